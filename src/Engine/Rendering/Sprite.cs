@@ -1,0 +1,105 @@
+namespace PuzzleTrio.Engine.Rendering;
+
+/// <summary>RGBA pixels, row 0 at the top, 4 bytes a pixel, straight (not premultiplied) alpha.</summary>
+public sealed class Bitmap(int width, int height)
+{
+    public int Width { get; } = width;
+    public int Height { get; } = height;
+    public byte[] Pixels { get; } = new byte[width * height * 4];
+
+    public void Set(int x, int y, Color c)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
+        int i = (y * Width + x) * 4;
+        Pixels[i] = ToByte(c.R); Pixels[i + 1] = ToByte(c.G); Pixels[i + 2] = ToByte(c.B); Pixels[i + 3] = ToByte(c.A);
+    }
+
+    public Color Get(int x, int y)
+    {
+        int i = (y * Width + x) * 4;
+        return Color.FromRgb(Pixels[i], Pixels[i + 1], Pixels[i + 2], Pixels[i + 3]);
+    }
+
+    private static byte ToByte(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255f), 0, 255);
+}
+
+/// <summary>Nine-slice borders in sprite pixels.</summary>
+public readonly record struct SpriteBorder(int Left, int Top, int Right, int Bottom)
+{
+    public bool IsEmpty => Left == 0 && Top == 0 && Right == 0 && Bottom == 0;
+}
+
+/// <summary>
+/// An image drawn by code: the painter runs once, on first use, and the backend keeps the
+/// rasterised result. <see cref="BackendHandle"/> belongs to the backend.
+/// </summary>
+public sealed class Sprite(string name, int width, int height, Action<Bitmap> painter, SpriteBorder border = default)
+{
+    private Bitmap? _bitmap;
+
+    public string Name { get; } = name;
+    public int Width { get; } = width;
+    public int Height { get; } = height;
+    public SpriteBorder Border { get; } = border;
+    public object? BackendHandle { get; set; }
+
+    public Bitmap Rasterize()
+    {
+        if (_bitmap != null) return _bitmap;
+        var b = new Bitmap(Width, Height);
+        painter(b);
+        return _bitmap = b;
+    }
+
+    /// <summary>Drops the pixels once the backend has uploaded them.</summary>
+    public void ReleasePixels() => _bitmap = null;
+}
+
+/// <summary>Sprites by path ("Sprites/…"). The game's art module registers painters.</summary>
+public static class Sprites
+{
+    private static readonly Dictionary<string, Sprite> Loaded = new();
+    private static readonly Dictionary<string, Func<Sprite>> Factories = new();
+    private static readonly HashSet<string> Missing = new();
+
+    public static void Register(string path, Func<Sprite> factory) => Factories[path] = factory;
+
+    /// <summary>The sprite at path, or null (logged once per path) when none is registered.</summary>
+    public static Sprite? Load(string path)
+    {
+        if (Loaded.TryGetValue(path, out var s)) return s;
+        if (!Factories.TryGetValue(path, out var f))
+        {
+            if (Missing.Add(path)) Logging.Log.Warning($"Sprites.Load no sprite at {path}");
+            return null;
+        }
+        return Loaded[path] = f();
+    }
+
+    public static IEnumerable<Sprite> All => Loaded.Values;
+}
+
+/// <summary>Fonts by name. The game registers them with the code points its texts need.</summary>
+public static class Fonts
+{
+    public const string DefaultName = "default";
+
+    public sealed record FontInfo(string Name, string RelativePath, int[] CodePoints);
+
+    private static readonly Dictionary<string, FontInfo> Registered = new();
+
+    /// <summary>The font used by texts that name none; the game switches it with the language.</summary>
+    public static string Current { get; set; } = DefaultName;
+
+    /// <summary>Bumped on every registration so a backend knows to reload.</summary>
+    public static int Version { get; private set; }
+
+    public static void Register(string name, string relativePath, IEnumerable<int> codePoints)
+    {
+        Registered[name] = new FontInfo(name, relativePath, codePoints.Distinct().OrderBy(c => c).ToArray());
+        Version++;
+    }
+
+    public static FontInfo? Get(string name) => Registered.GetValueOrDefault(name);
+    public static IEnumerable<FontInfo> All => Registered.Values;
+}

@@ -1,0 +1,20 @@
+namespace PuzzleTrio.Engine.Storage;
+
+/// <summary>
+/// The stored-settings store: int, float and string by key. Every set is durable when it returns.
+/// A value stored under another type, or one that cannot be parsed, reads as the default.
+/// </summary>
+public interface IPrefs
+{
+    int GetInt(string key, int defaultValue = 0);
+    float GetFloat(string key, float defaultValue = 0f);
+    string GetString(string key, string defaultValue = "");
+    void SetInt(string key, int value);
+    void SetFloat(string key, float value);
+    void SetString(string key, string value);
+    bool HasKey(string key);
+    void DeleteKey(string key);
+    void DeleteAll();
+    /// <summary>Nothing to do when every set is already durable; kept for callers that ask.</summary>
+    void Save();
+}
