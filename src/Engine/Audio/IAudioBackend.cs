@@ -1,0 +1,39 @@
+namespace PuzzleTrio.Engine.Audio;
+
+/// <summary>Mono 16-bit-range PCM made by code; samples in -1..1.</summary>
+public sealed class AudioClip(string name, float[] samples, int sampleRate = 44100)
+{
+    public string Name { get; } = name;
+    public float[] Samples { get; } = samples;
+    public int SampleRate { get; } = sampleRate;
+    public float Length => Samples.Length / (float)SampleRate;
+    public object? BackendHandle { get; set; }
+}
+
+/// <summary>
+/// The sound device. The engine keeps all playing state itself (what plays, volumes, pause) and
+/// tells the backend; a backend without a device just ignores the calls.
+/// </summary>
+public interface IAudioBackend
+{
+    /// <summary>Starts clip on a voice; the same voice id is never reused while it plays.</summary>
+    void Play(int voice, AudioClip clip, float volume, float pitch, bool loop);
+    void Stop(int voice);
+    /// <summary>Volume already includes the listener volume.</summary>
+    void SetVolume(int voice, float volume);
+    void SetPitch(int voice, float pitch);
+    void SetPaused(bool paused);
+    /// <summary>Called once per frame (streams, finished voices).</summary>
+    void Update();
+}
+
+/// <summary>No device: plays nothing. The engine still tracks state.</summary>
+public sealed class SilentAudioBackend : IAudioBackend
+{
+    public void Play(int voice, AudioClip clip, float volume, float pitch, bool loop) { }
+    public void Stop(int voice) { }
+    public void SetVolume(int voice, float volume) { }
+    public void SetPitch(int voice, float pitch) { }
+    public void SetPaused(bool paused) { }
+    public void Update() { }
+}
