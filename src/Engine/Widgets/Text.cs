@@ -1,0 +1,146 @@
+using PuzzleTrio.Engine.Rendering;
+
+namespace PuzzleTrio.Engine;
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+/// <summary>A text in the node's rectangle: size, colour, alignment, wrapping, best fit and outline.</summary>
+public sealed class Text : Graphic
+{
+    /// <summary>Set by the host; the headless host estimates.</summary>
+    public static ITextMeasurer Measurer { get; set; } = new ApproximateTextMeasurer();
+
+    private string _text = "";
+    private float _fontSize = 32;
+    private readonly List<string> _lines = new();
+    private (string text, float size, float width, float height, string font, int fontVersion, bool wrap, bool fit, float min) _laidOut;
+    private float _usedSize;
+
+    public string text { get => _text; set { value ??= ""; if (_text != value) { _text = value; World.Touch(); } } }
+    public float fontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; World.Touch(); } } }
+    public TextAnchor alignment { get; set; } = TextAnchor.MiddleCenter;
+    public bool wrap { get; set; } = true;
+    public bool bestFit { get; set; }
+    public float minFontSize { get; set; } = 12;
+    public float lineSpacing { get; set; } = 1.15f;
+    public float letterSpacing { get; set; }
+    /// <summary>Null: the current default font (which follows the language).</summary>
+    public string? font { get; set; }
+    public Color? outlineColor { get; set; }
+    public float outlineWidth { get; set; } = 2f;
+    public Color? shadowColor { get; set; }
+    public Vector2 shadowOffset { get; set; } = new(0, -3);
+
+    public string FontName => font ?? Fonts.Current;
+
+    /// <summary>The size actually drawn after best fit.</summary>
+    public float ResolvedFontSize { get { Layout(); return _usedSize; } }
+    public IReadOnlyList<string> Lines { get { Layout(); return _lines; } }
+
+    /// <summary>Width and height of the laid-out text in local pixels.</summary>
+    public Vector2 PreferredSize
+    {
+        get
+        {
+            Layout();
+            float w = 0;
+            foreach (var l in _lines) w = MathF.Max(w, Measurer.Measure(l, FontName, _usedSize, letterSpacing).X);
+            return new Vector2(w, _lines.Count * _usedSize * lineSpacing);
+        }
+    }
+
+    private void Layout()
+    {
+        var size = node.Size;
+        var key = (_text, _fontSize, size.X, size.Y, FontName, Fonts.Version, wrap, bestFit, minFontSize);
+        if (key == _laidOut && _lines.Count > 0) return;
+        _laidOut = key;
+        float s = _fontSize;
+        while (true)
+        {
+            BreakLines(s, size.X);
+            if (!bestFit || s <= minFontSize) break;
+            bool fits = _lines.Count * s * lineSpacing <= size.Y + 0.5f;
+            if (fits) foreach (var l in _lines) if (Measurer.Measure(l, FontName, s, letterSpacing).X > size.X + 0.5f) { fits = false; break; }
+            if (fits) break;
+            s = MathF.Max(minFontSize, s - 1);
+        }
+        _usedSize = s;
+    }
+
+    private void BreakLines(float size, float width)
+    {
+        _lines.Clear();
+        foreach (var para in _text.Split('\n'))
+        {
+            if (!wrap || width <= 0 || Measurer.Measure(para, FontName, size, letterSpacing).X <= width) { _lines.Add(para); continue; }
+            // Break at spaces, or between any two CJK characters.
+            int start = 0, lastBreak = -1;
+            for (int i = 0; i < para.Length; i++)
+            {
+                char ch = para[i];
+                if (ch == ' ' || ch >= 0x2E80) lastBreak = ch == ' ' ? i : i;
+                var candidate = para.AsSpan(start, i - start + 1).ToString();
+                if (i > start && Measurer.Measure(candidate, FontName, size, letterSpacing).X > width)
+                {
+                    int cut = lastBreak > start ? lastBreak : i;
+                    _lines.Add(para[start..cut].TrimEnd());
+                    start = cut < para.Length && para[cut] == ' ' ? cut + 1 : cut;
+                    lastBreak = -1;
+                }
+            }
+            if (start < para.Length) _lines.Add(para[start..]);
+        }
+    }
+
+    internal override void Draw(IRenderer r, in Matrix3x2 m, float groupAlpha)
+    {
+        var c = color;
+        if (groupAlpha < 1f) c = c.WithAlpha(c.A * groupAlpha);
+        if (c.A <= 0.001f || _text.Length == 0) return;
+        Layout();
+        var rect = node.LocalRect;
+        float lineH = _usedSize * lineSpacing;
+        float blockH = _lines.Count * lineH - (lineSpacing - 1) * _usedSize;
+        int row = (int)alignment / 3, col = (int)alignment % 3;
+        float top = row switch
+        {
+            0 => rect.YMax,
+            1 => rect.Y + rect.Height / 2 + blockH / 2,
+            _ => rect.Y + blockH,
+        };
+        for (int i = 0; i < _lines.Count; i++)
+        {
+            var line = _lines[i];
+            if (line.Length == 0) continue;
+            float w = Measurer.Measure(line, FontName, _usedSize, letterSpacing).X;
+            float left = col switch { 0 => rect.X, 1 => rect.X + (rect.Width - w) / 2, _ => rect.XMax - w };
+            var lineRect = new Rect(left, top - i * lineH - _usedSize, w, _usedSize);
+            if (shadowColor is { } sc)
+                DrawLine(r, m, line, lineRect.Offset(shadowOffset), sc.WithAlpha(sc.A * c.A));
+            if (outlineColor is { } oc)
+            {
+                var ow = outlineWidth;
+                var oca = oc.WithAlpha(oc.A * c.A);
+                for (int k = 0; k < 8; k++)
+                {
+                    float a = k * MathF.PI / 4;
+                    DrawLine(r, m, line, lineRect.Offset(new Vector2(MathF.Cos(a) * ow, MathF.Sin(a) * ow)), oca);
+                }
+            }
+            DrawLine(r, m, line, lineRect, c);
+        }
+    }
+
+    private void DrawLine(IRenderer r, in Matrix3x2 m, string line, Rect lineRect, Color c)
+    {
+        var q = QuadFor(m, lineRect);
+        float scale = q.Size.Y / MathF.Max(lineRect.Height, 1e-3f);
+        r.DrawText(line, FontName, _usedSize * scale, letterSpacing * scale, q, c);
+    }
+}
+
+public static class RectExtensions
+{
+    public static Rect Offset(this Rect r, Vector2 by) => new(r.X + by.X, r.Y + by.Y, r.Width, r.Height);
+}
