@@ -255,31 +255,28 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         }
     }
 
+    private static string ConnectionString(string path, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = mode,
+        // No pooling: closing must release the file, so it can be moved aside or the folder removed.
+        Pooling = false,
+    }.ToString();
+
     private static SqliteConnection OpenChecked(string path)
     {
-        // No pooling: closing must release the file, so it can be moved aside or the folder removed.
-        var cs = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = false,
-        }.ToString();
-        var db = Open(cs);
+        if (File.Exists(path) && new FileInfo(path).Length > 0) Verify(path);
+
+        var db = Open(ConnectionString(path, SqliteOpenMode.ReadWriteCreate));
         try
         {
             using (var cmd = db.CreateCommand())
             {
-                cmd.CommandText = "PRAGMA quick_check";
-                var verdict = cmd.ExecuteScalar() as string;
-                if (verdict != "ok") throw new InvalidDataException($"integrity check failed: {verdict}");
-            }
-            using (var cmd = db.CreateCommand())
-            {
                 // WAL: a set appends to the log and commits without rewriting pages; readers never block it.
                 // synchronous=NORMAL: in WAL a committed value survives the process being killed at any
-                // moment; only an OS crash or power cut can lose the last few commits. FULL would close that
-                // gap too, but measured it costs an fsync per set (several times the time of a set here),
-                // paid on every diamond and score change. For a game's settings, NORMAL is the right trade.
+                // moment; only an OS crash or power cut can lose the last few commits. FULL closes that gap
+                // too, but it adds an fsync to every set: measured here it makes a set about 8x slower
+                // (see StoreBench), paid on every diamond and score change. For game settings NORMAL is the trade.
                 cmd.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 2000;";
                 cmd.ExecuteNonQuery();
             }
@@ -293,12 +290,19 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         }
     }
 
-    private static void CreateSchema(SqliteConnection db)
+    // Read-only, so a file that fails is left exactly as found: a read-write connection would fold
+    // its -wal into it, or delete the -wal, on close.
+    private static void Verify(string path)
     {
+        using var db = Open(ConnectionString(path, SqliteOpenMode.ReadOnly));
         using var cmd = db.CreateCommand();
-        cmd.CommandText = "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value TEXT NOT NULL)";
-        cmd.ExecuteNonQuery();
+        cmd.CommandText = "PRAGMA quick_check";
+        var verdict = cmd.ExecuteScalar() as string;
+        if (verdict != "ok") throw new InvalidDataException($"integrity check failed: {verdict}");
+
         // A table of that name from something else would fail every read; treat it as damage.
+        cmd.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'";
+        if (Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) == 0) return;
         cmd.CommandText = "SELECT key, type, value FROM prefs LIMIT 0";
         try
         {
@@ -308,6 +312,13 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         {
             throw new InvalidDataException($"unexpected table layout: {ex.Message}");
         }
+    }
+
+    private static void CreateSchema(SqliteConnection db)
+    {
+        using var cmd = db.CreateCommand();
+        cmd.CommandText = "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value TEXT NOT NULL)";
+        cmd.ExecuteNonQuery();
     }
 
     // Only these mean the file itself is bad; busy, read-only or I/O errors leave it where it is.
