@@ -1,0 +1,64 @@
+using PuzzleTrio.Engine;
+
+namespace Vornik.Diagnostics;
+
+/// <summary>
+/// A rate-limited queue of log messages meant for a remote error report. Nothing feeds it
+/// and nothing sends it; only the filters are live.
+/// </summary>
+public static class TraceListener
+{
+    public static readonly string KEY_LAST_EventLog = "debuger_EventLog";
+
+    /// <summary>Host of the error-report addresses; set from the app's settings, empty when none.</summary>
+    public static string ErrorReportHost { get; set; } = "";
+
+    public static string postURL => ErrorReportHost.Length == 0 ? "" : "https://" + ErrorReportHost + "/faultbin/errlog.php";
+    public static string postRemoteURL => ErrorReportHost.Length == 0 ? "" : "https://" + ErrorReportHost + "/faultbin/errlog2.php";
+
+    public static volatile bool enableLocalLog = true;
+    public static volatile bool enableRemoteLog;
+
+    public static readonly Filter[] filters =
+    [
+        new(5, 2, FilterType.Duplicate),
+        new(5, 5, FilterType.Duration),
+        new(20, 10, FilterType.Duration),
+        new(80, 15, FilterType.Duration),
+        new(320, 20, FilterType.Duration),
+        new(320, 0, FilterType.Duration),
+    ];
+
+    public static readonly List<EventLog> queueMsg = new();
+    public static readonly Dictionary<string, string> defaultTable = new();
+
+    public static event Action<string>? wwwRequestCallback;
+    public static event Action<string>? wwwResponseCallback;
+
+    // Real time since start-up; tests substitute their own.
+    internal static Func<float> Now = () => Time.realtimeSinceStartup;
+
+    public static void Init(object? param) { }
+
+    /// <summary>Queues the message unless a filter refuses it.</summary>
+    public static bool FilterPolicyAdd(EventLog item)
+    {
+        lock (queueMsg)
+        {
+            foreach (var f in filters)
+                if (f.IsFiltered(queueMsg, item)) return false;
+            queueMsg.Add(item);
+            return true;
+        }
+    }
+
+    public static void FilterPolicyRemove()
+    {
+        lock (queueMsg)
+            foreach (var f in filters) f.Remove(queueMsg);
+    }
+
+    // Kept so listeners can be attached; no request is ever made, so they never fire.
+    internal static void RaiseRequest(string s) => wwwRequestCallback?.Invoke(s);
+    internal static void RaiseResponse(string s) => wwwResponseCallback?.Invoke(s);
+}
