@@ -1,0 +1,3 @@
+// The profile, its constants and the event hub are used by nearly every screen.
+global using Vornik.GameManager;
+global using Vornik;

@@ -1,0 +1,319 @@
+using System.Globalization;
+using PuzzleTrio.Engine;
+using Vornik.Config;
+using Vornik.Diagnostics;
+
+namespace Vornik.GameManager;
+
+/// <summary>
+/// The player profile. Every value is written to the stored-settings store the moment it
+/// changes; nothing is saved at exit.
+/// </summary>
+public sealed class GM
+{
+    public const string KEY_INIT_TIME = "LocalData_InitTime";
+    public const string KEY_DIAMOND = "LocalData_Diamond";
+    public const string KEY_LV = "LocalData_Lv";
+    public const string KEY_EXP = "LocalData_Exp";
+    public const string KEY_GAME_ID = "LocalData_GameId";
+    public const string KEY_OLD_GAME = "LocalData_OldGame";
+    public const string KEY_OLD_LIFE = "LocalData_OldLife";
+    public const string KEY_OLD_POS_X = "LocalData_OldPosX";
+    public const string KEY_OLD_POS_Y = "LocalData_OldPosY";
+    public const string KEY_OLD_SCORE = "LocalData_OldScore";
+    public const string KEY_RECORD_SCORE = "LocalData_Record_Score";
+    public const string KEY_G001_RECORD_PREFIX = "LocalData_G001_Record_Score_";
+    public const string KEY_LANGUAGE_ID = "LocalData_LanguageId";
+    public const string KEY_SKIN_ID = "LocalData_SkinID";
+    public const string KEY_VIEW_TIME = "LocalData_view_time";
+    public const string KEY_GAME_GRADE = "LocalData_game_grade";
+
+    /// <summary>Position value that tells <see cref="SaveGame"/> to leave a position key alone.</summary>
+    public const float KEEP_POS = -9999999f;
+    private const string DefaultScores = "0,0,0,0";
+    private const int ScoreFieldCount = 4;
+
+    private static GM? _instance;
+
+    private int diamond;
+    private int lv = 1;
+    private int exp;
+    private int m_consumeCount;
+    private int m_gameId;
+    private int m_skinID = 1;
+    // Level up to which the level-up diamonds were handed out; several levels can be gained in one step.
+    private int m_rewardedLv = 1;
+
+    public static GM GetInstance() => _instance ??= new GM();
+
+    /// <summary>Forgets the instance, as a new process would; for tests.</summary>
+    internal static void DropInstance() => _instance = null;
+
+    public int Diamond { get => diamond; set => diamond = value; }
+    public int Lv { get => lv; set => lv = value; }
+    public int Exp { get => exp; set => exp = value; }
+    public int ConsumeCount { get => m_consumeCount; set => m_consumeCount = value; }
+    public int GameId { get => m_gameId; set => m_gameId = value; }
+    public int SkinID { get => m_skinID; set => m_skinID = value; }
+
+    public bool Init()
+    {
+        SaveInstallTime();
+        LoadLocalData();
+        return true;
+    }
+
+    public void LoadLocalData()
+    {
+        diamond = StoredValue.Int(KEY_DIAMOND, 0);
+        lv = StoredValue.Int(KEY_LV, 1);
+        if (lv < 1 || lv > Constant.CONSTANT_MAXLV)
+        {
+            Debugger.LogError($"GM.LoadLocalData {KEY_LV} out of range: {lv}");
+            lv = Math.Clamp(lv, 1, Constant.CONSTANT_MAXLV);
+        }
+        exp = StoredValue.Int(KEY_EXP, 0);
+        m_gameId = GetSavedGameID();
+        m_skinID = GetLocalSkinID();
+        m_rewardedLv = lv;
+        Language.GetInstance().SetByIndex(GetLanguage());
+    }
+
+    // ---- install date ----
+
+    public void SaveInstallTime()
+    {
+        string stored = Prefs.GetString(KEY_INIT_TIME, StoredDate.Absent);
+        if (stored != StoredDate.Absent && StoredDate.TryParse(stored, out _)) return;
+        if (stored != StoredDate.Absent)
+            Debugger.LogError($"GM.SaveInstallTime {KEY_INIT_TIME} holds \"{stored}\", storing today instead");
+        Prefs.SetString(KEY_INIT_TIME, StoredDate.Format(Clock.Now));
+    }
+
+    public DateTime GetInstallTime()
+    {
+        var now = Clock.Now;
+        return StoredDate.Read(KEY_INIT_TIME, now, now);
+    }
+
+    /// <summary>True on the install day: less than 24 hours since the install date's midnight.</summary>
+    public bool IsNewUser() => (Clock.Now - GetInstallTime()).TotalDays < 1;
+
+    // ---- experience and level ----
+
+    public bool AddExp(int value)
+    {
+        exp += value;
+        if (lv >= Constant.CONSTANT_MAXLV)
+        {
+            lv = Constant.CONSTANT_MAXLV;
+            exp = Math.Min(exp, TopLevelExp());
+        }
+        Prefs.SetInt(KEY_EXP, exp);
+        GlobalEventHandle.EmitAddExpHandle(false);
+
+        if (!Configs.TPlayers.TryGetValue(Key(lv), out var row) || row.Exp >= exp)
+            return false;
+
+        while (row.Exp < exp)
+        {
+            exp -= row.Exp;
+            lv += 1;
+            AchiveData.GetInstance().Add(AchiveData.TYPE_LEVEL, 1, true);
+            if (lv >= Constant.CONSTANT_MAXLV)
+            {
+                exp = Math.Min(exp, TopLevelExp());
+                break;
+            }
+            if (Configs.TPlayers.TryGetValue(Key(lv), out var next)) row = next;
+        }
+        Prefs.SetInt(KEY_EXP, exp);
+        Prefs.SetInt(KEY_LV, lv);
+        GlobalEventHandle.EmitAddExpHandle(true);
+        return true;
+    }
+
+    private static int TopLevelExp()
+    {
+        if (Configs.TPlayers.TryGetValue(Key(Constant.CONSTANT_MAXLV), out var top)) return top.Exp;
+        Debugger.LogError("GM.AddExp level table has no row \"120\"");
+        return 0;
+    }
+
+    /// <summary>
+    /// Diamonds of every level reached since the last <see cref="TakeLevelUpReward"/>, each level
+    /// counted once, so a gain of several levels at once pays all of them.
+    /// </summary>
+    public int GetLevelUpReward()
+    {
+        int sum = 0;
+        for (int l = m_rewardedLv + 1; l <= lv; l++)
+            if (Configs.TPlayers.TryGetValue(Key(l), out var row)) sum += row.Item;
+        return sum;
+    }
+
+    /// <summary>The pending level-up diamonds (see <see cref="GetLevelUpReward"/>); afterwards none are pending.</summary>
+    public int TakeLevelUpReward()
+    {
+        int sum = GetLevelUpReward();
+        m_rewardedLv = Math.Max(m_rewardedLv, lv);
+        return sum;
+    }
+
+    // ---- diamonds ----
+
+    public bool AddDiamond(int value)
+    {
+        AddDiamond(value, true);
+        return true;
+    }
+
+    public int AddDiamond(int value, bool isPlayAni)
+    {
+        diamond += value;
+        Prefs.SetInt(KEY_DIAMOND, diamond);
+        GlobalEventHandle.EmitGetDiamondHandle(value, isPlayAni);
+        return diamond;
+    }
+
+    public bool isFullGEM(int value) => diamond >= value;
+
+    /// <summary>Spends diamonds; callers check <see cref="isFullGEM"/> first.</summary>
+    public void ConsumeGEM(int value)
+    {
+        diamond -= value;
+        Prefs.SetInt(KEY_DIAMOND, diamond);
+        GlobalEventHandle.EmitConsumeDiamondHandle(value);
+    }
+
+    // ---- saved-game slot ----
+
+    public int GetSavedGameID()
+    {
+        int id = StoredValue.Int(KEY_GAME_ID, 0);
+        if (id is 0 or 1 or 2 or 4) return id;
+        Debugger.LogError($"GM.GetSavedGameID {KEY_GAME_ID} holds unknown game {id}, reading 0");
+        return 0;
+    }
+
+    public void SetSavedGameID(int value)
+    {
+        m_gameId = value;
+        Prefs.SetInt(KEY_GAME_ID, value);
+    }
+
+    public bool isSavedGame() => GetSavedGameID() != 0;
+
+    /// <summary>Stores the board text, the tray text and a position; empty texts and <see cref="KEEP_POS"/> leave a key as it was.</summary>
+    public void SaveGame(string? value, string? life, float x = KEEP_POS, float y = KEEP_POS)
+    {
+        if (!string.IsNullOrEmpty(value)) Prefs.SetString(KEY_OLD_GAME, value);
+        if (!string.IsNullOrEmpty(life)) Prefs.SetString(KEY_OLD_LIFE, life);
+        if (x != KEEP_POS) Prefs.SetFloat(KEY_OLD_POS_X, x);
+        if (y != KEEP_POS) Prefs.SetFloat(KEY_OLD_POS_Y, y);
+    }
+
+    public string GetSavedGameMap() => Prefs.GetString(KEY_OLD_GAME, "");
+    public string GetSavedLife() => Prefs.GetString(KEY_OLD_LIFE, "");
+    public Vector2 GetSavedPos() => new(StoredValue.Float(KEY_OLD_POS_X, 0f), StoredValue.Float(KEY_OLD_POS_Y, 0f));
+
+    // ---- scores ----
+
+    public int GetScore(int gameID) => ReadScoreFields(KEY_OLD_SCORE, gameID);
+    public int GetScoreRecord(int gameID) => ReadScoreFields(KEY_RECORD_SCORE, gameID);
+
+    public void SaveScore(int gameID, int score)
+    {
+        if (!IsScoreField(gameID, "GM.SaveScore")) return;
+        var fields = ParseScores(KEY_OLD_SCORE, out _);
+        fields[gameID - 1] = score;
+        Prefs.SetString(KEY_OLD_SCORE, JoinScores(fields));
+    }
+
+    /// <summary>Raises the best score of a game; the record only rises.</summary>
+    public void SaveScoreRecord(int gameID, int score)
+    {
+        if (!IsScoreField(gameID, "GM.SaveScoreRecord")) return;
+        var fields = ParseScores(KEY_RECORD_SCORE, out bool sound);
+        if (fields[gameID - 1] >= score)
+        {
+            if (!sound) Prefs.SetString(KEY_RECORD_SCORE, JoinScores(fields));
+            return;
+        }
+        fields[gameID - 1] = score;
+        Prefs.SetString(KEY_RECORD_SCORE, JoinScores(fields));
+        GlobalEventHandle.EmitRefreshMaxScoreHandle(Array.ConvertAll(fields, f => f.ToString(CultureInfo.InvariantCulture)));
+    }
+
+    private int ReadScoreFields(string key, int gameID)
+    {
+        if (gameID < 1 || gameID > ScoreFieldCount) return 0;
+        return ParseScores(key, out _)[gameID - 1];
+    }
+
+    private static bool IsScoreField(int gameID, string op)
+    {
+        if (gameID >= 1 && gameID <= ScoreFieldCount) return true;
+        Debugger.LogWarning($"{op} no score field for game {gameID}");
+        return false;
+    }
+
+    /// <summary>
+    /// The four score fields of a stored text "a,b,c,d". The older three-field layout reads with a
+    /// fourth 0; missing or unreadable fields read as 0 (logged), and the next save writes four sound fields.
+    /// </summary>
+    private static int[] ParseScores(string key, out bool sound)
+    {
+        string text = Prefs.GetString(key, DefaultScores);
+        var parts = text.Split(',');
+        var fields = new int[ScoreFieldCount];
+        bool damaged = parts.Length < 3 || parts.Length > ScoreFieldCount;
+        for (int i = 0; i < ScoreFieldCount && i < parts.Length; i++)
+            if (!StoredValue.TryParseInt(parts[i], out fields[i])) { fields[i] = 0; damaged = true; }
+        if (damaged) Debugger.LogError($"GM {key} holds \"{text}\", unreadable fields read as 0");
+        sound = !damaged && parts.Length == ScoreFieldCount && text == JoinScores(fields);
+        return fields;
+    }
+
+    private static string JoinScores(int[] f) =>
+        string.Format(CultureInfo.InvariantCulture, "{0},{1},{2},{3}", f[0], f[1], f[2], f[3]);
+
+    // ---- dot-join chapter records ----
+
+    public int GetG001ScoreRecord(int LvID)
+    {
+        string key = KEY_G001_RECORD_PREFIX + LvID.ToString(CultureInfo.InvariantCulture);
+        string text = Prefs.GetString(key, "-1");
+        if (StoredValue.TryParseInt(text, out int value)) return value;
+        Debugger.LogError($"GM.GetG001ScoreRecord {key} holds \"{text}\", reading -1");
+        return -1;
+    }
+
+    /// <summary>Stores a chapter record only when it rises; a first 0 unlocks the chapter.</summary>
+    public void SaveG001ScoreRecord(int LvID, int CheckPoint)
+    {
+        if (CheckPoint <= GetG001ScoreRecord(LvID)) return;
+        Prefs.SetString(KEY_G001_RECORD_PREFIX + LvID.ToString(CultureInfo.InvariantCulture),
+            CheckPoint.ToString(CultureInfo.InvariantCulture));
+    }
+
+    // ---- settings kept in the profile ----
+
+    public int GetLanguage() => StoredValue.Int(KEY_LANGUAGE_ID, 0);
+    public void SaveLanguage(int id) => Prefs.SetInt(KEY_LANGUAGE_ID, id);
+
+    public int GetLocalSkinID() => StoredValue.Int(KEY_SKIN_ID, 1);
+
+    public void SaveVideoTimeRecord(string time) => Prefs.SetString(KEY_VIEW_TIME, time);
+    public string GetVideoTimeRecord() => Prefs.GetString(KEY_VIEW_TIME, "nil");
+
+    public int GetGameGrade() => StoredValue.Int(KEY_GAME_GRADE, 0);
+    public void SaveGameGrade(int value) => Prefs.SetInt(KEY_GAME_GRADE, value);
+
+    public void ResetConsumeCount() => m_consumeCount = 0;
+
+    /// <summary>Called when a game is left or restarted; the profile keeps nothing for it.</summary>
+    public void ResetToNewGame() { }
+
+    private static string Key(int level) => level.ToString(CultureInfo.InvariantCulture);
+}
