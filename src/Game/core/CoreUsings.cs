@@ -1,3 +1,6 @@
 // The profile, its constants and the event hub are used by nearly every screen.
 global using Vornik.GameManager;
 global using Vornik;
+global using Vornik.Utils;
+global using System.Numerics;
+global using PuzzleTrio.Engine;

@@ -1,4 +1,4 @@
-namespace Vornik;
+namespace Vornik.Utils;
 
 /// <summary>Small helpers shared by screens and services.</summary>
 public static partial class Utils
