@@ -47,6 +47,14 @@ public static class World
         Log.Error($"{c.GetType().Name}.{phase} on {c.node?.Path}: {e}");
     }
 
+    /// <summary>An exception from host-level code (queues, callbacks) that is not a component's.</summary>
+    public static void ReportException(Exception e)
+    {
+        ExceptionCount++;
+        LastException = e;
+        Log.Error($"GameHost.Step: {e}");
+    }
+
     /// <summary>
     /// Opens a build scope: components added inside it wake only when the outermost scope closes,
     /// so a template's components see the whole tree when they wake.

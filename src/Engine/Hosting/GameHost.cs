@@ -1,0 +1,137 @@
+using System.Collections.Concurrent;
+using PuzzleTrio.Engine.Logging;
+using PuzzleTrio.Engine.Rendering;
+using PuzzleTrio.Engine.Services;
+using PuzzleTrio.Engine.Storage;
+using PuzzleTrio.Engine.Tweening;
+
+namespace PuzzleTrio.Engine.Hosting;
+
+/// <summary>What a host starts with; anything left null gets a harmless default.</summary>
+public sealed class HostOptions
+{
+    public IPrefs? Prefs { get; init; }
+    public IResourceProvider? Resources { get; init; }
+    public IClock? Clock { get; init; }
+    public int? Seed { get; init; }
+    public IDeviceServices? Device { get; init; }
+    public ILogSink? Log { get; init; }
+}
+
+/// <summary>A pointer or key event in canvas pixels from the top-left, y down (window order).</summary>
+public readonly record struct InputEvent(InputEventKind Kind, Vector2 Canvas, string? Key = null);
+
+public enum InputEventKind { Move, Down, Up, Key }
+
+/// <summary>
+/// Runs the frame loop: time, queued input, updates, routines, tweens, late updates, scene
+/// changes and destruction. One host at a time owns the engine's static state.
+/// </summary>
+public class GameHost : IDisposable
+{
+    public const int CanvasWidth = 720;
+    public const int CanvasHeight = 1280;
+
+    private readonly ConcurrentQueue<InputEvent> _input = new();
+    private int _lastFingerprint = int.MinValue;
+
+    /// <summary>Code run once per frame before updates (the game's main-thread queue hooks in here).</summary>
+    public static event Action? BeforeUpdate;
+
+    public GameHost(HostOptions? options = null)
+    {
+        options ??= new HostOptions();
+        ResetEngine();
+        Engine.Prefs.Store = options.Prefs ?? new MemoryPrefs();
+        Engine.Resources.Provider = options.Resources ?? new MemoryResources();
+        Engine.Clock.Source = options.Clock ?? new SystemClock();
+        Rand.Source = new Rng(options.Seed ?? Environment.TickCount);
+        Engine.Device.Services = options.Device ?? new FakeDeviceServices();
+        if (options.Log != null) Logging.Log.Sink = options.Log;
+    }
+
+    private static void ResetEngine()
+    {
+        World.Reset();
+        Scenes.Reset();
+        Time.Reset();
+        Input.Reset();
+        EventSystem.Reset();
+        Tweens.KillAll();
+        BeforeUpdate = null;
+        Application.Reset();
+    }
+
+    public bool QuitRequested => Application.QuitRequested;
+
+    /// <summary>Loads the first scene at once.</summary>
+    public void Start(string firstScene)
+    {
+        Scenes.LoadNow(firstScene);
+        World.FlushDestroys();
+    }
+
+    /// <summary>Queues a window event; safe from any thread.</summary>
+    public void Enqueue(InputEvent e) => _input.Enqueue(e);
+
+    public static Vector2 CanvasToScreen(Vector2 canvas) => new(canvas.X, CanvasHeight - canvas.Y);
+
+    /// <summary>One frame of realDt seconds.</summary>
+    public void Step(float realDt)
+    {
+        Time.Advance(realDt);
+        Input.BeginFrame();
+        while (_input.TryDequeue(out var e))
+        {
+            var screen = CanvasToScreen(e.Canvas);
+            switch (e.Kind)
+            {
+                case InputEventKind.Move: EventSystem.PointerMove(screen); break;
+                case InputEventKind.Down: EventSystem.PointerDown(screen); break;
+                case InputEventKind.Up: EventSystem.PointerUp(screen); break;
+                case InputEventKind.Key when e.Key != null: Input.PressKey(e.Key); break;
+            }
+        }
+        Guard(BeforeUpdate);
+        World.UpdateComponents();
+        World.Routines.Tick();
+        Tweens.Update(Time.deltaTime, Time.unscaledDeltaTime);
+        World.LateUpdateComponents();
+        Scenes.ApplyPending();
+        World.FlushDestroys();
+    }
+
+    private static void Guard(Action? a)
+    {
+        if (a == null) return;
+        try { a(); }
+        catch (Exception ex) { World.ReportException(ex); }
+    }
+
+    /// <summary>True when the picture changed since the last <see cref="Render"/>.</summary>
+    public bool NeedsRedraw
+    {
+        get { DrawList.Build(); return DrawList.Fingerprint != _lastFingerprint; }
+    }
+
+    public void Render(IRenderer renderer)
+    {
+        DrawList.Build();
+        DrawList.Render(renderer);
+        _lastFingerprint = DrawList.Fingerprint;
+    }
+
+    public virtual void Dispose()
+    {
+        ResetEngine();
+        GC.SuppressFinalize(this);
+    }
+}
+
+/// <summary>Asks the host to end the run (the game's exit).</summary>
+public static class Application
+{
+    public static bool QuitRequested { get; private set; }
+    public static void Quit() => QuitRequested = true;
+    internal static void Reset() => QuitRequested = false;
+}

@@ -1,0 +1,155 @@
+using PuzzleTrio.Engine.Logging;
+using PuzzleTrio.Engine.Rendering;
+using PuzzleTrio.Engine.Services;
+using PuzzleTrio.Engine.Storage;
+
+namespace PuzzleTrio.Engine.Hosting;
+
+/// <summary>
+/// A host without a window: fixed frame time, a fake clock, pointer actions by node path, and
+/// (unless told otherwise) a temporary data folder that goes away on dispose. Tests and tools
+/// stand on this.
+/// </summary>
+public sealed class HeadlessHost : GameHost
+{
+    public const float FrameTime = 1f / 60f;
+
+    private readonly string? _tempDir;
+    private readonly SqlitePrefs? _sqlite;
+
+    public MemoryLogSink LogLines { get; }
+    public ManualClock ManualClock { get; }
+    public string? DataDir { get; }
+    public NullRenderer Renderer { get; } = new();
+
+    private HeadlessHost(HostOptions options, MemoryLogSink log, ManualClock clock, string? dataDir, string? tempDir, SqlitePrefs? sqlite)
+        : base(options)
+    {
+        LogLines = log; ManualClock = clock; DataDir = dataDir; _tempDir = tempDir; _sqlite = sqlite;
+    }
+
+    /// <summary>
+    /// A fresh host. dataDir null: a temporary folder with a real SQLite store. persist false:
+    /// an in-memory store. Resources default to the Content folder next to the running assembly.
+    /// </summary>
+    public static HeadlessHost Create(string? dataDir = null, bool persist = true, int seed = 1,
+        DateTime? now = null, IResourceProvider? resources = null, IDeviceServices? device = null)
+    {
+        var log = new MemoryLogSink();
+        var clock = new ManualClock(now ?? new DateTime(2026, 3, 2, 10, 0, 0));
+        string? temp = null;
+        SqlitePrefs? sqlite = null;
+        IPrefs prefs;
+        if (persist)
+        {
+            if (dataDir == null)
+            {
+                temp = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "puzzletrio-test-" + Guid.NewGuid().ToString("N")[..12]);
+                Directory.CreateDirectory(temp);
+                dataDir = temp;
+            }
+            Directory.CreateDirectory(dataDir);
+            // The store logs while it opens; route that to this host's sink.
+            Logging.Log.Sink = log;
+            prefs = sqlite = new SqlitePrefs(dataDir);
+        }
+        else prefs = new MemoryPrefs();
+        var options = new HostOptions
+        {
+            Prefs = prefs,
+            Resources = resources ?? FolderResources.NextToExecutable(),
+            Clock = clock,
+            Seed = seed,
+            Device = device ?? new FakeDeviceServices(),
+            Log = log,
+        };
+        return new HeadlessHost(options, log, clock, dataDir, temp, sqlite);
+    }
+
+    // ---- time ----
+
+    public void Frame() => Step(FrameTime);
+
+    public void Frames(int n) { for (int i = 0; i < n; i++) Step(FrameTime); }
+
+    /// <summary>Runs frames for this many game seconds; the fake clock moves along.</summary>
+    public void Run(float seconds)
+    {
+        int n = Math.Max(1, (int)MathF.Ceiling(seconds / FrameTime - 1e-4f));
+        for (int i = 0; i < n; i++)
+        {
+            ManualClock.Advance(TimeSpan.FromSeconds(FrameTime));
+            Step(FrameTime);
+        }
+    }
+
+    /// <summary>Runs frames until the condition holds; false when it never did within the limit.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds = 30f)
+    {
+        int n = (int)(maxSeconds / FrameTime);
+        for (int i = 0; i < n; i++)
+        {
+            if (condition()) return true;
+            ManualClock.Advance(TimeSpan.FromSeconds(FrameTime));
+            Step(FrameTime);
+        }
+        return condition();
+    }
+
+    /// <summary>Draws into a counting renderer so draw-list code runs as it would in the window.</summary>
+    public int Draw() { Renderer.ResetCount(); Render(Renderer); return Renderer.Commands; }
+
+    // ---- nodes ----
+
+    public Node? Find(string path) => World.Find(path);
+
+    public Node Get(string path) => World.Find(path) ?? throw new InvalidOperationException($"no node at {path}; roots: {string.Join(", ", World.RootNodes.Select(r => r.Name))}");
+
+    /// <summary>The node's centre in canvas pixels from the top-left, y down.</summary>
+    public static Vector2 CenterOf(Node node)
+    {
+        var c = node.LocalToCanvasPoint(node.LocalRect.Center);
+        return new Vector2(c.X + CanvasWidth / 2f, CanvasHeight / 2f - c.Y);
+    }
+
+    // ---- pointer (canvas pixels, top-left, y down) ----
+
+    public void PointerMove(Vector2 canvas) { Enqueue(new InputEvent(InputEventKind.Move, canvas)); Frame(); }
+    public void PointerDown(Vector2 canvas) { Enqueue(new InputEvent(InputEventKind.Down, canvas)); Frame(); }
+    public void PointerUp(Vector2 canvas) { Enqueue(new InputEvent(InputEventKind.Up, canvas)); Frame(); }
+
+    public void Tap(Vector2 canvas)
+    {
+        PointerMove(canvas);
+        PointerDown(canvas);
+        PointerUp(canvas);
+    }
+
+    /// <summary>Taps the centre of the node at path (throws when there is none: a test error).</summary>
+    public void Tap(string path) => Tap(CenterOf(Get(path)));
+
+    /// <summary>Presses at from, slides in steps to to, and releases there.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 8)
+    {
+        PointerMove(from);
+        PointerDown(from);
+        for (int i = 1; i <= steps; i++) PointerMove(Vector2.Lerp(from, to, i / (float)steps));
+        PointerUp(to);
+    }
+
+    public void Drag(string fromPath, string toPath, int steps = 8) => Drag(CenterOf(Get(fromPath)), CenterOf(Get(toPath)), steps);
+
+    public void Key(string name) { Enqueue(new InputEvent(InputEventKind.Key, default, name)); Frame(); }
+
+    public void Back() => Key("back");
+
+    public override void Dispose()
+    {
+        base.Dispose();
+        _sqlite?.Dispose();
+        if (_tempDir != null)
+        {
+            try { Directory.Delete(_tempDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        }
+    }
+}
