@@ -144,7 +144,7 @@ public static class DesktopGame
         int targetFps = Time.targetFrameRate;
         var script = o.Input;
         int next = 0;
-        var recorded = o.Record != null ? new List<ScriptAction>() : null;
+        var recorded = o.Record != null ? new InputRecorder() : null;
         int frame = 0;
         double elapsed = 0;
         Vector2 lastPointer = new(float.NaN);
@@ -166,7 +166,6 @@ public static class DesktopGame
 
             int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
             var box = Letterbox.Fit(sw, sh, GameHost.CanvasWidth, GameHost.CanvasHeight);
-            bool quitAfterFrame = false;
             pendingShots.Clear();
 
             if (script != null && next < script.Actions.Count)
@@ -180,9 +179,8 @@ public static class DesktopGame
                         case ScriptActionKind.Down: Send(host, recorded, frame, InputEventKind.Down, a.Canvas); break;
                         case ScriptActionKind.Move: Send(host, recorded, frame, InputEventKind.Move, a.Canvas); break;
                         case ScriptActionKind.Up: Send(host, recorded, frame, InputEventKind.Up, a.Canvas); break;
-                        case ScriptActionKind.Key: SendKey(host, recorded, frame, a.Text!); break;
-                        case ScriptActionKind.Screenshot: pendingShots.Add(a.Text!); break;
-                        case ScriptActionKind.Quit: quitAfterFrame = true; break;
+                        case ScriptActionKind.Key: SendKey(host, recorded, frame, a.Argument!); break;
+                        case ScriptActionKind.Screenshot: pendingShots.Add(a.Argument!); break;
                     }
                 }
             }
@@ -195,7 +193,7 @@ public static class DesktopGame
                 if (Raylib.IsKeyPressed(KeyboardKey.Escape)) SendKey(host, recorded, frame, "back");
             }
 
-            float dt = o.FixedStep ? InputScript.FrameTime : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
+            float dt = o.FixedStep ? ReplayScript.FrameTime : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
             host.Step(dt);
             audio.Update();
             frame++;
@@ -209,8 +207,7 @@ public static class DesktopGame
 
             bool last = (o.Frames is { } n && frame >= n)
                         || (o.After is { } after && elapsed >= after - 1e-6)
-                        || (o.QuitAfter is { } qa && elapsed >= qa - 1e-6)
-                        || quitAfterFrame;
+                        || (o.QuitAfter is { } qa && elapsed >= qa - 1e-6);
             if (last && o.Screenshot != null && !screenshotDone) { pendingShots.Add(o.Screenshot); screenshotDone = true; }
 
             Raylib.BeginDrawing();
@@ -226,8 +223,8 @@ public static class DesktopGame
         {
             try
             {
-                WriteFile(o.Record, System.Text.Encoding.UTF8.GetBytes(InputScript.Format(recorded)));
-                Log.Info($"Input recorded to {o.Record} ({recorded.Count} actions)");
+                WriteFile(o.Record, System.Text.Encoding.UTF8.GetBytes(recorded.Text));
+                Log.Info($"Input recorded to {o.Record}");
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
@@ -238,20 +235,19 @@ public static class DesktopGame
         return exit;
     }
 
-    private static void Send(GameHost host, List<ScriptAction>? recorded, int frame, InputEventKind kind, Vector2 canvas)
+    private static void Send(GameHost host, InputRecorder? recorded, int frame, InputEventKind kind, Vector2 canvas)
     {
         host.Enqueue(new InputEvent(kind, canvas));
-        if (recorded == null) return;
         // Over a bar the pointer is off the canvas; a script keeps to the canvas.
         var p = Vector2.Clamp(canvas, Vector2.Zero, new Vector2(GameHost.CanvasWidth, GameHost.CanvasHeight));
-        var k = kind switch { InputEventKind.Down => ScriptActionKind.Down, InputEventKind.Up => ScriptActionKind.Up, _ => ScriptActionKind.Move };
-        recorded.Add(new ScriptAction(frame, k, p));
+        recorded?.Record(frame, new InputEvent(kind, p));
     }
 
-    private static void SendKey(GameHost host, List<ScriptAction>? recorded, int frame, string key)
+    private static void SendKey(GameHost host, InputRecorder? recorded, int frame, string key)
     {
-        host.Enqueue(new InputEvent(InputEventKind.Key, default, key));
-        recorded?.Add(new ScriptAction(frame, ScriptActionKind.Key, default, key));
+        var e = new InputEvent(InputEventKind.Key, default, key);
+        host.Enqueue(e);
+        recorded?.Record(frame, e);
     }
 
     private static bool SaveScreenshot(string path, TextWriter err)
