@@ -199,7 +199,8 @@ public static class DesktopGame
             frame++;
             elapsed += dt;
 
-            if (host.NeedsRedraw || fontsVersion != Fonts.Version || sw != lastW || sh != lastH)
+            bool sharper = renderer.FitResolution(box.Scale * Raylib.GetWindowScaleDPI().X);
+            if (sharper || host.NeedsRedraw || fontsVersion != Fonts.Version || sw != lastW || sh != lastH)
             {
                 renderer.RenderCanvas(host);
                 fontsVersion = Fonts.Version; lastW = sw; lastH = sh;

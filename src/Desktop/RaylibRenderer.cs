@@ -27,6 +27,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly Stack<ERect> _clips = new();
     private readonly Vector2[] _fan = new Vector2[64];
     private RenderTexture2D _canvas;
+    private float _scale = 1f;
+    private const float MaxScale = 3f;
     private Texture2D _circle;
 
     public RaylibRenderer(RaylibFonts fonts)
@@ -37,11 +39,30 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _circle = MakeCircleTexture(CircleTextureSize);
     }
 
+    /// <summary>Texture pixels per canvas pixel (1 unless the window shows the canvas larger).</summary>
+    public float ResolutionScale => _scale;
+
+    /// <summary>
+    /// Keeps the canvas texture at least as sharp as the window shows it (big or high-DPI screens),
+    /// in quarter steps so resizing does not reallocate every frame. True when it changed.
+    /// </summary>
+    public bool FitResolution(float windowPixelsPerCanvasPixel)
+    {
+        float s = Math.Clamp(MathF.Ceiling(windowPixelsPerCanvasPixel * 4f - 0.01f) / 4f, 1f, MaxScale);
+        if (s == _scale) return false;
+        _scale = s;
+        Raylib.UnloadRenderTexture(_canvas);
+        _canvas = Raylib.LoadRenderTexture((int)MathF.Round(GameHost.CanvasWidth * s), (int)MathF.Round(GameHost.CanvasHeight * s));
+        Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
+        return true;
+    }
+
     /// <summary>Redraws the canvas texture from the host's draw list.</summary>
     public void RenderCanvas(GameHost host)
     {
         Raylib.BeginTextureMode(_canvas);
         Raylib.ClearBackground(CanvasClearColor);
+        Raylib.BeginMode2D(new Camera2D { Zoom = _scale });
         // Colour blends as usual, but alpha accumulates towards opaque: with plain alpha blending the
         // texture's own alpha drops at soft edges and the bars would show through as dark rims.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
@@ -49,6 +70,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         host.Render(this);
         while (_clips.Count > 0) PopClip();
         Raylib.EndBlendMode();
+        Raylib.EndMode2D();
         Raylib.EndTextureMode();
     }
 
@@ -197,10 +219,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         else Raylib.EndScissorMode();
     }
 
-    private static void Scissor(ERect r)
+    private void Scissor(ERect r)
     {
-        int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
-        int x1 = (int)MathF.Ceiling(r.XMax), y1 = (int)MathF.Ceiling(r.YMax);
+        // Scissor works in texture pixels, beneath the camera's zoom.
+        int x0 = (int)MathF.Floor(r.X * _scale), y0 = (int)MathF.Floor(r.Y * _scale);
+        int x1 = (int)MathF.Ceiling(r.XMax * _scale), y1 = (int)MathF.Ceiling(r.YMax * _scale);
         // Within a texture target raylib flips y itself, so top-left canvas coordinates go straight in.
         Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
