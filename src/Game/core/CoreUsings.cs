@@ -4,3 +4,5 @@ global using Vornik;
 global using Vornik.Utils;
 global using System.Numerics;
 global using PuzzleTrio.Engine;
+// Screens mean the scene node; the path search's own Node stays inside its namespace.
+global using Node = PuzzleTrio.Engine.Node;
