@@ -56,23 +56,33 @@ public class GameProcessTests
 /// <summary>Real windows (under Xvfb on a headless machine).</summary>
 public class WindowTests
 {
-    private static bool GameHasFirstScreen()
+    // The home screen shows content once its frame template is registered; until then it is an empty scene.
+    private static bool HomeHasContent()
     {
         PuzzleTrio.Game.GameBoot.Register();
-        return Scenes.Exists("Splash") || Scenes.Exists("Home");
+        return Templates.Exists(PuzzleTrio.Game.GameBoot.MainSceneTemplate);
+    }
+
+    private static Png Shoot(TempDir dir, string name, params string[] args)
+    {
+        var shot = dir.File(name);
+        var r = GameProcess.Run([.. args, "--screenshot", shot, "--data-dir", dir.File("data-" + name)]);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        return Png.Read(shot);
     }
 
     [WindowFact]
-    public void The_default_window_shows_the_first_screen_after_three_seconds()
+    public void The_default_window_shows_the_splash_then_the_home_screen()
     {
         using var dir = new TempDir();
-        var shot = dir.File("out.png");
-        var r = GameProcess.Run(["--screenshot", shot, "--after", "3", "--data-dir", dir.File("data")]);
-        Assert.True(r.ExitCode == 0, r.Stderr);
-        var png = Png.Read(shot);
-        Assert.Equal((540, 960), (png.Width, png.Height));
-        if (GameHasFirstScreen()) Assert.True(png.DistinctColours() > 1, "the first screen came out as one flat colour");
-        Assert.True(File.Exists(Path.Combine(dir.File("data"), SqlitePrefs.FileName)));
+        var splash = Shoot(dir, "splash.png", "--after", "1");
+        Assert.Equal((540, 960), (splash.Width, splash.Height));
+        Assert.True(splash.DistinctColours() > 1, "the splash came out as one flat colour");
+
+        var home = Shoot(dir, "out.png", "--after", "3");
+        Assert.Equal((540, 960), (home.Width, home.Height));
+        if (HomeHasContent()) Assert.True(home.DistinctColours() > 1, "the home screen came out as one flat colour");
+        Assert.True(File.Exists(Path.Combine(dir.File("data-out.png"), SqlitePrefs.FileName)));
     }
 
     [WindowFact]
