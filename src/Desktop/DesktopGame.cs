@@ -28,6 +28,7 @@ public static class DesktopGame
     public const string Title = "PuzzleTrio";
     public const string NoDisplayMessage = "no display: run under xvfb-run or set DISPLAY";
     private const float MaxFrameTime = 0.1f;
+    private const int RefreshFrames = 30;
     private const string PrefWindowWidth = "Desktop.WindowWidth", PrefWindowHeight = "Desktop.WindowHeight";
     private const string PrefWindowX = "Desktop.WindowX", PrefWindowY = "Desktop.WindowY";
 
@@ -50,32 +51,32 @@ public static class DesktopGame
             return DesktopCommandLine.ExitFailed;
         }
 
-        using var prefs = new SqlitePrefs(o.DataDir);
         Log.Info($"PuzzleTrio starting: data folder {o.DataDir}" + (o.Seed is { } s ? $", seed {s}" : ""));
+        // Opening (and checking) the store takes about as long as opening the window: do both at once.
+        var opening = Task.Run(() => new SqlitePrefs(o.DataDir));
         try
         {
-            return Loop(o, prefs, err);
+            return Loop(o, opening, err);
         }
         catch (Exception ex)
         {
             Log.Error($"The game stopped on an error: {ex}");
             return DesktopCommandLine.ExitFailed;
         }
+        finally
+        {
+            if (opening.IsCompletedSuccessfully) opening.Result.Dispose();
+            else try { opening.Wait(); opening.Result.Dispose(); } catch (AggregateException) { }
+        }
     }
 
-    private static int Loop(DesktopOptions o, SqlitePrefs prefs, TextWriter err)
+    private static int Loop(DesktopOptions o, Task<SqlitePrefs> opening, TextWriter err)
     {
-        int width = o.Width, height = o.Height;
         bool remember = !o.SizeGiven && !o.FixedStep;
-        if (remember)
-        {
-            width = Math.Clamp(prefs.GetInt(PrefWindowWidth, width), DesktopOptions.MinWidth, DesktopOptions.MaxSide);
-            height = Math.Clamp(prefs.GetInt(PrefWindowHeight, height), DesktopOptions.MinHeight, DesktopOptions.MaxSide);
-        }
 
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(width, height, Title);
+        Raylib.InitWindow(o.Width, o.Height, Title);
         if (!Raylib.IsWindowReady())
         {
             err.WriteLine("PuzzleTrio: the window could not be opened (see log.txt in the data folder)");
@@ -83,9 +84,9 @@ public static class DesktopGame
         }
         try
         {
+            var prefs = opening.GetAwaiter().GetResult();
             Raylib.SetWindowMinSize(DesktopOptions.MinWidth, DesktopOptions.MinHeight);
-            if (remember && prefs.HasKey(PrefWindowX) && prefs.HasKey(PrefWindowY))
-                Raylib.SetWindowPosition(prefs.GetInt(PrefWindowX), prefs.GetInt(PrefWindowY));
+            if (remember) RestoreWindow(prefs);
             // Escape is the back key, not "close the window".
             Raylib.SetExitKey(KeyboardKey.Null);
 
@@ -138,10 +139,29 @@ public static class DesktopGame
         }
     }
 
+    // The size and place of the last run, if it still fits on a monitor.
+    private static void RestoreWindow(SqlitePrefs prefs)
+    {
+        if (!prefs.HasKey(PrefWindowWidth) || !prefs.HasKey(PrefWindowHeight)) return;
+        int m = Raylib.GetCurrentMonitor();
+        int mw = Math.Max(Raylib.GetMonitorWidth(m), DesktopOptions.MinWidth), mh = Math.Max(Raylib.GetMonitorHeight(m), DesktopOptions.MinHeight);
+        int w = Math.Clamp(prefs.GetInt(PrefWindowWidth), DesktopOptions.MinWidth, mw);
+        int h = Math.Clamp(prefs.GetInt(PrefWindowHeight), DesktopOptions.MinHeight, mh);
+        Raylib.SetWindowSize(w, h);
+        if (prefs.HasKey(PrefWindowX) && prefs.HasKey(PrefWindowY))
+        {
+            int x = prefs.GetInt(PrefWindowX), y = prefs.GetInt(PrefWindowY);
+            // A window placed on a monitor that is gone would open out of sight.
+            if (x > -w / 2 && y >= 0 && x < mw - 40 && y < mh - 40) Raylib.SetWindowPosition(x, y);
+        }
+    }
+
     private static int Frames(DesktopOptions o, GameHost host, RaylibRenderer renderer, IAudioBackend audio, TextWriter err)
     {
-        Raylib.SetTargetFPS(Time.targetFrameRate);
-        int targetFps = Time.targetFrameRate;
+        // raylib's own pacing ends each frame in a busy wait; ours sleeps.
+        Raylib.SetTargetFPS(0);
+        var pacer = new FramePacer();
+        int sincePresent = int.MaxValue, redraws = 0, presents = 0;
         var script = o.Input;
         int next = 0;
         var recorded = o.Record != null ? new InputRecorder() : null;
@@ -155,11 +175,7 @@ public static class DesktopGame
 
         while (!Raylib.WindowShouldClose() && !host.QuitRequested)
         {
-            if (Time.targetFrameRate != targetFps && Time.targetFrameRate > 0)
-            {
-                targetFps = Time.targetFrameRate;
-                Raylib.SetTargetFPS(targetFps);
-            }
+            double realDt = pacer.Tick();
             bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
             if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
                 Raylib.ToggleBorderlessWindowed();
@@ -193,16 +209,18 @@ public static class DesktopGame
                 if (Raylib.IsKeyPressed(KeyboardKey.Escape)) SendKey(host, recorded, frame, "back");
             }
 
-            float dt = o.FixedStep ? ReplayScript.FrameTime : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
+            float dt = o.FixedStep ? ReplayScript.FrameTime : (float)Math.Min(realDt, MaxFrameTime);
             host.Step(dt);
             audio.Update();
             frame++;
             elapsed += dt;
 
             bool sharper = renderer.FitResolution(box.Scale * Raylib.GetWindowScaleDPI().X);
-            if (sharper || host.NeedsRedraw || fontsVersion != Fonts.Version || sw != lastW || sh != lastH)
+            bool changed = sharper || host.NeedsRedraw || fontsVersion != Fonts.Version || sw != lastW || sh != lastH;
+            if (changed)
             {
                 renderer.RenderCanvas(host);
+                redraws++;
                 fontsVersion = Fonts.Version; lastW = sw; lastH = sh;
             }
 
@@ -211,15 +229,30 @@ public static class DesktopGame
                         || (o.QuitAfter is { } qa && elapsed >= qa - 1e-6);
             if (last && o.Screenshot != null && !screenshotDone) { pendingShots.Add(o.Screenshot); screenshotDone = true; }
 
-            Raylib.BeginDrawing();
-            renderer.Present(box);
-            foreach (var shot in pendingShots)
-                if (!SaveScreenshot(shot, err) && shot == o.Screenshot) exit = DesktopCommandLine.ExitFailed;
-            Raylib.EndDrawing();
+            // Scaling the canvas into the window is most of an idle frame's cost under a software renderer,
+            // so an unchanged picture is not presented again (only refreshed now and then, in case the
+            // window was uncovered); input is still read every frame.
+            if (changed || pendingShots.Count > 0 || sincePresent >= RefreshFrames)
+            {
+                Raylib.BeginDrawing();
+                renderer.Present(box);
+                foreach (var shot in pendingShots)
+                    if (!SaveScreenshot(shot, err) && shot == o.Screenshot) exit = DesktopCommandLine.ExitFailed;
+                Raylib.EndDrawing();
+                sincePresent = 0;
+                presents++;
+            }
+            else
+            {
+                Raylib.PollInputEvents();
+                sincePresent++;
+            }
 
             if (last) break;
+            pacer.Wait(Time.targetFrameRate);
         }
 
+        Log.Info($"Ran {frame} frames ({elapsed:0.##} s of game time): {redraws} drawn, {presents} shown");
         if (recorded != null && o.Record != null)
         {
             try

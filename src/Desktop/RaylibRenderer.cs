@@ -190,7 +190,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (sprite.BackendHandle is Texture2D t) return t;
         var bmp = sprite.Rasterize();
-        var tex = Upload(bmp.Pixels, bmp.Width, bmp.Height, mipmaps: false);
+        var tex = Upload(bmp.Pixels, bmp.Width, bmp.Height);
         _spriteTextures.Add(tex);
         sprite.BackendHandle = tex;
         sprite.ReleasePixels();
@@ -261,39 +261,45 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             px[i] = px[i + 1] = px[i + 2] = 255;
             px[i + 3] = (byte)MathF.Round(a * 255f);
         }
-        return Upload(px, side, side, mipmaps: false);
+        return Upload(px, side, side);
     }
 
+    /// <summary>
+    /// A white disc with a soft one-pixel rim, every mipmap level drawn at its own size (small circles stay
+    /// round; and the GPU's own mipmap pass costs a tenth of a second at start under a software renderer).
+    /// </summary>
     private static Texture2D MakeCircleTexture(int side)
     {
-        var px = new byte[side * side * 4];
-        float r = side / 2f - 1f, c = side / 2f;
-        for (int y = 0; y < side; y++)
-        for (int x = 0; x < side; x++)
+        int levels = 0, total = 0;
+        for (int s = side; s >= 1; s /= 2) { levels++; total += s * s * 4; }
+        var px = new byte[total];
+        int offset = 0;
+        for (int s = side; s >= 1; s /= 2)
         {
-            float dx = x + 0.5f - c, dy = y + 0.5f - c;
-            float a = Math.Clamp(r - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f);
-            int i = (y * side + x) * 4;
-            px[i] = px[i + 1] = px[i + 2] = 255;
-            px[i + 3] = (byte)MathF.Round(a * 255f);
+            float c = s / 2f, r = MathF.Max(c - s / (float)side, 0.25f);
+            for (int y = 0; y < s; y++)
+            for (int x = 0; x < s; x++)
+            {
+                float dx = x + 0.5f - c, dy = y + 0.5f - c;
+                float a = Math.Clamp(r - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f);
+                int i = offset + (y * s + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)MathF.Round(a * 255f);
+            }
+            offset += s * s * 4;
         }
-        return Upload(px, side, side, mipmaps: true);
+        return Upload(px, side, side, levels);
     }
 
-    private static Texture2D Upload(byte[] rgba, int w, int h, bool mipmaps)
+    private static Texture2D Upload(byte[] rgba, int w, int h, int mipmaps = 1)
     {
         Texture2D tex;
         fixed (byte* p = rgba)
         {
-            var img = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Image { Data = p, Width = w, Height = h, Mipmaps = mipmaps, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(img);
         }
-        if (mipmaps)
-        {
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        }
-        else Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(tex, mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }
