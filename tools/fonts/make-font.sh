@@ -129,6 +129,8 @@ for ttc, region, stem, style in faces:
     sub.subset(font)
     rename(font, f"PuzzleTrio UI {region}", style)
     target = os.path.join(out, stem + ".otf")
+    # Keep the source's dates so that a rerun on the same texts gives the same bytes.
+    font.recalcTimestamp = False
     font.save(target)
 
     # Read the written file back: the list must be exactly what the font maps.
