@@ -203,7 +203,7 @@ public class ShippedTablesTests : IDisposable
             {
                 Assert.Equal(shape, placeholder.Matches(s).Select(m => m.Value).Order().ToList());
                 // Stray braces would make the formatting callers throw.
-                _ = string.Format(CultureInfo.InvariantCulture, s, 12);
+                _ = string.Format(CultureInfo.InvariantCulture, s, 12, 34, 56);
             });
         }
 
