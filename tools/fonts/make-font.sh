@@ -63,7 +63,8 @@ def code_chars():
     return chars
 
 ascii_ = set(range(0x20, 0x7F))
-punct = {ord(c) for c in "…—–‘’“”·×÷✓✔★☆♥←→↑↓•°％，。！？：；（）「」『』《》〈〉、～·【】￥"}
+# Symbols the screens may draw as text; any the face lacks are left out.
+punct = {ord(c) for c in "…—–‘’“”·×÷✓★☆♥♪←→↑↓▲▼◀▶●○■□•≡‹›°％，。！？：；（）「」『』《》〈〉、～【】￥"}
 # The language picker shows each language by its own name, whatever the current language.
 names = {ord(c) for c in "English简体中文繁體中文繁体中文"}
 required = language_chars() | code_chars() | names
@@ -114,7 +115,8 @@ for ttc, region, stem, style in faces:
     have = set(font.getBestCmap())
     missing = sorted(required - have)
     if missing:
-        print(f"make-font: {stem}: the source face lacks " + " ".join(f"U+{c:04X}" for c in missing), file=sys.stderr)
+        print(f"make-font: {stem}: the source face lacks " + " ".join(f"U+{c:04X} {chr(c)}" for c in missing)
+              + "; use other characters in the texts (or a sprite in the code)", file=sys.stderr)
         failed = True
         continue
     options = subset.Options()
