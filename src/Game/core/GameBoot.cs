@@ -5,6 +5,6 @@ public static class GameBoot
 {
     public static void Register()
     {
-        Vornik.Art.Register();
+        Vornik.FrontEnd.Register();
     }
 }

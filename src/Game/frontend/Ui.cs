@@ -167,6 +167,29 @@ public static class Ui
         t.node.Find("off")?.SetActive(!on);
     }
 
+    // ---- texts ----
+
+    /// <summary>The text of an id in the current language.</summary>
+    public static string Tx(string id) => id;
+
+    /// <summary>Shows a text id (plus a fixed suffix) and keeps it in the current language.</summary>
+    public static void Localize(Text? t, string id, string suffix = "")
+    {
+        if (t == null) return;
+        t.text = Tx(id) + suffix;
+    }
+
+    /// <summary>A message that is either a text id (isID) or shown as it is.</summary>
+    public static void SetText(Text t, string txt, bool isID)
+    {
+        if (isID) Localize(t, txt);
+        else t.text = txt ?? "";
+    }
+
+    /// <summary>Numbers below 1000 as they are, from 1000 grouped by thousands (1,234).</summary>
+    public static string FormatNumber(long n) =>
+        n < 1000 ? n.ToString(System.Globalization.CultureInfo.InvariantCulture) : n.ToString("0,00", System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>A horizontal slider 0..1 with a track, a fill and a knob.</summary>
     public static Slider Slider(Node parent, string name, float width, Vector2 pos = default)
     {
