@@ -5,3 +5,5 @@ global using Vornik;
 global using Utils = Vornik.Utils.Utils;
 global using System.Numerics;
 global using PuzzleTrio.Engine;
+// Screens mean the scene node; the path search's own Node stays inside its namespace.
+global using Node = PuzzleTrio.Engine.Node;

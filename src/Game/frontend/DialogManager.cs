@@ -1,6 +1,5 @@
 using PuzzleTrio.Engine.Logging;
 using PuzzleTrio.Engine.Tweening;
-using Node = PuzzleTrio.Engine.Node;
 
 /// <summary>One open popup: the mask made for it, the popup itself, and whether back leaves it open.</summary>
 public readonly record struct DialogData(Node parent, Node child, bool isIgnoreBack);
@@ -18,8 +17,8 @@ public sealed class DialogManager : Component
     public static DialogManager? GetInstance() => Instance;
 
     private readonly List<DialogData> m_childs = new();
-    // Running animations per mask, so a close can stop a pop-in that is still going.
-    private readonly Dictionary<Node, List<Routine>> m_anims = new();
+    // Popups in their closing animation, until their mask is destroyed.
+    private readonly List<DialogData> m_closing = new();
     private int m_backFrame = -1;
 
     /// <summary>Template path of the mask.</summary>
@@ -70,13 +69,11 @@ public sealed class DialogManager : Component
         var rest = obj!.LocalPosition;
         obj.SetParent(mask, false);
         obj.SetActive(true);
-        var from = new Vector3(0, -obj.Height, 0);
-        obj.LocalPosition = from;
+        obj.LocalPosition = new Vector3(0, -obj.Height, 0);
         m_childs.Add(new DialogData(mask, obj, isIgnoreBack));
-        FadeMask(mask, true);
-        Track(mask, Motion.RunOn(this, Motion.PopTime(Style.SlideTime), Motion.Springy(Easing.OutBack),
-            k => { if (!obj.IsDestroyed) { obj.LocalPosition = Vector3.Lerp(from, rest, k); World.Touch(); } },
-            () => Utils.SafeCallback(callback)));
+        FadeMask(mask, Style.Mask.A);
+        obj.DoLocalMove(rest, Motion.PopTime(Style.SlideTime)).SetEase(Motion.Springy(Ease.OutBack)).SetUpdate(true)
+            .OnComplete(() => Utils.SafeCallback(callback));
     }
 
     /// <summary>Closes the top popup with the shrink animation; nothing when none is open.</summary>
@@ -128,10 +125,9 @@ public sealed class DialogManager : Component
         obj.SetActive(true);
         obj.LocalScale = new Vector3(Style.PopInFrom, Style.PopInFrom, 1);
         m_childs.Add(new DialogData(mask, obj, isIgnoreBack));
-        FadeMask(mask, true);
-        Track(mask, Motion.RunOn(this, Motion.PopTime(Style.PopInTime), Motion.Springy(Easing.OutBack),
-            k => Scale(obj, Style.PopInFrom + (1 - Style.PopInFrom) * k),
-            () => Utils.SafeCallback(callback)));
+        FadeMask(mask, Style.Mask.A);
+        obj.DoScale(1f, Motion.PopTime(Style.PopInTime)).SetEase(Motion.Springy(Ease.OutBack)).SetUpdate(true)
+            .OnComplete(() => Utils.SafeCallback(callback));
     }
 
     private void CloseAt(int index, bool slide)
@@ -139,65 +135,35 @@ public sealed class DialogManager : Component
         if (index < 0 || index >= m_childs.Count) return;
         var rec = m_childs[index];
         m_childs.RemoveAt(index);
-        StopAnims(rec.parent);
         var popup = rec.child;
+        // A pop-in still under way gives way to the close.
+        Tweens.Kill(popup);
+        Tweens.Kill(rec.parent);
         // Its buttons go dead at once: a second tap must not close the popup underneath.
         var group = popup.GetComponent<CanvasGroup>() ?? popup.AddComponent<CanvasGroup>();
         group.interactable = false;
-        FadeMask(rec.parent, false);
-        void Finish()
-        {
-            Tweens.Kill(popup);
-            Tweens.Kill(rec.parent);
-            StopAnims(rec.parent);
-            Node.Destroy(rec.parent);
-        }
-        if (slide)
-        {
-            var from = popup.LocalPosition;
-            var to = new Vector3(0, -popup.Height, 0);
-            Track(rec.parent, Motion.RunOn(this, Motion.PopTime(Style.SlideTime), Easing.InBack,
-                k => { if (!popup.IsDestroyed) { popup.LocalPosition = Vector3.Lerp(from, to, k); World.Touch(); } }, Finish));
-        }
-        else
-        {
-            float from = popup.LocalScale.X;
-            Track(rec.parent, Motion.RunOn(this, Motion.PopTime(Style.CloseTime), Easing.InBack,
-                k => Scale(popup, from + (Style.CloseTo - from) * k), Finish));
-        }
+        m_closing.Add(rec);
+        FadeMask(rec.parent, 0);
+        Tween t = slide
+            ? popup.DoLocalMove(new Vector3(0, -popup.Height, 0), Motion.PopTime(Style.SlideTime)).SetEase(Ease.InBack)
+            : popup.DoScale(Style.CloseTo, Motion.PopTime(Style.CloseTime)).SetEase(Ease.InBack);
+        t.SetUpdate(true).OnComplete(() => Finish(rec));
     }
 
-    private void FadeMask(Node mask, bool fadeIn)
+    private void Finish(DialogData rec)
+    {
+        m_closing.Remove(rec);
+        Tweens.Kill(rec.child);
+        Tweens.Kill(rec.parent);
+        Node.Destroy(rec.parent);
+    }
+
+    private static void FadeMask(Node mask, float to)
     {
         var img = mask.GetComponent<Image>();
         if (img == null) return;
-        float full = Style.Mask.A;
-        float from = img.alpha;
-        if (fadeIn) { img.alpha = 0; from = 0; }
-        float to = fadeIn ? full : 0;
-        Track(mask, Motion.RunOn(this, Motion.PopTime(Style.MaskFadeTime), Easing.Linear,
-            k => { if (!img.IsDestroyed) img.alpha = from + (to - from) * k; }));
-    }
-
-    private static void Scale(Node n, float s)
-    {
-        if (n.IsDestroyed) return;
-        n.LocalScale = new Vector3(s, s, 1);
-        World.Touch();
-    }
-
-    private void Track(Node mask, Routine? r)
-    {
-        if (r == null || r.IsDone) return;
-        if (!m_anims.TryGetValue(mask, out var list)) m_anims[mask] = list = new List<Routine>();
-        list.RemoveAll(static x => x.IsDone);
-        list.Add(r);
-    }
-
-    private void StopAnims(Node mask)
-    {
-        if (!m_anims.Remove(mask, out var list)) return;
-        foreach (var r in list) r.Stop();
+        if (to > 0) img.alpha = 0;
+        img.DoFade(to, Motion.PopTime(Style.MaskFadeTime)).SetUpdate(true);
     }
 
     /// <summary>Called by the back handling so one press is handled once per frame.</summary>
@@ -209,5 +175,13 @@ public sealed class DialogManager : Component
     protected override void LateUpdate()
     {
         if (Input.backPressed && !BackHandledThisFrame) Utils.AndroidBack(null);
+        // A popup destroyed by someone else takes its mask with it, so nothing stays dimmed and blocked.
+        for (int i = m_childs.Count - 1; i >= 0; i--)
+            if (m_childs[i].child.IsDestroyed) { var r = m_childs[i]; m_childs.RemoveAt(i); Node.Destroy(r.parent); }
+        for (int i = m_closing.Count - 1; i >= 0; i--)
+            if (m_closing[i].child.IsDestroyed) Finish(m_closing[i]);
     }
+
+    /// <summary>Popups still animating their close (tests and diagnostics).</summary>
+    public int ClosingCount => m_closing.Count;
 }

@@ -1,4 +1,3 @@
-using Node = PuzzleTrio.Engine.Node;
 
 public enum ConfirmType
 {

@@ -1,4 +1,3 @@
-using Node = PuzzleTrio.Engine.Node;
 
 /// <summary>The settings dialog.</summary>
 public sealed class Setting : DialogBase { }

@@ -1,4 +1,3 @@
-using Node = PuzzleTrio.Engine.Node;
 using PuzzleTrio.Engine.Rendering;
 
 namespace Vornik;
