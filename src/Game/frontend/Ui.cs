@@ -169,20 +169,35 @@ public static class Ui
     // ---- texts ----
 
     /// <summary>The text of an id in the current language.</summary>
-    public static string Tx(string id) => id;
+    public static string Tx(string id) => Language.GetText(id);
 
     /// <summary>Shows a text id (plus a fixed suffix) and keeps it in the current language.</summary>
-    public static void Localize(Text? t, string id, string suffix = "")
+    public static LanguageComponent? Localize(Text? t, string id, string suffix = "")
     {
-        if (t == null) return;
-        t.text = Tx(id) + suffix;
+        if (t == null) return null;
+        var lc = t.node.GetComponent<LanguageComponent>() ?? t.node.AddComponent<LanguageComponent>();
+        lc.m_suffix = suffix;
+        lc.SetText(id);
+        return lc;
+    }
+
+    /// <summary>A label that shows a text id in the current language and follows language changes.</summary>
+    public static Text LabelId(Node parent, string name, string id, float size = Style.TextBody, Color? color = null,
+        Vector2? box = null, Vector2 pos = default, TextAnchor align = TextAnchor.MiddleCenter)
+    {
+        var t = Label(parent, name, "", size, color, box, pos, align);
+        Localize(t, id);
+        return t;
     }
 
     /// <summary>A message that is either a text id (isID) or shown as it is.</summary>
     public static void SetText(Text t, string txt, bool isID)
     {
-        if (isID) Localize(t, txt);
-        else t.text = txt ?? "";
+        if (isID) { Localize(t, txt); return; }
+        // A plain message must not be overwritten by an earlier id on a language change.
+        var lc = t.node.GetComponent<LanguageComponent>();
+        if (lc != null) Component.Destroy(lc);
+        t.text = txt ?? "";
     }
 
     /// <summary>Numbers below 1000 as they are, from 1000 grouped by thousands (1,234).</summary>

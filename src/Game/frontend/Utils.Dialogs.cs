@@ -98,6 +98,17 @@ public static partial class Utils
         Open(c.node);
     }
 
+    /// <summary>Opens any popup template through the stack; null (the loader logs one line) when there is no such template.</summary>
+    public static EngineNode? ShowDialog(string template, bool isIgnoreBack = false, Action? callback = null)
+    {
+        var dm = DialogManager.Instance;
+        if (dm == null) { Log.Warning($"Utils.ShowDialog {template}: no popup stack in this scene"); return null; }
+        var n = Templates.Load(template, dm.m_parent ?? dm.node);
+        if (n == null) return null;
+        dm.show(n, isIgnoreBack, callback);
+        return n;
+    }
+
     /// <summary>Opens the game's store page in the default browser (never through a shell).</summary>
     public static void LaunchAppDetail()
     {
