@@ -1,6 +1,6 @@
 namespace PuzzleTrio.Engine.Audio;
 
-public enum Wave { Sine, Triangle, Square, Saw, Noise }
+public enum Waveform { Sine, Triangle, Square, Saw, Noise }
 
 /// <summary>Attack, decay and release in seconds; sustain is a level (0..1) held between decay and release.</summary>
 public readonly record struct Adsr(float Attack, float Decay, float Sustain, float Release)
@@ -34,7 +34,7 @@ public readonly record struct Adsr(float Attack, float Decay, float Sustain, flo
 /// One synthesised note: a wave at a frequency (optionally sweeping to another), shaped by an
 /// envelope, with extra harmonics mixed in.
 /// </summary>
-public sealed record Note(Wave Wave, float Frequency, float Seconds)
+public sealed record Note(Waveform Waveform, float Frequency, float Seconds)
 {
     /// <summary>Frequency reached at the end (an exponential sweep); 0 keeps the pitch.</summary>
     public float SweepTo { get; init; }
@@ -78,15 +78,15 @@ public static class Synth
             float u = count > 1 ? i / (float)(count - 1) : 0f;
             double freq = f0 * Math.Pow(f1 / f0, u);
             float s;
-            if (n.Wave == Wave.Noise)
+            if (n.Waveform == Waveform.Noise)
             {
                 noise ^= noise << 13; noise ^= noise >> 17; noise ^= noise << 5;
                 s = (noise / (float)uint.MaxValue) * 2f - 1f;
             }
             else
             {
-                s = Osc(n.Wave, phase);
-                for (int k = 0; k < n.Harmonics.Length; k++) s += n.Harmonics[k] * Osc(n.Wave, phase * (k + 2));
+                s = Osc(n.Waveform, phase);
+                for (int k = 0; k < n.Harmonics.Length; k++) s += n.Harmonics[k] * Osc(n.Waveform, phase * (k + 2));
                 s /= norm;
             }
             buf[i] = s * n.Envelope.Level(t, n.Seconds) * n.Gain;
@@ -97,15 +97,15 @@ public static class Synth
     }
 
     /// <summary>One cycle per unit of phase.</summary>
-    private static float Osc(Wave w, double phase)
+    private static float Osc(Waveform w, double phase)
     {
         double p = phase - Math.Floor(phase);
         return w switch
         {
-            Wave.Sine => (float)Math.Sin(2 * Math.PI * p),
-            Wave.Triangle => (float)(p < 0.25 ? 4 * p : p < 0.75 ? 2 - 4 * p : 4 * p - 4),
-            Wave.Square => p < 0.5 ? 1f : -1f,
-            Wave.Saw => (float)(2 * p - 1),
+            Waveform.Sine => (float)Math.Sin(2 * Math.PI * p),
+            Waveform.Triangle => (float)(p < 0.25 ? 4 * p : p < 0.75 ? 2 - 4 * p : 4 * p - 4),
+            Waveform.Square => p < 0.5 ? 1f : -1f,
+            Waveform.Saw => (float)(2 * p - 1),
             _ => 0f,
         };
     }

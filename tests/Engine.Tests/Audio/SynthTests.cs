@@ -19,7 +19,7 @@ public class SynthTests
     {
         // Square waves with no attack jump straight to full level: the fades must still catch them.
         var flat = new Adsr(0, 0, 1, 0);
-        foreach (var wave in Enum.GetValues<Wave>())
+        foreach (var wave in Enum.GetValues<Waveform>())
         foreach (var env in new[] { Adsr.Pluck, Adsr.Soft, Adsr.Hit, flat })
         {
             var note = new Note(wave, 660, 0.3f) { Envelope = env, Harmonics = [0.5f, 0.25f], SweepTo = 990 };
@@ -38,12 +38,12 @@ public class SynthTests
     public void Pitch_and_sweep_come_out_at_the_asked_frequencies()
     {
         var flat = new Adsr(0, 0, 1, 0);
-        var a = Synth.Render(new Note(Wave.Sine, 440, 1) { Envelope = flat });
+        var a = Synth.Render(new Note(Waveform.Sine, 440, 1) { Envelope = flat });
         Assert.InRange(ZeroCrossings(a, 0, a.Length), 876, 882);
         Assert.Equal(440f, Synth.Hz(69), 1e-3f);
         Assert.Equal(880f, Synth.Hz(81), 1e-2f);
 
-        var up = Synth.Render(new Note(Wave.Triangle, 200, 1) { Envelope = flat, SweepTo = 800 });
+        var up = Synth.Render(new Note(Waveform.Triangle, 200, 1) { Envelope = flat, SweepTo = 800 });
         int early = ZeroCrossings(up, 0, 4410), late = ZeroCrossings(up, up.Length - 4410, up.Length);
         Assert.InRange(early, 40, 46);   // about 214 Hz on average over the first 0.1 s
         Assert.InRange(late, 143, 155);  // about 747 Hz over the last 0.1 s
@@ -52,7 +52,7 @@ public class SynthTests
     [Fact]
     public void Normalising_reaches_the_peak_or_loudness_asked_and_leaves_silence_silent()
     {
-        var s = Synth.Render(new Note(Wave.Sine, 300, 0.5f) { Envelope = Adsr.Soft, Gain = 0.1f });
+        var s = Synth.Render(new Note(Waveform.Sine, 300, 0.5f) { Envelope = Adsr.Soft, Gain = 0.1f });
         Assert.Equal(0.9f, Peak(Synth.Normalize(s, 0.9f)), 1e-4f);
         var loud = Synth.NormalizeRms(s, 0.25f);
         Assert.Equal(0.25f, Rms(loud), 1e-3f);
@@ -69,9 +69,9 @@ public class SynthTests
     [Fact]
     public void Noise_is_the_same_for_a_seed_and_mixing_places_parts_at_their_times()
     {
-        var n1 = Synth.Render(new Note(Wave.Noise, 1, 0.1f) { Seed = 7 });
-        var n2 = Synth.Render(new Note(Wave.Noise, 1, 0.1f) { Seed = 7 });
-        var n3 = Synth.Render(new Note(Wave.Noise, 1, 0.1f) { Seed = 8 });
+        var n1 = Synth.Render(new Note(Waveform.Noise, 1, 0.1f) { Seed = 7 });
+        var n2 = Synth.Render(new Note(Waveform.Noise, 1, 0.1f) { Seed = 7 });
+        var n3 = Synth.Render(new Note(Waveform.Noise, 1, 0.1f) { Seed = 8 });
         Assert.Equal(n1, n2);
         Assert.NotEqual(n1, n3);
         Assert.True(Peak(Synth.LowPass(n1, 500)) < Peak(n1));
