@@ -79,11 +79,16 @@ public static class Audio
             if (only == null || v.Source == only) { var vol = v.OutputVolume; Call(b => b.SetVolume(v.Id, vol)); }
     }
 
-    internal static void RefreshPitch(AudioSource source)
+    internal static void SyncFor(AudioSource source)
     {
         float now = Time.realtimeSinceStartup;
+        foreach (var v in Voices) if (v.Source == source) v.Sync(now);
+    }
+
+    internal static void RefreshPitch(AudioSource source)
+    {
         foreach (var v in Voices)
-            if (v.Source == source) { v.Sync(now); var p = v.Pitch; Call(b => b.SetPitch(v.Id, p)); }
+            if (v.Source == source) { var p = v.Pitch; Call(b => b.SetPitch(v.Id, p)); }
     }
 
     internal static void SetPaused(bool paused)

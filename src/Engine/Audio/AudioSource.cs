@@ -23,7 +23,14 @@ public sealed class AudioSource : Component
     public float pitch
     {
         get => _pitch;
-        set { var p = float.IsFinite(value) ? Math.Clamp(value, 0f, 4f) : 1f; if (p != _pitch) { _pitch = p; Audio.RefreshPitch(this); } }
+        set
+        {
+            var p = float.IsFinite(value) ? Math.Clamp(value, 0f, 4f) : 1f;
+            if (p == _pitch) return;
+            Audio.SyncFor(this); // time played so far counts at the old speed
+            _pitch = p;
+            Audio.RefreshPitch(this);
+        }
     }
 
     public bool mute

@@ -77,6 +77,21 @@ public class AudioSourceTests
     }
 
     [Fact]
+    public void Changing_pitch_mid_clip_speeds_up_only_what_is_left()
+    {
+        var (host, rec, src) = Setup(1f);
+        using var _ = host;
+        src.Play();
+        host.Frames(30);      // half the clip at normal speed
+        src.pitch = 2f;       // the other half takes 0.25 s
+        Assert.Equal(2f, rec.Playing.Single().Pitch);
+        host.Frames(14);
+        Assert.True(src.isPlaying);
+        host.Frame();
+        Assert.False(src.isPlaying);
+    }
+
+    [Fact]
     public void Play_restarts_one_shots_layer_and_stop_ends_everything()
     {
         var (host, rec, src) = Setup(1f);
