@@ -141,8 +141,8 @@ for ttc, region, stem, style in faces:
     if "CFF " not in written or not required <= set(cmap):
         sys.exit(f"make-font: {target} is not a CFF font covering the texts")
     with open(os.path.join(out, stem + ".codepoints.txt"), "w", encoding="ascii", newline="\n") as fh:
-        fh.writelines(f"{c:04X}\n" for c in cmap)
-    listed = [int(l, 16) for l in open(os.path.join(out, stem + ".codepoints.txt"))]
+        fh.writelines(f"U+{c:04X}\n" for c in cmap)
+    listed = [int(l.strip()[2:], 16) for l in open(os.path.join(out, stem + ".codepoints.txt"))]
     if listed != cmap:
         sys.exit(f"make-font: {stem}.codepoints.txt does not match the font")
     print(f"make-font: {stem}.otf {os.path.getsize(target) // 1024} KB, {len(cmap)} code points")

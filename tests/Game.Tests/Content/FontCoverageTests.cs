@@ -41,7 +41,11 @@ public class FontCoverageTests : IDisposable
 
         // The renderer hands this list to the font loader, so it must be exactly the font's map.
         var listed = File.ReadAllLines(Path.Combine(FontDir, stem + ".codepoints.txt"))
-            .Select(l => int.Parse(l, NumberStyles.HexNumber, CultureInfo.InvariantCulture)).ToList();
+            .Select(l =>
+            {
+                Assert.StartsWith("U+", l);
+                return int.Parse(l.AsSpan(2), NumberStyles.HexNumber, CultureInfo.InvariantCulture);
+            }).ToList();
         Assert.Equal(mapped.Order(), listed);
     }
 
