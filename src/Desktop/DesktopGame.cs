@@ -103,6 +103,7 @@ public static class DesktopGame
                     Seed = o.Seed,
                     Device = new DesktopDeviceServices(),
                     Log = Log.Sink,
+                    Audio = audio,
                 });
                 Text.Measurer = new RaylibTextMeasurer(fonts);
                 GameBoot.Register();
@@ -116,7 +117,7 @@ public static class DesktopGame
                 }
                 else Log.Warning("No Splash or Home scene registered; showing an empty canvas");
 
-                int code = Frames(o, host, renderer, audio, err);
+                int code = Frames(o, host, renderer, err);
                 if (remember && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
                 {
                     prefs.SetInt(PrefWindowWidth, Raylib.GetScreenWidth());
@@ -156,7 +157,7 @@ public static class DesktopGame
         }
     }
 
-    private static int Frames(DesktopOptions o, GameHost host, RaylibRenderer renderer, IAudioBackend audio, TextWriter err)
+    private static int Frames(DesktopOptions o, GameHost host, RaylibRenderer renderer, TextWriter err)
     {
         // raylib's own pacing ends each frame in a busy wait; ours sleeps.
         Raylib.SetTargetFPS(0);
@@ -211,7 +212,6 @@ public static class DesktopGame
 
             float dt = o.FixedStep ? ReplayScript.FrameTime : (float)Math.Min(realDt, MaxFrameTime);
             host.Step(dt);
-            audio.Update();
             frame++;
             elapsed += dt;
 
