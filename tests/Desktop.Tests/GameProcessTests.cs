@@ -125,3 +125,24 @@ public class WindowTests
 
     private static (byte, byte, byte) Rgb((byte R, byte G, byte B, byte A) p) => (p.R, p.G, p.B);
 }
+
+/// <summary>The sound path with a device that takes samples and plays them nowhere.</summary>
+public class SoundDeviceTests
+{
+    [WindowFact]
+    public void Clips_play_on_a_real_device_without_trouble()
+    {
+        // Needs the ALSA library (the sound code loads it at run time); a machine without it plays silent.
+        if (!OperatingSystem.IsLinux() || !System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out _)) return;
+        using var dir = new TempDir();
+        // A private home whose sound config sends everything to the null device.
+        File.WriteAllText(dir.File(".asoundrc"), "pcm.!default { type null }\n");
+        var r = GameProcess.Run(["--scene", DrawCheckScene.Name, "--quit-after", "1", "--data-dir", dir.File("data")],
+            env => env["HOME"] = dir.Path);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var log = File.ReadAllText(Path.Combine(dir.File("data"), "log.txt"));
+        Assert.DoesNotContain("playing silent", log);
+        Assert.DoesNotContain("ERROR", log);
+        Assert.Contains("Audio: 3 voices played from 2 clips", log);
+    }
+}
