@@ -7,6 +7,7 @@ using PuzzleTrio.Engine.Rendering;
 using PuzzleTrio.Engine.Services;
 using PuzzleTrio.Engine.Storage;
 using PuzzleTrio.Game;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace PuzzleTrio.Desktop;
@@ -29,6 +30,7 @@ public static class DesktopGame
     public const string NoDisplayMessage = "no display: run under xvfb-run or set DISPLAY";
     private const float MaxFrameTime = 0.1f;
     private const int RefreshFrames = 30;
+    private static volatile bool _interrupted;
     private const string PrefWindowWidth = "Desktop.WindowWidth", PrefWindowHeight = "Desktop.WindowHeight";
     private const string PrefWindowX = "Desktop.WindowX", PrefWindowY = "Desktop.WindowY";
 
@@ -140,6 +142,12 @@ public static class DesktopGame
         }
     }
 
+    private static void QuitGently(PosixSignalContext c)
+    {
+        c.Cancel = true;
+        _interrupted = true;
+    }
+
     // The size and place of the last run, if it still fits on a monitor.
     private static void RestoreWindow(SqlitePrefs prefs)
     {
@@ -159,6 +167,9 @@ public static class DesktopGame
 
     private static int Frames(DesktopOptions o, GameHost host, RaylibRenderer renderer, TextWriter err)
     {
+        // Ctrl+C or a polite kill ends the run like closing the window (window size saved, store closed).
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitGently);
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitGently);
         // raylib's own pacing ends each frame in a busy wait; ours sleeps.
         Raylib.SetTargetFPS(0);
         var pacer = new FramePacer();
@@ -174,7 +185,8 @@ public static class DesktopGame
         int exit = DesktopCommandLine.ExitOk;
         var pendingShots = new List<string>();
 
-        while (!Raylib.WindowShouldClose() && !host.QuitRequested)
+        _interrupted = false;
+        while (!Raylib.WindowShouldClose() && !host.QuitRequested && !_interrupted)
         {
             double realDt = pacer.Tick();
             bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
