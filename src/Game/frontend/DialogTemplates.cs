@@ -130,6 +130,7 @@ public static class FrontEnd
     public static void Register()
     {
         Art.Register();
+        SoundBank.Register();
         DialogTemplates.Register();
     }
 
