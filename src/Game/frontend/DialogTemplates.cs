@@ -14,6 +14,7 @@ internal static class DialogTemplates
         Templates.Register("Prefabs/DialogGameover", p => BuildPause<Gameover>(p, "DialogGameover", UiText.GameOver, "title_gameover"));
         Templates.Register("Prefabs/DialogPass", BuildPass);
         Templates.Register("Prefabs/DialogSet", SettingTemplate.Build);
+        SettingTemplate.Register();
         Art.RegisterTitle("Sprites/title_pause");
         Art.RegisterTitle("Sprites/title_gameover");
     }
