@@ -8,10 +8,9 @@ public class SoundTests
 {
     private static (PuzzleTrio.Engine.Hosting.HeadlessHost host, RecordingAudioBackend rec) Boot(Action? stored = null)
     {
-        var host = FrontHost.Boot();
+        var host = FrontHost.Boot(beforeStart: stored);
         var rec = new RecordingAudioBackend();
         Audio.Backend = rec;
-        stored?.Invoke();
         return (host, rec);
     }
 
