@@ -19,7 +19,8 @@ public sealed class Setting : DialogBase
 
     /// <summary>The languages offered, in list order.</summary>
     public readonly int[] m_dicts = [Language.CODE_ENGLISH, Language.CODE_CHINESE, Language.CODE_CHINESE_TRADITIONAL];
-    public static readonly string[] langName = ["English", "简体中文", "繁體中文", "にほんご"];
+    // One name per offered language, each in its own script.
+    public static readonly string[] langName = ["English", "简体中文", "繁體中文"];
 
     protected override void Awake()
     {

@@ -1,6 +1,8 @@
 using PuzzleTrio.Engine.Audio;
 using Vornik.Diagnostics;
 
+namespace Vornik;
+
 /// <summary>
 /// The sound player: the game's clips and the audio sources made for them, under one holder
 /// node that outlives scene changes. Each clip has a channel limit (one by default), so a clip
