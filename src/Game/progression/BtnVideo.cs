@@ -1,0 +1,144 @@
+using Node = PuzzleTrio.Engine.Node;
+using System.Collections;
+using System.Globalization;
+using PuzzleTrio.Engine.Logging;
+
+/// <summary>
+/// Pays 10 diamonds for a watched video, then locks itself for five minutes with a countdown.
+/// The lock survives a restart through the stored time of day of the last use.
+/// </summary>
+public sealed class BtnVideo : Component
+{
+    public Node m_time = null!;
+    public int myTime;
+    public int timegap = 300;
+    public bool isActive;
+
+    private Routine? countdown;
+
+    protected override void Start()
+    {
+        m_time.SetActive(false);
+        LoadData();
+    }
+
+    public void LoadData()
+    {
+        string record = GM.GetInstance().GetVideoTimeRecord();
+        int elapsed = record == "nil" ? timegap : ElapsedSince(record);
+        if (elapsed >= timegap || elapsed < 0)
+        {
+            isActive = true;
+            PlayAni();
+            return;
+        }
+        Log.Info("Seconds: " + elapsed.ToString(CultureInfo.InvariantCulture));
+        isActive = false;
+        m_time.SetActive(true);
+        myTime = timegap - elapsed;
+        StartCountdown();
+    }
+
+    /// <summary>Seconds from the stored time of day (today) until now; an unreadable record frees the button.</summary>
+    private int ElapsedSince(string record)
+    {
+        var now = Clock.Now;
+        if (!TryParseTime(record, out var tod))
+        {
+            Log.Warning($"BtnVideo.LoadData {GM.KEY_VIEW_TIME} holds \"{record}\", not a time");
+            return timegap;
+        }
+        var then = now.Date + tod;
+        return (int)Math.Floor((now - then).TotalSeconds);
+    }
+
+    private static bool TryParseTime(string text, out TimeSpan tod)
+    {
+        tod = default;
+        foreach (var culture in new[] { CultureInfo.CurrentCulture, CultureInfo.InvariantCulture })
+            if (DateTime.TryParseExact(text, "t", culture, DateTimeStyles.NoCurrentDateDefault, out var dt)
+                || DateTime.TryParse(text, culture, DateTimeStyles.NoCurrentDateDefault, out dt))
+            {
+                tod = dt.TimeOfDay;
+                return true;
+            }
+        return false;
+    }
+
+    private void StartCountdown()
+    {
+        countdown?.Stop();
+        countdown = StartRoutine(Countdown());
+    }
+
+    private IEnumerator Countdown()
+    {
+        var label = m_time.Find("Text")?.GetComponent<Text>();
+        while (myTime > 0)
+        {
+            if (label != null) label.text = UpdateTime(myTime);
+            yield return new WaitSeconds(1f);
+            myTime--;
+        }
+        m_time.SetActive(false);
+        isActive = true;
+        PlayAni();
+    }
+
+    public static string UpdateTime(int inputTime)
+    {
+        int minutes = inputTime / 60, seconds = inputTime % 60;
+        string m = (inputTime < 600 ? "0" : "") + minutes.ToString(CultureInfo.InvariantCulture);
+        string s = (seconds < 10 ? "0" : "") + seconds.ToString(CultureInfo.InvariantCulture);
+        return m + ":" + s;
+    }
+
+    public void OnClick()
+    {
+        if (!isActive) return;
+        if (!StandIn.IsPossibleToShowVideo())
+        {
+            StandIn.Toast("TXT_NO_10046", true);
+            return;
+        }
+        isActive = false;
+        m_time.SetActive(true);
+        myTime = timegap;
+        StartCountdown();
+        GM.GetInstance().SaveVideoTimeRecord(Clock.Now.ToString("t", CultureInfo.CurrentCulture));
+        StandIn.ShowVideo("videoBox", watched =>
+        {
+            if (watched)
+            {
+                GM.GetInstance().AddDiamond(10);
+                StandIn.Bonus(10, 4);
+                StandIn.TaskAdd(100102, 1, true);
+                StandIn.AchiveAdd(5, 1, true);
+            }
+            StopAni();
+        }, 0);
+    }
+
+    public void PlayAni()
+    {
+        StandInTween.Kill(node, "wobble");
+        (float x, float y, float t)[] steps = [(1.1f, 0.9f, 0.25f), (0.9f, 1.05f, 0.25f), (1f, 1f, 0.1f), (0.95f, 1.02f, 0.2f), (1f, 1f, 0.1f)];
+        StandInTween.Loop(node, () => Wobble(steps), "wobble");
+    }
+
+    private IEnumerator Wobble((float x, float y, float t)[] steps)
+    {
+        foreach (var (x, y, t) in steps)
+        {
+            var from = node.LocalScale;
+            var to = new Vector3(x, y, 1);
+            yield return StandInTween.Step(node, t, StandInTween.Linear, k => node.LocalScale = Vector3.Lerp(from, to, k));
+        }
+    }
+
+    public void StopAni()
+    {
+        StandInTween.Kill(node, "wobble");
+        node.LocalScale = Vector3.One;
+    }
+}

@@ -1,0 +1,99 @@
+using Node = PuzzleTrio.Engine.Node;
+using System.Globalization;
+using Vornik.Config;
+
+/// <summary>
+/// The level-up dialog: pays the diamonds of the levels just reached, or a multiple of them for
+/// a watched video. It pays at most once, however often its buttons are pressed.
+/// </summary>
+public sealed class LevelUp : Component
+{
+    public Node m_img_light = null!;
+    public Text m_txt_lv = null!;
+    public Text m_txt_awards = null!;
+    public int multiple = 2;
+
+    private int reward;
+    private bool closed;
+
+    /// <summary>Diamonds the plain collect button pays.</summary>
+    public int Reward => reward;
+
+    protected override void Start() => InitUI();
+
+    public void InitUI()
+    {
+        var gm = GM.GetInstance();
+        m_txt_lv.text = gm.Lv.ToString(CultureInfo.InvariantCulture);
+        // Everything reached since the last collect: several levels at once pay each of them.
+        reward = gm.GetLevelUpReward();
+        multiple = 2;
+        if (reward > 0 && 2 * reward < 39) multiple = 40 / reward;
+        m_txt_awards.text = "+" + reward.ToString(CultureInfo.InvariantCulture);
+        var videoText = node.Find("btnVideo/Text")?.GetComponent<Text>();
+        if (videoText != null) videoText.text = "x" + multiple.ToString(CultureInfo.InvariantCulture);
+        RefreshVideoButton();
+
+        StandInTween.Kill(m_img_light);
+        m_img_light.LocalRotation = 0;
+        StandInTween.Loop(m_img_light, () => StandInTween.Step(m_img_light, 4f, StandInTween.Linear, k => m_img_light.LocalRotation = -300f * k));
+    }
+
+    // With no video to show, the video button says so instead of taking the player's reward.
+    private void RefreshVideoButton()
+    {
+        bool can = StandIn.IsPossibleToShowVideo();
+        var btn = node.Find("btnVideo")?.GetComponent<Button>();
+        if (btn != null) btn.interactable = can;
+        var img = node.Find("btnVideo")?.GetComponent<Image>();
+        if (img != null) img.alpha = can ? 1f : 0.45f;
+        node.Find("btnVideo/unavailable")?.SetActive(!can);
+    }
+
+    public void OnClickCancel()
+    {
+        if (closed) return;
+        closed = true;
+        int pay = GM.GetInstance().TakeLevelUpReward();
+        if (pay > 0)
+        {
+            GM.GetInstance().AddDiamond(pay);
+            StandIn.Bonus(pay, 9);
+        }
+        Leave();
+    }
+
+    public void OnClickVideo()
+    {
+        if (closed) return;
+        if (!StandIn.IsPossibleToShowVideo())
+        {
+            StandIn.Toast("TXT_NO_10046", true);
+            RefreshVideoButton();
+            return;
+        }
+        closed = true;
+        StandIn.ShowVideo("videoBox", watched =>
+        {
+            StandIn.SkipInterstitial(30);
+            int pay = GM.GetInstance().TakeLevelUpReward();
+            if (watched)
+            {
+                if (pay > 0)
+                {
+                    GM.GetInstance().AddDiamond(multiple * pay);
+                    StandIn.Bonus(multiple * pay, 9);
+                }
+                StandIn.TaskAdd(100102, 1, true);
+                StandIn.AchiveAdd(5, 1, true);
+            }
+            Leave();
+        }, 0);
+    }
+
+    private void Leave()
+    {
+        if (GM.GetInstance().GameId == 2) StandIn.SetTapMergePause(false);
+        StandIn.Close();
+    }
+}
