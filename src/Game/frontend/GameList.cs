@@ -1,6 +1,6 @@
-using Node = PuzzleTrio.Engine.Node;
 using System.Globalization;
 using PuzzleTrio.Engine.Logging;
+using PuzzleTrio.Engine.Tweening;
 
 /// <summary>
 /// The game chooser: four tiles with the player's records, and the area where the chosen game's
@@ -68,7 +68,10 @@ public sealed class GameList : Component
             if (cover != null)
             {
                 cover.LocalRotation = 10f;
-                StandInTween.Loop(cover, () => Rock(cover));
+                var rock = Tweens.Sequence().SetTarget(cover);
+                rock.Append(cover.DoLocalRotate(-10f, 2f).SetEase(Ease.InOutSine));
+                rock.Append(cover.DoLocalRotate(10f, 2f).SetEase(Ease.InOutSine));
+                rock.SetLoops(-1);
             }
             tile.GetComponent<Button>()?.AddListener(() => OnClickChoseGame(id));
         }
@@ -77,12 +80,6 @@ public sealed class GameList : Component
             Prefs.SetInt(KEY_GUIDE_GAMESTART, 1);
             OnClickChoseGame(4);
         }
-    }
-
-    private static System.Collections.IEnumerator Rock(Node cover)
-    {
-        yield return StandInTween.Step(cover, 2f, StandInTween.Linear, k => cover.LocalRotation = 10f - 20f * k);
-        yield return StandInTween.Step(cover, 2f, StandInTween.Linear, k => cover.LocalRotation = -10f + 20f * k);
     }
 
     /// <summary>Rewrites the four record labels from the best-score fields (one text each, any may be damaged).</summary>
@@ -201,13 +198,12 @@ public sealed class GameList : Component
 
     public void PlayGameIn()
     {
-        StandInTween.Kill(content);
+        Tweens.Kill(content);
         content.LocalScale = new Vector3(0.3f, 0.3f, 1);
-        StandInTween.Run(content, 0.3f, 0f, StandInTween.Linear, k => SetScale(content, 0.3f + 0.8f * k), () =>
-            StandInTween.Run(content, 0.1f, 0f, StandInTween.Linear, k => SetScale(content, 1.1f - 0.1f * k)));
+        var enter = Tweens.Sequence().SetTarget(content);
+        enter.Append(content.DoScale(new Vector3(1.1f, 1.1f, 1), 0.3f));
+        enter.Append(content.DoScale(Vector3.One, 0.1f));
     }
-
-    private static void SetScale(Node n, float s) => n.LocalScale = new Vector3(s, s, 1);
 
     public void OnClickReturn()
     {

@@ -1,4 +1,3 @@
-using Node = PuzzleTrio.Engine.Node;
 using PuzzleTrio.Engine.Rendering;
 using Vornik.Config;
 
@@ -192,6 +191,7 @@ public static class HomeTemplates
                 var dot = Box("dot", n, new Vector2(26, 26), new Vector2(48, 44), Color.FromRgb(235, 60, 60), ImageShape.Circle);
                 dot.GetComponent<Image>()!.raycastTarget = false;
                 dot.SetActive(false);
+                scene.AddComponent<DotManager>().m_achievDot = dot;
             }
         }
         return bar;

@@ -1,4 +1,3 @@
-using Node = PuzzleTrio.Engine.Node;
 /// <summary>
 /// Texts the home screen adds to the language table. Until a table carries them they read in
 /// English, so an older table never shows an error text on the home screen.
@@ -59,7 +58,7 @@ public static class HomeText
 
     public static string Get(string id)
     {
-        var t = StandIn.Text(id);
+        var t = Language.GetText(id);
         if (t.StartsWith("ERROR NO ", StringComparison.Ordinal) && English.TryGetValue(id, out var en)) return en;
         return t;
     }

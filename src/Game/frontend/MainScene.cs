@@ -1,6 +1,7 @@
-using Node = PuzzleTrio.Engine.Node;
 using System.Globalization;
 using PuzzleTrio.Engine.Logging;
+using PuzzleTrio.Engine.Tweening;
+using Vornik.Diagnostics;
 using Vornik.Config;
 
 /// <summary>
@@ -215,10 +216,10 @@ public sealed class MainScene : Component
                 if (win != null) StandIn.Show2(win, false, null, offsetMiny);
                 break;
             case "btnShare":
-                StandIn.DoSecondsAfter(() =>
+                TaskManager.DoSecondsAfter(() =>
                 {
                     doShare();
-                    StandIn.TaskAdd(100103, 1, true);
+                    TaskData.GetInstance().Add(100103, 1, true);
                 }, 1f);
                 break;
         }
@@ -227,7 +228,7 @@ public sealed class MainScene : Component
     public void doShare()
     {
         Log.Info("doShare============");
-        string message = StandIn.Text("TXT_NO_10045") + StorePageAddress;
+        string message = Language.GetText("TXT_NO_10045") + StorePageAddress;
         bool ok = Device.ShareText("this is my title", message);
         // On the desktop sharing means the clipboard; say so, or say that it failed.
         StandIn.Toast(ok ? HomeText.Get(HomeText.SHARE_COPIED) : HomeText.Get(HomeText.SHARE_FAILED), false);
@@ -274,21 +275,15 @@ public sealed class MainScene : Component
             coin.LocalPosition = Vector3.Zero;
             var hop = new Vector2(Rand.Range(-70, 70), Rand.Range(0, 70));
             float fly = Rand.Range(100, 160) / 100f;
-            var target = m_icon_gold;
-            StandInTween.Run(coin, 0.25f, 0f, StandInTween.Linear, k =>
+            var target = m_icon_gold.Position;
+            var seq = Tweens.Sequence().SetTarget(coin);
+            seq.Append(coin.DoLocalJump(new Vector3(hop, 0), 40f, 1, 0.25f).SetEase(Ease.Linear));
+            seq.AppendInterval(0.3f);
+            seq.Append(coin.DoMove(target, fly).SetEase(Ease.InBack));
+            seq.OnComplete(() =>
             {
-                var p = Vector2.Lerp(Vector2.Zero, hop, k);
-                coin.LocalPosition = new Vector3(p.X, p.Y + 40f * MathF.Sin(k * MathF.PI), 0);
-            }, () =>
-            {
-                var from = coin.Position;
-                StandInTween.Run(coin, fly, 0.3f, StandInTween.InBack,
-                    k => coin.Position = Vector3.Lerp(from, target.Position, k),
-                    () =>
-                    {
-                        Node.Destroy(coin);
-                        if (++arrived == count) callback?.Invoke();
-                    });
+                Node.Destroy(coin);
+                if (++arrived == count) callback?.Invoke();
             });
         }
     }
@@ -302,19 +297,17 @@ public sealed class MainScene : Component
         {
             var btn = m_bar_menu.Find(BarButtons[i]);
             if (btn == null) continue;
-            StandInTween.Kill(btn, "bar");
+            var button = btn.GetComponent<Button>();
+            if (button != null) Tweens.Kill(button);
             var lp = btn.LocalPosition;
             btn.LocalPosition = new Vector3(lp.X, -200, lp.Z);
-            StandInTween.Run(btn, 0.25f, 0.04f * i, StandInTween.OutSine, k =>
-            {
-                var p = btn.LocalPosition;
-                btn.LocalPosition = new Vector3(p.X, -200 + 320 * k, p.Z);
-            }, null, "bar");
+            var move = btn.DoLocalMoveY(120, 0.25f).SetEase(Ease.OutSine).SetDelay(0.04f * i);
+            if (button != null) move.SetTarget(button);
             var img = btn.GetComponent<Image>();
             if (img != null)
             {
-                float a0 = img.alpha;
-                StandInTween.Run(btn, 2f, 0f, StandInTween.Linear, k => img.alpha = a0 + (1 - a0) * k, null, "bar");
+                Tweens.Kill(img);
+                img.DoFade(1f, 2f).SetEase(Ease.Linear);
             }
         }
     }
@@ -342,8 +335,12 @@ public sealed class MainScene : Component
                 if (o is Node n) n.SetParent(panel_handle, true);
         var tips = panel_handle.Find("txt_tips")?.GetComponent<Text>();
         if (tips == null) return;
-        StandInTween.Kill(tips.node);
-        StandInTween.Loop(tips.node, () => FadeTips(tips));
+        Tweens.Kill(tips);
+        var blink = Tweens.Sequence().SetTarget(tips);
+        blink.Append(tips.DoFade(1f, 0f));
+        blink.Append(tips.DoFade(0.5f, 1f).SetEase(Ease.Linear));
+        blink.Append(tips.DoFade(1f, 1f).SetEase(Ease.Linear));
+        blink.SetLoops(-1);
         if (GM.GetInstance().GameId == 4)
         {
             string? id = StandIn.DragMergePropId() switch
@@ -355,12 +352,5 @@ public sealed class MainScene : Component
             };
             if (id != null) StandIn.SetLangText(tips, id);
         }
-    }
-
-    private static System.Collections.IEnumerator FadeTips(Text tips)
-    {
-        tips.alpha = 1f;
-        yield return StandInTween.Step(tips.node, 1f, StandInTween.Linear, k => tips.alpha = 1f - 0.5f * k);
-        yield return StandInTween.Step(tips.node, 1f, StandInTween.Linear, k => tips.alpha = 0.5f + 0.5f * k);
     }
 }

@@ -1,4 +1,3 @@
-using Node = PuzzleTrio.Engine.Node;
 /// <summary>The achievements and daily tasks window: two tabs, each with a list of rows.</summary>
 public sealed class AchiveAndTask : Component
 {
@@ -12,7 +11,7 @@ public sealed class AchiveAndTask : Component
     protected override void Start()
     {
         // A ready achievement wins; with nothing ready anywhere the achievements show too.
-        bool achive = StandIn.CheckAchiev() || !StandIn.CheckTask();
+        bool achive = DotManager.AnyAchiveReady() || !DotManager.AnyTaskReady();
         m_tab_achive.SetIsOnWithoutNotify(achive);
         m_tab_task.SetIsOnWithoutNotify(!achive);
         m_list_achive.SetActive(achive);
@@ -47,8 +46,8 @@ public sealed class AchiveAndTask : Component
 
     public void refreshDot()
     {
-        m_dot_achive.SetActive(StandIn.CheckAchiev());
-        m_dot_task.SetActive(StandIn.CheckTask());
+        m_dot_achive.SetActive(DotManager.AnyAchiveReady());
+        m_dot_task.SetActive(DotManager.AnyTaskReady());
     }
 
     public void OnBtnClose() => StandIn.Close2();

@@ -1,6 +1,6 @@
-using Node = PuzzleTrio.Engine.Node;
 using System.Globalization;
 using Vornik.Config;
+using Vornik.Diagnostics;
 
 /// <summary>One achievement kind in the window: the current step's progress and its button.</summary>
 public sealed class AchiveItem : Component
@@ -27,9 +27,9 @@ public sealed class AchiveItem : Component
         if (kind == type) BindDataToUI();
     }
 
-    private bool TryStep(out StandIn.LocalData rec, out TAchive step)
+    private bool TryStep(out LocalData rec, out TAchive step)
     {
-        rec = StandIn.AchiveGet(type);
+        rec = AchiveData.GetInstance().Get(type);
         step = null!;
         return rec.type != 0 && Configs.TAchives.TryGetValue(rec.key.ToString(CultureInfo.InvariantCulture), out step!);
     }
@@ -41,8 +41,8 @@ public sealed class AchiveItem : Component
         btn_done.node.SetActive(false);
         if (type == 0 || !TryStep(out var rec, out var step)) return;
         img_progress.fillAmount = step.Value <= 0 ? 1f : Math.Min(rec.value / (float)step.Value, 1f);
-        txt_title.text = Format(StandIn.Text(step.Title), step.Value);
-        txt_desc.text = Format(StandIn.Text(step.Desc), step.Value);
+        txt_title.text = Format(Language.GetText(step.Title), step.Value);
+        txt_desc.text = Format(Language.GetText(step.Desc), step.Value);
         txt_src.text = rec.value.ToString(CultureInfo.InvariantCulture) + "/" + step.Value.ToString(CultureInfo.InvariantCulture);
         StandIn.SetLangText(txt_awards, "TXT_NO_10017", string.Format(CultureInfo.InvariantCulture, " {0}", step.Item));
         if (type - 1 < sprites.Length) img_icon.color = sprites[type - 1];
@@ -65,9 +65,9 @@ public sealed class AchiveItem : Component
             case -3: return;
             case -1: StandIn.Close2(); return;
             case -2:
-                if (!StandIn.AchiveFinish(type)) return;
+                if (!AchiveData.GetInstance().Finish(type)) return;
                 GM.GetInstance().AddDiamond(step.Item);
-                StandIn.Bonus(step.Item, 6);
+                OrvelHelper.Bonus(step.Item, 6);
                 BindDataToUI();
                 StandIn.Play("btn_click");
                 m_win?.refreshDot();

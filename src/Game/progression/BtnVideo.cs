@@ -1,7 +1,8 @@
-using Node = PuzzleTrio.Engine.Node;
 using System.Collections;
 using System.Globalization;
 using PuzzleTrio.Engine.Logging;
+using PuzzleTrio.Engine.Tweening;
+using Vornik.Diagnostics;
 
 /// <summary>
 /// Pays 10 diamonds for a watched video, then locks itself for five minutes with a countdown.
@@ -96,7 +97,7 @@ public sealed class BtnVideo : Component
     public void OnClick()
     {
         if (!isActive) return;
-        if (!StandIn.IsPossibleToShowVideo())
+        if (!Ads.CanShowVideo())
         {
             StandIn.Toast("TXT_NO_10046", true);
             return;
@@ -106,14 +107,14 @@ public sealed class BtnVideo : Component
         myTime = timegap;
         StartCountdown();
         GM.GetInstance().SaveVideoTimeRecord(Clock.Now.ToString("t", CultureInfo.CurrentCulture));
-        StandIn.ShowVideo("videoBox", watched =>
+        Ads.ShowVideo("videoBox", watched =>
         {
             if (watched)
             {
                 GM.GetInstance().AddDiamond(10);
-                StandIn.Bonus(10, 4);
-                StandIn.TaskAdd(100102, 1, true);
-                StandIn.AchiveAdd(5, 1, true);
+                OrvelHelper.Bonus(10, 4);
+                TaskData.GetInstance().Add(100102, 1, true);
+                AchiveData.GetInstance().Add(5, 1, true);
             }
             StopAni();
         }, 0);
@@ -121,24 +122,19 @@ public sealed class BtnVideo : Component
 
     public void PlayAni()
     {
-        StandInTween.Kill(node, "wobble");
-        (float x, float y, float t)[] steps = [(1.1f, 0.9f, 0.25f), (0.9f, 1.05f, 0.25f), (1f, 1f, 0.1f), (0.95f, 1.02f, 0.2f), (1f, 1f, 0.1f)];
-        StandInTween.Loop(node, () => Wobble(steps), "wobble");
-    }
-
-    private IEnumerator Wobble((float x, float y, float t)[] steps)
-    {
-        foreach (var (x, y, t) in steps)
-        {
-            var from = node.LocalScale;
-            var to = new Vector3(x, y, 1);
-            yield return StandInTween.Step(node, t, StandInTween.Linear, k => node.LocalScale = Vector3.Lerp(from, to, k));
-        }
+        Tweens.Kill(this);
+        var seq = Tweens.Sequence().SetTarget(this);
+        seq.Append(node.DoScale(new Vector3(1.1f, 0.9f, 1), 0.25f).SetEase(Ease.Linear));
+        seq.Append(node.DoScale(new Vector3(0.9f, 1.05f, 1), 0.25f).SetEase(Ease.Linear));
+        seq.Append(node.DoScale(Vector3.One, 0.1f).SetEase(Ease.Linear));
+        seq.Append(node.DoScale(new Vector3(0.95f, 1.02f, 1), 0.2f).SetEase(Ease.Linear));
+        seq.Append(node.DoScale(Vector3.One, 0.1f).SetEase(Ease.Linear));
+        seq.SetLoops(-1);
     }
 
     public void StopAni()
     {
-        StandInTween.Kill(node, "wobble");
+        Tweens.Kill(this);
         node.LocalScale = Vector3.One;
     }
 }

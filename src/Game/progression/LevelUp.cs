@@ -1,6 +1,7 @@
-using Node = PuzzleTrio.Engine.Node;
 using System.Globalization;
+using PuzzleTrio.Engine.Tweening;
 using Vornik.Config;
+using Vornik.Diagnostics;
 
 /// <summary>
 /// The level-up dialog: pays the diamonds of the levels just reached, or a multiple of them for
@@ -34,15 +35,15 @@ public sealed class LevelUp : Component
         if (videoText != null) videoText.text = "x" + multiple.ToString(CultureInfo.InvariantCulture);
         RefreshVideoButton();
 
-        StandInTween.Kill(m_img_light);
+        Tweens.Kill(m_img_light);
         m_img_light.LocalRotation = 0;
-        StandInTween.Loop(m_img_light, () => StandInTween.Step(m_img_light, 4f, StandInTween.Linear, k => m_img_light.LocalRotation = -300f * k));
+        m_img_light.DoLocalRotate(-300f, 4f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
     }
 
     // With no video to show, the video button says so instead of taking the player's reward.
     private void RefreshVideoButton()
     {
-        bool can = StandIn.IsPossibleToShowVideo();
+        bool can = Ads.CanShowVideo();
         var btn = node.Find("btnVideo")?.GetComponent<Button>();
         if (btn != null) btn.interactable = can;
         var img = node.Find("btnVideo")?.GetComponent<Image>();
@@ -58,7 +59,7 @@ public sealed class LevelUp : Component
         if (pay > 0)
         {
             GM.GetInstance().AddDiamond(pay);
-            StandIn.Bonus(pay, 9);
+            OrvelHelper.Bonus(pay, 9);
         }
         Leave();
     }
@@ -66,26 +67,26 @@ public sealed class LevelUp : Component
     public void OnClickVideo()
     {
         if (closed) return;
-        if (!StandIn.IsPossibleToShowVideo())
+        if (!Ads.CanShowVideo())
         {
             StandIn.Toast("TXT_NO_10046", true);
             RefreshVideoButton();
             return;
         }
         closed = true;
-        StandIn.ShowVideo("videoBox", watched =>
+        Ads.ShowVideo("videoBox", watched =>
         {
-            StandIn.SkipInterstitial(30);
+            Ads.SkipInterstitial(30);
             int pay = GM.GetInstance().TakeLevelUpReward();
             if (watched)
             {
                 if (pay > 0)
                 {
                     GM.GetInstance().AddDiamond(multiple * pay);
-                    StandIn.Bonus(multiple * pay, 9);
+                    OrvelHelper.Bonus(multiple * pay, 9);
                 }
-                StandIn.TaskAdd(100102, 1, true);
-                StandIn.AchiveAdd(5, 1, true);
+                TaskData.GetInstance().Add(100102, 1, true);
+                AchiveData.GetInstance().Add(5, 1, true);
             }
             Leave();
         }, 0);

@@ -1,4 +1,3 @@
-using Node = PuzzleTrio.Engine.Node;
 using PuzzleTrio.Engine.Rendering;
 using Vornik.Config;
 using static HomeTemplates;
@@ -43,9 +42,9 @@ public static class ProgressionTemplates
         var awards = Label("txtAwards", panel, new Vector2(200, 70), new Vector2(40, -40), 52, Ink, "+0", TextAnchor.MiddleLeft);
 
         var dlg = root.AddComponent<LevelUp>();
-        var collect = Btn("btnCancel", panel, new Vector2(220, 90), new Vector2(-125, -180), Green, HomeText.Get(HomeText.COLLECT), 34);
+        var collect = Btn("btnCancel", root, new Vector2(220, 90), new Vector2(-125, -220), Green, HomeText.Get(HomeText.COLLECT), 34);
         collect.AddListener(dlg.OnClickCancel);
-        var video = Btn("btnVideo", panel, new Vector2(220, 90), new Vector2(125, -180), Orange, "x2", 40);
+        var video = Btn("btnVideo", root, new Vector2(220, 90), new Vector2(125, -220), Orange, "x2", 40);
         video.AddListener(dlg.OnClickVideo);
         var na = Label("unavailable", video.node, new Vector2(220, 30), new Vector2(0, -62), 22, Ink.WithAlpha(0.8f), HomeText.Get(HomeText.VIDEO_UNAVAILABLE));
         na.node.SetActive(false);

@@ -1,6 +1,6 @@
-using Node = PuzzleTrio.Engine.Node;
 using System.Globalization;
 using Vornik.Config;
+using Vornik.Diagnostics;
 
 /// <summary>One daily task in the window: today's progress and its button.</summary>
 public sealed class TaskItem : Component
@@ -38,17 +38,17 @@ public sealed class TaskItem : Component
         btn_go.node.SetActive(false);
         btn_done.node.SetActive(false);
         if (!TryRow(out var row)) return;
-        var rec = StandIn.TaskGet(id);
+        var rec = TaskData.GetInstance().Get(id);
         txt_awards.text = row.Item.ToString(CultureInfo.InvariantCulture);
         txt_progress.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Math.Min(rec.value, row.Value), row.Value);
-        txt_desc.text = AchiveItem.Format(StandIn.Text(row.Desc), row.Value);
+        txt_desc.text = AchiveItem.Format(Language.GetText(row.Desc), row.Value);
         (rec.status switch { -3 => btn_done, -2 => btn_get, _ => btn_go }).node.SetActive(true);
     }
 
     public void OnClickButton()
     {
         if (!TryRow(out var row) || collecting) return;
-        var rec = StandIn.TaskGet(id);
+        var rec = TaskData.GetInstance().Get(id);
         switch (rec.status)
         {
             case -3:
@@ -58,12 +58,12 @@ public sealed class TaskItem : Component
                 StandIn.Play("btn_click");
                 // A second tap while the interstitial runs must not collect twice.
                 collecting = true;
-                StandIn.ShowInterstitial("task", true, _ =>
+                Ads.ShowInterstitial("task", true, _ =>
                 {
                     collecting = false;
-                    if (!StandIn.TaskFinish(id)) { StandIn.Close2(); return; }
+                    if (!TaskData.GetInstance().Finish(id)) { StandIn.Close2(); return; }
                     GM.GetInstance().AddDiamond(row.Item);
-                    StandIn.Bonus(row.Item, 5);
+                    OrvelHelper.Bonus(row.Item, 5);
                     if (!IsDestroyed) BindDataToUI();
                     m_win?.refreshDot();
                 });

@@ -161,7 +161,7 @@ public class ChooserTests
         var (title, message) = Assert.Single(device.Shared);
         Assert.Equal("this is my title", title);
         Assert.Equal("Come and play " + MainScene.StorePageAddress, message);
-        Assert.Equal(1, StandIn.TaskGet(100103).value);
+        Assert.Equal(1, TaskData.GetInstance().Get(100103).value);
         Assert.Contains(StandIn.Toasts, t => t.Contains("clipboard", StringComparison.Ordinal));
         Assert.True(host.LogLines.Contains("doShare============"));
     }

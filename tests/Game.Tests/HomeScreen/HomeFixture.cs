@@ -1,7 +1,6 @@
 using Vornik.GameManager;
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Services;
-using Vornik.Config;
 using Node = PuzzleTrio.Engine.Node;
 
 namespace PuzzleTrio.Game.Tests.HomeScreen;
@@ -9,8 +8,6 @@ namespace PuzzleTrio.Game.Tests.HomeScreen;
 /// <summary>A home screen on a headless host with small tables and a stand-in drag-merge screen.</summary>
 internal static class HomeFixture
 {
-    public const string Scene = "HomeUnderTest";
-
     /// <summary>Screens built from the stand-in game template, across the whole run.</summary>
     public static int GameScreensBuilt;
 
@@ -29,10 +26,8 @@ internal static class HomeFixture
 
     public static HeadlessHost Start(string? dataDir = null, FakeDeviceServices? device = null, Action? beforeHome = null)
     {
+        GameState.ResetForNewRun();
         var host = HeadlessHost.Create(dataDir, resources: Tables(), device: device);
-        GlobalEventHandle.ClearAll();
-        GM.DropInstance();
-        StandInTween.Clear();
         StandIn.Toasts.Clear();
         GameBoot.Register();
         Templates.Register("Prefabs/G003", parent =>
@@ -42,15 +37,8 @@ internal static class HomeFixture
             n.Stretch();
             return n;
         });
-        Scenes.Register(Scene, () =>
-        {
-            Configs.LoadConfig();
-            GM.GetInstance().Init();
-            StandIn.InitStores();
-            beforeHome?.Invoke();
-            Templates.Load(HomeTemplates.MainScenePath);
-        });
-        host.Start(Scene);
+        beforeHome?.Invoke();
+        host.Start(GameBoot.HomeScene);
         host.Frames(2);
         return host;
     }

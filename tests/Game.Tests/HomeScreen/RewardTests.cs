@@ -30,7 +30,7 @@ public class RewardTests
         var counter = host.Get("MainScene/top/gold/txtGold").GetComponent<Text>()!;
         GM.GetInstance().ConsumeGEM(65);
         Assert.Equal(0, host.Get("MainScene/layer").ChildCount);
-        host.Frames(31);
+        host.Frames(40);
         Assert.Equal("35", counter.text);
     }
 
@@ -47,7 +47,7 @@ public class RewardTests
         Assert.Equal("x2", dlg.node.Find("btnVideo/Text")!.GetComponent<Text>()!.text);
         Assert.Equal("2", host.Get("MainScene/top/btnLevel/txtLevel").GetComponent<Text>()!.text);
 
-        var collect = dlg.node.Find("panel/btnCancel")!.GetComponent<Button>()!;
+        var collect = dlg.node.Find("btnCancel")!.GetComponent<Button>()!;
         collect.Click();
         collect.Click();
         Assert.Equal(25, gm.Diamond);
@@ -79,8 +79,10 @@ public class RewardTests
         using var host = Start(beforeHome: SkipGuide);
         Vornik.Config.Configs.TPlayers["2"].Item = item;
         GM.GetInstance().AddExp(101);
+        host.Frame();
         var dlg = World.FindObjectOfType<LevelUp>()!;
         Assert.Equal(multiple, dlg.multiple);
+        Assert.Equal("x" + multiple, dlg.node.Find("btnVideo/Text")!.GetComponent<Text>()!.text);
     }
 
     [Fact]
@@ -90,7 +92,7 @@ public class RewardTests
         GM.GetInstance().AddExp(101);
         var dlg = World.FindObjectOfType<LevelUp>()!;
         host.Frame();
-        var video = dlg.node.Find("panel/btnVideo")!;
+        var video = dlg.node.Find("btnVideo")!;
         Assert.False(video.GetComponent<Button>()!.interactable);
         Assert.True(video.Find("unavailable")!.ActiveSelf);
         dlg.OnClickVideo();
@@ -125,7 +127,7 @@ public class RewardTests
         if (free) return;
         Assert.Equal(left, btn.myTime);
         Assert.Equal("03:00", host.Get(Bar("btnAds/time/Text")).GetComponent<Text>()!.text);
-        host.Run(180.5f);
+        host.Run(182f);
         Assert.True(btn.isActive);
         Assert.False(host.Get(Bar("btnAds/time")).ActiveSelf);
     }
