@@ -45,7 +45,7 @@ public sealed class GameList : Component
         GlobalEventHandle.OnRefreshMaxScoreHandle -= RefreshMaxScore;
     }
 
-    protected override void Update() => StandIn.BackListener(node, OnBack);
+    protected override void Update() => Utils.BackListener(node, OnBack);
 
     public void Init()
     {
@@ -96,7 +96,7 @@ public sealed class GameList : Component
                 2 => string.Format(CultureInfo.InvariantCulture, " {0}/1050", v),
                 _ => " " + FormatScore(v),
             };
-            StandIn.SetLangText(labels[i], "TXT_NO_10003", suffix);
+            Ui.Localize(labels[i], "TXT_NO_10003", suffix);
         }
         RefreshTileState();
     }
@@ -153,7 +153,7 @@ public sealed class GameList : Component
         // Opening another game would overwrite the one slot that holds the saved game: ask first.
         if (saved != 0 && game != 0 && saved != game)
         {
-            StandIn.ShowConfirmOrCancel(() => Choose(id), null, HomeText.Get(HomeText.CONFIRM_OVERWRITE), false);
+            Utils.ShowConfirmOrCancel(() => Choose(id), null, HomeText.Get(HomeText.CONFIRM_OVERWRITE), false);
             return;
         }
         Choose(id);
@@ -227,7 +227,7 @@ public sealed class GameList : Component
     private void OnBack()
     {
         if (content.ActiveSelf) { OnClickReturn(); return; }
-        StandIn.ShowConfirmOrCancel(StandIn.ExitGame, null, "TXT_NO_10029", true);
+        Utils.ShowConfirmOrCancel(Utils.ExitGame, null, "TXT_NO_10029", true);
     }
 
     public void ShowTopBtn() => m_btn_return.node.SetActive(true);

@@ -139,6 +139,8 @@ public static class HomeTemplates
         var tips = Label("txt_tips", handle, new Vector2(640, 80), new Vector2(0, 420), 36, Color.White);
         tips.outlineColor = Color.Black.WithAlpha(0.5f);
         handle.SetActive(false);
+        // The popup stack gets its own canvas above the home screen and lives as long as the scene.
+        FrontEnd.Install(new Node("Canvas").Stretch());
 
         scene.AdsPosition = ads;
         scene.panel_cotent = panel;

@@ -28,8 +28,8 @@ public sealed class MainScene : Component
     public Node panel_handle = null!;
     public float offsetMiny;
 
-    /// <summary>Address of the game's store page, appended to the share message.</summary>
-    public static string StorePageAddress { get; set; } = "https://puzzletrio.app/get";
+    /// <summary>Address of the game's store page (a setting), appended to the share message.</summary>
+    public static string StorePageAddress => Prefs.GetString(Utils.KEY_STORE_PAGE, Utils.DefaultStorePage);
 
     public static MainScene? Instance { get; private set; }
 
@@ -195,25 +195,25 @@ public sealed class MainScene : Component
         gameContral.node.SetActive(true);
         gameContral.LoadGame(gameId, value, true);
         DoPageOutAni();
-        StandIn.Play("btn_click");
+        SoundHelper.Play("btn_click");
     }
 
     // ---- bar buttons ----
 
     public void OnClickButton(Node btn)
     {
-        StandIn.Play("btn_click");
+        SoundHelper.Play("btn_click");
         switch (btn.Name)
         {
             case "btnLevel":
-                StandIn.ShowConfirm(null, "TXT_NO_10028", true);
+                Utils.ShowConfirm(null, "TXT_NO_10028", true);
                 break;
             case "btnSet":
-                StandIn.ShowSet();
+                Utils.ShowSet();
                 break;
             case "btnAch":
                 var win = Templates.Load("Prefabs/WinAchive");
-                if (win != null) StandIn.Show2(win, false, null, offsetMiny);
+                if (win != null) Popups.Show2(win, false, null, offsetMiny);
                 break;
             case "btnShare":
                 TaskManager.DoSecondsAfter(() =>
@@ -254,18 +254,18 @@ public sealed class MainScene : Component
 
     public void ShowLevelUp()
     {
-        StandIn.Play("level_up");
+        SoundHelper.Play("level_up");
         // Several level-ups in a row share one dialog, which pays everything reached so far.
         var open = World.FindObjectOfType<LevelUp>();
         if (open != null) { open.InitUI(); return; }
         var dlg = Templates.Load("Prefabs/DialogLevelup");
-        if (dlg != null) StandIn.Show(dlg, false, null);
+        if (dlg != null) Popups.Show(dlg, false, null);
     }
 
     /// <summary>Coins burst from the layer and fly to the diamond icon; the callback runs when the last arrives.</summary>
     public void PlayGoldAni(int num, Action? callback)
     {
-        StandIn.Play("coin");
+        SoundHelper.Play("coin");
         int count = Math.Min(num, 6);
         if (count <= 0) { callback?.Invoke(); return; }
         int arrived = 0;
@@ -350,7 +350,7 @@ public sealed class MainScene : Component
                 3 => "TXT_NO_10049",
                 _ => null,
             };
-            if (id != null) StandIn.SetLangText(tips, id);
+            if (id != null) Ui.Localize(tips, id);
         }
     }
 }

@@ -26,7 +26,7 @@ public sealed class AchiveAndTask : Component
     {
         if (btn.Name == "tabAchive") { m_list_achive.SetActive(true); m_list_task.SetActive(false); }
         else if (btn.Name == "tabTask") { m_list_achive.SetActive(false); m_list_task.SetActive(true); }
-        StandIn.Play("btn_click");
+        SoundHelper.Play("btn_click");
         ChangeTabStyle();
     }
 
@@ -50,5 +50,5 @@ public sealed class AchiveAndTask : Component
         m_dot_task.SetActive(DotManager.AnyTaskReady());
     }
 
-    public void OnBtnClose() => StandIn.Close2();
+    public void OnBtnClose() => Popups.Close2();
 }

@@ -44,7 +44,7 @@ public sealed class AchiveItem : Component
         txt_title.text = Format(Language.GetText(step.Title), step.Value);
         txt_desc.text = Format(Language.GetText(step.Desc), step.Value);
         txt_src.text = rec.value.ToString(CultureInfo.InvariantCulture) + "/" + step.Value.ToString(CultureInfo.InvariantCulture);
-        StandIn.SetLangText(txt_awards, "TXT_NO_10017", string.Format(CultureInfo.InvariantCulture, " {0}", step.Item));
+        Ui.Localize(txt_awards, "TXT_NO_10017", string.Format(CultureInfo.InvariantCulture, " {0}", step.Item));
         if (type - 1 < sprites.Length) img_icon.color = sprites[type - 1];
         btn_get.interactable = true;
         (rec.status switch { -3 => btn_done, -2 => btn_get, _ => btn_go }).node.SetActive(true);
@@ -63,13 +63,13 @@ public sealed class AchiveItem : Component
         switch (rec.status)
         {
             case -3: return;
-            case -1: StandIn.Close2(); return;
+            case -1: Popups.Close2(); return;
             case -2:
                 if (!AchiveData.GetInstance().Finish(type)) return;
                 GM.GetInstance().AddDiamond(step.Item);
                 OrvelHelper.Bonus(step.Item, 6);
                 BindDataToUI();
-                StandIn.Play("btn_click");
+                SoundHelper.Play("btn_click");
                 m_win?.refreshDot();
                 return;
         }
@@ -79,7 +79,7 @@ public sealed class AchiveItem : Component
     {
         var chooser = World.Find("MainScene")?.FindDeep("GameContral")?.GetComponent<GameList>();
         int tile = type switch { 2 => 2, 3 => 1, 4 => 3, 6 => 4, _ => 0 };
-        StandIn.Close2();
+        Popups.Close2();
         if (tile != 0 && chooser != null) chooser.OnClickChoseGame(tile);
     }
 }

@@ -95,6 +95,6 @@ public sealed class LevelUp : Component
     private void Leave()
     {
         if (GM.GetInstance().GameId == 2) StandIn.SetTapMergePause(false);
-        StandIn.Close();
+        Popups.Close();
     }
 }

@@ -55,13 +55,13 @@ public sealed class TaskItem : Component
                 StandIn.Toast("TXT_NO_50006", true);
                 break;
             case -2:
-                StandIn.Play("btn_click");
+                SoundHelper.Play("btn_click");
                 // A second tap while the interstitial runs must not collect twice.
                 collecting = true;
                 Ads.ShowInterstitial("task", true, _ =>
                 {
                     collecting = false;
-                    if (!TaskData.GetInstance().Finish(id)) { StandIn.Close2(); return; }
+                    if (!TaskData.GetInstance().Finish(id)) { Popups.Close2(); return; }
                     GM.GetInstance().AddDiamond(row.Item);
                     OrvelHelper.Bonus(row.Item, 5);
                     if (!IsDestroyed) BindDataToUI();
@@ -69,7 +69,7 @@ public sealed class TaskItem : Component
                 });
                 break;
             default:
-                StandIn.Close2();
+                Popups.Close2();
                 break;
         }
         m_win?.refreshDot();
@@ -83,6 +83,6 @@ public sealed class TaskItem : Component
             if (share != null && MainScene.Instance != null) MainScene.Instance.OnClickButton(share);
             return;
         }
-        StandIn.Close2();
+        Popups.Close2();
     }
 }

@@ -8,7 +8,7 @@ public class AchiveWindowTests
     private static PuzzleTrio.Engine.Node OpenWindow(PuzzleTrio.Engine.Hosting.HeadlessHost host)
     {
         host.Tap(Bar("btnAch"));
-        host.Frame();
+        host.Run(0.5f); // the window slides up
         var win = TopPopup();
         Assert.NotNull(win);
         Assert.Equal("WinAchive", win!.Name);

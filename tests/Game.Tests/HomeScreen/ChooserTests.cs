@@ -104,16 +104,18 @@ public class ChooserTests
         Assert.False(host.Get(Tile(4) + "/resume").ActiveSelf);
 
         host.Tap(Tile(4));
+        host.Run(0.5f);
         var ask = TopPopup();
         Assert.NotNull(ask);
         Assert.Empty(chooser.m_gameDict); // nothing opened yet
 
         host.Tap(ask!.Path + "/btnCancel");
-        host.Frame();
+        host.Run(0.5f);
         Assert.Null(TopPopup());
         Assert.Empty(chooser.m_gameDict);
 
         host.Tap(Tile(4));
+        host.Run(0.5f);
         host.Tap(TopPopup()!.Path + "/btnOk");
         host.Frame();
         Assert.True(chooser.m_gameDict.ContainsKey(4));
@@ -133,6 +135,7 @@ public class ChooserTests
         Assert.False(host.QuitRequested);
 
         host.Back();
+        host.Run(0.5f);
         var quit = TopPopup();
         Assert.NotNull(quit);
         host.Tap(quit!.Path + "/btnOk");

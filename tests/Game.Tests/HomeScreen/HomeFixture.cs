@@ -52,5 +52,5 @@ internal static class HomeFixture
     public static string Bar(string name) => "MainScene/panel_content/menubar/" + name;
 
     /// <summary>The popup in front, or null.</summary>
-    public static Node? TopPopup() => World.RootNodes.LastOrDefault(r => r.Name == "mask" && !r.IsDestroyed)?.Children.FirstOrDefault();
+    public static Node? TopPopup() => DialogManager.GetInstance()?.Top;
 }
