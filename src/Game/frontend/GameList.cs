@@ -41,6 +41,7 @@ public sealed class GameList : Component
 
     protected override void OnDestroy()
     {
+        Language.GetInstance().RemoveEvent(RefreshTileState);
         GlobalEventHandle.DoGoHome -= Init;
         GlobalEventHandle.OnRefreshMaxScoreHandle -= RefreshMaxScore;
     }
@@ -60,6 +61,7 @@ public sealed class GameList : Component
     {
         GlobalEventHandle.DoGoHome += Init;
         GlobalEventHandle.OnRefreshMaxScoreHandle += RefreshMaxScore;
+        Language.GetInstance().AddEvent(RefreshTileState);
         for (int i = 0; i < m_item_list.Count; i++)
         {
             var tile = m_item_list[i];
@@ -126,12 +128,16 @@ public sealed class GameList : Component
         var gm = GM.GetInstance();
         int game = GameIdOfTile(tile);
         int played = PlayCount(game);
-        return tile switch
+        var (id, a, b) = tile switch
         {
-            1 => string.Format(CultureInfo.InvariantCulture, HomeText.Get(HomeText.STATS_LEVELS), Math.Max(0, gm.GetScoreRecord(1)), 150),
-            3 => string.Format(CultureInfo.InvariantCulture, HomeText.Get(HomeText.STATS_LEVELS), Math.Max(0, gm.GetScoreRecord(3)), 1050),
-            _ => string.Format(CultureInfo.InvariantCulture, HomeText.Get(HomeText.STATS_GAMES), played, FormatScore(gm.GetScoreRecord(game))),
+            1 => (HomeText.STATS_LEVELS, Math.Max(0, gm.GetScoreRecord(1)).ToString(CultureInfo.InvariantCulture), "150"),
+            3 => (HomeText.STATS_LEVELS, Math.Max(0, gm.GetScoreRecord(3)).ToString(CultureInfo.InvariantCulture), "1050"),
+            _ => (HomeText.STATS_GAMES, played.ToString(CultureInfo.InvariantCulture), FormatScore(gm.GetScoreRecord(game))),
         };
+        var text = HomeText.Get(id);
+        // A table text with broken placeholders shows as it stands rather than stopping the screen.
+        try { return string.Format(CultureInfo.InvariantCulture, text, a, b); }
+        catch (FormatException) { return text; }
     }
 
     public static int PlayCount(int game)

@@ -1,26 +1,17 @@
 using PuzzleTrio.Engine.Rendering;
-using Vornik.Config;
 
 /// <summary>Builds the home screen and its chooser, and the small widgets they share.</summary>
 public static class HomeTemplates
 {
     public const string MainScenePath = "Prefabs/MainScene";
 
-    // Home screen colours, kept together so the look can be tuned in one place.
-    public static readonly Color Background = Color.FromRgb(255, 246, 230);
-    public static readonly Color TopBar = Color.FromRgb(255, 225, 160);
-    public static readonly Color Ink = Color.FromRgb(107, 74, 46);
-    public static readonly Color Paper = Color.FromRgb(255, 252, 243);
-    public static readonly Color Diamond = Color.FromRgb(80, 200, 235);
-    public static readonly Color ExpBack = Color.FromRgb(230, 205, 160);
-    public static readonly Color ExpFill = Color.FromRgb(120, 200, 90);
-    public static readonly Color BarBack = Color.FromRgb(255, 235, 195);
+    /// <summary>Colour of each chooser tile, in tile order.</summary>
     public static readonly Color[] TileColors =
     [
-        Color.FromRgb(92, 200, 192),
-        Color.FromRgb(255, 138, 122),
-        Color.FromRgb(156, 140, 224),
-        Color.FromRgb(255, 179, 71),
+        Color.FromHex("#4CC9B8"),
+        Color.FromHex("#FF8A7A"),
+        Color.FromHex("#9C8CE0"),
+        Color.FromHex("#FFB347"),
     ];
 
     public static void Register()
@@ -31,48 +22,24 @@ public static class HomeTemplates
 
     // ---- small builders ----
 
-    public static Node Box(string name, Node parent, Vector2 size, Vector2 pos, Color color, ImageShape shape = ImageShape.Rounded, float radius = 24f)
+    /// <summary>A tinted rounded box (or circle) that takes no touches.</summary>
+    public static Image Box(Node parent, string name, Vector2 size, Vector2 pos, Color color, bool circle = false)
     {
-        var n = new Node(name, parent) { SizeDelta = size, AnchoredPosition = pos };
-        var img = n.AddComponent<Image>();
-        img.color = color; img.shape = shape; img.cornerRadius = radius;
-        return n;
+        var img = Ui.Image(parent, name, circle ? Art.Circle : Art.Rounded, size, pos, color);
+        img.raycastTarget = false;
+        return img;
     }
 
-    public static Text Label(string name, Node parent, Vector2 size, Vector2 pos, float fontSize, Color color, string text = "", TextAnchor align = TextAnchor.MiddleCenter)
+    /// <summary>A label that shows a text id and follows the language.</summary>
+    public static Text LangLabel(Node parent, string name, string id, float size, Color color, Vector2 box, Vector2 pos, TextAnchor align = TextAnchor.MiddleCenter)
     {
-        var n = new Node(name, parent) { SizeDelta = size, AnchoredPosition = pos };
-        var t = n.AddComponent<Text>();
-        t.text = text; t.fontSize = fontSize; t.color = color; t.alignment = align; t.bestFit = true; t.raycastTarget = false;
+        var t = Ui.Label(parent, name, "", size, color, box, pos, align);
+        Ui.Localize(t, id);
         return t;
     }
 
-    public static Button Btn(string name, Node parent, Vector2 size, Vector2 pos, Color color, string label = "", float fontSize = 30f)
-    {
-        var n = Box(name, parent, size, pos, color);
-        var b = n.AddComponent<Button>();
-        if (label.Length > 0) Label("Text", n, size - new Vector2(16, 8), Vector2.Zero, fontSize, Color.White, label);
-        return b;
-    }
-
-    /// <summary>The diamond icon: a turned square with a highlight.</summary>
-    public static Node BuildDiamond(Node parent, string name, float size = 56f)
-    {
-        var n = new Node(name, parent) { SizeDelta = new Vector2(size, size) };
-        var gem = Box("gem", n, new Vector2(size * 0.7f, size * 0.7f), Vector2.Zero, Diamond, ImageShape.Rounded, size * 0.12f);
-        gem.LocalRotation = 45f;
-        gem.GetComponent<Image>()!.raycastTarget = false;
-        var shine = Box("shine", n, new Vector2(size * 0.22f, size * 0.22f), new Vector2(-size * 0.1f, size * 0.1f), Color.White.WithAlpha(0.7f), ImageShape.Circle);
-        shine.GetComponent<Image>()!.raycastTarget = false;
-        return n;
-    }
-
-    public static Node Stretched(string name, Node parent)
-    {
-        var n = new Node(name, parent);
-        n.Stretch();
-        return n;
-    }
+    /// <summary>The diamond icon (also the flying coin).</summary>
+    public static Node BuildDiamond(Node parent, string name, float size = 60f) => Ui.Icon(parent, name, Art.Icons.Diamond, size).node;
 
     /// <summary>Keeps the top edge of a stretched node and moves its bottom edge to h above the parent's bottom.</summary>
     public static void SetBottomOffset(Node n, float h)
@@ -96,49 +63,52 @@ public static class HomeTemplates
         var root = new Node("MainScene", parent);
         root.Stretch();
         var scene = root.AddComponent<MainScene>();
-        root.AddComponent<Image>().color = Background;
+        Ui.Backdrop(root);
 
         // Content first so the top bar, coins and overlay draw above the games.
-        var panel = Stretched("panel_content", root);
+        var panel = Ui.Fill(root, "panel_content");
         panel.SizeDelta = new Vector2(0, -TopHeight);
         panel.AnchoredPosition = new Vector2(0, -TopHeight / 2);
-        var page = Stretched("gamelist", panel);
+        var page = Ui.Fill(panel, "gamelist");
         var chooser = BuildChooser(page);
         var bar = BuildBottomBar(panel, scene);
 
         var top = new Node("top", root) { AnchorMin = new Vector2(0, 1), AnchorMax = new Vector2(1, 1), Pivot = new Vector2(0.5f, 1), SizeDelta = new Vector2(0, TopHeight) };
-        top.AddComponent<Image>().color = TopBar;
+        var strip = Ui.Image(top, "bar", Art.Rounded, new Vector2(700, 104), new Vector2(0, -4), Style.Panel.WithAlpha(0.92f));
+        strip.raycastTarget = false;
 
-        var lvBtn = Btn("btnLevel", top, new Vector2(96, 96), new Vector2(-300, -2), Color.FromRgb(255, 160, 60));
-        lvBtn.node.GetComponent<Image>()!.shape = ImageShape.Circle;
-        lvBtn.AddListener(() => scene.OnClickButton(lvBtn.node));
-        var lvText = Label("txtLevel", lvBtn.node, new Vector2(80, 60), Vector2.Zero, 40, Color.White, "1");
-        lvText.outlineColor = Color.FromRgb(190, 100, 30);
-        var expBack = Box("expBar", top, new Vector2(230, 30), new Vector2(-125, 0), ExpBack, ImageShape.Rounded, 15);
-        var expFill = Box("imeExpProgress", expBack, new Vector2(230, 30), Vector2.Zero, ExpFill, ImageShape.Rounded, 15);
-        var fill = expFill.GetComponent<Image>()!;
+        var lvBtn = Ui.Image(top, "btnLevel", Art.RoundButton(ButtonKind.Orange), new Vector2(100, 100), new Vector2(-296, -2)).node;
+        var lvButton = lvBtn.AddComponent<Button>();
+        lvButton.pressScale = Style.ButtonPress;
+        lvButton.AddListener(() => scene.OnClickButton(lvBtn));
+        var lvText = Ui.OutlinedLabel(lvBtn, "txtLevel", "1", Style.TextHeading, Style.Orange.Lip, new Vector2(80, 60), new Vector2(0, 3));
+        var expBack = Ui.Image(top, "expBar", Art.BarTrack, new Vector2(220, 34), new Vector2(-120, -4));
+        expBack.raycastTarget = false;
+        var fill = Ui.Image(expBack.node, "imeExpProgress", Art.BarFill, new Vector2(216, 30), Vector2.Zero);
         fill.fillMethod = FillMethod.Horizontal; fill.fillAmount = 0; fill.raycastTarget = false;
 
-        var goldBack = Box("gold", top, new Vector2(220, 64), new Vector2(150, 0), Color.FromRgb(255, 250, 235), ImageShape.Rounded, 32);
-        var icon = BuildDiamond(goldBack, "icon_gold");
-        icon.AnchoredPosition = new Vector2(-85, 0);
-        var goldText = Label("txtGold", goldBack, new Vector2(130, 56), new Vector2(5, 0), 36, Ink, "0");
+        var goldBack = Ui.Image(top, "gold", Art.Slot, new Vector2(220, 70), new Vector2(130, -4)).node;
+        goldBack.GetComponent<Image>()!.raycastTarget = false;
+        var icon = BuildDiamond(goldBack, "icon_gold", 56);
+        icon.AnchoredPosition = new Vector2(-82, 0);
+        var goldText = Ui.Label(goldBack, "txtGold", "0", Style.TextHeading, Style.Ink, new Vector2(120, 56), new Vector2(2, 0));
         var counter = goldText.node.AddComponent<StandInCounter>();
         counter.text = goldText;
-        var add = Btn("btnGoldAdd", goldBack, new Vector2(44, 44), new Vector2(88, 0), ExpFill, "+", 34);
+        var add = Ui.RoundButton(goldBack, "btnGoldAdd", Art.Icons.Plus, ButtonKind.Green, 52, new Vector2(88, 0));
         add.AddListener(() => scene.OnClickButton(add.node));
 
-        var set = Btn("btnSet", top, new Vector2(80, 80), new Vector2(305, 0), Color.FromRgb(170, 150, 130), "⚙", 40);
+        var set = Ui.RoundButton(top, "btnSet", Art.Icons.Settings, ButtonKind.Blue, 88, new Vector2(300, -4));
         set.AddListener(() => scene.OnClickButton(set.node));
 
-        var ads = new Node("AdsPosition", root) { AnchorMin = Vector2.Zero, AnchorMax = new Vector2(0, 0), Pivot = new Vector2(0, 0), SizeDelta = new Vector2(0, 0) };
+        var ads = new Node("AdsPosition", root) { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = Vector2.Zero, SizeDelta = Vector2.Zero };
 
-        var layer = Stretched("layer", root);
-        var handle = Stretched("panel_handle", root);
-        handle.AddComponent<Image>().color = new Color(0, 0, 0, 0.6f);
-        var tips = Label("txt_tips", handle, new Vector2(640, 80), new Vector2(0, 420), 36, Color.White);
-        tips.outlineColor = Color.Black.WithAlpha(0.5f);
+        var layer = Ui.Fill(root, "layer");
+        var handle = Ui.Fill(root, "panel_handle");
+        handle.AddComponent<Image>().color = Style.Mask;
+        var tips = Ui.OutlinedLabel(handle, "txt_tips", "", Style.TextHeading, Style.Ink, new Vector2(640, 80), new Vector2(0, 420));
+        tips.node.SetActive(true);
         handle.SetActive(false);
+
         // The popup stack gets its own canvas above the home screen and lives as long as the scene.
         FrontEnd.Install(new Node("Canvas").Stretch());
 
@@ -160,40 +130,45 @@ public static class HomeTemplates
     private static Node BuildBottomBar(Node panel, MainScene scene)
     {
         var bar = new Node("menubar", panel) { AnchorMin = Vector2.Zero, AnchorMax = new Vector2(1, 0), Pivot = new Vector2(0.5f, 0), SizeDelta = new Vector2(0, BarHeight) };
-        var back = Box("back", bar, new Vector2(700, 150), new Vector2(0, 10), BarBack, ImageShape.Rounded, 40);
-        back.AnchorMin = back.AnchorMax = new Vector2(0.5f, 0);
-        back.Pivot = new Vector2(0.5f, 0);
-        (string name, string label, Color color)[] buttons =
+        var back = Ui.Image(bar, "back", Art.Panel, new Vector2(700, 170), Vector2.Zero);
+        back.node.AnchorMin = back.node.AnchorMax = new Vector2(0.5f, 0);
+        back.node.Pivot = new Vector2(0.5f, 0);
+        back.node.AnchoredPosition = new Vector2(0, 8);
+        (string name, string label, string icon, ButtonKind kind)[] buttons =
         [
-            ("btnShop", "shop", Color.FromRgb(255, 150, 120)),
-            ("btnAch", "ach", Color.FromRgb(120, 190, 90)),
-            ("btnAds", "ads", Color.FromRgb(110, 170, 230)),
-            ("btnShare", "share", Color.FromRgb(255, 180, 60)),
-            ("btnSkin", "skin", Color.FromRgb(180, 140, 220)),
+            ("btnShop", "shop", Art.Icons.Diamond, ButtonKind.Red),
+            ("btnAch", "ach", Art.Icons.Trophy, ButtonKind.Green),
+            ("btnAds", "ads", Art.Icons.Video, ButtonKind.Orange),
+            ("btnShare", "share", Art.Icons.Share, ButtonKind.Blue),
+            ("btnSkin", "skin", Art.Icons.Star, ButtonKind.Grey),
         ];
         for (int i = 0; i < buttons.Length; i++)
         {
-            var (name, label, color) = buttons[i];
-            var b = Btn(name, bar, new Vector2(120, 110), Vector2.Zero, color, HomeText.Get(HomeText.BarLabel(label)), 26);
-            b.node.AnchorMin = b.node.AnchorMax = new Vector2(0.5f, 0);
-            b.node.LocalPosition = new Vector3(-264 + 132 * i, 120, 0);
-            var n = b.node;
+            var (name, label, iconPath, kind) = buttons[i];
+            var img = Ui.Image(bar, name, Art.Button(kind), new Vector2(122, 128), Vector2.Zero);
+            var n = img.node;
+            n.AnchorMin = n.AnchorMax = new Vector2(0.5f, 0);
+            n.LocalPosition = new Vector3(-264 + 132 * i, 120, 0);
+            var b = n.AddComponent<Button>();
+            b.pressScale = Style.ButtonPress;
+            Ui.Icon(n, "Icon", iconPath, 60, new Vector2(0, 18));
+            var caption = Ui.OutlinedLabel(n, "Text", "", Style.TextCaption, Style.SwatchOf(kind).Lip, new Vector2(112, 32), new Vector2(0, -34));
+            Ui.Localize(caption, HomeText.BarLabel(label));
             b.AddListener(() => scene.OnClickButton(n));
             if (name == "btnAds")
             {
-                var badge = Box("time", n, new Vector2(110, 40), new Vector2(0, 62), Ink, ImageShape.Rounded, 20);
-                badge.GetComponent<Image>()!.raycastTarget = false;
-                Label("Text", badge, new Vector2(100, 34), Vector2.Zero, 24, Color.White, "05:00");
+                var badge = Ui.Image(n, "time", Art.Toast, new Vector2(112, 40), new Vector2(0, 70), Style.ToastBg);
+                badge.raycastTarget = false;
+                Ui.Label(badge.node, "Text", "05:00", Style.TextCaption, Style.OnColor, new Vector2(100, 34));
                 var video = n.AddComponent<BtnVideo>();
-                video.m_time = badge;
+                video.m_time = badge.node;
                 b.AddListener(video.OnClick);
             }
             if (name == "btnAch")
             {
-                var dot = Box("dot", n, new Vector2(26, 26), new Vector2(48, 44), Color.FromRgb(235, 60, 60), ImageShape.Circle);
-                dot.GetComponent<Image>()!.raycastTarget = false;
-                dot.SetActive(false);
-                scene.AddComponent<DotManager>().m_achievDot = dot;
+                var dot = Ui.Icon(n, "dot", Art.Dot, 30, new Vector2(48, 52));
+                dot.node.SetActive(false);
+                scene.AddComponent<DotManager>().m_achievDot = dot.node;
             }
         }
         return bar;
@@ -201,32 +176,34 @@ public static class HomeTemplates
 
     private static GameList BuildChooser(Node page)
     {
-        var root = Stretched("GameContral", page);
-        var list = Stretched("list", root);
+        var root = Ui.Fill(page, "GameContral");
+        var list = Ui.Fill(root, "list");
         list.SizeDelta = new Vector2(0, -BarHeight);
         list.AnchoredPosition = new Vector2(0, BarHeight / 2);
-        var content = Stretched("content", root);
+        var content = Ui.Fill(root, "content");
         var chooser = root.AddComponent<GameList>();
         chooser.gamelist = list;
         chooser.content = content;
 
-        Label("title", list, new Vector2(640, 70), new Vector2(0, 410), 44, Ink, HomeText.Get(HomeText.TITLE));
+        var title = LangLabel(list, "title", HomeText.TITLE, Style.TextTitle, Style.OnColor, new Vector2(640, 70), new Vector2(0, 405));
+        title.outlineColor = Style.Blue.Lip;
+        title.outlineWidth = Style.LabelOutline;
         Text[] scores = new Text[4];
         for (int i = 0; i < 4; i++)
         {
-            var tile = Box("item" + (i + 1), list, new Vector2(640, 180), new Vector2(0, 290 - 200 * i), Paper, ImageShape.Rounded, 32);
-            tile.AddComponent<Button>();
-            var stripe = Box("stripe", tile, new Vector2(170, 180), new Vector2(-235, 0), TileColors[i], ImageShape.Rounded, 32);
-            stripe.GetComponent<Image>()!.raycastTarget = false;
+            var tile = Ui.Panel(list, "item" + (i + 1), new Vector2(660, 186), new Vector2(0, 285 - 200 * i)).node;
+            tile.AddComponent<Button>().pressScale = 0.97f;
+            Box(tile, "stripe", new Vector2(150, 150), new Vector2(-232, 0), TileColors[i]);
             var cover = BuildCover(tile, i);
-            cover.AnchoredPosition = new Vector2(-235, 0);
-            Label("name", tile, new Vector2(420, 56), new Vector2(85, 50), 38, Ink, HomeText.Get(HomeText.TileName(i + 1)), TextAnchor.MiddleLeft);
-            scores[i] = Label("txtScore", tile, new Vector2(420, 44), new Vector2(85, -2), 30, TileColors[i] * Color.FromRgb(200, 200, 200), "", TextAnchor.MiddleLeft);
-            Label("stats", tile, new Vector2(420, 36), new Vector2(85, -50), 24, Ink.WithAlpha(0.7f), "", TextAnchor.MiddleLeft);
-            var resume = Box("resume", tile, new Vector2(150, 48), new Vector2(225, 55), ExpFill, ImageShape.Rounded, 24);
-            resume.GetComponent<Image>()!.raycastTarget = false;
-            Label("Text", resume, new Vector2(140, 40), Vector2.Zero, 26, Color.White, HomeText.Get(HomeText.RESUME));
-            resume.SetActive(false);
+            cover.AnchoredPosition = new Vector2(-232, 0);
+            LangLabel(tile, "name", HomeText.TileName(i + 1), Style.TextHeading, Style.Ink, new Vector2(430, 54), new Vector2(85, 46), TextAnchor.MiddleLeft);
+            scores[i] = Ui.Label(tile, "txtScore", "", Style.TextSmall, TileColors[i] * Color.FromRgb(190, 190, 190), new Vector2(430, 40), new Vector2(85, -4), TextAnchor.MiddleLeft);
+            Ui.Label(tile, "stats", "", Style.TextCaption, Style.InkMuted, new Vector2(430, 34), new Vector2(85, -48), TextAnchor.MiddleLeft);
+            var resume = Ui.Image(tile, "resume", Art.Button(ButtonKind.Green), new Vector2(150, 52), new Vector2(225, 52));
+            resume.raycastTarget = false;
+            var rt = Ui.OutlinedLabel(resume.node, "Text", "", Style.TextCaption, Style.Green.Lip, new Vector2(130, 36), new Vector2(0, 2));
+            Ui.Localize(rt, HomeText.RESUME);
+            resume.node.SetActive(false);
             chooser.m_item_list.Add(tile);
         }
         chooser.m_txt_maxScore01 = scores[0];
@@ -234,9 +211,9 @@ public static class HomeTemplates
         chooser.m_txt_maxScore03 = scores[2];
         chooser.m_txt_maxScore04 = scores[3];
 
-        var ret = Btn("btnReturn", root, new Vector2(90, 80), Vector2.Zero, Color.FromRgb(255, 160, 60), "‹", 52);
+        var ret = Ui.RoundButton(root, "btnReturn", Art.Icons.Back, ButtonKind.Orange, 84, Vector2.Zero);
         ret.node.AnchorMin = ret.node.AnchorMax = new Vector2(0, 1);
-        ret.node.AnchoredPosition = new Vector2(60, -50);
+        ret.node.AnchoredPosition = new Vector2(58, -52);
         ret.AddListener(chooser.OnClickReturn);
         chooser.m_btn_return = ret;
         return chooser;
@@ -251,22 +228,22 @@ public static class HomeTemplates
         {
             case 0:
             case 2:
-                Box("a", cover, new Vector2(34, 34), new Vector2(-36, 30), white, ImageShape.Circle);
-                Box("b", cover, new Vector2(34, 34), new Vector2(36, -30), white, ImageShape.Circle);
-                Box("path", cover, new Vector2(16, 76), new Vector2(-36, -8), white.WithAlpha(0.8f), ImageShape.Rounded, 8);
-                Box("path2", cover, new Vector2(88, 16), new Vector2(0, -38), white.WithAlpha(0.8f), ImageShape.Rounded, 8);
-                if (index == 2) Box("bridge", cover, new Vector2(60, 16), new Vector2(20, 20), white.WithAlpha(0.6f), ImageShape.Rounded, 8);
+                Box(cover, "path", new Vector2(18, 78), new Vector2(-32, -6), white.WithAlpha(0.8f));
+                Box(cover, "path2", new Vector2(84, 18), new Vector2(2, -36), white.WithAlpha(0.8f));
+                if (index == 2) Box(cover, "bridge", new Vector2(18, 70), new Vector2(20, 14), white.WithAlpha(0.6f));
+                Box(cover, "a", new Vector2(38, 38), new Vector2(-32, 32), white, circle: true);
+                Box(cover, "b", new Vector2(38, 38), new Vector2(40, -36), white, circle: true);
                 break;
             default:
                 for (int r = 0; r < 2; r++)
                     for (int c = 0; c < 2; c++)
                     {
-                        var cell = Box($"c{r}{c}", cover, new Vector2(50, 50), new Vector2(-28 + 56 * c, 28 - 56 * r), white.WithAlpha(r == c ? 1f : 0.7f), ImageShape.Rounded, 12);
-                        Label("n", cell, new Vector2(44, 40), Vector2.Zero, 26, TileColors[index], index == 1 ? (r == c ? "2" : "4") : (r == c ? "3" : "+1"));
+                        var cell = Box(cover, $"c{r}{c}", new Vector2(52, 52), new Vector2(-28 + 56 * c, 28 - 56 * r), white.WithAlpha(r == c ? 1f : 0.75f)).node;
+                        string mark = index == 1 ? (r == c ? "2" : "4") : (r == c ? "3" : "+1");
+                        Ui.Label(cell, "n", mark, Style.TextSmall, TileColors[index] * Color.FromRgb(200, 200, 200), new Vector2(48, 40));
                     }
                 break;
         }
-        foreach (var img in cover.GetComponentsInChildren<Image>(true)) img.raycastTarget = false;
         return cover;
     }
 }

@@ -50,6 +50,8 @@ public sealed class MainScene : Component
     protected override void Awake()
     {
         Instance = this;
+        // The tables are loaded by now; texts of the home screen that an older table lacks are added.
+        HomeText.AddMissingRows();
         // The chooser may open a game while it starts, so its handler must be in place first.
         gameContral.OnClickHandle = OnClickStartGame;
     }
