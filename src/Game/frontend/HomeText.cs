@@ -7,25 +7,25 @@ using Vornik.Config;
 /// </summary>
 public static class HomeText
 {
-    public const string SHARE_COPIED = "TXT_NO_62001";
-    public const string SHARE_FAILED = "TXT_NO_62002";
-    public const string RESUME = "TXT_NO_62003";
-    public const string CONFIRM_OVERWRITE = "TXT_NO_62004";
-    public const string STATS_GAMES = "TXT_NO_62005";
-    public const string STATS_LEVELS = "TXT_NO_62006";
-    public const string VIDEO_UNAVAILABLE = "TXT_NO_62007";
-    public const string TITLE = "TXT_NO_62008";
-    public const string LEVELUP_TITLE = "TXT_NO_62009";
-    public const string COLLECT = "TXT_NO_62010";
-    public const string TAB_ACHIVE = "TXT_NO_62011";
-    public const string TAB_TASK = "TXT_NO_62012";
-    public const string GET = "TXT_NO_62013";
-    public const string GO = "TXT_NO_62014";
-    private static readonly string[] TileNames = ["TXT_NO_62015", "TXT_NO_62016", "TXT_NO_62017", "TXT_NO_62018"];
+    public const string SHARE_COPIED = "TXT_NO_10050";
+    public const string SHARE_FAILED = "TXT_NO_10051";
+    public const string RESUME = "TXT_NO_10052";
+    public const string CONFIRM_OVERWRITE = "TXT_NO_10053";
+    public const string STATS_GAMES = "TXT_NO_10054";
+    public const string STATS_LEVELS = "TXT_NO_10055";
+    public const string VIDEO_UNAVAILABLE = "TXT_NO_10056";
+    public const string TITLE = "TXT_NO_10057";
+    public const string LEVELUP_TITLE = "TXT_NO_10067";
+    public const string COLLECT = "TXT_NO_10068";
+    public const string TAB_ACHIVE = "TXT_NO_10069";
+    public const string TAB_TASK = "TXT_NO_10070";
+    public const string GET = "TXT_NO_10071";
+    public const string GO = "TXT_NO_10072";
+    private static readonly string[] TileNames = ["TXT_NO_10058", "TXT_NO_10059", "TXT_NO_10060", "TXT_NO_10061"];
     private static readonly Dictionary<string, string> BarLabels = new()
     {
-        ["shop"] = "TXT_NO_62019", ["ach"] = "TXT_NO_62020", ["ads"] = "TXT_NO_62021",
-        ["share"] = "TXT_NO_62022", ["skin"] = "TXT_NO_62023",
+        ["shop"] = "TXT_NO_10062", ["ach"] = "TXT_NO_10063", ["ads"] = "TXT_NO_10064",
+        ["share"] = "TXT_NO_10065", ["skin"] = "TXT_NO_10066",
     };
 
     /// <summary>Name of chooser tile 1..4.</summary>
@@ -49,15 +49,15 @@ public static class HomeText
         (TAB_TASK, "每日任务", "每日任務", "Daily tasks"),
         (GET, "领取", "領取", "Get"),
         (GO, "前往", "前往", "Go"),
-        ("TXT_NO_62015", "连线", "連線", "Dot Join"),
-        ("TXT_NO_62016", "点击合成", "點擊合成", "Tap Merge"),
-        ("TXT_NO_62017", "连线：桥", "連線：橋", "Dot Join: Bridges"),
-        ("TXT_NO_62018", "拖动合成", "拖動合成", "Drag Merge"),
-        ("TXT_NO_62019", "商店", "商店", "Shop"),
-        ("TXT_NO_62020", "目标", "目標", "Goals"),
-        ("TXT_NO_62021", "免费", "免費", "Free"),
-        ("TXT_NO_62022", "分享", "分享", "Share"),
-        ("TXT_NO_62023", "皮肤", "外觀", "Skins"),
+        ("TXT_NO_10058", "连线", "連線", "Dot Join"),
+        ("TXT_NO_10059", "点击合成", "點擊合成", "Tap Merge"),
+        ("TXT_NO_10060", "连线：桥", "連線：橋", "Dot Join: Bridges"),
+        ("TXT_NO_10061", "拖动合成", "拖動合成", "Drag Merge"),
+        ("TXT_NO_10062", "商店", "商店", "Shop"),
+        ("TXT_NO_10063", "目标", "目標", "Goals"),
+        ("TXT_NO_10064", "免费", "免費", "Free"),
+        ("TXT_NO_10065", "分享", "分享", "Share"),
+        ("TXT_NO_10066", "皮肤", "外觀", "Skins"),
     ];
 
     /// <summary>Adds the rows the table lacks; rows it has are left as they are.</summary>
