@@ -128,18 +128,21 @@ public sealed class MainScene : Component
             }
             return;
         }
-        curBtnType = type;
-        foreach (var n in nodes.Values) n?.SetActive(false);
         var page = nodes[type];
         if (page == null && PageTemplates.TryGetValue(type, out var path))
         {
             page = Templates.Load(path, panel_cotent);
-            if (page != null)
+            if (page == null)
             {
-                page.Name = type;
-                nodes[type] = page;
+                // Nothing to show: stay where we are instead of leaving an empty screen.
+                Log.Warning($"MainScene.onClickBottom page {type} is not available");
+                return;
             }
+            page.Name = type;
+            nodes[type] = page;
         }
+        curBtnType = type;
+        foreach (var n in nodes.Values) if (n != page) n?.SetActive(false);
         page?.SetActive(true);
         if (type == "G001") StandIn.SetCatalogueType(page, value);
         if (type != "main")
