@@ -24,7 +24,13 @@ internal static class HomeFixture
         },
     };
 
-    public static HeadlessHost Start(string? dataDir = null, FakeDeviceServices? device = null, Action? beforeHome = null)
+    public static HeadlessHost Start(string? dataDir = null, FakeDeviceServices? device = null, Action? beforeHome = null) =>
+        Boot(GameBoot.HomeScene, dataDir, device, beforeHome);
+
+    /// <summary>A start as the player sees it: the splash first.</summary>
+    public static HeadlessHost StartFromSplash(string? dataDir = null) => Boot(GameBoot.SplashScene, dataDir, null, null, frames: 0);
+
+    private static HeadlessHost Boot(string scene, string? dataDir, FakeDeviceServices? device, Action? beforeHome, int frames = 2)
     {
         GameState.ResetForNewRun();
         var host = HeadlessHost.Create(dataDir, resources: Tables(), device: device);
@@ -38,8 +44,8 @@ internal static class HomeFixture
             return n;
         });
         beforeHome?.Invoke();
-        host.Start(GameBoot.HomeScene);
-        host.Frames(2);
+        host.Start(scene);
+        host.Frames(frames);
         return host;
     }
 

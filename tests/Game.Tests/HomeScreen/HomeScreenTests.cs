@@ -89,3 +89,24 @@ public class HomeScreenTests
         Assert.True(host.LogLines.Contains("page G001 is not available"));
     }
 }
+
+public class FirstStartTests
+{
+    [Fact]
+    public void The_first_start_goes_from_the_splash_to_the_home_screen_and_straight_into_drag_merge()
+    {
+        using var host = StartFromSplash();
+        Assert.NotNull(host.Find("Splash"));
+        Assert.Null(host.Find("MainScene"));
+
+        Assert.True(host.RunUntil(() => host.Find("MainScene") != null, 5f));
+        host.Frames(2);
+        Assert.Null(host.Find("Splash"));
+        var chooser = Chooser(host);
+        Assert.Equal(1, Prefs.GetInt(GameList.KEY_GUIDE_GAMESTART));
+        Assert.True(chooser.m_gameDict.ContainsKey(4));
+        Assert.True(chooser.m_gameDict[4].ActiveInHierarchy);
+        Assert.False(chooser.gamelist.ActiveSelf);
+        Assert.Equal(0, World.ExceptionCount);
+    }
+}
