@@ -14,12 +14,18 @@ internal static class Ads
         Context.AdManager.ShowVideo(zone, onClose, level);
     }
 
+    /// <summary>
+    /// Runs onClose once the interstitial is over. A request the scheduler refuses because another
+    /// ad is under way never calls back; that counts as over at once, so a reward is not held back.
+    /// </summary>
     public static void ShowInterstitial(string zone, bool isEnter, Action<bool> onClose)
     {
         if (Context.AdManager == null) { onClose(false); return; }
-        Context.AdManager.ShowInterstitial(zone, isEnter, onClose);
+        bool called = false;
+        bool accepted = Context.AdManager.ShowInterstitial(zone, isEnter, r => { called = true; onClose(r); });
+        if (!accepted && !called) onClose(false);
     }
 
-    // TEMPORARY: the scheduler does not pause interstitials yet; call it here once it does.
+    // TEMPORARY: the scheduler has no skip yet (and the skip changes nothing when it has); call it here once it exists.
     public static void SkipInterstitial(float seconds) { }
 }

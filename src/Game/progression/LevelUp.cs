@@ -15,7 +15,7 @@ public sealed class LevelUp : Component
     public int multiple = 2;
 
     private int reward;
-    private bool closed;
+    private bool closed, watching;
 
     /// <summary>Diamonds the plain collect button pays.</summary>
     public int Reward => reward;
@@ -73,10 +73,14 @@ public sealed class LevelUp : Component
             RefreshVideoButton();
             return;
         }
-        closed = true;
+        if (watching) return;
+        watching = true;
         Ads.ShowVideo("videoBox", watched =>
         {
             Ads.SkipInterstitial(30);
+            // Collect may have been pressed while the video ran; the reward is paid once either way.
+            if (closed) return;
+            closed = true;
             int pay = GM.GetInstance().TakeLevelUpReward();
             if (watched)
             {
