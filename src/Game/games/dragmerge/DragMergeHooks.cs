@@ -1,0 +1,49 @@
+using Vornik.Diagnostics;
+
+/// <summary>
+/// The few front-end services the drag-merge game leans on (sound, toasts, texts, rewarded
+/// videos, popups), in one place so they can be pointed at the shared services as those land.
+/// Until then sounds are silent, toasts go to the log and no video can be shown.
+/// </summary>
+public static class DragMergeHooks
+{
+    public static Action<string>? Sound;
+    public static Action<string>? StopSoundHook;
+    public static Action<string>? Toast;
+    public static Func<string, string>? Text;
+    /// <summary>Whether a rewarded video can be shown now.</summary>
+    public static Func<bool>? VideoPossible;
+    /// <summary>Shows a rewarded video for a zone; the callback says whether it was watched to the end.</summary>
+    public static Action<string, Action<bool>>? Video;
+    /// <summary>Skips interstitials for this many seconds (after a rewarded video).</summary>
+    public static Action<float>? SkipInterstitial;
+
+    public static void PlaySound(string name) => Sound?.Invoke(name);
+    public static void StopSound(string name) => StopSoundHook?.Invoke(name);
+
+    public static void ShowToast(string textId)
+    {
+        if (Toast != null) Toast(textId);
+        else Debugger.Log("Toast " + textId);
+    }
+
+    // English stand-ins for the few texts this game shows, until the language table is wired in.
+    private static readonly Dictionary<string, string> Fallback = new()
+    {
+        ["TXT_NO_10003"] = "Best",
+        ["TXT_NO_10016"] = "Paused",
+        ["TXT_NO_10033"] = "Not enough diamonds",
+        ["TXT_NO_50001"] = "Not enough diamonds",
+    };
+
+    public static string GetText(string id) =>
+        Text?.Invoke(id) ?? (Fallback.TryGetValue(id, out var t) ? t : "ERROR NO " + id);
+
+    public static bool IsPossibleToShowVideo() => VideoPossible?.Invoke() ?? false;
+
+    public static void ShowVideo(string zone, Action<bool> onClose)
+    {
+        if (Video != null && IsPossibleToShowVideo()) Video(zone, onClose);
+        else onClose(false);
+    }
+}
