@@ -56,7 +56,8 @@ public sealed partial class M003 : Component
     internal readonly Queue<G00302> m_blockPool = new();
 
     // Reused by the flood fill so a group query allocates only its result.
-    private readonly bool[] m_visited = new bool[CELLS];
+    private readonly int[] m_visited = new int[CELLS];
+    private int m_stamp;
     private readonly StringBuilder m_text = new(128);
     private bool m_warnedTable;
     // Counts of what happened, for callers that play without a screen.
@@ -364,31 +365,49 @@ public sealed partial class M003 : Component
     public void FillDeleteList(int idx, List<int> list)
     {
         list.Clear();
-        Array.Clear(m_visited);
+        NextStamp();
         Visit(idx, list);
     }
 
-    private void Visit(int idx, List<int>? list)
+    // Cells seen by the current flood fill carry the current stamp, so nothing needs clearing.
+    private void NextStamp()
     {
-        if (m_visited[idx]) return;
-        m_visited[idx] = true;
+        if (++m_stamp == int.MaxValue) { Array.Clear(m_visited); m_stamp = 1; }
+    }
+
+    private int Visit(int idx, List<int>? list)
+    {
+        if (m_visited[idx] == m_stamp) return 0;
+        m_visited[idx] = m_stamp;
         list?.Add(idx);
         int n = GetNumber(idx);
-        int next;
-        if ((next = GetLeftIdx(idx)) >= 0 && GetNumber(next) == n) Visit(next, list);
-        if ((next = GetRightIdx(idx)) >= 0 && GetNumber(next) == n) Visit(next, list);
-        if ((next = GetDownIdx(idx)) >= 0 && GetNumber(next) == n) Visit(next, list);
-        if ((next = GetUpIdx(idx)) >= 0 && GetNumber(next) == n) Visit(next, list);
+        int count = 1, next;
+        if ((next = GetLeftIdx(idx)) >= 0 && GetNumber(next) == n) count += Visit(next, list);
+        if ((next = GetRightIdx(idx)) >= 0 && GetNumber(next) == n) count += Visit(next, list);
+        if ((next = GetDownIdx(idx)) >= 0 && GetNumber(next) == n) count += Visit(next, list);
+        if ((next = GetUpIdx(idx)) >= 0 && GetNumber(next) == n) count += Visit(next, list);
+        return count;
     }
 
     /// <summary>Size of the cell's group without building the list.</summary>
     public int CountGroup(int idx)
     {
-        Array.Clear(m_visited);
-        Visit(idx, null);
-        int count = 0;
-        foreach (var v in m_visited) if (v) count++;
-        return count;
+        NextStamp();
+        return Visit(idx, null);
+    }
+
+    /// <summary>The highest cell whose group has three or more cells, or −1.</summary>
+    public int FindMergeableCell()
+    {
+        // Groups are disjoint: one pass from the top marks each group once, and the first cell
+        // met of a group is its highest.
+        NextStamp();
+        for (int idx = CELLS - 1; idx >= 0; idx--)
+        {
+            if (m_visited[idx] == m_stamp) continue;
+            if (Visit(idx, null) > 2) return idx;
+        }
+        return -1;
     }
 
     // ---- a move ----
@@ -488,13 +507,9 @@ public sealed partial class M003 : Component
     /// <summary>Merges the first group of three or more, scanning from the top-right cell; uses a pending heart when none is left.</summary>
     public void AutoDelete()
     {
-        for (int idx = CELLS - 1; idx >= 0; idx--)
-        {
-            if (CountGroup(idx) <= 2) continue;
-            Merge(GetDeletList(idx), idx);
-            return;
-        }
-        UseHeart();
+        int idx = FindMergeableCell();
+        if (idx >= 0) Merge(GetDeletList(idx), idx);
+        else UseHeart();
     }
 
     // ---- hearts ----
