@@ -13,7 +13,8 @@ public sealed class ModelFixture : IDisposable
 
     public ModelFixture(int seed = 7, bool guideDone = true, string? life3 = null)
     {
-        Host = HeadlessHost.Create(persist: false, seed: seed);
+        Host = HeadlessHost.Create(persist: false, seed: seed, resources: Spine.TestGame.Tables());
+        Configs.LoadConfig();
         ResetStores();
         Configs.TLife3.Clear();
         if (life3 != null) AddLife3(life3);
@@ -21,11 +22,12 @@ public sealed class ModelFixture : IDisposable
         Model = new M003(new Rng(seed));
     }
 
+    /// <summary>Forgets the profile and the progress stores, as a new process would, and reads them again.</summary>
     public static void ResetStores()
     {
-        GM.DropInstance();
-        AchiveData.DropInstance();
-        TaskData.DropInstance();
+        GameState.ResetForNewRun();
+        AchiveData.Initialize();
+        TaskData.Initialize();
     }
 
     /// <summary>Rows "id:number:percent" separated by spaces, in table order.</summary>
@@ -49,7 +51,7 @@ public sealed class ModelFixture : IDisposable
     public void Dispose()
     {
         Configs.TLife3.Clear();
-        ResetStores();
+        GameState.ResetForNewRun();
         Host.Dispose();
     }
 }

@@ -2,8 +2,8 @@ using Vornik.Diagnostics;
 
 /// <summary>
 /// The few front-end services the drag-merge game leans on (sound, toasts, texts, rewarded
-/// videos, popups), in one place so they can be pointed at the shared services as those land.
-/// Until then sounds are silent, toasts go to the log and no video can be shown.
+/// videos), in one place so they can be pointed at the shared services as those land. Until then
+/// sounds are silent and toasts go to the log; texts and videos go to the shared services.
 /// </summary>
 public static class DragMergeHooks
 {
@@ -27,23 +27,15 @@ public static class DragMergeHooks
         else Debugger.Log("Toast " + textId);
     }
 
-    // English stand-ins for the few texts this game shows, until the language table is wired in.
-    private static readonly Dictionary<string, string> Fallback = new()
-    {
-        ["TXT_NO_10003"] = "Best",
-        ["TXT_NO_10016"] = "Paused",
-        ["TXT_NO_10033"] = "Not enough diamonds",
-        ["TXT_NO_50001"] = "Not enough diamonds",
-    };
+    public static string GetText(string id) => Text?.Invoke(id) ?? Language.GetText(id);
 
-    public static string GetText(string id) =>
-        Text?.Invoke(id) ?? (Fallback.TryGetValue(id, out var t) ? t : "ERROR NO " + id);
-
-    public static bool IsPossibleToShowVideo() => VideoPossible?.Invoke() ?? false;
+    public static bool IsPossibleToShowVideo() => VideoPossible?.Invoke() ?? Context.AdManager?.IsPossibleToShowVideo() ?? false;
 
     public static void ShowVideo(string zone, Action<bool> onClose)
     {
-        if (Video != null && IsPossibleToShowVideo()) Video(zone, onClose);
+        if (Video != null) { Video(zone, onClose); return; }
+        var ads = Context.AdManager;
+        if (ads != null) ads.ShowVideo(zone, onClose);
         else onClose(false);
     }
 }
