@@ -16,8 +16,8 @@ public static class ModelSoak
     {
         var report = new SoakReport { Seed = o.Seed, Through = "model" };
         using var host = HeadlessHost.Create(dataDir: o.DataDir, persist: o.DataDir != null, seed: o.Seed);
-        Spawn.Load(report);
         GM.GetInstance().Init();
+        Spawn.Load(report);
         Prefs.SetInt(M003.KEY_GUIDE, 0); // the first game is the guided one, as for a new player
         var bot = new Bot(new Rng(o.Seed));
         var model = new M003(new Rng(o.Seed ^ 0x5eed));
@@ -36,6 +36,7 @@ public static class ModelSoak
         }
         report.Seconds = watch.Elapsed.TotalSeconds;
         report.Exceptions += World.ExceptionCount;
+        report.LogErrors = host.LogLines.Lines.Count(l => l.Level is PuzzleTrio.Engine.Logging.LogLevel.Error or PuzzleTrio.Engine.Logging.LogLevel.Assert);
         return report;
     }
 
@@ -76,12 +77,23 @@ public static class ModelSoak
     }
 }
 
-/// <summary>The spawn table: the shipped one, or a stand-in with negative pieces when none ships yet.</summary>
+/// <summary>The shipped tables, with stand-ins for those that do not ship yet.</summary>
 public static class Spawn
 {
     public static void Load(SoakReport report)
     {
         Configs.LoadConfig();
+        if (Configs.TAchives.Count == 0)
+        {
+            Console.Error.WriteLine("soak: no Config/Achive table shipped; using stand-in achievement chains");
+            for (int kind = 1; kind <= 7; kind++)
+                Configs.TAchives.Add($"{kind}01", new TAchive { ID = kind * 100 + 1, Type = kind, Value = 1000, Item = 10 });
+        }
+        if (Configs.TTasks.Count == 0)
+            foreach (var id in new[] { TaskData.TYPE_PLAY, TaskData.TYPE_VIDEO, TaskData.TYPE_SHARE })
+                Configs.TTasks.Add(id.ToString(), new TTask { ID = id, Value = 3, Item = 10 });
+        AchiveData.Initialize();
+        TaskData.Initialize();
         if (Configs.TLife3.Count == 0)
         {
             Console.Error.WriteLine("soak: no Config/Life3 table shipped; using a stand-in spawn table");

@@ -78,6 +78,7 @@ public sealed class SoakReport
     public double Seconds;
     public double MaxFrameMs = -1;
     public int SpawnRows;
+    public int LogErrors;
 
     public void Print(TextWriter w)
     {
@@ -92,6 +93,7 @@ public sealed class SoakReport
         w.WriteLine(string.Format(c, "moves_per_s={0:0}", Seconds > 0 ? Moves / Seconds : 0));
         if (MaxFrameMs >= 0) w.WriteLine(string.Format(c, "max_frame_ms={0:0.000}", MaxFrameMs));
         w.WriteLine($"spawn_rows={SpawnRows}");
+        w.WriteLine($"log_errors={LogErrors}");
     }
 
     private readonly HashSet<string> _shown = new();
