@@ -14,6 +14,7 @@ public static class GameBoot
     public static void Register()
     {
         RegisterScenes();
+        DragMergeTemplates.Register();
     }
 
     private static void RegisterScenes()
