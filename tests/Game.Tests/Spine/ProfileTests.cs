@@ -35,6 +35,58 @@ public class ProfileTests
     }
 
     [Theory]
+    // stored text (null: absent), game, score → stored text afterwards, best-score event
+    [InlineData(null, 4, 75, "0,0,0,75", "0,0,0,75")]
+    [InlineData("5,6,7", 4, 75, "5,6,7,75", "5,6,7,75")]      // the older three-field layout gains a fourth
+    [InlineData("0,150,0,0", 2, 100, "0,150,0,0", null)]     // a record only rises
+    [InlineData("0,90,0,0", 2, 100, "0,100,0,0", "0,100,0,0")]
+    [InlineData("0,0,0,0", 5, 100, "0,0,0,0", null)]         // no field for that game
+    public void Scores_keep_four_fields_and_records_only_rise(string? stored, int game, int score, string want, string? raised)
+    {
+        using var host = TestGame.Boot(beforeStart: () =>
+        {
+            if (stored != null) { Prefs.SetString(GM.KEY_OLD_SCORE, stored); Prefs.SetString(GM.KEY_RECORD_SCORE, stored); }
+        });
+        var gm = GM.GetInstance();
+        string[]? seen = null;
+        GlobalEventHandle.OnRefreshMaxScoreHandle += a => seen = a;
+
+        gm.SaveScoreRecord(game, score);
+        Assert.Equal(want, Prefs.GetString(GM.KEY_RECORD_SCORE, "0,0,0,0"));
+        Assert.Equal(raised, seen == null ? null : string.Join(",", seen));
+
+        gm.SaveScore(game, score);
+        if (game <= 4) Assert.Equal(score, gm.GetScore(game));
+        Assert.Equal(0, gm.GetScore(9));
+    }
+
+    [Fact]
+    public void Slot_chapter_records_and_diamonds_write_through()
+    {
+        using var host = TestGame.Boot();
+        var gm = GM.GetInstance();
+        gm.SaveGame("", "", GM.KEEP_POS, GM.KEEP_POS);
+        Assert.False(Prefs.HasKey(GM.KEY_OLD_GAME) || Prefs.HasKey(GM.KEY_OLD_LIFE) || Prefs.HasKey(GM.KEY_OLD_POS_X) || Prefs.HasKey(GM.KEY_OLD_POS_Y));
+        gm.SaveGame("b", "", 1.5f);
+        Assert.Equal(("b", "", new Vector2(1.5f, 0)), (gm.GetSavedGameMap(), gm.GetSavedLife(), gm.GetSavedPos()));
+
+        Assert.Equal(-1, gm.GetG001ScoreRecord(3));
+        gm.SaveG001ScoreRecord(3, 0);
+        Assert.Equal("0", Prefs.GetString("LocalData_G001_Record_Score_3"));
+        gm.SaveG001ScoreRecord(3, 5);
+        gm.SaveG001ScoreRecord(3, 2);
+        Assert.Equal(5, gm.GetG001ScoreRecord(3));
+
+        var spent = new List<int>();
+        GlobalEventHandle.ConsumeDiamondHandle += spent.Add;
+        Assert.Equal(100, gm.AddDiamond(100, false));
+        Assert.True(gm.isFullGEM(65));
+        gm.ConsumeGEM(65);
+        Assert.Equal((35, 35), (gm.Diamond, Prefs.GetInt(GM.KEY_DIAMOND, 0)));
+        Assert.Equal([65], spent);
+    }
+
+    [Theory]
     [InlineData(GM.KEY_LV, "int", "abc", "Lv", 1)]
     [InlineData(GM.KEY_DIAMOND, "int", "lots", "Diamond", 0)]
     [InlineData(GM.KEY_GAME_ID, "int", "9", "GameId", 0)]

@@ -53,6 +53,35 @@ public class StartupTests
         Assert.Equal(["probe tables=14 ads=True"], WakeProbe.Seen);
     }
 
+    private sealed class HomeProbe : Component
+    {
+        public static string Seen = "";
+        protected override void Awake() => Seen = $"lv={GM.GetInstance().Lv} tasks={TaskData.GetInstance().tasks.Count}";
+    }
+
+    [Fact]
+    public void The_home_screen_template_is_built_after_the_start_up_object_and_sees_the_loaded_profile()
+    {
+        HomeProbe.Seen = "";
+        using var host = TestGame.Boot(beforeStart: () =>
+        {
+            Prefs.SetInt(GM.KEY_LV, 7);
+            Templates.Register(GameBoot.MainSceneTemplate, parent =>
+            {
+                var n = new Node("MainScene", parent);
+                n.AddComponent<HomeProbe>();
+                return n;
+            });
+        });
+        try
+        {
+            Assert.NotNull(host.Find("MainScene"));
+            Assert.Equal("lv=7 tasks=3", HomeProbe.Seen);
+        }
+        // Put the real home screen back for the tests that follow.
+        finally { GameBoot.Register(); }
+    }
+
     [Fact]
     public void First_start_writes_the_install_date_and_defaults()
     {

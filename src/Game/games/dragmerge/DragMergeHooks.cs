@@ -2,8 +2,8 @@ using Vornik.Diagnostics;
 
 /// <summary>
 /// The few front-end services the drag-merge game leans on (sound, toasts, texts, rewarded
-/// videos), in one place so they can be pointed at the shared services as those land. Until then
-/// sounds are silent and toasts go to the log; texts and videos go to the shared services.
+/// videos), in one place so they can be pointed at the shared services as those land. Sounds,
+/// texts and videos go to the shared services; toasts go to the log until a toast layer is wired in.
 /// </summary>
 public static class DragMergeHooks
 {
@@ -18,7 +18,11 @@ public static class DragMergeHooks
     /// <summary>Skips interstitials for this many seconds (after a rewarded video).</summary>
     public static Action<float>? SkipInterstitial;
 
-    public static void PlaySound(string name) => Sound?.Invoke(name);
+    public static void PlaySound(string name)
+    {
+        if (Sound != null) Sound(name);
+        else SoundHelper.Play(name);
+    }
     public static void StopSound(string name) => StopSoundHook?.Invoke(name);
 
     public static void ShowToast(string textId)
