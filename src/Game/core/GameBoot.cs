@@ -16,6 +16,7 @@ public static class GameBoot
         RegisterScenes();
         Vornik.FrontEnd.Register();
         HomeTemplates.Register();
+        DragMergeTemplates.Register();
     }
 
     private static void RegisterScenes()
