@@ -91,7 +91,8 @@ public static class DesktopGame
         {
             var prefs = opening.GetAwaiter().GetResult();
             Raylib.SetWindowMinSize(DesktopOptions.MinWidth, DesktopOptions.MinHeight);
-            if (!remember || !RestoreWindow(prefs)) FitToDisplayScale(o);
+            // Scripted runs keep the exact size asked for, so their pictures compare across machines.
+            if (remember && !RestoreWindow(prefs)) FitToDisplayScale(o);
             // Escape is the back key, not "close the window".
             Raylib.SetExitKey(KeyboardKey.Null);
 
