@@ -21,7 +21,6 @@ internal static class StandIn
     public static void StartNewGame(int id, Node screen, int value) { }
     public static Action<GameList>? ReturnHandler(int id, Node screen) => null;
     public static void SetTapMergePause(bool paused) { }
-    public static int DragMergePropId() => 0;
     public static void SetCatalogueType(Node? page, int value) { }
 }
 

@@ -348,7 +348,7 @@ public sealed class MainScene : Component
         blink.SetLoops(-1);
         if (GM.GetInstance().GameId == 4)
         {
-            string? id = StandIn.DragMergePropId() switch
+            string? id = GameModels.DragMergePropId() switch
             {
                 1 => "TXT_NO_10047",
                 2 => "TXT_NO_10048",
