@@ -69,7 +69,7 @@ public sealed class LevelUp : Component
         if (closed) return;
         if (!Ads.CanShowVideo())
         {
-            StandIn.Toast("TXT_NO_10046", true);
+            ToastManager.Show("TXT_NO_10046", true);
             RefreshVideoButton();
             return;
         }

@@ -35,7 +35,6 @@ internal static class HomeFixture
     {
         GameState.ResetForNewRun();
         var host = HeadlessHost.Create(dataDir, resources: Tables(), device: device);
-        StandIn.Toasts.Clear();
         GameBoot.Register();
         if (!realGames) Templates.Register("Prefabs/G003", parent =>
         {
@@ -57,6 +56,9 @@ internal static class HomeFixture
     public static MainScene Home(HeadlessHost host) => host.Get("MainScene").GetComponent<MainScene>()!;
     public static string Tile(int i) => $"MainScene/panel_content/gamelist/GameContral/list/item{i}";
     public static string Bar(string name) => "MainScene/panel_content/menubar/" + name;
+
+    /// <summary>Texts of the toasts on screen, newest first.</summary>
+    public static List<string> Toasts() => ToastManager.GetInstance()?.ToastList.Select(t => t.text?.text ?? "").ToList() ?? [];
 
     /// <summary>The popup in front, or null.</summary>
     public static Node? TopPopup() => DialogManager.GetInstance()?.Top;

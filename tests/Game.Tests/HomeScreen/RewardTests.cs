@@ -148,7 +148,7 @@ public class RewardTests
         host.Tap(Bar("btnAds"));
         Assert.True(btn.isActive);
         Assert.Equal("nil", GM.GetInstance().GetVideoTimeRecord());
-        Assert.Single(StandIn.Toasts);
+        Assert.Single(Toasts());
         Assert.Equal(0, GM.GetInstance().Diamond);
     }
 
