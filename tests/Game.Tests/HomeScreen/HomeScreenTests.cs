@@ -167,4 +167,34 @@ public class FirstStartTests
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
+
+    [Fact]
+    public void Leaving_drag_merge_through_its_home_button_returns_to_the_list_and_a_second_visit_starts_afresh()
+    {
+        using var host = StartFromSplash(realGames: true);
+        Assert.True(host.RunUntil(() => World.FindObjectOfType<M003>()?.IsStarted == true, 5f));
+        host.Frames(2);
+        var chooser = Chooser(host);
+        int played = GameList.PlayCount(4);
+
+        host.Tap("MainScene/panel_content/gamelist/GameContral/btnReturn");
+        host.Run(0.6f);
+        var home = World.AllNodes().FirstOrDefault(n => n.Name == "btnHome" && n.ActiveInHierarchy);
+        Assert.NotNull(home);
+        host.Tap(home!.Path);
+        host.Run(0.6f);
+
+        Assert.Equal(0, GM.GetInstance().GameId);
+        Assert.True(chooser.gamelist.ActiveInHierarchy);
+        Assert.False(chooser.content.ActiveSelf);
+        Assert.True(host.Get(Bar("btnShare")).ActiveInHierarchy);
+        Assert.False(host.Get(Tile(4) + "/resume").ActiveSelf);
+
+        host.Tap(Tile(4));
+        host.Frames(2);
+        Assert.Equal(4, GM.GetInstance().GameId);
+        Assert.Equal(played + 1, GameList.PlayCount(4));
+        Assert.Single(World.AllNodes(), n => n.GetComponent<M003>() != null);
+        Assert.Equal(0, World.ExceptionCount);
+    }
 }
