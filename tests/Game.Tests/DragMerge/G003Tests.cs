@@ -170,6 +170,11 @@ public class G003Tests
         s.Settle();
         Assert.Equal(6, s.M.GetNumber(24));
         Assert.Equal("1 0 0 0 0", string.Join(" ", s.M.BloodList));
+
+        // The placed piece is still fading over the cell; a tap goes through it to the board.
+        s.Host.Tap(HeadlessHost.CenterOf(s.Cell(24)));
+        s.Settle();
+        Assert.Equal(7, s.M.GetNumber(24));
     }
 
     [Fact]

@@ -61,6 +61,7 @@ public static class G003Template
         }
 
         var combo = DragMergeUi.Box("m_img_double", game, new Vector2(260, 90), new Vector2(0, 420), DragMergeUi.Accent, ImageShape.Rounded, 40f);
+        combo.GetComponent<Image>()!.raycastTarget = false;
         DragMergeUi.Label("title", combo, new Vector2(150, 70), new Vector2(-50, 0), "COMBO", 34, DragMergeUi.PanelText);
         DragMergeUi.Empty("num", combo, new Vector2(48, 70), new Vector2(60, 0));
 
