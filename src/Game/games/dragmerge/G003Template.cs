@@ -202,8 +202,18 @@ public static class DragMergePanelTemplates
 /// <summary>Registers every template of the drag-merge game.</summary>
 public static class DragMergeTemplates
 {
+    /// <summary>A scene with just the start-up services and the game, for looking at it (and replaying input) on its own.</summary>
+    public const string SceneName = "DragMerge";
+
     public static void Register()
     {
+        Scenes.Register(SceneName, () =>
+        {
+            new EngineNode("AdManager").AddComponent<Vornik.Promotion.AdManager>();
+            new EngineNode("Main").AddComponent<Main>();
+            var canvas = new EngineNode("Canvas") { SizeDelta = World.CanvasSize };
+            Templates.Load(G003.TemplatePath, canvas);
+        });
         Templates.Register(G003.TemplatePath, G003Template.Build);
         G00302Template.Register();
         G00301Template.Register();
