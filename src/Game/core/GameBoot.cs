@@ -15,6 +15,7 @@ public static class GameBoot
     {
         RegisterScenes();
         Vornik.FrontEnd.Register();
+        HomeTemplates.Register();
         DragMergeTemplates.Register();
     }
 
