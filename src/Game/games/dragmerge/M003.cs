@@ -629,6 +629,7 @@ public sealed partial class M003 : Component
             var n = Templates.Load(G00302.TemplatePath, parent) ?? G00302Template.Build(parent);
             block = n.GetComponent<G00302>()!;
         }
+        block.Owner = this;
         block.node.SetActive(true);
         block.Init(number, idx);
         block.node.SetParent(parent, false);
