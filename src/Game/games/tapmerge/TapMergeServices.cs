@@ -1,0 +1,77 @@
+using Vornik.Diagnostics;
+using Node = PuzzleTrio.Engine.Node;
+
+/// <summary>
+/// Where the tap-merge game reaches the app's shared services: sound, the event log, popups,
+/// the pause dialog and rewarded videos. Each starts as a plain local stand-in so the game runs
+/// and is tested on its own; start-up points them at the shared services once those exist.
+/// </summary>
+public static class TapMergeServices
+{
+    public static Action<string> PlaySound { get; set; } = _ => { };
+    public static Action<string> StartLevel { get; set; } = name => Debugger.Log($"StartLevel {name}");
+    public static Action<string> FinishLevel { get; set; } = name => Debugger.Log($"FinishLevel {name}");
+    /// <summary>A bonus paid: amount and where it came from.</summary>
+    public static Action<int, string> Bonus { get; set; } = (amount, source) => Debugger.Log($"Bonus {amount} {source}");
+
+    /// <summary>Opens a panel as a popup; the stand-in lays it over everything with a dimming mask.</summary>
+    public static Action<Node> ShowDialog { get; set; } = PopupLayer.Show;
+    public static Action<Node> CloseDialog { get; set; } = PopupLayer.Close;
+
+    /// <summary>The pause dialog: score, then the home, restart and continue actions. Null: the screen's own.</summary>
+    public static Action<int, Action, Action, Action>? ShowPause { get; set; }
+
+    /// <summary>A rewarded video for a zone; the callback says whether it was watched to the end.</summary>
+    public static Action<string, Action<bool>> ShowVideo { get; set; } = (_, done) => done(false);
+    public static Func<bool> IsPossibleToShowVideo { get; set; } = () => false;
+    public static Action<float> SkipInterstitial { get; set; } = _ => { };
+
+    /// <summary>Back to the stand-ins; for tests.</summary>
+    internal static void Reset()
+    {
+        PlaySound = _ => { };
+        StartLevel = name => Debugger.Log($"StartLevel {name}");
+        FinishLevel = name => Debugger.Log($"FinishLevel {name}");
+        Bonus = (amount, source) => Debugger.Log($"Bonus {amount} {source}");
+        ShowDialog = PopupLayer.Show;
+        CloseDialog = PopupLayer.Close;
+        ShowPause = null;
+        ShowVideo = (_, done) => done(false);
+        IsPossibleToShowVideo = () => false;
+        SkipInterstitial = _ => { };
+    }
+}
+
+/// <summary>The stand-in popup layer: one root above the scene, a mask and the panel per popup.</summary>
+internal static class PopupLayer
+{
+    public const string ROOT = "TapMergePopups";
+
+    public static void Show(Node panel)
+    {
+        var root = World.FindRoot(ROOT);
+        if (root == null || root.IsDestroyed)
+        {
+            root = new Node(ROOT);
+            root.Stretch();
+            root.AddComponent<SortingOverride>().sortingOrder = 100;
+        }
+        root.SetAsLastSibling();
+        var holder = new Node("popup_" + panel.Name, root);
+        holder.Stretch();
+        var mask = new Node("mask", holder);
+        mask.Stretch();
+        mask.AddComponent<Image>().color = new Color(0, 0, 0, 0.55f);
+        panel.SetParent(holder, false);
+        panel.SetAsLastSibling();
+    }
+
+    public static void Close(Node panel)
+    {
+        var holder = panel.Parent;
+        if (holder != null && holder.Name.StartsWith("popup_", StringComparison.Ordinal) && holder.Parent?.Name == ROOT)
+            Node.Destroy(holder);
+        else
+            Node.Destroy(panel);
+    }
+}
