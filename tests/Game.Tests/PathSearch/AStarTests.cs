@@ -1,4 +1,5 @@
 using Vornik.Utils;
+using Node = Vornik.Utils.Node;
 
 namespace PuzzleTrio.Game.Tests.PathSearch;
 

@@ -127,6 +127,8 @@ public sealed class M002 : Component
     {
         if (m_startedUp) return;
         m_startedUp = true;
+        // A restored game draws on from a fresh generator too, never from a fixed sequence.
+        rd = new Rng(SeedSource());
         var gm = GM.GetInstance();
         m_score = gm.GetScore(GAME_ID);
         m_maxScore = gm.GetScoreRecord(GAME_ID);
