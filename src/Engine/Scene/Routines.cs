@@ -17,6 +17,7 @@ public sealed class Routine
     internal readonly Stack<IEnumerator> Stack = new();
     internal float WaitUntilGame = -1, WaitUntilReal = -1;
     internal int WaitFramesLeft;
+    internal int StartFrame;
     internal Func<bool>? WaitCondition;
     internal Routine? WaitOn;
 
@@ -41,7 +42,7 @@ public sealed class RoutineRunner
         ArgumentNullException.ThrowIfNull(body);
         var r = new Routine(body, owner);
         Step(r); // runs at once up to the first wait
-        if (!r.IsDone) _added.Add(r);
+        if (!r.IsDone) { r.StartFrame = Time.frameCount; _added.Add(r); }
         return r;
     }
 
@@ -58,6 +59,14 @@ public sealed class RoutineRunner
 
     internal void Tick()
     {
+        // Routines started in an earlier frame (or before the first) join now; those started
+        // during this frame resume from the next one.
+        for (int i = 0; i < _added.Count; i++)
+        {
+            if (_added[i].StartFrame == Time.frameCount) continue;
+            _routines.Add(_added[i]);
+            _added.RemoveAt(i--);
+        }
         for (int i = 0; i < _routines.Count; i++)
         {
             var r = _routines[i];
@@ -67,8 +76,6 @@ public sealed class RoutineRunner
             Step(r);
         }
         _routines.RemoveAll(static r => r.IsDone);
-        // Routines started this frame resume from the next one.
-        if (_added.Count > 0) { _routines.AddRange(_added); _added.Clear(); }
     }
 
     private static bool Ready(Routine r)

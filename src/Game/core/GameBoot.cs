@@ -1,10 +1,34 @@
+using Vornik.Diagnostics;
+using Vornik.Promotion;
+
 namespace PuzzleTrio.Game;
 
 /// <summary>Registers the game's scenes, templates, sprites and fonts with the engine.</summary>
 public static class GameBoot
 {
+    public const string SplashScene = "Splash";
+    public const string HomeScene = "Home";
+    /// <summary>The home screen's frame; the home scene shows it once it is registered.</summary>
+    public const string MainSceneTemplate = "Prefabs/MainScene";
+
     public static void Register()
     {
+        RegisterScenes();
         TapMergeTemplates.Register();
+    }
+
+    private static void RegisterScenes()
+    {
+        Scenes.Register(SplashScene, () => StartSplash.Build());
+        Scenes.Register(HomeScene, BuildHome);
+    }
+
+    // The ad scheduler's node comes first so it wakes (and loads the tables) before the start-up object.
+    private static void BuildHome()
+    {
+        new Node("AdManager").AddComponent<AdManager>();
+        new Node("Main").AddComponent<Main>();
+        new Node("OrvelHelper").AddComponent<OrvelHelper>();
+        if (Templates.Exists(MainSceneTemplate)) Templates.Load(MainSceneTemplate);
     }
 }

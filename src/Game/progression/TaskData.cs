@@ -1,12 +1,138 @@
+using System.Globalization;
+using Vornik.Config;
+using Vornik.Diagnostics;
+
 namespace Vornik.GameManager;
 
-// Placeholder until the daily task store lands.
+/// <summary>
+/// Daily task progress: one record per task, every task collectable once a day; the clock starts
+/// them all over at the day change.
+/// </summary>
 public sealed class TaskData
 {
+    public const int TASK_STATUS_FINISHING = -1;
+    public const int TASK_STATUS_FINISHED = -2;
+    public const int TASK_STATUS_RECEIVED = -3;
+
     public const int TYPE_PLAY = 100101;
     public const int TYPE_VIDEO = 100102;
     public const int TYPE_SHARE = 100103;
+
+    public const string KEY_FORMAT = "LocalData_Task_{0}";
+
     private static TaskData? s_instance;
+
+    public readonly OrderedDictionary<string, LocalData> tasks = new();
+
     public static TaskData GetInstance() => s_instance ??= new TaskData();
-    public void Add(int type, int value, bool isMerge) { }
+
+    internal static void DropInstance() => s_instance = null;
+
+    public static void Initialize() => GetInstance().Read();
+
+    public void Read()
+    {
+        tasks.Clear();
+        var rows = new List<TTask>();
+        foreach (var row in Configs.TTasks.Values)
+            if (!rows.Exists(r => r.ID == row.ID)) rows.Add(row);
+        rows.Sort((a, b) => a.ID.CompareTo(b.ID));
+
+        foreach (var row in rows)
+        {
+            var stored = GetLocalData(row.ID);
+            if (stored.type != 0 && (stored.type != -1 || stored.key != row.ID))
+            {
+                Debugger.LogError($"TaskData.Read {GetLocalKey(row.ID)} holds \"{stored}\", which is not this task's; starting it over");
+                stored = default;
+            }
+            if (stored.type == 0)
+            {
+                stored = new LocalData(-1, 0, row.ID, TASK_STATUS_FINISHING);
+                Prefs.SetString(GetLocalKey(row.ID), stored.ToString());
+            }
+            tasks[Key(row.ID)] = stored;
+        }
+    }
+
+    public void Add(int type, int value, bool isMerge)
+    {
+        if (!tasks.TryGetValue(Key(type), out var data)) return;
+        data.value = isMerge ? data.value + value : value;
+        Store(data);
+        GlobalEventHandle.EmitRefreshTaskHandle(type);
+        if (data.status != TASK_STATUS_FINISHING) return;
+
+        if (Configs.TTasks.TryGetValue(Key(data.key), out var row) && data.value >= row.Value)
+        {
+            Utils.Utils.SafeCallback(AchiveData.ShowToast, 1, data.key);
+            data.status = TASK_STATUS_FINISHED;
+        }
+        Store(data);
+        DotManager.Refresh();
+        GlobalEventHandle.EmitRefreshTaskHandle(type);
+    }
+
+    public LocalData Get(int type)
+    {
+        if (tasks.TryGetValue(Key(type), out var data)) return data;
+        Debugger.LogError($"TaskData.Get no record for task {type}");
+        return default;
+    }
+
+    public bool TryGet(int type, out LocalData data) => tasks.TryGetValue(Key(type), out data);
+
+    public bool isFinised(int type) => tasks.TryGetValue(Key(type), out var d) && d.status == TASK_STATUS_FINISHED;
+
+    /// <summary>Collects a task for today; the caller pays the task's diamonds when it returns true.</summary>
+    public bool Finish(int type)
+    {
+        if (!tasks.TryGetValue(Key(type), out var data) || data.status != TASK_STATUS_FINISHED) return false;
+        if (!Configs.TTasks.TryGetValue(Key(data.key), out var row) || data.value < row.Value) return false;
+        data.status = TASK_STATUS_RECEIVED;
+        Store(data);
+        DotManager.Refresh();
+        return true;
+    }
+
+    /// <summary>Collects a task and pays its diamonds; returns the diamonds paid, 0 when there was nothing to collect.</summary>
+    public int Collect(int type)
+    {
+        if (!tasks.TryGetValue(Key(type), out var data)) return 0;
+        int item = Configs.TTasks.TryGetValue(Key(data.key), out var row) ? row.Item : 0;
+        if (!Finish(type)) return 0;
+        if (item > 0) GM.GetInstance().AddDiamond(item);
+        return item;
+    }
+
+    /// <summary>The day change: every task back to nothing done.</summary>
+    public void Reset()
+    {
+        tasks.Clear();
+        foreach (var row in Configs.TTasks.Values) SetLocalData(-1, 0, row.ID, TASK_STATUS_FINISHING);
+        Read();
+    }
+
+    /// <summary>Stores a record under the task id (not the type).</summary>
+    public void SetLocalData(int type, int value, int id, int status) =>
+        Prefs.SetString(GetLocalKey(id), new LocalData(type, value, id, status).ToString());
+
+    public LocalData GetLocalData(int type) => LocalDataStore.Read(GetLocalKey(type), "TaskData.GetLocalData");
+
+    public string GetLocalKey(int key) => LocalDataStore.Key(KEY_FORMAT, key);
+
+    public LocalData ConvertLocalData(string str)
+    {
+        if (LocalData.TryParse(str, out var data)) return data;
+        Debugger.LogError($"TaskData.ConvertLocalData \"{str}\" is not a record");
+        return default;
+    }
+
+    private void Store(LocalData d)
+    {
+        tasks[Key(d.key)] = d;
+        SetLocalData(d.type, d.value, d.key, d.status);
+    }
+
+    private static string Key(int id) => id.ToString(CultureInfo.InvariantCulture);
 }

@@ -27,6 +27,9 @@ internal sealed class TapMergeModelScope : IDisposable
         AddLife(2, 4, 30);
         AddLife(3, 8, 20);
         if (guideFinished) Prefs.SetInt(M002.KEY_GUIDE, 1);
+        Configs.TAchives.Clear();
+        Configs.TAchives.Add("201", new TAchive { ID = 201, Type = AchiveData.TYPE_COMBINE, Next = 0, Value = 2048 });
+        AchiveData.Initialize();
     }
 
     public static void AddLife(int id, int number, int percent) =>
@@ -53,6 +56,7 @@ internal sealed class TapMergeModelScope : IDisposable
     public void Dispose()
     {
         Configs.TLifes.Clear();
+        Configs.TAchives.Clear();
         GM.DropInstance();
         AchiveData.DropInstance();
         GlobalEventHandle.ClearAll();

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using Node = PuzzleTrio.Engine.Node;
 
 /// <summary>A block of the tap-merge board: a coloured tile with its number, pooled by the model.</summary>
 public sealed class G00201 : Component, IPointerClickHandler

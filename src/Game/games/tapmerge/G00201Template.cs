@@ -1,4 +1,3 @@
-using Node = PuzzleTrio.Engine.Node;
 
 /// <summary>Builds the block view and its score pop-up.</summary>
 public static class G00201Template

@@ -3,7 +3,6 @@ using System.Numerics;
 using PuzzleTrio.Engine.Services;
 using Vornik.Config;
 using Vornik.Diagnostics;
-using Node = PuzzleTrio.Engine.Node;
 
 /// <summary>
 /// Rules and state of the tap-merge game: a 7 × 5 board of powers of two hanging from the top,
@@ -329,8 +328,8 @@ public sealed class M002 : Component
             if (cell == index)
             {
                 setNumber(cell, merged);
-                var record = AchiveData.GetInstance().Get(AchiveData.TYPE_COMBINE);
-                if (record.value < merged)
+                // A table without this kind keeps no best number, so there is nothing to beat.
+                if (AchiveData.GetInstance().TryGet(AchiveData.TYPE_COMBINE, out var record) && record.value < merged)
                 {
                     AchiveData.GetInstance().Add(AchiveData.TYPE_COMBINE, merged, false);
                     if (merged > 64) DoCompMaxNumber?.Invoke(merged);
@@ -434,7 +433,7 @@ public sealed class M002 : Component
     {
         if (m_coinIndex < 0 || landedIndex != m_coinIndex) return false;
         GM.GetInstance().AddDiamond(1, true);
-        TapMergeServices.Bonus(1, LEVEL_NAME);
+        TapMergeServices.Bonus(1, BonusSource.Game002);
         m_coinIndex = -1;
         return true;
     }

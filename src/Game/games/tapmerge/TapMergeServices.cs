@@ -1,5 +1,4 @@
 using Vornik.Diagnostics;
-using Node = PuzzleTrio.Engine.Node;
 
 /// <summary>
 /// Where the tap-merge game reaches the app's shared services: sound, the event log, popups,
@@ -9,10 +8,10 @@ using Node = PuzzleTrio.Engine.Node;
 public static class TapMergeServices
 {
     public static Action<string> PlaySound { get; set; } = _ => { };
-    public static Action<string> StartLevel { get; set; } = name => Debugger.Log($"StartLevel {name}");
-    public static Action<string> FinishLevel { get; set; } = name => Debugger.Log($"FinishLevel {name}");
+    public static Action<string> StartLevel { get; set; } = OrvelHelper.StartLevel;
+    public static Action<string> FinishLevel { get; set; } = OrvelHelper.FinishLevel;
     /// <summary>A bonus paid: amount and where it came from.</summary>
-    public static Action<int, string> Bonus { get; set; } = (amount, source) => Debugger.Log($"Bonus {amount} {source}");
+    public static Action<int, BonusSource> Bonus { get; set; } = (amount, source) => OrvelHelper.Bonus(amount, source);
 
     /// <summary>Opens a panel as a popup; the stand-in lays it over everything with a dimming mask.</summary>
     public static Action<Node> ShowDialog { get; set; } = PopupLayer.Show;
@@ -22,24 +21,32 @@ public static class TapMergeServices
     public static Action<int, Action, Action, Action>? ShowPause { get; set; }
 
     /// <summary>A rewarded video for a zone; the callback says whether it was watched to the end.</summary>
-    public static Action<string, Action<bool>> ShowVideo { get; set; } = (_, done) => done(false);
-    public static Func<bool> IsPossibleToShowVideo { get; set; } = () => false;
+    public static Action<string, Action<bool>> ShowVideo { get; set; } = DefaultShowVideo;
+    public static Func<bool> IsPossibleToShowVideo { get; set; } = DefaultIsPossibleToShowVideo;
     public static Action<float> SkipInterstitial { get; set; } = _ => { };
 
     /// <summary>Back to the stand-ins; for tests.</summary>
     internal static void Reset()
     {
         PlaySound = _ => { };
-        StartLevel = name => Debugger.Log($"StartLevel {name}");
-        FinishLevel = name => Debugger.Log($"FinishLevel {name}");
-        Bonus = (amount, source) => Debugger.Log($"Bonus {amount} {source}");
+        StartLevel = OrvelHelper.StartLevel;
+        FinishLevel = OrvelHelper.FinishLevel;
+        Bonus = (amount, source) => OrvelHelper.Bonus(amount, source);
         ShowDialog = PopupLayer.Show;
         CloseDialog = PopupLayer.Close;
         ShowPause = null;
-        ShowVideo = (_, done) => done(false);
-        IsPossibleToShowVideo = () => false;
+        ShowVideo = DefaultShowVideo;
+        IsPossibleToShowVideo = DefaultIsPossibleToShowVideo;
         SkipInterstitial = _ => { };
     }
+
+    private static void DefaultShowVideo(string zone, Action<bool> done)
+    {
+        if (Context.AdManager == null) done(false);
+        else Context.AdManager.ShowVideo(zone, done);
+    }
+
+    private static bool DefaultIsPossibleToShowVideo() => Context.AdManager?.IsPossibleToShowVideo() ?? false;
 }
 
 /// <summary>The stand-in popup layer: one root above the scene, a mask and the panel per popup.</summary>

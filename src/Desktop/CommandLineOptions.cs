@@ -1,0 +1,173 @@
+using System.CommandLine;
+using System.Globalization;
+
+namespace PuzzleTrio.Desktop;
+
+/// <summary>What the player (or a test) asked for on the command line, checked.</summary>
+public sealed record DesktopOptions
+{
+    public const int DefaultWidth = 540, DefaultHeight = 960;
+    public const int MinWidth = 360, MinHeight = 640;
+    public const int MaxSide = 16384;
+    public const float DefaultScreenshotAfter = 3f;
+
+    public required string DataDir { get; init; }
+    public int? Seed { get; init; }
+    public int Width { get; init; } = DefaultWidth;
+    public int Height { get; init; } = DefaultHeight;
+    /// <summary>True when the size came from the command line (then the remembered size is not used).</summary>
+    public bool SizeGiven { get; init; }
+    public string? Screenshot { get; init; }
+    public float? After { get; init; }
+    public string? InputFile { get; init; }
+    public InputScript? Input { get; init; }
+    public string? Record { get; init; }
+    public int? Frames { get; init; }
+    public float? QuitAfter { get; init; }
+    /// <summary>Starts this scene instead of the splash (for looking at one screen).</summary>
+    public string? Scene { get; init; }
+
+    /// <summary>Runs driven by a script, a frame count or a screenshot step a fixed 1/60 s so they repeat exactly.</summary>
+    public bool FixedStep => Input != null || Record != null || Frames != null || Screenshot != null;
+
+    /// <summary>The per-user data folder of this platform.</summary>
+    public static string DefaultDataDir()
+    {
+        if (OperatingSystem.IsWindows())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "PuzzleTrio");
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsMacOS())
+            return Path.Combine(home, "Library", "Application Support", "PuzzleTrio");
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        // The XDG rules say a relative value is to be ignored.
+        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
+        return Path.Combine(root, "PuzzleTrio");
+    }
+}
+
+/// <summary>
+/// The command line. Exit codes: 0 done, 1 could not run (folder in use, no display), 2 wrong usage.
+/// </summary>
+public static class DesktopCommandLine
+{
+    public const int ExitOk = 0, ExitFailed = 1, ExitUsage = 2;
+
+    private sealed class Definition
+    {
+        public readonly Option<string> DataDir = new("--data-dir") { Description = "Folder for progress, settings and the log (default: the per-user data folder)", HelpName = "DIR" };
+        public readonly Option<int?> Seed = new("--seed") { Description = "Fixes every random draw", HelpName = "N" };
+        public readonly Option<int?> Width = new("--width") { Description = $"Window width in pixels (default {DesktopOptions.DefaultWidth})", HelpName = "PX" };
+        public readonly Option<int?> Height = new("--height") { Description = $"Window height in pixels (default {DesktopOptions.DefaultHeight})", HelpName = "PX" };
+        public readonly Option<string> Window = new("--window") { Description = "Window size as WxH, e.g. 540x960", HelpName = "WxH" };
+        public readonly Option<string> Screenshot = new("--screenshot") { Description = "Save a PNG of the window to FILE and exit (after --after seconds, or after --frames)", HelpName = "FILE" };
+        public readonly Option<float?> After = new("--after") { Description = $"Game seconds to run before --screenshot (default {DesktopOptions.DefaultScreenshotAfter})", HelpName = "SECONDS" };
+        public readonly Option<string> Input = new("--input") { Description = "Replay an input script (wait, tap, drag, down/move/up, key, screenshot, quit)", HelpName = "FILE" };
+        public readonly Option<string> Record = new("--record") { Description = "Write this session's input as a script to FILE", HelpName = "FILE" };
+        public readonly Option<int?> Frames = new("--frames") { Description = "Run N frames, then exit", HelpName = "N" };
+        public readonly Option<float?> QuitAfter = new("--quit-after") { Description = "Exit after this many game seconds", HelpName = "SECONDS" };
+        public readonly Option<string> Scene = new("--scene") { Description = "Start this scene instead of the splash", HelpName = "NAME" };
+        public readonly RootCommand Root = new("PuzzleTrio: three puzzle games behind one home screen.");
+
+        public Definition()
+        {
+            foreach (var o in new Option[] { DataDir, Seed, Width, Height, Window, Screenshot, After, Input, Record, Frames, QuitAfter, Scene })
+                Root.Options.Add(o);
+        }
+    }
+
+    /// <summary>
+    /// Parses and checks args. Returns null with an exit code when the run ends here
+    /// (help printed: 0; wrong usage: 2, with the message and usage on <paramref name="error"/>).
+    /// </summary>
+    public static DesktopOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
+    {
+        var d = new Definition();
+        var result = d.Root.Parse(args);
+        exitCode = ExitOk;
+
+        if (result.Errors.Count == 0 && result.Action != null)
+        {
+            // --help (or another built-in action): let it print and stop.
+            exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            return null;
+        }
+
+        var problems = result.Errors.Select(e => e.Message).ToList();
+        DesktopOptions? options = null;
+        if (problems.Count == 0) options = Check(d, result, problems);
+        if (problems.Count == 0) return options;
+
+        foreach (var p in problems) error.WriteLine($"PuzzleTrio: {p}");
+        error.WriteLine();
+        d.Root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = error, Error = error });
+        exitCode = ExitUsage;
+        return null;
+    }
+
+    private static DesktopOptions? Check(Definition d, ParseResult r, List<string> problems)
+    {
+        var dataDir = r.GetValue(d.DataDir);
+        if (dataDir != null && string.IsNullOrWhiteSpace(dataDir)) problems.Add("--data-dir needs a folder");
+
+        int? width = r.GetValue(d.Width), height = r.GetValue(d.Height);
+        var window = r.GetValue(d.Window);
+        if (window != null)
+        {
+            if (width != null || height != null) problems.Add("use either --window or --width/--height, not both");
+            var parts = window.Split('x', 'X');
+            if (parts.Length == 2 && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w)
+                && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h))
+            {
+                width = w; height = h;
+            }
+            else problems.Add($"--window '{window}' is not WIDTHxHEIGHT, e.g. 540x960");
+        }
+        if (width is { } ww && (ww < DesktopOptions.MinWidth || ww > DesktopOptions.MaxSide))
+            problems.Add($"--width {ww} is out of range ({DesktopOptions.MinWidth} to {DesktopOptions.MaxSide})");
+        if (height is { } hh && (hh < DesktopOptions.MinHeight || hh > DesktopOptions.MaxSide))
+            problems.Add($"--height {hh} is out of range ({DesktopOptions.MinHeight} to {DesktopOptions.MaxSide})");
+
+        var shot = r.GetValue(d.Screenshot);
+        var after = r.GetValue(d.After);
+        var frames = r.GetValue(d.Frames);
+        var quitAfter = r.GetValue(d.QuitAfter);
+        if (shot != null && string.IsNullOrWhiteSpace(shot)) problems.Add("--screenshot needs a file name");
+        if (after != null && shot == null) problems.Add("--after only goes with --screenshot");
+        if (after != null && frames != null) problems.Add("use either --after or --frames to say when to take the screenshot");
+        if (after is { } a && (!float.IsFinite(a) || a < 0 || a > 3600)) problems.Add($"--after {a} is out of range (0 to 3600 seconds)");
+        if (frames is { } f && f < 1) problems.Add($"--frames {f} must be at least 1");
+        if (quitAfter is { } q && (!float.IsFinite(q) || q <= 0)) problems.Add($"--quit-after {q} must be a positive number of seconds");
+
+        var inputFile = r.GetValue(d.Input);
+        InputScript? script = null;
+        if (inputFile != null)
+        {
+            try { script = InputScript.Load(inputFile); }
+            catch (InputScriptException ex) { problems.Add($"--input {ex.Message}"); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                problems.Add($"--input cannot read '{inputFile}': {ex.Message}");
+            }
+        }
+        var record = r.GetValue(d.Record);
+        if (record != null && string.IsNullOrWhiteSpace(record)) problems.Add("--record needs a file name");
+
+        if (problems.Count > 0) return null;
+        return new DesktopOptions
+        {
+            DataDir = Path.GetFullPath(dataDir ?? DesktopOptions.DefaultDataDir()),
+            Seed = r.GetValue(d.Seed),
+            Width = width ?? DesktopOptions.DefaultWidth,
+            Height = height ?? DesktopOptions.DefaultHeight,
+            SizeGiven = width != null || height != null,
+            Screenshot = shot,
+            After = shot != null && frames == null ? after ?? DesktopOptions.DefaultScreenshotAfter : null,
+            InputFile = inputFile,
+            Input = script,
+            Record = record,
+            Frames = frames,
+            QuitAfter = quitAfter,
+            Scene = r.GetValue(d.Scene),
+        };
+    }
+}

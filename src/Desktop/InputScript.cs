@@ -1,0 +1,182 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+
+namespace PuzzleTrio.Desktop;
+
+public enum ScriptActionKind { Down, Move, Up, Key, Screenshot, Quit }
+
+/// <summary>One scripted action, played just before frame <see cref="Frame"/> is stepped (0 = the first frame).</summary>
+public readonly record struct ScriptAction(int Frame, ScriptActionKind Kind, Vector2 Canvas = default, string? Text = null);
+
+/// <summary>
+/// A replayable list of pointer actions. Lines (one action each, '#' starts a comment), canvas pixels
+/// from the top-left, y down, times in seconds of game time at 60 frames a second:
+/// <code>
+/// wait 1.5
+/// tap 360 900
+/// drag 100 600 500 600 0.4
+/// down X Y / move X Y / up X Y
+/// key back
+/// screenshot shots/home.png
+/// quit
+/// 120 down 360 640        (frame-numbered form, as written by --record)
+/// </code>
+/// </summary>
+public sealed class InputScript
+{
+    public const float FrameTime = 1f / 60f;
+    public const float DefaultDragSeconds = 0.3f;
+    public const int TapFrames = 2;
+    private const float MaxSeconds = 24 * 3600;
+
+    public IReadOnlyList<ScriptAction> Actions { get; }
+
+    private InputScript(List<ScriptAction> actions) => Actions = actions;
+
+    /// <summary>Last frame that has an action, or -1 for an empty script.</summary>
+    public int LastFrame => Actions.Count == 0 ? -1 : Actions[^1].Frame;
+
+    public static InputScript Load(string path) => Parse(File.ReadAllText(path), Path.GetFileName(path));
+
+    /// <summary>Parses the whole script; the first bad line throws <see cref="InputScriptException"/> and nothing is kept.</summary>
+    public static InputScript Parse(string text, string sourceName = "script")
+    {
+        var actions = new List<ScriptAction>();
+        int cursor = 0; // frame the next relative action lands on
+        var lines = text.ReplaceLineEndings("\n").Split('\n');
+        for (int i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i];
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (words.Length == 0) continue;
+            var ctx = new LineContext(sourceName, i + 1, lines[i].Trim());
+
+            if (int.TryParse(words[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
+            {
+                if (words.Length < 2) throw ctx.Fail("a frame number must be followed by an action (down, move, up, key, screenshot, quit)");
+                if (frame < cursor) throw ctx.Fail($"frame {frame} comes before frame {cursor} of an earlier line");
+                cursor = frame;
+                cursor = Action(ctx, words.AsSpan(1), cursor, actions, framed: true);
+            }
+            else cursor = Action(ctx, words, cursor, actions, framed: false);
+        }
+        return new InputScript(actions);
+    }
+
+    private static int Action(LineContext ctx, ReadOnlySpan<string> w, int at, List<ScriptAction> actions, bool framed)
+    {
+        var verb = w[0].ToLowerInvariant();
+        var args = w[1..];
+        switch (verb)
+        {
+            case "wait" when !framed:
+                Expect(ctx, verb, args, 1, 1, "wait SECONDS");
+                return at + Frames(Seconds(ctx, args[0]));
+            case "down" or "move" or "up":
+                Expect(ctx, verb, args, 2, 2, $"{verb} X Y");
+                var kind = verb switch { "down" => ScriptActionKind.Down, "move" => ScriptActionKind.Move, _ => ScriptActionKind.Up };
+                actions.Add(new ScriptAction(at, kind, Point(ctx, args[0], args[1])));
+                return at;
+            case "tap" when !framed:
+            {
+                Expect(ctx, verb, args, 2, 2, "tap X Y");
+                var p = Point(ctx, args[0], args[1]);
+                actions.Add(new ScriptAction(at, ScriptActionKind.Move, p));
+                actions.Add(new ScriptAction(at, ScriptActionKind.Down, p));
+                actions.Add(new ScriptAction(at + TapFrames, ScriptActionKind.Up, p));
+                return at + TapFrames + 1;
+            }
+            case "drag" when !framed:
+            {
+                Expect(ctx, verb, args, 4, 5, "drag X1 Y1 X2 Y2 [SECONDS]");
+                var a = Point(ctx, args[0], args[1]);
+                var b = Point(ctx, args[2], args[3]);
+                int n = Math.Max(1, Frames(args.Length == 5 ? Seconds(ctx, args[4]) : DefaultDragSeconds));
+                actions.Add(new ScriptAction(at, ScriptActionKind.Move, a));
+                actions.Add(new ScriptAction(at, ScriptActionKind.Down, a));
+                for (int f = 1; f <= n; f++) actions.Add(new ScriptAction(at + f, ScriptActionKind.Move, Vector2.Lerp(a, b, f / (float)n)));
+                actions.Add(new ScriptAction(at + n, ScriptActionKind.Up, b));
+                return at + n + 1;
+            }
+            case "key":
+                Expect(ctx, verb, args, 1, 1, "key NAME");
+                actions.Add(new ScriptAction(at, ScriptActionKind.Key, default, args[0].ToLowerInvariant()));
+                return at;
+            case "screenshot":
+                if (args.Length == 0) throw ctx.Fail("screenshot needs a file: screenshot FILE");
+                actions.Add(new ScriptAction(at, ScriptActionKind.Screenshot, default, string.Join(' ', args.ToArray())));
+                return at;
+            case "quit":
+                Expect(ctx, verb, args, 0, 0, "quit");
+                actions.Add(new ScriptAction(at, ScriptActionKind.Quit));
+                return at;
+            default:
+                throw ctx.Fail(framed
+                    ? $"unknown action '{w[0]}' after a frame number (expected down, move, up, key, screenshot or quit)"
+                    : $"unknown action '{w[0]}' (expected wait, tap, drag, down, move, up, key, screenshot or quit)");
+        }
+    }
+
+    private static void Expect(LineContext ctx, string verb, ReadOnlySpan<string> args, int min, int max, string usage)
+    {
+        if (args.Length < min || args.Length > max) throw ctx.Fail($"{verb} takes {(min == max ? min.ToString(CultureInfo.InvariantCulture) : $"{min} or {max}")} value(s): {usage}");
+    }
+
+    private static int Frames(float seconds) => (int)MathF.Round(seconds / FrameTime);
+
+    private static float Seconds(LineContext ctx, string s)
+    {
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
+            throw ctx.Fail($"'{s}' is not a number of seconds");
+        if (v < 0 || v > MaxSeconds) throw ctx.Fail($"{s} seconds is out of range (0 to {MaxSeconds})");
+        return v;
+    }
+
+    private static Vector2 Point(LineContext ctx, string xs, string ys)
+    {
+        float x = Coordinate(ctx, xs, "X", 720), y = Coordinate(ctx, ys, "Y", 1280);
+        return new Vector2(x, y);
+    }
+
+    private static float Coordinate(LineContext ctx, string s, string axis, float max)
+    {
+        if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v))
+            throw ctx.Fail($"{axis} '{s}' is not a number");
+        if (v < 0 || v > max) throw ctx.Fail($"{axis} {s} is outside the canvas (0 to {max})");
+        return v;
+    }
+
+    private readonly record struct LineContext(string Source, int Line, string Text)
+    {
+        public InputScriptException Fail(string why) => new(Source, Line, $"{Source} line {Line}: {why} (\"{Text}\")");
+    }
+
+    /// <summary>Writes actions in the frame-numbered form that <see cref="Parse"/> reads back.</summary>
+    public static string Format(IEnumerable<ScriptAction> actions)
+    {
+        var sb = new StringBuilder("# recorded input: FRAME ACTION, canvas pixels from the top-left\n");
+        foreach (var a in actions)
+        {
+            sb.Append(a.Frame.ToString(CultureInfo.InvariantCulture)).Append(' ');
+            sb.Append(a.Kind switch
+            {
+                ScriptActionKind.Down => FormattableString.Invariant($"down {a.Canvas.X:0.##} {a.Canvas.Y:0.##}"),
+                ScriptActionKind.Move => FormattableString.Invariant($"move {a.Canvas.X:0.##} {a.Canvas.Y:0.##}"),
+                ScriptActionKind.Up => FormattableString.Invariant($"up {a.Canvas.X:0.##} {a.Canvas.Y:0.##}"),
+                ScriptActionKind.Key => $"key {a.Text}",
+                ScriptActionKind.Screenshot => $"screenshot {a.Text}",
+                _ => "quit",
+            }).Append('\n');
+        }
+        return sb.ToString();
+    }
+}
+
+public sealed class InputScriptException(string scriptName, int line, string message) : Exception(message)
+{
+    public string ScriptName { get; } = scriptName;
+    public int Line { get; } = line;
+}

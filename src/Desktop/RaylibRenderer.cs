@@ -1,0 +1,307 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using PuzzleTrio.Engine.Hosting;
+using PuzzleTrio.Engine.Rendering;
+using Raylib_cs;
+using EColor = PuzzleTrio.Engine.Color;
+using ERect = PuzzleTrio.Engine.Rect;
+using RColor = Raylib_cs.Color;
+
+namespace PuzzleTrio.Desktop;
+
+/// <summary>
+/// Draws the engine's frame into a canvas-sized texture, which is then shown letterboxed in the window.
+/// Shapes come from small anti-aliased textures (a rounded corner nine-slice per radius, one circle)
+/// so their edges stay smooth without multisampling.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+{
+    public static readonly RColor BarColor = new(24, 26, 33, 255);
+    public static readonly RColor CanvasClearColor = new(16, 18, 24, 255);
+    private const int CircleTextureSize = 256;
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    private readonly RaylibFonts _fonts;
+    private readonly Dictionary<int, Texture2D> _corners = new();
+    private readonly List<Texture2D> _spriteTextures = new();
+    private readonly Stack<ERect> _clips = new();
+    private readonly Vector2[] _fan = new Vector2[64];
+    private RenderTexture2D _canvas;
+    private Texture2D _circle;
+
+    public RaylibRenderer(RaylibFonts fonts)
+    {
+        _fonts = fonts;
+        _canvas = Raylib.LoadRenderTexture(GameHost.CanvasWidth, GameHost.CanvasHeight);
+        Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
+        _circle = MakeCircleTexture(CircleTextureSize);
+    }
+
+    /// <summary>Redraws the canvas texture from the host's draw list.</summary>
+    public void RenderCanvas(GameHost host)
+    {
+        Raylib.BeginTextureMode(_canvas);
+        Raylib.ClearBackground(CanvasClearColor);
+        // Colour blends as usual, but alpha accumulates towards opaque: with plain alpha blending the
+        // texture's own alpha drops at soft edges and the bars would show through as dark rims.
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        host.Render(this);
+        while (_clips.Count > 0) PopClip();
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Shows the canvas texture in the window (call between BeginDrawing and EndDrawing).</summary>
+    public void Present(Letterbox box)
+    {
+        Raylib.ClearBackground(BarColor);
+        // Render textures are stored bottom-up: flip the source.
+        var src = new Rectangle(0, 0, _canvas.Texture.Width, -_canvas.Texture.Height);
+        var dst = new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height);
+        Raylib.DrawTexturePro(_canvas.Texture, src, dst, Vector2.Zero, 0, RColor.White);
+    }
+
+    public static RColor ToRaylib(EColor c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
+
+    private static Rectangle Dest(in DrawQuad q) => new(q.Pivot.X, q.Pivot.Y, q.Size.X, q.Size.Y);
+
+    public void DrawRect(in DrawQuad quad, EColor color)
+    {
+        if (color.A <= 0) return;
+        Raylib.DrawRectanglePro(Dest(quad), quad.Origin, quad.Rotation, ToRaylib(color));
+    }
+
+    public void DrawRoundedRect(in DrawQuad quad, float cornerRadius, EColor color)
+    {
+        if (color.A <= 0 || quad.Size.X <= 0 || quad.Size.Y <= 0) return;
+        float r = MathF.Min(cornerRadius, MathF.Min(quad.Size.X, quad.Size.Y) / 2f);
+        if (r < 0.5f) { DrawRect(quad, color); return; }
+        int key = (int)MathF.Round(r);
+        if (!_corners.TryGetValue(key, out var tex)) _corners[key] = tex = MakeCornerTexture(key);
+        int border = key + 1;
+        var info = new NPatchInfo
+        {
+            Source = new Rectangle(0, 0, tex.Width, tex.Height),
+            Left = border, Top = border, Right = border, Bottom = border,
+            Layout = NPatchLayout.NinePatch,
+        };
+        // The texture has one clear pixel all round; grow the quad by it so the shape keeps its size.
+        const float grow = 1f;
+        var q = quad;
+        var dest = new Rectangle(q.Pivot.X, q.Pivot.Y, q.Size.X + 2 * grow, q.Size.Y + 2 * grow);
+        Raylib.DrawTextureNPatch(tex, info, dest, q.Origin + new Vector2(grow, grow), q.Rotation, ToRaylib(color));
+    }
+
+    public void DrawEllipse(in DrawQuad quad, EColor color, float fillAmount = 1f)
+    {
+        if (color.A <= 0 || fillAmount <= 0 || quad.Size.X <= 0 || quad.Size.Y <= 0) return;
+        var tint = ToRaylib(color);
+        if (fillAmount >= 1f)
+        {
+            var src = new Rectangle(0, 0, _circle.Width, _circle.Height);
+            Raylib.DrawTexturePro(_circle, src, Dest(quad), quad.Origin, quad.Rotation, tint);
+            return;
+        }
+        // A sector from 12 o'clock clockwise: a fan over the circle texture, its outer points on the
+        // quad's edge so the texture's soft rim makes the curve.
+        int steps = Math.Clamp((int)MathF.Ceiling(fillAmount * 48), 1, _fan.Length - 1);
+        float end = fillAmount * MathF.Tau;
+        for (int i = 0; i <= steps; i++)
+        {
+            float a = end * i / steps;
+            var d = new Vector2(MathF.Sin(a), -MathF.Cos(a));
+            _fan[i] = d / MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y)); // onto the unit square
+        }
+        var half = quad.Size / 2f;
+        var centre = -quad.Origin + half; // relative to the pivot
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(quad.Pivot.X, quad.Pivot.Y, 0);
+        if (quad.Rotation != 0) Rlgl.Rotatef(quad.Rotation, 0, 0, 1);
+        Rlgl.SetTexture(_circle.Id);
+        // Quads, not triangles: starting a batch of another kind would drop the texture just set.
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        for (int i = 0; i < steps; i++)
+        {
+            // Counter-clockwise on screen, as the batch culls the other winding.
+            Vertex(centre, half, Vector2.Zero);
+            Vertex(centre, half, _fan[i + 1]);
+            Vertex(centre, half, _fan[i]);
+            Vertex(centre, half, _fan[i]);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.PopMatrix();
+    }
+
+    private static void Vertex(Vector2 centre, Vector2 half, Vector2 unit)
+    {
+        Rlgl.TexCoord2f((unit.X + 1) / 2f, (unit.Y + 1) / 2f);
+        Rlgl.Vertex2f(centre.X + unit.X * half.X, centre.Y + unit.Y * half.Y);
+    }
+
+    public void DrawSprite(Sprite sprite, in DrawQuad quad, ERect uv, EColor tint)
+    {
+        if (tint.A <= 0 || quad.Size.X <= 0 || quad.Size.Y <= 0) return;
+        var tex = TextureOf(sprite);
+        var c = ToRaylib(tint);
+        if (!sprite.Border.IsEmpty)
+        {
+            var b = sprite.Border;
+            var info = new NPatchInfo
+            {
+                Source = new Rectangle(0, 0, tex.Width, tex.Height),
+                Left = b.Left, Top = b.Top, Right = b.Right, Bottom = b.Bottom,
+                Layout = NPatchLayout.NinePatch,
+            };
+            Raylib.DrawTextureNPatch(tex, info, Dest(quad), quad.Origin, quad.Rotation, c);
+            return;
+        }
+        var src = new Rectangle(uv.X * tex.Width, uv.Y * tex.Height, uv.Width * tex.Width, uv.Height * tex.Height);
+        Raylib.DrawTexturePro(tex, src, Dest(quad), quad.Origin, quad.Rotation, c);
+    }
+
+    private Texture2D TextureOf(Sprite sprite)
+    {
+        if (sprite.BackendHandle is Texture2D t) return t;
+        var bmp = sprite.Rasterize();
+        var tex = Upload(bmp.Pixels, bmp.Width, bmp.Height, mipmaps: false);
+        _spriteTextures.Add(tex);
+        sprite.BackendHandle = tex;
+        sprite.ReleasePixels();
+        return tex;
+    }
+
+    public void DrawText(string text, string font, float size, float spacing, in DrawQuad quad, EColor color)
+    {
+        if (string.IsNullOrEmpty(text) || color.A <= 0 || size <= 0) return;
+        Raylib.DrawTextPro(_fonts.Get(font), text, quad.Pivot, quad.Origin, quad.Rotation, size, spacing, ToRaylib(color));
+    }
+
+    public void PushClip(ERect canvasRect)
+    {
+        var r = canvasRect;
+        if (_clips.Count > 0) r = Intersect(_clips.Peek(), r);
+        _clips.Push(r);
+        Scissor(r);
+    }
+
+    public void PopClip()
+    {
+        if (_clips.Count == 0) return;
+        _clips.Pop();
+        if (_clips.Count > 0) Scissor(_clips.Peek());
+        else Raylib.EndScissorMode();
+    }
+
+    private static void Scissor(ERect r)
+    {
+        int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
+        int x1 = (int)MathF.Ceiling(r.XMax), y1 = (int)MathF.Ceiling(r.YMax);
+        // Within a texture target raylib flips y itself, so top-left canvas coordinates go straight in.
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    /// <summary>Overlap of two top-left rectangles; empty (zero size) when they do not meet.</summary>
+    public static ERect Intersect(ERect a, ERect b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.XMax, b.XMax), y1 = MathF.Min(a.YMax, b.YMax);
+        return new ERect(x0, y0, MathF.Max(0, x1 - x0), MathF.Max(0, y1 - y0));
+    }
+
+    /// <summary>Coverage of a rounded square of side <paramref name="side"/> with corner radius <paramref name="radius"/> at a pixel centre.</summary>
+    public static float RoundedCoverage(float px, float py, float side, float radius)
+    {
+        float cx = Math.Clamp(px, radius, side - radius), cy = Math.Clamp(py, radius, side - radius);
+        float d = MathF.Sqrt((px - cx) * (px - cx) + (py - cy) * (py - cy));
+        float edge = MathF.Min(MathF.Min(px, side - px), MathF.Min(py, side - py));
+        // Inside the straight edges the rim is the square's own border; at corners the arc.
+        float cov = d > 0 ? radius - d + 0.5f : edge + 0.5f;
+        return Math.Clamp(cov, 0f, 1f);
+    }
+
+    private static Texture2D MakeCornerTexture(int radius)
+    {
+        // Side = corner rim (radius + 1 clear pixel) twice, plus a 2 px stretchable middle.
+        int border = radius + 1, side = 2 * border + 2;
+        var px = new byte[side * side * 4];
+        float inset = 1f; // the clear pixel all round
+        for (int y = 0; y < side; y++)
+        for (int x = 0; x < side; x++)
+        {
+            float a = RoundedCoverage(x + 0.5f - inset, y + 0.5f - inset, side - 2 * inset, radius);
+            int i = (y * side + x) * 4;
+            px[i] = px[i + 1] = px[i + 2] = 255;
+            px[i + 3] = (byte)MathF.Round(a * 255f);
+        }
+        return Upload(px, side, side, mipmaps: false);
+    }
+
+    private static Texture2D MakeCircleTexture(int side)
+    {
+        var px = new byte[side * side * 4];
+        float r = side / 2f - 1f, c = side / 2f;
+        for (int y = 0; y < side; y++)
+        for (int x = 0; x < side; x++)
+        {
+            float dx = x + 0.5f - c, dy = y + 0.5f - c;
+            float a = Math.Clamp(r - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f);
+            int i = (y * side + x) * 4;
+            px[i] = px[i + 1] = px[i + 2] = 255;
+            px[i + 3] = (byte)MathF.Round(a * 255f);
+        }
+        return Upload(px, side, side, mipmaps: true);
+    }
+
+    private static Texture2D Upload(byte[] rgba, int w, int h, bool mipmaps)
+    {
+        Texture2D tex;
+        fixed (byte* p = rgba)
+        {
+            var img = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            tex = Raylib.LoadTextureFromImage(img);
+        }
+        if (mipmaps)
+        {
+            Raylib.GenTextureMipmaps(ref tex);
+            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+        }
+        else Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+        return tex;
+    }
+
+    /// <summary>The window's current picture as PNG bytes (call after drawing, before EndDrawing).</summary>
+    public static byte[] CaptureWindowPng()
+    {
+        Rlgl.DrawRenderBatchActive();
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            int size = 0;
+            byte* data;
+            fixed (byte* ext = ".png\0"u8) data = Raylib.ExportImageToMemory(img, (sbyte*)ext, &size);
+            if (data == null || size <= 0) throw new IOException("the window picture could not be encoded as PNG");
+            var bytes = new byte[size];
+            Marshal.Copy((nint)data, bytes, 0, size);
+            Raylib.MemFree(data);
+            return bytes;
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in _corners.Values) Raylib.UnloadTexture(t);
+        _corners.Clear();
+        foreach (var t in _spriteTextures) Raylib.UnloadTexture(t);
+        _spriteTextures.Clear();
+        foreach (var s in Sprites.All) s.BackendHandle = null;
+        Raylib.UnloadTexture(_circle);
+        Raylib.UnloadRenderTexture(_canvas);
+    }
+}

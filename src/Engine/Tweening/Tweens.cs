@@ -1,0 +1,137 @@
+namespace PuzzleTrio.Engine.Tweening;
+
+/// <summary>
+/// Runs every live tween once a frame (the host calls <see cref="Update"/> after routines).
+/// A tween made inside a tween callback first moves on the next frame.
+/// </summary>
+public static class Tweens
+{
+    private static readonly List<Tween> Active = new();
+    private static bool _updating;
+
+    /// <summary>Tweens running on their own (sequences count once, not their parts).</summary>
+    public static int ActiveCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < Active.Count; i++) if (Active[i].IsActive) n++;
+            return n;
+        }
+    }
+
+    internal static T Add<T>(T tween) where T : Tween
+    {
+        Active.Add(tween);
+        return tween;
+    }
+
+    /// <summary>Takes a tween off the frame loop (it now belongs to a sequence).</summary>
+    internal static void Detach(Tween tween)
+    {
+        int i = Active.IndexOf(tween);
+        if (i < 0) return;
+        if (_updating) tween._detached = true; else Active.RemoveAt(i);
+    }
+
+    public static void Update(float dt, float unscaledDt)
+    {
+        _updating = true;
+        try
+        {
+            int n = Active.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var t = Active[i];
+                if (!t.IsActive || t._detached) continue;
+                if (t.Node is { IsDestroyed: true } || t.Target is Component { IsDestroyed: true }) { t.MarkKilled(); continue; }
+                try { t.Advance(t.IsUnscaled ? unscaledDt : dt); }
+                catch (Exception e) { World.ReportException(e); t.MarkKilled(); }
+            }
+        }
+        finally
+        {
+            _updating = false;
+            Compact();
+        }
+    }
+
+    private static void Compact()
+    {
+        int w = 0;
+        for (int r = 0; r < Active.Count; r++)
+        {
+            var t = Active[r];
+            if (t.IsActive && !t._detached) Active[w++] = t;
+        }
+        if (w < Active.Count) Active.RemoveRange(w, Active.Count - w);
+    }
+
+    /// <summary>
+    /// Kills every tween on the target (a node also takes the tweens on its widgets), including
+    /// those inside sequences. With complete they jump to their end and fire their callbacks first.
+    /// Returns how many were killed.
+    /// </summary>
+    public static int Kill(object target, bool complete = false)
+    {
+        if (target == null || Active.Count == 0) return 0;
+        int count = 0;
+        int n = Active.Count;
+        for (int i = 0; i < n && i < Active.Count; i++)
+        {
+            var t = Active[i];
+            if (!t.IsActive || t._detached) continue;
+            if (t.Matches(target)) { t.Kill(complete); count++; }
+            else t.OnKilledInside(target, complete, ref count);
+        }
+        if (!_updating) Compact();
+        return count;
+    }
+
+    public static void KillAll()
+    {
+        for (int i = 0; i < Active.Count; i++) Active[i].MarkKilled();
+        if (!_updating) Active.Clear();
+    }
+
+    /// <summary>True while a tween (on its own or inside a sequence) still animates the target.</summary>
+    public static bool IsTweening(object target)
+    {
+        for (int i = 0; i < Active.Count; i++)
+        {
+            var t = Active[i];
+            if (!t.IsActive || t._detached) continue;
+            if (t.Matches(target) || t.TweensInside(target)) return true;
+        }
+        return false;
+    }
+
+    // ---- making tweens ----
+
+    public static Sequence Sequence() => Add(new Sequence());
+
+    /// <summary>Calls the action after a delay of game time.</summary>
+    public static Sequence DelayedCall(float delay, Action callback) => Sequence().AppendInterval(delay).AppendCallback(callback);
+
+    public static Tweener To(Func<float> getter, Action<float> setter, float end, float duration) =>
+        Add(new Tweener(() => new Vector4(getter(), 0, 0, 0), v => setter(v.X), new Vector4(end, 0, 0, 0), duration));
+
+    public static Tweener To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) =>
+        Add(new Tweener(() => new Vector4(getter(), 0, 0), v => setter(new Vector2(v.X, v.Y)), new Vector4(end, 0, 0), duration));
+
+    public static Tweener To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
+        Add(new Tweener(() => new Vector4(getter(), 0), v => setter(new Vector3(v.X, v.Y, v.Z)), new Vector4(end, 0), duration));
+
+    public static Tweener To(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
+        Add(new Tweener(() => ToVector(getter()), v => setter(new Color(v.X, v.Y, v.Z, v.W)), ToVector(end), duration));
+
+    private static Vector4 ToVector(Color c) => new(c.R, c.G, c.B, c.A);
+
+    /// <summary>A tween bound to a target (and to its node, so destroying the node stops it).</summary>
+    internal static Tweener On(object target, Func<Vector4> get, Action<Vector4> set, Vector4 end, float duration)
+    {
+        var t = new Tweener(get, set, end, duration);
+        t.BindTo(target);
+        return Add(t);
+    }
+}

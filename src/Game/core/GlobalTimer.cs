@@ -1,0 +1,90 @@
+using System.Globalization;
+using Vornik.Diagnostics;
+
+namespace Vornik.GameManager;
+
+/// <summary>
+/// The app's clock: adds up play time every frame and notices a new local day, which starts the
+/// daily tasks over.
+/// </summary>
+public sealed class GlobalTimer
+{
+    public const string KEY_TIMER = "LocalData_Timer";
+
+    private static GlobalTimer? s_instance;
+
+    public float m_gameTotalTime;
+    public float m_gameMiniTime;
+    public DateTime m_saveTimer;
+
+    private event Action? m_refreshHandle;
+
+    /// <summary>Raised after each day change.</summary>
+    public event Action? RefreshHandle
+    {
+        add => m_refreshHandle += value;
+        remove => m_refreshHandle -= value;
+    }
+
+    /// <summary>
+    /// Takes the date the last run stored as the day-change reference, then stores today, so the
+    /// first frame on a later day resets the tasks.
+    /// </summary>
+    public static void Initialize()
+    {
+        s_instance = new GlobalTimer();
+        s_instance.m_saveTimer = s_instance.GetLocalTime();
+        s_instance.SaveTime();
+    }
+
+    public static GlobalTimer GetInstance()
+    {
+        if (s_instance == null) Initialize();
+        return s_instance!;
+    }
+
+    internal static void DropInstance() => s_instance = null;
+
+    public void Update()
+    {
+        float dt = Time.deltaTime;
+        if (GM.GetInstance().GameId != 0) m_gameMiniTime += dt;
+        m_gameTotalTime += dt;
+
+        var now = Clock.Now;
+        int days = (int)(now - m_saveTimer).TotalDays;
+        if (days == 0) return;
+
+        m_saveTimer = now;
+        SaveTime();
+        TaskData.GetInstance().Reset();
+        m_refreshHandle?.Invoke();
+        DotManager.Refresh();
+    }
+
+    public void SaveTime() => Prefs.SetString(KEY_TIMER, StoredDate.Format(Clock.Now));
+
+    /// <summary>Midnight of the stored date; now when none is stored or it cannot be read (logged).</summary>
+    public DateTime GetLocalTime()
+    {
+        var now = Clock.Now;
+        return StoredDate.Read(KEY_TIMER, now, now);
+    }
+
+    public void ResetTotalTime() => m_gameTotalTime = 0;
+    public void ResetMiniTime() => m_gameMiniTime = 0;
+
+    public void TrackTotalTime()
+    {
+        if (m_gameTotalTime <= 0) return;
+        Debugger.Log("Total Time:" + m_gameTotalTime.ToString(CultureInfo.InvariantCulture));
+        m_gameTotalTime = 0;
+    }
+
+    public void TrackMiniTime()
+    {
+        if (m_gameMiniTime <= 0) return;
+        Debugger.Log("Mini Time:" + m_gameMiniTime.ToString(CultureInfo.InvariantCulture));
+        m_gameMiniTime = 0;
+    }
+}

@@ -1,0 +1,175 @@
+using System.Collections;
+using System.Globalization;
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace Vornik.Diagnostics;
+
+/// <summary>Where a diamond reward came from, as reported with it.</summary>
+public enum BonusSource
+{
+    玩家赠送 = 1,
+    Source2 = 2,
+    Source3 = 3,
+    Video = 4,
+    Task = 5,
+    Achive = 6,
+    Game001 = 7,
+    Game002 = 8,
+    LevelUp = 9,
+}
+
+/// <summary>
+/// The one door to analytics: level starts and finishes and diamond rewards go to the analytics
+/// sink; named events go to the debug log. Remote delivery is prepared but sends nothing.
+/// </summary>
+public sealed class OrvelHelper : Component
+{
+    public const string KEY_LOG_QUEUE = "OrvelLogQueue";
+    public const string KEY_CIELP = "Orvel.cielp";
+
+    /// <summary>The analytics app key and channel; settings, replaced by the host where it has its own.</summary>
+    public static string AppKey = "5c8e2f0a1b3d4e6f7a9b0c1d";
+    public static string Channel = "desktop";
+
+    public static string formatVersion = "";
+    public static float startTime;
+    public static string stageName = "";
+    public static float sessionStartTime;
+    public static string prefix = "";
+    public static string adRevision = "";
+    public static bool loggingStageEvent;
+    // Hosts are settings; nothing sends to them yet.
+    public static string analyticsLogURL = "https://a.analytics.invalid/";
+    public static string analytics2LogURL = "https://a2.analytics.invalid/";
+    public static string? appID, version, OS, deviceModel, storeType;
+
+    public static string StageName => stageName;
+    public static string Prefix { set => prefix = value; }
+    public static string AdRevision { set => adRevision = value; }
+    public static float ElapseTime => Time.time - sessionStartTime;
+
+    protected override void Awake() => formatVersion = "2";
+
+    protected override void Start()
+    {
+        Debugger.Log("OrvelHelper.Start");
+        OnStartSession();
+    }
+
+    private static void OnStartSession()
+    {
+        Debugger.Log("OrvelHelper.onStartSession");
+        Analytics.Start(AppKey, Channel);
+#if DEBUG
+        Analytics.SetLogEnabled(true);
+#else
+        Analytics.SetLogEnabled(false);
+#endif
+        sessionStartTime = Time.time;
+    }
+
+    public static void StartLevel(string level) => Analytics.StartLevel(level);
+    public static void FinishLevel(string level) => Analytics.FinishLevel(level);
+    public static void Bonus(double coin, BonusSource source) => Analytics.Bonus(coin, (int)source);
+    public static void Bonus(double coin, int source) => Analytics.Bonus(coin, source);
+
+    public static void logEvent(string eventName, params object?[] ps)
+    {
+        var request = new StringBuilder("&e=").Append(Uri.EscapeDataString(eventName));
+        var debug = new StringBuilder("OrvelHelper.logEvent:").Append(eventName);
+        for (int i = 0; i < ps.Length; i++)
+        {
+            string text = TextOf(ps[i]);
+            request.AppendFormat(CultureInfo.InvariantCulture, "&v{0}={1}", i + 1, Uri.EscapeDataString(text));
+            debug.AppendFormat(CultureInfo.InvariantCulture, " v{0}:{1}", i + 1, text);
+        }
+        TaskManager.StartCoroutine(SendLog(analyticsLogURL, request.ToString(), false));
+        LogEventToFirebase(eventName, ps);
+        Debugger.Log(debug.ToString());
+    }
+
+    public static string TextOf(object? p) => p switch
+    {
+        null => "",
+        string s => s,
+        Enum e => e.ToString(),
+        float f => f.ToString(CultureInfo.InvariantCulture),
+        double d => d.ToString(CultureInfo.InvariantCulture),
+        IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+        _ => p.ToString() ?? "",
+    };
+
+    public static void logItemBuy(string item, int count, int total, string where) { }
+    public static void logItemEarn(string item, int count, int total, string where) { }
+    public static void logItemUse(string item, int count, int total, string where) { }
+
+    public static void startStageEvent(string stage) => startTime = Time.time;
+
+    public static void endStageEvent(int state, int starCount)
+    {
+        float now = Time.time;
+        Debugger.Log("OrvelHelper.endStageEvent : " + stageName + " T:" + now.ToString(CultureInfo.InvariantCulture)
+            + "(" + (now - startTime).ToString(CultureInfo.InvariantCulture) + ")");
+        Debugger.Assert(loggingStageEvent, "First, call startStageEvent ");
+        if (!loggingStageEvent) return;
+        loggingStageEvent = false;
+        logEvent("clearinfo", state != 0 ? "1" : "0", (now - startTime).ToString(CultureInfo.InvariantCulture), stageName,
+            state != 0 ? starCount.ToString(CultureInfo.InvariantCulture) : "-1");
+        stageName = "";
+        Prefs.DeleteKey(KEY_CIELP);
+    }
+
+    /// <summary>Would deliver one request; sends nothing for now.</summary>
+    public static IEnumerator SendLog(string URL, string param, bool writeQueue)
+    {
+        yield return null;
+    }
+
+    public static IEnumerator SendLogQueue()
+    {
+        yield return null;
+    }
+
+    public static string? PopLogQueue()
+    {
+        string queue = Prefs.GetString(KEY_LOG_QUEUE, "");
+        if (queue.Length == 0) return null;
+        Debugger.Log("OrvelLogQueue:" + queue);
+        int bar = queue.IndexOf('|');
+        return bar < 0 ? queue : queue[..bar];
+    }
+
+    public static void DeleteLogQueue(string log)
+    {
+        string queue = Prefs.GetString(KEY_LOG_QUEUE, "");
+        if (queue.Length == 0) return;
+        Prefs.SetString(KEY_LOG_QUEUE, queue.Replace(log + "|", ""));
+    }
+
+    public static string EncodeWithKey(string text, string key)
+    {
+        var bytes = new byte[text.Length];
+        for (int i = 0; i < text.Length; i++)
+        {
+            int k = key.Length == 0 ? 0 : key[i % key.Length];
+            bytes[i] = (byte)((text[i] ^ k) & 0xFF);
+        }
+        return Convert.ToBase64String(bytes);
+    }
+
+    /// <summary>Shapes an event for an outside analytics service; nothing is delivered.</summary>
+    public static Dictionary<string, string> LogEventToFirebase(string eventName, params object?[] ps)
+    {
+        var map = new Dictionary<string, string>();
+        for (int i = 0; i < ps.Length; i++) map["v" + (i + 1).ToString(CultureInfo.InvariantCulture)] = TextOf(ps[i]);
+        string os = RuntimeInformation.OSDescription;
+        if (os.StartsWith("Android", StringComparison.Ordinal))
+        {
+            int cut = os.IndexOf(" (", StringComparison.Ordinal);
+            if (cut >= 0) os = os[..cut];
+        }
+        OS = os;
+        return map;
+    }
+}

@@ -1,0 +1,58 @@
+using System.Globalization;
+
+namespace Vornik.GameManager;
+
+/// <summary>
+/// The progress record of one achievement kind or one daily task, stored as "type,value,key,status".
+/// Status: −1 in progress, −2 ready to collect, −3 collected.
+/// </summary>
+public struct LocalData
+{
+    public const string NIL = "nil";
+
+    public int type;
+    public int value;
+    public int key;
+    public int status;
+
+    public LocalData(int type, int value, int key, int status)
+    {
+        this.type = type; this.value = value; this.key = key; this.status = status;
+    }
+
+    public readonly override string ToString() =>
+        string.Format(CultureInfo.InvariantCulture, "{0},{1},{2},{3}", type, value, key, status);
+
+    /// <summary>Reads a stored record; "nil" is no record (all zero). False for any other unreadable text.</summary>
+    public static bool TryParse(string? text, out LocalData data)
+    {
+        data = default;
+        if (text == NIL) return true;
+        var parts = text?.Split(',');
+        if (parts == null || parts.Length != 4) return false;
+        if (!StoredValue.TryParseInt(parts[0], out data.type)
+            || !StoredValue.TryParseInt(parts[1], out data.value)
+            || !StoredValue.TryParseInt(parts[2], out data.key)
+            || !StoredValue.TryParseInt(parts[3], out data.status))
+        {
+            data = default;
+            return false;
+        }
+        if (data.status is not (-1 or -2 or -3)) { data = default; return false; }
+        return true;
+    }
+}
+
+/// <summary>Reads and writes progress records under one key prefix; damaged records read as "none" with one log line.</summary>
+internal static class LocalDataStore
+{
+    public static string Key(string format, int id) => string.Format(CultureInfo.InvariantCulture, format, id);
+
+    public static LocalData Read(string key, string owner)
+    {
+        string text = Prefs.GetString(key, LocalData.NIL);
+        if (LocalData.TryParse(text, out var data)) return data;
+        Vornik.Diagnostics.Debugger.LogError($"{owner} {key} holds \"{text}\", starting that record over");
+        return default;
+    }
+}

@@ -1,0 +1,140 @@
+using Vornik.GameManager;
+
+namespace PuzzleTrio.Game.Tests.Spine;
+
+public class ClockTests
+{
+    private static void PlaySomeTasks()
+    {
+        TaskData.GetInstance().Add(TaskData.TYPE_PLAY, 2, true);
+        TaskData.GetInstance().Add(TaskData.TYPE_SHARE, 1, true);
+        Assert.True(TaskData.GetInstance().Finish(TaskData.TYPE_SHARE));
+    }
+
+    [Fact]
+    public void A_run_on_a_later_day_resets_the_tasks_on_its_first_frame_once()
+    {
+        using var host = TestGame.Boot(beforeStart: () =>
+        {
+            Prefs.SetString(GlobalTimer.KEY_TIMER, "2026-03-01");
+            Prefs.SetString("LocalData_Task_100101", "-1,2,100101,-1");
+            Prefs.SetString("LocalData_Task_100103", "-1,1,100103,-3");
+            Prefs.SetString("LocalData_Achive_5", "5,4,501,-2");
+        });
+        int refreshed = 0;
+        GlobalTimer.GetInstance().RefreshHandle += () => refreshed++;
+        Assert.Equal("-1,2,100101,-1", Prefs.GetString("LocalData_Task_100101"));
+
+        host.Frames(5);
+
+        Assert.Equal(1, refreshed);
+        Assert.Equal("2026-03-02", Prefs.GetString(GlobalTimer.KEY_TIMER));
+        foreach (var id in new[] { 100101, 100102, 100103 })
+            Assert.Equal($"-1,0,{id},-1", Prefs.GetString($"LocalData_Task_{id}"));
+        Assert.Equal("5,4,501,-2", Prefs.GetString("LocalData_Achive_5"));
+    }
+
+    [Fact]
+    public void Passing_midnight_resets_on_the_first_frame_after_it()
+    {
+        using var host = TestGame.Boot(now: new DateTime(2026, 3, 2, 23, 59, 50),
+            beforeStart: () => Prefs.SetString(GlobalTimer.KEY_TIMER, "2026-03-02"));
+        host.Frame();
+        PlaySomeTasks();
+        int refreshed = 0;
+        GlobalTimer.GetInstance().RefreshHandle += () => refreshed++;
+
+        host.Run(9.9f);
+        Assert.Equal(0, refreshed);
+        Assert.Equal(2, TaskData.GetInstance().Get(TaskData.TYPE_PLAY).value);
+
+        host.RunUntil(() => refreshed > 0, 1f);
+        Assert.True(host.ManualClock.Now >= new DateTime(2026, 3, 3));
+        Assert.True(host.ManualClock.Now < new DateTime(2026, 3, 3, 0, 0, 1));
+        Assert.Equal(0, TaskData.GetInstance().Get(TaskData.TYPE_PLAY).value);
+        Assert.Equal(TaskData.TASK_STATUS_FINISHING, TaskData.GetInstance().Get(TaskData.TYPE_SHARE).status);
+        Assert.Equal("2026-03-03", Prefs.GetString(GlobalTimer.KEY_TIMER));
+
+        host.Run(60f);
+        Assert.Equal(1, refreshed);
+    }
+
+    [Fact]
+    public void On_the_first_run_ever_no_reset_comes_within_a_day()
+    {
+        using var host = TestGame.Boot(now: new DateTime(2026, 3, 2, 23, 0, 0));
+        host.Frame();
+        PlaySomeTasks();
+        host.ManualClock.Advance(TimeSpan.FromHours(23.9));
+        host.Frames(2);
+        Assert.Equal(2, TaskData.GetInstance().Get(TaskData.TYPE_PLAY).value);
+        host.ManualClock.Advance(TimeSpan.FromHours(0.2));
+        host.Frame();
+        Assert.Equal(0, TaskData.GetInstance().Get(TaskData.TYPE_PLAY).value);
+    }
+
+    [Fact]
+    public void Play_time_adds_to_the_game_counter_only_while_a_game_is_open()
+    {
+        using var host = TestGame.Boot();
+        host.Frame();
+        var timer = GlobalTimer.GetInstance();
+        timer.ResetTotalTime();
+        timer.ResetMiniTime();
+        host.Frames(60);
+        Assert.Equal(1f, timer.m_gameTotalTime, 3);
+        Assert.Equal(0f, timer.m_gameMiniTime);
+        GM.GetInstance().GameId = 2;
+        host.Frames(30);
+        Assert.Equal(1.5f, timer.m_gameTotalTime, 3);
+        Assert.Equal(0.5f, timer.m_gameMiniTime, 3);
+        timer.TrackTotalTime();
+        Assert.Equal(0f, timer.m_gameTotalTime);
+        Assert.True(host.LogLines.Contains("Total Time:1."));
+    }
+
+    [Fact]
+    public void The_day_change_recomputes_the_red_dot()
+    {
+        using var host = TestGame.Boot();
+        host.Frame();
+        var dot = new Node("dot");
+        var manager = new Node("dots").AddComponent<DotManager>();
+        manager.m_achievDot = dot;
+        host.Frame();
+        Assert.False(dot.ActiveSelf);
+
+        TaskData.GetInstance().Add(TaskData.TYPE_VIDEO, 1, true);
+        Assert.True(dot.ActiveSelf);
+
+        host.ManualClock.Advance(TimeSpan.FromDays(1));
+        host.Frame();
+        Assert.False(dot.ActiveSelf);
+    }
+
+    [Theory]
+    // days since install, days since the last sign-in (null: none), streak, record → streak, record
+    [InlineData(1, null, 0, null, 1, "1,0,0,0,0,0,0")]
+    [InlineData(2, 1, 1, "1,0,0,0,0,0,0", 1, "1,0,0,0,0,0,0")] // day 1 not collected: nothing moves
+    [InlineData(2, 1, 1, "0,0,0,0,0,0,0", 2, "0,1,0,0,0,0,0")]
+    [InlineData(9, 1, 7, "0,0,0,0,0,0,0", 1, "1,0,0,0,0,0,0")] // after day 7 a fresh week
+    [InlineData(9, 2, 3, "0,0,0,0,0,0,0", 1, "1,0,0,0,0,0,0")] // a gap breaks the streak
+    [InlineData(9, 0, 3, "0,0,0,0,0,0,0", 3, "0,0,0,0,0,0,0")] // same day: nothing
+    [InlineData(0, null, 0, null, 0, null)]                    // on the install day no sign-in runs
+    public void Sign_in_walks_a_seven_day_streak(int sinceInstall, int? sinceLast, int count, string? record, int wantCount, string? wantRecord)
+    {
+        var today = TestGame.Morning;
+        using var host = TestGame.Boot(beforeStart: () =>
+        {
+            Prefs.SetString(GM.KEY_INIT_TIME, today.AddDays(-sinceInstall).ToString("yyyy-MM-dd"));
+            if (sinceLast is int d) Prefs.SetString(LoginData.KEY_LAST_LOGIN, today.AddDays(-d).ToString("yyyy-MM-dd"));
+            Prefs.SetInt(LoginData.KEY_SERIAL_LOGIN, count);
+            if (record != null) Prefs.SetString(LoginData.KEY_SIGN_DATA, record);
+        });
+        host.Frame();
+        LoginData.GetInstance().Initialize();
+        Assert.Equal(wantCount, Prefs.GetInt(LoginData.KEY_SERIAL_LOGIN, 0));
+        Assert.Equal(wantRecord ?? "-1", Prefs.GetString(LoginData.KEY_SIGN_DATA, "-1"));
+        if (wantCount != count) Assert.Equal("2026-03-02", Prefs.GetString(LoginData.KEY_LAST_LOGIN));
+    }
+}
