@@ -1,3 +1,4 @@
+using System.Globalization;
 using Stopwatch = System.Diagnostics.Stopwatch;
 using PuzzleTrio.Engine;
 using PuzzleTrio.Engine.Services;
@@ -14,7 +15,6 @@ public static class Game2Runner
     /// <summary>Plays the games and prints one key=value line per figure; returns the exit code.</summary>
     public static int Run(int games, int seed, string through, string? dataDir, TextWriter output)
     {
-        output.WriteLine($"game=2");
         output.WriteLine($"seed={seed}");
         output.WriteLine($"through={through}");
         return through switch
@@ -66,8 +66,8 @@ public static class Game2Runner
         var result = TapMergeScreenBot.PlayScreenGames(games, seed, dataDir, stats);
         watch.Stop();
         Report(stats, watch.Elapsed.TotalSeconds, output);
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "max_frame_ms={0:0.000}", result.MaxUpdateMs));
         output.WriteLine($"frames={result.Frames}");
-        output.WriteLine($"max_update_ms={result.MaxUpdateMs:0.000}");
         output.WriteLine($"frames_over_2ms={result.FramesOver2Ms}");
         return stats.Exceptions == 0 && stats.InvariantBreaks == 0 ? 0 : 1;
     }
@@ -80,7 +80,7 @@ public static class Game2Runner
         int id = 1;
         foreach (var (n, p) in new[] { (2, 40), (4, 30), (8, 20), (16, 10) })
         {
-            Configs.TLifes.Add(id.ToString(System.Globalization.CultureInfo.InvariantCulture), new TLife { ID = id, Number = n, Percent = p });
+            Configs.TLifes.Add(id.ToString(CultureInfo.InvariantCulture), new TLife { ID = id, Number = n, Percent = p });
             id++;
         }
     }
@@ -89,14 +89,14 @@ public static class Game2Runner
     {
         output.WriteLine($"games={stats.Games}");
         output.WriteLine($"moves={stats.Shots}");
-        output.WriteLine($"refused_shots={stats.Refused}");
-        output.WriteLine($"merges={stats.Merges}");
-        output.WriteLine($"continues={stats.Continues}");
         output.WriteLine($"exceptions={stats.Exceptions}");
         output.WriteLine($"invariant_breaks={stats.InvariantBreaks}");
         output.WriteLine($"best_score={stats.BestScore}");
+        output.WriteLine(string.Format(CultureInfo.InvariantCulture, "moves_per_s={0:0}", seconds > 0 ? stats.Shots / seconds : 0));
+        output.WriteLine($"refused_shots={stats.Refused}");
+        output.WriteLine($"merges={stats.Merges}");
+        output.WriteLine($"continues={stats.Continues}");
         output.WriteLine($"best_number={stats.BestNumber}");
-        output.WriteLine($"moves_per_s={(seconds > 0 ? stats.Shots / seconds : 0):0}");
         foreach (var f in stats.Failures) output.WriteLine("failure=" + f.Replace("\n", " | "));
     }
 }
