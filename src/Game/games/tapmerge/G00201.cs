@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using PuzzleTrio.Engine.Tweening;
 
 /// <summary>A block of the tap-merge board: a coloured tile with its number, pooled by the model.</summary>
 public sealed class G00201 : Component, IPointerClickHandler
@@ -25,6 +26,7 @@ public sealed class G00201 : Component, IPointerClickHandler
 
     public void Init(int number, int idx)
     {
+        RemoveClick();
         index = idx;
         setNum(number);
         SetPosition(M002.GetRow(idx), M002.GetCol(idx));
@@ -76,11 +78,44 @@ public sealed class G00201 : Component, IPointerClickHandler
 
     public Vector2 GetToPosition(int index) => CellPosition(index);
 
-    public void StopAnimations() => PuzzleTrio.Engine.Tweening.Tweens.Kill(node);
+    public void StopAnimations() => Tweens.Kill(node);
 
-    public void AddClickListener() => m_clickable = true;
+    /// <summary>Moves to a cell in 0.3 s.</summary>
+    public Tween Move(int index) => node.DoAnchorPos(CellPosition(index), 0.3f);
 
-    public void RemoveClick() => m_clickable = false;
+    /// <summary>Waits, moves to a cell in 0.1 s, then goes back to the pool.</summary>
+    public Tween DelayMove(int index, float time) =>
+        Tweens.Sequence()
+            .AppendInterval(time)
+            .Append(node.DoAnchorPos(CellPosition(index), 0.1f))
+            .AppendCallback(() => M002.GetInstance()?.FreeBlock(this))
+            .SetTarget(node);
+
+    /// <summary>A "+score" pop-up on the layer above the board that rises and goes.</summary>
+    public void ShowScore()
+    {
+        var layer = node.Parent?.Parent;
+        if (layer == null) return;
+        var pop = Templates.Load(scoreTemplate, layer);
+        if (pop == null) return;
+        pop.Position = node.Position;
+        var txt = pop.Find("txt")?.GetComponent<Text>();
+        if (txt != null) txt.text = "+" + (10 * BitOperations.Log2((uint)Math.Max(1, number))).ToString(CultureInfo.InvariantCulture);
+        pop.DoAnchorPosY(pop.AnchoredPosition.Y + 30, 1f).SetEase(Ease.OutBack).OnComplete(() => Node.Destroy(pop));
+    }
+
+    public void AddClickListener()
+    {
+        m_clickable = true;
+        if (img_block != null) img_block.raycastTarget = true;
+    }
+
+    public void RemoveClick()
+    {
+        m_clickable = false;
+        // The board's own tap area takes taps; a block only does while a prop is chosen.
+        if (img_block != null) img_block.raycastTarget = false;
+    }
 
     public void OnPointerClick(PointerEventData e)
     {

@@ -17,6 +17,12 @@ public static class TapMergeServices
     public static Action<Node> ShowDialog { get; set; } = PopupLayer.Show;
     public static Action<Node> CloseDialog { get; set; } = PopupLayer.Close;
 
+    /// <summary>
+    /// Opens the shared finish panel for a game and the largest number on its board; false when
+    /// there is none, and the game shows its result panel instead.
+    /// </summary>
+    public static Func<int, int, bool>? OpenFinish { get; set; }
+
     /// <summary>The pause dialog: score, then the home, restart and continue actions. Null: the screen's own.</summary>
     public static Action<int, Action, Action, Action>? ShowPause { get; set; }
 
@@ -35,6 +41,7 @@ public static class TapMergeServices
         ShowDialog = PopupLayer.Show;
         CloseDialog = PopupLayer.Close;
         ShowPause = null;
+        OpenFinish = null;
         ShowVideo = DefaultShowVideo;
         IsPossibleToShowVideo = DefaultIsPossibleToShowVideo;
         SkipInterstitial = _ => { };
