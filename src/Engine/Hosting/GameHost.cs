@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using PuzzleTrio.Engine.Audio;
 using PuzzleTrio.Engine.Logging;
 using PuzzleTrio.Engine.Rendering;
 using PuzzleTrio.Engine.Services;
@@ -16,6 +17,7 @@ public sealed class HostOptions
     public int? Seed { get; init; }
     public IDeviceServices? Device { get; init; }
     public ILogSink? Log { get; init; }
+    public IAudioBackend? Audio { get; init; }
 }
 
 /// <summary>A pointer or key event in canvas pixels from the top-left, y down (window order).</summary>
@@ -48,6 +50,7 @@ public class GameHost : IDisposable
         Rand.Source = new Rng(options.Seed ?? Environment.TickCount);
         Engine.Device.Services = options.Device ?? new FakeDeviceServices();
         if (options.Log != null) Logging.Log.Sink = options.Log;
+        if (options.Audio != null) Engine.Audio.Audio.Backend = options.Audio;
     }
 
     private static void ResetEngine()
@@ -58,6 +61,7 @@ public class GameHost : IDisposable
         Input.Reset();
         EventSystem.Reset();
         Tweens.KillAll();
+        Engine.Audio.Audio.Reset();
         BeforeUpdate = null;
         Application.Reset();
     }
@@ -96,6 +100,7 @@ public class GameHost : IDisposable
         World.UpdateComponents();
         World.Routines.Tick();
         Tweens.Update(Time.deltaTime, Time.unscaledDeltaTime);
+        Engine.Audio.Audio.Update();
         World.LateUpdateComponents();
         Scenes.ApplyPending();
         World.FlushDestroys();

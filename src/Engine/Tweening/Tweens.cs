@@ -8,6 +8,7 @@ public static class Tweens
 {
     private static readonly List<Tween> Active = new();
     private static bool _updating;
+    private static int _killing; // completion callbacks may kill more tweens while we walk the list
 
     /// <summary>Tweens running on their own (sequences count once, not their parts).</summary>
     public static int ActiveCount
@@ -31,7 +32,7 @@ public static class Tweens
     {
         int i = Active.IndexOf(tween);
         if (i < 0) return;
-        if (_updating) tween._detached = true; else Active.RemoveAt(i);
+        if (_updating || _killing > 0) tween._detached = true; else Active.RemoveAt(i);
     }
 
     public static void Update(float dt, float unscaledDt)
@@ -77,21 +78,26 @@ public static class Tweens
         if (target == null || Active.Count == 0) return 0;
         int count = 0;
         int n = Active.Count;
-        for (int i = 0; i < n && i < Active.Count; i++)
+        _killing++;
+        try
         {
-            var t = Active[i];
-            if (!t.IsActive || t._detached) continue;
-            if (t.Matches(target)) { t.Kill(complete); count++; }
-            else t.OnKilledInside(target, complete, ref count);
+            for (int i = 0; i < n; i++)
+            {
+                var t = Active[i];
+                if (!t.IsActive || t._detached) continue;
+                if (t.Matches(target)) { t.Kill(complete); count++; }
+                else t.OnKilledInside(target, complete, ref count);
+            }
         }
-        if (!_updating) Compact();
+        finally { _killing--; }
+        if (!_updating && _killing == 0) Compact();
         return count;
     }
 
     public static void KillAll()
     {
         for (int i = 0; i < Active.Count; i++) Active[i].MarkKilled();
-        if (!_updating) Active.Clear();
+        if (!_updating && _killing == 0) Active.Clear();
     }
 
     /// <summary>True while a tween (on its own or inside a sequence) still animates the target.</summary>

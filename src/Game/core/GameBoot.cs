@@ -14,6 +14,7 @@ public static class GameBoot
     public static void Register()
     {
         RegisterScenes();
+        Vornik.FrontEnd.Register();
         TapMergeTemplates.Register();
     }
 

@@ -75,6 +75,24 @@ public class TweenKillTests
     }
 
     [Fact]
+    public void A_completion_fired_by_kill_may_kill_other_tweens()
+    {
+        using var host = HeadlessHost.Create(persist: false);
+        var a = new Node("a");
+        var b = new Node("b");
+        var c = new Node("c");
+        a.DoScale(2f, 1).OnComplete(() => Tweens.Kill(b));
+        b.DoScale(2f, 1);
+        a.DoLocalMoveX(10, 1).OnComplete(() => c.DoScale(3f, 1));
+        c.DoScale(2f, 1);
+        Assert.Equal(2, Tweens.Kill(a, complete: true));
+        Assert.False(Tweens.IsTweening(b));
+        Assert.Equal(2, Tweens.ActiveCount); // c's first tween and the one made in the callback
+        host.Frames(60);
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
+    [Fact]
     public void Destroying_the_node_stops_its_tweens_silently_and_sequences_still_call_back()
     {
         using var host = HeadlessHost.Create(persist: false);

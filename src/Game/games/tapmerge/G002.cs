@@ -799,12 +799,8 @@ public sealed class G002 : Component
             CloseOwnPause();
             model.IsPuase = false;
         }
-        var shared = TapMergeServices.ShowPause;
-        if (shared != null)
-        {
-            shared(model.Score, Home, Restart, Continue);
-            return;
-        }
+        m_pauseDialog = TapMergeServices.ShowPause(model.Score, Home, Restart, Continue);
+        if (m_pauseDialog != null) return;
         m_pauseDialog = G002Template.BuildPause(model.Score, Home, Restart, Continue);
         TapMergeServices.ShowDialog(m_pauseDialog);
     }
@@ -812,7 +808,8 @@ public sealed class G002 : Component
     private void CloseOwnPause()
     {
         if (m_pauseDialog == null) return;
-        if (!m_pauseDialog.IsDestroyed) TapMergeServices.CloseDialog(m_pauseDialog);
+        // The shared dialog closes itself before it calls back; ours is closed here.
+        if (!m_pauseDialog.IsDestroyed && m_pauseDialog.GetComponent<Pause>() == null) TapMergeServices.CloseDialog(m_pauseDialog);
         m_pauseDialog = null;
     }
 

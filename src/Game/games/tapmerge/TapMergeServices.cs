@@ -7,15 +7,15 @@ using Vornik.Diagnostics;
 /// </summary>
 public static class TapMergeServices
 {
-    public static Action<string> PlaySound { get; set; } = _ => { };
+    public static Action<string> PlaySound { get; set; } = DefaultPlaySound;
     public static Action<string> StartLevel { get; set; } = OrvelHelper.StartLevel;
     public static Action<string> FinishLevel { get; set; } = OrvelHelper.FinishLevel;
     /// <summary>A bonus paid: amount and where it came from.</summary>
     public static Action<int, BonusSource> Bonus { get; set; } = (amount, source) => OrvelHelper.Bonus(amount, source);
 
-    /// <summary>Opens a panel as a popup; the stand-in lays it over everything with a dimming mask.</summary>
-    public static Action<Node> ShowDialog { get; set; } = PopupLayer.Show;
-    public static Action<Node> CloseDialog { get; set; } = PopupLayer.Close;
+    /// <summary>Opens a panel as a popup that the back key leaves open: on the popup stack, or over everything when there is none.</summary>
+    public static Action<Node> ShowDialog { get; set; } = DefaultShowDialog;
+    public static Action<Node> CloseDialog { get; set; } = DefaultCloseDialog;
 
     /// <summary>
     /// Opens the shared finish panel for a game and the largest number on its board; false when
@@ -23,8 +23,11 @@ public static class TapMergeServices
     /// </summary>
     public static Func<int, int, bool>? OpenFinish { get; set; }
 
-    /// <summary>The pause dialog: score, then the home, restart and continue actions. Null: the screen's own.</summary>
-    public static Action<int, Action, Action, Action>? ShowPause { get; set; }
+    /// <summary>
+    /// The pause dialog: score, then the home, restart and continue actions; returns the dialog,
+    /// or null when there is no shared one and the screen shows its own.
+    /// </summary>
+    public static Func<int, Action, Action, Action, Node?> ShowPause { get; set; } = DefaultShowPause;
 
     /// <summary>A rewarded video for a zone; the callback says whether it was watched to the end.</summary>
     public static Action<string, Action<bool>> ShowVideo { get; set; } = DefaultShowVideo;
@@ -34,17 +37,42 @@ public static class TapMergeServices
     /// <summary>Back to the stand-ins; for tests.</summary>
     internal static void Reset()
     {
-        PlaySound = _ => { };
+        PlaySound = DefaultPlaySound;
         StartLevel = OrvelHelper.StartLevel;
         FinishLevel = OrvelHelper.FinishLevel;
         Bonus = (amount, source) => OrvelHelper.Bonus(amount, source);
-        ShowDialog = PopupLayer.Show;
-        CloseDialog = PopupLayer.Close;
-        ShowPause = null;
+        ShowDialog = DefaultShowDialog;
+        CloseDialog = DefaultCloseDialog;
+        ShowPause = DefaultShowPause;
         OpenFinish = null;
         ShowVideo = DefaultShowVideo;
         IsPossibleToShowVideo = DefaultIsPossibleToShowVideo;
         SkipInterstitial = _ => { };
+    }
+
+    private static void DefaultPlaySound(string name) => SoundHelper.Play(name);
+
+    private static void DefaultShowDialog(Node panel)
+    {
+        var dm = DialogManager.Instance;
+        if (dm != null && !dm.IsDestroyed) dm.show(panel, true);
+        else PopupLayer.Show(panel);
+    }
+
+    private static void DefaultCloseDialog(Node panel)
+    {
+        var dm = DialogManager.Instance;
+        if (dm != null && !dm.IsDestroyed && dm.Contains(panel)) dm.Close(panel);
+        else PopupLayer.Close(panel);
+    }
+
+    private static Node? DefaultShowPause(int score, Action home, Action restart, Action resume)
+    {
+        var dm = DialogManager.Instance;
+        if (dm == null || dm.IsDestroyed) return null;
+        var pause = Utils.ShowPause(score, home, restart, resume);
+        pause?.SetTitle("TXT_NO_10016");
+        return pause?.node;
     }
 
     private static void DefaultShowVideo(string zone, Action<bool> done)
@@ -82,6 +110,7 @@ internal static class PopupLayer
 
     public static void Close(Node panel)
     {
+        if (panel.IsDestroyed) return;
         var holder = panel.Parent;
         if (holder != null && holder.Name.StartsWith("popup_", StringComparison.Ordinal) && holder.Parent?.Name == ROOT)
             Node.Destroy(holder);

@@ -1,0 +1,64 @@
+using PuzzleTrio.Engine.Logging;
+
+namespace PuzzleTrio.Engine.Audio;
+
+/// <summary>
+/// The game's clips by name. A clip can be registered ready-made or as a recipe that is
+/// synthesised the first time someone asks for it (so a test that plays nothing pays nothing).
+/// </summary>
+public static class AudioClips
+{
+    private static readonly Dictionary<string, AudioClip> Ready = new();
+    private static readonly Dictionary<string, Func<float[]>> Recipes = new();
+
+    public static void Register(AudioClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        Recipes.Remove(clip.Name);
+        Ready[clip.Name] = clip;
+    }
+
+    public static AudioClip Register(string name, float[] samples, int sampleRate = Synth.SampleRate)
+    {
+        var clip = new AudioClip(name, samples, sampleRate);
+        Register(clip);
+        return clip;
+    }
+
+    /// <summary>Registers a recipe run on first use; its samples are at 44100 Hz.</summary>
+    public static void Register(string name, Func<float[]> synthesise)
+    {
+        ArgumentNullException.ThrowIfNull(synthesise);
+        Ready.Remove(name);
+        Recipes[name] = synthesise;
+    }
+
+    public static bool Has(string name) => Ready.ContainsKey(name) || Recipes.ContainsKey(name);
+
+    public static IEnumerable<string> Names => Ready.Keys.Concat(Recipes.Keys).Order(StringComparer.Ordinal);
+
+    /// <summary>The clip, or null for a name nobody registered (or whose recipe failed, logged once).</summary>
+    public static AudioClip? Get(string? name)
+    {
+        if (name == null) return null;
+        if (Ready.TryGetValue(name, out var clip)) return clip;
+        if (!Recipes.Remove(name, out var recipe)) return null;
+        try
+        {
+            clip = new AudioClip(name, recipe() ?? []);
+        }
+        catch (Exception e)
+        {
+            Log.Error($"AudioClips: could not make {name}: {e.Message}");
+            return null;
+        }
+        Ready[name] = clip;
+        return clip;
+    }
+
+    internal static void Reset()
+    {
+        Ready.Clear();
+        Recipes.Clear();
+    }
+}

@@ -1,0 +1,187 @@
+using PuzzleTrio.Engine.Logging;
+using PuzzleTrio.Engine.Tweening;
+
+/// <summary>One open popup: the mask made for it, the popup itself, and whether back leaves it open.</summary>
+public readonly record struct DialogData(Node parent, Node child, bool isIgnoreBack);
+
+/// <summary>
+/// The popup stack. Each popup gets its own dimming mask; the stack owns both and destroys them
+/// when the popup's closing animation ends. A record leaves the stack the moment its closing
+/// starts, so the back key already sees the next popup.
+/// </summary>
+public sealed class DialogManager : Component
+{
+    public const string MaskTemplate = "Prefabs/DialogMask";
+
+    public static DialogManager? Instance { get; private set; }
+    public static DialogManager? GetInstance() => Instance;
+
+    private readonly List<DialogData> m_childs = new();
+    // Popups in their closing animation, until their mask is destroyed.
+    private readonly List<DialogData> m_closing = new();
+    private int m_backFrame = -1;
+
+    /// <summary>Template path of the mask.</summary>
+    public string m_prefab_mask { get; set; } = MaskTemplate;
+    /// <summary>Where masks (and with them the popups) are created; this node unless set.</summary>
+    public Node? m_parent { get; set; }
+
+    /// <summary>The open popups, bottom first.</summary>
+    public IReadOnlyList<DialogData> Open => m_childs;
+    public Node? Top => m_childs.Count > 0 ? m_childs[^1].child : null;
+
+    protected override void Awake()
+    {
+        Instance = this;
+        m_parent ??= node;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>Pops the popup in over a new mask, after an interstitial when one is due for its zone.</summary>
+    public void show(Node? obj, bool isIgnoreBack = false, Action? callback = null)
+    {
+        if (!Usable(obj, "show")) return;
+        var zone = obj!.Name;
+        if (Interstitials.WantsEnter(zone))
+        {
+            // Keep the popup out of sight while the ad runs; it appears when the ad closes.
+            obj.SetActive(false);
+            Interstitials.ShowEnter(zone, () => PopIn(obj, isIgnoreBack, callback));
+            return;
+        }
+        PopIn(obj, isIgnoreBack, callback);
+    }
+
+    /// <summary>Slides the popup up from below over a mask that leaves offset pixels uncovered at the bottom. Never asks for an ad.</summary>
+    public void show2(Node? obj, bool isIgnoreBack = false, Action? callback = null, float offset = 0)
+    {
+        if (!Usable(obj, "show2")) return;
+        var mask = CreateMask();
+        if (offset != 0)
+        {
+            mask.SizeDelta = new Vector2(0, -offset);
+            mask.AnchoredPosition = new Vector2(0, offset / 2);
+        }
+        var rest = obj!.LocalPosition;
+        obj.SetParent(mask, false);
+        obj.SetActive(true);
+        obj.LocalPosition = new Vector3(0, -obj.Height, 0);
+        m_childs.Add(new DialogData(mask, obj, isIgnoreBack));
+        FadeMask(mask, Style.Mask.A);
+        obj.DoLocalMove(rest, Motion.PopTime(Style.SlideTime)).SetEase(Motion.Springy(Ease.OutBack)).SetUpdate(true)
+            .OnComplete(() => Utils.SafeCallback(callback));
+    }
+
+    /// <summary>Closes the top popup with the shrink animation; nothing when none is open.</summary>
+    public void Close() => CloseAt(m_childs.Count - 1, slide: false);
+
+    /// <summary>Closes the top popup sliding down (for popups opened with show2).</summary>
+    public void Close2() => CloseAt(m_childs.Count - 1, slide: true);
+
+    /// <summary>Closes this popup wherever it sits on the stack; nothing when it is not open (or already closing).</summary>
+    public void Close(Node popup, bool slide = false)
+    {
+        for (int i = m_childs.Count - 1; i >= 0; i--)
+            if (m_childs[i].child == popup) { CloseAt(i, slide); return; }
+    }
+
+    public bool IsShow() => m_childs.Count > 0;
+
+    /// <summary>The top popup's back flag; false when none is open.</summary>
+    public bool isIgnoreBack() => m_childs.Count > 0 && m_childs[^1].isIgnoreBack;
+
+    /// <summary>True while the popup is on the stack (opened and not closing).</summary>
+    public bool Contains(Node popup)
+    {
+        foreach (var d in m_childs) if (d.child == popup) return true;
+        return false;
+    }
+
+    private bool Usable(Node? obj, string op)
+    {
+        if (obj == null || obj.IsDestroyed) { Log.Warning($"DialogManager.{op} no popup to show"); return false; }
+        if (Contains(obj)) { Log.Warning($"DialogManager.{op} {obj.Name} is already open"); return false; }
+        return true;
+    }
+
+    private Node CreateMask()
+    {
+        var parent = m_parent ?? node;
+        var mask = Templates.Load(m_prefab_mask, parent) ?? Ui.Mask(parent).node;
+        mask.LocalPosition = Vector3.Zero;
+        mask.SetAsLastSibling();
+        return mask;
+    }
+
+    private void PopIn(Node obj, bool isIgnoreBack, Action? callback)
+    {
+        if (obj.IsDestroyed || IsDestroyed) return;
+        var mask = CreateMask();
+        obj.SetParent(mask, false);
+        obj.SetActive(true);
+        obj.LocalScale = new Vector3(Style.PopInFrom, Style.PopInFrom, 1);
+        m_childs.Add(new DialogData(mask, obj, isIgnoreBack));
+        FadeMask(mask, Style.Mask.A);
+        obj.DoScale(1f, Motion.PopTime(Style.PopInTime)).SetEase(Motion.Springy(Ease.OutBack)).SetUpdate(true)
+            .OnComplete(() => Utils.SafeCallback(callback));
+    }
+
+    private void CloseAt(int index, bool slide)
+    {
+        if (index < 0 || index >= m_childs.Count) return;
+        var rec = m_childs[index];
+        m_childs.RemoveAt(index);
+        var popup = rec.child;
+        // A pop-in still under way gives way to the close.
+        Tweens.Kill(popup);
+        Tweens.Kill(rec.parent);
+        // Its buttons go dead at once: a second tap must not close the popup underneath.
+        var group = popup.GetComponent<CanvasGroup>() ?? popup.AddComponent<CanvasGroup>();
+        group.interactable = false;
+        m_closing.Add(rec);
+        FadeMask(rec.parent, 0);
+        Tween t = slide
+            ? popup.DoLocalMove(new Vector3(0, -popup.Height, 0), Motion.PopTime(Style.SlideTime)).SetEase(Ease.InBack)
+            : popup.DoScale(Style.CloseTo, Motion.PopTime(Style.CloseTime)).SetEase(Ease.InBack);
+        t.SetUpdate(true).OnComplete(() => Finish(rec));
+    }
+
+    private void Finish(DialogData rec)
+    {
+        m_closing.Remove(rec);
+        Tweens.Kill(rec.child);
+        Tweens.Kill(rec.parent);
+        Node.Destroy(rec.parent);
+    }
+
+    private static void FadeMask(Node mask, float to)
+    {
+        var img = mask.GetComponent<Image>();
+        if (img == null) return;
+        if (to > 0) img.alpha = 0;
+        img.DoFade(to, Motion.PopTime(Style.MaskFadeTime)).SetUpdate(true);
+    }
+
+    /// <summary>Called by the back handling so one press is handled once per frame.</summary>
+    internal void MarkBackHandled() => m_backFrame = Time.frameCount;
+    internal bool BackHandledThisFrame => m_backFrame == Time.frameCount;
+
+    // Pages that listen for back call Utils.BackListener themselves; this catches the press on
+    // screens that do not, so an open popup always answers the back key.
+    protected override void LateUpdate()
+    {
+        if (Input.backPressed && !BackHandledThisFrame) Utils.AndroidBack(null);
+        // A popup destroyed by someone else takes its mask with it, so nothing stays dimmed and blocked.
+        for (int i = m_childs.Count - 1; i >= 0; i--)
+            if (m_childs[i].child.IsDestroyed) { var r = m_childs[i]; m_childs.RemoveAt(i); Node.Destroy(r.parent); }
+        for (int i = m_closing.Count - 1; i >= 0; i--)
+            if (m_closing[i].child.IsDestroyed) Finish(m_closing[i]);
+    }
+
+    /// <summary>Popups still animating their close (tests and diagnostics).</summary>
+    public int ClosingCount => m_closing.Count;
+}

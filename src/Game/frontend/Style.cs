@@ -1,0 +1,92 @@
+namespace Vornik;
+
+/// <summary>The game's visual language in numbers; STYLE.md explains each choice.</summary>
+public static class Style
+{
+    // ---- palette ----
+    public static readonly Color SkyTop = Color.FromHex("#8FD3FE");
+    public static readonly Color SkyBottom = Color.FromHex("#B9A7F5");
+    public static readonly Color Panel = Color.FromHex("#FFF9EF");
+    public static readonly Color PanelRim = Color.FromHex("#EAD9C0");
+    public static readonly Color PanelHeaderTop = Color.FromHex("#FFB648");
+    public static readonly Color PanelHeaderBottom = Color.FromHex("#FF9838");
+    public static readonly Color Ink = Color.FromHex("#3A3156");
+    public static readonly Color InkMuted = Color.FromHex("#6F6790");
+    public static readonly Color OnColor = Color.White;
+    public static readonly Color Diamond = Color.FromHex("#4FD6F0");
+    public static readonly Color Gold = Color.FromHex("#FFCB3D");
+    public static readonly Color Mask = Color.FromHex("#1B1530").WithAlpha(0.6f);
+    public static readonly Color ToastBg = Color.FromHex("#2E2648").WithAlpha(0.88f);
+    public static readonly Color Shadow = Color.FromHex("#2A2145").WithAlpha(0.28f);
+
+    /// <summary>A button colour: gradient face and the darker lip (also the label outline).</summary>
+    public readonly record struct Swatch(Color Top, Color Bottom, Color Lip);
+
+    public static readonly Swatch Green = new(Color.FromHex("#7EDB5A"), Color.FromHex("#45B53C"), Color.FromHex("#2F8A2B"));
+    public static readonly Swatch Blue = new(Color.FromHex("#5CC0FF"), Color.FromHex("#3A8CEA"), Color.FromHex("#2862B5"));
+    public static readonly Swatch Orange = new(Color.FromHex("#FFC24D"), Color.FromHex("#FF9A2E"), Color.FromHex("#C86A12"));
+    public static readonly Swatch Red = new(Color.FromHex("#FF8E80"), Color.FromHex("#EE5A55"), Color.FromHex("#B23A3A"));
+    public static readonly Swatch Grey = new(Color.FromHex("#D6D2E3"), Color.FromHex("#B2ADC6"), Color.FromHex("#87829C"));
+
+    public static Swatch SwatchOf(ButtonKind kind) => kind switch
+    {
+        ButtonKind.Green => Green,
+        ButtonKind.Blue => Blue,
+        ButtonKind.Orange => Orange,
+        ButtonKind.Red => Red,
+        _ => Grey,
+    };
+
+    // ---- shapes ----
+    public const float RadiusSmall = 12;
+    public const float RadiusMedium = 24;
+    public const float RadiusLarge = 40;
+    public const float ButtonHeight = 96;
+    public const float ButtonLip = 6;
+    public const float ShadowOffset = 6;
+    public const float ShadowBlur = 14;
+
+    // ---- type ----
+    public const float TextHuge = 72;
+    public const float TextTitle = 52;
+    public const float TextHeading = 40;
+    public const float TextBody = 32;
+    public const float TextSmall = 26;
+    public const float TextCaption = 22;
+    public const float LabelOutline = 3;
+
+    // ---- spacing (8 px grid) ----
+    public const float Space1 = 8;
+    public const float Space2 = 16;
+    public const float Space3 = 24;
+    public const float Space4 = 32;
+    public const float Space6 = 48;
+    public const float DialogPadding = 48;
+
+    // ---- motion ----
+    public const float PopInFrom = 0.7f;
+    public const float PopInTime = 0.4f;
+    public const float CloseTo = 0.7f;
+    public const float CloseTime = 0.2f;
+    public const float SlideTime = 0.4f;
+    public const float MaskFadeTime = 0.2f;
+    public const float ToastMoveTime = 0.2f;
+    public const float ButtonPress = 0.94f;
+    public const float ReducedTime = 0.12f;
+
+    /// <summary>Stored switch: shorter pop-ins, no bursts and no shakes.</summary>
+    public const string KEY_REDUCE_MOTION = "Settings.reduceMotion";
+
+    public static bool ReduceMotion
+    {
+        get => Prefs.GetInt(KEY_REDUCE_MOTION, 0) == 1;
+        set
+        {
+            if (ReduceMotion == value) return;
+            Prefs.SetInt(KEY_REDUCE_MOTION, value ? 1 : 0);
+            Prefs.Save();
+        }
+    }
+}
+
+public enum ButtonKind { Green, Blue, Orange, Red, Grey }

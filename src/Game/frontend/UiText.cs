@@ -1,0 +1,27 @@
+namespace Vornik;
+
+/// <summary>Text ids of the front end's own labels (rows of the language table).</summary>
+public static class UiText
+{
+    public const string Ok = "TXT_NO_61001";
+    public const string Cancel = "TXT_NO_61002";
+    public const string Notice = "TXT_NO_61003";
+    public const string Watch = "TXT_NO_61004";
+    public const string Settings = "TXT_NO_61005";
+    public const string Music = "TXT_NO_61006";
+    public const string Sound = "TXT_NO_61007";
+    public const string Language = "TXT_NO_61008";
+    public const string ReduceMotion = "TXT_NO_61009";
+    public const string Home = "TXT_NO_61010";
+    public const string Restart = "TXT_NO_61011";
+    public const string Continue = "TXT_NO_61012";
+    public const string Paused = "TXT_NO_61013";
+    public const string GameOver = "TXT_NO_61014";
+    public const string RateTitle = "TXT_NO_61015";
+    public const string RateMessage = "TXT_NO_61016";
+    public const string Rate = "TXT_NO_61017";
+    public const string Volume = "TXT_NO_61018";
+    public const string Loading = "TXT_NO_61019";
+    public const string Score = "TXT_NO_61020";
+    public const string Close = "TXT_NO_61021";
+}

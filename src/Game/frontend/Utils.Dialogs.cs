@@ -1,0 +1,161 @@
+using PuzzleTrio.Engine.Logging;
+using EngineNode = PuzzleTrio.Engine.Node;
+
+namespace Vornik.Utils;
+
+// The standard dialogs, the back key, the store page and the exit.
+public static partial class Utils
+{
+    /// <summary>Stored setting: the address of the game's store page.</summary>
+    public const string KEY_STORE_PAGE = "Settings.storePageUrl";
+    public const string DefaultStorePage = "https://puzzletrio.vornik.example/store";
+
+    /// <summary>A message with one button; OK and back-dismiss aside, both handlers are confirmCallFunc.</summary>
+    public static void ShowConfirm(Action? confirmCallFunc, string text, bool isID)
+    {
+        var c = Build<Confirm>("Prefabs/DialogConfirm");
+        if (c == null) return;
+        c.SetType(ConfirmType.OK);
+        c.SetText(text, isID);
+        c.SetCallFunc(confirmCallFunc, confirmCallFunc);
+        Open(c.node);
+    }
+
+    public static void ShowConfirmOrCancel(Action? confirmCallFunc, Action? cancelConfirm, string text, bool isID)
+    {
+        var c = Build<Confirm>("Prefabs/DialogConfirm");
+        if (c == null) return;
+        c.SetText(text, isID);
+        c.SetCallFunc(confirmCallFunc, cancelConfirm);
+        Open(c.node);
+    }
+
+    /// <summary>The rating dialog; its OK runs confirmCallFunc (usually <see cref="LaunchAppDetail"/>).</summary>
+    public static void ShowGrade(Action? confirmCallFunc)
+    {
+        var c = Build<Confirm>("Prefabs/DialogGrade");
+        if (c == null) return;
+        c.SetType(ConfirmType.GRADE);
+        c.SetCallFunc(confirmCallFunc, null);
+        Open(c.node);
+    }
+
+    public static Pause? ShowPause(int score, Action? homeCallFunc, Action? refreshCallFunc, Action? continueCallFunc)
+    {
+        var p = Build<Pause>("Prefabs/DialogPause");
+        if (p == null) return null;
+        p.OnClickHomeHandle = homeCallFunc;
+        p.OnClickRefreshHandle = refreshCallFunc;
+        p.OnClickContinueHandle = continueCallFunc;
+        p.SetScore(score);
+        Open(p.node);
+        return p;
+    }
+
+    public static Gameover? ShowGameover(int score, int record, Action? homeCallFunc, Action? refreshCallFunc, Action? continueCallFunc)
+    {
+        var p = Build<Gameover>("Prefabs/DialogGameover");
+        if (p == null) return null;
+        p.OnClickHomeHandle = homeCallFunc;
+        p.OnClickRefreshHandle = refreshCallFunc;
+        p.OnClickContinueHandle = continueCallFunc;
+        p.SetScore(score);
+        p.SetRecord(record);
+        Open(p.node);
+        return p;
+    }
+
+    public static Pass? ShowPass(int level, int gold, Action? nextCallFunc, Action? adsCallFunc, Action? closeCallFunc, Action? aniDoneFun)
+    {
+        var p = Build<Pass>("Prefabs/DialogPass");
+        if (p == null) return null;
+        p.OnClickNextHandle = nextCallFunc;
+        p.OnClickAdsHandle = adsCallFunc;
+        p.OnClickCloseHandle = closeCallFunc;
+        p.SetLevel(level);
+        p.SetGold(gold);
+        Open(p.node, aniDoneFun);
+        return p;
+    }
+
+    public static Setting? ShowSet()
+    {
+        var s = Build<Setting>("Prefabs/DialogSet");
+        if (s == null) return null;
+        Open(s.node);
+        return s;
+    }
+
+    /// <summary>Offers a video for double the value; a finished video pays it.</summary>
+    public static void ShowVideoConfirm(int value, string txtID, ConfirmType type)
+    {
+        var c = Build<Confirm>("Prefabs/DialogConfirm2");
+        if (c == null) return;
+        c.SetText(txtID, true);
+        c.SetValue(value * 2);
+        c.SetType(type);
+        c.SetCallFunc(() => VideoReward.Ask(value), null);
+        Open(c.node);
+    }
+
+    /// <summary>Opens any popup template through the stack; null (the loader logs one line) when there is no such template.</summary>
+    public static EngineNode? ShowDialog(string template, bool isIgnoreBack = false, Action? callback = null)
+    {
+        var dm = DialogManager.Instance;
+        if (dm == null) { Log.Warning($"Utils.ShowDialog {template}: no popup stack in this scene"); return null; }
+        var n = Templates.Load(template, dm.m_parent ?? dm.node);
+        if (n == null) return null;
+        dm.show(n, isIgnoreBack, callback);
+        return n;
+    }
+
+    /// <summary>Opens the game's store page in the default browser (never through a shell).</summary>
+    public static void LaunchAppDetail()
+    {
+        Log.Info("launchAppDetail============");
+        var address = Prefs.GetString(KEY_STORE_PAGE, DefaultStorePage);
+        if (!Device.OpenUrl(address)) Log.Warning($"Utils.LaunchAppDetail could not open the store page {address}");
+    }
+
+    /// <summary>Back pressed: closes the top popup unless it is held open; with none open, runs the page's action.</summary>
+    public static void AndroidBack(Action? action)
+    {
+        var dm = DialogManager.Instance;
+        dm?.MarkBackHandled();
+        if (dm != null && dm.IsShow())
+        {
+            if (!dm.isIgnoreBack()) dm.Close();
+            return;
+        }
+        SafeCallback(action);
+    }
+
+    /// <summary>Called every frame by a page: back released while the page is active goes to <see cref="AndroidBack"/>.</summary>
+    public static void BackListener(EngineNode? activty, Action? action)
+    {
+        if (activty == null || !activty.ActiveInHierarchy || !Input.backPressed) return;
+        if (DialogManager.Instance?.BackHandledThisFrame == true) return;
+        AndroidBack(action);
+    }
+
+    public static void BackListener(Component? activty, Action? action) => BackListener(activty?.node, action);
+
+    public static void ExitGame() => PuzzleTrio.Engine.Hosting.Application.Quit();
+
+    private static T? Build<T>(string template) where T : Component
+    {
+        var dm = DialogManager.Instance;
+        if (dm == null) { Log.Warning($"Utils.Show {template}: no popup stack in this scene"); return null; }
+        var n = Templates.Load(template, dm.m_parent ?? dm.node);
+        if (n == null) return null; // the loader logged the missing template
+        var c = n.GetComponent<T>();
+        if (c == null)
+        {
+            Log.Warning($"Utils.Show {template} has no {typeof(T).Name}");
+            EngineNode.DestroyImmediate(n);
+        }
+        return c;
+    }
+
+    private static void Open(EngineNode popup, Action? callback = null) => DialogManager.Instance?.show(popup, false, callback);
+}

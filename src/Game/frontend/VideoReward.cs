@@ -1,0 +1,23 @@
+using Vornik.Diagnostics;
+
+namespace Vornik;
+
+/// <summary>The video offered by the double-reward confirm: a finished video pays double.</summary>
+internal static class VideoReward
+{
+    public static void Ask(int value)
+    {
+        var ads = Context.AdManager;
+        if (ads == null) { Debugger.LogWarning("VideoReward.Ask no ad scheduler"); return; }
+        ads.ShowVideo("videoBox", watched => Closed(value, watched), 0);
+    }
+
+    private static void Closed(int value, bool watched)
+    {
+        if (!watched) return;
+        GM.GetInstance().AddDiamond(value * 2);
+        OrvelHelper.Bonus(value, 4);
+        TaskData.GetInstance().Add(TaskData.TYPE_VIDEO, 1, true);
+        AchiveData.GetInstance().Add(AchiveData.TYPE_VIDEO, 1, true);
+    }
+}

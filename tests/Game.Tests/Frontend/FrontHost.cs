@@ -1,0 +1,44 @@
+using Vornik;
+using Utils = Vornik.Utils.Utils;
+using PuzzleTrio.Engine.Hosting;
+using PuzzleTrio.Engine.Services;
+using PuzzleTrio.Game.Tests.Spine;
+
+namespace PuzzleTrio.Game.Tests.Frontend;
+
+/// <summary>A booted game with the popup layer in place and a few texts in three languages.</summary>
+internal static class FrontHost
+{
+    public const string Texts =
+        "#ID,CN,TW,EN\n" +
+        "TXT_NO_61001,确定,確定,OK\n" +
+        "TXT_NO_61002,取消,取消,Cancel\n" +
+        "TXT_NO_61003,提示,提示,Notice\n" +
+        "TXT_NO_61005,设置,設定,Settings\n" +
+        "TXT_NO_10002,关卡,關卡,Level\n" +
+        "TXT_NO_10029,确定退出吗？,確定退出嗎？,Quit the game?\n";
+
+    public static MemoryResources Resources()
+    {
+        var res = TestGame.Tables();
+        res.Texts["Config/Language"] = Texts;
+        return res;
+    }
+
+    public static HeadlessHost Boot(string? dataDir = null)
+    {
+        var host = TestGame.Boot(dataDir: dataDir, res: Resources());
+        host.Frame();
+        if (DialogManager.Instance == null) FrontEnd.Install(new Node("Canvas").Stretch());
+        host.Frame();
+        return host;
+    }
+
+    public static DialogManager Dm => DialogManager.Instance!;
+
+    /// <summary>Masks alive under the popup layer.</summary>
+    public static int Masks => Dm.m_parent!.Children.Count(c => !c.IsDestroyed && c.Name == "DialogMask");
+
+    /// <summary>Long enough for any pop-in or close to end.</summary>
+    public static void Settle(this HeadlessHost host) => host.Run(0.6f);
+}
