@@ -104,19 +104,19 @@ public static class G00200Template
         var c = panel.AddComponent<G00200>();
 
         var title = new Node("title", panel) { SizeDelta = new(480, 60), AnchoredPosition = new(0, 270) };
-        var tt = G002Template.Label(title, Language.GetText("TXT_NO_10002"), 40, G002Template.InkColor);
+        var tt = G002Template.Label(title, Language.GetText("TXT_NO_61020"), 40, G002Template.InkColor);
         var lang = title.AddComponent<LanguageComponent>();
         lang.m_text = tt;
-        lang.m_id = "TXT_NO_10002";
+        lang.m_id = "TXT_NO_61020";
 
         var score = new Node("m_txt_score_value", panel) { SizeDelta = new(480, 110), AnchoredPosition = new(0, 170) };
         c.m_txt_score_value = G002Template.Label(score, "0", 88, G002Template.InkColor);
         var record = new Node("m_txt_record_value", panel) { SizeDelta = new(480, 44), AnchoredPosition = new(0, 90) };
         c.m_txt_record_value = G002Template.Label(record, "", 30, G002Template.InkColor.WithAlpha(0.75f));
 
-        G002Template.ButtonNode(panel, "btnAgain", "TXT_NO_10004", new(0, -20), G002Template.AccentColor, c.OnClickAgain);
-        G002Template.ButtonNode(panel, "btnAds", "TXT_NO_10005", new(0, -130), Color.FromHex("#06d6a0"), c.OnClickAds);
-        G002Template.ButtonNode(panel, "btnHome", "TXT_NO_10019", new(0, -240), G002Template.SlotColor, c.OnClickHome);
+        G002Template.ButtonNode(panel, "btnAgain", "TXT_NO_62003", new(0, -20), G002Template.AccentColor, c.OnClickAgain);
+        G002Template.ButtonNode(panel, "btnAds", "TXT_NO_62016", new(0, -130), Color.FromHex("#06d6a0"), c.OnClickAds);
+        G002Template.ButtonNode(panel, "btnHome", "TXT_NO_61010", new(0, -240), G002Template.SlotColor, c.OnClickHome);
         return panel;
     }
 }

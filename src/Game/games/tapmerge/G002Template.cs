@@ -293,9 +293,9 @@ public static class G002Template
         tt.text = Language.GetText("TXT_NO_10016");
         var s = new Node("txt_score", panel) { SizeDelta = new(460, 80), AnchoredPosition = new(0, 120) };
         Label(s, G002.FormatScore(score), 64, InkColor);
-        ButtonNode(panel, "btnContinue", "TXT_NO_10017", new(0, 10), AccentColor, resume);
-        ButtonNode(panel, "btnRestart", "TXT_NO_10018", new(0, -100), SlotColor, restart);
-        ButtonNode(panel, "btnHome", "TXT_NO_10019", new(0, -210), SlotColor, home);
+        ButtonNode(panel, "btnContinue", "TXT_NO_61012", new(0, 10), AccentColor, resume);
+        ButtonNode(panel, "btnRestart", "TXT_NO_61011", new(0, -100), SlotColor, restart);
+        ButtonNode(panel, "btnHome", "TXT_NO_61010", new(0, -210), SlotColor, home);
         return panel;
     }
 
