@@ -35,3 +35,27 @@ public class M002PropertyTests
             }, iter: 300, threads: 1);
     }
 }
+
+public class TapMergeBotTests
+{
+    [Fact]
+    public void Whole_games_through_the_model_keep_every_invariant()
+    {
+        using var scope = new TapMergeModelScope(guideFinished: false);
+        var stats = TapMergeBot.PlayModelGames(5, 3);
+        Assert.True(stats.Exceptions == 0 && stats.InvariantBreaks == 0, string.Join("\n", stats.Failures));
+        Assert.Equal(5, stats.Games);
+        Assert.True(stats.Merges > 0);
+    }
+
+    [Fact]
+    public void A_whole_game_through_the_screen_keeps_the_views_on_the_model()
+    {
+        var stats = new TapMergeStats();
+        var result = TapMergeScreenBot.PlayScreenGames(1, 4, null, stats);
+        Assert.True(stats.Exceptions == 0 && stats.InvariantBreaks == 0, string.Join("\n", stats.Failures));
+        Assert.Equal(1, stats.Games);
+        Assert.True(stats.Shots > 10);
+        Assert.True(result.Frames > 0);
+    }
+}

@@ -71,6 +71,9 @@ public sealed class G002 : Component
     private float m_refusedFlash;
     private bool m_warningShown;
     private Node? m_pauseDialog;
+    private float m_savedOffsetY;
+    /// <summary>Units the board slides between two saves of its offset.</summary>
+    public const float OFFSET_SAVE_STEP = 5f;
 
     public M002 Model => model;
     public IReadOnlyList<G00201?> Blocks => blocks;
@@ -140,6 +143,7 @@ public sealed class G002 : Component
                 m_tipPulse = m_txt_tips.node.DoScale(0.95f, 1f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
         }
         var pos = SanePosition(GM.GetInstance().GetSavedPos());
+        m_savedOffsetY = pos.Y;
         m_map.AnchoredPosition = pos;
         m_mask.AnchoredPosition = pos + new Vector2(0, TapMergeGeometry.MASK_HEIGHT);
         if (m_img_finger != null)
@@ -206,8 +210,7 @@ public sealed class G002 : Component
             {
                 m_map.AnchoredPosition -= new Vector2(0, dy);
                 m_mask.AnchoredPosition -= new Vector2(0, dy);
-                var p = m_map.AnchoredPosition;
-                GM.GetInstance().SaveGame("", "", p.X, p.Y);
+                SaveOffset(false);
             }
             GameOver();
         }
@@ -599,10 +602,21 @@ public sealed class G002 : Component
         {
             m_isBack = false;
             m_backTotal = 0;
-            var p = m_map.AnchoredPosition;
-            GM.GetInstance().SaveGame("", "", p.X, p.Y);
+            SaveOffset(true);
         });
         m_mask.DoAnchorPosY(to + TapMergeGeometry.MASK_HEIGHT, 0.1f);
+    }
+
+    /// <summary>
+    /// Stores the board's offset. While it slides only every few units: a restart then finds the
+    /// board at most that much higher than it was, and the store is not written 60 times a second.
+    /// </summary>
+    private void SaveOffset(bool now)
+    {
+        var p = m_map.AnchoredPosition;
+        if (!now && MathF.Abs(p.Y - m_savedOffsetY) < OFFSET_SAVE_STEP) return;
+        m_savedOffsetY = p.Y;
+        GM.GetInstance().SaveGame("", "", p.X, p.Y);
     }
 
     /// <summary>Ends the game when the mask slid to 0 or a block reached the end line.</summary>
@@ -657,6 +671,8 @@ public sealed class G002 : Component
         BackMap(3);
         model.IsStart = true;
         model.IsGameOver = false;
+        // The finish panel zeroed the stored score; the game goes on, so store it again now.
+        model.SaveGame();
     }
 
     private void Explode(G00201 view)
@@ -775,6 +791,7 @@ public sealed class G002 : Component
     {
         if (m_pauseDialog != null && !m_pauseDialog.IsDestroyed) return;
         model.IsPuase = true;
+        SaveOffset(true);
         void Home()
         {
             CloseOwnPause();
@@ -825,6 +842,7 @@ public sealed class G002 : Component
             {
                 model.IsPuase = true;
                 m_pausedByFocus = true;
+                SaveOffset(true);
             }
             return;
         }

@@ -57,6 +57,9 @@ public sealed class TapMergeBot
 
     public M002 Model => _model;
 
+    /// <summary>Merges seen on the model since this bot was made, however they were set off.</summary>
+    public int MergeCount => _mergedCount;
+
     /// <summary>One shot into a column, played to its end as the screen would: landing, merges, closing up, cascades.</summary>
     public ShotOutcome Shoot(int col) => Shoot(_model, col, ref _merged, ref _mergedCount);
 
