@@ -125,7 +125,8 @@ public class G002Tests
         s.Host.Run(1f);
         Assert.InRange(s.Screen.BoardY, -11f, -8.5f);
         Assert.True(s.Screen.WarningShown);
-        Assert.Equal(s.Screen.BoardY, GM.GetInstance().GetSavedPos().Y, 0.01f);
+        // Stored as it slides, at most a few units behind, never below the board.
+        Assert.InRange(GM.GetInstance().GetSavedPos().Y - s.Screen.BoardY, 0f, G002.OFFSET_SAVE_STEP);
 
         Assert.True(s.Host.RunUntil(() => s.Model.IsGameOver, 15f));
         // The lowest block sits half a cell above the end line.
@@ -231,7 +232,9 @@ public class G002Tests
                 s.Host.Run(2f);
                 board = s.Model.ToText();
                 next = s.Model.GetBlood();
-                y = s.Screen.BoardY;
+                y = GM.GetInstance().GetSavedPos().Y;
+                Assert.InRange(y - s.Screen.BoardY, 0f, G002.OFFSET_SAVE_STEP);
+                Assert.True(y < 0);
             }
             using var again = TapMergeScreen.Open(dataDir: dir);
 
