@@ -204,6 +204,8 @@ public static class DesktopGame
         int fontsVersion = -1, lastW = -1, lastH = -1;
         int exit = DesktopCommandLine.ExitOk;
         var pendingShots = new List<string>();
+        // Some displays (a bare X server) never focus the window; only a window that had focus can lose it.
+        bool hadFocus = false;
 
         _interrupted = false;
         while (!Raylib.WindowShouldClose() && !host.QuitRequested && !_interrupted)
@@ -212,6 +214,11 @@ public static class DesktopGame
             bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
             if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
                 Raylib.ToggleBorderlessWindowed();
+
+            bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+            hadFocus |= focused;
+            // A scripted run ignores the real window, as it ignores the real mouse.
+            if (hadFocus && script == null) Application.SetFocused(focused);
 
             int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
             var box = Letterbox.Fit(sw, sh, GameHost.CanvasWidth, GameHost.CanvasHeight);
