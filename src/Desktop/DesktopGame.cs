@@ -255,7 +255,8 @@ public static class DesktopGame
             elapsed += dt;
 
             bool sharper = renderer.FitResolution(box.Scale * ExtraDpiScale);
-            bool changed = sharper || host.NeedsRedraw || fontsVersion != Fonts.Version || sw != lastW || sh != lastH;
+            bool needsRedraw = host.NeedsRedraw; // always asked: it works out the damaged regions
+            bool changed = sharper || needsRedraw || fontsVersion != Fonts.Version || sw != lastW || sh != lastH;
             if (changed)
             {
                 renderer.RenderCanvas(host);

@@ -56,22 +56,44 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.UnloadRenderTexture(_canvas);
         _canvas = Raylib.LoadRenderTexture(w, (int)MathF.Round(GameHost.CanvasHeight * _scale));
         Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
+        DrawList.Invalidate();
         return true;
     }
 
-    /// <summary>Redraws the canvas texture from the host's draw list.</summary>
+    /// <summary>
+    /// Redraws the canvas texture from the host's draw list: all of it, or only the regions that
+    /// changed since the last frame. Under a software renderer the pixels drawn are the cost.
+    /// </summary>
     public void RenderCanvas(GameHost host)
     {
         Raylib.BeginTextureMode(_canvas);
-        Raylib.ClearBackground(CanvasClearColor);
         Raylib.BeginMode2D(new Camera2D { Zoom = _scale });
         // Colour blends as usual, but alpha accumulates towards opaque: with plain alpha blending the
         // texture's own alpha drops at soft edges and the bars would show through as dark rims.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        host.Render(this);
-        while (_clips.Count > 0) PopClip();
-        Raylib.EndBlendMode();
+        if (DrawList.FullDamage)
+        {
+            Raylib.ClearBackground(CanvasClearColor);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            host.Render(this);
+            while (_clips.Count > 0) PopClip();
+            Raylib.EndBlendMode();
+        }
+        else
+        {
+            var damage = DrawList.DamageRects;
+            for (int i = 0; i < damage.Count; i++)
+            {
+                // Clears and redraws only inside the region; clips inside the scene nest within it.
+                PushClip(damage[i]);
+                Raylib.ClearBackground(CanvasClearColor);
+                Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+                host.RenderRegion(this, damage[i]);
+                while (_clips.Count > 0) PopClip();
+                Raylib.EndBlendMode();
+            }
+            host.EndRegions();
+        }
         Raylib.EndMode2D();
         Raylib.EndTextureMode();
     }
@@ -79,13 +101,19 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Shows the canvas texture in the window (call between BeginDrawing and EndDrawing).</summary>
     public void Present(Letterbox box)
     {
-        Raylib.ClearBackground(BarColor);
         // Render textures are stored bottom-up: flip the source.
         var src = new Rectangle(0, 0, _canvas.Texture.Width, -_canvas.Texture.Height);
         // Whole-pixel placement and, when the texture was sized for it, an exact 1:1 copy (no blur).
         float ratio = box.Scale / _scale;
         if (MathF.Abs(ratio - 1f) < 0.01f) ratio = 1f;
         var dst = new Rectangle(MathF.Round(box.OffsetX), MathF.Round(box.OffsetY), _canvas.Texture.Width * ratio, _canvas.Texture.Height * ratio);
+        // The canvas covers most of the window: paint only the bars around it, not the whole window twice.
+        int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
+        var bar = BarColor;
+        if (dst.X > 0) Raylib.DrawRectangle(0, 0, (int)dst.X + 1, wh, bar);
+        if (dst.X + dst.Width < ww) Raylib.DrawRectangle((int)(dst.X + dst.Width) - 1, 0, ww, wh, bar);
+        if (dst.Y > 0) Raylib.DrawRectangle(0, 0, ww, (int)dst.Y + 1, bar);
+        if (dst.Y + dst.Height < wh) Raylib.DrawRectangle(0, (int)(dst.Y + dst.Height) - 1, ww, wh, bar);
         Raylib.DrawTexturePro(_canvas.Texture, src, dst, Vector2.Zero, 0, RColor.White);
     }
 
