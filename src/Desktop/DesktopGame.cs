@@ -93,6 +93,8 @@ public static class DesktopGame
             Raylib.SetWindowMinSize(DesktopOptions.MinWidth, DesktopOptions.MinHeight);
             // Scripted runs keep the exact size asked for, so their pictures compare across machines.
             if (remember && !RestoreWindow(prefs)) FitToDisplayScale(o);
+            var at = Raylib.GetWindowPosition();
+            Log.Info($"Window at {(int)at.X},{(int)at.Y} size {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
             // Escape is the back key, not "close the window".
             Raylib.SetExitKey(KeyboardKey.Null);
 
@@ -200,7 +202,7 @@ public static class DesktopGame
         int frame = 0;
         double elapsed = 0;
         Vector2 lastPointer = new(float.NaN);
-        bool screenshotDone = false;
+        bool screenshotDone = false, reportSize = false;
         int fontsVersion = -1, lastW = -1, lastH = -1;
         int exit = DesktopCommandLine.ExitOk;
         var pendingShots = new List<string>();
@@ -211,9 +213,17 @@ public static class DesktopGame
             double realDt = pacer.Tick();
             bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
             if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            {
                 Raylib.ToggleBorderlessWindowed();
+                reportSize = true;
+            }
 
             int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+            if (reportSize && (sw != lastW || sh != lastH))
+            {
+                Log.Info($"Window size {sw}x{sh}" + (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? " (full screen)" : ""));
+                reportSize = false;
+            }
             var box = Letterbox.Fit(sw, sh, GameHost.CanvasWidth, GameHost.CanvasHeight);
             pendingShots.Clear();
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using PuzzleTrio.Engine;
 using PuzzleTrio.Engine.Audio;
+using PuzzleTrio.Engine.Logging;
 using PuzzleTrio.Engine.Rendering;
 
 namespace PuzzleTrio.Desktop;
@@ -11,6 +12,15 @@ namespace PuzzleTrio.Desktop;
 /// </summary>
 public static class DrawCheckScene
 {
+    public const string PointerLogPrefix = "DrawCheck pointer down at canvas ";
+
+    /// <summary>Logs where a press landed, in canvas pixels from the top-left, so the mouse path can be checked end to end.</summary>
+    private sealed class PointerProbe : Component, IPointerDownHandler
+    {
+        public void OnPointerDown(PointerEventData e) =>
+            Log.Info(FormattableString.Invariant($"{PointerLogPrefix}{e.position.X:0},{World.CanvasSize.Y - e.position.Y:0}"));
+    }
+
     public const string Name = "DrawCheck";
 
     public static void Register() => Scenes.Register(Name, Build);
@@ -28,6 +38,7 @@ public static class DrawCheckScene
     {
         var root = new Node(Name);
         root.Stretch();
+        root.AddComponent<PointerProbe>();
         Box("Background", root, Vector2.Zero, new Vector2(720, 1280), Color.FromHex("#F4EFE6"));
 
         Box("Rect", root, new Vector2(-220, 480), new Vector2(200, 120), Color.FromHex("#E4572E"));
