@@ -129,11 +129,9 @@ public class WindowTests
 /// <summary>The sound path with a device that takes samples and plays them nowhere.</summary>
 public class SoundDeviceTests
 {
-    [WindowFact]
+    [SoundFact]
     public void Clips_play_on_a_real_device_without_trouble()
     {
-        // Needs the ALSA library (the sound code loads it at run time); a machine without it plays silent.
-        if (!OperatingSystem.IsLinux() || !System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out _)) return;
         using var dir = new TempDir();
         // A private home whose sound config sends everything to the null device.
         File.WriteAllText(dir.File(".asoundrc"), "pcm.!default { type null }\n");

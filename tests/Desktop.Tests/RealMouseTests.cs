@@ -24,10 +24,6 @@ public partial class RealMouseTests
 
     private const nuint KeysymF11 = 0xFFC8;
 
-    private static bool CanFakeInput =>
-        OperatingSystem.IsLinux() && GameProcess.HasDisplay
-        && NativeLibrary.TryLoad("libXtst.so.6", out _) && NativeLibrary.TryLoad("libX11.so.6", out _);
-
     [GeneratedRegex(@"Window at (-?\d+),(-?\d+) size (\d+)x(\d+)")] private static partial Regex WindowLine();
     [GeneratedRegex(@"Window size (\d+)x(\d+) \(full screen\)")] private static partial Regex FullScreenLine();
     [GeneratedRegex(@"pointer down at canvas (-?\d+),(-?\d+)")] private static partial Regex PressLine();
@@ -39,11 +35,10 @@ public partial class RealMouseTests
         { 540, 960, true },   // full screen on the virtual monitor
     };
 
-    [Theory]
+    [FakeMouseTheory]
     [MemberData(nameof(Windows))]
     public void A_click_lands_on_the_canvas_point_under_the_pointer(int width, int height, bool fullScreen)
     {
-        if (!CanFakeInput) return; // needs an X display with the XTest extension (Xvfb has it)
         using var dir = new TempDir();
         var log = Path.Combine(dir.Path, "log.txt");
         var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet")
