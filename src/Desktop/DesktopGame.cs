@@ -206,6 +206,8 @@ public static class DesktopGame
         int fontsVersion = -1, lastW = -1, lastH = -1;
         int exit = DesktopCommandLine.ExitOk;
         var pendingShots = new List<string>();
+        // Some displays (a bare X server) never focus the window; only a window that had focus can lose it.
+        bool hadFocus = false;
 
         _interrupted = false;
         while (!Raylib.WindowShouldClose() && !host.QuitRequested && !_interrupted)
@@ -217,6 +219,11 @@ public static class DesktopGame
                 Raylib.ToggleBorderlessWindowed();
                 reportSize = true;
             }
+
+            bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+            hadFocus |= focused;
+            // A scripted run ignores the real window, as it ignores the real mouse.
+            if (hadFocus && script == null) Application.SetFocused(focused);
 
             int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
             if (reportSize && (sw != lastW || sh != lastH))

@@ -184,14 +184,14 @@ internal static class SettingTemplate
 
     public static Node Build(Node? parent)
     {
-        var size = new Vector2(Width, 900);
+        var size = new Vector2(Width, 740);
         var root = Ui.Panel(parent!, "DialogSet", size).node;
         var s = root.AddComponent<Setting>();
         float top = size.Y / 2;
         Ui.Localize(Ui.Title(root, ""), UiText.Settings);
         s.m_btn_close = Ui.CloseButton(root);
 
-        float y = top - 230;
+        float y = top - 220;
         s.m_toggle_music = Row(root, "music", Art.Icons.Music, UiText.Music, y);
         s.m_slider_music = Ui.Slider(root, "sliderMusic", 440, new Vector2(20, y - 80));
         y -= 190;
@@ -201,7 +201,7 @@ internal static class SettingTemplate
         s.m_toggle_motion = Row(root, "motion", Art.Icons.Motion, UiText.ReduceMotion, y);
 
         // The language row comes last in the tree so its open list draws over the rows below it.
-        float ly = top - 120;
+        float ly = top - 115;
         RowLabel(root, "language", Art.Icons.Globe, UiText.Language, ly);
         var select = Ui.Node(root, "selectLang", new Vector2(260, 72), new Vector2(Width / 2 - 48 - 130, ly));
         s.m_select_lang = select;
