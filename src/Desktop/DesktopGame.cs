@@ -148,6 +148,12 @@ public static class DesktopGame
         }
     }
 
+    private static PosixSignalRegistration? OnSignal(PosixSignal signal)
+    {
+        try { return PosixSignalRegistration.Create(signal, QuitGently); }
+        catch (PlatformNotSupportedException) { return null; }
+    }
+
     private static void QuitGently(PosixSignalContext c)
     {
         c.Cancel = true;
@@ -190,8 +196,8 @@ public static class DesktopGame
     private static int Frames(DesktopOptions o, GameHost host, RaylibRenderer renderer, TextWriter err)
     {
         // Ctrl+C or a polite kill ends the run like closing the window (window size saved, store closed).
-        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitGently);
-        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitGently);
+        using var onInterrupt = OnSignal(PosixSignal.SIGINT);
+        using var onTerminate = OnSignal(PosixSignal.SIGTERM);
         // raylib's own pacing ends each frame in a busy wait; ours sleeps.
         Raylib.SetTargetFPS(0);
         var pacer = new FramePacer();
