@@ -270,8 +270,10 @@ public static class DesktopGame
             frame++;
             elapsed += dt;
 
-            bool sharper = renderer.FitResolution(box.Scale * ExtraDpiScale);
-            bool changed = sharper || host.NeedsRedraw || fontsVersion != Fonts.Version || sw != lastW || sh != lastH;
+            // A minimised window has no size: keep the last picture and draw again once it is back.
+            bool visible = box.Scale > 0 && !Raylib.IsWindowMinimized();
+            bool sharper = visible && renderer.FitResolution(box.Scale * ExtraDpiScale);
+            bool changed = visible && (sharper || host.NeedsRedraw || fontsVersion != Fonts.Version || sw != lastW || sh != lastH);
             if (changed)
             {
                 renderer.RenderCanvas(host);
@@ -287,7 +289,7 @@ public static class DesktopGame
             // Scaling the canvas into the window is most of an idle frame's cost under a software renderer,
             // so an unchanged picture is not presented again (only refreshed now and then, in case the
             // window was uncovered); input is still read every frame.
-            if (changed || pendingShots.Count > 0 || sincePresent >= RefreshFrames)
+            if (changed || pendingShots.Count > 0 || (visible && sincePresent >= RefreshFrames))
             {
                 Raylib.BeginDrawing();
                 renderer.Present(box);
