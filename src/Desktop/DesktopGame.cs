@@ -309,7 +309,7 @@ public static class DesktopGame
             pacer.Wait(Time.targetFrameRate);
         }
 
-        Log.Info($"Ran {frame} frames ({elapsed:0.##} s of game time): {redraws} drawn, {presents} shown");
+        Log.Info($"Ran {frame} frames ({elapsed:0.##} s played): {redraws} drawn, {presents} shown");
         if (recorded != null && o.Record != null)
         {
             try
