@@ -34,6 +34,8 @@ public static class DesktopGame
     private const string PrefWindowWidth = "Desktop.WindowWidth", PrefWindowHeight = "Desktop.WindowHeight";
     private const string PrefWindowX = "Desktop.WindowX", PrefWindowY = "Desktop.WindowY";
 
+    private static readonly long StartedAt = Environment.TickCount64 - (long)(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
     public static int Run(DesktopOptions o, TextWriter err)
     {
         if (!DataFolderLock.TryAcquire(o.DataDir, out var folderLock, out var lockMessage))
@@ -297,7 +299,7 @@ public static class DesktopGame
                     if (!SaveScreenshot(shot, err) && shot == o.Screenshot) exit = DesktopCommandLine.ExitFailed;
                 Raylib.EndDrawing();
                 sincePresent = 0;
-                presents++;
+                if (presents++ == 0) Log.Info($"First frame shown after {Environment.TickCount64 - StartedAt} ms");
             }
             else
             {

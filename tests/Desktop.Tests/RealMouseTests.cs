@@ -27,6 +27,7 @@ public partial class RealMouseTests
     [GeneratedRegex(@"Window at (-?\d+),(-?\d+) size (\d+)x(\d+)")] private static partial Regex WindowLine();
     [GeneratedRegex(@"Window size (\d+)x(\d+) \(full screen\)")] private static partial Regex FullScreenLine();
     [GeneratedRegex(@"pointer down at canvas (-?\d+),(-?\d+)")] private static partial Regex PressLine();
+    [GeneratedRegex(@"First frame shown")] private static partial Regex FirstFrameLine();
 
     public static TheoryData<int, int, bool> Windows => new()
     {
@@ -58,7 +59,8 @@ public partial class RealMouseTests
         {
             var w = WindowLine().Match(WaitFor(log, WindowLine(), game));
             int wx = Int(w, 1), wy = Int(w, 2), ww = Int(w, 3), wh = Int(w, 4);
-            Thread.Sleep(500);
+            WaitFor(log, FirstFrameLine(), game);
+            Thread.Sleep(300);
             if (fullScreen)
             {
                 uint f11 = X.XKeysymToKeycode(display, KeysymF11);
