@@ -134,7 +134,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (color.A <= 0 || quad.Size.X <= 0 || quad.Size.Y <= 0) return;
         float r = MathF.Min(cornerRadius, MathF.Min(quad.Size.X, quad.Size.Y) / 2f);
         if (r < 0.5f) { DrawRect(quad, color); return; }
-        int key = (int)MathF.Round(r);
+        int key = CornerKey(r);
         if (!_corners.TryGetValue(key, out var tex)) _corners[key] = tex = MakeCornerTexture(key);
         int border = key + 1;
         var info = new NPatchInfo
@@ -148,6 +148,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var q = quad;
         var dest = new Rectangle(q.Pivot.X, q.Pivot.Y, q.Size.X + 2 * grow, q.Size.Y + 2 * grow);
         Raylib.DrawTextureNPatch(tex, info, dest, q.Origin + new Vector2(grow, grow), q.Rotation, ToRaylib(color));
+    }
+
+    /// <summary>
+    /// The corner texture used for a radius: exact while small, in coarser steps when large (a pixel or
+    /// two off a big curve cannot be seen), so animated radii do not fill memory with textures.
+    /// </summary>
+    public static int CornerKey(float radius)
+    {
+        int r = Math.Max(1, (int)MathF.Round(radius));
+        if (r <= 32) return r;
+        int step = r <= 128 ? 4 : 16;
+        return Math.Min((r + step / 2) / step * step, 640);
     }
 
     public void DrawEllipse(in DrawQuad quad, EColor color, float fillAmount = 1f)
