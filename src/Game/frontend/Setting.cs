@@ -175,10 +175,10 @@ internal static class SettingTemplate
     public static void Register() =>
         Templates.Register(Setting.LangItemTemplate, p =>
         {
-            var item = Ui.Image(p, "Item", Art.ListItem, new Vector2(300, 56));
+            var item = Ui.Image(p, "Item", Art.ListItem, new Vector2(232, 56));
             item.node.AnchorMin = item.node.AnchorMax = new Vector2(0.5f, 1f);
             item.node.AddComponent<Button>();
-            Ui.Label(item.node, "Text", "", Style.TextSmall, Style.Ink, new Vector2(260, 44));
+            Ui.Label(item.node, "Text", "", Style.TextSmall, Style.Ink, new Vector2(200, 44));
             return item.node;
         });
 
@@ -209,9 +209,9 @@ internal static class SettingTemplate
         var toggle = btnImg.node.AddComponent<Toggle>();
         Ui.Label(btnImg.node, "Text", "", Style.TextSmall, Style.Ink, new Vector2(190, 48), new Vector2(-18, 2));
         Ui.Icon(btnImg.node, "arrow", Art.Icons.Play, 30, new Vector2(100, 2), Style.InkMuted).node.LocalRotation = -90;
-        var panel = Ui.Image(select, "Panel", Art.Panel, new Vector2(300, 3 * 60 + 40), new Vector2(-20, -36 - (3 * 60 + 40) / 2f));
+        var panel = Ui.Image(select, "Panel", Art.Panel, new Vector2(272, 3 * 60 + 44), new Vector2(0, -36 - (3 * 60 + 44) / 2f));
         var content = new Node("Content", panel.node) { AnchorMin = new Vector2(0, 1), AnchorMax = new Vector2(1, 1), Pivot = new Vector2(0.5f, 1) };
-        content.AnchoredPosition = new Vector2(0, -20);
+        content.AnchoredPosition = new Vector2(0, -18);
         s.m_lang_btn = toggle;
         s.m_lang_panel = panel.node;
         return root;

@@ -8,7 +8,7 @@ namespace Vornik;
 /// </summary>
 public static class Showcase
 {
-    public static readonly string[] Dialogs = ["DialogConfirm", "DialogConfirm2", "DialogGrade", "DialogPause", "DialogGameover", "DialogPass", "DialogSet", "Toasts"];
+    public static readonly string[] Dialogs = ["DialogConfirm", "DialogConfirm2", "DialogGrade", "DialogPause", "DialogGameover", "DialogPass", "DialogSet", "DialogSetLanguages", "Toasts"];
     private static readonly (string Tag, int Code)[] Languages = [("en", Language.CODE_ENGLISH), ("sc", Language.CODE_CHINESE), ("tc", Language.CODE_CHINESE_TRADITIONAL)];
 
     public static void Register()
@@ -63,6 +63,10 @@ public static class Showcase
                 case "DialogGameover": Utils.Utils.ShowGameover(3560, 12480, null, null, null); break;
                 case "DialogPass": Utils.Utils.ShowPass(12, 20, null, null, null, null)?.SetAdsGold("+60"); break;
                 case "DialogSet": Utils.Utils.ShowSet(); break;
+                case "DialogSetLanguages":
+                    var set = Utils.Utils.ShowSet();
+                    if (set?.m_lang_btn != null) set.m_lang_btn.isOn = true;
+                    break;
                 case "Toasts":
                     ToastManager.Show("TXT_NO_10008", true);
                     ToastManager.Show("TXT_NO_61019", true);
