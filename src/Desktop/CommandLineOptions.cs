@@ -20,7 +20,7 @@ public sealed record DesktopOptions
     public string? Screenshot { get; init; }
     public float? After { get; init; }
     public string? InputFile { get; init; }
-    public InputScript? Input { get; init; }
+    public ReplayScript? Input { get; init; }
     public string? Record { get; init; }
     public int? Frames { get; init; }
     public float? QuitAfter { get; init; }
@@ -61,7 +61,7 @@ public static class DesktopCommandLine
         public readonly Option<string> Window = new("--window") { Description = "Window size as WxH, e.g. 540x960", HelpName = "WxH" };
         public readonly Option<string> Screenshot = new("--screenshot") { Description = "Save a PNG of the window to FILE and exit (after --after seconds, or after --frames)", HelpName = "FILE" };
         public readonly Option<float?> After = new("--after") { Description = $"Game seconds to run before --screenshot (default {DesktopOptions.DefaultScreenshotAfter})", HelpName = "SECONDS" };
-        public readonly Option<string> Input = new("--input") { Description = "Replay an input script (wait, tap, drag, down/move/up, key, screenshot, quit)", HelpName = "FILE" };
+        public readonly Option<string> Input = new("--input") { Description = "Replay an input script (wait, tap, drag, down/move/up, key, screenshot)", HelpName = "FILE" };
         public readonly Option<string> Record = new("--record") { Description = "Write this session's input as a script to FILE", HelpName = "FILE" };
         public readonly Option<int?> Frames = new("--frames") { Description = "Run N frames, then exit", HelpName = "N" };
         public readonly Option<float?> QuitAfter = new("--quit-after") { Description = "Exit after this many game seconds", HelpName = "SECONDS" };
@@ -139,11 +139,11 @@ public static class DesktopCommandLine
         if (quitAfter is { } q && (!float.IsFinite(q) || q <= 0)) problems.Add($"--quit-after {q} must be a positive number of seconds");
 
         var inputFile = r.GetValue(d.Input);
-        InputScript? script = null;
+        ReplayScript? script = null;
         if (inputFile != null)
         {
-            try { script = InputScript.Load(inputFile); }
-            catch (InputScriptException ex) { problems.Add($"--input {ex.Message}"); }
+            try { script = ReplayScript.Load(inputFile); }
+            catch (ReplayScriptException ex) { problems.Add($"--input {ex.Message}"); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 problems.Add($"--input cannot read '{inputFile}': {ex.Message}");

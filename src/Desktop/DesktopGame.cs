@@ -7,6 +7,7 @@ using PuzzleTrio.Engine.Rendering;
 using PuzzleTrio.Engine.Services;
 using PuzzleTrio.Engine.Storage;
 using PuzzleTrio.Game;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace PuzzleTrio.Desktop;
@@ -28,6 +29,8 @@ public static class DesktopGame
     public const string Title = "PuzzleTrio";
     public const string NoDisplayMessage = "no display: run under xvfb-run or set DISPLAY";
     private const float MaxFrameTime = 0.1f;
+    private const int RefreshFrames = 30;
+    private static volatile bool _interrupted;
     private const string PrefWindowWidth = "Desktop.WindowWidth", PrefWindowHeight = "Desktop.WindowHeight";
     private const string PrefWindowX = "Desktop.WindowX", PrefWindowY = "Desktop.WindowY";
 
@@ -50,32 +53,32 @@ public static class DesktopGame
             return DesktopCommandLine.ExitFailed;
         }
 
-        using var prefs = new SqlitePrefs(o.DataDir);
         Log.Info($"PuzzleTrio starting: data folder {o.DataDir}" + (o.Seed is { } s ? $", seed {s}" : ""));
+        // Opening (and checking) the store takes about as long as opening the window: do both at once.
+        var opening = Task.Run(() => new SqlitePrefs(o.DataDir));
         try
         {
-            return Loop(o, prefs, err);
+            return Loop(o, opening, err);
         }
         catch (Exception ex)
         {
             Log.Error($"The game stopped on an error: {ex}");
             return DesktopCommandLine.ExitFailed;
         }
+        finally
+        {
+            if (opening.IsCompletedSuccessfully) opening.Result.Dispose();
+            else try { opening.Wait(); opening.Result.Dispose(); } catch (AggregateException) { }
+        }
     }
 
-    private static int Loop(DesktopOptions o, SqlitePrefs prefs, TextWriter err)
+    private static int Loop(DesktopOptions o, Task<SqlitePrefs> opening, TextWriter err)
     {
-        int width = o.Width, height = o.Height;
         bool remember = !o.SizeGiven && !o.FixedStep;
-        if (remember)
-        {
-            width = Math.Clamp(prefs.GetInt(PrefWindowWidth, width), DesktopOptions.MinWidth, DesktopOptions.MaxSide);
-            height = Math.Clamp(prefs.GetInt(PrefWindowHeight, height), DesktopOptions.MinHeight, DesktopOptions.MaxSide);
-        }
 
         RaylibLog.Install();
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
-        Raylib.InitWindow(width, height, Title);
+        Raylib.InitWindow(o.Width, o.Height, Title);
         if (!Raylib.IsWindowReady())
         {
             err.WriteLine("PuzzleTrio: the window could not be opened (see log.txt in the data folder)");
@@ -83,9 +86,9 @@ public static class DesktopGame
         }
         try
         {
+            var prefs = opening.GetAwaiter().GetResult();
             Raylib.SetWindowMinSize(DesktopOptions.MinWidth, DesktopOptions.MinHeight);
-            if (remember && prefs.HasKey(PrefWindowX) && prefs.HasKey(PrefWindowY))
-                Raylib.SetWindowPosition(prefs.GetInt(PrefWindowX), prefs.GetInt(PrefWindowY));
+            if (remember) RestoreWindow(prefs);
             // Escape is the back key, not "close the window".
             Raylib.SetExitKey(KeyboardKey.Null);
 
@@ -102,6 +105,7 @@ public static class DesktopGame
                     Seed = o.Seed,
                     Device = new DesktopDeviceServices(),
                     Log = Log.Sink,
+                    Audio = audio,
                 });
                 Text.Measurer = new RaylibTextMeasurer(fonts);
                 GameBoot.Register();
@@ -115,7 +119,7 @@ public static class DesktopGame
                 }
                 else Log.Warning("No Splash or Home scene registered; showing an empty canvas");
 
-                int code = Frames(o, host, renderer, audio, err);
+                int code = Frames(o, host, renderer, err);
                 if (remember && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
                 {
                     prefs.SetInt(PrefWindowWidth, Raylib.GetScreenWidth());
@@ -138,13 +142,41 @@ public static class DesktopGame
         }
     }
 
-    private static int Frames(DesktopOptions o, GameHost host, RaylibRenderer renderer, IAudioBackend audio, TextWriter err)
+    private static void QuitGently(PosixSignalContext c)
     {
-        Raylib.SetTargetFPS(Time.targetFrameRate);
-        int targetFps = Time.targetFrameRate;
+        c.Cancel = true;
+        _interrupted = true;
+    }
+
+    // The size and place of the last run, if it still fits on a monitor.
+    private static void RestoreWindow(SqlitePrefs prefs)
+    {
+        if (!prefs.HasKey(PrefWindowWidth) || !prefs.HasKey(PrefWindowHeight)) return;
+        int m = Raylib.GetCurrentMonitor();
+        int mw = Math.Max(Raylib.GetMonitorWidth(m), DesktopOptions.MinWidth), mh = Math.Max(Raylib.GetMonitorHeight(m), DesktopOptions.MinHeight);
+        int w = Math.Clamp(prefs.GetInt(PrefWindowWidth), DesktopOptions.MinWidth, mw);
+        int h = Math.Clamp(prefs.GetInt(PrefWindowHeight), DesktopOptions.MinHeight, mh);
+        Raylib.SetWindowSize(w, h);
+        if (prefs.HasKey(PrefWindowX) && prefs.HasKey(PrefWindowY))
+        {
+            int x = prefs.GetInt(PrefWindowX), y = prefs.GetInt(PrefWindowY);
+            // A window placed on a monitor that is gone would open out of sight.
+            if (x > -w / 2 && y >= 0 && x < mw - 40 && y < mh - 40) Raylib.SetWindowPosition(x, y);
+        }
+    }
+
+    private static int Frames(DesktopOptions o, GameHost host, RaylibRenderer renderer, TextWriter err)
+    {
+        // Ctrl+C or a polite kill ends the run like closing the window (window size saved, store closed).
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitGently);
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitGently);
+        // raylib's own pacing ends each frame in a busy wait; ours sleeps.
+        Raylib.SetTargetFPS(0);
+        var pacer = new FramePacer();
+        int sincePresent = int.MaxValue, redraws = 0, presents = 0;
         var script = o.Input;
         int next = 0;
-        var recorded = o.Record != null ? new List<ScriptAction>() : null;
+        var recorded = o.Record != null ? new InputRecorder() : null;
         int frame = 0;
         double elapsed = 0;
         Vector2 lastPointer = new(float.NaN);
@@ -155,13 +187,10 @@ public static class DesktopGame
         // Some displays (a bare X server) never focus the window; only a window that had focus can lose it.
         bool hadFocus = false;
 
-        while (!Raylib.WindowShouldClose() && !host.QuitRequested)
+        _interrupted = false;
+        while (!Raylib.WindowShouldClose() && !host.QuitRequested && !_interrupted)
         {
-            if (Time.targetFrameRate != targetFps && Time.targetFrameRate > 0)
-            {
-                targetFps = Time.targetFrameRate;
-                Raylib.SetTargetFPS(targetFps);
-            }
+            double realDt = pacer.Tick();
             bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
             if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
                 Raylib.ToggleBorderlessWindowed();
@@ -173,7 +202,6 @@ public static class DesktopGame
 
             int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
             var box = Letterbox.Fit(sw, sh, GameHost.CanvasWidth, GameHost.CanvasHeight);
-            bool quitAfterFrame = false;
             pendingShots.Clear();
 
             if (script != null && next < script.Actions.Count)
@@ -187,9 +215,8 @@ public static class DesktopGame
                         case ScriptActionKind.Down: Send(host, recorded, frame, InputEventKind.Down, a.Canvas); break;
                         case ScriptActionKind.Move: Send(host, recorded, frame, InputEventKind.Move, a.Canvas); break;
                         case ScriptActionKind.Up: Send(host, recorded, frame, InputEventKind.Up, a.Canvas); break;
-                        case ScriptActionKind.Key: SendKey(host, recorded, frame, a.Text!); break;
-                        case ScriptActionKind.Screenshot: pendingShots.Add(a.Text!); break;
-                        case ScriptActionKind.Quit: quitAfterFrame = true; break;
+                        case ScriptActionKind.Key: SendKey(host, recorded, frame, a.Argument!); break;
+                        case ScriptActionKind.Screenshot: pendingShots.Add(a.Argument!); break;
                     }
                 }
             }
@@ -202,39 +229,55 @@ public static class DesktopGame
                 if (Raylib.IsKeyPressed(KeyboardKey.Escape)) SendKey(host, recorded, frame, "back");
             }
 
-            float dt = o.FixedStep ? InputScript.FrameTime : Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
+            float dt = o.FixedStep ? ReplayScript.FrameTime : (float)Math.Min(realDt, MaxFrameTime);
             host.Step(dt);
-            audio.Update();
             frame++;
             elapsed += dt;
 
-            if (host.NeedsRedraw || fontsVersion != Fonts.Version || sw != lastW || sh != lastH)
+            bool sharper = renderer.FitResolution(box.Scale * Raylib.GetWindowScaleDPI().X);
+            bool changed = sharper || host.NeedsRedraw || fontsVersion != Fonts.Version || sw != lastW || sh != lastH;
+            if (changed)
             {
                 renderer.RenderCanvas(host);
+                redraws++;
                 fontsVersion = Fonts.Version; lastW = sw; lastH = sh;
             }
 
             bool last = (o.Frames is { } n && frame >= n)
                         || (o.After is { } after && elapsed >= after - 1e-6)
-                        || (o.QuitAfter is { } qa && elapsed >= qa - 1e-6)
-                        || quitAfterFrame;
+                        || (o.QuitAfter is { } qa && elapsed >= qa - 1e-6);
             if (last && o.Screenshot != null && !screenshotDone) { pendingShots.Add(o.Screenshot); screenshotDone = true; }
 
-            Raylib.BeginDrawing();
-            renderer.Present(box);
-            foreach (var shot in pendingShots)
-                if (!SaveScreenshot(shot, err) && shot == o.Screenshot) exit = DesktopCommandLine.ExitFailed;
-            Raylib.EndDrawing();
+            // Scaling the canvas into the window is most of an idle frame's cost under a software renderer,
+            // so an unchanged picture is not presented again (only refreshed now and then, in case the
+            // window was uncovered); input is still read every frame.
+            if (changed || pendingShots.Count > 0 || sincePresent >= RefreshFrames)
+            {
+                Raylib.BeginDrawing();
+                renderer.Present(box);
+                foreach (var shot in pendingShots)
+                    if (!SaveScreenshot(shot, err) && shot == o.Screenshot) exit = DesktopCommandLine.ExitFailed;
+                Raylib.EndDrawing();
+                sincePresent = 0;
+                presents++;
+            }
+            else
+            {
+                Raylib.PollInputEvents();
+                sincePresent++;
+            }
 
             if (last) break;
+            pacer.Wait(Time.targetFrameRate);
         }
 
+        Log.Info($"Ran {frame} frames ({elapsed:0.##} s of game time): {redraws} drawn, {presents} shown");
         if (recorded != null && o.Record != null)
         {
             try
             {
-                WriteFile(o.Record, System.Text.Encoding.UTF8.GetBytes(InputScript.Format(recorded)));
-                Log.Info($"Input recorded to {o.Record} ({recorded.Count} actions)");
+                WriteFile(o.Record, System.Text.Encoding.UTF8.GetBytes(recorded.Text));
+                Log.Info($"Input recorded to {o.Record}");
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
@@ -245,20 +288,19 @@ public static class DesktopGame
         return exit;
     }
 
-    private static void Send(GameHost host, List<ScriptAction>? recorded, int frame, InputEventKind kind, Vector2 canvas)
+    private static void Send(GameHost host, InputRecorder? recorded, int frame, InputEventKind kind, Vector2 canvas)
     {
         host.Enqueue(new InputEvent(kind, canvas));
-        if (recorded == null) return;
         // Over a bar the pointer is off the canvas; a script keeps to the canvas.
         var p = Vector2.Clamp(canvas, Vector2.Zero, new Vector2(GameHost.CanvasWidth, GameHost.CanvasHeight));
-        var k = kind switch { InputEventKind.Down => ScriptActionKind.Down, InputEventKind.Up => ScriptActionKind.Up, _ => ScriptActionKind.Move };
-        recorded.Add(new ScriptAction(frame, k, p));
+        recorded?.Record(frame, new InputEvent(kind, p));
     }
 
-    private static void SendKey(GameHost host, List<ScriptAction>? recorded, int frame, string key)
+    private static void SendKey(GameHost host, InputRecorder? recorded, int frame, string key)
     {
-        host.Enqueue(new InputEvent(InputEventKind.Key, default, key));
-        recorded?.Add(new ScriptAction(frame, ScriptActionKind.Key, default, key));
+        var e = new InputEvent(InputEventKind.Key, default, key);
+        host.Enqueue(e);
+        recorded?.Record(frame, e);
     }
 
     private static bool SaveScreenshot(string path, TextWriter err)

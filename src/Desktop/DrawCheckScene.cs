@@ -1,5 +1,6 @@
 using System.Numerics;
 using PuzzleTrio.Engine;
+using PuzzleTrio.Engine.Audio;
 using PuzzleTrio.Engine.Rendering;
 
 namespace PuzzleTrio.Desktop;
@@ -80,5 +81,15 @@ public static class DrawCheckScene
         ct.fontSize = 48;
         ct.font = "sc";
         ct.color = Color.FromHex("#A23B72");
+
+        // Sound too: a quiet looping hum and two overlapping plucks, through the same paths as the game's.
+        var hum = AudioClips.Register("check-hum", Synth.Render(new Note(Waveform.Sine, 220f, 0.5f) { Envelope = Adsr.Soft, Gain = 0.2f }));
+        var pluck = AudioClips.Register("check-pluck", Synth.Render(new Note(Waveform.Triangle, 660f, 0.25f)));
+        var speaker = new Node("Sound", root).AddComponent<AudioSource>();
+        speaker.clip = hum;
+        speaker.loop = true;
+        speaker.Play();
+        speaker.PlayOneShot(pluck);
+        speaker.PlayOneShot(pluck, 0.5f);
     }
 }

@@ -21,6 +21,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     private readonly Dictionary<int, Voice> _voices = new();
     private readonly List<int> _finished = new();
     private bool _paused;
+    private int _played;
 
     private RaylibAudioBackend() { }
 
@@ -55,6 +56,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         Raylib.SetSoundVolume(s, Math.Clamp(volume, 0f, 1f));
         Raylib.SetSoundPitch(s, Math.Max(0.01f, pitch));
         Raylib.PlaySound(s);
+        _played++;
         var v = new Voice { Sound = s, Loop = loop };
         if (_paused) { Raylib.PauseSound(s); v.Paused = true; }
         _voices[voice] = v;
@@ -118,6 +120,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Dispose()
     {
+        Log.Info($"Audio: {_played} voices played from {_clips.Count} clips");
         foreach (var id in _voices.Keys.ToList()) Stop(id);
         foreach (var s in _clips.Values) if (Raylib.IsSoundValid(s)) Raylib.UnloadSound(s);
         _clips.Clear();

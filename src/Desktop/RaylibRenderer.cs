@@ -27,6 +27,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly Stack<ERect> _clips = new();
     private readonly Vector2[] _fan = new Vector2[64];
     private RenderTexture2D _canvas;
+    private float _scale = 1f;
+    private const float MaxScale = 3f;
     private Texture2D _circle;
 
     public RaylibRenderer(RaylibFonts fonts)
@@ -37,11 +39,30 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _circle = MakeCircleTexture(CircleTextureSize);
     }
 
+    /// <summary>Texture pixels per canvas pixel (1 unless the window shows the canvas larger).</summary>
+    public float ResolutionScale => _scale;
+
+    /// <summary>
+    /// Keeps the canvas texture at least as sharp as the window shows it (big or high-DPI screens),
+    /// in quarter steps so resizing does not reallocate every frame. True when it changed.
+    /// </summary>
+    public bool FitResolution(float windowPixelsPerCanvasPixel)
+    {
+        float s = Math.Clamp(MathF.Ceiling(windowPixelsPerCanvasPixel * 4f - 0.01f) / 4f, 1f, MaxScale);
+        if (s == _scale) return false;
+        _scale = s;
+        Raylib.UnloadRenderTexture(_canvas);
+        _canvas = Raylib.LoadRenderTexture((int)MathF.Round(GameHost.CanvasWidth * s), (int)MathF.Round(GameHost.CanvasHeight * s));
+        Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
+        return true;
+    }
+
     /// <summary>Redraws the canvas texture from the host's draw list.</summary>
     public void RenderCanvas(GameHost host)
     {
         Raylib.BeginTextureMode(_canvas);
         Raylib.ClearBackground(CanvasClearColor);
+        Raylib.BeginMode2D(new Camera2D { Zoom = _scale });
         // Colour blends as usual, but alpha accumulates towards opaque: with plain alpha blending the
         // texture's own alpha drops at soft edges and the bars would show through as dark rims.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
@@ -49,6 +70,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         host.Render(this);
         while (_clips.Count > 0) PopClip();
         Raylib.EndBlendMode();
+        Raylib.EndMode2D();
         Raylib.EndTextureMode();
     }
 
@@ -168,7 +190,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (sprite.BackendHandle is Texture2D t) return t;
         var bmp = sprite.Rasterize();
-        var tex = Upload(bmp.Pixels, bmp.Width, bmp.Height, mipmaps: false);
+        var tex = Upload(bmp.Pixels, bmp.Width, bmp.Height);
         _spriteTextures.Add(tex);
         sprite.BackendHandle = tex;
         sprite.ReleasePixels();
@@ -197,10 +219,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         else Raylib.EndScissorMode();
     }
 
-    private static void Scissor(ERect r)
+    private void Scissor(ERect r)
     {
-        int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
-        int x1 = (int)MathF.Ceiling(r.XMax), y1 = (int)MathF.Ceiling(r.YMax);
+        // Scissor works in texture pixels, beneath the camera's zoom.
+        int x0 = (int)MathF.Floor(r.X * _scale), y0 = (int)MathF.Floor(r.Y * _scale);
+        int x1 = (int)MathF.Ceiling(r.XMax * _scale), y1 = (int)MathF.Ceiling(r.YMax * _scale);
         // Within a texture target raylib flips y itself, so top-left canvas coordinates go straight in.
         Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
@@ -238,39 +261,45 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             px[i] = px[i + 1] = px[i + 2] = 255;
             px[i + 3] = (byte)MathF.Round(a * 255f);
         }
-        return Upload(px, side, side, mipmaps: false);
+        return Upload(px, side, side);
     }
 
+    /// <summary>
+    /// A white disc with a soft one-pixel rim, every mipmap level drawn at its own size (small circles stay
+    /// round; and the GPU's own mipmap pass costs a tenth of a second at start under a software renderer).
+    /// </summary>
     private static Texture2D MakeCircleTexture(int side)
     {
-        var px = new byte[side * side * 4];
-        float r = side / 2f - 1f, c = side / 2f;
-        for (int y = 0; y < side; y++)
-        for (int x = 0; x < side; x++)
+        int levels = 0, total = 0;
+        for (int s = side; s >= 1; s /= 2) { levels++; total += s * s * 4; }
+        var px = new byte[total];
+        int offset = 0;
+        for (int s = side; s >= 1; s /= 2)
         {
-            float dx = x + 0.5f - c, dy = y + 0.5f - c;
-            float a = Math.Clamp(r - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f);
-            int i = (y * side + x) * 4;
-            px[i] = px[i + 1] = px[i + 2] = 255;
-            px[i + 3] = (byte)MathF.Round(a * 255f);
+            float c = s / 2f, r = MathF.Max(c - s / (float)side, 0.25f);
+            for (int y = 0; y < s; y++)
+            for (int x = 0; x < s; x++)
+            {
+                float dx = x + 0.5f - c, dy = y + 0.5f - c;
+                float a = Math.Clamp(r - MathF.Sqrt(dx * dx + dy * dy) + 0.5f, 0f, 1f);
+                int i = offset + (y * s + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)MathF.Round(a * 255f);
+            }
+            offset += s * s * 4;
         }
-        return Upload(px, side, side, mipmaps: true);
+        return Upload(px, side, side, levels);
     }
 
-    private static Texture2D Upload(byte[] rgba, int w, int h, bool mipmaps)
+    private static Texture2D Upload(byte[] rgba, int w, int h, int mipmaps = 1)
     {
         Texture2D tex;
         fixed (byte* p = rgba)
         {
-            var img = new Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Image { Data = p, Width = w, Height = h, Mipmaps = mipmaps, Format = PixelFormat.UncompressedR8G8B8A8 };
             tex = Raylib.LoadTextureFromImage(img);
         }
-        if (mipmaps)
-        {
-            Raylib.GenTextureMipmaps(ref tex);
-            Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
-        }
-        else Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(tex, mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
         return tex;
     }

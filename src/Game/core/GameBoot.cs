@@ -15,6 +15,8 @@ public static class GameBoot
     {
         RegisterScenes();
         Vornik.FrontEnd.Register();
+        HomeTemplates.Register();
+        DragMergeTemplates.Register();
         TapMergeTemplates.Register();
     }
 

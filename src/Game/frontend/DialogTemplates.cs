@@ -14,8 +14,54 @@ internal static class DialogTemplates
         Templates.Register("Prefabs/DialogGameover", p => BuildPause<Gameover>(p, "DialogGameover", UiText.GameOver, "title_gameover"));
         Templates.Register("Prefabs/DialogPass", BuildPass);
         Templates.Register("Prefabs/DialogSet", SettingTemplate.Build);
+        SettingTemplate.Register();
+        RegisterEffects();
         Art.RegisterTitle("Sprites/title_pause");
         Art.RegisterTitle("Sprites/title_gameover");
+    }
+
+    private static void RegisterEffects()
+    {
+        Templates.Register("Prefabs/Toast", p =>
+        {
+            var bg = Ui.Image(p, "Toast", Art.Toast, new Vector2(560, 88));
+            bg.raycastTarget = false;
+            var t = bg.node.AddComponent<Toast>();
+            t.image = bg;
+            t.text = Ui.Label(bg.node, "Text", "", Style.TextSmall, Style.OnColor, new Vector2(520, 64));
+            return bg.node;
+        });
+        Templates.Register("Prefabs/Tenesmus", p =>
+        {
+            var bg = Ui.Image(p, "Tenesmus", Art.Banner, new Vector2(640, 130));
+            bg.raycastTarget = false;
+            // Rest just above the top edge; the banner drops into view from there.
+            var rest = p == null ? new Vector2(0, 715) : p.CanvasToLocal(new Vector2(0, World.CanvasSize.Y / 2 + 75));
+            bg.node.LocalPosition = new Vector3(0, rest.Y, 0);
+            var b = bg.node.AddComponent<Tenesmus>();
+            Ui.Icon(bg.node, "icon", Art.Icons.Trophy, 84, new Vector2(-250, 0));
+            b.text = Ui.Label(bg.node, "Text", "", Style.TextBody, Style.OnColor, new Vector2(470, 96), new Vector2(40, 0), TextAnchor.MiddleLeft);
+            return bg.node;
+        });
+        Templates.Register(ParticlesControl.EffectTemplate, p =>
+        {
+            var root = Ui.Node(p, "eff_comp", new Vector2(10));
+            Ui.Node(root, "child", new Vector2(10)).AddComponent<ParticleBurst>();
+            return root;
+        });
+        for (int d = 0; d <= 9; d++)
+        {
+            string digit = d.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            Templates.Register("Prefabs/number/combo_" + digit, p =>
+            {
+                var n = Ui.Node(p, "combo_" + digit, new Vector2(48, 80));
+                var t = Ui.OutlinedLabel(n, "Text", digit, 76, Style.Orange.Lip, new Vector2(60, 90));
+                t.color = Style.Gold;
+                t.outlineWidth = 4;
+                t.shadowColor = Style.Shadow;
+                return n;
+            });
+        }
     }
 
     private static Button LabelledButton(Node parent, string name, string icon, string textId, ButtonKind kind, Vector2 size, Vector2 pos)
@@ -130,6 +176,7 @@ public static class FrontEnd
     public static void Register()
     {
         Art.Register();
+        SoundBank.Register();
         DialogTemplates.Register();
     }
 
@@ -143,6 +190,17 @@ public static class FrontEnd
         popups.AddComponent<SortingOverride>().sortingOrder = PopupOrder;
         var dm = popups.AddComponent<DialogManager>();
         dm.m_parent = popups;
+
+        var toasts = Ui.Fill(canvas, "Toasts");
+        toasts.AddComponent<SortingOverride>().sortingOrder = ToastOrder;
+        // Messages never take a touch meant for the game.
+        toasts.AddComponent<CanvasGroup>().blocksRaycasts = false;
+        var anchor = Ui.Node(toasts, "anchor", new Vector2(10), new Vector2(0, -360));
+        var tm = toasts.AddComponent<ToastManager>();
+        tm.m_parent = anchor;
+
+        Ui.Node(canvas, "Particles", new Vector2(10)).AddComponent<ParticlesControl>();
+        SoundHelper.PlayBGM(SoundBank.Music, 0, true);
         return dm;
     }
 }

@@ -1,13 +1,234 @@
+using Vornik.Diagnostics;
 
-/// <summary>The settings dialog.</summary>
-public sealed class Setting : DialogBase { }
+/// <summary>
+/// The settings dialog: music and sound switches with their volumes, reduce motion, and the
+/// language picker (names in their own script).
+/// </summary>
+public sealed class Setting : DialogBase
+{
+    public const string LangItemTemplate = "Prefabs/LangItem";
+
+    public Toggle? m_toggle_music, m_toggle_sound, m_toggle_motion;
+    public Slider? m_slider_music, m_slider_sound;
+    public Node? m_select_lang;
+    public Toggle? m_lang_btn;
+    public Node? m_lang_panel;
+    /// <summary>Template path of one list entry (a button with a child "Text").</summary>
+    public string m_lang_item = LangItemTemplate;
+    public Button? m_btn_close;
+
+    /// <summary>The languages offered, in list order.</summary>
+    public readonly int[] m_dicts = [Language.CODE_ENGLISH, Language.CODE_CHINESE, Language.CODE_CHINESE_TRADITIONAL];
+    // One name per offered language, each in its own script.
+    public static readonly string[] langName = ["English", "简体中文", "繁體中文"];
+
+    protected override void Awake()
+    {
+        m_lang_btn ??= m_select_lang?.Find("Button")?.GetComponent<Toggle>();
+        m_lang_panel ??= m_select_lang?.Find("Panel");
+        BuildLanguageList();
+
+        int current = Language.GetInstance().Id;
+        if (current == Language.CODE_CHINESE_SIMPLIFIED) current = Language.CODE_CHINESE;
+        int idx = Array.IndexOf(m_dicts, current);
+        if (idx >= 0) ShowSelected(idx);
+        m_lang_panel?.SetActive(false);
+        m_lang_btn?.AddListener(OnClickLang);
+
+        SetSwitch(m_toggle_music, SoundHelper.EnableBGM);
+        SetSwitch(m_toggle_sound, SoundHelper.EnableSFX);
+        SetSwitch(m_toggle_motion, Style.ReduceMotion);
+        m_toggle_music?.AddListener(OnClickMusic);
+        m_toggle_sound?.AddListener(OnClickSound);
+        m_toggle_motion?.AddListener(OnClickMotion);
+
+        if (m_slider_music != null)
+        {
+            m_slider_music.SetValueWithoutNotify(SoundHelper.VolumeBGM);
+            m_slider_music.AddListener(v => SoundHelper.VolumeBGM = v);
+        }
+        if (m_slider_sound != null)
+        {
+            m_slider_sound.SetValueWithoutNotify(SoundHelper.VolumeSFX);
+            m_slider_sound.AddListener(v => SoundHelper.VolumeSFX = v);
+            // Let the player hear the new level.
+            m_slider_sound.onRelease = _ => SoundHelper.Play("btn_click");
+        }
+        DimSlider(m_slider_music, SoundHelper.EnableBGM);
+        DimSlider(m_slider_sound, SoundHelper.EnableSFX);
+
+        if (m_btn_close != null) m_btn_close.AddListener(() => OnClickButton(m_btn_close.node));
+    }
+
+    private void BuildLanguageList()
+    {
+        var content = m_lang_panel?.Find("Content");
+        if (content == null) return;
+        for (int i = 0; i < m_dicts.Length; i++)
+        {
+            var entry = Templates.Load(m_lang_item, content);
+            if (entry == null) return;
+            entry.Name = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            entry.SetActive(true);
+            entry.AnchoredPosition = new Vector2(0, -30 - i * 60);
+            var text = entry.Find("Text")?.GetComponent<Text>();
+            if (text != null) { text.text = langName[i]; text.font = FontOf(i); }
+            var b = entry.GetComponent<Button>();
+            var captured = entry;
+            b?.AddListener(() => OnClickLangItem(captured));
+        }
+        content.SizeDelta = new Vector2(10, m_dicts.Length * 60);
+    }
+
+    // A name is drawn in its own script whatever the current language.
+    private string FontOf(int i) => Language.FontFor(m_dicts[i]);
+
+    private void ShowSelected(int i)
+    {
+        var text = m_lang_btn?.node.Find("Text")?.GetComponent<Text>();
+        if (text == null) return;
+        text.text = langName[i];
+        text.font = FontOf(i);
+    }
+
+    private static void SetSwitch(Toggle? t, bool on) { if (t != null) Ui.SetSwitch(t, on); }
+
+    private static void DimSlider(Slider? s, bool on)
+    {
+        if (s == null) return;
+        var g = s.node.GetComponent<CanvasGroup>() ?? s.node.AddComponent<CanvasGroup>();
+        g.alpha = on ? 1f : 0.45f;
+        g.interactable = on;
+        s.interactable = on;
+    }
+
+    /// <summary>The list shows exactly while the selector is on.</summary>
+    public void OnClickLang(bool b) => m_lang_panel?.SetActive(b);
+
+    public void OnClickLangItem(Node btn)
+    {
+        if (!int.TryParse(btn.Name, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int i) || i >= m_dicts.Length)
+        {
+            Debugger.LogWarning($"Setting.OnClickLangItem no language at {btn.Name}");
+            return;
+        }
+        SoundHelper.Play("btn_click");
+        Language.GetInstance().Set(m_dicts[i]);
+        ShowSelected(i);
+        if (m_lang_btn != null) m_lang_btn.isOn = !m_lang_btn.isOn;
+    }
+
+    public void OnClickMusic(bool b)
+    {
+        bool on = m_toggle_music?.isOn ?? b;
+        MarkSwitch(m_toggle_music, on);
+        SoundHelper.EnableBGM = on;
+        // Switching music back on should be heard at once, not after a restart.
+        if (on && !SoundHelper.IsPlayingBGM(0)) SoundHelper.PlayBGM(SoundBank.Music, 0, true);
+        DimSlider(m_slider_music, on);
+        SoundHelper.Play("btn_click");
+    }
+
+    public void OnClickSound(bool b)
+    {
+        bool on = m_toggle_sound?.isOn ?? b;
+        MarkSwitch(m_toggle_sound, on);
+        SoundHelper.EnableSFX = on;
+        DimSlider(m_slider_sound, on);
+        SoundHelper.Play("btn_click");
+    }
+
+    public void OnClickMotion(bool b)
+    {
+        bool on = m_toggle_motion?.isOn ?? b;
+        MarkSwitch(m_toggle_motion, on);
+        Style.ReduceMotion = on;
+        SoundHelper.Play("btn_click");
+    }
+
+    private static void MarkSwitch(Toggle? t, bool on)
+    {
+        if (t == null) return;
+        t.node.Find("on")?.SetActive(on);
+        t.node.Find("off")?.SetActive(!on);
+    }
+
+    public void OnClickButton(Node btn)
+    {
+        switch (btn.Name)
+        {
+            case "btnClose":
+                if (!BeginClose()) return;
+                SoundHelper.Play("btn_click");
+                CloseTop();
+                break;
+            case "btnConnect":
+                break;
+        }
+    }
+}
 
 internal static class SettingTemplate
 {
+    private const float Width = 620;
+
+    public static void Register() =>
+        Templates.Register(Setting.LangItemTemplate, p =>
+        {
+            var item = Ui.Image(p, "Item", Art.ListItem, new Vector2(300, 56));
+            item.node.AnchorMin = item.node.AnchorMax = new Vector2(0.5f, 1f);
+            item.node.AddComponent<Button>();
+            Ui.Label(item.node, "Text", "", Style.TextSmall, Style.Ink, new Vector2(260, 44));
+            return item.node;
+        });
+
     public static Node Build(Node? parent)
     {
-        var root = Vornik.Ui.Panel(parent!, "DialogSet", new Vector2(620, 900)).node;
-        root.AddComponent<Setting>();
+        var size = new Vector2(Width, 900);
+        var root = Ui.Panel(parent!, "DialogSet", size).node;
+        var s = root.AddComponent<Setting>();
+        float top = size.Y / 2;
+        Ui.Localize(Ui.Title(root, ""), UiText.Settings);
+        s.m_btn_close = Ui.CloseButton(root);
+
+        float y = top - 230;
+        s.m_toggle_music = Row(root, "music", Art.Icons.Music, UiText.Music, y);
+        s.m_slider_music = Ui.Slider(root, "sliderMusic", 440, new Vector2(20, y - 80));
+        y -= 190;
+        s.m_toggle_sound = Row(root, "sound", Art.Icons.Sound, UiText.Sound, y);
+        s.m_slider_sound = Ui.Slider(root, "sliderSound", 440, new Vector2(20, y - 80));
+        y -= 190;
+        s.m_toggle_motion = Row(root, "motion", Art.Icons.Motion, UiText.ReduceMotion, y);
+
+        // The language row comes last in the tree so its open list draws over the rows below it.
+        float ly = top - 120;
+        RowLabel(root, "language", Art.Icons.Globe, UiText.Language, ly);
+        var select = Ui.Node(root, "selectLang", new Vector2(260, 72), new Vector2(Width / 2 - 48 - 130, ly));
+        s.m_select_lang = select;
+        var btnImg = Ui.Image(select, "Button", Art.ListItem, new Vector2(260, 72));
+        var toggle = btnImg.node.AddComponent<Toggle>();
+        Ui.Label(btnImg.node, "Text", "", Style.TextSmall, Style.Ink, new Vector2(190, 48), new Vector2(-18, 2));
+        Ui.Icon(btnImg.node, "arrow", Art.Icons.Play, 30, new Vector2(100, 2), Style.InkMuted).node.LocalRotation = -90;
+        var panel = Ui.Image(select, "Panel", Art.Panel, new Vector2(300, 3 * 60 + 40), new Vector2(-20, -36 - (3 * 60 + 40) / 2f));
+        var content = new Node("Content", panel.node) { AnchorMin = new Vector2(0, 1), AnchorMax = new Vector2(1, 1), Pivot = new Vector2(0.5f, 1) };
+        content.AnchoredPosition = new Vector2(0, -20);
+        s.m_lang_btn = toggle;
+        s.m_lang_panel = panel.node;
         return root;
+    }
+
+    private static Toggle Row(Node root, string name, string icon, string textId, float y)
+    {
+        RowLabel(root, name, icon, textId, y);
+        return Ui.Switch(root, "toggle" + char.ToUpperInvariant(name[0]) + name[1..], new Vector2(Width / 2 - 48 - 64, y));
+    }
+
+    private static void RowLabel(Node root, string name, string icon, string textId, float y)
+    {
+        float left = -Width / 2 + 48;
+        var chip = Ui.Image(root, name + "Icon", Art.RoundButton(ButtonKind.Blue), new Vector2(72), new Vector2(left + 36, y));
+        chip.raycastTarget = false;
+        Ui.Icon(chip.node, "Icon", icon, 42, new Vector2(0, 2));
+        Ui.LabelId(root, "txt" + char.ToUpperInvariant(name[0]) + name[1..], textId, Style.TextHeading, Style.Ink, new Vector2(260, 56), new Vector2(left + 96 + 130, y), TextAnchor.MiddleLeft);
     }
 }

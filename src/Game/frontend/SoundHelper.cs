@@ -1,5 +1,152 @@
-/// <summary>The sound facade every screen calls.</summary>
+using PuzzleTrio.Engine.Audio;
+using PuzzleTrio.Engine.Storage;
+using Vornik.Diagnostics;
+
+/// <summary>
+/// The sound facade every screen calls: applies the stored switches and volumes and writes
+/// them through to the store the moment they change.
+/// </summary>
 public static class SoundHelper
 {
-    public static void Play(string clipName, string group = "", bool loop = false, float pitch = 1f) { }
+    public const string KEY_ENABLE_SFX = "Sound.enableSFX";
+    public const string KEY_ENABLE_BGM = "Sound.enableBGM";
+    public const string KEY_VOLUME_MASTER = "Sound.volumeMaster";
+    public const string KEY_VOLUME_SFX = "Sound.volumeSFX";
+    public const string KEY_VOLUME_BGM = "Sound.volumeBGM";
+
+    private static bool enableSFX = true, enableBGM = true;
+    private static float volumeMaster = 1f, volumeSFX = 1f, volumeBGM = 1f;
+    // The store the values were read from; a new run (a new store) reads them again.
+    private static IPrefs? s_readFrom;
+    private static Sound? s_sound;
+    private static readonly HashSet<string> s_unknown = new();
+
+    private static void EnsureLoaded()
+    {
+        if (s_readFrom == Prefs.Store && s_sound != null && ReferenceEquals(s_sound, Sound.Instance)) return;
+        s_readFrom = Prefs.Store;
+        s_unknown.Clear();
+        enableSFX = Prefs.GetInt(KEY_ENABLE_SFX, 1) == 1;
+        enableBGM = Prefs.GetInt(KEY_ENABLE_BGM, 1) == 1;
+        volumeMaster = ReadVolume(KEY_VOLUME_MASTER);
+        volumeSFX = ReadVolume(KEY_VOLUME_SFX);
+        volumeBGM = ReadVolume(KEY_VOLUME_BGM);
+        s_sound = Sound.Instance;
+        s_sound.Initialize();
+        s_sound.SetVolumeSFX(volumeSFX);
+        s_sound.SetVolumeBGM(volumeBGM);
+        AudioListener.volume = volumeMaster;
+    }
+
+    // A damaged volume (not a number, out of range) reads as full volume rather than silence or noise.
+    private static float ReadVolume(string key)
+    {
+        float v = Prefs.GetFloat(key, 1f);
+        return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
+    }
+
+    /// <summary>Plays an effect when effects are on. The group is accepted and not used: effects play ungrouped.</summary>
+    public static void Play(string clipName, string group = "", bool loop = false, float pitch = 1f)
+    {
+        EnsureLoaded();
+        if (!enableSFX) return;
+        if (s_sound!.FindClipInfoByName(clipName) == null) { Unknown(clipName); return; }
+        s_sound.Play(clipName, volumeSFX, loop, pitch, "");
+    }
+
+    /// <summary>Plays music on a channel when music is on.</summary>
+    public static void PlayBGM(string clipName, int channel = 0, bool loop = true, bool useFade = false)
+    {
+        EnsureLoaded();
+        if (!enableBGM) return;
+        if (s_sound!.FindClipInfoByName(clipName) == null) { Unknown(clipName); return; }
+        s_sound.PlayBGM(clipName, volumeBGM, channel, loop, useFade);
+    }
+
+    private static void Unknown(string? name)
+    {
+        if (s_unknown.Add(name ?? "")) Debugger.LogWarning($"SoundHelper.Play no sound named {name}");
+    }
+
+    public static bool IsPlaying(string clipName) { EnsureLoaded(); return s_sound!.IsPlaying(clipName); }
+    public static bool IsPlayingBGM(int channel = 0) { EnsureLoaded(); return s_sound!.IsPlayingBGM(channel); }
+    public static void Stop(string clipName) { EnsureLoaded(); s_sound!.Stop(clipName); }
+    public static void StopAll() { EnsureLoaded(); s_sound!.StopAll(); }
+    public static void StopBGM(int channel = 0, bool useFade = false, float fadeTime = 0f) { EnsureLoaded(); s_sound!.StopBGM(channel, useFade, fadeTime); }
+    public static void StopBGMAll(bool useFade = false) { EnsureLoaded(); s_sound!.StopBGMAll(useFade); }
+    public static void SetMaxChannelForClip(string clipName, int maxChn) { EnsureLoaded(); s_sound!.SetMaxChannelForClip(clipName, maxChn); }
+
+    public static bool EnableSFX
+    {
+        get { EnsureLoaded(); return enableSFX; }
+        set
+        {
+            EnsureLoaded();
+            if (enableSFX == value) return;
+            enableSFX = value;
+            Prefs.SetInt(KEY_ENABLE_SFX, value ? 1 : 0);
+            Prefs.Save();
+        }
+    }
+
+    public static bool EnableBGM
+    {
+        get { EnsureLoaded(); return enableBGM; }
+        set
+        {
+            EnsureLoaded();
+            if (enableBGM == value) return;
+            enableBGM = value;
+            Prefs.SetInt(KEY_ENABLE_BGM, value ? 1 : 0);
+            Prefs.Save();
+            if (!value) s_sound!.StopBGMAll(false);
+        }
+    }
+
+    public static float VolumeMaster
+    {
+        get { EnsureLoaded(); return volumeMaster; }
+        set
+        {
+            EnsureLoaded();
+            value = Clamp(value);
+            if (volumeMaster == value) return;
+            volumeMaster = value;
+            Prefs.SetFloat(KEY_VOLUME_MASTER, value);
+            Prefs.Save();
+            AudioListener.volume = value;
+        }
+    }
+
+    public static float VolumeSFX
+    {
+        get { EnsureLoaded(); return volumeSFX; }
+        set
+        {
+            EnsureLoaded();
+            value = Clamp(value);
+            if (volumeSFX == value) return;
+            volumeSFX = value;
+            Prefs.SetFloat(KEY_VOLUME_SFX, value);
+            Prefs.Save();
+            s_sound!.SetVolumeSFX(value);
+        }
+    }
+
+    public static float VolumeBGM
+    {
+        get { EnsureLoaded(); return volumeBGM; }
+        set
+        {
+            EnsureLoaded();
+            value = Clamp(value);
+            if (volumeBGM == value) return;
+            volumeBGM = value;
+            Prefs.SetFloat(KEY_VOLUME_BGM, value);
+            Prefs.Save();
+            s_sound!.SetVolumeBGM(value);
+        }
+    }
+
+    private static float Clamp(float v) => float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
 }

@@ -16,7 +16,10 @@ internal static class FrontHost
         "TXT_NO_61003,提示,提示,Notice\n" +
         "TXT_NO_61005,设置,設定,Settings\n" +
         "TXT_NO_10002,关卡,關卡,Level\n" +
-        "TXT_NO_10029,确定退出吗？,確定退出嗎？,Quit the game?\n";
+        "TXT_NO_10029,确定退出吗？,確定退出嗎？,Quit the game?\n" +
+        "TXT_NO_10044,完成每日任务：{0},完成每日任務：{0},Daily task complete: {0}\n" +
+        "TXT_NO_4001,玩{0}局,玩{0}局,Play {0} games\n" +
+        "TXT_NO_4002,看{0}次视频,看{0}次影片,Watch {0} videos\n";
 
     public static MemoryResources Resources()
     {
@@ -25,9 +28,10 @@ internal static class FrontHost
         return res;
     }
 
-    public static HeadlessHost Boot(string? dataDir = null)
+    /// <summary>beforeStart runs with the store in place, before the home scene wakes (stored values read at start).</summary>
+    public static HeadlessHost Boot(string? dataDir = null, Action? beforeStart = null)
     {
-        var host = TestGame.Boot(dataDir: dataDir, res: Resources());
+        var host = TestGame.Boot(dataDir: dataDir, res: Resources(), beforeStart: beforeStart);
         host.Frame();
         if (DialogManager.Instance == null) FrontEnd.Install(new Node("Canvas").Stretch());
         host.Frame();

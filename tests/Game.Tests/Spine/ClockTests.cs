@@ -76,7 +76,8 @@ public class ClockTests
     [Fact]
     public void Play_time_adds_to_the_game_counter_only_while_a_game_is_open()
     {
-        using var host = TestGame.Boot();
+        // A later start lands on the chooser; the very first one opens a game at once.
+        using var host = TestGame.Boot(beforeStart: () => Prefs.SetInt(GameList.KEY_GUIDE_GAMESTART, 1));
         host.Frame();
         var timer = GlobalTimer.GetInstance();
         timer.ResetTotalTime();

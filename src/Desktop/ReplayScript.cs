@@ -1,13 +1,8 @@
 using System.Globalization;
 using System.Numerics;
-using System.Text;
+using PuzzleTrio.Engine.Hosting;
 
 namespace PuzzleTrio.Desktop;
-
-public enum ScriptActionKind { Down, Move, Up, Key, Screenshot, Quit }
-
-/// <summary>One scripted action, played just before frame <see cref="Frame"/> is stepped (0 = the first frame).</summary>
-public readonly record struct ScriptAction(int Frame, ScriptActionKind Kind, Vector2 Canvas = default, string? Text = null);
 
 /// <summary>
 /// A replayable list of pointer actions. Lines (one action each, '#' starts a comment), canvas pixels
@@ -19,11 +14,10 @@ public readonly record struct ScriptAction(int Frame, ScriptActionKind Kind, Vec
 /// down X Y / move X Y / up X Y
 /// key back
 /// screenshot shots/home.png
-/// quit
 /// 120 down 360 640        (frame-numbered form, as written by --record)
 /// </code>
 /// </summary>
-public sealed class InputScript
+public sealed class ReplayScript
 {
     public const float FrameTime = 1f / 60f;
     public const float DefaultDragSeconds = 0.3f;
@@ -32,15 +26,15 @@ public sealed class InputScript
 
     public IReadOnlyList<ScriptAction> Actions { get; }
 
-    private InputScript(List<ScriptAction> actions) => Actions = actions;
+    private ReplayScript(List<ScriptAction> actions) => Actions = actions;
 
     /// <summary>Last frame that has an action, or -1 for an empty script.</summary>
     public int LastFrame => Actions.Count == 0 ? -1 : Actions[^1].Frame;
 
-    public static InputScript Load(string path) => Parse(File.ReadAllText(path), Path.GetFileName(path));
+    public static ReplayScript Load(string path) => Parse(File.ReadAllText(path), Path.GetFileName(path));
 
-    /// <summary>Parses the whole script; the first bad line throws <see cref="InputScriptException"/> and nothing is kept.</summary>
-    public static InputScript Parse(string text, string sourceName = "script")
+    /// <summary>Parses the whole script; the first bad line throws <see cref="ReplayScriptException"/> and nothing is kept.</summary>
+    public static ReplayScript Parse(string text, string sourceName = "script")
     {
         var actions = new List<ScriptAction>();
         int cursor = 0; // frame the next relative action lands on
@@ -56,14 +50,14 @@ public sealed class InputScript
 
             if (int.TryParse(words[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
             {
-                if (words.Length < 2) throw ctx.Fail("a frame number must be followed by an action (down, move, up, key, screenshot, quit)");
+                if (words.Length < 2) throw ctx.Fail("a frame number must be followed by an action (down, move, up, key or screenshot)");
                 if (frame < cursor) throw ctx.Fail($"frame {frame} comes before frame {cursor} of an earlier line");
                 cursor = frame;
                 cursor = Action(ctx, words.AsSpan(1), cursor, actions, framed: true);
             }
             else cursor = Action(ctx, words, cursor, actions, framed: false);
         }
-        return new InputScript(actions);
+        return new ReplayScript(actions);
     }
 
     private static int Action(LineContext ctx, ReadOnlySpan<string> w, int at, List<ScriptAction> actions, bool framed)
@@ -109,14 +103,10 @@ public sealed class InputScript
                 if (args.Length == 0) throw ctx.Fail("screenshot needs a file: screenshot FILE");
                 actions.Add(new ScriptAction(at, ScriptActionKind.Screenshot, default, string.Join(' ', args.ToArray())));
                 return at;
-            case "quit":
-                Expect(ctx, verb, args, 0, 0, "quit");
-                actions.Add(new ScriptAction(at, ScriptActionKind.Quit));
-                return at;
             default:
                 throw ctx.Fail(framed
-                    ? $"unknown action '{w[0]}' after a frame number (expected down, move, up, key, screenshot or quit)"
-                    : $"unknown action '{w[0]}' (expected wait, tap, drag, down, move, up, key, screenshot or quit)");
+                    ? $"unknown action '{w[0]}' after a frame number (expected down, move, up, key or screenshot)"
+                    : $"unknown action '{w[0]}' (expected wait, tap, drag, down, move, up, key or screenshot)");
         }
     }
 
@@ -151,31 +141,11 @@ public sealed class InputScript
 
     private readonly record struct LineContext(string Source, int Line, string Text)
     {
-        public InputScriptException Fail(string why) => new(Source, Line, $"{Source} line {Line}: {why} (\"{Text}\")");
-    }
-
-    /// <summary>Writes actions in the frame-numbered form that <see cref="Parse"/> reads back.</summary>
-    public static string Format(IEnumerable<ScriptAction> actions)
-    {
-        var sb = new StringBuilder("# recorded input: FRAME ACTION, canvas pixels from the top-left\n");
-        foreach (var a in actions)
-        {
-            sb.Append(a.Frame.ToString(CultureInfo.InvariantCulture)).Append(' ');
-            sb.Append(a.Kind switch
-            {
-                ScriptActionKind.Down => FormattableString.Invariant($"down {a.Canvas.X:0.##} {a.Canvas.Y:0.##}"),
-                ScriptActionKind.Move => FormattableString.Invariant($"move {a.Canvas.X:0.##} {a.Canvas.Y:0.##}"),
-                ScriptActionKind.Up => FormattableString.Invariant($"up {a.Canvas.X:0.##} {a.Canvas.Y:0.##}"),
-                ScriptActionKind.Key => $"key {a.Text}",
-                ScriptActionKind.Screenshot => $"screenshot {a.Text}",
-                _ => "quit",
-            }).Append('\n');
-        }
-        return sb.ToString();
+        public ReplayScriptException Fail(string why) => new(Source, Line, $"{Source} line {Line}: {why} (\"{Text}\")");
     }
 }
 
-public sealed class InputScriptException(string scriptName, int line, string message) : Exception(message)
+public sealed class ReplayScriptException(string scriptName, int line, string message) : Exception(message)
 {
     public string ScriptName { get; } = scriptName;
     public int Line { get; } = line;

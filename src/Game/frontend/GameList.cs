@@ -1,0 +1,241 @@
+using System.Globalization;
+using PuzzleTrio.Engine.Logging;
+using PuzzleTrio.Engine.Tweening;
+
+/// <summary>
+/// The game chooser: four tiles with the player's records, and the area where the chosen game's
+/// screen runs. Each game's screen is built once and kept for the rest of the run.
+/// </summary>
+public sealed class GameList : Component
+{
+    public const string KEY_GUIDE_GAMESTART = "LocalData_guide_gamestart";
+    /// <summary>Games started per game id (1, 2, 4), for the tiles' statistics line.</summary>
+    public const string KEY_PLAY_COUNT_PREFIX = "LocalData_PlayCount_";
+
+    public readonly Dictionary<int, Node> m_gameDict = new();
+    public Node gamelist = null!;
+    public Node content = null!;
+    public Button m_btn_return = null!;
+    public Text m_txt_maxScore01 = null!, m_txt_maxScore02 = null!, m_txt_maxScore03 = null!, m_txt_maxScore04 = null!;
+    public readonly List<Node> m_item_list = new();
+    public Action<int>? OnClickHandle;
+
+    private int choseIdx;
+    public int ChoseIdx => choseIdx;
+
+    /// <summary>Tile index (1..4) → game id.</summary>
+    public static int GameIdOfTile(int idx) => idx switch { 1 or 3 => 1, 2 => 2, 4 => 4, _ => 0 };
+
+    private static readonly Dictionary<int, string> GameTemplates = new()
+    {
+        [1] = "Prefabs/G0011",
+        [2] = "Prefabs/G002",
+        [4] = "Prefabs/G003",
+    };
+
+    protected override void Start()
+    {
+        Init();
+        InitEvent();
+    }
+
+    protected override void OnDestroy()
+    {
+        Language.GetInstance().RemoveEvent(RefreshTileState);
+        GlobalEventHandle.DoGoHome -= Init;
+        GlobalEventHandle.OnRefreshMaxScoreHandle -= RefreshMaxScore;
+    }
+
+    protected override void Update() => Utils.BackListener(node, OnBack);
+
+    public void Init()
+    {
+        gamelist.SetActive(true);
+        content.SetActive(false);
+        HideTopBtn();
+        var gm = GM.GetInstance();
+        RefreshMaxScore([.. Enumerable.Range(1, 4).Select(i => gm.GetScoreRecord(i).ToString(CultureInfo.InvariantCulture))]);
+    }
+
+    public void InitEvent()
+    {
+        GlobalEventHandle.DoGoHome += Init;
+        GlobalEventHandle.OnRefreshMaxScoreHandle += RefreshMaxScore;
+        Language.GetInstance().AddEvent(RefreshTileState);
+        for (int i = 0; i < m_item_list.Count; i++)
+        {
+            var tile = m_item_list[i];
+            int id = i + 1;
+            var cover = tile.Find("cover");
+            if (cover != null)
+            {
+                cover.LocalRotation = 10f;
+                var rock = Tweens.Sequence().SetTarget(cover);
+                rock.Append(cover.DoLocalRotate(-10f, 2f).SetEase(Ease.InOutSine));
+                rock.Append(cover.DoLocalRotate(10f, 2f).SetEase(Ease.InOutSine));
+                rock.SetLoops(-1);
+            }
+            tile.GetComponent<Button>()?.AddListener(() => OnClickChoseGame(id));
+        }
+        if (Prefs.GetInt(KEY_GUIDE_GAMESTART, 0) != 1)
+        {
+            Prefs.SetInt(KEY_GUIDE_GAMESTART, 1);
+            OnClickChoseGame(4);
+        }
+    }
+
+    /// <summary>Rewrites the four record labels from the best-score fields (one text each, any may be damaged).</summary>
+    public void RefreshMaxScore(string[] array)
+    {
+        Text[] labels = [m_txt_maxScore01, m_txt_maxScore02, m_txt_maxScore03, m_txt_maxScore04];
+        for (int i = 0; i < labels.Length; i++)
+        {
+            string field = i < array.Length ? array[i] : "0";
+            if (!int.TryParse(field, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v)) v = 0;
+            string suffix = i switch
+            {
+                0 => string.Format(CultureInfo.InvariantCulture, " {0}/150", v),
+                2 => string.Format(CultureInfo.InvariantCulture, " {0}/1050", v),
+                _ => " " + FormatScore(v),
+            };
+            Ui.Localize(labels[i], "TXT_NO_10003", suffix);
+        }
+        RefreshTileState();
+    }
+
+    /// <summary>A score as the game shows it: plain below 1000, grouped by thousands from 1000.</summary>
+    public static string FormatScore(int v) =>
+        v < 1000 ? v.ToString(CultureInfo.InvariantCulture) : v.ToString("#,0", CultureInfo.InvariantCulture);
+
+    /// <summary>Each tile's resume badge and statistics line.</summary>
+    public void RefreshTileState()
+    {
+        int saved = GM.GetInstance().GetSavedGameID();
+        for (int i = 0; i < m_item_list.Count; i++)
+        {
+            var tile = m_item_list[i];
+            int game = GameIdOfTile(i + 1);
+            // Dot-join tiles open a level or the catalogue, never a resumed board.
+            bool resumes = saved != 0 && saved == game && game != 1;
+            tile.Find("resume")?.SetActive(resumes);
+            var stats = tile.Find("stats")?.GetComponent<Text>();
+            if (stats != null) stats.text = StatsLine(i + 1);
+        }
+    }
+
+    public static string StatsLine(int tile)
+    {
+        var gm = GM.GetInstance();
+        int game = GameIdOfTile(tile);
+        int played = PlayCount(game);
+        var (id, a, b) = tile switch
+        {
+            1 => (HomeText.STATS_LEVELS, Math.Max(0, gm.GetScoreRecord(1)).ToString(CultureInfo.InvariantCulture), "150"),
+            3 => (HomeText.STATS_LEVELS, Math.Max(0, gm.GetScoreRecord(3)).ToString(CultureInfo.InvariantCulture), "1050"),
+            _ => (HomeText.STATS_GAMES, played.ToString(CultureInfo.InvariantCulture), FormatScore(gm.GetScoreRecord(game))),
+        };
+        var text = HomeText.Get(id);
+        // A table text with broken placeholders shows as it stands rather than stopping the screen.
+        try { return string.Format(CultureInfo.InvariantCulture, text, a, b); }
+        catch (FormatException) { return text; }
+    }
+
+    public static int PlayCount(int game)
+    {
+        int n = Prefs.GetInt(KEY_PLAY_COUNT_PREFIX + game.ToString(CultureInfo.InvariantCulture), 0);
+        return n < 0 ? 0 : n;
+    }
+
+    private static void CountPlayed(int game)
+    {
+        if (game is not (2 or 4)) return;
+        Prefs.SetInt(KEY_PLAY_COUNT_PREFIX + game.ToString(CultureInfo.InvariantCulture), PlayCount(game) + 1);
+    }
+
+    public void OnClickChoseGame(int id)
+    {
+        int game = GameIdOfTile(id);
+        int saved = GM.GetInstance().GetSavedGameID();
+        // Opening another game would overwrite the one slot that holds the saved game: ask first.
+        if (saved != 0 && game != 0 && saved != game)
+        {
+            Utils.ShowConfirmOrCancel(() => Choose(id), null, HomeText.Get(HomeText.CONFIRM_OVERWRITE), false);
+            return;
+        }
+        Choose(id);
+    }
+
+    private void Choose(int id)
+    {
+        choseIdx = id;
+        Utils.SafeCallback(OnClickHandle, 0);
+    }
+
+    public void LoadGame(int id, int value, bool isPageIn)
+    {
+        choseIdx = id;
+        if (content.ActiveSelf && id != 1) ShowTopBtn(); else HideTopBtn();
+        if (id == 0) return;
+        foreach (var screen in m_gameDict.Values) screen.SetActive(false);
+        var gm = GM.GetInstance();
+        if (m_gameDict.TryGetValue(id, out var existing))
+        {
+            existing.SetActive(true);
+            // The saved game of this game is resumed as it was; anything else starts afresh.
+            bool resume = id != 1 && gm.GetSavedGameID() == id;
+            if (!resume)
+            {
+                StandIn.StartNewGame(id, existing, value);
+                CountPlayed(id);
+            }
+        }
+        else
+        {
+            if (!GameTemplates.TryGetValue(id, out var path)) return;
+            bool restoring = gm.GetSavedGameID() == id;
+            var screen = Templates.Load(path, content);
+            if (screen == null) return;
+            if (id == 1 && value != 0) StandIn.StartNewGame(1, screen, value);
+            m_gameDict[id] = screen;
+            if (!restoring) CountPlayed(id);
+        }
+        if (isPageIn) PlayGameIn();
+    }
+
+    public void PlayGameIn()
+    {
+        Tweens.Kill(content);
+        content.LocalScale = new Vector3(0.3f, 0.3f, 1);
+        var enter = Tweens.Sequence().SetTarget(content);
+        enter.Append(content.DoScale(new Vector3(1.1f, 1.1f, 1), 0.3f));
+        enter.Append(content.DoScale(Vector3.One, 0.1f));
+    }
+
+    public void OnClickReturn()
+    {
+        int gameId = GM.GetInstance().GameId;
+        if (gameId == 0)
+        {
+            HideTopBtn();
+            GlobalEventHandle.EmitDoGoHome();
+            GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
+            return;
+        }
+        if (m_gameDict.TryGetValue(gameId, out var screen))
+            StandIn.ReturnHandler(gameId, screen)?.Invoke(this);
+    }
+
+    /// <summary>True when the game's screen exists or can be built.</summary>
+    public bool HasGame(int id) =>
+        m_gameDict.ContainsKey(id) || (GameTemplates.TryGetValue(id, out var path) && Templates.Exists(path));
+
+    // Inside a game back acts as the return button; on the list it offers to quit.
+    private void OnBack()
+    {
+        if (content.ActiveSelf) { OnClickReturn(); return; }
+        Utils.ShowConfirmOrCancel(Utils.ExitGame, null, "TXT_NO_10029", true);
+    }
+
+    public void ShowTopBtn() => m_btn_return.node.SetActive(true);
+    public void HideTopBtn() => m_btn_return.node.SetActive(false);
+}

@@ -1,0 +1,137 @@
+using PuzzleTrio.Engine.Tweening;
+using EngineNode = PuzzleTrio.Engine.Node;
+
+/// <summary>
+/// The finish panel: for 10 s it offers a continue (for 100 diamonds, or for a rewarded video
+/// when one can be shown); declining or running out of time leads to the result panel.
+/// </summary>
+public sealed class Finish : Component
+{
+    public const string TemplatePath = "Prefabs/finish";
+    public const int CONTINUE_PRICE = 100;
+    public const float COUNTDOWN = 10f;
+
+    private int m_gameID = 1;
+    private int m_number = 1;
+    public G00302? m_g00302;
+    public EngineNode? m_g00201;
+    public Image m_progress = null!;
+    public Button m_btn_video = null!, m_btn_continue = null!, m_btn_no = null!;
+    public EngineNode? m_img_light;
+    private Tween? m_countdown;
+    private bool m_done;
+
+    public int GameID { get => m_gameID; set => m_gameID = value; }
+    public int Number { get => m_number; set => m_number = value; }
+
+    protected override void Start()
+    {
+        m_progress.fillAmount = 1f;
+        m_countdown = m_progress.DoFillAmount(0f, COUNTDOWN).SetEase(Ease.Linear).OnComplete(OnClickAgain);
+        m_btn_continue.node.DoScale(1.1f, 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+        m_btn_no.node.LocalScale = Vector3.Zero;
+        m_btn_no.node.DoScale(1f, 0.2f).SetDelay(2f);
+        bool video = DragMergeHooks.IsPossibleToShowVideo();
+        m_btn_video.node.SetActive(video);
+        m_btn_continue.node.SetActive(!video);
+        m_img_light?.DoLocalRotate(300f, 4f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+        DragMergeHooks.PlaySound("warning");
+    }
+
+    protected override void OnDestroy()
+    {
+        Tweens.Kill(node);
+        DragMergeHooks.StopSound("warning");
+    }
+
+    /// <summary>Seconds left on the countdown.</summary>
+    public float SecondsLeft => m_progress.fillAmount * COUNTDOWN;
+
+    public void Load(int gameId, int number)
+    {
+        var gm = GM.GetInstance();
+        gm.SetSavedGameID(0);
+        gm.SaveScore(gameId, 0);
+        m_gameID = gameId;
+        m_number = number;
+        m_g00201?.SetActive(gameId == 2);
+        if (m_g00302 != null)
+        {
+            m_g00302.node.SetActive(gameId != 2);
+            m_g00302.setNum(number);
+        }
+    }
+
+    private void StopCountdown()
+    {
+        m_countdown?.Kill();
+        m_countdown = null;
+    }
+
+    private static G003? Screen => M003.GetInstance()?.GetComponent<G003>();
+
+    private void Close()
+    {
+        m_done = true;
+        StopCountdown();
+        var screen = Screen;
+        if (screen != null) screen.ClosePanel(node);
+        else EngineNode.Destroy(node);
+    }
+
+    public void OnClickContiune()
+    {
+        if (m_done) return;
+        if (!GM.GetInstance().isFullGEM(CONTINUE_PRICE))
+        {
+            DragMergeHooks.ShowToast("TXT_NO_10033");
+            return;
+        }
+        GM.GetInstance().AddDiamond(-CONTINUE_PRICE, false);
+        GM.GetInstance().SetSavedGameID(m_gameID);
+        Close();
+        ContinueGame();
+    }
+
+    private void ContinueGame()
+    {
+        if (m_gameID == M002.GAME_ID) { Utils.SafeCallback(M002.GetInstance()?.DoVedioRefresh); return; }
+        if (m_gameID != M003.GAME_ID) return;
+        var model = M003.GetInstance();
+        if (model == null) return;
+        model.FillLife(0);
+        model.DoFillLife?.Invoke();
+    }
+
+    public void OnClickAds()
+    {
+        if (m_done) return;
+        StopCountdown();
+        DragMergeHooks.ShowVideo("Game002", watched =>
+        {
+            if (!watched) { OnClickAgain(); return; }
+            GM.GetInstance().SetSavedGameID(m_gameID);
+            Close();
+            TaskData.GetInstance().Add(TaskData.TYPE_VIDEO, 1, true);
+            AchiveData.GetInstance().Add(AchiveData.TYPE_VIDEO, 1, true);
+            ContinueGame();
+        });
+    }
+
+    public void OnClickAgain()
+    {
+        if (m_done) return;
+        Close();
+        if (m_gameID == M002.GAME_ID)
+        {
+            var tapMerge = M002.GetInstance();
+            if (tapMerge != null) G00200.Open(tapMerge.Score, tapMerge.MaxScore);
+            return;
+        }
+        var screen = Screen;
+        var model = M003.GetInstance();
+        if (screen == null || model == null) return;
+        var panel = screen.ShowPanel(G00300.TemplatePath);
+        panel?.GetComponent<G00300>()?.Load(model.Score, model.MaxScore);
+    }
+}

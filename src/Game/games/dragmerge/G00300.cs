@@ -1,0 +1,139 @@
+using System.Globalization;
+using PuzzleTrio.Engine.Tweening;
+using Vornik.Diagnostics;
+using EngineNode = PuzzleTrio.Engine.Node;
+
+/// <summary>The result panel of a finished drag-merge game: score, record, play again or go home.</summary>
+public sealed class G00300 : Component
+{
+    public const string TemplatePath = "Prefabs/G00300";
+
+    public int gameID = M003.GAME_ID;
+    public Text m_txt_score_value = null!;
+    public Text m_txt_record_value = null!;
+    public Text? m_needGEM;
+    public Text? m_txt_needGEM;
+    public Image? m_img_circle;
+    public Text? m_txt_tips;
+    public readonly List<EngineNode> m_tips_component = new();
+    public readonly List<string> m_tips_content = new();
+    private bool m_done;
+
+    protected override void Start()
+    {
+        var gm = GM.GetInstance();
+        gm.SetSavedGameID(0);
+        gm.SaveScore(M003.GAME_ID, 0);
+        TaskData.GetInstance().Add(TaskData.TYPE_PLAY, 1, true);
+        DragMergeHooks.PlaySound("gameover");
+        if (m_txt_needGEM != null) m_txt_needGEM.text = Price.ToString(CultureInfo.InvariantCulture);
+        PlayTips();
+    }
+
+    public int Price => m_needGEM != null && int.TryParse(m_needGEM.text, NumberStyles.Integer, CultureInfo.InvariantCulture, out int p) ? p : 100;
+
+    public void Load(int score, int maxScore)
+    {
+        m_txt_score_value.text = G003.FormatScore(score);
+        m_txt_record_value.text = DragMergeHooks.GetText("TXT_NO_10003") + " " + G003.FormatScore(maxScore);
+    }
+
+    private static void ResetProfile()
+    {
+        var gm = GM.GetInstance();
+        gm.SaveScore(M003.GAME_ID, 0);
+        gm.SetSavedGameID(0);
+        gm.ResetToNewGame();
+        gm.ResetConsumeCount();
+    }
+
+    private void Close()
+    {
+        m_done = true;
+        var screen = M003.GetInstance()?.GetComponent<G003>();
+        if (screen != null) screen.ClosePanel(node);
+        else EngineNode.Destroy(node);
+    }
+
+    public void OnClickAgain()
+    {
+        if (m_done) return;
+        ResetProfile();
+        var model = M003.GetInstance();
+        if (model != null)
+        {
+            model.Score = 0;
+            model.StartNewGame();
+        }
+        Close();
+    }
+
+    public void OnClickHome()
+    {
+        if (m_done) return;
+        var model = M003.GetInstance();
+        if (model != null) model.Score = 0;
+        ResetProfile();
+        Close();
+        GlobalEventHandle.EmitDoGoHome();
+        GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
+    }
+
+    public void OnClickAds()
+    {
+        if (m_done) return;
+        DragMergeHooks.ShowVideo("videoBox", watched =>
+        {
+            DragMergeHooks.SkipInterstitial?.Invoke(30f);
+            if (watched)
+            {
+                GM.GetInstance().AddDiamond(40);
+                OrvelHelper.Bonus(40, BonusSource.Video);
+                TaskData.GetInstance().Add(TaskData.TYPE_VIDEO, 1, true);
+                AchiveData.GetInstance().Add(AchiveData.TYPE_VIDEO, 1, true);
+            }
+            OnClickAgain();
+        });
+    }
+
+    public void OnClickDiamond()
+    {
+        if (m_done) return;
+        int price = Price;
+        var gm = GM.GetInstance();
+        if (!gm.isFullGEM(price))
+        {
+            DragMergeHooks.ShowToast("TXT_NO_50001");
+            return;
+        }
+        gm.SetSavedGameID(M003.GAME_ID);
+        gm.ConsumeGEM(price);
+        var model = M003.GetInstance();
+        if (model != null)
+        {
+            model.FillLife(0);
+            model.DoFillLife?.Invoke();
+        }
+        Close();
+    }
+
+    public void OnClickShare() { }
+
+    public void PlayTips()
+    {
+        if (m_img_circle != null)
+        {
+            m_img_circle.alpha = 1f;
+            m_img_circle.DoFade(0.3f, 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+        }
+        if (m_tips_component.Count == 0 || m_tips_content.Count == 0) return;
+        ShowTip();
+        Tweens.Sequence().AppendInterval(4f).AppendCallback(ShowTip).SetLoops(-1).SetTarget(node);
+    }
+
+    private void ShowTip()
+    {
+        if (m_img_circle != null) m_img_circle.node.Position = m_tips_component[0].Position;
+        if (m_txt_tips != null) m_txt_tips.text = DragMergeHooks.GetText(m_tips_content[0]);
+    }
+}

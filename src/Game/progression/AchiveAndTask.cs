@@ -1,0 +1,54 @@
+/// <summary>The achievements and daily tasks window: two tabs, each with a list of rows.</summary>
+public sealed class AchiveAndTask : Component
+{
+    public Toggle m_tab_achive = null!, m_tab_task = null!;
+    public Node m_list_achive = null!, m_list_task = null!;
+    public Node m_dot_achive = null!, m_dot_task = null!;
+
+    private static readonly Color SelBack = Color.FromRgb(254, 249, 231), OffBack = Color.FromRgb(221, 207, 180);
+    private static readonly Color SelLabel = Color.FromRgb(147, 133, 107), OffLabel = Color.FromRgb(255, 252, 243);
+
+    protected override void Start()
+    {
+        // A ready achievement wins; with nothing ready anywhere the achievements show too.
+        bool achive = DotManager.AnyAchiveReady() || !DotManager.AnyTaskReady();
+        m_tab_achive.SetIsOnWithoutNotify(achive);
+        m_tab_task.SetIsOnWithoutNotify(!achive);
+        m_list_achive.SetActive(achive);
+        m_list_task.SetActive(!achive);
+        m_tab_achive.AddListener(on => { if (on) OnChangeTab(m_tab_achive.node); });
+        m_tab_task.AddListener(on => { if (on) OnChangeTab(m_tab_task.node); });
+        ChangeTabStyle();
+        refreshDot();
+    }
+
+    public void OnChangeTab(Node btn)
+    {
+        if (btn.Name == "tabAchive") { m_list_achive.SetActive(true); m_list_task.SetActive(false); }
+        else if (btn.Name == "tabTask") { m_list_achive.SetActive(false); m_list_task.SetActive(true); }
+        SoundHelper.Play("btn_click");
+        ChangeTabStyle();
+    }
+
+    public void ChangeTabStyle()
+    {
+        Style(m_tab_achive);
+        Style(m_tab_task);
+    }
+
+    private static void Style(Toggle tab)
+    {
+        var back = tab.node.Find("Background")?.GetComponent<Image>();
+        var label = tab.node.Find("Label")?.GetComponent<Text>();
+        if (back != null) back.color = tab.isOn ? SelBack : OffBack;
+        if (label != null) label.color = tab.isOn ? SelLabel : OffLabel;
+    }
+
+    public void refreshDot()
+    {
+        m_dot_achive.SetActive(DotManager.AnyAchiveReady());
+        m_dot_task.SetActive(DotManager.AnyTaskReady());
+    }
+
+    public void OnBtnClose() => Popups.Close2();
+}

@@ -1,0 +1,104 @@
+using System.Globalization;
+using PuzzleTrio.Engine.Tweening;
+using Vornik.Config;
+using Vornik.Diagnostics;
+
+/// <summary>
+/// The level-up dialog: pays the diamonds of the levels just reached, or a multiple of them for
+/// a watched video. It pays at most once, however often its buttons are pressed.
+/// </summary>
+public sealed class LevelUp : Component
+{
+    public Node m_img_light = null!;
+    public Text m_txt_lv = null!;
+    public Text m_txt_awards = null!;
+    public int multiple = 2;
+
+    private int reward;
+    private bool closed, watching;
+
+    /// <summary>Diamonds the plain collect button pays.</summary>
+    public int Reward => reward;
+
+    protected override void Start() => InitUI();
+
+    public void InitUI()
+    {
+        var gm = GM.GetInstance();
+        m_txt_lv.text = gm.Lv.ToString(CultureInfo.InvariantCulture);
+        // Everything reached since the last collect: several levels at once pay each of them.
+        reward = gm.GetLevelUpReward();
+        multiple = 2;
+        if (reward > 0 && 2 * reward < 39) multiple = 40 / reward;
+        m_txt_awards.text = "+" + reward.ToString(CultureInfo.InvariantCulture);
+        var videoText = node.Find("btnVideo/Text")?.GetComponent<Text>();
+        if (videoText != null) videoText.text = "x" + multiple.ToString(CultureInfo.InvariantCulture);
+        RefreshVideoButton();
+
+        Tweens.Kill(m_img_light);
+        m_img_light.LocalRotation = 0;
+        m_img_light.DoLocalRotate(-300f, 4f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
+    }
+
+    // With no video to show, the video button says so instead of taking the player's reward.
+    private void RefreshVideoButton()
+    {
+        bool can = Ads.CanShowVideo();
+        var btn = node.Find("btnVideo")?.GetComponent<Button>();
+        if (btn != null) btn.interactable = can;
+        var img = node.Find("btnVideo")?.GetComponent<Image>();
+        if (img != null) img.alpha = can ? 1f : 0.45f;
+        node.Find("btnVideo/unavailable")?.SetActive(!can);
+    }
+
+    public void OnClickCancel()
+    {
+        if (closed) return;
+        closed = true;
+        int pay = GM.GetInstance().TakeLevelUpReward();
+        if (pay > 0)
+        {
+            GM.GetInstance().AddDiamond(pay);
+            OrvelHelper.Bonus(pay, 9);
+        }
+        Leave();
+    }
+
+    public void OnClickVideo()
+    {
+        if (closed) return;
+        if (!Ads.CanShowVideo())
+        {
+            StandIn.Toast("TXT_NO_10046", true);
+            RefreshVideoButton();
+            return;
+        }
+        if (watching) return;
+        watching = true;
+        Ads.ShowVideo("videoBox", watched =>
+        {
+            Ads.SkipInterstitial(30);
+            // Collect may have been pressed while the video ran; the reward is paid once either way.
+            if (closed) return;
+            closed = true;
+            int pay = GM.GetInstance().TakeLevelUpReward();
+            if (watched)
+            {
+                if (pay > 0)
+                {
+                    GM.GetInstance().AddDiamond(multiple * pay);
+                    OrvelHelper.Bonus(multiple * pay, 9);
+                }
+                TaskData.GetInstance().Add(100102, 1, true);
+                AchiveData.GetInstance().Add(5, 1, true);
+            }
+            Leave();
+        }, 0);
+    }
+
+    private void Leave()
+    {
+        if (GM.GetInstance().GameId == 2) StandIn.SetTapMergePause(false);
+        Popups.Close();
+    }
+}

@@ -1,0 +1,87 @@
+namespace PuzzleTrio.Desktop.Tests;
+
+public class CommandLineTests
+{
+    private static (DesktopOptions? Options, int Exit, string Out, string Err) Parse(params string[] args)
+    {
+        var o = new StringWriter();
+        var e = new StringWriter();
+        var opts = DesktopCommandLine.Parse(args, o, e, out int exit);
+        return (opts, exit, o.ToString(), e.ToString());
+    }
+
+    [Theory]
+    [InlineData("--bogus", "--bogus")]
+    [InlineData("--seed abc", "abc")]
+    [InlineData("--width 100", "--width 100 is out of range")]
+    [InlineData("--height 99999", "--height 99999 is out of range")]
+    [InlineData("--window 540by960", "is not WIDTHxHEIGHT")]
+    [InlineData("--window 540x960 --width 600", "either --window or --width")]
+    [InlineData("--after 2", "--after only goes with --screenshot")]
+    [InlineData("--screenshot a.png --after -1", "out of range")]
+    [InlineData("--screenshot a.png --after 1 --frames 10", "either --after or --frames")]
+    [InlineData("--frames 0", "at least 1")]
+    [InlineData("--quit-after 0", "positive")]
+    [InlineData("--input /no/such/script.txt", "cannot read")]
+    [InlineData("--data-dir", "--data-dir")]
+    public void Wrong_usage_says_what_is_wrong_shows_usage_and_exits_2(string line, string expected)
+    {
+        var (opts, exit, _, err) = Parse(line.Split(' '));
+        Assert.Null(opts);
+        Assert.Equal(DesktopCommandLine.ExitUsage, exit);
+        Assert.Contains(expected, err);
+        Assert.Contains("Usage:", err);
+    }
+
+    [Fact]
+    public void Help_prints_the_options_and_exits_0()
+    {
+        var (opts, exit, output, _) = Parse("--help");
+        Assert.Null(opts);
+        Assert.Equal(0, exit);
+        foreach (var name in new[] { "--data-dir", "--seed", "--width", "--height", "--screenshot", "--after", "--input", "--frames", "--quit-after" })
+            Assert.Contains(name, output);
+    }
+
+    [Fact]
+    public void Options_are_read_and_a_screenshot_waits_three_seconds_unless_told()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "pt-cli");
+        var (opts, exit, _, _) = Parse("--data-dir", dir, "--seed", "7", "--window", "600x1000", "--screenshot", "s.png");
+        Assert.Equal(0, exit);
+        Assert.NotNull(opts);
+        Assert.Equal(Path.GetFullPath(dir), opts.DataDir);
+        Assert.Equal(7, opts.Seed);
+        Assert.Equal((600, 1000), (opts.Width, opts.Height));
+        Assert.True(opts.SizeGiven);
+        Assert.Equal(3f, opts.After);
+        Assert.True(opts.FixedStep);
+
+        var plain = Parse().Options!;
+        Assert.Equal((540, 960), (plain.Width, plain.Height));
+        Assert.False(plain.SizeGiven);
+        Assert.False(plain.FixedStep);
+        Assert.EndsWith("PuzzleTrio", plain.DataDir);
+
+        // With --frames the screenshot comes after the last frame, not after a time.
+        var framed = Parse("--frames", "240", "--screenshot", "s.png").Options!;
+        Assert.Null(framed.After);
+        Assert.Equal(240, framed.Frames);
+    }
+
+    [Fact]
+    public void Default_data_folder_follows_xdg_data_home_and_ignores_a_relative_one()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
+        var old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/srv/xdg");
+            Assert.Equal("/srv/xdg/PuzzleTrio", DesktopOptions.DefaultDataDir());
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "relative/dir");
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            Assert.Equal(Path.Combine(home, ".local", "share", "PuzzleTrio"), DesktopOptions.DefaultDataDir());
+        }
+        finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", old); }
+    }
+}

@@ -1,0 +1,148 @@
+using PuzzleTrio.Engine;
+using PuzzleTrio.Engine.Storage;
+
+namespace PuzzleTrio.Desktop.Tests;
+
+/// <summary>The built game started as a process: what a player or a script sees.</summary>
+public class GameProcessTests
+{
+    [Fact]
+    public void A_wrong_option_gets_a_message_and_exit_code_2()
+    {
+        var r = GameProcess.Run(["--no-such-option"]);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("--no-such-option", r.Stderr);
+        Assert.Contains("Usage:", r.Stderr);
+        Assert.DoesNotContain("Exception", r.Stderr);
+    }
+
+    [Fact]
+    public void A_bad_script_line_is_reported_by_number_before_any_window_opens()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("play.txt"), "wait 0.5\ntap 100 200\ndrag 1 2 3\n");
+        // No display given: the script is checked before the window would be needed.
+        var r = GameProcess.Run(["--input", dir.File("play.txt"), "--data-dir", dir.File("data")], env => env.Remove("DISPLAY"));
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains("play.txt line 3", r.Stderr);
+        Assert.False(File.Exists(Path.Combine(dir.File("data"), SqlitePrefs.FileName)));
+    }
+
+    [Fact]
+    public void A_second_game_on_the_same_data_folder_says_so_and_exits_1()
+    {
+        using var dir = new TempDir();
+        Assert.True(DataFolderLock.TryAcquire(dir.Path, out var held, out _));
+        using (held)
+        {
+            var r = GameProcess.Run(["--data-dir", dir.Path, "--frames", "1"]);
+            Assert.Equal(1, r.ExitCode);
+            Assert.Contains("already running", r.Stderr);
+        }
+    }
+
+    [Fact]
+    public void Without_a_display_the_game_says_so_instead_of_crashing()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return;
+        using var dir = new TempDir();
+        var r = GameProcess.Run(["--data-dir", dir.Path, "--frames", "1"], env => env.Remove("DISPLAY"));
+        Assert.Equal(1, r.ExitCode);
+        Assert.Contains(DesktopGame.NoDisplayMessage, r.Stderr);
+        Assert.Contains(DesktopGame.NoDisplayMessage, File.ReadAllText(Path.Combine(dir.Path, "log.txt")));
+    }
+}
+
+/// <summary>Real windows (under Xvfb on a headless machine).</summary>
+public class WindowTests
+{
+    // The home screen shows content once its frame template is registered; until then it is an empty scene.
+    private static bool HomeHasContent()
+    {
+        PuzzleTrio.Game.GameBoot.Register();
+        return Templates.Exists(PuzzleTrio.Game.GameBoot.MainSceneTemplate);
+    }
+
+    private static Png Shoot(TempDir dir, string name, params string[] args)
+    {
+        var shot = dir.File(name);
+        var r = GameProcess.Run([.. args, "--screenshot", shot, "--data-dir", dir.File("data-" + name)]);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        return Png.Read(shot);
+    }
+
+    [WindowFact]
+    public void The_default_window_shows_the_splash_then_the_home_screen()
+    {
+        using var dir = new TempDir();
+        var splash = Shoot(dir, "splash.png", "--after", "1");
+        Assert.Equal((540, 960), (splash.Width, splash.Height));
+        Assert.True(splash.DistinctColours() > 1, "the splash came out as one flat colour");
+
+        var home = Shoot(dir, "out.png", "--after", "3");
+        Assert.Equal((540, 960), (home.Width, home.Height));
+        if (HomeHasContent()) Assert.True(home.DistinctColours() > 1, "the home screen came out as one flat colour");
+        Assert.True(File.Exists(Path.Combine(dir.File("data-out.png"), SqlitePrefs.FileName)));
+    }
+
+    [WindowFact]
+    public void A_wide_window_letterboxes_the_canvas_between_bars()
+    {
+        using var dir = new TempDir();
+        var shot = dir.File("wide.png");
+        var r = GameProcess.Run(["--scene", DrawCheckScene.Name, "--width", "800", "--height", "900",
+            "--screenshot", shot, "--frames", "2", "--data-dir", dir.File("data")]);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var png = Png.Read(shot);
+        Assert.Equal((800, 900), (png.Width, png.Height));
+        var bar = RaylibRenderer.BarColor;
+        // Bars are 146.875 px wide on each side at this size.
+        foreach (var (x, y) in new[] { (5, 450), (140, 10), (794, 890), (660, 450) })
+            Assert.Equal((bar.R, bar.G, bar.B), Rgb(png.Pixel(x, y)));
+        // The check scene's light background fills the canvas edge to edge.
+        foreach (var (x, y) in new[] { (152, 5), (647, 895) })
+            Assert.True(png.Pixel(x, y).R > 200, $"pixel {x},{y} should be canvas, not bar");
+        Assert.True(png.DistinctColours() > 20, "the shapes of the check scene should be drawn");
+    }
+
+    [WindowFact]
+    public void A_script_screenshot_is_written_where_it_says_and_the_run_repeats_exactly()
+    {
+        using var dir = new TempDir();
+        var script = dir.File("play.txt");
+        File.WriteAllText(script, $"wait 0.3\ntap 360 640\nscreenshot {dir.File("shots/a.png")}\n");
+        byte[]? first = null;
+        for (int run = 0; run < 2; run++)
+        {
+            var r = GameProcess.Run(["--scene", DrawCheckScene.Name, "--input", script, "--quit-after", "0.6", "--seed", "3",
+                "--data-dir", dir.File("data" + run)]);
+            Assert.True(r.ExitCode == 0, r.Stderr);
+            var bytes = File.ReadAllBytes(dir.File("shots/a.png"));
+            if (first == null) first = bytes;
+            else Assert.Equal(first, bytes);
+        }
+    }
+
+    private static (byte, byte, byte) Rgb((byte R, byte G, byte B, byte A) p) => (p.R, p.G, p.B);
+}
+
+/// <summary>The sound path with a device that takes samples and plays them nowhere.</summary>
+public class SoundDeviceTests
+{
+    [WindowFact]
+    public void Clips_play_on_a_real_device_without_trouble()
+    {
+        // Needs the ALSA library (the sound code loads it at run time); a machine without it plays silent.
+        if (!OperatingSystem.IsLinux() || !System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out _)) return;
+        using var dir = new TempDir();
+        // A private home whose sound config sends everything to the null device.
+        File.WriteAllText(dir.File(".asoundrc"), "pcm.!default { type null }\n");
+        var r = GameProcess.Run(["--scene", DrawCheckScene.Name, "--quit-after", "1", "--data-dir", dir.File("data")],
+            env => env["HOME"] = dir.Path);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        var log = File.ReadAllText(Path.Combine(dir.File("data"), "log.txt"));
+        Assert.DoesNotContain("playing silent", log);
+        Assert.DoesNotContain("ERROR", log);
+        Assert.Contains("Audio: 3 voices played from 2 clips", log);
+    }
+}

@@ -1,0 +1,349 @@
+using PuzzleTrio.Engine.Hosting;
+using PuzzleTrio.Engine.Tweening;
+using PuzzleTrio.Game.Tests.Spine;
+using Vornik.Config;
+using Vornik.GameManager;
+
+namespace PuzzleTrio.Game.Tests.DragMerge;
+
+/// <summary>The drag-merge screen played through the headless host, as a player would.</summary>
+public class G003Tests
+{
+    private const string Latin = """
+        1 2 3 4 5
+        2 3 4 5 1
+        3 4 5 1 2
+        4 5 1 2 3
+        5 1 2 3 4
+        """;
+
+    private sealed class Screen : IDisposable
+    {
+        public readonly HeadlessHost Host;
+        public readonly G003 G;
+        public M003 M => G.Model;
+
+        public Screen(bool guideDone = true, string? dataDir = null, Action? beforeOpen = null)
+        {
+            Host = TestGame.Boot(dataDir: dataDir);
+            if (guideDone) Prefs.SetInt(M003.KEY_GUIDE, 1);
+            Configs.TLife3.Clear();
+            ModelFixture.AddLife3("1:1:50 2:2:30 3:-1:20");
+            beforeOpen?.Invoke();
+            var root = new Node("Root") { SizeDelta = World.CanvasSize };
+            G = Templates.Load(G003.TemplatePath, root)!.GetComponent<G003>()!;
+            Host.Frames(2);
+        }
+
+        /// <summary>Puts the board (and tray) in a known position and rebuilds the views.</summary>
+        public void Set(string text)
+        {
+            M.SetText(text);
+            M.SaveGame();
+            G.RefreshMap();
+            Host.Frame();
+        }
+
+        public Node Cell(int idx) => G.blocks[idx]!.node;
+        public Node Piece => G.bloodList[0]!.node;
+
+        /// <summary>Drags the first piece so that it is held over the cell (the piece rides 100 px above the finger).</summary>
+        public void DragTo(int cell)
+        {
+            var to = HeadlessHost.CenterOf(Cell(cell)) + new Vector2(0, 100);
+            Host.Drag(HeadlessHost.CenterOf(Piece), to);
+        }
+
+        /// <summary>Runs until the move and the tray's own animations are over.</summary>
+        public void Settle()
+        {
+            Assert.True(Host.RunUntil(() => !G.IsBusy && !G.bloodList.Any(p => p != null && Tweens.IsTweening(p.node)), 20f), "the move never ended");
+            Host.Frame();
+        }
+
+        public void Dispose()
+        {
+            Assert.Equal(0, World.ExceptionCount);
+            Configs.TLife3.Clear();
+            Host.Dispose();
+        }
+    }
+
+    [Fact]
+    public void A_guided_first_game_only_accepts_the_centre_and_merges_the_six_2s()
+    {
+        using var s = new Screen(guideDone: false);
+        Assert.True(s.G.IsGuideRunning);
+        Assert.True(s.G.m_mask.ActiveInHierarchy);
+        var before = s.M.BoardToText();
+
+        s.DragTo(11);
+        s.Settle();
+        Assert.Equal(before, s.M.BoardToText());
+        Assert.Equal(5, s.M.BloodList.Count(b => b != 0));
+
+        s.DragTo(12);
+        s.Settle();
+
+        Assert.False(s.G.IsGuideRunning);
+        Assert.False(s.G.m_mask.ActiveInHierarchy);
+        Assert.Equal(1, Prefs.GetInt(M003.KEY_GUIDE));
+        Assert.True(s.M.Score >= 100);
+        Assert.Equal(G003.FormatScore(s.M.Score), s.G.txt_score.text);
+        for (int i = 0; i < 25; i++)
+        {
+            Assert.Equal(s.M.GetNumber(i), s.G.blocks[i]!.number);
+            Assert.Same(s.G.gameBox, s.G.blocks[i]!.node.Parent);
+        }
+        Assert.NotNull(s.G.bloodList[0]);
+    }
+
+    [Fact]
+    public void A_drag_onto_a_cell_adds_the_piece_and_a_drop_off_the_board_changes_nothing()
+    {
+        using var s = new Screen();
+        s.Set(Latin + "\n| 1 -1 2 0 0");
+
+        s.Host.Drag(HeadlessHost.CenterOf(s.Piece), new Vector2(360, 1240)); // below the board
+        s.Settle();
+        Assert.Equal("1 -1 2 0 0", string.Join(" ", s.M.BloodList));
+
+        s.DragTo(0); // 5 → 6, no neighbour to join
+        s.Settle();
+
+        Assert.Equal(6, s.M.GetNumber(0));
+        Assert.Equal(6, s.G.blocks[0]!.number);
+        Assert.Equal("-1 2 0 0 0", string.Join(" ", s.M.BloodList));
+        Assert.Equal("-1", s.G.bloodList[0]!.txt_number!.text);
+        Assert.Equal("+2", s.G.bloodList[1]!.txt_number!.text);
+        Assert.Equal(0, s.M.Score);
+    }
+
+    [Fact]
+    public void A_merge_scores_animates_and_refills_while_input_is_refused()
+    {
+        using var s = new Screen();
+        s.Set("""
+            1 2 3 4 5
+            2 3 4 5 1
+            3 4 5 1 2
+            1 5 1 2 3
+            3 4 4 2 1
+            | 1 2 0 0 0
+            """);
+
+        s.DragTo(0);
+        // Straight after the release the move runs: another drag and a tap do nothing.
+        s.Host.Frames(3);
+        Assert.True(s.G.IsBusy);
+        var tray = string.Join(" ", s.M.BloodList);
+        s.Host.Tap(HeadlessHost.CenterOf(s.Cell(24)));
+        s.Host.Drag(HeadlessHost.CenterOf(s.G.bloodList[0]!.node), HeadlessHost.CenterOf(s.Cell(20)) + new Vector2(0, 100));
+        Assert.Equal(tray, string.Join(" ", s.M.BloodList));
+        s.Settle();
+
+        Assert.True(s.M.Score >= 80);
+        Assert.Equal(s.M.Score, GM.GetInstance().GetScore(4));
+        for (int i = 0; i < 25; i++) Assert.Equal(s.M.GetNumber(i), s.G.blocks[i]!.number);
+        Assert.Equal(25, s.G.gameBox.Children.Count(c => c.GetComponent<G00302>() != null && c.ActiveSelf));
+        Assert.Equal(G003.FormatScore(s.M.Score), s.G.txt_score.text);
+        Assert.NotNull(s.G.bloodList[0]); // the merge drew a new piece behind the 2
+    }
+
+    [Fact]
+    public void A_tap_on_the_next_piece_bounces_it_back_and_places_nothing()
+    {
+        using var s = new Screen();
+        s.Set(Latin + "\n| 1 1 0 0 0");
+        s.Host.Tap(HeadlessHost.CenterOf(s.Piece));
+        s.Settle();
+        Assert.Equal("1 1 0 0 0", string.Join(" ", s.M.BloodList));
+        Assert.Equal(s.G.bloodPosList[0].LocalScale, s.Piece.LocalScale);
+    }
+
+    [Fact]
+    public void A_tap_on_a_board_piece_places_the_next_piece_there()
+    {
+        using var s = new Screen();
+        s.Set(Latin + "\n| 1 1 0 0 0");
+        s.Host.Tap(HeadlessHost.CenterOf(s.Cell(24)));
+        s.Settle();
+        Assert.Equal(6, s.M.GetNumber(24));
+        Assert.Equal("1 0 0 0 0", string.Join(" ", s.M.BloodList));
+    }
+
+    [Fact]
+    public void While_dragging_the_cell_under_the_piece_and_the_group_it_would_merge_light_up()
+    {
+        using var s = new Screen();
+        s.Set(Latin.Replace("5 1 2 3 4", "3 4 4 3 4").Replace("4 5 1 2 3", "1 2 1 2 3") + "\n| 1 -3 0 0 0");
+        var from = HeadlessHost.CenterOf(s.Piece);
+        s.Host.PointerMove(from);
+        s.Host.PointerDown(from);
+
+        s.Host.PointerMove(HeadlessHost.CenterOf(s.Cell(0)) + new Vector2(0, 100));
+        Assert.Equal(new G003.HighlightStyle?[] { G003.HighlightStyle.Merge, G003.HighlightStyle.Merge, G003.HighlightStyle.Merge, null },
+            new[] { s.G.HighlightOf(0), s.G.HighlightOf(1), s.G.HighlightOf(2), s.G.HighlightOf(3) });
+
+        s.Host.PointerMove(HeadlessHost.CenterOf(s.Cell(24)) + new Vector2(0, 100));
+        Assert.Equal(G003.HighlightStyle.Cell, s.G.HighlightOf(24));
+        Assert.Null(s.G.HighlightOf(0));
+
+        s.Host.PointerUp(new Vector2(360, 1240));
+        s.Settle();
+        Assert.Null(s.G.HighlightOf(24));
+        Assert.Equal("1 -3 0 0 0", string.Join(" ", s.M.BloodList));
+    }
+
+    private static Finish PlayLastPiece(Screen s)
+    {
+        s.Set(Latin + "\n| 1 0 0 0 0");
+        s.M.Score = 340;
+        s.M.SaveGame();
+        s.DragTo(24);
+        s.Settle();
+        var finish = s.G.OpenPanel?.GetComponent<Finish>();
+        Assert.NotNull(finish);
+        return finish;
+    }
+
+    [Fact]
+    public void An_empty_tray_opens_the_finish_panel_and_after_10_s_the_result_shows_score_and_record()
+    {
+        using var s = new Screen();
+        var finish = PlayLastPiece(s);
+        Assert.Equal(0, GM.GetInstance().GetSavedGameID());
+        Assert.Equal(0, GM.GetInstance().GetScore(4));
+        // No ad network: the diamond continue is offered, the video is not.
+        Assert.False(finish.m_btn_video.node.ActiveSelf);
+        Assert.True(finish.m_btn_continue.node.ActiveSelf);
+        Assert.Equal(6, finish.m_g00302!.number);
+
+        s.Host.Run(9.5f);
+        Assert.NotNull(s.G.OpenPanel?.GetComponent<Finish>());
+        s.Host.Run(0.8f);
+
+        var result = s.G.OpenPanel?.GetComponent<G00300>();
+        Assert.NotNull(result);
+        Assert.Equal("340", result.m_txt_score_value.text);
+        Assert.EndsWith(" " + G003.FormatScore(s.M.MaxScore), result.m_txt_record_value.text);
+        Assert.Equal(1, TaskData.GetInstance().Get(TaskData.TYPE_PLAY).value);
+
+        s.Host.Tap(HeadlessHost.CenterOf(result.node.Find("panel/btnAgain")!));
+        s.Settle();
+        Assert.Null(s.G.OpenPanel);
+        Assert.Equal("1 1 1 1 1", string.Join(" ", s.M.BloodList));
+        Assert.Equal(0, s.M.Score);
+        Assert.Equal(4, GM.GetInstance().GetSavedGameID());
+    }
+
+    [Fact]
+    public void Continuing_for_diamonds_keeps_board_and_score_and_refills_the_tray()
+    {
+        using var s = new Screen();
+        var finish = PlayLastPiece(s);
+        var board = s.M.BoardToText();
+
+        s.Host.Tap(HeadlessHost.CenterOf(finish.m_btn_continue.node));
+        Assert.NotNull(s.G.OpenPanel); // no diamonds: a toast, the panel stays and counts on
+        float left = finish.SecondsLeft;
+        s.Host.Run(1f);
+        Assert.True(finish.SecondsLeft < left);
+
+        GM.GetInstance().AddDiamond(150, false);
+        s.Host.Tap(HeadlessHost.CenterOf(finish.m_btn_continue.node));
+        s.Host.Frames(2);
+
+        Assert.Null(s.G.OpenPanel);
+        Assert.Equal(50, GM.GetInstance().Diamond);
+        Assert.Equal(4, GM.GetInstance().GetSavedGameID());
+        Assert.Equal(board, s.M.BoardToText());
+        Assert.Equal(340, s.M.Score);
+        Assert.All(s.M.BloodList, b => Assert.NotEqual(0, b));
+        Assert.All(s.G.bloodList, v => Assert.NotNull(v));
+        Assert.False(s.G.bloodList[0]!.DisableDrag);
+    }
+
+    [Fact]
+    public void A_saved_game_is_shown_again_after_a_restart()
+    {
+        var dir = TestGame.NewDataDir();
+        try
+        {
+            string text;
+            int score;
+            using (var s = new Screen(dataDir: dir))
+            {
+                s.DragTo(7);
+                s.Settle();
+                s.DragTo(13);
+                s.Settle();
+                text = s.M.ToText();
+                score = s.M.Score;
+            }
+            using (var again = new Screen(dataDir: dir))
+            {
+                Assert.Equal(text, again.M.ToText());
+                Assert.Equal(score, again.M.Score);
+                for (int i = 0; i < 25; i++) Assert.Equal(again.M.GetNumber(i), again.G.blocks[i]!.number);
+                Assert.Equal(again.M.BloodList.Count(b => b != 0), again.G.bloodList.Count(v => v != null));
+            }
+        }
+        finally { TestGame.DeleteDir(dir); }
+    }
+
+    [Fact]
+    public void Pause_and_restart_starts_a_new_board_with_five_plus_ones()
+    {
+        using var s = new Screen();
+        s.DragTo(7);
+        s.Settle();
+        s.Host.Tap(HeadlessHost.CenterOf(s.G.node.Find("m_adapt_body/GameBody/btnMenu")!));
+        var pause = s.G.OpenPanel!;
+        s.Host.Tap(HeadlessHost.CenterOf(pause.Find("panel/btnRefresh")!));
+        s.Host.Frames(2);
+
+        Assert.Null(s.G.OpenPanel);
+        Assert.Equal("1 1 1 1 1", string.Join(" ", s.M.BloodList));
+        Assert.Equal(0, s.M.Score);
+        Assert.Equal("0", s.G.txt_score.text);
+        Assert.Equal(5, s.G.bloodList.Count(v => v != null));
+    }
+
+    [Fact]
+    public void Choosing_prop_3_and_pressing_it_again_puts_the_board_back()
+    {
+        using var s = new Screen();
+        GM.GetInstance().AddDiamond(100, false);
+        var lifted = new List<bool>();
+        GlobalEventHandle.DoUseProps += (isDel, objs) => lifted.Add(isDel);
+        var button = s.G.m_pannel_props.Find("item3")!;
+
+        s.Host.Tap(HeadlessHost.CenterOf(button));
+        Assert.Equal(3, s.M.CurPropId);
+        s.Host.Tap(HeadlessHost.CenterOf(button));
+
+        Assert.Equal(0, s.M.CurPropId);
+        Assert.Equal(new[] { false, true }, lifted);
+        Assert.All(s.G.blocks, b => Assert.Same(s.G.gameBox, b!.node.Parent));
+        Assert.Same(s.G.m_pannel_props, button.Parent);
+    }
+
+    [Fact]
+    public void Prop_2_clears_a_row_and_a_column_for_65_diamonds_and_the_board_fills_again()
+    {
+        using var s = new Screen();
+        GM.GetInstance().AddDiamond(100, false);
+        s.Host.Tap(HeadlessHost.CenterOf(s.G.m_pannel_props.Find("item2")!));
+        s.Host.Tap(HeadlessHost.CenterOf(s.Cell(12)));
+        s.Settle();
+
+        Assert.Equal(35, GM.GetInstance().Diamond);
+        Assert.Equal(0, s.M.CurPropId);
+        for (int i = 0; i < 25; i++)
+        {
+            Assert.InRange(s.M.GetNumber(i), 1, 99);
+            Assert.Equal(s.M.GetNumber(i), s.G.blocks[i]!.number);
+        }
+    }
+}

@@ -1,0 +1,143 @@
+using PuzzleTrio.Engine.Audio;
+using PuzzleTrio.Engine.Hosting;
+using Vornik;
+using Vornik.GameManager;
+using Utils = Vornik.Utils.Utils;
+
+namespace PuzzleTrio.Game.Tests.Frontend;
+
+public class SettingTests
+{
+    private const string Dialog = "Canvas/Popups/DialogMask/DialogSet";
+
+    private static Setting Open(HeadlessHost host)
+    {
+        var s = Utils.ShowSet()!;
+        host.Settle();
+        return s;
+    }
+
+    [Theory]
+    [InlineData("toggleMusic", SoundHelper.KEY_ENABLE_BGM)]
+    [InlineData("toggleSound", SoundHelper.KEY_ENABLE_SFX)]
+    [InlineData("toggleMotion", Style.KEY_REDUCE_MOTION)]
+    public void A_switch_shows_the_stored_state_stores_a_flip_at_once_and_reopens_flipped(string toggle, string key)
+    {
+        using var host = FrontHost.Boot();
+        bool initial = key != Style.KEY_REDUCE_MOTION;   // sound starts on, reduce motion off
+        Open(host);
+        var sw = host.Get($"{Dialog}/{toggle}");
+        Assert.Equal(initial, sw.Find("on")!.ActiveSelf);
+        Assert.Equal(!initial, sw.Find("off")!.ActiveSelf);
+
+        host.Tap($"{Dialog}/{toggle}");
+        Assert.Equal(initial ? 0 : 1, Prefs.GetInt(key, -9));
+        Assert.Equal(!initial, sw.Find("on")!.ActiveSelf);
+
+        host.Tap($"{Dialog}/btnClose");
+        host.Settle();
+        Open(host);
+        Assert.Equal(!initial, host.Get($"{Dialog}/{toggle}").GetComponent<Toggle>()!.isOn);
+        Assert.Equal(!initial, host.Get($"{Dialog}/{toggle}/on").ActiveSelf);
+    }
+
+    [Fact]
+    public void Choosing_a_language_renames_the_selector_closes_the_list_and_rerenders_visible_texts()
+    {
+        using var host = FrontHost.Boot();
+        var page = new Node("Page");
+        var label = Ui.LabelId(page, "hello", UiText.Ok);
+        host.Frame();
+        Assert.Equal("OK", label.text);
+        Open(host);
+        Assert.Equal("English", host.Get($"{Dialog}/selectLang/Button/Text").GetComponent<Text>()!.text);
+        Assert.Equal("Settings", host.Get($"{Dialog}/txtTitle").GetComponent<Text>()!.text);
+
+        host.Tap($"{Dialog}/selectLang/Button");
+        Assert.True(host.Get($"{Dialog}/selectLang/Panel").ActiveSelf);
+        var names = new[] { "0", "1", "2" }.Select(n => host.Get($"{Dialog}/selectLang/Panel/Content/{n}/Text").GetComponent<Text>()!.text);
+        Assert.Equal(["English", "简体中文", "繁體中文"], names);
+
+        host.Tap($"{Dialog}/selectLang/Panel/Content/2");
+        Assert.False(host.Get($"{Dialog}/selectLang/Panel").ActiveSelf);
+        Assert.Equal("繁體中文", host.Get($"{Dialog}/selectLang/Button/Text").GetComponent<Text>()!.text);
+        Assert.Equal(Language.CODE_CHINESE_TRADITIONAL, Language.GetInstance().Id);
+        Assert.Equal(3, Prefs.GetInt(GM.KEY_LANGUAGE_ID, 0));
+        // Texts on screen follow in the same frame, the dialog's own and the page's.
+        Assert.Equal("設定", host.Get($"{Dialog}/txtTitle").GetComponent<Text>()!.text);
+        Assert.Equal("確定", label.text);
+        // Each name keeps its own script's font whatever the language.
+        Assert.Equal(Language.FONT_SIMPLIFIED, host.Get($"{Dialog}/selectLang/Panel/Content/1/Text").GetComponent<Text>()!.FontName);
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
+    [Fact]
+    public void With_a_language_not_offered_the_selector_keeps_its_template_text()
+    {
+        using var host = FrontHost.Boot();
+        Language.GetInstance().Set(Language.CODE_JAPANESE);
+        Open(host);
+        Assert.Equal("", host.Get($"{Dialog}/selectLang/Button/Text").GetComponent<Text>()!.text);
+    }
+
+    [Fact]
+    public void Back_closes_like_the_close_button_but_without_the_click()
+    {
+        using var host = FrontHost.Boot();
+        var rec = new RecordingAudioBackend();
+        Audio.Backend = rec;
+        Open(host);
+        host.Back();
+        host.Settle();
+        Assert.False(FrontHost.Dm.IsShow());
+        Assert.Equal(0, rec.PlayCount("btn_click"));
+
+        Open(host);
+        host.Tap($"{Dialog}/btnClose");
+        host.Settle();
+        Assert.False(FrontHost.Dm.IsShow());
+        Assert.Equal(1, rec.PlayCount("btn_click"));
+    }
+
+    [Fact]
+    public void Dragging_a_volume_slider_sets_and_stores_that_volume()
+    {
+        using var host = FrontHost.Boot();
+        Open(host);
+        var slider = host.Get($"{Dialog}/sliderMusic");
+        var c = HeadlessHost.CenterOf(slider);
+        float w = slider.Width;
+        host.Drag(c + new Vector2(w * 0.3f, 0), c - new Vector2(w / 4, 0));   // to a quarter of the track
+        Assert.Equal(0.25f, SoundHelper.VolumeBGM, 2);
+        Assert.Equal(0.25f, Prefs.GetFloat(SoundHelper.KEY_VOLUME_BGM, -1), 2);
+        Assert.Equal(1f, SoundHelper.VolumeSFX);
+
+        host.Tap(HeadlessHost.CenterOf(host.Get($"{Dialog}/sliderSound")) + new Vector2(w / 2 + 40, 0));  // past the end: full
+        Assert.Equal(1f, SoundHelper.VolumeSFX);
+    }
+
+    [Fact]
+    public void Turning_music_back_on_in_settings_plays_it_again()
+    {
+        using var host = FrontHost.Boot();
+        var rec = new RecordingAudioBackend();
+        Audio.Backend = rec;
+        SoundHelper.PlayBGM(SoundBank.Music);
+        Open(host);
+        host.Tap($"{Dialog}/toggleMusic");
+        Assert.False(rec.IsPlaying(SoundBank.Music));
+        Assert.False(host.Get($"{Dialog}/sliderMusic").GetComponent<Slider>()!.interactable);
+        host.Tap($"{Dialog}/toggleMusic");
+        Assert.True(rec.IsPlaying(SoundBank.Music));
+    }
+
+    [Fact]
+    public void Reduce_motion_shortens_the_pop_in()
+    {
+        using var host = FrontHost.Boot();
+        Style.ReduceMotion = true;
+        Utils.ShowConfirm(null, "x", false);
+        host.Run(Style.ReducedTime + 0.02f);
+        Assert.Equal(1f, FrontHost.Dm.Top!.LocalScale.X, 3);
+    }
+}

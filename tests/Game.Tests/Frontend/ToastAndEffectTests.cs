@@ -1,0 +1,128 @@
+using PuzzleTrio.Engine.Audio;
+using Vornik;
+
+namespace PuzzleTrio.Game.Tests.Frontend;
+
+public class ToastAndEffectTests
+{
+    private static List<Node> Toasts() => ToastManager.GetInstance()!.ToastList.Select(t => t.node).ToList();
+
+    [Fact]
+    public void Toasts_stack_newest_lowest_and_vanish_in_the_order_they_came()
+    {
+        using var host = FrontHost.Boot();
+        ToastManager.Show("first");
+        host.Run(0.3f);
+        ToastManager.Show("TXT_NO_61001", isID: true);
+        host.Run(0.3f);
+        ToastManager.Show("third");
+        host.Run(0.3f);
+        var list = Toasts();
+        Assert.Equal(["third", "OK", "first"], list.Select(n => n.Find("Text")!.GetComponent<Text>()!.text));
+        Assert.Equal([98f, 196f, 294f], list.Select(n => MathF.Round(n.LocalPosition.Y)));
+
+        host.Run(2.5f - 0.9f + 0.05f);        // the first has lived 2.5 s
+        Assert.Equal(["third", "OK"], Toasts().Select(n => n.Find("Text")!.GetComponent<Text>()!.text));
+        host.Run(0.3f);
+        Assert.Single(Toasts());
+        host.Run(0.3f);
+        Assert.Empty(Toasts());
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
+    [Fact]
+    public void Two_tasks_finished_at_once_get_two_banners_one_after_the_other_each_with_its_sound()
+    {
+        using var host = FrontHost.Boot();
+        var rec = new RecordingAudioBackend();
+        Audio.Backend = rec;
+        ToastManager.ShowAT(1, 100101);
+        ToastManager.ShowAT(1, 100102);
+        host.Frame();
+        var banners = () => host.Get("Canvas/Toasts/anchor").Children.Where(c => c.Name == "Tenesmus" && !c.IsDestroyed).ToList();
+        Assert.Single(banners());
+        Assert.Equal("Daily task complete: Play 3 games", banners()[0].Find("Text")!.GetComponent<Text>()!.text);
+        Assert.Equal(1, rec.PlayCount("addstar"));
+        var rest = banners()[0].GetComponent<Tenesmus>()!.pos.Y;
+        host.Run(0.3f);
+        Assert.Equal(rest - ToastManager.BannerDrop, banners()[0].LocalPosition.Y, 1);
+
+        host.Run(2.0f);
+        Assert.Single(banners());
+        Assert.Equal("Daily task complete: Watch 1 videos", banners()[0].Find("Text")!.GetComponent<Text>()!.text);
+        Assert.Equal(2, rec.PlayCount("addstar"));
+        host.Run(2.5f);
+        Assert.Empty(banners());
+        Assert.Empty(ToastManager.GetInstance()!.TenesmusList);
+    }
+
+    [Theory]
+    [InlineData(0, 10, 1, "1", 10, "10")]
+    [InlineData(0, 3000, 1, "100", 30, "3,000")]
+    [InlineData(990, 1000, 9, "999", 10, "1,000")]
+    [InlineData(20, 5, 1, "5", 1, "5")]                   // a small fall lands at once
+    [InlineData(100, 0, 1, "97", 34, "0")]             // step rounds up: -3 a frame
+    public void A_number_rolls_to_its_target(int from, int to, int framesA, string shownA, int framesB, string shownB)
+    {
+        using var host = FrontHost.Boot();
+        var text = new Node("n").AddComponent<Text>();
+        var roll = text.node.AddComponent<OverlayNumber>();
+        roll.SetStartNumber(from);
+        roll.setNum(to);
+        host.Frames(framesA);
+        Assert.Equal(shownA, text.text);
+        host.Frames(framesB - framesA);
+        Assert.Equal(shownB, text.text);
+        roll.Reset();
+        Assert.Equal("0", text.text);
+    }
+
+    [Fact]
+    public void A_burst_plays_in_its_colour_where_asked_and_is_gone_two_seconds_later()
+    {
+        using var host = FrontHost.Boot();
+        var pc = ParticlesControl.GetInstance()!;
+        var red = new Color(1, 0, 0);
+        pc.PlayExplodeEffic(new Vector3(1, 2, 0), red);
+        var eff = pc.node.Parent!.Find("eff_comp")!;
+        var burst = eff.Find("child")!.GetComponent<ParticleBurst>()!;
+        Assert.Equal(red, burst.startColor);
+        Assert.True(burst.IsPlaying);
+        Assert.Equal(1f, eff.Position.X, 3);
+        Assert.Equal(2f, eff.Position.Y, 3);
+        host.Run(2.05f);
+        Assert.True(eff.IsDestroyed);
+
+        Style.ReduceMotion = true;
+        pc.PlayExplodeEffic(Vector3.Zero, red);
+        Assert.Null(pc.node.Parent!.Find("eff_comp"));
+    }
+
+    [Theory]
+    [InlineData(1f, true)]
+    [InlineData(2.9f, true)]
+    [InlineData(3.5f, false)]
+    public void A_touch_pushes_only_bodies_within_the_radius_away(float distance, bool pushed)
+    {
+        using var host = FrontHost.Boot();
+        var body = new Node("ball").AddComponent<Body2D>();
+        body.node.Position = new Vector3(distance, 0, 0);
+        host.Frame();
+        Explosion.AddExplosionForce(body, 100, Vector3.Zero, 3f);
+        Assert.Equal(pushed, body.velocity.X > 0);
+        Assert.Equal(0f, body.velocity.Y, 4);
+    }
+
+    [Fact]
+    public void The_busy_indicator_shows_its_message_over_everything_and_hides()
+    {
+        using var host = FrontHost.Boot();
+        IndicatorWithMessage.Show("Loading");
+        host.Frame();
+        var holder = host.Get(IndicatorWithMessage.HolderName);
+        Assert.True(holder.ActiveSelf);
+        Assert.Equal("Loading", holder.Find("Panel/Text")!.GetComponent<Text>()!.text);
+        IndicatorWithMessage.Hide();
+        Assert.False(IndicatorWithMessage.IsShowing);
+    }
+}

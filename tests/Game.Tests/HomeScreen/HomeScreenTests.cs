@@ -1,0 +1,112 @@
+using Vornik.GameManager;
+using static PuzzleTrio.Game.Tests.HomeScreen.HomeFixture;
+
+namespace PuzzleTrio.Game.Tests.HomeScreen;
+
+public class HomeScreenTests
+{
+    [Fact]
+    public void A_banner_raises_the_content_bottom_and_tells_the_games_to_lay_out_again()
+    {
+        using var host = Start(beforeHome: SkipGuide);
+        int resized = 0;
+        GlobalEventHandle.DoChangeSize += () => resized++;
+        var panel = host.Get("MainScene/panel_content");
+        float top = panel.AnchoredPosition.Y + panel.SizeDelta.Y / 2;
+
+        GlobalEventHandle.EmitAdsLayoutHandle(96);
+
+        Assert.Equal(96, HomeTemplates.BottomOffset(panel), 3);
+        Assert.Equal(top, panel.AnchoredPosition.Y + panel.SizeDelta.Y / 2, 3); // the top edge stays
+        Assert.Equal(96, host.Get("MainScene/AdsPosition").SizeDelta.Y, 3);
+        Assert.Equal(96, Home(host).offsetMiny, 3);
+        Assert.Equal(1, resized);
+    }
+
+    [Fact]
+    public void The_prop_overlay_lifts_the_given_objects_and_keeps_them_in_place()
+    {
+        using var host = Start(beforeHome: SkipGuide);
+        var piece = new PuzzleTrio.Engine.Node("piece", host.Get("MainScene/panel_content")) { AnchoredPosition = new Vector2(120, -80) };
+        var before = piece.Position;
+
+        GlobalEventHandle.EmitDoUseProps(false, [piece]);
+        var overlay = host.Get("MainScene/panel_handle");
+        Assert.True(overlay.ActiveSelf);
+        Assert.Same(overlay, piece.Parent);
+        Assert.Equal(before, piece.Position);
+
+        GlobalEventHandle.EmitDoUseProps(true, null);
+        Assert.False(overlay.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_main_page_button_on_the_main_page_returns_the_chooser_to_its_list()
+    {
+        using var host = Start(beforeHome: SkipGuide);
+        int home = 0;
+        GlobalEventHandle.DoGoHome += () => home++;
+        var bar = host.Get("MainScene/panel_content/menubar");
+        var share = host.Get(Bar("btnShare"));
+
+        GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
+        Assert.Equal(1, home);
+        Assert.Equal(-200, share.LocalPosition.Y, 1); // the bar's entrance starts again
+        host.Run(0.5f);
+        Assert.Equal(120, share.LocalPosition.Y, 1);
+        Assert.True(bar.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(1, -1)]
+    [InlineData(1, 0)]
+    [InlineData(3, -1)]
+    public void A_dot_join_catalogue_with_nothing_passed_goes_straight_to_the_game(int tile, int record)
+    {
+        // No dot-join screen is part of this build, so the game opens nothing and the chooser stays.
+        using var host = Start(beforeHome: () => { SkipGuide(); GM.GetInstance().SaveG001ScoreRecord(tile == 1 ? 0 : 10, record); });
+        string? asked = null;
+        GlobalEventHandle.OnClickPageButtonHandle += (name, _) => asked = name;
+        host.Tap(Tile(tile));
+        Assert.Null(asked);
+        var chooser = Chooser(host);
+        Assert.Equal(tile, chooser.ChoseIdx);
+        Assert.True(chooser.gamelist.ActiveInHierarchy);
+        Assert.Equal("main", Home(host).curBtnType);
+        Assert.True(host.LogLines.Contains("game 1 is not available"));
+    }
+
+    [Fact]
+    public void A_started_catalogue_asks_for_its_page_and_a_missing_page_keeps_the_chooser()
+    {
+        using var host = Start(beforeHome: () => { SkipGuide(); GM.GetInstance().SaveG001ScoreRecord(0, 4); });
+        string? asked = null;
+        GlobalEventHandle.OnClickPageButtonHandle += (name, _) => asked = name;
+        host.Tap(Tile(1));
+        Assert.Equal("G001", asked);
+        Assert.Equal("main", Home(host).curBtnType);
+        Assert.True(Chooser(host).gamelist.ActiveInHierarchy);
+        Assert.True(host.LogLines.Contains("page G001 is not available"));
+    }
+}
+
+public class FirstStartTests
+{
+    [Fact]
+    public void The_first_start_goes_from_the_splash_to_the_home_screen_and_straight_into_drag_merge()
+    {
+        using var host = StartFromSplash();
+        Assert.NotNull(host.Find("Splash"));
+        Assert.Null(host.Find("MainScene"));
+
+        Assert.True(host.RunUntil(() => host.Find("MainScene") != null, 5f));
+        host.Frames(2);
+        Assert.Null(host.Find("Splash"));
+        var chooser = Chooser(host);
+        Assert.Equal(1, Prefs.GetInt(GameList.KEY_GUIDE_GAMESTART));
+        Assert.True(chooser.m_gameDict.ContainsKey(4));
+        Assert.True(chooser.m_gameDict[4].ActiveInHierarchy);
+        Assert.False(chooser.gamelist.ActiveSelf);
+        Assert.Equal(0, World.ExceptionCount);
+    }
+}

@@ -1,0 +1,113 @@
+using System.CommandLine;
+using System.Globalization;
+
+namespace PuzzleTrio.Soak;
+
+/// <summary>
+/// Headless bot play: whole games, invariants checked after every move, one key=value line per
+/// figure at the end. Exit 0 when clean, 1 on exceptions or broken invariants, 2 on bad options.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var game = new Option<int>("--game") { Description = "game id to play (4: drag-merge)", DefaultValueFactory = _ => 4 };
+        var games = new Option<int>("--games") { Description = "number of whole games", DefaultValueFactory = _ => 100 };
+        var seed = new Option<int?>("--seed") { Description = "random seed; printed so a run can be repeated" };
+        var through = new Option<string>("--through") { Description = "model: call the rules directly; screen: play the real screen in a headless host", DefaultValueFactory = _ => "model" };
+        through.AcceptOnlyFromAmong("model", "screen");
+        var dataDir = new Option<string?>("--data-dir") { Description = "keep the profile in a SQLite store in this folder (default: in memory)" };
+        games.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int>() < 1) r.AddError("--games must be at least 1");
+        });
+        game.Validators.Add(r =>
+        {
+            int g = r.GetValueOrDefault<int>();
+            if (g != 4) r.AddError(g is 1 or 2 ? $"--game {g} cannot be soaked yet; only 4 (drag-merge) can" : $"--game {g} is not a game id; use 4 (drag-merge)");
+        });
+
+        var root = new RootCommand("Plays whole games headless and checks the game's invariants after every move.")
+        {
+            game, games, seed, through, dataDir,
+        };
+        var parsed = root.Parse(args);
+        if (parsed.Errors.Count > 0)
+        {
+            foreach (var e in parsed.Errors) Console.Error.WriteLine("soak: " + e.Message);
+            Console.Error.WriteLine("soak: see --help");
+            return 2;
+        }
+        if (args.Any(a => a is "--help" or "-h" or "-?" or "--version")) return parsed.Invoke();
+
+        var options = new SoakOptions(
+            parsed.GetValue(game),
+            parsed.GetValue(games),
+            parsed.GetValue(seed) ?? Environment.TickCount & int.MaxValue,
+            parsed.GetValue(through) ?? "model",
+            parsed.GetValue(dataDir));
+
+        if (options.DataDir != null)
+        {
+            try { Directory.CreateDirectory(options.DataDir); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Console.Error.WriteLine($"soak: --data-dir {options.DataDir}: {e.Message}");
+                return 2;
+            }
+        }
+
+        var report = options.Through == "screen" ? ScreenSoak.Run(options) : ModelSoak.Run(options);
+        report.Print(Console.Out);
+        return report.Exceptions == 0 && report.InvariantBreaks == 0 ? 0 : 1;
+    }
+}
+
+public sealed record SoakOptions(int Game, int Games, int Seed, string Through, string? DataDir);
+
+/// <summary>What a run found.</summary>
+public sealed class SoakReport
+{
+    public int Seed;
+    public string Through = "model";
+    public int Games;
+    public long Moves;
+    public int Exceptions;
+    public int InvariantBreaks;
+    public int BestScore;
+    public double Seconds;
+    public double MaxFrameMs = -1;
+    public int SpawnRows;
+    public int LogErrors;
+
+    public void Print(TextWriter w)
+    {
+        var c = CultureInfo.InvariantCulture;
+        w.WriteLine($"seed={Seed}");
+        w.WriteLine($"through={Through}");
+        w.WriteLine($"games={Games}");
+        w.WriteLine($"moves={Moves}");
+        w.WriteLine($"exceptions={Exceptions}");
+        w.WriteLine($"invariant_breaks={InvariantBreaks}");
+        w.WriteLine($"best_score={BestScore}");
+        w.WriteLine(string.Format(c, "moves_per_s={0:0}", Seconds > 0 ? Moves / Seconds : 0));
+        if (MaxFrameMs >= 0) w.WriteLine(string.Format(c, "max_frame_ms={0:0.000}", MaxFrameMs));
+        w.WriteLine($"spawn_rows={SpawnRows}");
+        w.WriteLine($"log_errors={LogErrors}");
+    }
+
+    private readonly HashSet<string> _shown = new();
+
+    /// <summary>Counts a broken invariant and shows each kind of break once on stderr.</summary>
+    public void Break(string what, string detail)
+    {
+        InvariantBreaks++;
+        if (_shown.Add(what)) Console.Error.WriteLine($"soak: invariant broken: {what}\n{detail}");
+    }
+
+    public void Exception(Exception e)
+    {
+        Exceptions++;
+        if (_shown.Add("exception " + e.GetType().Name)) Console.Error.WriteLine("soak: exception: " + e);
+    }
+}
