@@ -18,9 +18,17 @@ internal static class StandIn
     }
 
     // ---- game models ----
-    public static void StartNewGame(int id, Node screen, int value) { }
-    public static Action<GameList>? ReturnHandler(int id, Node screen) => null;
-    public static void SetTapMergePause(bool paused) { }
+    public static void StartNewGame(int id, Node screen, int value)
+    {
+        if (id == M002.GAME_ID) screen.GetComponent<M002>()?.StartNewGame();
+    }
+    public static Action<GameList>? ReturnHandler(int id, Node screen) =>
+        id == M002.GAME_ID ? list => Utils.SafeCallback(screen.GetComponent<M002>()?.OnClickReturnHandle, list) : null;
+    public static void SetTapMergePause(bool paused)
+    {
+        var model = M002.GetInstance();
+        if (model != null) model.IsPuase = paused;
+    }
     public static int DragMergePropId() => 0;
     public static void SetCatalogueType(Node? page, int value) { }
 }
