@@ -1,10 +1,227 @@
+using System.Numerics;
+using System.Diagnostics;
+using PuzzleTrio.Engine;
+using PuzzleTrio.Engine.Hosting;
+using PuzzleTrio.Engine.Services;
+using PuzzleTrio.Engine.Tweening;
+using PuzzleTrio.Game;
+using Vornik.GameManager;
+
 namespace PuzzleTrio.Soak;
 
+/// <summary>
+/// Plays through the real screen in a headless host: taps and drags on the board, every
+/// animation run frame by frame, panels answered by their buttons. Measures the update time of
+/// every frame, after the code has been compiled ahead.
+/// </summary>
 public static class ScreenSoak
 {
+    private const float MoveLimit = 30f;
+
     public static SoakReport Run(SoakOptions o)
     {
-        Console.Error.WriteLine("soak: --through screen is not available yet");
-        return new SoakReport { Seed = o.Seed, Through = "screen", Exceptions = 1 };
+        var report = new SoakReport { Seed = o.Seed, Through = "screen", MaxFrameMs = 0 };
+        using var host = HeadlessHost.Create(dataDir: o.DataDir, persist: o.DataDir != null, seed: o.Seed);
+        GameBoot.Register();
+        host.Start(GameBoot.HomeScene);
+        GM.GetInstance().Init();
+        Spawn.Load(report);
+        Prefs.SetInt(M003.KEY_GUIDE, 0);
+
+        var root = new Node("SoakRoot") { SizeDelta = World.CanvasSize };
+        var screen = Templates.Load("Prefabs/G003", root)?.GetComponent<G003>();
+        if (screen == null)
+        {
+            Console.Error.WriteLine("soak: the drag-merge screen template is missing");
+            report.Exceptions++;
+            return report;
+        }
+        Precompile(typeof(G003).Assembly, typeof(Node).Assembly);
+        var run = new Runner(host, screen, report, new Bot(new Rng(o.Seed)));
+        run.Frames(2);
+
+        var watch = Stopwatch.StartNew();
+        for (int g = 0; g < o.Games; g++)
+        {
+            run.Counting = true; // from the first placed piece on: the opening frames load types and build the screen
+            try { run.PlayGame(); }
+            catch (Exception e) { report.Exception(e); }
+            report.Games++;
+            report.BestScore = Math.Max(report.BestScore, screen.Model.MaxScore);
+        }
+        report.Seconds = watch.Elapsed.TotalSeconds;
+        run.MeasureIdle();
+        report.Exceptions += World.ExceptionCount;
+        report.LogErrors = host.LogLines.Lines.Count(l => l.Level is PuzzleTrio.Engine.Logging.LogLevel.Error or PuzzleTrio.Engine.Logging.LogLevel.Assert);
+        return report;
+    }
+
+    /// <summary>
+    /// Compiles the game's code before timing starts, so a frame's time is the work it does and
+    /// not the first-call compilation of a path reached late (the first heart, the first prop).
+    /// </summary>
+    private static void Precompile(params System.Reflection.Assembly[] assemblies)
+    {
+        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static
+            | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        foreach (var asm in assemblies)
+            foreach (var type in asm.GetTypes())
+            {
+                if (type.IsGenericTypeDefinition) continue;
+                foreach (var m in type.GetMethods(all).Cast<System.Reflection.MethodBase>().Concat(type.GetConstructors(all)))
+                {
+                    if (m.IsAbstract || m.ContainsGenericParameters) continue;
+                    try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle); }
+                    catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException or BadImageFormatException) { }
+                }
+            }
+    }
+
+    private sealed class Runner(HeadlessHost host, G003 screen, SoakReport report, Bot bot)
+    {
+        public bool Counting;
+        private M003 M => screen.Model;
+
+        private void Timed(Action frame)
+        {
+            int gcs = GC.CollectionCount(0);
+            long t0 = Stopwatch.GetTimestamp();
+            frame();
+            double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            if (!Counting || report.Moves == 0) return;
+            if (ms > report.MaxFrameMs) report.MaxFrameMs = ms;
+            if (ms > SlowFrameMs) report.SlowFrames.Add($"{ms:0.00} ms at move {report.Moves}{(GC.CollectionCount(0) != gcs ? " (garbage collection)" : "")}");
+        }
+
+        private const double SlowFrameMs = 2.0;
+
+        public void Frames(int n) { for (int i = 0; i < n; i++) Timed(host.Frame); }
+
+        private void Run(float seconds)
+        {
+            int n = (int)MathF.Ceiling(seconds / HeadlessHost.FrameTime);
+            for (int i = 0; i < n; i++) Timed(() => { host.ManualClock.Advance(TimeSpan.FromSeconds(HeadlessHost.FrameTime)); host.Frame(); });
+        }
+
+        private bool RunUntil(Func<bool> done, float maxSeconds)
+        {
+            int n = (int)(maxSeconds / HeadlessHost.FrameTime);
+            for (int i = 0; i < n && !done(); i++)
+                Timed(() => { host.ManualClock.Advance(TimeSpan.FromSeconds(HeadlessHost.FrameTime)); host.Frame(); });
+            return done();
+        }
+
+        private bool Idle() => !screen.IsBusy
+            && !screen.bloodList.Any(p => p != null && Tweens.IsTweening(p.node))
+            && (screen.bloodList[0] == null || !screen.bloodList[0]!.DisableDrag);
+
+        private void Tap(Vector2 at)
+        {
+            Timed(() => host.PointerMove(at));
+            Timed(() => host.PointerDown(at));
+            Timed(() => host.PointerUp(at));
+        }
+
+        private void Drag(Vector2 from, Vector2 to)
+        {
+            Timed(() => host.PointerMove(from));
+            Timed(() => host.PointerDown(from));
+            for (int i = 1; i <= 6; i++) { var p = Vector2.Lerp(from, to, i / 6f); Timed(() => host.PointerMove(p)); }
+            Timed(() => host.PointerUp(to));
+        }
+
+        public void PlayGame()
+        {
+            int lastScore = M.Score;
+            bool continued = false;
+            for (int guard = 0; guard < 100_000; guard++)
+            {
+                var panel = screen.OpenPanel;
+                if (panel != null)
+                {
+                    if (!AnswerPanel(panel, ref continued)) return;
+                    lastScore = M.Score;
+                    continue;
+                }
+                if (!RunUntil(Idle, MoveLimit)) { report.Break("a move never ended", M.ToText()); return; }
+                if (screen.OpenPanel != null) continue;
+                if (M.IsGameOver()) { report.Break("an empty tray without a finish panel", M.ToText()); return; }
+
+                int cell = screen.IsGuideRunning ? G003.GUIDE_CELL : bot.ChooseCell(M);
+                var target = HeadlessHost.CenterOf(screen.blocks[cell]!.node);
+                int placedBefore = M.PlacedCount;
+                if (bot.Next(2) == 0 || screen.IsGuideRunning)
+                    Drag(HeadlessHost.CenterOf(screen.bloodList[0]!.node), target + new Vector2(0, 100));
+                else
+                    Tap(target);
+                if (!RunUntil(Idle, MoveLimit)) { report.Break("a move never ended", M.ToText()); return; }
+                if (M.PlacedCount != placedBefore + 1) report.Break("a move was refused or placed twice", M.ToText());
+                report.Moves++;
+                CheckViews();
+                if (!M.IsGameOver() || screen.OpenPanel != null)
+                {
+                    if (M.Score < lastScore) report.Break("score fell", $"{lastScore} -> {M.Score}");
+                    lastScore = M.Score;
+                    if (!M.IsGameOver()) Invariants.Check(M, ref lastScore, report);
+                }
+            }
+        }
+
+        /// <summary>Finish panel: continue once now and then (diamonds), else decline; result panel: play again.</summary>
+        private bool AnswerPanel(Node panel, ref bool continued)
+        {
+            var finish = panel.GetComponent<Finish>();
+            if (finish != null)
+            {
+                Frames(2);
+                if (!continued && bot.Next(3) == 0)
+                {
+                    continued = true;
+                    GM.GetInstance().AddDiamond(Finish.CONTINUE_PRICE, false);
+                    Tap(HeadlessHost.CenterOf(finish.m_btn_continue.node));
+                }
+                else
+                {
+                    Run(2.3f);
+                    Tap(HeadlessHost.CenterOf(finish.m_btn_no.node));
+                }
+                Frames(2);
+                if (screen.OpenPanel == panel) { report.Break("the finish panel did not answer", ""); return false; }
+                return true;
+            }
+            var result = panel.GetComponent<G00300>();
+            if (result != null)
+            {
+                Frames(2);
+                Tap(HeadlessHost.CenterOf(panel.Find("panel/btnAgain")!));
+                Frames(2);
+                if (screen.OpenPanel != null) { report.Break("the result panel did not close", ""); return false; }
+                return false; // a new game has started: this one is over
+            }
+            report.Break("an unexpected panel", panel.Name);
+            return false;
+        }
+
+        private void CheckViews()
+        {
+            for (int i = 0; i < M003.CELLS; i++)
+            {
+                var v = screen.blocks[i];
+                if (v == null || !v.node.ActiveInHierarchy || v.number != M.GetNumber(i) || v.Index != i)
+                { report.Break("board views differ from the board", M.ToText()); return; }
+            }
+            int pieces = M.BloodList.Count(b => b != 0), views = screen.bloodList.Count(v => v != null);
+            if (pieces != views) report.Break("tray views differ from the tray", $"{views} views for {pieces} pieces");
+        }
+
+        /// <summary>Allocation per idle frame, after everything settled.</summary>
+        public void MeasureIdle()
+        {
+            Run(1f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 120; i++) host.Frame();
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            report.IdleAllocPerFrame = bytes / 120.0;
+        }
     }
 }

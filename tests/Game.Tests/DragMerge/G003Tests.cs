@@ -23,16 +23,22 @@ public class G003Tests
         public readonly G003 G;
         public M003 M => G.Model;
 
-        public Screen(bool guideDone = true, string? dataDir = null, Action? beforeOpen = null)
+        public Screen(bool guideDone = true, string? dataDir = null)
         {
-            Host = TestGame.Boot(dataDir: dataDir);
-            if (guideDone) Prefs.SetInt(M003.KEY_GUIDE, 1);
+            // A first start: the chooser opens the drag-merge game by itself.
+            Host = TestGame.Boot(dataDir: dataDir, beforeStart: () => { if (guideDone) Prefs.SetInt(M003.KEY_GUIDE, 1); });
             Configs.TLife3.Clear();
             ModelFixture.AddLife3("1:1:50 2:2:30 3:-1:20");
-            beforeOpen?.Invoke();
-            var root = new Node("Root") { SizeDelta = World.CanvasSize };
-            G = Templates.Load(G003.TemplatePath, root)!.GetComponent<G003>()!;
             Host.Frames(2);
+            G = World.FindObjectOfType<G003>() ?? Open();
+            // The home screen settles its layout (page slide, banner) before anyone aims at a cell.
+            Host.Run(2f);
+        }
+
+        private static G003 Open()
+        {
+            var root = new Node("Root") { SizeDelta = World.CanvasSize };
+            return Templates.Load(G003.TemplatePath, root)!.GetComponent<G003>()!;
         }
 
         /// <summary>Puts the board (and tray) in a known position and rebuilds the views.</summary>
@@ -170,6 +176,11 @@ public class G003Tests
         s.Settle();
         Assert.Equal(6, s.M.GetNumber(24));
         Assert.Equal("1 0 0 0 0", string.Join(" ", s.M.BloodList));
+
+        // The placed piece is still fading over the cell; a tap goes through it to the board.
+        s.Host.Tap(HeadlessHost.CenterOf(s.Cell(24)));
+        s.Settle();
+        Assert.Equal(7, s.M.GetNumber(24));
     }
 
     [Fact]
@@ -347,3 +358,4 @@ public class G003Tests
         }
     }
 }
+

@@ -68,7 +68,7 @@ public sealed class Finish : Component
         m_countdown = null;
     }
 
-    private static G003? Screen => M003.GetInstance()?.GetComponent<G003>();
+    private G003? Screen => node.GetComponentInParent<G003>() ?? M003.GetInstance()?.GetComponent<G003>();
 
     private void Close()
     {
@@ -97,7 +97,7 @@ public sealed class Finish : Component
     {
         if (m_gameID == M002.GAME_ID) { Utils.SafeCallback(M002.GetInstance()?.DoVedioRefresh); return; }
         if (m_gameID != M003.GAME_ID) return;
-        var model = M003.GetInstance();
+        var model = Screen?.Model ?? M003.GetInstance();
         if (model == null) return;
         model.FillLife(0);
         model.DoFillLife?.Invoke();
@@ -129,7 +129,7 @@ public sealed class Finish : Component
             return;
         }
         var screen = Screen;
-        var model = M003.GetInstance();
+        var model = Screen?.Model ?? M003.GetInstance();
         if (screen == null || model == null) return;
         var panel = screen.ShowPanel(G00300.TemplatePath);
         panel?.GetComponent<G00300>()?.Load(model.Score, model.MaxScore);

@@ -292,6 +292,11 @@ public sealed class G003 : Component
         return M003.GetIndex(row, col);
     }
 
+    private static void PassThrough(EngineNode n)
+    {
+        foreach (var g in n.GetComponentsInChildren<Graphic>(true)) g.raycastTarget = false;
+    }
+
     private static Vector3 ToWorld(EngineNode space, Vector2 local)
     {
         var c = space.LocalToCanvasPoint(local);
@@ -402,6 +407,8 @@ public sealed class G003 : Component
         Tweens.Kill(flown.node);
         flown.node.SetParent(layer, true);
         var fly = flown.node;
+        // The ghost fades for a while after the move; taps must reach the board under it.
+        PassThrough(fly);
         Tweens.Sequence()
             .Append(fly.DoMove(toObj.node.Position, 0.2f))
             .AppendCallback(() =>
@@ -615,6 +622,7 @@ public sealed class G003 : Component
             var copy = copyNode.GetComponent<G00302>()!;
             copy.Init(model.GetNumber(idx), idx);
             copy.RemoveClick();
+            PassThrough(copyNode);
             copyNode.Position = to;
             DragMergeHooks.PlaySound("btn_bubble");
             GameOver();

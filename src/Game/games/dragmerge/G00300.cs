@@ -6,6 +6,8 @@ using EngineNode = PuzzleTrio.Engine.Node;
 /// <summary>The result panel of a finished drag-merge game: score, record, play again or go home.</summary>
 public sealed class G00300 : Component
 {
+    private G003? Screen => node.GetComponentInParent<G003>() ?? M003.GetInstance()?.GetComponent<G003>();
+
     public const string TemplatePath = "Prefabs/G00300";
 
     public int gameID = M003.GAME_ID;
@@ -50,7 +52,7 @@ public sealed class G00300 : Component
     private void Close()
     {
         m_done = true;
-        var screen = M003.GetInstance()?.GetComponent<G003>();
+        var screen = Screen;
         if (screen != null) screen.ClosePanel(node);
         else EngineNode.Destroy(node);
     }
@@ -59,7 +61,7 @@ public sealed class G00300 : Component
     {
         if (m_done) return;
         ResetProfile();
-        var model = M003.GetInstance();
+        var model = Screen?.Model ?? M003.GetInstance();
         if (model != null)
         {
             model.Score = 0;
@@ -71,7 +73,7 @@ public sealed class G00300 : Component
     public void OnClickHome()
     {
         if (m_done) return;
-        var model = M003.GetInstance();
+        var model = Screen?.Model ?? M003.GetInstance();
         if (model != null) model.Score = 0;
         ResetProfile();
         Close();
@@ -108,7 +110,7 @@ public sealed class G00300 : Component
         }
         gm.SetSavedGameID(M003.GAME_ID);
         gm.ConsumeGEM(price);
-        var model = M003.GetInstance();
+        var model = Screen?.Model ?? M003.GetInstance();
         if (model != null)
         {
             model.FillLife(0);

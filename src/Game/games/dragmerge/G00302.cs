@@ -16,6 +16,9 @@ public sealed class G00302 : Component, IPointerClickHandler
     public Image? img_mask;
     private bool m_clickable;
 
+    /// <summary>The model whose pool this piece belongs to.</summary>
+    public M003? Owner { get; set; }
+
     public int Index { get => index; set { index = value; node.Name = "block" + value.ToString(CultureInfo.InvariantCulture); } }
 
     public void Init(int number, int idx)
@@ -62,7 +65,7 @@ public sealed class G00302 : Component, IPointerClickHandler
         return Tweens.Sequence()
             .AppendInterval(time)
             .Append(node.DoLocalMove(GetToPosition(index), 0.1f))
-            .AppendCallback(() => M003.GetInstance()?.FreeBlock(this))
+            .AppendCallback(() => (Owner ?? M003.GetInstance())?.FreeBlock(this))
             .SetTarget(node);
     }
 
@@ -105,7 +108,7 @@ public sealed class G00302 : Component, IPointerClickHandler
     public void OnClick()
     {
         if (!m_clickable) return;
-        var model = M003.GetInstance();
+        var model = Owner ?? M003.GetInstance();
         if (model == null || model.IsPlaying || model.HeartIndex != -1 || model.IsGameOver()) return;
         DragMergeHooks.PlaySound("btn_bo");
         model.DoClickBlock?.Invoke(this);

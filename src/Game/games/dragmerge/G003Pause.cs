@@ -3,6 +3,8 @@ using EngineNode = PuzzleTrio.Engine.Node;
 /// <summary>The pause panel of the drag-merge game: home, restart or continue.</summary>
 public sealed class G003Pause : Component
 {
+    private G003? Screen => node.GetComponentInParent<G003>() ?? M003.GetInstance()?.GetComponent<G003>();
+
     public const string TemplatePath = "Prefabs/G003Pause";
 
     public Text txt_title = null!;
@@ -22,7 +24,7 @@ public sealed class G003Pause : Component
         var action = name switch { "btnHome" => m_home, "btnRefresh" => m_restart, "btnClose" => m_resume, _ => null };
         if (action == null) return;
         m_home = m_restart = m_resume = null;
-        var screen = M003.GetInstance()?.GetComponent<G003>();
+        var screen = Screen;
         if (screen != null) screen.ClosePanel(node);
         else EngineNode.Destroy(node);
         action();

@@ -61,6 +61,7 @@ public static class G003Template
         }
 
         var combo = DragMergeUi.Box("m_img_double", game, new Vector2(260, 90), new Vector2(0, 420), DragMergeUi.Accent, ImageShape.Rounded, 40f);
+        combo.GetComponent<Image>()!.raycastTarget = false;
         DragMergeUi.Label("title", combo, new Vector2(150, 70), new Vector2(-50, 0), "COMBO", 34, DragMergeUi.PanelText);
         DragMergeUi.Empty("num", combo, new Vector2(48, 70), new Vector2(60, 0));
 
@@ -201,8 +202,18 @@ public static class DragMergePanelTemplates
 /// <summary>Registers every template of the drag-merge game.</summary>
 public static class DragMergeTemplates
 {
+    /// <summary>A scene with just the start-up services and the game, for looking at it (and replaying input) on its own.</summary>
+    public const string SceneName = "DragMerge";
+
     public static void Register()
     {
+        Scenes.Register(SceneName, () =>
+        {
+            new EngineNode("AdManager").AddComponent<Vornik.Promotion.AdManager>();
+            new EngineNode("Main").AddComponent<Main>();
+            var canvas = new EngineNode("Canvas") { SizeDelta = World.CanvasSize };
+            Templates.Load(G003.TemplatePath, canvas);
+        });
         Templates.Register(G003.TemplatePath, G003Template.Build);
         G00302Template.Register();
         G00301Template.Register();

@@ -4,6 +4,8 @@ public sealed partial class M003
 {
     /// <summary>Merges so far (placed pieces and cascades).</summary>
     public int MergeCount => m_merges;
+    /// <summary>Pieces taken from the tray so far.</summary>
+    public int PlacedCount => m_placed;
 
     /// <summary>
     /// Places the first tray piece on <paramref name="cell"/> and resolves everything it sets off:

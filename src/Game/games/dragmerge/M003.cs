@@ -61,7 +61,7 @@ public sealed partial class M003 : Component
     private readonly StringBuilder m_text = new(128);
     private bool m_warnedTable;
     // Counts of what happened, for callers that play without a screen.
-    private int m_merges, m_downs, m_heartsUsed;
+    private int m_merges, m_downs, m_heartsUsed, m_placed;
 
     public M003() : this(null) { }
 
@@ -308,6 +308,7 @@ public sealed partial class M003 : Component
     public int GetBlood()
     {
         if (IsGameOver() || bloodList.Count == 0) return 0;
+        m_placed++;
         int value = bloodList[0];
         for (int i = 0; i < bloodList.Count - 1; i++) bloodList[i] = bloodList[i + 1];
         bloodList[^1] = 0;
@@ -628,6 +629,7 @@ public sealed partial class M003 : Component
             var n = Templates.Load(G00302.TemplatePath, parent) ?? G00302Template.Build(parent);
             block = n.GetComponent<G00302>()!;
         }
+        block.Owner = this;
         block.node.SetActive(true);
         block.Init(number, idx);
         block.node.SetParent(parent, false);
