@@ -95,7 +95,8 @@ public sealed class Finish : Component
 
     private void ContinueGame()
     {
-        if (m_gameID != M003.GAME_ID) return; // the tap-merge game continues through its own model
+        if (m_gameID == M002.GAME_ID) { Utils.SafeCallback(M002.GetInstance()?.DoVedioRefresh); return; }
+        if (m_gameID != M003.GAME_ID) return;
         var model = Screen?.Model ?? M003.GetInstance();
         if (model == null) return;
         model.FillLife(0);
@@ -121,6 +122,12 @@ public sealed class Finish : Component
     {
         if (m_done) return;
         Close();
+        if (m_gameID == M002.GAME_ID)
+        {
+            var tapMerge = M002.GetInstance();
+            if (tapMerge != null) G00200.Open(tapMerge.Score, tapMerge.MaxScore);
+            return;
+        }
         var screen = Screen;
         var model = Screen?.Model ?? M003.GetInstance();
         if (screen == null || model == null) return;
