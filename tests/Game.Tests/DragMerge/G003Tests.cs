@@ -311,8 +311,10 @@ public class G003Tests
         s.Settle();
         s.Host.Tap(HeadlessHost.CenterOf(s.G.node.Find("m_adapt_body/GameBody/btnMenu")!));
         var pause = s.G.OpenPanel!;
-        s.Host.Tap(HeadlessHost.CenterOf(pause.Find("panel/btnRefresh")!));
-        s.Host.Frames(2);
+        var restart = pause.GetComponent<Pause>()?.m_btn_refresh?.node ?? pause.Find("panel/btnRefresh")!;
+        s.Settle();
+        s.Host.Tap(HeadlessHost.CenterOf(restart));
+        s.Host.Run(1f);
 
         Assert.Null(s.G.OpenPanel);
         Assert.Equal("1 1 1 1 1", string.Join(" ", s.M.BloodList));
