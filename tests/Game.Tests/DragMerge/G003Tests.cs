@@ -359,5 +359,56 @@ public class G003Tests
             Assert.Equal(s.M.GetNumber(i), s.G.blocks[i]!.number);
         }
     }
-}
 
+    [Fact]
+    public void A_heart_drawn_by_a_merge_holds_input_then_raises_the_smallest_number()
+    {
+        using var s = new Screen();
+        s.Set("""
+            1 2 3 4 5
+            2 3 4 5 1
+            3 4 5 1 2
+            1 5 1 2 3
+            3 4 4 2 1
+            | 1 2 0 0 0
+            """);
+        // Stand in for the 3-in-99 draw: the merge leaves a heart on its target.
+        s.M.DoDeleteHandle += (_, target) =>
+        {
+            if (s.M.HeartIndex != -1 || s.M.MergeCount > 1) return;
+            s.M.HeartIndex = target;
+            s.M.OnRandomHeartHandle!();
+        };
+        int raised = -1;
+        var use = s.M.OnUseHeartHandle!;
+        s.M.OnUseHeartHandle = i => { raised = i; use(i); };
+
+        s.DragTo(0);
+        Assert.True(s.Host.RunUntil(() => raised >= 0, 10f));
+        Assert.True(s.G.m_img_heart.ActiveSelf);
+        s.Host.Tap(HeadlessHost.CenterOf(s.Cell(24))); // refused while the heart works
+        int smallest = s.M.GetNumber(raised);
+        s.Settle();
+
+        Assert.Equal(-1, s.M.HeartIndex);
+        Assert.False(s.G.m_img_heart.ActiveSelf);
+        Assert.Equal(1, s.M.PlacedCount);
+        Assert.True(Enumerable.Range(0, 25).All(i => s.M.GetNumber(i) >= smallest - 1));
+        for (int i = 0; i < 25; i++) Assert.Equal(s.M.GetNumber(i), s.G.blocks[i]!.number);
+        Assert.Equal(s.M.BoardToSaveText(), GM.GetInstance().GetSavedGameMap());
+    }
+
+    [Fact]
+    public void Prop_1_without_a_video_leaves_the_prop_chosen_and_the_board_as_it_was()
+    {
+        using var s = new Screen();
+        var board = s.M.BoardToText();
+        s.Host.Tap(HeadlessHost.CenterOf(s.G.m_pannel_props.Find("item1")!));
+        s.Host.Tap(HeadlessHost.CenterOf(s.Cell(7)));
+        s.Settle();
+
+        Assert.Equal(1, s.M.CurPropId);
+        Assert.Equal(board, s.M.BoardToText());
+        Assert.Equal(0, s.M.PlacedCount);
+    }
+}
