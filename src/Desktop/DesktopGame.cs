@@ -77,7 +77,10 @@ public static class DesktopGame
         bool remember = !o.SizeGiven && !o.FixedStep;
 
         RaylibLog.Install();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow);
+        // On macOS the window is measured in points and needs the flag for a full-resolution picture.
+        // Elsewhere the window library is DPI aware by itself and sizes are real pixels; raylib's own
+        // scaling there goes wrong after a resize, so the window is enlarged by hand instead.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | (OperatingSystem.IsMacOS() ? ConfigFlags.HighDpiWindow : 0));
         Raylib.InitWindow(o.Width, o.Height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -88,7 +91,8 @@ public static class DesktopGame
         {
             var prefs = opening.GetAwaiter().GetResult();
             Raylib.SetWindowMinSize(DesktopOptions.MinWidth, DesktopOptions.MinHeight);
-            if (remember) RestoreWindow(prefs);
+            // Scripted runs keep the exact size asked for, so their pictures compare across machines.
+            if (remember && !RestoreWindow(prefs)) FitToDisplayScale(o);
             // Escape is the back key, not "close the window".
             Raylib.SetExitKey(KeyboardKey.Null);
 
@@ -148,10 +152,25 @@ public static class DesktopGame
         _interrupted = true;
     }
 
-    // The size and place of the last run, if it still fits on a monitor.
-    private static void RestoreWindow(SqlitePrefs prefs)
+    /// <summary>Window pixels per screen unit beyond what the window library already applies.</summary>
+    public static float ExtraDpiScale => OperatingSystem.IsMacOS() ? Raylib.GetWindowScaleDPI().X : 1f;
+
+    // On a 150 % display a 540 x 960 pixel window would look small: grow the default size by the scale.
+    private static void FitToDisplayScale(DesktopOptions o)
     {
-        if (!prefs.HasKey(PrefWindowWidth) || !prefs.HasKey(PrefWindowHeight)) return;
+        if (OperatingSystem.IsMacOS() || o.SizeGiven) return;
+        float scale = Raylib.GetWindowScaleDPI().X;
+        if (scale <= 1.01f) return;
+        int m = Raylib.GetCurrentMonitor();
+        int w = Math.Min((int)MathF.Round(o.Width * scale), Raylib.GetMonitorWidth(m));
+        int h = Math.Min((int)MathF.Round(o.Height * scale), Raylib.GetMonitorHeight(m) * 9 / 10);
+        Raylib.SetWindowSize(Math.Max(w, DesktopOptions.MinWidth), Math.Max(h, DesktopOptions.MinHeight));
+    }
+
+    // The size and place of the last run, if it still fits on a monitor.
+    private static bool RestoreWindow(SqlitePrefs prefs)
+    {
+        if (!prefs.HasKey(PrefWindowWidth) || !prefs.HasKey(PrefWindowHeight)) return false;
         int m = Raylib.GetCurrentMonitor();
         int mw = Math.Max(Raylib.GetMonitorWidth(m), DesktopOptions.MinWidth), mh = Math.Max(Raylib.GetMonitorHeight(m), DesktopOptions.MinHeight);
         int w = Math.Clamp(prefs.GetInt(PrefWindowWidth), DesktopOptions.MinWidth, mw);
@@ -163,6 +182,7 @@ public static class DesktopGame
             // A window placed on a monitor that is gone would open out of sight.
             if (x > -w / 2 && y >= 0 && x < mw - 40 && y < mh - 40) Raylib.SetWindowPosition(x, y);
         }
+        return true;
     }
 
     private static int Frames(DesktopOptions o, GameHost host, RaylibRenderer renderer, TextWriter err)
@@ -184,6 +204,8 @@ public static class DesktopGame
         int fontsVersion = -1, lastW = -1, lastH = -1;
         int exit = DesktopCommandLine.ExitOk;
         var pendingShots = new List<string>();
+        // Some displays (a bare X server) never focus the window; only a window that had focus can lose it.
+        bool hadFocus = false;
 
         _interrupted = false;
         while (!Raylib.WindowShouldClose() && !host.QuitRequested && !_interrupted)
@@ -192,6 +214,11 @@ public static class DesktopGame
             bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
             if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
                 Raylib.ToggleBorderlessWindowed();
+
+            bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+            hadFocus |= focused;
+            // A scripted run ignores the real window, as it ignores the real mouse.
+            if (hadFocus && script == null) Application.SetFocused(focused);
 
             int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
             var box = Letterbox.Fit(sw, sh, GameHost.CanvasWidth, GameHost.CanvasHeight);
@@ -227,7 +254,7 @@ public static class DesktopGame
             frame++;
             elapsed += dt;
 
-            bool sharper = renderer.FitResolution(box.Scale * Raylib.GetWindowScaleDPI().X);
+            bool sharper = renderer.FitResolution(box.Scale * ExtraDpiScale);
             bool changed = sharper || host.NeedsRedraw || fontsVersion != Fonts.Version || sw != lastW || sh != lastH;
             if (changed)
             {

@@ -29,6 +29,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private RenderTexture2D _canvas;
     private float _scale = 1f;
     private const float MaxScale = 3f;
+    private const int MinTextureWidth = 90;
     private Texture2D _circle;
 
     public RaylibRenderer(RaylibFonts fonts)
@@ -43,16 +44,17 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public float ResolutionScale => _scale;
 
     /// <summary>
-    /// Keeps the canvas texture at least as sharp as the window shows it (big or high-DPI screens),
-    /// in quarter steps so resizing does not reallocate every frame. True when it changed.
+    /// Sizes the canvas texture to the pixels the window shows it with, so the picture is drawn once
+    /// at its final size and copied 1:1 (a smaller window draws fewer pixels, a big or high-DPI one stays
+    /// sharp). True when the texture changed.
     /// </summary>
     public bool FitResolution(float windowPixelsPerCanvasPixel)
     {
-        float s = Math.Clamp(MathF.Ceiling(windowPixelsPerCanvasPixel * 4f - 0.01f) / 4f, 1f, MaxScale);
-        if (s == _scale) return false;
-        _scale = s;
+        int w = Math.Clamp((int)MathF.Round(GameHost.CanvasWidth * windowPixelsPerCanvasPixel), MinTextureWidth, (int)(GameHost.CanvasWidth * MaxScale));
+        if (w == _canvas.Texture.Width) return false;
+        _scale = w / (float)GameHost.CanvasWidth;
         Raylib.UnloadRenderTexture(_canvas);
-        _canvas = Raylib.LoadRenderTexture((int)MathF.Round(GameHost.CanvasWidth * s), (int)MathF.Round(GameHost.CanvasHeight * s));
+        _canvas = Raylib.LoadRenderTexture(w, (int)MathF.Round(GameHost.CanvasHeight * _scale));
         Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
         return true;
     }
@@ -80,7 +82,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.ClearBackground(BarColor);
         // Render textures are stored bottom-up: flip the source.
         var src = new Rectangle(0, 0, _canvas.Texture.Width, -_canvas.Texture.Height);
-        var dst = new Rectangle(box.OffsetX, box.OffsetY, box.Width, box.Height);
+        // Whole-pixel placement and, when the texture was sized for it, an exact 1:1 copy (no blur).
+        float ratio = box.Scale / _scale;
+        if (MathF.Abs(ratio - 1f) < 0.01f) ratio = 1f;
+        var dst = new Rectangle(MathF.Round(box.OffsetX), MathF.Round(box.OffsetY), _canvas.Texture.Width * ratio, _canvas.Texture.Height * ratio);
         Raylib.DrawTexturePro(_canvas.Texture, src, dst, Vector2.Zero, 0, RColor.White);
     }
 

@@ -138,5 +138,31 @@ public static class Application
 {
     public static bool QuitRequested { get; private set; }
     public static void Quit() => QuitRequested = true;
-    internal static void Reset() => QuitRequested = false;
+
+    /// <summary>False while the window is in the background or minimised.</summary>
+    public static bool IsFocused { get; private set; } = true;
+
+    /// <summary>Raised when the window loses (false) or regains (true) the player's attention.</summary>
+    public static event Action<bool>? FocusChanged;
+
+    /// <summary>The host reports the window's focus each frame; only changes are passed on.</summary>
+    public static void SetFocused(bool focused)
+    {
+        if (IsFocused == focused) return;
+        IsFocused = focused;
+        var listeners = FocusChanged;
+        if (listeners == null) return;
+        foreach (var d in listeners.GetInvocationList())
+        {
+            try { ((Action<bool>)d)(focused); }
+            catch (Exception e) { World.ReportException(e); }
+        }
+    }
+
+    internal static void Reset()
+    {
+        QuitRequested = false;
+        IsFocused = true;
+        FocusChanged = null;
+    }
 }

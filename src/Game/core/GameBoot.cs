@@ -17,6 +17,7 @@ public static class GameBoot
         Vornik.FrontEnd.Register();
         HomeTemplates.Register();
         DragMergeTemplates.Register();
+        TapMergeTemplates.Register();
     }
 
     private static void RegisterScenes()

@@ -116,7 +116,7 @@ internal static class DialogTemplates
     private static Node BuildPause<T>(Node? parent, string name, string titleId, string titleSprite) where T : Pause, new()
     {
         bool over = typeof(T) == typeof(Gameover);
-        var size = new Vector2(600, over ? 800 : 740);
+        var size = new Vector2(600, over ? 720 : 660);
         var root = Ui.Panel(parent!, name, size).node;
         var p = root.AddComponent<T>();
         float top = size.Y / 2;
@@ -128,7 +128,7 @@ internal static class DialogTemplates
         Ui.Localize(p.m_lb_score, UiText.Score);
         var slot = Ui.Slot(root, "score", new Vector2(400, 120), new Vector2(0, top - 210));
         p.m_lb_score_value = Ui.Label(slot.node, "txtScoreValue", "0", Style.TextHuge, Style.Ink, new Vector2(360, 100));
-        float y = top - 350;
+        float y = top - 345;
         if (p is Gameover g)
         {
             g.m_lb_record = Ui.Label(root, "txtRecord", "", Style.TextBody, Style.InkMuted, new Vector2(460, 48), new Vector2(0, top - 305));
@@ -160,6 +160,7 @@ internal static class DialogTemplates
         var wide = new Vector2(420, Style.ButtonHeight);
         p.m_btn_ads = Ui.Button(root, "btnAds", Art.Icons.Video, "", ButtonKind.Orange, wide, new Vector2(0, top - 580));
         p.m_txt_Adsgold = p.m_btn_ads.node.Find("Text")?.GetComponent<Text>();
+        Ui.Icon(p.m_btn_ads.node, "diamond", Art.Icons.Diamond, 52, new Vector2(wide.X / 2 - 56, 3));
         p.m_btn_next = LabelledButton(root, "btnNext", Art.Icons.Play, "TXT_NO_10006", ButtonKind.Green, wide, new Vector2(0, top - 695));
         p.m_btn_close = Ui.CloseButton(root);
         return root;
@@ -178,6 +179,7 @@ public static class FrontEnd
         Art.Register();
         SoundBank.Register();
         DialogTemplates.Register();
+        Showcase.Register();
     }
 
     /// <summary>

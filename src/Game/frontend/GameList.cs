@@ -13,6 +13,7 @@ public sealed class GameList : Component
     public const string KEY_PLAY_COUNT_PREFIX = "LocalData_PlayCount_";
 
     public readonly Dictionary<int, Node> m_gameDict = new();
+    private readonly HashSet<int> m_watched = new();
     public Node gamelist = null!;
     public Node content = null!;
     public Button m_btn_return = null!;
@@ -146,10 +147,11 @@ public sealed class GameList : Component
         return n < 0 ? 0 : n;
     }
 
-    private static void CountPlayed(int game)
+    private void CountPlayed(int game)
     {
         if (game is not (2 or 4)) return;
         Prefs.SetInt(KEY_PLAY_COUNT_PREFIX + game.ToString(CultureInfo.InvariantCulture), PlayCount(game) + 1);
+        RefreshTileState();
     }
 
     public void OnClickChoseGame(int id)
@@ -157,7 +159,7 @@ public sealed class GameList : Component
         int game = GameIdOfTile(id);
         int saved = GM.GetInstance().GetSavedGameID();
         // Opening another game would overwrite the one slot that holds the saved game: ask first.
-        if (saved != 0 && game != 0 && saved != game)
+        if (saved != 0 && game != 0 && saved != game && HasGame(game))
         {
             Utils.ShowConfirmOrCancel(() => Choose(id), null, HomeText.Get(HomeText.CONFIRM_OVERWRITE), false);
             return;
@@ -185,8 +187,8 @@ public sealed class GameList : Component
             bool resume = id != 1 && gm.GetSavedGameID() == id;
             if (!resume)
             {
-                StandIn.StartNewGame(id, existing, value);
-                CountPlayed(id);
+                GameModels.StartNewGame(id, existing, value);
+                if (!m_watched.Contains(id)) CountPlayed(id);
             }
         }
         else
@@ -195,9 +197,11 @@ public sealed class GameList : Component
             bool restoring = gm.GetSavedGameID() == id;
             var screen = Templates.Load(path, content);
             if (screen == null) return;
-            if (id == 1 && value != 0) StandIn.StartNewGame(1, screen, value);
+            if (id == 1 && value != 0) GameModels.StartNewGame(1, screen, value);
             m_gameDict[id] = screen;
             if (!restoring) CountPlayed(id);
+            // Restarts inside the game count too; the model says when it starts one.
+            if (GameModels.WatchNewGames(id, screen, () => CountPlayed(id))) m_watched.Add(id);
         }
         if (isPageIn) PlayGameIn();
     }
@@ -222,7 +226,7 @@ public sealed class GameList : Component
             return;
         }
         if (m_gameDict.TryGetValue(gameId, out var screen))
-            StandIn.ReturnHandler(gameId, screen)?.Invoke(this);
+            GameModels.ReturnHandler(gameId, screen)?.Invoke(this);
     }
 
     /// <summary>True when the game's screen exists or can be built.</summary>

@@ -92,8 +92,7 @@ public static class HomeTemplates
         var icon = BuildDiamond(goldBack, "icon_gold", 56);
         icon.AnchoredPosition = new Vector2(-82, 0);
         var goldText = Ui.Label(goldBack, "txtGold", "0", Style.TextHeading, Style.Ink, new Vector2(120, 56), new Vector2(2, 0));
-        var counter = goldText.node.AddComponent<StandInCounter>();
-        counter.text = goldText;
+        var counter = goldText.node.AddComponent<OverlayNumber>();
         var add = Ui.RoundButton(goldBack, "btnGoldAdd", Art.Icons.Plus, ButtonKind.Green, 52, new Vector2(88, 0));
         add.AddListener(() => scene.OnClickButton(add.node));
 

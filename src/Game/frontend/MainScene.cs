@@ -19,7 +19,7 @@ public sealed class MainScene : Component
     public Node m_bar_menu = null!;
     public Node m_layer = null!;
     public Node m_icon_gold = null!;
-    public StandInCounter m_txt_Gold = null!;
+    public OverlayNumber m_txt_Gold = null!;
     public Text m_txt_Level = null!;
     public Image imeExpProgress = null!;
     public Node content = null!;
@@ -236,7 +236,7 @@ public sealed class MainScene : Component
         string message = Language.GetText("TXT_NO_10045") + StorePageAddress;
         bool ok = Device.ShareText("this is my title", message);
         // On the desktop sharing means the clipboard; say so, or say that it failed.
-        StandIn.Toast(ok ? HomeText.Get(HomeText.SHARE_COPIED) : HomeText.Get(HomeText.SHARE_FAILED), false);
+        ToastManager.Show(ok ? HomeText.Get(HomeText.SHARE_COPIED) : HomeText.Get(HomeText.SHARE_FAILED), false);
     }
 
     // ---- diamonds and experience ----
@@ -348,7 +348,7 @@ public sealed class MainScene : Component
         blink.SetLoops(-1);
         if (GM.GetInstance().GameId == 4)
         {
-            string? id = StandIn.DragMergePropId() switch
+            string? id = GameModels.DragMergePropId() switch
             {
                 1 => "TXT_NO_10047",
                 2 => "TXT_NO_10048",

@@ -13,4 +13,23 @@ public static class Motion
 
     /// <summary>False when the player asked for less motion: bursts and shakes are skipped.</summary>
     public static bool Effects => !Style.ReduceMotion;
+
+    /// <summary>
+    /// Shakes a node about where it stands (a screen or a board jolting) and puts it back
+    /// exactly; nothing when motion is reduced. Returns the tween, or null.
+    /// </summary>
+    public static Tween? Shake(Node n, float strength = 12f, float time = 0.3f)
+    {
+        if (!Effects || n.IsDestroyed) return null;
+        var rest = n.AnchoredPosition;
+        float phase = 0;
+        return Tweens.To(() => phase, v =>
+            {
+                phase = v;
+                float fade = 1 - v;
+                n.AnchoredPosition = rest + new Vector2(MathF.Sin(v * 47f), MathF.Cos(v * 59f)) * strength * fade;
+            }, 1f, time)
+            .SetEase(Ease.Linear).SetTarget(n)
+            .OnComplete(() => n.AnchoredPosition = rest);
+    }
 }

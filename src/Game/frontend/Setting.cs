@@ -175,23 +175,23 @@ internal static class SettingTemplate
     public static void Register() =>
         Templates.Register(Setting.LangItemTemplate, p =>
         {
-            var item = Ui.Image(p, "Item", Art.ListItem, new Vector2(300, 56));
+            var item = Ui.Image(p, "Item", Art.ListItem, new Vector2(232, 56));
             item.node.AnchorMin = item.node.AnchorMax = new Vector2(0.5f, 1f);
             item.node.AddComponent<Button>();
-            Ui.Label(item.node, "Text", "", Style.TextSmall, Style.Ink, new Vector2(260, 44));
+            Ui.Label(item.node, "Text", "", Style.TextSmall, Style.Ink, new Vector2(200, 44));
             return item.node;
         });
 
     public static Node Build(Node? parent)
     {
-        var size = new Vector2(Width, 900);
+        var size = new Vector2(Width, 740);
         var root = Ui.Panel(parent!, "DialogSet", size).node;
         var s = root.AddComponent<Setting>();
         float top = size.Y / 2;
         Ui.Localize(Ui.Title(root, ""), UiText.Settings);
         s.m_btn_close = Ui.CloseButton(root);
 
-        float y = top - 230;
+        float y = top - 220;
         s.m_toggle_music = Row(root, "music", Art.Icons.Music, UiText.Music, y);
         s.m_slider_music = Ui.Slider(root, "sliderMusic", 440, new Vector2(20, y - 80));
         y -= 190;
@@ -201,7 +201,7 @@ internal static class SettingTemplate
         s.m_toggle_motion = Row(root, "motion", Art.Icons.Motion, UiText.ReduceMotion, y);
 
         // The language row comes last in the tree so its open list draws over the rows below it.
-        float ly = top - 120;
+        float ly = top - 115;
         RowLabel(root, "language", Art.Icons.Globe, UiText.Language, ly);
         var select = Ui.Node(root, "selectLang", new Vector2(260, 72), new Vector2(Width / 2 - 48 - 130, ly));
         s.m_select_lang = select;
@@ -209,9 +209,9 @@ internal static class SettingTemplate
         var toggle = btnImg.node.AddComponent<Toggle>();
         Ui.Label(btnImg.node, "Text", "", Style.TextSmall, Style.Ink, new Vector2(190, 48), new Vector2(-18, 2));
         Ui.Icon(btnImg.node, "arrow", Art.Icons.Play, 30, new Vector2(100, 2), Style.InkMuted).node.LocalRotation = -90;
-        var panel = Ui.Image(select, "Panel", Art.Panel, new Vector2(300, 3 * 60 + 40), new Vector2(-20, -36 - (3 * 60 + 40) / 2f));
+        var panel = Ui.Image(select, "Panel", Art.Panel, new Vector2(272, 3 * 60 + 44), new Vector2(0, -36 - (3 * 60 + 44) / 2f));
         var content = new Node("Content", panel.node) { AnchorMin = new Vector2(0, 1), AnchorMax = new Vector2(1, 1), Pivot = new Vector2(0.5f, 1) };
-        content.AnchoredPosition = new Vector2(0, -20);
+        content.AnchoredPosition = new Vector2(0, -18);
         s.m_lang_btn = toggle;
         s.m_lang_panel = panel.node;
         return root;

@@ -18,8 +18,11 @@ public static class SoundBank
         "eff_item_star", "eff_item_hammer", "eff_item_bomb",
     ];
 
-    private const float EffectRms = 0.14f;
-    private const float MusicRms = 0.09f;
+    // Loudness is measured as the loudest 50 ms of a clip: that is what the ear compares, and a
+    // long reverb tail must not make a sound's attack louder than a short click's.
+    private const float EffectRms = 0.24f;
+    private const float MusicRms = 0.14f;
+    public const float LoudnessWindow = 0.05f;
 
     public static void Register()
     {
@@ -44,6 +47,7 @@ public static class SoundBank
         Fx("eff_item_hammer", Hammer);
         Fx("eff_item_bomb", Bomb);
         Clip(Music, () => Level(MusicLoop(), MusicRms, fade: false));
+        Prewarm();
     }
 
     private static void Fx(string name, Func<float[]> make) => Clip(name, () => Level(make(), EffectRms, fade: true));
@@ -51,9 +55,53 @@ public static class SoundBank
     // The samples never change, so they are made once per process even when the engine is reset.
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, float[]> Made = new();
 
-    private static void Clip(string name, Func<float[]> make) => AudioClips.Register(name, () => Made.GetOrAdd(name, _ => make()));
+    private static readonly Dictionary<string, Func<float[]>> s_recipes = new();
 
-    private static float[] Level(float[] s, float rms, bool fade) => Synth.NormalizeRms(fade ? Synth.Fade(s, 2f, 12f) : s, rms, 0.9f);
+    private static void Clip(string name, Func<float[]> make)
+    {
+        s_recipes[name] = make;
+        AudioClips.Register(name, () => Made.GetOrAdd(name, _ => make()));
+    }
+
+    private static float[] Level(float[] s, float rms, bool fade)
+    {
+        var f = fade ? Synth.Fade(s, 2f, 12f) : s;
+        float loud = Loudness(f), peak = 0;
+        foreach (var x in f) peak = MathF.Max(peak, MathF.Abs(x));
+        if (loud <= 1e-9f) return f;
+        float g = MathF.Min(rms / loud, 0.9f / peak);
+        var o = new float[f.Length];
+        for (int i = 0; i < f.Length; i++) o[i] = f[i] * g;
+        return o;
+    }
+
+    /// <summary>The RMS of the loudest window of a clip (the whole clip when shorter).</summary>
+    public static float Loudness(float[] s)
+    {
+        int w = Math.Max(1, Math.Min(s.Length, Synth.Samples(LoudnessWindow)));
+        double sum = 0, best = 0;
+        for (int i = 0; i < s.Length; i++)
+        {
+            sum += s[i] * (double)s[i];
+            if (i >= w) sum -= s[i - w] * (double)s[i - w];
+            if (i >= w - 1) best = Math.Max(best, sum);
+        }
+        return (float)Math.Sqrt(Math.Max(0, best) / w);
+    }
+
+    /// <summary>Makes every sound on a worker once at boot, so the first play does not wait for it.</summary>
+    public static void Prewarm()
+    {
+        var recipes = s_recipes.ToArray();
+        System.Threading.Tasks.Task.Run(() =>
+        {
+            foreach (var (name, make) in recipes)
+            {
+                try { Made.GetOrAdd(name, _ => make()); }
+                catch (Exception) { return; } // the main thread makes (and reports) it on first use
+            }
+        });
+    }
 
     private static float[] Tone(Waveform w, int midi, float seconds, Adsr env, float gain = 1f, float[]? harmonics = null, float sweepTo = 0) =>
         Synth.Render(new Note(w, Synth.Hz(midi), seconds) { Envelope = env, Gain = gain, Harmonics = harmonics ?? [], SweepTo = sweepTo });

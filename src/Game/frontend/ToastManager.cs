@@ -146,8 +146,9 @@ public sealed class Toast : Component
     {
         if (text != null) text.text = str;
         if (image == null) { Tweens.DelayedCall(ToastManager.ToastLife, done).SetUpdate(true).SetTarget(node); return; }
-        text?.DoFade(0, ToastManager.ToastLife - ToastManager.FadeDelay).SetDelay(ToastManager.FadeDelay).SetUpdate(true);
-        image.DoFade(0, ToastManager.ToastLife - ToastManager.FadeDelay).SetDelay(ToastManager.FadeDelay).SetUpdate(true).OnComplete(done);
+        // Eased in, so the message stays readable for most of its life and then melts away.
+        text?.DoFade(0, ToastManager.ToastLife - ToastManager.FadeDelay).SetDelay(ToastManager.FadeDelay).SetEase(Ease.InQuad).SetUpdate(true);
+        image.DoFade(0, ToastManager.ToastLife - ToastManager.FadeDelay).SetDelay(ToastManager.FadeDelay).SetEase(Ease.InQuad).SetUpdate(true).OnComplete(done);
     }
 
     internal void MoveTo(float y, float time)

@@ -99,7 +99,7 @@ public sealed class BtnVideo : Component
         if (!isActive) return;
         if (!Ads.CanShowVideo())
         {
-            StandIn.Toast("TXT_NO_10046", true);
+            ToastManager.Show("TXT_NO_10046", true);
             return;
         }
         isActive = false;

@@ -22,6 +22,13 @@ public sealed class LevelUp : Component
 
     protected override void Start() => InitUI();
 
+    // Dismissed with the back key: no button ran, so the paused game must still be let go. The
+    // reward stays pending and the next level-up dialog pays it.
+    protected override void OnDestroy()
+    {
+        if (!closed && GM.GetInstance().GameId == 2) StandIn.SetTapMergePause(false);
+    }
+
     public void InitUI()
     {
         var gm = GM.GetInstance();
@@ -69,7 +76,7 @@ public sealed class LevelUp : Component
         if (closed) return;
         if (!Ads.CanShowVideo())
         {
-            StandIn.Toast("TXT_NO_10046", true);
+            ToastManager.Show("TXT_NO_10046", true);
             RefreshVideoButton();
             return;
         }

@@ -31,7 +31,7 @@ public static class ProgressionTemplates
     private static Node BuildLevelUp(Node? parent)
     {
         var root = new Node("DialogLevelup", parent) { SizeDelta = new Vector2(600, 660) };
-        var light = Ui.Image(root, "light", Art.Glow, new Vector2(560, 560), new Vector2(0, 120)).node;
+        var light = Ui.Image(root, "light", Art.Glow, new Vector2(700, 700), new Vector2(0, 200)).node;
         light.GetComponent<Image>()!.raycastTarget = false;
         var panel = Ui.Panel(root, "panel", new Vector2(560, 520), new Vector2(0, -50)).node;
         var title = Ui.Title(panel, "");
@@ -51,7 +51,7 @@ public static class ProgressionTemplates
         collect.AddListener(dlg.OnClickCancel);
         var video = Ui.Button(root, "btnVideo", Art.Icons.Video, "x2", ButtonKind.Orange, new Vector2(250, Style.ButtonHeight), new Vector2(135, -235));
         video.AddListener(dlg.OnClickVideo);
-        var na = LangLabel(video.node, "unavailable", HomeText.VIDEO_UNAVAILABLE, Style.TextCaption, Style.InkMuted, new Vector2(250, 30), new Vector2(0, -68));
+        var na = LangLabel(video.node, "unavailable", HomeText.VIDEO_UNAVAILABLE, Style.TextCaption, Style.InkMuted, new Vector2(250, 30), new Vector2(0, 68));
         na.node.SetActive(false);
 
         dlg.m_img_light = light;

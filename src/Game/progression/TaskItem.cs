@@ -52,7 +52,7 @@ public sealed class TaskItem : Component
         switch (rec.status)
         {
             case -3:
-                StandIn.Toast("TXT_NO_50006", true);
+                ToastManager.Show("TXT_NO_50006", true);
                 break;
             case -2:
                 SoundHelper.Play("btn_click");

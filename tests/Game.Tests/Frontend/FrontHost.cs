@@ -31,11 +31,24 @@ internal static class FrontHost
     /// <summary>beforeStart runs with the store in place, before the home scene wakes (stored values read at start).</summary>
     public static HeadlessHost Boot(string? dataDir = null, Action? beforeStart = null)
     {
-        var host = TestGame.Boot(dataDir: dataDir, res: Resources(), beforeStart: beforeStart);
-        host.Frame();
-        if (DialogManager.Instance == null) FrontEnd.Install(new Node("Canvas").Stretch());
-        host.Frame();
+        var host = TestGame.Boot(dataDir: dataDir, res: Resources(), scene: Scene, beforeStart: () =>
+        {
+            Scenes.Register(Scene, BuildScene);
+            beforeStart?.Invoke();
+        });
+        host.Frames(2);
         return host;
+    }
+
+    private const string Scene = "FrontTest";
+
+    // The start-up objects of the home scene and a bare canvas with the front end, so these
+    // tests see only the popup, toast and sound layers.
+    private static void BuildScene()
+    {
+        new Node("AdManager").AddComponent<Vornik.Promotion.AdManager>();
+        new Node("Main").AddComponent<Vornik.GameManager.Main>();
+        FrontEnd.Install(new Node("Canvas").Stretch());
     }
 
     public static DialogManager Dm => DialogManager.Instance!;

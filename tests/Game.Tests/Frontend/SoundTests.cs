@@ -146,10 +146,13 @@ public class SoundTests
             Assert.True(clip.Length > 0.03f && clip.Length < (name == SoundBank.Music ? 40f : 3f), $"{name}: {clip.Length} s");
             Assert.True(s.All(x => MathF.Abs(x) <= 0.95f), name);
             Assert.True(MathF.Abs(s[0]) < 0.01f && MathF.Abs(s[^1]) < 0.01f, $"{name} clicks at an end");
-            rms[name] = Math.Sqrt(s.Average(x => (double)x * x));
+            rms[name] = SoundBank.Loudness(s);
         }
-        var effects = rms.Where(kv => kv.Key != SoundBank.Music).Select(kv => kv.Value).ToList();
-        Assert.True(effects.Max() / effects.Min() < 1.6, string.Join(", ", rms.Select(kv => $"{kv.Key}={kv.Value:0.000}")));
+        // The loop-played alarm sits a little under the rest, the music well under.
+        var effects = rms.Where(kv => kv.Key != SoundBank.Music && kv.Key != "warning").Select(kv => kv.Value).ToList();
+        var all = string.Join(", ", rms.Select(kv => $"{kv.Key}={kv.Value:0.000}"));
+        Assert.True(effects.Max() / effects.Min() < 1.1, all);
+        Assert.True(rms[SoundBank.Music] < effects.Min() && rms["warning"] < effects.Min(), all);
         // No two effects are the same sound.
         var lengths = SoundBank.Effects.Select(n => AudioClips.Get(n)!.Samples.Length + ":" + AudioClips.Get(n)!.Samples.Sum()).ToList();
         Assert.Equal(lengths.Count, lengths.Distinct().Count());

@@ -99,6 +99,22 @@ public class ToastAndEffectTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_shake_jolts_and_puts_the_node_back_unless_motion_is_reduced(bool reduced)
+    {
+        using var host = FrontHost.Boot();
+        Style.ReduceMotion = reduced;
+        var board = new Node("board") { AnchoredPosition = new Vector2(10, 20) };
+        var t = Motion.Shake(board, 12f, 0.3f);
+        Assert.Equal(reduced, t == null);
+        host.Frames(3);
+        Assert.Equal(reduced, board.AnchoredPosition == new Vector2(10, 20));
+        host.Run(0.4f);
+        Assert.Equal(new Vector2(10, 20), board.AnchoredPosition);
+    }
+
+    [Theory]
     [InlineData(1f, true)]
     [InlineData(2.9f, true)]
     [InlineData(3.5f, false)]

@@ -120,7 +120,7 @@ public class AchiveWindowTests
         Assert.Equal(15, GM.GetInstance().Diamond);
         Assert.Equal("done", Shown(row));
         Assert.Equal(-3, TaskData.GetInstance().Get(100102).status);
-        Assert.Single(StandIn.Toasts, "Already collected");
+        Assert.Single(Toasts(), "Already collected");
         Assert.False(win.Find("tabTask/dot")!.ActiveSelf);
         Assert.NotNull(TopPopup()); // the window stays open
     }

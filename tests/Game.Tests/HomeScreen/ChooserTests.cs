@@ -165,7 +165,7 @@ public class ChooserTests
         Assert.Equal("this is my title", title);
         Assert.Equal("Come and play " + MainScene.StorePageAddress, message);
         Assert.Equal(1, TaskData.GetInstance().Get(100103).value);
-        Assert.Contains(StandIn.Toasts, t => t.Contains("clipboard", StringComparison.Ordinal));
+        Assert.Contains(Toasts(), t => t.Contains("clipboard", StringComparison.Ordinal));
         Assert.True(host.LogLines.Contains("doShare============"));
     }
 

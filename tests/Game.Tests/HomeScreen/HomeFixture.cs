@@ -28,15 +28,15 @@ internal static class HomeFixture
         Boot(GameBoot.HomeScene, dataDir, device, beforeHome);
 
     /// <summary>A start as the player sees it: the splash first.</summary>
-    public static HeadlessHost StartFromSplash(string? dataDir = null) => Boot(GameBoot.SplashScene, dataDir, null, null, frames: 0);
+    public static HeadlessHost StartFromSplash(string? dataDir = null, bool realGames = false) =>
+        Boot(GameBoot.SplashScene, dataDir, null, null, frames: 0, realGames);
 
-    private static HeadlessHost Boot(string scene, string? dataDir, FakeDeviceServices? device, Action? beforeHome, int frames = 2)
+    private static HeadlessHost Boot(string scene, string? dataDir, FakeDeviceServices? device, Action? beforeHome, int frames = 2, bool realGames = false)
     {
         GameState.ResetForNewRun();
         var host = HeadlessHost.Create(dataDir, resources: Tables(), device: device);
-        StandIn.Toasts.Clear();
         GameBoot.Register();
-        Templates.Register("Prefabs/G003", parent =>
+        if (!realGames) Templates.Register("Prefabs/G003", parent =>
         {
             GameScreensBuilt++;
             var n = new Node("G003", parent);
@@ -56,6 +56,9 @@ internal static class HomeFixture
     public static MainScene Home(HeadlessHost host) => host.Get("MainScene").GetComponent<MainScene>()!;
     public static string Tile(int i) => $"MainScene/panel_content/gamelist/GameContral/list/item{i}";
     public static string Bar(string name) => "MainScene/panel_content/menubar/" + name;
+
+    /// <summary>Texts of the toasts on screen, newest first.</summary>
+    public static List<string> Toasts() => ToastManager.GetInstance()?.ToastList.Select(t => t.text?.text ?? "").ToList() ?? [];
 
     /// <summary>The popup in front, or null.</summary>
     public static Node? TopPopup() => DialogManager.GetInstance()?.Top;

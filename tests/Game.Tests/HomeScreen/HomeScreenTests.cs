@@ -109,4 +109,92 @@ public class FirstStartTests
         Assert.False(chooser.gamelist.ActiveSelf);
         Assert.Equal(0, World.ExceptionCount);
     }
+
+    [Fact]
+    public void On_the_first_start_drag_merge_runs_its_guide_and_the_next_start_shows_the_chooser()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "puzzletrio-first-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            using (var host = StartFromSplash(dir, realGames: true))
+            {
+                Assert.True(host.RunUntil(() => World.FindObjectOfType<G003>() != null, 5f));
+                host.Frames(3);
+                var game = World.FindObjectOfType<G003>()!;
+                Assert.True(game.IsGuideRunning);
+                Assert.True(game.m_mask.ActiveInHierarchy);
+                Assert.Same(Chooser(host).m_gameDict[4], game.node);
+                Assert.Equal(0, World.ExceptionCount);
+            }
+            using (var host = StartFromSplash(dir, realGames: true))
+            {
+                Assert.True(host.RunUntil(() => host.Find("MainScene") != null, 5f));
+                host.Frames(3);
+                Assert.True(Chooser(host).gamelist.ActiveInHierarchy);
+                Assert.Null(World.FindObjectOfType<G003>());
+                // The board of the first visit was kept: its tile offers to resume it.
+                Assert.True(host.Get(Tile(4) + "/resume").ActiveSelf);
+            }
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    [Fact]
+    public void A_saved_drag_merge_board_is_resumed_as_it_was_after_a_restart()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "puzzletrio-resume-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            string board, tray;
+            using (var host = StartFromSplash(dir, realGames: true))
+            {
+                Assert.True(host.RunUntil(() => World.FindObjectOfType<M003>()?.IsStarted == true, 5f));
+                board = GM.GetInstance().GetSavedGameMap();
+                tray = GM.GetInstance().GetSavedLife();
+                Assert.Equal(4, GM.GetInstance().GetSavedGameID());
+            }
+            using (var host = StartFromSplash(dir, realGames: true))
+            {
+                Assert.True(host.RunUntil(() => host.Find("MainScene") != null, 5f));
+                host.Frames(3);
+                host.Tap(Tile(4));
+                Assert.Null(TopPopup()); // the same game: nothing to ask
+                Assert.True(host.RunUntil(() => World.FindObjectOfType<M003>()?.IsStarted == true, 2f));
+                Assert.Equal(board, GM.GetInstance().GetSavedGameMap());
+                Assert.Equal(tray, GM.GetInstance().GetSavedLife());
+                Assert.Equal(0, World.ExceptionCount);
+            }
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    [Fact]
+    public void Leaving_drag_merge_through_its_home_button_returns_to_the_list_and_a_second_visit_starts_afresh()
+    {
+        using var host = StartFromSplash(realGames: true);
+        Assert.True(host.RunUntil(() => World.FindObjectOfType<M003>()?.IsStarted == true, 5f));
+        host.Frames(2);
+        var chooser = Chooser(host);
+        int played = GameList.PlayCount(4);
+
+        host.Tap("MainScene/panel_content/gamelist/GameContral/btnReturn");
+        host.Run(0.6f);
+        var home = World.AllNodes().FirstOrDefault(n => n.Name == "btnHome" && n.ActiveInHierarchy);
+        Assert.NotNull(home);
+        host.Tap(home!.Path);
+        host.Run(0.6f);
+
+        Assert.Equal(0, GM.GetInstance().GameId);
+        Assert.True(chooser.gamelist.ActiveInHierarchy);
+        Assert.False(chooser.content.ActiveSelf);
+        Assert.True(host.Get(Bar("btnShare")).ActiveInHierarchy);
+        Assert.False(host.Get(Tile(4) + "/resume").ActiveSelf);
+
+        host.Tap(Tile(4));
+        host.Frames(2);
+        Assert.Equal(4, GM.GetInstance().GameId);
+        Assert.Equal(played + 1, GameList.PlayCount(4));
+        Assert.Single(World.AllNodes(), n => n.GetComponent<M003>() != null);
+        Assert.Equal(0, World.ExceptionCount);
+    }
 }

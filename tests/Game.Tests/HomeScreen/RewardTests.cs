@@ -148,8 +148,26 @@ public class RewardTests
         host.Tap(Bar("btnAds"));
         Assert.True(btn.isActive);
         Assert.Equal("nil", GM.GetInstance().GetVideoTimeRecord());
-        Assert.Single(StandIn.Toasts);
+        Assert.Single(Toasts());
         Assert.Equal(0, GM.GetInstance().Diamond);
+    }
+
+    [Fact]
+    public void A_level_up_dialog_dismissed_with_back_keeps_its_reward_for_the_next_one()
+    {
+        using var host = Start(beforeHome: SkipGuide);
+        var gm = GM.GetInstance();
+        gm.AddExp(101); // → 2, pays 25
+        host.Run(0.5f);
+        host.Back();
+        host.Run(0.5f);
+        Assert.Null(World.FindObjectOfType<LevelUp>());
+        Assert.Equal(0, gm.Diamond);
+
+        gm.AddExp(151); // → 3, pays 19 more
+        host.Frame();
+        var dlg = World.FindObjectOfType<LevelUp>()!;
+        Assert.Equal("+44", dlg.m_txt_awards.text);
     }
 
     private static string ShortTime(string hhmm) =>

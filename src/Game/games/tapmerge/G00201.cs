@@ -1,0 +1,131 @@
+using System.Globalization;
+using System.Numerics;
+using PuzzleTrio.Engine.Tweening;
+
+/// <summary>A block of the tap-merge board: a coloured tile with its number, pooled by the model.</summary>
+public sealed class G00201 : Component, IPointerClickHandler
+{
+    public const string TEMPLATE = "Prefabs/G00201";
+
+    private int number = 1;
+    private int index = -1;
+    private bool m_clickable;
+
+    /// <summary>Colour by exponent: entry 1 for 2, entry e for 2^e; larger exponents take the last entry.</summary>
+    public List<Color> colors = new();
+    /// <summary>Font size by label length, entry 0 for one character.</summary>
+    public int[] fontSizes = [];
+    public Image? img_block;
+    public Text? txt_number;
+    /// <summary>Template of the score pop-up.</summary>
+    public string scoreTemplate = G00201Template.SCORE_TEMPLATE;
+
+    public int Number => number;
+    public int Index { get => index; set => index = value; }
+    public bool Clickable => m_clickable;
+
+    public void Init(int number, int idx)
+    {
+        RemoveClick();
+        index = idx;
+        setNum(number);
+        SetPosition(M002.GetRow(idx), M002.GetCol(idx));
+        node.LocalScale = Vector3.One;
+        node.LocalRotation = 0;
+    }
+
+    public void setNum(int number)
+    {
+        this.number = number;
+        string label = ExNumber(number);
+        if (txt_number != null)
+        {
+            txt_number.text = label;
+            if (fontSizes.Length > 0) txt_number.fontSize = fontSizes[Math.Clamp(label.Length - 1, 0, fontSizes.Length - 1)];
+        }
+        if (img_block != null && colors.Count > 0) img_block.color = ColorOf(number, colors);
+    }
+
+    public static Color ColorOf(int number, IReadOnlyList<Color> colors)
+    {
+        int c = ColorEntry(number, colors.Count);
+        return colors[c];
+    }
+
+    /// <summary>The colour entry of a number: 1 for 2, the exponent above, cut to the last entry.</summary>
+    public static int ColorEntry(int number, int count)
+    {
+        if (count <= 0) return 0;
+        int c = number <= 2 ? (number == 2 ? 1 : 0) : BitOperations.Log2((uint)number);
+        return Math.Min(c, count - 1);
+    }
+
+    /// <summary>The label of a number: decimal up to 4096, then K from 8192 and M from 2^23.</summary>
+    public static string ExNumber(int number)
+    {
+        int e = BitOperations.Log2((uint)Math.Max(1, number));
+        if (e < 13) return number.ToString(CultureInfo.InvariantCulture);
+        if (e < 23) return (1 << (e - 13)).ToString(CultureInfo.InvariantCulture) + "K";
+        return (1 << (e - 23)).ToString(CultureInfo.InvariantCulture) + "M";
+    }
+
+    public void SetPosition(int row, int col) => node.AnchoredPosition = CellPosition(row, col);
+
+    public static Vector2 CellPosition(int row, int col) =>
+        new(col * M002.CONSTANT_CELL_WIDTH + 55 - 275, row * M002.CONSTANT_CELL_HEIGHT + 55 - 385);
+
+    public static Vector2 CellPosition(int index) => CellPosition(M002.GetRow(index), M002.GetCol(index));
+
+    public Vector2 GetToPosition(int index) => CellPosition(index);
+
+    public void StopAnimations() => Tweens.Kill(node);
+
+    /// <summary>Moves to a cell in 0.3 s.</summary>
+    public Tween Move(int index) => node.DoAnchorPos(CellPosition(index), 0.3f);
+
+    /// <summary>Waits, moves to a cell in 0.1 s, then goes back to the pool.</summary>
+    public Tween DelayMove(int index, float time) =>
+        Tweens.Sequence()
+            .AppendInterval(time)
+            .Append(node.DoAnchorPos(CellPosition(index), 0.1f))
+            .AppendCallback(() => M002.GetInstance()?.FreeBlock(this))
+            .SetTarget(node);
+
+    /// <summary>A "+score" pop-up on the layer above the board that rises and goes.</summary>
+    public void ShowScore()
+    {
+        var layer = node.Parent?.Parent;
+        if (layer == null) return;
+        var pop = Templates.Load(scoreTemplate, layer);
+        if (pop == null) return;
+        pop.Position = node.Position;
+        var txt = pop.Find("txt")?.GetComponent<Text>();
+        if (txt != null) txt.text = "+" + (10 * BitOperations.Log2((uint)Math.Max(1, number))).ToString(CultureInfo.InvariantCulture);
+        pop.DoAnchorPosY(pop.AnchoredPosition.Y + 30, 1f).SetEase(Ease.OutBack).OnComplete(() => Node.Destroy(pop));
+    }
+
+    public void AddClickListener()
+    {
+        m_clickable = true;
+        if (img_block != null) img_block.raycastTarget = true;
+    }
+
+    public void RemoveClick()
+    {
+        m_clickable = false;
+        // The board's own tap area takes taps; a block only does while a prop is chosen.
+        if (img_block != null) img_block.raycastTarget = false;
+    }
+
+    public void OnPointerClick(PointerEventData e)
+    {
+        if (m_clickable) OnClick();
+    }
+
+    public void OnClick()
+    {
+        var model = M002.GetInstance();
+        if (model == null || !model.IsPuase || model.IsPlaying) return;
+        Utils.SafeCallback(model.DoClickBlock, this);
+    }
+}

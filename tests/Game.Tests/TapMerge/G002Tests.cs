@@ -1,0 +1,248 @@
+using PuzzleTrio.Engine.Hosting;
+using PuzzleTrio.Game.Tests.Spine;
+using Vornik.GameManager;
+
+namespace PuzzleTrio.Game.Tests.TapMerge;
+
+public class G002Tests
+{
+    [Fact]
+    public void A_first_game_guides_the_first_shots_to_columns_2_2_and_3_then_lets_the_player_choose()
+    {
+        using var s = TapMergeScreen.Open(guideFinished: false);
+        Assert.True(s.Screen.m_img_finger!.ActiveSelf);
+
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.Equal(2, s.Model.GetBlood());
+            s.Shoot(0);
+            // The guide holds the board still.
+            Assert.Equal(0f, s.Screen.BoardY);
+        }
+        Assert.Equal(". . 4 2 .", s.Model.ToText().Split('\n')[0]);
+        Assert.False(s.Model.IsFinishGuide);
+
+        s.Shoot(0);
+
+        Assert.Equal("2 . 4 2 .", s.Model.ToText().Split('\n')[0]);
+        Assert.True(s.Model.IsFinishGuide);
+        Assert.Equal(1, Prefs.GetInt(M002.KEY_GUIDE));
+        Assert.False(s.Screen.m_img_finger.ActiveSelf);
+        s.AssertViewsMatchModel();
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_shot_into_each_column_flies_up_and_lands_below_that_columns_lowest_block()
+    {
+        using var s = TapMergeScreen.Open(saved: "2 4 2 4 2\n4 . 4 . 4", next: 8, life: "#ID,Number,Percent\n1,16,1\n");
+        for (int col = 0; col < M002.CONSTANT_MAP_COL; col++)
+        {
+            int row = TapMergeBot.LandingRow(s.Model.Map, col);
+            int number = s.Model.GetBlood();
+            // Even columns by tapping the board, odd ones by tapping their launch pad.
+            if (col % 2 == 0) s.Host.Tap(s.ColumnPoint(col));
+            else s.Host.Tap(s.PadPoint(col));
+            Assert.True(s.Model.IsPlaying);
+            s.Settle();
+
+            Assert.Equal(number, s.Model.GetNumber(row, col));
+            s.AssertViewsMatchModel();
+        }
+        Assert.Equal(16, s.Screen.NextBlockView!.Number);
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_chain_of_three_merges_shows_the_combo_and_ends_with_one_block()
+    {
+        using var s = TapMergeScreen.Open(saved: "16 8 . . .\n. 4 . . .", next: 4);
+        bool comboSeen = false;
+
+        s.Host.Tap(s.ColumnPoint(1));
+        Assert.True(s.Host.RunUntil(() =>
+        {
+            comboSeen |= s.Screen.m_img_double!.ActiveSelf;
+            return !s.Model.IsPlaying && !s.Screen.IsAnimating;
+        }, 10f));
+
+        Assert.Equal(". 32 . . .", s.Model.ToText().Split('\n')[0]);
+        Assert.Equal(90, s.Model.Score);
+        Assert.True(comboSeen);
+        s.AssertViewsMatchModel();
+        // Pushed back up after the shot and the merges, never above the top; it slides on meanwhile.
+        Assert.InRange(s.Screen.BoardY, -1f, 0f);
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
+    [Fact]
+    public void Taps_during_a_flight_and_into_a_full_column_change_nothing()
+    {
+        using var s = TapMergeScreen.Open(saved: "2 . . . .\n4 . . . .\n2 . . . .\n4 . . . .\n2 . . . .\n4 . . . .\n2 . . . .", next: 8);
+        string before = s.Model.ToText();
+
+        s.Host.Tap(s.ColumnPoint(0));
+        Assert.False(s.Model.IsPlaying);
+        Assert.Equal(before, s.Model.ToText());
+        Assert.Equal(8, s.Model.GetBlood());
+        Assert.Equal(8, s.Screen.NextBlockView!.Number);
+
+        s.Host.Tap(s.ColumnPoint(2));
+        s.Host.Tap(s.ColumnPoint(3));
+        s.Settle();
+        Assert.Equal(8, s.Model.GetNumber(6, 2));
+        Assert.Equal(0, s.Model.GetNumber(6, 3));
+        s.AssertViewsMatchModel();
+    }
+
+    [Fact]
+    public void The_column_under_the_pointer_is_highlighted_before_the_tap()
+    {
+        using var s = TapMergeScreen.Open();
+        s.Host.PointerMove(s.ColumnPoint(3));
+        Assert.Equal(3, s.Screen.HoverColumn);
+        Assert.True(s.Screen.m_columnHighlight!.node.ActiveSelf);
+        Assert.Equal(G00201.CellPosition(0, 3).X, s.Screen.m_columnHighlight.node.AnchoredPosition.X);
+        Assert.True(s.Screen.m_landingGhost!.node.ActiveSelf);
+        Assert.Equal(G00201.CellPosition(6, 3), s.Screen.m_landingGhost.node.AnchoredPosition);
+
+        s.Host.PointerMove(s.PadPoint(1));
+        Assert.Equal(1, s.Screen.HoverColumn);
+
+        s.Host.PointerMove(new Vector2(5, 5));
+        Assert.Equal(-1, s.Screen.HoverColumn);
+        Assert.False(s.Screen.m_columnHighlight.node.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_board_slides_after_the_first_shot_warns_near_the_end_line_and_ends_in_the_result_panel()
+    {
+        using var s = TapMergeScreen.Open(saved: "2 . . . .\n4 . . . .\n2 . . . .\n4 . . . .\n2 . . . .\n4 . . . .\n2 . . . .", next: 16);
+        s.Host.Run(2f);
+        Assert.Equal(0f, s.Screen.BoardY);
+
+        s.Shoot(4);
+        s.Host.Run(1f);
+        Assert.InRange(s.Screen.BoardY, -11f, -8.5f);
+        Assert.True(s.Screen.WarningShown);
+        // Stored as it slides, at most a few units behind, never below the board.
+        Assert.InRange(GM.GetInstance().GetSavedPos().Y - s.Screen.BoardY, 0f, G002.OFFSET_SAVE_STEP);
+
+        Assert.True(s.Host.RunUntil(() => s.Model.IsGameOver, 15f));
+        // The lowest block sits half a cell above the end line.
+        Assert.InRange(s.Screen.BoardY, -111f, -109f);
+        s.Host.Frames(2);
+        var panel = s.Host.Find(PopupLayer.ROOT + "/popup_G00200/G00200");
+        Assert.NotNull(panel);
+        Assert.Equal(0, GM.GetInstance().GetSavedGameID());
+        Assert.Equal(0, GM.GetInstance().GetScore(2));
+
+        s.Host.Tap(panel!.Find("btnAgain")!.Path);
+        s.Host.Frames(2);
+        Assert.False(s.Model.IsGameOver);
+        Assert.Equal(1, s.Model.GetMapMaxNumber());
+        Assert.Equal(2, GM.GetInstance().GetSavedGameID());
+        Assert.Equal(0f, s.Screen.BoardY);
+        s.AssertViewsMatchModel();
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
+    [Fact]
+    public void The_shared_finish_panel_gets_the_game_and_its_largest_number_and_a_continue_clears_three_rows()
+    {
+        using var s = TapMergeScreen.Open(saved: "2 . . . .\n4 . . . .\n2 . . . .\n4 . . . .\n2 . . . .\n4 . . . .\n128 . . . .", next: 16);
+        (int game, int number) asked = default;
+        TapMergeServices.OpenFinish = (game, number) => { asked = (game, number); return true; };
+
+        s.Shoot(4);
+        Assert.True(s.Host.RunUntil(() => s.Model.IsGameOver, 20f));
+        Assert.Equal((2, 128), asked);
+        Assert.Null(s.Host.Find(PopupLayer.ROOT));
+
+        s.Model.DoVedioRefresh!();
+        s.Host.Run(1f);
+
+        Assert.False(s.Model.IsGameOver);
+        Assert.True(s.Model.IsStart);
+        Assert.Equal("2 . . . 16\n4 . . . .\n2 . . . .\n4 . . . .\n. . . . .\n. . . . .\n. . . . .", s.Model.ToText());
+        Assert.InRange(s.Screen.BoardY, -12f, 0f);
+        s.AssertViewsMatchModel();
+    }
+
+    [Fact]
+    public void Losing_focus_pauses_the_board_and_coming_back_shows_the_pause_dialog()
+    {
+        using var s = TapMergeScreen.Open(saved: "2 4 . . .", next: 8);
+        s.Shoot(3);
+        s.Host.Run(1f);
+
+        Application.SetFocused(false);
+        float y = s.Screen.BoardY;
+        s.Host.Run(3f);
+        Assert.True(s.Model.IsPuase);
+        Assert.Equal(y, s.Screen.BoardY);
+        Assert.False(s.Screen.PauseDialogOpen);
+
+        Application.SetFocused(true);
+        s.Host.Frame();
+        Assert.True(s.Screen.PauseDialogOpen);
+        s.Host.Run(1f);
+        Assert.Equal(y, s.Screen.BoardY);
+
+        s.Host.Tap(s.Host.Get(PopupLayer.ROOT + "/popup_G002Pause/G002Pause/btnContinue").Path);
+        s.Host.Run(1f);
+        Assert.False(s.Model.IsPuase);
+        Assert.True(s.Screen.BoardY < y);
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
+    [Fact]
+    public void Pausing_and_restarting_in_the_middle_of_a_merge_starts_a_clean_board()
+    {
+        using var s = TapMergeScreen.Open(saved: "16 8 . . .\n. 4 . . .", next: 4);
+        s.Host.Tap(s.ColumnPoint(1));
+        s.Host.Run(0.25f);
+        Assert.True(s.Model.IsPlaying);
+
+        s.Host.Tap(s.Screen.node.FindDeep("btnMenu")!.Path);
+        s.Host.Tap(s.Host.Get(PopupLayer.ROOT + "/popup_G002Pause/G002Pause/btnRestart").Path);
+        s.Host.Run(2f);
+
+        Assert.False(s.Model.IsPlaying);
+        Assert.Equal(1, s.Model.GetMapMaxNumber());
+        Assert.Equal(0, s.Model.Score);
+        s.AssertViewsMatchModel();
+        s.Shoot(2);
+        Assert.Equal(1, s.Model.Map.Cast<int>().Count(n => n != 0));
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_game_in_progress_comes_back_after_a_restart_with_its_board_next_block_and_offset()
+    {
+        var dir = TestGame.NewDataDir();
+        try
+        {
+            string board;
+            int next;
+            float y;
+            using (var s = TapMergeScreen.Open(saved: "2 4 . . .", next: 8, dataDir: dir))
+            {
+                s.Shoot(4);
+                s.Host.Run(2f);
+                board = s.Model.ToText();
+                next = s.Model.GetBlood();
+                y = GM.GetInstance().GetSavedPos().Y;
+                Assert.InRange(y - s.Screen.BoardY, 0f, G002.OFFSET_SAVE_STEP);
+                Assert.True(y < 0);
+            }
+            using var again = TapMergeScreen.Open(dataDir: dir);
+
+            Assert.Equal(board, again.Model.ToText());
+            Assert.Equal(next, again.Screen.NextBlockView!.Number);
+            Assert.Equal(y, again.Screen.BoardY, 0.01f);
+            again.AssertViewsMatchModel();
+        }
+        finally { TestGame.DeleteDir(dir); }
+    }
+}
