@@ -411,4 +411,26 @@ public class G003Tests
         Assert.Equal(board, s.M.BoardToText());
         Assert.Equal(0, s.M.PlacedCount);
     }
+
+    [Fact]
+    public void The_shared_finish_panel_shows_the_tap_merge_block_for_game_2_and_declining_closes_it()
+    {
+        using var s = new Screen();
+        Assert.True(Finish.OpenFor(2, 64));
+        s.Host.Run(0.5f);
+        var finish = World.AllNodes().Select(n => n.GetComponent<Finish>()).First(f => f != null)!;
+
+        Assert.Equal(2, finish.GameID);
+        Assert.True(finish.m_g00201!.ActiveSelf);
+        Assert.Equal(64, finish.m_g00201.GetComponent<G00201>()!.Number);
+        Assert.False(finish.m_g00302!.node.ActiveSelf);
+        Assert.Null(s.G.OpenPanel); // not the drag-merge game's panel
+
+        s.Host.Run(2.5f);
+        s.Host.Tap(HeadlessHost.CenterOf(finish.m_btn_no.node));
+        s.Host.Run(1f);
+        Assert.True(finish.node.IsDestroyed);
+        Assert.Null(s.G.OpenPanel); // the drag-merge game's own result panel does not open
+    }
 }
+

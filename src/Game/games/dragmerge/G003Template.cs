@@ -126,6 +126,13 @@ public static class DragMergePanelTemplates
         pieceNode.LocalScale = new Vector3(1.4f, 1.4f, 1);
         var piece = pieceNode.GetComponent<G00302>()!;
         piece.RemoveClick();
+        // The tap-merge game's block, shown instead when that game finished.
+        var block = Templates.Exists(G00201.TEMPLATE) ? Templates.Load(G00201.TEMPLATE, panel) : null;
+        if (block != null)
+        {
+            block.AnchoredPosition = new Vector2(0, 140);
+            block.SetActive(false);
+        }
         DragMergeUi.Label("txt_title", panel, new Vector2(480, 60), new Vector2(0, 270), "Continue?", 44, DragMergeUi.PanelText);
         var bar = DragMergeUi.Box("bar", panel, new Vector2(440, 26), new Vector2(0, -10), DragMergeUi.Slot.WithAlpha(0.3f), ImageShape.Rounded, 13f);
         var fill = DragMergeUi.Box("m_progress", bar, new Vector2(440, 26), Vector2.Zero, DragMergeUi.Heart, ImageShape.Rounded, 13f);
@@ -139,6 +146,7 @@ public static class DragMergePanelTemplates
         var no = DragMergeUi.Button("btnNo", panel, new Vector2(240, 80), new Vector2(0, -250), DragMergeUi.Muted, "No thanks", () => f.OnClickAgain(), 32);
         f = root.AddComponent<Finish>();
         f.m_g00302 = piece;
+        f.m_g00201 = block;
         f.m_progress = progress;
         f.m_btn_video = video;
         f.m_btn_continue = cont;
@@ -219,6 +227,7 @@ public static class DragMergeTemplates
         G00301Template.Register();
         Templates.Register(ScorePopTemplate.Path, ScorePopTemplate.Build);
         Templates.Register(Finish.TemplatePath, DragMergePanelTemplates.BuildFinish);
+        Templates.Register(Finish.SharedTemplatePath, DragMergePanelTemplates.BuildFinish);
         Templates.Register(G00300.TemplatePath, DragMergePanelTemplates.BuildResult);
         Templates.Register(G003Pause.TemplatePath, DragMergePanelTemplates.BuildPause);
         for (char d = '0'; d <= '9'; d++)
