@@ -432,5 +432,58 @@ public class G003Tests
         Assert.True(finish.node.IsDestroyed);
         Assert.Null(s.G.OpenPanel); // the drag-merge game's own result panel does not open
     }
+
+    [Fact]
+    public void With_a_video_the_finish_panel_offers_only_the_video_and_a_watched_one_continues_the_game()
+    {
+        using var s = new Screen();
+        string? zone = null;
+        DragMergeHooks.VideoPossible = () => true;
+        DragMergeHooks.Video = (z, done) => { zone = z; done(true); };
+        try
+        {
+            var finish = PlayLastPiece(s);
+            Assert.True(finish.m_btn_video.node.ActiveSelf);
+            Assert.False(finish.m_btn_continue.node.ActiveSelf);
+
+            s.Host.Tap(HeadlessHost.CenterOf(finish.m_btn_video.node));
+            s.Host.Run(1f);
+
+            Assert.Equal("Game002", zone);
+            Assert.Null(s.G.OpenPanel);
+            Assert.Equal(4, GM.GetInstance().GetSavedGameID());
+            Assert.All(s.M.BloodList, b => Assert.NotEqual(0, b));
+            Assert.Equal(1, TaskData.GetInstance().Get(TaskData.TYPE_VIDEO).value);
+            Assert.Equal(1, AchiveData.GetInstance().Get(AchiveData.TYPE_VIDEO).value);
+        }
+        finally
+        {
+            DragMergeHooks.VideoPossible = null;
+            DragMergeHooks.Video = null;
+        }
+    }
+
+    [Fact]
+    public void The_result_panel_continues_for_its_price_only_when_the_diamonds_suffice()
+    {
+        using var s = new Screen();
+        var finish = PlayLastPiece(s);
+        s.Host.Run(2.5f);
+        s.Host.Tap(HeadlessHost.CenterOf(finish.m_btn_no.node));
+        s.Host.Run(1f);
+        var result = s.G.OpenPanel!.GetComponent<G00300>()!;
+        var buy = result.node.Find("panel/btnDiamond")!;
+
+        s.Host.Tap(HeadlessHost.CenterOf(buy));
+        Assert.Same(result.node, s.G.OpenPanel);
+
+        GM.GetInstance().AddDiamond(result.Price + 5, false);
+        s.Host.Tap(HeadlessHost.CenterOf(buy));
+        s.Host.Run(1f);
+        Assert.Null(s.G.OpenPanel);
+        Assert.Equal(5, GM.GetInstance().Diamond);
+        Assert.Equal(4, GM.GetInstance().GetSavedGameID());
+        Assert.Equal(5, s.G.bloodList.Count(v => v != null));
+    }
 }
 
