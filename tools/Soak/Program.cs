@@ -11,7 +11,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var game = new Option<int>("--game") { Description = "game id to play (4: drag-merge, 2: tap-merge)", DefaultValueFactory = _ => 4 };
+        var game = new Option<int>("--game") { Description = "game id to play (2: tap-merge, 4: drag-merge)", DefaultValueFactory = _ => 4 };
         var games = new Option<int>("--games") { Description = "number of whole games", DefaultValueFactory = _ => 100 };
         var seed = new Option<int?>("--seed") { Description = "random seed; printed so a run can be repeated" };
         var through = new Option<string>("--through") { Description = "model: call the rules directly; screen: play the real screen in a headless host", DefaultValueFactory = _ => "model" };
@@ -24,7 +24,7 @@ public static class Program
         game.Validators.Add(r =>
         {
             int g = r.GetValueOrDefault<int>();
-            if (g is not (2 or 4)) r.AddError(g == 1 ? "--game 1 cannot be soaked yet; use 4 (drag-merge) or 2 (tap-merge)" : $"--game {g} is not a game id; use 4 (drag-merge) or 2 (tap-merge)");
+            if (g is not (2 or 4)) r.AddError(g is 1 ? "--game 1 cannot be soaked yet; 2 (tap-merge) and 4 (drag-merge) can" : $"--game {g} is not a game id; use 2 (tap-merge) or 4 (drag-merge)");
         });
 
         var root = new RootCommand("Plays whole games headless and checks the game's invariants after every move.")
@@ -58,7 +58,6 @@ public static class Program
         }
 
         if (options.Game == 2) return Game2Runner.Run(options.Games, options.Seed, options.Through, options.DataDir, Console.Out);
-
         var report = options.Through == "screen" ? ScreenSoak.Run(options) : ModelSoak.Run(options);
         report.Print(Console.Out);
         return report.Exceptions == 0 && report.InvariantBreaks == 0 ? 0 : 1;

@@ -115,7 +115,7 @@ public class G002Tests
     }
 
     [Fact]
-    public void The_board_slides_after_the_first_shot_warns_near_the_end_line_and_ends_in_the_result_panel()
+    public void The_board_slides_after_the_first_shot_warns_near_the_end_line_and_ends_in_the_finish_and_result_panels()
     {
         using var s = TapMergeScreen.Open(saved: "2 . . . .\n4 . . . .\n2 . . . .\n4 . . . .\n2 . . . .\n4 . . . .\n2 . . . .", next: 16);
         s.Host.Run(2f);
@@ -131,13 +131,21 @@ public class G002Tests
         Assert.True(s.Host.RunUntil(() => s.Model.IsGameOver, 15f));
         // The lowest block sits half a cell above the end line.
         Assert.InRange(s.Screen.BoardY, -111f, -109f);
-        s.Host.Frames(2);
-        var panel = s.Host.Find(PopupLayer.ROOT + "/popup_G00200/G00200");
-        Assert.NotNull(panel);
+        var finish = World.FindObjectOfType<Finish>();
+        Assert.NotNull(finish);
+        Assert.Equal((2, 16), (finish!.GameID, finish.Number));
+        Assert.Equal(16, finish.m_g00201!.GetComponent<G00201>()!.Number);
         Assert.Equal(0, GM.GetInstance().GetSavedGameID());
         Assert.Equal(0, GM.GetInstance().GetScore(2));
 
-        s.Host.Tap(panel!.Find("btnAgain")!.Path);
+        // Nobody answers the finish panel: after its countdown the result panel shows.
+        s.Host.Run(10.5f);
+        Assert.Null(World.FindObjectOfType<Finish>());
+        var result = World.FindObjectOfType<G00200>();
+        Assert.NotNull(result);
+        s.Host.Run(1f);
+        s.Host.Tap(result!.node.Find("btnAgain")!.Path);
+        s.Host.Run(1f);
         s.Host.Frames(2);
         Assert.False(s.Model.IsGameOver);
         Assert.Equal(1, s.Model.GetMapMaxNumber());
@@ -148,25 +156,29 @@ public class G002Tests
     }
 
     [Fact]
-    public void The_shared_finish_panel_gets_the_game_and_its_largest_number_and_a_continue_clears_three_rows()
+    public void Continuing_for_diamonds_at_the_end_line_clears_three_rows_and_pushes_the_board_back()
     {
         using var s = TapMergeScreen.Open(saved: "2 . . . .\n4 . . . .\n2 . . . .\n4 . . . .\n2 . . . .\n4 . . . .\n128 . . . .", next: 16);
-        (int game, int number) asked = default;
-        TapMergeServices.OpenFinish = (game, number) => { asked = (game, number); return true; };
-
+        GM.GetInstance().AddDiamond(150, false);
         s.Shoot(4);
+        int score = s.Model.Score;
         Assert.True(s.Host.RunUntil(() => s.Model.IsGameOver, 20f));
-        Assert.Equal((2, 128), asked);
-        Assert.Null(s.Host.Find(PopupLayer.ROOT));
+        var finish = World.FindObjectOfType<Finish>()!;
+        Assert.Equal(128, finish.Number);
+        s.Host.Run(0.5f);
 
-        s.Model.DoVedioRefresh!();
+        s.Host.Tap(finish.m_btn_continue.node.Path);
         s.Host.Run(1f);
 
+        Assert.Null(World.FindObjectOfType<Finish>());
         Assert.False(s.Model.IsGameOver);
-        Assert.True(s.Model.IsStart);
+        Assert.Equal(50, GM.GetInstance().Diamond);
         Assert.Equal("2 . . . 16\n4 . . . .\n2 . . . .\n4 . . . .\n. . . . .\n. . . . .\n. . . . .", s.Model.ToText());
         Assert.InRange(s.Screen.BoardY, -12f, 0f);
+        Assert.Equal(2, GM.GetInstance().GetSavedGameID());
+        Assert.Equal(score, GM.GetInstance().GetScore(2));
         s.AssertViewsMatchModel();
+        Assert.Equal(0, World.ExceptionCount);
     }
 
     [Fact]
@@ -189,7 +201,7 @@ public class G002Tests
         s.Host.Run(1f);
         Assert.Equal(y, s.Screen.BoardY);
 
-        s.Host.Tap(s.Host.Get(PopupLayer.ROOT + "/popup_G002Pause/G002Pause/btnContinue").Path);
+        s.Host.Tap(World.FindObjectOfType<Pause>()!.m_btn_continue!.node.Path);
         s.Host.Run(1f);
         Assert.False(s.Model.IsPuase);
         Assert.True(s.Screen.BoardY < y);
@@ -205,7 +217,8 @@ public class G002Tests
         Assert.True(s.Model.IsPlaying);
 
         s.Host.Tap(s.Screen.node.FindDeep("btnMenu")!.Path);
-        s.Host.Tap(s.Host.Get(PopupLayer.ROOT + "/popup_G002Pause/G002Pause/btnRestart").Path);
+        s.Host.Run(0.5f);
+        s.Host.Tap(World.FindObjectOfType<Pause>()!.m_btn_refresh!.node.Path);
         s.Host.Run(2f);
 
         Assert.False(s.Model.IsPlaying);

@@ -29,7 +29,7 @@ internal sealed class TapMergeScreen : IDisposable
         GameState.ResetForNewRun();
         var host = HeadlessHost.Create(dataDir: dataDir, now: TestGame.Morning, resources: res, seed: seed);
         GameBoot.Register();
-        host.Start(GameBoot.HomeScene);
+        host.Start(TapMergeTemplates.SCENE);
         if (guideFinished) Prefs.SetInt(M002.KEY_GUIDE, 1);
         if (saved != null)
         {
@@ -42,12 +42,11 @@ internal sealed class TapMergeScreen : IDisposable
         return Attach(host);
     }
 
-    /// <summary>Opens the screen on a host that is already running (a restart on the same data folder).</summary>
-    public static TapMergeScreen Attach(HeadlessHost host)
+    private static TapMergeScreen Attach(HeadlessHost host)
     {
-        var node = Templates.Load(G002.TEMPLATE) ?? throw new InvalidOperationException("no tap-merge template");
         host.Frames(2);
-        return new TapMergeScreen(host, node.GetComponent<G002>()!);
+        var screen = World.FindObjectOfType<G002>() ?? throw new InvalidOperationException("no tap-merge screen in its scene");
+        return new TapMergeScreen(host, screen);
     }
 
     /// <summary>Canvas point (top-left, y down) over a column of the play area, near the board's bottom.</summary>

@@ -117,11 +117,8 @@ public sealed class Finish : Component
 
     private void ContinueGame()
     {
-        if (m_gameID == M002.GAME_ID)
-        {
-            M002.GetInstance()?.DoVedioRefresh?.Invoke();
-            return;
-        }
+        if (m_gameID == M002.GAME_ID) { Utils.SafeCallback(M002.GetInstance()?.DoVedioRefresh); return; }
+        if (m_gameID != M003.GAME_ID) return;
         var model = Screen?.Model ?? M003.GetInstance();
         if (model == null) return;
         model.FillLife(0);
@@ -149,8 +146,8 @@ public sealed class Finish : Component
         Close();
         if (m_gameID == M002.GAME_ID)
         {
-            var tap = M002.GetInstance();
-            if (tap != null) G00200.Open(tap.Score, tap.MaxScore);
+            var tapMerge = M002.GetInstance();
+            if (tapMerge != null) G00200.Open(tapMerge.Score, tapMerge.MaxScore);
             return;
         }
         var screen = Screen;

@@ -638,10 +638,27 @@ public sealed class G002 : Component
         model.IsGameOver = true;
         TapMergeServices.FinishLevel(M002.LEVEL_NAME);
         TapMergeServices.PlaySound("finish");
-        var opener = TapMergeServices.OpenFinish;
-        if (opener != null && opener(M002.GAME_ID, model.GetMapMaxNumber())) return;
+        var opener = TapMergeServices.OpenFinish ?? OpenSharedFinish;
+        if (opener(M002.GAME_ID, model.GetMapMaxNumber())) return;
         // Without the shared finish panel the game goes straight to its result.
         G00200.Open(model.Score, model.MaxScore);
+    }
+
+    // The finish panel shared with drag-merge, laid over this screen.
+    private bool OpenSharedFinish(int gameId, int number)
+    {
+        var panel = Templates.Load(FINISH_TEMPLATE, node);
+        var finish = panel?.GetComponent<Finish>();
+        if (panel == null || finish == null)
+        {
+            if (panel != null) Node.Destroy(panel);
+            return false;
+        }
+        panel.Stretch();
+        panel.SetAsLastSibling();
+        finish.Load(gameId, number);
+        finish.m_g00201?.GetComponent<G00201>()?.setNum(number);
+        return true;
     }
 
     /// <summary>A continue after the end: clears the crossing block's row and up to two above, pushes the board back.</summary>

@@ -169,9 +169,11 @@ public static class G002Template
         var holder = new Node("board", play) { SizeDelta = Vector2.Zero, AnchoredPosition = new(0, BOARD_TOP - TapMergeGeometry.BOARD_HEIGHT / 2 - centre) };
 
         var mask = new Node("m_mask", holder) { SizeDelta = new(TapMergeGeometry.BOARD_WIDTH, TapMergeGeometry.MASK_HEIGHT), Pivot = new(0.5f, 1f) };
-        var ceiling = new Node("ceiling", mask) { SizeDelta = new(600, 1400), Pivot = new(0.5f, 0f), AnchoredPosition = new(0, TapMergeGeometry.BOARD_HEIGHT / 2 - TapMergeGeometry.MASK_HEIGHT) };
+        // Measured from the mask's top edge, which sits one mask height above the board's centre.
+        var top = new Vector2(0.5f, 1f);
+        var ceiling = new Node("ceiling", mask) { AnchorMin = top, AnchorMax = top, SizeDelta = new(600, 1400), Pivot = new(0.5f, 0f), AnchoredPosition = new(0, TapMergeGeometry.BOARD_HEIGHT / 2 - TapMergeGeometry.MASK_HEIGHT) };
         Fill(ceiling, CeilingColor).raycastTarget = false;
-        var rail = new Node("rail", mask) { SizeDelta = new(600, 8), Pivot = new(0.5f, 0f), AnchoredPosition = new(0, TapMergeGeometry.BOARD_HEIGHT / 2 - TapMergeGeometry.MASK_HEIGHT) };
+        var rail = new Node("rail", mask) { AnchorMin = top, AnchorMax = top, SizeDelta = new(600, 8), Pivot = new(0.5f, 0f), AnchoredPosition = new(0, TapMergeGeometry.BOARD_HEIGHT / 2 - TapMergeGeometry.MASK_HEIGHT) };
         Fill(rail, RailColor).raycastTarget = false;
         screen.m_mask = mask;
 

@@ -56,9 +56,8 @@ public static class TapMergeScreenBot
         try
         {
             GameBoot.Register();
-            host.Start(GameBoot.HomeScene);
-            var node = Templates.Load(G002.TEMPLATE);
-            var screen = node?.GetComponent<G002>();
+            host.Start(TapMergeTemplates.SCENE);
+            var screen = World.FindObjectOfType<G002>();
             if (screen == null)
             {
                 stats.Fail("no tap-merge screen at " + G002.TEMPLATE);

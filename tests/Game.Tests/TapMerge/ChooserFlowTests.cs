@@ -1,0 +1,47 @@
+using Vornik.GameManager;
+using static PuzzleTrio.Game.Tests.HomeScreen.HomeFixture;
+
+namespace PuzzleTrio.Game.Tests.TapMerge;
+
+public class ChooserFlowTests
+{
+    [Fact]
+    public void The_tile_opens_the_game_back_pauses_it_home_leaves_it_and_the_tile_starts_afresh()
+    {
+        using var host = Start(beforeHome: () => { SkipGuide(); Prefs.SetInt(M002.KEY_GUIDE, 1); });
+        var chooser = Chooser(host);
+
+        host.Tap(Tile(2));
+        host.Run(1f);
+        var screen = World.FindObjectOfType<G002>()!;
+        Assert.Same(screen.node, chooser.content.Find("G002"));
+        host.Tap(HeadlessTap(screen, 2));
+        Assert.True(host.RunUntil(() => !screen.Model.IsPlaying && !screen.IsAnimating, 5f));
+        Assert.Equal(1, screen.Model.Map.Cast<int>().Count(n => n != 0));
+
+        host.Tap(chooser.m_btn_return.node.Path);
+        host.Run(0.5f);
+        var pause = World.FindObjectOfType<Pause>();
+        Assert.NotNull(pause);
+        Assert.True(screen.Model.IsPuase);
+
+        host.Tap(pause!.m_btn_home!.node.Path);
+        host.Run(1f);
+        Assert.Equal(0, GM.GetInstance().GetSavedGameID());
+        Assert.True(chooser.gamelist.ActiveSelf);
+
+        host.Tap(Tile(2));
+        host.Run(1f);
+        Assert.Same(screen, World.FindObjectOfType<G002>());
+        Assert.Equal(1, screen.Model.GetMapMaxNumber());
+        Assert.False(screen.Model.IsPuase);
+        Assert.Equal(2, GM.GetInstance().GetSavedGameID());
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
+    private static Vector2 HeadlessTap(G002 screen, int col)
+    {
+        var c = screen.m_map.LocalToCanvasPoint(new Vector2(G00201.CellPosition(0, col).X, 0));
+        return new Vector2(c.X + 360, 640 - c.Y);
+    }
+}
