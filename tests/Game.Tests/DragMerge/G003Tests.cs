@@ -485,5 +485,45 @@ public class G003Tests
         Assert.Equal(4, GM.GetInstance().GetSavedGameID());
         Assert.Equal(5, s.G.bloodList.Count(v => v != null));
     }
+
+    [Fact]
+    public void A_chain_of_merges_shows_the_combo_badge_with_2_then_3()
+    {
+        const string start = """
+            1 2 3 4 5
+            2 3 4 5 1
+            3 4 5 1 2
+            1 5 1 2 3
+            3 4 4 2 1
+            | 1 0 0 0 0
+            """;
+        // Find a draw sequence that chains at least three merges: the model alone plays the move
+        // in the screen's order, so the same seed chains the same way on screen. A scratch store
+        // keeps the search out of the game's profile.
+        Prefs.Store = new PuzzleTrio.Engine.Storage.MemoryPrefs();
+        int seed = Enumerable.Range(1, 5000).First(candidate =>
+        {
+            var m = new M003(new PuzzleTrio.Engine.Services.Rng(candidate));
+            m.SetText(start);
+            return m.PlaceAndSettle(0) >= 3;
+        });
+        using var s = new Screen();
+        s.Set(start);
+        s.M.Random = new PuzzleTrio.Engine.Services.Rng(seed);
+        var shown = new List<string>();
+        GameHost.BeforeUpdate += () =>
+        {
+            var now = s.G.ComboShown;
+            if (now.Length > 0 && (shown.Count == 0 || shown[^1] != now)) shown.Add(now);
+        };
+
+        s.DragTo(0);
+        s.Settle();
+
+        Assert.True(s.M.MergeCount >= 3);
+        Assert.Equal("2", shown[0]);
+        Assert.Equal("3", shown[1]);
+        Assert.Equal(s.M.MergeCount - 1, shown.Count);
+    }
 }
 
