@@ -525,5 +525,31 @@ public class G003Tests
         Assert.Equal("3", shown[1]);
         Assert.Equal(s.M.MergeCount - 1, shown.Count);
     }
+
+    [Fact]
+    public void A_restart_in_the_middle_of_a_merge_leaves_no_stray_pieces()
+    {
+        using var s = new Screen();
+        s.Set("""
+            1 2 3 4 5
+            2 3 4 5 1
+            3 4 5 1 2
+            1 5 1 2 3
+            3 4 4 2 1
+            | 1 2 0 0 0
+            """);
+        s.DragTo(0);
+        Assert.True(s.Host.RunUntil(() => s.M.MergeCount > 0, 2f));
+        s.Host.Frame(); // the absorbed blocks are stepping toward the target
+        s.M.StartNewGame(); // what the pause panel's restart does
+        s.Settle();
+        s.Host.Run(1.5f);
+
+        Assert.Equal(25, s.G.gameBox.Children.Count(c => c.GetComponent<G00302>() != null && c.ActiveSelf));
+        Assert.DoesNotContain(s.G.layer.Children, c => c.GetComponent<G00301>() != null || c.GetComponent<G00302>() != null);
+        Assert.Equal("1 1 1 1 1", string.Join(" ", s.M.BloodList));
+        for (int i = 0; i < 25; i++) Assert.Equal(s.M.GetNumber(i), s.G.blocks[i]!.number);
+        Assert.False(s.M.IsPlaying);
+    }
 }
 

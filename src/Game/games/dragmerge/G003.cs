@@ -151,11 +151,25 @@ public sealed class G003 : Component
         // A restart in the middle of a move: its pending steps belong to the old board.
         if (Tweens.Kill(node) > 0) model.IsPlaying = false;
         ClearHighlight();
+        // A chosen prop's lifted board goes back under the game; the new board starts with none chosen.
+        if (m_tranformObjs.Count > 0) ControlPropsPannel(1);
+        model.CurPropId = 0;
+        UpdatePropButtons();
         for (int i = 0; i < M003.CELLS; i++)
         {
             if (blocks[i] != null) model.FreeBlock(blocks[i]!);
             blocks[i] = null;
         }
+        // Pieces caught half-way by the restart: absorbed blocks still stepping, a placed piece
+        // still flying or fading, a heart's copy, a prop in flight.
+        foreach (var child in gameBox.Children.ToArray())
+            if (child.GetComponent<G00302>() is { } stray && child.ActiveSelf) model.FreeBlock(stray);
+        foreach (var child in layer.Children.ToArray())
+            if (child.GetComponent<G00301>() != null || child.GetComponent<G00302>() != null) EngineNode.Destroy(child);
+        foreach (var img in m_img_props) img.SetActive(false);
+        Tweens.Kill(m_img_double);
+        m_img_double.SetActive(false);
+        ClearComboDigits();
         for (int i = 0; i < bloodList.Length; i++)
         {
             if (bloodList[i] != null) EngineNode.Destroy(bloodList[i]!.node);
