@@ -1,72 +1,128 @@
+using PuzzleTrio.Engine.Rendering;
+using static Vornik.Shapes;
 using EngineNode = PuzzleTrio.Engine.Node;
 
 /// <summary>
-/// The drag-merge screens' look in one place: colours and the few shapes the templates are made
-/// of, so restyling (or swapping in sprites) touches only this file.
+/// The drag-merge screens' look in one place: the few sprites of its own (tiles, rings, the
+/// guide's finger) and the builders the templates are made of. Everything else comes from the
+/// shared style, so the game sits with the chooser and the dialogs.
 /// </summary>
 public static class DragMergeUi
 {
-    public static readonly Color Background = Color.FromHex("#1f2433");
-    public static readonly Color Board = Color.FromHex("#2c3347");
-    public static readonly Color Slot = Color.FromHex("#394158");
-    public static readonly Color Panel = Color.FromHex("#f6f1e7");
-    public static readonly Color PanelText = Color.FromHex("#3b3346");
-    public static readonly Color Accent = Color.FromHex("#f4bd2b");
-    public static readonly Color Good = Color.FromHex("#32983c");
-    public static readonly Color Video = Color.FromHex("#4eb4e1");
-    public static readonly Color Muted = Color.FromHex("#8a8f9e");
-    public static readonly Color Dim = new(0, 0, 0, 0.6f);
-    public static readonly Color Heart = Color.FromHex("#ed2b70");
+    public const string Tile = "Sprites/dragmerge/tile";
+    public const string Ring = "Sprites/dragmerge/ring";
+    public const string RingBold = "Sprites/dragmerge/ring_bold";
+    public const string Cross = "Sprites/dragmerge/cross";
+    public const string Finger = "Sprites/dragmerge/finger";
+    public const string Check = "Sprites/dragmerge/check";
 
-    public static EngineNode Box(string name, EngineNode parent, Vector2 size, Vector2 pos, Color color, ImageShape shape = ImageShape.Rounded, float radius = 20f)
+    /// <summary>Outline of a tile's number: the tile's own colour, darkened until white on it reads clearly.</summary>
+    public static Color NumberOutline(Color tile) => new(tile.R * 0.42f, tile.G * 0.42f, tile.B * 0.42f);
+
+    public static void RegisterSprites()
     {
-        var n = new EngineNode(name, parent) { SizeDelta = size, AnchoredPosition = pos };
-        var img = n.AddComponent<Image>();
-        img.color = color;
-        img.shape = shape;
-        img.cornerRadius = radius;
-        return n;
+        // White and greys only: the image tint gives each number its colour, the greys its lip and sheen.
+        Reg(Tile, 112, 112, p =>
+        {
+            var lip = RoundRect(new(56, 60), new(104, 100), 26);
+            var face = RoundRect(new(56, 54), new(104, 96), 26);
+            p.Shadow(lip, new(0, 3), 5, Style.Shadow.WithAlpha(0.22f));
+            p.Fill(lip, Color.FromHex("#9A9A9A"));
+            p.Fill(face, Fills.Vertical(Color.White, Color.FromHex("#E6E6E6"), 6, 102));
+            p.Fill(RoundRect(new(56, 24), new(80, 22), 11), Color.White.WithAlpha(0.9f));
+        });
+        Reg(Ring, 112, 112, p => p.Fill(Subtract(RoundRect(p.Center, new(108, 108), 28), RoundRect(p.Center, new(96, 96), 22)), Color.White));
+        Reg(RingBold, 112, 112, p =>
+        {
+            var ring = Subtract(RoundRect(p.Center, new(110, 110), 29), RoundRect(p.Center, new(90, 90), 20));
+            p.Shadow(ring, new(0, 2), 4, Style.Shadow);
+            p.Fill(ring, Color.White);
+        });
+        Reg(Cross, 48, 48, p =>
+        {
+            var x = Union(Capsule(new(14, 14), new(34, 34), 5), Capsule(new(34, 14), new(14, 34), 5));
+            p.Fill(Shapes.Circle(p.Center, 23), Color.FromHex("#B23A3A"));
+            p.Fill(x, Color.White);
+        });
+        Reg(Check, 48, 48, p =>
+        {
+            var tick = Union(Capsule(new(13, 25), new(21, 33), 4.5f), Capsule(new(21, 33), new(35, 16), 4.5f));
+            p.Shadow(Shapes.Circle(p.Center, 22), new(0, 2), 3, Style.Shadow);
+            p.Fill(Shapes.Circle(p.Center, 22), Style.Green.Lip);
+            p.Fill(Shapes.Circle(p.Center, 19), Style.Green.Bottom);
+            p.Fill(tick, Color.White);
+        });
+        Reg(Finger, 96, 96, p =>
+        {
+            // A fingertip pressing down: a white tip with a ring where it touches.
+            var tip = Shapes.Circle(new(48, 44), 22);
+            p.Fill(Shapes.Ring(new(48, 44), 38, 5), Color.White.WithAlpha(0.7f));
+            p.Shadow(tip, new(0, 3), 6, Style.Shadow);
+            p.Fill(Inflate(tip, 3), Style.Ink);
+            p.Fill(tip, Fills.Vertical(Color.White, Color.FromHex("#EDE8F5"), 22, 66));
+        });
+    }
+
+    private static void Reg(string path, int w, int h, Action<Painter> draw)
+    {
+        var name = path[(path.LastIndexOf('/') + 1)..];
+        Sprites.Register(path, () => new Sprite(name, w, h, b => Painter.Paint(b, draw)));
     }
 
     public static EngineNode Empty(string name, EngineNode parent, Vector2 size, Vector2 pos) =>
         new(name, parent) { SizeDelta = size, AnchoredPosition = pos };
 
-    public static Text Label(string name, EngineNode parent, Vector2 size, Vector2 pos, string text, float fontSize, Color color)
+    /// <summary>An image that takes no touches.</summary>
+    public static Image Picture(EngineNode parent, string name, string sprite, Vector2 size, Vector2 pos = default, Color? tint = null)
     {
-        var n = new EngineNode(name, parent) { SizeDelta = size, AnchoredPosition = pos };
-        var t = n.AddComponent<Text>();
-        t.text = text;
-        t.fontSize = fontSize;
-        t.color = color;
-        t.bestFit = true;
-        t.raycastTarget = false;
+        var img = Ui.Image(parent, name, sprite, size, pos, tint);
+        img.raycastTarget = false;
+        return img;
+    }
+
+    /// <summary>White text with an outline, for the sky and for coloured surfaces.</summary>
+    public static Text Outlined(EngineNode parent, string name, string text, float size, Color outline, Vector2 box, Vector2 pos = default)
+    {
+        var t = Ui.OutlinedLabel(parent, name, text, size, outline, box, pos);
+        t.shadowColor = Style.Shadow;
         return t;
     }
 
-    /// <summary>A label from the language table (it follows language changes), with an optional suffix.</summary>
-    public static Text Localized(string name, EngineNode parent, Vector2 size, Vector2 pos, string textId, float fontSize, Color color, string suffix = "")
+    /// <summary>A pill button with an optional glyph and a label from the language table.</summary>
+    public static Button Button(EngineNode parent, string name, string? icon, string textId, ButtonKind kind, Vector2 size, Vector2 pos, Action onClick)
     {
-        var t = Label(name, parent, size, pos, "", fontSize, color);
-        Ui.Localize(t, textId, suffix);
-        return t;
-    }
-
-    /// <summary>A button; a label starting with "TXT_NO_" is a text id of the language table.</summary>
-    public static Button Button(string name, EngineNode parent, Vector2 size, Vector2 pos, Color color, string label, Action onClick, float fontSize = 36)
-    {
-        var n = Box(name, parent, size, pos, color, ImageShape.Rounded, 24f);
-        if (label.StartsWith("TXT_NO_", StringComparison.Ordinal)) Localized("txt", n, size - new Vector2(16, 8), Vector2.Zero, label, fontSize, Color.White);
-        else Label("txt", n, size - new Vector2(16, 8), Vector2.Zero, label, fontSize, Color.White);
-        var b = n.AddComponent<Button>();
+        var b = Ui.Button(parent, name, icon, "", kind, size, pos);
+        Ui.Localize(b.node.Find("Text")?.GetComponent<Text>(), textId);
         b.AddListener(onClick);
         return b;
     }
 
-    /// <summary>A full-screen dimming layer that also keeps taps off what is below.</summary>
-    public static EngineNode Dimmer(EngineNode parent)
+    /// <summary>
+    /// A pill button with a label on the left and a price tag (icon and amount, "Price") on the
+    /// right, so what it costs is read before it is pressed.
+    /// </summary>
+    public static Button PriceButton(EngineNode parent, string name, string textId, string priceIcon, string price, ButtonKind kind, Vector2 size, Vector2 pos, Action onClick)
     {
-        var n = new EngineNode("mask", parent).Stretch();
-        n.AddComponent<Image>().color = Dim;
-        return n;
+        var b = Ui.Button(parent, name, null, null, kind, size, pos);
+        var lip = Style.SwatchOf(kind).Lip;
+        float lift = Style.ButtonLip / 2;
+        float tag = 150;
+        var label = Outlined(b.node, "Text", "", Style.TextHeading, lip, new Vector2(size.X - tag - Style.Space4, size.Y * 0.6f),
+            new Vector2(-tag / 2 + Style.Space1, lift));
+        Ui.Localize(label, textId);
+        var chip = Picture(b.node, "tag", Art.Rounded, new Vector2(tag - Style.Space3, size.Y - 36), new Vector2(size.X / 2 - tag / 2 - Style.Space1, lift), lip.WithAlpha(0.35f));
+        Ui.Icon(chip.node, "Icon", priceIcon, 44, new Vector2(-34, 0));
+        Outlined(chip.node, "Price", price, Style.TextBody, lip, new Vector2(72, 48), new Vector2(22, 0));
+        b.AddListener(onClick);
+        return b;
+    }
+
+    /// <summary>The standard dialog body on a dimmed screen, named "panel", with its ribbon title.</summary>
+    public static EngineNode Dialog(EngineNode root, Vector2 size, string titleId)
+    {
+        Ui.Mask(root, "mask");
+        var panel = Ui.Panel(root, "panel", size, new Vector2(0, 20)).node;
+        Ui.Localize(Ui.Title(panel, ""), titleId);
+        return panel;
     }
 }

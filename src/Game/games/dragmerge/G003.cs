@@ -1,3 +1,4 @@
+using PuzzleTrio.Engine.Rendering;
 using System.Globalization;
 using PuzzleTrio.Engine.Tweening;
 using Vornik.Diagnostics;
@@ -364,6 +365,8 @@ public sealed class G003 : Component
             HighlightStyle.Remove => G003Template.HighlightRemove,
             _ => G003Template.HighlightCell,
         };
+        img.sprite = Sprites.Load(style == HighlightStyle.Cell ? DragMergeUi.Ring : DragMergeUi.RingBold);
+        img.node.Find("mark")?.SetActive(style == HighlightStyle.Remove);
         img.node.SetActive(true);
     }
 

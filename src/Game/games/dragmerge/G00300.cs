@@ -28,7 +28,7 @@ public sealed class G00300 : Component
         gm.SaveScore(M003.GAME_ID, 0);
         TaskData.GetInstance().Add(TaskData.TYPE_PLAY, 1, true);
         DragMergeHooks.PlaySound("gameover");
-        if (m_txt_needGEM != null) Ui.Localize(m_txt_needGEM, "TXT_NO_62012", " " + Price.ToString(CultureInfo.InvariantCulture));
+        if (m_txt_needGEM != null) m_txt_needGEM.text = Price.ToString(CultureInfo.InvariantCulture);
         PlayTips();
     }
 
@@ -37,7 +37,7 @@ public sealed class G00300 : Component
     public void Load(int score, int maxScore)
     {
         m_txt_score_value.text = G003.FormatScore(score);
-        m_txt_record_value.text = DragMergeHooks.GetText("TXT_NO_10003") + " " + G003.FormatScore(maxScore);
+        Ui.Localize(m_txt_record_value, "TXT_NO_10003", " " + G003.FormatScore(maxScore));
     }
 
     private static void ResetProfile()

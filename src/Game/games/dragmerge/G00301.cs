@@ -1,3 +1,4 @@
+using PuzzleTrio.Engine.Rendering;
 using System.Globalization;
 using PuzzleTrio.Engine.Tweening;
 using EngineNode = PuzzleTrio.Engine.Node;
@@ -35,7 +36,10 @@ public sealed class G00301 : Component, IPointerDownHandler, IPointerUpHandler, 
     {
         this.number = number;
         if (img_block != null && colors.Count > 0)
+        {
             img_block.color = colors[((number + 2) % 20 + 20) % 20 % colors.Count];
+            if (txt_number != null) txt_number.outlineColor = DragMergeUi.NumberOutline(img_block.color);
+        }
         if (txt_number != null) txt_number.text = Label(number);
     }
 
@@ -86,11 +90,15 @@ public static class G00301Template
     {
         var root = new EngineNode("G00301", parent) { SizeDelta = new Vector2(Size, Size) };
         var img = new EngineNode("img_block", root) { SizeDelta = new Vector2(Size, Size) }.AddComponent<Image>();
-        img.shape = ImageShape.Rounded;
-        img.cornerRadius = 18f;
-        var txt = new EngineNode("txt_number", root) { SizeDelta = new Vector2(Size, Size) }.AddComponent<Text>();
-        txt.fontSize = 50;
+        img.sprite = Sprites.Load(DragMergeUi.Tile);
+        img.raycastTarget = true;
+        var txt = new EngineNode("txt_number", root) { SizeDelta = new Vector2(Size - 12, Size * 0.7f), AnchoredPosition = new Vector2(0, 3) }.AddComponent<Text>();
+        txt.fontSize = 52;
+        txt.bestFit = true;
+        txt.minFontSize = 28;
         txt.color = Color.White;
+        txt.outlineWidth = 4;
+        txt.shadowColor = Style.Shadow;
         txt.raycastTarget = false;
         var piece = root.AddComponent<G00301>();
         piece.img_block = img;

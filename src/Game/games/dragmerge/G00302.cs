@@ -1,3 +1,4 @@
+using PuzzleTrio.Engine.Rendering;
 using System.Globalization;
 using PuzzleTrio.Engine.Tweening;
 using EngineNode = PuzzleTrio.Engine.Node;
@@ -37,7 +38,9 @@ public sealed class G00302 : Component, IPointerClickHandler
         this.number = number;
         if (txt_number != null) txt_number.text = number.ToString(CultureInfo.InvariantCulture);
         img_mask?.node.SetActive(false);
-        if (img_block != null) img_block.color = ColorFor(number);
+        var color = ColorFor(number);
+        if (img_block != null) img_block.color = color;
+        if (txt_number != null) txt_number.outlineColor = DragMergeUi.NumberOutline(color);
     }
 
     /// <summary>The square's colour for a number; the table's empty entry shows a neutral grey.</summary>
@@ -124,9 +127,10 @@ public static class ScorePopTemplate
     {
         var root = new EngineNode("score", parent) { SizeDelta = new Vector2(160, 60) };
         var t = new EngineNode("txt", root) { SizeDelta = new Vector2(160, 60) }.AddComponent<Text>();
-        t.fontSize = 44;
-        t.color = new Color(1f, 0.95f, 0.6f);
-        t.outlineColor = new Color(0.35f, 0.2f, 0.05f);
+        t.fontSize = Style.TextHeading;
+        t.color = Style.Gold;
+        t.outlineColor = Style.Orange.Lip;
+        t.outlineWidth = Style.LabelOutline;
         t.raycastTarget = false;
         return root;
     }
@@ -144,16 +148,20 @@ public static class G00302Template
         var root = new EngineNode("G00302", parent) { SizeDelta = new Vector2(Size, Size) };
         var block = new EngineNode("img_block", root) { SizeDelta = new Vector2(Size, Size) };
         var img = block.AddComponent<Image>();
-        img.shape = ImageShape.Rounded;
-        img.cornerRadius = 18f;
-        var txtNode = new EngineNode("txt_number", root) { SizeDelta = new Vector2(Size, Size) };
+        img.sprite = Sprites.Load(DragMergeUi.Tile);
+        var txtNode = new EngineNode("txt_number", root) { SizeDelta = new Vector2(Size - 12, Size * 0.7f), AnchoredPosition = new Vector2(0, 3) };
         var txt = txtNode.AddComponent<Text>();
-        txt.fontSize = 54;
+        txt.fontSize = 56;
+        txt.bestFit = true;
+        txt.minFontSize = 30;
         txt.color = Color.White;
+        txt.outlineWidth = 4;
+        txt.shadowColor = Style.Shadow;
         txt.raycastTarget = false;
         var maskNode = new EngineNode("img_mask", root) { SizeDelta = new Vector2(Size, Size) };
         var mask = maskNode.AddComponent<Image>();
-        mask.color = new Color(0, 0, 0, 0.35f);
+        mask.sprite = Sprites.Load(Art.Rounded);
+        mask.color = Style.Ink.WithAlpha(0.35f);
         mask.raycastTarget = false;
         var piece = root.AddComponent<G00302>();
         piece.img_block = img;

@@ -13,7 +13,7 @@ public sealed class G003Pause : Component
 
     public void Load(int score, string titleId, Action home, Action restart, Action resume)
     {
-        txt_title.text = DragMergeHooks.GetText(titleId);
+        Ui.Localize(txt_title, titleId);
         txt_score.text = G003.FormatScore(score);
         m_home = home; m_restart = restart; m_resume = resume;
     }

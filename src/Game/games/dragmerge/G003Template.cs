@@ -5,9 +5,10 @@ using EngineNode = PuzzleTrio.Engine.Node;
 /// <summary>Builds the drag-merge screen: score, board, tray, props, combo badge, heart, guide mask.</summary>
 public static class G003Template
 {
-    public static readonly Color HighlightCell = new(1f, 1f, 1f, 0.35f);
-    public static readonly Color HighlightMerge = new(1f, 0.85f, 0.2f, 0.55f);
-    public static readonly Color HighlightRemove = new(0.95f, 0.2f, 0.25f, 0.55f);
+    // Each preview has its own shape too: a thin ring, a bold ring, a bold ring with a cross.
+    public static readonly Color HighlightCell = Color.White.WithAlpha(0.95f);
+    public static readonly Color HighlightMerge = Style.Gold;
+    public static readonly Color HighlightRemove = Style.Red.Bottom;
 
     public static readonly Vector2 BoardPos = new(0, 90);
     public static readonly Vector2 TrayPos = new(0, -330);
@@ -15,77 +16,90 @@ public static class G003Template
     public static EngineNode Build(EngineNode? parent)
     {
         var root = new EngineNode("G003", parent).Stretch();
-        var bg = new EngineNode("bg", root).Stretch();
-        bg.AddComponent<Image>().color = DragMergeUi.Background;
+        Ui.Backdrop(root);
 
         var body = DragMergeUi.Empty("m_adapt_body", root, World.CanvasSize, Vector2.Zero);
         var game = new EngineNode("GameBody", body).Stretch();
 
-        var score = DragMergeUi.Label("txt_score", game, new Vector2(520, 100), new Vector2(0, 500), "0", 80, Color.White);
-        var menu = DragMergeUi.Button("btnMenu", game, new Vector2(90, 80), new Vector2(290, 560), DragMergeUi.Slot, "II", () => { }, 40);
+        var caption = Ui.LabelId(game, "txt_score_title", "TXT_NO_61020", Style.TextSmall, Style.OnColor, new Vector2(300, 40), new Vector2(0, 565));
+        caption.outlineColor = Style.Blue.Lip;
+        caption.outlineWidth = 2;
+        var score = DragMergeUi.Outlined(game, "txt_score", "0", 84, Style.Blue.Lip, new Vector2(520, 100), new Vector2(0, 500));
+        score.outlineWidth = 4;
+        var menu = Ui.RoundButton(game, "btnMenu", Art.Icons.Pause, ButtonKind.Blue, 88, new Vector2(290, 550));
 
-        var box = DragMergeUi.Box("gameBox", game, new Vector2(600, 600), BoardPos, DragMergeUi.Board, ImageShape.Rounded, 28f);
+        var box = Ui.Image(game, "gameBox", Art.Panel, new Vector2(600, 600), BoardPos).node;
         box.AddComponent<RectMask>();
+        // Sunk wells under the tiles, seen while tiles fall into place.
+        var wells = new EngineNode("wells", box).Stretch();
+        for (int i = 0; i < M003.CELLS; i++)
+            Ui.Slot(wells, "well" + i.ToString(CultureInfo.InvariantCulture), new Vector2(G00302Template.Size, G00302Template.Size), ToV2(G00302.GetToPosition(i)));
         var highlight = new EngineNode("highlight", box).Stretch();
         for (int i = 0; i < M003.CELLS; i++)
         {
-            var hl = DragMergeUi.Box("hl" + i.ToString(CultureInfo.InvariantCulture), highlight, new Vector2(112, 112),
-                new Vector2(i % 5 * G00302.CellPitch - 220, i / 5 * G00302.CellPitch - 220), HighlightCell, ImageShape.Rounded, 22f);
-            hl.GetComponent<Image>()!.raycastTarget = false;
-            hl.SetActive(false);
+            var hl = DragMergeUi.Picture(highlight, "hl" + i.ToString(CultureInfo.InvariantCulture), DragMergeUi.Ring, new Vector2(116, 116),
+                ToV2(G00302.GetToPosition(i)), HighlightCell);
+            DragMergeUi.Picture(hl.node, "mark", DragMergeUi.Cross, new Vector2(40, 40), new Vector2(38, 38)).node.SetActive(false);
+            hl.node.SetActive(false);
         }
 
-        var tray = DragMergeUi.Box("bloodBox", game, new Vector2(640, 170), TrayPos, DragMergeUi.Board, ImageShape.Rounded, 28f);
+        var tray = Ui.Image(game, "bloodBox", Art.Panel, new Vector2(640, 190), TrayPos).node;
         var anchors = new List<EngineNode>();
         for (int i = 0; i < Constant.CONSTANT_MAX_BLOOD; i++)
         {
             var pos = i == 0 ? new Vector2(-220, 0) : new Vector2(-90 + (i - 1) * 110, 0);
             float scale = i == 0 ? 1.2f : 0.75f;
-            var slot = DragMergeUi.Box("pos" + i.ToString(CultureInfo.InvariantCulture), tray, new Vector2(G00301Template.Size, G00301Template.Size), pos, DragMergeUi.Slot, ImageShape.Rounded, 18f);
+            var slot = Ui.Slot(tray, "pos" + i.ToString(CultureInfo.InvariantCulture), new Vector2(G00301Template.Size + 8, G00301Template.Size + 8), pos).node;
             slot.LocalScale = new Vector3(scale, scale, 1);
-            slot.GetComponent<Image>()!.raycastTarget = false;
             anchors.Add(slot);
         }
+        // The next piece's slot stands out from the queue behind it.
+        DragMergeUi.Picture(anchors[0], "ring", DragMergeUi.Ring, new Vector2(G00301Template.Size + 20, G00301Template.Size + 20), Vector2.Zero, Style.Gold);
 
-        var props = DragMergeUi.Empty("img_pros", game, new Vector2(640, 130), new Vector2(0, -520));
-        var propNames = new[] { "Bomb", "Hammer", "Star" };
+        var props = DragMergeUi.Empty("img_pros", game, new Vector2(640, 130), new Vector2(0, -525));
+        var propIcons = new[] { Art.Icons.Bomb, Art.Icons.Hammer, Art.Icons.Star };
         for (int i = 1; i <= 3; i++)
         {
             int type = i;
-            string price = Constant.COMMON_CONFIG_PROP[i - 1] == 0 ? "Video" : Constant.COMMON_CONFIG_PROP[i - 1].ToString(CultureInfo.InvariantCulture);
-            var b = DragMergeUi.Button("item" + i.ToString(CultureInfo.InvariantCulture), props, new Vector2(180, 110), new Vector2((i - 2) * 210, 0),
-                DragMergeUi.Slot, propNames[i - 1] + "\n" + price, () => root.GetComponent<G003>()?.OnClickProp(type), 30);
-            var sel = DragMergeUi.Box("selected", b.node, new Vector2(190, 120), Vector2.Zero, DragMergeUi.Accent.WithAlpha(0.35f), ImageShape.Rounded, 28f);
-            sel.GetComponent<Image>()!.raycastTarget = false;
+            int cost = Constant.COMMON_CONFIG_PROP[i - 1];
+            var b = Ui.Button(props, "item" + i.ToString(CultureInfo.InvariantCulture), null, null, ButtonKind.Blue, new Vector2(196, 112), new Vector2((i - 2) * 214, 0));
+            b.AddListener(() => root.GetComponent<G003>()?.OnClickProp(type));
+            float lift = Style.ButtonLip / 2;
+            Ui.Icon(b.node, "Icon", propIcons[i - 1], 76, new Vector2(-44, lift));
+            var tag = DragMergeUi.Picture(b.node, "price", Art.Rounded, new Vector2(84, 58), new Vector2(44, lift), Style.Blue.Lip.WithAlpha(0.45f)).node;
+            if (cost == 0) Ui.Icon(tag, "video", Art.Icons.Video, 46);
+            else
+            {
+                Ui.Icon(tag, "diamond", Art.Icons.Diamond, 30, new Vector2(-24, 0));
+                DragMergeUi.Outlined(tag, "txt", cost.ToString(CultureInfo.InvariantCulture), Style.TextSmall, Style.Blue.Lip, new Vector2(48, 40), new Vector2(14, 0));
+            }
+            // Chosen: a gold ring and a tick, so the state never rests on colour alone.
+            var sel = DragMergeUi.Picture(b.node, "selected", DragMergeUi.RingBold, new Vector2(212, 128), new Vector2(0, 1), Style.Gold).node;
+            DragMergeUi.Picture(sel, "tick", DragMergeUi.Check, new Vector2(44, 44), new Vector2(88, 50));
             sel.SetActive(false);
         }
 
-        var combo = DragMergeUi.Box("m_img_double", game, new Vector2(260, 90), new Vector2(0, 420), DragMergeUi.Accent, ImageShape.Rounded, 40f);
+        var combo = Ui.Image(game, "m_img_double", Art.Button(ButtonKind.Orange), new Vector2(280, 88), new Vector2(0, 432)).node;
         combo.GetComponent<Image>()!.raycastTarget = false;
-        DragMergeUi.Localized("title", combo, new Vector2(150, 70), new Vector2(-50, 0), "TXT_NO_62005", 34, DragMergeUi.PanelText);
-        DragMergeUi.Empty("num", combo, new Vector2(48, 70), new Vector2(60, 0));
+        var comboTitle = DragMergeUi.Outlined(combo, "title", "", Style.TextHeading, Style.Orange.Lip, new Vector2(150, 60), new Vector2(-50, 3));
+        Ui.Localize(comboTitle, "TXT_NO_62005");
+        DragMergeUi.Empty("num", combo, new Vector2(48, 70), new Vector2(60, 3));
 
-        var heart = DragMergeUi.Box("m_img_heart", game, new Vector2(70, 70), Vector2.Zero, DragMergeUi.Heart, ImageShape.Circle);
-        heart.GetComponent<Image>()!.raycastTarget = false;
-        DragMergeUi.Label("txt", heart, new Vector2(60, 60), Vector2.Zero, "+1", 30, Color.White);
+        var heart = DragMergeUi.Picture(game, "m_img_heart", Art.Icons.Heart, new Vector2(84, 84)).node;
+        DragMergeUi.Outlined(heart, "txt", "+1", Style.TextSmall, Color.FromHex("#B8334C"), new Vector2(60, 40), new Vector2(0, 4));
 
         var layer = new EngineNode("layer", game).Stretch();
         var propImages = new EngineNode[3];
-        var propColors = new[] { DragMergeUi.Heart, DragMergeUi.Muted, DragMergeUi.Accent };
         for (int i = 0; i < 3; i++)
         {
-            var p = DragMergeUi.Box("prop" + (i + 1).ToString(CultureInfo.InvariantCulture), layer, new Vector2(90, 90), Vector2.Zero, propColors[i], i == 0 ? ImageShape.Circle : ImageShape.Rounded);
-            p.GetComponent<Image>()!.raycastTarget = false;
+            var p = DragMergeUi.Picture(layer, "prop" + (i + 1).ToString(CultureInfo.InvariantCulture), propIcons[i], new Vector2(104, 104)).node;
             p.SetActive(false);
             propImages[i] = p;
         }
 
-        var mask = DragMergeUi.Dimmer(body);
-        mask.Name = "m_mask";
-        var hole = DragMergeUi.Box("box", mask, new Vector2(124, 124), Vector2.Zero, DragMergeUi.Accent.WithAlpha(0.5f), ImageShape.Rounded, 24f);
-        hole.GetComponent<Image>()!.raycastTarget = false;
-        var finger = DragMergeUi.Box("m_figner", mask, new Vector2(60, 60), Vector2.Zero, Color.White, ImageShape.Circle);
-        finger.GetComponent<Image>()!.raycastTarget = false;
+        var mask = Ui.Mask(body, "m_mask").node;
+        DragMergeUi.Picture(mask, "box", DragMergeUi.RingBold, new Vector2(132, 132), Vector2.Zero, Style.Gold);
+        var finger = DragMergeUi.Picture(mask, "m_figner", DragMergeUi.Finger, new Vector2(96, 96)).node;
 
         var panels = new EngineNode("panels", root).Stretch();
 
@@ -105,10 +119,11 @@ public static class G003Template
         screen.layer = layer;
         screen.panels = panels;
         screen.highlight = highlight;
-        menu.RemoveAllListeners();
         menu.AddListener(() => model.OnClickReturnHandle?.Invoke(null));
         return root;
     }
+
+    private static Vector2 ToV2(Vector3 v) => new(v.X, v.Y);
 }
 
 /// <summary>The panels of the drag-merge game and the combo digits.</summary>
@@ -117,12 +132,10 @@ public static class DragMergePanelTemplates
     public static EngineNode BuildFinish(EngineNode? parent)
     {
         var root = new EngineNode("finish", parent).Stretch();
-        DragMergeUi.Dimmer(root);
-        var panel = DragMergeUi.Box("panel", root, new Vector2(560, 660), new Vector2(0, 40), DragMergeUi.Panel, ImageShape.Rounded, 36f);
-        var light = DragMergeUi.Box("m_img_light", panel, new Vector2(200, 200), new Vector2(0, 130), DragMergeUi.Accent.WithAlpha(0.35f), ImageShape.Rounded, 40f);
-        light.GetComponent<Image>()!.raycastTarget = false;
+        var panel = DragMergeUi.Dialog(root, new Vector2(580, 720), "TXT_NO_62001");
+        var light = DragMergeUi.Picture(panel, "m_img_light", Art.Glow, new Vector2(280, 280), new Vector2(0, 150)).node;
         var pieceNode = G00302Template.Build(panel);
-        pieceNode.AnchoredPosition = new Vector2(0, 130);
+        pieceNode.AnchoredPosition = new Vector2(0, 150);
         pieceNode.LocalScale = new Vector3(1.4f, 1.4f, 1);
         var piece = pieceNode.GetComponent<G00302>()!;
         piece.RemoveClick();
@@ -130,21 +143,19 @@ public static class DragMergePanelTemplates
         var block = Templates.Exists(G00201.TEMPLATE) ? Templates.Load(G00201.TEMPLATE, panel) : null;
         if (block != null)
         {
-            block.AnchoredPosition = new Vector2(0, 130);
+            block.AnchoredPosition = new Vector2(0, 150);
             block.SetActive(false);
         }
-        DragMergeUi.Localized("txt_title", panel, new Vector2(480, 60), new Vector2(0, 280), "TXT_NO_62001", 44, DragMergeUi.PanelText);
-        var bar = DragMergeUi.Box("bar", panel, new Vector2(440, 26), new Vector2(0, -10), DragMergeUi.Slot.WithAlpha(0.3f), ImageShape.Rounded, 13f);
-        var fill = DragMergeUi.Box("m_progress", bar, new Vector2(440, 26), Vector2.Zero, DragMergeUi.Heart, ImageShape.Rounded, 13f);
-        var progress = fill.GetComponent<Image>()!;
+        var bar = DragMergeUi.Picture(panel, "bar", Art.BarTrack, new Vector2(440, 32), new Vector2(0, 0));
+        var progress = DragMergeUi.Picture(bar.node, "m_progress", Art.BarFill, new Vector2(436, 28));
         progress.fillMethod = FillMethod.Horizontal;
-        progress.raycastTarget = false;
 
         Finish f = null!;
-        var video = DragMergeUi.Button("btnVideo", panel, new Vector2(360, 100), new Vector2(0, -130), DragMergeUi.Video, "TXT_NO_62016", () => f.OnClickAds());
-        var cont = DragMergeUi.Button("btnContinue", panel, new Vector2(360, 100), new Vector2(0, -130), DragMergeUi.Good, "", () => f.OnClickContiune());
-        Ui.Localize(cont.node.Find("txt")!.GetComponent<Text>(), "TXT_NO_62012", " " + Finish.CONTINUE_PRICE.ToString(CultureInfo.InvariantCulture));
-        var no = DragMergeUi.Button("btnNo", panel, new Vector2(240, 80), new Vector2(0, -250), DragMergeUi.Muted, "TXT_NO_62002", () => f.OnClickAgain(), 32);
+        var wide = new Vector2(440, Style.ButtonHeight);
+        var video = DragMergeUi.Button(panel, "btnVideo", Art.Icons.Video, "TXT_NO_62016", ButtonKind.Orange, wide, new Vector2(0, -120), () => f.OnClickAds());
+        var cont = DragMergeUi.PriceButton(panel, "btnContinue", "TXT_NO_61012", Art.Icons.Diamond, Finish.CONTINUE_PRICE.ToString(CultureInfo.InvariantCulture),
+            ButtonKind.Green, wide, new Vector2(0, -120), () => f.OnClickContiune());
+        var no = DragMergeUi.Button(panel, "btnNo", Art.Icons.Close, "TXT_NO_62002", ButtonKind.Red, new Vector2(320, 88), new Vector2(0, -250), () => f.OnClickAgain());
         f = root.AddComponent<Finish>();
         f.m_g00302 = piece;
         f.m_g00201 = block;
@@ -159,25 +170,31 @@ public static class DragMergePanelTemplates
     public static EngineNode BuildResult(EngineNode? parent)
     {
         var root = new EngineNode("G00300", parent).Stretch();
-        DragMergeUi.Dimmer(root);
-        var panel = DragMergeUi.Box("panel", root, new Vector2(560, 760), new Vector2(0, 40), DragMergeUi.Panel, ImageShape.Rounded, 36f);
-        DragMergeUi.Localized("txt_title", panel, new Vector2(480, 70), new Vector2(0, 290), "TXT_NO_61014", 50, DragMergeUi.PanelText);
-        var score = DragMergeUi.Label("txt_score_value", panel, new Vector2(480, 110), new Vector2(0, 180), "0", 90, DragMergeUi.PanelText);
-        var record = DragMergeUi.Label("txt_record_value", panel, new Vector2(480, 60), new Vector2(0, 90), "", 38, DragMergeUi.Muted);
+        var panel = DragMergeUi.Dialog(root, new Vector2(600, 860), "TXT_NO_61014");
+        float top = 430;
+        Ui.LabelId(panel, "txt_title", "TXT_NO_61020", Style.TextHeading, Style.InkMuted, new Vector2(460, 56), new Vector2(0, top - 120));
+        var slot = Ui.Slot(panel, "score", new Vector2(400, 120), new Vector2(0, top - 210));
+        var score = Ui.Label(slot.node, "txt_score_value", "0", Style.TextHuge, Style.Ink, new Vector2(360, 100));
+        var record = Ui.Label(panel, "txt_record_value", "", Style.TextBody, Style.InkMuted, new Vector2(460, 48), new Vector2(0, top - 305));
+        Ui.Icon(panel, "trophy", Art.Icons.Trophy, 44, new Vector2(-200, top - 305));
         G00300 r = null!;
-        DragMergeUi.Button("btnAgain", panel, new Vector2(360, 96), new Vector2(0, -20), DragMergeUi.Good, "TXT_NO_62003", () => r.OnClickAgain());
-        var diamond = DragMergeUi.Button("btnDiamond", panel, new Vector2(360, 96), new Vector2(0, -130), DragMergeUi.Accent, "", () => r.OnClickDiamond());
-        var need = DragMergeUi.Label("needGEM", diamond.node, new Vector2(10, 10), new Vector2(0, 0), "100", 1, Color.Clear);
-        var needText = diamond.node.Find("txt")!.GetComponent<Text>()!;
-        Ui.Localize(needText, "TXT_NO_62012", " 100");
-        DragMergeUi.Button("btnAds", panel, new Vector2(170, 80), new Vector2(-95, -250), DragMergeUi.Video, "+40", () => r.OnClickAds(), 32);
-        DragMergeUi.Button("btnHome", panel, new Vector2(170, 80), new Vector2(95, -250), DragMergeUi.Muted, "TXT_NO_61010", () => r.OnClickHome(), 32);
-        var tipAnchor = DragMergeUi.Empty("tip0", panel, new Vector2(24, 24), new Vector2(-230, -320));
-        var marker = DragMergeUi.Box("img_circle", panel, new Vector2(20, 20), new Vector2(-230, -320), DragMergeUi.Accent, ImageShape.Circle);
-        marker.GetComponent<Image>()!.raycastTarget = false;
-        var tips = DragMergeUi.Label("txt_tips", panel, new Vector2(440, 56), new Vector2(20, -320), "", 26, DragMergeUi.Muted);
+        var wide = new Vector2(440, Style.ButtonHeight);
+        DragMergeUi.Button(panel, "btnAgain", Art.Icons.Refresh, "TXT_NO_62003", ButtonKind.Green, wide, new Vector2(0, top - 400), () => r.OnClickAgain());
+        var diamond = DragMergeUi.PriceButton(panel, "btnDiamond", "TXT_NO_61012", Art.Icons.Diamond, "100", ButtonKind.Orange, wide, new Vector2(0, top - 512), () => r.OnClickDiamond());
+        // The price the button asks; read from here so the panel and the charge agree.
+        var need = Ui.Label(diamond.node, "needGEM", "100", 1, Color.Clear, new Vector2(10, 10));
+        var needText = diamond.node.Find("tag/Price")!.GetComponent<Text>()!;
+        var half = new Vector2(210, 88);
+        var ads = Ui.Button(panel, "btnAds", Art.Icons.Video, "+40", ButtonKind.Orange, half, new Vector2(-115, top - 624));
+        ads.AddListener(() => r.OnClickAds());
+        Ui.Icon(ads.node, "diamond", Art.Icons.Diamond, 40, new Vector2(half.X / 2 - 40, 3));
+        ads.node.Find("Text")!.AnchoredPosition += new Vector2(-18, 0);
+        DragMergeUi.Button(panel, "btnHome", Art.Icons.Home, "TXT_NO_61010", ButtonKind.Blue, half, new Vector2(115, top - 624), () => r.OnClickHome());
+        var tipAnchor = DragMergeUi.Empty("tip0", panel, new Vector2(24, 24), new Vector2(-240, top - 730));
+        var marker = DragMergeUi.Picture(panel, "img_circle", Art.Icons.Hint, new Vector2(44, 44), new Vector2(-240, top - 730), Style.Gold);
+        var tips = Ui.Label(panel, "txt_tips", "", Style.TextCaption, Style.InkMuted, new Vector2(440, 76), new Vector2(20, top - 730), TextAnchor.MiddleLeft);
         r = root.AddComponent<G00300>();
-        r.m_img_circle = marker.GetComponent<Image>();
+        r.m_img_circle = marker;
         r.m_txt_tips = tips;
         r.m_tips_component.Add(tipAnchor);
         r.m_tips_content.AddRange(["TXT_NO_62008", "TXT_NO_62009", "TXT_NO_62007"]);
@@ -191,27 +208,32 @@ public static class DragMergePanelTemplates
     public static EngineNode BuildPause(EngineNode? parent)
     {
         var root = new EngineNode("G003Pause", parent).Stretch();
-        DragMergeUi.Dimmer(root);
-        var panel = DragMergeUi.Box("panel", root, new Vector2(520, 560), new Vector2(0, 40), DragMergeUi.Panel, ImageShape.Rounded, 36f);
-        var title = DragMergeUi.Label("txt_title", panel, new Vector2(440, 70), new Vector2(0, 200), "", 50, DragMergeUi.PanelText);
-        var score = DragMergeUi.Label("txt_score", panel, new Vector2(440, 90), new Vector2(0, 110), "0", 70, DragMergeUi.PanelText);
+        var panel = DragMergeUi.Dialog(root, new Vector2(600, 660), "TXT_NO_61013");
+        float top = 330;
+        var title = Ui.Label(panel, "txt_title", "", Style.TextHeading, Style.InkMuted, new Vector2(460, 56), new Vector2(0, top - 120));
+        var slot = Ui.Slot(panel, "score", new Vector2(400, 120), new Vector2(0, top - 210));
+        var score = Ui.Label(slot.node, "txt_score", "0", Style.TextHuge, Style.Ink, new Vector2(360, 100));
         G003Pause p = null!;
-        DragMergeUi.Button("btnClose", panel, new Vector2(340, 90), new Vector2(0, -10), DragMergeUi.Good, "TXT_NO_61012", () => p.OnClick("btnClose"));
-        DragMergeUi.Button("btnRefresh", panel, new Vector2(340, 90), new Vector2(0, -115), DragMergeUi.Accent, "TXT_NO_61011", () => p.OnClick("btnRefresh"));
-        DragMergeUi.Button("btnHome", panel, new Vector2(340, 90), new Vector2(0, -220), DragMergeUi.Muted, "TXT_NO_61010", () => p.OnClick("btnHome"));
+        var wide = new Vector2(420, Style.ButtonHeight);
+        DragMergeUi.Button(panel, "btnClose", Art.Icons.Play, "TXT_NO_61012", ButtonKind.Green, wide, new Vector2(0, top - 345), () => p.OnClick("btnClose"));
+        DragMergeUi.Button(panel, "btnRefresh", Art.Icons.Refresh, "TXT_NO_61011", ButtonKind.Orange, wide, new Vector2(0, top - 460), () => p.OnClick("btnRefresh"));
+        DragMergeUi.Button(panel, "btnHome", Art.Icons.Home, "TXT_NO_61010", ButtonKind.Blue, wide, new Vector2(0, top - 575), () => p.OnClick("btnHome"));
         p = root.AddComponent<G003Pause>();
         p.txt_title = title;
         p.txt_score = score;
         return root;
     }
 
+    /// <summary>A combo digit, for when the shared ones are not registered.</summary>
     public static EngineNode BuildComboDigit(EngineNode? parent, char digit)
     {
         var n = new EngineNode("combo_" + digit, parent) { SizeDelta = new Vector2(48, 70) };
         var t = n.AddComponent<Text>();
         t.text = digit.ToString();
-        t.fontSize = 56;
-        t.color = DragMergeUi.Heart;
+        t.fontSize = 60;
+        t.color = Style.Gold;
+        t.outlineColor = Style.Orange.Lip;
+        t.outlineWidth = 4;
         t.raycastTarget = false;
         return n;
     }
@@ -240,10 +262,13 @@ public static class DragMergeTemplates
         Templates.Register(Finish.SharedTemplatePath, DragMergePanelTemplates.BuildFinish);
         Templates.Register(G00300.TemplatePath, DragMergePanelTemplates.BuildResult);
         Templates.Register(G003Pause.TemplatePath, DragMergePanelTemplates.BuildPause);
+        DragMergeUi.RegisterSprites();
+        // The shared combo digits, when the front end has them, are the same in every game.
         for (char d = '0'; d <= '9'; d++)
         {
             char digit = d;
-            Templates.Register("Prefabs/number/combo_" + digit, p => DragMergePanelTemplates.BuildComboDigit(p, digit));
+            if (!Templates.Exists("Prefabs/number/combo_" + digit))
+                Templates.Register("Prefabs/number/combo_" + digit, p => DragMergePanelTemplates.BuildComboDigit(p, digit));
         }
     }
 }
