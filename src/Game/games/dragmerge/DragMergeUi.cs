@@ -31,10 +31,15 @@ public static class DragMergeUi
             p.Fill(face, Fills.Vertical(Color.White, Color.FromHex("#E6E6E6"), 6, 102));
             p.Fill(RoundRect(new(56, 24), new(80, 22), 11), Color.White.WithAlpha(0.9f));
         });
-        Reg(Ring, 112, 112, p => p.Fill(Subtract(RoundRect(p.Center, new(108, 108), 28), RoundRect(p.Center, new(96, 96), 22)), Color.White));
+        Reg(Ring, 112, 112, p =>
+        {
+            var ring = Subtract(RoundRect(p.Center, new(110, 110), 29), RoundRect(p.Center, new(96, 96), 22));
+            p.Shadow(ring, new(0, 1), 3, Style.Shadow);
+            p.Fill(ring, Color.White);
+        });
         Reg(RingBold, 112, 112, p =>
         {
-            var ring = Subtract(RoundRect(p.Center, new(110, 110), 29), RoundRect(p.Center, new(90, 90), 20));
+            var ring = Subtract(RoundRect(p.Center, new(110, 110), 29), RoundRect(p.Center, new(86, 86), 18));
             p.Shadow(ring, new(0, 2), 4, Style.Shadow);
             p.Fill(ring, Color.White);
         });

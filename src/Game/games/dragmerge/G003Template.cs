@@ -21,9 +21,9 @@ public static class G003Template
         var body = DragMergeUi.Empty("m_adapt_body", root, World.CanvasSize, Vector2.Zero);
         var game = new EngineNode("GameBody", body).Stretch();
 
-        var caption = Ui.LabelId(game, "txt_score_title", "TXT_NO_61020", Style.TextSmall, Style.OnColor, new Vector2(300, 40), new Vector2(0, 565));
+        var caption = Ui.LabelId(game, "txt_score_title", "TXT_NO_61020", Style.TextBody, Style.OnColor, new Vector2(300, 44), new Vector2(0, 568));
         caption.outlineColor = Style.Blue.Lip;
-        caption.outlineWidth = 2;
+        caption.outlineWidth = Style.LabelOutline;
         var score = DragMergeUi.Outlined(game, "txt_score", "0", 84, Style.Blue.Lip, new Vector2(520, 100), new Vector2(0, 500));
         score.outlineWidth = 4;
         var menu = Ui.RoundButton(game, "btnMenu", Art.Icons.Pause, ButtonKind.Blue, 88, new Vector2(290, 550));
@@ -37,9 +37,9 @@ public static class G003Template
         var highlight = new EngineNode("highlight", box).Stretch();
         for (int i = 0; i < M003.CELLS; i++)
         {
-            var hl = DragMergeUi.Picture(highlight, "hl" + i.ToString(CultureInfo.InvariantCulture), DragMergeUi.Ring, new Vector2(116, 116),
+            var hl = DragMergeUi.Picture(highlight, "hl" + i.ToString(CultureInfo.InvariantCulture), DragMergeUi.Ring, new Vector2(134, 134),
                 ToV2(G00302.GetToPosition(i)), HighlightCell);
-            DragMergeUi.Picture(hl.node, "mark", DragMergeUi.Cross, new Vector2(40, 40), new Vector2(38, 38)).node.SetActive(false);
+            DragMergeUi.Picture(hl.node, "mark", DragMergeUi.Cross, new Vector2(44, 44), new Vector2(46, 46)).node.SetActive(false);
             hl.node.SetActive(false);
         }
 
@@ -66,12 +66,12 @@ public static class G003Template
             b.AddListener(() => root.GetComponent<G003>()?.OnClickProp(type));
             float lift = Style.ButtonLip / 2;
             Ui.Icon(b.node, "Icon", propIcons[i - 1], 76, new Vector2(-44, lift));
-            var tag = DragMergeUi.Picture(b.node, "price", Art.Rounded, new Vector2(84, 58), new Vector2(44, lift), Style.Blue.Lip.WithAlpha(0.45f)).node;
+            var tag = DragMergeUi.Picture(b.node, "price", Art.Rounded, new Vector2(92, 62), new Vector2(42, lift), Style.Blue.Lip.WithAlpha(0.45f)).node;
             if (cost == 0) Ui.Icon(tag, "video", Art.Icons.Video, 46);
             else
             {
-                Ui.Icon(tag, "diamond", Art.Icons.Diamond, 30, new Vector2(-24, 0));
-                DragMergeUi.Outlined(tag, "txt", cost.ToString(CultureInfo.InvariantCulture), Style.TextSmall, Style.Blue.Lip, new Vector2(48, 40), new Vector2(14, 0));
+                Ui.Icon(tag, "diamond", Art.Icons.Diamond, 34, new Vector2(-22, 0));
+                DragMergeUi.Outlined(tag, "txt", cost.ToString(CultureInfo.InvariantCulture), Style.TextBody, Style.Blue.Lip, new Vector2(50, 44), new Vector2(16, 0));
             }
             // Chosen: a gold ring and a tick, so the state never rests on colour alone.
             var sel = DragMergeUi.Picture(b.node, "selected", DragMergeUi.RingBold, new Vector2(212, 128), new Vector2(0, 1), Style.Gold).node;
@@ -176,7 +176,7 @@ public static class DragMergePanelTemplates
         var slot = Ui.Slot(panel, "score", new Vector2(400, 120), new Vector2(0, top - 210));
         var score = Ui.Label(slot.node, "txt_score_value", "0", Style.TextHuge, Style.Ink, new Vector2(360, 100));
         var record = Ui.Label(panel, "txt_record_value", "", Style.TextBody, Style.InkMuted, new Vector2(460, 48), new Vector2(0, top - 305));
-        Ui.Icon(panel, "trophy", Art.Icons.Trophy, 44, new Vector2(-200, top - 305));
+        Ui.Icon(panel, "trophy", Art.Icons.Trophy, 44, new Vector2(-130, top - 305));
         G00300 r = null!;
         var wide = new Vector2(440, Style.ButtonHeight);
         DragMergeUi.Button(panel, "btnAgain", Art.Icons.Refresh, "TXT_NO_62003", ButtonKind.Green, wide, new Vector2(0, top - 400), () => r.OnClickAgain());
