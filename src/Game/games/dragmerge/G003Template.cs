@@ -170,8 +170,8 @@ public static class DragMergePanelTemplates
     public static EngineNode BuildResult(EngineNode? parent)
     {
         var root = new EngineNode("G00300", parent).Stretch();
-        var panel = DragMergeUi.Dialog(root, new Vector2(600, 860), "TXT_NO_61014");
-        float top = 430;
+        var panel = DragMergeUi.Dialog(root, new Vector2(600, 820), "TXT_NO_61014");
+        float top = 410;
         Ui.LabelId(panel, "txt_title", "TXT_NO_61020", Style.TextHeading, Style.InkMuted, new Vector2(460, 56), new Vector2(0, top - 120));
         var slot = Ui.Slot(panel, "score", new Vector2(400, 120), new Vector2(0, top - 210));
         var score = Ui.Label(slot.node, "txt_score_value", "0", Style.TextHuge, Style.Ink, new Vector2(360, 100));
