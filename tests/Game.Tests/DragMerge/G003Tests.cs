@@ -343,6 +343,23 @@ public class G003Tests
     }
 
     [Fact]
+    public void The_chosen_prop_button_is_marked_while_the_home_screen_holds_it_above_the_dimming()
+    {
+        using var s = new Screen();
+        GM.GetInstance().AddDiamond(100, false);
+        var button = s.G.m_pannel_props.Find("item2")!;
+
+        s.Host.Tap(HeadlessHost.CenterOf(button));
+        Assert.NotSame(s.G.m_pannel_props, button.Parent);
+        Assert.True(button.Find("selected")!.ActiveSelf);
+        Assert.False(s.G.m_pannel_props.Find("item3/selected")!.ActiveSelf);
+
+        s.Host.Tap(HeadlessHost.CenterOf(button));
+        Assert.Same(s.G.m_pannel_props, button.Parent);
+        Assert.False(button.Find("selected")!.ActiveSelf);
+    }
+
+    [Fact]
     public void Prop_2_clears_a_row_and_a_column_for_65_diamonds_and_the_board_fills_again()
     {
         using var s = new Screen();

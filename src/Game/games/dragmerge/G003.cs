@@ -708,7 +708,19 @@ public sealed class G003 : Component
     private void UpdatePropButtons()
     {
         for (int i = 1; i <= 3; i++)
-            m_pannel_props.Find("item" + i + "/selected")?.SetActive(model.CurPropId == i);
+        {
+            // The chosen button may be lifted out of the panel above the dimming, so look there too.
+            var btn = m_pannel_props.Find("item" + i.ToString(CultureInfo.InvariantCulture)) ?? LiftedPropButton(i);
+            btn?.Find("selected")?.SetActive(model.CurPropId == i);
+        }
+    }
+
+    private EngineNode? LiftedPropButton(int type)
+    {
+        string name = "item" + type.ToString(CultureInfo.InvariantCulture);
+        foreach (var o in m_tranformObjs)
+            if (o is EngineNode n && !n.IsDestroyed && n.Name == name) return n;
+        return null;
     }
 
     private void UseProps(G00302 block) => PlayUseProp(block, model.CurPropId, () =>

@@ -21,10 +21,10 @@ public static class G003Template
         var body = DragMergeUi.Empty("m_adapt_body", root, World.CanvasSize, Vector2.Zero);
         var game = new EngineNode("GameBody", body).Stretch();
 
-        var caption = Ui.LabelId(game, "txt_score_title", "TXT_NO_61020", Style.TextBody, Style.OnColor, new Vector2(300, 44), new Vector2(0, 568));
+        var caption = Ui.LabelId(game, "txt_score_title", "TXT_NO_61020", Style.TextBody, Style.OnColor, new Vector2(300, 44), new Vector2(0, 592));
         caption.outlineColor = Style.Blue.Lip;
         caption.outlineWidth = Style.LabelOutline;
-        var score = DragMergeUi.Outlined(game, "txt_score", "0", 84, Style.Blue.Lip, new Vector2(520, 100), new Vector2(0, 500));
+        var score = DragMergeUi.Outlined(game, "txt_score", "0", 84, Style.Blue.Lip, new Vector2(520, 100), new Vector2(0, 517));
         score.outlineWidth = 4;
         var menu = Ui.RoundButton(game, "btnMenu", Art.Icons.Pause, ButtonKind.Blue, 88, new Vector2(290, 550));
 
@@ -79,7 +79,7 @@ public static class G003Template
             sel.SetActive(false);
         }
 
-        var combo = Ui.Image(game, "m_img_double", Art.Button(ButtonKind.Orange), new Vector2(280, 88), new Vector2(0, 432)).node;
+        var combo = Ui.Image(game, "m_img_double", Art.Button(ButtonKind.Orange), new Vector2(280, 84), new Vector2(0, 420)).node;
         combo.GetComponent<Image>()!.raycastTarget = false;
         var comboTitle = DragMergeUi.Outlined(combo, "title", "", Style.TextHeading, Style.Orange.Lip, new Vector2(150, 60), new Vector2(-50, 3));
         Ui.Localize(comboTitle, "TXT_NO_62005");
