@@ -97,7 +97,10 @@ public static class G003Template
             propImages[i] = p;
         }
 
-        var mask = Ui.Mask(body, "m_mask").node;
+        // Wider than the body, which shrinks to fit, so the dimming reaches the screen's edges.
+        var mask = Ui.Mask(body, "m_mask").node.Stretch(-400);
+        var guideTip = DragMergeUi.Outlined(mask, "txt_guide", "", Style.TextHeading, Style.Ink, new Vector2(640, 100), new Vector2(0, 440));
+        Ui.Localize(guideTip, "TXT_NO_62007");
         DragMergeUi.Picture(mask, "box", DragMergeUi.RingBold, new Vector2(132, 132), Vector2.Zero, Style.Gold);
         var finger = DragMergeUi.Picture(mask, "m_figner", DragMergeUi.Finger, new Vector2(96, 96)).node;
 
