@@ -60,11 +60,11 @@ public static class DesktopCommandLine
         public readonly Option<int?> Height = new("--height") { Description = $"Window height in pixels (default {DesktopOptions.DefaultHeight})", HelpName = "PX" };
         public readonly Option<string> Window = new("--window") { Description = "Window size as WxH, e.g. 540x960", HelpName = "WxH" };
         public readonly Option<string> Screenshot = new("--screenshot") { Description = "Save a PNG of the window to FILE and exit (after --after seconds, or after --frames)", HelpName = "FILE" };
-        public readonly Option<float?> After = new("--after") { Description = $"Game seconds to run before --screenshot (default {DesktopOptions.DefaultScreenshotAfter})", HelpName = "SECONDS" };
+        public readonly Option<float?> After = new("--after") { Description = $"Seconds to run before --screenshot, counted in frames of 1/60 s (default {DesktopOptions.DefaultScreenshotAfter})", HelpName = "SECONDS" };
         public readonly Option<string> Input = new("--input") { Description = "Replay an input script (wait, tap, drag, down/move/up, key, screenshot)", HelpName = "FILE" };
         public readonly Option<string> Record = new("--record") { Description = "Write this session's input as a script to FILE", HelpName = "FILE" };
         public readonly Option<int?> Frames = new("--frames") { Description = "Run N frames, then exit", HelpName = "N" };
-        public readonly Option<float?> QuitAfter = new("--quit-after") { Description = "Exit after this many game seconds", HelpName = "SECONDS" };
+        public readonly Option<float?> QuitAfter = new("--quit-after") { Description = "Exit after this many seconds of play (frames of 1/60 s in scripted runs)", HelpName = "SECONDS" };
         public readonly Option<string> Scene = new("--scene") { Description = "Start this scene instead of the splash", HelpName = "NAME" };
         public readonly RootCommand Root = new("PuzzleTrio: three puzzle games behind one home screen.");
 

@@ -34,6 +34,8 @@ public static class DesktopGame
     private const string PrefWindowWidth = "Desktop.WindowWidth", PrefWindowHeight = "Desktop.WindowHeight";
     private const string PrefWindowX = "Desktop.WindowX", PrefWindowY = "Desktop.WindowY";
 
+    private static readonly long StartedAt = Environment.TickCount64 - (long)(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
     public static int Run(DesktopOptions o, TextWriter err)
     {
         if (!DataFolderLock.TryAcquire(o.DataDir, out var folderLock, out var lockMessage))
@@ -93,6 +95,8 @@ public static class DesktopGame
             Raylib.SetWindowMinSize(DesktopOptions.MinWidth, DesktopOptions.MinHeight);
             // Scripted runs keep the exact size asked for, so their pictures compare across machines.
             if (remember && !RestoreWindow(prefs)) FitToDisplayScale(o);
+            var at = Raylib.GetWindowPosition();
+            Log.Info($"Window at {(int)at.X},{(int)at.Y} size {Raylib.GetScreenWidth()}x{Raylib.GetScreenHeight()}");
             // Escape is the back key, not "close the window".
             Raylib.SetExitKey(KeyboardKey.Null);
 
@@ -108,6 +112,7 @@ public static class DesktopGame
                     Resources = resources,
                     Seed = o.Seed,
                     Device = new DesktopDeviceServices(),
+                    Analytics = new FileAnalyticsSink(o.DataDir),
                     Log = Log.Sink,
                     Audio = audio,
                 });
@@ -144,6 +149,12 @@ public static class DesktopGame
         {
             Raylib.CloseWindow();
         }
+    }
+
+    private static PosixSignalRegistration? OnSignal(PosixSignal signal)
+    {
+        try { return PosixSignalRegistration.Create(signal, QuitGently); }
+        catch (PlatformNotSupportedException) { return null; }
     }
 
     private static void QuitGently(PosixSignalContext c)
@@ -188,8 +199,8 @@ public static class DesktopGame
     private static int Frames(DesktopOptions o, GameHost host, RaylibRenderer renderer, TextWriter err)
     {
         // Ctrl+C or a polite kill ends the run like closing the window (window size saved, store closed).
-        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, QuitGently);
-        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, QuitGently);
+        using var onInterrupt = OnSignal(PosixSignal.SIGINT);
+        using var onTerminate = OnSignal(PosixSignal.SIGTERM);
         // raylib's own pacing ends each frame in a busy wait; ours sleeps.
         Raylib.SetTargetFPS(0);
         var pacer = new FramePacer();
@@ -200,7 +211,7 @@ public static class DesktopGame
         int frame = 0;
         double elapsed = 0;
         Vector2 lastPointer = new(float.NaN);
-        bool screenshotDone = false;
+        bool screenshotDone = false, reportSize = false;
         int fontsVersion = -1, lastW = -1, lastH = -1;
         int exit = DesktopCommandLine.ExitOk;
         var pendingShots = new List<string>();
@@ -213,7 +224,10 @@ public static class DesktopGame
             double realDt = pacer.Tick();
             bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
             if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
+            {
                 Raylib.ToggleBorderlessWindowed();
+                reportSize = true;
+            }
 
             bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
             hadFocus |= focused;
@@ -221,6 +235,11 @@ public static class DesktopGame
             if (hadFocus && script == null) Application.SetFocused(focused);
 
             int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+            if (reportSize && (sw != lastW || sh != lastH))
+            {
+                Log.Info($"Window size {sw}x{sh}" + (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) ? " (full screen)" : ""));
+                reportSize = false;
+            }
             var box = Letterbox.Fit(sw, sh, GameHost.CanvasWidth, GameHost.CanvasHeight);
             pendingShots.Clear();
 
@@ -254,8 +273,11 @@ public static class DesktopGame
             frame++;
             elapsed += dt;
 
-            bool sharper = renderer.FitResolution(box.Scale * ExtraDpiScale);
-            bool changed = sharper || host.NeedsRedraw || fontsVersion != Fonts.Version || sw != lastW || sh != lastH;
+            // A minimised window has no size: keep the last picture and draw again once it is back.
+            bool visible = box.Scale > 0 && !Raylib.IsWindowMinimized();
+            bool sharper = visible && renderer.FitResolution(box.Scale * ExtraDpiScale);
+            bool needsRedraw = visible && host.NeedsRedraw; // asked every visible frame: it works out the damaged regions
+            bool changed = visible && (sharper || needsRedraw || fontsVersion != Fonts.Version || sw != lastW || sh != lastH);
             if (changed)
             {
                 renderer.RenderCanvas(host);
@@ -271,7 +293,7 @@ public static class DesktopGame
             // Scaling the canvas into the window is most of an idle frame's cost under a software renderer,
             // so an unchanged picture is not presented again (only refreshed now and then, in case the
             // window was uncovered); input is still read every frame.
-            if (changed || pendingShots.Count > 0 || sincePresent >= RefreshFrames)
+            if (changed || pendingShots.Count > 0 || (visible && sincePresent >= RefreshFrames))
             {
                 Raylib.BeginDrawing();
                 renderer.Present(box);
@@ -279,7 +301,7 @@ public static class DesktopGame
                     if (!SaveScreenshot(shot, err) && shot == o.Screenshot) exit = DesktopCommandLine.ExitFailed;
                 Raylib.EndDrawing();
                 sincePresent = 0;
-                presents++;
+                if (presents++ == 0) Log.Info($"First frame shown after {Environment.TickCount64 - StartedAt} ms");
             }
             else
             {
@@ -291,7 +313,7 @@ public static class DesktopGame
             pacer.Wait(Time.targetFrameRate);
         }
 
-        Log.Info($"Ran {frame} frames ({elapsed:0.##} s of game time): {redraws} drawn, {presents} shown");
+        Log.Info($"Ran {frame} frames ({elapsed:0.##} s played): {redraws} drawn, {presents} shown");
         if (recorded != null && o.Record != null)
         {
             try

@@ -1,6 +1,7 @@
 using System.Numerics;
 using PuzzleTrio.Engine;
 using PuzzleTrio.Engine.Audio;
+using PuzzleTrio.Engine.Logging;
 using PuzzleTrio.Engine.Rendering;
 
 namespace PuzzleTrio.Desktop;
@@ -11,6 +12,26 @@ namespace PuzzleTrio.Desktop;
 /// </summary>
 public static class DrawCheckScene
 {
+    public const string PointerLogPrefix = "DrawCheck pointer down at canvas ";
+
+    /// <summary>
+    /// Logs where a press landed, in canvas pixels from the top-left, and puts a marker there, so the
+    /// mouse path and replayed input can be checked end to end.
+    /// </summary>
+    private sealed class PointerProbe : Component, IPointerDownHandler
+    {
+        public Node? marker;
+
+        public void OnPointerDown(PointerEventData e)
+        {
+            Log.Info(FormattableString.Invariant($"{PointerLogPrefix}{e.position.X:0},{World.CanvasSize.Y - e.position.Y:0}"));
+            if (marker == null) return;
+            marker.AnchoredPosition = e.position - World.CanvasSize / 2;
+            marker.SetActive(true);
+            marker.SetAsLastSibling();
+        }
+    }
+
     public const string Name = "DrawCheck";
 
     public static void Register() => Scenes.Register(Name, Build);
@@ -28,6 +49,7 @@ public static class DrawCheckScene
     {
         var root = new Node(Name);
         root.Stretch();
+        var probe = root.AddComponent<PointerProbe>();
         Box("Background", root, Vector2.Zero, new Vector2(720, 1280), Color.FromHex("#F4EFE6"));
 
         Box("Rect", root, new Vector2(-220, 480), new Vector2(200, 120), Color.FromHex("#E4572E"));
@@ -81,6 +103,10 @@ public static class DrawCheckScene
         ct.fontSize = 48;
         ct.font = "sc";
         ct.color = Color.FromHex("#A23B72");
+
+        probe.marker = Box("Marker", root, Vector2.Zero, new Vector2(36, 36), Color.FromHex("#111111"), ImageShape.Circle);
+        probe.marker.GetComponent<Image>()!.raycastTarget = false;
+        probe.marker.SetActive(false);
 
         // Sound too: a quiet looping hum and two overlapping plucks, through the same paths as the game's.
         var hum = AudioClips.Register("check-hum", Synth.Render(new Note(Waveform.Sine, 220f, 0.5f) { Envelope = Adsr.Soft, Gain = 0.2f }));

@@ -29,7 +29,10 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     public static IAudioBackend Open()
     {
         QuietAlsa();
+        // raylib's own warning about a missing device would only repeat the line below.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Raylib.IsAudioDeviceReady()) return new RaylibAudioBackend();
         Log.Warning("Audio: no sound device; playing silent");
         return new SilentAudioBackend();

@@ -56,22 +56,44 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.UnloadRenderTexture(_canvas);
         _canvas = Raylib.LoadRenderTexture(w, (int)MathF.Round(GameHost.CanvasHeight * _scale));
         Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
+        DrawList.Invalidate();
         return true;
     }
 
-    /// <summary>Redraws the canvas texture from the host's draw list.</summary>
+    /// <summary>
+    /// Redraws the canvas texture from the host's draw list: all of it, or only the regions that
+    /// changed since the last frame. Under a software renderer the pixels drawn are the cost.
+    /// </summary>
     public void RenderCanvas(GameHost host)
     {
         Raylib.BeginTextureMode(_canvas);
-        Raylib.ClearBackground(CanvasClearColor);
         Raylib.BeginMode2D(new Camera2D { Zoom = _scale });
         // Colour blends as usual, but alpha accumulates towards opaque: with plain alpha blending the
         // texture's own alpha drops at soft edges and the bars would show through as dark rims.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
-        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-        host.Render(this);
-        while (_clips.Count > 0) PopClip();
-        Raylib.EndBlendMode();
+        if (DrawList.FullDamage)
+        {
+            Raylib.ClearBackground(CanvasClearColor);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            host.Render(this);
+            while (_clips.Count > 0) PopClip();
+            Raylib.EndBlendMode();
+        }
+        else
+        {
+            var damage = DrawList.DamageRects;
+            for (int i = 0; i < damage.Count; i++)
+            {
+                // Clears and redraws only inside the region; clips inside the scene nest within it.
+                PushClip(damage[i]);
+                Raylib.ClearBackground(CanvasClearColor);
+                Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+                host.RenderRegion(this, damage[i]);
+                while (_clips.Count > 0) PopClip();
+                Raylib.EndBlendMode();
+            }
+            host.EndRegions();
+        }
         Raylib.EndMode2D();
         Raylib.EndTextureMode();
     }
@@ -79,13 +101,19 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Shows the canvas texture in the window (call between BeginDrawing and EndDrawing).</summary>
     public void Present(Letterbox box)
     {
-        Raylib.ClearBackground(BarColor);
         // Render textures are stored bottom-up: flip the source.
         var src = new Rectangle(0, 0, _canvas.Texture.Width, -_canvas.Texture.Height);
         // Whole-pixel placement and, when the texture was sized for it, an exact 1:1 copy (no blur).
         float ratio = box.Scale / _scale;
         if (MathF.Abs(ratio - 1f) < 0.01f) ratio = 1f;
         var dst = new Rectangle(MathF.Round(box.OffsetX), MathF.Round(box.OffsetY), _canvas.Texture.Width * ratio, _canvas.Texture.Height * ratio);
+        // The canvas covers most of the window: paint only the bars around it, not the whole window twice.
+        int ww = Raylib.GetScreenWidth(), wh = Raylib.GetScreenHeight();
+        var bar = BarColor;
+        if (dst.X > 0) Raylib.DrawRectangle(0, 0, (int)dst.X + 1, wh, bar);
+        if (dst.X + dst.Width < ww) Raylib.DrawRectangle((int)(dst.X + dst.Width) - 1, 0, ww, wh, bar);
+        if (dst.Y > 0) Raylib.DrawRectangle(0, 0, ww, (int)dst.Y + 1, bar);
+        if (dst.Y + dst.Height < wh) Raylib.DrawRectangle(0, (int)(dst.Y + dst.Height) - 1, ww, wh, bar);
         Raylib.DrawTexturePro(_canvas.Texture, src, dst, Vector2.Zero, 0, RColor.White);
     }
 
@@ -106,7 +134,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (color.A <= 0 || quad.Size.X <= 0 || quad.Size.Y <= 0) return;
         float r = MathF.Min(cornerRadius, MathF.Min(quad.Size.X, quad.Size.Y) / 2f);
         if (r < 0.5f) { DrawRect(quad, color); return; }
-        int key = (int)MathF.Round(r);
+        int key = CornerKey(r);
         if (!_corners.TryGetValue(key, out var tex)) _corners[key] = tex = MakeCornerTexture(key);
         int border = key + 1;
         var info = new NPatchInfo
@@ -120,6 +148,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         var q = quad;
         var dest = new Rectangle(q.Pivot.X, q.Pivot.Y, q.Size.X + 2 * grow, q.Size.Y + 2 * grow);
         Raylib.DrawTextureNPatch(tex, info, dest, q.Origin + new Vector2(grow, grow), q.Rotation, ToRaylib(color));
+    }
+
+    /// <summary>
+    /// The corner texture used for a radius: exact while small, in coarser steps when large (a pixel or
+    /// two off a big curve cannot be seen), so animated radii do not fill memory with textures.
+    /// </summary>
+    public static int CornerKey(float radius)
+    {
+        int r = Math.Max(1, (int)MathF.Round(radius));
+        if (r <= 32) return r;
+        int step = r <= 128 ? 4 : 16;
+        return Math.Min((r + step / 2) / step * step, 640);
     }
 
     public void DrawEllipse(in DrawQuad quad, EColor color, float fillAmount = 1f)

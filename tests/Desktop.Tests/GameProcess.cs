@@ -61,3 +61,25 @@ public sealed class WindowFactAttribute : FactAttribute
         if (!GameProcess.HasDisplay) Skip = "no display (DISPLAY is not set): run the window tests under xvfb-run -a dotnet test";
     }
 }
+
+/// <summary>A window theory that also drives the mouse through the X server's test extension.</summary>
+public sealed class FakeMouseTheoryAttribute : TheoryAttribute
+{
+    public FakeMouseTheoryAttribute()
+    {
+        if (!GameProcess.HasDisplay) Skip = "no display (DISPLAY is not set): run the window tests under xvfb-run -a dotnet test";
+        else if (!OperatingSystem.IsLinux() || !System.Runtime.InteropServices.NativeLibrary.TryLoad("libXtst.so.6", out _))
+            Skip = "needs X11 with libXtst (Debian package libxtst6) to move the mouse";
+    }
+}
+
+/// <summary>A window fact that needs the ALSA sound library, so a sound device (the null one) can open.</summary>
+public sealed class SoundFactAttribute : FactAttribute
+{
+    public SoundFactAttribute()
+    {
+        if (!GameProcess.HasDisplay) Skip = "no display (DISPLAY is not set): run the window tests under xvfb-run -a dotnet test";
+        else if (!OperatingSystem.IsLinux() || !System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out _))
+            Skip = "needs Linux with the ALSA library (libasound2) to open a sound device";
+    }
+}

@@ -123,17 +123,39 @@ public class WindowTests
         }
     }
 
+    [WindowFact]
+    public void A_recorded_session_replays_to_the_same_picture()
+    {
+        using var dir = new TempDir();
+        var script = "wait 0.2\ntap 100 200\ndrag 300 300 500 900 0.3\ntap 600 1100\nwait 0.2\nscreenshot " + dir.File("a.png") + "\n";
+        File.WriteAllText(dir.File("play.txt"), script);
+        var r = GameProcess.Run(["--scene", DrawCheckScene.Name, "--input", dir.File("play.txt"), "--record", dir.File("rec.txt"),
+            "--quit-after", "1.5", "--data-dir", dir.File("d1")]);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+
+        // The record holds the input only; ask the replay for its picture at the same frame.
+        int shotFrame = ReplayScript.Parse(script).Actions[^1].Frame;
+        var lines = File.ReadAllLines(dir.File("rec.txt")).ToList();
+        int at = lines.FindIndex(l => l.Length > 0 && char.IsDigit(l[0]) && int.Parse(l.Split(' ')[0]) > shotFrame);
+        lines.Insert(at < 0 ? lines.Count : at, $"{shotFrame} screenshot {dir.File("b.png")}");
+        File.WriteAllLines(dir.File("rec.txt"), lines);
+        r = GameProcess.Run(["--scene", DrawCheckScene.Name, "--input", dir.File("rec.txt"), "--quit-after", "1.5", "--data-dir", dir.File("d2")]);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+
+        Assert.Equal(File.ReadAllBytes(dir.File("a.png")), File.ReadAllBytes(dir.File("b.png")));
+        // The last press left its marker under the pointer (canvas 600,1100 is window 450,825).
+        Assert.True(Png.Read(dir.File("b.png")).Pixel(450, 825).R < 40, "the replayed tap should have put the marker there");
+    }
+
     private static (byte, byte, byte) Rgb((byte R, byte G, byte B, byte A) p) => (p.R, p.G, p.B);
 }
 
 /// <summary>The sound path with a device that takes samples and plays them nowhere.</summary>
 public class SoundDeviceTests
 {
-    [WindowFact]
+    [SoundFact]
     public void Clips_play_on_a_real_device_without_trouble()
     {
-        // Needs the ALSA library (the sound code loads it at run time); a machine without it plays silent.
-        if (!OperatingSystem.IsLinux() || !System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out _)) return;
         using var dir = new TempDir();
         // A private home whose sound config sends everything to the null device.
         File.WriteAllText(dir.File(".asoundrc"), "pcm.!default { type null }\n");

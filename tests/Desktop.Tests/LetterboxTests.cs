@@ -47,3 +47,16 @@ public class LetterboxTests
         Assert.Equal(Vector2.Zero, box.WindowToCanvas(new Vector2(10, 10)));
     }
 }
+
+public class CornerTextureTests
+{
+    [Fact]
+    public void Small_corners_are_exact_and_any_sweep_of_radii_needs_few_textures()
+    {
+        for (int r = 1; r <= 32; r++) Assert.Equal(r, RaylibRenderer.CornerKey(r));
+        // A tween that grows a panel's radius from 0 to 640 px must not leave hundreds of textures behind.
+        var keys = Enumerable.Range(0, 64000).Select(i => RaylibRenderer.CornerKey(i / 100f)).ToList();
+        Assert.InRange(keys.Distinct().Count(), 1, 120);
+        Assert.All(keys.Select((k, i) => (k, r: i / 100f)).Where(p => p.r >= 1), p => Assert.InRange(p.k - p.r, -8.5f, 8.5f));
+    }
+}

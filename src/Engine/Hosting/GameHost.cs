@@ -17,6 +17,8 @@ public sealed class HostOptions
     public int? Seed { get; init; }
     public IDeviceServices? Device { get; init; }
     public ILogSink? Log { get; init; }
+    /// <summary>Where play and reward events go (a file in the data folder on the desktop).</summary>
+    public IAnalyticsSdk? Analytics { get; init; }
     public IAudioBackend? Audio { get; init; }
 }
 
@@ -35,7 +37,6 @@ public class GameHost : IDisposable
     public const int CanvasHeight = 1280;
 
     private readonly ConcurrentQueue<InputEvent> _input = new();
-    private int _lastFingerprint = int.MinValue;
 
     /// <summary>Code run once per frame before updates (the game's main-thread queue hooks in here).</summary>
     public static event Action? BeforeUpdate;
@@ -50,6 +51,7 @@ public class GameHost : IDisposable
         Rand.Source = new Rng(options.Seed ?? Environment.TickCount);
         Engine.Device.Services = options.Device ?? new FakeDeviceServices();
         if (options.Log != null) Logging.Log.Sink = options.Log;
+        Engine.Analytics.Sdk = options.Analytics ?? new RecordingAnalytics();
         if (options.Audio != null) Engine.Audio.Audio.Backend = options.Audio;
     }
 
@@ -64,6 +66,7 @@ public class GameHost : IDisposable
         Engine.Audio.Audio.Reset();
         BeforeUpdate = null;
         Application.Reset();
+        DrawList.Invalidate();
     }
 
     public bool QuitRequested => Application.QuitRequested;
@@ -113,18 +116,35 @@ public class GameHost : IDisposable
         catch (Exception ex) { World.ReportException(ex); }
     }
 
-    /// <summary>True when the picture changed since the last <see cref="Render"/>.</summary>
+    /// <summary>
+    /// True when the picture differs from the last <see cref="Render"/>; then
+    /// <see cref="DrawList.FullDamage"/> or <see cref="DrawList.DamageRects"/> say where.
+    /// </summary>
     public bool NeedsRedraw
     {
-        get { DrawList.Build(); return DrawList.Fingerprint != _lastFingerprint; }
+        get
+        {
+            DrawList.Build();
+            DrawList.ComputeDamage();
+            return DrawList.FullDamage || DrawList.DamageRects.Count > 0;
+        }
     }
 
+    /// <summary>Draws the whole draw list and remembers it as what is on screen.</summary>
     public void Render(IRenderer renderer)
     {
         DrawList.Build();
         DrawList.Render(renderer);
-        _lastFingerprint = DrawList.Fingerprint;
+        DrawList.Commit();
     }
+
+    /// <summary>
+    /// Draws what touches one damaged region (the renderer clips to it); call <see cref="EndRegions"/>
+    /// once every region is drawn.
+    /// </summary>
+    public void RenderRegion(IRenderer renderer, Rect region) => DrawList.RenderRegion(renderer, region);
+
+    public void EndRegions() => DrawList.Commit();
 
     public virtual void Dispose()
     {

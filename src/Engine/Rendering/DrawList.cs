@@ -136,6 +136,167 @@ public static class DrawList
         }
     }
 
+    // ---- damage: the parts of the canvas that differ from the last rendered frame ----
+
+    private static Graphic?[] _prevGraphic = new Graphic?[256];
+    private static int[] _prevHash = new int[256];
+    private static Rect[] _prevBounds = new Rect[256];
+    private static int _prevCount = -1;
+    // This frame's hashes and bounds, filled while comparing; valid only when the frame is partial.
+    private static int[] _curHash = new int[256];
+    private static Rect[] _curBounds = new Rect[256];
+    private static bool _curValid;
+    private static readonly List<Rect> Damage = new(16);
+    private const int MaxDamageRects = 6;
+
+    /// <summary>True when the whole canvas must be drawn (first frame, things appeared, vanished or changed order).</summary>
+    public static bool FullDamage { get; private set; } = true;
+
+    /// <summary>Changed regions in canvas pixels from the top-left, y down; meaningful when not <see cref="FullDamage"/>.</summary>
+    public static IReadOnlyList<Rect> DamageRects => Damage;
+
+    /// <summary>Forgets the last frame, so the next one is drawn whole (the target was resized or lost).</summary>
+    public static void Invalidate() => _prevCount = -1;
+
+    /// <summary>Compares the built list with the last rendered frame.</summary>
+    public static void ComputeDamage()
+    {
+        Damage.Clear();
+        _curValid = false;
+        int n = Entries.Count;
+        FullDamage = n != _prevCount;
+        if (FullDamage) return;
+        if (_curHash.Length < n) { _curHash = new int[_prevGraphic.Length]; _curBounds = new Rect[_prevGraphic.Length]; }
+        for (int i = 0; i < n; i++)
+        {
+            var e = Entries[i];
+            if (e.Kind != Kind.Graphic) { if (_prevGraphic[i] != null) { FullDamage = true; return; } continue; }
+            if (!ReferenceEquals(_prevGraphic[i], e.Graphic)) { FullDamage = true; return; }
+            int h = HashOf(e);
+            _curHash[i] = h;
+            if (h == _prevHash[i]) { _curBounds[i] = _prevBounds[i]; continue; }
+            var b = BoundsOf(e);
+            _curBounds[i] = b;
+            AddDamage(_prevBounds[i]);
+            AddDamage(b);
+            if (FullDamage) return;
+        }
+        _curValid = true;
+    }
+
+    /// <summary>Remembers what was just rendered, so the next frame can tell what changed.</summary>
+    internal static void Commit()
+    {
+        int n = Entries.Count;
+        if (_curValid && n == _prevCount)
+        {
+            // Partial frame: the comparison already worked out every hash and bound.
+            (_prevHash, _curHash) = (_curHash, _prevHash);
+            (_prevBounds, _curBounds) = (_curBounds, _prevBounds);
+            _curValid = false;
+            return;
+        }
+        if (_prevGraphic.Length < n)
+        {
+            int cap = Math.Max(n, _prevGraphic.Length * 2);
+            _prevGraphic = new Graphic?[cap]; _prevHash = new int[cap]; _prevBounds = new Rect[cap];
+            _curHash = new int[cap]; _curBounds = new Rect[cap];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var e = Entries[i];
+            if (e.Kind != Kind.Graphic) { _prevGraphic[i] = null; continue; }
+            _prevGraphic[i] = e.Graphic;
+            _prevHash[i] = HashOf(e);
+            _prevBounds[i] = BoundsOf(e);
+        }
+        for (int i = n; i < _prevCount && i < _prevGraphic.Length; i++) _prevGraphic[i] = null;
+        _prevCount = n;
+        _curValid = false;
+    }
+
+    /// <summary>Draws only what may touch region (canvas px, top-left, y down) on a partial frame.</summary>
+    public static void RenderRegion(IRenderer r, Rect region)
+    {
+        if (!_curValid) { Render(r); return; }
+        for (int i = 0; i < Entries.Count; i++)
+        {
+            var e = Entries[i];
+            switch (e.Kind)
+            {
+                case Kind.Graphic:
+                    var b = _curBounds[i];
+                    if (b.XMax < region.X || b.X > region.XMax || b.YMax < region.Y || b.Y > region.YMax) continue;
+                    e.Graphic!.Draw(r, e.Matrix, e.Alpha);
+                    break;
+                case Kind.PushClip:
+                    var c = Clips[e.Clip].canvasYUp;
+                    r.PushClip(new Rect(World.CanvasSize.X / 2 + c.X, World.CanvasSize.Y / 2 - c.YMax, c.Width, c.Height));
+                    break;
+                case Kind.PopClip: r.PopClip(); break;
+            }
+        }
+    }
+
+    private static int HashOf(in Entry e) => HashCode.Combine(e.Matrix, e.Alpha, e.Clip >= 0 ? Clips[e.Clip].canvasYUp : default, e.Graphic!.ContentHash());
+
+    private static Rect BoundsOf(in Entry e)
+    {
+        var b = e.Graphic!.DrawBounds();
+        var m = e.Matrix;
+        var p0 = Vector2.Transform(new Vector2(b.X, b.Y), m);
+        var p1 = Vector2.Transform(new Vector2(b.XMax, b.Y), m);
+        var p2 = Vector2.Transform(new Vector2(b.X, b.YMax), m);
+        var p3 = Vector2.Transform(new Vector2(b.XMax, b.YMax), m);
+        var min = Vector2.Min(Vector2.Min(p0, p1), Vector2.Min(p2, p3));
+        var max = Vector2.Max(Vector2.Max(p0, p1), Vector2.Max(p2, p3));
+        if (e.Clip >= 0)
+        {
+            var c = Clips[e.Clip].canvasYUp;
+            min = Vector2.Max(min, c.Min); max = Vector2.Min(max, c.Max);
+            if (max.X <= min.X || max.Y <= min.Y) return default;
+        }
+        // To canvas pixels from the top-left, y down, with a margin for smoothed edges.
+        const float pad = 3f;
+        float half = World.CanvasSize.X / 2, halfY = World.CanvasSize.Y / 2;
+        return new Rect(half + min.X - pad, halfY - max.Y - pad, max.X - min.X + 2 * pad, max.Y - min.Y + 2 * pad);
+    }
+
+    private static void AddDamage(Rect r)
+    {
+        if (r.Width <= 0 || r.Height <= 0) return;
+        var canvas = new Rect(0, 0, World.CanvasSize.X, World.CanvasSize.Y);
+        r = Rect.FromMinMax(Vector2.Max(r.Min, canvas.Min), Vector2.Min(r.Max, canvas.Max));
+        if (r.Width <= 0 || r.Height <= 0) return;
+        // Merge with anything close by, repeatedly, so the list stays short and disjoint.
+        bool merged = true;
+        while (merged)
+        {
+            merged = false;
+            for (int i = 0; i < Damage.Count; i++)
+            {
+                var d = Damage[i];
+                if (r.XMax + 8 < d.X || d.XMax + 8 < r.X || r.YMax + 8 < d.Y || d.YMax + 8 < r.Y) continue;
+                r = Rect.FromMinMax(Vector2.Min(r.Min, d.Min), Vector2.Max(r.Max, d.Max));
+                Damage.RemoveAt(i);
+                merged = true;
+                break;
+            }
+        }
+        Damage.Add(r);
+        if (Damage.Count > MaxDamageRects)
+        {
+            var u = Damage[0];
+            for (int i = 1; i < Damage.Count; i++) u = Rect.FromMinMax(Vector2.Min(u.Min, Damage[i].Min), Vector2.Max(u.Max, Damage[i].Max));
+            Damage.Clear();
+            Damage.Add(u);
+        }
+        float area = 0;
+        for (int i = 0; i < Damage.Count; i++) area += Damage[i].Width * Damage[i].Height;
+        // Past about half the canvas one whole pass is cheaper than several clipped ones.
+        if (area > 0.5f * canvas.Width * canvas.Height) { FullDamage = true; Damage.Clear(); }
+    }
+
     /// <summary>Topmost raycast target at a canvas point (pixels from the centre, y up).</summary>
     public static Node? Raycast(Vector2 canvas)
     {

@@ -14,6 +14,12 @@ public abstract class Graphic : Component
     /// <summary>Draws into the canvas; <paramref name="toCanvas"/> maps local pixels to canvas pixels (centre origin, y up).</summary>
     internal abstract void Draw(IRenderer r, in Matrix3x2 toCanvas, float groupAlpha);
 
+    /// <summary>Changes whenever what this graphic draws changes, apart from its place and group alpha.</summary>
+    internal virtual int ContentHash() => HashCode.Combine(_color, node.Size);
+
+    /// <summary>Where drawing may touch, in local pixels (text can overflow its rectangle).</summary>
+    internal virtual Rect DrawBounds() => node.LocalRect;
+
     internal static DrawQuad QuadFor(in Matrix3x2 m, Rect local)
     {
         // Decompose the affine map: scale and rotation from the basis, pivot from the translation.
@@ -45,6 +51,9 @@ public sealed class Image : Graphic
     /// <summary>0 fills from the left/bottom, 1 from the right/top.</summary>
     public int fillOrigin { get; set; }
     public float fillAmount { get => _fill; set { var v = Math.Clamp(value, 0f, 1f); if (_fill != v) { _fill = v; World.Touch(); } } }
+
+    internal override int ContentHash() =>
+        HashCode.Combine(base.ContentHash(), _sprite, shape, cornerRadius, fillMethod, fillOrigin, _fill);
 
     internal override void Draw(IRenderer r, in Matrix3x2 m, float groupAlpha)
     {

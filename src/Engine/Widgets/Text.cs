@@ -49,6 +49,30 @@ public sealed class Text : Graphic
         }
     }
 
+    internal override int ContentHash()
+    {
+        var h = new HashCode();
+        h.Add(base.ContentHash());
+        h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(_text));
+        h.Add(_text.Length);
+        h.Add(_fontSize); h.Add(alignment); h.Add(wrap); h.Add(bestFit); h.Add(lineSpacing); h.Add(letterSpacing);
+        h.Add(FontName); h.Add(Fonts.Version); h.Add(outlineColor); h.Add(outlineWidth); h.Add(shadowColor); h.Add(shadowOffset);
+        return h.ToHashCode();
+    }
+
+    internal override Rect DrawBounds()
+    {
+        var rect = node.LocalRect;
+        if (_text.Length == 0) return rect;
+        var pref = PreferredSize;
+        float grow = MathF.Max(outlineWidth, 0) + (shadowColor != null ? shadowOffset.Length() : 0) + 2;
+        // Lines may overflow sideways or vertically; cover the widest case around the rectangle.
+        float w = MathF.Max(rect.Width, pref.X), hgt = MathF.Max(rect.Height, pref.Y + _usedSize);
+        var c = rect.Center;
+        return new Rect(c.X - w / 2 - (w - rect.Width) / 2 - grow, c.Y - hgt / 2 - (hgt - rect.Height) / 2 - grow,
+            w + (w - rect.Width) + 2 * grow, hgt + (hgt - rect.Height) + 2 * grow);
+    }
+
     private void Layout()
     {
         var size = node.Size;

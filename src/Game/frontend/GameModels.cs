@@ -9,6 +9,7 @@ internal static class GameModels
         switch (id)
         {
             case 4: screen.GetComponent<M003>()?.StartNewGame(); break;
+            case 2: screen.GetComponent<M002>()?.StartNewGame(); break;
             default: StandIn.StartNewGame(id, screen, value); break;
         }
     }
@@ -17,6 +18,7 @@ internal static class GameModels
     public static Action<GameList>? ReturnHandler(int id, Node screen) => id switch
     {
         4 => screen.GetComponent<M003>()?.OnClickReturnHandle is { } h ? list => h(list) : null,
+        2 => screen.GetComponent<M002>()?.OnClickReturnHandle is { } h2 ? list => h2(list) : null,
         _ => StandIn.ReturnHandler(id, screen),
     };
 
@@ -24,8 +26,16 @@ internal static class GameModels
     public static bool WatchNewGames(int id, Node screen, Action onNewGame)
     {
         if (id == 4 && screen.GetComponent<M003>() is { } m003) { m003.DoRefreshHandle += onNewGame; return true; }
+        if (id == 2 && screen.GetComponent<M002>() is { } m002) { m002.DoRefreshHandle += onNewGame; return true; }
         return false;
     }
 
     public static int DragMergePropId() => M003.GetInstance()?.CurPropId ?? 0;
+
+    /// <summary>Holds the tap-merge board still (a level-up dialog is open) or lets it go.</summary>
+    public static void SetTapMergePause(bool paused)
+    {
+        var m = M002.GetInstance();
+        if (m != null) m.IsPuase = paused;
+    }
 }

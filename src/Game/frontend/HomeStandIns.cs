@@ -1,23 +1,8 @@
-using System.Collections;
-using System.Globalization;
-using PuzzleTrio.Engine.Logging;
-using Vornik.Config;
-
-// TEMPORARY stand-ins for the game models that are still coming (tap-merge, dot-join and its
-// catalogue). The chooser reaches them only through this file; remove it once they exist.
+// TEMPORARY stand-ins for the dot-join screen and its level catalogue, which are still coming.
+// The chooser reaches them only through this file; remove it once they exist.
 internal static class StandIn
 {
-    // ---- game models ----
-    public static void StartNewGame(int id, Node screen, int value)
-    {
-        if (id == M002.GAME_ID) screen.GetComponent<M002>()?.StartNewGame();
-    }
-    public static Action<GameList>? ReturnHandler(int id, Node screen) =>
-        id == M002.GAME_ID ? list => Utils.SafeCallback(screen.GetComponent<M002>()?.OnClickReturnHandle, list) : null;
-    public static void SetTapMergePause(bool paused)
-    {
-        var model = M002.GetInstance();
-        if (model != null) model.IsPuase = paused;
-    }
+    public static void StartNewGame(int id, Node screen, int value) { }
+    public static Action<GameList>? ReturnHandler(int id, Node screen) => null;
     public static void SetCatalogueType(Node? page, int value) { }
 }

@@ -253,7 +253,7 @@ public sealed class MainScene : Component
     {
         LoadExpUI();
         if (!isLevelUp) return;
-        if (GM.GetInstance().GameId == 2) StandIn.SetTapMergePause(true);
+        if (GM.GetInstance().GameId == 2) GameModels.SetTapMergePause(true);
         ShowLevelUp();
     }
 

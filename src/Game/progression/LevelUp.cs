@@ -26,7 +26,7 @@ public sealed class LevelUp : Component
     // reward stays pending and the next level-up dialog pays it.
     protected override void OnDestroy()
     {
-        if (!closed && GM.GetInstance().GameId == 2) StandIn.SetTapMergePause(false);
+        if (!closed && GM.GetInstance().GameId == 2) GameModels.SetTapMergePause(false);
     }
 
     public void InitUI()
@@ -105,7 +105,7 @@ public sealed class LevelUp : Component
 
     private void Leave()
     {
-        if (GM.GetInstance().GameId == 2) StandIn.SetTapMergePause(false);
+        if (GM.GetInstance().GameId == 2) GameModels.SetTapMergePause(false);
         Popups.Close();
     }
 }

@@ -170,6 +170,25 @@ public class RewardTests
         Assert.Equal("+44", dlg.m_txt_awards.text);
     }
 
+    [Fact]
+    public void A_level_up_during_tap_merge_holds_the_board_until_the_dialog_is_collected()
+    {
+        using var host = Start(beforeHome: SkipGuide);
+        host.Tap(Tile(2));
+        host.Frames(3);
+        var model = World.FindObjectOfType<M002>();
+        Assert.NotNull(model);
+        Assert.Equal(2, GM.GetInstance().GameId);
+        Assert.False(model!.IsPuase);
+
+        GM.GetInstance().AddExp(101);
+        Assert.True(model.IsPuase);
+        host.Run(0.5f);
+        World.FindObjectOfType<LevelUp>()!.OnClickCancel();
+        Assert.False(model.IsPuase);
+        Assert.Equal(25, GM.GetInstance().Diamond);
+    }
+
     private static string ShortTime(string hhmm) =>
         DateTime.ParseExact("2026-03-02 " + hhmm, "yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture)
             .ToString("t", System.Globalization.CultureInfo.CurrentCulture);
