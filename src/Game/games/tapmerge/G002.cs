@@ -62,9 +62,7 @@ public sealed class G002 : Component
     private Tween? m_tipPulse;
     private Tween? m_fingerTween;
     private Tween? m_comboTween;
-    private Tween? m_scoreTween;
     private Tween? m_warningTween;
-    private float m_shownScore;
     private bool m_pausedByFocus;
     private bool m_started;
     private int m_hoverColumn = -1;
@@ -694,6 +692,13 @@ public sealed class G002 : Component
 
     private void Explode(G00201 view)
     {
+        var particles = ParticlesControl.GetInstance();
+        if (particles != null)
+        {
+            particles.PlayExplodeEffic(view.node.Position, view.img_block?.color ?? Color.White);
+            model.FreeBlock(view);
+            return;
+        }
         // A burst in the block's colour: a copy that grows and fades while the view goes back to the pool.
         var burst = new Node("burst", m_map) { SizeDelta = view.node.SizeDelta, AnchoredPosition = view.node.AnchoredPosition };
         var img = burst.AddComponent<Image>();
@@ -911,16 +916,12 @@ public sealed class G002 : Component
     private void RefreshScore(bool isAni)
     {
         if (txt_score == null) return;
-        m_scoreTween?.Kill();
-        if (!isAni)
-        {
-            m_shownScore = model.Score;
-            txt_score.text = FormatScore(model.Score);
-        }
+        var counter = txt_score.node.GetComponent<OverlayNumber>() ?? txt_score.node.AddComponent<OverlayNumber>();
+        if (isAni) counter.setNum(model.Score);
         else
         {
-            m_scoreTween = Tweens.To(() => m_shownScore, v => { m_shownScore = v; txt_score.text = FormatScore((int)MathF.Round(v)); }, model.Score, 0.4f)
-                .SetTarget(txt_score.node);
+            counter.Reset();
+            counter.SetStartNumber(model.Score);
         }
         if (txt_best != null) txt_best.text = Language.GetText("TXT_NO_10003") + " " + FormatScore(model.MaxScore);
     }
