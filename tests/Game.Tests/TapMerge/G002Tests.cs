@@ -231,6 +231,35 @@ public class G002Tests
     }
 
     [Fact]
+    public void Choosing_a_prop_pauses_the_board_again_resumes_it_and_a_restart_meanwhile_leaves_the_board_playable()
+    {
+        using var s = TapMergeScreen.Open(saved: "2 4 . . .", next: 8);
+        s.Shoot(3);
+        s.Host.Tap(s.Screen.m_propButtons[0].Path);
+        Assert.True(s.Model.IsPuase);
+        Assert.Equal(1, s.Model.CurPropId);
+        float y = s.Screen.BoardY;
+        s.Host.Run(1f);
+        Assert.Equal(y, s.Screen.BoardY);
+
+        s.Host.Tap(s.Screen.m_propButtons[0].Path);
+        Assert.False(s.Model.IsPuase);
+        Assert.Equal(0, s.Model.CurPropId);
+        s.Host.Run(1f);
+        Assert.True(s.Screen.BoardY < y);
+
+        s.Host.Tap(s.Screen.m_propButtons[1].Path);
+        s.Host.Tap(s.Screen.node.FindDeep("btnMenu")!.Path);
+        s.Host.Run(0.5f);
+        s.Host.Tap(World.FindObjectOfType<Pause>()!.m_btn_refresh!.node.Path);
+        s.Host.Run(1f);
+        s.Shoot(1);
+        Assert.Equal(1, s.Model.Map.Cast<int>().Count(n => n != 0));
+        s.AssertViewsMatchModel();
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
+    [Fact]
     public void A_game_in_progress_comes_back_after_a_restart_with_its_board_next_block_and_offset()
     {
         var dir = TestGame.NewDataDir();

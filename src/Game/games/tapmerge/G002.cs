@@ -603,6 +603,7 @@ public sealed class G002 : Component
             SaveOffset(true);
         });
         m_mask.DoAnchorPosY(to + TapMergeGeometry.MASK_HEIGHT, 0.1f);
+        Track(m_backTween);
     }
 
     /// <summary>
@@ -877,6 +878,8 @@ public sealed class G002 : Component
 
     private void RefreshMap()
     {
+        // A new game may start while a prop is chosen: put the lifted blocks and the tap area back first.
+        if (m_tranformObjs.Count > 0 || !m_touchArea.ActiveSelf) ControlPropsPannel(1);
         KillRunning();
         CloseOwnPause();
         m_pausedByFocus = false;
