@@ -259,6 +259,27 @@ public class G002Tests
         Assert.Equal(0, World.ExceptionCount);
     }
 
+    [Theory]
+    [InlineData(-250f, -250f)]
+    [InlineData(0f, 0f)]
+    [InlineData(40f, 0f)]
+    [InlineData(-5000f, 0f)]
+    [InlineData(float.NaN, 0f)]
+    public void A_stored_board_offset_outside_the_boards_travel_starts_the_board_at_the_top(float stored, float shown)
+    {
+        var dir = TestGame.NewDataDir();
+        try
+        {
+            using (var s = TapMergeScreen.Open(saved: "2 4 . . .", next: 8, dataDir: dir)) { }
+            using (var seed = HeadlessHost.Create(dataDir: dir)) Prefs.SetFloat(GM.KEY_OLD_POS_Y, stored);
+            using var again = TapMergeScreen.Open(dataDir: dir);
+            Assert.Equal(shown, again.Screen.BoardY);
+            Assert.Equal(shown + TapMergeGeometry.MASK_HEIGHT, again.Screen.m_mask.AnchoredPosition.Y);
+            Assert.Equal("2 4 . . .", again.Model.ToText().Split('\n')[0]);
+        }
+        finally { TestGame.DeleteDir(dir); }
+    }
+
     [Fact]
     public void A_game_in_progress_comes_back_after_a_restart_with_its_board_next_block_and_offset()
     {

@@ -159,11 +159,13 @@ public sealed class G002 : Component
         FitBody();
     }
 
-    // A stored offset is a float anyone could have edited: keep the board inside its travel.
+    // A stored offset outside the board's travel was not written by the game: start it at the top.
     private static Vector2 SanePosition(Vector2 saved)
     {
-        float y = float.IsFinite(saved.Y) ? Math.Clamp(saved.Y, -TapMergeGeometry.MASK_HEIGHT, 0f) : 0f;
-        return new Vector2(0, y);
+        float y = saved.Y;
+        if (float.IsFinite(y) && y <= 0f && y > -TapMergeGeometry.MASK_HEIGHT) return new Vector2(0, y);
+        Debugger.LogWarning($"G002.LoadUI stored board offset {saved.Y} is outside the board's travel; the board starts at the top");
+        return Vector2.Zero;
     }
 
     private void FitBody()
