@@ -143,6 +143,17 @@ public class ChooserTests
     }
 
     [Fact]
+    public void The_quit_question_shows_only_its_own_buttons_from_its_first_frame()
+    {
+        using var host = Start(beforeHome: SkipGuide);
+        for (int i = 0; i < 3 && TopPopup() == null; i++) host.Back();
+        var quit = TopPopup();
+        Assert.NotNull(quit);
+        var shown = new[] { "btnOk", "btnCancel", "btnConfirm", "btnVideo" }.Where(b => quit!.Find(b)?.ActiveSelf == true);
+        Assert.Equal(["btnOk", "btnCancel"], shown);
+    }
+
+    [Fact]
     public void Back_inside_a_game_with_nothing_saved_returns_to_the_list()
     {
         using var host = Start(beforeHome: SkipGuide);
