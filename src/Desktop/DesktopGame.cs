@@ -112,6 +112,7 @@ public static class DesktopGame
                     Resources = resources,
                     Seed = o.Seed,
                     Device = new DesktopDeviceServices(),
+                    Analytics = new FileAnalyticsSink(o.DataDir),
                     Log = Log.Sink,
                     Audio = audio,
                 });

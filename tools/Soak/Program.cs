@@ -79,10 +79,12 @@ public sealed class SoakReport
     public double Seconds;
     public double MaxFrameMs = -1;
     public double IdleAllocPerFrame = -1;
+    public double IdleAllocWithoutGame = -1;
     /// <summary>Frames over the update budget, described for stderr.</summary>
     public readonly List<string> SlowFrames = new();
     public int SpawnRows;
     public int LogErrors;
+    public int PopupsAnswered = -1;
 
     public void Print(TextWriter w)
     {
@@ -97,8 +99,10 @@ public sealed class SoakReport
         w.WriteLine(string.Format(c, "moves_per_s={0:0}", Seconds > 0 ? Moves / Seconds : 0));
         if (MaxFrameMs >= 0) w.WriteLine(string.Format(c, "max_frame_ms={0:0.000}", MaxFrameMs));
         if (IdleAllocPerFrame >= 0) w.WriteLine(string.Format(c, "idle_alloc_bytes_per_frame={0:0}", IdleAllocPerFrame));
+        if (IdleAllocWithoutGame >= 0) w.WriteLine(string.Format(c, "idle_alloc_bytes_per_frame_game_hidden={0:0}", IdleAllocWithoutGame));
         if (MaxFrameMs >= 0) w.WriteLine($"slow_frames={SlowFrames.Count}");
         foreach (var f in SlowFrames.Take(10)) Console.Error.WriteLine("soak: slow frame " + f);
+        if (PopupsAnswered >= 0) w.WriteLine($"home_popups_closed={PopupsAnswered}");
         w.WriteLine($"spawn_rows={SpawnRows}");
         w.WriteLine($"log_errors={LogErrors}");
     }

@@ -20,7 +20,7 @@ public static class ScreenSoak
 
     public static SoakReport Run(SoakOptions o)
     {
-        var report = new SoakReport { Seed = o.Seed, Through = "screen", MaxFrameMs = 0 };
+        var report = new SoakReport { Seed = o.Seed, Through = "screen", MaxFrameMs = 0, PopupsAnswered = 0 };
         using var host = HeadlessHost.Create(dataDir: o.DataDir, persist: o.DataDir != null, seed: o.Seed);
         GameBoot.Register();
         host.Start(GameBoot.HomeScene);
@@ -28,8 +28,10 @@ public static class ScreenSoak
         Spawn.Load(report);
         Prefs.SetInt(M003.KEY_GUIDE, 0);
 
-        var root = new Node("SoakRoot") { SizeDelta = World.CanvasSize };
-        var screen = Templates.Load("Prefabs/G003", root)?.GetComponent<G003>();
+        // A first start: the chooser opens the drag-merge game itself; without a chooser, open it here.
+        host.Run(2f);
+        var screen = World.FindObjectOfType<G003>()
+            ?? Templates.Load("Prefabs/G003", new Node("SoakRoot") { SizeDelta = World.CanvasSize })?.GetComponent<G003>();
         if (screen == null)
         {
             Console.Error.WriteLine("soak: the drag-merge screen template is missing");
@@ -111,7 +113,10 @@ public static class ScreenSoak
             return done();
         }
 
-        private bool Idle() => !screen.IsBusy
+        // A closing popup keeps its mask (and takes taps) until its animation ends.
+        private static bool NoPopupClosing() => (DialogManager.Instance?.ClosingCount ?? 0) == 0;
+
+        private bool Idle() => !screen.IsBusy && NoPopupClosing()
             && !screen.bloodList.Any(p => p != null && Tweens.IsTweening(p.node))
             && (screen.bloodList[0] == null || !screen.bloodList[0]!.DisableDrag);
 
@@ -136,6 +141,7 @@ public static class ScreenSoak
             bool continued = false;
             for (int guard = 0; guard < 100_000; guard++)
             {
+                if (!AnswerHomePopup()) return;
                 var panel = screen.OpenPanel;
                 if (panel != null)
                 {
@@ -144,6 +150,7 @@ public static class ScreenSoak
                     continue;
                 }
                 if (!RunUntil(Idle, MoveLimit)) { report.Break("a move never ended", M.ToText()); return; }
+                if (!AnswerHomePopup()) return;
                 if (screen.OpenPanel != null) continue;
                 if (M.IsGameOver()) { report.Break("an empty tray without a finish panel", M.ToText()); return; }
 
@@ -155,7 +162,11 @@ public static class ScreenSoak
                 else
                     Tap(target);
                 if (!RunUntil(Idle, MoveLimit)) { report.Break("a move never ended", M.ToText()); return; }
-                if (M.PlacedCount != placedBefore + 1) report.Break("a move was refused or placed twice", M.ToText());
+                if (M.PlacedCount != placedBefore + 1)
+                {
+                    report.Break("a move was refused or placed twice", M.ToText() + $"\ntop popup: {DialogManager.Instance?.Top?.Path ?? "none"}; hit: {EventSystem.RaycastAt(GameHost.CanvasToScreen(target))?.Path}");
+                    return;
+                }
                 report.Moves++;
                 CheckViews();
                 if (!M.IsGameOver() || screen.OpenPanel != null)
@@ -165,6 +176,31 @@ public static class ScreenSoak
                     if (!M.IsGameOver()) Invariants.Check(M, ref lastScore, report);
                 }
             }
+        }
+
+        /// <summary>
+        /// A popup of the home screen over the game (the level-up reward, a toast dialog): the
+        /// player closes it with the back key, or with its first button when back leaves it open.
+        /// </summary>
+        private bool AnswerHomePopup()
+        {
+            var dm = DialogManager.Instance;
+            for (int tries = 0; tries < 5; tries++)
+            {
+                var top = dm?.Top;
+                if (top == null || top == screen.OpenPanel) return RunUntil(NoPopupClosing, 5f);
+                report.PopupsAnswered++;
+                Timed(host.Back);
+                Run(0.6f);
+                if (dm!.Top != top) continue;
+                var button = top.GetComponentsInChildren<Button>().FirstOrDefault(b => b.interactable);
+                if (button == null) break;
+                Tap(HeadlessHost.CenterOf(button.node));
+                Run(0.6f);
+            }
+            if (dm?.Top == null || dm.Top == screen.OpenPanel) return true;
+            report.Break("a home popup would not close", dm.Top.Path);
+            return false;
         }
 
         /// <summary>Finish panel: continue once now and then (diamonds), else decline; result panel: play again.</summary>
@@ -222,6 +258,13 @@ public static class ScreenSoak
             for (int i = 0; i < 120; i++) host.Frame();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
             report.IdleAllocPerFrame = bytes / 120.0;
+            // The same with the game hidden: what the rest of the scene allocates on its own.
+            screen.node.SetActive(false);
+            host.Frames(10);
+            before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 120; i++) host.Frame();
+            report.IdleAllocWithoutGame = (GC.GetAllocatedBytesForCurrentThread() - before) / 120.0;
+            screen.node.SetActive(true);
         }
     }
 }

@@ -46,11 +46,14 @@ public static class Audio
             var v = Voices[i];
             if (v.IsSounding(now) && v.Source is not { IsDestroyed: true }) continue;
             Voices.RemoveAt(i);
-            Call(b => b.Stop(v.Id));
+            TellStopped(v.Id);
         }
         try { Backend.Update(); }
         catch (Exception e) { ReportBackend(e); }
     }
+
+    // Apart from Update's loop, so the loop's voice is not captured (a closure per voice, per frame).
+    private static void TellStopped(int id) => Call(b => b.Stop(id));
 
     public static void StopAll()
     {

@@ -17,6 +17,8 @@ public sealed class HostOptions
     public int? Seed { get; init; }
     public IDeviceServices? Device { get; init; }
     public ILogSink? Log { get; init; }
+    /// <summary>Where play and reward events go (a file in the data folder on the desktop).</summary>
+    public IAnalyticsSdk? Analytics { get; init; }
     public IAudioBackend? Audio { get; init; }
 }
 
@@ -49,6 +51,7 @@ public class GameHost : IDisposable
         Rand.Source = new Rng(options.Seed ?? Environment.TickCount);
         Engine.Device.Services = options.Device ?? new FakeDeviceServices();
         if (options.Log != null) Logging.Log.Sink = options.Log;
+        Engine.Analytics.Sdk = options.Analytics ?? new RecordingAnalytics();
         if (options.Audio != null) Engine.Audio.Audio.Backend = options.Audio;
     }
 

@@ -54,7 +54,7 @@ namespace PuzzleTrio.Engine.Services
     /// </summary>
     public sealed class FileAnalyticsSink : IAnalyticsSdk
     {
-        public const string FileName = "analytics.log";
+        public const string FileName = "analytics.jsonl";
 
         private readonly object _gate = new();
         private readonly long _maxBytes;

@@ -24,6 +24,12 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
     // (key, requested type, problem) already reported, so a bad value logs one line, not one per read.
     private readonly HashSet<(string Key, string Wanted, bool WrongType)> _reported = new();
     private bool _disposed;
+    // The log is folded back into the file on a worker, never inside a set: a checkpoint syncs the
+    // file to disk, which can take milliseconds, and sets happen inside game frames.
+    private const int WritesPerCheckpoint = 200;
+    private int _writesSinceCheckpoint;
+    private Task? _checkpoint;
+    private bool _checkpointFailed;
 
     /// <summary>The database file this store writes, or null when it fell back to memory.</summary>
     public string? FilePath { get; }
@@ -151,6 +157,8 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         {
             if (_disposed) return;
             _disposed = true;
+            // Closing the last connection folds the log in; let a running checkpoint finish first.
+            try { _checkpoint?.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
             foreach (var c in new[] { _get, _has, _delete, _set, _deleteAll }) c.Dispose();
             _db.Dispose();
         }
@@ -205,7 +213,31 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             _setValue.Value = value;
             Execute(_set, key);
             if (_reported.Count != 0) Forget(key);
+            if (++_writesSinceCheckpoint >= WritesPerCheckpoint) StartCheckpoint();
         }
+    }
+
+    private void StartCheckpoint()
+    {
+        if (FilePath == null || _checkpoint is { IsCompleted: false }) return;
+        _writesSinceCheckpoint = 0;
+        var path = FilePath;
+        _checkpoint = Task.Run(() =>
+        {
+            try
+            {
+                using var db = Open(ConnectionString(path, SqliteOpenMode.ReadWrite));
+                using var cmd = db.CreateCommand();
+                cmd.CommandText = "PRAGMA busy_timeout = 2000; PRAGMA wal_checkpoint(PASSIVE);";
+                cmd.ExecuteNonQuery();
+            }
+            catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
+            {
+                // The log keeps every value safe; it just grows until a later checkpoint or the close.
+                if (!_checkpointFailed) Log.Warning($"Stored settings: background checkpoint failed: {ex.Message}");
+                _checkpointFailed = true;
+            }
+        });
     }
 
     // A failed write is logged and then reported to the caller: the value is not stored,
@@ -277,7 +309,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
                 // moment; only an OS crash or power cut can lose the last few commits. FULL closes that gap
                 // too, but it adds an fsync to every set: measured here it makes a set about 8x slower
                 // (see StoreBench), paid on every diamond and score change. For game settings NORMAL is the trade.
-                cmd.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 2000;";
+                cmd.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 2000; PRAGMA wal_autocheckpoint = 0;";
                 cmd.ExecuteNonQuery();
             }
             CreateSchema(db);

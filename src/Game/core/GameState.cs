@@ -12,6 +12,7 @@ internal static class GameState
     public static void ResetForNewRun()
     {
         GM.DropInstance();
+        StoredValue.Reset();
         Language.DropInstance();
         AchiveData.DropInstance();
         TaskData.DropInstance();

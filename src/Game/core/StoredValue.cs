@@ -10,13 +10,16 @@ namespace Vornik.GameManager;
 /// </summary>
 internal static class StoredValue
 {
+    // A damaged key is read again and again until something overwrites it; say so once.
+    private static readonly HashSet<string> Reported = new();
+
     public static int Int(string key, int defaultValue)
     {
         if (!Prefs.HasKey(key)) return defaultValue;
         // The store answers the default for a value it cannot read; two different defaults tell that apart.
         int a = Prefs.GetInt(key, 1), b = Prefs.GetInt(key, 2);
         if (a == b) return a;
-        Debugger.LogError($"StoredValue.Int {key} is damaged, reading {defaultValue}");
+        Report($"StoredValue.Int {key} is damaged, reading {defaultValue}", key);
         return defaultValue;
     }
 
@@ -25,9 +28,18 @@ internal static class StoredValue
         if (!Prefs.HasKey(key)) return defaultValue;
         float a = Prefs.GetFloat(key, 1f), b = Prefs.GetFloat(key, 2f);
         if (a.Equals(b)) return a;
-        Debugger.LogError($"StoredValue.Float {key} is damaged, reading {defaultValue}");
+        Report($"StoredValue.Float {key} is damaged, reading {defaultValue}", key);
         return defaultValue;
     }
+
+    private static void Report(string line, string key)
+    {
+        lock (Reported) { if (!Reported.Add(key)) return; }
+        Debugger.LogError(line);
+    }
+
+    /// <summary>Forgets what was reported (a new run in the same process).</summary>
+    internal static void Reset() { lock (Reported) Reported.Clear(); }
 
     public static bool TryParseInt(string? text, out int value) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);

@@ -47,7 +47,10 @@ public sealed class GameList : Component
         GlobalEventHandle.OnRefreshMaxScoreHandle -= RefreshMaxScore;
     }
 
-    protected override void Update() => Utils.BackListener(node, OnBack);
+    // Kept so that registering the back key every frame allocates nothing.
+    private Action? _onBack;
+
+    protected override void Update() => Utils.BackListener(node, _onBack ??= OnBack);
 
     public void Init()
     {

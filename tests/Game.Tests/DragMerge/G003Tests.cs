@@ -311,8 +311,10 @@ public class G003Tests
         s.Settle();
         s.Host.Tap(HeadlessHost.CenterOf(s.G.node.Find("m_adapt_body/GameBody/btnMenu")!));
         var pause = s.G.OpenPanel!;
-        s.Host.Tap(HeadlessHost.CenterOf(pause.Find("panel/btnRefresh")!));
-        s.Host.Frames(2);
+        var restart = pause.GetComponent<Pause>()?.m_btn_refresh?.node ?? pause.Find("panel/btnRefresh")!;
+        s.Settle();
+        s.Host.Tap(HeadlessHost.CenterOf(restart));
+        s.Host.Run(1f);
 
         Assert.Null(s.G.OpenPanel);
         Assert.Equal("1 1 1 1 1", string.Join(" ", s.M.BloodList));
@@ -356,6 +358,198 @@ public class G003Tests
             Assert.InRange(s.M.GetNumber(i), 1, 99);
             Assert.Equal(s.M.GetNumber(i), s.G.blocks[i]!.number);
         }
+    }
+
+    [Fact]
+    public void A_heart_drawn_by_a_merge_holds_input_then_raises_the_smallest_number()
+    {
+        using var s = new Screen();
+        s.Set("""
+            1 2 3 4 5
+            2 3 4 5 1
+            3 4 5 1 2
+            1 5 1 2 3
+            3 4 4 2 1
+            | 1 2 0 0 0
+            """);
+        // Stand in for the 3-in-99 draw: the merge leaves a heart on its target.
+        s.M.DoDeleteHandle += (_, target) =>
+        {
+            if (s.M.HeartIndex != -1 || s.M.MergeCount > 1) return;
+            s.M.HeartIndex = target;
+            s.M.OnRandomHeartHandle!();
+        };
+        int raised = -1;
+        var use = s.M.OnUseHeartHandle!;
+        s.M.OnUseHeartHandle = i => { raised = i; use(i); };
+
+        s.DragTo(0);
+        Assert.True(s.Host.RunUntil(() => raised >= 0, 10f));
+        Assert.True(s.G.m_img_heart.ActiveSelf);
+        s.Host.Tap(HeadlessHost.CenterOf(s.Cell(24))); // refused while the heart works
+        int smallest = s.M.GetNumber(raised);
+        s.Settle();
+
+        Assert.Equal(-1, s.M.HeartIndex);
+        Assert.False(s.G.m_img_heart.ActiveSelf);
+        Assert.Equal(1, s.M.PlacedCount);
+        Assert.True(Enumerable.Range(0, 25).All(i => s.M.GetNumber(i) >= smallest - 1));
+        for (int i = 0; i < 25; i++) Assert.Equal(s.M.GetNumber(i), s.G.blocks[i]!.number);
+        Assert.Equal(s.M.BoardToSaveText(), GM.GetInstance().GetSavedGameMap());
+    }
+
+    [Fact]
+    public void Prop_1_without_a_video_leaves_the_prop_chosen_and_the_board_as_it_was()
+    {
+        using var s = new Screen();
+        var board = s.M.BoardToText();
+        s.Host.Tap(HeadlessHost.CenterOf(s.G.m_pannel_props.Find("item1")!));
+        s.Host.Tap(HeadlessHost.CenterOf(s.Cell(7)));
+        s.Settle();
+
+        Assert.Equal(1, s.M.CurPropId);
+        Assert.Equal(board, s.M.BoardToText());
+        Assert.Equal(0, s.M.PlacedCount);
+    }
+
+    [Fact]
+    public void The_shared_finish_panel_shows_the_tap_merge_block_for_game_2_and_declining_closes_it()
+    {
+        using var s = new Screen();
+        Assert.True(Finish.OpenFor(2, 64));
+        s.Host.Run(0.5f);
+        var finish = World.AllNodes().Select(n => n.GetComponent<Finish>()).First(f => f != null)!;
+
+        Assert.Equal(2, finish.GameID);
+        Assert.True(finish.m_g00201!.ActiveSelf);
+        Assert.Equal(64, finish.m_g00201.GetComponent<G00201>()!.Number);
+        Assert.False(finish.m_g00302!.node.ActiveSelf);
+        Assert.Null(s.G.OpenPanel); // not the drag-merge game's panel
+
+        s.Host.Run(2.5f);
+        s.Host.Tap(HeadlessHost.CenterOf(finish.m_btn_no.node));
+        s.Host.Run(1f);
+        Assert.True(finish.node.IsDestroyed);
+        Assert.Null(s.G.OpenPanel); // the drag-merge game's own result panel does not open
+    }
+
+    [Fact]
+    public void With_a_video_the_finish_panel_offers_only_the_video_and_a_watched_one_continues_the_game()
+    {
+        using var s = new Screen();
+        string? zone = null;
+        DragMergeHooks.VideoPossible = () => true;
+        DragMergeHooks.Video = (z, done) => { zone = z; done(true); };
+        try
+        {
+            var finish = PlayLastPiece(s);
+            Assert.True(finish.m_btn_video.node.ActiveSelf);
+            Assert.False(finish.m_btn_continue.node.ActiveSelf);
+
+            s.Host.Tap(HeadlessHost.CenterOf(finish.m_btn_video.node));
+            s.Host.Run(1f);
+
+            Assert.Equal("Game002", zone);
+            Assert.Null(s.G.OpenPanel);
+            Assert.Equal(4, GM.GetInstance().GetSavedGameID());
+            Assert.All(s.M.BloodList, b => Assert.NotEqual(0, b));
+            Assert.Equal(1, TaskData.GetInstance().Get(TaskData.TYPE_VIDEO).value);
+            Assert.Equal(1, AchiveData.GetInstance().Get(AchiveData.TYPE_VIDEO).value);
+        }
+        finally
+        {
+            DragMergeHooks.VideoPossible = null;
+            DragMergeHooks.Video = null;
+        }
+    }
+
+    [Fact]
+    public void The_result_panel_continues_for_its_price_only_when_the_diamonds_suffice()
+    {
+        using var s = new Screen();
+        var finish = PlayLastPiece(s);
+        s.Host.Run(2.5f);
+        s.Host.Tap(HeadlessHost.CenterOf(finish.m_btn_no.node));
+        s.Host.Run(1f);
+        var result = s.G.OpenPanel!.GetComponent<G00300>()!;
+        var buy = result.node.Find("panel/btnDiamond")!;
+
+        s.Host.Tap(HeadlessHost.CenterOf(buy));
+        Assert.Same(result.node, s.G.OpenPanel);
+
+        GM.GetInstance().AddDiamond(result.Price + 5, false);
+        s.Host.Tap(HeadlessHost.CenterOf(buy));
+        s.Host.Run(1f);
+        Assert.Null(s.G.OpenPanel);
+        Assert.Equal(5, GM.GetInstance().Diamond);
+        Assert.Equal(4, GM.GetInstance().GetSavedGameID());
+        Assert.Equal(5, s.G.bloodList.Count(v => v != null));
+    }
+
+    [Fact]
+    public void A_chain_of_merges_shows_the_combo_badge_with_2_then_3()
+    {
+        const string start = """
+            1 2 3 4 5
+            2 3 4 5 1
+            3 4 5 1 2
+            1 5 1 2 3
+            3 4 4 2 1
+            | 1 0 0 0 0
+            """;
+        // Find a draw sequence that chains at least three merges: the model alone plays the move
+        // in the screen's order, so the same seed chains the same way on screen. A scratch store
+        // keeps the search out of the game's profile.
+        Prefs.Store = new PuzzleTrio.Engine.Storage.MemoryPrefs();
+        int seed = Enumerable.Range(1, 5000).First(candidate =>
+        {
+            var m = new M003(new PuzzleTrio.Engine.Services.Rng(candidate));
+            m.SetText(start);
+            return m.PlaceAndSettle(0) >= 3;
+        });
+        using var s = new Screen();
+        s.Set(start);
+        s.M.Random = new PuzzleTrio.Engine.Services.Rng(seed);
+        var shown = new List<string>();
+        GameHost.BeforeUpdate += () =>
+        {
+            var now = s.G.ComboShown;
+            if (now.Length > 0 && (shown.Count == 0 || shown[^1] != now)) shown.Add(now);
+        };
+
+        s.DragTo(0);
+        s.Settle();
+
+        Assert.True(s.M.MergeCount >= 3);
+        Assert.Equal("2", shown[0]);
+        Assert.Equal("3", shown[1]);
+        Assert.Equal(s.M.MergeCount - 1, shown.Count);
+    }
+
+    [Fact]
+    public void A_restart_in_the_middle_of_a_merge_leaves_no_stray_pieces()
+    {
+        using var s = new Screen();
+        s.Set("""
+            1 2 3 4 5
+            2 3 4 5 1
+            3 4 5 1 2
+            1 5 1 2 3
+            3 4 4 2 1
+            | 1 2 0 0 0
+            """);
+        s.DragTo(0);
+        Assert.True(s.Host.RunUntil(() => s.M.MergeCount > 0, 2f));
+        s.Host.Frame(); // the absorbed blocks are stepping toward the target
+        s.M.StartNewGame(); // what the pause panel's restart does
+        s.Settle();
+        s.Host.Run(1.5f);
+
+        Assert.Equal(25, s.G.gameBox.Children.Count(c => c.GetComponent<G00302>() != null && c.ActiveSelf));
+        Assert.DoesNotContain(s.G.layer.Children, c => c.GetComponent<G00301>() != null || c.GetComponent<G00302>() != null);
+        Assert.Equal("1 1 1 1 1", string.Join(" ", s.M.BloodList));
+        for (int i = 0; i < 25; i++) Assert.Equal(s.M.GetNumber(i), s.G.blocks[i]!.number);
+        Assert.False(s.M.IsPlaying);
     }
 }
 

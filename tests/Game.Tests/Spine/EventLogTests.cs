@@ -23,11 +23,11 @@ public class EventLogTests
     [Fact]
     public void The_home_scene_starts_the_analytics_session_and_rewards_reach_the_sink()
     {
-        var sink = new RecordingAnalytics();
-        Analytics.Sdk = sink;
         try
         {
+            // Every host starts with a fresh recording sink.
             using var host = TestGame.Boot();
+            var sink = Assert.IsType<RecordingAnalytics>(Analytics.Sdk);
             host.Frame();
             OrvelHelper.Bonus(40, BonusSource.Video);
             OrvelHelper.StartLevel("Game002");

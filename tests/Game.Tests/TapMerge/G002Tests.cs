@@ -231,6 +231,56 @@ public class G002Tests
     }
 
     [Fact]
+    public void Choosing_a_prop_pauses_the_board_again_resumes_it_and_a_restart_meanwhile_leaves_the_board_playable()
+    {
+        using var s = TapMergeScreen.Open(saved: "2 4 . . .", next: 8);
+        s.Shoot(3);
+        s.Host.Tap(s.Screen.m_propButtons[0].Path);
+        Assert.True(s.Model.IsPuase);
+        Assert.Equal(1, s.Model.CurPropId);
+        float y = s.Screen.BoardY;
+        s.Host.Run(1f);
+        Assert.Equal(y, s.Screen.BoardY);
+
+        s.Host.Tap(s.Screen.m_propButtons[0].Path);
+        Assert.False(s.Model.IsPuase);
+        Assert.Equal(0, s.Model.CurPropId);
+        s.Host.Run(1f);
+        Assert.True(s.Screen.BoardY < y);
+
+        s.Host.Tap(s.Screen.m_propButtons[1].Path);
+        s.Host.Tap(s.Screen.node.FindDeep("btnMenu")!.Path);
+        s.Host.Run(0.5f);
+        s.Host.Tap(World.FindObjectOfType<Pause>()!.m_btn_refresh!.node.Path);
+        s.Host.Run(1f);
+        s.Shoot(1);
+        Assert.Equal(1, s.Model.Map.Cast<int>().Count(n => n != 0));
+        s.AssertViewsMatchModel();
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
+    [Theory]
+    [InlineData(-250f, -250f)]
+    [InlineData(0f, 0f)]
+    [InlineData(40f, 0f)]
+    [InlineData(-5000f, 0f)]
+    [InlineData(float.NaN, 0f)]
+    public void A_stored_board_offset_outside_the_boards_travel_starts_the_board_at_the_top(float stored, float shown)
+    {
+        var dir = TestGame.NewDataDir();
+        try
+        {
+            using (var s = TapMergeScreen.Open(saved: "2 4 . . .", next: 8, dataDir: dir)) { }
+            using (var seed = HeadlessHost.Create(dataDir: dir)) Prefs.SetFloat(GM.KEY_OLD_POS_Y, stored);
+            using var again = TapMergeScreen.Open(dataDir: dir);
+            Assert.Equal(shown, again.Screen.BoardY);
+            Assert.Equal(shown + TapMergeGeometry.MASK_HEIGHT, again.Screen.m_mask.AnchoredPosition.Y);
+            Assert.Equal("2 4 . . .", again.Model.ToText().Split('\n')[0]);
+        }
+        finally { TestGame.DeleteDir(dir); }
+    }
+
+    [Fact]
     public void A_game_in_progress_comes_back_after_a_restart_with_its_board_next_block_and_offset()
     {
         var dir = TestGame.NewDataDir();

@@ -1,9 +1,7 @@
-using Vornik.Diagnostics;
-
 /// <summary>
 /// The few front-end services the drag-merge game leans on (sound, toasts, texts, rewarded
-/// videos), in one place so they can be pointed at the shared services as those land. Sounds,
-/// texts and videos go to the shared services; toasts go to the log until a toast layer is wired in.
+/// videos), in one place so tests and tools can replace them; by default they go to the shared
+/// services.
 /// </summary>
 public static class DragMergeHooks
 {
@@ -18,17 +16,22 @@ public static class DragMergeHooks
     /// <summary>Skips interstitials for this many seconds (after a rewarded video).</summary>
     public static Action<float>? SkipInterstitial;
 
-    public static void PlaySound(string name)
+    public static void PlaySound(string name, bool loop = false)
     {
         if (Sound != null) Sound(name);
-        else SoundHelper.Play(name);
+        else SoundHelper.Play(name, "", loop);
     }
-    public static void StopSound(string name) => StopSoundHook?.Invoke(name);
+
+    public static void StopSound(string name)
+    {
+        if (StopSoundHook != null) StopSoundHook(name);
+        else SoundHelper.Stop(name);
+    }
 
     public static void ShowToast(string textId)
     {
         if (Toast != null) Toast(textId);
-        else Debugger.Log("Toast " + textId);
+        else ToastManager.Show(textId, true);
     }
 
     public static string GetText(string id) => Text?.Invoke(id) ?? Language.GetText(id);

@@ -43,10 +43,20 @@ public static class DragMergeUi
         return t;
     }
 
+    /// <summary>A label from the language table (it follows language changes), with an optional suffix.</summary>
+    public static Text Localized(string name, EngineNode parent, Vector2 size, Vector2 pos, string textId, float fontSize, Color color, string suffix = "")
+    {
+        var t = Label(name, parent, size, pos, "", fontSize, color);
+        Ui.Localize(t, textId, suffix);
+        return t;
+    }
+
+    /// <summary>A button; a label starting with "TXT_NO_" is a text id of the language table.</summary>
     public static Button Button(string name, EngineNode parent, Vector2 size, Vector2 pos, Color color, string label, Action onClick, float fontSize = 36)
     {
         var n = Box(name, parent, size, pos, color, ImageShape.Rounded, 24f);
-        Label("txt", n, size - new Vector2(16, 8), Vector2.Zero, label, fontSize, Color.White);
+        if (label.StartsWith("TXT_NO_", StringComparison.Ordinal)) Localized("txt", n, size - new Vector2(16, 8), Vector2.Zero, label, fontSize, Color.White);
+        else Label("txt", n, size - new Vector2(16, 8), Vector2.Zero, label, fontSize, Color.White);
         var b = n.AddComponent<Button>();
         b.AddListener(onClick);
         return b;

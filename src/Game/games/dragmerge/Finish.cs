@@ -8,6 +8,8 @@ using EngineNode = PuzzleTrio.Engine.Node;
 public sealed class Finish : Component
 {
     public const string TemplatePath = "Prefabs/finish";
+    /// <summary>The same panel as the tap-merge game loads it.</summary>
+    public const string SharedTemplatePath = "Prefabs/Finish";
     public const int CONTINUE_PRICE = 100;
     public const float COUNTDOWN = 10f;
 
@@ -35,7 +37,7 @@ public sealed class Finish : Component
         m_btn_video.node.SetActive(video);
         m_btn_continue.node.SetActive(!video);
         m_img_light?.DoLocalRotate(300f, 4f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
-        DragMergeHooks.PlaySound("warning");
+        DragMergeHooks.PlaySound("warning", loop: true);
     }
 
     protected override void OnDestroy()
@@ -47,6 +49,19 @@ public sealed class Finish : Component
     /// <summary>Seconds left on the countdown.</summary>
     public float SecondsLeft => m_progress.fillAmount * COUNTDOWN;
 
+    /// <summary>
+    /// Opens the finish panel for a game that has no screen of its own to hold it (the tap-merge
+    /// game): through the popup stack, back key ignored. False when it cannot be shown.
+    /// </summary>
+    public static bool OpenFor(int gameId, int number)
+    {
+        var panel = Utils.ShowDialog(SharedTemplatePath, isIgnoreBack: true);
+        var finish = panel?.GetComponent<Finish>();
+        if (finish == null) return false;
+        finish.Load(gameId, number);
+        return true;
+    }
+
     public void Load(int gameId, int number)
     {
         var gm = GM.GetInstance();
@@ -54,7 +69,11 @@ public sealed class Finish : Component
         gm.SaveScore(gameId, 0);
         m_gameID = gameId;
         m_number = number;
-        m_g00201?.SetActive(gameId == 2);
+        if (m_g00201 != null)
+        {
+            m_g00201.SetActive(gameId == 2);
+            if (gameId == 2) m_g00201.GetComponent<G00201>()?.setNum(number);
+        }
         if (m_g00302 != null)
         {
             m_g00302.node.SetActive(gameId != 2);
@@ -68,14 +87,17 @@ public sealed class Finish : Component
         m_countdown = null;
     }
 
-    private G003? Screen => node.GetComponentInParent<G003>() ?? M003.GetInstance()?.GetComponent<G003>();
+    // Only a game-4 panel belongs to the drag-merge screen.
+    private G003? Screen => m_gameID != M003.GAME_ID ? null : node.GetComponentInParent<G003>() ?? M003.GetInstance()?.GetComponent<G003>();
 
     private void Close()
     {
         m_done = true;
         StopCountdown();
+        var dm = DialogManager.Instance;
         var screen = Screen;
         if (screen != null) screen.ClosePanel(node);
+        else if (dm != null && dm.Contains(node)) dm.Close(node);
         else EngineNode.Destroy(node);
     }
 

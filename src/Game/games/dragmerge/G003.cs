@@ -70,6 +70,8 @@ public sealed class G003 : Component
     private float m_shownScore;
     private EngineNode? m_finish;
     private EngineNode? m_pause;
+    // Panels that the popup stack owns (it destroys them after their closing animation).
+    private readonly HashSet<EngineNode> m_viaStack = new();
     private readonly Image?[] m_hl = new Image?[M003.CELLS];
     private readonly List<int> m_hlGroup = new(25);
     private int m_hlCell = -1;
@@ -80,7 +82,7 @@ public sealed class G003 : Component
     public bool IsBusy => model.IsPlaying || model.HeartIndex != -1 || Tweens.IsTweening(node);
     public bool IsGuideRunning => m_guideStatus == 0;
     /// <summary>The open finish, result or pause panel, if any.</summary>
-    public EngineNode? OpenPanel => m_finish ?? m_pause;
+    public EngineNode? OpenPanel => IsOpen(m_finish) ? m_finish : IsOpen(m_pause) ? m_pause : null;
 
     protected override void Start()
     {
@@ -149,11 +151,25 @@ public sealed class G003 : Component
         // A restart in the middle of a move: its pending steps belong to the old board.
         if (Tweens.Kill(node) > 0) model.IsPlaying = false;
         ClearHighlight();
+        // A chosen prop's lifted board goes back under the game; the new board starts with none chosen.
+        if (m_tranformObjs.Count > 0) ControlPropsPannel(1);
+        model.CurPropId = 0;
+        UpdatePropButtons();
         for (int i = 0; i < M003.CELLS; i++)
         {
             if (blocks[i] != null) model.FreeBlock(blocks[i]!);
             blocks[i] = null;
         }
+        // Pieces caught half-way by the restart: absorbed blocks still stepping, a placed piece
+        // still flying or fading, a heart's copy, a prop in flight.
+        foreach (var child in gameBox.Children.ToArray())
+            if (child.GetComponent<G00302>() is { } stray && child.ActiveSelf) model.FreeBlock(stray);
+        foreach (var child in layer.Children.ToArray())
+            if (child.GetComponent<G00301>() != null || child.GetComponent<G00302>() != null) EngineNode.Destroy(child);
+        foreach (var img in m_img_props) img.SetActive(false);
+        Tweens.Kill(m_img_double);
+        m_img_double.SetActive(false);
+        ClearComboDigits();
         for (int i = 0; i < bloodList.Length; i++)
         {
             if (bloodList[i] != null) EngineNode.Destroy(bloodList[i]!.node);
@@ -808,49 +824,69 @@ public sealed class G003 : Component
 
     public void GameOver()
     {
-        if (model.IsPlaying || model.HeartIndex != -1 || !model.IsGameOver() || m_finish != null) return;
+        if (model.IsPlaying || model.HeartIndex != -1 || !model.IsGameOver() || IsOpen(m_finish)) return;
         var panel = ShowPanel(Finish.TemplatePath);
         panel?.GetComponent<Finish>()?.Load(M003.GAME_ID, model.GetMapMaxNumber());
     }
 
     public void OnClickReturn(object? obj)
     {
-        if (m_pause != null || m_finish != null) return;
+        if (OpenPanel != null) return;
+        Action home = () =>
+        {
+            model.Score = 0;
+            var gm = GM.GetInstance();
+            gm.SaveScore(M003.GAME_ID, 0);
+            gm.SetSavedGameID(0);
+            gm.ResetToNewGame();
+            gm.ResetConsumeCount();
+            GlobalEventHandle.EmitDoGoHome();
+            GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
+            (node.GetComponentInParent<GameList>() ?? World.FindObjectOfType<GameList>())?.HideTopBtn();
+        };
+        Action restart = () =>
+        {
+            var gm = GM.GetInstance();
+            gm.SaveScore(M003.GAME_ID, 0);
+            gm.SetSavedGameID(0);
+            gm.ResetToNewGame();
+            gm.ResetConsumeCount();
+            model.Score = 0;
+            model.StartNewGame();
+        };
+        Action resume = () => { };
+        if (DialogManager.Instance != null)
+        {
+            var dialog = Utils.ShowPause(model.Score, home, restart, resume);
+            if (dialog != null)
+            {
+                dialog.SetTitle("TXT_NO_10016");
+                m_pause = dialog.node;
+                m_viaStack.Add(dialog.node);
+                return;
+            }
+        }
         var panel = ShowPanel(G003Pause.TemplatePath);
-        var pause = panel?.GetComponent<G003Pause>();
-        if (pause == null) return;
-        pause.Load(model.Score, "TXT_NO_10016",
-            home: () =>
-            {
-                model.Score = 0;
-                var gm = GM.GetInstance();
-                gm.SaveScore(M003.GAME_ID, 0);
-                gm.SetSavedGameID(0);
-                gm.ResetToNewGame();
-                gm.ResetConsumeCount();
-                GlobalEventHandle.EmitDoGoHome();
-                GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
-            },
-            restart: () =>
-            {
-                var gm = GM.GetInstance();
-                gm.SaveScore(M003.GAME_ID, 0);
-                gm.SetSavedGameID(0);
-                gm.ResetToNewGame();
-                gm.ResetConsumeCount();
-                model.Score = 0;
-                model.StartNewGame();
-            },
-            resume: () => { });
+        panel?.GetComponent<G003Pause>()?.Load(model.Score, "TXT_NO_10016", home, restart, resume);
     }
 
-    /// <summary>Opens a panel above the game (the popup stack's place until it is wired in).</summary>
+    /// <summary>
+    /// Opens a panel above the game that the back key leaves open: through the popup stack when
+    /// the scene has one, else on the screen's own panel layer.
+    /// </summary>
     public EngineNode? ShowPanel(string path)
     {
-        var panel = Templates.Load(path, panels);
+        var dm = DialogManager.Instance;
+        var panel = Templates.Load(path, dm != null ? dm.m_parent ?? dm.node : panels);
         if (panel == null) return null;
         panel.Stretch();
         if (path == G003Pause.TemplatePath) m_pause = panel; else m_finish = panel;
+        if (dm != null)
+        {
+            m_viaStack.Add(panel);
+            dm.show(panel, true);
+            return panel;
+        }
         panel.LocalScale = new Vector3(0.8f);
         panel.DoScale(1f, 0.2f).SetEase(Ease.OutBack);
         return panel;
@@ -861,6 +897,18 @@ public sealed class G003 : Component
     {
         if (m_finish == panel) m_finish = null;
         if (m_pause == panel) m_pause = null;
-        EngineNode.Destroy(panel);
+        m_viaStack.RemoveWhere(n => n.IsDestroyed);
+        var dm = DialogManager.Instance;
+        if (dm != null && dm.Contains(panel)) dm.Close(panel);
+        else EngineNode.Destroy(panel);
+    }
+
+    private bool IsOpen(EngineNode? panel)
+    {
+        if (panel == null || panel.IsDestroyed) return false;
+        var dm = DialogManager.Instance;
+        // A popup of the stack counts as closed from the moment its closing starts.
+        return !m_viaStack.Contains(panel) || (dm != null && dm.Contains(panel));
     }
 }
+

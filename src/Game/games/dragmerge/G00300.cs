@@ -28,7 +28,7 @@ public sealed class G00300 : Component
         gm.SaveScore(M003.GAME_ID, 0);
         TaskData.GetInstance().Add(TaskData.TYPE_PLAY, 1, true);
         DragMergeHooks.PlaySound("gameover");
-        if (m_txt_needGEM != null) m_txt_needGEM.text = Price.ToString(CultureInfo.InvariantCulture);
+        if (m_txt_needGEM != null) Ui.Localize(m_txt_needGEM, "TXT_NO_62012", " " + Price.ToString(CultureInfo.InvariantCulture));
         PlayTips();
     }
 

@@ -62,7 +62,7 @@ public static class G003Template
 
         var combo = DragMergeUi.Box("m_img_double", game, new Vector2(260, 90), new Vector2(0, 420), DragMergeUi.Accent, ImageShape.Rounded, 40f);
         combo.GetComponent<Image>()!.raycastTarget = false;
-        DragMergeUi.Label("title", combo, new Vector2(150, 70), new Vector2(-50, 0), "COMBO", 34, DragMergeUi.PanelText);
+        DragMergeUi.Localized("title", combo, new Vector2(150, 70), new Vector2(-50, 0), "TXT_NO_62005", 34, DragMergeUi.PanelText);
         DragMergeUi.Empty("num", combo, new Vector2(48, 70), new Vector2(60, 0));
 
         var heart = DragMergeUi.Box("m_img_heart", game, new Vector2(70, 70), Vector2.Zero, DragMergeUi.Heart, ImageShape.Circle);
@@ -119,14 +119,21 @@ public static class DragMergePanelTemplates
         var root = new EngineNode("finish", parent).Stretch();
         DragMergeUi.Dimmer(root);
         var panel = DragMergeUi.Box("panel", root, new Vector2(560, 660), new Vector2(0, 40), DragMergeUi.Panel, ImageShape.Rounded, 36f);
-        var light = DragMergeUi.Box("m_img_light", panel, new Vector2(240, 240), new Vector2(0, 140), DragMergeUi.Accent.WithAlpha(0.35f), ImageShape.Rounded, 40f);
+        var light = DragMergeUi.Box("m_img_light", panel, new Vector2(200, 200), new Vector2(0, 130), DragMergeUi.Accent.WithAlpha(0.35f), ImageShape.Rounded, 40f);
         light.GetComponent<Image>()!.raycastTarget = false;
         var pieceNode = G00302Template.Build(panel);
-        pieceNode.AnchoredPosition = new Vector2(0, 140);
+        pieceNode.AnchoredPosition = new Vector2(0, 130);
         pieceNode.LocalScale = new Vector3(1.4f, 1.4f, 1);
         var piece = pieceNode.GetComponent<G00302>()!;
         piece.RemoveClick();
-        DragMergeUi.Label("txt_title", panel, new Vector2(480, 60), new Vector2(0, 270), "Continue?", 44, DragMergeUi.PanelText);
+        // The tap-merge game's block, shown instead when that game finished.
+        var block = Templates.Exists(G00201.TEMPLATE) ? Templates.Load(G00201.TEMPLATE, panel) : null;
+        if (block != null)
+        {
+            block.AnchoredPosition = new Vector2(0, 130);
+            block.SetActive(false);
+        }
+        DragMergeUi.Localized("txt_title", panel, new Vector2(480, 60), new Vector2(0, 280), "TXT_NO_62001", 44, DragMergeUi.PanelText);
         var bar = DragMergeUi.Box("bar", panel, new Vector2(440, 26), new Vector2(0, -10), DragMergeUi.Slot.WithAlpha(0.3f), ImageShape.Rounded, 13f);
         var fill = DragMergeUi.Box("m_progress", bar, new Vector2(440, 26), Vector2.Zero, DragMergeUi.Heart, ImageShape.Rounded, 13f);
         var progress = fill.GetComponent<Image>()!;
@@ -134,11 +141,13 @@ public static class DragMergePanelTemplates
         progress.raycastTarget = false;
 
         Finish f = null!;
-        var video = DragMergeUi.Button("btnVideo", panel, new Vector2(360, 100), new Vector2(0, -130), DragMergeUi.Video, "Watch video", () => f.OnClickAds());
-        var cont = DragMergeUi.Button("btnContinue", panel, new Vector2(360, 100), new Vector2(0, -130), DragMergeUi.Good, Finish.CONTINUE_PRICE.ToString(CultureInfo.InvariantCulture) + " diamonds", () => f.OnClickContiune());
-        var no = DragMergeUi.Button("btnNo", panel, new Vector2(240, 80), new Vector2(0, -250), DragMergeUi.Muted, "No thanks", () => f.OnClickAgain(), 32);
+        var video = DragMergeUi.Button("btnVideo", panel, new Vector2(360, 100), new Vector2(0, -130), DragMergeUi.Video, "TXT_NO_62016", () => f.OnClickAds());
+        var cont = DragMergeUi.Button("btnContinue", panel, new Vector2(360, 100), new Vector2(0, -130), DragMergeUi.Good, "", () => f.OnClickContiune());
+        Ui.Localize(cont.node.Find("txt")!.GetComponent<Text>(), "TXT_NO_62012", " " + Finish.CONTINUE_PRICE.ToString(CultureInfo.InvariantCulture));
+        var no = DragMergeUi.Button("btnNo", panel, new Vector2(240, 80), new Vector2(0, -250), DragMergeUi.Muted, "TXT_NO_62002", () => f.OnClickAgain(), 32);
         f = root.AddComponent<Finish>();
         f.m_g00302 = piece;
+        f.m_g00201 = block;
         f.m_progress = progress;
         f.m_btn_video = video;
         f.m_btn_continue = cont;
@@ -151,18 +160,27 @@ public static class DragMergePanelTemplates
     {
         var root = new EngineNode("G00300", parent).Stretch();
         DragMergeUi.Dimmer(root);
-        var panel = DragMergeUi.Box("panel", root, new Vector2(560, 720), new Vector2(0, 40), DragMergeUi.Panel, ImageShape.Rounded, 36f);
-        DragMergeUi.Label("txt_title", panel, new Vector2(480, 70), new Vector2(0, 290), "Game over", 50, DragMergeUi.PanelText);
+        var panel = DragMergeUi.Box("panel", root, new Vector2(560, 760), new Vector2(0, 40), DragMergeUi.Panel, ImageShape.Rounded, 36f);
+        DragMergeUi.Localized("txt_title", panel, new Vector2(480, 70), new Vector2(0, 290), "TXT_NO_61014", 50, DragMergeUi.PanelText);
         var score = DragMergeUi.Label("txt_score_value", panel, new Vector2(480, 110), new Vector2(0, 180), "0", 90, DragMergeUi.PanelText);
         var record = DragMergeUi.Label("txt_record_value", panel, new Vector2(480, 60), new Vector2(0, 90), "", 38, DragMergeUi.Muted);
         G00300 r = null!;
-        DragMergeUi.Button("btnAgain", panel, new Vector2(360, 96), new Vector2(0, -20), DragMergeUi.Good, "Play again", () => r.OnClickAgain());
+        DragMergeUi.Button("btnAgain", panel, new Vector2(360, 96), new Vector2(0, -20), DragMergeUi.Good, "TXT_NO_62003", () => r.OnClickAgain());
         var diamond = DragMergeUi.Button("btnDiamond", panel, new Vector2(360, 96), new Vector2(0, -130), DragMergeUi.Accent, "", () => r.OnClickDiamond());
         var need = DragMergeUi.Label("needGEM", diamond.node, new Vector2(10, 10), new Vector2(0, 0), "100", 1, Color.Clear);
         var needText = diamond.node.Find("txt")!.GetComponent<Text>()!;
+        Ui.Localize(needText, "TXT_NO_62012", " 100");
         DragMergeUi.Button("btnAds", panel, new Vector2(170, 80), new Vector2(-95, -250), DragMergeUi.Video, "+40", () => r.OnClickAds(), 32);
-        DragMergeUi.Button("btnHome", panel, new Vector2(170, 80), new Vector2(95, -250), DragMergeUi.Muted, "Home", () => r.OnClickHome(), 32);
+        DragMergeUi.Button("btnHome", panel, new Vector2(170, 80), new Vector2(95, -250), DragMergeUi.Muted, "TXT_NO_61010", () => r.OnClickHome(), 32);
+        var tipAnchor = DragMergeUi.Empty("tip0", panel, new Vector2(24, 24), new Vector2(-230, -320));
+        var marker = DragMergeUi.Box("img_circle", panel, new Vector2(20, 20), new Vector2(-230, -320), DragMergeUi.Accent, ImageShape.Circle);
+        marker.GetComponent<Image>()!.raycastTarget = false;
+        var tips = DragMergeUi.Label("txt_tips", panel, new Vector2(440, 56), new Vector2(20, -320), "", 26, DragMergeUi.Muted);
         r = root.AddComponent<G00300>();
+        r.m_img_circle = marker.GetComponent<Image>();
+        r.m_txt_tips = tips;
+        r.m_tips_component.Add(tipAnchor);
+        r.m_tips_content.AddRange(["TXT_NO_62008", "TXT_NO_62009", "TXT_NO_62007"]);
         r.m_txt_score_value = score;
         r.m_txt_record_value = record;
         r.m_needGEM = need;
@@ -178,9 +196,9 @@ public static class DragMergePanelTemplates
         var title = DragMergeUi.Label("txt_title", panel, new Vector2(440, 70), new Vector2(0, 200), "", 50, DragMergeUi.PanelText);
         var score = DragMergeUi.Label("txt_score", panel, new Vector2(440, 90), new Vector2(0, 110), "0", 70, DragMergeUi.PanelText);
         G003Pause p = null!;
-        DragMergeUi.Button("btnClose", panel, new Vector2(340, 90), new Vector2(0, -10), DragMergeUi.Good, "Continue", () => p.OnClick("btnClose"));
-        DragMergeUi.Button("btnRefresh", panel, new Vector2(340, 90), new Vector2(0, -115), DragMergeUi.Accent, "Restart", () => p.OnClick("btnRefresh"));
-        DragMergeUi.Button("btnHome", panel, new Vector2(340, 90), new Vector2(0, -220), DragMergeUi.Muted, "Home", () => p.OnClick("btnHome"));
+        DragMergeUi.Button("btnClose", panel, new Vector2(340, 90), new Vector2(0, -10), DragMergeUi.Good, "TXT_NO_61012", () => p.OnClick("btnClose"));
+        DragMergeUi.Button("btnRefresh", panel, new Vector2(340, 90), new Vector2(0, -115), DragMergeUi.Accent, "TXT_NO_61011", () => p.OnClick("btnRefresh"));
+        DragMergeUi.Button("btnHome", panel, new Vector2(340, 90), new Vector2(0, -220), DragMergeUi.Muted, "TXT_NO_61010", () => p.OnClick("btnHome"));
         p = root.AddComponent<G003Pause>();
         p.txt_title = title;
         p.txt_score = score;
@@ -219,6 +237,7 @@ public static class DragMergeTemplates
         G00301Template.Register();
         Templates.Register(ScorePopTemplate.Path, ScorePopTemplate.Build);
         Templates.Register(Finish.TemplatePath, DragMergePanelTemplates.BuildFinish);
+        Templates.Register(Finish.SharedTemplatePath, DragMergePanelTemplates.BuildFinish);
         Templates.Register(G00300.TemplatePath, DragMergePanelTemplates.BuildResult);
         Templates.Register(G003Pause.TemplatePath, DragMergePanelTemplates.BuildPause);
         for (char d = '0'; d <= '9'; d++)
