@@ -76,6 +76,27 @@ public class G002Tests
     }
 
     [Fact]
+    public void The_coin_follows_its_column_up_and_a_block_landing_on_it_pays_a_diamond()
+    {
+        using var s = TapMergeScreen.Open(saved: "2 8 . . .\n4 . . . .", next: 4, life: "#ID,Number,Percent\n1,4,1\n");
+        s.Model.CoinIndex = M002.GetIndex(4, 0);
+        s.Model.OnRandomCoinHandle!();
+        var coin = s.Screen.m_img_coin!.node;
+        Assert.True(coin.ActiveSelf);
+        int diamonds = GM.GetInstance().Diamond;
+
+        s.Shoot(1);
+        Assert.Equal(M002.GetIndex(5, 0), s.Model.CoinIndex);
+        Assert.Equal(G00201.CellPosition(5, 0), coin.AnchoredPosition);
+
+        s.Shoot(0);
+        Assert.Equal(-1, s.Model.CoinIndex);
+        Assert.False(coin.ActiveSelf);
+        Assert.Equal(diamonds + 1, GM.GetInstance().Diamond);
+        s.AssertViewsMatchModel();
+    }
+
+    [Fact]
     public void Taps_during_a_flight_and_into_a_full_column_change_nothing()
     {
         using var s = TapMergeScreen.Open(saved: "2 . . . .\n4 . . . .\n2 . . . .\n4 . . . .\n2 . . . .\n4 . . . .\n2 . . . .", next: 8);

@@ -826,6 +826,7 @@ public sealed class G002 : Component
             GM.GetInstance().ResetConsumeCount();
             GlobalEventHandle.EmitDoGoHome();
             GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
+            World.FindObjectOfType<GameList>()?.HideTopBtn();
         }
         void Restart()
         {

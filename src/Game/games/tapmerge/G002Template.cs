@@ -39,7 +39,8 @@ public static class G002Template
     {
         var root = new Node("G002", parent);
         root.Stretch();
-        var model = root.AddComponent<M002>();
+        // The model first, so it has registered itself when the screen wakes.
+        root.AddComponent<M002>();
         var screen = root.AddComponent<G002>();
 
         var area = new Node("m_panel_area", root);
@@ -82,12 +83,10 @@ public static class G002Template
         pill.raycastTarget = false;
         var combo = new Node("label", badge) { SizeDelta = new(120, 96), AnchoredPosition = new(-50, 0) };
         Label(combo, "COMBO", 30, Color.White);
-        var num = new Node("num", badge) { SizeDelta = new(10, 96), AnchoredPosition = new(40, 0) };
-        _ = num;
+        _ = new Node("num", badge) { SizeDelta = new(10, 96), AnchoredPosition = new(40, 0) };
         badge.SetActive(false);
         screen.m_img_double = badge;
 
-        _ = model;
         return root;
     }
 
