@@ -89,7 +89,7 @@ public static class ProgressionTemplates
         var back = Ui.Image(tab, "Background", Art.Rounded, new Vector2(300, 86), Vector2.Zero, Color.FromRgb(221, 207, 180));
         back.raycastTarget = true;
         LangLabel(tab, "Label", labelId, Style.TextHeading, Color.White, new Vector2(270, 60), Vector2.Zero);
-        dot = Ui.Icon(tab, "dot", Art.Dot, 30, new Vector2(136, 32), Style.Red.Bottom).node;
+        dot = Ui.Icon(tab, "dot", Art.Dot, 30, new Vector2(100, 30), Style.Red.Bottom).node; // clear of the close button over the right tab
         dot.SetActive(false);
         var t = tab.AddComponent<Toggle>();
         group.Add(t);
