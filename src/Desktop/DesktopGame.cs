@@ -259,6 +259,8 @@ public static class DesktopGame
                         case ScriptActionKind.Key: SendKey(host, recorded, frame, a.Argument!); break;
                         case ScriptActionKind.Screenshot: pendingShots.Add(a.Argument!); break;
                     }
+                    // A picture shows the game before the lines after it: those wait for the next frame.
+                    if (a.Kind == ScriptActionKind.Screenshot) { next++; break; }
                 }
             }
             else
