@@ -164,6 +164,8 @@ public static class DesktopGame
     }
 
     /// <summary>Window pixels per screen unit beyond what the window library already applies.</summary>
+    private static readonly bool FullRedraw = Environment.GetEnvironmentVariable("PUZZLETRIO_FULL_REDRAW") == "1";
+
     public static float ExtraDpiScale => OperatingSystem.IsMacOS() ? Raylib.GetWindowScaleDPI().X : 1f;
 
     // On a 150 % display a 540 x 960 pixel window would look small: grow the default size by the scale.
@@ -257,6 +259,8 @@ public static class DesktopGame
                         case ScriptActionKind.Key: SendKey(host, recorded, frame, a.Argument!); break;
                         case ScriptActionKind.Screenshot: pendingShots.Add(a.Argument!); break;
                     }
+                    // A picture shows the game before the lines after it: those wait for the next frame.
+                    if (a.Kind == ScriptActionKind.Screenshot) { next++; break; }
                 }
             }
             else
@@ -276,7 +280,10 @@ public static class DesktopGame
             // A minimised window has no size: keep the last picture and draw again once it is back.
             bool visible = box.Scale > 0 && !Raylib.IsWindowMinimized();
             bool sharper = visible && renderer.FitResolution(box.Scale * ExtraDpiScale);
-            bool needsRedraw = visible && host.NeedsRedraw; // asked every visible frame: it works out the damaged regions
+            // Asked every visible frame: it works out the damaged regions. PUZZLETRIO_FULL_REDRAW=1 draws
+            // every frame whole, to check the partial redraw against.
+            if (FullRedraw) DrawList.Invalidate();
+            bool needsRedraw = visible && host.NeedsRedraw;
             bool changed = visible && (sharper || needsRedraw || fontsVersion != Fonts.Version || sw != lastW || sh != lastH);
             if (changed)
             {

@@ -124,6 +124,25 @@ public class WindowTests
     }
 
     [WindowFact]
+    public void Redrawing_only_the_changed_regions_gives_the_same_picture_as_redrawing_everything()
+    {
+        // The home screen keeps moving (rocking tiles, a blinking button) and a tap opens a dialog
+        // whose pop-in scales over everything: plenty of partial and whole frames.
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("play.txt"),
+            "wait 5\nscreenshot " + dir.File("home-{0}.png") + "\ntap 100 1200\nwait 0.35\nscreenshot " + dir.File("popup-{0}.png") + "\n");
+        foreach (var full in new[] { "0", "1" })
+        {
+            File.WriteAllText(dir.File("run.txt"), File.ReadAllText(dir.File("play.txt")).Replace("{0}", full));
+            var r = GameProcess.Run(["--input", dir.File("run.txt"), "--quit-after", "6", "--seed", "5", "--data-dir", dir.File("data" + full)],
+                env => env["PUZZLETRIO_FULL_REDRAW"] = full);
+            Assert.True(r.ExitCode == 0, r.Stderr);
+        }
+        foreach (var name in new[] { "home", "popup" })
+            Assert.Equal(File.ReadAllBytes(dir.File(name + "-1.png")), File.ReadAllBytes(dir.File(name + "-0.png")));
+    }
+
+    [WindowFact]
     public void A_recorded_session_replays_to_the_same_picture()
     {
         using var dir = new TempDir();

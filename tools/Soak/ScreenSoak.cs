@@ -38,7 +38,7 @@ public static class ScreenSoak
             report.Exceptions++;
             return report;
         }
-        Precompile(typeof(G003).Assembly, typeof(Node).Assembly);
+        HeadlessHost.Precompile(typeof(G003).Assembly, typeof(Node).Assembly);
         var run = new Runner(host, screen, report, new Bot(new Rng(o.Seed)));
         run.Frames(2);
 
@@ -58,26 +58,6 @@ public static class ScreenSoak
         return report;
     }
 
-    /// <summary>
-    /// Compiles the game's code before timing starts, so a frame's time is the work it does and
-    /// not the first-call compilation of a path reached late (the first heart, the first prop).
-    /// </summary>
-    private static void Precompile(params System.Reflection.Assembly[] assemblies)
-    {
-        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static
-            | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
-        foreach (var asm in assemblies)
-            foreach (var type in asm.GetTypes())
-            {
-                if (type.IsGenericTypeDefinition) continue;
-                foreach (var m in type.GetMethods(all).Cast<System.Reflection.MethodBase>().Concat(type.GetConstructors(all)))
-                {
-                    if (m.IsAbstract || m.ContainsGenericParameters) continue;
-                    try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle); }
-                    catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException or BadImageFormatException) { }
-                }
-            }
-    }
 
     private sealed class Runner(HeadlessHost host, G003 screen, SoakReport report, Bot bot)
     {

@@ -66,6 +66,27 @@ public sealed class HeadlessHost : GameHost
         return new HeadlessHost(options, log, clock, dataDir, temp, sqlite);
     }
 
+    /// <summary>
+    /// Compiles every method of the assemblies before timing starts, so a measured frame is the
+    /// work it does and not the first call of a path reached late (a first chain, a first panel).
+    /// </summary>
+    public static void Precompile(params System.Reflection.Assembly[] assemblies)
+    {
+        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static
+            | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
+        foreach (var asm in assemblies)
+            foreach (var type in asm.GetTypes())
+            {
+                if (type.IsGenericTypeDefinition) continue;
+                foreach (var m in type.GetMethods(all).Cast<System.Reflection.MethodBase>().Concat(type.GetConstructors(all)))
+                {
+                    if (m.IsAbstract || m.ContainsGenericParameters) continue;
+                    try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle); }
+                    catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException or BadImageFormatException) { }
+                }
+            }
+    }
+
     // ---- time ----
 
     public void Frame() => Step(FrameTime);

@@ -42,7 +42,6 @@ public sealed class Confirm : DialogBase
     public Text? m_txt_content, m_txt_value, m_txt_title;
     public Button? m_btn_ok, m_btn_cancel, m_btn_confirm, m_btn_vedio;
     public Action? m_onClickOkHandle, m_onClickCancelHandle;
-    private bool m_started;
 
     protected override void Awake()
     {
@@ -50,18 +49,19 @@ public sealed class Confirm : DialogBase
         Wire(m_btn_confirm, OnClickOk);
         Wire(m_btn_vedio, OnClickOk);
         Wire(m_btn_cancel, OnClickCancel);
+        // The dialog is drawn once before Start runs; without this its first frame shows every button.
+        ApplyType();
     }
 
     protected override void Start()
     {
-        m_started = true;
         ApplyType();
     }
 
     public void SetType(ConfirmType type)
     {
         m_type = type;
-        if (m_started) ApplyType();
+        ApplyType();
     }
 
     private void ApplyType()

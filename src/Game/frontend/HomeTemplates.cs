@@ -165,7 +165,7 @@ public static class HomeTemplates
             }
             if (name == "btnAch")
             {
-                var dot = Ui.Icon(n, "dot", Art.Dot, 30, new Vector2(48, 52));
+                var dot = Ui.Icon(n, "dot", Art.Dot, 30, new Vector2(48, 52), Style.Red.Bottom);
                 dot.node.SetActive(false);
                 scene.AddComponent<DotManager>().m_achievDot = dot.node;
             }

@@ -21,6 +21,7 @@ public static class HomeText
     public const string TAB_TASK = "TXT_NO_10070";
     public const string GET = "TXT_NO_10071";
     public const string GO = "TXT_NO_10072";
+    public const string COMING_SOON = "TXT_NO_10073";
     private static readonly string[] TileNames = ["TXT_NO_10058", "TXT_NO_10059", "TXT_NO_10060", "TXT_NO_10061"];
     private static readonly Dictionary<string, string> BarLabels = new()
     {
@@ -49,6 +50,7 @@ public static class HomeText
         (TAB_TASK, "每日任务", "每日任務", "Daily tasks"),
         (GET, "领取", "領取", "Get"),
         (GO, "前往", "前往", "Go"),
+        (COMING_SOON, "即将推出，敬请期待！", "即將推出，敬請期待！", "Coming soon!"),
         ("TXT_NO_10058", "点点连线", "點點連線", "Dot Join"),
         ("TXT_NO_10059", "弹射合成", "彈射合成", "Tap Merge"),
         ("TXT_NO_10060", "点点连线：立交", "點點連線：立交", "Dot Join: Bridges"),

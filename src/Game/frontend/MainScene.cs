@@ -186,6 +186,8 @@ public sealed class MainScene : Component
         if (!gameContral.HasGame(gameId))
         {
             Log.Warning($"MainScene.OnClickStartGame game {gameId} is not available");
+            // A tile that opens nothing must still answer the tap.
+            ToastManager.Show(HomeText.Get(HomeText.COMING_SOON), false);
             return;
         }
         // A page opened on top (the catalogue) gives way to the chooser.
@@ -226,6 +228,12 @@ public sealed class MainScene : Component
                     doShare();
                     TaskData.GetInstance().Add(100103, 1, true);
                 }, 1f);
+                break;
+            case "btnShop":
+            case "btnSkin":
+            case "btnGoldAdd":
+                // No shop or skins yet; a word beats a button that seems broken.
+                ToastManager.Show(HomeText.Get(HomeText.COMING_SOON), false);
                 break;
         }
     }

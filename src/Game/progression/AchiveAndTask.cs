@@ -7,6 +7,8 @@ public sealed class AchiveAndTask : Component
 
     private static readonly Color SelBack = Color.FromRgb(254, 249, 231), OffBack = Color.FromRgb(221, 207, 180);
     private static readonly Color SelLabel = Color.FromRgb(147, 133, 107), OffLabel = Color.FromRgb(255, 252, 243);
+    // The pale label on the tan tab is hard to read on its own; a soft brown edge carries it.
+    private static readonly Color OffLabelEdge = Color.FromRgb(170, 150, 116);
 
     protected override void Start()
     {
@@ -41,7 +43,12 @@ public sealed class AchiveAndTask : Component
         var back = tab.node.Find("Background")?.GetComponent<Image>();
         var label = tab.node.Find("Label")?.GetComponent<Text>();
         if (back != null) back.color = tab.isOn ? SelBack : OffBack;
-        if (label != null) label.color = tab.isOn ? SelLabel : OffLabel;
+        if (label != null)
+        {
+            label.color = tab.isOn ? SelLabel : OffLabel;
+            label.outlineColor = tab.isOn ? null : OffLabelEdge;
+            label.outlineWidth = 2f;
+        }
     }
 
     public void refreshDot()

@@ -43,7 +43,7 @@ public static class ProgressionTemplates
         var slot = Ui.Slot(panel, "reward", new Vector2(280, 90), new Vector2(0, -60));
         var gem = BuildDiamond(slot.node, "gem", 64);
         gem.AnchoredPosition = new Vector2(-80, 0);
-        var awards = Ui.Label(slot.node, "txtAwards", "+0", Style.TextTitle, Style.Ink, new Vector2(170, 70), new Vector2(35, 0), TextAnchor.MiddleLeft);
+        var awards = Ui.Label(slot.node, "txtAwards", "+0", Style.TextTitle, Style.Ink, new Vector2(160, 70), new Vector2(40, 0));
 
         var dlg = root.AddComponent<LevelUp>();
         var collect = Ui.Button(root, "btnCancel", Art.Icons.Check, "", ButtonKind.Green, new Vector2(250, Style.ButtonHeight), new Vector2(-135, -235));
@@ -89,7 +89,7 @@ public static class ProgressionTemplates
         var back = Ui.Image(tab, "Background", Art.Rounded, new Vector2(300, 86), Vector2.Zero, Color.FromRgb(221, 207, 180));
         back.raycastTarget = true;
         LangLabel(tab, "Label", labelId, Style.TextHeading, Color.White, new Vector2(270, 60), Vector2.Zero);
-        dot = Ui.Icon(tab, "dot", Art.Dot, 30, new Vector2(136, 32)).node;
+        dot = Ui.Icon(tab, "dot", Art.Dot, 30, new Vector2(100, 30), Style.Red.Bottom).node; // clear of the close button over the right tab
         dot.SetActive(false);
         var t = tab.AddComponent<Toggle>();
         group.Add(t);
@@ -120,8 +120,9 @@ public static class ProgressionTemplates
         var row = Row(win.m_list_achive, "achive" + kind, index);
         var icon = Box(row, "icon", new Vector2(84, 84), new Vector2(-262, 0), KindColors[kind - 1], circle: true);
         Ui.Icon(icon.node, "mark", KindIcons[kind - 1], 50);
-        var title = Ui.Label(row, "txtTitle", "", Style.TextSmall, Style.Ink, new Vector2(300, 38), new Vector2(-54, 32), TextAnchor.MiddleLeft);
-        var desc = Ui.Label(row, "txtDesc", "", Style.TextCaption, Style.InkMuted, new Vector2(300, 30), new Vector2(-54, 0), TextAnchor.MiddleLeft);
+        // Title and description stop short of the reward column so long texts shrink instead of running into it.
+        var title = Ui.Label(row, "txtTitle", "", Style.TextSmall, Style.Ink, new Vector2(272, 38), new Vector2(-68, 32), TextAnchor.MiddleLeft);
+        var desc = Ui.Label(row, "txtDesc", "", Style.TextCaption, Style.InkMuted, new Vector2(272, 30), new Vector2(-68, 0), TextAnchor.MiddleLeft);
         desc.minFontSize = 14;
         var track = Ui.Image(row, "progress", Art.BarTrack, new Vector2(210, 24), new Vector2(-100, -32));
         track.raycastTarget = false;

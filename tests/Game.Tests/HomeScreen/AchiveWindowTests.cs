@@ -126,6 +126,21 @@ public class AchiveWindowTests
     }
 
     [Fact]
+    public void Collecting_the_last_ready_task_puts_out_the_home_dot()
+    {
+        using var host = Start(beforeHome: SkipGuide);
+        host.Tap(Bar("btnShare"));
+        host.Run(1.5f);
+        Assert.True(host.Get(Bar("btnAch/dot")).ActiveSelf);
+        var win = OpenWindow(host);
+        host.Tap(win.Find("listTask/task100103/btnGet")!.Path);
+        host.Run(1f);
+        Assert.Equal(20, GM.GetInstance().Diamond);
+        Assert.False(host.Get(Bar("btnAch/dot")).ActiveSelf);
+        Assert.False(win.Find("tabTask/dot")!.ActiveSelf);
+    }
+
+    [Fact]
     public void Go_on_a_merge_achievement_closes_the_window_and_opens_that_game()
     {
         using var host = Start(beforeHome: SkipGuide);

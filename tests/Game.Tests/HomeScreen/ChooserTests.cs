@@ -142,6 +142,31 @@ public class ChooserTests
         Assert.True(host.QuitRequested);
     }
 
+    [Theory]
+    [InlineData("tile1")]
+    [InlineData("btnShop")]
+    [InlineData("btnSkin")]
+    public void A_control_with_nothing_behind_it_says_so(string control)
+    {
+        using var host = Start(beforeHome: SkipGuide);
+        host.Tap(control == "tile1" ? Tile(1) : Bar(control));
+        host.Frame();
+        Assert.Equal(["Coming soon!"], Toasts());
+        Assert.True(Chooser(host).gamelist.ActiveSelf);
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
+    [Fact]
+    public void The_quit_question_shows_only_its_own_buttons_from_its_first_frame()
+    {
+        using var host = Start(beforeHome: SkipGuide);
+        for (int i = 0; i < 3 && TopPopup() == null; i++) host.Back();
+        var quit = TopPopup();
+        Assert.NotNull(quit);
+        var shown = new[] { "btnOk", "btnCancel", "btnConfirm", "btnVideo" }.Where(b => quit!.Find(b)?.ActiveSelf == true);
+        Assert.Equal(["btnOk", "btnCancel"], shown);
+    }
+
     [Fact]
     public void Back_inside_a_game_with_nothing_saved_returns_to_the_list()
     {

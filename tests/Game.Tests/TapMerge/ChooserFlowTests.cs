@@ -29,6 +29,7 @@ public class ChooserFlowTests
         host.Run(1f);
         Assert.Equal(0, GM.GetInstance().GetSavedGameID());
         Assert.True(chooser.gamelist.ActiveSelf);
+        Assert.False(chooser.m_btn_return.node.ActiveSelf);
 
         host.Tap(Tile(2));
         host.Run(1f);

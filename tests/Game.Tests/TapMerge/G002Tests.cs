@@ -76,6 +76,27 @@ public class G002Tests
     }
 
     [Fact]
+    public void The_coin_follows_its_column_up_and_a_block_landing_on_it_pays_a_diamond()
+    {
+        using var s = TapMergeScreen.Open(saved: "2 8 . . .\n4 . . . .", next: 4, life: "#ID,Number,Percent\n1,4,1\n");
+        s.Model.CoinIndex = M002.GetIndex(4, 0);
+        s.Model.OnRandomCoinHandle!();
+        var coin = s.Screen.m_img_coin!.node;
+        Assert.True(coin.ActiveSelf);
+        int diamonds = GM.GetInstance().Diamond;
+
+        s.Shoot(1);
+        Assert.Equal(M002.GetIndex(5, 0), s.Model.CoinIndex);
+        Assert.Equal(G00201.CellPosition(5, 0), coin.AnchoredPosition);
+
+        s.Shoot(0);
+        Assert.Equal(-1, s.Model.CoinIndex);
+        Assert.False(coin.ActiveSelf);
+        Assert.Equal(diamonds + 1, GM.GetInstance().Diamond);
+        s.AssertViewsMatchModel();
+    }
+
+    [Fact]
     public void Taps_during_a_flight_and_into_a_full_column_change_nothing()
     {
         using var s = TapMergeScreen.Open(saved: "2 . . . .\n4 . . . .\n2 . . . .\n4 . . . .\n2 . . . .\n4 . . . .\n2 . . . .", next: 8);
@@ -228,6 +249,56 @@ public class G002Tests
         s.Shoot(2);
         Assert.Equal(1, s.Model.Map.Cast<int>().Count(n => n != 0));
         Assert.Equal(0, World.ExceptionCount);
+    }
+
+    [Fact]
+    public void Choosing_a_prop_pauses_the_board_again_resumes_it_and_a_restart_meanwhile_leaves_the_board_playable()
+    {
+        using var s = TapMergeScreen.Open(saved: "2 4 . . .", next: 8);
+        s.Shoot(3);
+        s.Host.Tap(s.Screen.m_propButtons[0].Path);
+        Assert.True(s.Model.IsPuase);
+        Assert.Equal(1, s.Model.CurPropId);
+        float y = s.Screen.BoardY;
+        s.Host.Run(1f);
+        Assert.Equal(y, s.Screen.BoardY);
+
+        s.Host.Tap(s.Screen.m_propButtons[0].Path);
+        Assert.False(s.Model.IsPuase);
+        Assert.Equal(0, s.Model.CurPropId);
+        s.Host.Run(1f);
+        Assert.True(s.Screen.BoardY < y);
+
+        s.Host.Tap(s.Screen.m_propButtons[1].Path);
+        s.Host.Tap(s.Screen.node.FindDeep("btnMenu")!.Path);
+        s.Host.Run(0.5f);
+        s.Host.Tap(World.FindObjectOfType<Pause>()!.m_btn_refresh!.node.Path);
+        s.Host.Run(1f);
+        s.Shoot(1);
+        Assert.Equal(1, s.Model.Map.Cast<int>().Count(n => n != 0));
+        s.AssertViewsMatchModel();
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
+    [Theory]
+    [InlineData(-250f, -250f)]
+    [InlineData(0f, 0f)]
+    [InlineData(40f, 0f)]
+    [InlineData(-5000f, 0f)]
+    [InlineData(float.NaN, 0f)]
+    public void A_stored_board_offset_outside_the_boards_travel_starts_the_board_at_the_top(float stored, float shown)
+    {
+        var dir = TestGame.NewDataDir();
+        try
+        {
+            using (var s = TapMergeScreen.Open(saved: "2 4 . . .", next: 8, dataDir: dir)) { }
+            using (var seed = HeadlessHost.Create(dataDir: dir)) Prefs.SetFloat(GM.KEY_OLD_POS_Y, stored);
+            using var again = TapMergeScreen.Open(dataDir: dir);
+            Assert.Equal(shown, again.Screen.BoardY);
+            Assert.Equal(shown + TapMergeGeometry.MASK_HEIGHT, again.Screen.m_mask.AnchoredPosition.Y);
+            Assert.Equal("2 4 . . .", again.Model.ToText().Split('\n')[0]);
+        }
+        finally { TestGame.DeleteDir(dir); }
     }
 
     [Fact]

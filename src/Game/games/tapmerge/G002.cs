@@ -62,9 +62,7 @@ public sealed class G002 : Component
     private Tween? m_tipPulse;
     private Tween? m_fingerTween;
     private Tween? m_comboTween;
-    private Tween? m_scoreTween;
     private Tween? m_warningTween;
-    private float m_shownScore;
     private bool m_pausedByFocus;
     private bool m_started;
     private int m_hoverColumn = -1;
@@ -161,11 +159,13 @@ public sealed class G002 : Component
         FitBody();
     }
 
-    // A stored offset is a float anyone could have edited: keep the board inside its travel.
+    // A stored offset outside the board's travel was not written by the game: start it at the top.
     private static Vector2 SanePosition(Vector2 saved)
     {
-        float y = float.IsFinite(saved.Y) ? Math.Clamp(saved.Y, -TapMergeGeometry.MASK_HEIGHT, 0f) : 0f;
-        return new Vector2(0, y);
+        float y = saved.Y;
+        if (float.IsFinite(y) && y <= 0f && y > -TapMergeGeometry.MASK_HEIGHT) return new Vector2(0, y);
+        Debugger.LogWarning($"G002.LoadUI stored board offset {saved.Y} is outside the board's travel; the board starts at the top");
+        return Vector2.Zero;
     }
 
     private void FitBody()
@@ -605,6 +605,7 @@ public sealed class G002 : Component
             SaveOffset(true);
         });
         m_mask.DoAnchorPosY(to + TapMergeGeometry.MASK_HEIGHT, 0.1f);
+        Track(m_backTween);
     }
 
     /// <summary>
@@ -694,6 +695,13 @@ public sealed class G002 : Component
 
     private void Explode(G00201 view)
     {
+        var particles = ParticlesControl.GetInstance();
+        if (particles != null)
+        {
+            particles.PlayExplodeEffic(view.node.Position, view.img_block?.color ?? Color.White);
+            model.FreeBlock(view);
+            return;
+        }
         // A burst in the block's colour: a copy that grows and fades while the view goes back to the pool.
         var burst = new Node("burst", m_map) { SizeDelta = view.node.SizeDelta, AnchoredPosition = view.node.AnchoredPosition };
         var img = burst.AddComponent<Image>();
@@ -818,6 +826,7 @@ public sealed class G002 : Component
             GM.GetInstance().ResetConsumeCount();
             GlobalEventHandle.EmitDoGoHome();
             GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
+            World.FindObjectOfType<GameList>()?.HideTopBtn();
         }
         void Restart()
         {
@@ -872,6 +881,8 @@ public sealed class G002 : Component
 
     private void RefreshMap()
     {
+        // A new game may start while a prop is chosen: put the lifted blocks and the tap area back first.
+        if (m_tranformObjs.Count > 0 || !m_touchArea.ActiveSelf) ControlPropsPannel(1);
         KillRunning();
         CloseOwnPause();
         m_pausedByFocus = false;
@@ -911,16 +922,12 @@ public sealed class G002 : Component
     private void RefreshScore(bool isAni)
     {
         if (txt_score == null) return;
-        m_scoreTween?.Kill();
-        if (!isAni)
-        {
-            m_shownScore = model.Score;
-            txt_score.text = FormatScore(model.Score);
-        }
+        var counter = txt_score.node.GetComponent<OverlayNumber>() ?? txt_score.node.AddComponent<OverlayNumber>();
+        if (isAni) counter.setNum(model.Score);
         else
         {
-            m_scoreTween = Tweens.To(() => m_shownScore, v => { m_shownScore = v; txt_score.text = FormatScore((int)MathF.Round(v)); }, model.Score, 0.4f)
-                .SetTarget(txt_score.node);
+            counter.Reset();
+            counter.SetStartNumber(model.Score);
         }
         if (txt_best != null) txt_best.text = Language.GetText("TXT_NO_10003") + " " + FormatScore(model.MaxScore);
     }

@@ -39,7 +39,8 @@ public static class G002Template
     {
         var root = new Node("G002", parent);
         root.Stretch();
-        var model = root.AddComponent<M002>();
+        // The model first, so it has registered itself when the screen wakes.
+        root.AddComponent<M002>();
         var screen = root.AddComponent<G002>();
 
         var area = new Node("m_panel_area", root);
@@ -82,29 +83,28 @@ public static class G002Template
         pill.raycastTarget = false;
         var combo = new Node("label", badge) { SizeDelta = new(120, 96), AnchoredPosition = new(-50, 0) };
         Label(combo, "COMBO", 30, Color.White);
-        var num = new Node("num", badge) { SizeDelta = new(10, 96), AnchoredPosition = new(40, 0) };
-        _ = num;
+        _ = new Node("num", badge) { SizeDelta = new(10, 96), AnchoredPosition = new(40, 0) };
         badge.SetActive(false);
         screen.m_img_double = badge;
 
-        _ = model;
         return root;
     }
 
     private static void BuildTop(Node body, G002 screen)
     {
         var top = new Node("top", body) { SizeDelta = new(BODY_WIDTH, 120), AnchoredPosition = new(0, 530) };
-        var score = new Node("txt_score", top) { SizeDelta = new(320, 70), AnchoredPosition = new(0, 12) };
+        // The left corner stays free for the home screen's back button.
+        var score = new Node("txt_score", top) { SizeDelta = new(260, 70), AnchoredPosition = new(-70, 12) };
         screen.txt_score = Label(score, "0", 60, InkColor);
-        var best = new Node("txt_best", top) { SizeDelta = new(320, 32), AnchoredPosition = new(0, -38) };
+        var best = new Node("txt_best", top) { SizeDelta = new(260, 32), AnchoredPosition = new(-70, -38) };
         screen.txt_best = Label(best, "", 24, InkColor.WithAlpha(0.7f));
 
-        var props = new Node("m_pannel_props", top) { SizeDelta = new(240, 80), AnchoredPosition = new(-220, 0) };
-        var holder = new Node("img_pros", props) { SizeDelta = new(240, 80) };
+        var props = new Node("m_pannel_props", top) { SizeDelta = new(180, 80), AnchoredPosition = new(178, 0) };
+        var holder = new Node("img_pros", props) { SizeDelta = new(180, 80) };
         for (int id = 1; id <= 3; id++)
         {
             int type = id;
-            var item = new Node("item" + id.ToString(CultureInfo.InvariantCulture), holder) { SizeDelta = new(64, 64), AnchoredPosition = new(-80 + (id - 1) * 80, 0) };
+            var item = new Node("item" + id.ToString(CultureInfo.InvariantCulture), holder) { SizeDelta = new(56, 56), AnchoredPosition = new(-60 + (id - 1) * 60, 0) };
             var img = item.AddComponent<Image>();
             img.shape = ImageShape.Circle;
             img.color = PadColor;
@@ -114,7 +114,7 @@ public static class G002Template
         }
         screen.m_pannel_props = props;
 
-        var pause = new Node("btnMenu", top) { SizeDelta = new(72, 72), AnchoredPosition = new(300, 0) };
+        var pause = new Node("btnMenu", top) { SizeDelta = new(72, 72), AnchoredPosition = new(310, 0) };
         var pimg = pause.AddComponent<Image>();
         pimg.shape = ImageShape.Rounded;
         pimg.cornerRadius = 20;

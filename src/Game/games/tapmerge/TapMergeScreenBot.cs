@@ -63,7 +63,7 @@ public static class TapMergeScreenBot
                 stats.Fail("no tap-merge screen at " + G002.TEMPLATE);
                 return new ScreenSoakResult(0, 0, 0);
             }
-            Precompile(typeof(G002).Assembly, typeof(Node).Assembly);
+            HeadlessHost.Precompile(typeof(G002).Assembly, typeof(Node).Assembly);
             // Generic code of the merge paths is compiled on first use; use it once before timing.
             G002.FindPath([0, 1, 5, 6], 0);
             Frame();
@@ -143,26 +143,6 @@ public static class TapMergeScreenBot
         return new ScreenSoakResult(frames, maxMs, over);
     }
 
-    /// <summary>
-    /// Compiles the code before timing, so a slow frame is work done and not the first call of a
-    /// path met late (the first chain, the first result panel).
-    /// </summary>
-    private static void Precompile(params System.Reflection.Assembly[] assemblies)
-    {
-        const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static
-            | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly;
-        foreach (var asm in assemblies)
-            foreach (var type in asm.GetTypes())
-            {
-                if (type.IsGenericTypeDefinition) continue;
-                foreach (var m in type.GetMethods(all).Cast<System.Reflection.MethodBase>().Concat(type.GetConstructors(all)))
-                {
-                    if (m.IsAbstract || m.ContainsGenericParameters) continue;
-                    try { System.Runtime.CompilerServices.RuntimeHelpers.PrepareMethod(m.MethodHandle); }
-                    catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or TypeLoadException or BadImageFormatException) { }
-                }
-            }
-    }
 
     private static bool WaitIdle(G002 screen, Action frame, float seconds)
     {

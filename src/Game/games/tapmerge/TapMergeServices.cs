@@ -32,7 +32,7 @@ public static class TapMergeServices
     /// <summary>A rewarded video for a zone; the callback says whether it was watched to the end.</summary>
     public static Action<string, Action<bool>> ShowVideo { get; set; } = DefaultShowVideo;
     public static Func<bool> IsPossibleToShowVideo { get; set; } = DefaultIsPossibleToShowVideo;
-    public static Action<float> SkipInterstitial { get; set; } = _ => { };
+    public static Action<float> SkipInterstitial { get; set; } = Ads.SkipInterstitial;
 
     /// <summary>Back to the stand-ins; for tests.</summary>
     internal static void Reset()
@@ -47,7 +47,7 @@ public static class TapMergeServices
         OpenFinish = null;
         ShowVideo = DefaultShowVideo;
         IsPossibleToShowVideo = DefaultIsPossibleToShowVideo;
-        SkipInterstitial = _ => { };
+        SkipInterstitial = Ads.SkipInterstitial;
     }
 
     private static void DefaultPlaySound(string name) => SoundHelper.Play(name);

@@ -1,0 +1,103 @@
+using PuzzleTrio.Engine.Hosting;
+using PuzzleTrio.Engine.Rendering;
+
+namespace PuzzleTrio.Engine.Tests.Rendering;
+
+public class DamageTests
+{
+    // Two boxes far apart and a label; canvas 720 × 1280, centre origin for nodes.
+    private static (HeadlessHost host, Node a, Node b, Text label) Open()
+    {
+        var host = HeadlessHost.Create(persist: false);
+        Node a = null!, b = null!; Text label = null!;
+        Scenes.Register("T", () =>
+        {
+            var root = new Node("Canvas");
+            new Node("bg", root) { SizeDelta = new Vector2(720, 1280) }.AddComponent<Image>();
+            a = new Node("a", root) { SizeDelta = new Vector2(100, 100), AnchoredPosition = new Vector2(-200, 400) };
+            a.AddComponent<Image>();
+            b = new Node("b", root) { SizeDelta = new Vector2(100, 100), AnchoredPosition = new Vector2(200, -400) };
+            b.AddComponent<Image>();
+            var t = new Node("label", root) { SizeDelta = new Vector2(200, 40), AnchoredPosition = new Vector2(0, 0) };
+            label = t.AddComponent<Text>();
+            label.text = "12";
+        });
+        host.Start("T");
+        host.Frame();
+        return (host, a, b, label);
+    }
+
+    private static void Rendered(HeadlessHost host) { Assert.True(host.NeedsRedraw); host.Draw(); }
+
+    [Fact]
+    public void The_first_frame_is_whole_and_an_unchanged_frame_needs_nothing()
+    {
+        var (host, _, _, _) = Open();
+        using var _h = host;
+        Assert.True(host.NeedsRedraw);
+        Assert.True(DrawList.FullDamage);
+        host.Draw();
+        host.Frame();
+        Assert.False(host.NeedsRedraw);
+    }
+
+    [Fact]
+    public void Moving_one_box_damages_where_it_was_and_where_it_is_and_nothing_else()
+    {
+        var (host, a, _, _) = Open();
+        using var _h = host;
+        Rendered(host);
+        a.AnchoredPosition += new Vector2(300, 0); // from x 110..210 to 410..510 (top-left canvas), y 190..290
+        host.Frame();
+        Assert.True(host.NeedsRedraw);
+        Assert.False(DrawList.FullDamage);
+        var rects = DrawList.DamageRects;
+        Assert.Equal(2, rects.Count);
+        Assert.All(rects, r => Assert.InRange(r.Y, 180, 200));
+        Assert.Contains(rects, r => r.Contains(new Vector2(160, 240)));
+        Assert.Contains(rects, r => r.Contains(new Vector2(460, 240)));
+        Assert.DoesNotContain(rects, r => r.Contains(new Vector2(560, 1040))); // b, untouched
+        host.Draw();
+        host.Frame();
+        Assert.False(host.NeedsRedraw);
+    }
+
+    [Theory]
+    [InlineData("text")]
+    [InlineData("color")]
+    [InlineData("size")]
+    public void A_change_of_content_damages_that_graphic(string what)
+    {
+        var (host, a, _, label) = Open();
+        using var _h = host;
+        Rendered(host);
+        switch (what)
+        {
+            case "text": label.text = "1,024"; break;
+            case "color": a.GetComponent<Image>()!.color = Color.FromRgb(255, 0, 0); break;
+            case "size": a.SizeDelta = new Vector2(140, 140); break;
+        }
+        host.Frame();
+        Assert.True(host.NeedsRedraw);
+        Assert.False(DrawList.FullDamage);
+        var point = what == "text" ? new Vector2(360, 640) : new Vector2(160, 240);
+        Assert.Contains(DrawList.DamageRects, r => r.Contains(point));
+    }
+
+    [Fact]
+    public void Something_appearing_or_vanishing_redraws_the_whole_canvas()
+    {
+        var (host, a, b, _) = Open();
+        using var _h = host;
+        Rendered(host);
+        b.SetActive(false);
+        host.Frame();
+        Assert.True(host.NeedsRedraw);
+        Assert.True(DrawList.FullDamage);
+        host.Draw();
+        new Node("new", a).AddComponent<Image>();
+        host.Frame();
+        Assert.True(host.NeedsRedraw);
+        Assert.True(DrawList.FullDamage);
+    }
+}
