@@ -58,6 +58,8 @@ public sealed class Finish : Component
         var panel = Utils.ShowDialog(SharedTemplatePath, isIgnoreBack: true);
         var finish = panel?.GetComponent<Finish>();
         if (finish == null) return false;
+        // The popup stack dims the screen itself.
+        panel!.Find("mask")?.SetActive(false);
         finish.Load(gameId, number);
         return true;
     }

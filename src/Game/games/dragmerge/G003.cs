@@ -899,6 +899,8 @@ public sealed class G003 : Component
         if (dm != null)
         {
             m_viaStack.Add(panel);
+            // The popup stack dims the screen itself; a second dimming would only darken it.
+            panel.Find("mask")?.SetActive(false);
             dm.show(panel, true);
             return panel;
         }
