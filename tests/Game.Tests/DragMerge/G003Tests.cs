@@ -75,6 +75,22 @@ public class G003Tests
         }
     }
 
+    [Theory]
+    // gameBox-local points (box 600 × 600 around its centre; tiles 110 apart at −220 … 220).
+    [InlineData(-170, -220, 0)]   // right edge of the bottom-left tile: still that tile
+    [InlineData(-160, -220, 1)]   // left edge of its neighbour
+    [InlineData(-290, -290, 0)]   // the box's corner, outside every tile: the nearest one
+    [InlineData(0, 0, 12)]
+    [InlineData(280, 280, 24)]
+    [InlineData(220, 160, 19)]    // lower edge of the top-right tile's neighbour below it
+    [InlineData(320, 0, -1)]      // beside the box
+    public void A_drop_counts_for_the_tile_drawn_under_it(float x, float y, int cell)
+    {
+        using var s = new Screen();
+        var world = s.G.gameBox.LocalToCanvasPoint(new Vector2(x, y)) / Node.PixelsPerUnit;
+        Assert.Equal(cell, s.G.CellUnder(new Vector3(world, 0)));
+    }
+
     [Fact]
     public void A_guided_first_game_only_accepts_the_centre_and_merges_the_six_2s()
     {

@@ -297,15 +297,18 @@ public sealed class G003 : Component
         MoveToAnchor(piece, 0, 0.1f).OnComplete(() => piece.DisableDrag = false);
     }
 
-    /// <summary>The board cell under a world point by the drop rule (120-unit cells from the box's lower-left corner), or −1.</summary>
+    /// <summary>
+    /// The board cell under a world point, or −1 outside the board: the cell whose tile is nearest.
+    /// Cells of 120 counted from the box's corner would not line up with tiles drawn 110 apart
+    /// around its centre: a drop on the edge of an outer tile landed on its neighbour.
+    /// </summary>
     public int CellUnder(Vector3 world)
     {
         var local = gameBox.WorldToLocal(world);
-        var rect = gameBox.LocalRect;
-        if (!rect.Contains(local)) return -1;
-        int col = (int)MathF.Floor((local.X + rect.Width / 2) / M003.CONSTANT_CELL_WIDTH);
-        int row = (int)MathF.Floor((local.Y + rect.Height / 2) / M003.CONSTANT_CELL_HEIGHT);
-        if (col < 0 || col >= M003.CONSTANT_MAP_COL || row < 0 || row >= M003.CONSTANT_MAP_ROW) return -1;
+        if (!gameBox.LocalRect.Contains(local)) return -1;
+        var first = G00302.GetToPosition(0);
+        int col = Math.Clamp((int)MathF.Round((local.X - first.X) / G00302.CellPitch), 0, M003.CONSTANT_MAP_COL - 1);
+        int row = Math.Clamp((int)MathF.Round((local.Y - first.Y) / G00302.CellPitch), 0, M003.CONSTANT_MAP_ROW - 1);
         return M003.GetIndex(row, col);
     }
 
