@@ -12,9 +12,15 @@ public class G002Tests
         using var s = TapMergeScreen.Open(guideFinished: false);
         Assert.True(s.Screen.m_img_finger!.ActiveSelf);
 
+        int[] guided = [2, 2, 3];
         for (int i = 0; i < 3; i++)
         {
             Assert.Equal(2, s.Model.GetBlood());
+            // Over column 0 the preview still points where the guide will send the shot.
+            s.Host.PointerMove(s.ColumnPoint(0));
+            var highlight = s.Screen.m_columnHighlight!.node;
+            Assert.True(highlight.ActiveSelf);
+            Assert.Equal(G00201.CellPosition(0, guided[i]).X, highlight.AnchoredPosition.X);
             s.Shoot(0);
             // The guide holds the board still.
             Assert.Equal(0f, s.Screen.BoardY);

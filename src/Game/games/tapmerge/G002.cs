@@ -231,6 +231,8 @@ public sealed class G002 : Component
                 int c = (int)MathF.Floor((local.X + TapMergeGeometry.BOARD_WIDTH / 2) / M002.CONSTANT_CELL_WIDTH);
                 if (c >= 0 && c < M002.CONSTANT_MAP_COL) col = c;
             }
+            // The guide sends every shot to its own column: show that one, not the one under the pointer.
+            if (!model.IsFinishGuide && TapMergeBot.GuideColumn(m_step) is int guided and >= 0) col = guided;
         }
         if (m_refusedFlash > 0) m_refusedFlash -= Time.unscaledDeltaTime;
         m_hoverColumn = col;

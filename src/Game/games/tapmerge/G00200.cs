@@ -91,32 +91,39 @@ public sealed class G00200 : Component
     private void Close() => TapMergeServices.CloseDialog(node);
 }
 
-/// <summary>Builds the result panel.</summary>
+/// <summary>Builds the result panel in the look of the home screen's dialogs.</summary>
 public static class G00200Template
 {
     public static Node Build(Node? parent)
     {
-        var panel = new Node("G00200", parent) { SizeDelta = new(560, 680) };
-        var bg = panel.AddComponent<Image>();
-        bg.shape = ImageShape.Rounded;
-        bg.cornerRadius = 40;
-        bg.color = G002Template.BodyColor;
+        var size = new Vector2(600, 800);
+        var panel = Ui.Panel(parent!, "G00200", size).node;
         var c = panel.AddComponent<G00200>();
+        float top = size.Y / 2;
 
-        var title = new Node("title", panel) { SizeDelta = new(480, 60), AnchoredPosition = new(0, 270) };
-        var tt = G002Template.Label(title, Language.GetText("TXT_NO_61020"), 40, G002Template.InkColor);
-        var lang = title.AddComponent<LanguageComponent>();
-        lang.m_text = tt;
-        lang.m_id = "TXT_NO_61020";
+        Ui.Localize(Ui.Title(panel, "", 440), UiText.GameOver);
+        var title = Ui.Label(panel, "title", "", Style.TextHeading, Style.InkMuted, new Vector2(460, 56), new Vector2(0, top - 120));
+        Ui.Localize(title, UiText.Score);
 
-        var score = new Node("m_txt_score_value", panel) { SizeDelta = new(480, 110), AnchoredPosition = new(0, 170) };
-        c.m_txt_score_value = G002Template.Label(score, "0", 88, G002Template.InkColor);
-        var record = new Node("m_txt_record_value", panel) { SizeDelta = new(480, 44), AnchoredPosition = new(0, 90) };
-        c.m_txt_record_value = G002Template.Label(record, "", 30, G002Template.InkColor.WithAlpha(0.75f));
+        var slot = Ui.Slot(panel, "score", new Vector2(400, 120), new Vector2(0, top - 210));
+        c.m_txt_score_value = Ui.Label(panel, "m_txt_score_value", "0", Style.TextHuge, Style.Ink, new Vector2(360, 100), slot.node.AnchoredPosition);
+        c.m_txt_record_value = Ui.Label(panel, "m_txt_record_value", "", Style.TextBody, Style.InkMuted, new Vector2(460, 48), new Vector2(0, top - 305));
 
-        G002Template.ButtonNode(panel, "btnAgain", "TXT_NO_62003", new(0, -20), G002Template.AccentColor, c.OnClickAgain);
-        G002Template.ButtonNode(panel, "btnAds", "TXT_NO_62016", new(0, -130), Color.FromHex("#06d6a0"), c.OnClickAds);
-        G002Template.ButtonNode(panel, "btnHome", "TXT_NO_61010", new(0, -240), G002Template.SlotColor, c.OnClickHome);
+        var wide = new Vector2(420, Style.ButtonHeight);
+        float y = top - 410;
+        Labelled(panel, "btnAgain", Art.Icons.Refresh, "TXT_NO_62003", ButtonKind.Green, wide, new Vector2(0, y), c.OnClickAgain);
+        var ads = Labelled(panel, "btnAds", Art.Icons.Video, "TXT_NO_62016", ButtonKind.Orange, wide, new Vector2(0, y - 115), c.OnClickAds);
+        // The video pays diamonds: say so with the diamond, not only with the colour.
+        Ui.Icon(ads.node, "diamond", Art.Icons.Diamond, 48, new Vector2(wide.X / 2 - 48, 3));
+        Labelled(panel, "btnHome", Art.Icons.Home, "TXT_NO_61010", ButtonKind.Blue, wide, new Vector2(0, y - 230), c.OnClickHome);
         return panel;
+    }
+
+    private static Button Labelled(Node panel, string name, string icon, string textId, ButtonKind kind, Vector2 size, Vector2 at, Action click)
+    {
+        var b = Ui.Button(panel, name, icon, "", kind, size, at);
+        Ui.Localize(b.node.Find("Text")?.GetComponent<Text>(), textId);
+        b.AddListener(click);
+        return b;
     }
 }

@@ -43,7 +43,28 @@ public sealed class G00201 : Component, IPointerClickHandler
             txt_number.text = label;
             if (fontSizes.Length > 0) txt_number.fontSize = fontSizes[Math.Clamp(label.Length - 1, 0, fontSizes.Length - 1)];
         }
-        if (img_block != null && colors.Count > 0) img_block.color = ColorOf(number, colors);
+        if (colors.Count == 0) return;
+        var tile = ColorOf(number, colors);
+        if (img_block != null) img_block.color = tile;
+        if (txt_number != null && outlineNumbers) txt_number.outlineColor = OutlineOf(tile);
+    }
+
+    /// <summary>Off for views that style their own label.</summary>
+    public bool outlineNumbers = true;
+
+    /// <summary>
+    /// White digits sit on light tiles (pink 8, yellow 512) too: a rim in a dark shade of the
+    /// tile keeps them readable, the way button labels carry their lip colour.
+    /// </summary>
+    public static Color OutlineOf(Color tile) => new(tile.R * 0.45f, tile.G * 0.45f, tile.B * 0.45f, 1f);
+
+    /// <summary>Contrast ratio of two colours (1 to 21) by relative luminance.</summary>
+    public static float Contrast(Color a, Color b)
+    {
+        static float Lin(float c) => c <= 0.03928f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+        static float Lum(Color c) => 0.2126f * Lin(c.R) + 0.7152f * Lin(c.G) + 0.0722f * Lin(c.B);
+        float la = Lum(a), lb = Lum(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
     }
 
     public static Color ColorOf(int number, IReadOnlyList<Color> colors)

@@ -41,6 +41,7 @@ public static class G00201Template
         var txt = label.AddComponent<Text>();
         txt.color = Color.White;
         txt.shadowColor = new Color(0, 0, 0, 0.25f);
+        txt.outlineWidth = 3f;
         txt.raycastTarget = false;
         txt.wrap = false;
         var block = root.AddComponent<G00201>();
