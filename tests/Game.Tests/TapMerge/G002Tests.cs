@@ -1,3 +1,4 @@
+using Vornik;
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Game.Tests.Spine;
 using Vornik.GameManager;
@@ -64,17 +65,21 @@ public class G002Tests
     {
         using var s = TapMergeScreen.Open(saved: "16 8 . . .\n. 4 . . .", next: 4);
         bool comboSeen = false;
+        string? comboWord = null;
 
         s.Host.Tap(s.ColumnPoint(1));
         Assert.True(s.Host.RunUntil(() =>
         {
             comboSeen |= s.Screen.m_img_double!.ActiveSelf;
+            if (s.Screen.m_img_double.ActiveSelf) comboWord ??= s.Screen.m_img_double.Find("label")!.GetComponent<Text>()!.text;
             return !s.Model.IsPlaying && !s.Screen.IsAnimating;
         }, 10f));
 
         Assert.Equal(". 32 . . .", s.Model.ToText().Split('\n')[0]);
         Assert.Equal(90, s.Model.Score);
         Assert.True(comboSeen);
+        // The badge's word comes from the text table, so it follows the player's language.
+        Assert.Equal(Language.GetText("TXT_NO_62005"), comboWord);
         s.AssertViewsMatchModel();
         // Pushed back up after the shot and the merges, never above the top; it slides on meanwhile.
         Assert.InRange(s.Screen.BoardY, -1f, 0f);

@@ -82,7 +82,11 @@ public static class G002Template
         pill.color = AccentColor;
         pill.raycastTarget = false;
         var combo = new Node("label", badge) { SizeDelta = new(120, 96), AnchoredPosition = new(-50, 0) };
-        Label(combo, "COMBO", 30, Color.White);
+        var comboText = Label(combo, Language.GetText("TXT_NO_62005"), 30, Color.White);
+        comboText.outlineColor = Style.Orange.Lip;
+        var comboLang = combo.AddComponent<LanguageComponent>();
+        comboLang.m_text = comboText;
+        comboLang.m_id = "TXT_NO_62005";
         _ = new Node("num", badge) { SizeDelta = new(10, 96), AnchoredPosition = new(40, 0) };
         badge.SetActive(false);
         screen.m_img_double = badge;
@@ -114,19 +118,10 @@ public static class G002Template
         }
         screen.m_pannel_props = props;
 
-        var pause = new Node("btnMenu", top) { SizeDelta = new(72, 72), AnchoredPosition = new(310, 0) };
-        var pimg = pause.AddComponent<Image>();
-        pimg.shape = ImageShape.Rounded;
-        pimg.cornerRadius = 20;
-        pimg.color = InkColor;
-        for (int i = 0; i < 2; i++)
-        {
-            var bar = new Node("bar" + i, pause) { SizeDelta = new(10, 30), AnchoredPosition = new(-9 + 18 * i, 0) };
-            var b = bar.AddComponent<Image>();
-            b.color = Color.White;
-            b.raycastTarget = false;
-        }
-        pause.AddComponent<Button>().AddListener(() => screen.OnClickReturn(pause));
+        // The same round glyph button as the home screen's back and settings buttons.
+        var pauseButton = Ui.RoundButton(top, "btnMenu", Art.Icons.Pause, ButtonKind.Blue, 84, new Vector2(306, 0));
+        var pause = pauseButton.node;
+        pauseButton.AddListener(() => screen.OnClickReturn(pause));
     }
 
     // Drawn marks for the three props: one cell, whole rows, every block of a number.
