@@ -730,7 +730,7 @@ public sealed class G002 : Component
         {
             var last = bloodPosList[^1];
             var inFingerSpace = m_img_finger.Parent.CanvasToLocal(last.LocalToCanvasPoint(Vector2.Zero));
-            m_saveFingerPos = inFingerSpace + new Vector2(70, -70);
+            m_saveFingerPos = inFingerSpace + new Vector2(70, -10);
         }
     }
 

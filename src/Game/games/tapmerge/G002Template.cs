@@ -54,7 +54,8 @@ public static class G002Template
         BuildPlay(body, screen);
         BuildPads(body, screen);
 
-        var tips = new Node("m_txt_tips", body) { SizeDelta = new(680, 44), AnchoredPosition = new(0, -566) };
+        // Low enough that the guide finger's dip under the pads never covers the words.
+        var tips = new Node("m_txt_tips", body) { SizeDelta = new(680, 36), AnchoredPosition = new(0, -572) };
         var tipsText = Label(tips, "", 28, InkColor);
         var lang = tips.AddComponent<LanguageComponent>();
         lang.m_text = tipsText;
@@ -62,7 +63,7 @@ public static class G002Template
         screen.m_txt_tips = tipsText;
         screen.m_tips_language = lang;
 
-        var finger = new Node("m_img_finger", body) { SizeDelta = new(64, 64), AnchoredPosition = new(30, PADS_Y - 30) };
+        var finger = new Node("m_img_finger", body) { SizeDelta = new(64, 64), AnchoredPosition = new(30, PADS_Y - 10) };
         var ring = finger.AddComponent<Image>();
         ring.shape = ImageShape.Circle;
         ring.color = new Color(1, 1, 1, 0.55f);
