@@ -340,4 +340,17 @@ public class G002Tests
         }
         finally { TestGame.DeleteDir(dir); }
     }
+
+    [Fact]
+    public void The_best_line_changes_language_with_the_rest_of_the_screen()
+    {
+        using var s = TapMergeScreen.Open();
+        Assert.StartsWith("Best", s.Screen.txt_best!.text);
+
+        Language.GetInstance().Set(Language.CODE_CHINESE);
+        s.Host.Frame();
+
+        Assert.StartsWith("最佳", s.Screen.txt_best.text);
+        Assert.Equal(0, World.ExceptionCount);
+    }
 }

@@ -109,6 +109,8 @@ public sealed class G002 : Component
         model.OnClickReturnHandle = OnClickReturn;
         model.OnRandomCoinHandle = OnRandomCoin;
         Application.FocusChanged += OnFocusChanged;
+        // "Best" is built from a text id plus a number, so it is redrawn when the language changes.
+        Language.GetInstance().AddEvent(RefreshBest);
         OnRandomCoin();
         m_started = true;
     }
@@ -116,6 +118,7 @@ public sealed class G002 : Component
     protected override void OnDestroy()
     {
         Application.FocusChanged -= OnFocusChanged;
+        Language.GetInstance().RemoveEvent(RefreshBest);
         KillRunning();
     }
 
@@ -931,6 +934,11 @@ public sealed class G002 : Component
             counter.Reset();
             counter.SetStartNumber(model.Score);
         }
+        RefreshBest();
+    }
+
+    private void RefreshBest()
+    {
         if (txt_best != null) txt_best.text = Language.GetText("TXT_NO_10003") + " " + FormatScore(model.MaxScore);
     }
 
