@@ -104,7 +104,7 @@ public static class HomeTemplates
         var layer = Ui.Fill(root, "layer");
         var handle = Ui.Fill(root, "panel_handle");
         handle.AddComponent<Image>().color = Style.Mask;
-        var tips = Ui.OutlinedLabel(handle, "txt_tips", "", Style.TextHeading, Style.Ink, new Vector2(640, 80), new Vector2(0, 420));
+        var tips = Ui.OutlinedLabel(handle, "txt_tips", "", Style.TextHeading, Style.Ink, new Vector2(640, 56), new Vector2(0, 330));
         tips.node.SetActive(true);
         handle.SetActive(false);
 
