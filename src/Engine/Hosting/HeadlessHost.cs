@@ -1,3 +1,4 @@
+using PuzzleTrio.Engine.Audio;
 using PuzzleTrio.Engine.Logging;
 using PuzzleTrio.Engine.Rendering;
 using PuzzleTrio.Engine.Services;
@@ -21,11 +22,14 @@ public sealed class HeadlessHost : GameHost
     public ManualClock ManualClock { get; }
     public string? DataDir { get; }
     public NullRenderer Renderer { get; } = new();
+    /// <summary>Every clip played and stopped, with its time, volume and voice.</summary>
+    public RecordingAudioBackend Sounds { get; }
 
     private HeadlessHost(HostOptions options, MemoryLogSink log, ManualClock clock, string? dataDir, string? tempDir, SqlitePrefs? sqlite)
         : base(options)
     {
         LogLines = log; ManualClock = clock; DataDir = dataDir; _tempDir = tempDir; _sqlite = sqlite;
+        Sounds = (RecordingAudioBackend)options.Audio!;
     }
 
     /// <summary>
@@ -62,6 +66,7 @@ public sealed class HeadlessHost : GameHost
             Seed = seed,
             Device = device ?? new FakeDeviceServices(),
             Log = log,
+            Audio = new RecordingAudioBackend(),
         };
         return new HeadlessHost(options, log, clock, dataDir, temp, sqlite);
     }
@@ -125,6 +130,30 @@ public sealed class HeadlessHost : GameHost
     public Node? Find(string path) => World.Find(path);
 
     public Node Get(string path) => World.Find(path) ?? throw new InvalidOperationException($"no node at {path}; roots: {string.Join(", ", World.RootNodes.Select(r => r.Name))}");
+
+    /// <summary>The first node with that name, preferring a visible one.</summary>
+    public static Node? FindByName(string name)
+    {
+        Node? hidden = null;
+        foreach (var n in World.AllNodes())
+        {
+            if (n.Name != name) continue;
+            if (n.ActiveInHierarchy) return n;
+            hidden ??= n;
+        }
+        return hidden;
+    }
+
+    /// <summary>The visible node whose text shows exactly this (after language lookup), or null.</summary>
+    public static Node? FindByText(string text)
+    {
+        foreach (var n in World.AllNodes())
+            if (n.ActiveInHierarchy && n.GetComponent<Text>() is { } t && t.isActiveAndEnabled && t.text == text) return n;
+        return null;
+    }
+
+    /// <summary>Taps the visible text (a button's label taps the button under it).</summary>
+    public void TapText(string text) => Tap(CenterOf(FindByText(text) ?? throw new InvalidOperationException($"no visible text \"{text}\"")));
 
     /// <summary>The node's centre in canvas pixels from the top-left, y down.</summary>
     public static Vector2 CenterOf(Node node)

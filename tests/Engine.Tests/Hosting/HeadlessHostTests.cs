@@ -54,6 +54,33 @@ public class HeadlessHostTests
     }
 
     [Fact]
+    public void Nodes_are_found_by_name_and_text_a_label_taps_its_button_and_sounds_are_recorded()
+    {
+        var clicks = new List<string>();
+        using var host = HeadlessHost.Create(persist: false);
+        Scenes.Register("Test", () =>
+        {
+            var root = BuildScene(clicks);
+            var label = new Node("Text", root.Find("btnPlay")).Stretch();
+            label.AddComponent<Text>().text = "Play";
+            PuzzleTrio.Engine.Audio.AudioClips.Register("click", new float[441]);
+            root.AddComponent<PuzzleTrio.Engine.Audio.AudioSource>();
+        });
+        host.Start("Test");
+        Assert.Same(host.Get("Canvas/btnPlay"), HeadlessHost.FindByName("btnPlay"));
+        Assert.Same(host.Get("Canvas/btnPlay/Text"), HeadlessHost.FindByText("Play"));
+        Assert.Null(HeadlessHost.FindByText("Quit"));
+        host.TapText("Play");
+        Assert.Equal(["btnPlay"], clicks);
+
+        var source = host.Get("Canvas").GetComponent<PuzzleTrio.Engine.Audio.AudioSource>()!;
+        source.PlayOneShot(PuzzleTrio.Engine.Audio.AudioClips.Get("click")!, 0.5f);
+        Assert.Equal(1, host.Sounds.PlayCount("click"));
+        host.Run(0.1f);
+        Assert.False(host.Sounds.IsPlaying("click"));
+    }
+
+    [Fact]
     public void Sqlite_store_survives_a_second_host_on_the_same_folder()
     {
         var dir = Path.Combine(Path.GetTempPath(), "pt-host-" + Guid.NewGuid().ToString("N")[..8]);
