@@ -33,16 +33,19 @@ public static class DrawList
     private static readonly List<Deferred> Layers = new();
     private static readonly List<(Rect canvasYUp, Matrix3x2 inverse, Rect local, int parent)> Clips = new();
     private static int _builtVersion = -1;
+    private static int _builtFrame = -1;
     private static int _seq;
 
     public static int Count => Entries.Count;
 
-    /// <summary>A cheap fingerprint of what would be drawn, to skip identical frames.</summary>
-    public static int Fingerprint { get; private set; }
-
-    /// <summary>Rebuilds the list from the scene (once per frame; cached while nothing changed).</summary>
+    /// <summary>
+    /// Builds the list from the scene. The host asks once a frame whether to redraw and then draws:
+    /// both use one build. Pointer hits (<paramref name="force"/>) always look at the scene as it is
+    /// now, since handlers may move things between two events of one frame.
+    /// </summary>
     public static void Build(bool force = false)
     {
+        if (!force && _builtFrame == Time.frameCount && _builtVersion == World.Version) return;
         Entries.Clear();
         Layers.Clear();
         Clips.Clear();
@@ -63,17 +66,8 @@ public static class DrawList
             VisitNode(d.Node, d.Parent, d.Alpha, d.Raycastable, d.Clip);
         }
         _builtVersion = World.Version;
-        unchecked
-        {
-            int h = Entries.Count;
-            foreach (var e in Entries)
-            {
-                h = h * 31 + (e.Graphic?.GetHashCode() ?? (int)e.Kind);
-                h = h * 31 + e.Matrix.GetHashCode();
-                h = h * 31 + e.Alpha.GetHashCode();
-            }
-            Fingerprint = h ^ World.Version;
-        }
+        // A forced build may come before this frame's updates; it must not stand for the frame.
+        _builtFrame = force ? -1 : Time.frameCount;
     }
 
     private static void Visit(Node n, Matrix3x2 parent, float alpha, bool raycastable, int clip)
@@ -120,7 +114,7 @@ public static class DrawList
 
     public static void Render(IRenderer r)
     {
-        if (_builtVersion != World.Version) Build();
+        Build();
         for (int i = 0; i < Entries.Count; i++)
         {
             var e = Entries[i];
@@ -156,7 +150,7 @@ public static class DrawList
     public static IReadOnlyList<Rect> DamageRects => Damage;
 
     /// <summary>Forgets the last frame, so the next one is drawn whole (the target was resized or lost).</summary>
-    public static void Invalidate() => _prevCount = -1;
+    public static void Invalidate() { _prevCount = -1; _builtFrame = -1; }
 
     /// <summary>Compares the built list with the last rendered frame.</summary>
     public static void ComputeDamage()
@@ -300,7 +294,7 @@ public static class DrawList
     /// <summary>Topmost raycast target at a canvas point (pixels from the centre, y up).</summary>
     public static Node? Raycast(Vector2 canvas)
     {
-        Build();
+        Build(force: true);
         for (int i = Entries.Count - 1; i >= 0; i--)
         {
             var e = Entries[i];
@@ -322,7 +316,7 @@ public static class DrawList
     /// <summary>Graphics in draw order (tests).</summary>
     public static IEnumerable<Graphic> Graphics()
     {
-        Build();
+        Build(force: true);
         foreach (var e in Entries) if (e.Kind == Kind.Graphic) yield return e.Graphic!;
     }
 }

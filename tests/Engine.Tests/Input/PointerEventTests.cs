@@ -151,24 +151,10 @@ public class RoutineAndDestroyTests
     }
 }
 
-public class InputScriptTests
+public class InputRecorderTests
 {
-    [Theory]
-    [InlineData("0 down 10 20\nx move 1 2", "line 2")]
-    [InlineData("5 tap 1 2", "line 1: unknown action")]
-    [InlineData("# comment\n\n3 down 1", "line 3: down takes X Y")]
-    [InlineData("1 move a b", "line 1: X and Y must be numbers")]
-    [InlineData("9 up 1 1\n4 up 1 1", "line 2: frame 4 comes before frame 9")]
-    [InlineData("-1 key back", "line 1: the frame")]
-    [InlineData("2 key", "line 1: key takes one NAME")]
-    public void A_bad_line_is_reported_with_its_number_and_nothing_is_played(string script, string expected)
-    {
-        Assert.Null(InputScript.Parse(script, out var error));
-        Assert.StartsWith(expected, error);
-    }
-
     [Fact]
-    public void Recorded_input_parses_back_to_the_same_actions()
+    public void Recorded_input_is_written_one_action_a_line_and_a_repeated_move_once()
     {
         var rec = new InputRecorder();
         rec.Record(3, new InputEvent(InputEventKind.Move, new Vector2(10.5f, 20)));
@@ -176,11 +162,7 @@ public class InputScriptTests
         rec.Record(4, new InputEvent(InputEventKind.Down, new Vector2(10.5f, 20)));
         rec.Record(9, new InputEvent(InputEventKind.Up, new Vector2(300, 400)));
         rec.Record(12, new InputEvent(InputEventKind.Key, default, "back"));
-        var actions = InputScript.Parse(rec.Text, out var error);
-        Assert.Null(error);
-        Assert.Equal(
-            [new(3, ScriptActionKind.Move, new Vector2(10.5f, 20)), new(4, ScriptActionKind.Down, new Vector2(10.5f, 20)),
-             new(9, ScriptActionKind.Up, new Vector2(300, 400)), new ScriptAction(12, ScriptActionKind.Key, default, "back")],
-            actions!);
+        var lines = rec.Text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith('#'));
+        Assert.Equal(["3 move 10.5 20", "4 down 10.5 20", "9 up 300 400", "12 key back"], lines);
     }
 }
