@@ -170,6 +170,7 @@ public class WindowTests
 }
 
 /// <summary>The sound path with a device that takes samples and plays them nowhere.</summary>
+[Collection(Alone.Name)]
 public class SoundDeviceTests
 {
     [SoundFact]
