@@ -148,7 +148,7 @@ public sealed partial class M003 : Component
         if (m_started) return;
         m_started = true;
         var gm = GM.GetInstance();
-        using (Store.Batch())
+        using (Prefs.Batch())
         {
             board.Score = gm.GetScore(GAME_ID);
             m_maxScore = gm.GetScoreRecord(GAME_ID);
@@ -159,7 +159,7 @@ public sealed partial class M003 : Component
                 board.HeartIndex = -1;
                 NewBoardAndTray();
             }
-            SaveGame();
+            WriteSave();
             gm.SetSavedGameID(GAME_ID);
         }
     }
@@ -209,14 +209,14 @@ public sealed partial class M003 : Component
     public void StartNewGame()
     {
         var gm = GM.GetInstance();
-        using (Store.Batch())
+        using (Prefs.Batch())
         {
             gm.SetSavedGameID(GAME_ID);
             board.HeartIndex = -1;
             board.Score = 0;
             m_maxScore = gm.GetScoreRecord(GAME_ID);
             NewBoardAndTray();
-            SaveGame();
+            WriteSave();
         }
         m_started = true;
         DoRefreshHandle?.Invoke();
@@ -424,7 +424,7 @@ public sealed partial class M003 : Component
     private void Apply(MoveRecord move)
     {
         List<int>? announce = null;
-        using (Store.Batch())
+        using (Prefs.Batch())
         {
             var gm = GM.GetInstance();
             if (move.Kind == MoveKind.Prop)
@@ -447,7 +447,8 @@ public sealed partial class M003 : Component
                 if (best > was) achive.Add(AchiveData.TYPE_MERGEPLUS, best, false);
             }
             SaveBestScore();
-            SaveGame();
+            // A move that scored nothing leaves the stored score as it was: it already holds this game's score.
+            WriteSave(saveScore: move.ScoreGained != 0);
         }
         if (move.Kind == MoveKind.Prop) GameServices.Play(PropSound(move.Prop));
         if (announce != null) foreach (var n in announce) DoCompMaxNumber?.Invoke(n);
@@ -486,14 +487,17 @@ public sealed partial class M003 : Component
 
     // ---- saving ----
 
+    /// <summary>Board, tray and score, committed together.</summary>
     public void SaveGame()
     {
+        using (Prefs.Batch()) WriteSave();
+    }
+
+    private void WriteSave(bool saveScore = true)
+    {
         var gm = GM.GetInstance();
-        using (Store.Batch())
-        {
-            gm.SaveGame(BoardToSaveText(), TrayToSaveText(), GM.KEEP_POS, GM.KEEP_POS);
-            gm.SaveScore(GAME_ID, board.Score);
-        }
+        gm.SaveGame(BoardToSaveText(), TrayToSaveText(), GM.KEEP_POS, GM.KEEP_POS);
+        if (saveScore) gm.SaveScore(GAME_ID, board.Score);
     }
 
     /// <summary>The board as stored: 25 numbers joined by ",", index order.</summary>
@@ -549,10 +553,4 @@ public sealed partial class M003 : Component
     }
 
     public int PoolCount => m_blockPool.Count;
-}
-
-/// <summary>The store's one-commit batch, until the store offers its own.</summary>
-internal static class Store
-{
-    public static IDisposable? Batch() => null;
 }
