@@ -111,7 +111,7 @@ public static class TapMergeScreenBot
                     if (model.IsGameOver) continue;
 
                     int col = bot.ChooseColumn();
-                    int row = TapMergeBot.LandingRow(model.Map, col);
+                    int row = model.Board.LandingRow(col);
                     var point = rng.Next(2) == 0 ? ColumnPoint(screen, col) : HeadlessHost.CenterOf(screen.bloodPosList[col]);
                     Tap(point);
                     stats.Shots++;
@@ -119,7 +119,7 @@ public static class TapMergeScreenBot
                     if (!WaitIdle(screen, Frame, 20f)) { stats.Fail("a shot's animation never ended"); break; }
                     // A game that ended meanwhile had its stored score cleared by the finish panel.
                     if (model.IsGameOver) continue;
-                    TapMergeBot.Check(model, stats, ref lastScore, new ShotOutcome(row, col, 0, false));
+                    TapMergeBot.Check(model, stats, ref lastScore, screen.LastMove);
                     CheckViews(screen, stats);
                 }
                 stats.BestScore = Math.Max(stats.BestScore, model.MaxScore);

@@ -13,7 +13,7 @@ public static class TapMergeServices
     /// <summary>A bonus paid: amount and where it came from.</summary>
     public static Action<int, BonusSource> Bonus { get; set; } = (amount, source) => OrvelHelper.Bonus(amount, source);
 
-    /// <summary>Opens a panel as a popup that the back key leaves open: on the popup stack, or over everything when there is none.</summary>
+    /// <summary>Opens a panel on the popup stack as one that the back key leaves open.</summary>
     public static Action<Node> ShowDialog { get; set; } = DefaultShowDialog;
     public static Action<Node> CloseDialog { get; set; } = DefaultCloseDialog;
 
@@ -23,10 +23,7 @@ public static class TapMergeServices
     /// </summary>
     public static Func<int, int, bool>? OpenFinish { get; set; }
 
-    /// <summary>
-    /// The pause dialog: score, then the home, restart and continue actions; returns the dialog,
-    /// or null when there is no shared one and the screen shows its own.
-    /// </summary>
+    /// <summary>The pause dialog: score, then the home, restart and continue actions; returns the dialog, or null without a popup stack.</summary>
     public static Func<int, Action, Action, Action, Node?> ShowPause { get; set; } = DefaultShowPause;
 
     /// <summary>A rewarded video for a zone; the callback says whether it was watched to the end.</summary>
@@ -55,15 +52,16 @@ public static class TapMergeServices
     private static void DefaultShowDialog(Node panel)
     {
         var dm = DialogManager.Instance;
-        if (dm != null && !dm.IsDestroyed) dm.show(panel, true);
-        else PopupLayer.Show(panel);
+        if (dm != null && !dm.IsDestroyed) { dm.show(panel, true); return; }
+        // A scene without a popup stack: the panel stays where it was built, drawn over the scene.
+        Debugger.LogWarning($"TapMergeServices.ShowDialog {panel.Name}: no popup stack in this scene");
     }
 
     private static void DefaultCloseDialog(Node panel)
     {
         var dm = DialogManager.Instance;
         if (dm != null && !dm.IsDestroyed && dm.Contains(panel)) dm.Close(panel);
-        else PopupLayer.Close(panel);
+        else if (!panel.IsDestroyed) Node.Destroy(panel);
     }
 
     private static Node? DefaultShowPause(int score, Action home, Action restart, Action resume)
@@ -82,39 +80,4 @@ public static class TapMergeServices
     }
 
     private static bool DefaultIsPossibleToShowVideo() => Context.AdManager?.IsPossibleToShowVideo() ?? false;
-}
-
-/// <summary>The stand-in popup layer: one root above the scene, a mask and the panel per popup.</summary>
-internal static class PopupLayer
-{
-    public const string ROOT = "TapMergePopups";
-
-    public static void Show(Node panel)
-    {
-        var root = World.FindRoot(ROOT);
-        if (root == null || root.IsDestroyed)
-        {
-            root = new Node(ROOT);
-            root.Stretch();
-            root.AddComponent<SortingOverride>().sortingOrder = 100;
-        }
-        root.SetAsLastSibling();
-        var holder = new Node("popup_" + panel.Name, root);
-        holder.Stretch();
-        var mask = new Node("mask", holder);
-        mask.Stretch();
-        mask.AddComponent<Image>().color = new Color(0, 0, 0, 0.55f);
-        panel.SetParent(holder, false);
-        panel.SetAsLastSibling();
-    }
-
-    public static void Close(Node panel)
-    {
-        if (panel.IsDestroyed) return;
-        var holder = panel.Parent;
-        if (holder != null && holder.Name.StartsWith("popup_", StringComparison.Ordinal) && holder.Parent?.Name == ROOT)
-            Node.Destroy(holder);
-        else
-            Node.Destroy(panel);
-    }
 }
