@@ -26,6 +26,10 @@ public sealed record DesktopOptions
     public float? QuitAfter { get; init; }
     /// <summary>Starts this scene instead of the splash (for looking at one screen).</summary>
     public string? Scene { get; init; }
+    /// <summary>Prints frame-time figures at exit.</summary>
+    public bool FrameStats { get; init; }
+    /// <summary>Paces a scripted run at 60 frames a second in real time (otherwise it runs as fast as it draws).</summary>
+    public bool Realtime { get; init; }
 
     /// <summary>Runs driven by a script, a frame count or a screenshot step a fixed 1/60 s so they repeat exactly.</summary>
     public bool FixedStep => Input != null || Record != null || Frames != null || Screenshot != null;
@@ -66,11 +70,13 @@ public static class DesktopCommandLine
         public readonly Option<int?> Frames = new("--frames") { Description = "Run N frames, then exit", HelpName = "N" };
         public readonly Option<float?> QuitAfter = new("--quit-after") { Description = "Exit after this many seconds of play (frames of 1/60 s in scripted runs)", HelpName = "SECONDS" };
         public readonly Option<string> Scene = new("--scene") { Description = "Start this scene instead of the splash", HelpName = "NAME" };
+        public readonly Option<bool> FrameStats = new("--frame-stats") { Description = "Print frames, p50/p99/max of update and frame time and frames over 16.7 ms at exit (F3 shows them live)" };
+        public readonly Option<bool> Realtime = new("--realtime") { Description = "Play a scripted run (--input, --frames, --screenshot) at 60 frames a second instead of as fast as it draws" };
         public readonly RootCommand Root = new("PuzzleTrio: three puzzle games behind one home screen.");
 
         public Definition()
         {
-            foreach (var o in new Option[] { DataDir, Seed, Width, Height, Window, Screenshot, After, Input, Record, Frames, QuitAfter, Scene })
+            foreach (var o in new Option[] { DataDir, Seed, Width, Height, Window, Screenshot, After, Input, Record, Frames, QuitAfter, Scene, FrameStats, Realtime })
                 Root.Options.Add(o);
         }
     }
@@ -168,6 +174,8 @@ public static class DesktopCommandLine
             Frames = frames,
             QuitAfter = quitAfter,
             Scene = r.GetValue(d.Scene),
+            FrameStats = r.GetValue(d.FrameStats),
+            Realtime = r.GetValue(d.Realtime),
         };
     }
 }
