@@ -8,7 +8,7 @@ public class TapMergeBoardTests
     internal static TapMergeBoard Board(string text, int seed = 1)
     {
         var board = new TapMergeBoard(new Rng(seed));
-        board.SetSpawnTable([(2, 1)]);
+        board.Spawn = new SpawnTable(2);
         Assert.True(TapMergeText.TryParse(text, board, out var error), error);
         return board;
     }
@@ -132,7 +132,7 @@ public class TapMergeBoardTests
     public void During_the_guide_every_next_block_is_a_2()
     {
         var b = Board(". . . . .\nnext 2 score 0");
-        b.SetSpawnTable([(64, 1)]);
+        b.Spawn = new SpawnTable(64);
         b.Guided = true;
 
         Assert.Equal(2, b.Shoot(2).Next);

@@ -15,10 +15,12 @@ public sealed partial class G002
 
     // ---- the end of a game ----
 
+    /// <summary>Opens the finish panel for a game and its largest number; false when there is none. Tools may put a stand-in here.</summary>
+    public Func<int, int, bool> FinishOpener { get; set; } = Finish.OpenFor;
+
     private void OpenFinish()
     {
-        var opener = TapMergeServices.OpenFinish ?? Finish.OpenFor;
-        if (opener(M002.GAME_ID, model.GetMapMaxNumber())) return;
+        if (FinishOpener(M002.GAME_ID, model.GetMapMaxNumber())) return;
         // Without the shared finish panel the game goes straight to its result.
         G00200.Open(model.Score, model.MaxScore);
     }
@@ -112,7 +114,9 @@ public sealed partial class G002
             m_pauseDialog = null;
             model.IsPuase = false;
         }
-        m_pauseDialog = TapMergeServices.ShowPause(model.Score, Home, Restart, Continue);
+        var pause = DialogManager.Instance != null ? Utils.ShowPause(model.Score, Home, Restart, Continue) : null;
+        pause?.SetTitle("TXT_NO_10016");
+        m_pauseDialog = pause?.node;
         // No popup stack to hold the dialog: play on rather than stay paused behind nothing.
         if (m_pauseDialog == null) model.IsPuase = false;
     }
@@ -120,8 +124,16 @@ public sealed partial class G002
     // The pause dialog closes itself before it calls back; one still open when a new game starts is closed here.
     private void CloseOwnPause()
     {
-        if (PauseDialogOpen) TapMergeServices.CloseDialog(m_pauseDialog!);
+        if (PauseDialogOpen) ClosePopup(m_pauseDialog!);
         m_pauseDialog = null;
+    }
+
+    /// <summary>Closes a popup of this game: off the popup stack, or destroyed when it is not on one.</summary>
+    internal static void ClosePopup(Node panel)
+    {
+        var dm = DialogManager.Instance;
+        if (dm != null && !dm.IsDestroyed && dm.Contains(panel)) dm.Close(panel);
+        else if (!panel.IsDestroyed) Node.Destroy(panel);
     }
 
     // A player who switches windows must not come back to a lost game.

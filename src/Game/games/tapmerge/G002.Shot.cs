@@ -47,7 +47,7 @@ public sealed partial class G002
             if (!move.Refused) SaveOffsetAfter(move);
         }
         LastMove = move;
-        TapMergeServices.PlaySound("btn_click");
+        GameServices.Play("btn_click");
         if (move.Refused)
         {
             // A full column takes nothing: the column flashes and the next block stays on its pad.
@@ -100,7 +100,7 @@ public sealed partial class G002
             switch (step.Kind)
             {
                 case TapMergeStepKind.CoinTaken:
-                    TapMergeServices.PlaySound("coin");
+                    GameServices.Play("coin");
                     ShowCoin(-1);
                     break;
                 case TapMergeStepKind.NoMerge:
@@ -204,7 +204,7 @@ public sealed partial class G002
         Track(seq);
         model.IsPlaying = true;
         RefreshScore(true, step.ScoreAfter, step.BestAfter);
-        TapMergeServices.PlaySound("btn_bo");
+        GameServices.Play("btn_bo");
     }
 
     /// <summary>Blocks move up to close their columns in 0.3 s, the coin rising with them.</summary>

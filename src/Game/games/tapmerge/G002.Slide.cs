@@ -139,7 +139,7 @@ public sealed partial class G002
         m_warningTween?.Kill();
         if (near)
         {
-            TapMergeServices.PlaySound("warning");
+            GameServices.Play("warning");
             m_warning.node.SetActive(true);
             m_warning.alpha = 0.15f;
             m_warningTween = m_warning.DoFade(0.6f, 0.45f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
@@ -154,8 +154,8 @@ public sealed partial class G002
         if (m_mask.AnchoredPosition.Y > 0 && FirstCrossingView() < 0) return;
         model.IsStart = false;
         model.IsGameOver = true;
-        TapMergeServices.FinishLevel(M002.LEVEL_NAME);
-        TapMergeServices.PlaySound("finish");
+        OrvelHelper.FinishLevel(M002.LEVEL_NAME);
+        GameServices.Play("finish");
         OpenFinish();
     }
 }

@@ -156,7 +156,7 @@ public sealed class M002 : Component
         }
         SaveGame();
         gm.SetSavedGameID(GAME_ID);
-        TapMergeServices.StartLevel(LEVEL_NAME);
+        OrvelHelper.StartLevel(LEVEL_NAME);
     }
 
     public void StartNewGame()
@@ -180,7 +180,7 @@ public sealed class M002 : Component
             SaveGame();
         }
         DoRefreshHandle?.Invoke();
-        TapMergeServices.StartLevel(LEVEL_NAME);
+        OrvelHelper.StartLevel(LEVEL_NAME);
     }
 
     private static bool ReadGuideFinished() => StoredValue.Int(KEY_GUIDE, 0) == 1;
@@ -196,14 +196,13 @@ public sealed class M002 : Component
     // Every block must be a power of two; a bad row is left out of the draw and reported once.
     private void LoadSpawnTable()
     {
-        var rows = new List<(int, int)>();
         foreach (var row in Configs.TLifes.Values)
         {
-            if (IsPowerOfTwo(row.Number) && row.Percent > 0) { rows.Add((row.Number, row.Percent)); continue; }
+            if (IsPowerOfTwo(row.Number) && row.Percent > 0) continue;
             if (m_warnedRows.Add(row.ID))
                 Debugger.LogError($"M002.RandomBlood Config/Life row {row.ID} ignored: number {row.Number}, weight {row.Percent}");
         }
-        board.SetSpawnTable(rows);
+        board.Spawn = SpawnTable.From(Configs.TLifes.Values, row => IsPowerOfTwo(row.Number), 1);
     }
 
     // ---- next block ----
@@ -311,7 +310,7 @@ public sealed class M002 : Component
             if (move.Diamonds > 0)
             {
                 gm.AddDiamond(move.Diamonds, true);
-                TapMergeServices.Bonus(move.Diamonds, BonusSource.Game002);
+                OrvelHelper.Bonus(move.Diamonds, BonusSource.Game002);
             }
             if (move.BestAfter > move.BestBefore) gm.SaveScoreRecord(GAME_ID, move.BestAfter);
             if (saves) SaveGame();
@@ -361,7 +360,7 @@ public sealed class M002 : Component
     // ---- the saved game ----
 
     /// <summary>One store transaction; nested ones fold into the outer one.</summary>
-    public static IDisposable? Batch() => null;
+    public static IDisposable Batch() => Prefs.Batch();
 
     public void SaveGame()
     {
@@ -406,21 +405,21 @@ public sealed class M002 : Component
     /// <summary>Reads a stored board; false (and the reason) when it is not 35 powers of two or 0.</summary>
     public static bool TryParseSaved(string? text, int[,] into, out string? error)
     {
-        error = null;
-        if (string.IsNullOrEmpty(text)) { error = "no board stored"; return false; }
-        var parts = text.Split(',');
-        if (parts.Length != CELL_COUNT) { error = $"{parts.Length} cells instead of {CELL_COUNT}"; return false; }
-        var cells = new int[CELL_COUNT];
-        for (int i = 0; i < CELL_COUNT; i++)
-        {
-            if (!StoredValue.TryParseInt(parts[i], out int n) || (n != 0 && !IsPowerOfTwo(n)))
-            {
-                error = $"cell {i} holds \"{parts[i]}\"";
-                return false;
-            }
-            cells[i] = n;
-        }
+        if (!SavedText.TryParse(text, "board", CELL_COUNT, CELL_COUNT, 0, MAX_NUMBER, out var cells, out error)) return false;
+        if (!AllPowersOfTwo(cells, "board", out error)) return false;
         for (int i = 0; i < CELL_COUNT; i++) into[GetRow(i), GetCol(i)] = cells[i];
+        return true;
+    }
+
+    private static bool AllPowersOfTwo(int[] values, string what, out string? error)
+    {
+        error = null;
+        for (int i = 0; i < values.Length; i++)
+        {
+            if (values[i] == 0 || IsPowerOfTwo(values[i])) continue;
+            error = $"{what} entry {i} is not a power of two: {values[i]}";
+            return false;
+        }
         return true;
     }
 
@@ -440,21 +439,11 @@ public sealed class M002 : Component
 
     private bool TryRestoreTray(string text, out string? error)
     {
-        error = null;
         var tray = board.Tray;
         for (int i = 0; i < TRAY_SIZE; i++) tray[i] = 0;
-        if (string.IsNullOrEmpty(text)) { error = "no next block stored"; return false; }
-        var parts = text.Split(',');
-        if (parts.Length > TRAY_SIZE) { error = $"{parts.Length} slots"; return false; }
-        for (int i = 0; i < parts.Length; i++)
-        {
-            if (!StoredValue.TryParseInt(parts[i], out int n) || (n != 0 && !IsPowerOfTwo(n)))
-            {
-                error = $"slot {i} holds \"{parts[i]}\"";
-                return false;
-            }
-            tray[i] = n;
-        }
+        if (!SavedText.TryParse(text, "next block", 1, TRAY_SIZE, 0, MAX_NUMBER, out var slots, out error)) return false;
+        if (!AllPowersOfTwo(slots, "next block", out error)) return false;
+        for (int i = 0; i < slots.Length; i++) tray[i] = slots[i];
         if (tray[NEXT_SLOT] <= 0) { error = "no next block"; return false; }
         return true;
     }

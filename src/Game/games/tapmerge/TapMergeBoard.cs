@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using PuzzleTrio.Engine.Services;
 
 /// <summary>
@@ -20,9 +21,7 @@ public sealed class TapMergeBoard
     private readonly int[,] cells = new int[ROWS, COLS];
     private readonly List<int> tray = [0, 0, 0, 0, 0];
     private readonly List<int> scratch = new(CELLS);
-    private int[] spawnNumbers = [];
-    private int[] spawnWeights = [];
-    private int spawnTotal;
+    private readonly GridGroups groups = new(ROWS, COLS);
 
     public TapMergeBoard(Rng rng) => Rng = rng;
 
@@ -37,6 +36,8 @@ public sealed class TapMergeBoard
     /// <summary>While the guide runs every next block is a 2.</summary>
     public bool Guided { get; set; }
     public Rng Rng { get; set; }
+    /// <summary>What next blocks are drawn from; 1s until a table is given.</summary>
+    public SpawnTable Spawn { get; set; } = new(1);
 
     // ---- addressing ----
 
@@ -80,41 +81,11 @@ public sealed class TapMergeBoard
 
     // ---- next blocks ----
 
-    /// <summary>The rows blocks are drawn from, in table order; each a power of two with a positive weight.</summary>
-    public void SetSpawnTable(IReadOnlyList<(int Number, int Weight)> rows)
-    {
-        spawnNumbers = new int[rows.Count];
-        spawnWeights = new int[rows.Count];
-        spawnTotal = 0;
-        for (int i = 0; i < rows.Count; i++)
-        {
-            spawnNumbers[i] = rows[i].Number;
-            spawnWeights[i] = rows[i].Weight;
-            spawnTotal += rows[i].Weight;
-        }
-    }
-
     /// <summary>A block by the table's weights: the first row whose running sum reaches a draw from 1 to the total.</summary>
-    public int RandomBlood()
-    {
-        int r = Rng.Range(1, Math.Max(1, spawnTotal) + 1);
-        int sum = 0;
-        for (int i = 0; i < spawnNumbers.Length; i++)
-        {
-            sum += spawnWeights[i];
-            if (sum >= r) return spawnNumbers[i];
-        }
-        return r;
-    }
+    public int RandomBlood() => Spawn.Draw(Rng);
 
     /// <summary>A next block: 2 during the guide, else a drawn non-zero block.</summary>
-    public int DrawNext()
-    {
-        if (Guided) return 2;
-        int n;
-        do n = RandomBlood(); while (n == 0);
-        return n;
-    }
+    public int DrawNext() => Guided ? 2 : RandomBlood();
 
     /// <summary>The tray as five 0s with a fresh next block.</summary>
     public void FillTray()
@@ -354,17 +325,11 @@ public sealed class TapMergeBoard
         return list;
     }
 
-    // Depth first: left, right, below, above.
+    // Depth first: left, right, below, above; cells are stored row by row, so the board is one span.
     private void FillGroup(List<int> list, int idx)
     {
-        int n = this[idx];
-        if (n == 0 || list.Contains(idx)) return;
-        list.Add(idx);
-        int row = GetRow(idx), col = GetCol(idx);
-        if (col > 0 && cells[row, col - 1] == n) FillGroup(list, idx - 1);
-        if (col < COLS - 1 && cells[row, col + 1] == n) FillGroup(list, idx + 1);
-        if (row > 0 && cells[row - 1, col] == n) FillGroup(list, idx - COLS);
-        if (row < TOP_ROW && cells[row + 1, col] == n) FillGroup(list, idx + COLS);
+        if (this[idx] == 0) return;
+        groups.Fill(MemoryMarshal.CreateReadOnlySpan(ref cells[0, 0], CELLS), idx, list);
     }
 
     /// <summary>The number a group of k equal blocks leaves in its target: doubled once per two blocks, rounded up.</summary>

@@ -22,7 +22,7 @@ public static class TapMergeScreenBot
     public static ScreenSoakResult PlayScreenGames(int games, int seed, string? dataDir, TapMergeStats stats)
     {
         GameState.ResetForNewRun();
-        TapMergeServices.Reset();
+        GameServices.Reset();
         var oldLog = Debugger.EnableLocalLog;
         Debugger.EnableLocalLog = false;
         // Only a named data folder gets a real store: the soak measures the game, not the disk.
@@ -71,7 +71,7 @@ public static class TapMergeScreenBot
             var model = screen.Model;
             // A stand-in finish panel: like the shared one it clears the slot, then offers a continue or the result.
             bool finishOpen = false;
-            TapMergeServices.OpenFinish = (id, _) =>
+            screen.FinishOpener = (id, _) =>
             {
                 finishOpen = true;
                 GM.GetInstance().SetSavedGameID(0);
@@ -137,7 +137,7 @@ public static class TapMergeScreenBot
         finally
         {
             Debugger.EnableLocalLog = oldLog;
-            TapMergeServices.Reset();
+            GameServices.Reset();
             GameState.ResetForNewRun();
         }
         return new ScreenSoakResult(frames, maxMs, over);
