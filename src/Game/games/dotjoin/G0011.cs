@@ -51,6 +51,7 @@ public sealed class G0011 : Component
         model.ShowVictoryHandle = ShowVictory;
         model.DestroyMapHandle = DestroyMapCells;
         model.DoWinHandle += OnWin;
+        model.DoStepHandle += OnStep;
         Language.GetInstance().AddEvent(RefreshCounters);
     }
 
@@ -64,6 +65,7 @@ public sealed class G0011 : Component
     {
         model.DoReloadMapsHandle -= ReloadMaps;
         model.DoWinHandle -= OnWin;
+        model.DoStepHandle -= OnStep;
         Language.GetInstance().RemoveEvent(RefreshCounters);
     }
 
@@ -240,6 +242,8 @@ public sealed class G0011 : Component
     }
 
     // ---- victory ----
+
+    private void OnStep(DotJoinStep step) => RefreshCounters();
 
     private void OnWin(DotJoinWin win)
     {
