@@ -190,6 +190,8 @@ public class LevelResumeTests
             using (var host = Start(null, dir))
             {
                 Assert.Equal(10, GM.GetInstance().Diamond);
+                Assert.True(host.Get(Tile(1) + "/resume").ActiveSelf);
+                Assert.False(host.Get(Tile(3) + "/resume").ActiveSelf);
                 host.Tap(Tile(1));
                 host.Run(0.5f);
                 var m = World.FindObjectOfType<M0011>()!;
