@@ -22,6 +22,7 @@ public static class GameBoot
         DragMergeTemplates.Register();
         TapMergeTemplates.Register();
         DotJoinTemplates.Register();
+        DotJoinScreens.Register();
         GameEntries.Register();
     }
 

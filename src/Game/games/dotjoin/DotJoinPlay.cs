@@ -16,13 +16,24 @@ public sealed class DotJoinPlay : Component
         return play;
     }
 
-    public void Init() { }
+    /// <summary>Lays the level's cells out, with the colour symbols as the player wants them.</summary>
+    public void Init()
+    {
+        var connect = screen.m_connect;
+        if (connect == null) return;
+        connect.init();
+        connect.SetSymbols(screen.SymbolsOn());
+    }
 
-    public bool Hint() => model.Hint().Accepted;
+    public bool Hint() => screen.m_connect?.hint() ?? model.Hint().Accepted;
 
-    public void Undo() => model.Undo();
+    public void Undo()
+    {
+        if (screen.m_connect != null) screen.m_connect.undo();
+        else model.Undo();
+    }
 
-    public void SetSymbols(bool on) { }
+    public void SetSymbols(bool on) => screen.m_connect?.SetSymbols(on);
 
     public void AfterChange() => screen.RefreshCounters();
 }

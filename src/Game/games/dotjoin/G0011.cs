@@ -18,6 +18,7 @@ public sealed class G0011 : Component
     // ---- from the template ----
     public Node m_panel_area = null!;
     public Node m_game_body = null!;
+    public Connect m_connect = null!;
     public Node m_connectNode = null!;
     public Text? m_txt_level;
     public Text? m_txt_consume;
@@ -66,6 +67,7 @@ public sealed class G0011 : Component
         model.DoReloadMapsHandle -= ReloadMaps;
         model.DoWinHandle -= OnWin;
         model.DoStepHandle -= OnStep;
+        if (m_connect != null) m_connect.OnStep -= OnBoardStep;
         Language.GetInstance().RemoveEvent(RefreshCounters);
     }
 
@@ -89,9 +91,14 @@ public sealed class G0011 : Component
 
     // ---- level ----
 
+    // The board draws each step; the model then stores what it changed.
+    private void OnBoardStep(DotJoinStep step) => model.Apply(step);
+    private bool m_hooked;
+
     public void ReloadMaps()
     {
         if (!m_started) LoadUI();
+        if (!m_hooked && m_connect != null) { m_connect.OnStep += OnBoardStep; m_hooked = true; }
         m_play = DotJoinPlay.Attach(this);
         m_play.Init();
         var chapter = model.Pack_config;

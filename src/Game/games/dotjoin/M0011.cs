@@ -6,7 +6,7 @@ using Vornik.Diagnostics;
 /// The dot-join level model: opens one level, holds the board state the board reads, and
 /// records the player's progress when the level is won. Sits on the play screen's node.
 /// </summary>
-public sealed class M0011 : Component
+public sealed class M0011 : Component, IConnectModel
 {
     public const int GAME_ID = 1;
     /// <summary>Price of one hint in diamonds.</summary>
@@ -17,7 +17,7 @@ public sealed class M0011 : Component
 
     // ---- board state: the rules live on the board; these read it ----
     public const int DEFAULT_BSIZE = 6;
-    public float gapRate = 0.02f;
+    public float gapRate { get; set; } = 0.02f;
     /// <summary>The rules of the level being played; null before the first level opens.</summary>
     public DotJoinBoard? Board { get; private set; }
     public int bsize => Board?.bsize ?? DEFAULT_BSIZE;
@@ -65,6 +65,9 @@ public sealed class M0011 : Component
     }
 
     public int Colours => Board?.Colours ?? 0;
+
+    /// <summary>The colour of a colour id (transparent for ids without one).</summary>
+    public Color GetColor(int no) => DotJoinPalette.GetColor(no);
     /// <summary>Raised after every step the board accepted, once its effects are stored.</summary>
     public event Action<DotJoinStep>? DoStepHandle;
 
