@@ -54,6 +54,8 @@ public class RunStateTests
         "TapMergeServices.<OpenFinish>k__BackingField", "TapMergeServices.<ShowPause>k__BackingField",
         "TapMergeServices.<ShowVideo>k__BackingField", "TapMergeServices.<IsPossibleToShowVideo>k__BackingField",
         "TapMergeServices.<SkipInterstitial>k__BackingField", "M002.s_warnedRows",
+        // Shared empty lists: better typed IReadOnlyList, so nobody can add to them.
+        "M002.NoCells", "TapMergeStep.NoCells", "TapMergeStep.NoMoves",
     ];
 
     private static IEnumerable<(string Name, FieldInfo Field)> StaticFields()
