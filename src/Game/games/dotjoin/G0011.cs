@@ -25,7 +25,7 @@ public sealed class G0011 : Component
     public Text? m_txt_moves;
     public Text? m_txt_filled;
     public Button? m_btn_undo;
-    public Text? m_txt_symbols;
+    public Image? m_btn_symbols;
 
     /// <summary>The ad scheduler's doors; tests put their own in.</summary>
     public Func<bool> CanShowVideo = Ads.CanShowVideo;
@@ -129,7 +129,9 @@ public sealed class G0011 : Component
         if (m_btn_undo != null) m_btn_undo.interactable = m_play.CanUndo;
         var undoImage = m_btn_undo?.GetComponent<Image>();
         if (undoImage != null) undoImage.alpha = m_play.CanUndo ? 1f : 0.5f;
-        if (m_txt_symbols != null) m_txt_symbols.text = Language.GetText(SymbolsOn() ? DotJoinText.SYMBOLS_ON : DotJoinText.SYMBOLS_OFF);
+        // The symbols button is lit while the symbols show.
+        if (m_btn_symbols != null)
+            m_btn_symbols.sprite = PuzzleTrio.Engine.Rendering.Sprites.Load(Art.RoundButton(SymbolsOn() ? ButtonKind.Orange : ButtonKind.Grey));
     }
 
     // ---- buttons ----

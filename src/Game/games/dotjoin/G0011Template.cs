@@ -59,6 +59,7 @@ public static class G0011Template
         var symbols = Ui.RoundButton(body, "btnSymbols", Art.Icons.Star, ButtonKind.Grey, 104, new Vector2(62, y));
         symbols.AddListener(() => screen.OnClickBtns(symbols.node));
         Caption(symbols.node, DotJoinText.SYMBOLS);
+        screen.m_btn_symbols = symbols.GetComponent<Image>();
 
         var hint = Ui.Button(body, "btnHint", Art.Icons.Hint, null, ButtonKind.Orange, new Vector2(190, 104), new Vector2(238, y));
         hint.AddListener(() => screen.OnClickBtns(hint.node));
