@@ -67,6 +67,7 @@ public class GameHost : IDisposable
         BeforeUpdate = null;
         Application.Reset();
         DrawList.Invalidate();
+        StoreDamage.Reset();
     }
 
     public bool QuitRequested => Application.QuitRequested;
