@@ -182,7 +182,7 @@ public sealed class MainScene : Component
             if (rec != -1 && rec != 0) { GlobalEventHandle.EmitClickPageButtonHandle("G001", 1); return; }
             value = 1151;
         }
-        int gameId = idx == 3 ? 1 : idx;
+        int gameId = GameList.GameIdOfTile(idx);
         if (!gameContral.HasGame(gameId))
         {
             Log.Warning($"MainScene.OnClickStartGame game {gameId} is not available");
@@ -261,7 +261,7 @@ public sealed class MainScene : Component
     {
         LoadExpUI();
         if (!isLevelUp) return;
-        if (GM.GetInstance().GameId == 2) GameModels.SetTapMergePause(true);
+        GameRegistry.Get(GM.GetInstance().GameId)?.SetPaused?.Invoke(true);
         ShowLevelUp();
     }
 
@@ -354,9 +354,9 @@ public sealed class MainScene : Component
         blink.Append(tips.DoFade(0.5f, 1f).SetEase(Ease.Linear));
         blink.Append(tips.DoFade(1f, 1f).SetEase(Ease.Linear));
         blink.SetLoops(-1);
-        if (GM.GetInstance().GameId == 4)
+        if (GameRegistry.Get(GM.GetInstance().GameId)?.CurrentProp is { } currentProp)
         {
-            string? id = GameModels.DragMergePropId() switch
+            string? id = currentProp() switch
             {
                 1 => "TXT_NO_10047",
                 2 => "TXT_NO_10048",

@@ -26,7 +26,7 @@ public sealed class LevelUp : Component
     // reward stays pending and the next level-up dialog pays it.
     protected override void OnDestroy()
     {
-        if (!closed && GM.GetInstance().GameId == 2) GameModels.SetTapMergePause(false);
+        if (!closed) GameRegistry.Get(GM.GetInstance().GameId)?.SetPaused?.Invoke(false);
     }
 
     public void InitUI()
@@ -105,7 +105,7 @@ public sealed class LevelUp : Component
 
     private void Leave()
     {
-        if (GM.GetInstance().GameId == 2) GameModels.SetTapMergePause(false);
+        GameRegistry.Get(GM.GetInstance().GameId)?.SetPaused?.Invoke(false);
         Popups.Close();
     }
 }

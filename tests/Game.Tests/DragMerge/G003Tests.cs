@@ -471,8 +471,8 @@ public class G003Tests
     {
         using var s = new Screen();
         string? zone = null;
-        DragMergeHooks.VideoPossible = () => true;
-        DragMergeHooks.Video = (z, done) => { zone = z; done(true); };
+        GameServices.IsPossibleToShowVideo = () => true;
+        GameServices.ShowVideo = (z, done) => { zone = z; done(true); };
         try
         {
             var finish = PlayLastPiece(s);
@@ -491,8 +491,7 @@ public class G003Tests
         }
         finally
         {
-            DragMergeHooks.VideoPossible = null;
-            DragMergeHooks.Video = null;
+            GameServices.Reset();
         }
     }
 

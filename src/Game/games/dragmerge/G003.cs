@@ -285,7 +285,7 @@ public sealed class G003 : Component
             ReturnToSlot0(piece);
             return;
         }
-        DragMergeHooks.PlaySound("btn_bubble");
+        GameServices.Play("btn_bubble");
         if (!IsGuideRunning || cell == GUIDE_CELL) MoveBloodToMap(blocks[cell]!);
         else ReturnToSlot0(piece);
     }
@@ -400,9 +400,9 @@ public sealed class G003 : Component
                 break;
             default:
                 m_dobleTotal = 0;
-                DragMergeHooks.ShowVideo("videoBox", watched =>
+                GameServices.ShowVideo("videoBox", watched =>
                 {
-                    DragMergeHooks.SkipInterstitial?.Invoke(30f);
+                    GameServices.SkipInterstitial(30f);
                     if (!watched) return;
                     TaskData.GetInstance().Add(TaskData.TYPE_VIDEO, 1, true);
                     AchiveData.GetInstance().Add(AchiveData.TYPE_VIDEO, 1, true);
@@ -474,7 +474,7 @@ public sealed class G003 : Component
 
     public void Delete(List<int> list, int index)
     {
-        DragMergeHooks.PlaySound("btn_bubble");
+        GameServices.Play("btn_bubble");
         var paths = FindPath(list, index);
         m_dobleTotal += 1;
         int longest = paths.Count > 0 ? paths[0].paths.Count : 0;
@@ -646,7 +646,7 @@ public sealed class G003 : Component
             copy.RemoveClick();
             PassThrough(copyNode);
             copyNode.Position = to;
-            DragMergeHooks.PlaySound("btn_bubble");
+            GameServices.Play("btn_bubble");
             GameOver();
             Tweens.Sequence()
                 .Join(copyNode.DoScale(1.5f, 0.5f))
@@ -670,7 +670,7 @@ public sealed class G003 : Component
         if (model.IsPlaying || model.HeartIndex != -1 || type < 1 || type > 3) return;
         if (!GM.GetInstance().isFullGEM(Constant.COMMON_CONFIG_PROP[type - 1]))
         {
-            DragMergeHooks.ShowToast("TXT_NO_10033");
+            GameServices.ShowToast("TXT_NO_10033");
             return;
         }
         if (model.CurPropId == 0)
