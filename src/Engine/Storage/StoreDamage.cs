@@ -24,6 +24,12 @@ public static class StoreDamage
         lock (Reported) return Reported.Contains(key);
     }
 
+    /// <summary>A key that was written again is sound until it is found damaged anew.</summary>
+    public static void Forget(string key)
+    {
+        lock (Reported) Reported.Remove(key);
+    }
+
     /// <summary>Forgets every report (a new run, a new host).</summary>
     public static void Reset()
     {
