@@ -7,6 +7,16 @@ internal static class GameEntries
     {
         GameRegistry.Register(new GameEntry
         {
+            Id = M0011.GAME_ID,
+            Template = G0011.TEMPLATE,
+            Tiles = [(1, 0), (3, 1)],
+            StartNewGame = (screen, value) => screen.GetComponent<M0011>()?.StartNewGame(value),
+            ReturnHandler = screen => screen.GetComponent<M0011>()?.OnClickReturnHandle is { } h
+                ? chooser => { if (chooser is GameList list) h(list); }
+                : null,
+        });
+        GameRegistry.Register(new GameEntry
+        {
             Id = 4,
             Template = "Prefabs/G003",
             Tiles = [(4, 0)],

@@ -12,6 +12,7 @@ internal static class GameState
     public static void ResetForNewRun()
     {
         GM.DropInstance();
+        DotJoinLevels.ClearCache();
         StoredValue.Reset();
         Language.DropInstance();
         AchiveData.DropInstance();

@@ -62,6 +62,8 @@ public sealed class MainScene : Component
         LoadDiamondUI();
         LoadExpUI();
         InitEvent();
+        // A level-up whose dialog was left by a quit or a kill still owes its diamonds.
+        if (GM.GetInstance().GetLevelUpReward() > 0) ShowLevelUp();
     }
 
     protected override void OnDestroy()
@@ -144,7 +146,7 @@ public sealed class MainScene : Component
         curBtnType = type;
         foreach (var n in nodes.Values) if (n != page) n?.SetActive(false);
         page?.SetActive(true);
-        if (type == "G001") StandIn.SetCatalogueType(page, value);
+        if (type == "G001") page?.GetComponent<G001>()?.SetType(value);
         if (type != "main")
         {
             DoPageOutAni();
@@ -170,6 +172,8 @@ public sealed class MainScene : Component
         int idx = gameContral.ChoseIdx;
         if (idx == 0) return;
         var gm = GM.GetInstance();
+        // A dot-join level left open (the game was closed on it) reopens where it was.
+        if (idx is 1 or 3 && value == 0 && DotJoinLevels.SavedLevel(idx == 1 ? 0 : 1) is int open) value = open;
         if (idx == 1 && value == 0)
         {
             int rec = gm.GetG001ScoreRecord(0);
@@ -188,6 +192,12 @@ public sealed class MainScene : Component
             Log.Warning($"MainScene.OnClickStartGame game {gameId} is not available");
             // A tile that opens nothing must still answer the tap.
             ToastManager.Show(HomeText.Get(HomeText.COMING_SOON), false);
+            return;
+        }
+        // A level that cannot be read keeps the player where they are.
+        if (gameId == M0011.GAME_ID && !DotJoinLevels.TryLoad(value, out _))
+        {
+            ToastManager.Show(DotJoinText.CANNOT_OPEN, true);
             return;
         }
         // A page opened on top (the catalogue) gives way to the chooser.

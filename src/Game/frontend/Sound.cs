@@ -105,7 +105,7 @@ public sealed class Sound
     private static Sound Load()
     {
         var s = new Sound();
-        foreach (var name in SoundBank.Effects.Append(SoundBank.Music)) s.audioClips.Add(AudioClips.Get(name));
+        foreach (var name in SoundBank.Effects.Append(SoundBank.Music)) s.audioClips.Add(AudioClips.Find(name));
         return s;
     }
 
