@@ -57,6 +57,8 @@ public class GameHost : IDisposable
 
     private static void ResetEngine()
     {
+        // A host is one run: the game's per-run values start afresh with it.
+        RunState.Begin();
         World.Reset();
         Scenes.Reset();
         Time.Reset();
@@ -67,7 +69,6 @@ public class GameHost : IDisposable
         BeforeUpdate = null;
         Application.Reset();
         DrawList.Invalidate();
-        StoreDamage.Reset();
     }
 
     public bool QuitRequested => Application.QuitRequested;

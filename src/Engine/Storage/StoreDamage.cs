@@ -10,7 +10,8 @@ public static class StoreDamage
 {
     public const int PreviewChars = 24;
 
-    private static readonly HashSet<string> Reported = new(StringComparer.Ordinal);
+    private static readonly RunSlot<HashSet<string>> s_reported = new(() => new(StringComparer.Ordinal));
+    private static HashSet<string> Reported => s_reported.Value;
 
     /// <summary>True the first time a key is reported in this run; the caller logs only then.</summary>
     public static bool FirstReport(string key)

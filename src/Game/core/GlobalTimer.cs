@@ -13,7 +13,8 @@ public sealed class GlobalTimer
     /// <summary>The latest date the daily tasks were started for; they start over only on a later date.</summary>
     public const string KEY_TASK_DATE = "LocalData_TaskDate";
 
-    private static GlobalTimer? s_instance;
+    private static readonly RunSlot<GlobalTimer?> s_instanceSlot = new();
+    private static GlobalTimer? s_instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
 
     public float m_gameTotalTime;
     public float m_gameMiniTime;

@@ -42,9 +42,6 @@ internal static class StoredValue
     /// <summary>A stored text as it may appear in a log line: quoted, printable, cut short.</summary>
     public static string Show(string? text) => StoreDamage.Preview(text);
 
-    /// <summary>Forgets what was reported (a new run in the same process).</summary>
-    internal static void Reset() => StoreDamage.Reset();
-
     public static bool TryParseInt(string? text, out int value) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
 }
