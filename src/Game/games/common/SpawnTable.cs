@@ -1,4 +1,3 @@
-using PuzzleTrio.Engine.Services;
 using Vornik.Config;
 
 /// <summary>
@@ -53,7 +52,7 @@ public sealed class SpawnTable
     }
 
     /// <summary>One piece; never 0.</summary>
-    public int Draw(Rng rd)
+    public int Draw(RandomSource rd)
     {
         if (IsFallback) return m_numbers[0];
         while (true)

@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using PuzzleTrio.Engine.Services;
 
 // The text form of a position, drawn as on screen: five board lines with the top row first,
 // then an optional tray line starting with "|" and an optional score line. Used by fixtures
@@ -112,7 +111,7 @@ public sealed partial class DragMergeBoard
     }
 
     /// <summary>A board from its text form; throws on a malformed text (a fixture error).</summary>
-    public static DragMergeBoard FromText(string text, Rng random, SpawnTable? spawn = null)
+    public static DragMergeBoard FromText(string text, RandomSource random, SpawnTable? spawn = null)
     {
         var board = new DragMergeBoard(random, spawn);
         if (!board.TrySetText(text, out var error)) throw new FormatException(error);

@@ -1,4 +1,3 @@
-using PuzzleTrio.Engine.Services;
 using Vornik.GameManager;
 
 /// <summary>
@@ -30,14 +29,14 @@ public sealed partial class DragMergeBoard
     private readonly GridGroups m_groups = new(Rows, Cols);
     private readonly int[] m_scratch = new int[Cells];
 
-    public DragMergeBoard(Rng random, SpawnTable? spawn = null)
+    public DragMergeBoard(RandomSource random, SpawnTable? spawn = null)
     {
         Random = random;
         Spawn = spawn ?? new SpawnTable(1);
         for (int i = 0; i < TraySize; i++) m_tray.Add(0);
     }
 
-    public Rng Random { get; set; }
+    public RandomSource Random { get; set; }
     /// <summary>Where new tray pieces come from.</summary>
     public SpawnTable Spawn { get; set; }
     public int Score { get; set; }
@@ -99,7 +98,7 @@ public sealed partial class DragMergeBoard
             return;
         }
         // A fresh generator per board, drawn from the old one so a seeded run replays.
-        Random = new Rng(Random.Range(0, int.MaxValue));
+        Random = Random.Fork();
         for (int i = 0; i < Cells; i++)
         {
             do m_cells[i] = Random.Range(1, 6);
@@ -378,7 +377,7 @@ public sealed class SettleStep : MoveStep
     public readonly List<int> RefillNumbers = new();
 
     public override string ToString() =>
-        "settle " + string.Join(" ", Moves.Select(d => $"{d.srcIdx}>{d.dstIdx}")) + " | " + string.Join(" ", Refills);
+        "settle" + string.Concat(Moves.Select(d => $" {d.srcIdx}>{d.dstIdx}")) + " |" + string.Concat(Refills.Select(r => $" {r}"));
 }
 
 /// <summary>The heart raised a cell to <see cref="Number"/>.</summary>

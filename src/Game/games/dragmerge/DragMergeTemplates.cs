@@ -21,7 +21,6 @@ public static class DragMergeTemplates
         Templates.Register(ScorePopTemplate.Path, ScorePopTemplate.Build);
         FinishTemplate.Register();
         Templates.Register(G00300.TemplatePath, DragMergePanelTemplates.BuildResult);
-        Templates.Register(G003Pause.TemplatePath, DragMergePanelTemplates.BuildPause);
         DragMergeUi.RegisterSprites();
         // The shared combo digits, when the front end has them, are the same in every game.
         for (char d = '0'; d <= '9'; d++)

@@ -170,25 +170,6 @@ public static class DragMergePanelTemplates
         return root;
     }
 
-    public static EngineNode BuildPause(EngineNode? parent)
-    {
-        var root = new EngineNode("G003Pause", parent).Stretch();
-        var panel = DragMergeUi.Dialog(root, new Vector2(600, 660), "TXT_NO_61013");
-        float top = 330;
-        var title = Ui.Label(panel, "txt_title", "", Style.TextHeading, Style.InkMuted, new Vector2(460, 56), new Vector2(0, top - 120));
-        var slot = Ui.Slot(panel, "score", new Vector2(400, 120), new Vector2(0, top - 210));
-        var score = Ui.Label(slot.node, "txt_score", "0", Style.TextHuge, Style.Ink, new Vector2(360, 100));
-        G003Pause p = null!;
-        var wide = new Vector2(420, Style.ButtonHeight);
-        DragMergeUi.Button(panel, "btnClose", Art.Icons.Play, "TXT_NO_61012", ButtonKind.Green, wide, new Vector2(0, top - 345), () => p.OnClick("btnClose"));
-        DragMergeUi.Button(panel, "btnRefresh", Art.Icons.Refresh, "TXT_NO_61011", ButtonKind.Orange, wide, new Vector2(0, top - 460), () => p.OnClick("btnRefresh"));
-        DragMergeUi.Button(panel, "btnHome", Art.Icons.Home, "TXT_NO_61010", ButtonKind.Blue, wide, new Vector2(0, top - 575), () => p.OnClick("btnHome"));
-        p = root.AddComponent<G003Pause>();
-        p.txt_title = title;
-        p.txt_score = score;
-        return root;
-    }
-
     /// <summary>A combo digit, for when the shared ones are not registered.</summary>
     public static EngineNode BuildComboDigit(EngineNode? parent, char digit)
     {

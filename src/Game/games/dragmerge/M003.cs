@@ -47,7 +47,7 @@ public sealed partial class M003 : Component
     public M003() : this(null) { }
 
     /// <summary>A model drawing from <paramref name="random"/>; by default a generator seeded from the game's random source.</summary>
-    public M003(Rng? random) => board = new DragMergeBoard(random ?? new Rng(Rand.Range(0, int.MaxValue)));
+    public M003(Rng? random) => board = new DragMergeBoard(RandomSource.From(random ?? new Rng(Rand.Range(0, int.MaxValue))));
 
     public static M003? GetInstance() => s_instance;
 
@@ -72,7 +72,7 @@ public sealed partial class M003 : Component
     public int HeartIndex { get => board.HeartIndex; set => board.HeartIndex = value; }
     public bool IsPlaying { get => isPlaying; set => isPlaying = value; }
     /// <summary>The generator behind every draw; replace it to replay a game.</summary>
-    public Rng Random { get => board.Random; set => board.Random = value ?? throw new ArgumentNullException(nameof(value)); }
+    public Rng Random { get => board.Random.Generator!; set => board.Random = RandomSource.From(value ?? throw new ArgumentNullException(nameof(value))); }
     /// <summary>True once the saved game was restored or a new one made.</summary>
     public bool IsStarted => m_started;
     /// <summary>Merges so far (placed pieces and cascades).</summary>
