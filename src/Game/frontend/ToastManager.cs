@@ -18,7 +18,8 @@ public sealed class ToastManager : Component
     private const float TopBarBottom = 640 - 150; // canvas y (up from the centre) below the top bar
     private const float PopupGap = 16;
 
-    private static ToastManager? s_instance;
+    private static readonly RunSlot<ToastManager?> s_instanceSlot = new();
+    private static ToastManager? s_instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
 
     public string ToastPrefab = "Prefabs/Toast";
     public string TenesmusPrefab = "Prefabs/Tenesmus";
