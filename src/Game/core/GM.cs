@@ -35,7 +35,8 @@ public sealed class GM
     private const string DefaultScores = "0,0,0,0";
     private const int ScoreFieldCount = 4;
 
-    private static GM? _instance;
+    private static readonly RunSlot<GM?> s_instanceSlot = new();
+    private static GM? _instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
 
     private int diamond;
     private int lv = 1;

@@ -31,9 +31,10 @@ public sealed class MainScene : Component
     /// <summary>Address of the game's store page (a setting), appended to the share message.</summary>
     public static string StorePageAddress => Prefs.GetString(Utils.KEY_STORE_PAGE, Utils.DefaultStorePage);
 
-    public static MainScene? Instance { get; private set; }
+    private static readonly RunSlot<MainScene?> s_instanceSlot = new();
+    public static MainScene? Instance { get => s_instanceSlot.Value; private set => s_instanceSlot.Value = value; }
 
-    private static readonly Dictionary<string, string> PageTemplates = new()
+    private static readonly IReadOnlyDictionary<string, string> PageTemplates = new Dictionary<string, string>
     {
         ["G001"] = "Prefabs/G001",
         ["shop"] = "Prefabs/shop",

@@ -18,7 +18,8 @@ public static class DotJoinLevels
     public const int FIRST_BRIDGE_LEVEL = 1151;
 
     // Parsed records by file and position; level files never change during a run.
-    private static readonly Dictionary<string, string[]?> s_files = new();
+    private static readonly RunSlot<Dictionary<string, string[]?>> s_filesSlot = new(() => new());
+    private static Dictionary<string, string[]?> s_files => s_filesSlot.Value;
 
     /// <summary>Forgets the read files (tests swap resources between runs).</summary>
     internal static void ClearCache() => s_files.Clear();

@@ -7,7 +7,8 @@ using Vornik.Config;
 /// </summary>
 public sealed class M001 : Component
 {
-    private static M001? s_instance;
+    private static readonly RunSlot<M001?> s_instanceSlot = new();
+    private static M001? s_instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
 
     public OrderedDictionary<string, TG001> Config_G001 = new();
     public OrderedDictionary<string, TG00101> Config_G00101 = new();

@@ -10,10 +10,12 @@ public sealed class M0011 : Component
 {
     public const int GAME_ID = 1;
     /// <summary>Price of one hint in diamonds.</summary>
-    public static int HintCousnme = 50;
+    private static readonly RunSlot<int> s_hintCousnmeSlot = new(() => 50);
+    public static int HintCousnme { get => s_hintCousnmeSlot.Value; set => s_hintCousnmeSlot.Value = value; }
     public const int FIRST_PASS_BONUS_SOURCE = 7;
 
-    private static M0011? s_instance;
+    private static readonly RunSlot<M0011?> s_instanceSlot = new();
+    private static M0011? s_instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
 
     // ---- board state ----
     public int bsize = 6;
