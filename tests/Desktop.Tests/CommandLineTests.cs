@@ -12,7 +12,9 @@ public class CommandLineTests
 
     [Theory]
     [InlineData("--bogus", "--bogus")]
-    [InlineData("--seed abc", "abc")]
+    [InlineData("--seed abc", "--seed 'abc' is not a whole number")]
+    [InlineData("--quit-after soon", "--quit-after 'soon' is not a number of seconds")]
+    [InlineData("--scene Nowhere", "the scenes are Splash, Home, DrawCheck")]
     [InlineData("--width 100", "--width 100 is out of range")]
     [InlineData("--height 99999", "--height 99999 is out of range")]
     [InlineData("--window 540by960", "is not WIDTHxHEIGHT")]
@@ -34,13 +36,31 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_bad_script_names_every_bad_line_without_the_usage()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"pt-cli-{Guid.NewGuid():N}.txt");
+        File.WriteAllText(file, "wait 1\ntap 1\nfly 3 4\ntap 100 200\ndrag 1 2\n");
+        try
+        {
+            var (opts, exit, _, err) = Parse("--input", file);
+            Assert.Null(opts);
+            Assert.Equal(DesktopCommandLine.ExitUsage, exit);
+            foreach (var line in new[] { "line 2", "line 3", "line 5" }) Assert.Contains(line, err);
+            Assert.DoesNotContain("line 4", err);
+            Assert.DoesNotContain("Usage:", err);
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
     public void Help_prints_the_options_and_exits_0()
     {
         var (opts, exit, output, _) = Parse("--help");
         Assert.Null(opts);
         Assert.Equal(0, exit);
-        foreach (var name in new[] { "--data-dir", "--seed", "--width", "--height", "--screenshot", "--after", "--input", "--frames", "--quit-after" })
+        foreach (var name in new[] { "--data-dir", "--seed", "--width", "--height", "--screenshot", "--after", "--input", "--frames", "--quit-after", "--frame-stats", "--realtime" })
             Assert.Contains(name, output);
+        Assert.Contains("Splash, Home, DrawCheck", output);
     }
 
     [Fact]
@@ -83,5 +103,43 @@ public class CommandLineTests
             Assert.Equal(Path.Combine(home, ".local", "share", "PuzzleTrio"), DesktopOptions.DefaultDataDir());
         }
         finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", old); }
+    }
+
+    [Fact]
+    public void A_script_past_the_size_limit_is_refused_without_being_read()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"pt-huge-{Guid.NewGuid():N}.txt");
+        try
+        {
+            // Sparse: the size is there, the bytes are not.
+            using (var f = File.Create(file)) f.SetLength(ReplayScript.MaxBytes + 1);
+            var (opts, exit, _, err) = Parse("--input", file);
+            Assert.Null(opts);
+            Assert.Equal(DesktopCommandLine.ExitUsage, exit);
+            Assert.Contains("at most 32 MB", err);
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Theory]
+    [InlineData("--screenshot")]
+    [InlineData("--record")]
+    public void An_output_file_that_cannot_be_written_is_refused_before_the_run(string option)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"pt-out-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "a-file"), "");
+            var (opts, exit, _, err) = Parse(option, Path.Combine(dir, "a-file", "shots", "x.png"));
+            Assert.Null(opts);
+            Assert.Equal(DesktopCommandLine.ExitUsage, exit);
+            Assert.Contains("is a file, not a folder", err);
+            (opts, _, _, err) = Parse(option, dir);
+            Assert.Null(opts);
+            Assert.Contains("it is a folder", err);
+            Assert.Equal(["a-file"], Directory.GetFileSystemEntries(dir).Select(Path.GetFileName));
+        }
+        finally { Directory.Delete(dir, true); }
     }
 }

@@ -56,6 +56,22 @@ public class GameProcessTests
 /// <summary>Real windows (under Xvfb on a headless machine).</summary>
 public class WindowTests
 {
+    [WindowFact]
+    public void Frame_stats_are_printed_at_exit_as_key_value_lines()
+    {
+        using var dir = new TempDir();
+        var r = GameProcess.Run(["--frames", "40", "--frame-stats", "--data-dir", dir.Path]);
+        Assert.Equal(0, r.ExitCode);
+        var figures = r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(l => l.Contains('=')).ToDictionary(l => l[..l.IndexOf('=')], l => l[(l.IndexOf('=') + 1)..]);
+        Assert.Equal("40", figures["frames"]);
+        foreach (var key in new[] { "update_p50_ms", "update_p99_ms", "update_max_ms", "frame_p50_ms", "frame_p99_ms", "frame_max_ms" })
+            Assert.True(double.Parse(figures[key], System.Globalization.CultureInfo.InvariantCulture) >= 0, key);
+        Assert.True(double.Parse(figures["frame_p99_ms"], System.Globalization.CultureInfo.InvariantCulture)
+                    <= double.Parse(figures["frame_max_ms"], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(int.Parse(figures["frames_over_16_7ms"]) <= 40);
+    }
+
     // The home screen shows content once its frame template is registered; until then it is an empty scene.
     private static bool HomeHasContent()
     {
@@ -103,6 +119,24 @@ public class WindowTests
         foreach (var (x, y) in new[] { (152, 5), (647, 895) })
             Assert.True(png.Pixel(x, y).R > 200, $"pixel {x},{y} should be canvas, not bar");
         Assert.True(png.DistinctColours() > 20, "the shapes of the check scene should be drawn");
+    }
+
+    [WindowFact]
+    public void Paths_outside_ascii_work_for_the_data_folder_the_script_and_the_screenshots()
+    {
+        using var dir = new TempDir();
+        var root = dir.File("données 数据 $(echo x) 'q'");
+        Directory.CreateDirectory(root);
+        var script = Path.Combine(root, "脚本 ü.txt");
+        var shotInScript = Path.Combine(root, "截图", "ä 1.png");
+        File.WriteAllText(script, $"wait 0.2\nscreenshot {shotInScript}\n");
+        var shot = Path.Combine(root, "截图", "最后 é.png");
+        var r = GameProcess.Run(["--scene", DrawCheckScene.Name, "--input", script, "--frames", "30", "--screenshot", shot,
+            "--data-dir", Path.Combine(root, "存档 ñ")]);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.True(File.Exists(shotInScript) && File.Exists(shot));
+        Assert.True(File.Exists(Path.Combine(root, "存档 ñ", SqlitePrefs.FileName)));
+        Assert.False(File.Exists(Path.Combine(dir.Path, "x")), "a path is never given to a shell");
     }
 
     [WindowFact]
@@ -170,6 +204,7 @@ public class WindowTests
 }
 
 /// <summary>The sound path with a device that takes samples and plays them nowhere.</summary>
+[Collection(Alone.Name)]
 public class SoundDeviceTests
 {
     [SoundFact]

@@ -14,6 +14,8 @@ public sealed class GM
     public const string KEY_INIT_TIME = "LocalData_InitTime";
     public const string KEY_DIAMOND = "LocalData_Diamond";
     public const string KEY_LV = "LocalData_Lv";
+    /// <summary>The highest level whose level-up diamonds were paid; levels above it still owe theirs.</summary>
+    public const string KEY_REWARDED_LV = "LocalData_RewardedLv";
     public const string KEY_EXP = "LocalData_Exp";
     public const string KEY_GAME_ID = "LocalData_GameId";
     public const string KEY_OLD_GAME = "LocalData_OldGame";
@@ -33,7 +35,8 @@ public sealed class GM
     private const string DefaultScores = "0,0,0,0";
     private const int ScoreFieldCount = 4;
 
-    private static GM? _instance;
+    private static readonly RunSlot<GM?> s_instanceSlot = new();
+    private static GM? _instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
 
     private int diamond;
     private int lv = 1;
@@ -69,13 +72,14 @@ public sealed class GM
         lv = StoredValue.Int(KEY_LV, 1);
         if (lv < 1 || lv > Constant.CONSTANT_MAXLV)
         {
-            Debugger.LogError($"GM.LoadLocalData {KEY_LV} out of range: {lv}");
+            StoredValue.Damaged(KEY_LV, $"GM.LoadLocalData {KEY_LV} out of range: {lv}");
             lv = Math.Clamp(lv, 1, Constant.CONSTANT_MAXLV);
         }
         exp = StoredValue.Int(KEY_EXP, 0);
         m_gameId = GetSavedGameID();
         m_skinID = GetLocalSkinID();
-        m_rewardedLv = lv;
+        // A reward left unpaid by a quit or a kill is still owed; a store from before the key owes nothing.
+        m_rewardedLv = Math.Clamp(StoredValue.Int(KEY_REWARDED_LV, lv), 1, lv);
         Language.GetInstance().SetByIndex(GetLanguage());
     }
 
@@ -86,7 +90,7 @@ public sealed class GM
         string stored = Prefs.GetString(KEY_INIT_TIME, StoredDate.Absent);
         if (stored != StoredDate.Absent && StoredDate.TryParse(stored, out _)) return;
         if (stored != StoredDate.Absent)
-            Debugger.LogError($"GM.SaveInstallTime {KEY_INIT_TIME} holds \"{stored}\", storing today instead");
+            StoredValue.Damaged(KEY_INIT_TIME, $"GM.SaveInstallTime {KEY_INIT_TIME} holds {StoredValue.Show(stored)}, storing today instead");
         Prefs.SetString(KEY_INIT_TIME, StoredDate.Format(Clock.Now));
     }
 
@@ -127,8 +131,13 @@ public sealed class GM
             }
             if (Configs.TPlayers.TryGetValue(Key(lv), out var next)) row = next;
         }
-        Prefs.SetInt(KEY_EXP, exp);
-        Prefs.SetInt(KEY_LV, lv);
+        using (Prefs.Batch())
+        {
+            Prefs.SetInt(KEY_EXP, exp);
+            Prefs.SetInt(KEY_LV, lv);
+            // With the level, so a quit before the dialog is collected still owes the levels' diamonds.
+            Prefs.SetInt(KEY_REWARDED_LV, m_rewardedLv);
+        }
         GlobalEventHandle.EmitAddExpHandle(true);
         return true;
     }
@@ -152,11 +161,15 @@ public sealed class GM
         return sum;
     }
 
-    /// <summary>The pending level-up diamonds (see <see cref="GetLevelUpReward"/>); afterwards none are pending.</summary>
+    /// <summary>
+    /// The pending level-up diamonds (see <see cref="GetLevelUpReward"/>); afterwards none are pending.
+    /// Pay them in the same store batch, so a kill between the two never loses them.
+    /// </summary>
     public int TakeLevelUpReward()
     {
         int sum = GetLevelUpReward();
         m_rewardedLv = Math.Max(m_rewardedLv, lv);
+        Prefs.SetInt(KEY_REWARDED_LV, m_rewardedLv);
         return sum;
     }
 
@@ -192,7 +205,7 @@ public sealed class GM
     {
         int id = StoredValue.Int(KEY_GAME_ID, 0);
         if (id is 0 or 1 or 2 or 4) return id;
-        Debugger.LogError($"GM.GetSavedGameID {KEY_GAME_ID} holds unknown game {id}, reading 0");
+        StoredValue.Damaged(KEY_GAME_ID, $"GM.GetSavedGameID {KEY_GAME_ID} holds unknown game {id}, reading 0");
         return 0;
     }
 
@@ -270,7 +283,7 @@ public sealed class GM
         bool damaged = parts.Length < 3 || parts.Length > ScoreFieldCount;
         for (int i = 0; i < ScoreFieldCount && i < parts.Length; i++)
             if (!StoredValue.TryParseInt(parts[i], out fields[i])) { fields[i] = 0; damaged = true; }
-        if (damaged) Debugger.LogError($"GM {key} holds \"{text}\", unreadable fields read as 0");
+        if (damaged) StoredValue.Damaged(key, $"GM {key} holds {StoredValue.Show(text)}, unreadable fields read as 0");
         sound = !damaged && parts.Length == ScoreFieldCount && text == JoinScores(fields);
         return fields;
     }
@@ -285,7 +298,7 @@ public sealed class GM
         string key = KEY_G001_RECORD_PREFIX + LvID.ToString(CultureInfo.InvariantCulture);
         string text = Prefs.GetString(key, "-1");
         if (StoredValue.TryParseInt(text, out int value)) return value;
-        Debugger.LogError($"GM.GetG001ScoreRecord {key} holds \"{text}\", reading -1");
+        StoredValue.Damaged(key, $"GM.GetG001ScoreRecord {key} holds {StoredValue.Show(text)}, reading -1");
         return -1;
     }
 

@@ -12,7 +12,8 @@ public sealed class LoginData
     public const string NEW_USER_DATE = "1970-1-1";
     public const int DAYS = 7;
 
-    private static LoginData? s_instance;
+    private static readonly RunSlot<LoginData?> s_instanceSlot = new();
+    private static LoginData? s_instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
 
     public static LoginData GetInstance() => s_instance ??= new LoginData();
 
@@ -59,7 +60,7 @@ public sealed class LoginData
     {
         int count = StoredValue.Int(KEY_SERIAL_LOGIN, 0);
         if (count is >= 0 and <= DAYS) return count;
-        Debugger.LogError($"LoginData.GetSerialLoginCount {KEY_SERIAL_LOGIN} holds {count}, reading 0");
+        StoredValue.Damaged(KEY_SERIAL_LOGIN, $"LoginData.GetSerialLoginCount {KEY_SERIAL_LOGIN} holds {count}, reading 0");
         return 0;
     }
 
@@ -90,7 +91,7 @@ public sealed class LoginData
         bool damaged = parts.Length < DAYS;
         for (int i = 0; i < DAYS && i < parts.Length; i++)
             if (!StoredValue.TryParseInt(parts[i], out days[i])) { days[i] = 0; damaged = true; }
-        if (damaged) Debugger.LogError($"LoginData.GetSignInData {KEY_SIGN_DATA} holds \"{text}\", unreadable days read as 0");
+        if (damaged) StoredValue.Damaged(KEY_SIGN_DATA, $"LoginData.GetSignInData {KEY_SIGN_DATA} holds {StoredValue.Show(text)}, unreadable days read as 0");
         return days;
     }
 

@@ -29,9 +29,11 @@ public sealed class AchiveData
     /// Shows the "step reached" toast: (0 for achievements or 1 for tasks, kind or task id). The
     /// toast layer sets it when it wakes; until then nothing is shown.
     /// </summary>
-    public static Action<int, int>? ShowToast;
+    private static readonly RunSlot<Action<int, int>?> s_showToastSlot = new();
+    public static Action<int, int>? ShowToast { get => s_showToastSlot.Value; set => s_showToastSlot.Value = value; }
 
-    private static AchiveData? s_instance;
+    private static readonly RunSlot<AchiveData?> s_instanceSlot = new();
+    private static AchiveData? s_instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
 
     public readonly OrderedDictionary<string, LocalData> achives = new();
 
@@ -55,13 +57,13 @@ public sealed class AchiveData
             var stored = GetLocalData(kind);
             if (stored.type != 0 && stored.type != kind)
             {
-                Debugger.LogError($"AchiveData.Read {GetLocalKey(kind)} belongs to kind {stored.type}, starting it over");
+                StoredValue.Damaged(GetLocalKey(kind), $"AchiveData.Read {GetLocalKey(kind)} belongs to kind {stored.type}, starting it over");
                 stored = default;
             }
             if (stored.type != 0 && !Configs.TAchives.ContainsKey(Key(stored.key)))
             {
                 // The table lost the stored step: keep the progress and start the chain again.
-                Debugger.LogError($"AchiveData.Read {GetLocalKey(kind)} names step {stored.key}, which the table lacks; back to step {first.ID}");
+                StoredValue.Damaged(GetLocalKey(kind), $"AchiveData.Read {GetLocalKey(kind)} names step {stored.key}, which the table lacks; back to step {first.ID}");
                 stored = new LocalData(kind, stored.value, first.ID, ACHIVE_STATUS_FINISHING);
                 if (stored.value >= first.Value) stored.status = ACHIVE_STATUS_FINISHED;
                 Store(stored);

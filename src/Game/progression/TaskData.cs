@@ -20,7 +20,8 @@ public sealed class TaskData
 
     public const string KEY_FORMAT = "LocalData_Task_{0}";
 
-    private static TaskData? s_instance;
+    private static readonly RunSlot<TaskData?> s_instanceSlot = new();
+    private static TaskData? s_instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
 
     public readonly OrderedDictionary<string, LocalData> tasks = new();
 
@@ -43,7 +44,7 @@ public sealed class TaskData
             var stored = GetLocalData(row.ID);
             if (stored.type != 0 && (stored.type != -1 || stored.key != row.ID))
             {
-                Debugger.LogError($"TaskData.Read {GetLocalKey(row.ID)} holds \"{stored}\", which is not this task's; starting it over");
+                StoredValue.Damaged(GetLocalKey(row.ID), $"TaskData.Read {GetLocalKey(row.ID)} holds \"{stored}\", which is not this task's; starting it over");
                 stored = default;
             }
             if (stored.type == 0)
