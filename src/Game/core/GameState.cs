@@ -1,5 +1,6 @@
 using PuzzleTrio.Engine.Rendering;
 using Vornik.Diagnostics;
+using Vornik.Promotion;
 
 namespace Vornik.GameManager;
 
@@ -22,6 +23,9 @@ internal static class GameState
         GlobalEventHandle.ClearAll();
         AchiveData.ShowToast = null;
         Context.AdManager = null;
+        AdManager.Config = null;
+        Video.videoInstance.Clear();
+        AdSettings.NoAdsThisRun = false;
         Fonts.Current = Fonts.DefaultName;
         OrvelHelper.stageName = "";
         OrvelHelper.loggingStageEvent = false;

@@ -30,6 +30,11 @@ internal static class GameModels
         return false;
     }
 
+    /// <summary>True while a shown game animates a move (no interstitial may cut into it).</summary>
+    public static bool IsMoveUnderWay() =>
+        (M003.GetInstance() is { } m003 && !m003.IsDestroyed && m003.node.ActiveInHierarchy && m003.IsPlaying)
+        || (M002.GetInstance() is { } m002 && !m002.IsDestroyed && m002.node.ActiveInHierarchy && m002.IsPlaying);
+
     public static int DragMergePropId() => M003.GetInstance()?.CurPropId ?? 0;
 
     /// <summary>Holds the tap-merge board still (a level-up dialog is open) or lets it go.</summary>
