@@ -87,6 +87,7 @@ public sealed class G00300 : Component
         DragMergeHooks.ShowVideo("videoBox", watched =>
         {
             DragMergeHooks.SkipInterstitial?.Invoke(30f);
+            if (!watched && Ads.VideoFailedToShow) return;
             if (watched)
             {
                 GM.GetInstance().AddDiamond(40);

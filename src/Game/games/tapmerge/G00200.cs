@@ -75,6 +75,7 @@ public sealed class G00200 : Component
         TapMergeServices.ShowVideo("videoBox", watched =>
         {
             TapMergeServices.SkipInterstitial(30f);
+            if (!watched && Ads.VideoFailedToShow) return;
             if (watched)
             {
                 GM.GetInstance().AddDiamond(VIDEO_DIAMONDS);
