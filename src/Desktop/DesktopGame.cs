@@ -111,7 +111,6 @@ public static class DesktopGame
                 if (adProblem != null) Log.Warning(adProblem);
                 if (o.Ads != null && AdNetworkSettings.TryParse(o.Ads, adSettings, out var fromLine, out _)) adSettings = fromLine;
                 Log.Info($"Ad network (simulated, local): {adSettings}" + (o.NoAds ? "; no interstitials or banner this run" : ""));
-                Vornik.Promotion.AdSettings.NoAdsThisRun = o.NoAds;
                 using var host = new GameHost(new HostOptions
                 {
                     Prefs = prefs,
@@ -125,6 +124,7 @@ public static class DesktopGame
                     Ads = new SimAdNetwork(adSettings, o.Seed ?? Environment.TickCount, threaded: !o.FixedStep),
                 });
                 Text.Measurer = new RaylibTextMeasurer(fonts);
+                Vornik.Promotion.AdSettings.NoAdsThisRun = o.NoAds;
                 GameBoot.Register();
                 DrawCheckScene.Register();
                 var first = o.Scene ?? (Scenes.Exists("Splash") ? "Splash" : Scenes.Exists("Home") ? "Home" : null);

@@ -14,7 +14,8 @@ public sealed class ToastManager : Component
     public const float BannerDrop = 190f;
     public const float BannerHold = 2f;
 
-    private static ToastManager? s_instance;
+    private static readonly RunSlot<ToastManager?> s_instanceSlot = new();
+    private static ToastManager? s_instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
 
     public string ToastPrefab = "Prefabs/Toast";
     public string TenesmusPrefab = "Prefabs/Tenesmus";

@@ -19,8 +19,8 @@ public partial class AdManager : Component
 
     public static int Version => 3;
 
-    private static Configuration? s_config;
-    public static Configuration? Config { get => s_config; set => s_config = value; }
+    private static readonly RunSlot<Configuration?> s_config = new();
+    public static Configuration? Config { get => s_config.Value; set => s_config.Value = value; }
 
     /// <summary>Use the ad network's test units and the test order table.</summary>
     public bool admobIsTest;
@@ -278,7 +278,7 @@ public partial class AdManager : Component
             Debugger.LogWarning("AdManager.IsPossibleToShowInterstitial - CurrentInterstitial is not null : " + CurrentInterstitial);
             return false;
         }
-        if (!AdSettings.InterstitialsAndBanners || _firstSession || GameModels.IsMoveUnderWay()) return false;
+        if (!AdSettings.InterstitialsAndBanners || _firstSession || GameRegistry.IsMoveUnderWay()) return false;
         if (!IsTimeToShow(zone, isEnter)) return false;
         return GetLoadedOrderByType(AdType.INTERSTITIAL) != null;
     }

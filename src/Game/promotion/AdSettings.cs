@@ -19,7 +19,8 @@ public static class AdSettings
     public const string DefaultConfigurationHost = "ads.config.invalid";
 
     /// <summary>Set for one run by the command line (--no-ads): a calm session.</summary>
-    public static bool NoAdsThisRun { get; set; }
+    private static readonly RunSlot<bool> s_noAdsThisRun = new();
+    public static bool NoAdsThisRun { get => s_noAdsThisRun.Value; set => s_noAdsThisRun.Value = value; }
 
     public static string AppId => Read(KeyAppId, DefaultAppId, IsAppId);
     public static string SampleAppId => Read(KeySampleAppId, DefaultSampleAppId, IsAppId);

@@ -6,7 +6,8 @@ namespace Vornik.Promotion;
 public abstract class Video
 {
     /// <summary>One unit per ad unit id for the whole process.</summary>
-    public static readonly Dictionary<string, Video> videoInstance = new();
+    private static readonly RunSlot<Dictionary<string, Video>> s_videoInstance = new(() => new());
+    public static Dictionary<string, Video> videoInstance => s_videoInstance.Value;
 
     public string zoneId = "";
     public AdManager.AdType AdType => AdManager.AdType.VIDEO;
