@@ -144,6 +144,41 @@ public static class DesktopCommandLine
         return null;
     }
 
+    // The nearest folder of the file that exists must take a new file; nothing is left behind.
+    private static bool CannotWrite(string file, out string why)
+    {
+        why = "";
+        string? dir;
+        try
+        {
+            var full = Path.GetFullPath(file);
+            if (Directory.Exists(full)) { why = "it is a folder"; return true; }
+            dir = Path.GetDirectoryName(full);
+            while (dir != null && !Directory.Exists(dir))
+            {
+                if (File.Exists(dir)) { why = $"'{dir}' is a file, not a folder"; return true; }
+                dir = Path.GetDirectoryName(dir);
+            }
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException)
+        {
+            why = e.Message;
+            return true;
+        }
+        if (dir == null) return false;
+        var probe = Path.Combine(dir, $".puzzletrio-write-test-{Environment.ProcessId}");
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            why = $"the folder '{dir}' cannot be written ({e.Message})";
+            return true;
+        }
+    }
+
     private static DesktopOptions? Check(Definition d, ParseResult r, List<string> problems)
     {
         var dataDir = r.GetValue(d.DataDir);
@@ -195,6 +230,9 @@ public static class DesktopCommandLine
 
         var record = r.GetValue(d.Record);
         if (record != null && string.IsNullOrWhiteSpace(record)) problems.Add("--record needs a file name");
+        // Found out before the run, not after minutes of it.
+        foreach (var (name, file) in new[] { ("--screenshot", shot), ("--record", record) })
+            if (!string.IsNullOrWhiteSpace(file) && CannotWrite(file, out var why)) problems.Add($"{name} cannot write '{file}': {why}");
 
         if (problems.Count > 0) return null;
         return new DesktopOptions
