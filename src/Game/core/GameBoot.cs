@@ -18,6 +18,7 @@ public static class GameBoot
         HomeTemplates.Register();
         DragMergeTemplates.Register();
         TapMergeTemplates.Register();
+        DotJoinTemplates.Register();
     }
 
     private static void RegisterScenes()
