@@ -26,6 +26,10 @@ public sealed record DesktopOptions
     public float? QuitAfter { get; init; }
     /// <summary>Starts this scene instead of the splash (for looking at one screen).</summary>
     public string? Scene { get; init; }
+    /// <summary>Prints frame-time figures at exit.</summary>
+    public bool FrameStats { get; init; }
+    /// <summary>Paces a scripted run at 60 frames a second in real time (otherwise it runs as fast as it draws).</summary>
+    public bool Realtime { get; init; }
 
     /// <summary>Runs driven by a script, a frame count or a screenshot step a fixed 1/60 s so they repeat exactly.</summary>
     public bool FixedStep => Input != null || Record != null || Frames != null || Screenshot != null;
@@ -51,26 +55,60 @@ public sealed record DesktopOptions
 public static class DesktopCommandLine
 {
     public const int ExitOk = 0, ExitFailed = 1, ExitUsage = 2;
+    // Marks a script's bad line among the problems ("--input play.txt line 3: ...").
+    private const string ScriptLine = "--input script ";
+
+    /// <summary>The scenes --scene can start.</summary>
+    public static readonly string[] SceneNames = [PuzzleTrio.Game.GameBoot.SplashScene, PuzzleTrio.Game.GameBoot.HomeScene, DrawCheckScene.Name];
+
+    // Typed options parse here, so a bad value reads "--seed 'abc' is not a whole number" rather than a type name.
+    private static Option<int?> Whole(string name, string description, string helpName) => new(name)
+    {
+        Description = description,
+        HelpName = helpName,
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)) return v;
+            r.AddError($"{name} '{text}' is not a whole number");
+            return null;
+        },
+    };
+
+    private static Option<float?> Seconds(string name, string description) => new(name)
+    {
+        Description = description,
+        HelpName = "SECONDS",
+        CustomParser = r =>
+        {
+            var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+            if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) return v;
+            r.AddError($"{name} '{text}' is not a number of seconds");
+            return null;
+        },
+    };
 
     private sealed class Definition
     {
         public readonly Option<string> DataDir = new("--data-dir") { Description = "Folder for progress, settings and the log (default: the per-user data folder)", HelpName = "DIR" };
-        public readonly Option<int?> Seed = new("--seed") { Description = "Fixes every random draw", HelpName = "N" };
-        public readonly Option<int?> Width = new("--width") { Description = $"Window width in pixels (default {DesktopOptions.DefaultWidth})", HelpName = "PX" };
-        public readonly Option<int?> Height = new("--height") { Description = $"Window height in pixels (default {DesktopOptions.DefaultHeight})", HelpName = "PX" };
+        public readonly Option<int?> Seed = Whole("--seed", "Fixes every random draw", "N");
+        public readonly Option<int?> Width = Whole("--width", $"Window width in pixels (default {DesktopOptions.DefaultWidth})", "PX");
+        public readonly Option<int?> Height = Whole("--height", $"Window height in pixels (default {DesktopOptions.DefaultHeight})", "PX");
         public readonly Option<string> Window = new("--window") { Description = "Window size as WxH, e.g. 540x960", HelpName = "WxH" };
         public readonly Option<string> Screenshot = new("--screenshot") { Description = "Save a PNG of the window to FILE and exit (after --after seconds, or after --frames)", HelpName = "FILE" };
-        public readonly Option<float?> After = new("--after") { Description = $"Seconds to run before --screenshot, counted in frames of 1/60 s (default {DesktopOptions.DefaultScreenshotAfter})", HelpName = "SECONDS" };
+        public readonly Option<float?> After = Seconds("--after", $"Seconds to run before --screenshot, counted in frames of 1/60 s (default {DesktopOptions.DefaultScreenshotAfter})");
         public readonly Option<string> Input = new("--input") { Description = "Replay an input script (wait, tap, drag, down/move/up, key, screenshot)", HelpName = "FILE" };
         public readonly Option<string> Record = new("--record") { Description = "Write this session's input as a script to FILE", HelpName = "FILE" };
-        public readonly Option<int?> Frames = new("--frames") { Description = "Run N frames, then exit", HelpName = "N" };
-        public readonly Option<float?> QuitAfter = new("--quit-after") { Description = "Exit after this many seconds of play (frames of 1/60 s in scripted runs)", HelpName = "SECONDS" };
-        public readonly Option<string> Scene = new("--scene") { Description = "Start this scene instead of the splash", HelpName = "NAME" };
+        public readonly Option<int?> Frames = Whole("--frames", "Run N frames, then exit", "N");
+        public readonly Option<float?> QuitAfter = Seconds("--quit-after", "Exit after this many seconds of play (frames of 1/60 s in scripted runs)");
+        public readonly Option<string> Scene = new("--scene") { Description = $"Start this scene instead of the splash: {string.Join(", ", SceneNames)}", HelpName = "NAME" };
+        public readonly Option<bool> FrameStats = new("--frame-stats") { Description = "Print frames, p50/p99/max of update and frame time and frames over 16.7 ms at exit (F3 shows them live)" };
+        public readonly Option<bool> Realtime = new("--realtime") { Description = "Play a scripted run (--input, --frames, --screenshot) at 60 frames a second instead of as fast as it draws" };
         public readonly RootCommand Root = new("PuzzleTrio: three puzzle games behind one home screen.");
 
         public Definition()
         {
-            foreach (var o in new Option[] { DataDir, Seed, Width, Height, Window, Screenshot, After, Input, Record, Frames, QuitAfter, Scene })
+            foreach (var o in new Option[] { DataDir, Seed, Width, Height, Window, Screenshot, After, Input, Record, Frames, QuitAfter, Scene, FrameStats, Realtime })
                 Root.Options.Add(o);
         }
     }
@@ -98,9 +136,11 @@ public static class DesktopCommandLine
         if (problems.Count == 0) return options;
 
         foreach (var p in problems) error.WriteLine($"PuzzleTrio: {p}");
+        exitCode = ExitUsage;
+        // A script's bad lines are about the script, not the options: they need no usage beside them.
+        if (problems.All(p => p.StartsWith(ScriptLine, StringComparison.Ordinal))) return null;
         error.WriteLine();
         d.Root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = error, Error = error });
-        exitCode = ExitUsage;
         return null;
     }
 
@@ -143,12 +183,16 @@ public static class DesktopCommandLine
         if (inputFile != null)
         {
             try { script = ReplayScript.Load(inputFile); }
-            catch (ReplayScriptException ex) { problems.Add($"--input {ex.Message}"); }
+            catch (ReplayScriptException ex) { problems.AddRange(ex.Problems.Select(p => ScriptLine + p)); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
                 problems.Add($"--input cannot read '{inputFile}': {ex.Message}");
             }
         }
+        var scene = r.GetValue(d.Scene);
+        if (scene != null && !SceneNames.Contains(scene, StringComparer.Ordinal))
+            problems.Add($"--scene '{scene}' is not a scene; the scenes are {string.Join(", ", SceneNames)}");
+
         var record = r.GetValue(d.Record);
         if (record != null && string.IsNullOrWhiteSpace(record)) problems.Add("--record needs a file name");
 
@@ -167,7 +211,9 @@ public static class DesktopCommandLine
             Record = record,
             Frames = frames,
             QuitAfter = quitAfter,
-            Scene = r.GetValue(d.Scene),
+            Scene = scene,
+            FrameStats = r.GetValue(d.FrameStats),
+            Realtime = r.GetValue(d.Realtime),
         };
     }
 }

@@ -207,6 +207,12 @@ public static class DesktopGame
         // raylib's own pacing ends each frame in a busy wait; ours sleeps.
         Raylib.SetTargetFPS(0);
         var pacer = new FramePacer();
+        var stats = new FrameStats();
+        bool overlay = false;
+        string overlayText = "";
+        // A run driven by a script, a frame count or a screenshot steps 1/60 s a frame whatever the wall
+        // clock says, so waiting only slows it; a player (also one being recorded) gets real time.
+        bool pace = o.Realtime || (o.Input == null && o.Frames == null && o.Screenshot == null);
         int sincePresent = int.MaxValue, redraws = 0, presents = 0;
         var script = o.Input;
         int next = 0;
@@ -225,6 +231,8 @@ public static class DesktopGame
         while (!Raylib.WindowShouldClose() && !host.QuitRequested && !_interrupted)
         {
             double realDt = pacer.Tick();
+            stats.BeginFrame();
+            if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay = !overlay;
             bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
             if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
             {
@@ -274,7 +282,9 @@ public static class DesktopGame
             }
 
             float dt = o.FixedStep ? ReplayScript.FrameTime : (float)Math.Min(realDt, MaxFrameTime);
+            stats.BeginUpdate();
             host.Step(dt);
+            stats.EndUpdate();
             frame++;
             elapsed += dt;
 
@@ -301,10 +311,12 @@ public static class DesktopGame
             // Scaling the canvas into the window is most of an idle frame's cost under a software renderer,
             // so an unchanged picture is not presented again (only refreshed now and then, in case the
             // window was uncovered); input is still read every frame.
-            if (changed || pendingShots.Count > 0 || (visible && sincePresent >= RefreshFrames))
+            if (overlay && stats.Frames % 15 == 0) overlayText = stats.Summarise(120).ToOverlay();
+            if (changed || overlay || pendingShots.Count > 0 || (visible && sincePresent >= RefreshFrames))
             {
                 Raylib.BeginDrawing();
                 renderer.Present(box);
+                if (overlay) DrawOverlay(overlayText);
                 foreach (var shot in pendingShots)
                     if (!SaveScreenshot(shot, err) && shot == o.Screenshot) exit = DesktopCommandLine.ExitFailed;
                 Raylib.EndDrawing();
@@ -317,9 +329,11 @@ public static class DesktopGame
                 sincePresent++;
             }
 
+            stats.EndFrame();
             if (last) break;
-            pacer.Wait(Time.targetFrameRate);
+            if (pace) pacer.Wait(Time.targetFrameRate);
         }
+        if (o.FrameStats) Console.Out.WriteLine(stats.Summarise().ToLines());
 
         Log.Info($"Ran {frame} frames ({elapsed:0.##} s played): {redraws} drawn, {presents} shown");
         if (recorded != null && o.Record != null)
@@ -336,6 +350,25 @@ public static class DesktopGame
             }
         }
         return exit;
+    }
+
+    // Drawn over the window after the canvas, so it never enters the game's picture or its damage regions.
+    private static void DrawOverlay(string text)
+    {
+        const int size = 16, pad = 6;
+        int lines = 1, widest = 0;
+        foreach (var line in text.Split('\n'))
+        {
+            widest = Math.Max(widest, Raylib.MeasureText(line, size));
+            lines++;
+        }
+        Raylib.DrawRectangle(0, 0, widest + 2 * pad, (lines - 1) * (size + 2) + 2 * pad, new Raylib_cs.Color(0, 0, 0, 190));
+        int y = pad;
+        foreach (var line in text.Split('\n'))
+        {
+            Raylib.DrawText(line, pad, y, size, Raylib_cs.Color.RayWhite);
+            y += size + 2;
+        }
     }
 
     private static void Send(GameHost host, InputRecorder? recorded, int frame, InputEventKind kind, Vector2 canvas)

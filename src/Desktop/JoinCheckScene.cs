@@ -56,7 +56,7 @@ public static class JoinCheckScene
         Ui.Backdrop(root);
         var model = root.AddComponent<Model>();
         model.Board = board;
-        var connect = DotJoinTemplates.BuildConnect(root, 680);
+        var connect = ConnectTemplates.BuildConnect(root, 680);
         connect.node.AnchoredPosition = new System.Numerics.Vector2(0, 40);
         connect.Model = model;
         connect.showSymbols = symbols;

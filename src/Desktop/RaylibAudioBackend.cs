@@ -107,6 +107,8 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         }
     }
 
+    public bool Audible => true;
+
     public void Update()
     {
         if (_paused) return;

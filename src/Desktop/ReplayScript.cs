@@ -33,10 +33,14 @@ public sealed class ReplayScript
 
     public static ReplayScript Load(string path) => Parse(File.ReadAllText(path), Path.GetFileName(path));
 
-    /// <summary>Parses the whole script; the first bad line throws <see cref="ReplayScriptException"/> and nothing is kept.</summary>
+    /// <summary>
+    /// Parses the whole script; bad lines throw one <see cref="ReplayScriptException"/> naming every one
+    /// of them (the first few when there are many), and nothing is kept.
+    /// </summary>
     public static ReplayScript Parse(string text, string sourceName = "script")
     {
         var actions = new List<ScriptAction>();
+        var bad = new List<ReplayScriptException>();
         int cursor = 0; // frame the next relative action lands on
         var lines = text.ReplaceLineEndings("\n").Split('\n');
         for (int i = 0; i < lines.Length; i++)
@@ -47,16 +51,23 @@ public sealed class ReplayScript
             var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (words.Length == 0) continue;
             var ctx = new LineContext(sourceName, i + 1, lines[i].Trim());
-
-            if (int.TryParse(words[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
+            try
             {
-                if (words.Length < 2) throw ctx.Fail("a frame number must be followed by an action (down, move, up, key or screenshot)");
-                if (frame < cursor) throw ctx.Fail($"frame {frame} comes before frame {cursor} of an earlier line");
-                cursor = frame;
-                cursor = Action(ctx, words.AsSpan(1), cursor, actions, framed: true);
+                if (int.TryParse(words[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
+                {
+                    if (words.Length < 2) throw ctx.Fail("a frame number must be followed by an action (down, move, up, key or screenshot)");
+                    if (frame < cursor) throw ctx.Fail($"frame {frame} comes before frame {cursor} of an earlier line");
+                    cursor = frame;
+                    cursor = Action(ctx, words.AsSpan(1), cursor, actions, framed: true);
+                }
+                else cursor = Action(ctx, words, cursor, actions, framed: false);
             }
-            else cursor = Action(ctx, words, cursor, actions, framed: false);
+            catch (ReplayScriptException e)
+            {
+                bad.Add(e);
+            }
         }
+        if (bad.Count > 0) throw ReplayScriptException.Of(bad);
         return new ReplayScript(actions);
     }
 
@@ -147,6 +158,18 @@ public sealed class ReplayScript
 
 public sealed class ReplayScriptException(string scriptName, int line, string message) : Exception(message)
 {
+    private const int MostShown = 20;
+
+    /// <summary>The script and line of the first bad line.</summary>
     public string ScriptName { get; } = scriptName;
     public int Line { get; } = line;
+    /// <summary>One message per bad line, in order (at most twenty, then a count of the rest).</summary>
+    public IReadOnlyList<string> Problems { get; private init; } = [message];
+
+    internal static ReplayScriptException Of(List<ReplayScriptException> bad)
+    {
+        var problems = bad.Take(MostShown).Select(b => b.Message).ToList();
+        if (bad.Count > MostShown) problems.Add($"{bad[0].ScriptName}: {bad.Count - MostShown} more bad lines");
+        return new ReplayScriptException(bad[0].ScriptName, bad[0].Line, string.Join(Environment.NewLine, problems)) { Problems = problems };
+    }
 }

@@ -12,7 +12,9 @@ public class CommandLineTests
 
     [Theory]
     [InlineData("--bogus", "--bogus")]
-    [InlineData("--seed abc", "abc")]
+    [InlineData("--seed abc", "--seed 'abc' is not a whole number")]
+    [InlineData("--quit-after soon", "--quit-after 'soon' is not a number of seconds")]
+    [InlineData("--scene Nowhere", "the scenes are Splash, Home, DrawCheck")]
     [InlineData("--width 100", "--width 100 is out of range")]
     [InlineData("--height 99999", "--height 99999 is out of range")]
     [InlineData("--window 540by960", "is not WIDTHxHEIGHT")]
@@ -34,13 +36,31 @@ public class CommandLineTests
     }
 
     [Fact]
+    public void A_bad_script_names_every_bad_line_without_the_usage()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"pt-cli-{Guid.NewGuid():N}.txt");
+        File.WriteAllText(file, "wait 1\ntap 1\nfly 3 4\ntap 100 200\ndrag 1 2\n");
+        try
+        {
+            var (opts, exit, _, err) = Parse("--input", file);
+            Assert.Null(opts);
+            Assert.Equal(DesktopCommandLine.ExitUsage, exit);
+            foreach (var line in new[] { "line 2", "line 3", "line 5" }) Assert.Contains(line, err);
+            Assert.DoesNotContain("line 4", err);
+            Assert.DoesNotContain("Usage:", err);
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Fact]
     public void Help_prints_the_options_and_exits_0()
     {
         var (opts, exit, output, _) = Parse("--help");
         Assert.Null(opts);
         Assert.Equal(0, exit);
-        foreach (var name in new[] { "--data-dir", "--seed", "--width", "--height", "--screenshot", "--after", "--input", "--frames", "--quit-after" })
+        foreach (var name in new[] { "--data-dir", "--seed", "--width", "--height", "--screenshot", "--after", "--input", "--frames", "--quit-after", "--frame-stats", "--realtime" })
             Assert.Contains(name, output);
+        Assert.Contains("Splash, Home, DrawCheck", output);
     }
 
     [Fact]

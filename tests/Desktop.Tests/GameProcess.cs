@@ -34,6 +34,8 @@ internal static class GameProcess
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 
+    public const string NoDisplay = "no display (DISPLAY is not set): run the window tests under xvfb-run -a dotnet test";
+
     public static bool HasDisplay => OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 }
@@ -56,30 +58,37 @@ internal sealed class TempDir : IDisposable
 /// <summary>A fact that needs a display; skipped with the reason when there is none.</summary>
 public sealed class WindowFactAttribute : FactAttribute
 {
-    public WindowFactAttribute()
+    public WindowFactAttribute([System.Runtime.CompilerServices.CallerMemberName] string test = "")
     {
-        if (!GameProcess.HasDisplay) Skip = "no display (DISPLAY is not set): run the window tests under xvfb-run -a dotnet test";
+        if (!GameProcess.HasDisplay) SkipFor(this, test, GameProcess.NoDisplay);
+    }
+
+    // The runner shows a skip's reason only at detailed verbosity; in the name it shows at any.
+    internal static void SkipFor(FactAttribute fact, string test, string why)
+    {
+        fact.Skip = why;
+        fact.DisplayName = $"{test} (skipped: {why})";
     }
 }
 
 /// <summary>A window theory that also drives the mouse through the X server's test extension.</summary>
 public sealed class FakeMouseTheoryAttribute : TheoryAttribute
 {
-    public FakeMouseTheoryAttribute()
+    public FakeMouseTheoryAttribute([System.Runtime.CompilerServices.CallerMemberName] string test = "")
     {
-        if (!GameProcess.HasDisplay) Skip = "no display (DISPLAY is not set): run the window tests under xvfb-run -a dotnet test";
+        if (!GameProcess.HasDisplay) WindowFactAttribute.SkipFor(this, test, GameProcess.NoDisplay);
         else if (!OperatingSystem.IsLinux() || !System.Runtime.InteropServices.NativeLibrary.TryLoad("libXtst.so.6", out _))
-            Skip = "needs X11 with libXtst (Debian package libxtst6) to move the mouse";
+            WindowFactAttribute.SkipFor(this, test, "needs X11 with libXtst (Debian package libxtst6) to move the mouse");
     }
 }
 
 /// <summary>A window fact that needs the ALSA sound library, so a sound device (the null one) can open.</summary>
 public sealed class SoundFactAttribute : FactAttribute
 {
-    public SoundFactAttribute()
+    public SoundFactAttribute([System.Runtime.CompilerServices.CallerMemberName] string test = "")
     {
-        if (!GameProcess.HasDisplay) Skip = "no display (DISPLAY is not set): run the window tests under xvfb-run -a dotnet test";
+        if (!GameProcess.HasDisplay) WindowFactAttribute.SkipFor(this, test, GameProcess.NoDisplay);
         else if (!OperatingSystem.IsLinux() || !System.Runtime.InteropServices.NativeLibrary.TryLoad("libasound.so.2", out _))
-            Skip = "needs Linux with the ALSA library (libasound2) to open a sound device";
+            WindowFactAttribute.SkipFor(this, test, "needs Linux with the ALSA library (libasound2) to open a sound device");
     }
 }

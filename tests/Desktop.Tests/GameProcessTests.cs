@@ -56,6 +56,22 @@ public class GameProcessTests
 /// <summary>Real windows (under Xvfb on a headless machine).</summary>
 public class WindowTests
 {
+    [WindowFact]
+    public void Frame_stats_are_printed_at_exit_as_key_value_lines()
+    {
+        using var dir = new TempDir();
+        var r = GameProcess.Run(["--frames", "40", "--frame-stats", "--data-dir", dir.Path]);
+        Assert.Equal(0, r.ExitCode);
+        var figures = r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(l => l.Contains('=')).ToDictionary(l => l[..l.IndexOf('=')], l => l[(l.IndexOf('=') + 1)..]);
+        Assert.Equal("40", figures["frames"]);
+        foreach (var key in new[] { "update_p50_ms", "update_p99_ms", "update_max_ms", "frame_p50_ms", "frame_p99_ms", "frame_max_ms" })
+            Assert.True(double.Parse(figures[key], System.Globalization.CultureInfo.InvariantCulture) >= 0, key);
+        Assert.True(double.Parse(figures["frame_p99_ms"], System.Globalization.CultureInfo.InvariantCulture)
+                    <= double.Parse(figures["frame_max_ms"], System.Globalization.CultureInfo.InvariantCulture));
+        Assert.True(int.Parse(figures["frames_over_16_7ms"]) <= 40);
+    }
+
     // The home screen shows content once its frame template is registered; until then it is an empty scene.
     private static bool HomeHasContent()
     {
@@ -170,6 +186,7 @@ public class WindowTests
 }
 
 /// <summary>The sound path with a device that takes samples and plays them nowhere.</summary>
+[Collection(Alone.Name)]
 public class SoundDeviceTests
 {
     [SoundFact]

@@ -9,6 +9,7 @@ namespace PuzzleTrio.Desktop.Tests;
 /// The real mouse path, end to end: the X server is told to move and click (XTest), the game turns the
 /// window point into a canvas point and the check scene logs where the press landed.
 /// </summary>
+[Collection(Alone.Name)]
 public partial class RealMouseTests
 {
     private static partial class X

@@ -16,11 +16,7 @@ public sealed class Bot(Rng rng)
         for (int k = 0; k < M003.CELLS; k++)
         {
             int cell = (start + k) % M003.CELLS;
-            int before = m.GetNumber(cell);
-            m.setNumber(cell, Math.Max(0, before + piece));
-            bool merges = m.GetNumber(cell) > 0 && m.CountGroup(cell) >= 3;
-            m.setNumber(cell, before);
-            if (merges) return cell;
+            if (m.Board.Preview(cell, piece) == DropPreview.Merge) return cell;
         }
         return start;
     }

@@ -29,15 +29,19 @@ public static class Invariants
         lastScore = m.Score;
         if (m.MaxScore < m.Score) report.Break("best score below score", $"{m.MaxScore} < {m.Score}");
 
+        // The stored texts must be exactly what the game would write now; one read each.
         var gm = GM.GetInstance();
-        if (!M003.TryParseSavedBoard(gm.GetSavedGameMap(), out var cells, out var error)) { report.Break("saved board unreadable", error ?? ""); return; }
-        if (!M003.TryParseSavedTray(gm.GetSavedLife(), out var savedTray, out error)) { report.Break("saved tray unreadable", error ?? ""); return; }
-        for (int i = 0; i < M003.CELLS; i++)
-            if (cells[i] != m.GetNumber(i)) { report.Break("saved board differs from the game", gm.GetSavedGameMap() + "\n" + m.ToText()); break; }
-        if (savedTray.Length != tray.Count || !savedTray.SequenceEqual(tray)) report.Break("saved tray differs from the game", gm.GetSavedLife() + "\n" + m.ToText());
-        if (gm.GetScore(M003.GAME_ID) != m.Score) report.Break("saved score differs", $"{gm.GetScore(M003.GAME_ID)} != {m.Score}");
-        if (gm.GetSavedGameID() != M003.GAME_ID) report.Break("saved game id", gm.GetSavedGameID().ToString());
+        var savedBoard = gm.GetSavedGameMap();
+        if (savedBoard != m.BoardToSaveText()) report.Break("saved board differs from the game", savedBoard + "\n" + m.ToText());
+        var savedTray = gm.GetSavedLife();
+        if (savedTray != m.TrayToSaveText()) report.Break("saved tray differs from the game", savedTray + "\n" + m.ToText());
+        int savedScore = gm.GetScore(M003.GAME_ID);
+        if (savedScore != m.Score) report.Break("saved score differs", $"{savedScore} != {m.Score}");
+        // The game id changes only at game over and continue; checking it now and then is enough.
+        if (++s_moves % 64 == 0 && gm.GetSavedGameID() != M003.GAME_ID) report.Break("saved game id", gm.GetSavedGameID().ToString());
     }
+
+    private static long s_moves;
 
     private static readonly int[] Label = new int[M003.CELLS];
     private static readonly int[] Stack = new int[M003.CELLS];

@@ -37,28 +37,49 @@ public static class AudioClips
 
     public static IEnumerable<string> Names => Ready.Keys.Concat(Recipes.Keys).Order(StringComparer.Ordinal);
 
-    /// <summary>The clip, or null for a name nobody registered (or whose recipe failed, logged once).</summary>
+    /// <summary>The clip with its samples made, or null for a name nobody registered (or whose recipe failed, logged once).</summary>
     public static AudioClip? Get(string? name)
+    {
+        var clip = Find(name);
+        if (clip == null) return null;
+        if (clip.Samples.Length > 0) return clip;
+        lock (Failed) if (!Failed.Contains(clip.Name)) return clip;
+        Ready.Remove(clip.Name);
+        return null;
+    }
+
+    /// <summary>
+    /// The clip without making its samples: they are made when it first plays (or its length is
+    /// asked). Null for a name nobody registered. A recipe that fails gives a silent clip, logged once.
+    /// </summary>
+    public static AudioClip? Find(string? name)
     {
         if (name == null) return null;
         if (Ready.TryGetValue(name, out var clip)) return clip;
         if (!Recipes.Remove(name, out var recipe)) return null;
-        try
+        clip = new AudioClip(name, () =>
         {
-            clip = new AudioClip(name, recipe() ?? []);
-        }
-        catch (Exception e)
-        {
-            Log.Error($"AudioClips: could not make {name}: {e.Message}");
-            return null;
-        }
+            try
+            {
+                return recipe() ?? [];
+            }
+            catch (Exception e)
+            {
+                lock (Failed) Failed.Add(name);
+                Log.Error($"AudioClips: could not make {name}: {e.Message}");
+                return [];
+            }
+        });
         Ready[name] = clip;
         return clip;
     }
+
+    private static readonly HashSet<string> Failed = new();
 
     internal static void Reset()
     {
         Ready.Clear();
         Recipes.Clear();
+        lock (Failed) Failed.Clear();
     }
 }

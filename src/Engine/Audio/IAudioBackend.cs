@@ -1,11 +1,32 @@
 namespace PuzzleTrio.Engine.Audio;
 
-/// <summary>Mono 16-bit-range PCM made by code; samples in -1..1.</summary>
-public sealed class AudioClip(string name, float[] samples, int sampleRate = 44100)
+/// <summary>
+/// Mono 16-bit-range PCM made by code; samples in -1..1. A clip can be made from a recipe the first
+/// time its samples or length are needed, so a game that never plays a sound never makes it.
+/// </summary>
+public sealed class AudioClip
 {
-    public string Name { get; } = name;
-    public float[] Samples { get; } = samples;
-    public int SampleRate { get; } = sampleRate;
+    private readonly Lazy<float[]> _samples;
+
+    public AudioClip(string name, float[] samples, int sampleRate = 44100)
+    {
+        Name = name;
+        SampleRate = sampleRate;
+        _samples = new Lazy<float[]>(samples);
+    }
+
+    /// <summary>A clip whose samples come from <paramref name="make"/> on first use (once, on any thread).</summary>
+    public AudioClip(string name, Func<float[]> make, int sampleRate = 44100)
+    {
+        Name = name;
+        SampleRate = sampleRate;
+        _samples = new Lazy<float[]>(make, LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
+    public string Name { get; }
+    public float[] Samples => _samples.Value;
+    public bool IsMade => _samples.IsValueCreated;
+    public int SampleRate { get; }
     public float Length => Samples.Length / (float)SampleRate;
     public object? BackendHandle { get; set; }
 }
@@ -25,6 +46,8 @@ public interface IAudioBackend
     void SetPaused(bool paused);
     /// <summary>Called once per frame (streams, finished voices).</summary>
     void Update();
+    /// <summary>True when sound is really heard, so clips are worth making ahead of their first play.</summary>
+    bool Audible => false;
 }
 
 /// <summary>No device: plays nothing. The engine still tracks state.</summary>

@@ -57,6 +57,8 @@ public class GameHost : IDisposable
 
     private static void ResetEngine()
     {
+        // A host is one run: the game's per-run values start afresh with it.
+        RunState.Begin();
         World.Reset();
         Scenes.Reset();
         Time.Reset();

@@ -149,16 +149,29 @@ public static class World
     }
 
     /// <summary>Destroys every root except those kept across scene loads.</summary>
+    /// <summary>True while a scene change or the host's end destroys the scene, not the game's own code.</summary>
+    public static bool IsTearingDown { get; private set; }
+
     internal static void ClearScene(bool keepPersistent)
     {
-        foreach (var r in Roots.ToArray())
-            if (!keepPersistent || !r.DontDestroyOnLoad) r.DestroyNow();
+        IsTearingDown = true;
+        try
+        {
+            foreach (var r in Roots.ToArray())
+                if (!keepPersistent || !r.DontDestroyOnLoad) r.DestroyNow();
+        }
+        finally { IsTearingDown = false; }
     }
 
     /// <summary>Forgets everything; a new host starts from nothing.</summary>
     internal static void Reset()
     {
-        foreach (var r in Roots.ToArray()) r.DestroyNow();
+        IsTearingDown = true;
+        try
+        {
+            foreach (var r in Roots.ToArray()) r.DestroyNow();
+        }
+        finally { IsTearingDown = false; }
         Roots.Clear();
         Updating.Clear();
         Pending.Clear();

@@ -52,6 +52,8 @@ public static class Prefs
     public static bool HasKey(string key) => Store.HasKey(key);
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void Save() => Store.Save();
+    /// <summary><c>using (Prefs.Batch()) { ... }</c>: the block's sets commit together, or not at all on a fault.</summary>
+    public static PrefsBatch Batch() => Store.Batch();
 }
 
 /// <summary>Packed text assets.</summary>

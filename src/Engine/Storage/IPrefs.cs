@@ -1,7 +1,8 @@
 namespace PuzzleTrio.Engine.Storage;
 
 /// <summary>
-/// The stored-settings store: int, float and string by key. Every set is durable when it returns.
+/// The stored-settings store: int, float and string by key. A set outside a batch is durable when it
+/// returns; the sets inside a batch become durable together when the outermost batch ends.
 /// A value stored under another type, or one that cannot be parsed, reads as the default.
 /// </summary>
 public interface IPrefs
@@ -17,4 +18,9 @@ public interface IPrefs
     void DeleteAll();
     /// <summary>Nothing to do when every set is already durable; kept for callers that ask.</summary>
     void Save();
+    /// <summary>
+    /// Opens a batch: <c>using (prefs.Batch()) { ... }</c> commits every set inside the block at once,
+    /// or none of them if an exception leaves the block. See <see cref="PrefsBatch"/>.
+    /// </summary>
+    PrefsBatch Batch();
 }

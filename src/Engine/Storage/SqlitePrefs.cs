@@ -5,9 +5,11 @@ using PuzzleTrio.Engine.Logging;
 namespace PuzzleTrio.Engine.Storage;
 
 /// <summary>
-/// The stored-settings store in <c>prefs.db</c> of the data folder. Each set is its own committed
-/// statement, so it is on disk when the call returns. A damaged file is kept aside under a new
+/// The stored-settings store in <c>prefs.db</c> of the data folder. A set outside a batch is its own
+/// committed statement, so it is on disk when the call returns; a batch is one transaction, committed
+/// when the outermost batch ends (nested ones are savepoints). A damaged file is kept aside under a new
 /// name and a fresh store starts. One instance per data folder: take <see cref="DataFolderLock"/> first.
+/// The store is shared by every thread: a set made on another thread while a batch is open joins it.
 /// </summary>
 public sealed class SqlitePrefs : IPrefs, IDisposable
 {
@@ -30,6 +32,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
     private int _writesSinceCheckpoint;
     private Task? _checkpoint;
     private bool _checkpointFailed;
+    private int _batchDepth;
 
     /// <summary>The database file this store writes, or null when it fell back to memory.</summary>
     public string? FilePath { get; }
@@ -151,6 +154,90 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
 
     public void Save() { }
 
+    public PrefsBatch Batch()
+    {
+        lock (_gate)
+        {
+            ThrowIfDisposed();
+            int level = _batchDepth + 1;
+            // IMMEDIATE takes the write lock now, so the first set inside cannot meet a busy file.
+            Run(level == 1 ? "BEGIN IMMEDIATE" : $"SAVEPOINT batch{level}", "batch");
+            _batchDepth = level;
+            return new SqliteBatch(this, level);
+        }
+    }
+
+    private void EndBatch(int level, bool keep)
+    {
+        lock (_gate)
+        {
+            if (_disposed || level > _batchDepth) return;
+            // A batch ended out of order takes the ones opened inside it along, kept.
+            while (_batchDepth > level) Release(_batchDepth--);
+            _batchDepth = level - 1;
+
+            // A failed write can make SQLite drop the whole transaction; keeping it then would be a lie.
+            bool lost = SQLitePCL.raw.sqlite3_get_autocommit(_db.Handle) != 0;
+            if (lost)
+            {
+                _batchDepth = 0;
+                if (!keep) return;
+                Log.Error("Stored settings: a batch was undone by a failed write; its values are not stored.");
+                throw new InvalidOperationException("The store undid the batch after a failed write.");
+            }
+
+            if (!keep)
+            {
+                TryRun(level == 1 ? "ROLLBACK" : $"ROLLBACK TO batch{level}; RELEASE batch{level}");
+                return;
+            }
+            if (level > 1)
+            {
+                Release(level);
+                return;
+            }
+            try
+            {
+                Run("COMMIT", "batch");
+            }
+            catch (SqliteException)
+            {
+                TryRun("ROLLBACK");
+                throw;
+            }
+            if (_writesSinceCheckpoint >= WritesPerCheckpoint) StartCheckpoint();
+        }
+    }
+
+    private void Release(int level) => Run($"RELEASE batch{level}", "batch");
+
+    private void Run(string sql, string what)
+    {
+        using var cmd = _db.CreateCommand();
+        cmd.CommandText = sql;
+        Execute(cmd, what);
+    }
+
+    // Undoing while an exception is already on its way: say what failed and let that exception go on.
+    private void TryRun(string sql)
+    {
+        try
+        {
+            using var cmd = _db.CreateCommand();
+            cmd.CommandText = sql;
+            cmd.ExecuteNonQuery();
+        }
+        catch (SqliteException ex)
+        {
+            Log.Error($"Stored settings: cannot undo a batch: {ex.Message}");
+        }
+    }
+
+    private sealed class SqliteBatch(SqlitePrefs owner, int level) : PrefsBatch(level)
+    {
+        protected override void End(bool keep) => owner.EndBatch(Level, keep);
+    }
+
     public void Dispose()
     {
         lock (_gate)
@@ -213,7 +300,8 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             _setValue.Value = value;
             Execute(_set, key);
             if (_reported.Count != 0) Forget(key);
-            if (++_writesSinceCheckpoint >= WritesPerCheckpoint) StartCheckpoint();
+            // Inside a batch nothing is committed yet; the batch's end starts the checkpoint.
+            if (++_writesSinceCheckpoint >= WritesPerCheckpoint && _batchDepth == 0) StartCheckpoint();
         }
     }
 

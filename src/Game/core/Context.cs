@@ -6,5 +6,6 @@ namespace Vornik;
 public static class Context
 {
     /// <summary>The ad scheduler of the home scene; null until it woke.</summary>
-    public static AdManager? AdManager { get; set; }
+    private static readonly RunSlot<AdManager?> s_adManagerSlot = new();
+    public static AdManager? AdManager { get => s_adManagerSlot.Value; set => s_adManagerSlot.Value = value; }
 }

@@ -14,6 +14,8 @@ public sealed class GM
     public const string KEY_INIT_TIME = "LocalData_InitTime";
     public const string KEY_DIAMOND = "LocalData_Diamond";
     public const string KEY_LV = "LocalData_Lv";
+    /// <summary>The highest level whose level-up diamonds were paid; levels above it still owe theirs.</summary>
+    public const string KEY_REWARDED_LV = "LocalData_RewardedLv";
     public const string KEY_EXP = "LocalData_Exp";
     public const string KEY_GAME_ID = "LocalData_GameId";
     public const string KEY_OLD_GAME = "LocalData_OldGame";
@@ -33,7 +35,8 @@ public sealed class GM
     private const string DefaultScores = "0,0,0,0";
     private const int ScoreFieldCount = 4;
 
-    private static GM? _instance;
+    private static readonly RunSlot<GM?> s_instanceSlot = new();
+    private static GM? _instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
 
     private int diamond;
     private int lv = 1;
@@ -75,7 +78,8 @@ public sealed class GM
         exp = StoredValue.Int(KEY_EXP, 0);
         m_gameId = GetSavedGameID();
         m_skinID = GetLocalSkinID();
-        m_rewardedLv = lv;
+        // A reward left unpaid by a quit or a kill is still owed; a store from before the key owes nothing.
+        m_rewardedLv = Math.Clamp(StoredValue.Int(KEY_REWARDED_LV, lv), 1, lv);
         Language.GetInstance().SetByIndex(GetLanguage());
     }
 
@@ -127,8 +131,13 @@ public sealed class GM
             }
             if (Configs.TPlayers.TryGetValue(Key(lv), out var next)) row = next;
         }
-        Prefs.SetInt(KEY_EXP, exp);
-        Prefs.SetInt(KEY_LV, lv);
+        using (Prefs.Batch())
+        {
+            Prefs.SetInt(KEY_EXP, exp);
+            Prefs.SetInt(KEY_LV, lv);
+            // With the level, so a quit before the dialog is collected still owes the levels' diamonds.
+            Prefs.SetInt(KEY_REWARDED_LV, m_rewardedLv);
+        }
         GlobalEventHandle.EmitAddExpHandle(true);
         return true;
     }
@@ -152,11 +161,15 @@ public sealed class GM
         return sum;
     }
 
-    /// <summary>The pending level-up diamonds (see <see cref="GetLevelUpReward"/>); afterwards none are pending.</summary>
+    /// <summary>
+    /// The pending level-up diamonds (see <see cref="GetLevelUpReward"/>); afterwards none are pending.
+    /// Pay them in the same store batch, so a kill between the two never loses them.
+    /// </summary>
     public int TakeLevelUpReward()
     {
         int sum = GetLevelUpReward();
         m_rewardedLv = Math.Max(m_rewardedLv, lv);
+        Prefs.SetInt(KEY_REWARDED_LV, m_rewardedLv);
         return sum;
     }
 

@@ -4,26 +4,15 @@ using Vornik.Diagnostics;
 namespace Vornik.GameManager;
 
 /// <summary>
-/// The game's process-wide state in one place. A real run starts with all of it fresh; tests
-/// that start several hosts in one process call <see cref="ResetForNewRun"/> between them.
+/// Starts a fresh run without a new host (a new host starts one itself): every per-run value
+/// (each <see cref="RunSlot{T}"/> of the game) reads its initial value again, as in a new process.
 /// </summary>
 internal static class GameState
 {
     public static void ResetForNewRun()
     {
-        GM.DropInstance();
-        StoredValue.Reset();
-        Language.DropInstance();
-        AchiveData.DropInstance();
-        TaskData.DropInstance();
-        GlobalTimer.DropInstance();
-        LoginData.DropInstance();
-        TaskRunner.DropInstance();
-        GlobalEventHandle.ClearAll();
-        AchiveData.ShowToast = null;
-        Context.AdManager = null;
+        RunState.Begin();
+        // The engine's font choice is the one engine value the game changes.
         Fonts.Current = Fonts.DefaultName;
-        OrvelHelper.stageName = "";
-        OrvelHelper.loggingStageEvent = false;
     }
 }

@@ -2,54 +2,67 @@ namespace Vornik.GameManager;
 
 /// <summary>
 /// The app-wide event hub. Listeners run synchronously, in the order they subscribed, inside the
-/// raising call; raising an event nobody listens to does nothing.
+/// raising call; raising an event nobody listens to does nothing. The listeners belong to the run.
 /// </summary>
 public static class GlobalEventHandle
 {
-    /// <summary>Diamonds added (number) and whether the flying-coin animation should play.</summary>
-    public static event Action<int, bool>? GetDiamondHandle;
-    /// <summary>Diamonds spent.</summary>
-    public static event Action<int>? ConsumeDiamondHandle;
-    /// <summary>Experience changed; true after a level-up.</summary>
-    public static event Action<bool>? AddExpHandle;
-    /// <summary>A best score rose; the four best-score fields after the change.</summary>
-    public static event Action<string[]>? OnRefreshMaxScoreHandle;
-    /// <summary>An achievement kind's record changed.</summary>
-    public static event Action<int>? OnRefreshAchiveHandle;
-    /// <summary>A daily task's record changed.</summary>
-    public static event Action<int>? OnRefreshTaskHandle;
-    /// <summary>Go to a page ("main", "G001", "Game01", …) with a value.</summary>
-    public static event Action<string, int>? OnClickPageButtonHandle;
-    /// <summary>Back to the home page.</summary>
-    public static event Action? DoGoHome;
-    /// <summary>A dot-join chapter's progress changed.</summary>
-    public static event Action<int>? DoRefreshCheckPoint;
-    /// <summary>The prop panel closed (true) or opened with the objects to lift above the overlay (false).</summary>
-    public static event Action<bool, IReadOnlyList<object>?>? DoUseProps;
-    /// <summary>A banner is shown; its height in screen pixels.</summary>
-    public static event Action<float>? AdsLayoutHandle;
-    /// <summary>The home screen resized its content area.</summary>
-    public static event Action? DoChangeSize;
-
-    public static void EmitGetDiamondHandle(int number, bool isPlayAni) => GetDiamondHandle?.Invoke(number, isPlayAni);
-    public static void EmitConsumeDiamondHandle(int number) => ConsumeDiamondHandle?.Invoke(number);
-    public static void EmitAddExpHandle(bool isLevelUp) => AddExpHandle?.Invoke(isLevelUp);
-    public static void EmitRefreshMaxScoreHandle(string[] array) => OnRefreshMaxScoreHandle?.Invoke(array);
-    public static void EmitRefreshAchiveHandle(int id) => OnRefreshAchiveHandle?.Invoke(id);
-    public static void EmitRefreshTaskHandle(int id) => OnRefreshTaskHandle?.Invoke(id);
-    public static void EmitClickPageButtonHandle(string name, int value) => OnClickPageButtonHandle?.Invoke(name, value);
-    public static void EmitDoGoHome() => DoGoHome?.Invoke();
-    public static void EmitDoRefreshCheckPoint(int lv) => DoRefreshCheckPoint?.Invoke(lv);
-    public static void EmitDoUseProps(bool isDel, IReadOnlyList<object>? objs) => DoUseProps?.Invoke(isDel, objs);
-    public static void EmitAdsLayoutHandle(float height) => AdsLayoutHandle?.Invoke(height);
-    public static void EmitDoChangeSize() => DoChangeSize?.Invoke();
-
-    /// <summary>Drops every listener; for tests that start from a clean process.</summary>
-    internal static void ClearAll()
+    private sealed class Listeners
     {
-        GetDiamondHandle = null; ConsumeDiamondHandle = null; AddExpHandle = null;
-        OnRefreshMaxScoreHandle = null; OnRefreshAchiveHandle = null; OnRefreshTaskHandle = null;
-        OnClickPageButtonHandle = null; DoGoHome = null; DoRefreshCheckPoint = null;
-        DoUseProps = null; AdsLayoutHandle = null; DoChangeSize = null;
+        public Action<int, bool>? getDiamondHandle;
+        public Action<int>? consumeDiamondHandle;
+        public Action<bool>? addExpHandle;
+        public Action<string[]>? onRefreshMaxScoreHandle;
+        public Action<int>? onRefreshAchiveHandle;
+        public Action<int>? onRefreshTaskHandle;
+        public Action<string, int>? onClickPageButtonHandle;
+        public Action? doGoHome;
+        public Action<int>? doRefreshCheckPoint;
+        public Action<bool, IReadOnlyList<object>?>? doUseProps;
+        public Action<float>? adsLayoutHandle;
+        public Action? doChangeSize;
     }
+
+    private static readonly RunSlot<Listeners> s_listeners = new(() => new());
+    private static Listeners L => s_listeners.Value;
+
+    /// <summary>Diamonds added (number) and whether the flying-coin animation should play.</summary>
+    public static event Action<int, bool>? GetDiamondHandle { add => L.getDiamondHandle += value; remove => L.getDiamondHandle -= value; }
+    /// <summary>Diamonds spent.</summary>
+    public static event Action<int>? ConsumeDiamondHandle { add => L.consumeDiamondHandle += value; remove => L.consumeDiamondHandle -= value; }
+    /// <summary>Experience changed; true after a level-up.</summary>
+    public static event Action<bool>? AddExpHandle { add => L.addExpHandle += value; remove => L.addExpHandle -= value; }
+    /// <summary>A best score rose; the four best-score fields after the change.</summary>
+    public static event Action<string[]>? OnRefreshMaxScoreHandle { add => L.onRefreshMaxScoreHandle += value; remove => L.onRefreshMaxScoreHandle -= value; }
+    /// <summary>An achievement kind's record changed.</summary>
+    public static event Action<int>? OnRefreshAchiveHandle { add => L.onRefreshAchiveHandle += value; remove => L.onRefreshAchiveHandle -= value; }
+    /// <summary>A daily task's record changed.</summary>
+    public static event Action<int>? OnRefreshTaskHandle { add => L.onRefreshTaskHandle += value; remove => L.onRefreshTaskHandle -= value; }
+    /// <summary>Go to a page ("main", "G001", "Game01", …) with a value.</summary>
+    public static event Action<string, int>? OnClickPageButtonHandle { add => L.onClickPageButtonHandle += value; remove => L.onClickPageButtonHandle -= value; }
+    /// <summary>Back to the home page.</summary>
+    public static event Action? DoGoHome { add => L.doGoHome += value; remove => L.doGoHome -= value; }
+    /// <summary>A dot-join chapter's progress changed.</summary>
+    public static event Action<int>? DoRefreshCheckPoint { add => L.doRefreshCheckPoint += value; remove => L.doRefreshCheckPoint -= value; }
+    /// <summary>The prop panel closed (true) or opened with the objects to lift above the overlay (false).</summary>
+    public static event Action<bool, IReadOnlyList<object>?>? DoUseProps { add => L.doUseProps += value; remove => L.doUseProps -= value; }
+    /// <summary>A banner is shown; its height in screen pixels.</summary>
+    public static event Action<float>? AdsLayoutHandle { add => L.adsLayoutHandle += value; remove => L.adsLayoutHandle -= value; }
+    /// <summary>The home screen resized its content area.</summary>
+    public static event Action? DoChangeSize { add => L.doChangeSize += value; remove => L.doChangeSize -= value; }
+
+    public static void EmitGetDiamondHandle(int number, bool isPlayAni) => L.getDiamondHandle?.Invoke(number, isPlayAni);
+    public static void EmitConsumeDiamondHandle(int number) => L.consumeDiamondHandle?.Invoke(number);
+    public static void EmitAddExpHandle(bool isLevelUp) => L.addExpHandle?.Invoke(isLevelUp);
+    public static void EmitRefreshMaxScoreHandle(string[] array) => L.onRefreshMaxScoreHandle?.Invoke(array);
+    public static void EmitRefreshAchiveHandle(int id) => L.onRefreshAchiveHandle?.Invoke(id);
+    public static void EmitRefreshTaskHandle(int id) => L.onRefreshTaskHandle?.Invoke(id);
+    public static void EmitClickPageButtonHandle(string name, int value) => L.onClickPageButtonHandle?.Invoke(name, value);
+    public static void EmitDoGoHome() => L.doGoHome?.Invoke();
+    public static void EmitDoRefreshCheckPoint(int lv) => L.doRefreshCheckPoint?.Invoke(lv);
+    public static void EmitDoUseProps(bool isDel, IReadOnlyList<object>? objs) => L.doUseProps?.Invoke(isDel, objs);
+    public static void EmitAdsLayoutHandle(float height) => L.adsLayoutHandle?.Invoke(height);
+    public static void EmitDoChangeSize() => L.doChangeSize?.Invoke();
+
+    /// <summary>Drops every listener of this run.</summary>
+    internal static void ClearAll() => s_listeners.Reset();
 }

@@ -11,7 +11,8 @@ public sealed class GlobalTimer
 {
     public const string KEY_TIMER = "LocalData_Timer";
 
-    private static GlobalTimer? s_instance;
+    private static readonly RunSlot<GlobalTimer?> s_instanceSlot = new();
+    private static GlobalTimer? s_instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
 
     public float m_gameTotalTime;
     public float m_gameMiniTime;

@@ -21,7 +21,8 @@ public sealed class Language
     public const string FONT_SIMPLIFIED = "sc";
     public const string FONT_TRADITIONAL = "tc";
 
-    private static Language? s_instance;
+    private static readonly RunSlot<Language?> s_instanceSlot = new();
+    private static Language? s_instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
 
     private int m_id = CODE_ENGLISH;
     private event Action? m_transformHandle;

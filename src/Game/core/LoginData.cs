@@ -12,7 +12,8 @@ public sealed class LoginData
     public const string NEW_USER_DATE = "1970-1-1";
     public const int DAYS = 7;
 
-    private static LoginData? s_instance;
+    private static readonly RunSlot<LoginData?> s_instanceSlot = new();
+    private static LoginData? s_instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
 
     public static LoginData GetInstance() => s_instance ??= new LoginData();
 

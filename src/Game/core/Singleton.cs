@@ -8,7 +8,8 @@ namespace Vornik;
 /// </summary>
 public abstract class Singleton<T> : Component where T : Singleton<T>
 {
-    private static T? s_instance;
+    private static readonly RunSlot<T?> s_instanceSlot = new();
+    private static T? s_instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
 
     public static T? Instance
     {

@@ -11,7 +11,8 @@ namespace Vornik.GameManager;
 internal static class StoredValue
 {
     // A damaged key is read again and again until something overwrites it; say so once.
-    private static readonly HashSet<string> Reported = new();
+    private static readonly RunSlot<HashSet<string>> s_reported = new(() => new());
+    private static HashSet<string> Reported => s_reported.Value;
 
     public static int Int(string key, int defaultValue)
     {

@@ -43,9 +43,11 @@ public sealed class TaskRunner
     public const string RunnerName = "TaskRunner";
 
     private static readonly object s_gate = new();
-    private static TaskRunner? s_instance;
+    private static readonly RunSlot<TaskRunner?> s_instanceSlot = new();
+    private static TaskRunner? s_instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
     // Work handed over before any runner exists waits here and moves into the first one.
-    private static readonly Queue<Action?> s_early = new();
+    private static readonly RunSlot<Queue<Action?>> s_earlySlot = new(() => new());
+    private static Queue<Action?> s_early => s_earlySlot.Value;
 
     private readonly MonoTask _runner;
 

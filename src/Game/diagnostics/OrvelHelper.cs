@@ -32,17 +32,29 @@ public sealed class OrvelHelper : Component
     public static string AppKey = "5c8e2f0a1b3d4e6f7a9b0c1d";
     public static string Channel = "desktop";
 
-    public static string formatVersion = "";
-    public static float startTime;
-    public static string stageName = "";
-    public static float sessionStartTime;
-    public static string prefix = "";
-    public static string adRevision = "";
-    public static bool loggingStageEvent;
+    private static readonly RunSlot<string> s_formatVersionSlot = new(() => "");
+    public static string formatVersion { get => s_formatVersionSlot.Value; set => s_formatVersionSlot.Value = value; }
+    private static readonly RunSlot<float> s_startTimeSlot = new();
+    public static float startTime { get => s_startTimeSlot.Value; set => s_startTimeSlot.Value = value; }
+    private static readonly RunSlot<string> s_stageNameSlot = new(() => "");
+    public static string stageName { get => s_stageNameSlot.Value; set => s_stageNameSlot.Value = value; }
+    private static readonly RunSlot<float> s_sessionStartTimeSlot = new();
+    public static float sessionStartTime { get => s_sessionStartTimeSlot.Value; set => s_sessionStartTimeSlot.Value = value; }
+    private static readonly RunSlot<string> s_prefixSlot = new(() => "");
+    public static string prefix { get => s_prefixSlot.Value; set => s_prefixSlot.Value = value; }
+    private static readonly RunSlot<string> s_adRevisionSlot = new(() => "");
+    public static string adRevision { get => s_adRevisionSlot.Value; set => s_adRevisionSlot.Value = value; }
+    private static readonly RunSlot<bool> s_loggingStageEventSlot = new();
+    public static bool loggingStageEvent { get => s_loggingStageEventSlot.Value; set => s_loggingStageEventSlot.Value = value; }
     // Hosts are settings; nothing sends to them yet.
     public static string analyticsLogURL = "https://a.analytics.invalid/";
     public static string analytics2LogURL = "https://a2.analytics.invalid/";
-    public static string? appID, version, OS, deviceModel, storeType;
+    private static readonly RunSlot<string?> s_appIDSlot = new(), s_versionSlot = new(), s_osSlot = new(), s_deviceModelSlot = new(), s_storeTypeSlot = new();
+    public static string? appID { get => s_appIDSlot.Value; set => s_appIDSlot.Value = value; }
+    public static string? version { get => s_versionSlot.Value; set => s_versionSlot.Value = value; }
+    public static string? OS { get => s_osSlot.Value; set => s_osSlot.Value = value; }
+    public static string? deviceModel { get => s_deviceModelSlot.Value; set => s_deviceModelSlot.Value = value; }
+    public static string? storeType { get => s_storeTypeSlot.Value; set => s_storeTypeSlot.Value = value; }
 
     public static string StageName => stageName;
     public static string Prefix { set => prefix = value; }

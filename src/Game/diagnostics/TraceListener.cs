@@ -29,14 +29,18 @@ public static class TraceListener
         new(320, 0, FilterType.Duration),
     ];
 
-    public static readonly List<EventLog> queueMsg = new();
-    public static readonly Dictionary<string, string> defaultTable = new();
+    private static readonly RunSlot<List<EventLog>> s_queueMsg = new(() => new());
+    private static readonly RunSlot<Dictionary<string, string>> s_defaultTable = new(() => new());
+    public static List<EventLog> queueMsg => s_queueMsg.Value;
+    public static Dictionary<string, string> defaultTable => s_defaultTable.Value;
 
-    public static event Action<string>? wwwRequestCallback;
-    public static event Action<string>? wwwResponseCallback;
+    private static readonly RunSlot<Action<string>?> s_request = new(), s_response = new();
+    public static event Action<string>? wwwRequestCallback { add => s_request.Value += value; remove => s_request.Value -= value; }
+    public static event Action<string>? wwwResponseCallback { add => s_response.Value += value; remove => s_response.Value -= value; }
 
     // Real time since start-up; tests substitute their own.
-    internal static Func<float> Now = () => Time.realtimeSinceStartup;
+    private static readonly RunSlot<Func<float>> s_now = new(() => () => Time.realtimeSinceStartup);
+    internal static Func<float> Now { get => s_now.Value; set => s_now.Value = value; }
 
     public static void Init(object? param) { }
 
@@ -59,6 +63,6 @@ public static class TraceListener
     }
 
     // Kept so listeners can be attached; no request is ever made, so they never fire.
-    internal static void RaiseRequest(string s) => wwwRequestCallback?.Invoke(s);
-    internal static void RaiseResponse(string s) => wwwResponseCallback?.Invoke(s);
+    internal static void RaiseRequest(string s) => s_request.Value?.Invoke(s);
+    internal static void RaiseResponse(string s) => s_response.Value?.Invoke(s);
 }

@@ -13,7 +13,8 @@ public sealed class DialogManager : Component
 {
     public const string MaskTemplate = "Prefabs/DialogMask";
 
-    public static DialogManager? Instance { get; private set; }
+    private static readonly RunSlot<DialogManager?> s_instanceSlot = new();
+    public static DialogManager? Instance { get => s_instanceSlot.Value; private set => s_instanceSlot.Value = value; }
     public static DialogManager? GetInstance() => Instance;
 
     private readonly List<DialogData> m_childs = new();

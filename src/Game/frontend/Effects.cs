@@ -125,7 +125,8 @@ public sealed class ParticlesControl : Component
 {
     public const string EffectTemplate = "Prefabs/effect/eff_comp";
     public const float Lifetime = 2f;
-    private static ParticlesControl? s_instance;
+    private static readonly RunSlot<ParticlesControl?> s_instanceSlot = new();
+    private static ParticlesControl? s_instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
 
     public static ParticlesControl? GetInstance() => s_instance;
 
@@ -205,7 +206,8 @@ public sealed class IndicatorWithMessage : Component
 {
     public const string HolderName = "__IndicatorWithMessage__";
     public const int Order = 1000;
-    private static IndicatorWithMessage? instance;
+    private static readonly RunSlot<IndicatorWithMessage?> s_instanceSlot = new();
+    private static IndicatorWithMessage? instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
 
     public Text? message;
     private Node? m_spinner;

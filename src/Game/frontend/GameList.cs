@@ -27,13 +27,6 @@ public sealed class GameList : Component
     /// <summary>Tile index (1..4) → game id.</summary>
     public static int GameIdOfTile(int idx) => idx switch { 1 or 3 => 1, 2 => 2, 4 => 4, _ => 0 };
 
-    private static readonly Dictionary<int, string> GameTemplates = new()
-    {
-        [1] = "Prefabs/G0011",
-        [2] = "Prefabs/G002",
-        [4] = "Prefabs/G003",
-    };
-
     protected override void Start()
     {
         Init();
@@ -120,7 +113,7 @@ public sealed class GameList : Component
             var tile = m_item_list[i];
             int game = GameIdOfTile(i + 1);
             // Dot-join tiles open a level or the catalogue, never a resumed board.
-            bool resumes = saved != 0 && saved == game && game != 1;
+            bool resumes = saved != 0 && saved == game && GameRegistry.Get(game)?.ResumesSavedGame == true;
             tile.Find("resume")?.SetActive(resumes);
             var stats = tile.Find("stats")?.GetComponent<Text>();
             if (stats != null) stats.text = StatsLine(i + 1);
@@ -152,7 +145,7 @@ public sealed class GameList : Component
 
     private void CountPlayed(int game)
     {
-        if (game is not (2 or 4)) return;
+        if (GameRegistry.Get(game)?.CountsGames != true) return;
         Prefs.SetInt(KEY_PLAY_COUNT_PREFIX + game.ToString(CultureInfo.InvariantCulture), PlayCount(game) + 1);
         RefreshTileState();
     }
@@ -183,28 +176,30 @@ public sealed class GameList : Component
         if (id == 0) return;
         foreach (var screen in m_gameDict.Values) screen.SetActive(false);
         var gm = GM.GetInstance();
+        var entry = GameRegistry.Get(id);
         if (m_gameDict.TryGetValue(id, out var existing))
         {
             existing.SetActive(true);
             // The saved game of this game is resumed as it was; anything else starts afresh.
-            bool resume = id != 1 && gm.GetSavedGameID() == id;
+            bool resume = entry?.ResumesSavedGame == true && gm.GetSavedGameID() == id;
             if (!resume)
             {
-                GameModels.StartNewGame(id, existing, value);
+                entry?.StartNewGame(existing, value);
                 if (!m_watched.Contains(id)) CountPlayed(id);
             }
         }
         else
         {
-            if (!GameTemplates.TryGetValue(id, out var path)) return;
+            if (entry == null) return;
             bool restoring = gm.GetSavedGameID() == id;
-            var screen = Templates.Load(path, content);
+            var screen = Templates.Load(entry.Template, content);
             if (screen == null) return;
-            if (id == 1 && value != 0) GameModels.StartNewGame(1, screen, value);
+            // A merge game's screen starts its model itself; the others start at the tile's level.
+            if (!entry.ResumesSavedGame && value != 0) entry.StartNewGame(screen, value);
             m_gameDict[id] = screen;
             if (!restoring) CountPlayed(id);
             // Restarts inside the game count too; the model says when it starts one.
-            if (GameModels.WatchNewGames(id, screen, () => CountPlayed(id))) m_watched.Add(id);
+            if (entry.WatchNewGames(screen, () => CountPlayed(id))) m_watched.Add(id);
         }
         if (isPageIn) PlayGameIn();
     }
@@ -229,12 +224,12 @@ public sealed class GameList : Component
             return;
         }
         if (m_gameDict.TryGetValue(gameId, out var screen))
-            GameModels.ReturnHandler(gameId, screen)?.Invoke(this);
+            GameRegistry.Get(gameId)?.ReturnHandler(screen)?.Invoke(this);
     }
 
     /// <summary>True when the game's screen exists or can be built.</summary>
     public bool HasGame(int id) =>
-        m_gameDict.ContainsKey(id) || (GameTemplates.TryGetValue(id, out var path) && Templates.Exists(path));
+        m_gameDict.ContainsKey(id) || (GameRegistry.Get(id) is { } entry && Templates.Exists(entry.Template));
 
     // Inside a game back acts as the return button; on the list it offers to quit.
     private void OnBack()

@@ -23,7 +23,7 @@ public static class HomeText
     public const string GO = "TXT_NO_10072";
     public const string COMING_SOON = "TXT_NO_10073";
     private static readonly string[] TileNames = ["TXT_NO_10058", "TXT_NO_10059", "TXT_NO_10060", "TXT_NO_10061"];
-    private static readonly Dictionary<string, string> BarLabels = new()
+    private static readonly IReadOnlyDictionary<string, string> BarLabels = new Dictionary<string, string>
     {
         ["shop"] = "TXT_NO_10062", ["ach"] = "TXT_NO_10063", ["ads"] = "TXT_NO_10064",
         ["share"] = "TXT_NO_10065", ["skin"] = "TXT_NO_10066",

@@ -31,9 +31,10 @@ public sealed class MainScene : Component
     /// <summary>Address of the game's store page (a setting), appended to the share message.</summary>
     public static string StorePageAddress => Prefs.GetString(Utils.KEY_STORE_PAGE, Utils.DefaultStorePage);
 
-    public static MainScene? Instance { get; private set; }
+    private static readonly RunSlot<MainScene?> s_instanceSlot = new();
+    public static MainScene? Instance { get => s_instanceSlot.Value; private set => s_instanceSlot.Value = value; }
 
-    private static readonly Dictionary<string, string> PageTemplates = new()
+    private static readonly IReadOnlyDictionary<string, string> PageTemplates = new Dictionary<string, string>
     {
         ["G001"] = "Prefabs/G001",
         ["shop"] = "Prefabs/shop",
@@ -62,6 +63,8 @@ public sealed class MainScene : Component
         LoadDiamondUI();
         LoadExpUI();
         InitEvent();
+        // A level-up whose dialog was left by a quit or a kill still owes its diamonds.
+        if (GM.GetInstance().GetLevelUpReward() > 0) ShowLevelUp();
     }
 
     protected override void OnDestroy()
@@ -144,7 +147,7 @@ public sealed class MainScene : Component
         curBtnType = type;
         foreach (var n in nodes.Values) if (n != page) n?.SetActive(false);
         page?.SetActive(true);
-        if (type == "G001") StandIn.SetCatalogueType(page, value);
+        if (type == "G001") page?.GetComponent<G001>()?.SetType(value);
         if (type != "main")
         {
             DoPageOutAni();
@@ -170,6 +173,8 @@ public sealed class MainScene : Component
         int idx = gameContral.ChoseIdx;
         if (idx == 0) return;
         var gm = GM.GetInstance();
+        // A dot-join level left open (the game was closed on it) reopens where it was.
+        if (idx is 1 or 3 && value == 0 && DotJoinLevels.SavedLevel(idx == 1 ? 0 : 1) is int open) value = open;
         if (idx == 1 && value == 0)
         {
             int rec = gm.GetG001ScoreRecord(0);
@@ -182,12 +187,18 @@ public sealed class MainScene : Component
             if (rec != -1 && rec != 0) { GlobalEventHandle.EmitClickPageButtonHandle("G001", 1); return; }
             value = 1151;
         }
-        int gameId = idx == 3 ? 1 : idx;
+        int gameId = GameList.GameIdOfTile(idx);
         if (!gameContral.HasGame(gameId))
         {
             Log.Warning($"MainScene.OnClickStartGame game {gameId} is not available");
             // A tile that opens nothing must still answer the tap.
             ToastManager.Show(HomeText.Get(HomeText.COMING_SOON), false);
+            return;
+        }
+        // A level that cannot be read keeps the player where they are.
+        if (gameId == M0011.GAME_ID && !DotJoinLevels.TryLoad(value, out _))
+        {
+            ToastManager.Show(DotJoinText.CANNOT_OPEN, true);
             return;
         }
         // A page opened on top (the catalogue) gives way to the chooser.
@@ -261,7 +272,7 @@ public sealed class MainScene : Component
     {
         LoadExpUI();
         if (!isLevelUp) return;
-        if (GM.GetInstance().GameId == 2) GameModels.SetTapMergePause(true);
+        GameRegistry.Get(GM.GetInstance().GameId)?.SetPaused?.Invoke(true);
         ShowLevelUp();
     }
 
@@ -354,9 +365,9 @@ public sealed class MainScene : Component
         blink.Append(tips.DoFade(0.5f, 1f).SetEase(Ease.Linear));
         blink.Append(tips.DoFade(1f, 1f).SetEase(Ease.Linear));
         blink.SetLoops(-1);
-        if (GM.GetInstance().GameId == 4)
+        if (GameRegistry.Get(GM.GetInstance().GameId)?.CurrentProp is { } currentProp)
         {
-            string? id = GameModels.DragMergePropId() switch
+            string? id = currentProp() switch
             {
                 1 => "TXT_NO_10047",
                 2 => "TXT_NO_10048",

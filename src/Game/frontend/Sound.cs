@@ -77,8 +77,10 @@ public sealed class Sound
         }
     }
 
-    private static Sound? s_instance;
-    private static Node? soundParent;
+    private static readonly RunSlot<Sound?> s_instanceSlot = new();
+    private static Sound? s_instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
+    private static readonly RunSlot<Node?> s_soundParentSlot = new();
+    private static Node? soundParent { get => s_soundParentSlot.Value; set => s_soundParentSlot.Value = value; }
 
     /// <summary>The clips, by name; filled from the game's sound bank.</summary>
     public List<AudioClip?> audioClips { get; } = new();
@@ -105,7 +107,7 @@ public sealed class Sound
     private static Sound Load()
     {
         var s = new Sound();
-        foreach (var name in SoundBank.Effects.Append(SoundBank.Music)) s.audioClips.Add(AudioClips.Get(name));
+        foreach (var name in SoundBank.Effects.Append(SoundBank.Music)) s.audioClips.Add(AudioClips.Find(name));
         return s;
     }
 

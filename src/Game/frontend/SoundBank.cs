@@ -89,9 +89,13 @@ public static class SoundBank
         return (float)Math.Sqrt(Math.Max(0, best) / w);
     }
 
-    /// <summary>Makes every sound on a worker once at boot, so the first play does not wait for it.</summary>
+    /// <summary>
+    /// Makes every sound on a worker once at boot, so the first play does not wait for it; without a
+    /// device nothing is heard, so nothing is made until something plays.
+    /// </summary>
     public static void Prewarm()
     {
+        if (!PuzzleTrio.Engine.Audio.Audio.Backend.Audible) return;
         var recipes = s_recipes.ToArray();
         System.Threading.Tasks.Task.Run(() =>
         {

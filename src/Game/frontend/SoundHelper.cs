@@ -14,28 +14,37 @@ public static class SoundHelper
     public const string KEY_VOLUME_SFX = "Sound.volumeSFX";
     public const string KEY_VOLUME_BGM = "Sound.volumeBGM";
 
-    private static bool enableSFX = true, enableBGM = true;
-    private static float volumeMaster = 1f, volumeSFX = 1f, volumeBGM = 1f;
+    // What the store holds, read once per run and kept while the store stays the same.
+    private sealed class Settings
+    {
+        public bool enableSFX = true, enableBGM = true;
+        public float volumeMaster = 1f, volumeSFX = 1f, volumeBGM = 1f;
+    }
+    private static readonly RunSlot<Settings> s_settings = new(() => new());
+    private static Settings S => s_settings.Value;
     // The store the values were read from; a new run (a new store) reads them again.
-    private static IPrefs? s_readFrom;
-    private static Sound? s_sound;
-    private static readonly HashSet<string> s_unknown = new();
+    private static readonly RunSlot<IPrefs?> s_readFromSlot = new();
+    private static IPrefs? s_readFrom { get => s_readFromSlot.Value; set => s_readFromSlot.Value = value; }
+    private static readonly RunSlot<Sound?> s_soundSlot = new();
+    private static Sound? s_sound { get => s_soundSlot.Value; set => s_soundSlot.Value = value; }
+    private static readonly RunSlot<HashSet<string>> s_unknownSlot = new(() => new());
+    private static HashSet<string> s_unknown => s_unknownSlot.Value;
 
     private static void EnsureLoaded()
     {
         if (s_readFrom == Prefs.Store && s_sound != null && ReferenceEquals(s_sound, Sound.Instance)) return;
         s_readFrom = Prefs.Store;
         s_unknown.Clear();
-        enableSFX = Prefs.GetInt(KEY_ENABLE_SFX, 1) == 1;
-        enableBGM = Prefs.GetInt(KEY_ENABLE_BGM, 1) == 1;
-        volumeMaster = ReadVolume(KEY_VOLUME_MASTER);
-        volumeSFX = ReadVolume(KEY_VOLUME_SFX);
-        volumeBGM = ReadVolume(KEY_VOLUME_BGM);
+        S.enableSFX = Prefs.GetInt(KEY_ENABLE_SFX, 1) == 1;
+        S.enableBGM = Prefs.GetInt(KEY_ENABLE_BGM, 1) == 1;
+        S.volumeMaster = ReadVolume(KEY_VOLUME_MASTER);
+        S.volumeSFX = ReadVolume(KEY_VOLUME_SFX);
+        S.volumeBGM = ReadVolume(KEY_VOLUME_BGM);
         s_sound = Sound.Instance;
         s_sound.Initialize();
-        s_sound.SetVolumeSFX(volumeSFX);
-        s_sound.SetVolumeBGM(volumeBGM);
-        AudioListener.volume = volumeMaster;
+        s_sound.SetVolumeSFX(S.volumeSFX);
+        s_sound.SetVolumeBGM(S.volumeBGM);
+        AudioListener.volume = S.volumeMaster;
     }
 
     // A damaged volume (not a number, out of range) reads as full volume rather than silence or noise.
@@ -49,18 +58,18 @@ public static class SoundHelper
     public static void Play(string clipName, string group = "", bool loop = false, float pitch = 1f)
     {
         EnsureLoaded();
-        if (!enableSFX) return;
+        if (!S.enableSFX) return;
         if (s_sound!.FindClipInfoByName(clipName) == null) { Unknown(clipName); return; }
-        s_sound.Play(clipName, volumeSFX, loop, pitch, "");
+        s_sound.Play(clipName, S.volumeSFX, loop, pitch, "");
     }
 
     /// <summary>Plays music on a channel when music is on.</summary>
     public static void PlayBGM(string clipName, int channel = 0, bool loop = true, bool useFade = false)
     {
         EnsureLoaded();
-        if (!enableBGM) return;
+        if (!S.enableBGM) return;
         if (s_sound!.FindClipInfoByName(clipName) == null) { Unknown(clipName); return; }
-        s_sound.PlayBGM(clipName, volumeBGM, channel, loop, useFade);
+        s_sound.PlayBGM(clipName, S.volumeBGM, channel, loop, useFade);
     }
 
     private static void Unknown(string? name)
@@ -78,12 +87,12 @@ public static class SoundHelper
 
     public static bool EnableSFX
     {
-        get { EnsureLoaded(); return enableSFX; }
+        get { EnsureLoaded(); return S.enableSFX; }
         set
         {
             EnsureLoaded();
-            if (enableSFX == value) return;
-            enableSFX = value;
+            if (S.enableSFX == value) return;
+            S.enableSFX = value;
             Prefs.SetInt(KEY_ENABLE_SFX, value ? 1 : 0);
             Prefs.Save();
         }
@@ -91,12 +100,12 @@ public static class SoundHelper
 
     public static bool EnableBGM
     {
-        get { EnsureLoaded(); return enableBGM; }
+        get { EnsureLoaded(); return S.enableBGM; }
         set
         {
             EnsureLoaded();
-            if (enableBGM == value) return;
-            enableBGM = value;
+            if (S.enableBGM == value) return;
+            S.enableBGM = value;
             Prefs.SetInt(KEY_ENABLE_BGM, value ? 1 : 0);
             Prefs.Save();
             if (!value) s_sound!.StopBGMAll(false);
@@ -105,13 +114,13 @@ public static class SoundHelper
 
     public static float VolumeMaster
     {
-        get { EnsureLoaded(); return volumeMaster; }
+        get { EnsureLoaded(); return S.volumeMaster; }
         set
         {
             EnsureLoaded();
             value = Clamp(value);
-            if (volumeMaster == value) return;
-            volumeMaster = value;
+            if (S.volumeMaster == value) return;
+            S.volumeMaster = value;
             Prefs.SetFloat(KEY_VOLUME_MASTER, value);
             Prefs.Save();
             AudioListener.volume = value;
@@ -120,13 +129,13 @@ public static class SoundHelper
 
     public static float VolumeSFX
     {
-        get { EnsureLoaded(); return volumeSFX; }
+        get { EnsureLoaded(); return S.volumeSFX; }
         set
         {
             EnsureLoaded();
             value = Clamp(value);
-            if (volumeSFX == value) return;
-            volumeSFX = value;
+            if (S.volumeSFX == value) return;
+            S.volumeSFX = value;
             Prefs.SetFloat(KEY_VOLUME_SFX, value);
             Prefs.Save();
             s_sound!.SetVolumeSFX(value);
@@ -135,13 +144,13 @@ public static class SoundHelper
 
     public static float VolumeBGM
     {
-        get { EnsureLoaded(); return volumeBGM; }
+        get { EnsureLoaded(); return S.volumeBGM; }
         set
         {
             EnsureLoaded();
             value = Clamp(value);
-            if (volumeBGM == value) return;
-            volumeBGM = value;
+            if (S.volumeBGM == value) return;
+            S.volumeBGM = value;
             Prefs.SetFloat(KEY_VOLUME_BGM, value);
             Prefs.Save();
             s_sound!.SetVolumeBGM(value);

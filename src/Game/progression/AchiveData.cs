@@ -29,9 +29,11 @@ public sealed class AchiveData
     /// Shows the "step reached" toast: (0 for achievements or 1 for tasks, kind or task id). The
     /// toast layer sets it when it wakes; until then nothing is shown.
     /// </summary>
-    public static Action<int, int>? ShowToast;
+    private static readonly RunSlot<Action<int, int>?> s_showToastSlot = new();
+    public static Action<int, int>? ShowToast { get => s_showToastSlot.Value; set => s_showToastSlot.Value = value; }
 
-    private static AchiveData? s_instance;
+    private static readonly RunSlot<AchiveData?> s_instanceSlot = new();
+    private static AchiveData? s_instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
 
     public readonly OrderedDictionary<string, LocalData> achives = new();
 

@@ -3,7 +3,8 @@ namespace Vornik.GameManager;
 /// <summary>Lights the red dot on the home screen's achievements button while something can be collected.</summary>
 public sealed class DotManager : Component
 {
-    private static DotManager? s_instance;
+    private static readonly RunSlot<DotManager?> s_instanceSlot = new();
+    private static DotManager? s_instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
 
     public Node? m_achievDot;
 

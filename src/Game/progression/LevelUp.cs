@@ -22,11 +22,30 @@ public sealed class LevelUp : Component
 
     protected override void Start() => InitUI();
 
-    // Dismissed with the back key: no button ran, so the paused game must still be let go. The
-    // reward stays pending and the next level-up dialog pays it.
+    // Dismissed with the back key: no button ran, so it pays what collect pays and lets the paused
+    // game go. A quit or a kill leaves the reward owed, and the next start opens the dialog again.
     protected override void OnDestroy()
     {
-        if (!closed && GM.GetInstance().GameId == 2) GameModels.SetTapMergePause(false);
+        if (closed || !BackClosed) return;
+        closed = true;
+        PayPlain();
+        GameRegistry.Get(GM.GetInstance().GameId)?.SetPaused?.Invoke(false);
+    }
+
+    // Destroyed while the game runs on (back key, or the popup stack closing it) rather than by the
+    // scene or the host going away.
+    private static bool BackClosed => !World.IsTearingDown;
+
+    private static void PayPlain()
+    {
+        var gm = GM.GetInstance();
+        using (Prefs.Batch())
+        {
+            int pay = gm.TakeLevelUpReward();
+            if (pay <= 0) return;
+            gm.AddDiamond(pay);
+            OrvelHelper.Bonus(pay, 9);
+        }
     }
 
     public void InitUI()
@@ -62,12 +81,7 @@ public sealed class LevelUp : Component
     {
         if (closed) return;
         closed = true;
-        int pay = GM.GetInstance().TakeLevelUpReward();
-        if (pay > 0)
-        {
-            GM.GetInstance().AddDiamond(pay);
-            OrvelHelper.Bonus(pay, 9);
-        }
+        PayPlain();
         Leave();
     }
 
@@ -88,24 +102,27 @@ public sealed class LevelUp : Component
             // Collect may have been pressed while the video ran; the reward is paid once either way.
             if (closed) return;
             closed = true;
-            int pay = GM.GetInstance().TakeLevelUpReward();
-            if (watched)
-            {
-                if (pay > 0)
+            // An unwatched video still leaves the plain reward: it was earned by the level, not the video.
+            if (!watched) PayPlain();
+            else
+                using (Prefs.Batch())
                 {
-                    GM.GetInstance().AddDiamond(multiple * pay);
-                    OrvelHelper.Bonus(multiple * pay, 9);
+                    int pay = GM.GetInstance().TakeLevelUpReward();
+                    if (pay > 0)
+                    {
+                        GM.GetInstance().AddDiamond(multiple * pay);
+                        OrvelHelper.Bonus(multiple * pay, 9);
+                    }
+                    TaskData.GetInstance().Add(100102, 1, true);
+                    AchiveData.GetInstance().Add(5, 1, true);
                 }
-                TaskData.GetInstance().Add(100102, 1, true);
-                AchiveData.GetInstance().Add(5, 1, true);
-            }
             Leave();
         }, 0);
     }
 
     private void Leave()
     {
-        if (GM.GetInstance().GameId == 2) GameModels.SetTapMergePause(false);
+        GameRegistry.Get(GM.GetInstance().GameId)?.SetPaused?.Invoke(false);
         Popups.Close();
     }
 }

@@ -20,7 +20,8 @@ public sealed class TaskData
 
     public const string KEY_FORMAT = "LocalData_Task_{0}";
 
-    private static TaskData? s_instance;
+    private static readonly RunSlot<TaskData?> s_instanceSlot = new();
+    private static TaskData? s_instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
 
     public readonly OrderedDictionary<string, LocalData> tasks = new();
 

@@ -29,8 +29,7 @@ public static class BMTool
     public const float DefaultDpi = 160f;
     public const float TabletInches = 6f;
 
-    private static ScreenMetrics? s_metrics;
-    private static IDeviceServices? s_metricsFrom;
+    private static readonly RunSlot<(ScreenMetrics Metrics, IDeviceServices? From)> s_metrics = new();
 
     /// <summary>The display's metrics, fetched once per device service and kept.</summary>
     public static ScreenMetrics DisplayMetrics
@@ -38,12 +37,13 @@ public static class BMTool
         get
         {
             var services = Device.Services;
-            if (s_metrics == null || !ReferenceEquals(s_metricsFrom, services))
+            var kept = s_metrics.Value;
+            if (!ReferenceEquals(kept.From, services))
             {
-                s_metrics = ScreenMetrics.From(services.Display);
-                s_metricsFrom = services;
+                kept = (ScreenMetrics.From(services.Display), services);
+                s_metrics.Value = kept;
             }
-            return s_metrics.Value;
+            return kept.Metrics;
         }
     }
 

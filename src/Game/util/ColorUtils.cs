@@ -4,7 +4,7 @@ namespace Vornik;
 public static class ColorUtils
 {
     // The names the hex parser also accepts; anything else is "no colour".
-    private static readonly Dictionary<string, string> Named = new(StringComparer.OrdinalIgnoreCase)
+    private static readonly IReadOnlyDictionary<string, string> Named = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase)
     {
         ["red"] = "#FF0000", ["cyan"] = "#00FFFF", ["blue"] = "#0000FF", ["darkblue"] = "#0000A0",
         ["lightblue"] = "#ADD8E6", ["purple"] = "#800080", ["yellow"] = "#FFFF00", ["lime"] = "#00FF00",

@@ -4,7 +4,8 @@ namespace Vornik;
 public static class InputHelper
 {
     /// <summary>Not used; kept for synthetic input.</summary>
-    public static TouchCreator? lastFakeTouch;
+    private static readonly RunSlot<TouchCreator?> s_lastFakeTouch = new();
+    public static TouchCreator? lastFakeTouch { get => s_lastFakeTouch.Value; set => s_lastFakeTouch.Value = value; }
 
     /// <summary>A new list each call: one touch while the primary button is down or released this frame.</summary>
     public static List<Touch> GetTouches()

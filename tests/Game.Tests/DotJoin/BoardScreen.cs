@@ -34,7 +34,7 @@ internal sealed class BoardScreen : IDisposable
             var root = new Node(Scene).Stretch();
             Level = root.AddComponent<Model>();
             Level.Board = board;
-            Connect = DotJoinTemplates.BuildConnect(root, 600);
+            Connect = ConnectTemplates.BuildConnect(root, 600);
         });
         Host.Start(Scene);
         Connect.init();

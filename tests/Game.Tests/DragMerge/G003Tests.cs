@@ -396,37 +396,39 @@ public class G003Tests
     [Fact]
     public void A_heart_drawn_by_a_merge_holds_input_then_raises_the_smallest_number()
     {
-        using var s = new Screen();
-        s.Set("""
+        const string start = """
             1 2 3 4 5
             2 3 4 5 1
             3 4 5 1 2
             1 5 1 2 3
             3 4 4 2 1
             | 1 2 0 0 0
-            """);
-        // Stand in for the 3-in-99 draw: the merge leaves a heart on its target.
-        s.M.DoDeleteHandle += (_, target) =>
+            """;
+        using var s = new Screen();
+        s.Set(start);
+        // A seed whose move draws the 3-in-99 heart: the board alone plays the same move.
+        var spawn = SpawnTable.From(Configs.TLife3.Values, _ => true, 1);
+        MoveRecord? expected = null;
+        int seed = Enumerable.Range(1, 20000).First(candidate =>
         {
-            if (s.M.HeartIndex != -1 || s.M.MergeCount > 1) return;
-            s.M.HeartIndex = target;
-            s.M.OnRandomHeartHandle!();
-        };
-        int raised = -1;
-        var use = s.M.OnUseHeartHandle!;
-        s.M.OnUseHeartHandle = i => { raised = i; use(i); };
+            var board = DragMergeBoard.FromText(start, new PuzzleTrio.Engine.Services.Rng(candidate), spawn);
+            expected = board.Place(0);
+            return expected!.Steps.OfType<HeartStep>().Any();
+        });
+        var raised = expected!.Steps.OfType<HeartStep>().First();
+        s.M.Random = new PuzzleTrio.Engine.Services.Rng(seed);
 
         s.DragTo(0);
-        Assert.True(s.Host.RunUntil(() => raised >= 0, 10f));
-        Assert.True(s.G.m_img_heart.ActiveSelf);
+        Assert.True(s.Host.RunUntil(() => s.G.m_img_heart.ActiveSelf, 10f));
+        var tray = string.Join(" ", s.M.BloodList);
         s.Host.Tap(HeadlessHost.CenterOf(s.Cell(24))); // refused while the heart works
-        int smallest = s.M.GetNumber(raised);
+        Assert.Equal(tray, string.Join(" ", s.M.BloodList));
+        Assert.True(s.Host.RunUntil(() => s.G.blocks[raised.Cell]?.number == raised.Number && !s.G.m_img_heart.ActiveSelf, 10f));
         s.Settle();
 
         Assert.Equal(-1, s.M.HeartIndex);
         Assert.False(s.G.m_img_heart.ActiveSelf);
         Assert.Equal(1, s.M.PlacedCount);
-        Assert.True(Enumerable.Range(0, 25).All(i => s.M.GetNumber(i) >= smallest - 1));
         for (int i = 0; i < 25; i++) Assert.Equal(s.M.GetNumber(i), s.G.blocks[i]!.number);
         Assert.Equal(s.M.BoardToSaveText(), GM.GetInstance().GetSavedGameMap());
     }
@@ -471,8 +473,8 @@ public class G003Tests
     {
         using var s = new Screen();
         string? zone = null;
-        DragMergeHooks.VideoPossible = () => true;
-        DragMergeHooks.Video = (z, done) => { zone = z; done(true); };
+        GameServices.IsPossibleToShowVideo = () => true;
+        GameServices.ShowVideo = (z, done) => { zone = z; done(true); };
         try
         {
             var finish = PlayLastPiece(s);
@@ -491,8 +493,7 @@ public class G003Tests
         }
         finally
         {
-            DragMergeHooks.VideoPossible = null;
-            DragMergeHooks.Video = null;
+            GameServices.Reset();
         }
     }
 

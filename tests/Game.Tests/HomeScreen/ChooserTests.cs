@@ -143,13 +143,12 @@ public class ChooserTests
     }
 
     [Theory]
-    [InlineData("tile1")]
     [InlineData("btnShop")]
     [InlineData("btnSkin")]
     public void A_control_with_nothing_behind_it_says_so(string control)
     {
         using var host = Start(beforeHome: SkipGuide);
-        host.Tap(control == "tile1" ? Tile(1) : Bar(control));
+        host.Tap(Bar(control));
         host.Frame();
         Assert.Equal(["Coming soon!"], Toasts());
         Assert.True(Chooser(host).gamelist.ActiveSelf);

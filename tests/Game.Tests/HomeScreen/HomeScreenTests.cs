@@ -61,9 +61,9 @@ public class HomeScreenTests
     [InlineData(1, -1)]
     [InlineData(1, 0)]
     [InlineData(3, -1)]
-    public void A_dot_join_catalogue_with_nothing_passed_goes_straight_to_the_game(int tile, int record)
+    public void A_dot_join_catalogue_with_nothing_passed_goes_straight_to_the_first_level(int tile, int record)
     {
-        // No dot-join screen is part of this build, so the game opens nothing and the chooser stays.
+        // These tables have no dot-join levels, so the first level cannot be read and the chooser stays.
         using var host = Start(beforeHome: () => { SkipGuide(); GM.GetInstance().SaveG001ScoreRecord(tile == 1 ? 0 : 10, record); });
         string? asked = null;
         GlobalEventHandle.OnClickPageButtonHandle += (name, _) => asked = name;
@@ -73,20 +73,21 @@ public class HomeScreenTests
         Assert.Equal(tile, chooser.ChoseIdx);
         Assert.True(chooser.gamelist.ActiveInHierarchy);
         Assert.Equal("main", Home(host).curBtnType);
-        Assert.True(host.LogLines.Contains("game 1 is not available"));
+        Assert.True(host.LogLines.Contains(tile == 1 ? "no level row 1001" : "no level row 1151"));
+        Assert.Equal(0, GM.GetInstance().GetSavedGameID());
     }
 
     [Fact]
-    public void A_started_catalogue_asks_for_its_page_and_a_missing_page_keeps_the_chooser()
+    public void A_started_catalogue_asks_for_its_page()
     {
         using var host = Start(beforeHome: () => { SkipGuide(); GM.GetInstance().SaveG001ScoreRecord(0, 4); });
         string? asked = null;
         GlobalEventHandle.OnClickPageButtonHandle += (name, _) => asked = name;
         host.Tap(Tile(1));
         Assert.Equal("G001", asked);
-        Assert.Equal("main", Home(host).curBtnType);
-        Assert.True(Chooser(host).gamelist.ActiveInHierarchy);
-        Assert.True(host.LogLines.Contains("page G001 is not available"));
+        Assert.Equal("G001", Home(host).curBtnType);
+        Assert.False(Chooser(host).gamelist.ActiveInHierarchy);
+        Assert.True(World.FindObjectOfType<G001>()!.node.ActiveInHierarchy);
     }
 }
 

@@ -153,7 +153,7 @@ public class RewardTests
     }
 
     [Fact]
-    public void A_level_up_dialog_dismissed_with_back_keeps_its_reward_for_the_next_one()
+    public void A_level_up_dialog_dismissed_with_back_pays_what_collect_pays()
     {
         using var host = Start(beforeHome: SkipGuide);
         var gm = GM.GetInstance();
@@ -162,12 +162,44 @@ public class RewardTests
         host.Back();
         host.Run(0.5f);
         Assert.Null(World.FindObjectOfType<LevelUp>());
-        Assert.Equal(0, gm.Diamond);
+        Assert.Equal(25, gm.Diamond);
 
         gm.AddExp(151); // → 3, pays 19 more
         host.Frame();
         var dlg = World.FindObjectOfType<LevelUp>()!;
-        Assert.Equal("+44", dlg.m_txt_awards.text);
+        Assert.Equal("+19", dlg.m_txt_awards.text);
+    }
+
+    [Fact]
+    public void A_level_up_left_open_by_a_quit_is_owed_and_offered_again_at_the_next_start()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "puzzletrio-owed-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            using (var host = Start(dir, beforeHome: SkipGuide))
+            {
+                GM.GetInstance().AddExp(101); // → 2, pays 25
+                GM.GetInstance().AddExp(151); // → 3, pays 19
+                host.Run(0.5f);
+                Assert.NotNull(World.FindObjectOfType<LevelUp>());
+            } // the player quits with the dialog open
+            using (var host = Start(dir))
+            {
+                host.Run(0.5f);
+                var dlg = World.FindObjectOfType<LevelUp>();
+                Assert.NotNull(dlg);
+                Assert.Equal("+44", dlg!.m_txt_awards.text);
+                dlg.OnClickCancel();
+                Assert.Equal(44, GM.GetInstance().Diamond);
+            }
+            using (var host = Start(dir))
+            {
+                host.Run(0.5f);
+                Assert.Null(World.FindObjectOfType<LevelUp>()); // paid once, not again
+                Assert.Equal(44, GM.GetInstance().Diamond);
+            }
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 
     [Fact]

@@ -45,7 +45,7 @@ public class G002Tests
         using var s = TapMergeScreen.Open(saved: "2 4 2 4 2\n4 . 4 . 4", next: 8, life: "#ID,Number,Percent\n1,16,1\n");
         for (int col = 0; col < M002.CONSTANT_MAP_COL; col++)
         {
-            int row = TapMergeBot.LandingRow(s.Model.Map, col);
+            int row = s.Model.Board.LandingRow(col);
             int number = s.Model.GetBlood();
             // Even columns by tapping the board, odd ones by tapping their launch pad.
             if (col % 2 == 0) s.Host.Tap(s.ColumnPoint(col));

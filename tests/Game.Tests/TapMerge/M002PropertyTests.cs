@@ -25,14 +25,44 @@ public class M002PropertyTests
                 var bot = new TapMergeBot(m, seed);
                 var stats = new TapMergeStats();
                 int lastScore = m.Score;
+                var before = new TapMergeBoard(new PuzzleTrio.Engine.Services.Rng(0));
                 foreach (int col in shots)
                 {
+                    before.CopyFrom(m.Board);
                     var outcome = bot.Shoot(col);
                     TapMergeBot.Check(m, stats, ref lastScore, outcome);
+                    // What the screen animates is the record: played on the board before, it must give the board after.
+                    Replay(before, outcome);
+                    Assert.True(before.ToText() == m.Board.ToText(), $"{outcome}\nreplayed:\n{before.ToText()}\nboard:\n{m.Board.ToText()}");
                 }
                 TapMergeBot.CheckRestore(m, stats);
                 Assert.True(stats.InvariantBreaks == 0, string.Join("\n", stats.Failures));
             }, iter: 300, threads: 1);
+    }
+
+    private static void Replay(TapMergeBoard b, TapMergeMove move)
+    {
+        if (move.Next != 0) b.Next = move.Next;
+        foreach (var step in move.Steps)
+        {
+            switch (step.Kind)
+            {
+                case TapMergeStepKind.Land: b[step.Index] = step.Number; break;
+                case TapMergeStepKind.CoinTaken: b.CoinIndex = -1; break;
+                case TapMergeStepKind.Merge:
+                    foreach (int cell in step.Cells) b[cell] = 0;
+                    b[step.Index] = step.Number;
+                    b.Score += step.ScoreGained;
+                    b.Best = Math.Max(b.Best, b.Score);
+                    break;
+                case TapMergeStepKind.Drop:
+                    foreach (var d in step.Moves) { b[d.dstIdx] = b[d.srcIdx]; b[d.srcIdx] = 0; }
+                    b.CoinIndex = step.CoinTo;
+                    break;
+                case TapMergeStepKind.CoinDrawn: b.CoinIndex = step.Index; break;
+                case TapMergeStepKind.Clear: foreach (int cell in step.Cells) b[cell] = 0; break;
+            }
+        }
     }
 }
 

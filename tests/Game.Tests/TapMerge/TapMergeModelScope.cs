@@ -21,7 +21,7 @@ internal sealed class TapMergeModelScope : IDisposable
         GM.DropInstance();
         AchiveData.DropInstance();
         GlobalEventHandle.ClearAll();
-        TapMergeServices.Reset();
+        GameServices.Reset();
         Configs.TLifes.Clear();
         AddLife(1, 2, 50);
         AddLife(2, 4, 30);
@@ -60,7 +60,7 @@ internal sealed class TapMergeModelScope : IDisposable
         GM.DropInstance();
         AchiveData.DropInstance();
         GlobalEventHandle.ClearAll();
-        TapMergeServices.Reset();
+        GameServices.Reset();
         Prefs.Store = new MemoryPrefs();
         Debugger.EnableLocalLog = true;
     }

@@ -23,7 +23,7 @@ internal sealed class TapMergeScreen : IDisposable
     public static TapMergeScreen Open(bool guideFinished = true, string? saved = null, int next = 2,
         string life = Life, string? dataDir = null, int seed = 1)
     {
-        TapMergeServices.Reset();
+        GameServices.Reset();
         var res = TestGame.Tables();
         res.Texts["Config/Life"] = life;
         GameState.ResetForNewRun();
@@ -90,7 +90,7 @@ internal sealed class TapMergeScreen : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        TapMergeServices.Reset();
+        GameServices.Reset();
         GameState.ResetForNewRun();
     }
 }

@@ -27,7 +27,7 @@ public sealed class G00300 : Component
         gm.SetSavedGameID(0);
         gm.SaveScore(M003.GAME_ID, 0);
         TaskData.GetInstance().Add(TaskData.TYPE_PLAY, 1, true);
-        DragMergeHooks.PlaySound("gameover");
+        GameServices.Play("gameover");
         if (m_txt_needGEM != null) m_txt_needGEM.text = Price.ToString(CultureInfo.InvariantCulture);
         PlayTips();
     }
@@ -84,9 +84,9 @@ public sealed class G00300 : Component
     public void OnClickAds()
     {
         if (m_done) return;
-        DragMergeHooks.ShowVideo("videoBox", watched =>
+        GameServices.ShowVideo("videoBox", watched =>
         {
-            DragMergeHooks.SkipInterstitial?.Invoke(30f);
+            GameServices.SkipInterstitial(30f);
             if (watched)
             {
                 GM.GetInstance().AddDiamond(40);
@@ -105,7 +105,7 @@ public sealed class G00300 : Component
         var gm = GM.GetInstance();
         if (!gm.isFullGEM(price))
         {
-            DragMergeHooks.ShowToast("TXT_NO_50001");
+            GameServices.ShowToast("TXT_NO_50001");
             return;
         }
         gm.SetSavedGameID(M003.GAME_ID);
@@ -136,6 +136,6 @@ public sealed class G00300 : Component
     private void ShowTip()
     {
         if (m_img_circle != null) m_img_circle.node.Position = m_tips_component[0].Position;
-        if (m_txt_tips != null) m_txt_tips.text = DragMergeHooks.GetText(m_tips_content[0]);
+        if (m_txt_tips != null) m_txt_tips.text = GameServices.GetText(m_tips_content[0]);
     }
 }

@@ -113,7 +113,7 @@ public sealed class G00302 : Component, IPointerClickHandler
         if (!m_clickable) return;
         var model = Owner ?? M003.GetInstance();
         if (model == null || model.IsPlaying || model.HeartIndex != -1 || model.IsGameOver()) return;
-        DragMergeHooks.PlaySound("btn_bo");
+        GameServices.Play("btn_bo");
         model.DoClickBlock?.Invoke(this);
     }
 }

@@ -132,44 +132,6 @@ public static class G003Template
 /// <summary>The panels of the drag-merge game and the combo digits.</summary>
 public static class DragMergePanelTemplates
 {
-    public static EngineNode BuildFinish(EngineNode? parent)
-    {
-        var root = new EngineNode("finish", parent).Stretch();
-        var panel = DragMergeUi.Dialog(root, new Vector2(580, 720), "TXT_NO_62001");
-        var light = DragMergeUi.Picture(panel, "m_img_light", Art.Glow, new Vector2(280, 280), new Vector2(0, 150)).node;
-        var pieceNode = G00302Template.Build(panel);
-        pieceNode.AnchoredPosition = new Vector2(0, 150);
-        pieceNode.LocalScale = new Vector3(1.4f, 1.4f, 1);
-        var piece = pieceNode.GetComponent<G00302>()!;
-        piece.RemoveClick();
-        // The tap-merge game's block, shown instead when that game finished.
-        var block = Templates.Exists(G00201.TEMPLATE) ? Templates.Load(G00201.TEMPLATE, panel) : null;
-        if (block != null)
-        {
-            block.AnchoredPosition = new Vector2(0, 150);
-            block.SetActive(false);
-        }
-        var bar = DragMergeUi.Picture(panel, "bar", Art.BarTrack, new Vector2(440, 32), new Vector2(0, 0));
-        var progress = DragMergeUi.Picture(bar.node, "m_progress", Art.BarFill, new Vector2(436, 28));
-        progress.fillMethod = FillMethod.Horizontal;
-
-        Finish f = null!;
-        var wide = new Vector2(440, Style.ButtonHeight);
-        var video = DragMergeUi.Button(panel, "btnVideo", Art.Icons.Video, "TXT_NO_62016", ButtonKind.Orange, wide, new Vector2(0, -120), () => f.OnClickAds());
-        var cont = DragMergeUi.PriceButton(panel, "btnContinue", "TXT_NO_61012", Art.Icons.Diamond, Finish.CONTINUE_PRICE.ToString(CultureInfo.InvariantCulture),
-            ButtonKind.Green, wide, new Vector2(0, -120), () => f.OnClickContiune());
-        var no = DragMergeUi.Button(panel, "btnNo", Art.Icons.Close, "TXT_NO_62002", ButtonKind.Red, new Vector2(320, 88), new Vector2(0, -250), () => f.OnClickAgain());
-        f = root.AddComponent<Finish>();
-        f.m_g00302 = piece;
-        f.m_g00201 = block;
-        f.m_progress = progress;
-        f.m_btn_video = video;
-        f.m_btn_continue = cont;
-        f.m_btn_no = no;
-        f.m_img_light = light;
-        return root;
-    }
-
     public static EngineNode BuildResult(EngineNode? parent)
     {
         var root = new EngineNode("G00300", parent).Stretch();
@@ -208,25 +170,6 @@ public static class DragMergePanelTemplates
         return root;
     }
 
-    public static EngineNode BuildPause(EngineNode? parent)
-    {
-        var root = new EngineNode("G003Pause", parent).Stretch();
-        var panel = DragMergeUi.Dialog(root, new Vector2(600, 660), "TXT_NO_61013");
-        float top = 330;
-        var title = Ui.Label(panel, "txt_title", "", Style.TextHeading, Style.InkMuted, new Vector2(460, 56), new Vector2(0, top - 120));
-        var slot = Ui.Slot(panel, "score", new Vector2(400, 120), new Vector2(0, top - 210));
-        var score = Ui.Label(slot.node, "txt_score", "0", Style.TextHuge, Style.Ink, new Vector2(360, 100));
-        G003Pause p = null!;
-        var wide = new Vector2(420, Style.ButtonHeight);
-        DragMergeUi.Button(panel, "btnClose", Art.Icons.Play, "TXT_NO_61012", ButtonKind.Green, wide, new Vector2(0, top - 345), () => p.OnClick("btnClose"));
-        DragMergeUi.Button(panel, "btnRefresh", Art.Icons.Refresh, "TXT_NO_61011", ButtonKind.Orange, wide, new Vector2(0, top - 460), () => p.OnClick("btnRefresh"));
-        DragMergeUi.Button(panel, "btnHome", Art.Icons.Home, "TXT_NO_61010", ButtonKind.Blue, wide, new Vector2(0, top - 575), () => p.OnClick("btnHome"));
-        p = root.AddComponent<G003Pause>();
-        p.txt_title = title;
-        p.txt_score = score;
-        return root;
-    }
-
     /// <summary>A combo digit, for when the shared ones are not registered.</summary>
     public static EngineNode BuildComboDigit(EngineNode? parent, char digit)
     {
@@ -239,39 +182,5 @@ public static class DragMergePanelTemplates
         t.outlineWidth = 4;
         t.raycastTarget = false;
         return n;
-    }
-}
-
-/// <summary>Registers every template of the drag-merge game.</summary>
-public static class DragMergeTemplates
-{
-    /// <summary>A scene with just the start-up services and the game, for looking at it (and replaying input) on its own.</summary>
-    public const string SceneName = "DragMerge";
-
-    public static void Register()
-    {
-        Scenes.Register(SceneName, () =>
-        {
-            new EngineNode("AdManager").AddComponent<Vornik.Promotion.AdManager>();
-            new EngineNode("Main").AddComponent<Main>();
-            var canvas = new EngineNode("Canvas") { SizeDelta = World.CanvasSize };
-            Templates.Load(G003.TemplatePath, canvas);
-        });
-        Templates.Register(G003.TemplatePath, G003Template.Build);
-        G00302Template.Register();
-        G00301Template.Register();
-        Templates.Register(ScorePopTemplate.Path, ScorePopTemplate.Build);
-        Templates.Register(Finish.TemplatePath, DragMergePanelTemplates.BuildFinish);
-        Templates.Register(Finish.SharedTemplatePath, DragMergePanelTemplates.BuildFinish);
-        Templates.Register(G00300.TemplatePath, DragMergePanelTemplates.BuildResult);
-        Templates.Register(G003Pause.TemplatePath, DragMergePanelTemplates.BuildPause);
-        DragMergeUi.RegisterSprites();
-        // The shared combo digits, when the front end has them, are the same in every game.
-        for (char d = '0'; d <= '9'; d++)
-        {
-            char digit = d;
-            if (!Templates.Exists("Prefabs/number/combo_" + digit))
-                Templates.Register("Prefabs/number/combo_" + digit, p => DragMergePanelTemplates.BuildComboDigit(p, digit));
-        }
     }
 }

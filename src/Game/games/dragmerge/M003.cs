@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using PuzzleTrio.Engine.Services;
 using Vornik.Config;
@@ -6,25 +5,22 @@ using Vornik.Diagnostics;
 using EngineNode = PuzzleTrio.Engine.Node;
 
 /// <summary>
-/// Rules and state of the drag-merge game: a full 5 × 5 board of numbers, a tray of up to five
-/// pieces, the score, a pending heart and the chosen prop. It draws nothing; the screen calls the
-/// operations in a fixed order and animates what the events report.
+/// The drag-merge game's model component: holds the board (<see cref="DragMergeBoard"/>, the
+/// rules), the chosen prop and the move flag, applies what a move earned (profile,
+/// achievements, saved game) once per move in one store batch, raises the events, and keeps
+/// the pool of board-piece views its screen borrows.
 /// </summary>
 public sealed partial class M003 : Component
 {
-    public const int CONSTANT_MAP_ROW = 5;
-    public const int CONSTANT_MAP_COL = 5;
-    public const int CONSTANT_CELL_WIDTH = 120;
-    public const int CONSTANT_CELL_HEIGHT = 120;
+    public const int CONSTANT_MAP_ROW = DragMergeBoard.Rows;
+    public const int CONSTANT_MAP_COL = DragMergeBoard.Cols;
     public const int GAME_ID = 4;
-    public const int CELLS = CONSTANT_MAP_ROW * CONSTANT_MAP_COL;
+    public const int CELLS = DragMergeBoard.Cells;
 
     public const string KEY_GUIDE = "LocalData_guide_game0102";
 
-    /// <summary>Largest number a saved board may hold; merges add one at a time, so a real game stays far below.</summary>
-    public const int MAX_SAVED_NUMBER = 999;
-    /// <summary>Largest piece value (either sign) a saved tray may hold.</summary>
-    public const int MAX_SAVED_PIECE = 99;
+    public const int MAX_SAVED_NUMBER = DragMergeBoard.MaxNumberHeld;
+    public const int MAX_SAVED_PIECE = DragMergeBoard.MaxPieceHeld;
 
     public static readonly string[] BlockColors =
     [
@@ -33,56 +29,56 @@ public sealed partial class M003 : Component
         "#d16b59", "#9d55be", "#7783cf", "#fb9b58", "#ed2b70",
     ];
 
-    private static readonly int[] GuideBoard =
-    [
-        4, 1, 1, 5, 5,
-        1, 3, 2, 4, 2,
-        3, 2, 1, 2, 1,
-        3, 2, 1, 2, 3,
-        5, 4, 5, 3, 2,
-    ];
-
     private static M003? s_instance;
 
-    private readonly int[,] map = new int[CONSTANT_MAP_ROW, CONSTANT_MAP_COL];
-    private readonly List<int> bloodList = new(Constant.CONSTANT_MAX_BLOOD);
-    private int m_score;
+    private readonly DragMergeBoard board;
     private int m_maxScore;
     private int m_curPropId;
-    private int m_heartIndex = -1;
     private bool isPlaying;
-    private Rng rd;
     private bool m_started;
     internal readonly Queue<G00302> m_blockPool = new();
 
-    // Reused by the flood fill so a group query allocates only its result.
-    private readonly int[] m_visited = new int[CELLS];
-    private int m_stamp;
     private readonly StringBuilder m_text = new(128);
     private bool m_warnedTable;
-    // Counts of what happened, for callers that play without a screen.
-    private int m_merges, m_downs, m_heartsUsed, m_placed;
+    // The spawn rows the current table was built from; rebuilt when the table changes.
+    private readonly List<TLife> m_spawnRows = new();
+    private int m_merges, m_placed;
 
     public M003() : this(null) { }
 
     /// <summary>A model drawing from <paramref name="random"/>; by default a generator seeded from the game's random source.</summary>
-    public M003(Rng? random) => rd = random ?? new Rng(Rand.Range(0, int.MaxValue));
+    public M003(Rng? random) => board = new DragMergeBoard(RandomSource.From(random ?? new Rng(Rand.Range(0, int.MaxValue))));
 
     public static M003? GetInstance() => s_instance;
 
     // ---- state ----
 
-    public int[,] Map => map;
-    public List<int> BloodList => bloodList;
-    public int Score { get => m_score; set => m_score = value; }
+    /// <summary>The rules and the position; bots and tools play on it through <see cref="Place"/> and <see cref="UseProp"/>.</summary>
+    public DragMergeBoard Board => board;
+    /// <summary>A copy of the board by row and column.</summary>
+    public int[,] Map
+    {
+        get
+        {
+            var map = new int[CONSTANT_MAP_ROW, CONSTANT_MAP_COL];
+            for (int i = 0; i < CELLS; i++) map[GetRow(i), GetCol(i)] = board[i];
+            return map;
+        }
+    }
+    public List<int> BloodList => board.Tray;
+    public int Score { get => board.Score; set => board.Score = value; }
     public int MaxScore { get => m_maxScore; set => m_maxScore = value; }
     public int CurPropId { get => m_curPropId; set => m_curPropId = value; }
-    public int HeartIndex { get => m_heartIndex; set => m_heartIndex = value; }
+    public int HeartIndex { get => board.HeartIndex; set => board.HeartIndex = value; }
     public bool IsPlaying { get => isPlaying; set => isPlaying = value; }
     /// <summary>The generator behind every draw; replace it to replay a game.</summary>
-    public Rng Random { get => rd; set => rd = value ?? throw new ArgumentNullException(nameof(value)); }
+    public Rng Random { get => board.Random.Generator!; set => board.Random = RandomSource.From(value ?? throw new ArgumentNullException(nameof(value))); }
     /// <summary>True once the saved game was restored or a new one made.</summary>
     public bool IsStarted => m_started;
+    /// <summary>Merges so far (placed pieces and cascades).</summary>
+    public int MergeCount => m_merges;
+    /// <summary>Pieces taken from the tray so far.</summary>
+    public int PlacedCount => m_placed;
 
     // ---- events ----
 
@@ -116,28 +112,19 @@ public sealed partial class M003 : Component
     public static int GetUpIdx(int idx) => GetRow(idx) < CONSTANT_MAP_ROW - 1 ? idx + CONSTANT_MAP_COL : -1;
     public static int GetDownIdx(int idx) => GetRow(idx) > 0 ? idx - CONSTANT_MAP_COL : -1;
 
-    public int GetNumber(int row, int col) => map[row, col];
-    public int GetNumber(int idx) => map[GetRow(idx), GetCol(idx)];
-    public void setNumber(int row, int col, int number) => map[row, col] = number;
-    public void setNumber(int idx, int number) => map[GetRow(idx), GetCol(idx)] = number;
+    public int GetNumber(int row, int col) => board[GetIndex(row, col)];
+    public int GetNumber(int idx) => board[idx];
+    public void setNumber(int row, int col, int number) => board[GetIndex(row, col)] = number;
+    public void setNumber(int idx, int number) => board[idx] = number;
 
     /// <summary>Adds a piece's value to a cell; the cell never goes below 0.</summary>
-    public void AddNumber(int index, int value) => AddNumber(GetRow(index), GetCol(index), value);
+    public void AddNumber(int index, int value) => board.AddToCell(index, value);
 
-    public void AddNumber(int row, int col, int value) => map[row, col] = Math.Max(0, map[row, col] + value);
+    public void AddNumber(int row, int col, int value) => board.AddToCell(GetIndex(row, col), value);
 
-    public int GetMapMaxNumber()
-    {
-        int max = 1;
-        foreach (var n in map) if (n > max) max = n;
-        return max;
-    }
+    public int GetMapMaxNumber() => board.MaxNumber();
 
-    public bool IsGameOver()
-    {
-        foreach (var b in bloodList) if (b != 0) return false;
-        return true;
-    }
+    public bool IsGameOver() => board.IsTrayEmpty;
 
     /// <summary>The colour entry of a number: negatives shift by 10, then the remainder of 20 (sign kept), made positive.</summary>
     public static int ColorIndexFor(int number)
@@ -161,29 +148,29 @@ public sealed partial class M003 : Component
         if (m_started) return;
         m_started = true;
         var gm = GM.GetInstance();
-        m_score = gm.GetScore(GAME_ID);
-        m_maxScore = gm.GetScoreRecord(GAME_ID);
-        if (!LoadMapData())
+        using (Prefs.Batch())
         {
-            // A damaged save must not stop the game: start over, the rest of the profile stays.
-            m_score = 0;
-            m_heartIndex = -1;
-            ClearMap();
-            InitNewGame();
-            FillLife(1);
+            board.Score = gm.GetScore(GAME_ID);
+            m_maxScore = gm.GetScoreRecord(GAME_ID);
+            if (!LoadMapData())
+            {
+                // A damaged save must not stop the game: start over, the rest of the profile stays.
+                board.Score = 0;
+                board.HeartIndex = -1;
+                NewBoardAndTray();
+            }
+            WriteSave();
+            gm.SetSavedGameID(GAME_ID);
         }
-        SaveGame();
-        gm.SetSavedGameID(GAME_ID);
     }
 
     /// <summary>Restores board and tray of a saved game 4, or makes a new board and tray; false when the save is damaged.</summary>
     private bool LoadMapData()
     {
         var gm = GM.GetInstance();
-        ClearMap();
+        board.Clear();
         if (gm.GetSavedGameID() == GAME_ID) return TryRestore(gm.GetSavedGameMap(), gm.GetSavedLife());
-        InitNewGame();
-        FillLife(1);
+        NewBoardAndTray();
         return true;
     }
 
@@ -195,161 +182,102 @@ public sealed partial class M003 : Component
             Debugger.LogError($"M003.LoadMapData saved game discarded, a new game starts: {error}");
             return false;
         }
-        for (int i = 0; i < CELLS; i++) setNumber(i, cells[i]);
-        bloodList.Clear();
+        for (int i = 0; i < CELLS; i++) board[i] = cells[i];
+        var list = board.Tray;
+        list.Clear();
         // Pieces are taken from slot 0, so a gap in a hand-edited tray would hand out a 0.
-        foreach (var b in tray) if (b != 0) bloodList.Add(b);
-        while (bloodList.Count < Constant.CONSTANT_MAX_BLOOD) bloodList.Add(0);
-        m_heartIndex = -1;
-        bool hasHole = false;
-        foreach (var c in cells) if (c == 0) hasHole = true;
+        foreach (var b in tray) if (b != 0) list.Add(b);
+        while (list.Count < Constant.CONSTANT_MAX_BLOOD) list.Add(0);
+        board.HeartIndex = -1;
         // A board saved in the middle of a move has emptied cells; settle it so the board is full.
-        if (hasHole) SettleCells(null, null);
+        if (board.HasEmptyCell())
+        {
+            UpdateSpawn();
+            board.Settle();
+        }
         return true;
     }
 
     /// <summary>Reads a stored board text: 25 integers from 0 (emptied during a move) up, joined by ",".</summary>
-    public static bool TryParseSavedBoard(string? text, out int[] cells, out string? error)
-    {
-        cells = new int[CELLS];
-        error = null;
-        if (string.IsNullOrEmpty(text)) { error = "the board text is empty"; return false; }
-        var parts = text.Split(',');
-        if (parts.Length != CELLS) { error = $"the board has {parts.Length} entries, not {CELLS}: \"{text}\""; return false; }
-        for (int i = 0; i < CELLS; i++)
-        {
-            if (!int.TryParse(parts[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out cells[i]))
-            { error = $"board entry {i} is not a number: \"{parts[i]}\""; return false; }
-            if (cells[i] < 0 || cells[i] > MAX_SAVED_NUMBER)
-            { error = $"board entry {i} is out of range: {cells[i]}"; return false; }
-        }
-        return true;
-    }
+    public static bool TryParseSavedBoard(string? text, out int[] cells, out string? error) =>
+        DragMergeBoard.TryParseSavedCells(text, out cells, out error);
 
     /// <summary>Reads a stored tray text: one to five piece values joined by ",", 0 for an empty slot.</summary>
-    public static bool TryParseSavedTray(string? text, out int[] tray, out string? error)
-    {
-        tray = [];
-        error = null;
-        if (string.IsNullOrEmpty(text)) { error = "the tray text is empty"; return false; }
-        var parts = text.Split(',');
-        if (parts.Length > Constant.CONSTANT_MAX_BLOOD) { error = $"the tray has {parts.Length} pieces, more than {Constant.CONSTANT_MAX_BLOOD}: \"{text}\""; return false; }
-        tray = new int[parts.Length];
-        for (int i = 0; i < parts.Length; i++)
-        {
-            if (!int.TryParse(parts[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out tray[i]))
-            { error = $"tray entry {i} is not a number: \"{parts[i]}\""; return false; }
-            if (Math.Abs(tray[i]) > MAX_SAVED_PIECE)
-            { error = $"tray entry {i} is out of range: {tray[i]}"; return false; }
-        }
-        return true;
-    }
+    public static bool TryParseSavedTray(string? text, out int[] tray, out string? error) =>
+        DragMergeBoard.TryParseSavedTray(text, out tray, out error);
 
     public void StartNewGame()
     {
         var gm = GM.GetInstance();
-        gm.SetSavedGameID(GAME_ID);
-        m_heartIndex = -1;
-        m_score = 0;
-        m_maxScore = gm.GetScoreRecord(GAME_ID);
-        ClearMap();
-        InitNewGame();
-        FillLife(1);
-        SaveGame();
+        using (Prefs.Batch())
+        {
+            gm.SetSavedGameID(GAME_ID);
+            board.HeartIndex = -1;
+            board.Score = 0;
+            m_maxScore = gm.GetScoreRecord(GAME_ID);
+            NewBoardAndTray();
+            WriteSave();
+        }
         m_started = true;
         DoRefreshHandle?.Invoke();
     }
 
-    private void ClearMap() => Array.Clear(map);
-
-    private void InitNewGame()
+    private void NewBoardAndTray()
     {
-        if (StoredValue.Int(KEY_GUIDE, 0) == 0)
-        {
-            for (int i = 0; i < CELLS; i++) setNumber(i, GuideBoard[i]);
-            return;
-        }
-        // A fresh generator per board; drawn from the old one so a seeded run replays.
-        rd = new Rng(rd.Range(0, int.MaxValue));
-        RandomNewGameNumber();
-    }
-
-    private void RandomNewGameNumber()
-    {
-        for (int i = 0; i < CELLS; i++)
-        {
-            do setNumber(i, rd.Range(1, 6));
-            while (CountGroup(i) > 2);
-        }
+        board.NewBoard(guide: StoredValue.Int(KEY_GUIDE, 0) == 0);
+        board.FillTray(newGame: true);
     }
 
     // ---- tray ----
 
     public void FillLife(int isNewGame)
     {
-        bloodList.Clear();
-        for (int i = 0; i < Constant.CONSTANT_MAX_BLOOD; i++) bloodList.Add(isNewGame == 1 ? 1 : RandomBlood());
+        UpdateSpawn();
+        board.FillTray(isNewGame == 1);
         SaveGame();
     }
 
     /// <summary>Fills the first empty tray slot with a new piece; −1 when the tray is full.</summary>
     public int AddLife()
     {
-        for (int i = 0; i < bloodList.Count; i++)
-        {
-            if (bloodList[i] != 0) continue;
-            bloodList[i] = RandomBlood();
-            return i;
-        }
-        return -1;
+        UpdateSpawn();
+        return board.AddPiece();
     }
 
     /// <summary>Takes the first piece and moves the others up one slot; 0 on an empty tray.</summary>
     public int GetBlood()
     {
-        if (IsGameOver() || bloodList.Count == 0) return 0;
+        if (IsGameOver()) return 0;
         m_placed++;
-        int value = bloodList[0];
-        for (int i = 0; i < bloodList.Count - 1; i++) bloodList[i] = bloodList[i + 1];
-        bloodList[^1] = 0;
-        return value;
+        return board.TakePiece();
     }
 
     /// <summary>A weighted draw from the spawn table, in table order; never 0.</summary>
     public int RandomBlood()
     {
-        int total = 0;
-        bool anyPiece = false;
-        foreach (var row in Configs.TLife3.Values)
+        UpdateSpawn();
+        return board.DrawPiece();
+    }
+
+    // The table may be replaced after the model is made (tests, tools): rebuild when its rows differ.
+    private void UpdateSpawn()
+    {
+        var rows = Configs.TLife3;
+        bool same = rows.Count == m_spawnRows.Count;
+        if (same)
         {
-            if (row.Percent <= 0) continue;
-            total += row.Percent;
-            if (row.Number != 0) anyPiece = true;
+            int i = 0;
+            foreach (var row in rows.Values) if (!ReferenceEquals(row, m_spawnRows[i++])) { same = false; break; }
         }
-        if (total == 0 || !anyPiece)
+        if (same && board.Spawn != null && m_spawnRows.Count > 0) return;
+        m_spawnRows.Clear();
+        m_spawnRows.AddRange(rows.Values);
+        board.Spawn = SpawnTable.From(m_spawnRows, _ => true, 1);
+        // An empty table gives +1 pieces; a table that can only give 0 would never end a draw.
+        if (board.Spawn.IsFallback && rows.Count > 0 && !m_warnedTable)
         {
-            // An empty table gives +1 pieces; a table that can only give 0 would never end a draw.
-            if (Configs.TLife3.Count > 0 && !m_warnedTable)
-            {
-                m_warnedTable = true;
-                Debugger.LogError("M003.RandomBlood Life3 has no weighted non-zero piece; pieces are +1");
-            }
-            return 1;
-        }
-        while (true)
-        {
-            int r = rd.Range(1, total + 1);
-            int sum = 0;
-            foreach (var row in Configs.TLife3.Values)
-            {
-                if (row.Percent <= 0) continue;
-                sum += row.Percent;
-                if (sum >= r)
-                {
-                    if (row.Number != 0) return row.Number;
-                    break;
-                }
-            }
+            m_warnedTable = true;
+            Debugger.LogError("M003.RandomBlood Life3 has no weighted non-zero piece; pieces are +1");
         }
     }
 
@@ -359,59 +287,60 @@ public sealed partial class M003 : Component
     public List<int> GetDeletList(int idx)
     {
         var list = new List<int>(8);
-        FillDeleteList(idx, list);
+        board.GroupOf(idx, list);
         return list;
     }
 
-    public void FillDeleteList(int idx, List<int> list)
-    {
-        list.Clear();
-        NextStamp();
-        Visit(idx, list);
-    }
-
-    // Cells seen by the current flood fill carry the current stamp, so nothing needs clearing.
-    private void NextStamp()
-    {
-        if (++m_stamp == int.MaxValue) { Array.Clear(m_visited); m_stamp = 1; }
-    }
-
-    private int Visit(int idx, List<int>? list)
-    {
-        if (m_visited[idx] == m_stamp) return 0;
-        m_visited[idx] = m_stamp;
-        list?.Add(idx);
-        int n = GetNumber(idx);
-        int count = 1, next;
-        if ((next = GetLeftIdx(idx)) >= 0 && GetNumber(next) == n) count += Visit(next, list);
-        if ((next = GetRightIdx(idx)) >= 0 && GetNumber(next) == n) count += Visit(next, list);
-        if ((next = GetDownIdx(idx)) >= 0 && GetNumber(next) == n) count += Visit(next, list);
-        if ((next = GetUpIdx(idx)) >= 0 && GetNumber(next) == n) count += Visit(next, list);
-        return count;
-    }
+    public void FillDeleteList(int idx, List<int> list) => board.GroupOf(idx, list);
 
     /// <summary>Size of the cell's group without building the list.</summary>
-    public int CountGroup(int idx)
-    {
-        NextStamp();
-        return Visit(idx, null);
-    }
+    public int CountGroup(int idx) => board.GroupSize(idx);
 
     /// <summary>The highest cell whose group has three or more cells, or −1.</summary>
-    public int FindMergeableCell()
+    public int FindMergeableCell() => board.FindMergeable();
+
+    // ---- whole moves ----
+
+    /// <summary>
+    /// Places the first tray piece on <paramref name="cell"/> and resolves all it sets off;
+    /// what it earned is applied and saved together. Null when no move can be made (a move
+    /// running, a heart pending, an empty tray, a cell off the board).
+    /// </summary>
+    public MoveRecord? Place(int cell)
     {
-        // Groups are disjoint: one pass from the top marks each group once, and the first cell
-        // met of a group is its highest.
-        NextStamp();
-        for (int idx = CELLS - 1; idx >= 0; idx--)
-        {
-            if (m_visited[idx] == m_stamp) continue;
-            if (Visit(idx, null) > 2) return idx;
-        }
-        return -1;
+        if (isPlaying) return null;
+        UpdateSpawn();
+        var move = board.Place(cell);
+        if (move == null) return null;
+        m_placed++;
+        Apply(move);
+        return move;
     }
 
-    // ---- a move ----
+    /// <summary>Applies the chosen prop to a cell and resolves the settling and cascades it sets off; the prop is then unchosen.</summary>
+    public MoveRecord? UseProp(int cell)
+    {
+        int prop = m_curPropId;
+        if (prop < 1 || prop > Constant.COMMON_CONFIG_PROP.Count)
+        {
+            Debugger.LogWarning($"M003.Use no prop chosen ({prop})");
+            return null;
+        }
+        UpdateSpawn();
+        var move = board.UseProp(prop, cell);
+        if (move == null) return null;
+        m_curPropId = 0;
+        Apply(move);
+        return move;
+    }
+
+    /// <summary>Places a piece as <see cref="Place"/> does; the number of merges, or −1 when no move was made.</summary>
+    public int PlaceAndSettle(int cell) => Place(cell)?.Merges ?? -1;
+
+    /// <summary>Uses the chosen prop as <see cref="UseProp"/> does; the cleared cells.</summary>
+    public List<int> UsePropAndSettle(int cell) => UseProp(cell)?.Cleared ?? [];
+
+    // ---- the operations one step at a time ----
 
     /// <summary>After a piece was placed: remove the cell at 0 or below, or merge its group of three or more.</summary>
     public void Delete(int index)
@@ -421,196 +350,173 @@ public sealed partial class M003 : Component
             Down();
             return;
         }
-        var group = GetDeletList(index);
-        if (group.Count < 3)
-        {
-            SaveGame();
-            return;
-        }
-        Merge(group, index);
+        Merge(index);
     }
 
-    private void Merge(List<int> group, int index)
+    private void Merge(int index)
     {
-        m_merges++;
-        isPlaying = true;
-        int n = GetNumber(index);
-        int made = n + 1;
-        setNumber(index, made);
-        var gm = GM.GetInstance();
-        foreach (var cell in group)
+        var step = board.MergeAt(index);
+        var move = new MoveRecord { Cell = index };
+        if (step != null)
         {
-            if (cell == index)
-            {
-                var achive = AchiveData.GetInstance();
-                if (achive.Get(AchiveData.TYPE_MERGEPLUS).value < made)
-                {
-                    achive.Add(AchiveData.TYPE_MERGEPLUS, made, false);
-                    if (made >= 6) DoCompMaxNumber?.Invoke(made);
-                }
-                continue;
-            }
-            AddScore(n);
-            gm.AddExp(n);
-            setNumber(cell, 0);
+            isPlaying = true;
+            move.Add(step);
         }
-        OnRandomHeart(index);
-        SaveGame();
-        DoDeleteHandle?.Invoke(group, index);
+        Apply(move);
     }
 
     public void AddScore(int n)
     {
-        m_score += n * 10;
-        if (m_score > m_maxScore)
-        {
-            m_maxScore = m_score;
-            GM.GetInstance().SaveScoreRecord(GAME_ID, m_maxScore);
-        }
+        board.Score += n * 10;
+        SaveBestScore();
     }
 
     /// <summary>Settles every column toward row 0 and refills the empty cells from above.</summary>
     public void Down()
     {
-        var moves = new List<sDropData>();
-        var refills = new List<int>();
-        m_downs++;
-        SettleCells(moves, refills);
-        SaveGame();
-        DoDropHandle?.Invoke(moves, refills);
-    }
-
-    private void SettleCells(List<sDropData>? moves, List<int>? refills)
-    {
-        for (int col = 0; col < CONSTANT_MAP_COL; col++)
-        {
-            int k = 0;
-            for (int row = 0; row < CONSTANT_MAP_ROW; row++)
-            {
-                int n = map[row, col];
-                if (n == 0) continue;
-                if (row != k)
-                {
-                    map[row, col] = 0;
-                    map[k, col] = n;
-                    moves?.Add(new sDropData(GetIndex(row, col), GetIndex(k, col)));
-                }
-                k++;
-            }
-            for (int row = k; row < CONSTANT_MAP_ROW; row++)
-            {
-                map[row, col] = rd.Range(1, 6);
-                refills?.Add(GetIndex(row, col));
-            }
-        }
+        UpdateSpawn();
+        var move = new MoveRecord();
+        move.Add(board.Settle());
+        Apply(move);
     }
 
     /// <summary>Merges the first group of three or more, scanning from the top-right cell; uses a pending heart when none is left.</summary>
     public void AutoDelete()
     {
         int idx = FindMergeableCell();
-        if (idx >= 0) Merge(GetDeletList(idx), idx);
+        if (idx >= 0) Merge(idx);
         else UseHeart();
     }
 
-    // ---- hearts ----
-
     public void OnRandomHeart(int idx)
     {
-        if (m_heartIndex != -1) return;
-        if (rd.Range(1, 100) < 97) return;
-        m_heartIndex = idx;
-        OnRandomHeartHandle?.Invoke();
+        if (board.DrawHeart(idx)) OnRandomHeartHandle?.Invoke();
     }
 
-    /// <summary>Raises the smallest number (the lowest such cell) by one. The screen clears the heart after its animation.</summary>
+    /// <summary>Raises the smallest number (the lowest such cell) by one. The heart stays pending until the screen clears it.</summary>
     public void UseHeart()
     {
-        if (m_heartIndex == -1) return;
-        int best = 0;
-        for (int i = 1; i < CELLS; i++) if (GetNumber(i) < GetNumber(best)) best = i;
-        setNumber(best, GetNumber(best) + 1);
-        m_heartsUsed++;
-        // Saved at once: otherwise the raised cell is lost if the game closes before the next move.
-        SaveGame();
-        OnUseHeartHandle?.Invoke(best);
+        var step = board.UseHeart();
+        if (step == null) return;
+        var move = new MoveRecord();
+        move.Add(step);
+        Apply(move);
     }
 
-    // ---- props ----
-
-    /// <summary>Applies the chosen prop to a cell: charges it, clears cells to 0 and returns them; the screen settles afterwards.</summary>
+    /// <summary>Applies the chosen prop to a cell: charges it, clears cells to 0 and returns them; the caller settles afterwards.</summary>
     public List<int> Use(int idx)
     {
-        var cleared = new List<int>();
         int prop = m_curPropId;
         if (prop < 1 || prop > Constant.COMMON_CONFIG_PROP.Count)
         {
             Debugger.LogWarning($"M003.Use no prop chosen ({prop})");
-            return cleared;
+            return [];
         }
-        GM.GetInstance().ConsumeGEM(Constant.COMMON_CONFIG_PROP[prop - 1]);
-        int row = GetRow(idx), col = GetCol(idx);
-        switch (prop)
+        var move = new MoveRecord { Kind = MoveKind.Prop, Prop = prop, Cell = idx };
+        move.Cleared.AddRange(board.ClearForProp(prop, idx));
+        Apply(move);
+        return move.Cleared;
+    }
+
+    // ---- effects ----
+
+    /// <summary>What a move earned, applied and saved in one store batch; then its events, in the order it happened.</summary>
+    private void Apply(MoveRecord move)
+    {
+        List<int>? announce = null;
+        using (Prefs.Batch())
         {
-            case 3:
-                int n = GetNumber(idx);
-                for (int c = 0; c < CONSTANT_MAP_COL; c++)
-                    for (int r = 0; r < CONSTANT_MAP_ROW; r++)
-                        if (map[r, c] == n) { map[r, c] = 0; cleared.Add(GetIndex(r, c)); }
-                DragMergeHooks.PlaySound("eff_item_star");
-                break;
-            case 2:
-                for (int c = 0; c < CONSTANT_MAP_COL; c++) { map[row, c] = 0; cleared.Add(GetIndex(row, c)); }
-                for (int r = 0; r < CONSTANT_MAP_ROW; r++)
+            var gm = GM.GetInstance();
+            if (move.Kind == MoveKind.Prop)
+            {
+                gm.ConsumeGEM(Constant.COMMON_CONFIG_PROP[move.Prop - 1]);
+                AchiveData.GetInstance().Add(AchiveData.TYPE_PROPS, 1, true);
+            }
+            if (move.Merges > 0)
+            {
+                m_merges += move.Merges;
+                if (move.ExpGained > 0) gm.AddExp(move.ExpGained);
+                var achive = AchiveData.GetInstance();
+                int best = achive.Get(AchiveData.TYPE_MERGEPLUS).value, was = best;
+                foreach (var made in move.Made)
                 {
-                    if (r == row) continue;
-                    map[r, col] = 0;
-                    cleared.Add(GetIndex(r, col));
+                    if (made <= best) continue;
+                    best = made;
+                    if (made >= 6) (announce ??= new()).Add(made);
                 }
-                DragMergeHooks.PlaySound("eff_item_hammer");
-                break;
-            default:
-                setNumber(idx, 0);
-                cleared.Add(idx);
-                DragMergeHooks.PlaySound("eff_item_bomb");
-                break;
+                if (best > was) achive.Add(AchiveData.TYPE_MERGEPLUS, best, false);
+            }
+            SaveBestScore();
+            // A move that scored nothing leaves the stored score as it was: it already holds this game's score.
+            WriteSave(saveScore: move.ScoreGained != 0);
         }
-        AchiveData.GetInstance().Add(7, 1, true);
-        SaveGame();
-        return cleared;
+        if (move.Kind == MoveKind.Prop) GameServices.Play(PropSound(move.Prop));
+        if (announce != null) foreach (var n in announce) DoCompMaxNumber?.Invoke(n);
+        foreach (var step in move.Steps)
+        {
+            switch (step)
+            {
+                case MergeStep m:
+                    if (m.HeartDrawn) OnRandomHeartHandle?.Invoke();
+                    DoDeleteHandle?.Invoke(m.Group, m.Target);
+                    break;
+                case SettleStep s:
+                    DoDropHandle?.Invoke(s.Moves, s.Refills);
+                    break;
+                case HeartStep h:
+                    OnUseHeartHandle?.Invoke(h.Cell);
+                    break;
+            }
+        }
+    }
+
+    private static string PropSound(int prop) => prop switch
+    {
+        3 => "eff_item_star",
+        2 => "eff_item_hammer",
+        _ => "eff_item_bomb",
+    };
+
+    /// <summary>The best score follows the score up, written only when it rises.</summary>
+    private void SaveBestScore()
+    {
+        if (board.Score <= m_maxScore) return;
+        m_maxScore = board.Score;
+        GM.GetInstance().SaveScoreRecord(GAME_ID, m_maxScore);
     }
 
     // ---- saving ----
 
+    /// <summary>Board, tray and score, committed together.</summary>
     public void SaveGame()
+    {
+        using (Prefs.Batch()) WriteSave();
+    }
+
+    private void WriteSave(bool saveScore = true)
     {
         var gm = GM.GetInstance();
         gm.SaveGame(BoardToSaveText(), TrayToSaveText(), GM.KEEP_POS, GM.KEEP_POS);
-        gm.SaveScore(GAME_ID, m_score);
+        if (saveScore) gm.SaveScore(GAME_ID, board.Score);
     }
 
     /// <summary>The board as stored: 25 numbers joined by ",", index order.</summary>
-    public string BoardToSaveText()
-    {
-        m_text.Clear();
-        for (int i = 0; i < CELLS; i++)
-        {
-            if (i > 0) m_text.Append(',');
-            m_text.Append(GetNumber(i));
-        }
-        return m_text.ToString();
-    }
+    public string BoardToSaveText() => board.CellsToSaveText(m_text);
 
     /// <summary>The tray as stored: five values joined by ",", slot 0 first.</summary>
-    public string TrayToSaveText()
+    public string TrayToSaveText() => board.TrayToSaveText(m_text);
+
+    // ---- text form ----
+
+    public string ToText() => board.ToText();
+
+    /// <summary>The board part of <see cref="ToText"/>: five lines, top row first.</summary>
+    public string BoardToText() => board.BoardText();
+
+    /// <summary>Sets board (and tray and score, when given) from the text form; throws on a malformed text (a fixture error).</summary>
+    public void SetText(string text)
     {
-        m_text.Clear();
-        for (int i = 0; i < bloodList.Count; i++)
-        {
-            if (i > 0) m_text.Append(',');
-            m_text.Append(bloodList[i]);
-        }
-        return m_text.ToString();
+        if (!board.TrySetText(text, out var error)) throw new FormatException(error);
     }
 
     // ---- piece pool ----

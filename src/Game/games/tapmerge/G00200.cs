@@ -22,7 +22,10 @@ public sealed class G00200 : Component
             return null;
         }
         result.Load(score, maxScore);
-        TapMergeServices.ShowDialog(panel);
+        var dm = DialogManager.Instance;
+        if (dm != null && !dm.IsDestroyed) dm.show(panel, true);
+        // Without a popup stack the panel stays a root of its own, drawn over the scene.
+        else Debugger.LogWarning("G00200.Open no popup stack in this scene");
         return result;
     }
 
@@ -31,7 +34,7 @@ public sealed class G00200 : Component
         GM.GetInstance().SetSavedGameID(0);
         GM.GetInstance().SaveScore(gameID, 0);
         TaskData.GetInstance().Add(TaskData.TYPE_PLAY, 1, true);
-        TapMergeServices.PlaySound("gameover");
+        GameServices.Play("gameover");
     }
 
     protected override void OnDestroy() => Language.GetInstance().RemoveEvent(RefreshRecord);
@@ -72,13 +75,13 @@ public sealed class G00200 : Component
 
     public void OnClickAds()
     {
-        TapMergeServices.ShowVideo("videoBox", watched =>
+        GameServices.ShowVideo("videoBox", watched =>
         {
-            TapMergeServices.SkipInterstitial(30f);
+            GameServices.SkipInterstitial(30f);
             if (watched)
             {
                 GM.GetInstance().AddDiamond(VIDEO_DIAMONDS);
-                TapMergeServices.Bonus(VIDEO_DIAMONDS, BonusSource.Video);
+                OrvelHelper.Bonus(VIDEO_DIAMONDS, BonusSource.Video);
                 TaskData.GetInstance().Add(TaskData.TYPE_VIDEO, 1, true);
                 AchiveData.GetInstance().Add(AchiveData.TYPE_VIDEO, 1, true);
             }
@@ -88,7 +91,7 @@ public sealed class G00200 : Component
 
     public void OnClickShare() { }
 
-    private void Close() => TapMergeServices.CloseDialog(node);
+    private void Close() => G002.ClosePopup(node);
 }
 
 /// <summary>Builds the result panel in the look of the home screen's dialogs.</summary>

@@ -94,7 +94,7 @@ public static class TapMergeTemplates
     // The shared finish panel, showing the largest number as one of this game's blocks.
     private static Node BuildFinish(Node? parent)
     {
-        var root = DragMergePanelTemplates.BuildFinish(parent);
+        var root = FinishTemplate.Build(parent);
         var finish = root.GetComponent<Finish>()!;
         var holder = root.Find("panel");
         if (holder != null)

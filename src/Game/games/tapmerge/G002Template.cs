@@ -275,45 +275,6 @@ public static class G002Template
         return n;
     }
 
-    /// <summary>The game's own pause dialog, used until a shared one is provided.</summary>
-    public static Node BuildPause(int score, Action home, Action restart, Action resume)
-    {
-        var panel = new Node("G002Pause") { SizeDelta = new(520, 560) };
-        var bg = panel.AddComponent<Image>();
-        bg.shape = ImageShape.Rounded;
-        bg.cornerRadius = 36;
-        bg.color = BodyColor;
-        var title = new Node("title", panel) { SizeDelta = new(460, 60), AnchoredPosition = new(0, 210) };
-        var tt = Label(title, "", 40, InkColor);
-        var lang = title.AddComponent<LanguageComponent>();
-        lang.m_text = tt;
-        lang.m_id = "TXT_NO_10016";
-        tt.text = Language.GetText("TXT_NO_10016");
-        var s = new Node("txt_score", panel) { SizeDelta = new(460, 80), AnchoredPosition = new(0, 120) };
-        Label(s, G002.FormatScore(score), 64, InkColor);
-        ButtonNode(panel, "btnContinue", "TXT_NO_61012", new(0, 10), AccentColor, resume);
-        ButtonNode(panel, "btnRestart", "TXT_NO_61011", new(0, -100), SlotColor, restart);
-        ButtonNode(panel, "btnHome", "TXT_NO_61010", new(0, -210), SlotColor, home);
-        return panel;
-    }
-
-    public static Node ButtonNode(Node parent, string name, string textId, Vector2 at, Color color, Action click)
-    {
-        var b = new Node(name, parent) { SizeDelta = new(360, 86), AnchoredPosition = at };
-        var img = b.AddComponent<Image>();
-        img.shape = ImageShape.Rounded;
-        img.cornerRadius = 43;
-        img.color = color;
-        var label = new Node("txt", b);
-        label.Stretch();
-        var t = Label(label, Language.GetText(textId), 34, Color.White);
-        var lang = label.AddComponent<LanguageComponent>();
-        lang.m_text = t;
-        lang.m_id = textId;
-        b.AddComponent<Button>().AddListener(click);
-        return b;
-    }
-
     public static Text Label(Node n, string text, float size, Color color)
     {
         var t = n.AddComponent<Text>();

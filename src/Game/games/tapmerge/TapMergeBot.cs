@@ -1,12 +1,5 @@
 using PuzzleTrio.Engine.Services;
 
-/// <summary>What one shot did when played through the model in the screen's order.</summary>
-public readonly record struct ShotOutcome(int Row, int Col, int Merges, bool Coin)
-{
-    public bool Refused => Row < 0;
-    public int Index => Refused ? -1 : M002.GetIndex(Row, Col);
-}
-
 /// <summary>Totals of bot play.</summary>
 public sealed class TapMergeStats
 {
@@ -45,14 +38,13 @@ public sealed class TapMergeBot
 {
     private readonly M002 _model;
     private readonly Rng _rng;
-    private bool _merged;
     private int _mergedCount;
 
     public TapMergeBot(M002 model, int seed)
     {
         _model = model;
         _rng = new Rng(seed);
-        _model.DoDeleteHandle += (_, _) => { _merged = true; _mergedCount++; };
+        _model.DoDeleteHandle += (_, _) => _mergedCount++;
     }
 
     public M002 Model => _model;
@@ -60,33 +52,8 @@ public sealed class TapMergeBot
     /// <summary>Merges seen on the model since this bot was made, however they were set off.</summary>
     public int MergeCount => _mergedCount;
 
-    /// <summary>One shot into a column, played to its end as the screen would: landing, merges, closing up, cascades.</summary>
-    public ShotOutcome Shoot(int col) => Shoot(_model, col, ref _merged, ref _mergedCount);
-
-    private static ShotOutcome Shoot(M002 m, int col, ref bool merged, ref int mergedCount)
-    {
-        int row = m.AddBock(col);
-        if (row < 0) return new ShotOutcome(-1, col, 0, false);
-        m.AddLife();
-        int idx = M002.GetIndex(row, col);
-        int before = mergedCount;
-        merged = false;
-        m.IsPlaying = false;
-        m.Delete(idx);
-        bool coin = m.TakeCoin(idx);
-        while (merged)
-        {
-            merged = false;
-            m.Down();
-            if (m.CoinIndex >= 0) m.CoinIndex = m.GetCoinRiseIndex();
-            m.IsPlaying = false;
-            m.AutoDelete();
-        }
-        return new ShotOutcome(row, col, mergedCount - before, coin);
-    }
-
-    /// <summary>The column the guide makes the player shoot into at a step, or −1 from the free step on.</summary>
-    public static int GuideColumn(int step) => step switch { 0 or 1 => 2, 2 => 3, _ => -1 };
+    /// <summary>One shot into a column, decided by the model as the screen's shot is.</summary>
+    public TapMergeMove Shoot(int col) => _model.Shoot(col);
 
     /// <summary>Picks a column: mostly one where the next block merges, else any open column, now and then a full one.</summary>
     public int ChooseColumn()
@@ -99,7 +66,7 @@ public sealed class TapMergeBot
         var map = _model.Map;
         for (int col = 0; col < M002.CONSTANT_MAP_COL; col++)
         {
-            int row = LandingRow(map, col);
+            int row = _model.Board.LandingRow(col);
             if (row < 0) continue;
             open[nOpen++] = col;
             bool touches = (row < M002.TOP_ROW && map[row + 1, col] == next)
@@ -110,13 +77,6 @@ public sealed class TapMergeBot
         if (nMerge > 0 && _rng.Next(100) < 70) return merging[_rng.Next(nMerge)];
         if (nOpen > 0) return open[_rng.Next(nOpen)];
         return _rng.Next(M002.CONSTANT_MAP_COL);
-    }
-
-    public static int LandingRow(int[,] map, int col)
-    {
-        for (int row = M002.TOP_ROW; row >= 0; row--)
-            if (map[row, col] == 0) return row;
-        return -1;
     }
 
     /// <summary>
@@ -138,13 +98,13 @@ public sealed class TapMergeBot
             bool guide = !m.IsFinishGuide;
             if (guide)
             {
-                int forced = GuideColumn(step);
+                int forced = G002.GuideColumn(step);
                 if (forced >= 0) col = forced;
                 if (step >= 3) m.FinishGuide();
                 step++;
             }
             m.IsStart = true;
-            var outcome = Shoot(m, col, ref _merged, ref _mergedCount);
+            var outcome = m.Shoot(col);
             stats.Shots++;
             if (outcome.Refused) stats.Refused++;
             stats.Merges += outcome.Merges;
@@ -180,18 +140,12 @@ public sealed class TapMergeBot
     }
 
     /// <summary>Board, tray, coin, score and the saved texts after a shot.</summary>
-    public static void Check(M002 m, TapMergeStats stats, ref int lastScore, ShotOutcome outcome)
+    public static void Check(M002 m, TapMergeStats stats, ref int lastScore, TapMergeMove? move)
     {
-        var map = m.Map;
-        foreach (int n in map)
-        {
-            if (n != 0 && !M002.IsPowerOfTwo(n)) { stats.Fail($"cell holds {n}:\n{m.ToText()}"); break; }
-        }
-        if (!M002.ColumnsClosedUp(map)) stats.Fail($"a block hangs below a gap after {outcome}:\n{m.ToText()}");
-        if (!M002.IsPowerOfTwo(m.GetBlood())) stats.Fail($"next block {m.GetBlood()}");
+        if (m.Board.Check() is string broken) stats.Fail($"{broken} after {move}:\n{m.Board.ToText()}");
         if (m.Score < lastScore) stats.Fail($"score fell from {lastScore} to {m.Score}");
         if (m.IsPlaying) stats.Fail("still playing after the shot ended");
-        if (m.CoinIndex >= 0 && m.GetNumber(m.CoinIndex) != 0) stats.Fail($"coin under a block at {m.CoinIndex}");
+        if (move != null && !move.Refused && move.ScoreAfter != m.Score) stats.Fail($"the record ends at score {move.ScoreAfter}, the model holds {m.Score}");
         lastScore = m.Score;
 
         var gm = GM.GetInstance();

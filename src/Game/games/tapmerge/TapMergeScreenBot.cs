@@ -22,7 +22,7 @@ public static class TapMergeScreenBot
     public static ScreenSoakResult PlayScreenGames(int games, int seed, string? dataDir, TapMergeStats stats)
     {
         GameState.ResetForNewRun();
-        TapMergeServices.Reset();
+        GameServices.Reset();
         var oldLog = Debugger.EnableLocalLog;
         Debugger.EnableLocalLog = false;
         // Only a named data folder gets a real store: the soak measures the game, not the disk.
@@ -71,7 +71,7 @@ public static class TapMergeScreenBot
             var model = screen.Model;
             // A stand-in finish panel: like the shared one it clears the slot, then offers a continue or the result.
             bool finishOpen = false;
-            TapMergeServices.OpenFinish = (id, _) =>
+            screen.FinishOpener = (id, _) =>
             {
                 finishOpen = true;
                 GM.GetInstance().SetSavedGameID(0);
@@ -111,7 +111,7 @@ public static class TapMergeScreenBot
                     if (model.IsGameOver) continue;
 
                     int col = bot.ChooseColumn();
-                    int row = TapMergeBot.LandingRow(model.Map, col);
+                    int row = model.Board.LandingRow(col);
                     var point = rng.Next(2) == 0 ? ColumnPoint(screen, col) : HeadlessHost.CenterOf(screen.bloodPosList[col]);
                     Tap(point);
                     stats.Shots++;
@@ -119,7 +119,7 @@ public static class TapMergeScreenBot
                     if (!WaitIdle(screen, Frame, 20f)) { stats.Fail("a shot's animation never ended"); break; }
                     // A game that ended meanwhile had its stored score cleared by the finish panel.
                     if (model.IsGameOver) continue;
-                    TapMergeBot.Check(model, stats, ref lastScore, new ShotOutcome(row, col, 0, false));
+                    TapMergeBot.Check(model, stats, ref lastScore, screen.LastMove);
                     CheckViews(screen, stats);
                 }
                 stats.BestScore = Math.Max(stats.BestScore, model.MaxScore);
@@ -137,7 +137,7 @@ public static class TapMergeScreenBot
         finally
         {
             Debugger.EnableLocalLog = oldLog;
-            TapMergeServices.Reset();
+            GameServices.Reset();
             GameState.ResetForNewRun();
         }
         return new ScreenSoakResult(frames, maxMs, over);

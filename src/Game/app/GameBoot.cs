@@ -3,7 +3,10 @@ using Vornik.Promotion;
 
 namespace PuzzleTrio.Game;
 
-/// <summary>Registers the game's scenes, templates, sprites and fonts with the engine.</summary>
+/// <summary>
+/// The composition root: registers the scenes, the templates of every screen and the games the
+/// chooser offers. The only place that knows every folder of the game.
+/// </summary>
 public static class GameBoot
 {
     public const string SplashScene = "Splash";
@@ -18,7 +21,9 @@ public static class GameBoot
         HomeTemplates.Register();
         DragMergeTemplates.Register();
         TapMergeTemplates.Register();
+        ConnectTemplates.Register();
         DotJoinTemplates.Register();
+        GameEntries.Register();
     }
 
     private static void RegisterScenes()

@@ -1,7 +1,7 @@
 using PuzzleTrio.Engine.Rendering;
 
 /// <summary>The dot-join cell template, its art, and the board node the play screen puts in its layout.</summary>
-public static class DotJoinTemplates
+public static class ConnectTemplates
 {
     public static readonly Color BoardColor = Color.FromHex("#FFF9EF");
     public static readonly Color BoardRim = Color.FromHex("#EAD9C0");

@@ -33,17 +33,17 @@ public sealed class Finish : Component
         m_btn_continue.node.DoScale(1.1f, 1f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
         m_btn_no.node.LocalScale = Vector3.Zero;
         m_btn_no.node.DoScale(1f, 0.2f).SetDelay(2f);
-        bool video = DragMergeHooks.IsPossibleToShowVideo();
+        bool video = GameServices.IsPossibleToShowVideo();
         m_btn_video.node.SetActive(video);
         m_btn_continue.node.SetActive(!video);
         m_img_light?.DoLocalRotate(300f, 4f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
-        DragMergeHooks.PlaySound("warning", loop: true);
+        GameServices.Play("warning", loop: true);
     }
 
     protected override void OnDestroy()
     {
         Tweens.Kill(node);
-        DragMergeHooks.StopSound("warning");
+        GameServices.StopSound("warning");
     }
 
     /// <summary>Seconds left on the countdown.</summary>
@@ -108,7 +108,7 @@ public sealed class Finish : Component
         if (m_done) return;
         if (!GM.GetInstance().isFullGEM(CONTINUE_PRICE))
         {
-            DragMergeHooks.ShowToast("TXT_NO_10033");
+            GameServices.ShowToast("TXT_NO_10033");
             return;
         }
         GM.GetInstance().AddDiamond(-CONTINUE_PRICE, false);
@@ -131,7 +131,7 @@ public sealed class Finish : Component
     {
         if (m_done) return;
         StopCountdown();
-        DragMergeHooks.ShowVideo("Game002", watched =>
+        GameServices.ShowVideo("Game002", watched =>
         {
             if (!watched) { OnClickAgain(); return; }
             GM.GetInstance().SetSavedGameID(m_gameID);

@@ -1,0 +1,57 @@
+namespace PuzzleTrio.Game;
+
+/// <summary>One entry per game for the chooser. A new game adds its entry here and nowhere else.</summary>
+internal static class GameEntries
+{
+    public static void Register()
+    {
+        GameRegistry.Register(new GameEntry
+        {
+            Id = M0011.GAME_ID,
+            Template = G0011.TEMPLATE,
+            Tiles = [(1, 0), (3, 1)],
+            StartNewGame = (screen, value) => screen.GetComponent<M0011>()?.StartNewGame(value),
+            ReturnHandler = screen => screen.GetComponent<M0011>()?.OnClickReturnHandle is { } h
+                ? chooser => { if (chooser is GameList list) h(list); }
+                : null,
+        });
+        GameRegistry.Register(new GameEntry
+        {
+            Id = 4,
+            Template = "Prefabs/G003",
+            Tiles = [(4, 0)],
+            ResumesSavedGame = true,
+            CountsGames = true,
+            StartNewGame = (screen, _) => screen.GetComponent<M003>()?.StartNewGame(),
+            ReturnHandler = screen => screen.GetComponent<M003>()?.OnClickReturnHandle,
+            WatchNewGames = (screen, onNew) =>
+            {
+                if (screen.GetComponent<M003>() is not { } m) return false;
+                m.DoRefreshHandle += onNew;
+                return true;
+            },
+            CurrentProp = () => M003.GetInstance()?.CurPropId ?? 0,
+        });
+        GameRegistry.Register(new GameEntry
+        {
+            Id = 2,
+            Template = "Prefabs/G002",
+            Tiles = [(2, 0)],
+            ResumesSavedGame = true,
+            CountsGames = true,
+            StartNewGame = (screen, _) => screen.GetComponent<M002>()?.StartNewGame(),
+            ReturnHandler = screen => screen.GetComponent<M002>()?.OnClickReturnHandle,
+            WatchNewGames = (screen, onNew) =>
+            {
+                if (screen.GetComponent<M002>() is not { } m) return false;
+                m.DoRefreshHandle += onNew;
+                return true;
+            },
+            // The board slides by itself; a level-up dialog holds it still.
+            SetPaused = paused =>
+            {
+                if (M002.GetInstance() is { } m) m.IsPuase = paused;
+            },
+        });
+    }
+}

@@ -1,8 +1,0 @@
-// TEMPORARY stand-ins for the dot-join screen and its level catalogue, which are still coming.
-// The chooser reaches them only through this file; remove it once they exist.
-internal static class StandIn
-{
-    public static void StartNewGame(int id, Node screen, int value) { }
-    public static Action<GameList>? ReturnHandler(int id, Node screen) => null;
-    public static void SetCatalogueType(Node? page, int value) { }
-}

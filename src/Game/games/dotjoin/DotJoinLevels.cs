@@ -1,0 +1,70 @@
+using System.Globalization;
+using Vornik.Config;
+using Vornik.Diagnostics;
+
+/// <summary>One level ready to open: its table rows and its parsed record.</summary>
+public sealed record OpenLevel(TG00101 Row, TG001 Chapter, DotJoinLevel Level);
+
+/// <summary>
+/// Finds a level's rows and record. A level that cannot be read is reported once here (file
+/// and record named) so every caller can leave the player where they are.
+/// </summary>
+public static class DotJoinLevels
+{
+    public const string FOLDER = "joinpips/";
+    public const int FIRST_PLAIN_CHAPTER = 0;
+    public const int FIRST_BRIDGE_CHAPTER = 10;
+    public const int FIRST_PLAIN_LEVEL = 1001;
+    public const int FIRST_BRIDGE_LEVEL = 1151;
+
+    // Parsed records by file and position; level files never change during a run.
+    private static readonly RunSlot<Dictionary<string, string[]?>> s_filesSlot = new(() => new());
+    private static Dictionary<string, string[]?> s_files => s_filesSlot.Value;
+
+    /// <summary>Forgets the read files (tests swap resources between runs).</summary>
+    internal static void ClearCache() => s_files.Clear();
+
+    public static bool TryLoad(int levelId, out OpenLevel? open)
+    {
+        open = null;
+        string key = levelId.ToString(CultureInfo.InvariantCulture);
+        if (!Configs.TG00101.TryGetValue(key, out var row))
+            return Fail($"DotJoinLevels.TryLoad no level row {key} in Config/TG00101");
+        if (!Configs.TG001.TryGetValue(row.Pack.ToString(CultureInfo.InvariantCulture), out var chapter))
+            return Fail($"DotJoinLevels.TryLoad level {key}: no chapter row {row.Pack} in Config/TG001");
+        string path = FOLDER + chapter.Map;
+        if (!s_files.TryGetValue(path, out var records))
+            s_files[path] = records = string.IsNullOrWhiteSpace(chapter.Map) ? null : Datas.getData(path);
+        if (records == null)
+            return Fail($"DotJoinLevels.TryLoad level {key}: level file {path} is missing");
+        if (row.Level < 1 || row.Level > records.Length)
+            return Fail($"DotJoinLevels.TryLoad level {key}: {path} has no record {row.Level} ({records.Length} records)");
+        if (!DotJoinLevel.TryParse(records[row.Level - 1], chapter.Type != 0, out var level, out var error) || level == null)
+            return Fail($"DotJoinLevels.TryLoad level {key}: {path} record {row.Level} is malformed: {error}");
+        open = new OpenLevel(row, chapter, level);
+        return true;
+    }
+
+    /// <summary>The row of the level, or null.</summary>
+    public static TG00101? Row(int levelId) =>
+        Configs.TG00101.TryGetValue(levelId.ToString(CultureInfo.InvariantCulture), out var r) ? r : null;
+
+    public static TG001? Chapter(int chapterId) =>
+        Configs.TG001.TryGetValue(chapterId.ToString(CultureInfo.InvariantCulture), out var c) ? c : null;
+
+    /// <summary>The level left open in the saved-game slot, when it belongs to a chapter of this type.</summary>
+    public static int? SavedLevel(int type)
+    {
+        var gm = GM.GetInstance();
+        if (gm.GetSavedGameID() != M0011.GAME_ID) return null;
+        int id = gm.GetScore(M0011.GAME_ID);
+        if (Row(id) is not { } row || Chapter(row.Pack) is not { } chapter) return null;
+        return (chapter.Type == 0) == (type == 0) ? id : null;
+    }
+
+    private static bool Fail(string line)
+    {
+        Debugger.LogError(line);
+        return false;
+    }
+}

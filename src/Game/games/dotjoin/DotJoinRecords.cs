@@ -1,0 +1,74 @@
+using System.Globalization;
+using System.Text;
+using Vornik.Diagnostics;
+
+/// <summary>
+/// The player's results per level beyond the chapter records: fewest moves, and which levels
+/// were solved perfectly (no more path starts than colours). Both only ever improve.
+/// </summary>
+public static class DotJoinRecords
+{
+    public const string KEY_BEST_PREFIX = "LocalData_G001_Best_";
+    /// <summary>Per chapter: one '1' or '0' per level number, from level 1.</summary>
+    public const string KEY_PERFECT_PREFIX = "LocalData_G001_Perfect_";
+
+    /// <summary>Fewest moves a win of the level took; 0 when never won.</summary>
+    public static int BestMoves(int levelId)
+    {
+        string key = KEY_BEST_PREFIX + Key(levelId);
+        if (!Prefs.HasKey(key)) return 0;
+        string text = Prefs.GetString(key, "0");
+        if (StoredValue.TryParseInt(text, out int v) && v >= 0) return v;
+        Debugger.LogError($"DotJoinRecords.BestMoves {key} holds \"{text}\", reading none");
+        return 0;
+    }
+
+    public static bool IsPerfect(int levelId)
+    {
+        var row = DotJoinLevels.Row(levelId);
+        if (row == null || row.Level < 1) return false;
+        var flags = Flags(row.Pack);
+        return row.Level <= flags.Length && flags[row.Level - 1] == '1';
+    }
+
+    public static int PerfectCount(int chapter)
+    {
+        int n = 0;
+        foreach (char c in Flags(chapter)) if (c == '1') n++;
+        return n;
+    }
+
+    /// <summary>Keeps a win's result: fewer moves than before, and a perfect mark once earned. Returns whether it is a new best.</summary>
+    public static bool Record(int levelId, int moves, bool perfect)
+    {
+        var row = DotJoinLevels.Row(levelId);
+        if (row == null) return false;
+        int best = BestMoves(levelId);
+        bool improved = best == 0 || moves < best;
+        if (improved) Prefs.SetString(KEY_BEST_PREFIX + Key(levelId), Key(moves));
+        if (perfect && row.Level >= 1 && !IsPerfect(levelId))
+        {
+            var flags = new StringBuilder(Flags(row.Pack));
+            while (flags.Length < row.Level) flags.Append('0');
+            flags[row.Level - 1] = '1';
+            Prefs.SetString(KEY_PERFECT_PREFIX + Key(row.Pack), flags.ToString());
+        }
+        return improved;
+    }
+
+    // A damaged flag string reads as no perfect levels rather than stopping the screen.
+    private static string Flags(int chapter)
+    {
+        string key = KEY_PERFECT_PREFIX + Key(chapter);
+        string text = Prefs.GetString(key, "");
+        foreach (char c in text)
+            if (c is not ('0' or '1'))
+            {
+                Debugger.LogError($"DotJoinRecords {key} holds \"{text}\", reading no perfect levels");
+                return "";
+            }
+        return text;
+    }
+
+    private static string Key(int id) => id.ToString(CultureInfo.InvariantCulture);
+}

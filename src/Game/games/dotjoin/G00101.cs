@@ -1,0 +1,128 @@
+using System.Globalization;
+using Vornik.Config;
+
+/// <summary>One chapter button of the catalogue: name, label, levels passed, lock and price.</summary>
+public sealed class G00101 : Component
+{
+    public int m_id;
+    public int m_num;
+    public int m_fullNum;
+    public bool m_isActivity = true;
+    public string strName = "";
+    public string strMark = "";
+    public Color? bgColor;
+    public TG001? config;
+
+    // ---- from the template ----
+    public Image? m_image;
+    public Image? m_iconcover;
+    public Node? m_coin;
+    public Text? m_txt_coinvalue;
+    public Text? m_txt_name;
+    public Text? m_txt_desc;
+    /// <summary>Stars earned in the chapter (levels solved perfectly); not part of the badge.</summary>
+    public Text? m_txt_stars;
+
+    private Color m_badgeLocked = Color.White;
+    private bool m_badgeKnown;
+
+    public int Coin => config?.Coin ?? 0;
+
+    public void Init(int id, int star, int num, int maxnum, string desc, string mark)
+    {
+        m_id = id;
+        strName = desc;
+        strMark = mark;
+        config = DotJoinLevels.Chapter(id);
+        m_fullNum = config?.Levels ?? maxnum;
+        SetNum(num);
+    }
+
+    public void SetColor(string color)
+    {
+        // "#" and other unparsable strings leave the button uncoloured.
+        bgColor = ParseColor(color);
+        if (m_image != null && bgColor is { } bg) m_image.color = bg;
+    }
+
+    // Stands in until the shared colour parser lands.
+    internal static Color? ParseColor(string html)
+    {
+        try { return Color.FromHex(html); }
+        catch (FormatException) { return null; }
+    }
+
+    public void SetIsUnLock(bool isUnlock)
+    {
+        m_isActivity = isUnlock;
+        if (m_iconcover != null && !m_badgeKnown) { m_badgeLocked = m_iconcover.color; m_badgeKnown = true; }
+        var inner = m_iconcover?.node.Find("imgInner")?.GetComponent<Image>();
+        var lockIcon = m_iconcover?.node.Find("iconLock");
+        var text = m_iconcover?.node.Find("Text")?.GetComponent<Text>();
+        if (isUnlock)
+        {
+            if (m_iconcover != null) m_iconcover.color = Color.White.WithAlpha(0.75f);
+            if (inner != null && bgColor is { } bg) { inner.color = bg; inner.node.SetActive(true); }
+            lockIcon?.SetActive(false);
+            if (text != null) text.text = m_num.ToString(CultureInfo.InvariantCulture);
+            m_coin?.SetActive(false);
+            m_txt_desc?.node.SetActive(false);
+        }
+        else
+        {
+            if (m_iconcover != null) m_iconcover.color = m_badgeLocked;
+            inner?.node.SetActive(false);
+            lockIcon?.SetActive(true);
+            if (text != null) text.text = "";
+            bool priced = Coin > 0;
+            m_coin?.SetActive(priced);
+            if (m_txt_coinvalue != null) m_txt_coinvalue.text = Coin.ToString(CultureInfo.InvariantCulture);
+            m_txt_desc?.node.SetActive(!priced);
+        }
+    }
+
+    public void SetNum(int num)
+    {
+        m_num = num;
+        string label = strMark == "0" ? "" : strMark;
+        string suffix = string.Format(CultureInfo.InvariantCulture, " {0} ({1}/{2})", label, num, m_fullNum);
+        Ui.Localize(m_txt_name, strName, suffix);
+        var text = m_iconcover?.node.Find("Text")?.GetComponent<Text>();
+        if (text != null) text.text = m_isActivity ? num.ToString(CultureInfo.InvariantCulture) : "";
+    }
+
+    public void SetStars(int stars)
+    {
+        if (m_txt_stars == null) return;
+        m_txt_stars.node.Parent?.SetActive(stars > 0);
+        m_txt_stars.text = stars.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void OnClick()
+    {
+        SoundHelper.Play("btn_click");
+        var model = M001.GetInstance();
+        if (m_isActivity) { model?.RaiseClickLv(this); return; }
+        int coin = Coin;
+        if (coin <= 0) { ToastManager.Show("TXT_NO_10008", true); return; }
+        string message;
+        try { message = string.Format(CultureInfo.InvariantCulture, Language.GetText("TXT_NO_10035"), coin); }
+        catch (FormatException) { message = Language.GetText("TXT_NO_10035"); }
+        Utils.ShowConfirmOrCancel(() => Buy(coin), null, message, false);
+    }
+
+    // The price is read again at OK: the dialog may have stayed open while diamonds changed.
+    private void Buy(int coin)
+    {
+        var gm = GM.GetInstance();
+        if (IsDestroyed || GM.GetInstance().GetG001ScoreRecord(m_id) >= 0) return;
+        if (!gm.isFullGEM(coin)) { ToastManager.Show("TXT_NO_10033", true); return; }
+        using (Prefs.Batch())
+        {
+            gm.AddDiamond(-coin, false);
+            M001.GetInstance()?.UnlockLv(m_id);
+            if (M001.GetInstance() == null) gm.SaveG001ScoreRecord(m_id, 0);
+        }
+        GlobalEventHandle.EmitDoRefreshCheckPoint(m_id);
+    }
+}

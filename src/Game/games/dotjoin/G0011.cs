@@ -1,0 +1,343 @@
+using System.Collections;
+using System.Globalization;
+using Vornik.Diagnostics;
+
+/// <summary>
+/// The dot-join play screen: the board, the level title, moves and filled share, hint, undo,
+/// restart, home and menu, and the victory flow (rewards, video, interstitial, next level,
+/// rating prompt).
+/// </summary>
+public sealed class G0011 : Component
+{
+    public const string TEMPLATE = "Prefabs/G0011";
+    public const int VIDEO_REWARD = 40;
+    public const string KEY_SYMBOLS = "LocalData_G001_Symbols";
+    /// <summary>Colour symbols come on by themselves from this many colours (unless the player chose).</summary>
+    public const int SYMBOLS_FROM_COLOURS = 12;
+
+    // ---- from the template ----
+    public Node m_panel_area = null!;
+    public Node m_game_body = null!;
+    public Node m_connectNode = null!;
+    public Text? m_txt_level;
+    public Text? m_txt_consume;
+    public Text? m_txt_moves;
+    public Text? m_txt_filled;
+    public Button? m_btn_undo;
+    public Text? m_txt_symbols;
+
+    /// <summary>The ad scheduler's doors; tests put their own in.</summary>
+    public Func<bool> CanShowVideo = Ads.CanShowVideo;
+    public Action<string, Action<bool>> ShowVideo = (zone, done) => Ads.ShowVideo(zone, done, 0);
+    public Action<string, Action<bool>> ShowInterstitial = (zone, done) => Ads.ShowInterstitial(zone, true, done);
+    public Action<float> SkipInterstitial = Ads.SkipInterstitial;
+
+    private M0011 model = null!;
+    private DotJoinPlay? m_play;
+    private Routine? m_next;
+    private Pass? m_pass;
+    private bool m_started;
+
+    public M0011 Model => model;
+    public DotJoinPlay? Play => m_play;
+    /// <summary>The pass dialog while it is open.</summary>
+    public Pass? PassDialog => m_pass != null && !m_pass.IsDestroyed ? m_pass : null;
+
+    protected override void Awake()
+    {
+        model = node.GetComponent<M0011>() ?? node.AddComponent<M0011>();
+        model.DoReloadMapsHandle += ReloadMaps;
+        model.OnClickReturnHandle = OnClickReturn;
+        model.ShowVictoryHandle = ShowVictory;
+        model.DestroyMapHandle = DestroyMapCells;
+        model.DoWinHandle += OnWin;
+        Language.GetInstance().AddEvent(RefreshCounters);
+    }
+
+    protected override void Start()
+    {
+        LoadUI();
+        m_started = true;
+    }
+
+    protected override void OnDestroy()
+    {
+        model.DoReloadMapsHandle -= ReloadMaps;
+        model.DoWinHandle -= OnWin;
+        Language.GetInstance().RemoveEvent(RefreshCounters);
+    }
+
+    protected override void Update()
+    {
+        // Ctrl+Z on the desktop.
+        if (Input.GetKeyDown("undo") && node.ActiveInHierarchy && !(DialogManager.Instance?.IsShow() ?? false)) OnClickUndo();
+    }
+
+    public void LoadUI()
+    {
+        var screen = node.Size;
+        var body = m_game_body.SizeDelta;
+        if (body.X > 0 && body.Y > 0)
+        {
+            float s = MathF.Min(MathF.Min(screen.X / body.X, screen.Y / body.Y), 1f);
+            if (s > 0) m_game_body.LocalScale = new Vector3(s, s, 1);
+        }
+        if (m_txt_consume != null) m_txt_consume.text = M0011.HintCousnme.ToString(CultureInfo.InvariantCulture);
+    }
+
+    // ---- level ----
+
+    public void ReloadMaps()
+    {
+        if (!m_started) LoadUI();
+        m_play = DotJoinPlay.Attach(this);
+        m_play.Init();
+        var chapter = model.Pack_config;
+        var row = model.Lv_config;
+        if (chapter != null && row != null)
+        {
+            string mark = chapter.Mark == "0" ? "" : chapter.Mark;
+            Ui.Localize(m_txt_level, chapter.Name, string.Format(CultureInfo.InvariantCulture, " {0} - {1}/{2}", mark, row.Level, chapter.Levels));
+        }
+        RefreshCounters();
+    }
+
+    public void DestroyMap() => model.DestroyMap();
+
+    private void DestroyMapCells()
+    {
+        var container = m_connectNode.Find("container");
+        if (container == null) return;
+        for (int i = container.ChildCount - 1; i >= 0; i--) Node.DestroyImmediate(container.GetChild(i));
+    }
+
+    /// <summary>Moves, filled share and the undo button after every change of the board.</summary>
+    public void RefreshCounters()
+    {
+        if (m_play == null) return;
+        if (m_txt_moves != null) m_txt_moves.text = DotJoinText.Format(DotJoinText.MOVES, m_play.Moves);
+        if (m_txt_filled != null) m_txt_filled.text = DotJoinText.Format(DotJoinText.FILLED, m_play.FilledPercent);
+        if (m_btn_undo != null) m_btn_undo.interactable = m_play.CanUndo;
+        var undoImage = m_btn_undo?.GetComponent<Image>();
+        if (undoImage != null) undoImage.alpha = m_play.CanUndo ? 1f : 0.5f;
+        if (m_txt_symbols != null) m_txt_symbols.text = Language.GetText(SymbolsOn() ? DotJoinText.SYMBOLS_ON : DotJoinText.SYMBOLS_OFF);
+    }
+
+    // ---- buttons ----
+
+    public void OnClickBtns(Node target)
+    {
+        switch (target.Name)
+        {
+            case "btnHome":
+                SoundHelper.Play("btn_click");
+                Utils.ShowConfirmOrCancel(GoHome, null, "TXT_NO_10039", true);
+                break;
+            case "btnMenu":
+                SoundHelper.Play("btn_click");
+                GoMenu();
+                break;
+            case "btnRefresh":
+                SoundHelper.Play("btn_click");
+                Refresh();
+                break;
+            case "btnHint":
+                OnClickHint();
+                break;
+            case "btnUndo":
+                OnClickUndo();
+                break;
+            case "btnSymbols":
+                SoundHelper.Play("btn_click");
+                ToggleSymbols();
+                break;
+        }
+    }
+
+    private void GoMenu()
+    {
+        StopNext();
+        DestroyMap();
+        var gm = GM.GetInstance();
+        gm.SetSavedGameID(0);
+        gm.ResetConsumeCount();
+        int type = model.Pack_config?.Type ?? 0;
+        GlobalEventHandle.EmitDoGoHome();
+        GlobalEventHandle.EmitClickPageButtonHandle("G001", type == 0 ? 0 : 1);
+    }
+
+    private void Refresh()
+    {
+        if (model.Lv_config == null) return;
+        StopNext();
+        GM.GetInstance().SetSavedGameID(M0011.GAME_ID);
+        DestroyMap();
+        // The same level from the start, hints included: its kept board goes too.
+        DotJoinSave.Clear();
+        model.StartNewGame(model.Lv_config.ID);
+    }
+
+    /// <summary>Back to the home page: after the home button, the pause dialog's home and the last-level notice.</summary>
+    public void GoHome()
+    {
+        StopNext();
+        DestroyMap();
+        GlobalEventHandle.EmitDoRefreshCheckPoint(model.Lv_config?.Pack ?? 0);
+        var gm = GM.GetInstance();
+        gm.SetSavedGameID(0);
+        gm.ResetConsumeCount();
+        GlobalEventHandle.EmitDoGoHome();
+        GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
+    }
+
+    public void OnClickHint()
+    {
+        SoundHelper.Play("btn_click");
+        var gm = GM.GetInstance();
+        if (gm.Diamond < M0011.HintCousnme)
+        {
+            ToastManager.Show("TXT_NO_10033", true);
+            return;
+        }
+        if (m_play == null) return;
+        // The hint and its price are kept together, so a kill never keeps one without the other.
+        using (Prefs.Batch())
+        {
+            if (!m_play.Hint()) return;
+            gm.AddDiamond(-M0011.HintCousnme, false);
+        }
+        m_play.AfterChange();
+    }
+
+    public void OnClickUndo()
+    {
+        if (m_play == null || !m_play.CanUndo) return;
+        SoundHelper.Play("btn_click");
+        m_play.Undo();
+    }
+
+    public bool SymbolsOn()
+    {
+        int chosen = Prefs.GetInt(KEY_SYMBOLS, -1);
+        if (chosen is 0 or 1) return chosen == 1;
+        return model.Colours >= SYMBOLS_FROM_COLOURS;
+    }
+
+    private void ToggleSymbols()
+    {
+        bool on = !SymbolsOn();
+        Prefs.SetInt(KEY_SYMBOLS, on ? 1 : 0);
+        m_play?.SetSymbols(on);
+        ToastManager.Show(on ? DotJoinText.SYMBOLS_ON : DotJoinText.SYMBOLS_OFF, true);
+        RefreshCounters();
+    }
+
+    public void OnClickReturn(GameList obj)
+    {
+        int level = model.Lv_config?.Level ?? 0;
+        var pause = Utils.ShowPause(level, () => { GoHome(); obj.HideTopBtn(); }, Refresh, null);
+        pause?.SetTitle("TXT_NO_10002");
+    }
+
+    // ---- victory ----
+
+    private void OnWin(DotJoinWin win)
+    {
+        RefreshCounters();
+    }
+
+    public void ShowVictory()
+    {
+        var win = model.LastWin;
+        if (win == null || model.Lv_config == null) return;
+        SoundHelper.Play("victory");
+        m_pass = Utils.ShowPass(win.Level, win.Gold, OnPassNext, OnPassVideo, OnPassClose, null);
+        if (m_pass == null) return;
+        m_pass.SetAdsGold(VIDEO_REWARD.ToString(CultureInfo.InvariantCulture));
+        DotJoinPassExtras.Show(m_pass, win);
+    }
+
+    private void OnPassNext()
+    {
+        var row = model.Lv_config;
+        if (row == null) return;
+        if ((row.Pack == DotJoinLevels.FIRST_PLAIN_CHAPTER || row.Pack == DotJoinLevels.FIRST_BRIDGE_CHAPTER) && row.Level <= 5)
+        {
+            StartNext();
+            return;
+        }
+        ShowInterstitial("level", _ => StartNext());
+    }
+
+    private void OnPassVideo()
+    {
+        if (!CanShowVideo())
+        {
+            ToastManager.Show("TXT_NO_10046", true);
+            return;
+        }
+        ShowVideo("videoBox", watched =>
+        {
+            SkipInterstitial(30);
+            if (watched)
+            {
+                using (Prefs.Batch())
+                {
+                    TaskData.GetInstance().Add(100102, 1, true);
+                    AchiveData.GetInstance().Add(5, 1, true);
+                    GM.GetInstance().AddDiamond(VIDEO_REWARD);
+                }
+                OrvelHelper.Bonus(VIDEO_REWARD, M0011.FIRST_PASS_BONUS_SOURCE);
+            }
+            if (PassDialog != null) DialogManager.Instance?.Close(PassDialog.node);
+            StartNext();
+        });
+    }
+
+    private void OnPassClose()
+    {
+        DestroyMap();
+        var gm = GM.GetInstance();
+        gm.SetSavedGameID(0);
+        gm.ResetConsumeCount();
+        GlobalEventHandle.EmitDoRefreshCheckPoint(model.Lv_config?.Pack ?? 0);
+        GlobalEventHandle.EmitDoGoHome();
+        GlobalEventHandle.EmitClickPageButtonHandle("G001", 0);
+    }
+
+    private void StartNext()
+    {
+        if (IsDestroyed) return;
+        StopNext();
+        m_next = StartRoutine(GoNextLevel());
+    }
+
+    private void StopNext()
+    {
+        StopRoutine(m_next);
+        m_next = null;
+    }
+
+    public IEnumerator GoNextLevel()
+    {
+        yield return new WaitSeconds(0.3f);
+        m_next = null;
+        var row = model.Lv_config;
+        if (row == null) yield break;
+        if (row.Next != 0)
+        {
+            var gm = GM.GetInstance();
+            gm.SetSavedGameID(M0011.GAME_ID);
+            if (!model.StartNewGame(row.Next)) yield break;
+            GlobalEventHandle.EmitDoRefreshCheckPoint(model.Lv_config?.Pack ?? row.Pack);
+            if (gm.GetGameGrade() != 1 && model.passLeves > 0 && model.passLeves % 5 == 0)
+                Utils.ShowGrade(() =>
+                {
+                    Utils.LaunchAppDetail();
+                    GM.GetInstance().SaveGameGrade(1);
+                });
+            yield break;
+        }
+        Utils.ShowConfirm(GoHome, "TXT_NO_10038", true);
+    }
+}

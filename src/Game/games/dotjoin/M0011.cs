@@ -1,0 +1,202 @@
+using System.Globalization;
+using Vornik.Config;
+using Vornik.Diagnostics;
+
+/// <summary>
+/// The dot-join level model: opens one level, holds the board state the board reads, and
+/// records the player's progress when the level is won. Sits on the play screen's node.
+/// </summary>
+public sealed class M0011 : Component
+{
+    public const int GAME_ID = 1;
+    /// <summary>Price of one hint in diamonds.</summary>
+    private static readonly RunSlot<int> s_hintCousnmeSlot = new(() => 50);
+    public static int HintCousnme { get => s_hintCousnmeSlot.Value; set => s_hintCousnmeSlot.Value = value; }
+    public const int FIRST_PASS_BONUS_SOURCE = 7;
+
+    private static readonly RunSlot<M0011?> s_instanceSlot = new();
+    private static M0011? s_instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
+
+    // ---- board state ----
+    public int bsize = 6;
+    public float gapRate = 0.02f;
+    public string[] linePoses = [];
+    public List<int> bridges = new();
+    public List<List<int>> paths = new();
+    public int[] ColorData = [];
+    public int[] DotColorData = [];
+    public int pickColor = -1;
+    public bool isHolding;
+    public int lasttx = -1;
+    public int lastty = -1;
+    public int hintLinkCount;
+    public bool isWin;
+
+    // ---- level ----
+    public int CheckPoint;
+    public int TopCheckPoint;
+    public TG00101? Lv_config;
+    public TG001? Pack_config;
+    /// <summary>The level's parsed record.</summary>
+    public DotJoinLevel? Level;
+    /// <summary>Levels won since the model was created; not stored.</summary>
+    public int passLeves;
+
+    public event Action? DoReloadMapsHandle;
+    /// <summary>Raised once per won level, after its effects are stored.</summary>
+    public event Action<DotJoinWin>? DoWinHandle;
+    public Action<GameList>? OnClickReturnHandle;
+    /// <summary>The play screen's victory flow; the board calls <see cref="showVictory"/> once its win pulse ends.</summary>
+    public Action? ShowVictoryHandle;
+    /// <summary>Destroys the previous level's cells (the screen sets it).</summary>
+    public Action? DestroyMapHandle;
+
+    /// <summary>The win of the level being played, once it is won.</summary>
+    public DotJoinWin? LastWin { get; private set; }
+
+    public static M0011? GetInstance() => s_instance;
+
+    protected override void Awake() => s_instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (s_instance == this) s_instance = null;
+    }
+
+    public int Colours => linePoses.Length;
+
+    /// <summary>Opens the level with id idx; false (with a message, nothing changed) when it cannot be read.</summary>
+    public bool StartNewGame(int idx)
+    {
+        if (!DotJoinLevels.TryLoad(idx, out var open) || open == null)
+        {
+            ToastManager.Show(DotJoinText.CANNOT_OPEN, true);
+            return false;
+        }
+        SaveGame(idx);
+        RelodConfig(open);
+        ResetData();
+        DestroyMap();
+        DoReloadMapsHandle?.Invoke();
+        OrvelHelper.StartLevel("Game001_" + idx.ToString(CultureInfo.InvariantCulture));
+        return true;
+    }
+
+    public void SaveGame(int idx)
+    {
+        CheckPoint = idx;
+        var gm = GM.GetInstance();
+        using (Prefs.Batch())
+        {
+            gm.SetSavedGameID(GAME_ID);
+            gm.SaveScore(GAME_ID, idx);
+        }
+    }
+
+    /// <summary>Reads the level's rows and record; false when it cannot be read (logged).</summary>
+    public bool RelodConfig(int idx)
+    {
+        if (!DotJoinLevels.TryLoad(idx, out var open) || open == null) return false;
+        RelodConfig(open);
+        return true;
+    }
+
+    private void RelodConfig(OpenLevel open)
+    {
+        Lv_config = open.Row;
+        Pack_config = open.Chapter;
+        Level = open.Level;
+        bsize = open.Level.Size;
+        bridges = new List<int>(open.Level.Bridges);
+        linePoses = Array.ConvertAll(open.Level.Paths, p => string.Join(",", p));
+    }
+
+    public void ResetData()
+    {
+        hintLinkCount = 0;
+        ColorData = new int[bsize * bsize];
+        DotColorData = new int[bsize * bsize];
+        paths = new List<List<int>>(linePoses.Length + 1);
+        for (int i = 0; i <= linePoses.Length; i++) paths.Add(new List<int>());
+        isWin = false;
+        isHolding = false;
+        pickColor = -1;
+        lasttx = lastty = -1;
+        LastWin = null;
+    }
+
+    public void DestroyMap() => DestroyMapHandle?.Invoke();
+
+    /// <summary>Levels passed over all chapters of a type.</summary>
+    public static int GetPassPoint(int type)
+    {
+        var gm = GM.GetInstance();
+        int sum = 0;
+        foreach (var row in Configs.TG001.Values)
+        {
+            if (row.Type != type) continue;
+            int r = gm.GetG001ScoreRecord(row.ID);
+            if (r > 0) sum += r;
+        }
+        return sum;
+    }
+
+    /// <summary>Records the won level: chapter record, the chooser's counts, the next chapter, the daily task.</summary>
+    public void SaveScore()
+    {
+        if (Lv_config == null) return;
+        var gm = GM.GetInstance();
+        TopCheckPoint = Lv_config.Level;
+        gm.SaveG001ScoreRecord(Lv_config.Pack, Lv_config.Level);
+        gm.SaveScoreRecord(1, GetPassPoint(0));
+        gm.SaveScoreRecord(3, GetPassPoint(1));
+        if (Lv_config.Next > 0 && DotJoinLevels.Row(Lv_config.Next) is { } next && next.Pack != Lv_config.Pack
+            && gm.GetG001ScoreRecord(next.Pack) == -1)
+        {
+            gm.SaveG001ScoreRecord(next.Pack, 0);
+            AchiveData.GetInstance().Add(3, 1, true);
+        }
+        TaskData.GetInstance().Add(100101, 1, true);
+    }
+
+    /// <summary>
+    /// Applies a win once, the moment the board is solved, in one store transaction: the records,
+    /// the first-pass reward and the level's best result. Leaving at any point after this keeps all of it.
+    /// </summary>
+    public DotJoinWin? ApplyWin(int moves)
+    {
+        if (LastWin != null || Lv_config == null || Pack_config == null) return LastWin;
+        var gm = GM.GetInstance();
+        bool first = gm.GetG001ScoreRecord(Lv_config.Pack) < Lv_config.Level;
+        int gold = first ? Pack_config.Item : 0;
+        bool perfect = moves <= Colours;
+        bool best;
+        using (Prefs.Batch())
+        {
+            SaveScore();
+            best = DotJoinRecords.Record(CheckPoint, moves, perfect);
+            DotJoinSave.Clear();
+            if (first)
+            {
+                gm.AddExp(Pack_config.Exp);
+                gm.AddDiamond(Pack_config.Item);
+            }
+        }
+        if (first) OrvelHelper.Bonus(Pack_config.Item, FIRST_PASS_BONUS_SOURCE);
+        passLeves += 1;
+        LastWin = new DotJoinWin(CheckPoint, Lv_config.Level, first, gold, moves, perfect, best, DotJoinRecords.BestMoves(CheckPoint));
+        DoWinHandle?.Invoke(LastWin);
+        return LastWin;
+    }
+
+    /// <summary>Called by the board once its win pulse has finished.</summary>
+    public void showVictory()
+    {
+        if (Lv_config == null) return;
+        OrvelHelper.FinishLevel("Game001_" + Lv_config.ID.ToString(CultureInfo.InvariantCulture));
+        ShowVictoryHandle?.Invoke();
+    }
+}
+
+/// <summary>What a won level paid and how it went.</summary>
+public sealed record DotJoinWin(int LevelId, int Level, bool First, int Gold, int Moves, bool Perfect, bool NewBest, int BestMoves);

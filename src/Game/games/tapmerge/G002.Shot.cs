@@ -1,0 +1,292 @@
+using Vornik.Utils;
+using System.Globalization;
+using PuzzleTrio.Engine.Tweening;
+using GridNode = Vornik.Utils.Node;
+
+/// <summary>
+/// A shot as the player sees it: the model decides the whole shot at the tap, then its record
+/// plays step by step: the flight, the landing, each merge along its paths, each closing-up,
+/// the combo badge and the coin.
+/// </summary>
+public sealed partial class G002
+{
+    /// <summary>The move being played, and the index of its next step.</summary>
+    private TapMergeMove? m_move;
+    private int m_stepAt;
+    // Set while the model applies a move, so its coin callback waits for the step that shows it.
+    private bool m_applying;
+    private Tween? m_comboTween;
+
+    /// <summary>The last shot's record.</summary>
+    public TapMergeMove? LastMove { get; private set; }
+
+    /// <summary>A shot into a column.</summary>
+    public void OnClickBox(int idx)
+    {
+        if (!model.IsStart) model.IsStart = true;
+        if (model.IsPuase || model.IsPlaying || model.IsGameOver) return;
+        if (!model.IsFinishGuide)
+        {
+            int forced = GuideColumn(m_step);
+            if (forced >= 0) idx = forced;
+            else
+            {
+                model.FinishGuide();
+                ShowTip(0);
+            }
+            m_step++;
+        }
+        m_dobleTotal = 0;
+        TapMergeMove move;
+        // The shot, what it earned and where the board will stand after its pushes: one transaction.
+        using (M002.Batch())
+        {
+            m_applying = true;
+            try { move = model.Shoot(idx); }
+            finally { m_applying = false; }
+            if (!move.Refused) SaveOffsetAfter(move);
+        }
+        LastMove = move;
+        GameServices.Play("btn_click");
+        if (move.Refused)
+        {
+            // A full column takes nothing: the column flashes and the next block stays on its pad.
+            m_refusedFlash = 0.35f;
+            return;
+        }
+        int index = move.Index;
+        var view = model.CreateBlock(move.Steps[0].Number, index, bloodPosList[idx]);
+        if (view == null)
+        {
+            // No view to animate: show the board as the model has it.
+            FreeViews();
+            LoadBlock();
+            InitLife();
+            OnRandomCoin();
+            return;
+        }
+        m_move = move;
+        m_stepAt = 1;
+        view.node.AnchoredPosition = Vector2.Zero;
+        view.node.SetParent(m_map, true);
+        var target = G00201.CellPosition(index);
+        float duration = MathF.Max(0.05f, (target.Y - view.node.AnchoredPosition.Y) / m_upSpeed);
+        var flight = view.node.DoAnchorPos(target, duration).SetEase(Ease.Linear)
+            .OnStart(() => RefreshNext(move.Next))
+            .OnComplete(() => Land(view, index));
+        Track(flight);
+
+        model.IsPlaying = true;
+        if (m_txt_tips != null) m_txt_tips.node.SetActive(false);
+        StopFinger();
+    }
+
+    private void Land(G00201 view, int index)
+    {
+        blocks[index] = view;
+        BackMap(1);
+        model.IsPlaying = false;
+        PlaySteps();
+    }
+
+    /// <summary>Plays the move's steps from the next one until one needs an animation; its end carries on.</summary>
+    private void PlaySteps()
+    {
+        var move = m_move;
+        if (move == null) return;
+        while (m_stepAt < move.Steps.Count)
+        {
+            var step = move.Steps[m_stepAt++];
+            switch (step.Kind)
+            {
+                case TapMergeStepKind.CoinTaken:
+                    GameServices.Play("coin");
+                    ShowCoin(-1);
+                    break;
+                case TapMergeStepKind.NoMerge:
+                    ShowGuide();
+                    PlayFingerAni();
+                    break;
+                case TapMergeStepKind.Merge:
+                    AnimateMerge(step);
+                    return;
+                case TapMergeStepKind.Drop:
+                    AnimateDrop(step);
+                    return;
+                case TapMergeStepKind.CoinDrawn:
+                    ShowCoin(step.Index);
+                    break;
+            }
+        }
+        m_move = null;
+        // Pushes still running store the offset when they end.
+        if (!m_isBack) SaveOffset(true);
+    }
+
+    private void RefreshNext(int number)
+    {
+        var next = bloodList[M002.NEXT_SLOT];
+        if (next == null) return;
+        next.setNum(number);
+        next.node.LocalScale = new Vector3(0.6f, 0.6f, 1);
+        next.node.DoScale(1f, 0.2f).SetEase(Ease.OutBack);
+    }
+
+    // ---- merges ----
+
+    /// <summary>A path from a merged block to the landed cell, and the block's cell.</summary>
+    public readonly record struct PathRDM(List<GridNode> paths, int index);
+
+    /// <summary>Paths of the group's blocks to the target inside the group's bounding box, longest first.</summary>
+    public static List<PathRDM> FindPath(List<int> list, int index)
+    {
+        int minRow = int.MaxValue, maxRow = int.MinValue, minCol = int.MaxValue, maxCol = int.MinValue;
+        foreach (int i in list)
+        {
+            int r = M002.GetRow(i), c = M002.GetCol(i);
+            minRow = Math.Min(minRow, r); maxRow = Math.Max(maxRow, r);
+            minCol = Math.Min(minCol, c); maxCol = Math.Max(maxCol, c);
+        }
+        var result = new List<PathRDM>();
+        if (list.Count == 0) return result;
+        var grid = new Grid(maxCol - minCol + 1, maxRow - minRow + 1);
+        foreach (int i in list) grid.setWalk(M002.GetCol(i) - minCol, M002.GetRow(i) - minRow, true);
+        var search = new AStar(grid, DiagonalMovement.NEVER, HeuristicType.MANHATTAN);
+        var end = new AVec2(M002.GetCol(index) - minCol, M002.GetRow(index) - minRow);
+        for (int r = minRow; r <= maxRow; r++)
+            for (int c = minCol; c <= maxCol; c++)
+            {
+                int cell = M002.GetIndex(r, c);
+                if (cell == index || !list.Contains(cell)) continue;
+                var path = search.Find(new AVec2(c - minCol, r - minRow), end);
+                result.Add(new PathRDM(path, cell));
+            }
+        // Stable: equal lengths keep the scan order.
+        return [.. result.OrderByDescending(p => p.paths.Count)];
+    }
+
+    /// <summary>Each absorbed block steps one cell toward the target along its path, longest path first, then goes.</summary>
+    private void AnimateMerge(TapMergeStep step)
+    {
+        int index = step.Index;
+        var paths = FindPath(step.Cells, index);
+        m_dobleTotal += 1;
+        int longest = paths.Count > 0 ? paths[0].paths.Count : 0;
+        var seq = Tweens.Sequence();
+        foreach (var p in paths)
+        {
+            var view = blocks[p.index];
+            blocks[p.index] = null;
+            if (view == null) continue;
+            view.ShowScore();
+            int row = M002.GetRow(p.index), col = M002.GetCol(p.index);
+            int dx, dy;
+            if (p.paths.Count >= 2) { dx = p.paths[1].x - p.paths[0].x; dy = p.paths[1].y - p.paths[0].y; }
+            else { dx = Math.Sign(M002.GetCol(index) - col); dy = Math.Sign(M002.GetRow(index) - row); }
+            var to = G00201.CellPosition(row + dy, col + dx);
+            float delay = (longest - p.paths.Count) * 0.1f;
+            seq.Insert(delay, view.node.DoAnchorPos(to, 0.1f));
+            seq.InsertCallback(delay + 0.1f, () => model.FreeBlock(view));
+        }
+        seq.AppendCallback(() =>
+        {
+            PlayDoubleAni();
+            BackMap(2);
+            var target = blocks[index];
+            if (target != null)
+            {
+                target.setNum(step.Number);
+                target.node.LocalScale = new Vector3(1.2f, 1.2f, 1);
+                target.node.DoScale(1f, 0.15f).SetEase(Ease.OutBack);
+            }
+            PlaySteps();
+        });
+        Track(seq);
+        model.IsPlaying = true;
+        RefreshScore(true, step.ScoreAfter, step.BestAfter);
+        GameServices.Play("btn_bo");
+    }
+
+    /// <summary>Blocks move up to close their columns in 0.3 s, the coin rising with them.</summary>
+    private void AnimateDrop(TapMergeStep step)
+    {
+        var seq = Tweens.Sequence();
+        foreach (var d in step.Moves)
+        {
+            var view = blocks[d.srcIdx];
+            blocks[d.srcIdx] = null;
+            blocks[d.dstIdx] = view;
+            if (view == null) continue;
+            view.Index = d.dstIdx;
+            seq.Join(view.Move(d.dstIdx));
+        }
+        if (step.CoinTo != step.CoinFrom && step.CoinTo >= 0 && m_img_coin != null)
+            seq.Join(m_img_coin.node.DoAnchorPos(G00201.CellPosition(step.CoinTo), 0.3f));
+        seq.AppendCallback(() =>
+        {
+            model.IsPlaying = false;
+            PlaySteps();
+            ShowGuide();
+            PlayFingerAni();
+        });
+        Track(seq);
+        model.IsPlaying = true;
+    }
+
+    private void PlayNewNumber(int number) { }
+
+    private void OnClickBlock(G00201 block) { }
+
+    private void PlayDoubleAni()
+    {
+        if (m_dobleTotal < 2 || m_img_double == null) return;
+        var num = m_img_double.Find("num");
+        if (num == null) return;
+        ClearDigits(num);
+        m_comboTween?.Kill();
+        string digits = m_dobleTotal.ToString(CultureInfo.InvariantCulture);
+        for (int i = 0; i < digits.Length; i++)
+        {
+            var digit = Templates.Exists(COMBO_DIGIT + digits[i]) ? Templates.Load(COMBO_DIGIT + digits[i], num) : G002Template.BuildComboDigit(num, digits[i]);
+            if (digit == null) continue;
+            digit.AnchoredPosition = new Vector2(48 * i, 0);
+        }
+        m_img_double.SetActive(true);
+        m_img_double.LocalScale = new Vector3(0.5f, 0.5f, 1);
+        m_comboTween = Tweens.Sequence()
+            .Append(m_img_double.DoScale(1f, 0.2f).SetEase(Ease.OutBack))
+            .AppendInterval(0.5f)
+            .AppendCallback(() =>
+            {
+                m_img_double.SetActive(false);
+                ClearDigits(num);
+            })
+            .SetTarget(m_img_double);
+    }
+
+    private static void ClearDigits(Node num)
+    {
+        for (int i = num.ChildCount - 1; i >= 0; i--) Node.DestroyImmediate(num.GetChild(i));
+    }
+
+    // ---- the coin ----
+
+    /// <summary>The model's coin callback: shows the coin where the model has it, unless a shot's record will.</summary>
+    private void OnRandomCoin()
+    {
+        if (m_applying) return;
+        ShowCoin(model.CoinIndex);
+    }
+
+    /// <summary>Shows the coin at a cell, popping in; −1 hides it.</summary>
+    private void ShowCoin(int index)
+    {
+        if (m_img_coin == null) return;
+        bool placed = index != -1;
+        m_img_coin.node.SetActive(placed);
+        if (!placed) return;
+        m_img_coin.node.AnchoredPosition = G00201.CellPosition(index);
+        m_img_coin.node.LocalScale = new Vector3(0.3f, 0.3f, 1);
+        m_img_coin.node.DoScale(1f, 0.3f).SetEase(Ease.OutBack);
+    }
+}

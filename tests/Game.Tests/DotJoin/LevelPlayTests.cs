@@ -1,0 +1,170 @@
+using Vornik;
+using Vornik.GameManager;
+using PuzzleTrio.Engine.Hosting;
+using static PuzzleTrio.Game.Tests.DotJoin.DotJoinFixture;
+using static PuzzleTrio.Game.Tests.HomeScreen.HomeFixture;
+
+namespace PuzzleTrio.Game.Tests.DotJoin;
+
+public class LevelPlayTests
+{
+    [Fact]
+    public void The_first_pass_pays_once_and_winning_again_pays_nothing_and_keeps_the_records()
+    {
+        using var host = Start(SkipGuide);
+        var gm = GM.GetInstance();
+        var screen = OpenLevel(host, 1001, []);
+        Assert.Equal(1, gm.GetSavedGameID());
+        Assert.Equal(1001, gm.GetScore(1));
+        Assert.Equal("Start  - 1/7", screen.m_txt_level!.text);
+
+        var pass = Win(host, screen);
+        Assert.Equal("+10", pass.m_txt_gold!.text);
+        Assert.Equal(10, gm.Diamond);
+        Assert.Equal(5, gm.Exp);
+        Assert.Equal(1, gm.GetG001ScoreRecord(0));
+        Assert.Equal(1, gm.GetScoreRecord(1));
+        // A second report of the same win changes nothing.
+        screen.Model.ApplyWin(3);
+        Assert.Equal(10, gm.Diamond);
+
+        Press(host, pass.m_btn_next);
+        host.Run(0.5f);
+        Assert.Equal(1002, screen.Model.CheckPoint);
+        screen.Model.StartNewGame(1001);
+        pass = Win(host, screen);
+        Assert.Equal("+0", pass.m_txt_gold!.text);
+        Assert.Equal(10, gm.Diamond);
+        Assert.Equal(5, gm.Exp);
+        Assert.Equal(1, gm.GetG001ScoreRecord(0));
+        Assert.Equal(1, gm.GetScoreRecord(1));
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
+    [Theory]
+    [InlineData(1005, false)]
+    [InlineData(1006, true)]
+    [InlineData(1101, true)]
+    [InlineData(1151, false)]
+    public void Next_asks_for_the_level_interstitial_except_after_levels_1_to_5_of_the_first_chapters(int level, bool asks)
+    {
+        using var host = Start(SkipGuide);
+        var ads = new List<string>();
+        var screen = OpenLevel(host, level, ads);
+        int next = screen.Model.Lv_config!.Next;
+        Press(host, Win(host, screen).m_btn_next);
+        Assert.Equal(asks ? ["interstitial level"] : [], ads);
+        Assert.Equal(next, screen.Model.CheckPoint);
+    }
+
+    [Fact]
+    public void The_rating_prompt_comes_after_every_fifth_win_until_it_is_accepted()
+    {
+        var device = new PuzzleTrio.Engine.Services.FakeDeviceServices();
+        using var host = Start(SkipGuide, device: device);
+        var screen = OpenLevel(host, 1001, []);
+        var prompts = new List<int>();
+        for (int won = 1; won <= 10; won++)
+        {
+            Press(host, Win(host, screen).m_btn_next);
+            var grade = TopPopup()?.GetComponent<Confirm>();
+            if (grade is { m_type: ConfirmType.GRADE })
+            {
+                prompts.Add(won);
+                if (won == 5) Press(host, grade.m_btn_cancel ?? grade.m_btn_ok);
+                else Press(host, grade.m_btn_ok);
+            }
+            if (screen.Model.CheckPoint == 1007) screen.Model.StartNewGame(1001);
+        }
+        Assert.Equal([5, 10], prompts);
+        Assert.Equal(1, GM.GetInstance().GetGameGrade());
+        Assert.Single(device.Opened);
+    }
+
+    [Fact]
+    public void The_last_level_ends_with_the_notice_and_its_ok_goes_home()
+    {
+        using var host = Start(() => { SkipGuide(); Prefs.SetString(GM.KEY_G001_RECORD_PREFIX + "10", "1"); });
+        var screen = OpenLevel(host, 1152, []);
+        Press(host, Win(host, screen).m_btn_next);
+        var notice = TopPopup()!.GetComponent<Confirm>()!;
+        Assert.Equal(ConfirmType.OK, notice.m_type);
+        Assert.Equal(Language.GetText("TXT_NO_10038"), notice.m_txt_content!.text);
+        Press(host, notice.m_btn_confirm);
+        Assert.Equal(0, GM.GetInstance().GetSavedGameID());
+        Assert.True(Chooser(host).gamelist.ActiveInHierarchy);
+        Assert.Equal(2, GM.GetInstance().GetG001ScoreRecord(10));
+        Assert.Equal(2, GM.GetInstance().GetScoreRecord(3));
+    }
+
+    [Theory]
+    [InlineData(-1, 1)]
+    [InlineData(0, 0)]
+    public void Passing_a_chapters_last_level_unlocks_the_next_chapter_and_counts_it_only_when_it_was_locked(int before, int counted)
+    {
+        using var host = Start(() =>
+        {
+            SkipGuide();
+            Prefs.SetString(GM.KEY_G001_RECORD_PREFIX + "0", "6");
+            if (before == 0) Prefs.SetString(GM.KEY_G001_RECORD_PREFIX + "1", "0");
+        });
+        var screen = OpenLevel(host, 1007, []);
+        int achieved = AchiveData.GetInstance().Get(AchiveData.TYPE_CONNECT).value;
+        Win(host, screen);
+        Assert.Equal(0, GM.GetInstance().GetG001ScoreRecord(1));
+        Assert.Equal(achieved + counted, AchiveData.GetInstance().Get(AchiveData.TYPE_CONNECT).value);
+        screen.Model.StartNewGame(1007);
+        Win(host, screen);
+        Assert.Equal(achieved + counted, AchiveData.GetInstance().Get(AchiveData.TYPE_CONNECT).value);
+    }
+
+    [Fact]
+    public void The_video_pays_forty_on_top_of_the_first_pass_and_moves_on()
+    {
+        using var host = Start(SkipGuide);
+        var ads = new List<string>();
+        var screen = OpenLevel(host, 1001, ads);
+        Press(host, Win(host, screen).m_btn_ads);
+        Assert.Equal(["video videoBox"], ads);
+        Assert.Equal(50, GM.GetInstance().Diamond);
+        Assert.Null(screen.PassDialog);
+        Assert.Equal(1002, screen.Model.CheckPoint);
+    }
+
+    [Fact]
+    public void Closing_the_pass_dialog_keeps_what_was_won_and_opens_the_plain_chapters()
+    {
+        using var host = Start(SkipGuide);
+        var screen = OpenLevel(host, 1151, []);
+        Press(host, Win(host, screen).m_btn_close);
+        Assert.Equal(1, GM.GetInstance().GetG001ScoreRecord(10));
+        Assert.Equal(30, GM.GetInstance().Diamond);
+        Assert.Equal(0, GM.GetInstance().GetSavedGameID());
+        var page = Catalogue();
+        Assert.True(page.node.ActiveInHierarchy);
+        Assert.Equal(0, page.current_type);
+    }
+
+    [Fact]
+    public void A_win_is_kept_when_the_game_is_killed_before_the_pass_dialog_is_answered()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "puzzletrio-dj-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            using (var host = Start(SkipGuide, dir))
+            {
+                var screen = OpenLevel(host, 1001, []);
+                screen.Model.ApplyWin(3);
+            }
+            using (var host = Start(null, dir))
+            {
+                var gm = GM.GetInstance();
+                Assert.Equal(1, gm.GetG001ScoreRecord(0));
+                Assert.Equal(10, gm.Diamond);
+                Assert.Equal(5, gm.Exp);
+                Assert.Equal(3, DotJoinRecords.BestMoves(1001));
+            }
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+}
