@@ -29,7 +29,20 @@ public sealed class ToastManager : Component
     /// <summary>Banner texts waiting; the first is on screen.</summary>
     public readonly List<string> TenesmusList = new();
 
+    /// <summary>Shown when the store starts keeping progress in memory because its file cannot be written.</summary>
+    public const string TEXT_CANNOT_SAVE = "TXT_NO_70001";
+    private int m_saveFailuresShown;
+
     public static ToastManager? GetInstance() => s_instance;
+
+    // Once each time saving starts to fail, not on every failed write.
+    protected override void Update()
+    {
+        int failures = Prefs.SaveFailures;
+        if (failures == m_saveFailuresShown) return;
+        m_saveFailuresShown = failures;
+        Show(TEXT_CANNOT_SAVE, true);
+    }
 
     protected override void Awake()
     {
