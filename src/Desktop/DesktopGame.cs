@@ -127,6 +127,7 @@ public static class DesktopGame
                 Vornik.Promotion.AdSettings.NoAdsThisRun = o.NoAds;
                 GameBoot.Register();
                 DrawCheckScene.Register();
+                JoinCheckScene.Register();
                 var first = o.Scene ?? (Scenes.Exists("Splash") ? "Splash" : Scenes.Exists("Home") ? "Home" : null);
                 if (first != null && Scenes.Exists(first)) host.Start(first);
                 else if (first != null)
