@@ -33,6 +33,7 @@ internal static class GameEntries
                 return true;
             },
             CurrentProp = () => M003.GetInstance()?.CurPropId ?? 0,
+            MoveUnderWay = () => M003.GetInstance() is { IsDestroyed: false } m && m.node.ActiveInHierarchy && m.IsPlaying,
         });
         GameRegistry.Register(new GameEntry
         {
@@ -54,6 +55,7 @@ internal static class GameEntries
             {
                 if (M002.GetInstance() is { } m) m.IsPuase = paused;
             },
+            MoveUnderWay = () => M002.GetInstance() is { IsDestroyed: false } m && m.node.ActiveInHierarchy && m.IsPlaying,
         });
     }
 }

@@ -97,7 +97,8 @@ public sealed class GameList : Component
             };
             Ui.Localize(labels[i], "TXT_NO_10003", suffix);
         }
-        RefreshTileState();
+        // The tiles' badges read the store; behind a running game they are refreshed when the list shows again.
+        if (gamelist.ActiveSelf) RefreshTileState();
     }
 
     /// <summary>A score as the game shows it: plain below 1000, grouped by thousands from 1000.</summary>
