@@ -22,7 +22,6 @@ public static class GameBoot
         DragMergeTemplates.Register();
         TapMergeTemplates.Register();
         ConnectTemplates.Register();
-        DotJoinTemplates.Register();
         DotJoinScreens.Register();
         GameEntries.Register();
     }

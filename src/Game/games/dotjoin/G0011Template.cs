@@ -43,7 +43,7 @@ public static class G0011Template
         screen.m_txt_moves = Ui.Label(info.node, "m_txt_moves", "", Style.TextSmall, Style.Ink, new Vector2(240, 44), new Vector2(-126, 0));
         screen.m_txt_filled = Ui.Label(info.node, "m_txt_filled", "", Style.TextSmall, Style.Ink, new Vector2(240, 44), new Vector2(126, 0));
 
-        var connect = DotJoinTemplates.BuildConnect(body, BOARD_SIZE);
+        var connect = ConnectTemplates.BuildConnect(body, BOARD_SIZE);
         connect.node.AnchoredPosition = new Vector2(0, BOARD_Y);
         screen.m_connect = connect;
         screen.m_connectNode = connect.node;
