@@ -53,6 +53,8 @@ public static class Style
     public const float TextBody = 32;
     public const float TextSmall = 26;
     public const float TextCaption = 22;
+    /// <summary>The smallest size any text is drawn at: 14 px in the default window (0.75 of the canvas).</summary>
+    public const float TextReadable = 19;
     public const float LabelOutline = 3;
 
     // ---- spacing (8 px grid) ----
