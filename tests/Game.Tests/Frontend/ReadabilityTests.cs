@@ -1,5 +1,6 @@
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Services;
+using Vornik;
 using Vornik.GameManager;
 
 namespace PuzzleTrio.Game.Tests.Frontend;
@@ -84,5 +85,30 @@ public class ReadabilityTests
         Assert.True(opened, $"tile {tile} opened nothing");
         var small = TooSmall("tile " + tile);
         Assert.True(small.Count == 0, string.Join("\n", small));
+    }
+
+    public static TheoryData<string> ColourPairs()
+    {
+        var d = new TheoryData<string>();
+        foreach (var p in Style.TextColourPairs()) d.Add(p.Use);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(ColourPairs))]
+    public void Every_text_colour_reads_against_what_it_is_drawn_on_at_4_5_to_1(string use)
+    {
+        var (_, text, background) = Style.TextColourPairs().First(p => p.Use == use);
+        double ratio = Contrast(text, background);
+        Assert.True(ratio >= 4.5, $"{use}: {ratio:0.00}:1");
+    }
+
+    // Contrast as the web's accessibility guidelines define it, from relative luminance.
+    private static double Contrast(Color a, Color b)
+    {
+        static double Channel(float c) => c <= 0.03928 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
+        static double Luminance(Color c) => 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
+        double la = Luminance(a), lb = Luminance(b);
+        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
     }
 }
