@@ -21,6 +21,7 @@ public static class GameBoot
         HomeTemplates.Register();
         DragMergeTemplates.Register();
         TapMergeTemplates.Register();
+        ConnectTemplates.Register();
         DotJoinTemplates.Register();
         GameEntries.Register();
     }

@@ -31,6 +31,7 @@ internal static class GameEntries
                 return true;
             },
             CurrentProp = () => M003.GetInstance()?.CurPropId ?? 0,
+            MoveUnderWay = () => M003.GetInstance() is { IsDestroyed: false } m && m.node.ActiveInHierarchy && m.IsPlaying,
         });
         GameRegistry.Register(new GameEntry
         {
@@ -52,6 +53,7 @@ internal static class GameEntries
             {
                 if (M002.GetInstance() is { } m) m.IsPuase = paused;
             },
+            MoveUnderWay = () => M002.GetInstance() is { IsDestroyed: false } m && m.node.ActiveInHierarchy && m.IsPlaying,
         });
     }
 }
