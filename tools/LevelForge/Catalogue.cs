@@ -61,8 +61,20 @@ internal static class Catalogue
         new(23, 1, BridgeLevels, "TXT_NO_70123", B12, 7, 550, 700),
     ];
 
-    /// <summary>A level's id: the chapter id times 1000 plus its number in the chapter.</summary>
-    public static int LevelId(int chapter, int level) => chapter * 1000 + level;
+    /// <summary>The first plain level's id; the home screen opens it (and the first bridge level, 1151) by number.</summary>
+    public const int FirstLevelId = 1001;
+
+    /// <summary>A level's id: levels are numbered on from 1001 through the chapters in table order, so the plain ones are 1001-1150 and the bridge ones 1151-2200.</summary>
+    public static int LevelId(int chapter, int level)
+    {
+        int first = FirstLevelId;
+        foreach (var c in Chapters)
+        {
+            if (c.Id == chapter) return first + level - 1;
+            first += c.Levels;
+        }
+        throw new ArgumentOutOfRangeException(nameof(chapter), chapter, "no such chapter");
+    }
 
     /// <summary>Chapters of one type and size, in order: they share one pool of levels.</summary>
     public static IEnumerable<ChapterPlan[]> Groups() =>
