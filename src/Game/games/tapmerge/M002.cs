@@ -1,3 +1,4 @@
+using PuzzleTrio.Engine;
 using System.Globalization;
 using PuzzleTrio.Engine.Services;
 using Vornik.Config;
@@ -23,7 +24,8 @@ public sealed class M002 : Component
     public const string LEVEL_NAME = "Game002";
     public const int MAX_NUMBER = TapMergeBoard.MAX_NUMBER;
 
-    private static M002? s_instance;
+    private static readonly RunSlot<M002?> s_instanceSlot = new();
+    private static M002? s_instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
 
     private readonly TapMergeBoard board = new(new Rng(1));
     private int m_curPropId;
@@ -36,7 +38,6 @@ public sealed class M002 : Component
     private bool m_startedUp;
     // Config/Life rows already reported as unusable, so each is reported once.
     private readonly HashSet<int> m_warnedRows = new();
-    private static readonly List<int> NoCells = new(0);
 
     // Scratch buffer so a save allocates only its strings.
     private readonly char[] m_textBuffer = new char[CELL_COUNT * 11 + CELL_COUNT];
@@ -288,7 +289,7 @@ public sealed class M002 : Component
     {
         var move = board.Use(idx, id);
         Apply(move);
-        return move.Find(TapMergeStepKind.Clear)?.Cells ?? NoCells;
+        return move.Find(TapMergeStepKind.Clear)?.Cells is List<int> cells ? cells : [];
     }
 
     /// <summary>
@@ -319,8 +320,8 @@ public sealed class M002 : Component
         {
             switch (step.Kind)
             {
-                case TapMergeStepKind.Merge: DoDeleteHandle?.Invoke(step.Cells, step.Index); break;
-                case TapMergeStepKind.Drop: DoDropHandle?.Invoke(step.Moves, new List<int>()); break;
+                case TapMergeStepKind.Merge: DoDeleteHandle?.Invoke(step.Cells as List<int> ?? [.. step.Cells], step.Index); break;
+                case TapMergeStepKind.Drop: DoDropHandle?.Invoke(step.Moves as List<sDropData> ?? [.. step.Moves], new List<int>()); break;
                 case TapMergeStepKind.NoMerge: DoNullDelete?.Invoke(); break;
                 case TapMergeStepKind.CoinDrawn: OnRandomCoinHandle?.Invoke(); break;
             }
