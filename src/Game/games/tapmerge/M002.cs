@@ -314,7 +314,8 @@ public sealed class M002 : Component
                 OrvelHelper.Bonus(move.Diamonds, BonusSource.Game002);
             }
             if (move.BestAfter > move.BestBefore) gm.SaveScoreRecord(GAME_ID, move.BestAfter);
-            if (saves) SaveGame();
+            // A shot that scored nothing leaves the stored score as the last save wrote it.
+            if (saves) WriteSave(score: move.Kind != TapMergeMoveKind.Shoot || move.ScoreGained != 0);
         }
         foreach (var step in move.Steps)
         {
@@ -365,12 +366,15 @@ public sealed class M002 : Component
 
     public void SaveGame()
     {
+        using (Batch()) WriteSave(score: true);
+    }
+
+    // Inside a move's own batch: a nested one would cost the store a savepoint for nothing.
+    private void WriteSave(bool score)
+    {
         var gm = GM.GetInstance();
-        using (Batch())
-        {
-            gm.SaveGame(FormatSaved(), FormatTray());
-            gm.SaveScore(GAME_ID, board.Score);
-        }
+        gm.SaveGame(FormatSaved(), FormatTray());
+        if (score) gm.SaveScore(GAME_ID, board.Score);
     }
 
     /// <summary>The board as stored: 35 decimal numbers in index order joined by ",".</summary>
