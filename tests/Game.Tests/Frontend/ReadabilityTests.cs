@@ -22,6 +22,9 @@ public class ReadabilityTests
         Prefs.SetInt(GameList.KEY_GUIDE_GAMESTART, 1);
         host.Start(GameBoot.HomeScene);
         host.Run(1f);
+        // The banner takes its strip at the bottom, so the game screens fit into less room and shrink.
+        GlobalEventHandle.EmitAdsLayoutHandle(PuzzleTrio.Engine.Ads.SimBanner.StripHeight);
+        host.Run(0.5f);
         return host;
     }
 
