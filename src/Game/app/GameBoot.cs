@@ -22,7 +22,7 @@ public static class GameBoot
         DragMergeTemplates.Register();
         TapMergeTemplates.Register();
         ConnectTemplates.Register();
-        DotJoinTemplates.Register();
+        DotJoinScreens.Register();
         GameEntries.Register();
     }
 

@@ -41,6 +41,8 @@ public static class DotJoinLevels
             return Fail($"DotJoinLevels.TryLoad level {key}: {path} has no record {row.Level} ({records.Length} records)");
         if (!DotJoinLevel.TryParse(records[row.Level - 1], chapter.Type != 0, out var level, out var error) || level == null)
             return Fail($"DotJoinLevels.TryLoad level {key}: {path} record {row.Level} is malformed: {error}");
+        if (DotJoinBoard.Check(level.Size, level.Paths, level.Bridges) is { } unplayable)
+            return Fail($"DotJoinLevels.TryLoad level {key}: {path} record {row.Level} cannot be played: {unplayable}");
         open = new OpenLevel(row, chapter, level);
         return true;
     }
