@@ -40,8 +40,8 @@ public class VerifierTests : IDisposable
         { "damaged record", "joinpips/chapter00.txt: record 3 (level 4): part 2: \"x\" is not a cell id" },
         { "second solution", "joinpips/chapter00.txt: record 0 (level 1): a second solution exists" },
         { "turn on a bridge", "joinpips/chapter10.txt: record 5 (level 6): colour 1 turns on bridge" },
-        { "manifest", "joinpips/chapter00.txt: record 1 (level 2): manifest says id 2, 5 x 5, 99 colours" },
-        { "next", "Config/TG00101.csv: level 3 has Next 7, expected 4" },
+        { "manifest", "joinpips/chapter00.txt: record 1 (level 2): manifest says id 1002, 5 x 5, 99 colours" },
+        { "next", "Config/TG00101.csv: level 1003 has Next 1007, expected 1004" },
         { "missing records", "joinpips/chapter10.txt: 74 records, chapter 10 has 75 levels" },
     };
 
@@ -64,10 +64,10 @@ public class VerifierTests : IDisposable
                 break;
             case "manifest":
                 Edit("joinpips/manifest.csv", t => string.Join('\n', t.Split('\n').Select(l =>
-                    l.StartsWith("0,2,2,", StringComparison.Ordinal) ? ReplaceField(l, 5, "99") : l)));
+                    l.StartsWith("0,2,1002,", StringComparison.Ordinal) ? ReplaceField(l, 5, "99") : l)));
                 break;
             case "next":
-                Edit("Config/TG00101.csv", t => t.Replace("\n3,4,3,0\n", "\n3,7,3,0\n", StringComparison.Ordinal));
+                Edit("Config/TG00101.csv", t => t.Replace("\n1003,1004,3,0\n", "\n1003,1007,3,0\n", StringComparison.Ordinal));
                 break;
             case "missing records":
                 Edit("joinpips/chapter10.txt", t => string.Join("|\n", DotJoinLevel.SplitRecords(t).SkipLast(1)) + "\n");

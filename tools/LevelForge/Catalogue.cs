@@ -61,8 +61,21 @@ internal static class Catalogue
         new(23, 1, BridgeLevels, "TXT_NO_70123", B12, 7, 550, 700),
     ];
 
-    /// <summary>A level's id: the chapter id times 1000 plus its number in the chapter.</summary>
-    public static int LevelId(int chapter, int level) => chapter * 1000 + level;
+    /// <summary>The id of the first level; the home screen opens it on a first start.</summary>
+    public const int FirstLevelId = 1001;
+
+    /// <summary>A level's id: counted on from 1001 through the chapters in table order, so the plain
+    /// levels are 1001 to 1150 and the bridge levels start at 1151, where the home screen opens them.</summary>
+    public static int LevelId(int chapter, int level)
+    {
+        int before = 0;
+        foreach (var c in Chapters)
+        {
+            if (c.Id == chapter) return FirstLevelId + before + level - 1;
+            before += c.Levels;
+        }
+        throw new ArgumentException($"no chapter {chapter}");
+    }
 
     /// <summary>Chapters of one type and size, in order: they share one pool of levels.</summary>
     public static IEnumerable<ChapterPlan[]> Groups() =>

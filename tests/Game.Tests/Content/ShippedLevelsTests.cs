@@ -58,6 +58,9 @@ public class ShippedLevelsTests : IDisposable
         var bridge = Configs.TG001.Values.Where(c => c.Type != 0).ToList();
         Assert.Equal(0, plain[0].ID);
         Assert.Equal(10, bridge[0].ID);
+        // The home screen opens these two on a first start.
+        Assert.Equal(1001, FirstLevel(plain[0]).ID);
+        Assert.Equal(1151, FirstLevel(bridge[0]).ID);
         Assert.Equal(150, plain.Sum(c => c.Levels));
         Assert.Equal(1050, bridge.Sum(c => c.Levels));
         // Every listed chapter button gets a colour.
@@ -112,6 +115,8 @@ public class ShippedLevelsTests : IDisposable
         }
         return board.isWin ? null : "all lines drawn but the board is not won";
     }
+
+    private static TG00101 FirstLevel(TG001 c) => Configs.TG00101.Values.First(r => r.Pack == c.ID && r.Level == 1);
 
     private static int FirstSize(TG001 c)
     {
