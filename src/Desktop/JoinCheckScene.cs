@@ -22,17 +22,25 @@ public static class JoinCheckScene
 
     public static void Register()
     {
-        Scenes.Register(Name, () => Build(Crossing(), symbols: false));
+        Scenes.Register(Name, () =>
+        {
+            var connect = Build(Crossing(), symbols: true);
+            // The warning flash, shown on two empty cells without playing to it.
+            connect.GetItem(5 + 5 * 7)?.startShake();
+            connect.GetItem(1 + 6 * 7)?.startShake();
+        });
         Scenes.Register(Name12, () => Build(Large(), symbols: true));
     }
 
     private static DotJoinBoard Crossing()
     {
-        var b = DotJoinBoard.Parse(DotJoinSamples.Crossing);
+        var b = DotJoinBoard.Parse(DotJoinSamples.Crossing, DotJoinSamples.CrossingSolved);
+        b.Hint();
         b.Drag("0,2 1,2 2,2 3,2 4,2 5,2 6,2");
         b.Drag("0,4 1,4 2,4 3,4 4,4 5,4 6,4");
         b.Drag("3,0 3,1 3,2 3,3 3,4 3,5 3,6");
-        b.Drag("0,0 1,0 1,1 2,1");
+        b.Drag("4,0 5,0 6,0");
+        b.Drag("0,1 1,1");
         return b;
     }
 
@@ -49,7 +57,7 @@ public static class JoinCheckScene
         return b;
     }
 
-    private static void Build(DotJoinBoard board, bool symbols)
+    private static Connect Build(DotJoinBoard board, bool symbols)
     {
         var root = new Node(Name);
         root.Stretch();
@@ -61,5 +69,6 @@ public static class JoinCheckScene
         connect.Model = model;
         connect.showSymbols = symbols;
         connect.init();
+        return connect;
     }
 }

@@ -61,20 +61,19 @@ internal static class Catalogue
         new(23, 1, BridgeLevels, "TXT_NO_70123", B12, 7, 550, 700),
     ];
 
-    /// <summary>The id of the first level; the home screen opens it on a first start.</summary>
+    /// <summary>The first plain level's id; the home screen opens it (and the first bridge level, 1151) by number.</summary>
     public const int FirstLevelId = 1001;
 
-    /// <summary>A level's id: counted on from 1001 through the chapters in table order, so the plain
-    /// levels are 1001 to 1150 and the bridge levels start at 1151, where the home screen opens them.</summary>
+    /// <summary>A level's id: levels are numbered on from 1001 through the chapters in table order, so the plain ones are 1001-1150 and the bridge ones 1151-2200.</summary>
     public static int LevelId(int chapter, int level)
     {
-        int before = 0;
+        int first = FirstLevelId;
         foreach (var c in Chapters)
         {
-            if (c.Id == chapter) return FirstLevelId + before + level - 1;
-            before += c.Levels;
+            if (c.Id == chapter) return first + level - 1;
+            first += c.Levels;
         }
-        throw new ArgumentException($"no chapter {chapter}");
+        throw new ArgumentOutOfRangeException(nameof(chapter), chapter, "no such chapter");
     }
 
     /// <summary>Chapters of one type and size, in order: they share one pool of levels.</summary>

@@ -21,14 +21,25 @@ public static class DotJoinSamples
         return new DotJoinBoard(size, lines);
     }
 
-    /// <summary>A 7 × 7 board with two bridges, for looking at crossings.</summary>
+    /// <summary>A 7 × 7 board with two bridges and 13 colours, for looking at crossings.</summary>
     public const string Crossing = """
-        A . . B . . C
-        . . . . . . .
+        A . A B F . F
+        C . C . G . G
         D . . + . . D
-        . . . . . . .
+        H . H . I . I
         E . . + . . E
-        . . . . . . .
-        A F . B . F C
+        J . J . L . L
+        K . K B M . M
+        """;
+
+    /// <summary>The solution of <see cref="Crossing"/>.</summary>
+    public const string CrossingSolved = """
+        A a A B F f F
+        C c C b G g G
+        D d d + d d D
+        H h H b I i I
+        E e e + e e E
+        J j J b L l L
+        K k K B M m M
         """;
 }

@@ -136,13 +136,13 @@ public static class JoinArt
         p.Fill(Union(shackle, RoundRect(new(100, 33), new(19, 13), 3)), Color.FromHex("#6E4522"));
     }
 
+    // White so it stands out both on the red flash and on the cell's own colour.
     private static void PaintWarn(Painter p)
     {
         var badge = Shapes.Circle(p.Center, 34);
         p.Shadow(badge, new(0, 3), 5, Color.Black.WithAlpha(0.3f));
-        p.Fill(Inflate(badge, 4), Color.White);
-        p.Fill(badge, Fills.Vertical(Style.Red.Top, Style.Red.Bottom, 30, 98));
-        p.Fill(Capsule(new(Mid, 46), new(Mid, 68), 6), Color.White);
-        p.Fill(Shapes.Circle(new(Mid, 84), 6.5f), Color.White);
+        p.Fill(badge, Fills.Vertical(Color.White, Color.FromHex("#F3EEF8"), 30, 98));
+        p.Fill(Capsule(new(Mid, 46), new(Mid, 68), 6.5f), Style.Red.Lip);
+        p.Fill(Shapes.Circle(new(Mid, 84), 7f), Style.Red.Lip);
     }
 }
