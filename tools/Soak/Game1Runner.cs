@@ -27,7 +27,12 @@ public static class Game1Runner
         output.WriteLine($"levels_won={stats.Won}");
         output.WriteLine($"wrong_drags={stats.WrongDrags}");
         output.WriteLine($"bridge_levels={stats.BridgeLevels}");
-        if (stats.MaxOpenMs >= 0) output.WriteLine(string.Format(CultureInfo.InvariantCulture, "max_level_open_ms={0:0.000}", stats.MaxOpenMs));
+        if (stats.MaxOpenMs >= 0)
+        {
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "level_open_ms_p50={0:0.000}", stats.Percentile(0.5)));
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "level_open_ms_p99={0:0.000}", stats.Percentile(0.99)));
+            output.WriteLine(string.Format(CultureInfo.InvariantCulture, "max_level_open_ms={0:0.000}", stats.MaxOpenMs));
+        }
         bool clean = report.Exceptions == 0 && report.InvariantBreaks == 0 && stats.Won == stats.Levels && stats.Levels > 0;
         return clean ? 0 : 1;
     }
@@ -112,7 +117,14 @@ public sealed class Game1Stats
 {
     public int Levels, Won, WrongDrags, BridgeLevels;
     public double MaxOpenMs = -1;
-    public void NoteOpen(double ms) { if (ms > MaxOpenMs) MaxOpenMs = ms; }
+    public int SlowestOpen;
+    public readonly List<double> Opens = new();
+    public void NoteOpen(double ms, int level = 0)
+    {
+        Opens.Add(ms);
+        if (ms > MaxOpenMs) { MaxOpenMs = ms; SlowestOpen = level; }
+    }
+    public double Percentile(double p) => Opens.Count == 0 ? 0 : Opens.Order().ElementAt(Math.Min(Opens.Count - 1, (int)(p * Opens.Count)));
 }
 
 /// <summary>The stored progress only ever rises: chapter records and the chooser's level counts.</summary>

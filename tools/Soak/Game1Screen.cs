@@ -31,7 +31,10 @@ public static class Game1Screen
         catch (Exception e) { report.Exception(e); }
         report.Games = stats.Levels;
         report.Exceptions += World.ExceptionCount;
-        report.LogErrors = host.LogLines.Lines.Count(l => l.Level is PuzzleTrio.Engine.Logging.LogLevel.Error or PuzzleTrio.Engine.Logging.LogLevel.Assert);
+        var errors = host.LogLines.Lines.Where(l => l.Level is PuzzleTrio.Engine.Logging.LogLevel.Error or PuzzleTrio.Engine.Logging.LogLevel.Assert).ToList();
+        report.LogErrors = errors.Count;
+        foreach (var e in errors.Take(5)) Console.Error.WriteLine("soak: logged error: " + e.Message);
+        if (stats.SlowestOpen != 0) Console.Error.WriteLine($"soak: slowest level opening: level {stats.SlowestOpen}");
     }
 
     private sealed class Runner(HeadlessHost host, SoakReport report, Game1Stats stats, Rng rng, bool wrongDrags)
@@ -86,7 +89,8 @@ public static class Game1Screen
                 stats.Levels++;
                 if (!PlayLevel(id)) return;
                 if (wanted.Count == 0) return;
-                if (!Next(id)) return;
+                if (screen.Model.Lv_config?.Next == 0) { if (!NextKind(id)) return; }
+                else if (!Next(id)) return;
             }
         }
 
@@ -152,11 +156,32 @@ public static class Game1Screen
             for (int i = 0; i < 180 && !opened; i++)
             {
                 double ms = Frame();
-                if (screen.Model.CheckPoint != id) { opened = true; stats.NoteOpen(ms); }
+                if (screen.Model.CheckPoint != id) { opened = true; stats.NoteOpen(ms, screen.Model.CheckPoint); }
             }
             if (!opened) { report.Break("next did not open the next level", $"level {id}; top popup {DialogManager.Instance?.Top?.Path ?? "none"}"); return false; }
             RunUntil(NoPopupClosing, 2f);
             AnswerPopups();
+            return true;
+        }
+
+        /// <summary>After the last level of a kind: the notice's OK goes home, and the other tile opens the other kind.</summary>
+        private bool NextKind(int id)
+        {
+            var pass = screen.PassDialog!;
+            RunUntil(() => pass.node.LocalScale.X >= 0.999f, 1f);
+            Tap(pass.m_btn_next!.node);
+            RunUntil(() => DialogManager.Instance?.Top?.GetComponent<Confirm>() is { m_type: ConfirmType.OK }, 3f);
+            var notice = DialogManager.Instance?.Top?.GetComponent<Confirm>();
+            if (notice?.m_btn_confirm == null) { report.Break("no last-level notice", $"level {id}"); return false; }
+            RunUntil(() => notice.node.LocalScale.X >= 0.999f, 1f);
+            Tap(notice.m_btn_confirm.node);
+            RunUntil(NoPopupClosing, 2f);
+            AnswerPopups();
+            bool bridges = screen.Model.Pack_config?.Type == 0;
+            var tile = World.Find("MainScene/panel_content/gamelist/GameContral/list/item" + (bridges ? "3" : "1"));
+            if (tile == null || !tile.ActiveInHierarchy) { report.Break("the last-level notice did not go home", $"level {id}"); return false; }
+            Tap(tile);
+            if (!RunUntil(() => screen.Model.CheckPoint != id && screen.node.ActiveInHierarchy, 2f)) { report.Break("the other tile opened no level", $"after level {id}"); return false; }
             return true;
         }
 
