@@ -127,6 +127,7 @@ public static class DesktopGame
                 Vornik.Promotion.AdSettings.NoAdsThisRun = o.NoAds;
                 GameBoot.Register();
                 DrawCheckScene.Register();
+                JoinCheckScene.Register();
                 var first = o.Scene ?? (Scenes.Exists("Splash") ? "Splash" : Scenes.Exists("Home") ? "Home" : null);
                 if (first != null && Scenes.Exists(first)) host.Start(first);
                 else if (first != null)
@@ -286,6 +287,9 @@ public static class DesktopGame
                 if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Send(host, recorded, frame, InputEventKind.Down, p);
                 if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Send(host, recorded, frame, InputEventKind.Up, p);
                 if (Raylib.IsKeyPressed(KeyboardKey.Escape)) SendKey(host, recorded, frame, "back");
+                bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
+                    || Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper);
+                if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Z)) SendKey(host, recorded, frame, "undo");
             }
 
             float dt = o.FixedStep ? ReplayScript.FrameTime : (float)Math.Min(realDt, MaxFrameTime);

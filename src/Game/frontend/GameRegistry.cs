@@ -15,6 +15,8 @@ public sealed class GameEntry
     /// whose later visits resume the saved game; false for one the chooser starts with the tile's value.
     /// </summary>
     public bool ResumesSavedGame { get; init; }
+    /// <summary>Whether a tile of this game reopens something left open (its resume badge); null: the saved game decides.</summary>
+    public Func<int, bool>? ReopensOnTile { get; init; }
     /// <summary>Whether the tile's statistics count games started (the merge games) rather than levels.</summary>
     public bool CountsGames { get; init; }
     /// <summary>Starts a new game on the screen's model; value is the level or catalogue value, 0 when none.</summary>
