@@ -52,7 +52,7 @@ public partial class AdManager : Component
     public bool HasDisplayedFullScreen => CurrentInterstitial != null || CurrentVideo != null;
     public bool IsChanceToStart => impressionCount == 0 && Now - sinceOfRun < StartInterstitialWindow;
     public bool IsFirstSession => _firstSession;
-    /// <summary>True when the last video request ended because the video could not be shown.</summary>
+    /// <summary>True when the last video request ended without a video on screen (none loaded, or it failed to show); a toast said so.</summary>
     public bool LastVideoFailedToShow { get; private set; }
 
     public int ImpressionCount
@@ -260,7 +260,7 @@ public partial class AdManager : Component
         if (zone == null) return false;
         if (Now - lastDisplayTime > zone.Interval) return true;
         Debugger.Log("AdManager.IsIntervalPassed fail. " + zoneName + " Wait for more "
-            + (zone.Interval + lastDisplayTime - Now).ToString(CultureInfo.InvariantCulture) + " seconds");
+            + Math.Round(zone.Interval + lastDisplayTime - Now, 2).ToString(CultureInfo.InvariantCulture) + " seconds");
         return false;
     }
 
@@ -329,6 +329,9 @@ public partial class AdManager : Component
         }
         if (!IsPossibleToShowVideo())
         {
+            // Said here once for every button that offers a video without asking first.
+            LastVideoFailedToShow = true;
+            ToastManager.Show("TXT_NO_10046", true);
             CallbackNextFrame(onClose, false);
             return;
         }

@@ -59,8 +59,8 @@ public class AdMobBannerImpl : Banner
         if (!visible) admob.Hide();
         viewHeight = admob.HeightPx;
         viewWidth = admob.WidthPx;
-        admanagerCallback.OnAdLoad?.Invoke(true);
         status = AdUnitStatus.Loaded;
+        admanagerCallback.OnAdLoad?.Invoke(true);
         Debugger.Log("AdMobBannerImpl] Banner.LResult : success");
         Debugger.Log("AdMobBannerImpl] adapterName : " + networkAdapterName);
         Debugger.Log(string.Format(CultureInfo.InvariantCulture, "Ad Height: {0}, width: {1}", viewHeight, viewWidth));

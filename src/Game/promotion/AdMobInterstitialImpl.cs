@@ -68,9 +68,10 @@ public class AdMobInterstitialImpl : Interstitial
         if (sender != admob || status != AdUnitStatus.Loading) return;
         networkAdapterName = AdapterName.Of(networkInConfig, admob!.AdapterClassName);
         OrvelHelper.logEvent("impression_v3", "loaded", "", networkAdapterName, AdManager.AdType.INTERSTITIAL);
-        admanagerCallback.OnAdLoad?.Invoke(true);
+        // Loaded before the handler runs: the handler may show it at once (the start interstitial).
         didClicked = false;
         status = AdUnitStatus.Loaded;
+        admanagerCallback.OnAdLoad?.Invoke(true);
         Debugger.Log("AdMobInterstitialImpl] Interstitial.LResult : success");
         Debugger.Log("AdMobInterstitialImpl] adapterName : " + networkAdapterName);
     });
