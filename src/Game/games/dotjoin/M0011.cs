@@ -202,7 +202,7 @@ public sealed class M0011 : Component, IConnectModel
         {
             SaveScore();
             best = DotJoinRecords.Record(CheckPoint, moves, perfect);
-            DotJoinSave.Clear();
+            DotJoinSave.Clear(CheckPoint);
             if (first)
             {
                 gm.AddExp(Pack_config.Exp);
