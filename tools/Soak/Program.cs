@@ -11,6 +11,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (Reliability.Modes.TryRun(args, out int reliability)) return reliability;
         var game = new Option<int>("--game") { Description = "game id to play (2: tap-merge, 4: drag-merge)", DefaultValueFactory = _ => 4 };
         var games = new Option<int>("--games") { Description = "number of whole games", DefaultValueFactory = _ => 100 };
         var seed = new Option<int?>("--seed") { Description = "random seed; printed so a run can be repeated" };

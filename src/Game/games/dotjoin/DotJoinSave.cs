@@ -51,7 +51,7 @@ public static class DotJoinSave
         var board = Parse(parts, colours, cells);
         if (board == null || board.LevelId != levelId)
         {
-            Debugger.LogError($"DotJoinSave.Load {KEY} holds \"{text}\", not a board of level {levelId}; the level starts empty");
+            StoredValue.Damaged(KEY, $"DotJoinSave.Load {KEY} holds {StoredValue.Show(text)}, not a board of level {levelId}; the level starts empty");
             return null;
         }
         return board;

@@ -138,7 +138,7 @@ public sealed class M002 : Component
         {
             if (!TryRestoreTray(gm.GetSavedLife(), out string? trayError))
             {
-                Debugger.LogWarning($"M002.StartUp saved next block discarded ({trayError}), drawing a new one");
+                StoredValue.Damaged(GM.KEY_OLD_LIFE, $"M002.StartUp saved next block discarded ({GM.KEY_OLD_LIFE}: {trayError}), drawing a new one");
                 FillLife();
             }
         }
@@ -147,7 +147,7 @@ public sealed class M002 : Component
             if (restore)
             {
                 // A damaged board is a lost game, not a lost profile: start over, keep the rest.
-                Debugger.LogError($"M002.StartUp saved board discarded ({boardError}), starting a new game");
+                StoredValue.Damaged(GM.KEY_OLD_GAME, $"M002.StartUp saved board discarded ({GM.KEY_OLD_GAME}: {boardError}), starting a new game");
                 board.Score = 0;
             }
             board.Clear();
