@@ -113,7 +113,7 @@ public static class StoreFile
 public sealed class Figures
 {
     private readonly List<(string Key, long Value)> _figures = new();
-    private readonly HashSet<string> _shown = new();
+    private readonly Dictionary<string, int> _shown = new();
 
     public void Set(string key, long value)
     {
@@ -131,7 +131,10 @@ public sealed class Figures
 
     public void Fault(string kind, string detail)
     {
-        if (_shown.Add(kind)) Console.Error.WriteLine($"soak: {kind}: {detail}");
+        // A few samples of each kind are enough to see what goes wrong.
+        int n = _shown.GetValueOrDefault(kind);
+        _shown[kind] = n + 1;
+        if (n < 12) Console.Error.WriteLine($"soak: {kind}: {detail}");
     }
 
     public void Print(TextWriter w)

@@ -225,7 +225,7 @@ public sealed partial class M003 : Component
 
     private void NewBoardAndTray()
     {
-        board.NewBoard(guide: StoredValue.Int(KEY_GUIDE, 0) == 0);
+        board.NewBoard(guide: !StoredValue.Flag(KEY_GUIDE));
         board.FillTray(newGame: true);
     }
 

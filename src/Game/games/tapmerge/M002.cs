@@ -183,7 +183,7 @@ public sealed class M002 : Component
         OrvelHelper.StartLevel(LEVEL_NAME);
     }
 
-    private static bool ReadGuideFinished() => StoredValue.Int(KEY_GUIDE, 0) == 1;
+    private static bool ReadGuideFinished() => StoredValue.Flag(KEY_GUIDE);
 
     /// <summary>A fresh generator and the board's sliding offset back at the top; a game starts empty.</summary>
     public void InitNewGame()
