@@ -30,6 +30,10 @@ public sealed record DesktopOptions
     public bool FrameStats { get; init; }
     /// <summary>Paces a scripted run at 60 frames a second in real time (otherwise it runs as fast as it draws).</summary>
     public bool Realtime { get; init; }
+    /// <summary>The ad network's settings named on the command line (over the data folder's ads.txt).</summary>
+    public string? Ads { get; init; }
+    /// <summary>No interstitial and no banner this run; rewarded videos stay on offer.</summary>
+    public bool NoAds { get; init; }
 
     /// <summary>Runs driven by a script, a frame count or a screenshot step a fixed 1/60 s so they repeat exactly.</summary>
     public bool FixedStep => Input != null || Record != null || Frames != null || Screenshot != null;
@@ -59,7 +63,7 @@ public static class DesktopCommandLine
     private const string ScriptLine = "--input script ";
 
     /// <summary>The scenes --scene can start.</summary>
-    public static readonly string[] SceneNames = [PuzzleTrio.Game.GameBoot.SplashScene, PuzzleTrio.Game.GameBoot.HomeScene, DrawCheckScene.Name];
+    public static readonly string[] SceneNames = [PuzzleTrio.Game.GameBoot.SplashScene, PuzzleTrio.Game.GameBoot.HomeScene, DrawCheckScene.Name, JoinCheckScene.Name, JoinCheckScene.Name12];
 
     // Typed options parse here, so a bad value reads "--seed 'abc' is not a whole number" rather than a type name.
     private static Option<int?> Whole(string name, string description, string helpName) => new(name)
@@ -104,11 +108,13 @@ public static class DesktopCommandLine
         public readonly Option<string> Scene = new("--scene") { Description = $"Start this scene instead of the splash: {string.Join(", ", SceneNames)}", HelpName = "NAME" };
         public readonly Option<bool> FrameStats = new("--frame-stats") { Description = "Print frames, p50/p99/max of update and frame time and frames over 16.7 ms at exit (F3 shows them live)" };
         public readonly Option<bool> Realtime = new("--realtime") { Description = "Play a scripted run (--input, --frames, --screenshot) at 60 frames a second instead of as fast as it draws" };
+        public readonly Option<string> Ads = new("--ads") { Description = "Simulated ad network: fill=0..1, latency=SECONDS, fail=show+double+late+stray+lost (or all, none), rate=0..1, video=SECONDS, close=SECONDS", HelpName = "SETTINGS" };
+        public readonly Option<bool> NoAds = new("--no-ads") { Description = "No interstitials and no banner this run (rewarded videos stay on offer)" };
         public readonly RootCommand Root = new("PuzzleTrio: three puzzle games behind one home screen.");
 
         public Definition()
         {
-            foreach (var o in new Option[] { DataDir, Seed, Width, Height, Window, Screenshot, After, Input, Record, Frames, QuitAfter, Scene, FrameStats, Realtime })
+            foreach (var o in new Option[] { DataDir, Seed, Width, Height, Window, Screenshot, After, Input, Record, Frames, QuitAfter, Scene, FrameStats, Realtime, Ads, NoAds })
                 Root.Options.Add(o);
         }
     }
@@ -234,6 +240,10 @@ public static class DesktopCommandLine
         foreach (var (name, file) in new[] { ("--screenshot", shot), ("--record", record) })
             if (!string.IsNullOrWhiteSpace(file) && CannotWrite(file, out var why)) problems.Add($"{name} cannot write '{file}': {why}");
 
+        var ads = r.GetValue(d.Ads);
+        if (ads != null && !PuzzleTrio.Engine.Ads.AdNetworkSettings.TryParse(ads, out _, out var adsError))
+            problems.Add($"--ads {adsError}");
+
         if (problems.Count > 0) return null;
         return new DesktopOptions
         {
@@ -252,6 +262,8 @@ public static class DesktopCommandLine
             Scene = scene,
             FrameStats = r.GetValue(d.FrameStats),
             Realtime = r.GetValue(d.Realtime),
+            Ads = ads,
+            NoAds = r.GetValue(d.NoAds),
         };
     }
 }

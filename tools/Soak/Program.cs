@@ -12,11 +12,17 @@ public static class Program
     public static int Main(string[] args)
     {
         if (Reliability.Modes.TryRun(args, out int reliability)) return reliability;
-        var game = new Option<int>("--game") { Description = "game id to play (2: tap-merge, 4: drag-merge)", DefaultValueFactory = _ => 4 };
+        if (args.Contains("--ads-faults")) return AdsSoak.Run(args, Console.Out);
+        var game = new Option<int>("--game") { Description = "game id to play (1: dot-join, 2: tap-merge, 4: drag-merge)", DefaultValueFactory = _ => 4 };
         var games = new Option<int>("--games") { Description = "number of whole games", DefaultValueFactory = _ => 100 };
         var seed = new Option<int?>("--seed") { Description = "random seed; printed so a run can be repeated" };
         var through = new Option<string>("--through") { Description = "model: call the rules directly; screen: play the real screen in a headless host", DefaultValueFactory = _ => "model" };
         through.AcceptOnlyFromAmong("model", "screen");
+        var levels = new Option<int?>("--levels") { Description = "dot-join: play only the first N shipped levels (default: all of them)" };
+        levels.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--levels must be at least 1");
+        });
         var dataDir = new Option<string?>("--data-dir") { Description = "keep the profile in a SQLite store in this folder (default: in memory)" };
         games.Validators.Add(r =>
         {
@@ -25,12 +31,12 @@ public static class Program
         game.Validators.Add(r =>
         {
             int g = r.GetValueOrDefault<int>();
-            if (g is not (2 or 4)) r.AddError(g is 1 ? "--game 1 cannot be soaked yet; 2 (tap-merge) and 4 (drag-merge) can" : $"--game {g} is not a game id; use 2 (tap-merge) or 4 (drag-merge)");
+            if (g is not (1 or 2 or 4)) r.AddError($"--game {g} is not a game id; use 1 (dot-join), 2 (tap-merge) or 4 (drag-merge)");
         });
 
         var root = new RootCommand("Plays whole games headless and checks the game's invariants after every move.")
         {
-            game, games, seed, through, dataDir,
+            game, games, seed, through, levels, dataDir,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -46,7 +52,8 @@ public static class Program
             parsed.GetValue(games),
             parsed.GetValue(seed) ?? Environment.TickCount & int.MaxValue,
             parsed.GetValue(through) ?? "model",
-            parsed.GetValue(dataDir));
+            parsed.GetValue(dataDir),
+            parsed.GetValue(seed) != null);
 
         if (options.DataDir != null)
         {
@@ -58,6 +65,7 @@ public static class Program
             }
         }
 
+        if (options.Game == 1) return Game1Runner.Run(options, parsed.GetValue(levels), Console.Out);
         if (options.Game == 2) return Game2Runner.Run(options.Games, options.Seed, options.Through, options.DataDir, Console.Out);
         var report = options.Through == "screen" ? ScreenSoak.Run(options) : ModelSoak.Run(options);
         report.Print(Console.Out);
@@ -65,7 +73,8 @@ public static class Program
     }
 }
 
-public sealed record SoakOptions(int Game, int Games, int Seed, string Through, string? DataDir);
+/// <summary>SeedGiven: the seed came from the command line (dot-join then plays random wrong drags first).</summary>
+public sealed record SoakOptions(int Game, int Games, int Seed, string Through, string? DataDir, bool SeedGiven = false);
 
 /// <summary>What a run found.</summary>
 public sealed class SoakReport

@@ -113,8 +113,10 @@ public sealed class GameList : Component
         {
             var tile = m_item_list[i];
             int game = GameIdOfTile(i + 1);
-            // Dot-join tiles open a level or the catalogue, never a resumed board.
-            bool resumes = saved != 0 && saved == game && GameRegistry.Get(game)?.ResumesSavedGame == true;
+            var entry = GameRegistry.Get(game);
+            bool resumes = entry?.ReopensOnTile is { } reopens
+                ? reopens(i + 1)
+                : saved != 0 && saved == game && entry?.ResumesSavedGame == true;
             tile.Find("resume")?.SetActive(resumes);
             var stats = tile.Find("stats")?.GetComponent<Text>();
             if (stats != null) stats.text = StatsLine(i + 1);

@@ -109,6 +109,17 @@ public sealed class BtnVideo : Component
         GM.GetInstance().SaveVideoTimeRecord(Clock.Now.ToString("t", CultureInfo.CurrentCulture));
         Ads.ShowVideo("videoBox", watched =>
         {
+            if (!watched && Ads.VideoFailedToShow)
+            {
+                // Nothing was shown: the button is free again at once (the scheduler said why).
+                countdown?.Stop();
+                myTime = 0;
+                m_time.SetActive(false);
+                GM.GetInstance().SaveVideoTimeRecord("nil");
+                isActive = true;
+                PlayAni();
+                return;
+            }
             if (watched)
             {
                 GM.GetInstance().AddDiamond(10);
