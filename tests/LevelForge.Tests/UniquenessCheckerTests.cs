@@ -27,8 +27,63 @@ public class UniquenessCheckerTests
     public void Hand_made_boards_have_their_known_number_of_solutions(string name, string board, int solutions, int crossedBothWays)
     {
         var b = Boards.Parse(board);
+        Assert.True(solutions == BruteForce.Count(b, 5), name + " (by trying every line)");
         Assert.True(solutions == UniquenessChecker.Count(b, 5), name);
         Assert.True(LogicSolver.Rate(b).Solved == (crossedBothWays > 0), name);
+    }
+
+    [Fact]
+    public void The_solver_counts_as_trying_every_line_does_on_random_small_boards()
+    {
+        var rng = new Random(2024);
+        var disagreements = new List<string>();
+        var seen = new int[4];
+        for (int round = 0; round < 200; round++)
+        {
+            var board = round % 2 == 0 ? RandomDots(rng) : CutSnake(rng);
+            int expected = BruteForce.Count(board, 3), got = UniquenessChecker.Count(board, 3);
+            seen[expected]++;
+            if (expected != got)
+                disagreements.Add($"size {board.Size}, bridges [{string.Join(",", board.Bridges)}], dots {string.Join(" ", board.Dots)}: {got}, not {expected}");
+        }
+        Assert.True(disagreements.Count == 0, string.Join("\n", disagreements));
+        // The boards must cover every case: none, one, and more than one solution.
+        Assert.All(new[] { seen[0], seen[1], seen[2] + seen[3] }, n => Assert.True(n >= 10, string.Join(",", seen)));
+    }
+
+    private static int[] MaybeBridge(Random rng, int size) =>
+        rng.Next(2) == 0 ? [] : [(1 + rng.Next(size - 2)) + (1 + rng.Next(size - 2)) * size];
+
+    private static Board RandomDots(Random rng)
+    {
+        int size = rng.Next(3, 5);
+        var bridges = MaybeBridge(rng, size);
+        var free = Enumerable.Range(0, size * size).Where(c => !bridges.Contains(c)).OrderBy(_ => rng.Next()).ToList();
+        int colours = rng.Next(1, 4);
+        return new Board(size, bridges, Enumerable.Range(0, colours).Select(k => (free[2 * k], free[2 * k + 1])).ToArray());
+    }
+
+    // A snake over the board (by rows or by columns) cut into lines: always at least one solution.
+    private static Board CutSnake(Random rng)
+    {
+        int size = rng.Next(3, 5);
+        bool byColumns = rng.Next(2) == 0;
+        var order = new List<int>();
+        for (int a = 0; a < size; a++)
+            for (int i = 0; i < size; i++)
+            {
+                int along = a % 2 == 0 ? i : size - 1 - i;
+                order.Add(byColumns ? a + along * size : along + a * size);
+            }
+        var bridges = MaybeBridge(rng, size);
+        var ends = new List<int> { 0 };
+        for (int i = 2; i < order.Count - 2; i++)
+            if (rng.Next(4) == 0 && i - ends[^1] >= 2 && !bridges.Contains(order[i - 1]) && !bridges.Contains(order[i]))
+                ends.Add(i);
+        ends.Add(order.Count);
+        var dots = new List<(int, int)>();
+        for (int k = 0; k + 1 < ends.Count; k++) dots.Add((order[ends[k]], order[ends[k + 1] - 1]));
+        return new Board(size, bridges, dots.ToArray());
     }
 
     [Fact]

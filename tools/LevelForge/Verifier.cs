@@ -23,6 +23,7 @@ internal static class Verifier
         if (chapters.Count == 0) faults.Add("Config/TG001.csv: no chapters");
 
         CheckTables(chapters, rows, faults);
+        var idOf = rows.GroupBy(r => (r.Pack, r.Level)).ToDictionary(g => g.Key, g => g.First().ID);
 
         var work = new List<(TG001 Chapter, int Level, string Record, string File)>();
         foreach (var c in chapters)
@@ -61,9 +62,9 @@ internal static class Verifier
                 return;
             }
             var m = entries[0];
-            var expected = (Catalogue.LevelId(w.Chapter.ID, w.Level), level!.Size, level.Colours, level.Bridges.Length);
+            var expected = (idOf.GetValueOrDefault((w.Chapter.ID, w.Level)), level!.Size, level.Colours, level.Bridges.Length);
             if ((m.Id, m.Size, m.Colours, m.Bridges) != expected)
-                found.Add((w.File, w.Level, $"{where}: manifest says id {m.Id}, {m.Size} x {m.Size}, {m.Colours} colours, {m.Bridges} bridges; the record has {level.Size} x {level.Size}, {level.Colours} colours, {level.Bridges.Length} bridges"));
+                found.Add((w.File, w.Level, $"{where}: manifest says id {m.Id}, {m.Size} x {m.Size}, {m.Colours} colours, {m.Bridges} bridges; the tables and record say id {expected.Item1}, {level.Size} x {level.Size}, {level.Colours} colours, {level.Bridges.Length} bridges"));
         });
         faults.AddRange(found.OrderBy(f => f.File, StringComparer.Ordinal).ThenBy(f => f.Level).Select(f => $"{f.File}: {f.Fault}"));
 

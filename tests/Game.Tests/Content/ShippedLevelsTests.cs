@@ -43,6 +43,8 @@ public class ShippedLevelsTests : IDisposable
                     faults.Add($"joinpips/{c.Map} record {i}: {error}");
                 else if (c.Type != 0 && level!.Bridges.Length == 0)
                     faults.Add($"joinpips/{c.Map} record {i}: a bridge chapter level without bridges");
+                else if (PlayStoredSolution(level!) is { } fault)
+                    faults.Add($"joinpips/{c.Map} record {i}: {fault}");
             }
         }
         Assert.True(faults.Count == 0, string.Join("\n", faults.Take(20)));
@@ -56,6 +58,9 @@ public class ShippedLevelsTests : IDisposable
         var bridge = Configs.TG001.Values.Where(c => c.Type != 0).ToList();
         Assert.Equal(0, plain[0].ID);
         Assert.Equal(10, bridge[0].ID);
+        // The home screen opens these two on a first start.
+        Assert.Equal(1001, FirstLevel(plain[0]).ID);
+        Assert.Equal(1151, FirstLevel(bridge[0]).ID);
         Assert.Equal(150, plain.Sum(c => c.Levels));
         Assert.Equal(1050, bridge.Sum(c => c.Levels));
         // Every listed chapter button gets a colour.
@@ -94,6 +99,24 @@ public class ShippedLevelsTests : IDisposable
         }
         Assert.All(Configs.TG00101.Values, r => Assert.True(Configs.TG001.ContainsKey(r.Pack.ToString(CultureInfo.InvariantCulture)), $"level {r.ID}"));
     }
+
+    // Draws every line as a player would, dot to dot, and expects the board to be won with the last one.
+    private static string? PlayStoredSolution(DotJoinLevel level)
+    {
+        var board = new DotJoinBoard(level.Size, level.Paths, level.Bridges);
+        for (int k = 0; k < level.Colours; k++)
+        {
+            if (board.isWin) return $"won before colour {k + 1} was drawn";
+            var line = level.Paths[k];
+            board.Press(line[0]);
+            foreach (var id in line.Skip(1)) board.Enter(id);
+            board.Release();
+            if (!board.paths[k + 1].SequenceEqual(line)) return $"colour {k + 1} did not draw as stored";
+        }
+        return board.isWin ? null : "all lines drawn but the board is not won";
+    }
+
+    private static TG00101 FirstLevel(TG001 c) => Configs.TG00101.Values.First(r => r.Pack == c.ID && r.Level == 1);
 
     private static int FirstSize(TG001 c)
     {
