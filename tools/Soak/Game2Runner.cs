@@ -11,6 +11,9 @@ namespace PuzzleTrio.Soak;
 /// <summary>Bot play of the tap-merge game (game 2) for the soak tool, reported like the other games.</summary>
 public static class Game2Runner
 {
+    public static int Run(int games, int seed, string through, string? dataDir, TextWriter output) =>
+        Run(new SoakOptions(M002.GAME_ID, games, seed, through, dataDir), output);
+
     /// <summary>Plays the games and prints one key=value line per figure; returns the exit code.</summary>
     public static int Run(SoakOptions o, TextWriter output)
     {
