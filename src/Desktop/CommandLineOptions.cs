@@ -30,6 +30,10 @@ public sealed record DesktopOptions
     public bool FrameStats { get; init; }
     /// <summary>Paces a scripted run at 60 frames a second in real time (otherwise it runs as fast as it draws).</summary>
     public bool Realtime { get; init; }
+    /// <summary>The ad network's settings named on the command line (over the data folder's ads.txt).</summary>
+    public string? Ads { get; init; }
+    /// <summary>No interstitial and no banner this run; rewarded videos stay on offer.</summary>
+    public bool NoAds { get; init; }
 
     /// <summary>Runs driven by a script, a frame count or a screenshot step a fixed 1/60 s so they repeat exactly.</summary>
     public bool FixedStep => Input != null || Record != null || Frames != null || Screenshot != null;
@@ -59,7 +63,7 @@ public static class DesktopCommandLine
     private const string ScriptLine = "--input script ";
 
     /// <summary>The scenes --scene can start.</summary>
-    public static readonly string[] SceneNames = [PuzzleTrio.Game.GameBoot.SplashScene, PuzzleTrio.Game.GameBoot.HomeScene, DrawCheckScene.Name];
+    public static readonly string[] SceneNames = [PuzzleTrio.Game.GameBoot.SplashScene, PuzzleTrio.Game.GameBoot.HomeScene, DrawCheckScene.Name, JoinCheckScene.Name, JoinCheckScene.Name12];
 
     // Typed options parse here, so a bad value reads "--seed 'abc' is not a whole number" rather than a type name.
     private static Option<int?> Whole(string name, string description, string helpName) => new(name)
@@ -104,11 +108,13 @@ public static class DesktopCommandLine
         public readonly Option<string> Scene = new("--scene") { Description = $"Start this scene instead of the splash: {string.Join(", ", SceneNames)}", HelpName = "NAME" };
         public readonly Option<bool> FrameStats = new("--frame-stats") { Description = "Print frames, p50/p99/max of update and frame time and frames over 16.7 ms at exit (F3 shows them live)" };
         public readonly Option<bool> Realtime = new("--realtime") { Description = "Play a scripted run (--input, --frames, --screenshot) at 60 frames a second instead of as fast as it draws" };
+        public readonly Option<string> Ads = new("--ads") { Description = "Simulated ad network: fill=0..1, latency=SECONDS, fail=show+double+late+stray+lost (or all, none), rate=0..1, video=SECONDS, close=SECONDS", HelpName = "SETTINGS" };
+        public readonly Option<bool> NoAds = new("--no-ads") { Description = "No interstitials and no banner this run (rewarded videos stay on offer)" };
         public readonly RootCommand Root = new("PuzzleTrio: three puzzle games behind one home screen.");
 
         public Definition()
         {
-            foreach (var o in new Option[] { DataDir, Seed, Width, Height, Window, Screenshot, After, Input, Record, Frames, QuitAfter, Scene, FrameStats, Realtime })
+            foreach (var o in new Option[] { DataDir, Seed, Width, Height, Window, Screenshot, After, Input, Record, Frames, QuitAfter, Scene, FrameStats, Realtime, Ads, NoAds })
                 Root.Options.Add(o);
         }
     }
@@ -142,6 +148,41 @@ public static class DesktopCommandLine
         error.WriteLine();
         d.Root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = error, Error = error });
         return null;
+    }
+
+    // The nearest folder of the file that exists must take a new file; nothing is left behind.
+    private static bool CannotWrite(string file, out string why)
+    {
+        why = "";
+        string? dir;
+        try
+        {
+            var full = Path.GetFullPath(file);
+            if (Directory.Exists(full)) { why = "it is a folder"; return true; }
+            dir = Path.GetDirectoryName(full);
+            while (dir != null && !Directory.Exists(dir))
+            {
+                if (File.Exists(dir)) { why = $"'{dir}' is a file, not a folder"; return true; }
+                dir = Path.GetDirectoryName(dir);
+            }
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException or System.Security.SecurityException)
+        {
+            why = e.Message;
+            return true;
+        }
+        if (dir == null) return false;
+        var probe = Path.Combine(dir, $".puzzletrio-write-test-{Environment.ProcessId}");
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            why = $"the folder '{dir}' cannot be written ({e.Message})";
+            return true;
+        }
     }
 
     private static DesktopOptions? Check(Definition d, ParseResult r, List<string> problems)
@@ -195,6 +236,13 @@ public static class DesktopCommandLine
 
         var record = r.GetValue(d.Record);
         if (record != null && string.IsNullOrWhiteSpace(record)) problems.Add("--record needs a file name");
+        // Found out before the run, not after minutes of it.
+        foreach (var (name, file) in new[] { ("--screenshot", shot), ("--record", record) })
+            if (!string.IsNullOrWhiteSpace(file) && CannotWrite(file, out var why)) problems.Add($"{name} cannot write '{file}': {why}");
+
+        var ads = r.GetValue(d.Ads);
+        if (ads != null && !PuzzleTrio.Engine.Ads.AdNetworkSettings.TryParse(ads, out _, out var adsError))
+            problems.Add($"--ads {adsError}");
 
         if (problems.Count > 0) return null;
         return new DesktopOptions
@@ -214,6 +262,8 @@ public static class DesktopCommandLine
             Scene = scene,
             FrameStats = r.GetValue(d.FrameStats),
             Realtime = r.GetValue(d.Realtime),
+            Ads = ads,
+            NoAds = r.GetValue(d.NoAds),
         };
     }
 }

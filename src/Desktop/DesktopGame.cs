@@ -1,5 +1,6 @@
 using System.Numerics;
 using PuzzleTrio.Engine;
+using PuzzleTrio.Engine.Ads;
 using PuzzleTrio.Engine.Audio;
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Logging;
@@ -106,6 +107,10 @@ public static class DesktopGame
             var audio = RaylibAudioBackend.Open();
             try
             {
+                var adSettings = AdNetworkSettings.FromFolder(o.DataDir, out var adProblem);
+                if (adProblem != null) Log.Warning(adProblem);
+                if (o.Ads != null && AdNetworkSettings.TryParse(o.Ads, adSettings, out var fromLine, out _)) adSettings = fromLine;
+                Log.Info($"Ad network (simulated, local): {adSettings}" + (o.NoAds ? "; no interstitials or banner this run" : ""));
                 using var host = new GameHost(new HostOptions
                 {
                     Prefs = prefs,
@@ -115,10 +120,14 @@ public static class DesktopGame
                     Analytics = new FileAnalyticsSink(o.DataDir),
                     Log = Log.Sink,
                     Audio = audio,
+                    // Scripted runs pump the network on the frame clock so they repeat exactly.
+                    Ads = new SimAdNetwork(adSettings, o.Seed ?? Environment.TickCount, threaded: !o.FixedStep),
                 });
                 Text.Measurer = new RaylibTextMeasurer(fonts);
+                Vornik.Promotion.AdSettings.NoAdsThisRun = o.NoAds;
                 GameBoot.Register();
                 DrawCheckScene.Register();
+                JoinCheckScene.Register();
                 var first = o.Scene ?? (Scenes.Exists("Splash") ? "Splash" : Scenes.Exists("Home") ? "Home" : null);
                 if (first != null && Scenes.Exists(first)) host.Start(first);
                 else if (first != null)
@@ -278,6 +287,9 @@ public static class DesktopGame
                 if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Send(host, recorded, frame, InputEventKind.Down, p);
                 if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Send(host, recorded, frame, InputEventKind.Up, p);
                 if (Raylib.IsKeyPressed(KeyboardKey.Escape)) SendKey(host, recorded, frame, "back");
+                bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
+                    || Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper);
+                if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Z)) SendKey(host, recorded, frame, "undo");
             }
 
             float dt = o.FixedStep ? ReplayScript.FrameTime : (float)Math.Min(realDt, MaxFrameTime);

@@ -31,7 +31,31 @@ public sealed class ReplayScript
     /// <summary>Last frame that has an action, or -1 for an empty script.</summary>
     public int LastFrame => Actions.Count == 0 ? -1 : Actions[^1].Frame;
 
-    public static ReplayScript Load(string path) => Parse(File.ReadAllText(path), Path.GetFileName(path));
+    /// <summary>Largest script read: an hour of recorded input is a few megabytes.</summary>
+    public const long MaxBytes = 32L << 20;
+
+    /// <summary>Reads a script file; one past <see cref="MaxBytes"/> is refused before it fills the memory.</summary>
+    public static ReplayScript Load(string path)
+    {
+        var name = Path.GetFileName(path);
+        using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+        // Pipes and devices have no length: read up to one byte past the limit and look.
+        if (file.CanSeek && file.Length > MaxBytes) throw TooLarge(name, file.Length);
+        var bytes = new MemoryStream();
+        var buffer = new byte[1 << 16];
+        int n;
+        while ((n = file.Read(buffer, 0, buffer.Length)) > 0)
+        {
+            bytes.Write(buffer, 0, n);
+            if (bytes.Length > MaxBytes) throw TooLarge(name, null);
+        }
+        bytes.Position = 0;
+        using var reader = new StreamReader(bytes, System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return Parse(reader.ReadToEnd(), name);
+    }
+
+    private static ReplayScriptException TooLarge(string name, long? length) =>
+        new(name, 0, $"{name} is {(length is { } l ? $"{l / (1 << 20)} MB" : "larger than that")}; a script may be at most {MaxBytes >> 20} MB");
 
     /// <summary>
     /// Parses the whole script; bad lines throw one <see cref="ReplayScriptException"/> naming every one

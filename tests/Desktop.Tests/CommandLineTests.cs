@@ -104,4 +104,42 @@ public class CommandLineTests
         }
         finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", old); }
     }
+
+    [Fact]
+    public void A_script_past_the_size_limit_is_refused_without_being_read()
+    {
+        var file = Path.Combine(Path.GetTempPath(), $"pt-huge-{Guid.NewGuid():N}.txt");
+        try
+        {
+            // Sparse: the size is there, the bytes are not.
+            using (var f = File.Create(file)) f.SetLength(ReplayScript.MaxBytes + 1);
+            var (opts, exit, _, err) = Parse("--input", file);
+            Assert.Null(opts);
+            Assert.Equal(DesktopCommandLine.ExitUsage, exit);
+            Assert.Contains("at most 32 MB", err);
+        }
+        finally { File.Delete(file); }
+    }
+
+    [Theory]
+    [InlineData("--screenshot")]
+    [InlineData("--record")]
+    public void An_output_file_that_cannot_be_written_is_refused_before_the_run(string option)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), $"pt-out-{Guid.NewGuid():N}");
+        Directory.CreateDirectory(dir);
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "a-file"), "");
+            var (opts, exit, _, err) = Parse(option, Path.Combine(dir, "a-file", "shots", "x.png"));
+            Assert.Null(opts);
+            Assert.Equal(DesktopCommandLine.ExitUsage, exit);
+            Assert.Contains("is a file, not a folder", err);
+            (opts, _, _, err) = Parse(option, dir);
+            Assert.Null(opts);
+            Assert.Contains("it is a folder", err);
+            Assert.Equal(["a-file"], Directory.GetFileSystemEntries(dir).Select(Path.GetFileName));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
 }

@@ -122,6 +122,24 @@ public class WindowTests
     }
 
     [WindowFact]
+    public void Paths_outside_ascii_work_for_the_data_folder_the_script_and_the_screenshots()
+    {
+        using var dir = new TempDir();
+        var root = dir.File("données 数据 $(echo x) 'q'");
+        Directory.CreateDirectory(root);
+        var script = Path.Combine(root, "脚本 ü.txt");
+        var shotInScript = Path.Combine(root, "截图", "ä 1.png");
+        File.WriteAllText(script, $"wait 0.2\nscreenshot {shotInScript}\n");
+        var shot = Path.Combine(root, "截图", "最后 é.png");
+        var r = GameProcess.Run(["--scene", DrawCheckScene.Name, "--input", script, "--frames", "30", "--screenshot", shot,
+            "--data-dir", Path.Combine(root, "存档 ñ")]);
+        Assert.True(r.ExitCode == 0, r.Stderr);
+        Assert.True(File.Exists(shotInScript) && File.Exists(shot));
+        Assert.True(File.Exists(Path.Combine(root, "存档 ñ", SqlitePrefs.FileName)));
+        Assert.False(File.Exists(Path.Combine(dir.Path, "x")), "a path is never given to a shell");
+    }
+
+    [WindowFact]
     public void A_script_screenshot_is_written_where_it_says_and_the_run_repeats_exactly()
     {
         using var dir = new TempDir();

@@ -11,11 +11,17 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var game = new Option<int>("--game") { Description = "game id to play (2: tap-merge, 4: drag-merge)", DefaultValueFactory = _ => 4 };
+        if (args.Contains("--ads-faults")) return AdsSoak.Run(args, Console.Out);
+        var game = new Option<int>("--game") { Description = "game id to play (1: dot-join, 2: tap-merge, 4: drag-merge)", DefaultValueFactory = _ => 4 };
         var games = new Option<int>("--games") { Description = "number of whole games", DefaultValueFactory = _ => 100 };
         var seed = new Option<int?>("--seed") { Description = "random seed; printed so a run can be repeated" };
         var through = new Option<string>("--through") { Description = "model: call the rules directly; screen: play the real screen in a headless host", DefaultValueFactory = _ => "model" };
         through.AcceptOnlyFromAmong("model", "screen");
+        var levels = new Option<int?>("--levels") { Description = "dot-join: play only the first N shipped levels (default: all of them)" };
+        levels.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--levels must be at least 1");
+        });
         var dataDir = new Option<string?>("--data-dir") { Description = "keep the profile in a SQLite store in this folder (default: in memory)" };
         var killTest = new Option<int?>("--kill-test") { Description = "kill a screen soak of both merge games N times at random moments and check the store after each kill (data folder: --data-dir or a temporary one)" };
         var killChild = new Option<string?>("--kill-child") { Hidden = true };
@@ -30,12 +36,12 @@ public static class Program
         game.Validators.Add(r =>
         {
             int g = r.GetValueOrDefault<int>();
-            if (g is not (2 or 4)) r.AddError(g is 1 ? "--game 1 cannot be soaked yet; 2 (tap-merge) and 4 (drag-merge) can" : $"--game {g} is not a game id; use 2 (tap-merge) or 4 (drag-merge)");
+            if (g is not (1 or 2 or 4)) r.AddError($"--game {g} is not a game id; use 1 (dot-join), 2 (tap-merge) or 4 (drag-merge)");
         });
 
         var root = new RootCommand("Plays whole games headless and checks the game's invariants after every move.")
         {
-            game, games, seed, through, dataDir, killTest, killChild,
+            game, games, seed, through, levels, dataDir, killTest, killChild,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -57,7 +63,8 @@ public static class Program
             parsed.GetValue(games),
             seedValue,
             parsed.GetValue(through) ?? "model",
-            parsed.GetValue(dataDir));
+            parsed.GetValue(dataDir),
+            parsed.GetValue(seed) != null);
 
         if (options.DataDir != null)
         {
@@ -69,6 +76,7 @@ public static class Program
             }
         }
 
+        if (options.Game == 1) return Game1Runner.Run(options, parsed.GetValue(levels), Console.Out);
         if (options.Game == 2) return Game2Runner.Run(options.Games, options.Seed, options.Through, options.DataDir, Console.Out);
         var report = options.Through == "screen" ? ScreenSoak.Run(options) : ModelSoak.Run(options);
         report.Print(Console.Out);
@@ -76,8 +84,9 @@ public static class Program
     }
 }
 
-/// <param name="Quick">Skip compiling ahead and the idle measurement (the kill test's short lives).</param>
-public sealed record SoakOptions(int Game, int Games, int Seed, string Through, string? DataDir, bool Quick = false);
+/// <summary>SeedGiven: the seed came from the command line (dot-join then plays random wrong drags first).</summary>
+/// <param name="Quick">Skip compiling ahead, the forced guide and the idle measurement (the kill test's short lives).</param>
+public sealed record SoakOptions(int Game, int Games, int Seed, string Through, string? DataDir, bool SeedGiven = false, bool Quick = false);
 
 /// <summary>What a run found.</summary>
 public sealed class SoakReport

@@ -20,6 +20,8 @@ public sealed class HostOptions
     /// <summary>Where play and reward events go (a file in the data folder on the desktop).</summary>
     public IAnalyticsSdk? Analytics { get; init; }
     public IAudioBackend? Audio { get; init; }
+    /// <summary>The simulated ad network; a pumped one that never fills unless given.</summary>
+    public Ads.SimAdNetwork? Ads { get; init; }
 }
 
 /// <summary>A pointer or key event in canvas pixels from the top-left, y down (window order).</summary>
@@ -53,7 +55,10 @@ public class GameHost : IDisposable
         if (options.Log != null) Logging.Log.Sink = options.Log;
         Engine.Analytics.Sdk = options.Analytics ?? new RecordingAnalytics();
         if (options.Audio != null) Engine.Audio.Audio.Backend = options.Audio;
+        Ads.SimAdNetwork.Current = AdNetwork = options.Ads ?? new Ads.SimAdNetwork(new Ads.AdNetworkSettings { Fill = 0 });
     }
+
+    public Ads.SimAdNetwork AdNetwork { get; }
 
     private static void ResetEngine()
     {
@@ -101,6 +106,7 @@ public class GameHost : IDisposable
                 case InputEventKind.Key when e.Key != null: Input.PressKey(e.Key); break;
             }
         }
+        Guard(AdNetwork.OnFrame);
         Guard(BeforeUpdate);
         World.UpdateComponents();
         World.Routines.Tick();
@@ -150,6 +156,7 @@ public class GameHost : IDisposable
 
     public virtual void Dispose()
     {
+        AdNetwork.Dispose();
         ResetEngine();
         GC.SuppressFinalize(this);
     }

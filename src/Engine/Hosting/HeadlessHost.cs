@@ -7,7 +7,8 @@ using PuzzleTrio.Engine.Storage;
 namespace PuzzleTrio.Engine.Hosting;
 
 /// <summary>
-/// A host without a window: fixed frame time, a fake clock, pointer actions by node path, and
+/// A host without a window: fixed frame time, a fake clock, pointer actions by node path, a pumped
+/// ad network that fills nothing unless one is given, and
 /// (unless told otherwise) a temporary data folder that goes away on dispose. Tests and tools
 /// stand on this.
 /// </summary>
@@ -40,7 +41,8 @@ public sealed class HeadlessHost : GameHost
     /// an in-memory store. Resources default to the Content folder next to the running assembly.
     /// </summary>
     public static HeadlessHost Create(string? dataDir = null, bool persist = true, int seed = 1,
-        DateTime? now = null, IResourceProvider? resources = null, IDeviceServices? device = null)
+        DateTime? now = null, IResourceProvider? resources = null, IDeviceServices? device = null,
+        Ads.SimAdNetwork? ads = null)
     {
         var log = new MemoryLogSink();
         var clock = new ManualClock(now ?? new DateTime(2026, 3, 2, 10, 0, 0));
@@ -71,6 +73,7 @@ public sealed class HeadlessHost : GameHost
             Device = device ?? new FakeDeviceServices(),
             Log = log,
             Audio = new RecordingAudioBackend(),
+            Ads = ads,
         };
         return new HeadlessHost(options, log, clock, dataDir, temp, sqlite);
     }

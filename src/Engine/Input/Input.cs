@@ -18,5 +18,7 @@ public static class Input
 
     internal static void BeginFrame() { _buttonDown = _buttonUp = false; KeysDown.Clear(); }
     internal static void PressKey(string name) => KeysDown.Add(name);
+    /// <summary>Takes the key away from this frame's readers; true when it was pressed.</summary>
+    internal static bool ConsumeKey(string name) => KeysDown.Remove(name);
     internal static void Reset() { BeginFrame(); _button = false; mousePosition = default; }
 }

@@ -54,6 +54,8 @@ public static class Prefs
     public static void Save() => Store.Save();
     /// <summary><c>using (Prefs.Batch()) { ... }</c>: the block's sets commit together, or not at all on a fault.</summary>
     public static PrefsBatch Batch() => Store.Batch();
+    /// <summary>How many times in this run saving started to fail (see <see cref="IPrefs.SaveFailures"/>).</summary>
+    public static int SaveFailures => Store.SaveFailures;
 }
 
 /// <summary>Packed text assets.</summary>

@@ -51,11 +51,34 @@ public sealed class DataFolderLock : IDisposable
             message = $"Cannot use the data folder '{full}': {ex.Message}";
             return false;
         }
-        catch (IOException)
+        catch (IOException ex)
         {
-            message = $"Another PuzzleTrio is already running on the data folder '{full}'. " +
-                      "Close it first, or start this one with a different --data-dir.";
+            // A lock held elsewhere and a folder that cannot be written both fail here; only the first is a second game.
+            message = CannotWrite(full, out var why)
+                ? $"Cannot use the data folder '{full}': it cannot be written ({why ?? ex.Message}). Make it writable or start with a different --data-dir."
+                : $"Another PuzzleTrio is already running on the data folder '{full}'. " +
+                  "Close it first, or start this one with a different --data-dir.";
             return false;
+        }
+    }
+
+    private static bool CannotWrite(string folder, out string? why)
+    {
+        why = null;
+        var probe = Path.Combine(folder, $".write-test-{Environment.ProcessId}");
+        try
+        {
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            why = e.Message;
+            return true;
+        }
+        finally
+        {
+            try { File.Delete(probe); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
     }
 

@@ -23,4 +23,8 @@ public interface IPrefs
     /// or none of them if an exception leaves the block. See <see cref="PrefsBatch"/>.
     /// </summary>
     PrefsBatch Batch();
+    /// <summary>True while sets are kept in memory only because the file cannot be written.</summary>
+    bool SavesFailing => false;
+    /// <summary>How many times in this run saving started to fail (the player is told each time).</summary>
+    int SaveFailures => 0;
 }

@@ -19,12 +19,19 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
     private const string TypeFloat = "float";
     private const string TypeString = "string";
 
+    /// <summary>Seconds a statement waits for a lock another program holds, in SQLite and in the driver.</summary>
+    public const int BusySeconds = 2;
+    /// <summary>Past this size the background checkpoint also starts the write-ahead log over.</summary>
+    public const long WalRestartBytes = 1 << 20;
+    /// <summary>A log that was started over is cut back to this size.</summary>
+    public const long JournalSizeLimit = 1 << 20;
+    /// <summary>How often values that could not be written are tried again.</summary>
+    public static readonly TimeSpan RetryEvery = TimeSpan.FromSeconds(2);
+
     private readonly object _gate = new();
     private readonly SqliteConnection _db;
     private readonly SqliteCommand _get, _set, _has, _delete, _deleteAll;
     private readonly SqliteParameter _getKey, _setKey, _setType, _setValue, _hasKey, _deleteKey;
-    // (key, requested type, problem) already reported, so a bad value logs one line, not one per read.
-    private readonly HashSet<(string Key, string Wanted, bool WrongType)> _reported = new();
     private bool _disposed;
     // The log is folded back into the file on a worker, never inside a set: a checkpoint syncs the
     // file to disk, which can take milliseconds, and sets happen inside game frames.
@@ -33,6 +40,21 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
     private Task? _checkpoint;
     private bool _checkpointFailed;
     private int _batchDepth;
+
+    // A value is (type, text); null stands for "deleted".
+    private sealed record Entry(string Type, string Value);
+    // Every open batch's sets, innermost last: a write that fails inside a batch still has the
+    // whole batch at hand, so the move is kept in memory rather than lost.
+    private readonly List<Dictionary<string, Entry?>> _staged = new();
+    // While writes fail: what the file lacks, with a version so a retry removes only what it wrote.
+    private readonly Dictionary<string, (Entry? Value, long Version)> _unsaved = new(StringComparer.Ordinal);
+    private bool _unsavedDeleteAll;
+    private long _version;
+    private volatile bool _failing;
+    private int _saveFailures;
+    private Timer? _retry;
+    private int _retrying;
+    private volatile bool _fullDisk;
 
     /// <summary>The database file this store writes, or null when it fell back to memory.</summary>
     public string? FilePath { get; }
@@ -62,11 +84,14 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         }
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)
         {
-            // The folder is unusable (read-only, full, or the damaged file could not be moved):
-            // play on with settings that last this session rather than not start at all.
+            // The folder is unusable (read-only, full, locked, or the damaged file could not be moved):
+            // play on with settings that last this session rather than not start at all. The file is
+            // never written later: this session started from defaults and would overwrite real progress.
             Log.Error($"Stored settings: cannot open '{path}' ({ex.Message}); this session's progress will not be saved.");
             db = Open("Data Source=:memory:");
             CreateSchema(db);
+            _failing = true;
+            _saveFailures = 1;
         }
 
         _db = db;
@@ -89,7 +114,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         var raw = Read(key, TypeInt);
         if (raw == null) return defaultValue;
         if (int.TryParse(raw, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)) return v;
-        ReportUnreadable(key, TypeInt, defaultValue.ToString(CultureInfo.InvariantCulture));
+        ReportUnreadable(key, TypeInt, raw);
         return defaultValue;
     }
 
@@ -98,7 +123,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         var raw = Read(key, TypeFloat);
         if (raw == null) return defaultValue;
         if (float.TryParse(raw, NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) return v;
-        ReportUnreadable(key, TypeFloat, defaultValue.ToString("R", CultureInfo.InvariantCulture));
+        ReportUnreadable(key, TypeFloat, raw);
         return defaultValue;
     }
 
@@ -117,6 +142,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         lock (_gate)
         {
             ThrowIfDisposed();
+            if (TryUnsaved(key, out var e)) return e != null;
             _hasKey.Value = key;
             try
             {
@@ -136,9 +162,15 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         lock (_gate)
         {
             ThrowIfDisposed();
+            StoreDamage.Forget(key);
+            if (_batchDepth > 0) _staged[^1][key] = null;
+            if (_failing)
+            {
+                if (_batchDepth == 0) KeepUnsaved(key, null);
+                return;
+            }
             _deleteKey.Value = key;
-            Execute(_delete, key);
-            Forget(key);
+            if (!TryExecute(_delete, key) && _batchDepth == 0) KeepUnsaved(key, null);
         }
     }
 
@@ -147,12 +179,36 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         lock (_gate)
         {
             ThrowIfDisposed();
-            Execute(_deleteAll, "*");
-            _reported.Clear();
+            StoreDamage.Reset();
+            foreach (var level in _staged) level.Clear();
+            _unsaved.Clear();
+            if (_failing)
+            {
+                _unsavedDeleteAll = true;
+                return;
+            }
+            if (!TryExecute(_deleteAll, "*")) _unsavedDeleteAll = true;
         }
     }
 
     public void Save() { }
+
+    /// <summary>
+    /// Makes every write fail as on a full disk (SQLite's "database or disk is full"), or lifts that
+    /// again; for tests and the soak tool, which must see failing writes without filling a real disk.
+    /// </summary>
+    public void SimulateFullDisk(bool full) => _fullDisk = full;
+
+    private void ThrowIfFullDisk()
+    {
+        if (_fullDisk) throw new SqliteException("database or disk is full (simulated)", SQLitePCL.raw.SQLITE_FULL);
+    }
+
+    /// <summary>True while the values set are kept in memory only (a write failed, or the file could not be opened).</summary>
+    public bool SavesFailing => _failing;
+
+    /// <summary>How many times saving started to fail in this run; the game tells the player at each.</summary>
+    public int SaveFailures => Volatile.Read(ref _saveFailures);
 
     public PrefsBatch Batch()
     {
@@ -160,9 +216,10 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         {
             ThrowIfDisposed();
             int level = _batchDepth + 1;
-            // IMMEDIATE takes the write lock now, so the first set inside cannot meet a busy file.
-            Run(level == 1 ? "BEGIN IMMEDIATE" : $"SAVEPOINT batch{level}", "batch");
+            _staged.Add(new Dictionary<string, Entry?>(StringComparer.Ordinal));
             _batchDepth = level;
+            // IMMEDIATE takes the write lock now, so the first set inside cannot meet a busy file.
+            if (!_failing) TryRun(level == 1 ? "BEGIN IMMEDIATE" : $"SAVEPOINT batch{level}", "batch");
             return new SqliteBatch(this, level);
         }
     }
@@ -173,54 +230,62 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         {
             if (_disposed || level > _batchDepth) return;
             // A batch ended out of order takes the ones opened inside it along, kept.
-            while (_batchDepth > level) Release(_batchDepth--);
-            _batchDepth = level - 1;
-
-            // A failed write can make SQLite drop the whole transaction; keeping it then would be a lie.
-            bool lost = SQLitePCL.raw.sqlite3_get_autocommit(_db.Handle) != 0;
-            if (lost)
+            while (_batchDepth > level)
             {
-                _batchDepth = 0;
-                if (!keep) return;
-                Log.Error("Stored settings: a batch was undone by a failed write; its values are not stored.");
-                throw new InvalidOperationException("The store undid the batch after a failed write.");
+                FoldInto(_staged[_batchDepth - 1], _staged[_batchDepth - 2]);
+                _staged.RemoveAt(_batchDepth - 1);
+                if (!_failing) TryRun($"RELEASE batch{_batchDepth}", "batch");
+                _batchDepth--;
             }
+            var mine = _staged[level - 1];
+            _staged.RemoveAt(level - 1);
+            _batchDepth = level - 1;
 
             if (!keep)
             {
-                TryRun(level == 1 ? "ROLLBACK" : $"ROLLBACK TO batch{level}; RELEASE batch{level}");
+                if (!_failing) UndoQuietly(level == 1 ? "ROLLBACK" : $"ROLLBACK TO batch{level}; RELEASE batch{level}");
                 return;
             }
             if (level > 1)
             {
-                Release(level);
+                FoldInto(mine, _staged[level - 2]);
+                if (!_failing) TryRun($"RELEASE batch{level}", "batch");
                 return;
             }
-            try
+            if (!_failing)
             {
-                Run("COMMIT", "batch");
+                // A failed write can make SQLite drop the whole transaction: the batch is then only in memory.
+                if (SQLitePCL.raw.sqlite3_get_autocommit(_db.Handle) != 0)
+                    StartFailing("a batch was undone by a failed write");
+                else if (!TryRun("COMMIT", "batch"))
+                    UndoQuietly("ROLLBACK");
             }
-            catch (SqliteException)
+            if (_failing)
             {
-                TryRun("ROLLBACK");
-                throw;
+                foreach (var (key, e) in mine) KeepUnsaved(key, e);
+                return;
             }
             if (_writesSinceCheckpoint >= WritesPerCheckpoint) StartCheckpoint();
         }
     }
 
-    private void Release(int level) => Run($"RELEASE batch{level}", "batch");
+    private static void FoldInto(Dictionary<string, Entry?> from, Dictionary<string, Entry?> into)
+    {
+        foreach (var (key, e) in from) into[key] = e;
+    }
 
-    private void Run(string sql, string what)
+    // Runs a statement of the batch machinery; a failure switches to keeping values in memory.
+    private bool TryRun(string sql, string what)
     {
         using var cmd = _db.CreateCommand();
         cmd.CommandText = sql;
-        Execute(cmd, what);
+        return TryExecute(cmd, what);
     }
 
-    // Undoing while an exception is already on its way: say what failed and let that exception go on.
-    private void TryRun(string sql)
+    // Undoing after a fault: say what failed and carry on.
+    private void UndoQuietly(string sql)
     {
+        if (SQLitePCL.raw.sqlite3_get_autocommit(_db.Handle) != 0) return;
         try
         {
             using var cmd = _db.CreateCommand();
@@ -244,8 +309,12 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         {
             if (_disposed) return;
             _disposed = true;
+            _retry?.Dispose();
+            _retry = null;
             // Closing the last connection folds the log in; let a running checkpoint finish first.
             try { _checkpoint?.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
+            if (_failing && FilePath != null && !FlushUnsaved())
+                Log.Error($"Stored settings: {_unsaved.Count} value(s) set while saving failed could not be written at exit.");
             foreach (var c in new[] { _get, _has, _delete, _set, _deleteAll }) c.Dispose();
             _db.Dispose();
         }
@@ -257,36 +326,45 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         lock (_gate)
         {
             ThrowIfDisposed();
-            _getKey.Value = key;
             string type, value;
-            try
+            if (TryUnsaved(key, out var e))
             {
-                using var r = _get.ExecuteReader();
-                if (!r.Read()) return null;
-                type = r.IsDBNull(0) ? "" : r.GetString(0);
-                value = r.IsDBNull(1) ? "" : r.GetString(1);
+                if (e == null) return null;
+                (type, value) = (e.Type, e.Value);
             }
-            catch (SqliteException ex)
+            else
             {
-                if (_reported.Add((key, wanted, false)))
-                    Log.Error($"Stored settings: cannot read '{key}': {ex.Message}; using the default.");
-                return null;
+                _getKey.Value = key;
+                try
+                {
+                    using var r = _get.ExecuteReader();
+                    if (!r.Read()) return null;
+                    type = r.IsDBNull(0) ? "" : Text(r, 0);
+                    value = r.IsDBNull(1) ? "" : Text(r, 1);
+                }
+                catch (Exception ex) when (ex is SqliteException or InvalidCastException or FormatException)
+                {
+                    if (StoreDamage.FirstReport(key))
+                        Log.Error($"Stored settings: cannot read '{key}': {ex.Message}; using the default.");
+                    return null;
+                }
             }
 
             if (type == wanted) return value;
-            if (_reported.Add((key, wanted, true)))
+            if (StoreDamage.FirstReport(key))
                 Log.Warning($"Stored settings: '{key}' holds a {Describe(type)} value, not {wanted}; using the default.");
             return null;
         }
     }
 
-    private void ReportUnreadable(string key, string wanted, string defaultText)
+    // A value stored by something else may be a number, a blob or bytes that are not UTF-8: read it as text.
+    private static string Text(SqliteDataReader r, int col) =>
+        r.GetFieldType(col) == typeof(byte[]) ? System.Text.Encoding.UTF8.GetString((byte[])r.GetValue(col)) : Convert.ToString(r.GetValue(col), CultureInfo.InvariantCulture) ?? "";
+
+    private static void ReportUnreadable(string key, string wanted, string raw)
     {
-        lock (_gate)
-        {
-            if (_reported.Add((key, wanted, false)))
-                Log.Warning($"Stored settings: '{key}' holds an unreadable {wanted} value; using the default {defaultText}.");
-        }
+        if (StoreDamage.FirstReport(key))
+            Log.Warning($"Stored settings: '{key}' holds an unreadable {wanted} value {StoreDamage.Preview(raw)}; using the default.");
     }
 
     private void Write(string key, string type, string value)
@@ -295,11 +373,22 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         lock (_gate)
         {
             ThrowIfDisposed();
+            StoreDamage.Forget(key);
+            var e = new Entry(type, value);
+            if (_batchDepth > 0) _staged[^1][key] = e;
+            if (_failing)
+            {
+                if (_batchDepth == 0) KeepUnsaved(key, e);
+                return;
+            }
             _setKey.Value = key;
             _setType.Value = type;
             _setValue.Value = value;
-            Execute(_set, key);
-            if (_reported.Count != 0) Forget(key);
+            if (!TryExecute(_set, key))
+            {
+                if (_batchDepth == 0) KeepUnsaved(key, e);
+                return;
+            }
             // Inside a batch nothing is committed yet; the batch's end starts the checkpoint.
             if (++_writesSinceCheckpoint >= WritesPerCheckpoint && _batchDepth == 0) StartCheckpoint();
         }
@@ -316,7 +405,11 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             {
                 using var db = Open(ConnectionString(path, SqliteOpenMode.ReadWrite));
                 using var cmd = db.CreateCommand();
-                cmd.CommandText = "PRAGMA busy_timeout = 2000; PRAGMA wal_checkpoint(PASSIVE);";
+                // A passive checkpoint never waits, but under steady writes it never catches up, and the
+                // log only starts over once it has: past a size, wait for the writer and start it over.
+                long wal = WalBytes(path);
+                cmd.CommandText = $"PRAGMA busy_timeout = {BusySeconds * 1000}; PRAGMA journal_size_limit = {JournalSizeLimit}; " +
+                                  (wal > WalRestartBytes ? "PRAGMA wal_checkpoint(TRUNCATE);" : "PRAGMA wal_checkpoint(PASSIVE);");
                 cmd.ExecuteNonQuery();
             }
             catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
@@ -328,24 +421,125 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         });
     }
 
-    // A failed write is logged and then reported to the caller: the value is not stored,
-    // and saying nothing would pass that off as saved.
-    private static void Execute(SqliteCommand cmd, string key)
+    private static long WalBytes(string path)
+    {
+        try { return new FileInfo(path + "-wal").Length; }
+        catch (IOException) { return 0; }
+    }
+
+    // A failed write never reaches the game: the value is kept in memory (reads see it), the player is
+    // told through SaveFailures, and a worker tries to write it again.
+    private bool TryExecute(SqliteCommand cmd, string key)
     {
         try
         {
+            ThrowIfFullDisk();
             cmd.ExecuteNonQuery();
+            return true;
         }
         catch (SqliteException ex)
         {
-            Log.Error($"Stored settings: cannot write '{key}': {ex.Message}");
-            throw;
+            StartFailing($"cannot write '{key}': {ex.Message}");
+            return false;
         }
     }
 
-    private void Forget(string key)
+    // Called under the gate.
+    private void StartFailing(string why)
     {
-        _reported.RemoveWhere(r => r.Key == key);
+        if (_failing) return;
+        // Whatever the open transaction held is in the batch records; the file keeps what was committed.
+        UndoQuietly("ROLLBACK");
+        _failing = true;
+        Interlocked.Increment(ref _saveFailures);
+        Log.Error($"Stored settings: {why}; playing on with the values in memory and trying again every {RetryEvery.TotalSeconds:0} s.");
+        if (FilePath != null) _retry ??= new Timer(_ => Retry(), null, RetryEvery, RetryEvery);
+    }
+
+    private void KeepUnsaved(string key, Entry? e) => _unsaved[key] = (e, ++_version);
+
+    private bool TryUnsaved(string key, out Entry? e)
+    {
+        for (int i = _staged.Count - 1; i >= 0; i--)
+            if (_staged[i].TryGetValue(key, out e)) return true;
+        if (_unsaved.TryGetValue(key, out var u)) { e = u.Value; return true; }
+        e = null;
+        return _unsavedDeleteAll;
+    }
+
+    private void Retry()
+    {
+        if (Interlocked.Exchange(ref _retrying, 1) == 1) return;
+        try
+        {
+            lock (_gate)
+            {
+                if (_disposed || !_failing) return;
+            }
+            if (!FlushUnsaved()) return;
+            lock (_gate)
+            {
+                // A batch open now has no transaction behind it; saving resumes once it has ended.
+                if (_disposed || _unsaved.Count > 0 || _unsavedDeleteAll || _batchDepth > 0) return;
+                _failing = false;
+                _retry?.Dispose();
+                _retry = null;
+                Log.Info("Stored settings: saving works again; every value is written.");
+            }
+        }
+        finally { Volatile.Write(ref _retrying, 0); }
+    }
+
+    // Writes what the file lacks in one transaction on a connection of its own, off the game's frames.
+    private bool FlushUnsaved()
+    {
+        KeyValuePair<string, (Entry? Value, long Version)>[] snapshot;
+        bool deleteAll;
+        lock (_gate)
+        {
+            snapshot = _unsaved.ToArray();
+            deleteAll = _unsavedDeleteAll;
+        }
+        try
+        {
+            ThrowIfFullDisk();
+            using var db = Open(ConnectionString(FilePath!, SqliteOpenMode.ReadWrite));
+            using var tx = db.BeginTransaction();
+            using var cmd = db.CreateCommand();
+            cmd.Transaction = tx;
+            if (deleteAll)
+            {
+                cmd.CommandText = "DELETE FROM prefs";
+                cmd.ExecuteNonQuery();
+            }
+            cmd.CommandText = "INSERT INTO prefs (key, type, value) VALUES ($key, $type, $value) " +
+                              "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value";
+            var k = cmd.Parameters.Add("$key", SqliteType.Text);
+            var t = cmd.Parameters.Add("$type", SqliteType.Text);
+            var v = cmd.Parameters.Add("$value", SqliteType.Text);
+            using var del = db.CreateCommand();
+            del.Transaction = tx;
+            del.CommandText = "DELETE FROM prefs WHERE key = $key";
+            var dk = del.Parameters.Add("$key", SqliteType.Text);
+            foreach (var (key, (e, _)) in snapshot)
+            {
+                if (e == null) { dk.Value = key; del.ExecuteNonQuery(); continue; }
+                k.Value = key; t.Value = e.Type; v.Value = e.Value;
+                cmd.ExecuteNonQuery();
+            }
+            tx.Commit();
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            return false;
+        }
+        lock (_gate)
+        {
+            if (deleteAll) _unsavedDeleteAll = false;
+            foreach (var (key, (_, version)) in snapshot)
+                if (_unsaved.TryGetValue(key, out var now) && now.Version == version) _unsaved.Remove(key);
+        }
+        return true;
     }
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
@@ -381,6 +575,8 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         Mode = mode,
         // No pooling: closing must release the file, so it can be moved aside or the folder removed.
         Pooling = false,
+        // The driver retries a busy statement for its own timeout (30 s unless told) on top of SQLite's.
+        DefaultTimeout = BusySeconds,
     }.ToString();
 
     private static SqliteConnection OpenChecked(string path)
@@ -397,7 +593,8 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
                 // moment; only an OS crash or power cut can lose the last few commits. FULL closes that gap
                 // too, but it adds an fsync to every set: measured here it makes a set about 8x slower
                 // (see StoreBench), paid on every diamond and score change. For game settings NORMAL is the trade.
-                cmd.CommandText = "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = 2000; PRAGMA wal_autocheckpoint = 0;";
+                cmd.CommandText = $"PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = {BusySeconds * 1000}; " +
+                                  $"PRAGMA wal_autocheckpoint = 0; PRAGMA journal_size_limit = {JournalSizeLimit};";
                 cmd.ExecuteNonQuery();
             }
             CreateSchema(db);

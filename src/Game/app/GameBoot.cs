@@ -21,7 +21,8 @@ public static class GameBoot
         HomeTemplates.Register();
         DragMergeTemplates.Register();
         TapMergeTemplates.Register();
-        DotJoinTemplates.Register();
+        ConnectTemplates.Register();
+        DotJoinScreens.Register();
         GameEntries.Register();
     }
 

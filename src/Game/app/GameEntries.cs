@@ -10,6 +10,8 @@ internal static class GameEntries
             Id = M0011.GAME_ID,
             Template = G0011.TEMPLATE,
             Tiles = [(1, 0), (3, 1)],
+            // A level left open (the game was closed on it) reopens from the tile of its chapter type.
+            ReopensOnTile = tile => DotJoinLevels.SavedLevel(GameRegistry.CatalogueTypeOfTile(tile)) != null,
             StartNewGame = (screen, value) => screen.GetComponent<M0011>()?.StartNewGame(value),
             ReturnHandler = screen => screen.GetComponent<M0011>()?.OnClickReturnHandle is { } h
                 ? chooser => { if (chooser is GameList list) h(list); }
@@ -31,6 +33,7 @@ internal static class GameEntries
                 return true;
             },
             CurrentProp = () => M003.GetInstance()?.CurPropId ?? 0,
+            MoveUnderWay = () => M003.GetInstance() is { IsDestroyed: false } m && m.node.ActiveInHierarchy && m.IsPlaying,
         });
         GameRegistry.Register(new GameEntry
         {
@@ -52,6 +55,7 @@ internal static class GameEntries
             {
                 if (M002.GetInstance() is { } m) m.IsPuase = paused;
             },
+            MoveUnderWay = () => M002.GetInstance() is { IsDestroyed: false } m && m.node.ActiveInHierarchy && m.IsPlaying,
         });
     }
 }

@@ -38,15 +38,27 @@ public static class Configs
         Guard(nameof(LoadInterstitialZone), LoadInterstitialZone);
     }
 
+    /// <summary>
+    /// Largest drag-merge piece, either sign: the saved tray keeps pieces of at most two digits,
+    /// so a larger spawn number would make every saved tray unreadable.
+    /// </summary>
+    public const int MAX_DRAG_PIECE = 99;
+
     public static void LoadLifes()
     {
-        LoadMap(nameof(LoadLifes), "Config/Life", TLifes, TLife.FromRow, r => Key(r.ID));
-        LoadMap(nameof(LoadLifes), "Config/Life3", TLife3, TLife.FromRow, r => Key(r.ID));
+        LoadMap(nameof(LoadLifes), "Config/Life", TLifes, TLife.FromRow, r => Key(r.ID), CheckTapSpawn);
+        LoadMap(nameof(LoadLifes), "Config/Life3", TLife3, TLife.FromRow, r => Key(r.ID), CheckDragSpawn);
     }
 
-    public static void LoadPlayers() => LoadMap(nameof(LoadPlayers), "Config/Player", TPlayers, TPlayer.FromRow, r => Key(r.ID));
-    public static void LoadAchives() => LoadMap(nameof(LoadAchives), "Config/Achive", TAchives, TAchive.FromRow, r => Key(r.ID));
-    public static void LoadTasks() => LoadMap(nameof(LoadTasks), "Config/Task", TTasks, TTask.FromRow, r => Key(r.ID));
+    public static void LoadPlayers()
+    {
+        LoadMap(nameof(LoadPlayers), "Config/Player", TPlayers, TPlayer.FromRow, r => Key(r.ID), CheckPlayer);
+        if (TPlayers.Count > 0 && !TPlayers.ContainsKey(Key(Constant.CONSTANT_MAXLV)))
+            Debugger.LogError($"Configs.{nameof(LoadPlayers)} Config/Player has no row {Constant.CONSTANT_MAXLV}; experience at the top level is not capped by the table");
+    }
+
+    public static void LoadAchives() => LoadMap(nameof(LoadAchives), "Config/Achive", TAchives, TAchive.FromRow, r => Key(r.ID), CheckAchive);
+    public static void LoadTasks() => LoadMap(nameof(LoadTasks), "Config/Task", TTasks, TTask.FromRow, r => Key(r.ID), CheckTask);
     public static void LoadLanguage() => LoadMap(nameof(LoadLanguage), "Config/Language", TLanguages, TLanguage.FromRow, r => r.ID);
     public static void LoadG001() => LoadMap(nameof(LoadG001), "Config/TG001", TG001, Config.TG001.FromRow, r => Key(r.ID));
     public static void LoadG00101() => LoadMap(nameof(LoadG00101), "Config/TG00101", TG00101, Config.TG00101.FromRow, r => Key(r.ID));
@@ -56,9 +68,39 @@ public static class Configs
         LoadList(nameof(LoadAdConfig), admobIsTest ? "Config/AdConfig_Test" : "Config/AdConfig", TOrders, Order.FromRow);
 
     public static void LoadInterstitialZone() =>
-        LoadList(nameof(LoadInterstitialZone), "Config/InterstitialZone", TInterstitialZones, InterstitialZone.FromRow);
+        LoadList(nameof(LoadInterstitialZone), "Config/InterstitialZone", TInterstitialZones, InterstitialZone.FromRow,
+            z => z.Interval < 0 ? $"Interval {z.Interval} is negative" : null);
 
     private static string Key(int id) => id.ToString(CultureInfo.InvariantCulture);
+
+    // What the saved games and the rules accept; a row outside it is skipped at load, not met mid-game.
+    private static string? CheckTapSpawn(TLife r) =>
+        r.Number < 2 || (r.Number & (r.Number - 1)) != 0 ? $"Number {r.Number} is not a power of two from 2 (a tap-merge block)"
+        : CheckWeight(r.Percent);
+
+    private static string? CheckDragSpawn(TLife r) =>
+        r.Number == 0 || r.Number < -MAX_DRAG_PIECE || r.Number > MAX_DRAG_PIECE ? $"Number {r.Number} is not a piece from -{MAX_DRAG_PIECE} to {MAX_DRAG_PIECE} other than 0"
+        : CheckWeight(r.Percent);
+
+    private static string? CheckWeight(int percent) => percent < 0 ? $"Percent {percent} is negative" : null;
+
+    private static string? CheckPlayer(TPlayer r) =>
+        r.ID < 1 || r.ID > Constant.CONSTANT_MAXLV ? $"ID {r.ID} is not a level from 1 to {Constant.CONSTANT_MAXLV}"
+        : r.Exp < 1 ? $"Exp {r.Exp} is below 1"
+        : r.Item < 0 ? $"Item {r.Item} is negative"
+        : null;
+
+    private static string? CheckAchive(TAchive r) =>
+        r.Type < 1 || r.Type > 7 ? $"Type {r.Type} is not an achievement kind from 1 to 7"
+        : r.Next < 0 ? $"Next {r.Next} is negative"
+        : r.Value < 0 ? $"Value {r.Value} is negative"
+        : r.Item < 0 ? $"Item {r.Item} is negative"
+        : null;
+
+    private static string? CheckTask(TTask r) =>
+        r.Value < 1 ? $"Value {r.Value} is below 1"
+        : r.Item < 0 ? $"Item {r.Item} is negative"
+        : null;
 
     private static void Guard(string op, Action load)
     {
@@ -66,20 +108,27 @@ public static class Configs
         catch (Exception e) { Debugger.LogError($"Configs.{op} failed: {e.Message}"); }
     }
 
-    private static void LoadMap<T>(string op, string path, OrderedDictionary<string, T> map, Func<CsvRow, T> parse, Func<T, string> key)
+    private static void LoadMap<T>(string op, string path, OrderedDictionary<string, T> map, Func<CsvRow, T> parse, Func<T, string> key,
+        Func<T, string?>? check = null)
     {
         map.Clear();
         ForEachRow(op, path, parse, (item, line) =>
         {
+            if (check?.Invoke(item) is { } bad) return bad;
             if (map.TryAdd(key(item), item)) return null;
             return $"duplicate key {key(item)}";
         });
     }
 
-    private static void LoadList<T>(string op, string path, List<T> list, Func<CsvRow, T> parse)
+    private static void LoadList<T>(string op, string path, List<T> list, Func<CsvRow, T> parse, Func<T, string?>? check = null)
     {
         list.Clear();
-        ForEachRow(op, path, parse, (item, _) => { list.Add(item); return null; });
+        ForEachRow(op, path, parse, (item, _) =>
+        {
+            if (check?.Invoke(item) is { } bad) return bad;
+            list.Add(item);
+            return null;
+        });
     }
 
     // Reads the data rows of one asset; a bad row is logged with its line and skipped.
@@ -94,14 +143,26 @@ public static class Configs
 
         using var reader = new CsvFileReader(new MemoryStream(Encoding.UTF8.GetBytes(text)));
         var row = new CsvRow();
+        int rows = 0;
         while (reader.ReadRow(row))
         {
             if (row[0].StartsWith('#')) continue;
+            rows++;
             string? error;
             try { error = add(parse(row), reader.LineNumber); }
             catch (ConfigRowException e) { error = e.Message; }
             if (error != null)
-                Debugger.LogError($"Configs.{op} {path} line {reader.LineNumber} skipped: {error}: {row.LineText}");
+                Debugger.LogError($"Configs.{op} {path} line {reader.LineNumber} skipped: {error}: {Cut(row.LineText)}");
+        }
+        if (rows == 0)
+        {
+            string why = text.Length == 0 ? "the file is empty"
+                : text[0] is '\n' or '\r' ? "it starts with an empty line, which ends a table"
+                : "only a header or comments";
+            Debugger.LogWarning($"Configs.{op} {path} has no rows ({why}); it stays empty");
         }
     }
+
+    // A damaged table can hold one enormous line; the log shows its start.
+    private static string Cut(string line) => line.Length <= 120 ? line : line[..120] + $"... ({line.Length} chars)";
 }

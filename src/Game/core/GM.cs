@@ -72,7 +72,7 @@ public sealed class GM
         lv = StoredValue.Int(KEY_LV, 1);
         if (lv < 1 || lv > Constant.CONSTANT_MAXLV)
         {
-            Debugger.LogError($"GM.LoadLocalData {KEY_LV} out of range: {lv}");
+            StoredValue.Damaged(KEY_LV, $"GM.LoadLocalData {KEY_LV} out of range: {lv}");
             lv = Math.Clamp(lv, 1, Constant.CONSTANT_MAXLV);
         }
         exp = StoredValue.Int(KEY_EXP, 0);
@@ -90,7 +90,7 @@ public sealed class GM
         string stored = Prefs.GetString(KEY_INIT_TIME, StoredDate.Absent);
         if (stored != StoredDate.Absent && StoredDate.TryParse(stored, out _)) return;
         if (stored != StoredDate.Absent)
-            Debugger.LogError($"GM.SaveInstallTime {KEY_INIT_TIME} holds \"{stored}\", storing today instead");
+            StoredValue.Damaged(KEY_INIT_TIME, $"GM.SaveInstallTime {KEY_INIT_TIME} holds {StoredValue.Show(stored)}, storing today instead");
         Prefs.SetString(KEY_INIT_TIME, StoredDate.Format(Clock.Now));
     }
 
@@ -205,7 +205,7 @@ public sealed class GM
     {
         int id = StoredValue.Int(KEY_GAME_ID, 0);
         if (id is 0 or 1 or 2 or 4) return id;
-        Debugger.LogError($"GM.GetSavedGameID {KEY_GAME_ID} holds unknown game {id}, reading 0");
+        StoredValue.Damaged(KEY_GAME_ID, $"GM.GetSavedGameID {KEY_GAME_ID} holds unknown game {id}, reading 0");
         return 0;
     }
 
@@ -287,7 +287,7 @@ public sealed class GM
         bool damaged = parts.Length < 3 || parts.Length > ScoreFieldCount;
         for (int i = 0; i < ScoreFieldCount && i < parts.Length; i++)
             if (!StoredValue.TryParseInt(parts[i], out fields[i])) { fields[i] = 0; damaged = true; }
-        if (damaged) Debugger.LogError($"GM {key} holds \"{text}\", unreadable fields read as 0");
+        if (damaged) StoredValue.Damaged(key, $"GM {key} holds {StoredValue.Show(text)}, unreadable fields read as 0");
         sound = !damaged && parts.Length == ScoreFieldCount && text == JoinScores(fields);
         return fields;
     }
@@ -302,7 +302,7 @@ public sealed class GM
         string key = KEY_G001_RECORD_PREFIX + LvID.ToString(CultureInfo.InvariantCulture);
         string text = Prefs.GetString(key, "-1");
         if (StoredValue.TryParseInt(text, out int value)) return value;
-        Debugger.LogError($"GM.GetG001ScoreRecord {key} holds \"{text}\", reading -1");
+        StoredValue.Damaged(key, $"GM.GetG001ScoreRecord {key} holds {StoredValue.Show(text)}, reading -1");
         return -1;
     }
 

@@ -10,6 +10,8 @@ namespace Vornik.GameManager;
 public sealed class GlobalTimer
 {
     public const string KEY_TIMER = "LocalData_Timer";
+    /// <summary>The latest date the daily tasks were started for; they start over only on a later date.</summary>
+    public const string KEY_TASK_DATE = "LocalData_TaskDate";
 
     private static readonly RunSlot<GlobalTimer?> s_instanceSlot = new();
     private static GlobalTimer? s_instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
@@ -17,6 +19,7 @@ public sealed class GlobalTimer
     public float m_gameTotalTime;
     public float m_gameMiniTime;
     public DateTime m_saveTimer;
+    private DateTime m_taskDate;
 
     private event Action? m_refreshHandle;
 
@@ -33,9 +36,14 @@ public sealed class GlobalTimer
     /// </summary>
     public static void Initialize()
     {
-        s_instance = new GlobalTimer();
-        s_instance.m_saveTimer = s_instance.GetLocalTime();
-        s_instance.SaveTime();
+        var t = new GlobalTimer();
+        s_instance = t;
+        t.m_saveTimer = t.GetLocalTime();
+        // Installs from before the task date was kept: the tasks belong to the last stored day.
+        var last = t.m_saveTimer.Date;
+        t.m_taskDate = StoredDate.Read(KEY_TASK_DATE, last, last);
+        if (!Prefs.HasKey(KEY_TASK_DATE)) Prefs.SetString(KEY_TASK_DATE, StoredDate.Format(t.m_taskDate));
+        t.SaveTime();
     }
 
     public static GlobalTimer GetInstance()
@@ -58,7 +66,14 @@ public sealed class GlobalTimer
 
         m_saveTimer = now;
         SaveTime();
-        TaskData.GetInstance().Reset();
+        // A clock moved back and forward again passes the same dates twice; each date's tasks are
+        // handed out once.
+        if (now.Date > m_taskDate)
+        {
+            TaskData.GetInstance().Reset();
+            m_taskDate = now.Date;
+            Prefs.SetString(KEY_TASK_DATE, StoredDate.Format(m_taskDate));
+        }
         m_refreshHandle?.Invoke();
         DotManager.Refresh();
     }

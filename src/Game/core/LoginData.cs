@@ -60,7 +60,7 @@ public sealed class LoginData
     {
         int count = StoredValue.Int(KEY_SERIAL_LOGIN, 0);
         if (count is >= 0 and <= DAYS) return count;
-        Debugger.LogError($"LoginData.GetSerialLoginCount {KEY_SERIAL_LOGIN} holds {count}, reading 0");
+        StoredValue.Damaged(KEY_SERIAL_LOGIN, $"LoginData.GetSerialLoginCount {KEY_SERIAL_LOGIN} holds {count}, reading 0");
         return 0;
     }
 
@@ -91,7 +91,7 @@ public sealed class LoginData
         bool damaged = parts.Length < DAYS;
         for (int i = 0; i < DAYS && i < parts.Length; i++)
             if (!StoredValue.TryParseInt(parts[i], out days[i])) { days[i] = 0; damaged = true; }
-        if (damaged) Debugger.LogError($"LoginData.GetSignInData {KEY_SIGN_DATA} holds \"{text}\", unreadable days read as 0");
+        if (damaged) StoredValue.Damaged(KEY_SIGN_DATA, $"LoginData.GetSignInData {KEY_SIGN_DATA} holds {StoredValue.Show(text)}, unreadable days read as 0");
         return days;
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using PuzzleTrio.Engine;
+using PuzzleTrio.Engine.Storage;
 using Vornik.Diagnostics;
 
 namespace Vornik.GameManager;
@@ -10,17 +11,13 @@ namespace Vornik.GameManager;
 /// </summary>
 internal static class StoredValue
 {
-    // A damaged key is read again and again until something overwrites it; say so once.
-    private static readonly RunSlot<HashSet<string>> s_reported = new(() => new());
-    private static HashSet<string> Reported => s_reported.Value;
-
     public static int Int(string key, int defaultValue)
     {
         if (!Prefs.HasKey(key)) return defaultValue;
         // The store answers the default for a value it cannot read; two different defaults tell that apart.
         int a = Prefs.GetInt(key, 1), b = Prefs.GetInt(key, 2);
         if (a == b) return a;
-        Report($"StoredValue.Int {key} is damaged, reading {defaultValue}", key);
+        Damaged(key, $"StoredValue.Int {key} is damaged, reading {defaultValue}");
         return defaultValue;
     }
 
@@ -29,18 +26,21 @@ internal static class StoredValue
         if (!Prefs.HasKey(key)) return defaultValue;
         float a = Prefs.GetFloat(key, 1f), b = Prefs.GetFloat(key, 2f);
         if (a.Equals(b)) return a;
-        Report($"StoredValue.Float {key} is damaged, reading {defaultValue}", key);
+        Damaged(key, $"StoredValue.Float {key} is damaged, reading {defaultValue}");
         return defaultValue;
     }
 
-    private static void Report(string line, string key)
+    /// <summary>
+    /// Logs a damaged key once per run, whoever notices it first (the store or a reader); a key is
+    /// read again and again until something overwrites it.
+    /// </summary>
+    public static void Damaged(string key, string line)
     {
-        lock (Reported) { if (!Reported.Add(key)) return; }
-        Debugger.LogError(line);
+        if (StoreDamage.FirstReport(key)) Debugger.LogError(line);
     }
 
-    /// <summary>Forgets what was reported (a new run in the same process).</summary>
-    internal static void Reset() { lock (Reported) Reported.Clear(); }
+    /// <summary>A stored text as it may appear in a log line: quoted, printable, cut short.</summary>
+    public static string Show(string? text) => StoreDamage.Preview(text);
 
     public static bool TryParseInt(string? text, out int value) =>
         int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
@@ -75,7 +75,7 @@ internal static class StoredDate
         string text = Prefs.GetString(key, Absent);
         if (text == Absent) return whenAbsent;
         if (TryParse(text, out var date)) return date;
-        Debugger.LogError($"StoredDate.Read {key} holds \"{text}\", not a date");
+        StoredValue.Damaged(key, $"StoredDate.Read {key} holds {StoredValue.Show(text)}, not a date");
         return whenDamaged;
     }
 }

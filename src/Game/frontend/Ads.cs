@@ -26,6 +26,8 @@ internal static class Ads
         if (!accepted && !called) onClose(false);
     }
 
-    // TEMPORARY: the scheduler has no skip yet (and the skip changes nothing when it has); call it here once it exists.
-    public static void SkipInterstitial(float seconds) { }
+    public static void SkipInterstitial(float seconds) => Context.AdManager?.SkipInterstitial(seconds);
+
+    /// <summary>True when the last video request ended because the video could not be shown (the scheduler showed a toast).</summary>
+    public static bool VideoFailedToShow => Context.AdManager?.LastVideoFailedToShow ?? false;
 }

@@ -78,7 +78,7 @@ public static class Art
         Reg(Panel, 128, 128, PaintPanel, new SpriteBorder(48, 48, 48, 48));
         Reg(Slot, 96, 96, PaintSlot, new SpriteBorder(32, 32, 32, 32));
         Reg(Ribbon, 256, 112, PaintRibbon, new SpriteBorder(88, 0, 88, 0));
-        Reg(Toast, 96, 96, p => p.Fill(RoundRect(p.Center, new(92, 92), 32), Color.FromHex("#2E2648").WithAlpha(0.9f)), new SpriteBorder(36, 36, 36, 36));
+        Reg(Toast, 96, 96, p => p.Fill(RoundRect(p.Center, new(92, 92), 32), Color.FromHex("#2E2648").WithAlpha(0.97f)), new SpriteBorder(36, 36, 36, 36));
         Reg(Banner, 128, 128, PaintBanner, new SpriteBorder(48, 48, 48, 48));
         Reg(ListItem, 96, 80, PaintListItem, new SpriteBorder(30, 30, 30, 30));
         Reg(SwitchOn, 128, 72, p => PaintSwitch(p, true));

@@ -97,7 +97,8 @@ public sealed class GameList : Component
             };
             Ui.Localize(labels[i], "TXT_NO_10003", suffix);
         }
-        RefreshTileState();
+        // The tiles' badges read the store; behind a running game they are refreshed when the list shows again.
+        if (gamelist.ActiveSelf) RefreshTileState();
     }
 
     /// <summary>A score as the game shows it: plain below 1000, grouped by thousands from 1000.</summary>
@@ -112,8 +113,10 @@ public sealed class GameList : Component
         {
             var tile = m_item_list[i];
             int game = GameIdOfTile(i + 1);
-            // Dot-join tiles open a level or the catalogue, never a resumed board.
-            bool resumes = saved != 0 && saved == game && GameRegistry.Get(game)?.ResumesSavedGame == true;
+            var entry = GameRegistry.Get(game);
+            bool resumes = entry?.ReopensOnTile is { } reopens
+                ? reopens(i + 1)
+                : saved != 0 && saved == game && entry?.ResumesSavedGame == true;
             tile.Find("resume")?.SetActive(resumes);
             var stats = tile.Find("stats")?.GetComponent<Text>();
             if (stats != null) stats.text = StatsLine(i + 1);

@@ -15,6 +15,8 @@ public sealed class GameEntry
     /// whose later visits resume the saved game; false for one the chooser starts with the tile's value.
     /// </summary>
     public bool ResumesSavedGame { get; init; }
+    /// <summary>Whether a tile of this game reopens something left open (its resume badge); null: the saved game decides.</summary>
+    public Func<int, bool>? ReopensOnTile { get; init; }
     /// <summary>Whether the tile's statistics count games started (the merge games) rather than levels.</summary>
     public bool CountsGames { get; init; }
     /// <summary>Starts a new game on the screen's model; value is the level or catalogue value, 0 when none.</summary>
@@ -27,6 +29,8 @@ public sealed class GameEntry
     public Action<bool>? SetPaused { get; init; }
     /// <summary>The prop being used right now (1 star, 2 hammer, 3 bomb), 0 for none; null for a game without props on the overlay.</summary>
     public Func<int>? CurrentProp { get; init; }
+    /// <summary>True while the shown game animates a move (no interstitial may cut into it); null when it cannot tell.</summary>
+    public Func<bool>? MoveUnderWay { get; init; }
 }
 
 /// <summary>The games the chooser offers, by game id; filled once at boot.</summary>
@@ -45,6 +49,15 @@ public static class GameRegistry
     public static GameEntry? Get(int gameId)
     {
         lock (s_entries) return s_entries.GetValueOrDefault(gameId);
+    }
+
+    /// <summary>True while any registered game animates a move.</summary>
+    public static bool IsMoveUnderWay()
+    {
+        GameEntry[] entries;
+        lock (s_entries) entries = s_entries.Values.ToArray();
+        foreach (var e in entries) if (e.MoveUnderWay?.Invoke() == true) return true;
+        return false;
     }
 
     /// <summary>The catalogue type a tile opens its game with; 0 when the tile's game is not registered.</summary>

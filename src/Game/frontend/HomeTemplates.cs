@@ -14,6 +14,9 @@ public static class HomeTemplates
         Color.FromHex("#FFB347"),
     ];
 
+    /// <summary>The tile colour darkened until its best-score label reads on the cream tile.</summary>
+    public static Color TileScoreColor(int tile) => TileColors[tile] * Color.FromRgb(150, 150, 150);
+
     public static void Register()
     {
         Templates.Register(MainScenePath, BuildMainScene);
@@ -196,7 +199,7 @@ public static class HomeTemplates
             var cover = BuildCover(tile, i);
             cover.AnchoredPosition = new Vector2(-232, 0);
             LangLabel(tile, "name", HomeText.TileName(i + 1), Style.TextHeading, Style.Ink, new Vector2(430, 54), new Vector2(85, 46), TextAnchor.MiddleLeft);
-            scores[i] = Ui.Label(tile, "txtScore", "", Style.TextSmall, TileColors[i] * Color.FromRgb(190, 190, 190), new Vector2(430, 40), new Vector2(85, -4), TextAnchor.MiddleLeft);
+            scores[i] = Ui.Label(tile, "txtScore", "", Style.TextSmall, TileScoreColor(i), new Vector2(430, 40), new Vector2(85, -4), TextAnchor.MiddleLeft);
             Ui.Label(tile, "stats", "", Style.TextCaption, Style.InkMuted, new Vector2(430, 34), new Vector2(85, -48), TextAnchor.MiddleLeft);
             var resume = Ui.Image(tile, "resume", Art.Button(ButtonKind.Green), new Vector2(150, 52), new Vector2(225, 52));
             resume.raycastTarget = false;

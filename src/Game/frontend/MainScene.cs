@@ -179,13 +179,13 @@ public sealed class MainScene : Component
         {
             int rec = gm.GetG001ScoreRecord(0);
             if (rec != -1 && rec != 0) { GlobalEventHandle.EmitClickPageButtonHandle("G001", 0); return; }
-            value = 1001;
+            value = DotJoinLevels.FirstLevel(DotJoinLevels.FIRST_PLAIN_CHAPTER, DotJoinLevels.FIRST_PLAIN_LEVEL);
         }
         else if (idx == 3 && value == 0)
         {
             int rec = gm.GetG001ScoreRecord(10);
             if (rec != -1 && rec != 0) { GlobalEventHandle.EmitClickPageButtonHandle("G001", 1); return; }
-            value = 1151;
+            value = DotJoinLevels.FirstLevel(DotJoinLevels.FIRST_BRIDGE_CHAPTER, DotJoinLevels.FIRST_BRIDGE_LEVEL);
         }
         int gameId = GameList.GameIdOfTile(idx);
         if (!gameContral.HasGame(gameId))

@@ -22,11 +22,12 @@ public static class Style
     /// <summary>A button colour: gradient face and the darker lip (also the label outline).</summary>
     public readonly record struct Swatch(Color Top, Color Bottom, Color Lip);
 
-    public static readonly Swatch Green = new(Color.FromHex("#7EDB5A"), Color.FromHex("#45B53C"), Color.FromHex("#2F8A2B"));
+    // Lips are dark enough that a white label outlined in them reads at 4.5:1 or better.
+    public static readonly Swatch Green = new(Color.FromHex("#7EDB5A"), Color.FromHex("#45B53C"), Color.FromHex("#2D8529"));
     public static readonly Swatch Blue = new(Color.FromHex("#5CC0FF"), Color.FromHex("#3A8CEA"), Color.FromHex("#2862B5"));
-    public static readonly Swatch Orange = new(Color.FromHex("#FFC24D"), Color.FromHex("#FF9A2E"), Color.FromHex("#C86A12"));
+    public static readonly Swatch Orange = new(Color.FromHex("#FFC24D"), Color.FromHex("#FF9A2E"), Color.FromHex("#B35F10"));
     public static readonly Swatch Red = new(Color.FromHex("#FF8E80"), Color.FromHex("#EE5A55"), Color.FromHex("#B23A3A"));
-    public static readonly Swatch Grey = new(Color.FromHex("#D6D2E3"), Color.FromHex("#B2ADC6"), Color.FromHex("#87829C"));
+    public static readonly Swatch Grey = new(Color.FromHex("#D6D2E3"), Color.FromHex("#B2ADC6"), Color.FromHex("#767289"));
 
     public static Swatch SwatchOf(ButtonKind kind) => kind switch
     {
@@ -36,6 +37,20 @@ public static class Style
         ButtonKind.Red => Red,
         _ => Grey,
     };
+
+    /// <summary>Every text colour the game draws with, beside what it is drawn on (for white labels on buttons, the outline around the glyphs).</summary>
+    public static IEnumerable<(string Use, Color Text, Color Background)> TextColourPairs()
+    {
+        yield return ("ink on panel", Ink, Panel);
+        yield return ("muted ink on panel", InkMuted, Panel);
+        yield return ("ink on list row", Ink, Color.White);
+        yield return ("muted ink on list row", InkMuted, Color.White);
+        yield return ("toast text", OnColor, ToastBg.WithAlpha(1));
+        foreach (var (name, sw) in new[] { ("green", Green), ("blue", Blue), ("orange", Orange), ("red", Red), ("grey", Grey) })
+            yield return ($"label on a {name} button", OnColor, sw.Lip);
+        for (int i = 0; i < HomeTemplates.TileColors.Length; i++)
+            yield return ($"best score on tile {i + 1}", HomeTemplates.TileScoreColor(i), Panel);
+    }
 
     // ---- shapes ----
     public const float RadiusSmall = 12;
@@ -53,6 +68,8 @@ public static class Style
     public const float TextBody = 32;
     public const float TextSmall = 26;
     public const float TextCaption = 22;
+    /// <summary>The smallest size any text is drawn at: 14 px in the default window (0.75 of the canvas).</summary>
+    public const float TextReadable = 19;
     public const float LabelOutline = 3;
 
     // ---- spacing (8 px grid) ----

@@ -13,6 +13,10 @@ public sealed class ToastManager : Component
     public const float FadeDelay = 0.5f;
     public const float BannerDrop = 190f;
     public const float BannerHold = 2f;
+    /// <summary>More toasts than this at once push the oldest out early, so a burst stays readable.</summary>
+    public const int MostOnScreen = 3;
+    private const float TopBarBottom = 640 - 150; // canvas y (up from the centre) below the top bar
+    private const float PopupGap = 16;
 
     private static readonly RunSlot<ToastManager?> s_instanceSlot = new();
     private static ToastManager? s_instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
@@ -25,7 +29,20 @@ public sealed class ToastManager : Component
     /// <summary>Banner texts waiting; the first is on screen.</summary>
     public readonly List<string> TenesmusList = new();
 
+    /// <summary>Shown when the store starts keeping progress in memory because its file cannot be written.</summary>
+    public const string TEXT_CANNOT_SAVE = "TXT_NO_70001";
+    private int m_saveFailuresShown;
+
     public static ToastManager? GetInstance() => s_instance;
+
+    // Once each time saving starts to fail, not on every failed write.
+    protected override void Update()
+    {
+        int failures = Prefs.SaveFailures;
+        if (failures == m_saveFailuresShown) return;
+        m_saveFailuresShown = failures;
+        Show(TEXT_CANNOT_SAVE, true);
+    }
 
     protected override void Awake()
     {
@@ -95,17 +112,36 @@ public sealed class ToastManager : Component
         if (toast == null) { if (n != null) Node.Destroy(n); return; }
         ToastList.Insert(0, toast);
         toast.InitToast(str, () => { ToastList.Remove(toast); Node.Destroy(toast.node); });
+        for (int i = MostOnScreen; i < ToastList.Count; i++) ToastList[i].Hurry();
         ToastMove(Style.ToastMoveTime);
     }
 
     private void ToastMove(float time)
     {
+        float baseY = StackBase();
         for (int i = 0; i < ToastList.Count; i++)
         {
             var t = ToastList[i];
             float h = t.image?.node.Height ?? t.node.Height;
-            t.MoveTo((i + 1) * (h + 10), time);
+            t.MoveTo(baseY + (i + 1) * (h + 10), time);
         }
+    }
+
+    // Slots rise from the layer's anchor; over an open popup they start above its top edge, so a
+    // toast never sits on the button the player must press next. A popup too tall for that keeps
+    // them at the top of the screen, over its title rather than its buttons.
+    private float StackBase()
+    {
+        var popup = DialogManager.Instance?.Top;
+        if (popup == null || m_parent == null || ToastList.Count == 0) return 0;
+        float h = ToastList[0].image?.node.Height ?? ToastList[0].node.Height;
+        var r = popup.LocalRect;
+        // At rest the popup has scale 1; its pop-in must not move the toasts about.
+        float top = popup.Parent?.LocalToCanvasPoint(new Vector2(popup.LocalPosition.X, popup.LocalPosition.Y + r.Y + r.Height)).Y
+                    ?? popup.LocalPosition.Y + r.Y + r.Height;
+        float firstCentre = Math.Min(top + PopupGap + h / 2, TopBarBottom - h / 2);
+        float anchor = m_parent.LocalToCanvasPoint(Vector2.Zero).Y;
+        return Math.Max(0, firstCentre - anchor - (h + 10));
     }
 
     private void CreatTenesmus()
@@ -143,13 +179,26 @@ public sealed class Toast : Component
     public Text? text;
     private Tween? m_move;
 
+    private Action _done = () => { };
+
     public void InitToast(string str, Action done)
     {
+        _done = done;
         if (text != null) text.text = str;
         if (image == null) { Tweens.DelayedCall(ToastManager.ToastLife, done).SetUpdate(true).SetTarget(node); return; }
         // Eased in, so the message stays readable for most of its life and then melts away.
         text?.DoFade(0, ToastManager.ToastLife - ToastManager.FadeDelay).SetDelay(ToastManager.FadeDelay).SetEase(Ease.InQuad).SetUpdate(true);
         image.DoFade(0, ToastManager.ToastLife - ToastManager.FadeDelay).SetDelay(ToastManager.FadeDelay).SetEase(Ease.InQuad).SetUpdate(true).OnComplete(done);
+    }
+
+    /// <summary>Fades out at once: a newer burst needs the room.</summary>
+    internal void Hurry()
+    {
+        if (image == null) return;
+        Tweens.Kill(image.node);
+        if (text != null) Tweens.Kill(text.node);
+        text?.DoFade(0, 0.15f).SetUpdate(true);
+        image.DoFade(0, 0.15f).SetUpdate(true).OnComplete(_done);
     }
 
     internal void MoveTo(float y, float time)

@@ -9,7 +9,11 @@ internal static class VideoReward
     {
         var ads = Context.AdManager;
         if (ads == null) { Debugger.LogWarning("VideoReward.Ask no ad scheduler"); return; }
-        ads.ShowVideo("videoBox", watched => Closed(value, watched), 0);
+        ads.ShowVideo("videoBox", watched =>
+        {
+            ads.SkipInterstitial(30);
+            Closed(value, watched);
+        }, 0);
     }
 
     private static void Closed(int value, bool watched)

@@ -57,13 +57,13 @@ public sealed class AchiveData
             var stored = GetLocalData(kind);
             if (stored.type != 0 && stored.type != kind)
             {
-                Debugger.LogError($"AchiveData.Read {GetLocalKey(kind)} belongs to kind {stored.type}, starting it over");
+                StoredValue.Damaged(GetLocalKey(kind), $"AchiveData.Read {GetLocalKey(kind)} belongs to kind {stored.type}, starting it over");
                 stored = default;
             }
             if (stored.type != 0 && !Configs.TAchives.ContainsKey(Key(stored.key)))
             {
                 // The table lost the stored step: keep the progress and start the chain again.
-                Debugger.LogError($"AchiveData.Read {GetLocalKey(kind)} names step {stored.key}, which the table lacks; back to step {first.ID}");
+                StoredValue.Damaged(GetLocalKey(kind), $"AchiveData.Read {GetLocalKey(kind)} names step {stored.key}, which the table lacks; back to step {first.ID}");
                 stored = new LocalData(kind, stored.value, first.ID, ACHIVE_STATUS_FINISHING);
                 if (stored.value >= first.Value) stored.status = ACHIVE_STATUS_FINISHED;
                 Store(stored);

@@ -43,7 +43,8 @@ public sealed class AchiveItem : Component
         img_progress.fillAmount = step.Value <= 0 ? 1f : Math.Min(rec.value / (float)step.Value, 1f);
         txt_title.text = Format(Language.GetText(step.Title), step.Value);
         txt_desc.text = Format(Language.GetText(step.Desc), step.Value);
-        txt_src.text = rec.value.ToString(CultureInfo.InvariantCulture) + "/" + step.Value.ToString(CultureInfo.InvariantCulture);
+        // A count past the step's goal (a big merge) reads as the goal reached, not "6/5".
+        txt_src.text = Math.Min(rec.value, Math.Max(step.Value, 0)).ToString(CultureInfo.InvariantCulture) + "/" + step.Value.ToString(CultureInfo.InvariantCulture);
         Ui.Localize(txt_awards, "TXT_NO_10017", string.Format(CultureInfo.InvariantCulture, " {0}", step.Item));
         if (type - 1 < sprites.Length) img_icon.color = sprites[type - 1];
         btn_get.interactable = true;

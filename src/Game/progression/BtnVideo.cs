@@ -46,7 +46,7 @@ public sealed class BtnVideo : Component
         var now = Clock.Now;
         if (!TryParseTime(record, out var tod))
         {
-            Log.Warning($"BtnVideo.LoadData {GM.KEY_VIEW_TIME} holds \"{record}\", not a time");
+            StoredValue.Damaged(GM.KEY_VIEW_TIME, $"BtnVideo.LoadData {GM.KEY_VIEW_TIME} holds {StoredValue.Show(record)}, not a time");
             return timegap;
         }
         var then = now.Date + tod;
@@ -109,6 +109,17 @@ public sealed class BtnVideo : Component
         GM.GetInstance().SaveVideoTimeRecord(Clock.Now.ToString("t", CultureInfo.CurrentCulture));
         Ads.ShowVideo("videoBox", watched =>
         {
+            if (!watched && Ads.VideoFailedToShow)
+            {
+                // Nothing was shown: the button is free again at once (the scheduler said why).
+                countdown?.Stop();
+                myTime = 0;
+                m_time.SetActive(false);
+                GM.GetInstance().SaveVideoTimeRecord("nil");
+                isActive = true;
+                PlayAni();
+                return;
+            }
             if (watched)
             {
                 GM.GetInstance().AddDiamond(10);

@@ -99,6 +99,8 @@ public sealed class LevelUp : Component
         Ads.ShowVideo("videoBox", watched =>
         {
             Ads.SkipInterstitial(30);
+            // A video that could not be shown leaves the offer open (the scheduler said why).
+            if (!watched && Ads.VideoFailedToShow && !closed) { watching = false; RefreshVideoButton(); return; }
             // Collect may have been pressed while the video ran; the reward is paid once either way.
             if (closed) return;
             closed = true;

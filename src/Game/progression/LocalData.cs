@@ -52,7 +52,7 @@ internal static class LocalDataStore
     {
         string text = Prefs.GetString(key, LocalData.NIL);
         if (LocalData.TryParse(text, out var data)) return data;
-        Vornik.Diagnostics.Debugger.LogError($"{owner} {key} holds \"{text}\", starting that record over");
+        StoredValue.Damaged(key, $"{owner} {key} holds {StoredValue.Show(text)}, starting that record over");
         return default;
     }
 }

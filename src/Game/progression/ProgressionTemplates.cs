@@ -121,10 +121,12 @@ public static class ProgressionTemplates
         var icon = Box(row, "icon", new Vector2(84, 84), new Vector2(-262, 0), KindColors[kind - 1], circle: true);
         Ui.Icon(icon.node, "mark", KindIcons[kind - 1], 50);
         // Title and description stop short of the reward column so long texts shrink instead of running into it.
-        var title = Ui.Label(row, "txtTitle", "", Style.TextSmall, Style.Ink, new Vector2(272, 38), new Vector2(-68, 32), TextAnchor.MiddleLeft);
-        var desc = Ui.Label(row, "txtDesc", "", Style.TextCaption, Style.InkMuted, new Vector2(272, 30), new Vector2(-68, 0), TextAnchor.MiddleLeft);
-        desc.minFontSize = 14;
-        var track = Ui.Image(row, "progress", Art.BarTrack, new Vector2(210, 24), new Vector2(-100, -32));
+        var title = Ui.Label(row, "txtTitle", "", Style.TextSmall, Style.Ink, new Vector2(272, 36), new Vector2(-68, 36), TextAnchor.MiddleLeft);
+        // Two lines rather than a smaller size: a description must stay readable.
+        var desc = Ui.Label(row, "txtDesc", "", Style.TextReadable, Style.InkMuted, new Vector2(272, 44), new Vector2(-68, 1), TextAnchor.MiddleLeft);
+        desc.minFontSize = Style.TextReadable;
+        desc.lineSpacing = 1f;
+        var track = Ui.Image(row, "progress", Art.BarTrack, new Vector2(210, 22), new Vector2(-100, -37));
         track.raycastTarget = false;
         var bar = Ui.Image(track.node, "fill", Art.BarFill, new Vector2(206, 20), Vector2.Zero);
         bar.fillMethod = FillMethod.Horizontal; bar.raycastTarget = false;
@@ -132,7 +134,7 @@ public static class ProgressionTemplates
         var gem = BuildDiamond(row, "gem", 30);
         gem.AnchoredPosition = new Vector2(126, 32);
         var awards = Ui.Label(row, "txtAwards", "", Style.TextCaption, Style.Ink, new Vector2(96, 30), new Vector2(126, -4), TextAnchor.MiddleCenter);
-        awards.minFontSize = 14;
+        awards.minFontSize = Style.TextReadable;
         var (get, go, done) = RowButtons(row);
         var item = row.AddComponent<AchiveItem>();
         item.m_win = win; item.type = kind; item.sprites = KindColors;
@@ -149,16 +151,20 @@ public static class ProgressionTemplates
         var row = Row(win.m_list_task, "task" + id, index);
         var icon = Box(row, "icon", new Vector2(84, 84), new Vector2(-262, 0), Style.Blue.Bottom, circle: true);
         Ui.Icon(icon.node, "mark", id == 100103 ? Art.Icons.Share : id == 100102 ? Art.Icons.Video : Art.Icons.Play, 48);
-        var desc = Ui.Label(row, "txtDesc", "", Style.TextSmall, Style.Ink, new Vector2(300, 40), new Vector2(-54, 22), TextAnchor.MiddleLeft);
-        desc.minFontSize = 16;
-        var progress = Ui.Label(row, "txtProgress", "", Style.TextCaption, Style.InkMuted, new Vector2(160, 32), new Vector2(-124, -26), TextAnchor.MiddleLeft);
+        var desc = Ui.Label(row, "txtDesc", "", Style.TextSmall, Style.Ink, new Vector2(300, 40), new Vector2(-54, 24), TextAnchor.MiddleLeft);
+        desc.minFontSize = Style.TextReadable;
+        var track = Ui.Image(row, "progress", Art.BarTrack, new Vector2(180, 22), new Vector2(-114, -24));
+        track.raycastTarget = false;
+        var bar = Ui.Image(track.node, "fill", Art.BarFill, new Vector2(176, 18), Vector2.Zero);
+        bar.fillMethod = FillMethod.Horizontal; bar.raycastTarget = false;
+        var progress = Ui.Label(row, "txtProgress", "", Style.TextCaption, Style.InkMuted, new Vector2(70, 32), new Vector2(15, -24), TextAnchor.MiddleLeft);
         var gem = BuildDiamond(row, "gem", 34);
-        gem.AnchoredPosition = new Vector2(34, -26);
-        var awards = Ui.Label(row, "txtAwards", "", Style.TextCaption, Style.Ink, new Vector2(80, 32), new Vector2(94, -26), TextAnchor.MiddleLeft);
+        gem.AnchoredPosition = new Vector2(84, 24);
+        var awards = Ui.Label(row, "txtAwards", "", Style.TextCaption, Style.Ink, new Vector2(80, 32), new Vector2(110, -24), TextAnchor.MiddleCenter);
         var (get, go, done) = RowButtons(row);
         var item = row.AddComponent<TaskItem>();
         item.m_win = win; item.id = id;
-        item.txt_desc = desc; item.txt_progress = progress; item.txt_awards = awards;
+        item.txt_desc = desc; item.txt_progress = progress; item.txt_awards = awards; item.img_progress = bar;
         item.btn_get = get; item.btn_go = go; item.btn_done = done;
         get.AddListener(item.OnClickButton);
         go.AddListener(item.OnClickGo);

@@ -44,7 +44,7 @@ public sealed class TaskData
             var stored = GetLocalData(row.ID);
             if (stored.type != 0 && (stored.type != -1 || stored.key != row.ID))
             {
-                Debugger.LogError($"TaskData.Read {GetLocalKey(row.ID)} holds \"{stored}\", which is not this task's; starting it over");
+                StoredValue.Damaged(GetLocalKey(row.ID), $"TaskData.Read {GetLocalKey(row.ID)} holds \"{stored}\", which is not this task's; starting it over");
                 stored = default;
             }
             if (stored.type == 0)

@@ -9,6 +9,7 @@ public sealed class TaskItem : Component
     public Button btn_get = null!, btn_go = null!, btn_done = null!;
     public Text txt_desc = null!, txt_progress = null!, txt_awards = null!;
     public Text? btn_txt;
+    public Image? img_progress;
     public int id;
 
     private bool collecting;
@@ -41,6 +42,7 @@ public sealed class TaskItem : Component
         var rec = TaskData.GetInstance().Get(id);
         txt_awards.text = row.Item.ToString(CultureInfo.InvariantCulture);
         txt_progress.text = string.Format(CultureInfo.InvariantCulture, "{0}/{1}", Math.Min(rec.value, row.Value), row.Value);
+        if (img_progress != null) img_progress.fillAmount = row.Value <= 0 ? 1f : Math.Clamp(rec.value / (float)row.Value, 0f, 1f);
         txt_desc.text = AchiveItem.Format(Language.GetText(row.Desc), row.Value);
         (rec.status switch { -3 => btn_done, -2 => btn_get, _ => btn_go }).node.SetActive(true);
     }

@@ -44,4 +44,14 @@ public sealed class DataFolderLockTests : IDisposable
         Assert.Null(lck);
         Assert.Contains("Cannot use the data folder", msg);
     }
+
+    [ReadOnlyFolderFact]
+    public void A_folder_that_cannot_be_written_is_told_apart_from_a_second_game()
+    {
+        using var ro = ReadOnlyFolder.TryMake()!;
+        Assert.False(DataFolderLock.TryAcquire(ro.Path, out var lck, out var msg));
+        Assert.Null(lck);
+        Assert.Contains("cannot be written", msg);
+        Assert.DoesNotContain("already running", msg);
+    }
 }

@@ -145,9 +145,10 @@ public class ShippedTablesTests : IDisposable
     public void Interstitial_zones_cover_the_fixed_places_once_each()
     {
         var zones = Configs.TInterstitialZones;
-        foreach (var name in new[] { "start", "task", "level" })
+        foreach (var name in new[] { "start", "task", "level", "DialogPause", "DialogPass", "DialogGameover", "G00200", "G00300" })
             Assert.Single(zones, z => z.Name == name && z.When == InterstitialZone.WHEN.IN);
-        Assert.All(zones, z => Assert.True(z.Interval > 0, z.Name));
+        // Players get at least two minutes between full-screen ads.
+        Assert.All(zones, z => Assert.True(z.Interval >= 120, z.Name));
         Assert.Equal(zones.Count, zones.Select(z => (z.Name, z.When)).Distinct().Count());
     }
 

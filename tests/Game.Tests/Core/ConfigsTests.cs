@@ -104,4 +104,50 @@ public class ConfigsTests : IDisposable
         Assert.Equal(["1"], Configs.TLife3.Keys);
         Assert.True(_log.Contains("Config/Life3 line 1 skipped"));
     }
+
+    [Theory]
+    // table, file text (header + two rows, the second one bad), what the log says about line 3
+    [InlineData("Config/Life3", "#ID,Number,Percent\n1,2,10\n2,100,10\n", "Number 100 is not a piece")]
+    [InlineData("Config/Life3", "#ID,Number,Percent\n1,2,10\n2,0,10\n", "Number 0 is not a piece")]
+    [InlineData("Config/Life3", "#ID,Number,Percent\n1,2,10\n2,3,-1\n", "Percent -1 is negative")]
+    [InlineData("Config/Life", "#ID,Number,Percent\n1,2,10\n2,12,10\n", "Number 12 is not a power of two")]
+    [InlineData("Config/Life", "#ID,Number,Percent\n1,2,10\n2,99999999999,10\n", "is not an integer")]
+    [InlineData("Config/Player", "#ID,Lv,Exp,Item\n1,1,100,0\n2,2,0,5\n", "Exp 0 is below 1")]
+    [InlineData("Config/Player", "#ID,Lv,Exp,Item\n1,1,100,0\n121,121,10,5\n", "ID 121 is not a level")]
+    [InlineData("Config/Achive", "#ID\n101,1,0,10,5,T,D\n801,8,0,10,5,T,D\n", "Type 8 is not an achievement kind")]
+    [InlineData("Config/Task", "#ID\n100101,3,10,T\n100102,0,10,T\n", "Value 0 is below 1")]
+    [InlineData("Config/InterstitialZone", "#Name\nstart,IN,120\nlevel,OUT,-5\n", "Interval -5 is negative")]
+    public void A_value_the_saves_or_the_rules_cannot_take_skips_its_row_with_file_and_line(string table, string text, string why)
+    {
+        _res.Texts[table] = text;
+        Configs.LoadConfig();
+        var line = Assert.Single(_log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(table + " line 3 skipped", StringComparison.Ordinal));
+        Assert.Contains(why, line.Message);
+        int rows = table switch
+        {
+            "Config/Life3" => Configs.TLife3.Count, "Config/Life" => Configs.TLifes.Count, "Config/Player" => Configs.TPlayers.Count,
+            "Config/Achive" => Configs.TAchives.Count, "Config/Task" => Configs.TTasks.Count, _ => Configs.TInterstitialZones.Count,
+        };
+        Assert.Equal(1, rows);
+    }
+
+    [Fact]
+    public void The_largest_drag_piece_a_table_may_hold_is_the_largest_a_saved_tray_takes()
+    {
+        Assert.Equal(M003.MAX_SAVED_PIECE, Configs.MAX_DRAG_PIECE);
+        Assert.True(M003.TryParseSavedTray($"{-Configs.MAX_DRAG_PIECE},{Configs.MAX_DRAG_PIECE}", out _, out _));
+    }
+
+    [Theory]
+    [InlineData("", "the file is empty")]
+    [InlineData("#ID,Number,Percent\n", "only a header")]
+    [InlineData("\n1,2,10\n", "starts with an empty line")]
+    public void An_empty_or_header_only_table_says_so(string text, string why)
+    {
+        _res.Texts["Config/Life3"] = text;
+        Configs.LoadLifes();
+        Assert.Empty(Configs.TLife3);
+        var line = Assert.Single(_log.Lines, l => l.Message.Contains("Config/Life3 has no rows", StringComparison.Ordinal));
+        Assert.Contains(why, line.Message);
+    }
 }

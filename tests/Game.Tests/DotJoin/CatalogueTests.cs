@@ -124,3 +124,29 @@ public class CatalogueTests
         Assert.Equal("main", Home(host).curBtnType);
     }
 }
+
+public class DotJoinGoTargetTests
+{
+    [Theory]
+    [InlineData(3, -1, 1001, null)]
+    [InlineData(4, -1, 1151, null)]
+    [InlineData(3, 2, 0, 0)]
+    public void The_go_of_chapter_achievements_opens_the_dot_join_tile_of_its_kind(int kind, int record, int level, int? catalogue)
+    {
+        using var host = Start(() => { SkipGuide(); if (record >= 0) Prefs.SetString(GM.KEY_G001_RECORD_PREFIX + "0", record.ToString()); });
+        // A bare row, never shown: only its "go" is used.
+        var hidden = new Node("rows");
+        hidden.SetActive(false);
+        var item = new Node("row", hidden).AddComponent<AchiveItem>();
+        item.type = kind;
+        item.OnClickGo();
+        host.Run(0.5f);
+        if (catalogue is int type)
+        {
+            Assert.Equal(type, Catalogue().current_type);
+            Assert.True(Catalogue().node.ActiveInHierarchy);
+        }
+        else Assert.Equal(level, World.FindObjectOfType<M0011>()!.CheckPoint);
+        Assert.Equal(0, World.ExceptionCount);
+    }
+}

@@ -168,3 +168,60 @@ public class LevelPlayTests
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 }
+
+public class LevelResumeTests
+{
+    [Fact]
+    public void A_level_left_open_reopens_from_its_tile_after_a_restart_with_its_paths_moves_and_paid_hints()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "puzzletrio-dj-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            using (var host = Start(() => { SkipGuide(); Prefs.SetInt(GM.KEY_DIAMOND, 60); }, dir))
+            {
+                var screen = OpenLevel(host, 1002);
+                var m = screen.Model;
+                host.Tap(HeadlessHost.CenterOf(host.Get(screen.node.Path + "/m_panel_area/m_game_body/btnHint")));
+                Assert.Equal(10, GM.GetInstance().Diamond);
+                foreach (var step in new[] { m.Press(8), m.Enter(7) }) Assert.True(step.Accepted);
+                m.Release();
+                Assert.Equal(1, m.Board!.Moves);
+            }
+            using (var host = Start(null, dir))
+            {
+                Assert.Equal(10, GM.GetInstance().Diamond);
+                Assert.True(host.Get(Tile(1) + "/resume").ActiveSelf);
+                Assert.False(host.Get(Tile(3) + "/resume").ActiveSelf);
+                host.Tap(Tile(1));
+                host.Run(0.5f);
+                var m = World.FindObjectOfType<M0011>()!;
+                Assert.Equal(1002, m.CheckPoint);
+                Assert.Equal(1, m.hintLinkCount);
+                Assert.Equal([0, 1, 2], m.paths[1]);
+                Assert.Equal([8, 7, 6], m.paths[3]);
+                Assert.Equal(1, m.Board!.Moves);
+                Assert.Equal(0, World.ExceptionCount);
+            }
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+
+    [Fact]
+    public void A_damaged_kept_board_opens_the_level_empty_and_says_so_in_the_log()
+    {
+        using var host = Start(() =>
+        {
+            SkipGuide();
+            GM.GetInstance().SetSavedGameID(1);
+            GM.GetInstance().SaveScore(1, 1001);
+            Prefs.SetString(DotJoinSave.KEY, "1001:9,0;0,4;;");
+        });
+        host.Tap(Tile(1));
+        host.Run(0.5f);
+        var m = World.FindObjectOfType<M0011>()!;
+        Assert.Equal(1001, m.CheckPoint);
+        Assert.All(m.paths, p => Assert.Empty(p));
+        Assert.True(host.LogLines.Contains("kept board of level 1001 discarded"));
+        Assert.Equal(0, World.ExceptionCount);
+    }
+}

@@ -601,5 +601,21 @@ public class G003Tests
         for (int i = 0; i < 25; i++) Assert.Equal(s.M.GetNumber(i), s.G.blocks[i]!.number);
         Assert.False(s.M.IsPlaying);
     }
-}
 
+    [Fact]
+    public void The_chooser_behind_the_game_reads_nothing_when_the_best_score_rises_and_shows_it_on_return()
+    {
+        using var s = new Screen();
+        var chooser = World.FindObjectOfType<GameList>()!;
+        Assert.False(chooser.gamelist.ActiveSelf);
+        var store = new CountingStore(Prefs.Store);
+        Prefs.Store = store;
+
+        GM.GetInstance().SaveScoreRecord(4, 1200);
+
+        Assert.Equal(1, store.Reads); // the profile's own read of the record fields
+        Assert.EndsWith(" 1,200", chooser.m_txt_maxScore04.text);
+        GlobalEventHandle.EmitDoGoHome();
+        Assert.Contains("1,200", chooser.m_item_list[3].Find("stats")!.GetComponent<Text>()!.text);
+    }
+}

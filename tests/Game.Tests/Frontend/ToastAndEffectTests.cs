@@ -1,4 +1,5 @@
 using PuzzleTrio.Engine.Audio;
+using Utils = Vornik.Utils.Utils;
 using Vornik;
 
 namespace PuzzleTrio.Game.Tests.Frontend;
@@ -28,6 +29,47 @@ public class ToastAndEffectTests
         host.Run(0.3f);
         Assert.Empty(Toasts());
         Assert.Equal(0, World.ExceptionCount);
+    }
+
+    // Canvas rectangle (centre origin, y up) of a node as drawn at rest.
+    private static (float Bottom, float Top) Span(Node n)
+    {
+        var r = n.LocalRect;
+        float a = n.LocalToCanvasPoint(new Vector2(0, r.Y)).Y, b = n.LocalToCanvasPoint(new Vector2(0, r.Y + r.Height)).Y;
+        return (Math.Min(a, b), Math.Max(a, b));
+    }
+
+    [Fact]
+    public void A_toast_over_an_open_dialog_sits_above_it_clear_of_its_buttons()
+    {
+        using var host = FrontHost.Boot();
+        Utils.ShowPause(120, null, null, null);
+        host.Run(0.5f);
+        var dialog = FrontHost.Dm.Top!;
+        ToastManager.Show("Not enough diamonds");
+        host.Run(0.3f);
+        var toast = Toasts()[0];
+        Assert.True(Span(toast).Bottom >= Span(dialog).Top, $"toast {Span(toast)} overlaps the dialog {Span(dialog)}");
+        Assert.True(Span(toast).Top <= 640, "the toast left the screen");
+        foreach (var button in dialog.GetComponentsInChildren<Button>())
+        {
+            var (b, t) = Span(button.node);
+            Assert.False(Span(toast).Bottom < t && b < Span(toast).Top, $"the toast covers {button.node.Name}");
+        }
+    }
+
+    [Fact]
+    public void A_burst_of_toasts_keeps_the_newest_few_on_screen_one_to_a_slot()
+    {
+        using var host = FrontHost.Boot();
+        for (int i = 0; i < 7; i++) { ToastManager.Show("toast " + i); host.Frames(2); }
+        host.Run(0.3f);
+        var shown = Toasts();
+        Assert.Equal(ToastManager.MostOnScreen, shown.Count);
+        Assert.Equal(["toast 6", "toast 5", "toast 4"], shown.Select(n => n.Find("Text")!.GetComponent<Text>()!.text));
+        var ys = shown.Select(n => n.LocalPosition.Y).ToList();
+        for (int i = 1; i < ys.Count; i++) Assert.True(ys[i] - ys[i - 1] >= shown[i].Height, "toasts overlap");
+        Assert.All(shown, n => Assert.True(n.GetComponent<Image>()!.alpha > 0.9f, "a fresh toast is hard to read"));
     }
 
     [Fact]

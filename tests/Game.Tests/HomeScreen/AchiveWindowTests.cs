@@ -79,7 +79,7 @@ public class AchiveWindowTests
         TaskData.GetInstance().Add(100101, 7, true);
         var win = OpenWindow(host);
         var row = win.Find("listAchive/achive6")!;
-        Assert.Equal("25/10", row.Find("txtSrc")!.GetComponent<Text>()!.text);
+        Assert.Equal("10/10", row.Find("txtSrc")!.GetComponent<Text>()!.text); // capped at the goal
         Assert.Equal(1f, row.Find("progress/fill")!.GetComponent<Image>()!.fillAmount);
         host.Tap(win.Find("tabTask")!.Path);
         Assert.Equal("3/3", win.Find("listTask/task100101/txtProgress")!.GetComponent<Text>()!.text);

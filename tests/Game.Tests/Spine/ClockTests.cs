@@ -114,6 +114,68 @@ public class ClockTests
     }
 
     [Theory]
+    // hours the clock moves, one frame after each; a task collected at the start must stay collected
+    // until the clock passes a date it has not seen
+    [InlineData(new[] { -24.0, 24.0 }, false)]          // back a day and forward again
+    [InlineData(new[] { -48.0, 24.0, 24.0 }, false)]    // back two days, forward day by day
+    [InlineData(new[] { -14.0, 14.0 }, false)]          // back across midnight and forward
+    [InlineData(new[] { -24.0, 48.0 }, true)]           // back a day, then past today
+    [InlineData(new[] { 24.0, -24.0, 24.0 }, true)]     // the next day once, however often it comes back
+    public void Each_date_starts_the_tasks_over_once_however_the_clock_moves(double[] moves, bool startedOver)
+    {
+        using var host = TestGame.Boot(beforeStart: () => Prefs.SetString(GlobalTimer.KEY_TIMER, "2026-03-02"));
+        host.Frame();
+        TaskData.GetInstance().Add(TaskData.TYPE_SHARE, 1, true);
+        Assert.Equal(30, TaskData.GetInstance().Collect(TaskData.TYPE_SHARE));
+        int resets = 0;
+        GlobalTimer.GetInstance().RefreshHandle += () =>
+        {
+            if (TaskData.GetInstance().Get(TaskData.TYPE_SHARE).status == TaskData.TASK_STATUS_FINISHING) resets++;
+        };
+        int paid = GM.GetInstance().Diamond;
+
+        foreach (var h in moves)
+        {
+            host.ManualClock.Advance(TimeSpan.FromHours(h));
+            host.Frame();
+            // A collected task never pays again on a date it was paid for.
+            Assert.Equal(0, TaskData.GetInstance().Collect(TaskData.TYPE_SHARE));
+        }
+
+        Assert.Equal(paid, GM.GetInstance().Diamond);
+        var share = TaskData.GetInstance().Get(TaskData.TYPE_SHARE);
+        Assert.Equal(startedOver ? TaskData.TASK_STATUS_FINISHING : TaskData.TASK_STATUS_RECEIVED, share.status);
+        Assert.Equal(startedOver ? 1 : 0, resets > 0 ? 1 : 0);
+    }
+
+    [Fact]
+    public void A_start_on_an_earlier_date_and_one_back_on_today_keep_todays_collected_task()
+    {
+        var dir = TestGame.NewDataDir();
+        try
+        {
+            using (var host = TestGame.Boot(dir))
+            {
+                host.Frame();
+                TaskData.GetInstance().Add(TaskData.TYPE_SHARE, 1, true);
+                Assert.True(TaskData.GetInstance().Collect(TaskData.TYPE_SHARE) > 0);
+            }
+            foreach (var day in new[] { TestGame.Morning.AddDays(-1), TestGame.Morning.AddHours(2) })
+            {
+                using var host = TestGame.Boot(dir, now: day);
+                host.Frames(3);
+                Assert.Equal(TaskData.TASK_STATUS_RECEIVED, TaskData.GetInstance().Get(TaskData.TYPE_SHARE).status);
+            }
+            using (var host = TestGame.Boot(dir, now: TestGame.Morning.AddDays(1)))
+            {
+                host.Frames(3);
+                Assert.Equal(TaskData.TASK_STATUS_FINISHING, TaskData.GetInstance().Get(TaskData.TYPE_SHARE).status);
+            }
+        }
+        finally { TestGame.DeleteDir(dir); }
+    }
+
+    [Theory]
     // days since install, days since the last sign-in (null: none), streak, record → streak, record
     [InlineData(1, null, 0, null, 1, "1,0,0,0,0,0,0")]
     [InlineData(2, 1, 1, "1,0,0,0,0,0,0", 1, "1,0,0,0,0,0,0")] // day 1 not collected: nothing moves

@@ -83,6 +83,13 @@ public sealed class Finish : Component
         }
     }
 
+    // After a video that could not be shown, the offer runs on from where it stood.
+    private void ResumeCountdown()
+    {
+        if (m_done || m_countdown != null) return;
+        m_countdown = m_progress.DoFillAmount(0f, Math.Max(0.5f, SecondsLeft)).SetEase(Ease.Linear).OnComplete(OnClickAgain);
+    }
+
     private void StopCountdown()
     {
         m_countdown?.Kill();
@@ -138,6 +145,7 @@ public sealed class Finish : Component
         StopCountdown();
         GameServices.ShowVideo("Game002", watched =>
         {
+            if (!watched && Ads.VideoFailedToShow) { ResumeCountdown(); return; }
             if (!watched) { OnClickAgain(); return; }
             using (Prefs.Batch())
             {

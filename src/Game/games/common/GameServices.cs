@@ -1,34 +1,39 @@
 /// <summary>
 /// Where the merge games reach the app's shared services: sound, toasts, texts and rewarded
 /// videos. Each is a settable delegate with the shared service as its default, so tests and
-/// tools swap one and put it back with <see cref="Reset"/>.
+/// tools swap one and put it back with <see cref="Reset"/>. They belong to the run: a new run
+/// starts with the defaults.
 /// </summary>
 public static class GameServices
 {
-    public static Action<string, bool> PlaySound { get; set; } = DefaultPlaySound;
-    public static Action<string> StopSound { get; set; } = DefaultStopSound;
-    public static Action<string> ShowToast { get; set; } = DefaultShowToast;
-    public static Func<string, string> GetText { get; set; } = DefaultGetText;
+    private sealed class Seams
+    {
+        public Action<string, bool> PlaySound = DefaultPlaySound;
+        public Action<string> StopSound = DefaultStopSound;
+        public Action<string> ShowToast = DefaultShowToast;
+        public Func<string, string> GetText = DefaultGetText;
+        public Func<bool> IsPossibleToShowVideo = DefaultIsPossibleToShowVideo;
+        public Action<string, Action<bool>> ShowVideo = DefaultShowVideo;
+        public Action<float> SkipInterstitial = Ads.SkipInterstitial;
+    }
+
+    private static readonly RunSlot<Seams> s_seams = new(() => new Seams());
+
+    public static Action<string, bool> PlaySound { get => s_seams.Value.PlaySound; set => s_seams.Value.PlaySound = value; }
+    public static Action<string> StopSound { get => s_seams.Value.StopSound; set => s_seams.Value.StopSound = value; }
+    public static Action<string> ShowToast { get => s_seams.Value.ShowToast; set => s_seams.Value.ShowToast = value; }
+    public static Func<string, string> GetText { get => s_seams.Value.GetText; set => s_seams.Value.GetText = value; }
     /// <summary>Whether a rewarded video can be shown now.</summary>
-    public static Func<bool> IsPossibleToShowVideo { get; set; } = DefaultIsPossibleToShowVideo;
+    public static Func<bool> IsPossibleToShowVideo { get => s_seams.Value.IsPossibleToShowVideo; set => s_seams.Value.IsPossibleToShowVideo = value; }
     /// <summary>A rewarded video for a zone; the callback says whether it was watched to the end.</summary>
-    public static Action<string, Action<bool>> ShowVideo { get; set; } = DefaultShowVideo;
+    public static Action<string, Action<bool>> ShowVideo { get => s_seams.Value.ShowVideo; set => s_seams.Value.ShowVideo = value; }
     /// <summary>Skips interstitials for this many seconds (after a rewarded video).</summary>
-    public static Action<float> SkipInterstitial { get; set; } = Ads.SkipInterstitial;
+    public static Action<float> SkipInterstitial { get => s_seams.Value.SkipInterstitial; set => s_seams.Value.SkipInterstitial = value; }
 
     public static void Play(string name, bool loop = false) => PlaySound(name, loop);
 
     /// <summary>Back to the shared services.</summary>
-    public static void Reset()
-    {
-        PlaySound = DefaultPlaySound;
-        StopSound = DefaultStopSound;
-        ShowToast = DefaultShowToast;
-        GetText = DefaultGetText;
-        IsPossibleToShowVideo = DefaultIsPossibleToShowVideo;
-        ShowVideo = DefaultShowVideo;
-        SkipInterstitial = Ads.SkipInterstitial;
-    }
+    public static void Reset() => s_seams.Reset();
 
     private static void DefaultPlaySound(string name, bool loop) => SoundHelper.Play(name, "", loop);
     private static void DefaultStopSound(string name) => SoundHelper.Stop(name);

@@ -35,6 +35,15 @@ public static class CatalogueTemplates
         ret.node.AnchoredPosition = new Vector2(58, -56);
         ret.AddListener(page.OnClickReturn);
 
+        // A cream sheet under the list and the grid.
+        var sheet = Ui.Image(root, "sheet", Art.Panel, new Vector2(704, 0));
+        sheet.node.AnchorMin = new Vector2(0.5f, 0);
+        sheet.node.AnchorMax = new Vector2(0.5f, 1);
+        sheet.node.SizeDelta = new Vector2(704, -HeaderHeight - 8);
+        sheet.node.AnchoredPosition = new Vector2(0, -HeaderHeight / 2 - 4);
+        sheet.color = Color.White.WithAlpha(0.55f);
+        sheet.raycastTarget = false;
+
         var listView = Area(root, "ScrollViewLv");
         var list = Ui.Fill(listView, "gamebox_LV");
         page.ScrollViewLv = listView;
@@ -105,17 +114,19 @@ public static class CatalogueTemplates
         Ui.OutlinedLabel(badge.node, "Text", "", Style.TextHeading, Style.Shadow, new Vector2(80, 56));
         btn.m_iconcover = badge;
 
-        btn.m_txt_name = Ui.OutlinedLabel(root, "m_txt_name", "", Style.TextSmall, Style.Ink.WithAlpha(0.55f), new Vector2(200, 64), new Vector2(50, 22));
+        btn.m_txt_name = Ui.OutlinedLabel(root, "m_txt_name", "", Style.TextBody, Style.Ink.WithAlpha(0.45f), new Vector2(206, 64), new Vector2(52, 22));
         btn.m_txt_name.alignment = TextAnchor.MiddleLeft;
 
-        var coin = Ui.Image(root, "m_coin", Art.Toast, new Vector2(150, 46), new Vector2(20, -32), Style.ToastBg);
+        var coin = Ui.Image(root, "m_coin", Art.Toast, new Vector2(150, 46), new Vector2(20, -38), Style.ToastBg);
         coin.raycastTarget = false;
         Ui.Icon(coin.node, "icon", Art.Icons.Diamond, 36, new Vector2(-46, 0));
         btn.m_txt_coinvalue = Ui.Label(coin.node, "m_txt_coinvalue", "", Style.TextSmall, Style.OnColor, new Vector2(90, 40), new Vector2(18, 0));
         btn.m_coin = coin.node;
         coin.node.SetActive(false);
 
-        btn.m_txt_desc = Ui.LabelId(root, "m_txt_desc", DotJoinText.LOCKED, Style.TextSmall, Style.OnColor.WithAlpha(0.9f), new Vector2(200, 40), new Vector2(50, -32), TextAnchor.MiddleLeft);
+        btn.m_txt_desc = Ui.LabelId(root, "m_txt_desc", DotJoinText.LOCKED, Style.TextSmall, Style.OnColor, new Vector2(200, 40), new Vector2(50, -38), TextAnchor.MiddleLeft);
+        btn.m_txt_desc.outlineColor = Style.Ink.WithAlpha(0.45f);
+        btn.m_txt_desc.outlineWidth = Style.LabelOutline;
         btn.m_txt_desc.node.SetActive(false);
 
         var stars = Ui.Node(root, "stars", new Vector2(90, 40), new Vector2(ChapterWidth / 2 - 52, ChapterHeight / 2 - 24));
@@ -148,7 +159,7 @@ public static class CatalogueTemplates
     /// <summary>Two columns from the top of the list.</summary>
     public static void LayOutChapters(Node box, List<G00101> buttons)
     {
-        float top = box.Height / 2 - ChapterHeight / 2 - 8;
+        float top = box.Height / 2 - ChapterHeight / 2 - 24;
         int rows = (buttons.Count + 1) / 2;
         float step = rows <= 1 ? 0 : MathF.Min(ChapterHeight + 16, (box.Height - ChapterHeight - 16) / (rows - 1));
         for (int i = 0; i < buttons.Count; i++)
@@ -163,7 +174,7 @@ public static class CatalogueTemplates
         float cell = MathF.Min(128f, MathF.Min(AreaWidth / cols, (box.Height - 16) / rows));
         float scale = MathF.Min(1.2f, cell / (LevelSize + 6));
         float left = -cell * (cols - 1) / 2;
-        float top = box.Height / 2 - cell / 2 - 8;
+        float top = box.Height / 2 - cell / 2 - 24;
         for (int i = 0; i < count && i < buttons.Count; i++)
         {
             var n = buttons[i].node;

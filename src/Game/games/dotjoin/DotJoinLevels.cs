@@ -41,6 +41,8 @@ public static class DotJoinLevels
             return Fail($"DotJoinLevels.TryLoad level {key}: {path} has no record {row.Level} ({records.Length} records)");
         if (!DotJoinLevel.TryParse(records[row.Level - 1], chapter.Type != 0, out var level, out var error) || level == null)
             return Fail($"DotJoinLevels.TryLoad level {key}: {path} record {row.Level} is malformed: {error}");
+        if (DotJoinBoard.Check(level.Size, level.Paths, level.Bridges) is { } unplayable)
+            return Fail($"DotJoinLevels.TryLoad level {key}: {path} record {row.Level} cannot be played: {unplayable}");
         open = new OpenLevel(row, chapter, level);
         return true;
     }
@@ -51,6 +53,18 @@ public static class DotJoinLevels
 
     public static TG001? Chapter(int chapterId) =>
         Configs.TG001.TryGetValue(chapterId.ToString(CultureInfo.InvariantCulture), out var c) ? c : null;
+
+    /// <summary>
+    /// The first level of a chapter: the usual id when the table has it in that chapter, else
+    /// the chapter's level 1, so a table numbered otherwise still opens where it should.
+    /// </summary>
+    public static int FirstLevel(int chapter, int usual)
+    {
+        if (Row(usual) is { Pack: var pack, Level: 1 } && pack == chapter) return usual;
+        foreach (var row in Configs.TG00101.Values)
+            if (row.Pack == chapter && row.Level == 1) return row.ID;
+        return usual;
+    }
 
     /// <summary>The level left open in the saved-game slot, when it belongs to a chapter of this type.</summary>
     public static int? SavedLevel(int type)

@@ -1,28 +1,12 @@
-/// <summary>
-/// What the play screen adds around the board: the move counter, undo of the last path
-/// change, the filled share, colour symbols, and keeping the board after every change.
-/// </summary>
+/// <summary>The play screen's view of the board: counters, hint and undo, and colour symbols.</summary>
 public sealed class DotJoinPlay : Component
 {
     private M0011 model = null!;
     private G0011 screen = null!;
-    private int m_moves;
-    private readonly Stack<List<List<int>>> m_undo = new();
 
-    public int Moves => m_moves;
-    public bool CanUndo => m_undo.Count > 0 && !model.isWin && !model.isHolding;
-
-    public int FilledPercent
-    {
-        get
-        {
-            int cells = model.bsize * model.bsize;
-            if (cells == 0 || model.ColorData.Length != cells) return 0;
-            int n = 0;
-            foreach (int c in model.ColorData) if (c != 0) n++;
-            return n * 100 / cells;
-        }
-    }
+    public int Moves => model.Board?.Moves ?? 0;
+    public bool CanUndo => model.Board?.CanUndo ?? false;
+    public int FilledPercent => model.Board?.FilledPercent ?? 0;
 
     public static DotJoinPlay Attach(G0011 screen)
     {
@@ -32,17 +16,24 @@ public sealed class DotJoinPlay : Component
         return play;
     }
 
+    /// <summary>Lays the level's cells out, with the colour symbols as the player wants them.</summary>
     public void Init()
     {
-        m_moves = 0;
-        m_undo.Clear();
+        var connect = screen.m_connect;
+        if (connect == null) return;
+        connect.init();
+        connect.SetSymbols(screen.SymbolsOn());
     }
 
-    public bool Hint() => false;
+    public bool Hint() => screen.m_connect?.hint() ?? model.Hint().Accepted;
 
-    public void Undo() { }
+    public void Undo()
+    {
+        if (screen.m_connect != null) screen.m_connect.undo();
+        else model.Undo();
+    }
 
-    public void SetSymbols(bool on) { }
+    public void SetSymbols(bool on) => screen.m_connect?.SetSymbols(on);
 
     public void AfterChange() => screen.RefreshCounters();
 }

@@ -18,13 +18,14 @@ public sealed class G0011 : Component
     // ---- from the template ----
     public Node m_panel_area = null!;
     public Node m_game_body = null!;
+    public Connect m_connect = null!;
     public Node m_connectNode = null!;
     public Text? m_txt_level;
     public Text? m_txt_consume;
     public Text? m_txt_moves;
     public Text? m_txt_filled;
     public Button? m_btn_undo;
-    public Text? m_txt_symbols;
+    public Image? m_btn_symbols;
 
     /// <summary>The ad scheduler's doors; tests put their own in.</summary>
     public Func<bool> CanShowVideo = Ads.CanShowVideo;
@@ -51,6 +52,7 @@ public sealed class G0011 : Component
         model.ShowVictoryHandle = ShowVictory;
         model.DestroyMapHandle = DestroyMapCells;
         model.DoWinHandle += OnWin;
+        model.DoStepHandle += OnStep;
         Language.GetInstance().AddEvent(RefreshCounters);
     }
 
@@ -64,6 +66,8 @@ public sealed class G0011 : Component
     {
         model.DoReloadMapsHandle -= ReloadMaps;
         model.DoWinHandle -= OnWin;
+        model.DoStepHandle -= OnStep;
+        if (m_connect != null) m_connect.OnStep -= OnBoardStep;
         Language.GetInstance().RemoveEvent(RefreshCounters);
     }
 
@@ -87,9 +91,14 @@ public sealed class G0011 : Component
 
     // ---- level ----
 
+    // The board draws each step; the model then stores what it changed.
+    private void OnBoardStep(DotJoinStep step) => model.Apply(step);
+    private bool m_hooked;
+
     public void ReloadMaps()
     {
         if (!m_started) LoadUI();
+        if (!m_hooked && m_connect != null) { m_connect.OnStep += OnBoardStep; m_hooked = true; }
         m_play = DotJoinPlay.Attach(this);
         m_play.Init();
         var chapter = model.Pack_config;
@@ -120,7 +129,9 @@ public sealed class G0011 : Component
         if (m_btn_undo != null) m_btn_undo.interactable = m_play.CanUndo;
         var undoImage = m_btn_undo?.GetComponent<Image>();
         if (undoImage != null) undoImage.alpha = m_play.CanUndo ? 1f : 0.5f;
-        if (m_txt_symbols != null) m_txt_symbols.text = Language.GetText(SymbolsOn() ? DotJoinText.SYMBOLS_ON : DotJoinText.SYMBOLS_OFF);
+        // The symbols button is lit while the symbols show.
+        if (m_btn_symbols != null)
+            m_btn_symbols.sprite = PuzzleTrio.Engine.Rendering.Sprites.Load(Art.RoundButton(SymbolsOn() ? ButtonKind.Orange : ButtonKind.Grey));
     }
 
     // ---- buttons ----
@@ -240,6 +251,8 @@ public sealed class G0011 : Component
     }
 
     // ---- victory ----
+
+    private void OnStep(DotJoinStep step) => RefreshCounters();
 
     private void OnWin(DotJoinWin win)
     {

@@ -1,5 +1,5 @@
-/// <summary>Registers the dot-join screens' templates.</summary>
-public static class DotJoinTemplates
+/// <summary>Registers the dot-join screens' templates: the catalogue and the play screen.</summary>
+public static class DotJoinScreens
 {
     public static void Register()
     {
@@ -13,7 +13,7 @@ public static class G0011Template
 {
     public const float BODY_WIDTH = 720f;
     public const float BODY_HEIGHT = 1150f;
-    public const float BOARD_SIZE = 680f;
+    public const float BOARD_SIZE = 660f;
     public const float BOARD_Y = 30f;
 
     public static Node Build(Node? parent)
@@ -43,15 +43,10 @@ public static class G0011Template
         screen.m_txt_moves = Ui.Label(info.node, "m_txt_moves", "", Style.TextSmall, Style.Ink, new Vector2(240, 44), new Vector2(-126, 0));
         screen.m_txt_filled = Ui.Label(info.node, "m_txt_filled", "", Style.TextSmall, Style.Ink, new Vector2(240, 44), new Vector2(126, 0));
 
-        var frame = Ui.Image(body, "boardFrame", Art.Panel, new Vector2(BOARD_SIZE + 24, BOARD_SIZE + 24), new Vector2(0, BOARD_Y));
-        frame.raycastTarget = false;
-        var connect = Ui.Node(body, "connect", new Vector2(BOARD_SIZE, BOARD_SIZE), new Vector2(0, BOARD_Y));
-        var container = new Node("container", connect) { SizeDelta = new Vector2(BOARD_SIZE, BOARD_SIZE), Pivot = new Vector2(0, 1), AnchoredPosition = new Vector2(-BOARD_SIZE / 2, BOARD_SIZE / 2) };
-        _ = container;
-        var marker = Ui.Image(connect, "mouseSpr", Art.Circle, new Vector2(110, 110));
-        marker.raycastTarget = false;
-        marker.node.SetActive(false);
-        screen.m_connectNode = connect;
+        var connect = ConnectTemplates.BuildConnect(body, BOARD_SIZE);
+        connect.node.AnchoredPosition = new Vector2(0, BOARD_Y);
+        screen.m_connect = connect;
+        screen.m_connectNode = connect.node;
 
         float y = -430;
         var refresh = Ui.RoundButton(body, "btnRefresh", Art.Icons.Refresh, ButtonKind.Blue, 104, new Vector2(-258, y));
@@ -64,6 +59,7 @@ public static class G0011Template
         var symbols = Ui.RoundButton(body, "btnSymbols", Art.Icons.Star, ButtonKind.Grey, 104, new Vector2(62, y));
         symbols.AddListener(() => screen.OnClickBtns(symbols.node));
         Caption(symbols.node, DotJoinText.SYMBOLS);
+        screen.m_btn_symbols = symbols.GetComponent<Image>();
 
         var hint = Ui.Button(body, "btnHint", Art.Icons.Hint, null, ButtonKind.Orange, new Vector2(190, 104), new Vector2(238, y));
         hint.AddListener(() => screen.OnClickBtns(hint.node));

@@ -6,7 +6,7 @@ using Vornik.Diagnostics;
 /// The dot-join level model: opens one level, holds the board state the board reads, and
 /// records the player's progress when the level is won. Sits on the play screen's node.
 /// </summary>
-public sealed class M0011 : Component
+public sealed class M0011 : Component, IConnectModel
 {
     public const int GAME_ID = 1;
     /// <summary>Price of one hint in diamonds.</summary>
@@ -17,20 +17,23 @@ public sealed class M0011 : Component
     private static readonly RunSlot<M0011?> s_instanceSlot = new();
     private static M0011? s_instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
 
-    // ---- board state ----
-    public int bsize = 6;
-    public float gapRate = 0.02f;
-    public string[] linePoses = [];
-    public List<int> bridges = new();
-    public List<List<int>> paths = new();
-    public int[] ColorData = [];
-    public int[] DotColorData = [];
-    public int pickColor = -1;
-    public bool isHolding;
-    public int lasttx = -1;
-    public int lastty = -1;
-    public int hintLinkCount;
-    public bool isWin;
+    // ---- board state: the rules live on the board; these read it ----
+    public const int DEFAULT_BSIZE = 6;
+    public float gapRate { get; set; } = 0.02f;
+    /// <summary>The rules of the level being played; null before the first level opens.</summary>
+    public DotJoinBoard? Board { get; private set; }
+    public int bsize => Board?.bsize ?? DEFAULT_BSIZE;
+    public IReadOnlyList<string> linePoses => Board?.linePoses ?? [];
+    public IReadOnlyList<int> bridges => Board?.bridges ?? [];
+    public IReadOnlyList<IReadOnlyList<int>> paths => Board?.paths ?? [];
+    public IReadOnlyList<int> ColorData => Board?.ColorData ?? [];
+    public IReadOnlyList<int> DotColorData => Board?.DotColorData ?? [];
+    public int pickColor => Board?.pickColor ?? -1;
+    public bool isHolding => Board?.isHolding ?? false;
+    public int lasttx => Board?.lasttx ?? -1;
+    public int lastty => Board?.lastty ?? -1;
+    public int hintLinkCount => Board?.hintLinkCount ?? 0;
+    public bool isWin => Board?.isWin ?? false;
 
     // ---- level ----
     public int CheckPoint;
@@ -63,7 +66,12 @@ public sealed class M0011 : Component
         if (s_instance == this) s_instance = null;
     }
 
-    public int Colours => linePoses.Length;
+    public int Colours => Board?.Colours ?? 0;
+
+    /// <summary>The colour of a colour id (transparent for ids without one).</summary>
+    public Color GetColor(int no) => DotJoinPalette.GetColor(no);
+    /// <summary>Raised after every step the board accepted, once its effects are stored.</summary>
+    public event Action<DotJoinStep>? DoStepHandle;
 
     /// <summary>Opens the level with id idx; false (with a message, nothing changed) when it cannot be read.</summary>
     public bool StartNewGame(int idx)
@@ -106,23 +114,42 @@ public sealed class M0011 : Component
         Lv_config = open.Row;
         Pack_config = open.Chapter;
         Level = open.Level;
-        bsize = open.Level.Size;
-        bridges = new List<int>(open.Level.Bridges);
-        linePoses = Array.ConvertAll(open.Level.Paths, p => string.Join(",", p));
     }
 
+    /// <summary>A fresh board for the level; the kept board of the same level is put back on it.</summary>
     public void ResetData()
     {
-        hintLinkCount = 0;
-        ColorData = new int[bsize * bsize];
-        DotColorData = new int[bsize * bsize];
-        paths = new List<List<int>>(linePoses.Length + 1);
-        for (int i = 0; i <= linePoses.Length; i++) paths.Add(new List<int>());
-        isWin = false;
-        isHolding = false;
-        pickColor = -1;
-        lasttx = lastty = -1;
         LastWin = null;
+        if (Level == null) { Board = null; return; }
+        Board = new DotJoinBoard(Level.Size, Level.Paths, Level.Bridges);
+        var kept = DotJoinSave.Load(CheckPoint);
+        if (kept == null) return;
+        if (Board.TryLoadState(kept, out var error) == null)
+            Debugger.LogError($"M0011.ResetData kept board of level {CheckPoint} discarded ({error}); the level starts empty");
+    }
+
+    // ---- the board's operations, each followed by its effects ----
+
+    public DotJoinStep Press(int id) => Apply(Board?.Press(id));
+    public DotJoinStep Enter(int id) => Apply(Board?.Enter(id));
+    public DotJoinStep Release() => Apply(Board?.Release());
+    public DotJoinStep Hint() => Apply(Board?.Hint());
+    public DotJoinStep Reset() => Apply(Board?.Reset());
+    public DotJoinStep Undo() => Apply(Board?.Undo());
+
+    /// <summary>
+    /// Stores what a step changed: the board after every commit (so a restart reopens it), and
+    /// a win's effects once. Steps of a drag in progress change nothing stored.
+    /// </summary>
+    public DotJoinStep Apply(DotJoinStep? step)
+    {
+        if (step == null) return DotJoinStep.Ignored(DotJoinAction.Press);
+        if (!step.Accepted || Board == null) return step;
+        if (step.Win) ApplyWin(Board.Moves);
+        else if (step.Action is DotJoinAction.Release or DotJoinAction.Hint or DotJoinAction.Reset or DotJoinAction.Undo)
+            DotJoinSave.Save(CheckPoint, Board.SaveState());
+        DoStepHandle?.Invoke(step);
+        return step;
     }
 
     public void DestroyMap() => DestroyMapHandle?.Invoke();

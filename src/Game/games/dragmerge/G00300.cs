@@ -87,6 +87,7 @@ public sealed class G00300 : Component
         GameServices.ShowVideo("videoBox", watched =>
         {
             GameServices.SkipInterstitial(30f);
+            if (!watched && Ads.VideoFailedToShow) return;
             if (watched)
             {
                 GM.GetInstance().AddDiamond(40);

@@ -29,7 +29,8 @@ public sealed partial class M003 : Component
         "#d16b59", "#9d55be", "#7783cf", "#fb9b58", "#ed2b70",
     ];
 
-    private static M003? s_instance;
+    private static readonly RunSlot<M003?> s_instanceSlot = new();
+    private static M003? s_instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
 
     private readonly DragMergeBoard board;
     private int m_maxScore;

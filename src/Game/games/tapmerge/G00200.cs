@@ -78,6 +78,7 @@ public sealed class G00200 : Component
         GameServices.ShowVideo("videoBox", watched =>
         {
             GameServices.SkipInterstitial(30f);
+            if (!watched && Ads.VideoFailedToShow) return;
             if (watched)
             {
                 GM.GetInstance().AddDiamond(VIDEO_DIAMONDS);

@@ -1,3 +1,4 @@
+using PuzzleTrio.Engine;
 using Stopwatch = System.Diagnostics.Stopwatch;
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Services;
@@ -17,7 +18,8 @@ public static class TapMergeScreenBot
     private const int WarmUpFrames = 600;
 
     /// <summary>Told of every frame above 2 ms (frame number, milliseconds), to find what made it slow.</summary>
-    public static Action<long, double>? SlowFrame { get; set; }
+    public static Action<long, double>? SlowFrame { get => s_slowFrame.Value; set => s_slowFrame.Value = value; }
+    private static readonly RunSlot<Action<long, double>?> s_slowFrame = new();
 
     public static ScreenSoakResult PlayScreenGames(int games, int seed, string? dataDir, TapMergeStats stats)
     {

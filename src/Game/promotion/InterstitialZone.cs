@@ -1,10 +1,11 @@
+using System.Globalization;
 using Vornik.Config;
 using Vornik.ReadWriteCsv;
 
 namespace Vornik.Promotion;
 
 /// <summary>One interstitial rule: where, on entering or leaving, and how often.</summary>
-public partial class InterstitialZone
+public class InterstitialZone
 {
     public enum WHEN
     {
@@ -26,4 +27,9 @@ public partial class InterstitialZone
         When = ConfigField.Enum<WHEN>(r, 1, nameof(When)),
         Interval = ConfigField.Int(r, 2, nameof(Interval)),
     };
+
+    public bool IsStatusMatch(string condition, WHEN when) => Name == condition && When == when;
+
+    public override string ToString() => string.Create(CultureInfo.InvariantCulture,
+        $"Zone ({Name}) When ({When}) Interval ({Interval}) Delay ({Delay})");
 }

@@ -1,0 +1,54 @@
+namespace Vornik.Promotion;
+
+/// <summary>
+/// The ad ids and switches, as stored settings with fixed defaults (none of them is a secret, and
+/// none is hard-wired into the code that uses it). A damaged stored value reads as its default.
+/// </summary>
+public static class AdSettings
+{
+    public const string KeyAppId = "Ads.appId";
+    public const string KeySampleAppId = "Ads.sampleAppId";
+    public const string KeyTestDevice = "Ads.testDeviceId";
+    public const string KeyConfigurationHost = "Ads.configurationHost";
+    /// <summary>1: interstitials and banners on (rewarded videos are always offered).</summary>
+    public const string KeyInterstitialsAndBanners = "Ads.interstitialsAndBanners";
+
+    public const string DefaultAppId = "local-app-7302915846210937~5128463097";
+    public const string DefaultSampleAppId = "local-app-1000000000000001~1000000001";
+    public const string DefaultTestDevice = "5E1F0C9A2B7D4E3F8A6C0B1D2E3F4A5B";
+    public const string DefaultConfigurationHost = "ads.config.invalid";
+
+    /// <summary>Set for one run by the command line (--no-ads): a calm session.</summary>
+    private static readonly RunSlot<bool> s_noAdsThisRun = new();
+    public static bool NoAdsThisRun { get => s_noAdsThisRun.Value; set => s_noAdsThisRun.Value = value; }
+
+    public static string AppId => Read(KeyAppId, DefaultAppId, IsAppId);
+    public static string SampleAppId => Read(KeySampleAppId, DefaultSampleAppId, IsAppId);
+    public static string TestDeviceId => Read(KeyTestDevice, DefaultTestDevice, IsDeviceId);
+    public static string ConfigurationHost => Read(KeyConfigurationHost, DefaultConfigurationHost, s => Uri.CheckHostName(s) != UriHostNameType.Unknown);
+
+    /// <summary>False for a calm session: no interstitial and no banner.</summary>
+    public static bool InterstitialsAndBanners
+    {
+        get
+        {
+            if (NoAdsThisRun) return false;
+            var v = Prefs.GetInt(KeyInterstitialsAndBanners, 1);
+            return v != 0;
+        }
+    }
+
+    private static string Read(string key, string fallback, Func<string, bool> valid)
+    {
+        var v = Prefs.GetString(key, fallback);
+        if (valid(v)) return v;
+        Vornik.Diagnostics.Debugger.LogWarning($"AdSettings {key} holds \"{v}\", using {fallback}");
+        return fallback;
+    }
+
+    private static bool IsAppId(string s) =>
+        s.StartsWith("local-app-", StringComparison.Ordinal) && s.Length == "local-app-".Length + 27
+        && s["local-app-".Length..].Select((c, i) => i == 16 ? c == '~' : char.IsAsciiDigit(c)).All(ok => ok);
+
+    private static bool IsDeviceId(string s) => s.Length == 32 && s.All(c => char.IsAsciiDigit(c) || (c >= 'A' && c <= 'F'));
+}

@@ -1,0 +1,116 @@
+using Vornik;
+using Vornik.GameManager;
+using PuzzleTrio.Engine.Hosting;
+using static PuzzleTrio.Game.Tests.DotJoin.DotJoinFixture;
+using static PuzzleTrio.Game.Tests.HomeScreen.HomeFixture;
+
+namespace PuzzleTrio.Game.Tests.DotJoin;
+
+public class PlayScreenTests
+{
+    private static Node Cell(G0011 screen, int id)
+    {
+        int n = screen.Model.bsize;
+        return screen.m_connect.container!.Find($"item_{id / n}_{id % n}") ?? throw new InvalidOperationException($"no cell {id}");
+    }
+
+    /// <summary>Presses on the first cell, slides through the others and lets go, as a finger would.</summary>
+    private static void DragThrough(HeadlessHost host, G0011 screen, params int[] cells)
+    {
+        var first = HeadlessHost.CenterOf(Cell(screen, cells[0]));
+        host.PointerMove(first);
+        host.PointerDown(first);
+        for (int i = 1; i < cells.Length; i++)
+        {
+            var from = HeadlessHost.CenterOf(Cell(screen, cells[i - 1]));
+            var to = HeadlessHost.CenterOf(Cell(screen, cells[i]));
+            host.PointerMove(Vector2.Lerp(from, to, 0.5f));
+            host.PointerMove(to);
+        }
+        host.PointerUp(HeadlessHost.CenterOf(Cell(screen, cells[^1])));
+    }
+
+    private static void Solve(HeadlessHost host, G0011 screen)
+    {
+        var board = screen.Model.Board!;
+        for (int k = 1; k <= board.Colours; k++) DragThrough(host, screen, board.Line(k));
+    }
+
+    [Fact]
+    public void A_level_is_solved_by_dragging_from_the_chooser_tile_to_the_pass_dialog_and_the_next_level()
+    {
+        using var host = Start(SkipGuide);
+        host.Tap(Tile(1));
+        host.Run(0.5f);
+        var screen = World.FindObjectOfType<G0011>()!;
+        Assert.Equal(1001, screen.Model.CheckPoint);
+        Assert.Equal(9, screen.m_connect.itemList.Count);
+        Assert.Equal(DotJoinText.Format(DotJoinText.MOVES, 0), screen.m_txt_moves!.text);
+
+        DragThrough(host, screen, 0, 1);
+        Assert.Equal([0, 1, 2], screen.Model.paths[1]);
+        Assert.Equal(DotJoinText.Format(DotJoinText.FILLED, 33), screen.m_txt_filled!.text);
+        DragThrough(host, screen, 5, 4, 3);
+        DragThrough(host, screen, 6, 7, 8);
+        Assert.True(screen.Model.isWin);
+        Assert.Equal(1, GM.GetInstance().GetG001ScoreRecord(0));
+        Assert.True(host.RunUntil(() => host.Sounds.Played.Contains("finish"), 1f));
+
+        Assert.True(host.RunUntil(() => screen.PassDialog != null, 5f));
+        host.Run(0.5f);
+        var pass = screen.PassDialog!;
+        Assert.Equal(DotJoinText.Format(DotJoinText.SOLVED_IN, 3) + "  " + Language.GetText(DotJoinText.PERFECT), pass.node.Find("txtMoves")!.GetComponent<Text>()!.text);
+        Assert.Contains("victory", host.Sounds.Played);
+        host.Tap(HeadlessHost.CenterOf(pass.m_btn_next!.node));
+        host.Run(1f);
+        Assert.Equal(1002, screen.Model.CheckPoint);
+        Assert.False(screen.Model.isWin);
+        Assert.Equal(9, screen.m_connect.container!.ChildCount);
+        Assert.True(DotJoinRecords.IsPerfect(1001));
+
+        Solve(host, screen);
+        Assert.True(screen.Model.isWin);
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
+    [Fact]
+    public void Undo_takes_back_the_last_drag_but_never_a_hinted_path()
+    {
+        using var host = Start(() => { SkipGuide(); Prefs.SetInt(GM.KEY_DIAMOND, 100); });
+        var screen = OpenLevel(host, 1001);
+        var m = screen.Model;
+        DragThrough(host, screen, 6, 7);
+        DragThrough(host, screen, 5, 4);
+        host.Tap(HeadlessHost.CenterOf(screen.m_btn_undo!.node));
+        Assert.Empty(m.paths[2]);
+        Assert.Equal([6, 7, 8], m.paths[3]);
+
+        host.Tap(HeadlessHost.CenterOf(host.Get(screen.node.Path + "/m_panel_area/m_game_body/btnHint")));
+        Assert.Equal(50, GM.GetInstance().Diamond);
+        Assert.Equal([0, 1, 2], m.paths[1]);
+        host.Key("undo");
+        Assert.Equal([0, 1, 2], m.paths[1]);
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
+    [Fact]
+    public void Leaving_mid_drag_by_back_keeps_what_was_drawn_and_the_pause_home_leaves_the_level()
+    {
+        using var host = Start(SkipGuide);
+        var screen = OpenLevel(host, 1001);
+        var first = HeadlessHost.CenterOf(Cell(screen, 6));
+        host.PointerMove(first);
+        host.PointerDown(first);
+        host.PointerMove(HeadlessHost.CenterOf(Cell(screen, 7)));
+        host.Back();
+        host.Run(0.6f);
+        var pause = World.FindObjectOfType<Pause>()!;
+        host.PointerUp(first);
+        Assert.Equal([6, 7, 8], screen.Model.paths[3]);
+        host.Tap(HeadlessHost.CenterOf(pause.m_btn_home!.node));
+        host.Run(0.6f);
+        Assert.Equal(0, GM.GetInstance().GetSavedGameID());
+        Assert.True(Chooser(host).gamelist.ActiveInHierarchy);
+        Assert.Equal(0, World.ExceptionCount);
+    }
+}

@@ -1,0 +1,40 @@
+using PuzzleTrio.Engine.Hosting;
+using Vornik.Config;
+using Vornik.GameManager;
+using static PuzzleTrio.Game.Tests.HomeScreen.HomeFixture;
+
+namespace PuzzleTrio.Game.Tests.DotJoin;
+
+/// <summary>The shipped chapters as a new player meets them.</summary>
+public class ShippedPlayTests
+{
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(3, 10)]
+    public void On_first_start_each_tile_opens_level_1_of_its_first_chapter_and_its_solution_wins(int tile, int chapter)
+    {
+        GameState.ResetForNewRun();
+        using var host = HeadlessHost.Create();
+        GameBoot.Register();
+        Prefs.SetInt(GameList.KEY_GUIDE_GAMESTART, 1);
+        host.Start(GameBoot.HomeScene);
+        host.Frames(2);
+        host.Tap(Tile(tile));
+        host.Run(0.5f);
+        var m = World.FindObjectOfType<M0011>()!;
+        Assert.Equal(chapter, m.Lv_config!.Pack);
+        Assert.Equal(1, m.Lv_config.Level);
+        var board = m.Board!;
+        for (int k = 1; k <= board.Colours; k++)
+        {
+            var line = board.Line(k);
+            m.Press(line[0]);
+            foreach (var id in line.Skip(1)) m.Enter(id);
+            m.Release();
+        }
+        Assert.True(board.isWin);
+        Assert.Equal(1, GM.GetInstance().GetG001ScoreRecord(chapter));
+        Assert.Equal(Configs.TG001[chapter.ToString()].Item, GM.GetInstance().Diamond);
+        Assert.Equal(0, World.ExceptionCount);
+    }
+}

@@ -1,0 +1,103 @@
+using PuzzleTrio.Engine.Ads;
+using Vornik.GameManager;
+using Vornik.Promotion;
+
+namespace PuzzleTrio.Game.Tests.Promotion;
+
+/// <summary>What players are owed beyond the network's own rules.</summary>
+public class PlayerFirstTests
+{
+    [Fact]
+    public void A_new_players_first_session_has_no_interstitial_but_videos_and_the_banner()
+    {
+        using var host = AdsFixture.Boot(returning: false, zones: "start,IN,0;task,IN,0");
+        host.Run(3f);
+        Assert.False(AdsFixture.Ads.IsPossibleToShowInterstitial("task", true));
+        Assert.Null(host.Find("AdOverlay/Interstitial"));
+        Assert.True(AdsFixture.Ads.IsPossibleToShowVideo());
+        Assert.True(AdsFixture.Overlay(host).BannerShowing);
+    }
+
+    [Theory]
+    [InlineData(true, null)]
+    [InlineData(false, "0")]
+    [InlineData(false, "junk")]
+    public void A_calm_session_has_no_interstitial_and_no_banner_and_still_offers_videos(bool noAdsFlag, string? stored)
+    {
+        using var host = AdsFixture.Boot(beforeHome: () =>
+        {
+            AdSettings.NoAdsThisRun = noAdsFlag;
+            if (stored == "0") Prefs.SetInt(AdSettings.KeyInterstitialsAndBanners, 0);
+            else if (stored != null) Prefs.SetString(AdSettings.KeyInterstitialsAndBanners, stored);
+        });
+        host.Run(3f);
+        // A damaged stored switch reads as its default: ads on.
+        bool calm = stored != "junk";
+        Assert.Equal(!calm, AdsFixture.Ads.IsPossibleToShowInterstitial("task", true));
+        Assert.Equal(!calm, AdsFixture.Overlay(host).BannerShowing);
+        Assert.True(AdsFixture.Ads.IsPossibleToShowVideo());
+    }
+
+    [Fact]
+    public void No_interstitial_cuts_into_a_move()
+    {
+        bool moving = true;
+        using var host = AdsFixture.Boot(beforeHome: () =>
+            GameRegistry.Register(new GameEntry { Id = 90, Template = "Prefabs/none", MoveUnderWay = () => moving }));
+        try
+        {
+            host.Run(2f);
+            Assert.False(AdsFixture.Ads.IsPossibleToShowInterstitial("task", true));
+            moving = false;
+            Assert.True(AdsFixture.Ads.IsPossibleToShowInterstitial("task", true));
+        }
+        finally { GameRegistry.Register(new GameEntry { Id = 90, Template = "Prefabs/none" }); }
+    }
+
+    [Fact]
+    public void A_video_that_fails_to_show_answers_at_once_with_a_toast_and_leaves_nothing_under_way()
+    {
+        using var host = AdsFixture.Boot(AdsFixture.Quick with { Faults = AdFault.Show, FaultRate = 1 });
+        Assert.True(AdsFixture.VideoReady(host));
+        var results = new List<bool>();
+        AdsFixture.Ads.ShowVideo("videoBox", results.Add, 0);
+        host.Run(1f);
+        Assert.Equal([false], results);
+        Assert.True(AdsFixture.Ads.LastVideoFailedToShow);
+        Assert.False(AdsFixture.Ads.IsProcessingVideo);
+        Assert.Contains("No video is available right now. Please try again later.", AdsFixture.Toasts());
+        // The unit loads again, so the next request can succeed.
+        host.AdNetwork.Settings = AdsFixture.Quick;
+        Assert.True(AdsFixture.VideoReady(host));
+    }
+
+    [Fact]
+    public void The_free_video_button_is_free_again_at_once_when_its_video_fails_to_show()
+    {
+        using var host = AdsFixture.Boot(AdsFixture.Quick with { Faults = AdFault.Show, FaultRate = 1 });
+        Assert.True(AdsFixture.VideoReady(host));
+        host.Run(1f);
+        var button = PuzzleTrio.Engine.Hosting.HeadlessHost.FindByName("btnAds")!;
+        host.Tap(PuzzleTrio.Engine.Hosting.HeadlessHost.CenterOf(button));
+        host.Run(1f);
+        var video = button.GetComponent<BtnVideo>()!;
+        Assert.True(video.isActive);
+        Assert.False(video.m_time.ActiveSelf);
+        Assert.Equal("nil", GM.GetInstance().GetVideoTimeRecord());
+        Assert.Contains("No video is available right now. Please try again later.", AdsFixture.Toasts());
+    }
+
+    [Fact]
+    public void A_close_that_never_arrives_still_ends_the_video_and_pays_what_was_watched()
+    {
+        using var host = AdsFixture.Boot(AdsFixture.Quick with { Faults = AdFault.Lost, FaultRate = 1 });
+        Assert.True(AdsFixture.VideoReady(host));
+        var results = new List<bool>();
+        AdsFixture.Ads.ShowVideo("videoBox", results.Add, 0);
+        AdsFixture.WatchToEnd(host);
+        Assert.Empty(results);
+        host.Run(AdMobNewVideoImpl.LostCloseGrace + 1);
+        Assert.Equal([true], results);
+        Assert.False(AdsFixture.Ads.IsProcessingVideo);
+    }
+}
