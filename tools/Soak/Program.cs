@@ -11,6 +11,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (Reliability.Modes.TryRun(args, out int reliability)) return reliability;
         if (args.Contains("--ads-faults")) return AdsSoak.Run(args, Console.Out);
         var game = new Option<int>("--game") { Description = "game id to play (1: dot-join, 2: tap-merge, 4: drag-merge)", DefaultValueFactory = _ => 4 };
         var games = new Option<int>("--games") { Description = "number of whole games", DefaultValueFactory = _ => 100 };

@@ -25,7 +25,7 @@ public static class DotJoinSave
         int colon = text.IndexOf(':');
         if (colon <= 0 || !StoredValue.TryParseInt(text[..colon], out int id))
         {
-            Debugger.LogError($"DotJoinSave.Load {KEY} holds \"{text}\", not a kept board; the level starts empty");
+            StoredValue.Damaged(KEY, $"DotJoinSave.Load {KEY} holds {StoredValue.Show(text)}, not a kept board; the level starts empty");
             return null;
         }
         return id == levelId ? text[(colon + 1)..] : null;

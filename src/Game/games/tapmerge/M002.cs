@@ -139,7 +139,7 @@ public sealed class M002 : Component
         {
             if (!TryRestoreTray(gm.GetSavedLife(), out string? trayError))
             {
-                Debugger.LogWarning($"M002.StartUp saved next block discarded ({trayError}), drawing a new one");
+                StoredValue.Damaged(GM.KEY_OLD_LIFE, $"M002.StartUp saved next block discarded ({GM.KEY_OLD_LIFE}: {trayError}), drawing a new one");
                 FillLife();
             }
         }
@@ -148,7 +148,7 @@ public sealed class M002 : Component
             if (restore)
             {
                 // A damaged board is a lost game, not a lost profile: start over, keep the rest.
-                Debugger.LogError($"M002.StartUp saved board discarded ({boardError}), starting a new game");
+                StoredValue.Damaged(GM.KEY_OLD_GAME, $"M002.StartUp saved board discarded ({GM.KEY_OLD_GAME}: {boardError}), starting a new game");
                 board.Score = 0;
             }
             board.Clear();
@@ -184,7 +184,7 @@ public sealed class M002 : Component
         OrvelHelper.StartLevel(LEVEL_NAME);
     }
 
-    private static bool ReadGuideFinished() => StoredValue.Int(KEY_GUIDE, 0) == 1;
+    private static bool ReadGuideFinished() => StoredValue.Flag(KEY_GUIDE);
 
     /// <summary>A fresh generator and the board's sliding offset back at the top; a game starts empty.</summary>
     public void InitNewGame()
