@@ -56,7 +56,11 @@ public class GameHost : IDisposable
         Engine.Analytics.Sdk = options.Analytics ?? new RecordingAnalytics();
         if (options.Audio != null) Engine.Audio.Audio.Backend = options.Audio;
         Ads.SimAdNetwork.Current = AdNetwork = options.Ads ?? new Ads.SimAdNetwork(new Ads.AdNetworkSettings { Fill = 0 });
+        _adFrame = AdNetwork.OnFrame;
     }
+
+    // Made once: a frame allocates nothing to reach the network.
+    private readonly Action _adFrame;
 
     public Ads.SimAdNetwork AdNetwork { get; }
 
@@ -106,7 +110,7 @@ public class GameHost : IDisposable
                 case InputEventKind.Key when e.Key != null: Input.PressKey(e.Key); break;
             }
         }
-        Guard(AdNetwork.OnFrame);
+        Guard(_adFrame);
         Guard(BeforeUpdate);
         World.UpdateComponents();
         World.Routines.Tick();
