@@ -160,6 +160,7 @@ public class GameHost : IDisposable
 
     public virtual void Dispose()
     {
+        Application.RaiseQuitting();
         AdNetwork.Dispose();
         ResetEngine();
         GC.SuppressFinalize(this);
@@ -192,8 +193,24 @@ public static class Application
         }
     }
 
+    /// <summary>Raised once as the run ends (the window closes or the host goes), while the game is still whole.</summary>
+    public static event Action? Quitting;
+
+    internal static void RaiseQuitting()
+    {
+        var listeners = Quitting;
+        Quitting = null;
+        if (listeners == null) return;
+        foreach (var d in listeners.GetInvocationList())
+        {
+            try { ((Action)d)(); }
+            catch (Exception e) { World.ReportException(e); }
+        }
+    }
+
     internal static void Reset()
     {
+        Quitting = null;
         QuitRequested = false;
         IsFocused = true;
         FocusChanged = null;
