@@ -75,6 +75,14 @@ public class DotJoinBench
         return b;
     }
 
+    /// <summary>Laying out a whole 12 × 12 board: 144 cells from their template, 34 dots, the drawn paths.</summary>
+    [Benchmark]
+    public int LayoutOnScreen()
+    {
+        _connect.init();
+        return _connect.itemList.Count;
+    }
+
     [GlobalCleanup]
     public void Cleanup() => _host.Dispose();
 

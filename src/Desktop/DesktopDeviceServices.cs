@@ -18,7 +18,7 @@ public sealed class DesktopDeviceServices : IDeviceServices
     {
         if (!IsWebAddress(url))
         {
-            Log.Warning($"OpenUrl: not an http(s) address, not opened: {url}");
+            Log.Warning($"OpenUrl: not an http(s) address, not opened: {PuzzleTrio.Engine.Storage.StoreDamage.Preview(url)}");
             return false;
         }
         var psi = BrowserCommand(url);

@@ -11,6 +11,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (Reliability.Modes.TryRun(args, out int reliability)) return reliability;
         if (args.Contains("--ads-faults")) return AdsSoak.Run(args, Console.Out);
         var game = new Option<int>("--game") { Description = "game id to play (1: dot-join, 2: tap-merge, 4: drag-merge)", DefaultValueFactory = _ => 4 };
         var games = new Option<int>("--games") { Description = "number of whole games", DefaultValueFactory = _ => 100 };
@@ -65,7 +66,7 @@ public static class Program
         }
 
         if (options.Game == 1) return Game1Runner.Run(options, parsed.GetValue(levels), Console.Out);
-        if (options.Game == 2) return Game2Runner.Run(options.Games, options.Seed, options.Through, options.DataDir, Console.Out);
+        if (options.Game == 2) return Game2Runner.Run(options, Console.Out);
         var report = options.Through == "screen" ? ScreenSoak.Run(options) : ModelSoak.Run(options);
         report.Print(Console.Out);
         return report.Exceptions == 0 && report.InvariantBreaks == 0 ? 0 : 1;

@@ -39,6 +39,8 @@ public sealed class MemoryPrefs : IPrefs
     private void Put(string key, object value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        // A key written again is sound until it is found damaged anew, as in the file store.
+        StoreDamage.Forget(key);
         Remember(key);
         _values[key] = value;
     }

@@ -277,10 +277,24 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
     // Runs a statement of the batch machinery; a failure switches to keeping values in memory.
     private bool TryRun(string sql, string what)
     {
+        // BEGIN and COMMIT run once a move: prepared once rather than parsed each time.
+        if (sql is "BEGIN IMMEDIATE" or "COMMIT")
+        {
+            ref var cached = ref (sql == "COMMIT" ? ref _commit : ref _begin);
+            if (cached == null)
+            {
+                cached = _db.CreateCommand();
+                cached.CommandText = sql;
+                cached.Prepare();
+            }
+            return TryExecute(cached, what);
+        }
         using var cmd = _db.CreateCommand();
         cmd.CommandText = sql;
         return TryExecute(cmd, what);
     }
+
+    private SqliteCommand? _begin, _commit;
 
     // Undoing after a fault: say what failed and carry on.
     private void UndoQuietly(string sql)
@@ -316,6 +330,8 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             if (_failing && FilePath != null && !FlushUnsaved())
                 Log.Error($"Stored settings: {_unsaved.Count} value(s) set while saving failed could not be written at exit.");
             foreach (var c in new[] { _get, _has, _delete, _set, _deleteAll }) c.Dispose();
+            _begin?.Dispose();
+            _commit?.Dispose();
             _db.Dispose();
         }
     }

@@ -31,6 +31,20 @@ internal static class StoredValue
     }
 
     /// <summary>
+    /// A once-only flag such as a finished guide: absent or 0 is not yet, 1 is done. The game only
+    /// ever writes 1, so any other or unreadable value stands over a flag that was set: it reads as
+    /// done, and a player with progress is not sent through a guide that starts over a saved game.
+    /// </summary>
+    public static bool Flag(string key)
+    {
+        if (!Prefs.HasKey(key)) return false;
+        int a = Prefs.GetInt(key, 1), b = Prefs.GetInt(key, 2);
+        if (a == b && a is 0 or 1) return a == 1;
+        Damaged(key, $"StoredValue.Flag {key} is damaged, reading it as set");
+        return true;
+    }
+
+    /// <summary>
     /// Logs a damaged key once per run, whoever notices it first (the store or a reader); a key is
     /// read again and again until something overwrites it.
     /// </summary>

@@ -32,9 +32,16 @@ public static class Debugger
         if (EnableLocalLog) EngineLog.Info(message);
     }
 
-    public static void LogWarning(string message) => EngineLog.Warning(message);
+    public static void LogWarning(string message) => EngineLog.Warning(Cut(message));
 
-    public static void LogError(string message) => EngineLog.Error(message);
+    public static void LogError(string message) => EngineLog.Error(Cut(message));
+
+    /// <summary>Longest warning or error line; the rest of a longer one is left out with its length.</summary>
+    public const int MaxLine = 320;
+
+    // A line can quote a stored value or a table row, which damage can make megabytes long.
+    private static string Cut(string message) =>
+        message.Length <= MaxLine ? message : string.Concat(message.AsSpan(0, MaxLine), $"... ({message.Length} chars)");
 
     /// <summary>Logs the failure with the caller's stack and carries on; never throws.</summary>
     public static void Assert(bool condition, string message)

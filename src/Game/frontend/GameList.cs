@@ -74,7 +74,7 @@ public sealed class GameList : Component
             }
             tile.GetComponent<Button>()?.AddListener(() => OnClickChoseGame(id));
         }
-        if (Prefs.GetInt(KEY_GUIDE_GAMESTART, 0) != 1)
+        if (!Vornik.GameManager.StoredValue.Flag(KEY_GUIDE_GAMESTART))
         {
             Prefs.SetInt(KEY_GUIDE_GAMESTART, 1);
             OnClickChoseGame(4);

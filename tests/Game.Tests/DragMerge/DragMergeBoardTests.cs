@@ -1,3 +1,5 @@
+using CsCheck;
+
 namespace PuzzleTrio.Game.Tests.DragMerge;
 
 /// <summary>Whole moves on small text boards: what the record says happened, step by step, and where the board ends.</summary>
@@ -179,5 +181,98 @@ public class DragMergeBoardTests
         }
         var read = DragMergeBoard.FromText(text, new ScriptedRandom());
         Assert.Equal(Lines(text.Replace("| 2 -1", "| 2 -1 0 0 0")), read.ToText());
+    }
+}
+
+/// <summary>The screen animates the record instead of the board: replaying a record must rebuild the board it left.</summary>
+public class DragMergeRecordPropertyTests
+{
+    private static readonly SpawnTable Spawn = SpawnTable.From(
+        [new() { ID = 1, Number = 1, Percent = 40 }, new() { ID = 2, Number = 2, Percent = 20 }, new() { ID = 3, Number = -1, Percent = 25 }, new() { ID = 4, Number = -2, Percent = 15 }],
+        _ => true, 1);
+
+    /// <summary>The board and tray a record describes, built from the position before the move.</summary>
+    private static (int[] cells, List<int> tray, int score) Replay(int[] cells, List<int> tray, int score, MoveRecord move)
+    {
+        cells = (int[])cells.Clone();
+        tray = new List<int>(tray);
+        if (move.Kind == MoveKind.Place)
+        {
+            Assert.Equal(tray[0], move.Piece);
+            tray.RemoveAt(0);
+            tray.Add(0);
+            cells[move.Cell] = Math.Max(0, cells[move.Cell] + move.Piece);
+            Assert.Equal(cells[move.Cell], move.CellAfter);
+        }
+        foreach (var c in move.Cleared) cells[c] = 0;
+        foreach (var step in move.Steps)
+        {
+            switch (step)
+            {
+                case MergeStep m:
+                    Assert.Equal(m.Target, m.Group[0]);
+                    Assert.All(m.Group, c => Assert.Equal(m.From, cells[c]));
+                    foreach (var c in m.Group) cells[c] = 0;
+                    cells[m.Target] = m.To;
+                    score += m.ScoreGained;
+                    Assert.Equal(score, m.ScoreAfter);
+                    if (m.NewSlot >= 0)
+                    {
+                        Assert.Equal(0, tray[m.NewSlot]);
+                        Assert.True(m.NewSlot == 0 || tray[m.NewSlot - 1] != 0);
+                        tray[m.NewSlot] = m.NewPiece;
+                    }
+                    else Assert.DoesNotContain(0, tray);
+                    break;
+                case SettleStep s:
+                    foreach (var d in s.Moves)
+                    {
+                        Assert.Equal(0, cells[d.dstIdx]);
+                        cells[d.dstIdx] = cells[d.srcIdx];
+                        cells[d.srcIdx] = 0;
+                    }
+                    for (int i = 0; i < s.Refills.Count; i++)
+                    {
+                        Assert.Equal(0, cells[s.Refills[i]]);
+                        cells[s.Refills[i]] = s.RefillNumbers[i];
+                    }
+                    Assert.DoesNotContain(0, cells);
+                    break;
+                case HeartStep h:
+                    Assert.Equal(cells.Min(), cells[h.Cell]);
+                    Assert.Equal(Array.IndexOf(cells, cells.Min()), h.Cell);
+                    cells[h.Cell] = h.Number;
+                    break;
+            }
+        }
+        return (cells, tray, score);
+    }
+
+    [Fact]
+    public void Replaying_any_moves_record_gives_the_board_tray_and_score_it_left()
+    {
+        Gen.Select(Gen.Int[0, 100_000], Gen.Int[0, 24].Array[1, 80], Gen.Int[0, 30].Array[80])
+            .Sample((seed, cells, props) =>
+            {
+                var board = new DragMergeBoard(new PuzzleTrio.Engine.Services.Rng(seed), Spawn);
+                board.NewBoard(guide: false);
+                board.FillTray(newGame: false);
+                for (int k = 0; k < cells.Length; k++)
+                {
+                    if (board.IsTrayEmpty) board.FillTray(newGame: false);
+                    var before = board.CellsView.ToArray();
+                    var tray = new List<int>(board.Tray);
+                    int score = board.Score;
+                    // Now and then a prop instead of a piece.
+                    var move = props[k] < 3 ? board.UseProp(props[k] + 1, cells[k]) : board.Place(cells[k]);
+                    Assert.NotNull(move);
+                    var (c, t, s) = Replay(before, tray, score, move);
+                    Assert.Equal(board.CellsView.ToArray(), c);
+                    Assert.Equal(board.Tray, t);
+                    Assert.Equal(board.Score, s);
+                    Assert.True(board.LargestGroup() < 3, board.ToText());
+                    Assert.Equal(-1, board.HeartIndex);
+                }
+            }, iter: 200, threads: 1);
     }
 }

@@ -42,16 +42,6 @@ public class RunStateTests
     // The two merge games' statics; they move into the run state with their boards.
     private static readonly HashSet<string> MergeGamesPending =
     [
-        "M002.s_instance",
-        "TapMergeScreenBot.<SlowFrame>k__BackingField",
-        "TapMergeServices.<PlaySound>k__BackingField", "TapMergeServices.<StartLevel>k__BackingField",
-        "TapMergeServices.<FinishLevel>k__BackingField", "TapMergeServices.<Bonus>k__BackingField",
-        "TapMergeServices.<ShowDialog>k__BackingField", "TapMergeServices.<CloseDialog>k__BackingField",
-        "TapMergeServices.<OpenFinish>k__BackingField", "TapMergeServices.<ShowPause>k__BackingField",
-        "TapMergeServices.<ShowVideo>k__BackingField", "TapMergeServices.<IsPossibleToShowVideo>k__BackingField",
-        "TapMergeServices.<SkipInterstitial>k__BackingField", "M002.s_warnedRows",
-        // Shared empty lists: better typed IReadOnlyList, so nobody can add to them.
-        "M002.NoCells", "TapMergeStep.NoCells", "TapMergeStep.NoMoves",
     ];
 
     private static IEnumerable<(string Name, FieldInfo Field)> StaticFields()

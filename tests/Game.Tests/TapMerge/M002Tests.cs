@@ -1,3 +1,4 @@
+using PuzzleTrio.Engine.Storage;
 using PuzzleTrio.Engine.Logging;
 using Vornik.GameManager;
 
@@ -425,5 +426,84 @@ public class M002Tests
         var text = "2 . . . 1024\n. . 8 . .\n. . . . .\n. . . . .\n. . . . .\n. . . . .\n4 . . . .";
         Assert.Equal(text, TapMergeText.Format(TapMergeText.Parse(text)));
         Assert.Throws<FormatException>(() => TapMergeText.Parse("2 2"));
+    }
+}
+
+public class M002StoreTests
+{
+    /// <summary>Counts where sets land: in which outermost batch, or outside any.</summary>
+    private sealed class CountingPrefs(IPrefs inner) : IPrefs
+    {
+        private int _depth;
+        public readonly List<List<string>> Batches = new();
+        public int OutsideBatch;
+
+        private void Wrote(string key)
+        {
+            if (_depth == 0) OutsideBatch++;
+            else Batches[^1].Add(key);
+        }
+
+        public int GetInt(string key, int d = 0) => inner.GetInt(key, d);
+        public float GetFloat(string key, float d = 0) => inner.GetFloat(key, d);
+        public string GetString(string key, string d = "") => inner.GetString(key, d);
+        public void SetInt(string key, int v) { Wrote(key); inner.SetInt(key, v); }
+        public void SetFloat(string key, float v) { Wrote(key); inner.SetFloat(key, v); }
+        public void SetString(string key, string v) { Wrote(key); inner.SetString(key, v); }
+        public bool HasKey(string key) => inner.HasKey(key);
+        public void DeleteKey(string key) { Wrote(key); inner.DeleteKey(key); }
+        public void DeleteAll() => inner.DeleteAll();
+        public void Save() { }
+
+        public PrefsBatch Batch()
+        {
+            if (_depth++ == 0) Batches.Add(new List<string>());
+            return new Counted(this, inner.Batch(), _depth);
+        }
+
+        private sealed class Counted(CountingPrefs owner, PrefsBatch inner, int level) : PrefsBatch(level)
+        {
+            protected override void End(bool keep)
+            {
+                owner._depth--;
+                inner.Dispose();
+            }
+        }
+    }
+
+    [Fact]
+    public void A_chain_of_merges_commits_board_next_block_score_best_and_experience_together_each_written_once()
+    {
+        using var scope = new TapMergeModelScope();
+        var m = scope.With("16 8 . . .\n. 4 . . .", 4);
+        m.CoinIndex = 34;
+        var store = new CountingPrefs(scope.Store);
+        Prefs.Store = store;
+
+        var move = m.Shoot(1);
+
+        Assert.Equal(3, move.Merges);
+        Assert.Equal(0, store.OutsideBatch);
+        var keys = Assert.Single(store.Batches);
+        foreach (var key in new[] { GM.KEY_OLD_GAME, GM.KEY_OLD_LIFE, GM.KEY_OLD_SCORE, GM.KEY_RECORD_SCORE, GM.KEY_EXP })
+            Assert.Equal(1, keys.Count(k => k == key));
+        Assert.Equal((90, 90), (GM.GetInstance().GetScore(2), GM.GetInstance().GetScoreRecord(2)));
+    }
+
+    [Fact]
+    public void A_refused_shot_writes_nothing_and_one_that_scores_nothing_leaves_the_stored_score_alone()
+    {
+        using var scope = new TapMergeModelScope();
+        var m = scope.With("2 . . . .\n4 . . . .\n2 . . . .\n4 . . . .\n2 . . . .\n4 . . . .\n2 . . . .", 8);
+        var store = new CountingPrefs(scope.Store);
+        Prefs.Store = store;
+
+        Assert.True(m.Shoot(0).Refused);
+        Assert.Empty(store.Batches);
+
+        m.Shoot(1);
+        var keys = Assert.Single(store.Batches);
+        Assert.Equal([GM.KEY_OLD_GAME, GM.KEY_OLD_LIFE], keys);
+        Assert.Equal(m.FormatSaved(), GM.GetInstance().GetSavedGameMap());
     }
 }

@@ -19,7 +19,7 @@ public static class DotJoinRecords
         if (!Prefs.HasKey(key)) return 0;
         string text = Prefs.GetString(key, "0");
         if (StoredValue.TryParseInt(text, out int v) && v >= 0) return v;
-        Debugger.LogError($"DotJoinRecords.BestMoves {key} holds \"{text}\", reading none");
+        StoredValue.Damaged(key, $"DotJoinRecords.BestMoves {key} holds {StoredValue.Show(text)}, reading none");
         return 0;
     }
 
@@ -64,7 +64,7 @@ public static class DotJoinRecords
         foreach (char c in text)
             if (c is not ('0' or '1'))
             {
-                Debugger.LogError($"DotJoinRecords {key} holds \"{text}\", reading no perfect levels");
+                StoredValue.Damaged(key, $"DotJoinRecords {key} holds {StoredValue.Show(text)}, reading no perfect levels");
                 return "";
             }
         return text;

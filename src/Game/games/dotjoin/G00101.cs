@@ -45,12 +45,7 @@ public sealed class G00101 : Component
         if (m_image != null && bgColor is { } bg) m_image.color = bg;
     }
 
-    // Stands in until the shared colour parser lands.
-    internal static Color? ParseColor(string html)
-    {
-        try { return Color.FromHex(html); }
-        catch (FormatException) { return null; }
-    }
+    internal static Color? ParseColor(string html) => ColorUtils.TryParse(html, out var c) ? c : null;
 
     public void SetIsUnLock(bool isUnlock)
     {

@@ -26,6 +26,8 @@ public sealed class G00102 : Component
         {
             m_text.text = number.ToString(CultureInfo.InvariantCulture);
             m_text.color = activity ? Color.White : LockedNumber;
+            // The dark rim belongs to white numbers; on a locked level it only muddies the number.
+            m_text.outlineColor = activity ? Style.Shadow : null;
         }
         m_bg_off?.SetActive(!activity);
         m_bg_on?.SetActive(activity && !isNew);

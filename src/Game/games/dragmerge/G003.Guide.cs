@@ -21,7 +21,7 @@ public sealed partial class G003
 
     private void RunGuide()
     {
-        m_guideStatus = StoredValue.Int(M003.KEY_GUIDE, 0);
+        m_guideStatus = StoredValue.Flag(M003.KEY_GUIDE) ? 1 : 0;
         if (m_guideStatus != 0)
         {
             m_mask.SetActive(false);

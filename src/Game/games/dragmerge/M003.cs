@@ -177,10 +177,11 @@ public sealed partial class M003 : Component
 
     private bool TryRestore(string boardText, string trayText)
     {
-        if (!TryParseSavedBoard(boardText, out var cells, out var error)
-            || !TryParseSavedTray(trayText, out var tray, out error))
+        bool boardSound = TryParseSavedBoard(boardText, out var cells, out var error);
+        if (!boardSound || !TryParseSavedTray(trayText, out var tray, out error))
         {
-            Debugger.LogError($"M003.LoadMapData saved game discarded, a new game starts: {error}");
+            var key = boardSound ? GM.KEY_OLD_LIFE : GM.KEY_OLD_GAME;
+            StoredValue.Damaged(key, $"M003.LoadMapData saved game discarded, a new game starts ({key}: {error})");
             return false;
         }
         for (int i = 0; i < CELLS; i++) board[i] = cells[i];
@@ -225,7 +226,7 @@ public sealed partial class M003 : Component
 
     private void NewBoardAndTray()
     {
-        board.NewBoard(guide: StoredValue.Int(KEY_GUIDE, 0) == 0);
+        board.NewBoard(guide: !StoredValue.Flag(KEY_GUIDE));
         board.FillTray(newGame: true);
     }
 

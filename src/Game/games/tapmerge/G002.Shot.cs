@@ -138,7 +138,7 @@ public sealed partial class G002
     public readonly record struct PathRDM(List<GridNode> paths, int index);
 
     /// <summary>Paths of the group's blocks to the target inside the group's bounding box, longest first.</summary>
-    public static List<PathRDM> FindPath(List<int> list, int index)
+    public static List<PathRDM> FindPath(IReadOnlyList<int> list, int index)
     {
         int minRow = int.MaxValue, maxRow = int.MinValue, minCol = int.MaxValue, maxCol = int.MinValue;
         foreach (int i in list)

@@ -46,7 +46,7 @@ public sealed partial class G002
     {
         float y = saved.Y;
         if (float.IsFinite(y) && y <= 0f && y > -TapMergeGeometry.MASK_HEIGHT) return new Vector2(0, y);
-        Debugger.LogWarning($"G002.LoadUI stored board offset {saved.Y} is outside the board's travel; the board starts at the top");
+        StoredValue.Damaged(GM.KEY_OLD_POS_Y, $"G002.LoadUI stored board offset {GM.KEY_OLD_POS_Y} {saved.Y} is outside the board's travel; the board starts at the top");
         return Vector2.Zero;
     }
 

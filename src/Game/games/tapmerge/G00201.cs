@@ -22,7 +22,6 @@ public sealed class G00201 : Component, IPointerClickHandler
 
     public int Number => number;
     public int Index { get => index; set => index = value; }
-    public bool Clickable => m_clickable;
 
     public void Init(int number, int idx)
     {

@@ -1,3 +1,4 @@
+using PuzzleTrio.Engine;
 using System.Globalization;
 using PuzzleTrio.Engine.Services;
 using Vornik.Config;
@@ -23,7 +24,8 @@ public sealed class M002 : Component
     public const string LEVEL_NAME = "Game002";
     public const int MAX_NUMBER = TapMergeBoard.MAX_NUMBER;
 
-    private static M002? s_instance;
+    private static readonly RunSlot<M002?> s_instanceSlot = new();
+    private static M002? s_instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
 
     private readonly TapMergeBoard board = new(new Rng(1));
     private int m_curPropId;
@@ -36,7 +38,6 @@ public sealed class M002 : Component
     private bool m_startedUp;
     // Config/Life rows already reported as unusable, so each is reported once.
     private readonly HashSet<int> m_warnedRows = new();
-    private static readonly List<int> NoCells = new(0);
 
     // Scratch buffer so a save allocates only its strings.
     private readonly char[] m_textBuffer = new char[CELL_COUNT * 11 + CELL_COUNT];
@@ -138,7 +139,7 @@ public sealed class M002 : Component
         {
             if (!TryRestoreTray(gm.GetSavedLife(), out string? trayError))
             {
-                Debugger.LogWarning($"M002.StartUp saved next block discarded ({trayError}), drawing a new one");
+                StoredValue.Damaged(GM.KEY_OLD_LIFE, $"M002.StartUp saved next block discarded ({GM.KEY_OLD_LIFE}: {trayError}), drawing a new one");
                 FillLife();
             }
         }
@@ -147,7 +148,7 @@ public sealed class M002 : Component
             if (restore)
             {
                 // A damaged board is a lost game, not a lost profile: start over, keep the rest.
-                Debugger.LogError($"M002.StartUp saved board discarded ({boardError}), starting a new game");
+                StoredValue.Damaged(GM.KEY_OLD_GAME, $"M002.StartUp saved board discarded ({GM.KEY_OLD_GAME}: {boardError}), starting a new game");
                 board.Score = 0;
             }
             board.Clear();
@@ -183,7 +184,7 @@ public sealed class M002 : Component
         OrvelHelper.StartLevel(LEVEL_NAME);
     }
 
-    private static bool ReadGuideFinished() => StoredValue.Int(KEY_GUIDE, 0) == 1;
+    private static bool ReadGuideFinished() => StoredValue.Flag(KEY_GUIDE);
 
     /// <summary>A fresh generator and the board's sliding offset back at the top; a game starts empty.</summary>
     public void InitNewGame()
@@ -288,7 +289,7 @@ public sealed class M002 : Component
     {
         var move = board.Use(idx, id);
         Apply(move);
-        return move.Find(TapMergeStepKind.Clear)?.Cells ?? NoCells;
+        return move.Find(TapMergeStepKind.Clear)?.Cells is List<int> cells ? cells : [];
     }
 
     /// <summary>
@@ -313,14 +314,15 @@ public sealed class M002 : Component
                 OrvelHelper.Bonus(move.Diamonds, BonusSource.Game002);
             }
             if (move.BestAfter > move.BestBefore) gm.SaveScoreRecord(GAME_ID, move.BestAfter);
-            if (saves) SaveGame();
+            // A shot that scored nothing leaves the stored score as the last save wrote it.
+            if (saves) WriteSave(score: move.Kind != TapMergeMoveKind.Shoot || move.ScoreGained != 0);
         }
         foreach (var step in move.Steps)
         {
             switch (step.Kind)
             {
-                case TapMergeStepKind.Merge: DoDeleteHandle?.Invoke(step.Cells, step.Index); break;
-                case TapMergeStepKind.Drop: DoDropHandle?.Invoke(step.Moves, new List<int>()); break;
+                case TapMergeStepKind.Merge: DoDeleteHandle?.Invoke(step.Cells as List<int> ?? [.. step.Cells], step.Index); break;
+                case TapMergeStepKind.Drop: DoDropHandle?.Invoke(step.Moves as List<sDropData> ?? [.. step.Moves], new List<int>()); break;
                 case TapMergeStepKind.NoMerge: DoNullDelete?.Invoke(); break;
                 case TapMergeStepKind.CoinDrawn: OnRandomCoinHandle?.Invoke(); break;
             }
@@ -364,12 +366,15 @@ public sealed class M002 : Component
 
     public void SaveGame()
     {
+        using (Batch()) WriteSave(score: true);
+    }
+
+    // Inside a move's own batch: a nested one would cost the store a savepoint for nothing.
+    private void WriteSave(bool score)
+    {
         var gm = GM.GetInstance();
-        using (Batch())
-        {
-            gm.SaveGame(FormatSaved(), FormatTray());
-            gm.SaveScore(GAME_ID, board.Score);
-        }
+        gm.SaveGame(FormatSaved(), FormatTray());
+        if (score) gm.SaveScore(GAME_ID, board.Score);
     }
 
     /// <summary>The board as stored: 35 decimal numbers in index order joined by ",".</summary>

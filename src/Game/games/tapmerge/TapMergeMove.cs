@@ -22,9 +22,6 @@ public enum TapMergeStepKind
 /// <summary>One step of a move, with the cells it touched and what it earned.</summary>
 public sealed class TapMergeStep
 {
-    private static readonly List<int> NoCells = new(0);
-    private static readonly List<sDropData> NoMoves = new(0);
-
     public TapMergeStepKind Kind { get; init; }
     /// <summary>Landed cell, merge target, coin cell; −1 when none.</summary>
     public int Index { get; init; } = -1;
@@ -33,9 +30,9 @@ public sealed class TapMergeStep
     /// <summary>Merge: the number every block of the group held.</summary>
     public int Absorbed { get; init; }
     /// <summary>Merge: the group, landed cell first; Clear: the emptied cells.</summary>
-    public List<int> Cells { get; init; } = NoCells;
+    public IReadOnlyList<int> Cells { get; init; } = [];
     /// <summary>Drop: each block's move.</summary>
-    public List<sDropData> Moves { get; init; } = NoMoves;
+    public IReadOnlyList<sDropData> Moves { get; init; } = [];
     /// <summary>Drop: where the coin went (−1 when no coin); equal to <see cref="CoinFrom"/> when it stayed.</summary>
     public int CoinFrom { get; init; } = -1;
     public int CoinTo { get; init; } = -1;
