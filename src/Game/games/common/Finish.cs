@@ -67,8 +67,11 @@ public sealed class Finish : Component
     public void Load(int gameId, int number)
     {
         var gm = GM.GetInstance();
-        gm.SetSavedGameID(0);
-        gm.SaveScore(gameId, 0);
+        using (Prefs.Batch())
+        {
+            gm.SetSavedGameID(0);
+            gm.SaveScore(gameId, 0);
+        }
         m_gameID = gameId;
         m_number = number;
         if (m_g00201 != null)
@@ -118,10 +121,14 @@ public sealed class Finish : Component
             GameServices.ShowToast("TXT_NO_10033");
             return;
         }
-        GM.GetInstance().AddDiamond(-CONTINUE_PRICE, false);
-        GM.GetInstance().SetSavedGameID(m_gameID);
-        Close();
-        ContinueGame();
+        // The price and the refilled tray are kept together: a kill between them must not take the diamonds only.
+        using (Prefs.Batch())
+        {
+            GM.GetInstance().AddDiamond(-CONTINUE_PRICE, false);
+            GM.GetInstance().SetSavedGameID(m_gameID);
+            Close();
+            ContinueGame();
+        }
     }
 
     private void ContinueGame()
@@ -142,6 +149,7 @@ public sealed class Finish : Component
         {
             if (!watched && Ads.VideoFailedToShow) { ResumeCountdown(); return; }
             if (!watched) { OnClickAgain(); return; }
+            using var batch = Prefs.Batch();
             GM.GetInstance().SetSavedGameID(m_gameID);
             Close();
             TaskData.GetInstance().Add(TaskData.TYPE_VIDEO, 1, true);
