@@ -15,6 +15,8 @@ public class DotJoinBoardTests
     [InlineData("A../.+./.A.", "0,0 1,0 1,1", "Aa./.a./.A.")]
     // a complete path cannot be extended
     [InlineData("A.A/.../...", "0,0 1,0 2,0 2,1 2,2", "AaA/.../...")]
+    // ... not even by a jump towards another colour's dot
+    [InlineData("A.A./..../..../B..B", "0,0 1,0 2,0 3,3", "AaA./..../..../B..B")]
     // moving back onto the path shortens it
     [InlineData("A.../..../..../...A", "0,0 1,0 2,0 3,0 2,0", "Aaa./..../..../...A")]
     // a non-adjacent cell is reached along the greedy route
@@ -29,6 +31,8 @@ public class DotJoinBoardTests
     [InlineData(".A../BbbB/..../.A..", "1,0 1,1 1,2 1,3", ".A../Ba.B/.a../.A..")]
     // a right-angle crossing on a bridge keeps both
     [InlineData(".A../B+bB/..../.A..", "1,0 1,1 1,2 1,3", ".A../B*bB/.a../.A..")]
+    // a cut path comes back once the drag leaves it, even while a bridge crossing with it remains
+    [InlineData(".A.../B+bbB/...../...../.A...", "1,0 1,1 1,2 2,2 2,1 2,2", ".A.../B*bbB/.aa../...../.A...")]
     public void A_drag_leaves_the_expected_picture(string puzzle, string drag, string after)
     {
         var board = DotJoinBoard.Parse(Pic(puzzle));
