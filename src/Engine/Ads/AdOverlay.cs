@@ -86,7 +86,7 @@ public sealed class AdOverlay
             if (_full == ad) ad.UserClicked();
             SetText(n, "Card/Hint", "The sponsor's page would open now");
         });
-        var band = new Node("band", card) { SizeDelta = new Vector2(600, 260), AnchoredPosition = new Vector2(0, 260) };
+        var band = new Node("band", card) { SizeDelta = new Vector2(600, 260), AnchoredPosition = new Vector2(0, 300) };
         var bandImg = band.AddComponent<Image>(); bandImg.color = Sky; bandImg.raycastTarget = false;
         Label(card, "Title", "Advertisement", 56, CardInk, new Vector2(540, 90), new Vector2(0, 40));
         Label(card, "Body", "A local test ad. Nothing leaves this computer.", 30, CardInk, new Vector2(520, 120), new Vector2(0, -80));

@@ -1,0 +1,105 @@
+using PuzzleTrio.Engine.Ads;
+using PuzzleTrio.Engine.Hosting;
+using PuzzleTrio.Engine.Tweening;
+using Vornik.GameManager;
+
+namespace PuzzleTrio.Game.Tests.Promotion;
+
+/// <summary>The drag-merge game's two video places over the simulated network: the finish panel's continue and prop 1.</summary>
+public class DragMergeVideoTests
+{
+    private const string Latin = """
+        1 2 3 4 5
+        2 3 4 5 1
+        3 4 5 1 2
+        4 5 1 2 3
+        5 1 2 3 4
+        """;
+
+    private static (HeadlessHost Host, G003 G) Open(bool videos)
+    {
+        // A first session: the chooser opens the drag-merge game by itself, and no interstitial comes.
+        var host = AdsFixture.Boot(videos ? AdsFixture.Quick : AdsFixture.Quick with { Fill = 0 }, returning: false,
+            beforeHome: () => Prefs.SetInt(M003.KEY_GUIDE, 1));
+        var g = World.FindObjectOfType<G003>()!;
+        host.Run(2f);
+        if (videos) Assert.True(AdsFixture.VideoReady(host));
+        return (host, g);
+    }
+
+    private static void Settle(HeadlessHost host, G003 g) =>
+        Assert.True(host.RunUntil(() => !g.IsBusy && !g.bloodList.Any(p => p != null && Tweens.IsTweening(p.node)), 20f), "the move never ended");
+
+    private static void Answer(HeadlessHost host, RewardPlacesTests.Outcome outcome)
+    {
+        switch (outcome)
+        {
+            case RewardPlacesTests.Outcome.Watched: AdsFixture.WatchToEnd(host); break;
+            case RewardPlacesTests.Outcome.ClosedEarly: AdsFixture.CloseEarly(host); break;
+            default: host.Run(0.3f); break;
+        }
+        host.Run(1f);
+    }
+
+    [Theory]
+    [InlineData(RewardPlacesTests.Outcome.Watched)]
+    [InlineData(RewardPlacesTests.Outcome.ClosedEarly)]
+    [InlineData(RewardPlacesTests.Outcome.Unavailable)]
+    public void The_finish_panel_continues_the_game_only_for_a_watched_video(RewardPlacesTests.Outcome outcome)
+    {
+        var (host, g) = Open(outcome != RewardPlacesTests.Outcome.Unavailable);
+        using var _ = host;
+        var m = g.Model;
+        m.SetText(Latin + "\n| 1 0 0 0 0");
+        m.SaveGame();
+        g.RefreshMap();
+        host.Frame();
+        host.Drag(HeadlessHost.CenterOf(g.bloodList[0]!.node), HeadlessHost.CenterOf(g.blocks[24]!.node) + new Vector2(0, 100));
+        Settle(host, g);
+        var finish = g.OpenPanel?.GetComponent<global::Finish>();
+        Assert.NotNull(finish);
+        if (outcome == RewardPlacesTests.Outcome.Unavailable)
+        {
+            Assert.False(AdsFixture.Ads.IsPossibleToShowVideo());
+            host.Run(0.5f);
+            // Without a video the panel offers the diamond continue instead.
+            Assert.False(finish.m_btn_video.node.ActiveSelf);
+            Assert.True(finish.m_btn_continue.node.ActiveSelf);
+            return;
+        }
+        host.Tap(HeadlessHost.CenterOf(finish.m_btn_video.node));
+        Answer(host, outcome);
+        bool continued = outcome == RewardPlacesTests.Outcome.Watched;
+        Assert.Equal(continued ? 4 : 0, GM.GetInstance().GetSavedGameID());
+        Assert.Equal(!continued, g.OpenPanel?.GetComponent<G00300>() != null);
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
+    [Theory]
+    [InlineData(RewardPlacesTests.Outcome.Watched)]
+    [InlineData(RewardPlacesTests.Outcome.ClosedEarly)]
+    [InlineData(RewardPlacesTests.Outcome.Unavailable)]
+    public void Prop_1_is_used_only_after_a_watched_video(RewardPlacesTests.Outcome outcome)
+    {
+        var (host, g) = Open(outcome != RewardPlacesTests.Outcome.Unavailable);
+        using var _ = host;
+        var m = g.Model;
+        m.SetText(Latin + "\n| 1 2 1 2 1");
+        m.SaveGame();
+        g.RefreshMap();
+        host.Frame();
+        var board = m.BoardToText();
+        host.Tap(HeadlessHost.CenterOf(g.m_pannel_props.Find("item1")!));
+        host.Tap(HeadlessHost.CenterOf(g.blocks[7]!.node));
+        if (outcome == RewardPlacesTests.Outcome.Unavailable)
+        {
+            host.Run(0.2f);
+            Assert.Contains("No video is available right now. Please try again later.", AdsFixture.Toasts());
+        }
+        Answer(host, outcome);
+        Settle(host, g);
+        Assert.Equal(outcome == RewardPlacesTests.Outcome.Watched, board != m.BoardToText());
+        Assert.Equal(outcome == RewardPlacesTests.Outcome.Watched ? 1 : 0, TaskData.GetInstance().Get(TaskData.TYPE_VIDEO).value);
+        Assert.Equal(0, World.ExceptionCount);
+    }
+}
