@@ -63,7 +63,7 @@ public static class DesktopCommandLine
     private const string ScriptLine = "--input script ";
 
     /// <summary>The scenes --scene can start.</summary>
-    public static readonly string[] SceneNames = [PuzzleTrio.Game.GameBoot.SplashScene, PuzzleTrio.Game.GameBoot.HomeScene, DrawCheckScene.Name, JoinCheckScene.Name, JoinCheckScene.Name12];
+    public static readonly string[] SceneNames = [PuzzleTrio.Game.GameBoot.SplashScene, PuzzleTrio.Game.GameBoot.HomeScene, DrawCheckScene.Name, JoinCheckScene.Name, JoinCheckScene.Name12, JoinCheckScene.NameLevel];
 
     // Typed options parse here, so a bad value reads "--seed 'abc' is not a whole number" rather than a type name.
     private static Option<int?> Whole(string name, string description, string helpName) => new(name)

@@ -11,6 +11,8 @@ public static class JoinCheckScene
 {
     public const string Name = "JoinCheck";
     public const string Name12 = "JoinCheck12";
+    /// <summary>The last level of the last bridge chapter, half solved.</summary>
+    public const string NameLevel = "JoinCheckLevel";
 
     private sealed class Model : Component, IConnectModel
     {
@@ -30,6 +32,7 @@ public static class JoinCheckScene
             connect.GetItem(1 + 6 * 7)?.startShake();
         });
         Scenes.Register(Name12, () => Build(Large(), symbols: true));
+        Scenes.Register(NameLevel, () => Build(Shipped(), symbols: false));
     }
 
     private static DotJoinBoard Crossing()
@@ -41,6 +44,22 @@ public static class JoinCheckScene
         b.Drag("3,0 3,1 3,2 3,3 3,4 3,5 3,6");
         b.Drag("4,0 5,0 6,0");
         b.Drag("0,1 1,1");
+        return b;
+    }
+
+    private static DotJoinBoard Shipped()
+    {
+        var text = Resources.LoadText("joinpips/chapter23") ?? "";
+        var records = DotJoinLevel.SplitRecords(text);
+        if (records.Length == 0 || !DotJoinLevel.TryParse(records[^1], true, out var level, out _) || level == null) return Large();
+        var b = new DotJoinBoard(level.Size, level.Paths, level.Bridges);
+        for (int k = 1; k <= b.Colours / 2; k++)
+        {
+            var line = b.Line(k);
+            b.Press(line[0]);
+            foreach (var id in line.Skip(1)) b.Enter(id);
+            b.Release();
+        }
         return b;
     }
 

@@ -239,9 +239,10 @@ public sealed class ConnectItem : Component
 
         if (!bottom && _cubeSpr != null)
         {
-            // Pieces that drop below the dot are drawn over it; the others go under the dot.
+            // The cap leaving a dot downwards is drawn over the dot's shadow; every other piece goes
+            // under the dot, so a path arriving from below does not paint over it.
             int cube = _cubeSpr.node.SiblingIndex, route = layer.SiblingIndex;
-            bool routeFront = name is 4 or 6;
+            bool routeFront = name == 6;
             if (routeFront && cube > route) _cubeSpr.node.SetSiblingIndex(route);
             else if (!routeFront && route > cube) layer.SetSiblingIndex(cube);
         }
