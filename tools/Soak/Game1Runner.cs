@@ -32,6 +32,8 @@ public static class Game1Runner
             output.WriteLine(string.Format(CultureInfo.InvariantCulture, "level_open_ms_p50={0:0.000}", stats.Percentile(0.5)));
             output.WriteLine(string.Format(CultureInfo.InvariantCulture, "level_open_ms_p99={0:0.000}", stats.Percentile(0.99)));
             output.WriteLine(string.Format(CultureInfo.InvariantCulture, "max_level_open_ms={0:0.000}", stats.MaxOpenMs));
+            output.WriteLine($"level_opens_over_16ms={stats.Opens.Count(ms => ms > 16)}");
+            if (o.Through == "screen") output.WriteLine($"level_opens_with_gc={stats.OpensWithGc}");
         }
         bool clean = report.Exceptions == 0 && report.InvariantBreaks == 0 && stats.Won == stats.Levels && stats.Levels > 0;
         return clean ? 0 : 1;
@@ -117,7 +119,7 @@ public sealed class Game1Stats
 {
     public int Levels, Won, WrongDrags, BridgeLevels;
     public double MaxOpenMs = -1;
-    public int SlowestOpen;
+    public int SlowestOpen, OpensWithGc, OpensWithPopup;
     public readonly List<double> Opens = new();
     public void NoteOpen(double ms, int level = 0)
     {

@@ -155,8 +155,16 @@ public static class Game1Screen
             bool opened = false;
             for (int i = 0; i < 180 && !opened; i++)
             {
+                int gcs = GC.CollectionCount(0);
                 double ms = Frame();
-                if (screen.Model.CheckPoint != id) { opened = true; stats.NoteOpen(ms, screen.Model.CheckPoint); }
+                if (screen.Model.CheckPoint != id)
+                {
+                    opened = true;
+                    stats.NoteOpen(ms, screen.Model.CheckPoint);
+                    if (GC.CollectionCount(0) != gcs) stats.OpensWithGc++;
+                    // Every fifth win the rating prompt is built in the same frame.
+                    if (DialogManager.Instance?.Top != null) stats.OpensWithPopup++;
+                }
             }
             if (!opened) { report.Break("next did not open the next level", $"level {id}; top popup {DialogManager.Instance?.Top?.Path ?? "none"}"); return false; }
             RunUntil(NoPopupClosing, 2f);

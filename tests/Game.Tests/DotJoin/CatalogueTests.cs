@@ -17,7 +17,7 @@ public class CatalogueTests
         var page = OpenCatalogue(host, 0);
         Assert.Equal(0, GM.GetInstance().GetG001ScoreRecord(0));
         Assert.Equal(0, GM.GetInstance().GetG001ScoreRecord(10));
-        Assert.Equal([0, 1, 2], page.m_lvs.Select(b => b.m_id));
+        Assert.Equal([0, 1, 2, 3, 4], page.m_lvs.Select(b => b.m_id));
         Assert.True(ChapterButton(page, 0).m_isActivity);
         var locked = ChapterButton(page, 1);
         Assert.False(locked.m_isActivity);
@@ -90,12 +90,15 @@ public class CatalogueTests
         Assert.Equal(0, World.ExceptionCount);
     }
 
-    [Fact]
-    public void A_level_whose_record_is_malformed_does_not_open_and_the_player_stays_on_the_grid()
+    [Theory]
+    [InlineData(2, "joinpips/broken record 2 is malformed")]
+    [InlineData(3, "joinpips/nofile is missing")]
+    [InlineData(4, "joinpips/short has no record 2")]
+    public void A_level_that_cannot_be_read_does_not_open_and_the_player_stays_on_the_grid(int chapter, string logged)
     {
-        using var host = Start(() => { SkipGuide(); Prefs.SetString(GM.KEY_G001_RECORD_PREFIX + "2", "1"); });
+        using var host = Start(() => { SkipGuide(); Prefs.SetString(GM.KEY_G001_RECORD_PREFIX + chapter, "1"); });
         var page = OpenCatalogue(host, 0);
-        host.Tap(ChapterButton(page, 2).node.Path);
+        host.Tap(ChapterButton(page, chapter).node.Path);
         int before = host.LogLines.Lines.Count;
         host.Tap(page.m_checkPoints[1].node.Path);
         host.Frames(2);
@@ -103,10 +106,11 @@ public class CatalogueTests
         Assert.True(page.node.ActiveInHierarchy);
         Assert.True(page.ShowingGrid);
         Assert.Contains(Language.GetText(DotJoinText.CANNOT_OPEN), Toasts());
-        var logged = host.LogLines.Lines.Skip(before).Where(l => l.Message.Contains("joinpips/broken")).ToList();
-        Assert.Single(logged);
-        Assert.Contains("record 2", logged[0].Message);
+        var lines = host.LogLines.Lines.Skip(before).Where(l => l.Message.Contains("DotJoinLevels")).ToList();
+        Assert.Single(lines);
+        Assert.Contains(logged, lines[0].Message);
         Assert.Equal(0, GM.GetInstance().GetSavedGameID());
+        Assert.Equal("1", Prefs.GetString(GM.KEY_G001_RECORD_PREFIX + chapter));
         Assert.Equal(0, World.ExceptionCount);
     }
 

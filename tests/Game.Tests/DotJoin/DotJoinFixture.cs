@@ -14,6 +14,8 @@ internal static class DotJoinFixture
     // 3 × 3, three rows of one colour each.
     public const string Plain = "3;0,1,2;5,4,3;6,7,8";
     // 4 × 4, colour 1 across the bridge at cell 5, colour 2 down through it.
+    // 6 × 6, twelve colours of three cells each.
+    public static readonly string Twelve = "6;" + string.Join(";", Enumerable.Range(0, 12).Select(k => $"{3 * k},{3 * k + 1},{3 * k + 2}"));
     public const string Bridge = "4;5;a`0,4,5,6,7,3,2;b`1,5,9,8,12,13,14,10,11,15";
 
     public static MemoryResources Tables()
@@ -23,14 +25,17 @@ internal static class DotJoinFixture
             "0,TXT_NO_90000,0,0,7,c0,10,5,0\n" +
             "1,TXT_NO_90001,A,0,2,c1,20,6,100\n" +
             "2,TXT_NO_90002,0,0,2,broken,20,6,0\n" +
+            "3,TXT_NO_90002,0,0,2,nofile,20,6,0\n" +
+            "4,TXT_NO_90002,0,0,2,short,20,6,0\n" +
             "10,TXT_NO_90010,B,1,2,c10,30,7,0\n";
         var levels = new System.Text.StringBuilder("#ID,Next,Level,Pack\n");
         for (int i = 1; i <= 7; i++) levels.Append($"{1000 + i},{(i < 7 ? 1001 + i : 1101)},{i},0\n");
-        levels.Append("1101,1102,1,1\n1102,1201,2,1\n1201,1202,1,2\n1202,1151,2,2\n1151,1152,1,10\n1152,0,2,10\n");
+        levels.Append("1101,1102,1,1\n1102,1201,2,1\n1201,1202,1,2\n1202,1301,2,2\n1301,1302,1,3\n1302,1401,2,3\n1401,1402,1,4\n1402,1151,2,4\n1151,1152,1,10\n1152,0,2,10\n");
         r.Texts["Config/TG00101"] = levels.ToString();
         r.Texts["joinpips/c0"] = string.Join("|", Enumerable.Repeat(Plain, 7));
-        r.Texts["joinpips/c1"] = Plain + "|" + Plain;
+        r.Texts["joinpips/c1"] = Plain + "|" + Twelve;
         r.Texts["joinpips/broken"] = Plain + "|3;0,1,2;5,4";
+        r.Texts["joinpips/short"] = Plain;
         r.Texts["joinpips/c10"] = Bridge + "|" + Bridge;
         r.Texts["Config/Achive"] += "301,3,0,5,10,TXT_NO_20001,TXT_NO_20002\n";
         r.Texts["Config/Language"] += "TXT_NO_90000,入门,入門,Start\nTXT_NO_90001,进阶,進階,Next\nTXT_NO_90002,坏,壞,Broken\nTXT_NO_90010,桥,橋,Bridges\n";

@@ -214,7 +214,7 @@ public class LevelResumeTests
             SkipGuide();
             GM.GetInstance().SetSavedGameID(1);
             GM.GetInstance().SaveScore(1, 1001);
-            Prefs.SetString(DotJoinSave.KEY, "1001:9,0;0,4;;");
+            Prefs.SetString(DotJoinSave.Key(1001), "9,0;0,4;;");
         });
         host.Tap(Tile(1));
         host.Run(0.5f);
@@ -223,5 +223,27 @@ public class LevelResumeTests
         Assert.All(m.paths, p => Assert.Empty(p));
         Assert.True(host.LogLines.Contains("kept board of level 1001 discarded"));
         Assert.Equal(0, World.ExceptionCount);
+    }
+}
+
+public class KeptBoardTests
+{
+    [Fact]
+    public void Each_level_keeps_its_own_board_until_it_is_won_so_paid_hints_survive_playing_another_level()
+    {
+        using var host = Start(() => { SkipGuide(); Prefs.SetInt(GM.KEY_DIAMOND, 50); });
+        var screen = OpenLevel(host, 1001);
+        Assert.True(screen.Model.Hint().Accepted);
+        screen.Model.StartNewGame(1002);
+        screen.Model.Press(8);
+        screen.Model.Enter(7);
+        screen.Model.Release();
+        screen.Model.StartNewGame(1001);
+        Assert.Equal(1, screen.Model.hintLinkCount);
+        Assert.Equal([0, 1, 2], screen.Model.paths[1]);
+
+        Win(host, screen);
+        Assert.False(Prefs.HasKey(DotJoinSave.Key(1001)));
+        Assert.True(Prefs.HasKey(DotJoinSave.Key(1002)));
     }
 }

@@ -113,4 +113,21 @@ public class PlayScreenTests
         Assert.True(Chooser(host).gamelist.ActiveInHierarchy);
         Assert.Equal(0, World.ExceptionCount);
     }
+
+    [Fact]
+    public void Colour_symbols_follow_the_players_choice_and_the_choice_is_kept()
+    {
+        using var host = Start(SkipGuide);
+        var screen = OpenLevel(host, 1102);
+        // Twelve colours: on by themselves.
+        Assert.True(screen.m_connect.showSymbols);
+        screen.Model.StartNewGame(1001);
+        // Three colours: off until the player asks for them.
+        Assert.False(screen.m_connect.showSymbols);
+        host.Tap(HeadlessHost.CenterOf(host.Get(screen.node.Path + "/m_panel_area/m_game_body/btnSymbols")));
+        Assert.True(screen.m_connect.showSymbols);
+        Assert.Equal(1, Prefs.GetInt(G0011.KEY_SYMBOLS, -1));
+        screen.Model.StartNewGame(1002);
+        Assert.True(screen.m_connect.showSymbols);
+    }
 }

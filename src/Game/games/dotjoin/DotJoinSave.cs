@@ -1,33 +1,27 @@
 using System.Globalization;
-using Vornik.Diagnostics;
 
 /// <summary>
-/// The board of the level being played, kept after every change so a restart reopens it as
-/// it was, paid hints included: "levelId:" followed by the board's own saved form.
+/// The board of each level in play, kept after every change so a restart (or a later visit)
+/// reopens it as it was: its paths, moves and the hints paid for. One key per level, dropped
+/// when the level is won or restarted.
 /// </summary>
 public static class DotJoinSave
 {
-    public const string KEY = "LocalData_G001_OldGame";
+    public const string KEY_PREFIX = "LocalData_G001_OldGame_";
 
-    public static void Save(int levelId, string state) =>
-        Prefs.SetString(KEY, levelId.ToString(CultureInfo.InvariantCulture) + ":" + state);
+    public static string Key(int levelId) => KEY_PREFIX + levelId.ToString(CultureInfo.InvariantCulture);
 
-    public static void Clear()
+    public static void Save(int levelId, string state) => Prefs.SetString(Key(levelId), state);
+
+    public static void Clear(int levelId)
     {
-        if (Prefs.HasKey(KEY)) Prefs.DeleteKey(KEY);
+        if (Prefs.HasKey(Key(levelId))) Prefs.DeleteKey(Key(levelId));
     }
 
-    /// <summary>The kept board of this level, or null when none is kept for it (a damaged text is logged).</summary>
+    /// <summary>The kept board of this level in the board's saved form, or null when none is kept.</summary>
     public static string? Load(int levelId)
     {
-        string text = Prefs.GetString(KEY, "");
-        if (text.Length == 0) return null;
-        int colon = text.IndexOf(':');
-        if (colon <= 0 || !StoredValue.TryParseInt(text[..colon], out int id))
-        {
-            StoredValue.Damaged(KEY, $"DotJoinSave.Load {KEY} holds {StoredValue.Show(text)}, not a kept board; the level starts empty");
-            return null;
-        }
-        return id == levelId ? text[(colon + 1)..] : null;
+        string text = Prefs.GetString(Key(levelId), "");
+        return text.Length == 0 ? null : text;
     }
 }

@@ -184,7 +184,7 @@ public sealed class G0011 : Component
         GM.GetInstance().SetSavedGameID(M0011.GAME_ID);
         DestroyMap();
         // The same level from the start, hints included: its kept board goes too.
-        DotJoinSave.Clear();
+        DotJoinSave.Clear(model.Lv_config.ID);
         model.StartNewGame(model.Lv_config.ID);
     }
 

@@ -125,7 +125,7 @@ public sealed class M0011 : Component, IConnectModel
         var kept = DotJoinSave.Load(CheckPoint);
         if (kept == null) return;
         if (Board.TryLoadState(kept, out var error) == null)
-            Debugger.LogError($"M0011.ResetData kept board of level {CheckPoint} discarded ({error}); the level starts empty");
+            StoredValue.Damaged(DotJoinSave.Key(CheckPoint), $"M0011.ResetData kept board of level {CheckPoint} discarded ({error}); the level starts empty");
     }
 
     // ---- the board's operations, each followed by its effects ----
@@ -202,7 +202,7 @@ public sealed class M0011 : Component, IConnectModel
         {
             SaveScore();
             best = DotJoinRecords.Record(CheckPoint, moves, perfect);
-            DotJoinSave.Clear();
+            DotJoinSave.Clear(CheckPoint);
             if (first)
             {
                 gm.AddExp(Pack_config.Exp);
