@@ -66,7 +66,7 @@ public static class Program
         }
 
         if (options.Game == 1) return Game1Runner.Run(options, parsed.GetValue(levels), Console.Out);
-        if (options.Game == 2) return Game2Runner.Run(options.Games, options.Seed, options.Through, options.DataDir, Console.Out);
+        if (options.Game == 2) return Game2Runner.Run(options, Console.Out);
         var report = options.Through == "screen" ? ScreenSoak.Run(options) : ModelSoak.Run(options);
         report.Print(Console.Out);
         return report.Exceptions == 0 && report.InvariantBreaks == 0 ? 0 : 1;

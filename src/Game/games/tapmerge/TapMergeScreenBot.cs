@@ -17,11 +17,9 @@ public static class TapMergeScreenBot
     // The first frames pay for compiling the code they run; they say nothing about the game.
     private const int WarmUpFrames = 600;
 
-    /// <summary>Told of every frame above 2 ms (frame number, milliseconds), to find what made it slow.</summary>
-    public static Action<long, double>? SlowFrame { get => s_slowFrame.Value; set => s_slowFrame.Value = value; }
-    private static readonly RunSlot<Action<long, double>?> s_slowFrame = new();
 
-    public static ScreenSoakResult PlayScreenGames(int games, int seed, string? dataDir, TapMergeStats stats)
+    /// <param name="slowFrame">Told of every frame above 2 ms (frame number, milliseconds), to find what made it slow.</param>
+    public static ScreenSoakResult PlayScreenGames(int games, int seed, string? dataDir, TapMergeStats stats, Action<long, double>? slowFrame = null)
     {
         GameState.ResetForNewRun();
         GameServices.Reset();
@@ -42,7 +40,7 @@ public static class TapMergeScreenBot
             if (frames <= WarmUpFrames) return;
             double ms = watch.Elapsed.TotalMilliseconds;
             if (ms > maxMs) maxMs = ms;
-            if (ms > 2.0) { over++; SlowFrame?.Invoke(frames, ms); }
+            if (ms > 2.0) { over++; slowFrame?.Invoke(frames, ms); }
         }
 
         void Tap(Vector2 canvas)
