@@ -67,11 +67,8 @@ public sealed class Finish : Component
     public void Load(int gameId, int number)
     {
         var gm = GM.GetInstance();
-        using (Prefs.Batch())
-        {
-            gm.SetSavedGameID(0);
-            gm.SaveScore(gameId, 0);
-        }
+        gm.SetSavedGameID(0);
+        gm.SaveScore(gameId, 0);
         m_gameID = gameId;
         m_number = number;
         if (m_g00201 != null)
@@ -121,7 +118,8 @@ public sealed class Finish : Component
             GameServices.ShowToast("TXT_NO_10033");
             return;
         }
-        // The price and the refilled tray are kept together: a kill between them must not take the diamonds only.
+        // The price, the slot and the continued board in one commit: a kill never takes the
+        // diamonds without the continue, nor revives the slot before the board is refilled.
         using (Prefs.Batch())
         {
             GM.GetInstance().AddDiamond(-CONTINUE_PRICE, false);
@@ -149,12 +147,14 @@ public sealed class Finish : Component
         {
             if (!watched && Ads.VideoFailedToShow) { ResumeCountdown(); return; }
             if (!watched) { OnClickAgain(); return; }
-            using var batch = Prefs.Batch();
-            GM.GetInstance().SetSavedGameID(m_gameID);
-            Close();
-            TaskData.GetInstance().Add(TaskData.TYPE_VIDEO, 1, true);
-            AchiveData.GetInstance().Add(AchiveData.TYPE_VIDEO, 1, true);
-            ContinueGame();
+            using (Prefs.Batch())
+            {
+                GM.GetInstance().SetSavedGameID(m_gameID);
+                Close();
+                TaskData.GetInstance().Add(TaskData.TYPE_VIDEO, 1, true);
+                AchiveData.GetInstance().Add(AchiveData.TYPE_VIDEO, 1, true);
+                ContinueGame();
+            }
         });
     }
 
