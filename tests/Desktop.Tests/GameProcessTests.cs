@@ -177,6 +177,32 @@ public class WindowTests
     }
 
     [WindowFact]
+    public void A_board_sliding_less_than_a_pixel_a_frame_draws_the_same_partially_as_whole()
+    {
+        // Tap-merge's board creeps down a sixth of a pixel a frame; it is drawn a pixel at a time,
+        // and a partial redraw must put it exactly where a whole one does.
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("play.txt"),
+            "wait 3\ntap 360 517\nwait 1\ntap 360 1100\nwait 1.3\nscreenshot " + dir.File("slide-{0}.png") + "\nwait 1.1\nscreenshot " + dir.File("later-{0}.png") + "\n");
+        foreach (var full in new[] { "0", "1" })
+        {
+            var data = dir.File("data" + full);
+            Directory.CreateDirectory(data);
+            using (var prefs = new SqlitePrefs(data))
+                foreach (var key in new[] { "LocalData_guide_gamestart", "LocalData_guide_game02", "LocalData_guide_game0102" })
+                    prefs.SetInt(key, 1);
+            File.WriteAllText(dir.File("run.txt"), File.ReadAllText(dir.File("play.txt")).Replace("{0}", full));
+            var r = GameProcess.Run(["--input", dir.File("run.txt"), "--quit-after", "6.6", "--seed", "5", "--data-dir", data],
+                env => env["PUZZLETRIO_FULL_REDRAW"] = full);
+            Assert.True(r.ExitCode == 0, r.Stderr);
+        }
+        foreach (var name in new[] { "slide", "later" })
+            Assert.Equal(File.ReadAllBytes(dir.File(name + "-1.png")), File.ReadAllBytes(dir.File(name + "-0.png")));
+        // The board did move between the two pictures.
+        Assert.NotEqual(File.ReadAllBytes(dir.File("slide-0.png")), File.ReadAllBytes(dir.File("later-0.png")));
+    }
+
+    [WindowFact]
     public void A_recorded_session_replays_to_the_same_picture()
     {
         using var dir = new TempDir();

@@ -20,7 +20,9 @@ internal static class Forge
         var results = new (Forged Forged, Difficulty Difficulty)[jobs.Count];
         int done = 0;
         var watch = Stopwatch.StartNew();
-        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = workers }, i =>
+        // Largest boards first, so the slow ones do not trail at the end of the run.
+        var order = Enumerable.Range(0, jobs.Count).OrderByDescending(i => jobs[i].Group[0].Spec.Size).ThenBy(i => i).ToArray();
+        Parallel.ForEach(order, new ParallelOptions { MaxDegreeOfParallelism = workers }, i =>
         {
             var (group, slot) = jobs[i];
             var forged = Generator.Generate(group[0].Spec, Catalogue.SlotSeed(seed, group[0], slot));

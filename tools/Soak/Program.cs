@@ -24,6 +24,12 @@ public static class Program
             if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--levels must be at least 1");
         });
         var dataDir = new Option<string?>("--data-dir") { Description = "keep the profile in a SQLite store in this folder (default: in memory)" };
+        var killTest = new Option<int?>("--kill-test") { Description = "kill a screen soak of both merge games N times at random moments and check the store after each kill (data folder: --data-dir or a temporary one)" };
+        var killChild = new Option<string?>("--kill-child") { Hidden = true };
+        killTest.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--kill-test must be at least 1");
+        });
         games.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<int>() < 1) r.AddError("--games must be at least 1");
@@ -36,7 +42,7 @@ public static class Program
 
         var root = new RootCommand("Plays whole games headless and checks the game's invariants after every move.")
         {
-            game, games, seed, through, levels, dataDir,
+            game, games, seed, through, levels, dataDir, killTest, killChild,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -47,10 +53,16 @@ public static class Program
         }
         if (args.Any(a => a is "--help" or "-h" or "-?" or "--version")) return parsed.Invoke();
 
+        int seedValue = parsed.GetValue(seed) ?? Environment.TickCount & int.MaxValue;
+        if (parsed.GetValue(killChild) is { } journal)
+            return KillTest.Child(journal, parsed.GetValue(dataDir) ?? throw new ArgumentException("--kill-child needs --data-dir"), seedValue);
+        if (parsed.GetValue(killTest) is { } kills)
+            return KillTest.Run(kills, seedValue, parsed.GetValue(dataDir), Console.Out);
+
         var options = new SoakOptions(
             parsed.GetValue(game),
             parsed.GetValue(games),
-            parsed.GetValue(seed) ?? Environment.TickCount & int.MaxValue,
+            seedValue,
             parsed.GetValue(through) ?? "model",
             parsed.GetValue(dataDir),
             parsed.GetValue(seed) != null);
@@ -74,7 +86,8 @@ public static class Program
 }
 
 /// <summary>SeedGiven: the seed came from the command line (dot-join then plays random wrong drags first).</summary>
-public sealed record SoakOptions(int Game, int Games, int Seed, string Through, string? DataDir, bool SeedGiven = false);
+/// <param name="Quick">Skip compiling ahead, the forced guide and the idle measurement (the kill test's short lives).</param>
+public sealed record SoakOptions(int Game, int Games, int Seed, string Through, string? DataDir, bool SeedGiven = false, bool Quick = false);
 
 /// <summary>What a run found.</summary>
 public sealed class SoakReport
@@ -118,17 +131,21 @@ public sealed class SoakReport
     }
 
     private readonly HashSet<string> _shown = new();
+    /// <summary>The first break or exception, in a line.</summary>
+    public string? FirstProblem;
 
     /// <summary>Counts a broken invariant and shows each kind of break once on stderr.</summary>
     public void Break(string what, string detail)
     {
         InvariantBreaks++;
+        FirstProblem ??= what + ": " + detail.Replace('\n', ' ');
         if (_shown.Add(what)) Console.Error.WriteLine($"soak: invariant broken: {what}\n{detail}");
     }
 
     public void Exception(Exception e)
     {
         Exceptions++;
+        FirstProblem ??= e.GetType().Name + ": " + e.Message;
         if (_shown.Add("exception " + e.GetType().Name)) Console.Error.WriteLine("soak: exception: " + e);
     }
 }

@@ -26,7 +26,8 @@ public static class ScreenSoak
         host.Start(GameBoot.HomeScene);
         GM.GetInstance().Init();
         Spawn.Load(report);
-        Prefs.SetInt(M003.KEY_GUIDE, 0);
+        // The quick lives of the kill test keep the guide as the player left it.
+        if (!o.Quick) Prefs.SetInt(M003.KEY_GUIDE, 0);
 
         // A first start: the chooser opens the drag-merge game itself; without a chooser, open it here.
         host.Run(2f);
@@ -38,7 +39,7 @@ public static class ScreenSoak
             report.Exceptions++;
             return report;
         }
-        HeadlessHost.Precompile(typeof(G003).Assembly, typeof(Node).Assembly);
+        if (!o.Quick) HeadlessHost.Precompile(typeof(G003).Assembly, typeof(Node).Assembly);
         var run = new Runner(host, screen, report, new Bot(new Rng(o.Seed)));
         run.Frames(2);
 
@@ -52,7 +53,7 @@ public static class ScreenSoak
             report.BestScore = Math.Max(report.BestScore, screen.Model.MaxScore);
         }
         report.Seconds = watch.Elapsed.TotalSeconds;
-        run.MeasureIdle();
+        if (!o.Quick) run.MeasureIdle();
         report.Exceptions += World.ExceptionCount;
         report.LogErrors = host.LogLines.Lines.Count(l => l.Level is PuzzleTrio.Engine.Logging.LogLevel.Error or PuzzleTrio.Engine.Logging.LogLevel.Assert);
         return report;

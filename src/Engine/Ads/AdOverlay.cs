@@ -109,6 +109,7 @@ public sealed class AdOverlay
         var bg = bar.AddComponent<Image>(); bg.color = Color.FromHex("#555555"); bg.raycastTarget = false;
         var fill = new Node("Fill", bar).Stretch();
         var f = fill.AddComponent<Image>(); f.color = Gold; f.fillMethod = FillMethod.Horizontal; f.fillAmount = 0; f.raycastTarget = false;
+        _fill = f;
         Label(n, "Status", "", 32, Ink, new Vector2(620, 60), new Vector2(0, -290));
         CloseButton(n, new Vector2(300, 560));
         Refresh();
@@ -121,6 +122,7 @@ public sealed class AdOverlay
         _shownFor = 0;
         _length = length;
         _paid = false;
+        _shownKey = (int.MinValue, false, false);
         var n = new Node("Full", Root()).Stretch();
         n.AddComponent<Image>().color = new Color(0.05f, 0.05f, 0.08f, 0.94f);
         _fullNode = n;
@@ -179,6 +181,11 @@ public sealed class AdOverlay
     {
         var n = _fullNode;
         if (n == null || _full == null) return;
+        // Texts change once a second; building them every frame would only make garbage.
+        int second = (int)Math.Ceiling((_full is SimInterstitial ? CloseAfter : _length) - _shownFor);
+        var key = (second, CanClose, _paid);
+        if (key == _shownKey) { if (_full is SimRewarded) SetFill(n); return; }
+        _shownKey = key;
         if (_full is SimInterstitial)
         {
             bool can = CanClose;
@@ -187,12 +194,19 @@ public sealed class AdOverlay
         }
         else
         {
-            float t = _length <= 0 ? 1 : (float)Math.Clamp(_shownFor / _length, 0, 1);
-            var fill = n.Find("Bar/Fill")?.GetComponent<Image>();
-            if (fill != null) fill.fillAmount = t;
+            SetFill(n);
             SetText(n, "Status", _paid ? "Reward earned: close the video to collect it"
                 : $"{Math.Max(1, (int)Math.Ceiling(_length - _shownFor))} s left · closing now earns nothing");
         }
+    }
+
+    private Image? _fill;
+    private (int, bool, bool) _shownKey = (int.MinValue, false, false);
+
+    private void SetFill(Node n)
+    {
+        if (_fill == null || _fill.IsDestroyed) return;
+        _fill.fillAmount = _length <= 0 ? 1 : (float)Math.Clamp(_shownFor / _length, 0, 1);
     }
 
     private static void SetText(Node n, string path, string text)

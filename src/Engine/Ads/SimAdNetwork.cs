@@ -88,22 +88,25 @@ public sealed partial class SimAdNetwork : IDisposable
     public void Pump()
     {
         if (_worker != null) return;
-        foreach (var raise in TakeDue()) Raise(raise);
+        TakeDue(_pumped);
+        foreach (var raise in _pumped) Raise(raise);
+        _pumped.Clear();
     }
 
-    private List<Action> TakeDue()
+    // Reused so that a quiet frame allocates nothing.
+    private readonly List<Action> _pumped = new();
+
+    private void TakeDue(List<Action> due)
     {
-        var due = new List<Action>();
         lock (_gate)
         {
-            if (_queue.Count == 0) return due;
+            if (_queue.Count == 0) return;
             double now = _now();
             _queue.Sort((a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Seq.CompareTo(b.Seq));
             int n = 0;
             while (n < _queue.Count && _queue[n].Due <= now) due.Add(_queue[n++].Raise);
             _queue.RemoveRange(0, n);
         }
-        return due;
     }
 
     private void Raise(Action raise)
@@ -118,9 +121,11 @@ public sealed partial class SimAdNetwork : IDisposable
 
     private void WorkerLoop()
     {
+        var due = new List<Action>();
         while (!_disposed)
         {
-            var due = TakeDue();
+            due.Clear();
+            TakeDue(due);
             foreach (var raise in due) Raise(raise);
             if (due.Count > 0) continue;
             lock (_gate) { if (!_disposed) Monitor.Wait(_gate, 2); }

@@ -56,7 +56,11 @@ public class GameHost : IDisposable
         Engine.Analytics.Sdk = options.Analytics ?? new RecordingAnalytics();
         if (options.Audio != null) Engine.Audio.Audio.Backend = options.Audio;
         Ads.SimAdNetwork.Current = AdNetwork = options.Ads ?? new Ads.SimAdNetwork(new Ads.AdNetworkSettings { Fill = 0 });
+        _adFrame = AdNetwork.OnFrame;
     }
+
+    // Made once: a frame allocates nothing to reach the network.
+    private readonly Action _adFrame;
 
     public Ads.SimAdNetwork AdNetwork { get; }
 
@@ -106,7 +110,7 @@ public class GameHost : IDisposable
                 case InputEventKind.Key when e.Key != null: Input.PressKey(e.Key); break;
             }
         }
-        Guard(AdNetwork.OnFrame);
+        Guard(_adFrame);
         Guard(BeforeUpdate);
         World.UpdateComponents();
         World.Routines.Tick();
@@ -156,6 +160,7 @@ public class GameHost : IDisposable
 
     public virtual void Dispose()
     {
+        Application.RaiseQuitting();
         AdNetwork.Dispose();
         ResetEngine();
         GC.SuppressFinalize(this);
@@ -188,8 +193,24 @@ public static class Application
         }
     }
 
+    /// <summary>Raised once as the run ends (the window closes or the host goes), while the game is still whole.</summary>
+    public static event Action? Quitting;
+
+    internal static void RaiseQuitting()
+    {
+        var listeners = Quitting;
+        Quitting = null;
+        if (listeners == null) return;
+        foreach (var d in listeners.GetInvocationList())
+        {
+            try { ((Action)d)(); }
+            catch (Exception e) { World.ReportException(e); }
+        }
+    }
+
     internal static void Reset()
     {
+        Quitting = null;
         QuitRequested = false;
         IsFocused = true;
         FocusChanged = null;

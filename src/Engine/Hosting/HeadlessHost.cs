@@ -26,6 +26,9 @@ public sealed class HeadlessHost : GameHost
     /// <summary>Every clip played and stopped, with its time, volume and voice.</summary>
     public RecordingAudioBackend Sounds { get; }
 
+    /// <summary>Wraps the store of every host made from now on (tools that watch what is written).</summary>
+    public static Func<IPrefs, IPrefs>? WrapStore { get; set; }
+
     private HeadlessHost(HostOptions options, MemoryLogSink log, ManualClock clock, string? dataDir, string? tempDir, SqlitePrefs? sqlite)
         : base(options)
     {
@@ -60,6 +63,7 @@ public sealed class HeadlessHost : GameHost
             prefs = sqlite = new SqlitePrefs(dataDir);
         }
         else prefs = new MemoryPrefs();
+        if (WrapStore != null) prefs = WrapStore(prefs);
         var options = new HostOptions
         {
             Prefs = prefs,

@@ -13,7 +13,10 @@ public static class DrawList
     {
         public Kind Kind;
         public Graphic? Graphic;
+        /// <summary>Where the graphic really is (pointer hits).</summary>
         public Matrix3x2 Matrix;
+        /// <summary>Where it is drawn: held still through moves below a pixel (see <see cref="Steady"/>).</summary>
+        public Matrix3x2 Draw;
         public float Alpha;
         public bool Raycastable;
         public int Clip; // index into Clips, -1 for none
@@ -85,31 +88,51 @@ public static class DrawList
     private static void VisitNode(Node n, Matrix3x2 parent, float alpha, bool raycastable, int clip)
     {
         var m = n.LocalMatrix * parent;
-        bool masked = false;
+        RectMask? mask = null;
         var comps = n._components;
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
             if (!c.isActiveAndEnabled) continue;
             if (c is CanvasGroup g) { alpha *= g.alpha; if (!g.blocksRaycasts || !g.interactable) raycastable = false; }
-            else if (c is RectMask) masked = true;
+            else if (c is RectMask rm) mask = rm;
         }
+        bool masked = mask != null;
         if (alpha <= 0.001f && !raycastable) return;
         if (masked)
         {
             var local = n.LocalRect;
             Matrix3x2.Invert(m, out var inv);
-            var a = Vector2.Transform(local.Min, m); var b = Vector2.Transform(local.Max, m);
+            // The clip drawn follows the mask's steady place, so a sub-pixel slide moves neither.
+            var drawn = Steady(mask!, m);
+            var a = Vector2.Transform(local.Min, drawn); var b = Vector2.Transform(local.Max, drawn);
             Clips.Add((Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b)), inv, local, clip));
             clip = Clips.Count - 1;
             Entries.Add(new Entry { Kind = Kind.PushClip, Clip = clip });
         }
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Graphic gr && gr.isActiveAndEnabled)
-                Entries.Add(new Entry { Kind = Kind.Graphic, Graphic = gr, Matrix = m, Alpha = alpha, Raycastable = raycastable && gr.raycastTarget, Clip = clip });
+                Entries.Add(new Entry { Kind = Kind.Graphic, Graphic = gr, Matrix = m, Draw = Steady(gr, m), Alpha = alpha, Raycastable = raycastable && gr.raycastTarget, Clip = clip });
         var ch = n.Children;
         for (int i = 0; i < ch.Count; i++) Visit(ch[i], m, alpha, raycastable, clip);
         if (masked) Entries.Add(new Entry { Kind = Kind.PopClip, Clip = clip });
+    }
+
+    /// <summary>Moves shorter than this (canvas pixels) leave a graphic where it was last drawn.</summary>
+    public const float SteadyDistance = 1f;
+
+    // A slow slide (a sixth of a pixel a frame) would otherwise mark its whole region changed every
+    // frame for a picture that does not visibly change; it now steps a pixel at a time. The drawn
+    // place lives on the graphic, so a whole redraw and a partial one put it in the same place.
+    private static Matrix3x2 Steady(Component c, in Matrix3x2 m)
+    {
+        var d = c.DrawnAt;
+        if (c.HasBeenDrawn && d.M11 == m.M11 && d.M12 == m.M12 && d.M21 == m.M21 && d.M22 == m.M22
+            && MathF.Abs(d.M31 - m.M31) < SteadyDistance && MathF.Abs(d.M32 - m.M32) < SteadyDistance)
+            return d;
+        c.DrawnAt = m;
+        c.HasBeenDrawn = true;
+        return m;
     }
 
     public static void Render(IRenderer r)
@@ -120,7 +143,7 @@ public static class DrawList
             var e = Entries[i];
             switch (e.Kind)
             {
-                case Kind.Graphic: e.Graphic!.Draw(r, e.Matrix, e.Alpha); break;
+                case Kind.Graphic: e.Graphic!.Draw(r, e.Draw, e.Alpha); break;
                 case Kind.PushClip:
                     var c = Clips[e.Clip].canvasYUp;
                     r.PushClip(new Rect(World.CanvasSize.X / 2 + c.X, World.CanvasSize.Y / 2 - c.YMax, c.Width, c.Height));
@@ -221,7 +244,7 @@ public static class DrawList
                 case Kind.Graphic:
                     var b = _curBounds[i];
                     if (b.XMax < region.X || b.X > region.XMax || b.YMax < region.Y || b.Y > region.YMax) continue;
-                    e.Graphic!.Draw(r, e.Matrix, e.Alpha);
+                    e.Graphic!.Draw(r, e.Draw, e.Alpha);
                     break;
                 case Kind.PushClip:
                     var c = Clips[e.Clip].canvasYUp;
@@ -232,12 +255,12 @@ public static class DrawList
         }
     }
 
-    private static int HashOf(in Entry e) => HashCode.Combine(e.Matrix, e.Alpha, e.Clip >= 0 ? Clips[e.Clip].canvasYUp : default, e.Graphic!.ContentHash());
+    private static int HashOf(in Entry e) => HashCode.Combine(e.Draw, e.Alpha, e.Clip >= 0 ? Clips[e.Clip].canvasYUp : default, e.Graphic!.ContentHash());
 
     private static Rect BoundsOf(in Entry e)
     {
         var b = e.Graphic!.DrawBounds();
-        var m = e.Matrix;
+        var m = e.Draw;
         var p0 = Vector2.Transform(new Vector2(b.X, b.Y), m);
         var p1 = Vector2.Transform(new Vector2(b.XMax, b.Y), m);
         var p2 = Vector2.Transform(new Vector2(b.X, b.YMax), m);

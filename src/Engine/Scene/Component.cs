@@ -9,6 +9,10 @@ namespace PuzzleTrio.Engine;
 /// </summary>
 public abstract class Component
 {
+    /// <summary>Where the draw list last drew it (graphics and masks); it stays there through sub-pixel moves.</summary>
+    internal Matrix3x2 DrawnAt;
+    internal bool HasBeenDrawn;
+
     private bool _enabled = true;
     internal bool _awoken, _started, _active, _registered;
 

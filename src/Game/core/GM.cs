@@ -220,10 +220,14 @@ public sealed class GM
     /// <summary>Stores the board text, the tray text and a position; empty texts and <see cref="KEEP_POS"/> leave a key as it was.</summary>
     public void SaveGame(string? value, string? life, float x = KEEP_POS, float y = KEEP_POS)
     {
-        if (!string.IsNullOrEmpty(value)) Prefs.SetString(KEY_OLD_GAME, value);
-        if (!string.IsNullOrEmpty(life)) Prefs.SetString(KEY_OLD_LIFE, life);
-        if (x != KEEP_POS) Prefs.SetFloat(KEY_OLD_POS_X, x);
-        if (y != KEEP_POS) Prefs.SetFloat(KEY_OLD_POS_Y, y);
+        // One commit, so a kill never keeps the board of one save beside the tray of another.
+        using (Prefs.Batch())
+        {
+            if (!string.IsNullOrEmpty(value)) Prefs.SetString(KEY_OLD_GAME, value);
+            if (!string.IsNullOrEmpty(life)) Prefs.SetString(KEY_OLD_LIFE, life);
+            if (x != KEEP_POS) Prefs.SetFloat(KEY_OLD_POS_X, x);
+            if (y != KEEP_POS) Prefs.SetFloat(KEY_OLD_POS_Y, y);
+        }
     }
 
     public string GetSavedGameMap() => Prefs.GetString(KEY_OLD_GAME, "");

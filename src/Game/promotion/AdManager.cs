@@ -75,6 +75,7 @@ public partial class AdManager : Component
     protected override void Awake()
     {
         Context.AdManager = this;
+        PuzzleTrio.Engine.Hosting.Application.Quitting += PayEarnedVideoOnQuit;
         _firstSession = !Prefs.HasKey(GM.KEY_INIT_TIME);
         Configs.LoadConfig(admobIsTest);
         Config = Configuration.GetConfig();
@@ -92,7 +93,22 @@ public partial class AdManager : Component
 
     protected override void OnDestroy()
     {
+        PuzzleTrio.Engine.Hosting.Application.Quitting -= PayEarnedVideoOnQuit;
         if (ReferenceEquals(Context.AdManager, this)) Context.AdManager = null;
+    }
+
+    // Quitting while an earned video is still on screen pays it before the game goes.
+    private void PayEarnedVideoOnQuit()
+    {
+        if (isProcessingVideo && Config?.order != null)
+        {
+            foreach (var o in Config.order)
+            {
+                if (o.Video is not AdMobNewVideoImpl v) continue;
+                try { v.EndIfEarned(); }
+                catch (Exception e) { Debugger.LogError("AdManager.PayEarnedVideoOnQuit paying the video failed: " + e); }
+            }
+        }
     }
 
     private void InvalidateOrderList()

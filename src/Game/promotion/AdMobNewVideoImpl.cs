@@ -200,6 +200,12 @@ public class AdMobNewVideoImpl : Video
         cb(rewarded);
     }
 
+    /// <summary>The game is closing with this video on screen: a reward already earned is paid now, not lost.</summary>
+    public void EndIfEarned()
+    {
+        if (status == AdUnitStatus.Show && (isCompleteShow || (admob?.RewardEarned ?? false))) End(failedToShow: false);
+    }
+
     private IEnumerator WatchForLostClose(SimRewarded shown)
     {
         float goneFor = 0;

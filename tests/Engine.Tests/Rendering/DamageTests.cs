@@ -42,6 +42,28 @@ public class DamageTests
     }
 
     [Fact]
+    public void A_slide_below_a_pixel_a_frame_redraws_once_per_pixel_crossed_and_is_hit_where_it_really_is()
+    {
+        var (host, a, _, _) = Open();
+        using var _h = host;
+        Rendered(host);
+        var redrawn = new List<int>();
+        for (int f = 1; f <= 12; f++)
+        {
+            a.AnchoredPosition += new Vector2(0, -0.25f);
+            host.Frame();
+            if (host.NeedsRedraw) { redrawn.Add(f); host.Draw(); }
+        }
+        Assert.Equal([4, 8, 12], redrawn);
+        // Pointer hits follow the real place: 3.25 px down while it is still drawn 3 px down, its
+        // bottom edge is at 346.75, below the drawn one at 347.
+        a.AnchoredPosition += new Vector2(0, -0.25f);
+        host.Frame();
+        Assert.False(host.NeedsRedraw);
+        Assert.Same(a, DrawList.Raycast(new Vector2(-200, 346.9f)));
+    }
+
+    [Fact]
     public void Moving_one_box_damages_where_it_was_and_where_it_is_and_nothing_else()
     {
         var (host, a, _, _) = Open();

@@ -130,4 +130,33 @@ public class PlayScreenTests
         screen.Model.StartNewGame(1002);
         Assert.True(screen.m_connect.showSymbols);
     }
+
+    [Theory]
+    [InlineData(1001, "btnMenu", 0)]
+    [InlineData(1151, "btnMenu", 1)]
+    [InlineData(1001, "btnHome", -1)]
+    public void The_arrow_leaves_to_the_chapters_of_the_levels_kind_and_home_asks_first(int level, string button, int catalogue)
+    {
+        using var host = Start(SkipGuide);
+        var screen = OpenLevel(host, level);
+        DragThrough(host, screen, screen.Model.Board!.Line(1));
+        host.Tap(HeadlessHost.CenterOf(host.Get(screen.node.Path + "/m_panel_area/m_game_body/" + button)));
+        host.Run(0.6f);
+        if (catalogue < 0)
+        {
+            var confirm = TopPopup()!.GetComponent<Confirm>()!;
+            host.Tap(HeadlessHost.CenterOf(confirm.m_btn_ok!.node));
+            host.Run(0.6f);
+            Assert.True(Chooser(host).gamelist.ActiveInHierarchy);
+        }
+        else
+        {
+            Assert.True(Catalogue().node.ActiveInHierarchy);
+            Assert.Equal(catalogue, Catalogue().current_type);
+        }
+        Assert.Equal(0, GM.GetInstance().GetSavedGameID());
+        // What was drawn stays with the level for the next visit.
+        Assert.True(Prefs.HasKey(DotJoinSave.Key(level)));
+        Assert.Equal(0, World.ExceptionCount);
+    }
 }

@@ -292,6 +292,22 @@ public class G003Tests
     }
 
     [Fact]
+    public void A_continue_commits_its_price_with_the_revived_slot_and_the_refilled_tray()
+    {
+        using var s = new Screen();
+        var finish = PlayLastPiece(s);
+        GM.GetInstance().AddDiamond(150, false);
+        var log = CommitLog.Install();
+
+        s.Host.Tap(HeadlessHost.CenterOf(finish.m_btn_continue.node));
+        s.Host.Frames(2);
+
+        // A kill between two commits would have taken the diamonds and left an empty tray behind a live slot.
+        Assert.NotNull(log.CommitWith(GM.KEY_DIAMOND, GM.KEY_GAME_ID, GM.KEY_OLD_LIFE, GM.KEY_OLD_SCORE));
+        Assert.Equal(340, GM.GetInstance().GetScore(M003.GAME_ID));
+    }
+
+    [Fact]
     public void A_saved_game_is_shown_again_after_a_restart()
     {
         var dir = TestGame.NewDataDir();

@@ -20,12 +20,12 @@ internal static class AdsFixture
     /// <param name="tables">tables that replace the shipped ones, by path ("Config/AdConfig").</param>
     /// <param name="zones">zone rows that replace the shipped zones once booted ("task,IN,60;level,OUT,30"); null keeps them.</param>
     public static HeadlessHost Boot(AdNetworkSettings? ads = null, bool returning = true, Dictionary<string, string>? tables = null,
-        string? zones = "task,IN,60", Action? beforeHome = null)
+        string? zones = "task,IN,60", Action? beforeHome = null, string? dataDir = null)
     {
         GameState.ResetForNewRun();
         var res = new MemoryResources { Fallback = FolderResources.NextToExecutable() };
         foreach (var (k, v) in tables ?? new()) res.Texts[k] = v;
-        var host = HeadlessHost.Create(resources: res, ads: new SimAdNetwork(ads ?? Quick, seed: 7));
+        var host = HeadlessHost.Create(dataDir: dataDir, resources: res, ads: new SimAdNetwork(ads ?? Quick, seed: 7));
         GameBoot.Register();
         if (returning)
         {

@@ -100,4 +100,25 @@ public class PlayerFirstTests
         Assert.Equal([true], results);
         Assert.False(AdsFixture.Ads.IsProcessingVideo);
     }
+
+    [Fact]
+    public void Quitting_with_an_earned_video_still_on_screen_pays_it()
+    {
+        var dir = Spine.TestGame.NewDataDir();
+        try
+        {
+            using (var host = AdsFixture.Boot(dataDir: dir))
+            {
+                Assert.True(AdsFixture.VideoReady(host));
+                host.Run(1f);
+                host.Tap(PuzzleTrio.Engine.Hosting.HeadlessHost.CenterOf(PuzzleTrio.Engine.Hosting.HeadlessHost.FindByName("btnAds")!));
+                Assert.True(AdsFixture.VideoOnScreen(host));
+                host.Run((float)host.AdNetwork.Settings.VideoLength + 0.5f);
+                Assert.Equal(0, GM.GetInstance().Diamond);
+            }
+            using var again = AdsFixture.Boot(dataDir: dir);
+            Assert.Equal(10, GM.GetInstance().Diamond);
+        }
+        finally { Spine.TestGame.DeleteDir(dir); }
+    }
 }

@@ -118,10 +118,15 @@ public sealed class Finish : Component
             GameServices.ShowToast("TXT_NO_10033");
             return;
         }
-        GM.GetInstance().AddDiamond(-CONTINUE_PRICE, false);
-        GM.GetInstance().SetSavedGameID(m_gameID);
-        Close();
-        ContinueGame();
+        // The price, the slot and the continued board in one commit: a kill never takes the
+        // diamonds without the continue, nor revives the slot before the board is refilled.
+        using (Prefs.Batch())
+        {
+            GM.GetInstance().AddDiamond(-CONTINUE_PRICE, false);
+            GM.GetInstance().SetSavedGameID(m_gameID);
+            Close();
+            ContinueGame();
+        }
     }
 
     private void ContinueGame()
@@ -142,11 +147,14 @@ public sealed class Finish : Component
         {
             if (!watched && Ads.VideoFailedToShow) { ResumeCountdown(); return; }
             if (!watched) { OnClickAgain(); return; }
-            GM.GetInstance().SetSavedGameID(m_gameID);
-            Close();
-            TaskData.GetInstance().Add(TaskData.TYPE_VIDEO, 1, true);
-            AchiveData.GetInstance().Add(AchiveData.TYPE_VIDEO, 1, true);
-            ContinueGame();
+            using (Prefs.Batch())
+            {
+                GM.GetInstance().SetSavedGameID(m_gameID);
+                Close();
+                TaskData.GetInstance().Add(TaskData.TYPE_VIDEO, 1, true);
+                AchiveData.GetInstance().Add(AchiveData.TYPE_VIDEO, 1, true);
+                ContinueGame();
+            }
         });
     }
 

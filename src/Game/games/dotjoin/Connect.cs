@@ -40,9 +40,6 @@ public sealed class Connect : Component
     public DotJoinBoard? Board => Model?.Board;
     public float GapRate => Model?.gapRate ?? 0.02f;
     public Color GetColor(int no) => Model != null ? Model.GetColor(no) : DotJoinPalette.GetColor(no);
-    /// <summary>Cell side and gap of the current layout, in the container's pixels.</summary>
-    public float CellSize { get; private set; }
-    public float Gap { get; private set; }
 
     protected override void Awake() => Bind();
 
@@ -69,8 +66,6 @@ public sealed class Connect : Component
         float w = container.Width, rate = GapRate;
         float g = MathF.Max(w * rate / (size * (1 + rate) + rate), 2);
         float e = (w - g * (size + 1)) / size;
-        CellSize = e;
-        Gap = g;
         var topLeft = new Vector2(-container.Pivot.X * container.Width, (1 - container.Pivot.Y) * container.Height);
         for (int id = 0; id < size * size; id++)
         {

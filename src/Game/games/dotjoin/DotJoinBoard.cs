@@ -274,9 +274,6 @@ public sealed partial class DotJoinBoard
         return Commit(DotJoinAction.Release, c, false);
     }
 
-    /// <summary>Ends a drag that cannot be finished (the screen went away): the same as letting go.</summary>
-    public DotJoinStep Cancel() => Release();
-
     // ---- hints, reset, undo ----
 
     /// <summary>Reveals the next colour's solution, in colour order; false once every colour is shown.</summary>

@@ -44,7 +44,4 @@ public sealed class DotJoinStep
 }
 
 /// <summary>How one cell is drawn: up to two tints and two route pieces in drawing order (colour 0: none).</summary>
-public readonly record struct CellLook(int Tint1, int Tint2, int Color1, int Code1, int Color2, int Code2, bool Hint)
-{
-    public static readonly CellLook Empty = new(0, 0, 0, 0, 0, 0, false);
-}
+public readonly record struct CellLook(int Tint1, int Tint2, int Color1, int Code1, int Color2, int Code2, bool Hint);
