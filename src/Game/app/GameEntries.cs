@@ -12,6 +12,7 @@ internal static class GameEntries
             Tiles = [(1, 0), (3, 1)],
             // A level left open (the game was closed on it) reopens from the tile of its chapter type.
             ReopensOnTile = tile => DotJoinLevels.SavedLevel(GameRegistry.CatalogueTypeOfTile(tile)) != null,
+            ValueForTile = DotJoinTiles.ValueForTile,
             StartNewGame = (screen, value) => screen.GetComponent<M0011>()?.StartNewGame(value),
             ReturnHandler = screen => screen.GetComponent<M0011>()?.OnClickReturnHandle is { } h
                 ? chooser => { if (chooser is GameList list) h(list); }

@@ -67,8 +67,11 @@ public sealed class Finish : Component
     public void Load(int gameId, int number)
     {
         var gm = GM.GetInstance();
-        gm.SetSavedGameID(0);
-        gm.SaveScore(gameId, 0);
+        using (Prefs.Batch())
+        {
+            gm.SetSavedGameID(0);
+            gm.SaveScore(gameId, 0);
+        }
         m_gameID = gameId;
         m_number = number;
         if (m_g00201 != null)
