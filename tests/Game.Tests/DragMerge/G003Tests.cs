@@ -265,6 +265,24 @@ public class G003Tests
     }
 
     [Fact]
+    public void Back_declines_the_finish_panel_and_on_the_result_leaves_the_game()
+    {
+        using var s = new Screen();
+        PlayLastPiece(s);
+        s.Host.Run(2.5f);
+        s.Host.Back();
+        s.Host.Run(1f);
+        var result = s.G.OpenPanel?.GetComponent<G00300>();
+        Assert.NotNull(result);
+        Assert.Equal(1, TaskData.GetInstance().Get(TaskData.TYPE_PLAY).value);
+        s.Host.Back();
+        s.Host.Run(1f);
+        Assert.Null(s.G.OpenPanel);
+        Assert.Null(DialogManager.Instance?.Top);
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
+    [Fact]
     public void Continuing_for_diamonds_keeps_board_and_score_and_refills_the_tray()
     {
         using var s = new Screen();

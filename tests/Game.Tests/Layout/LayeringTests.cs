@@ -11,20 +11,34 @@ public class LayeringTests
 {
     private static readonly Lazy<ReferenceGraph> Graph = new(Build);
 
-    private static ReferenceGraph Build()
+    private static string SourceRoot()
     {
         var dir = new DirectoryInfo(AppContext.BaseDirectory);
         while (dir != null && !File.Exists(Path.Combine(dir.FullName, "PuzzleTrio.slnx"))) dir = dir.Parent;
         Assert.NotNull(dir);
-        var src = Path.Combine(dir!.FullName, "src", "Game");
-        var graph = new ReferenceGraph(typeof(GM).Assembly, src);
-        // Enums and field-only types have no method to place them; their declaration does.
-        var declared = new Dictionary<string, HashSet<string>>();
+        return Path.Combine(dir!.FullName, "src", "Game");
+    }
+
+    private static IEnumerable<(string Relative, string Text)> Sources()
+    {
+        var src = SourceRoot();
         foreach (var file in Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories))
         {
             var rel = Path.GetRelativePath(src, file);
             if (rel.StartsWith("bin", StringComparison.Ordinal) || rel.StartsWith("obj", StringComparison.Ordinal)) continue;
-            foreach (Match m in Regex.Matches(File.ReadAllText(file), @"\b(?:class|struct|enum|interface|record)\s+(\w+)"))
+            yield return (rel, File.ReadAllText(file));
+        }
+    }
+
+    private static ReferenceGraph Build()
+    {
+        var src = SourceRoot();
+        var graph = new ReferenceGraph(typeof(GM).Assembly, src);
+        // Enums and field-only types have no method to place them; their declaration does.
+        var declared = new Dictionary<string, HashSet<string>>();
+        foreach (var (rel, text) in Sources())
+        {
+            foreach (Match m in Regex.Matches(text, @"\b(?:class|struct|enum|interface|record)\s+(\w+)"))
             {
                 if (!declared.TryGetValue(m.Groups[1].Value, out var set)) declared[m.Groups[1].Value] = set = new HashSet<string>();
                 set.Add(ReferenceGraph.FolderOf(rel));
@@ -103,5 +117,14 @@ public class LayeringTests
             }
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems.Distinct()));
+    }
+
+    [Fact]
+    public void Achievement_kinds_and_daily_tasks_are_counted_by_name()
+    {
+        var bare = Sources()
+            .SelectMany(f => Regex.Matches(f.Text, @"(?:AchiveData|TaskData)\.GetInstance\(\)\.\w+\(\d+").Select(m => $"{f.Relative}: {m.Value}"))
+            .ToList();
+        Assert.True(bare.Count == 0, "Use AchiveData.TYPE_… / TaskData.TYPE_…:\n" + string.Join("\n", bare));
     }
 }

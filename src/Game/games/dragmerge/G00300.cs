@@ -4,7 +4,7 @@ using Vornik.Diagnostics;
 using EngineNode = PuzzleTrio.Engine.Node;
 
 /// <summary>The result panel of a finished drag-merge game: score, record, play again or go home.</summary>
-public sealed class G00300 : Component
+public sealed class G00300 : Component, IBackAction
 {
     private G003? Screen => node.GetComponentInParent<G003>() ?? M003.GetInstance()?.GetComponent<G003>();
 
@@ -75,6 +75,9 @@ public sealed class G00300 : Component
         }
         Close();
     }
+
+    /// <summary>Back leaves to the home screen, as the home button does.</summary>
+    public void OnBack() => OnClickHome();
 
     public void OnClickHome()
     {
