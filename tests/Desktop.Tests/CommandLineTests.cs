@@ -26,6 +26,9 @@ public class CommandLineTests
     [InlineData("--quit-after 0", "positive")]
     [InlineData("--input /no/such/script.txt", "cannot read")]
     [InlineData("--data-dir", "--data-dir")]
+    [InlineData("--ads fill=2", "--ads fill=2 must be a number from 0 to 1")]
+    [InlineData("--ads fail=explode", "--ads fail=explode: 'explode' is not one of")]
+    [InlineData("--ads speed=9", "--ads unknown setting 'speed'")]
     public void Wrong_usage_says_what_is_wrong_shows_usage_and_exits_2(string line, string expected)
     {
         var (opts, exit, _, err) = Parse(line.Split(' '));
@@ -87,6 +90,11 @@ public class CommandLineTests
         var framed = Parse("--frames", "240", "--screenshot", "s.png").Options!;
         Assert.Null(framed.After);
         Assert.Equal(240, framed.Frames);
+
+        var ads = Parse("--ads", "fill=0.5,fail=show+lost", "--no-ads").Options!;
+        Assert.Equal("fill=0.5,fail=show+lost", ads.Ads);
+        Assert.True(ads.NoAds);
+        Assert.False(plain.NoAds);
     }
 
     [Fact]

@@ -102,15 +102,15 @@ public static class AdsSoak
         public int Videos, VideosShown, Completed, Paid, InterstitialsShown, DoubleAnswers, Stuck, Thrown;
         public double MaxUpdateMs;
         public int Frames, Over2Ms;
-        // Hundredths of a millisecond up to 20 ms, so measuring makes no garbage of its own.
-        public readonly int[] Histogram = new int[2001];
+        // Microseconds up to 20 ms, so measuring makes no garbage of its own.
+        public readonly int[] Histogram = new int[20001];
         public readonly List<string> Slow = new();
         public double P99
         {
             get
             {
                 int want = (int)(Frames * 0.99), seen = 0;
-                for (int i = 0; i < Histogram.Length; i++) { seen += Histogram[i]; if (seen > want) return i / 100.0; }
+                for (int i = 0; i < Histogram.Length; i++) { seen += Histogram[i]; if (seen > want) return i / 1000.0; }
                 return MaxUpdateMs;
             }
         }
@@ -204,7 +204,7 @@ public static class AdsSoak
         host.Frame();
         double ms = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         t.Frames++;
-        t.Histogram[Math.Min(t.Histogram.Length - 1, (int)(ms * 100))]++;
+        t.Histogram[Math.Min(t.Histogram.Length - 1, (int)(ms * 1000))]++;
         if (ms > 2)
         {
             t.Over2Ms++;

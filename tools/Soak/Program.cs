@@ -40,7 +40,7 @@ public static class Program
             if (g is not (1 or 2 or 4)) r.AddError($"--game {g} is not a game id; use 1 (dot-join), 2 (tap-merge) or 4 (drag-merge)");
         });
 
-        var root = new RootCommand("Plays whole games headless and checks the game's invariants after every move.")
+        var root = new RootCommand("Plays whole games headless and checks the game's invariants after every move. With --ads-faults (and --seed N, --requests N) it soaks the ads instead: thousands of requests over every fill rate, latency and fault of the simulated network.")
         {
             game, games, seed, through, levels, dataDir, killTest, killChild,
         };

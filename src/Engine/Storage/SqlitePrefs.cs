@@ -412,7 +412,26 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
 
     private void StartCheckpoint()
     {
-        if (FilePath == null || _checkpoint is { IsCompleted: false }) return;
+        if (FilePath == null) return;
+        // Writes faster than the worker can fold them in: start the log over here, once, at the cost
+        // of this write, rather than let it grow without end.
+        if (WalBytes(FilePath) > 4 * WalRestartBytes)
+        {
+            _writesSinceCheckpoint = 0;
+            try
+            {
+                using var cmd = _db.CreateCommand();
+                cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+                cmd.ExecuteNonQuery();
+            }
+            catch (SqliteException ex)
+            {
+                if (!_checkpointFailed) Log.Warning($"Stored settings: checkpoint failed: {ex.Message}");
+                _checkpointFailed = true;
+            }
+            return;
+        }
+        if (_checkpoint is { IsCompleted: false }) return;
         _writesSinceCheckpoint = 0;
         var path = FilePath;
         _checkpoint = Task.Run(() =>

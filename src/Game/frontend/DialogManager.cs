@@ -1,6 +1,9 @@
 using PuzzleTrio.Engine.Logging;
 using PuzzleTrio.Engine.Tweening;
 
+/// <summary>What a popup opened as not closable does on the back key (its own way out).</summary>
+public interface IBackAction { void OnBack(); }
+
 /// <summary>One open popup: the mask made for it, the popup itself, and whether back leaves it open.</summary>
 public readonly record struct DialogData(Node parent, Node child, bool isIgnoreBack);
 

@@ -31,6 +31,17 @@ public sealed class GameEntry
     public Func<int>? CurrentProp { get; init; }
     /// <summary>True while the shown game animates a move (no interstitial may cut into it); null when it cannot tell.</summary>
     public Func<bool>? MoveUnderWay { get; init; }
+    /// <summary>
+    /// What a tap on one of the game's tiles (tile, value) opens: the value to start the game with, or
+    /// null when the game answered the tap itself (opened its catalogue, showed a message). Null: the value as given.
+    /// </summary>
+    public Func<int, int, int?>? ValueForTile { get; init; }
+}
+
+/// <summary>A page of the home screen that shows one of several kinds (the dot-join catalogue: plain or bridge chapters).</summary>
+public interface IPageOfKind
+{
+    void SetType(int value);
 }
 
 /// <summary>The games the chooser offers, by game id; filled once at boot.</summary>

@@ -147,7 +147,7 @@ public sealed class MainScene : Component
         curBtnType = type;
         foreach (var n in nodes.Values) if (n != page) n?.SetActive(false);
         page?.SetActive(true);
-        if (type == "G001") page?.GetComponent<G001>()?.SetType(value);
+        page?.GetComponent<IPageOfKind>()?.SetType(value);
         if (type != "main")
         {
             DoPageOutAni();
@@ -172,33 +172,18 @@ public sealed class MainScene : Component
     {
         int idx = gameContral.ChoseIdx;
         if (idx == 0) return;
-        var gm = GM.GetInstance();
-        // A dot-join level left open (the game was closed on it) reopens where it was.
-        if (idx is 1 or 3 && value == 0 && DotJoinLevels.SavedLevel(idx == 1 ? 0 : 1) is int open) value = open;
-        if (idx == 1 && value == 0)
-        {
-            int rec = gm.GetG001ScoreRecord(0);
-            if (rec != -1 && rec != 0) { GlobalEventHandle.EmitClickPageButtonHandle("G001", 0); return; }
-            value = DotJoinLevels.FirstLevel(DotJoinLevels.FIRST_PLAIN_CHAPTER, DotJoinLevels.FIRST_PLAIN_LEVEL);
-        }
-        else if (idx == 3 && value == 0)
-        {
-            int rec = gm.GetG001ScoreRecord(10);
-            if (rec != -1 && rec != 0) { GlobalEventHandle.EmitClickPageButtonHandle("G001", 1); return; }
-            value = DotJoinLevels.FirstLevel(DotJoinLevels.FIRST_BRIDGE_CHAPTER, DotJoinLevels.FIRST_BRIDGE_LEVEL);
-        }
         int gameId = GameList.GameIdOfTile(idx);
+        // The game decides what its tile opens (the dot-join tiles: a level or the catalogue).
+        if (GameRegistry.Get(gameId)?.ValueForTile is { } pick)
+        {
+            if (pick(idx, value) is not int chosen) return;
+            value = chosen;
+        }
         if (!gameContral.HasGame(gameId))
         {
             Log.Warning($"MainScene.OnClickStartGame game {gameId} is not available");
             // A tile that opens nothing must still answer the tap.
             ToastManager.Show(HomeText.Get(HomeText.COMING_SOON), false);
-            return;
-        }
-        // A level that cannot be read keeps the player where they are.
-        if (gameId == M0011.GAME_ID && !DotJoinLevels.TryLoad(value, out _))
-        {
-            ToastManager.Show(DotJoinText.CANNOT_OPEN, true);
             return;
         }
         // A page opened on top (the catalogue) gives way to the chooser.
@@ -237,7 +222,7 @@ public sealed class MainScene : Component
                 TaskManager.DoSecondsAfter(() =>
                 {
                     doShare();
-                    TaskData.GetInstance().Add(100103, 1, true);
+                    TaskData.GetInstance().Add(TaskData.TYPE_SHARE, 1, true);
                 }, 1f);
                 break;
             case "btnShop":

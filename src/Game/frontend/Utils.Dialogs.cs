@@ -125,6 +125,8 @@ public static partial class Utils
         if (dm != null && dm.IsShow())
         {
             if (!dm.isIgnoreBack()) dm.Close();
+            // A panel that must not simply close still answers back with its own way out.
+            else dm.Top?.GetComponent<IBackAction>()?.OnBack();
             return;
         }
         SafeCallback(action);

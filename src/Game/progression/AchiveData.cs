@@ -62,11 +62,9 @@ public sealed class AchiveData
             }
             if (stored.type != 0 && !Configs.TAchives.ContainsKey(Key(stored.key)))
             {
-                // The table lost the stored step: keep the progress and start the chain again.
-                StoredValue.Damaged(GetLocalKey(kind), $"AchiveData.Read {GetLocalKey(kind)} names step {stored.key}, which the table lacks; back to step {first.ID}");
-                stored = new LocalData(kind, stored.value, first.ID, ACHIVE_STATUS_FINISHING);
-                if (stored.value >= first.Value) stored.status = ACHIVE_STATUS_FINISHED;
-                Store(stored);
+                // A table row that failed to load is back once the table is sound: the record waits
+                // for it as stored. Starting the chain over would pay its collected steps again.
+                StoredValue.Damaged(GetLocalKey(kind), $"AchiveData.Read {GetLocalKey(kind)} names step {stored.key}, which the table lacks; the record waits for it");
             }
             if (stored.type != 0)
             {

@@ -124,8 +124,8 @@ public sealed class BtnVideo : Component
             {
                 GM.GetInstance().AddDiamond(10);
                 OrvelHelper.Bonus(10, 4);
-                TaskData.GetInstance().Add(100102, 1, true);
-                AchiveData.GetInstance().Add(5, 1, true);
+                TaskData.GetInstance().Add(TaskData.TYPE_VIDEO, 1, true);
+                AchiveData.GetInstance().Add(AchiveData.TYPE_VIDEO, 1, true);
             }
             StopAni();
         }, 0);

@@ -115,8 +115,8 @@ public sealed class LevelUp : Component
                         GM.GetInstance().AddDiamond(multiple * pay);
                         OrvelHelper.Bonus(multiple * pay, 9);
                     }
-                    TaskData.GetInstance().Add(100102, 1, true);
-                    AchiveData.GetInstance().Add(5, 1, true);
+                    TaskData.GetInstance().Add(TaskData.TYPE_VIDEO, 1, true);
+                    AchiveData.GetInstance().Add(AchiveData.TYPE_VIDEO, 1, true);
                 }
             Leave();
         }, 0);

@@ -265,6 +265,24 @@ public class G003Tests
     }
 
     [Fact]
+    public void Back_declines_the_finish_panel_and_on_the_result_leaves_the_game()
+    {
+        using var s = new Screen();
+        PlayLastPiece(s);
+        s.Host.Run(2.5f);
+        s.Host.Back();
+        s.Host.Run(1f);
+        var result = s.G.OpenPanel?.GetComponent<G00300>();
+        Assert.NotNull(result);
+        Assert.Equal(1, TaskData.GetInstance().Get(TaskData.TYPE_PLAY).value);
+        s.Host.Back();
+        s.Host.Run(1f);
+        Assert.Null(s.G.OpenPanel);
+        Assert.Null(DialogManager.Instance?.Top);
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
+    [Fact]
     public void Continuing_for_diamonds_keeps_board_and_score_and_refills_the_tray()
     {
         using var s = new Screen();
@@ -617,5 +635,25 @@ public class G003Tests
         Assert.EndsWith(" 1,200", chooser.m_txt_maxScore04.text);
         GlobalEventHandle.EmitDoGoHome();
         Assert.Contains("1,200", chooser.m_item_list[3].Find("stats")!.GetComponent<Text>()!.text);
+    }
+
+    [Fact]
+    public void On_its_own_scene_the_game_opens_its_panels_on_a_popup_stack_of_its_own()
+    {
+        using var host = TestGame.Boot(scene: DragMergeTemplates.SceneName, beforeStart: () => Prefs.SetInt(M003.KEY_GUIDE, 1));
+        host.Run(1f);
+        var g = World.FindObjectOfType<G003>()!;
+        Assert.Null(World.FindObjectOfType<MainScene>());
+
+        g.Model.OnClickReturnHandle!(null);
+        host.Run(0.5f);
+        var pause = g.OpenPanel;
+        Assert.NotNull(pause?.GetComponent<Pause>());
+        Assert.Same(g.panels.GetComponent<DialogManager>(), DialogManager.Instance);
+
+        host.Back(); // the pause dialog is closable
+        host.Run(1f);
+        Assert.Null(g.OpenPanel);
+        Assert.Equal(0, World.ExceptionCount);
     }
 }

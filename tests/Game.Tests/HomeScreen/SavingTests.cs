@@ -69,6 +69,34 @@ public class SavingTests
         finally { Spine.TestGame.DeleteDir(dir); }
     }
 
+    [Fact]
+    public void A_lock_held_by_another_program_at_start_up_costs_one_wait_and_every_start_up_step_still_runs()
+    {
+        var dir = Spine.TestGame.NewDataDir();
+        try
+        {
+            using (var first = Start(dir, beforeHome: SkipGuide)) { }
+            using var other = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(dir, SqlitePrefs.FileName)};Pooling=False");
+            other.Open();
+            using (var begin = other.CreateCommand())
+            {
+                begin.CommandText = "BEGIN IMMEDIATE";
+                begin.ExecuteNonQuery();
+            }
+            using var host = Start(dir, beforeHome: AddCannotSaveText);
+            host.Frames(5);
+            Assert.Equal(3, TaskData.GetInstance().tasks.Count);
+            Assert.NotEmpty(AchiveData.GetInstance().achives);
+            Assert.NotNull(GlobalTimer.GetInstance());
+            Assert.Single(Toasts(), t => t.Contains(CannotSave, StringComparison.Ordinal));
+            Assert.Equal(1, Prefs.SaveFailures);
+
+            other.Dispose();
+            Assert.True(SpinUntil(() => !((SqlitePrefs)Prefs.Store).SavesFailing), "the kept values were not written");
+        }
+        finally { Spine.TestGame.DeleteDir(dir); }
+    }
+
     private static bool SpinUntil(Func<bool> done)
     {
         for (int i = 0; i < 200 && !done(); i++) Thread.Sleep(50);

@@ -39,11 +39,6 @@ public class RunStateTests
         ["Vornik.SoundBank.s_recipes"] = "sound recipes registered from code, the same in every run",
     };
 
-    // The two merge games' statics; they move into the run state with their boards.
-    private static readonly HashSet<string> MergeGamesPending =
-    [
-    ];
-
     private static IEnumerable<(string Name, FieldInfo Field)> StaticFields()
     {
         const BindingFlags all = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
@@ -67,7 +62,7 @@ public class RunStateTests
         var offenders = StaticFields()
             .Where(x => !x.Field.IsInitOnly || IsMutableCollection(x.Field.FieldType))
             .Select(x => x.Name)
-            .Where(n => !NotRunState.ContainsKey(n) && !MergeGamesPending.Contains(n))
+            .Where(n => !NotRunState.ContainsKey(n))
             .OrderBy(n => n)
             .ToList();
         Assert.True(offenders.Count == 0,

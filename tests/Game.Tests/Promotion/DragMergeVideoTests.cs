@@ -16,11 +16,13 @@ public class DragMergeVideoTests
         5 1 2 3 4
         """;
 
-    private static (HeadlessHost Host, G003 G) Open(bool videos)
+    private static (HeadlessHost Host, G003 G) Open(bool videos, bool returning = false)
     {
         // A first session: the chooser opens the drag-merge game by itself, and no interstitial comes.
-        var host = AdsFixture.Boot(videos ? AdsFixture.Quick : AdsFixture.Quick with { Fill = 0 }, returning: false,
+        var host = AdsFixture.Boot(videos ? AdsFixture.Quick : AdsFixture.Quick with { Fill = 0 }, returning: returning,
+            zones: returning ? "G00300,IN,150" : "task,IN,60",
             beforeHome: () => Prefs.SetInt(M003.KEY_GUIDE, 1));
+        if (returning) host.Tap(HeadlessHost.CenterOf(host.Get(HomeScreen.HomeFixture.Tile(4))));
         var g = World.FindObjectOfType<G003>()!;
         host.Run(2f);
         if (videos) Assert.True(AdsFixture.VideoReady(host));
@@ -42,12 +44,14 @@ public class DragMergeVideoTests
     }
 
     [Theory]
-    [InlineData(RewardPlacesTests.Outcome.Watched)]
-    [InlineData(RewardPlacesTests.Outcome.ClosedEarly)]
-    [InlineData(RewardPlacesTests.Outcome.Unavailable)]
-    public void The_finish_panel_continues_the_game_only_for_a_watched_video(RewardPlacesTests.Outcome outcome)
+    [InlineData(RewardPlacesTests.Outcome.Watched, false)]
+    [InlineData(RewardPlacesTests.Outcome.ClosedEarly, false)]
+    [InlineData(RewardPlacesTests.Outcome.Unavailable, false)]
+    // The result panel is an interstitial zone; it opens from inside the video's close, while that request is still under way.
+    [InlineData(RewardPlacesTests.Outcome.ClosedEarly, true)]
+    public void The_finish_panel_continues_the_game_only_for_a_watched_video(RewardPlacesTests.Outcome outcome, bool returning)
     {
-        var (host, g) = Open(outcome != RewardPlacesTests.Outcome.Unavailable);
+        var (host, g) = Open(outcome != RewardPlacesTests.Outcome.Unavailable, returning);
         using var _ = host;
         var m = g.Model;
         m.SetText(Latin + "\n| 1 0 0 0 0");

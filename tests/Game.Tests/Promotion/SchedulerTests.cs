@@ -151,5 +151,19 @@ public class SchedulerTests
         Assert.Equal([false], results);
         Assert.Equal(0, World.ExceptionCount);
     }
-}
 
+    [Fact]
+    public void A_popup_named_like_a_zone_opens_after_its_interstitial_closes()
+    {
+        using var host = AdsFixture.Boot(zones: "DialogPause,IN,60");
+        Assert.True(AdsFixture.InterstitialReady(host, "DialogPause"));
+        var popup = Vornik.Utils.Utils.ShowDialog("Prefabs/DialogPause")!;
+        host.Run(0.5f);
+        Assert.NotNull(host.Find("AdOverlay/Interstitial"));
+        Assert.False(DialogManager.GetInstance()!.Contains(popup));
+        AdsFixture.CloseInterstitial(host, click: false);
+        Assert.True(DialogManager.GetInstance()!.Contains(popup));
+        // The next popup of that zone waits for its interval.
+        Assert.False(AdsFixture.Ads.IsPossibleToShowInterstitial("DialogPause", true));
+    }
+}

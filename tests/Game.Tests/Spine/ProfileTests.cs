@@ -130,13 +130,14 @@ public class ProfileTests
         using var host = TestGame.Boot(beforeStart: () =>
         {
             Prefs.SetString("LocalData_Achive_2", "2,x,201,-1");
-            Prefs.SetString("LocalData_Achive_4", "4,2,999,-1");   // a step the table no longer has
+            Prefs.SetString("LocalData_Achive_4", "4,2,999,-1");   // a step the table does not have (a row that failed to load)
             Prefs.SetString("LocalData_Task_100101", "-1,2,100102,-1");
             Prefs.SetString(GM.KEY_INIT_TIME, "2026-13-45");
         });
         host.Frame();
         Assert.Equal("2,0,201,-1", Prefs.GetString("LocalData_Achive_2"));
-        Assert.Equal("4,2,401,-1", Prefs.GetString("LocalData_Achive_4"));
+        // Kept as stored until the table has its step again: starting the chain over would pay collected steps again.
+        Assert.Equal("4,2,999,-1", Prefs.GetString("LocalData_Achive_4"));
         Assert.Equal("-1,0,100101,-1", Prefs.GetString("LocalData_Task_100101"));
         Assert.Equal("2026-03-02", Prefs.GetString(GM.KEY_INIT_TIME));
     }

@@ -29,7 +29,22 @@ public static partial class ContentFuzz
         new("huge-numbers", t => MapData(t, l => Digits().Replace(l, "99999999999")), false),
         new("edge-numbers", t => MapData(t, l => Digits().Replace(l, "2147483647")), false),
         new("negative-numbers", t => MapData(t, l => Digits().Replace(l, m => "-" + m.Value)), false),
+        new("last-row-broken", t => LastDataLine(t, l => Digits().Replace(l, m => "x" + m.Value)), false),
+        new("middle-row-broken", t => MiddleDataLine(t, l => Digits().Replace(l, m => "x" + m.Value)), false),
     ];
+
+    private static string LastDataLine(string text, Func<string, string> f) => OneDataLine(text, f, last: true);
+    private static string MiddleDataLine(string text, Func<string, string> f) => OneDataLine(text, f, last: false);
+
+    private static string OneDataLine(string text, Func<string, string> f, bool last)
+    {
+        var lines = Lines(text).ToArray();
+        var data = Enumerable.Range(0, lines.Length).Where(i => lines[i].Length > 0 && !lines[i].StartsWith('#')).ToList();
+        if (data.Count == 0) return text;
+        int at = last ? data[^1] : data[data.Count / 2];
+        lines[at] = f(lines[at]);
+        return string.Join("\n", lines);
+    }
 
     private static IEnumerable<string> Lines(string t) => t.ReplaceLineEndings("\n").Split('\n');
 
@@ -121,26 +136,7 @@ public static partial class ContentFuzz
         return f.Get("crashes") == 0 && f.Get("exceptions") == 0 && f.Get("lost_progress") == 0 && f.Get("not_started") == 0 && f.Get("unreported") == 0 ? 0 : 1;
     }
 
-    /// <summary>A profile with progress on it: bot games and some play on the sound content.</summary>
-    private static void Profile(string dir, int seed, Figures f)
-    {
-        Directory.CreateDirectory(dir);
-        var quiet = Console.Out;
-        try
-        {
-            Console.SetOut(TextWriter.Null);
-            ScreenSoak.Run(new SoakOptions(4, 2, seed, "screen", dir));
-            Game2Runner.Run(2, seed, "screen", dir, TextWriter.Null);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            Console.Error.WriteLine($"soak: the bots' games before the fuzz stopped: {e.Message}");
-        }
-        finally { Console.SetOut(quiet); }
-        using var run = GameRun.Open(dir, seed);
-        run.StartUp();
-        run.Play(10);
-    }
+    private static void Profile(string dir, int seed, Figures f) => GameRun.PlayProfile(dir, seed, 10, f);
 
     private sealed record Result(List<string> Problems, HashSet<string> Changed, HashSet<string> Asked);
 

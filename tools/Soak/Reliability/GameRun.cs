@@ -39,6 +39,33 @@ public sealed class GameRun : IDisposable
         }
     }
 
+    /// <summary>
+    /// A profile such as a player's: whole games of every game by the bots (through the screens),
+    /// then restless play that reaches the other screens.
+    /// </summary>
+    public static void PlayProfile(string dir, int seed, float seconds, Figures f)
+    {
+        Directory.CreateDirectory(dir);
+        var quiet = Console.Out;
+        try
+        {
+            Console.SetOut(TextWriter.Null);
+            ScreenSoak.Run(new SoakOptions(4, 2, seed, "screen", dir));
+            Game2Runner.Run(2, seed, "screen", dir, TextWriter.Null);
+            Game1Runner.Run(new SoakOptions(1, 1, seed, "model", dir), 3, TextWriter.Null);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Console.Error.WriteLine($"soak: the bots' games before the fuzz stopped: {e.Message}");
+        }
+        finally { Console.SetOut(quiet); }
+
+        using var run = Open(dir, seed);
+        run.StartUp();
+        run.Play(seconds);
+        if (run.Exceptions > 0) { f.Add("exceptions", run.Exceptions); f.Fault("exception", $"undamaged profile: {run.LastException}"); }
+    }
+
     /// <summary>Lets the splash hand over to the home screen.</summary>
     public void StartUp() => Host.Run(3.5f);
 

@@ -91,6 +91,7 @@ public static class StoreFuzz
                     }
                     f.Set("log_lines_per_damaged_key_max", Math.Max(f.Get("log_lines_per_damaged_key_max"), named.Count));
                     f.Add("other_new_log_lines", extra.Count - named.Count);
+                    if (named.Count == 1) f.Add("damages_logged");
                     var others = changed.Where(k => k != key && !baseChanged.Contains(k)).ToList();
                     if (others.Count > 0) { f.Add("other_keys_changed"); f.Fault("other keys changed", $"{name}: {string.Join(", ", others)}"); }
                 }
@@ -133,29 +134,10 @@ public static class StoreFuzz
         ("Sound.volumeMaster", "float", "0.8"), ("Sound.volumeSFX", "float", "0.9"), ("Sound.volumeBGM", "float", "0.7"),
     ];
 
-    /// <summary>Whole games by the bots and restless play, so the store holds what a player's store holds.</summary>
+    /// <summary>A played profile, plus what a longer life of the game would have stored.</summary>
     private static void PlaySession(string dir, int seed, float seconds, Figures f)
     {
-        Directory.CreateDirectory(dir);
-        var quiet = Console.Out;
-        try
-        {
-            Console.SetOut(TextWriter.Null);
-            ScreenSoak.Run(new SoakOptions(4, 2, seed, "screen", dir));
-            Game2Runner.Run(2, seed, "screen", dir, TextWriter.Null);
-        }
-        catch (Exception e) when (e is not OutOfMemoryException)
-        {
-            Console.Error.WriteLine($"soak: the bots' games before the fuzz stopped: {e.Message}");
-        }
-        finally { Console.SetOut(quiet); }
-
-        using (var run = GameRun.Open(dir, seed))
-        {
-            run.StartUp();
-            run.Play(seconds);
-            if (run.Exceptions > 0) { f.Add("exceptions", run.Exceptions); f.Fault("exception", $"undamaged session: {run.LastException}"); }
-        }
+        GameRun.PlayProfile(dir, seed, seconds, f);
         var stored = StoreFile.Read(dir);
         foreach (var (key, type, value) in LaterKeys)
             if (!stored.ContainsKey(key))

@@ -5,7 +5,7 @@ using EngineNode = PuzzleTrio.Engine.Node;
 /// The finish panel: for 10 s it offers a continue (for 100 diamonds, or for a rewarded video
 /// when one can be shown); declining or running out of time leads to the result panel.
 /// </summary>
-public sealed class Finish : Component
+public sealed class Finish : Component, IBackAction
 {
     public const string TemplatePath = "Prefabs/finish";
     /// <summary>The same panel as the tap-merge game loads it.</summary>
@@ -67,8 +67,11 @@ public sealed class Finish : Component
     public void Load(int gameId, int number)
     {
         var gm = GM.GetInstance();
-        gm.SetSavedGameID(0);
-        gm.SaveScore(gameId, 0);
+        using (Prefs.Batch())
+        {
+            gm.SetSavedGameID(0);
+            gm.SaveScore(gameId, 0);
+        }
         m_gameID = gameId;
         m_number = number;
         if (m_g00201 != null)
@@ -157,6 +160,9 @@ public sealed class Finish : Component
             }
         });
     }
+
+    /// <summary>Back declines the continue.</summary>
+    public void OnBack() => OnClickAgain();
 
     public void OnClickAgain()
     {

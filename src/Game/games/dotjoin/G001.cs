@@ -4,7 +4,7 @@ using System.Globalization;
 /// The level catalogue page: the chapter list of one type, then a chapter's level grid. Created
 /// once by the home screen and shown again with a type on every visit.
 /// </summary>
-public sealed class G001 : Component
+public sealed class G001 : Component, IPageOfKind
 {
     public const string TEMPLATE = "Prefabs/G001";
     public const string CHAPTER_TEMPLATE = "Prefabs/G00101";

@@ -296,8 +296,8 @@ public sealed class G0011 : Component
             {
                 using (Prefs.Batch())
                 {
-                    TaskData.GetInstance().Add(100102, 1, true);
-                    AchiveData.GetInstance().Add(5, 1, true);
+                    TaskData.GetInstance().Add(TaskData.TYPE_VIDEO, 1, true);
+                    AchiveData.GetInstance().Add(AchiveData.TYPE_VIDEO, 1, true);
                     GM.GetInstance().AddDiamond(VIDEO_REWARD);
                 }
                 OrvelHelper.Bonus(VIDEO_REWARD, M0011.FIRST_PASS_BONUS_SOURCE);

@@ -181,9 +181,9 @@ public sealed class M0011 : Component, IConnectModel
             && gm.GetG001ScoreRecord(next.Pack) == -1)
         {
             gm.SaveG001ScoreRecord(next.Pack, 0);
-            AchiveData.GetInstance().Add(3, 1, true);
+            AchiveData.GetInstance().Add(AchiveData.TYPE_CONNECT, 1, true);
         }
-        TaskData.GetInstance().Add(100101, 1, true);
+        TaskData.GetInstance().Add(TaskData.TYPE_PLAY, 1, true);
     }
 
     /// <summary>

@@ -67,9 +67,14 @@ public sealed partial class G003
     {
         var flown = bloodList[0];
         if (flown == null || model.IsPlaying) return;
-        if (IsGuideRunning) EndGuide();
         int cell = toObj.Index;
-        var move = model.Place(cell);
+        MoveRecord? move;
+        // The guide's end is stored with the first move, not apart from it.
+        using (Prefs.Batch())
+        {
+            if (IsGuideRunning) EndGuide();
+            move = model.Place(cell);
+        }
         if (move == null) return;
         int n = move.CellAfter;
 

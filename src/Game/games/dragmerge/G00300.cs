@@ -4,7 +4,7 @@ using Vornik.Diagnostics;
 using EngineNode = PuzzleTrio.Engine.Node;
 
 /// <summary>The result panel of a finished drag-merge game: score, record, play again or go home.</summary>
-public sealed class G00300 : Component
+public sealed class G00300 : Component, IBackAction
 {
     private G003? Screen => node.GetComponentInParent<G003>() ?? M003.GetInstance()?.GetComponent<G003>();
 
@@ -24,9 +24,12 @@ public sealed class G00300 : Component
     protected override void Start()
     {
         var gm = GM.GetInstance();
-        gm.SetSavedGameID(0);
-        gm.SaveScore(M003.GAME_ID, 0);
-        TaskData.GetInstance().Add(TaskData.TYPE_PLAY, 1, true);
+        using (Prefs.Batch())
+        {
+            gm.SetSavedGameID(0);
+            gm.SaveScore(M003.GAME_ID, 0);
+            TaskData.GetInstance().Add(TaskData.TYPE_PLAY, 1, true);
+        }
         GameServices.Play("gameover");
         if (m_txt_needGEM != null) m_txt_needGEM.text = Price.ToString(CultureInfo.InvariantCulture);
         PlayTips();
@@ -43,8 +46,11 @@ public sealed class G00300 : Component
     private static void ResetProfile()
     {
         var gm = GM.GetInstance();
-        gm.SaveScore(M003.GAME_ID, 0);
-        gm.SetSavedGameID(0);
+        using (Prefs.Batch())
+        {
+            gm.SaveScore(M003.GAME_ID, 0);
+            gm.SetSavedGameID(0);
+        }
         gm.ResetToNewGame();
         gm.ResetConsumeCount();
     }
@@ -70,6 +76,9 @@ public sealed class G00300 : Component
         Close();
     }
 
+    /// <summary>Back leaves to the home screen, as the home button does.</summary>
+    public void OnBack() => OnClickHome();
+
     public void OnClickHome()
     {
         if (m_done) return;
@@ -90,6 +99,7 @@ public sealed class G00300 : Component
             if (!watched && Ads.VideoFailedToShow) return;
             if (watched)
             {
+                using var batch = Prefs.Batch();
                 GM.GetInstance().AddDiamond(40);
                 OrvelHelper.Bonus(40, BonusSource.Video);
                 TaskData.GetInstance().Add(TaskData.TYPE_VIDEO, 1, true);
@@ -109,14 +119,15 @@ public sealed class G00300 : Component
             GameServices.ShowToast("TXT_NO_50001");
             return;
         }
-        gm.SetSavedGameID(M003.GAME_ID);
-        gm.ConsumeGEM(price);
         var model = Screen?.Model ?? M003.GetInstance();
-        if (model != null)
+        // The price and the new tray are kept together: a kill between them must not take the diamonds only.
+        using (Prefs.Batch())
         {
-            model.FillLife(0);
-            model.DoFillLife?.Invoke();
+            gm.SetSavedGameID(M003.GAME_ID);
+            gm.ConsumeGEM(price);
+            model?.FillLife(0);
         }
+        model?.DoFillLife?.Invoke();
         Close();
     }
 

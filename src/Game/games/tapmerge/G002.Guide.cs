@@ -15,6 +15,20 @@ public sealed partial class G002
     /// <summary>The column the guide makes the player shoot into at a step, or −1 from the free step on.</summary>
     public static int GuideColumn(int step) => step switch { 0 or 1 => 2, 2 => 3, _ => -1 };
 
+    /// <summary>The column a guided shot goes to; the shot of the free step ends the guide.</summary>
+    private int SteerByGuide(int idx)
+    {
+        int forced = GuideColumn(m_step);
+        if (forced >= 0) idx = forced;
+        else
+        {
+            model.FinishGuide();
+            ShowTip(0);
+        }
+        m_step++;
+        return idx;
+    }
+
     private void LoadGuide()
     {
         if (m_img_finger != null)

@@ -25,17 +25,7 @@ public sealed partial class G002
     {
         if (!model.IsStart) model.IsStart = true;
         if (model.IsPuase || model.IsPlaying || model.IsGameOver) return;
-        if (!model.IsFinishGuide)
-        {
-            int forced = GuideColumn(m_step);
-            if (forced >= 0) idx = forced;
-            else
-            {
-                model.FinishGuide();
-                ShowTip(0);
-            }
-            m_step++;
-        }
+        if (!model.IsFinishGuide) idx = SteerByGuide(idx);
         m_dobleTotal = 0;
         TapMergeMove move;
         // The shot, what it earned and where the board will stand after its pushes: one transaction.
@@ -54,8 +44,14 @@ public sealed partial class G002
             m_refusedFlash = 0.35f;
             return;
         }
+        Fly(move);
+    }
+
+    /// <summary>The shot's block leaves its launch pad and flies up to its cell; the next block shows as it starts.</summary>
+    private void Fly(TapMergeMove move)
+    {
         int index = move.Index;
-        var view = model.CreateBlock(move.Steps[0].Number, index, bloodPosList[idx]);
+        var view = model.CreateBlock(move.Steps[0].Number, index, bloodPosList[move.Col]);
         if (view == null)
         {
             // No view to animate: show the board as the model has it.

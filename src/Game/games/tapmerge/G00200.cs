@@ -1,7 +1,7 @@
 using Vornik.Diagnostics;
 
 /// <summary>The result panel after a tap-merge game: the score, the record, play again, home, a video for diamonds.</summary>
-public sealed class G00200 : Component
+public sealed class G00200 : Component, IBackAction
 {
     public const string TEMPLATE = "Prefabs/G00200";
     public const int VIDEO_DIAMONDS = 40;
@@ -59,6 +59,9 @@ public sealed class G00200 : Component
         M002.GetInstance()?.StartNewGame();
         Close();
     }
+
+    /// <summary>Back leaves to the home screen, as the home button does.</summary>
+    public void OnBack() => OnClickHome();
 
     public void OnClickHome()
     {
