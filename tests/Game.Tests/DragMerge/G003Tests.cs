@@ -636,4 +636,24 @@ public class G003Tests
         GlobalEventHandle.EmitDoGoHome();
         Assert.Contains("1,200", chooser.m_item_list[3].Find("stats")!.GetComponent<Text>()!.text);
     }
+
+    [Fact]
+    public void On_its_own_scene_the_game_opens_its_panels_on_a_popup_stack_of_its_own()
+    {
+        using var host = TestGame.Boot(scene: DragMergeTemplates.SceneName, beforeStart: () => Prefs.SetInt(M003.KEY_GUIDE, 1));
+        host.Run(1f);
+        var g = World.FindObjectOfType<G003>()!;
+        Assert.Null(World.FindObjectOfType<MainScene>());
+
+        g.Model.OnClickReturnHandle!(null);
+        host.Run(0.5f);
+        var pause = g.OpenPanel;
+        Assert.NotNull(pause?.GetComponent<Pause>());
+        Assert.Same(g.panels.GetComponent<DialogManager>(), DialogManager.Instance);
+
+        host.Back(); // the pause dialog is closable
+        host.Run(1f);
+        Assert.Null(g.OpenPanel);
+        Assert.Equal(0, World.ExceptionCount);
+    }
 }
