@@ -114,7 +114,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (dst.X + dst.Width < ww) Raylib.DrawRectangle((int)(dst.X + dst.Width) - 1, 0, ww, wh, bar);
         if (dst.Y > 0) Raylib.DrawRectangle(0, 0, ww, (int)dst.Y + 1, bar);
         if (dst.Y + dst.Height < wh) Raylib.DrawRectangle(0, (int)(dst.Y + dst.Height) - 1, ww, wh, bar);
+        // The canvas is opaque, so the copy need not blend: a software renderer then never reads the
+        // window back (measured: a tenth less CPU on a screen redrawn every frame). Drawing the scene
+        // straight into the window instead of copying cost a fifth more CPU there, so it is not done.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(_canvas.Texture, src, dst, Vector2.Zero, 0, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     public static RColor ToRaylib(EColor c) => new(
