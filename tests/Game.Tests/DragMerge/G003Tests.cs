@@ -468,16 +468,19 @@ public class G003Tests
     }
 
     [Fact]
-    public void Prop_1_without_a_video_leaves_the_prop_chosen_and_the_board_as_it_was()
+    public void Prop_1_without_a_video_is_marked_unavailable_and_refused_with_a_word()
     {
         using var s = new Screen();
-        var board = s.M.BoardToText();
-        s.Host.Tap(HeadlessHost.CenterOf(s.G.m_pannel_props.Find("item1")!));
-        s.Host.Tap(HeadlessHost.CenterOf(s.Cell(7)));
-        s.Settle();
+        var toasts = new List<string>();
+        GameServices.ShowToast = toasts.Add;
+        var item = s.G.m_pannel_props.Find("item1")!;
+        s.Host.Run(0.6f);
+        Assert.True(item.Find("unavailable")!.ActiveInHierarchy);
 
-        Assert.Equal(1, s.M.CurPropId);
-        Assert.Equal(board, s.M.BoardToText());
+        s.Host.Tap(HeadlessHost.CenterOf(item));
+        Assert.Equal(["TXT_NO_10046"], toasts);
+        Assert.Equal(0, s.M.CurPropId);
+        Assert.Empty(s.G.m_tranformObjs);
         Assert.Equal(0, s.M.PlacedCount);
     }
 
