@@ -282,24 +282,23 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
     // Runs a statement of the batch machinery; a failure switches to keeping values in memory.
     private bool TryRun(string sql, string what)
     {
-        // BEGIN and COMMIT run once a move: prepared once rather than parsed each time.
-        if (sql is "BEGIN IMMEDIATE" or "COMMIT")
+        // The batch statements run once a move (a nested batch adds a savepoint pair): a kept
+        // command keeps its prepared statement, so they are not parsed each time. Their texts are
+        // few (one per nesting level).
+        if (!_batchStatements.TryGetValue(sql, out var cmd))
         {
-            ref var cached = ref (sql == "COMMIT" ? ref _commit : ref _begin);
-            if (cached == null)
+            cmd = _db.CreateCommand();
+            cmd.CommandText = sql;
+            if (_batchStatements.Count >= 16)
             {
-                cached = _db.CreateCommand();
-                cached.CommandText = sql;
-                cached.Prepare();
+                using (cmd) return TryExecute(cmd, what);
             }
-            return TryExecute(cached, what);
+            _batchStatements[sql] = cmd;
         }
-        using var cmd = _db.CreateCommand();
-        cmd.CommandText = sql;
         return TryExecute(cmd, what);
     }
 
-    private SqliteCommand? _begin, _commit;
+    private readonly Dictionary<string, SqliteCommand> _batchStatements = new(StringComparer.Ordinal);
 
     // Undoing after a fault: say what failed and carry on.
     private void UndoQuietly(string sql)
@@ -335,8 +334,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             if (_failing && FilePath != null && !FlushUnsaved())
                 Log.Error($"Stored settings: {_unsaved.Count} value(s) set while saving failed could not be written at exit.");
             foreach (var c in new[] { _get, _has, _delete, _set, _deleteAll }) c.Dispose();
-            _begin?.Dispose();
-            _commit?.Dispose();
+            foreach (var c in _batchStatements.Values) c.Dispose();
             _db.Dispose();
         }
     }
