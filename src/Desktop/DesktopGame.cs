@@ -128,6 +128,7 @@ public static class DesktopGame
                 GameBoot.Register();
                 DrawCheckScene.Register();
                 JoinCheckScene.Register();
+                _ = Sprites.PaintAhead();
                 var first = o.Scene ?? (Scenes.Exists("Splash") ? "Splash" : Scenes.Exists("Home") ? "Home" : null);
                 if (first != null && Scenes.Exists(first)) host.Start(first);
                 else if (first != null)

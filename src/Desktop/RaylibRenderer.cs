@@ -53,6 +53,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         int w = Math.Clamp((int)MathF.Round(GameHost.CanvasWidth * windowPixelsPerCanvasPixel), MinTextureWidth, (int)(GameHost.CanvasWidth * MaxScale));
         if (w == _canvas.Texture.Width) return false;
         _scale = w / (float)GameHost.CanvasWidth;
+        _fonts.ShownScale = _scale;
         Raylib.UnloadRenderTexture(_canvas);
         _canvas = Raylib.LoadRenderTexture(w, (int)MathF.Round(GameHost.CanvasHeight * _scale));
         Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
@@ -114,7 +115,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (dst.X + dst.Width < ww) Raylib.DrawRectangle((int)(dst.X + dst.Width) - 1, 0, ww, wh, bar);
         if (dst.Y > 0) Raylib.DrawRectangle(0, 0, ww, (int)dst.Y + 1, bar);
         if (dst.Y + dst.Height < wh) Raylib.DrawRectangle(0, (int)(dst.Y + dst.Height) - 1, ww, wh, bar);
+        // The canvas is opaque, so the copy need not blend: a software renderer then never reads the
+        // window back (measured: a tenth less CPU on a screen redrawn every frame). Drawing the scene
+        // straight into the window instead of copying cost a fifth more CPU there, so it is not done.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         Raylib.DrawTexturePro(_canvas.Texture, src, dst, Vector2.Zero, 0, RColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
     }
 
     public static RColor ToRaylib(EColor c) => new(
@@ -245,7 +253,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void DrawText(string text, string font, float size, float spacing, in DrawQuad quad, EColor color)
     {
         if (string.IsNullOrEmpty(text) || color.A <= 0 || size <= 0) return;
-        Raylib.DrawTextPro(_fonts.Get(font), text, quad.Pivot, quad.Origin, quad.Rotation, size, spacing, ToRaylib(color));
+        Raylib.DrawTextPro(_fonts.Get(font, size), text, quad.Pivot, quad.Origin, quad.Rotation, size, spacing, ToRaylib(color));
     }
 
     public void PushClip(ERect canvasRect)

@@ -43,16 +43,37 @@ public sealed class Sprite(string name, int width, int height, Action<Bitmap> pa
     public SpriteBorder Border { get; } = border;
     public object? BackendHandle { get; set; }
 
+    // A worker may be painting the sprite ahead of its first use (see Sprites.PaintAhead).
+    private readonly object _gate = new();
+
     public Bitmap Rasterize()
     {
-        if (_bitmap != null) return _bitmap;
-        var b = new Bitmap(Width, Height);
-        painter(b);
-        return _bitmap = b;
+        lock (_gate)
+        {
+            if (_bitmap != null) return _bitmap;
+            var b = new Bitmap(Width, Height);
+            painter(b);
+            return _bitmap = b;
+        }
     }
 
     /// <summary>Drops the pixels once the backend has uploaded them.</summary>
-    public void ReleasePixels() => _bitmap = null;
+    public void ReleasePixels()
+    {
+        lock (_gate) { _bitmap = null; _uploaded = true; }
+    }
+
+    private bool _uploaded;
+
+    /// <summary>Paints the sprite now unless the backend already has it (for a worker).</summary>
+    public void PaintAhead()
+    {
+        lock (_gate)
+        {
+            if (_uploaded || _bitmap != null) return;
+        }
+        Rasterize();
+    }
 }
 
 /// <summary>Sprites by path ("Sprites/…"). The game's art module registers painters.</summary>
@@ -77,6 +98,26 @@ public static class Sprites
     }
 
     public static IEnumerable<Sprite> All => Loaded.Values;
+
+    /// <summary>
+    /// Paints every registered sprite on a worker, so that a dialog or effect shown for the first time
+    /// does not stall its frame painting its art. Call on the main thread; the backend still uploads
+    /// each one when it is first drawn.
+    /// </summary>
+    public static Task PaintAhead()
+    {
+        var all = new List<Sprite>();
+        foreach (var path in Factories.Keys.ToList())
+            if (Load(path) is { } s) all.Add(s);
+        return Task.Run(() =>
+        {
+            foreach (var s in all)
+            {
+                try { s.PaintAhead(); }
+                catch (Exception ex) { Logging.Log.Warning($"Sprites.PaintAhead {s.Name}: {ex.Message}"); }
+            }
+        });
+    }
 }
 
 /// <summary>Fonts by name. The game registers them with the code points its texts need.</summary>

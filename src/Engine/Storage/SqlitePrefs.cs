@@ -21,8 +21,13 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
 
     /// <summary>Seconds a statement waits for a lock another program holds, in SQLite and in the driver.</summary>
     public const int BusySeconds = 2;
-    /// <summary>Past this size the background checkpoint also starts the write-ahead log over.</summary>
+    /// <summary>Past this size the background checkpoint also starts the write-ahead log over, once the writer pauses.</summary>
     public const long WalRestartBytes = 1 << 20;
+    /// <summary>Past this size the writer itself starts the log over: the bound under any write rate.</summary>
+    public const long WalLimitBytes = 8 * WalRestartBytes;
+    // How long the writer must have been quiet before the background restart may make it wait.
+    private static readonly TimeSpan QuietBeforeRestart = TimeSpan.FromMilliseconds(250);
+    private long _lastWrite = System.Diagnostics.Stopwatch.GetTimestamp();
     /// <summary>A log that was started over is cut back to this size.</summary>
     public const long JournalSizeLimit = 1 << 20;
     /// <summary>How often values that could not be written are tried again.</summary>
@@ -284,24 +289,23 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
     // Runs a statement of the batch machinery; a failure switches to keeping values in memory.
     private bool TryRun(string sql, string what)
     {
-        // BEGIN and COMMIT run once a move: prepared once rather than parsed each time.
-        if (sql is "BEGIN IMMEDIATE" or "COMMIT")
+        // The batch statements run once a move (a nested batch adds a savepoint pair): a kept
+        // command keeps its prepared statement, so they are not parsed each time. Their texts are
+        // few (one per nesting level).
+        if (!_batchStatements.TryGetValue(sql, out var cmd))
         {
-            ref var cached = ref (sql == "COMMIT" ? ref _commit : ref _begin);
-            if (cached == null)
+            cmd = _db.CreateCommand();
+            cmd.CommandText = sql;
+            if (_batchStatements.Count >= 16)
             {
-                cached = _db.CreateCommand();
-                cached.CommandText = sql;
-                cached.Prepare();
+                using (cmd) return TryExecute(cmd, what);
             }
-            return TryExecute(cached, what);
+            _batchStatements[sql] = cmd;
         }
-        using var cmd = _db.CreateCommand();
-        cmd.CommandText = sql;
         return TryExecute(cmd, what);
     }
 
-    private SqliteCommand? _begin, _commit;
+    private readonly Dictionary<string, SqliteCommand> _batchStatements = new(StringComparer.Ordinal);
 
     // Undoing after a fault: say what failed and carry on.
     private void UndoQuietly(string sql)
@@ -337,8 +341,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             if (_failing && FilePath != null && !FlushUnsaved())
                 Log.Error($"Stored settings: {_unsaved.Count} value(s) set while saving failed could not be written at exit.");
             foreach (var c in new[] { _get, _has, _delete, _set, _deleteAll }) c.Dispose();
-            _begin?.Dispose();
-            _commit?.Dispose();
+            foreach (var c in _batchStatements.Values) c.Dispose();
             _db.Dispose();
         }
     }
@@ -418,6 +421,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
                 if (_batchDepth == 0) KeepUnsaved(key, e);
                 return;
             }
+            Volatile.Write(ref _lastWrite, System.Diagnostics.Stopwatch.GetTimestamp());
             // Inside a batch nothing is committed yet; the batch's end starts the checkpoint.
             if (++_writesSinceCheckpoint >= WritesPerCheckpoint && _batchDepth == 0) StartCheckpoint();
         }
@@ -428,7 +432,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         if (FilePath == null) return;
         // Writes faster than the worker can fold them in: start the log over here, once, at the cost
         // of this write, rather than let it grow without end.
-        if (WalBytes(FilePath) > 4 * WalRestartBytes)
+        if (WalBytes(FilePath) > WalLimitBytes)
         {
             _writesSinceCheckpoint = 0;
             try
@@ -453,12 +457,20 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             {
                 using var db = Open(ConnectionString(path, SqliteOpenMode.ReadWrite));
                 using var cmd = db.CreateCommand();
-                // A passive checkpoint never waits, but under steady writes it never catches up, and the
-                // log only starts over once it has: past a size, wait for the writer and start it over.
-                long wal = WalBytes(path);
-                cmd.CommandText = $"PRAGMA busy_timeout = {BusySeconds * 1000}; PRAGMA journal_size_limit = {JournalSizeLimit}; " +
-                                  (wal > WalRestartBytes ? "PRAGMA wal_checkpoint(TRUNCATE);" : "PRAGMA wal_checkpoint(PASSIVE);");
+                // A passive checkpoint never makes the writer wait; under steady writes it never quite
+                // catches up, and the log only starts over once it has. A restart does make the writer
+                // wait (its next transaction sleeps in the busy handler), so past a size it waits for a
+                // quiet moment of the game's own, which play always has between moves.
+                cmd.CommandText = $"PRAGMA busy_timeout = {BusySeconds * 1000}; PRAGMA journal_size_limit = {JournalSizeLimit}; PRAGMA wal_checkpoint(PASSIVE);";
                 cmd.ExecuteNonQuery();
+                for (int wait = 0; wait < 20 && !_disposed && WalBytes(path) > WalRestartBytes; wait++)
+                {
+                    Thread.Sleep(QuietBeforeRestart);
+                    if (System.Diagnostics.Stopwatch.GetElapsedTime(Volatile.Read(ref _lastWrite)) < QuietBeforeRestart) continue;
+                    cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
+                    cmd.ExecuteNonQuery();
+                    break;
+                }
             }
             catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
             {

@@ -41,6 +41,14 @@ public static class HomeTemplates
         return t;
     }
 
+    // Buttons that only say "coming soon" carry the same tag, so none of them looks alive.
+    private static void SoonTag(Node button, Vector2 at)
+    {
+        var tag = Ui.Image(button, "soon", Art.Toast, new Vector2(112, 36), at, Style.ToastBg);
+        tag.raycastTarget = false;
+        LangLabel(tag.node, "Text", HomeText.SOON_TAG, Style.TextCaption, Style.OnColor, new Vector2(104, 32), Vector2.Zero);
+    }
+
     /// <summary>The diamond icon (also the flying coin).</summary>
     public static Node BuildDiamond(Node parent, string name, float size = 60f) => Ui.Icon(parent, name, Art.Icons.Diamond, size).node;
 
@@ -98,6 +106,7 @@ public static class HomeTemplates
         var counter = goldText.node.AddComponent<OverlayNumber>();
         var add = Ui.RoundButton(goldBack, "btnGoldAdd", Art.Icons.Plus, ButtonKind.Green, 52, new Vector2(88, 0));
         add.AddListener(() => scene.OnClickButton(add.node));
+        SoonTag(add.node, new Vector2(0, -40));
 
         var set = Ui.RoundButton(top, "btnSet", Art.Icons.Settings, ButtonKind.Blue, 88, new Vector2(300, -4));
         set.AddListener(() => scene.OnClickButton(set.node));
@@ -157,6 +166,7 @@ public static class HomeTemplates
             var caption = Ui.OutlinedLabel(n, "Text", "", Style.TextCaption, Style.SwatchOf(kind).Lip, new Vector2(112, 32), new Vector2(0, -34));
             Ui.Localize(caption, HomeText.BarLabel(label));
             b.AddListener(() => scene.OnClickButton(n));
+            if (name is "btnShop" or "btnSkin") SoonTag(n, new Vector2(0, 70));
             if (name == "btnAds")
             {
                 var badge = Ui.Image(n, "time", Art.Toast, new Vector2(112, 40), new Vector2(0, 70), Style.ToastBg);

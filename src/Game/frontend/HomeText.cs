@@ -22,6 +22,7 @@ public static class HomeText
     public const string GET = "TXT_NO_10071";
     public const string GO = "TXT_NO_10072";
     public const string COMING_SOON = "TXT_NO_10073";
+    public const string SOON_TAG = "TXT_NO_10074";
     private static readonly string[] TileNames = ["TXT_NO_10058", "TXT_NO_10059", "TXT_NO_10060", "TXT_NO_10061"];
     private static readonly IReadOnlyDictionary<string, string> BarLabels = new Dictionary<string, string>
     {
@@ -51,6 +52,7 @@ public static class HomeText
         (GET, "领取", "領取", "Get"),
         (GO, "前往", "前往", "Go"),
         (COMING_SOON, "即将推出，敬请期待！", "即將推出，敬請期待！", "Coming soon!"),
+        (SOON_TAG, "即将推出", "即將推出", "Soon"),
         ("TXT_NO_10058", "点点连线", "點點連線", "Dot Join"),
         ("TXT_NO_10059", "弹射合成", "彈射合成", "Tap Merge"),
         ("TXT_NO_10060", "点点连线：立交", "點點連線：立交", "Dot Join: Bridges"),

@@ -152,7 +152,22 @@ public sealed class FailingStoreTests : IDisposable
             p.SetString("k" + (i % 50), value + i);
             if (i % 500 == 0) largest = Math.Max(largest, new FileInfo(_dir.File(SqlitePrefs.FileName + "-wal")).Length);
         }
-        // Unbounded, this log grows past 40 MB; restarts keep it near the restart size.
-        Assert.True(largest < 16 * SqlitePrefs.WalRestartBytes, $"the log reached {largest} bytes");
+        // Unbounded, this log grows past 40 MB; restarts keep it near the limit.
+        Assert.True(largest < 2 * SqlitePrefs.WalLimitBytes, $"the log reached {largest} bytes");
+    }
+
+    [Fact]
+    public void After_a_burst_of_writes_a_quiet_moment_starts_the_log_over_small()
+    {
+        using var p = new SqlitePrefs(_dir.Path);
+        var value = new string('v', 2000);
+        for (int i = 0; i < 3_000; i++) p.SetString("k" + (i % 50), value + i);
+        var wal = new FileInfo(_dir.File(SqlitePrefs.FileName + "-wal"));
+        Assert.True(wal.Length > SqlitePrefs.WalRestartBytes, "the burst should have grown the log");
+        // The background checkpoint waits for the writer to pause, then starts the log over.
+        var until = DateTime.UtcNow.AddSeconds(10);
+        do { Thread.Sleep(100); wal.Refresh(); }
+        while (DateTime.UtcNow < until && wal.Exists && wal.Length > SqlitePrefs.JournalSizeLimit);
+        Assert.True(!wal.Exists || wal.Length <= SqlitePrefs.JournalSizeLimit, $"the log is {wal.Length} bytes");
     }
 }

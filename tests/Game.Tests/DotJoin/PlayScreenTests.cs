@@ -94,6 +94,21 @@ public class PlayScreenTests
     }
 
     [Fact]
+    public void A_path_being_drawn_counts_as_a_move_under_way_so_no_interstitial_cuts_in()
+    {
+        using var host = Start(SkipGuide);
+        var screen = OpenLevel(host, 1001);
+        Assert.False(GameRegistry.IsMoveUnderWay());
+        var first = HeadlessHost.CenterOf(Cell(screen, 6));
+        host.PointerMove(first);
+        host.PointerDown(first);
+        host.PointerMove(HeadlessHost.CenterOf(Cell(screen, 7)));
+        Assert.True(GameRegistry.IsMoveUnderWay());
+        host.PointerUp(HeadlessHost.CenterOf(Cell(screen, 7)));
+        Assert.False(GameRegistry.IsMoveUnderWay());
+    }
+
+    [Fact]
     public void Leaving_mid_drag_by_back_keeps_what_was_drawn_and_the_pause_home_leaves_the_level()
     {
         using var host = Start(SkipGuide);

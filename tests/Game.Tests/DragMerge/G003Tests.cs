@@ -468,16 +468,19 @@ public class G003Tests
     }
 
     [Fact]
-    public void Prop_1_without_a_video_leaves_the_prop_chosen_and_the_board_as_it_was()
+    public void Prop_1_without_a_video_is_marked_unavailable_and_refused_with_a_word()
     {
         using var s = new Screen();
-        var board = s.M.BoardToText();
-        s.Host.Tap(HeadlessHost.CenterOf(s.G.m_pannel_props.Find("item1")!));
-        s.Host.Tap(HeadlessHost.CenterOf(s.Cell(7)));
-        s.Settle();
+        var toasts = new List<string>();
+        GameServices.ShowToast = toasts.Add;
+        var item = s.G.m_pannel_props.Find("item1")!;
+        s.Host.Run(0.6f);
+        Assert.True(item.Find("unavailable")!.ActiveInHierarchy);
 
-        Assert.Equal(1, s.M.CurPropId);
-        Assert.Equal(board, s.M.BoardToText());
+        s.Host.Tap(HeadlessHost.CenterOf(item));
+        Assert.Equal(["TXT_NO_10046"], toasts);
+        Assert.Equal(0, s.M.CurPropId);
+        Assert.Empty(s.G.m_tranformObjs);
         Assert.Equal(0, s.M.PlacedCount);
     }
 
@@ -635,5 +638,25 @@ public class G003Tests
         Assert.EndsWith(" 1,200", chooser.m_txt_maxScore04.text);
         GlobalEventHandle.EmitDoGoHome();
         Assert.Contains("1,200", chooser.m_item_list[3].Find("stats")!.GetComponent<Text>()!.text);
+    }
+
+    [Fact]
+    public void On_its_own_scene_the_game_opens_its_panels_on_a_popup_stack_of_its_own()
+    {
+        using var host = TestGame.Boot(scene: DragMergeTemplates.SceneName, beforeStart: () => Prefs.SetInt(M003.KEY_GUIDE, 1));
+        host.Run(1f);
+        var g = World.FindObjectOfType<G003>()!;
+        Assert.Null(World.FindObjectOfType<MainScene>());
+
+        g.Model.OnClickReturnHandle!(null);
+        host.Run(0.5f);
+        var pause = g.OpenPanel;
+        Assert.NotNull(pause?.GetComponent<Pause>());
+        Assert.Same(g.panels.GetComponent<DialogManager>(), DialogManager.Instance);
+
+        host.Back(); // the pause dialog is closable
+        host.Run(1f);
+        Assert.Null(g.OpenPanel);
+        Assert.Equal(0, World.ExceptionCount);
     }
 }

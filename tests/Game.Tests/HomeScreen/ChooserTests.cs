@@ -143,12 +143,16 @@ public class ChooserTests
     }
 
     [Theory]
-    [InlineData("btnShop")]
-    [InlineData("btnSkin")]
-    public void A_control_with_nothing_behind_it_says_so(string control)
+    [InlineData("menubar/btnShop")]
+    [InlineData("menubar/btnSkin")]
+    [InlineData("top/gold/btnGoldAdd")]
+    public void A_control_with_nothing_behind_it_is_tagged_and_says_so(string control)
     {
         using var host = Start(beforeHome: SkipGuide);
-        host.Tap(Bar(control));
+        var button = host.Find("MainScene/panel_content/" + control) ?? host.Get("MainScene/" + control);
+        Assert.True(button.Find("soon")!.ActiveInHierarchy);
+        Assert.Equal("Soon", button.Find("soon/Text")!.GetComponent<Text>()!.text);
+        host.Tap(button.Path);
         host.Frame();
         Assert.Equal(["Coming soon!"], Toasts());
         Assert.True(Chooser(host).gamelist.ActiveSelf);

@@ -94,12 +94,14 @@ public class DragMergeVideoTests
         host.Frame();
         var board = m.BoardToText();
         host.Tap(HeadlessHost.CenterOf(g.m_pannel_props.Find("item1")!));
-        host.Tap(HeadlessHost.CenterOf(g.blocks[7]!.node));
         if (outcome == RewardPlacesTests.Outcome.Unavailable)
         {
+            // Refused at once: the prop is not chosen, so the board is never left dimmed and waiting.
             host.Run(0.2f);
             Assert.Contains("No video is available right now. Please try again later.", AdsFixture.Toasts());
+            Assert.Equal(0, m.CurPropId);
         }
+        else host.Tap(HeadlessHost.CenterOf(g.blocks[7]!.node));
         Answer(host, outcome);
         Settle(host, g);
         Assert.Equal(outcome == RewardPlacesTests.Outcome.Watched, board != m.BoardToText());

@@ -11,7 +11,8 @@ public class RewardPlacesTests
 
     // EarlyPays: what a video closed early still pays (the level-up keeps the plain reward the level earned).
     // SaysUnavailable: how the place tells the player there is no video (a toast unless given).
-    private sealed record Place(string Name, Action Open, string Button, Func<int> Pays, Func<int>? EarlyPays = null, Func<bool>? SaysUnavailable = null);
+    // Marked: the button itself shows that no video can be shown, before it is tapped.
+    private sealed record Place(string Name, Action Open, string Button, Func<int> Pays, Func<int>? EarlyPays = null, Func<bool>? SaysUnavailable = null, bool Marked = false);
 
     private static readonly Dictionary<string, Place> Places = new()
     {
@@ -21,8 +22,8 @@ public class RewardPlacesTests
             // Its video button shows that it is unavailable, rather than a toast.
             () => HeadlessHost.FindByName("DialogLevelup")!.Find("btnVideo/unavailable")!.ActiveInHierarchy),
         ["double reward confirm"] = new("double reward confirm", () => Vornik.Utils.Utils.ShowVideoConfirm(50, "TXT_NO_10029", ConfirmType.VEDIO), "DialogConfirm2/btnVideo", () => 100),
-        ["drag-merge result"] = new("drag-merge result", () => Result(G00300.TemplatePath), "G00300/btnAds", () => 40),
-        ["tap-merge result"] = new("tap-merge result", () => Result(G00200.TEMPLATE), "G00200/btnAds", () => G00200.VIDEO_DIAMONDS),
+        ["drag-merge result"] = new("drag-merge result", () => Result(G00300.TemplatePath), "G00300/btnAds", () => 40, Marked: true),
+        ["tap-merge result"] = new("tap-merge result", () => Result(G00200.TEMPLATE), "G00200/btnAds", () => G00200.VIDEO_DIAMONDS, Marked: true),
     };
 
     private static void LevelUp()
@@ -65,6 +66,8 @@ public class RewardPlacesTests
         host.Run(1f);
         int before = GM.GetInstance().Diamond;
         int pays = place.Pays(), early = place.EarlyPays?.Invoke() ?? 0;
+        var button = Button(place.Button);
+        if (place.Marked) Assert.Equal(outcome == Outcome.Unavailable, button.Find("unavailable")?.ActiveInHierarchy ?? false);
         host.Tap(HeadlessHost.CenterOf(Button(place.Button)));
         switch (outcome)
         {
@@ -77,6 +80,8 @@ public class RewardPlacesTests
                 break;
         }
         host.Run(2f);
+        // No video: the offer stays where it was (a result panel never starts a new game by itself).
+        if (outcome == Outcome.Unavailable && place.Marked) Assert.True(!button.IsDestroyed && button.ActiveInHierarchy, "the offer left the screen");
         int expected = outcome switch { Outcome.Watched => pays, Outcome.ClosedEarly => early, _ => 0 };
         Assert.Equal(before + expected, GM.GetInstance().Diamond);
         Assert.False(AdsFixture.Ads.IsProcessingVideo);

@@ -47,6 +47,7 @@ public sealed partial class G003
                 UseProps(block);
                 break;
             default:
+                if (!VideoButton.Ready(LiftedPropButton(model.CurPropId))) return;
                 m_dobleTotal = 0;
                 GameServices.ShowVideo("videoBox", watched =>
                 {

@@ -17,6 +17,8 @@ public sealed partial class G003
             GameServices.ShowToast("TXT_NO_10033");
             return;
         }
+        // A prop paid by a video is not offered while no video can be shown.
+        if (model.CurPropId == 0 && Constant.COMMON_CONFIG_PROP[type - 1] == 0 && !VideoButton.Ready(m_pannel_props.Find("item" + type.ToString(CultureInfo.InvariantCulture)))) return;
         if (model.CurPropId == 0)
         {
             model.CurPropId = type;

@@ -93,6 +93,7 @@ public sealed class G00300 : Component, IBackAction
     public void OnClickAds()
     {
         if (m_done) return;
+        if (!VideoButton.Ready(node.Find("panel/btnAds"))) return;
         GameServices.ShowVideo("videoBox", watched =>
         {
             GameServices.SkipInterstitial(30f);

@@ -67,7 +67,11 @@ public static class G003Template
             float lift = Style.ButtonLip / 2;
             Ui.Icon(b.node, "Icon", propIcons[i - 1], 76, new Vector2(-44, lift));
             var tag = DragMergeUi.Picture(b.node, "price", Art.Rounded, new Vector2(92, 62), new Vector2(42, lift), Style.Blue.Lip.WithAlpha(0.45f)).node;
-            if (cost == 0) Ui.Icon(tag, "video", Art.Icons.Video, 46);
+            if (cost == 0)
+            {
+                Ui.Icon(tag, "video", Art.Icons.Video, 46);
+                VideoButton.Attach(b.node);
+            }
             else
             {
                 Ui.Icon(tag, "diamond", Art.Icons.Diamond, 34, new Vector2(-22, 0));
@@ -152,6 +156,7 @@ public static class DragMergePanelTemplates
         var half = new Vector2(210, 88);
         var ads = Ui.Button(panel, "btnAds", Art.Icons.Video, "+40", ButtonKind.Orange, half, new Vector2(-115, top - 624));
         ads.AddListener(() => r.OnClickAds());
+        VideoButton.Attach(ads.node);
         Ui.Icon(ads.node, "diamond", Art.Icons.Diamond, 40, new Vector2(half.X / 2 - 40, 3));
         ads.node.Find("Text")!.AnchoredPosition += new Vector2(-18, 0);
         DragMergeUi.Button(panel, "btnHome", Art.Icons.Home, "TXT_NO_61010", ButtonKind.Blue, half, new Vector2(115, top - 624), () => r.OnClickHome());

@@ -78,6 +78,7 @@ public sealed class G00200 : Component, IBackAction
 
     public void OnClickAds()
     {
+        if (!VideoButton.Ready(node.Find("btnAds"))) return;
         GameServices.ShowVideo("videoBox", watched =>
         {
             GameServices.SkipInterstitial(30f);
@@ -120,6 +121,7 @@ public static class G00200Template
         float y = top - 410;
         Labelled(panel, "btnAgain", Art.Icons.Refresh, "TXT_NO_62003", ButtonKind.Green, wide, new Vector2(0, y), c.OnClickAgain);
         var ads = Labelled(panel, "btnAds", Art.Icons.Video, "TXT_NO_62016", ButtonKind.Orange, wide, new Vector2(0, y - 115), c.OnClickAds);
+        VideoButton.Attach(ads.node);
         // The video pays diamonds: say so with the diamond, not only with the colour.
         Ui.Icon(ads.node, "diamond", Art.Icons.Diamond, 48, new Vector2(wide.X / 2 - 48, 3));
         Labelled(panel, "btnHome", Art.Icons.Home, "TXT_NO_61010", ButtonKind.Blue, wide, new Vector2(0, y - 230), c.OnClickHome);
