@@ -8,25 +8,33 @@ using Raylib_cs;
 namespace PuzzleTrio.Desktop;
 
 /// <summary>
-/// Fonts by the names texts use ("sc", "tc", "default"), loaded on first use at a large base size
-/// with only the code points the texts need, then scaled. A font file that is missing falls back
-/// to raylib's built-in font with one log line. Needs the window (GPU) to exist.
+/// Fonts by the names texts use ("sc", "tc", "default"), loaded on first use with only the code
+/// points the texts need. Each font comes in two rasterisations: one for text shown small and one
+/// for large text, so glyphs are scaled by less than two either way and stay crisp (a 64 px glyph
+/// shrunk to 14 px speckles). A font file that is missing falls back to raylib's built-in font with
+/// one log line. Needs the window (GPU) to exist.
 /// </summary>
 public sealed class RaylibFonts : IDisposable
 {
     public const int BaseSize = 64;
+    /// <summary>Glyphs shown at or below this many pixels come from the small rasterisation.</summary>
+    public const int SmallSize = 32;
     private const int ManyGlyphs = 4000;
     private const int SmallerBaseSize = 48;
 
     private readonly Func<string, string?> _contentFile;
-    private readonly Dictionary<string, Font> _loaded = new(StringComparer.Ordinal);
+    private readonly Dictionary<(string, bool), Font> _loaded = new();
+
+    /// <summary>Window pixels per canvas pixel of the picture being drawn (the renderer keeps it current).</summary>
+    public float ShownScale { get; set; } = 1f;
     private readonly List<Font> _owned = new();
     private int _fontsVersion = -1;
 
     /// <param name="contentFile">Maps a Content-relative path to a file that exists, or null.</param>
     public RaylibFonts(Func<string, string?> contentFile) => _contentFile = contentFile;
 
-    public Font Get(string? name)
+    /// <summary>The font for text of <paramref name="size"/> canvas pixels (the large rasterisation when no size is given).</summary>
+    public Font Get(string? name, float size = float.MaxValue)
     {
         if (_fontsVersion != Fonts.Version)
         {
@@ -35,18 +43,19 @@ public sealed class RaylibFonts : IDisposable
             _fontsVersion = Fonts.Version;
         }
         name ??= Fonts.DefaultName;
-        if (_loaded.TryGetValue(name, out var f)) return f;
-        return _loaded[name] = Load(name);
+        bool small = size * ShownScale <= SmallSize;
+        if (_loaded.TryGetValue((name, small), out var f)) return f;
+        return _loaded[(name, small)] = Load(name, small);
     }
 
-    private Font Load(string name)
+    private Font Load(string name, bool small)
     {
         foreach (var (file, codePoints) in Candidates(name))
         {
             var path = _contentFile(file);
             if (path == null) continue;
             var cps = WithBasics(codePoints ?? ReadCodePoints(Path.ChangeExtension(file, null) + ".codepoints.txt"));
-            int size = cps.Length > ManyGlyphs ? SmallerBaseSize : BaseSize;
+            int size = small ? SmallSize : cps.Length > ManyGlyphs ? SmallerBaseSize : BaseSize;
             var font = Raylib.LoadFontEx(path, size, cps, cps.Length);
             if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
             {
@@ -155,7 +164,7 @@ public sealed class RaylibTextMeasurer(RaylibFonts fonts) : ITextMeasurer
     public System.Numerics.Vector2 Measure(string text, string font, float size, float spacing)
     {
         if (string.IsNullOrEmpty(text)) return new System.Numerics.Vector2(0, size);
-        var v = Raylib.MeasureTextEx(fonts.Get(font), text, size, spacing);
+        var v = Raylib.MeasureTextEx(fonts.Get(font, size), text, size, spacing);
         return new System.Numerics.Vector2(v.X, MathF.Max(v.Y, size));
     }
 }

@@ -53,6 +53,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         int w = Math.Clamp((int)MathF.Round(GameHost.CanvasWidth * windowPixelsPerCanvasPixel), MinTextureWidth, (int)(GameHost.CanvasWidth * MaxScale));
         if (w == _canvas.Texture.Width) return false;
         _scale = w / (float)GameHost.CanvasWidth;
+        _fonts.ShownScale = _scale;
         Raylib.UnloadRenderTexture(_canvas);
         _canvas = Raylib.LoadRenderTexture(w, (int)MathF.Round(GameHost.CanvasHeight * _scale));
         Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
@@ -252,7 +253,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void DrawText(string text, string font, float size, float spacing, in DrawQuad quad, EColor color)
     {
         if (string.IsNullOrEmpty(text) || color.A <= 0 || size <= 0) return;
-        Raylib.DrawTextPro(_fonts.Get(font), text, quad.Pivot, quad.Origin, quad.Rotation, size, spacing, ToRaylib(color));
+        Raylib.DrawTextPro(_fonts.Get(font, size), text, quad.Pivot, quad.Origin, quad.Rotation, size, spacing, ToRaylib(color));
     }
 
     public void PushClip(ERect canvasRect)
