@@ -48,6 +48,9 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
 
     // A value is (type, text); null stands for "deleted".
     private sealed record Entry(string Type, string Value);
+    // What this instance knows the file holds (null: absent), so a read costs no query; it is the
+    // only writer of its folder. Emptied when a batch is undone.
+    private readonly Dictionary<string, Entry?> _known = new(StringComparer.Ordinal);
     // Every open batch's sets, innermost last: a write that fails inside a batch still has the
     // whole batch at hand, so the move is kept in memory rather than lost.
     private readonly List<Dictionary<string, Entry?>> _staged = new();
@@ -148,6 +151,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         {
             ThrowIfDisposed();
             if (TryUnsaved(key, out var e)) return e != null;
+            if (_known.TryGetValue(key, out var k)) return k != null;
             _hasKey.Value = key;
             try
             {
@@ -168,6 +172,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         {
             ThrowIfDisposed();
             StoreDamage.Forget(key);
+            _known[key] = null;
             if (_batchDepth > 0) _staged[^1][key] = null;
             if (_failing)
             {
@@ -185,6 +190,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         {
             ThrowIfDisposed();
             StoreDamage.Reset();
+            _known.Clear();
             foreach (var level in _staged) level.Clear();
             _unsaved.Clear();
             if (_failing)
@@ -248,6 +254,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
 
             if (!keep)
             {
+                _known.Clear();
                 if (!_failing) UndoQuietly(level == 1 ? "ROLLBACK" : $"ROLLBACK TO batch{level}; RELEASE batch{level}");
                 return;
             }
@@ -346,7 +353,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         {
             ThrowIfDisposed();
             string type, value;
-            if (TryUnsaved(key, out var e))
+            if (TryUnsaved(key, out var e) || _known.TryGetValue(key, out e))
             {
                 if (e == null) return null;
                 (type, value) = (e.Type, e.Value);
@@ -357,9 +364,14 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
                 try
                 {
                     using var r = _get.ExecuteReader();
-                    if (!r.Read()) return null;
+                    if (!r.Read())
+                    {
+                        _known[key] = null;
+                        return null;
+                    }
                     type = r.IsDBNull(0) ? "" : Text(r, 0);
                     value = r.IsDBNull(1) ? "" : Text(r, 1);
+                    _known[key] = new Entry(type, value);
                 }
                 catch (Exception ex) when (ex is SqliteException or InvalidCastException or FormatException)
                 {
@@ -394,6 +406,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             ThrowIfDisposed();
             StoreDamage.Forget(key);
             var e = new Entry(type, value);
+            _known[key] = e;
             if (_batchDepth > 0) _staged[^1][key] = e;
             if (_failing)
             {
