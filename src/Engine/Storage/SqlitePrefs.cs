@@ -168,14 +168,14 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         {
             ThrowIfDisposed();
             StoreDamage.Forget(key);
-            if (_batchDepth > 0) _staged[^1][key] = null;
+            if (_batchDepth > 0) { _staged[^1][key] = null; return; }
             if (_failing)
             {
-                if (_batchDepth == 0) KeepUnsaved(key, null);
+                KeepUnsaved(key, null);
                 return;
             }
             _deleteKey.Value = key;
-            if (!TryExecute(_delete, key) && _batchDepth == 0) KeepUnsaved(key, null);
+            if (!TryExecute(_delete, key)) KeepUnsaved(key, null);
         }
     }
 
@@ -223,8 +223,6 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             int level = _batchDepth + 1;
             _staged.Add(new Dictionary<string, Entry?>(StringComparer.Ordinal));
             _batchDepth = level;
-            // IMMEDIATE takes the write lock now, so the first set inside cannot meet a busy file.
-            if (!_failing) TryRun(level == 1 ? "BEGIN IMMEDIATE" : $"SAVEPOINT batch{level}", "batch");
             return new SqliteBatch(this, level);
         }
     }
@@ -239,39 +237,61 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             {
                 FoldInto(_staged[_batchDepth - 1], _staged[_batchDepth - 2]);
                 _staged.RemoveAt(_batchDepth - 1);
-                if (!_failing) TryRun($"RELEASE batch{_batchDepth}", "batch");
                 _batchDepth--;
             }
             var mine = _staged[level - 1];
             _staged.RemoveAt(level - 1);
             _batchDepth = level - 1;
 
-            if (!keep)
-            {
-                if (!_failing) UndoQuietly(level == 1 ? "ROLLBACK" : $"ROLLBACK TO batch{level}; RELEASE batch{level}");
-                return;
-            }
+            // Nothing of a batch is in the file before the outermost one commits: undoing one, or
+            // folding an inner one into its outer, is bookkeeping only.
+            if (!keep) return;
             if (level > 1)
             {
                 FoldInto(mine, _staged[level - 2]);
-                if (!_failing) TryRun($"RELEASE batch{level}", "batch");
                 return;
             }
-            if (!_failing)
-            {
-                // A failed write can make SQLite drop the whole transaction: the batch is then only in memory.
-                if (SQLitePCL.raw.sqlite3_get_autocommit(_db.Handle) != 0)
-                    StartFailing("a batch was undone by a failed write");
-                else if (!TryRun("COMMIT", "batch"))
-                    UndoQuietly("ROLLBACK");
-            }
+            if (mine.Count == 0) return;
+            if (!_failing) Commit(mine);
             if (_failing)
             {
                 foreach (var (key, e) in mine) KeepUnsaved(key, e);
                 return;
             }
+            Volatile.Write(ref _lastWrite, System.Diagnostics.Stopwatch.GetTimestamp());
+            _writesSinceCheckpoint += mine.Count;
             if (_writesSinceCheckpoint >= WritesPerCheckpoint) StartCheckpoint();
         }
+    }
+
+    // One transaction for the whole batch; any failure leaves the file as it was (and the store
+    // keeping the batch in memory, see StartFailing).
+    private void Commit(Dictionary<string, Entry?> batch)
+    {
+        // IMMEDIATE takes the write lock first, so no set inside can meet a busy file half way.
+        if (!TryRun("BEGIN IMMEDIATE", "batch")) return;
+        foreach (var (key, e) in batch)
+        {
+            bool ok;
+            if (e == null)
+            {
+                _deleteKey.Value = key;
+                ok = TryExecute(_delete, key);
+            }
+            else
+            {
+                _setKey.Value = key;
+                _setType.Value = e.Type;
+                _setValue.Value = e.Value;
+                ok = TryExecute(_set, key);
+            }
+            if (!ok) return;
+        }
+        // A failed write can make SQLite drop the whole transaction: the batch is then only in memory.
+        if (SQLitePCL.raw.sqlite3_get_autocommit(_db.Handle) != 0)
+            StartFailing("a batch was undone by a failed write");
+        else if (!TryRun("COMMIT", "batch"))
+            UndoQuietly("ROLLBACK");
     }
 
     private static void FoldInto(Dictionary<string, Entry?> from, Dictionary<string, Entry?> into)
@@ -394,7 +414,9 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             ThrowIfDisposed();
             StoreDamage.Forget(key);
             var e = new Entry(type, value);
-            if (_batchDepth > 0) _staged[^1][key] = e;
+            // Inside a batch the value waits in the batch's record and reaches the file with the
+            // outermost batch's commit, so an inner batch left by a fault is undone by forgetting it.
+            if (_batchDepth > 0) { _staged[^1][key] = e; return; }
             if (_failing)
             {
                 if (_batchDepth == 0) KeepUnsaved(key, e);
