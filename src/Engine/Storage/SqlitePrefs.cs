@@ -48,6 +48,9 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
 
     // A value is (type, text); null stands for "deleted".
     private sealed record Entry(string Type, string Value);
+    // What this instance knows the file holds (null: absent), so a read costs no query; it is the
+    // only writer of its folder. Emptied when a batch is undone.
+    private readonly Dictionary<string, Entry?> _known = new(StringComparer.Ordinal);
     // Every open batch's sets, innermost last: a write that fails inside a batch still has the
     // whole batch at hand, so the move is kept in memory rather than lost.
     private readonly List<Dictionary<string, Entry?>> _staged = new();
@@ -148,6 +151,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         {
             ThrowIfDisposed();
             if (TryUnsaved(key, out var e)) return e != null;
+            if (_known.TryGetValue(key, out var k)) return k != null;
             _hasKey.Value = key;
             try
             {
@@ -168,6 +172,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         {
             ThrowIfDisposed();
             StoreDamage.Forget(key);
+            _known[key] = null;
             if (_batchDepth > 0) { _staged[^1][key] = null; return; }
             if (_failing)
             {
@@ -185,6 +190,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         {
             ThrowIfDisposed();
             StoreDamage.Reset();
+            _known.Clear();
             foreach (var level in _staged) level.Clear();
             _unsaved.Clear();
             if (_failing)
@@ -245,7 +251,11 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
 
             // Nothing of a batch is in the file before the outermost one commits: undoing one, or
             // folding an inner one into its outer, is bookkeeping only.
-            if (!keep) return;
+            if (!keep)
+            {
+                _known.Clear();
+                return;
+            }
             if (level > 1)
             {
                 FoldInto(mine, _staged[level - 2]);
@@ -366,7 +376,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
         {
             ThrowIfDisposed();
             string type, value;
-            if (TryUnsaved(key, out var e))
+            if (TryUnsaved(key, out var e) || _known.TryGetValue(key, out e))
             {
                 if (e == null) return null;
                 (type, value) = (e.Type, e.Value);
@@ -377,9 +387,14 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
                 try
                 {
                     using var r = _get.ExecuteReader();
-                    if (!r.Read()) return null;
+                    if (!r.Read())
+                    {
+                        _known[key] = null;
+                        return null;
+                    }
                     type = r.IsDBNull(0) ? "" : Text(r, 0);
                     value = r.IsDBNull(1) ? "" : Text(r, 1);
+                    _known[key] = new Entry(type, value);
                 }
                 catch (Exception ex) when (ex is SqliteException or InvalidCastException or FormatException)
                 {
@@ -414,6 +429,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             ThrowIfDisposed();
             StoreDamage.Forget(key);
             var e = new Entry(type, value);
+            _known[key] = e;
             // Inside a batch the value waits in the batch's record and reaches the file with the
             // outermost batch's commit, so an inner batch left by a fault is undone by forgetting it.
             if (_batchDepth > 0) { _staged[^1][key] = e; return; }

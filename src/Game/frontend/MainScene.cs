@@ -253,10 +253,21 @@ public sealed class MainScene : Component
 
     public void OnConsumeGEM(int num) => m_txt_Gold.setNum(GM.GetInstance().Diamond);
 
+    // A level-up reached during a move; its dialog opens once the move's animation ends.
+    private bool m_levelUpWaiting;
+
     public void OnAddExp(bool isLevelUp)
     {
         LoadExpUI();
         if (!isLevelUp) return;
+        // The reward is already owed in the store, so waiting loses nothing if the player quits.
+        m_levelUpWaiting = true;
+    }
+
+    protected override void Update()
+    {
+        if (!m_levelUpWaiting || GameRegistry.IsMoveUnderWay()) return;
+        m_levelUpWaiting = false;
         GameRegistry.Get(GM.GetInstance().GameId)?.SetPaused?.Invoke(true);
         ShowLevelUp();
     }

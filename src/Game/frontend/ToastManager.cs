@@ -26,8 +26,10 @@ public sealed class ToastManager : Component
     public Node? m_parent;
     /// <summary>Toasts on screen, newest first.</summary>
     public readonly List<Toast> ToastList = new();
-    /// <summary>Banner texts waiting; the first is on screen.</summary>
+    /// <summary>Banner texts waiting; the first is on screen once <see cref="BannerShowing"/>.</summary>
     public readonly List<string> TenesmusList = new();
+    /// <summary>True while an achievement banner is on screen.</summary>
+    public bool BannerShowing { get; private set; }
 
     /// <summary>Shown when the store starts keeping progress in memory because its file cannot be written.</summary>
     public const string TEXT_CANNOT_SAVE = "TXT_NO_70001";
@@ -38,6 +40,8 @@ public sealed class ToastManager : Component
     // Once each time saving starts to fail, not on every failed write.
     protected override void Update()
     {
+        // A banner waits for the move that earned it to finish animating.
+        if (!BannerShowing && TenesmusList.Count > 0 && !GameRegistry.IsMoveUnderWay()) CreatTenesmus();
         int failures = Prefs.SaveFailures;
         if (failures == m_saveFailuresShown) return;
         m_saveFailuresShown = failures;
@@ -73,8 +77,8 @@ public sealed class ToastManager : Component
         if (m == null) return;
         var text = type == 0 ? AchievementText(id) : TaskText(id);
         if (text == null) return;
+        // Shown from the next frame on, when no move is animating.
         m.TenesmusList.Add(text);
-        if (m.TenesmusList.Count == 1) m.CreatTenesmus();
     }
 
     private static string? TaskText(int id)
@@ -156,6 +160,7 @@ public sealed class ToastManager : Component
             TenesmusList.Clear();
             return;
         }
+        BannerShowing = true;
         if (banner.text != null) banner.text.text = TenesmusList[0];
         banner.pos = n!.LocalPosition;
         var pos = banner.pos;
@@ -166,7 +171,7 @@ public sealed class ToastManager : Component
             {
                 Node.Destroy(n);
                 if (TenesmusList.Count > 0) TenesmusList.RemoveAt(0);
-                CreatTenesmus();
+                BannerShowing = false;
             })
             .SetUpdate(true).SetTarget(n);
     }

@@ -81,6 +81,25 @@ public sealed class PrefsBatchTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Stores))]
+    public void A_fault_after_deleting_everything_in_a_batch_brings_every_value_back(string kind)
+    {
+        var p = Open(kind);
+        Seed(p);
+        var before = Snapshot(p);
+        Assert.Throws<InvalidOperationException>(void () =>
+        {
+            using (p.Batch())
+            {
+                p.DeleteAll();
+                Assert.False(p.HasKey("LocalData_OldGame"));
+                throw new InvalidOperationException("fault");
+            }
+        });
+        Assert.Equal(before, Snapshot(p));
+    }
+
+    [Theory]
+    [MemberData(nameof(Stores))]
     public void Reads_inside_a_batch_see_its_own_sets(string kind)
     {
         var p = Open(kind);

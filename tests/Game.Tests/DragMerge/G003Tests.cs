@@ -173,6 +173,40 @@ public class G003Tests
     }
 
     [Fact]
+    public void A_level_up_and_its_banner_reached_by_a_merge_wait_until_the_move_has_ended()
+    {
+        using var s = new Screen();
+        s.Set("""
+            1 2 3 4 5
+            2 3 4 5 1
+            3 4 5 1 2
+            1 5 1 2 3
+            3 4 4 2 1
+            | 1 2 0 0 0
+            """);
+        var gm = GM.GetInstance();
+        gm.AddExp(Configs.TPlayers[gm.Lv.ToString(System.Globalization.CultureInfo.InvariantCulture)].Exp - gm.Exp);
+        int level = gm.Lv;
+        var toasts = ToastManager.GetInstance()!;
+
+        s.DragTo(0);
+        bool seenBusy = false;
+        while (s.G.IsBusy)
+        {
+            seenBusy = true;
+            Assert.Null(World.FindObjectOfType<LevelUp>());
+            Assert.False(toasts.BannerShowing);
+            s.Host.Frame();
+        }
+        Assert.True(seenBusy);
+        Assert.True(gm.Lv > level);
+        s.Host.Frames(2);
+        Assert.NotNull(World.FindObjectOfType<LevelUp>());
+        Assert.NotEmpty(toasts.TenesmusList);
+        Assert.True(toasts.BannerShowing);
+    }
+
+    [Fact]
     public void A_tap_on_the_next_piece_bounces_it_back_and_places_nothing()
     {
         using var s = new Screen();

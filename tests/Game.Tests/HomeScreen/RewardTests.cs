@@ -40,6 +40,7 @@ public class RewardTests
         using var host = Start(beforeHome: SkipGuide);
         var gm = GM.GetInstance();
         gm.AddExp(101); // level 1 → 2; reaching 2 pays 25
+        host.Frame(); // the dialog opens on the frame after the experience, once no move animates
         var dlg = World.FindObjectOfType<LevelUp>();
         Assert.NotNull(dlg);
         host.Frame();
@@ -61,7 +62,9 @@ public class RewardTests
         using var host = Start(beforeHome: SkipGuide);
         var gm = GM.GetInstance();
         gm.AddExp(101); // → 2 (25)
+        host.Frame();
         gm.AddExp(151); // → 3 (19)
+        host.Frame();
         Assert.Single(World.AllNodes(), n => n.GetComponent<LevelUp>() != null);
         var dlg = World.FindObjectOfType<LevelUp>()!;
         Assert.Equal("+44", dlg.m_txt_awards.text);
@@ -80,6 +83,7 @@ public class RewardTests
         Vornik.Config.Configs.TPlayers["2"].Item = item;
         GM.GetInstance().AddExp(101);
         host.Frame();
+        host.Frame();
         var dlg = World.FindObjectOfType<LevelUp>()!;
         Assert.Equal(multiple, dlg.multiple);
         Assert.Equal("x" + multiple, dlg.node.Find("btnVideo/Text")!.GetComponent<Text>()!.text);
@@ -90,6 +94,7 @@ public class RewardTests
     {
         using var host = Start(beforeHome: SkipGuide);
         GM.GetInstance().AddExp(101);
+        host.Frame();
         var dlg = World.FindObjectOfType<LevelUp>()!;
         host.Frame();
         var video = dlg.node.Find("btnVideo")!;
@@ -158,6 +163,7 @@ public class RewardTests
         using var host = Start(beforeHome: SkipGuide);
         var gm = GM.GetInstance();
         gm.AddExp(101); // → 2, pays 25
+        host.Frame();
         host.Run(0.5f);
         host.Back();
         host.Run(0.5f);
@@ -165,6 +171,7 @@ public class RewardTests
         Assert.Equal(25, gm.Diamond);
 
         gm.AddExp(151); // → 3, pays 19 more
+        host.Frame();
         host.Frame();
         var dlg = World.FindObjectOfType<LevelUp>()!;
         Assert.Equal("+19", dlg.m_txt_awards.text);
@@ -179,7 +186,9 @@ public class RewardTests
             using (var host = Start(dir, beforeHome: SkipGuide))
             {
                 GM.GetInstance().AddExp(101); // → 2, pays 25
+                host.Frame();
                 GM.GetInstance().AddExp(151); // → 3, pays 19
+                host.Frame();
                 host.Run(0.5f);
                 Assert.NotNull(World.FindObjectOfType<LevelUp>());
             } // the player quits with the dialog open
@@ -214,6 +223,7 @@ public class RewardTests
         Assert.False(model!.IsPuase);
 
         GM.GetInstance().AddExp(101);
+        host.Frame();
         Assert.True(model.IsPuase);
         host.Run(0.5f);
         World.FindObjectOfType<LevelUp>()!.OnClickCancel();
