@@ -54,6 +54,8 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
     // Every open batch's sets, innermost last: a write that fails inside a batch still has the
     // whole batch at hand, so the move is kept in memory rather than lost.
     private readonly List<Dictionary<string, Entry?>> _staged = new();
+    // Per open batch: whether it deleted everything before its own sets.
+    private readonly List<bool> _stagedClear = new();
     // While writes fail: what the file lacks, with a version so a retry removes only what it wrote.
     private readonly Dictionary<string, (Entry? Value, long Version)> _unsaved = new(StringComparer.Ordinal);
     private bool _unsavedDeleteAll;
@@ -191,7 +193,12 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             ThrowIfDisposed();
             StoreDamage.Reset();
             _known.Clear();
-            foreach (var level in _staged) level.Clear();
+            if (_batchDepth > 0)
+            {
+                _staged[^1].Clear();
+                _stagedClear[^1] = true;
+                return;
+            }
             _unsaved.Clear();
             if (_failing)
             {
@@ -228,6 +235,7 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             ThrowIfDisposed();
             int level = _batchDepth + 1;
             _staged.Add(new Dictionary<string, Entry?>(StringComparer.Ordinal));
+            _stagedClear.Add(false);
             _batchDepth = level;
             return new SqliteBatch(this, level);
         }
@@ -241,12 +249,16 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             // A batch ended out of order takes the ones opened inside it along, kept.
             while (_batchDepth > level)
             {
-                FoldInto(_staged[_batchDepth - 1], _staged[_batchDepth - 2]);
+                FoldInto(_batchDepth - 1, _batchDepth - 2);
                 _staged.RemoveAt(_batchDepth - 1);
+                _stagedClear.RemoveAt(_batchDepth - 1);
                 _batchDepth--;
             }
             var mine = _staged[level - 1];
+            bool clear = _stagedClear[level - 1];
+            if (keep && level > 1) FoldInto(level - 1, level - 2);
             _staged.RemoveAt(level - 1);
+            _stagedClear.RemoveAt(level - 1);
             _batchDepth = level - 1;
 
             // Nothing of a batch is in the file before the outermost one commits: undoing one, or
@@ -256,15 +268,12 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
                 _known.Clear();
                 return;
             }
-            if (level > 1)
-            {
-                FoldInto(mine, _staged[level - 2]);
-                return;
-            }
-            if (mine.Count == 0) return;
-            if (!_failing) Commit(mine);
+            if (level > 1) return;
+            if (mine.Count == 0 && !clear) return;
+            if (!_failing) Commit(mine, clear);
             if (_failing)
             {
+                if (clear) { _unsaved.Clear(); _unsavedDeleteAll = true; }
                 foreach (var (key, e) in mine) KeepUnsaved(key, e);
                 return;
             }
@@ -276,10 +285,11 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
 
     // One transaction for the whole batch; any failure leaves the file as it was (and the store
     // keeping the batch in memory, see StartFailing).
-    private void Commit(Dictionary<string, Entry?> batch)
+    private void Commit(Dictionary<string, Entry?> batch, bool clear)
     {
         // IMMEDIATE takes the write lock first, so no set inside can meet a busy file half way.
         if (!TryRun("BEGIN IMMEDIATE", "batch")) return;
+        if (clear && !TryExecute(_deleteAll, "*")) return;
         foreach (var (key, e) in batch)
         {
             bool ok;
@@ -304,9 +314,15 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             UndoQuietly("ROLLBACK");
     }
 
-    private static void FoldInto(Dictionary<string, Entry?> from, Dictionary<string, Entry?> into)
+    // An inner batch kept: its sets (and a delete-everything before them) become the outer one's.
+    private void FoldInto(int from, int into)
     {
-        foreach (var (key, e) in from) into[key] = e;
+        if (_stagedClear[from])
+        {
+            _staged[into].Clear();
+            _stagedClear[into] = true;
+        }
+        foreach (var (key, e) in _staged[from]) _staged[into][key] = e;
     }
 
     // Runs a statement of the batch machinery; a failure switches to keeping values in memory.
@@ -546,7 +562,11 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
     private bool TryUnsaved(string key, out Entry? e)
     {
         for (int i = _staged.Count - 1; i >= 0; i--)
+        {
             if (_staged[i].TryGetValue(key, out e)) return true;
+            // Everything older was deleted inside this batch.
+            if (_stagedClear[i]) { e = null; return true; }
+        }
         if (_unsaved.TryGetValue(key, out var u)) { e = u.Value; return true; }
         e = null;
         return _unsavedDeleteAll;
