@@ -128,7 +128,6 @@ public static class DesktopGame
                 GameBoot.Register();
                 DrawCheckScene.Register();
                 JoinCheckScene.Register();
-                _ = Sprites.PaintAhead();
                 var first = o.Scene ?? (Scenes.Exists("Splash") ? "Splash" : Scenes.Exists("Home") ? "Home" : null);
                 if (first != null && Scenes.Exists(first)) host.Start(first);
                 else if (first != null)
@@ -241,6 +240,8 @@ public static class DesktopGame
         {
             double realDt = pacer.Tick();
             stats.BeginFrame();
+            // Once the first frame is up, off the way to it: the splash gives this two seconds.
+            if (frame == 1) _ = Sprites.PaintAhead();
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay = !overlay;
             bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
             if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
