@@ -131,6 +131,8 @@ public static class ScreenSoak
                     continue;
                 }
                 if (!RunUntil(Idle, MoveLimit)) { report.Break("a move never ended", M.ToText()); return; }
+                // A level-up earned by the last move opens its dialog in the frame after the move ends.
+                Frames(2);
                 if (!AnswerHomePopup()) return;
                 if (screen.OpenPanel != null) continue;
                 if (M.IsGameOver()) { report.Break("an empty tray without a finish panel", M.ToText()); return; }

@@ -54,6 +54,8 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
     // Every open batch's sets, innermost last: a write that fails inside a batch still has the
     // whole batch at hand, so the move is kept in memory rather than lost.
     private readonly List<Dictionary<string, Entry?>> _staged = new();
+    // Per open batch: whether it deleted everything before its own sets.
+    private readonly List<bool> _stagedClear = new();
     // While writes fail: what the file lacks, with a version so a retry removes only what it wrote.
     private readonly Dictionary<string, (Entry? Value, long Version)> _unsaved = new(StringComparer.Ordinal);
     private bool _unsavedDeleteAll;
@@ -173,14 +175,14 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             ThrowIfDisposed();
             StoreDamage.Forget(key);
             _known[key] = null;
-            if (_batchDepth > 0) _staged[^1][key] = null;
+            if (_batchDepth > 0) { _staged[^1][key] = null; return; }
             if (_failing)
             {
-                if (_batchDepth == 0) KeepUnsaved(key, null);
+                KeepUnsaved(key, null);
                 return;
             }
             _deleteKey.Value = key;
-            if (!TryExecute(_delete, key) && _batchDepth == 0) KeepUnsaved(key, null);
+            if (!TryExecute(_delete, key)) KeepUnsaved(key, null);
         }
     }
 
@@ -191,7 +193,12 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             ThrowIfDisposed();
             StoreDamage.Reset();
             _known.Clear();
-            foreach (var level in _staged) level.Clear();
+            if (_batchDepth > 0)
+            {
+                _staged[^1].Clear();
+                _stagedClear[^1] = true;
+                return;
+            }
             _unsaved.Clear();
             if (_failing)
             {
@@ -228,9 +235,8 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             ThrowIfDisposed();
             int level = _batchDepth + 1;
             _staged.Add(new Dictionary<string, Entry?>(StringComparer.Ordinal));
+            _stagedClear.Add(false);
             _batchDepth = level;
-            // IMMEDIATE takes the write lock now, so the first set inside cannot meet a busy file.
-            if (!_failing) TryRun(level == 1 ? "BEGIN IMMEDIATE" : $"SAVEPOINT batch{level}", "batch");
             return new SqliteBatch(this, level);
         }
     }
@@ -243,47 +249,80 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             // A batch ended out of order takes the ones opened inside it along, kept.
             while (_batchDepth > level)
             {
-                FoldInto(_staged[_batchDepth - 1], _staged[_batchDepth - 2]);
+                FoldInto(_batchDepth - 1, _batchDepth - 2);
                 _staged.RemoveAt(_batchDepth - 1);
-                if (!_failing) TryRun($"RELEASE batch{_batchDepth}", "batch");
+                _stagedClear.RemoveAt(_batchDepth - 1);
                 _batchDepth--;
             }
             var mine = _staged[level - 1];
+            bool clear = _stagedClear[level - 1];
+            if (keep && level > 1) FoldInto(level - 1, level - 2);
             _staged.RemoveAt(level - 1);
+            _stagedClear.RemoveAt(level - 1);
             _batchDepth = level - 1;
 
+            // Nothing of a batch is in the file before the outermost one commits: undoing one, or
+            // folding an inner one into its outer, is bookkeeping only.
             if (!keep)
             {
                 _known.Clear();
-                if (!_failing) UndoQuietly(level == 1 ? "ROLLBACK" : $"ROLLBACK TO batch{level}; RELEASE batch{level}");
                 return;
             }
-            if (level > 1)
-            {
-                FoldInto(mine, _staged[level - 2]);
-                if (!_failing) TryRun($"RELEASE batch{level}", "batch");
-                return;
-            }
-            if (!_failing)
-            {
-                // A failed write can make SQLite drop the whole transaction: the batch is then only in memory.
-                if (SQLitePCL.raw.sqlite3_get_autocommit(_db.Handle) != 0)
-                    StartFailing("a batch was undone by a failed write");
-                else if (!TryRun("COMMIT", "batch"))
-                    UndoQuietly("ROLLBACK");
-            }
+            if (level > 1) return;
+            if (mine.Count == 0 && !clear) return;
+            if (!_failing) Commit(mine, clear);
             if (_failing)
             {
+                if (clear) { _unsaved.Clear(); _unsavedDeleteAll = true; }
                 foreach (var (key, e) in mine) KeepUnsaved(key, e);
                 return;
             }
+            Volatile.Write(ref _lastWrite, System.Diagnostics.Stopwatch.GetTimestamp());
+            _writesSinceCheckpoint += mine.Count;
             if (_writesSinceCheckpoint >= WritesPerCheckpoint) StartCheckpoint();
         }
     }
 
-    private static void FoldInto(Dictionary<string, Entry?> from, Dictionary<string, Entry?> into)
+    // One transaction for the whole batch; any failure leaves the file as it was (and the store
+    // keeping the batch in memory, see StartFailing).
+    private void Commit(Dictionary<string, Entry?> batch, bool clear)
     {
-        foreach (var (key, e) in from) into[key] = e;
+        // IMMEDIATE takes the write lock first, so no set inside can meet a busy file half way.
+        if (!TryRun("BEGIN IMMEDIATE", "batch")) return;
+        if (clear && !TryExecute(_deleteAll, "*")) return;
+        foreach (var (key, e) in batch)
+        {
+            bool ok;
+            if (e == null)
+            {
+                _deleteKey.Value = key;
+                ok = TryExecute(_delete, key);
+            }
+            else
+            {
+                _setKey.Value = key;
+                _setType.Value = e.Type;
+                _setValue.Value = e.Value;
+                ok = TryExecute(_set, key);
+            }
+            if (!ok) return;
+        }
+        // A failed write can make SQLite drop the whole transaction: the batch is then only in memory.
+        if (SQLitePCL.raw.sqlite3_get_autocommit(_db.Handle) != 0)
+            StartFailing("a batch was undone by a failed write");
+        else if (!TryRun("COMMIT", "batch"))
+            UndoQuietly("ROLLBACK");
+    }
+
+    // An inner batch kept: its sets (and a delete-everything before them) become the outer one's.
+    private void FoldInto(int from, int into)
+    {
+        if (_stagedClear[from])
+        {
+            _staged[into].Clear();
+            _stagedClear[into] = true;
+        }
+        foreach (var (key, e) in _staged[from]) _staged[into][key] = e;
     }
 
     // Runs a statement of the batch machinery; a failure switches to keeping values in memory.
@@ -407,7 +446,9 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
             StoreDamage.Forget(key);
             var e = new Entry(type, value);
             _known[key] = e;
-            if (_batchDepth > 0) _staged[^1][key] = e;
+            // Inside a batch the value waits in the batch's record and reaches the file with the
+            // outermost batch's commit, so an inner batch left by a fault is undone by forgetting it.
+            if (_batchDepth > 0) { _staged[^1][key] = e; return; }
             if (_failing)
             {
                 if (_batchDepth == 0) KeepUnsaved(key, e);
@@ -521,7 +562,11 @@ public sealed class SqlitePrefs : IPrefs, IDisposable
     private bool TryUnsaved(string key, out Entry? e)
     {
         for (int i = _staged.Count - 1; i >= 0; i--)
+        {
             if (_staged[i].TryGetValue(key, out e)) return true;
+            // Everything older was deleted inside this batch.
+            if (_stagedClear[i]) { e = null; return true; }
+        }
         if (_unsaved.TryGetValue(key, out var u)) { e = u.Value; return true; }
         e = null;
         return _unsavedDeleteAll;

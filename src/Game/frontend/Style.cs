@@ -13,6 +13,8 @@ public static class Style
     public static readonly Color Ink = Color.FromHex("#3A3156");
     public static readonly Color InkMuted = Color.FromHex("#6F6790");
     public static readonly Color OnColor = Color.White;
+    /// <summary>The outline of white labels drawn straight on light colours (tiles, the sky), where the colour alone is too pale behind them.</summary>
+    public static readonly Color OnLightOutline = Color.FromHex("#3A3156");
     public static readonly Color Diamond = Color.FromHex("#4FD6F0");
     public static readonly Color Gold = Color.FromHex("#FFCB3D");
     public static readonly Color Mask = Color.FromHex("#1B1530").WithAlpha(0.6f);
@@ -46,6 +48,7 @@ public static class Style
         yield return ("ink on list row", Ink, Color.White);
         yield return ("muted ink on list row", InkMuted, Color.White);
         yield return ("toast text", OnColor, ToastBg.WithAlpha(1));
+        yield return ("white label outlined on a light colour", OnColor, OnLightOutline);
         foreach (var (name, sw) in new[] { ("green", Green), ("blue", Blue), ("orange", Orange), ("red", Red), ("grey", Grey) })
             yield return ($"label on a {name} button", OnColor, sw.Lip);
         for (int i = 0; i < HomeTemplates.TileColors.Length; i++)

@@ -111,7 +111,7 @@ public static class CatalogueTemplates
         var inner = HomeTemplates.Box(badge.node, "imgInner", new Vector2(76, 76), Vector2.Zero, Color.White, circle: true);
         inner.node.SetActive(false);
         Ui.Icon(badge.node, "iconLock", Art.Icons.Lock, 50, Vector2.Zero, Style.InkMuted);
-        Ui.OutlinedLabel(badge.node, "Text", "", Style.TextHeading, Style.Shadow, new Vector2(80, 56));
+        Ui.OutlinedLabel(badge.node, "Text", "", Style.TextHeading, Style.OnLightOutline, new Vector2(80, 56));
         btn.m_iconcover = badge;
 
         btn.m_txt_name = Ui.OutlinedLabel(root, "m_txt_name", "", Style.TextBody, Style.Ink.WithAlpha(0.45f), new Vector2(206, 64), new Vector2(52, 22));
@@ -131,7 +131,7 @@ public static class CatalogueTemplates
 
         var stars = Ui.Node(root, "stars", new Vector2(90, 40), new Vector2(ChapterWidth / 2 - 52, ChapterHeight / 2 - 24));
         Ui.Icon(stars, "icon", Art.Icons.Star, 32, new Vector2(-22, 0));
-        btn.m_txt_stars = Ui.OutlinedLabel(stars, "Text", "0", Style.TextCaption, Style.Shadow, new Vector2(48, 34), new Vector2(18, 0));
+        btn.m_txt_stars = Ui.OutlinedLabel(stars, "Text", "0", Style.TextCaption, Style.OnLightOutline, new Vector2(48, 34), new Vector2(18, 0));
         stars.SetActive(false);
         return root;
     }
@@ -150,7 +150,7 @@ public static class CatalogueTemplates
         var glow = HomeTemplates.Box(root, "m_bg_new", new Vector2(LevelSize - 8), Vector2.Zero, LevelNew);
         HomeTemplates.Box(glow.node, "ring", new Vector2(LevelSize - 22), Vector2.Zero, Color.White.WithAlpha(0.35f));
         btn.m_bg_new = glow.node;
-        btn.m_text = Ui.OutlinedLabel(root, "m_text", "", Style.TextHeading, Style.Shadow, new Vector2(LevelSize - 16, 56), new Vector2(0, 2));
+        btn.m_text = Ui.OutlinedLabel(root, "m_text", "", Style.TextHeading, Style.OnLightOutline, new Vector2(LevelSize - 16, 56), new Vector2(0, 2));
         btn.m_star = Ui.Icon(root, "star", Art.Icons.Star, 34, new Vector2(LevelSize / 2 - 16, LevelSize / 2 - 16)).node;
         btn.m_star.SetActive(false);
         return root;

@@ -73,7 +73,7 @@ public static class G0011Template
     private static void Caption(Node button, string id)
     {
         var t = Ui.LabelId(button, "caption", id, Style.TextCaption, Style.OnColor, new Vector2(180, 34), new Vector2(0, -78));
-        t.outlineColor = Style.Shadow;
+        t.outlineColor = Style.OnLightOutline;
         t.outlineWidth = Style.LabelOutline;
     }
 }
