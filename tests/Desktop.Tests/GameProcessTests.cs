@@ -158,51 +158,6 @@ public class WindowTests
     }
 
     [WindowFact]
-    public void Redrawing_only_the_changed_regions_gives_the_same_picture_as_redrawing_everything()
-    {
-        // The home screen keeps moving (rocking tiles, a blinking button) and a tap opens a dialog
-        // whose pop-in scales over everything: plenty of partial and whole frames.
-        using var dir = new TempDir();
-        File.WriteAllText(dir.File("play.txt"),
-            "wait 5\nscreenshot " + dir.File("home-{0}.png") + "\ntap 100 1200\nwait 0.35\nscreenshot " + dir.File("popup-{0}.png") + "\n");
-        foreach (var full in new[] { "0", "1" })
-        {
-            File.WriteAllText(dir.File("run.txt"), File.ReadAllText(dir.File("play.txt")).Replace("{0}", full));
-            var r = GameProcess.Run(["--input", dir.File("run.txt"), "--quit-after", "6", "--seed", "5", "--data-dir", dir.File("data" + full)],
-                env => env["PUZZLETRIO_FULL_REDRAW"] = full);
-            Assert.True(r.ExitCode == 0, r.Stderr);
-        }
-        foreach (var name in new[] { "home", "popup" })
-            Assert.Equal(File.ReadAllBytes(dir.File(name + "-1.png")), File.ReadAllBytes(dir.File(name + "-0.png")));
-    }
-
-    [WindowFact]
-    public void A_board_sliding_less_than_a_pixel_a_frame_draws_the_same_partially_as_whole()
-    {
-        // Tap-merge's board creeps down a sixth of a pixel a frame; it is drawn a pixel at a time,
-        // and a partial redraw must put it exactly where a whole one does.
-        using var dir = new TempDir();
-        File.WriteAllText(dir.File("play.txt"),
-            "wait 3\ntap 360 517\nwait 1\ntap 360 1100\nwait 1.3\nscreenshot " + dir.File("slide-{0}.png") + "\nwait 1.1\nscreenshot " + dir.File("later-{0}.png") + "\n");
-        foreach (var full in new[] { "0", "1" })
-        {
-            var data = dir.File("data" + full);
-            Directory.CreateDirectory(data);
-            using (var prefs = new SqlitePrefs(data))
-                foreach (var key in new[] { "LocalData_guide_gamestart", "LocalData_guide_game02", "LocalData_guide_game0102" })
-                    prefs.SetInt(key, 1);
-            File.WriteAllText(dir.File("run.txt"), File.ReadAllText(dir.File("play.txt")).Replace("{0}", full));
-            var r = GameProcess.Run(["--input", dir.File("run.txt"), "--quit-after", "6.6", "--seed", "5", "--data-dir", data],
-                env => env["PUZZLETRIO_FULL_REDRAW"] = full);
-            Assert.True(r.ExitCode == 0, r.Stderr);
-        }
-        foreach (var name in new[] { "slide", "later" })
-            Assert.Equal(File.ReadAllBytes(dir.File(name + "-1.png")), File.ReadAllBytes(dir.File(name + "-0.png")));
-        // The board did move between the two pictures.
-        Assert.NotEqual(File.ReadAllBytes(dir.File("slide-0.png")), File.ReadAllBytes(dir.File("later-0.png")));
-    }
-
-    [WindowFact]
     public void A_recorded_session_replays_to_the_same_picture()
     {
         using var dir = new TempDir();
@@ -230,6 +185,59 @@ public class WindowTests
 }
 
 /// <summary>The sound path with a device that takes samples and plays them nowhere.</summary>
+// Each in a class of its own, so they run beside the other window tests rather than after them.
+public class PartialRedrawTests
+{
+    [WindowFact]
+    public void Redrawing_only_the_changed_regions_gives_the_same_picture_as_redrawing_everything()
+    {
+        // The home screen keeps moving (rocking tiles, a blinking button) and a tap opens a dialog
+        // whose pop-in scales over everything: plenty of partial and whole frames.
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("play.txt"),
+            "wait 5\nscreenshot " + dir.File("home-{0}.png") + "\ntap 100 1200\nwait 0.35\nscreenshot " + dir.File("popup-{0}.png") + "\n");
+        // The two runs are independent: side by side they take half the time.
+        Parallel.ForEach(new[] { "0", "1" }, full =>
+        {
+            File.WriteAllText(dir.File($"run{full}.txt"), File.ReadAllText(dir.File("play.txt")).Replace("{0}", full));
+            var r = GameProcess.Run(["--input", dir.File($"run{full}.txt"), "--quit-after", "6", "--seed", "5", "--data-dir", dir.File("data" + full)],
+                env => env["PUZZLETRIO_FULL_REDRAW"] = full);
+            Assert.True(r.ExitCode == 0, r.Stderr);
+        });
+        foreach (var name in new[] { "home", "popup" })
+            Assert.Equal(File.ReadAllBytes(dir.File(name + "-1.png")), File.ReadAllBytes(dir.File(name + "-0.png")));
+    }
+}
+
+public class SubPixelSlideTests
+{
+    [WindowFact]
+    public void A_board_sliding_less_than_a_pixel_a_frame_draws_the_same_partially_as_whole()
+    {
+        // Tap-merge's board creeps down a sixth of a pixel a frame; it is drawn a pixel at a time,
+        // and a partial redraw must put it exactly where a whole one does.
+        using var dir = new TempDir();
+        File.WriteAllText(dir.File("play.txt"),
+            "wait 3\ntap 360 517\nwait 1\ntap 360 1100\nwait 1.3\nscreenshot " + dir.File("slide-{0}.png") + "\nwait 1.1\nscreenshot " + dir.File("later-{0}.png") + "\n");
+        Parallel.ForEach(new[] { "0", "1" }, full =>
+        {
+            var data = dir.File("data" + full);
+            Directory.CreateDirectory(data);
+            using (var prefs = new SqlitePrefs(data))
+                foreach (var key in new[] { "LocalData_guide_gamestart", "LocalData_guide_game02", "LocalData_guide_game0102" })
+                    prefs.SetInt(key, 1);
+            File.WriteAllText(dir.File($"run{full}.txt"), File.ReadAllText(dir.File("play.txt")).Replace("{0}", full));
+            var r = GameProcess.Run(["--input", dir.File($"run{full}.txt"), "--quit-after", "6.6", "--seed", "5", "--data-dir", data],
+                env => env["PUZZLETRIO_FULL_REDRAW"] = full);
+            Assert.True(r.ExitCode == 0, r.Stderr);
+        });
+        foreach (var name in new[] { "slide", "later" })
+            Assert.Equal(File.ReadAllBytes(dir.File(name + "-1.png")), File.ReadAllBytes(dir.File(name + "-0.png")));
+        // The board did move between the two pictures.
+        Assert.NotEqual(File.ReadAllBytes(dir.File("slide-0.png")), File.ReadAllBytes(dir.File("later-0.png")));
+    }
+}
+
 [Collection(Alone.Name)]
 public class SoundDeviceTests
 {
