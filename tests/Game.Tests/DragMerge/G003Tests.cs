@@ -169,6 +169,8 @@ public class G003Tests
         for (int i = 0; i < 25; i++) Assert.Equal(s.M.GetNumber(i), s.G.blocks[i]!.number);
         Assert.Equal(25, s.G.gameBox.Children.Count(c => c.GetComponent<G00302>() != null && c.ActiveSelf));
         Assert.Equal(G003.FormatScore(s.M.Score), s.G.txt_score.text);
+        // The record shows during play too, raised by this game's score.
+        Assert.EndsWith(" " + G003.FormatScore(s.M.Score), s.G.txt_best!.text);
         Assert.NotNull(s.G.bloodList[0]); // the merge drew a new piece behind the 2
     }
 

@@ -170,12 +170,13 @@ public class FirstStartTests
     }
 
     [Fact]
-    public void Leaving_drag_merge_through_its_home_button_returns_to_the_list_and_a_second_visit_starts_afresh()
+    public void Leaving_drag_merge_through_its_home_button_returns_to_the_list_and_a_second_visit_resumes_the_game()
     {
         using var host = StartFromSplash(realGames: true);
         Assert.True(host.RunUntil(() => World.FindObjectOfType<M003>()?.IsStarted == true, 5f));
         host.Frames(2);
         var chooser = Chooser(host);
+        var model = World.FindObjectOfType<M003>()!;
         int played = GameList.PlayCount(4);
 
         host.Tap("MainScene/panel_content/gamelist/GameContral/btnReturn");
@@ -185,16 +186,19 @@ public class FirstStartTests
         host.Tap(home!.Path);
         host.Run(0.6f);
 
-        Assert.Equal(0, GM.GetInstance().GameId);
+        Assert.Equal(4, GM.GetInstance().GameId); // still the saved game's
         Assert.True(chooser.gamelist.ActiveInHierarchy);
         Assert.False(chooser.content.ActiveSelf);
         Assert.True(host.Get(Bar("btnShare")).ActiveInHierarchy);
-        Assert.False(host.Get(Tile(4) + "/resume").ActiveSelf);
+        // The game in progress is kept: its tile offers to resume it, and resuming is not a new game.
+        Assert.True(host.Get(Tile(4) + "/resume").ActiveSelf);
+        var board = model.BoardToText();
 
         host.Tap(Tile(4));
         host.Frames(2);
         Assert.Equal(4, GM.GetInstance().GameId);
-        Assert.Equal(played + 1, GameList.PlayCount(4));
+        Assert.Equal(played, GameList.PlayCount(4));
+        Assert.Equal(board, model.BoardToText());
         Assert.Single(World.AllNodes(), n => n.GetComponent<M003>() != null);
         Assert.Equal(0, World.ExceptionCount);
     }

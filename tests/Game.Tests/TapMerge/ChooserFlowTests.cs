@@ -6,7 +6,7 @@ namespace PuzzleTrio.Game.Tests.TapMerge;
 public class ChooserFlowTests
 {
     [Fact]
-    public void The_tile_opens_the_game_back_pauses_it_home_leaves_it_and_the_tile_starts_afresh()
+    public void The_tile_opens_the_game_back_pauses_it_home_leaves_it_and_the_tile_resumes_it()
     {
         using var host = Start(beforeHome: () => { SkipGuide(); Prefs.SetInt(M002.KEY_GUIDE, 1); });
         var chooser = Chooser(host);
@@ -25,17 +25,23 @@ public class ChooserFlowTests
         Assert.NotNull(pause);
         Assert.True(screen.Model.IsPuase);
 
+        var board = screen.Model.ToText();
         host.Tap(pause!.m_btn_home!.node.Path);
         host.Run(1f);
-        Assert.Equal(0, GM.GetInstance().GetSavedGameID());
+        // The game in progress stays saved for its tile to resume.
+        Assert.Equal(2, GM.GetInstance().GetSavedGameID());
         Assert.True(chooser.gamelist.ActiveSelf);
         Assert.False(chooser.m_btn_return.node.ActiveSelf);
 
         host.Tap(Tile(2));
         host.Run(1f);
         Assert.Same(screen, World.FindObjectOfType<G002>());
-        Assert.Equal(1, screen.Model.GetMapMaxNumber());
+        Assert.Equal(board, screen.Model.ToText());
         Assert.False(screen.Model.IsPuase);
+        // Held still until the player shoots again.
+        float y = screen.BoardY;
+        host.Run(2f);
+        Assert.Equal(y, screen.BoardY);
         Assert.Equal(2, GM.GetInstance().GetSavedGameID());
         Assert.Equal(0, World.ExceptionCount);
     }

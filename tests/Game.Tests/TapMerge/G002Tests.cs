@@ -108,7 +108,7 @@ public class G002Tests
     }
 
     [Fact]
-    public void Taps_during_a_flight_and_into_a_full_column_change_nothing()
+    public void A_tap_into_a_full_column_changes_nothing_and_one_during_a_flight_waits_for_it()
     {
         using var s = TapMergeScreen.Open(saved: "2 . . . .\n4 . . . .\n2 . . . .\n4 . . . .\n2 . . . .\n4 . . . .\n2 . . . .", next: 8);
         string before = s.Model.ToText();
@@ -123,7 +123,7 @@ public class G002Tests
         s.Host.Tap(s.ColumnPoint(3));
         s.Settle();
         Assert.Equal(8, s.Model.GetNumber(6, 2));
-        Assert.Equal(0, s.Model.GetNumber(6, 3));
+        Assert.NotEqual(0, s.Model.GetNumber(6, 3)); // the tap made during the flight, fired after it
         s.AssertViewsMatchModel();
     }
 
@@ -352,5 +352,53 @@ public class G002Tests
 
         Assert.StartsWith("最佳", s.Screen.txt_best.text);
         Assert.Equal(0, World.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_tap_during_a_flight_is_kept_once_and_flown_at_the_same_speed_when_the_shot_has_landed()
+    {
+        using var s = TapMergeScreen.Open(saved: ". . . . .", next: 2);
+        float FlightTime(int cell)
+        {
+            float start = Time.time;
+            Assert.True(s.Host.RunUntil(() => s.Screen.Blocks[cell] != null, 5f), $"no block landed in cell {cell}");
+            return Time.time - start;
+        }
+        int top = 6 * 5;
+
+        s.Host.Tap(s.ColumnPoint(0));
+        Assert.True(s.Model.IsPlaying);
+        float tapped = Time.time;
+        s.Host.Frames(3);
+        // Three more taps while the first block flies: only the first of them is kept.
+        s.Host.Tap(s.ColumnPoint(4));
+        s.Host.Tap(s.ColumnPoint(2));
+        s.Host.Tap(s.ColumnPoint(3));
+        Assert.Equal(4, s.Screen.QueuedColumn);
+        Assert.True(s.Host.RunUntil(() => s.Screen.Blocks[top] != null, 5f));
+        float first = Time.time - tapped;
+        Assert.True(s.Host.RunUntil(() => s.Model.IsPlaying, 1f), "the kept tap was not fired");
+        float second = FlightTime(top + 4);
+        s.Settle();
+
+        Assert.Equal(". . . . .", s.Model.ToText().Split('\n')[^1]);
+        Assert.Equal(2, s.Model.Map.Cast<int>().Count(n => n != 0));
+        Assert.Equal(-1, s.Screen.QueuedColumn);
+        // Both fly about the same distance (the board slid a little between them) at the same speed.
+        Assert.True(Math.Abs(second - first) <= 3 * PuzzleTrio.Engine.Hosting.HeadlessHost.FrameTime, $"first {first} s, kept {second} s");
+        s.AssertViewsMatchModel();
+    }
+
+    [Fact]
+    public void A_kept_tap_is_forgotten_when_the_game_is_paused_before_it_fires()
+    {
+        using var s = TapMergeScreen.Open(saved: ". . . . .", next: 2);
+        s.Host.Tap(s.ColumnPoint(0));
+        s.Host.Frames(2);
+        s.Host.Tap(s.ColumnPoint(4));
+        s.Screen.OnClickReturn(null);
+        s.Host.Run(3f);
+        Assert.Equal(1, s.Model.Map.Cast<int>().Count(n => n != 0));
+        Assert.Equal(-1, s.Screen.QueuedColumn);
     }
 }

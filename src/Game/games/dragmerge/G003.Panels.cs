@@ -24,14 +24,8 @@ public sealed partial class G003
         if (OpenPanel != null) return;
         Action home = () =>
         {
-            model.Score = 0;
+            // The game in progress stays saved: its tile resumes it where it was left.
             var gm = GM.GetInstance();
-            using (Prefs.Batch())
-            {
-                gm.SaveScore(M003.GAME_ID, 0);
-                gm.SetSavedGameID(0);
-            }
-            gm.ResetToNewGame();
             gm.ResetConsumeCount();
             GlobalEventHandle.EmitDoGoHome();
             GlobalEventHandle.EmitClickPageButtonHandle("main", 0);

@@ -21,6 +21,8 @@ public sealed partial class G003 : Component
     public EngineNode m_adapt_body = null!;
     public EngineNode m_pannel_props = null!;
     public Text txt_score = null!;
+    /// <summary>The record during play, as the tap-merge screen shows it.</summary>
+    public Text? txt_best;
     public EngineNode m_img_double = null!;
     public readonly EngineNode[] m_img_props = new EngineNode[3];
     public EngineNode m_figner = null!;
@@ -86,6 +88,7 @@ public sealed partial class G003 : Component
     public void RefreshScore(bool isAni, int? to = null)
     {
         int target = to ?? model.Score;
+        if (txt_best != null) Ui.Localize(txt_best, "TXT_NO_10003", " " + FormatScore(Math.Max(model.MaxScore, target)));
         Tweens.Kill(txt_score);
         if (!isAni)
         {

@@ -40,6 +40,8 @@ public sealed class G00300 : Component, IBackAction
     public void Load(int score, int maxScore)
     {
         m_txt_score_value.text = G003.FormatScore(score);
+        var panel = node.Find("panel");
+        if (panel != null) NewBest.Show(panel, new Vector2(170, panel.Height / 2 - 160), score, maxScore);
         Ui.Localize(m_txt_record_value, "TXT_NO_10003", " " + G003.FormatScore(maxScore));
     }
 

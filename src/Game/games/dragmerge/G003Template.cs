@@ -26,6 +26,7 @@ public static class G003Template
         caption.outlineWidth = Style.LabelOutline;
         var score = DragMergeUi.Outlined(game, "txt_score", "0", 84, Style.Blue.Lip, new Vector2(520, 100), new Vector2(0, 517));
         score.outlineWidth = 4;
+        var best = DragMergeUi.Outlined(game, "txt_best", "", Style.TextSmall, Style.Blue.Lip, new Vector2(360, 36), new Vector2(0, 452));
         var menu = Ui.RoundButton(game, "btnMenu", Art.Icons.Pause, ButtonKind.Blue, 88, new Vector2(290, 550));
 
         var box = Ui.Image(game, "gameBox", Art.Panel, new Vector2(600, 600), BoardPos).node;
@@ -118,6 +119,7 @@ public static class G003Template
         screen.m_adapt_body = body;
         screen.m_pannel_props = props;
         screen.txt_score = score;
+        screen.txt_best = best;
         screen.m_img_double = combo;
         for (int i = 0; i < 3; i++) screen.m_img_props[i] = propImages[i];
         screen.m_figner = finger;

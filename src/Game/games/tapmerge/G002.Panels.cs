@@ -86,12 +86,9 @@ public sealed partial class G002
         void Home()
         {
             m_pauseDialog = null;
-            using (M002.Batch())
-            {
-                model.Score = 0;
-                GM.GetInstance().SaveScore(M002.GAME_ID, 0);
-                GM.GetInstance().SetSavedGameID(0);
-            }
+            // The game in progress stays saved: its tile resumes it, held still until the next shot.
+            model.IsPuase = false;
+            model.IsStart = false;
             GM.GetInstance().ResetConsumeCount();
             GlobalEventHandle.EmitDoGoHome();
             GlobalEventHandle.EmitClickPageButtonHandle("main", 0);

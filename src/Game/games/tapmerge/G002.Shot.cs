@@ -17,6 +17,23 @@ public sealed partial class G002
     private bool m_applying;
     private Tween? m_comboTween;
 
+    /// <summary>The column of a tap made during the last shot, waiting for it to end; -1 for none.</summary>
+    public int QueuedColumn { get; private set; } = -1;
+
+    /// <summary>Forgets a waiting tap: the board it was aimed at is gone or hidden.</summary>
+    private void DropQueuedShot() => QueuedColumn = -1;
+
+    // Fires the waiting tap as soon as the board takes shots again.
+    private void FireQueuedShot()
+    {
+        if (QueuedColumn < 0) return;
+        if (model.IsPuase || model.IsGameOver || !node.ActiveInHierarchy) { DropQueuedShot(); return; }
+        if (model.IsPlaying || m_move != null) return;
+        int col = QueuedColumn;
+        QueuedColumn = -1;
+        OnClickBox(col);
+    }
+
     /// <summary>The last shot's record.</summary>
     public TapMergeMove? LastMove { get; private set; }
 
@@ -24,6 +41,12 @@ public sealed partial class G002
     public void OnClickBox(int idx)
     {
         if (!model.IsStart) model.IsStart = true;
+        // A quick player's tap during a shot is kept (one, not more) and fired once the shot has played out.
+        if (model.IsPlaying && !model.IsPuase && !model.IsGameOver)
+        {
+            if (QueuedColumn < 0) QueuedColumn = idx;
+            return;
+        }
         if (model.IsPuase || model.IsPlaying || model.IsGameOver) return;
         if (!model.IsFinishGuide) idx = SteerByGuide(idx);
         m_dobleTotal = 0;

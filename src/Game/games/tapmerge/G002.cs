@@ -152,10 +152,14 @@ public sealed partial class G002 : Component
 
     // ---- every frame ----
 
+    // A tap waiting for its shot belongs to the board on screen; leaving it forgets the tap.
+    protected override void OnDisable() => DropQueuedShot();
+
     protected override void Update()
     {
         if (!m_started) return;
         UpdateHover();
+        FireQueuedShot();
         Slide();
         UpdateWarning();
     }
@@ -168,6 +172,7 @@ public sealed partial class G002 : Component
         if (m_tranformObjs.Count > 0 || !m_touchArea.ActiveSelf) ControlPropsPannel(1);
         KillRunning();
         CloseOwnPause();
+        DropQueuedShot();
         m_pausedByFocus = false;
         FreeViews();
         m_dobleTotal = 0;
