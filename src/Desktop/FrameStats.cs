@@ -12,8 +12,9 @@ public sealed class FrameStats
     public const double BudgetMs = 1000.0 / 60;
     private const int Capacity = 1 << 20; // about five hours at 60 fps; later frames wrap around
 
-    private readonly float[] _update = new float[Capacity];
-    private readonly float[] _work = new float[Capacity];
+    // Grown by doubling as the run goes on: a short run should not hold five hours' worth.
+    private float[] _update = new float[4096];
+    private float[] _work = new float[4096];
     private long _frames;
     private long _over;
     private float _maxUpdate, _maxWork;
@@ -27,17 +28,31 @@ public sealed class FrameStats
     public void EndUpdate()
     {
         float ms = (float)Stopwatch.GetElapsedTime(_updateStart).TotalMilliseconds;
-        _update[_frames % Capacity] = ms;
+        int i = Slot(); // first: it may swap the buffers
+        _update[i] = ms;
         if (ms > _maxUpdate) _maxUpdate = ms;
     }
 
     public void EndFrame()
     {
         float ms = (float)Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
-        _work[_frames % Capacity] = ms;
+        int i = Slot();
+        _work[i] = ms;
         if (ms > _maxWork) _maxWork = ms;
         if (ms > BudgetMs) _over++;
         _frames++;
+    }
+
+    private int Slot()
+    {
+        int i = (int)(_frames % Capacity);
+        if (i >= _work.Length)
+        {
+            int size = Math.Min(_work.Length * 2, Capacity);
+            Array.Resize(ref _update, size);
+            Array.Resize(ref _work, size);
+        }
+        return i;
     }
 
     /// <summary>The last <paramref name="window"/> frames (all of them when 0), as p50/p99/max.</summary>
