@@ -291,6 +291,26 @@ public class G002Tests
         Assert.Equal(0, World.ExceptionCount);
     }
 
+    [Fact]
+    public void A_block_tapped_with_a_prop_chosen_says_why_nothing_happens_and_the_board_plays_on()
+    {
+        using var s = TapMergeScreen.Open(saved: "2 4 . . .", next: 8);
+        var toasts = new List<string>();
+        GameServices.ShowToast = toasts.Add;
+        s.Shoot(3);
+        string board = s.Model.ToText();
+        s.Host.Tap(s.Screen.m_propButtons[2].Path);
+        Assert.True(s.Model.IsPuase);
+
+        s.Host.Tap(HeadlessHost.CenterOf(s.Screen.Blocks[s.Model.Map.Cast<int>().ToList().FindIndex(n => n != 0)]!.node));
+        Assert.Equal([HomeText.COMING_SOON], toasts);
+        Assert.Equal(0, s.Model.CurPropId);
+        Assert.False(s.Model.IsPuase);
+        Assert.Equal(board, s.Model.ToText());
+        s.AssertViewsMatchModel();
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
     [Theory]
     [InlineData(-250f, -250f)]
     [InlineData(0f, 0f)]

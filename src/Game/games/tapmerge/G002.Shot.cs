@@ -254,7 +254,14 @@ public sealed partial class G002
 
     private void PlayNewNumber(int number) { }
 
-    private void OnClickBlock(G00201 block) { }
+    // Props on this board do not act yet: a tapped block says so and the board plays on,
+    // rather than leaving the player on a paused, dimmed board with no word.
+    private void OnClickBlock(G00201 block)
+    {
+        if (model.CurPropId == 0 || model.IsPlaying) return;
+        GameServices.ShowToast(HomeText.COMING_SOON);
+        OnClickProp(model.CurPropId);
+    }
 
     private void PlayDoubleAni()
     {
