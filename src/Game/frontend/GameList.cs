@@ -14,6 +14,8 @@ public sealed class GameList : Component
 
     public readonly Dictionary<int, Node> m_gameDict = new();
     private readonly HashSet<int> m_watched = new();
+    // Games started but not yet counted: a game counts as played once it had a move.
+    private readonly HashSet<int> m_uncounted = new();
     public Node gamelist = null!;
     public Node content = null!;
     public Button m_btn_return = null!;
@@ -43,7 +45,18 @@ public sealed class GameList : Component
     // Kept so that registering the back key every frame allocates nothing.
     private Action? _onBack;
 
-    protected override void Update() => Utils.BackListener(node, _onBack ??= OnBack);
+    protected override void Update()
+    {
+        Utils.BackListener(node, _onBack ??= OnBack);
+        if (m_uncounted.Count == 0) return;
+        foreach (int game in m_uncounted.ToArray())
+        {
+            if (GameRegistry.Get(game)?.MoveUnderWay?.Invoke() != true) continue;
+            m_uncounted.Remove(game);
+            Prefs.SetInt(KEY_PLAY_COUNT_PREFIX + game.ToString(CultureInfo.InvariantCulture), PlayCount(game) + 1);
+            RefreshTileState();
+        }
+    }
 
     public void Init()
     {
@@ -146,11 +159,17 @@ public sealed class GameList : Component
         return n < 0 ? 0 : n;
     }
 
+    // Counted when its first move starts, so a game left untouched is not a game played.
     private void CountPlayed(int game)
     {
         if (GameRegistry.Get(game)?.CountsGames != true) return;
-        Prefs.SetInt(KEY_PLAY_COUNT_PREFIX + game.ToString(CultureInfo.InvariantCulture), PlayCount(game) + 1);
-        RefreshTileState();
+        if (GameRegistry.Get(game)?.MoveUnderWay == null)
+        {
+            Prefs.SetInt(KEY_PLAY_COUNT_PREFIX + game.ToString(CultureInfo.InvariantCulture), PlayCount(game) + 1);
+            RefreshTileState();
+            return;
+        }
+        m_uncounted.Add(game);
     }
 
     public void OnClickChoseGame(int id)

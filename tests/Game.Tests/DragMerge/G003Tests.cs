@@ -97,6 +97,8 @@ public class G003Tests
         using var s = new Screen(guideDone: false);
         Assert.True(s.G.IsGuideRunning);
         Assert.True(s.G.m_mask.ActiveInHierarchy);
+        // The tip names the one cell the guide accepts.
+        Assert.Equal("TXT_NO_10076", s.G.m_mask.Find("txt_guide")!.GetComponent<Vornik.LanguageComponent>()!.m_id);
         var before = s.M.BoardToText();
 
         s.DragTo(11);

@@ -79,7 +79,8 @@ public class ChooserTests
         Assert.Same(screen, chooser.m_gameDict[4]);
         Assert.Equal(built + 1, GameScreensBuilt);
         Assert.Single(chooser.content.Children);
-        Assert.Equal(2, GameList.PlayCount(4));
+        // A stand-in screen makes no move, and a game counts as played only once it had one.
+        Assert.Equal(0, GameList.PlayCount(4));
         Assert.Equal(0, World.ExceptionCount);
     }
 

@@ -15,7 +15,12 @@ public class ChooserFlowTests
         host.Run(1f);
         var screen = World.FindObjectOfType<G002>()!;
         Assert.Same(screen.node, chooser.content.Find("G002"));
+        // Opened is not played: the game counts once it had its first shot.
+        host.Run(1f);
+        Assert.Equal(0, GameList.PlayCount(2));
         host.Tap(HeadlessTap(screen, 2));
+        host.Frames(2);
+        Assert.Equal(1, GameList.PlayCount(2));
         Assert.True(host.RunUntil(() => !screen.Model.IsPlaying && !screen.IsAnimating, 5f));
         Assert.Equal(1, screen.Model.Map.Cast<int>().Count(n => n != 0));
 

@@ -105,7 +105,8 @@ public static class G003Template
         // Wider than the body, which shrinks to fit, so the dimming reaches the screen's edges.
         var mask = Ui.Mask(body, "m_mask").node.Stretch(-400);
         var guideTip = DragMergeUi.Outlined(mask, "txt_guide", "", Style.TextHeading, Style.Ink, new Vector2(640, 100), new Vector2(0, 440));
-        Ui.Localize(guideTip, "TXT_NO_62007");
+        // The guide accepts only the centre cell, so its tip names it; the general tip stays for later.
+        Ui.Localize(guideTip, "TXT_NO_10076");
         DragMergeUi.Picture(mask, "box", DragMergeUi.RingBold, new Vector2(132, 132), Vector2.Zero, Style.Gold);
         var finger = DragMergeUi.Picture(mask, "m_figner", DragMergeUi.Finger, new Vector2(96, 96)).node;
 
@@ -146,8 +147,9 @@ public static class DragMergePanelTemplates
         Ui.LabelId(panel, "txt_title", "TXT_NO_61020", Style.TextHeading, Style.InkMuted, new Vector2(460, 56), new Vector2(0, top - 120));
         var slot = Ui.Slot(panel, "score", new Vector2(400, 120), new Vector2(0, top - 210));
         var score = Ui.Label(slot.node, "txt_score_value", "0", Style.TextHuge, Style.Ink, new Vector2(360, 100));
-        var record = Ui.Label(panel, "txt_record_value", "", Style.TextBody, Style.InkMuted, new Vector2(460, 48), new Vector2(0, top - 305));
-        Ui.Icon(panel, "trophy", Art.Icons.Trophy, 44, new Vector2(-130, top - 305));
+        // The trophy leads the record line: the text starts right after it, whatever its length.
+        var record = Ui.Label(panel, "txt_record_value", "", Style.TextBody, Style.InkMuted, new Vector2(340, 48), new Vector2(90, top - 305), TextAnchor.MiddleLeft);
+        Ui.Icon(panel, "trophy", Art.Icons.Trophy, 44, new Vector2(-110, top - 305));
         G00300 r = null!;
         var wide = new Vector2(440, Style.ButtonHeight);
         DragMergeUi.Button(panel, "btnAgain", Art.Icons.Refresh, "TXT_NO_62003", ButtonKind.Green, wide, new Vector2(0, top - 400), () => r.OnClickAgain());
