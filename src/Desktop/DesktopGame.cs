@@ -241,7 +241,11 @@ public static class DesktopGame
             double realDt = pacer.Tick();
             stats.BeginFrame();
             // Once the first frame is up, off the way to it: the splash gives this two seconds.
-            if (frame == 1) _ = Sprites.PaintAhead();
+            if (frame == 1)
+            {
+                _ = Sprites.PaintAhead();
+                _ = JitWarmer.Start(typeof(GameBoot).Assembly, typeof(GameHost).Assembly);
+            }
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay = !overlay;
             bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
             if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter)))
