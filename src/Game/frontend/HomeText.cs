@@ -54,7 +54,7 @@ public static class HomeText
         (COMING_SOON, "即将推出，敬请期待！", "即將推出，敬請期待！", "Coming soon!"),
         (SOON_TAG, "即将推出", "即將推出", "Soon"),
         ("TXT_NO_10075", "新纪录！", "新紀錄！", "New best!"),
-        ("TXT_NO_10076", "把托盘里的第一个数字拖到中心的格子上。", "把托盤裡的第一個數字拖到中心的格子上。", "Drag the first piece of the tray onto the centre number."),
+        ("TXT_NO_10076", "把第一个数字拖到中心的格子上。", "把第一個數字拖到中心的格子上。", "Drag the first piece onto the centre number."),
         ("TXT_NO_10058", "点点连线", "點點連線", "Dot Join"),
         ("TXT_NO_10059", "弹射合成", "彈射合成", "Tap Merge"),
         ("TXT_NO_10060", "点点连线：立交", "點點連線：立交", "Dot Join: Bridges"),
