@@ -14,8 +14,10 @@ internal static class GameEntries
             ReopensOnTile = tile => DotJoinLevels.SavedLevel(GameRegistry.CatalogueTypeOfTile(tile)) != null,
             ValueForTile = DotJoinTiles.ValueForTile,
             StartNewGame = (screen, value) => screen.GetComponent<M0011>()?.StartNewGame(value),
-            // A path being drawn is the move: no interstitial may cut into a drag.
-            MoveUnderWay = () => M0011.GetInstance() is { IsDestroyed: false } m && m.node.ActiveInHierarchy && m.isHolding,
+            // A path being drawn is the move, and a win plays out until its pass dialog opens: no
+            // interstitial or level-up cuts into either.
+            MoveUnderWay = () => M0011.GetInstance() is { IsDestroyed: false } m && m.node.ActiveInHierarchy
+                && (m.isHolding || m.node.GetComponent<G0011>()?.WinPlayingOut == true),
             ReturnHandler = screen => screen.GetComponent<M0011>()?.OnClickReturnHandle is { } h
                 ? chooser => { if (chooser is GameList list) h(list); }
                 : null,

@@ -94,6 +94,25 @@ public class PlayScreenTests
     }
 
     [Fact]
+    public void A_level_up_earned_by_a_win_opens_over_the_pass_dialog_not_under_it()
+    {
+        // Level 1 needs 100 experience; the first pass of chapter 0 pays 5.
+        using var host = Start(() => { SkipGuide(); Prefs.SetInt(GM.KEY_EXP, 97); });
+        host.Tap(Tile(1));
+        host.Run(0.5f);
+        var screen = World.FindObjectOfType<G0011>()!;
+        Solve(host, screen);
+        Assert.Equal(2, GM.GetInstance().Lv);
+        host.Run(0.5f);
+        Assert.Null(World.FindObjectOfType<LevelUp>()); // the win is still playing out
+        Assert.True(host.RunUntil(() => screen.PassDialog != null, 5f));
+        Assert.True(host.RunUntil(() => World.FindObjectOfType<LevelUp>() != null, 2f));
+        var open = DialogManager.Instance!.Open;
+        Assert.True(open[^1].child.GetComponent<LevelUp>() != null, "the level-up should be the top popup");
+        Assert.Contains(open, d => d.child == screen.PassDialog!.node);
+    }
+
+    [Fact]
     public void A_path_being_drawn_counts_as_a_move_under_way_so_no_interstitial_cuts_in()
     {
         using var host = Start(SkipGuide);

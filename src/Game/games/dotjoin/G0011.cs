@@ -44,6 +44,11 @@ public sealed class G0011 : Component
     /// <summary>The pass dialog while it is open.</summary>
     public Pass? PassDialog => m_pass != null && !m_pass.IsDestroyed ? m_pass : null;
 
+    // From the solving drag until the pass dialog opens, the win is still playing out: what the win
+    // earned (a level-up) waits, so it opens over the pass dialog instead of being covered by it.
+    private bool m_victoryShown;
+    public bool WinPlayingOut => model.isWin && !m_victoryShown;
+
     protected override void Awake()
     {
         model = node.GetComponent<M0011>() ?? node.AddComponent<M0011>();
@@ -97,6 +102,7 @@ public sealed class G0011 : Component
 
     public void ReloadMaps()
     {
+        m_victoryShown = false;
         if (!m_started) LoadUI();
         if (!m_hooked && m_connect != null) { m_connect.OnStep += OnBoardStep; m_hooked = true; }
         m_play = DotJoinPlay.Attach(this);
@@ -262,6 +268,7 @@ public sealed class G0011 : Component
     public void ShowVictory()
     {
         var win = model.LastWin;
+        m_victoryShown = true;
         if (win == null || model.Lv_config == null) return;
         SoundHelper.Play("victory");
         m_pass = Utils.ShowPass(win.Level, win.Gold, OnPassNext, OnPassVideo, OnPassClose, null);
