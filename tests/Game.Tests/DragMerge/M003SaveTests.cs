@@ -53,6 +53,20 @@ public class M003SaveTests
     }
 
     [Fact]
+    public void A_game_given_up_for_another_game_lends_its_score_to_no_new_board()
+    {
+        using var f = new ModelFixture();
+        var gm = GM.GetInstance();
+        gm.SaveScore(4, 300);   // a drag-merge game at 300 ...
+        gm.SetSavedGameID(1);   // ... given up when a dot-join level took the slot
+
+        f.Model.StartUp();
+
+        Assert.Equal(0, f.Model.Score);
+        Assert.Equal(0, gm.GetScore(4));
+    }
+
+    [Fact]
     public void A_saved_game_comes_back_exactly_after_a_restart()
     {
         using var f = new ModelFixture(life3: Spawn);

@@ -55,6 +55,18 @@ public class M002Tests
     }
 
     [Fact]
+    public void A_game_given_up_for_another_game_lends_its_score_to_no_new_board()
+    {
+        using var scope = new TapMergeModelScope();
+        var gm = GM.GetInstance();
+        gm.SaveScore(2, 130);   // a tap-merge game at 130 ...
+        gm.SetSavedGameID(1);   // ... given up when a dot-join level took the slot
+        var m = scope.Start();
+        Assert.Equal(0, m.Score);
+        Assert.Equal(0, gm.GetScore(2));
+    }
+
+    [Fact]
     public void A_merge_reports_the_group_landed_cell_first_and_the_experience_of_every_absorbed_block()
     {
         using var scope = new TapMergeModelScope();
@@ -358,8 +370,8 @@ public class M002Tests
         Assert.Equal(m.FormatSaved(), GM.GetInstance().GetSavedGameMap());
         bool damaged = gameId == 2 && !restored;
         Assert.Equal(damaged, scope.Log.Lines.Any(l => l.Level == LogLevel.Error && l.Message.StartsWith("M002.StartUp saved board discarded")));
-        // The score of a discarded game goes with it; another game's slot keeps the stored one.
-        Assert.Equal(damaged ? 0 : 120, m.Score);
+        // The stored score goes with its board: a new board (damaged save, or another game's slot) starts at 0.
+        Assert.Equal(restored ? 120 : 0, m.Score);
     }
 
     [Fact]

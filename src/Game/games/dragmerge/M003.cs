@@ -151,7 +151,8 @@ public sealed partial class M003 : Component
         var gm = GM.GetInstance();
         using (Prefs.Batch())
         {
-            board.Score = gm.GetScore(GAME_ID);
+            // The stored score belongs to the saved board; another game's save means a new board at 0.
+            board.Score = gm.GetSavedGameID() == GAME_ID ? gm.GetScore(GAME_ID) : 0;
             m_maxScore = gm.GetScoreRecord(GAME_ID);
             if (!LoadMapData())
             {

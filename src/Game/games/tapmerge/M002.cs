@@ -145,12 +145,12 @@ public sealed class M002 : Component
         }
         else
         {
+            // A damaged board is a lost game, not a lost profile: start over, keep the rest.
             if (restore)
-            {
-                // A damaged board is a lost game, not a lost profile: start over, keep the rest.
                 StoredValue.Damaged(GM.KEY_OLD_GAME, $"M002.StartUp saved board discarded ({GM.KEY_OLD_GAME}: {boardError}), starting a new game");
-                board.Score = 0;
-            }
+            // The stored score belongs to the board it was saved with; a new board starts at 0
+            // (a tap-merge game given up for another game must not lend its score to the next one).
+            board.Score = 0;
             board.Clear();
             InitNewGame();
             FillLife();
