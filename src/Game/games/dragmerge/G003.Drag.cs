@@ -72,7 +72,11 @@ public sealed partial class G003
     public int CellUnder(Vector3 world)
     {
         var local = gameBox.WorldToLocal(world);
-        if (!gameBox.LocalRect.Contains(local)) return -1;
+        // A drop on the frame around the board still counts, as the frame is part of the board to the eye.
+        var frame = gameBox.Parent?.Find("boardFrame");
+        // Frame and board share their centre, so the frame's rectangle holds in board coordinates.
+        var area = frame?.LocalRect ?? gameBox.LocalRect;
+        if (!area.Contains(local)) return -1;
         var first = G00302.GetToPosition(0);
         int col = Math.Clamp((int)MathF.Round((local.X - first.X) / G00302.CellPitch), 0, M003.CONSTANT_MAP_COL - 1);
         int row = Math.Clamp((int)MathF.Round((local.Y - first.Y) / G00302.CellPitch), 0, M003.CONSTANT_MAP_ROW - 1);

@@ -11,6 +11,8 @@ public static class G003Template
     public static readonly Color HighlightRemove = Style.Red.Bottom;
 
     public static readonly Vector2 BoardPos = new(0, 90);
+    // The board inside its frame's border.
+    public const float BoardInner = 576;
     public static readonly Vector2 TrayPos = new(0, -330);
 
     public static EngineNode Build(EngineNode? parent)
@@ -29,7 +31,11 @@ public static class G003Template
         var best = DragMergeUi.Outlined(game, "txt_best", "", Style.TextSmall, Style.Blue.Lip, new Vector2(360, 36), new Vector2(0, 452));
         var menu = Ui.RoundButton(game, "btnMenu", Art.Icons.Pause, ButtonKind.Blue, 88, new Vector2(290, 550));
 
-        var box = Ui.Image(game, "gameBox", Art.Panel, new Vector2(600, 600), BoardPos).node;
+        // The frame is drawn apart from the board so that the board's clip stops inside it:
+        // pieces dropping in from above appear at the frame's inner edge, never over it.
+        var frame = Ui.Image(game, "boardFrame", Art.Panel, new Vector2(600, 600), BoardPos);
+        frame.raycastTarget = false;
+        var box = new EngineNode("gameBox", game) { SizeDelta = new Vector2(BoardInner, BoardInner), AnchoredPosition = BoardPos };
         box.AddComponent<RectMask>();
         // Sunk wells under the tiles, seen while tiles fall into place.
         var wells = new EngineNode("wells", box).Stretch();
