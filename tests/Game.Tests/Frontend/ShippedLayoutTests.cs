@@ -83,4 +83,23 @@ public class ShippedLayoutTests
             }
         Assert.Equal(0, World.ExceptionCount);
     }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void Drag_merge_combo_badge_at_its_largest_stays_clear_of_the_score_and_best_lines(int language)
+    {
+        using var host = OpenTile(4, language);
+        var screen = World.FindObjectOfType<G003>()!;
+        Assert.False(string.IsNullOrWhiteSpace(screen.txt_best!.text));
+
+        var combo = screen.m_img_double;
+        combo.LocalScale = new Vector3(1f);
+        var r = CanvasRect(combo);
+        // The badge pops in with an overshoot of about a tenth; allow a little more.
+        const float peak = 1.15f;
+        var big = new Rect(r.Center.X - r.Width * peak / 2, r.Center.Y - r.Height * peak / 2, r.Width * peak, r.Height * peak);
+        foreach (var other in new[] { screen.txt_best!.node, screen.txt_score.node })
+            Assert.False(Overlap(big, CanvasRect(other)), $"combo {big} overlaps {other.Name} {CanvasRect(other)}");
+        Assert.Equal(0, World.ExceptionCount);
+    }
 }

@@ -90,7 +90,8 @@ public static class G003Template
             sel.SetActive(false);
         }
 
-        var combo = Ui.Image(game, "m_img_double", Art.Button(ButtonKind.Orange), new Vector2(280, 84), new Vector2(0, 420)).node;
+        // Pops over the board's top row, clear of the "Best" line even at its overshoot.
+        var combo = Ui.Image(game, "m_img_double", Art.Button(ButtonKind.Orange), new Vector2(280, 84), new Vector2(0, 330)).node;
         combo.GetComponent<Image>()!.raycastTarget = false;
         var comboTitle = DragMergeUi.Outlined(combo, "title", "", Style.TextHeading, Style.Orange.Lip, new Vector2(150, 60), new Vector2(-50, 3));
         Ui.Localize(comboTitle, "TXT_NO_62005");
