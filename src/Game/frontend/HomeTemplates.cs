@@ -42,7 +42,7 @@ public static class HomeTemplates
     }
 
     // Buttons that only say "coming soon" carry the same tag, so none of them looks alive.
-    private static void SoonTag(Node button, Vector2 at)
+    internal static void SoonTag(Node button, Vector2 at)
     {
         var tag = Ui.Image(button, "soon", Art.Toast, new Vector2(112, 36), at, Style.ToastBg);
         tag.raycastTarget = false;

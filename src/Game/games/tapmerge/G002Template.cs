@@ -99,24 +99,29 @@ public static class G002Template
     {
         var top = new Node("top", body) { SizeDelta = new(BODY_WIDTH, 120), AnchoredPosition = new(0, 530) };
         // The left corner stays free for the home screen's back button.
-        var score = new Node("txt_score", top) { SizeDelta = new(260, 70), AnchoredPosition = new(-70, 12) };
+        var score = new Node("txt_score", top) { SizeDelta = new(236, 70), AnchoredPosition = new(-82, 12) };
         screen.txt_score = Label(score, "0", 60, InkColor);
-        var best = new Node("txt_best", top) { SizeDelta = new(260, 32), AnchoredPosition = new(-70, -38) };
+        var best = new Node("txt_best", top) { SizeDelta = new(236, 32), AnchoredPosition = new(-82, -38) };
         screen.txt_best = Label(best, "", 24, InkColor.WithAlpha(0.7f));
 
-        var props = new Node("m_pannel_props", top) { SizeDelta = new(180, 80), AnchoredPosition = new(178, 0) };
-        var holder = new Node("img_pros", props) { SizeDelta = new(180, 80) };
+        var props = new Node("m_pannel_props", top) { SizeDelta = new(222, 120), AnchoredPosition = new(150, 0) };
+        var holder = new Node("img_pros", props) { SizeDelta = new(222, 120) };
         for (int id = 1; id <= 3; id++)
         {
             int type = id;
-            var item = new Node("item" + id.ToString(CultureInfo.InvariantCulture), holder) { SizeDelta = new(56, 56), AnchoredPosition = new(-60 + (id - 1) * 60, 0) };
+            var item = new Node("item" + id.ToString(CultureInfo.InvariantCulture), holder) { SizeDelta = new(56, 56), AnchoredPosition = new(-74 + (id - 1) * 74, 0) };
             var img = item.AddComponent<Image>();
             img.shape = ImageShape.Circle;
             img.color = PadColor;
             PropIcon(item, id);
+            // What the prop works on, as a noun: none of them acts yet, so no verb and no price.
+            var name = new Node("name", item) { SizeDelta = new(74, 26), AnchoredPosition = new(0, -45) };
+            Ui.Localize(Label(name, "", Style.TextCaption, InkColor), PropNameIds[id - 1]);
             item.AddComponent<Button>().AddListener(() => screen.OnClickProp(type));
             screen.m_propButtons.Add(item);
         }
+        // The props only say "Coming soon!" when used, so the row wears the home screen's "Soon" tag.
+        HomeTemplates.SoonTag(holder, new Vector2(0, 42));
         screen.m_pannel_props = props;
 
         // The same round glyph button as the home screen's back and settings buttons.
@@ -124,6 +129,9 @@ public static class G002Template
         var pause = pauseButton.node;
         pauseButton.AddListener(() => screen.OnClickReturn(pause));
     }
+
+    /// <summary>Text ids of the props' names: one block, whole rows, every block of a number.</summary>
+    public static readonly string[] PropNameIds = ["TXT_NO_10077", "TXT_NO_10078", "TXT_NO_10079"];
 
     // Drawn marks for the three props: one cell, whole rows, every block of a number.
     private static void PropIcon(Node item, int id)
