@@ -266,6 +266,11 @@ public sealed class MainScene : Component
 
     protected override void Update()
     {
+        if (m_bannerWaiting is { } banner && !Input.GetMouseButton(0) && !GameRegistry.IsMoveUnderWay())
+        {
+            m_bannerWaiting = null;
+            LayOutForBanner(banner);
+        }
         if (!m_levelUpWaiting || GameRegistry.IsMoveUnderWay()) return;
         m_levelUpWaiting = false;
         GameRegistry.Get(GM.GetInstance().GameId)?.SetPaused?.Invoke(true);
@@ -336,7 +341,22 @@ public sealed class MainScene : Component
 
     // ---- banner and props ----
 
+    // A banner that arrives while a finger is down (a piece being dragged, a path being drawn) would
+    // shrink the game under it and make the drop miss: the room is made once the finger is up.
+    private float? m_bannerWaiting;
+
     public void OnAdsLayout(float height)
+    {
+        if (Input.GetMouseButton(0) || GameRegistry.IsMoveUnderWay())
+        {
+            m_bannerWaiting = height;
+            return;
+        }
+        m_bannerWaiting = null;
+        LayOutForBanner(height);
+    }
+
+    private void LayOutForBanner(float height)
     {
         float s = node.LossyScale.Y == 0 ? 1 : node.LossyScale.Y;
         float h = height / s;

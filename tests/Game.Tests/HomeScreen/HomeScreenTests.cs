@@ -24,6 +24,23 @@ public class HomeScreenTests
     }
 
     [Fact]
+    public void A_banner_that_arrives_while_a_finger_is_down_makes_its_room_once_the_finger_is_up()
+    {
+        using var host = Start(beforeHome: SkipGuide);
+        var panel = host.Get("MainScene/panel_content");
+        host.PointerDown(new Vector2(300, 300));
+        host.Frame();
+
+        GlobalEventHandle.EmitAdsLayoutHandle(96);
+        host.Frames(3);
+        Assert.Equal(0, HomeTemplates.BottomOffset(panel), 3); // nothing moves under the finger
+
+        host.PointerUp(new Vector2(300, 300));
+        host.Frames(2);
+        Assert.Equal(96, HomeTemplates.BottomOffset(panel), 3);
+    }
+
+    [Fact]
     public void The_prop_overlay_lifts_the_given_objects_and_keeps_them_in_place()
     {
         using var host = Start(beforeHome: SkipGuide);
