@@ -13,7 +13,7 @@ public sealed class Text : Graphic
     private string _text = "";
     private float _fontSize = 32;
     private readonly List<string> _lines = new();
-    private (string text, float size, float width, float height, string font, int fontVersion, bool wrap, bool fit, float min) _laidOut;
+    private (string text, float size, float width, float height, string font, int fontVersion, bool wrap, bool fit, float min, bool noLone) _laidOut;
     private float _usedSize;
 
     public string text { get => _text; set { value ??= ""; if (_text != value) { _text = value; World.Touch(); } } }
@@ -24,6 +24,8 @@ public sealed class Text : Graphic
     public float minFontSize { get; set; } = 12;
     public float lineSpacing { get; set; } = 1.15f;
     public float letterSpacing { get; set; }
+    /// <summary>When a wrapped paragraph would end in one word, the line above hands it a word.</summary>
+    public bool noLoneLastWord { get; set; }
     /// <summary>Null: the current default font (which follows the language).</summary>
     public string? font { get; set; }
     public Color? outlineColor { get; set; }
@@ -76,7 +78,7 @@ public sealed class Text : Graphic
     private void Layout()
     {
         var size = node.Size;
-        var key = (_text, _fontSize, size.X, size.Y, FontName, Fonts.Version, wrap, bestFit, minFontSize);
+        var key = (_text, _fontSize, size.X, size.Y, FontName, Fonts.Version, wrap, bestFit, minFontSize, noLoneLastWord);
         if (key == _laidOut && _lines.Count > 0) return;
         _laidOut = key;
         float s = _fontSize;
@@ -114,7 +116,30 @@ public sealed class Text : Graphic
                 }
             }
             if (start < para.Length) _lines.Add(para[start..]);
+            if (noLoneLastWord) KeepLastWordCompany(size, width);
         }
+    }
+
+    private static bool IsLone(string line) => !line.Contains(' ') && line.Count(c => c >= 0x2E80 && char.IsLetter(c)) <= 1;
+
+    // Moves the last word (or CJK character) of the line above onto a lone last line, when it still fits.
+    private void KeepLastWordCompany(float size, float width)
+    {
+        if (_lines.Count < 2) return;
+        string last = _lines[^1], prev = _lines[^2];
+        if (!IsLone(last)) return;
+        string rest, joined;
+        if (prev.Length > 1 && prev[^1] >= 0x2E80 && char.IsLetter(prev[^1])) { rest = prev[..^1]; joined = prev[^1..] + last; }
+        else
+        {
+            int sp = prev.LastIndexOf(' ');
+            if (sp <= 0) return;
+            rest = prev[..sp].TrimEnd();
+            joined = prev[(sp + 1)..] + " " + last;
+        }
+        if (rest.Length == 0 || Measurer.Measure(joined, FontName, size, letterSpacing).X > width) return;
+        _lines[^2] = rest;
+        _lines[^1] = joined;
     }
 
     internal override void Draw(IRenderer r, in Matrix3x2 m, float groupAlpha)

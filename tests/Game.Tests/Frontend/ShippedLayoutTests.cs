@@ -102,4 +102,37 @@ public class ShippedLayoutTests
             Assert.False(Overlap(big, CanvasRect(other)), $"combo {big} overlaps {other.Name} {CanvasRect(other)}");
         Assert.Equal(0, World.ExceptionCount);
     }
+
+    public static TheoryData<int, string> ResultTips()
+    {
+        var d = new TheoryData<int, string>();
+        foreach (int language in new[] { Language.CODE_ENGLISH, Language.CODE_CHINESE_SIMPLIFIED, Language.CODE_CHINESE_TRADITIONAL })
+            foreach (var id in new[] { "TXT_NO_62007", "TXT_NO_62008", "TXT_NO_62009" })
+                d.Add(language, id);
+        return d;
+    }
+
+    // The words of a line: spaced words, or each character in a language written without spaces.
+    private static int Words(string line)
+    {
+        var letters = line.Where(char.IsLetterOrDigit).ToList();
+        return letters.Any(c => c >= 0x2E80) ? letters.Count : line.Split(' ', StringSplitOptions.RemoveEmptyEntries).Length;
+    }
+
+    [Theory]
+    [MemberData(nameof(ResultTips))]
+    public void A_result_panel_tip_reads_at_the_readable_size_and_leaves_no_word_alone_on_a_line(int language, string id)
+    {
+        using var host = OpenTile(4, language);
+        var panel = Vornik.Utils.Utils.ShowDialog(G00300.TemplatePath, true)!;
+        host.Run(0.5f);
+        var tips = panel.GetComponent<G00300>()!.m_txt_tips!;
+        tips.text = Language.GetText(id);
+        Assert.DoesNotContain("ERROR", tips.text);
+
+        var lines = tips.Lines;
+        Assert.True(tips.ResolvedFontSize >= Style.TextReadable - 0.01f, $"\"{tips.text}\" shrank to {tips.ResolvedFontSize}");
+        Assert.True(lines.All(l => Words(l) >= 2), "lines: " + string.Join(" | ", lines));
+        Assert.Equal(0, World.ExceptionCount);
+    }
 }

@@ -173,7 +173,8 @@ public static class DragMergePanelTemplates
         DragMergeUi.Button(panel, "btnHome", Art.Icons.Home, "TXT_NO_61010", ButtonKind.Blue, half, new Vector2(115, top - 624), () => r.OnClickHome());
         var tipAnchor = DragMergeUi.Empty("tip0", panel, new Vector2(24, 24), new Vector2(-240, top - 730));
         var marker = DragMergeUi.Picture(panel, "img_circle", Art.Icons.Hint, new Vector2(44, 44), new Vector2(-240, top - 730), Style.Gold);
-        var tips = Ui.Label(panel, "txt_tips", "", Style.TextCaption, Style.InkMuted, new Vector2(440, 76), new Vector2(20, top - 730), TextAnchor.MiddleLeft);
+        var tips = Ui.Label(panel, "txt_tips", "", Style.TextCaption, Style.InkMuted, new Vector2(460, 76), new Vector2(30, top - 730), TextAnchor.MiddleLeft);
+        tips.noLoneLastWord = true;
         r = root.AddComponent<G00300>();
         r.m_img_circle = marker;
         r.m_txt_tips = tips;
