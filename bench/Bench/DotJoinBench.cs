@@ -62,18 +62,7 @@ public class DotJoinBench
     }
 
     // Colours 1 to 8 drawn along their lines.
-    private static DotJoinBoard Drawn()
-    {
-        var b = DotJoinSamples.Snake(12, 17);
-        for (int k = 1; k <= 8; k++)
-        {
-            var line = b.Line(k);
-            b.Press(line[0]);
-            foreach (var id in line.Skip(1)) b.Enter(id);
-            b.Release();
-        }
-        return b;
-    }
+    private static DotJoinBoard Drawn() => DotJoinSamples.SnakeDrawn(12, 17, drawn: 8);
 
     /// <summary>Laying out a whole 12 × 12 board: 144 cells from their template, 34 dots, the drawn paths.</summary>
     [Benchmark]

@@ -63,18 +63,7 @@ public static class JoinCheckScene
         return b;
     }
 
-    private static DotJoinBoard Large()
-    {
-        var b = DotJoinSamples.Snake(12, 17);
-        for (int k = 1; k <= 8; k++)
-        {
-            var line = b.Line(k);
-            b.Press(line[0]);
-            foreach (var id in line.Skip(1)) b.Enter(id);
-            b.Release();
-        }
-        return b;
-    }
+    private static DotJoinBoard Large() => DotJoinSamples.SnakeDrawn(12, 17, drawn: 8);
 
     private static Connect Build(DotJoinBoard board, bool symbols)
     {

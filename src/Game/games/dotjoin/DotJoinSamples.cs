@@ -21,6 +21,20 @@ public static class DotJoinSamples
         return new DotJoinBoard(size, lines);
     }
 
+    /// <summary>A <see cref="Snake"/> board with its first <paramref name="drawn"/> colours drawn along their lines.</summary>
+    public static DotJoinBoard SnakeDrawn(int size, int colours, int drawn)
+    {
+        var b = Snake(size, colours);
+        for (int k = 1; k <= drawn; k++)
+        {
+            var line = b.Line(k);
+            b.Press(line[0]);
+            foreach (var id in line.Skip(1)) b.Enter(id);
+            b.Release();
+        }
+        return b;
+    }
+
     /// <summary>A 7 × 7 board with two bridges and 13 colours, for looking at crossings.</summary>
     public const string Crossing = """
         A . A B F . F
