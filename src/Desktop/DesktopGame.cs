@@ -228,7 +228,7 @@ public static class DesktopGame
         int frame = 0;
         double elapsed = 0;
         Vector2 lastPointer = new(float.NaN);
-        bool screenshotDone = false, reportSize = false;
+        bool screenshotDone = false, reportSize = false, scriptQuit = false;
         int fontsVersion = -1, lastW = -1, lastH = -1;
         int exit = DesktopCommandLine.ExitOk;
         var pendingShots = new List<string>();
@@ -285,6 +285,7 @@ public static class DesktopGame
                             if (string.Equals(a.Argument, ReplayScript.EndSection, StringComparison.OrdinalIgnoreCase)) stats.EndSection();
                             else stats.BeginSection(a.Argument!);
                             break;
+                        case ScriptActionKind.Quit: scriptQuit = true; break;
                     }
                     // A picture shows the game before the lines after it: those wait for the next frame.
                     if (a.Kind == ScriptActionKind.Screenshot) { next++; break; }
@@ -325,7 +326,7 @@ public static class DesktopGame
             }
             stats.Detail?.Mark(FramePhase.Render);
 
-            bool last = (o.Frames is { } n && frame >= n)
+            bool last = scriptQuit || (o.Frames is { } n && frame >= n)
                         || (o.After is { } after && elapsed >= after - 1e-6)
                         || (o.QuitAfter is { } qa && elapsed >= qa - 1e-6);
             if (last && o.Screenshot != null && !screenshotDone) { pendingShots.Add(o.Screenshot); screenshotDone = true; }

@@ -215,7 +215,7 @@ public sealed class FrameDetail
     private int _gc0, _gc1, _gc2;
     private long _allocated;
 
-    private readonly record struct Row(long Frame, string? Section, float Input, float Update, float Render, float Present,
+    private readonly record struct Row(long Frame, string? Section, long Start, float Input, float Update, float Render, float Present,
         float Total, int Gc0, int Gc1, int Gc2, long Allocated);
 
     /// <summary>The breakdown when PUZZLETRIO_FRAME_LOG names a file, else null.</summary>
@@ -249,7 +249,7 @@ public sealed class FrameDetail
     {
         now -= _excluded;
         double Ms(long a, long b) => Stopwatch.GetElapsedTime(a, b).TotalMilliseconds;
-        _rows.Add(new Row(frame, section,
+        _rows.Add(new Row(frame, section, _start,
             (float)Ms(_start, _at[0]), (float)Ms(_at[0], _at[1]), (float)Ms(_at[1], _at[2]), (float)Ms(_at[2], _at[3]),
             (float)Ms(_start, now),
             GC.CollectionCount(0) - _gc0, GC.CollectionCount(1) - _gc1, GC.CollectionCount(2) - _gc2,
@@ -259,12 +259,12 @@ public sealed class FrameDetail
     public string ToCsv()
     {
         var c = CultureInfo.InvariantCulture;
-        var sb = new StringBuilder("frame,section,input_ms,update_ms,render_ms,present_ms,other_ms,total_ms,gc0,gc1,gc2,allocated_bytes\n");
+        var sb = new StringBuilder("frame,section,input_ms,update_ms,render_ms,present_ms,other_ms,total_ms,gc0,gc1,gc2,allocated_bytes,start_ticks\n");
         foreach (var r in _rows)
         {
             float other = r.Total - r.Input - r.Update - r.Render - r.Present;
-            sb.Append(string.Format(c, "{0},{1},{2:0.000},{3:0.000},{4:0.000},{5:0.000},{6:0.000},{7:0.000},{8},{9},{10},{11}\n",
-                r.Frame, r.Section, r.Input, r.Update, r.Render, r.Present, other, r.Total, r.Gc0, r.Gc1, r.Gc2, r.Allocated));
+            sb.Append(string.Format(c, "{0},{1},{2:0.000},{3:0.000},{4:0.000},{5:0.000},{6:0.000},{7:0.000},{8},{9},{10},{11},{12}\n",
+                r.Frame, r.Section, r.Input, r.Update, r.Render, r.Present, other, r.Total, r.Gc0, r.Gc1, r.Gc2, r.Allocated, r.Start));
         }
         return sb.ToString();
     }

@@ -16,6 +16,7 @@ namespace PuzzleTrio.Desktop;
 /// screenshot shots/home.png
 /// section levelup          (frame statistics of the frames from here are also reported on their own)
 /// section end              (ends the open section)
+/// quit                     (ends the run after this frame)
 /// 120 down 360 640        (frame-numbered form, as written by --record)
 /// </code>
 /// </summary>
@@ -81,7 +82,7 @@ public sealed class ReplayScript
             {
                 if (int.TryParse(words[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
                 {
-                    if (words.Length < 2) throw ctx.Fail("a frame number must be followed by an action (down, move, up, key, screenshot or section)");
+                    if (words.Length < 2) throw ctx.Fail("a frame number must be followed by an action (down, move, up, key, screenshot, section or quit)");
                     if (frame < cursor) throw ctx.Fail($"frame {frame} comes before frame {cursor} of an earlier line");
                     cursor = frame;
                     cursor = Action(ctx, words.AsSpan(1), cursor, actions, framed: true);
@@ -144,14 +145,18 @@ public sealed class ReplayScript
                 actions.Add(new ScriptAction(at, ScriptActionKind.Section, default, args[0]));
                 return at;
             }
+            case "quit":
+                Expect(ctx, verb, args, 0, 0, "quit");
+                actions.Add(new ScriptAction(at, ScriptActionKind.Quit, default));
+                return at;
             case "screenshot":
                 if (args.Length == 0) throw ctx.Fail("screenshot needs a file: screenshot FILE");
                 actions.Add(new ScriptAction(at, ScriptActionKind.Screenshot, default, string.Join(' ', args.ToArray())));
                 return at;
             default:
                 throw ctx.Fail(framed
-                    ? $"unknown action '{w[0]}' after a frame number (expected down, move, up, key, screenshot or section)"
-                    : $"unknown action '{w[0]}' (expected wait, tap, drag, down, move, up, key, screenshot or section)");
+                    ? $"unknown action '{w[0]}' after a frame number (expected down, move, up, key, screenshot, section or quit)"
+                    : $"unknown action '{w[0]}' (expected wait, tap, drag, down, move, up, key, screenshot, section or quit)");
         }
     }
 

@@ -20,6 +20,7 @@ public class ReplayScriptTests
     [InlineData("section", 1, "section takes 1")]
     [InlineData("section level up", 1, "section takes 1")]
     [InlineData("section a=b", 1, "cannot name a section")]
+    [InlineData("quit now", 1, "quit takes 0")]
     public void A_bad_line_is_named_by_its_number(string script, int line, string why)
     {
         var ex = Assert.Throws<ReplayScriptException>(() => ReplayScript.Parse(script, "s.txt"));
@@ -38,6 +39,7 @@ public class ReplayScriptTests
             key BACK
             screenshot out dir/shot.png
             section levelup
+            quit
             """);
         var a = s.Actions;
         Assert.Equal(new ScriptAction(30, ScriptActionKind.Move, new Vector2(100, 200)), a[0]);
@@ -51,6 +53,7 @@ public class ReplayScriptTests
         Assert.Equal(new ScriptAction(37, ScriptActionKind.Key, default, "back"), a[9]);
         Assert.Equal(new ScriptAction(37, ScriptActionKind.Screenshot, default, "out dir/shot.png"), a[10]);
         Assert.Equal(new ScriptAction(37, ScriptActionKind.Section, default, "levelup"), a[11]);
+        Assert.Equal(new ScriptAction(37, ScriptActionKind.Quit, default), a[12]);
     }
 
     [Fact]
