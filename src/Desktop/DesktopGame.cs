@@ -215,7 +215,7 @@ public static class DesktopGame
         // raylib's own pacing ends each frame in a busy wait; ours sleeps.
         Raylib.SetTargetFPS(0);
         var pacer = new FramePacer();
-        var stats = new FrameStats();
+        var stats = new FrameStats { Detail = FrameDetail.FromEnvironment(out var detailPath) };
         bool overlay = false;
         string overlayText = "";
         // A run driven by a script, a frame count or a screenshot steps 1/60 s a frame whatever the wall
@@ -228,7 +228,7 @@ public static class DesktopGame
         int frame = 0;
         double elapsed = 0;
         Vector2 lastPointer = new(float.NaN);
-        bool screenshotDone = false, reportSize = false;
+        bool screenshotDone = false, reportSize = false, scriptQuit = false;
         int fontsVersion = -1, lastW = -1, lastH = -1;
         int exit = DesktopCommandLine.ExitOk;
         var pendingShots = new List<string>();
@@ -281,6 +281,11 @@ public static class DesktopGame
                         case ScriptActionKind.Up: Send(host, recorded, frame, InputEventKind.Up, a.Canvas); break;
                         case ScriptActionKind.Key: SendKey(host, recorded, frame, a.Argument!); break;
                         case ScriptActionKind.Screenshot: pendingShots.Add(a.Argument!); break;
+                        case ScriptActionKind.Section:
+                            if (string.Equals(a.Argument, ReplayScript.EndSection, StringComparison.OrdinalIgnoreCase)) stats.EndSection();
+                            else stats.BeginSection(a.Argument!);
+                            break;
+                        case ScriptActionKind.Quit: scriptQuit = true; break;
                     }
                     // A picture shows the game before the lines after it: those wait for the next frame.
                     if (a.Kind == ScriptActionKind.Screenshot) { next++; break; }
@@ -320,8 +325,9 @@ public static class DesktopGame
                 redraws++;
                 fontsVersion = Fonts.Version; lastW = sw; lastH = sh;
             }
+            stats.Detail?.Mark(FramePhase.Render);
 
-            bool last = (o.Frames is { } n && frame >= n)
+            bool last = scriptQuit || (o.Frames is { } n && frame >= n)
                         || (o.After is { } after && elapsed >= after - 1e-6)
                         || (o.QuitAfter is { } qa && elapsed >= qa - 1e-6);
             if (last && o.Screenshot != null && !screenshotDone) { pendingShots.Add(o.Screenshot); screenshotDone = true; }
@@ -336,8 +342,10 @@ public static class DesktopGame
                 Raylib.BeginDrawing();
                 renderer.Present(box);
                 if (overlay) { var (x, y, w, h) = DrawOverlay(overlayText); renderer.DrewOver(x, y, w, h); }
+                long shotsFrom = System.Diagnostics.Stopwatch.GetTimestamp();
                 foreach (var shot in pendingShots)
                     if (!SaveScreenshot(shot, err) && shot == o.Screenshot) exit = DesktopCommandLine.ExitFailed;
+                if (pendingShots.Count > 0) stats.Exclude(System.Diagnostics.Stopwatch.GetTimestamp() - shotsFrom);
                 sinceWhole = renderer.EndPresent(refresh) ? 0 : sinceWhole + 1;
                 if (presents++ == 0) Log.Info($"First frame shown after {Environment.TickCount64 - StartedAt} ms; {renderer.PresentMode}");
             }
@@ -346,12 +354,21 @@ public static class DesktopGame
                 Raylib.PollInputEvents();
                 sinceWhole++;
             }
+            stats.Detail?.Mark(FramePhase.Present);
 
             stats.EndFrame();
             if (last) break;
             if (pace) pacer.Wait(Time.targetFrameRate);
         }
-        if (o.FrameStats) Console.Out.WriteLine(stats.Summarise().ToLines());
+        if (o.FrameStats) Console.Out.WriteLine(stats.Report());
+        if (stats.Detail != null && detailPath != null)
+        {
+            try { WriteFile(detailPath, System.Text.Encoding.UTF8.GetBytes(stats.Detail.ToCsv())); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Log.Warning($"Cannot write the frame breakdown '{detailPath}': {ex.Message}");
+            }
+        }
 
         Log.Info($"Ran {frame} frames ({elapsed:0.##} s played): {redraws} drawn, {presents} shown");
         if (recorded != null && o.Record != null)
