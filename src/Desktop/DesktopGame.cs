@@ -339,6 +339,7 @@ public static class DesktopGame
             {
                 Raylib.BeginDrawing();
                 renderer.Present(box);
+                stats.Detail?.Mark(FramePhase.Present);
                 if (overlay) DrawOverlay(overlayText);
                 long shotsFrom = System.Diagnostics.Stopwatch.GetTimestamp();
                 foreach (var shot in pendingShots)
@@ -353,7 +354,7 @@ public static class DesktopGame
                 Raylib.PollInputEvents();
                 sincePresent++;
             }
-            stats.Detail?.Mark(FramePhase.Present);
+            stats.Detail?.Mark(FramePhase.Swap);
 
             stats.EndFrame();
             if (last) break;
