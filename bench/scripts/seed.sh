@@ -4,6 +4,7 @@
 #   KIND  plain      the home screen at level 1
 #         dm-chain   drag-merge, a board where one drop sets off five merges (level 30: no level-up)
 #         dm-levelup drag-merge, one merge away from level 2
+#         dm-finish  drag-merge, one piece left in the tray and no merge to make with it
 #         tm-chain   tap-merge, a column where one shot sets off six merges (level 30)
 set -eu
 game=$1 dir=$2 kind=${3:-plain}
@@ -16,9 +17,9 @@ for k in LocalData_guide_gamestart LocalData_guide_game02 LocalData_guide_game01
 done
 case $kind in
   plain) ;;
-  dm-chain|dm-levelup)
+  dm-chain|dm-levelup|dm-finish)
     # Cells row by row from the bottom, five to a row; the tray is five +1 pieces.
-    if [ "$kind" = dm-chain ]; then
+    if [ "$kind" != dm-levelup ]; then
       set_pref LocalData_OldGame string 1,4,4,5,6,2,5,8,9,6,2,9,1,8,2,3,1,9,1,8,3,8,1,9,1
       set_pref LocalData_Lv int 30
     else
@@ -26,7 +27,8 @@ case $kind in
       set_pref LocalData_Lv int 1
       set_pref LocalData_Exp int 38
     fi
-    set_pref LocalData_OldLife string 1,1,1,1,1
+    if [ "$kind" = dm-finish ]; then set_pref LocalData_OldLife string 1,0,0,0,0
+    else set_pref LocalData_OldLife string 1,1,1,1,1; fi
     set_pref LocalData_GameId int 4 ;;
   tm-chain)
     # 35 cells row by row from the bottom; blocks hang from the top row. Next block: a 2.

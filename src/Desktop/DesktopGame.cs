@@ -124,6 +124,7 @@ public static class DesktopGame
                     Ads = new SimAdNetwork(adSettings, o.Seed ?? Environment.TickCount, threaded: !o.FixedStep),
                 });
                 Text.Measurer = new RaylibTextMeasurer(fonts);
+                Fonts.Preparer = fonts.Prepare;
                 Vornik.Promotion.AdSettings.NoAdsThisRun = o.NoAds;
                 GameBoot.Register();
                 DrawCheckScene.Register();
@@ -137,7 +138,7 @@ public static class DesktopGame
                 }
                 else Log.Warning("No Splash or Home scene registered; showing an empty canvas");
 
-                int code = Frames(o, host, renderer, err);
+                int code = Frames(o, host, renderer, fonts, err);
                 if (remember && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
                 {
                     prefs.SetInt(PrefWindowWidth, Raylib.GetScreenWidth());
@@ -151,6 +152,7 @@ public static class DesktopGame
             finally
             {
                 Text.Measurer = new ApproximateTextMeasurer();
+                Fonts.Preparer = null;
                 (audio as IDisposable)?.Dispose();
             }
         }
@@ -207,7 +209,7 @@ public static class DesktopGame
         return true;
     }
 
-    private static int Frames(DesktopOptions o, GameHost host, RaylibRenderer renderer, TextWriter err)
+    private static int Frames(DesktopOptions o, GameHost host, RaylibRenderer renderer, RaylibFonts fonts, TextWriter err)
     {
         // Ctrl+C or a polite kill ends the run like closing the window (window size saved, store closed).
         using var onInterrupt = OnSignal(PosixSignal.SIGINT);
@@ -244,6 +246,7 @@ public static class DesktopGame
             if (frame == 1)
             {
                 _ = Sprites.PaintAhead();
+                fonts.Prepare(Fonts.Current);
                 _ = JitWarmer.Start(typeof(GameBoot).Assembly, typeof(GameHost).Assembly);
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay = !overlay;
@@ -341,6 +344,7 @@ public static class DesktopGame
             {
                 Raylib.BeginDrawing();
                 renderer.Present(box);
+                stats.Detail?.Mark(FramePhase.Present);
                 if (overlay) { var (x, y, w, h) = DrawOverlay(overlayText); renderer.DrewOver(x, y, w, h); }
                 long shotsFrom = System.Diagnostics.Stopwatch.GetTimestamp();
                 foreach (var shot in pendingShots)
@@ -354,7 +358,7 @@ public static class DesktopGame
                 Raylib.PollInputEvents();
                 sinceWhole++;
             }
-            stats.Detail?.Mark(FramePhase.Present);
+            stats.Detail?.Mark(FramePhase.Swap);
 
             stats.EndFrame();
             if (last) break;

@@ -197,17 +197,17 @@ public sealed class FrameStats
 }
 
 /// <summary>The parts of a frame the breakdown times, in the order a frame does them.</summary>
-public enum FramePhase { Input, Update, Render, Present }
+public enum FramePhase { Input, Update, Render, Present, Swap }
 
 /// <summary>
-/// Where each frame's time went (input, update, canvas drawing, present and swap) with the
+/// Where each frame's time went (input, update, canvas drawing, present, swap) with the
 /// collections and bytes allocated during it, written as one CSV line per frame at exit. For finding
 /// what puts a frame over budget; asked for with PUZZLETRIO_FRAME_LOG=FILE.
 /// </summary>
 public sealed class FrameDetail
 {
     public const string Variable = "PUZZLETRIO_FRAME_LOG";
-    private const int Phases = 4;
+    private const int Phases = 5;
 
     private readonly List<Row> _rows = new(1 << 12);
     private readonly long[] _at = new long[Phases];
@@ -216,7 +216,7 @@ public sealed class FrameDetail
     private long _allocated;
 
     private readonly record struct Row(long Frame, string? Section, long Start, float Input, float Update, float Render, float Present,
-        float Total, int Gc0, int Gc1, int Gc2, long Allocated);
+        float Swap, float Total, int Gc0, int Gc1, int Gc2, long Allocated);
 
     /// <summary>The breakdown when PUZZLETRIO_FRAME_LOG names a file, else null.</summary>
     public static FrameDetail? FromEnvironment(out string? path)
@@ -251,6 +251,7 @@ public sealed class FrameDetail
         double Ms(long a, long b) => Stopwatch.GetElapsedTime(a, b).TotalMilliseconds;
         _rows.Add(new Row(frame, section, _start,
             (float)Ms(_start, _at[0]), (float)Ms(_at[0], _at[1]), (float)Ms(_at[1], _at[2]), (float)Ms(_at[2], _at[3]),
+            (float)Ms(_at[3], _at[4]),
             (float)Ms(_start, now),
             GC.CollectionCount(0) - _gc0, GC.CollectionCount(1) - _gc1, GC.CollectionCount(2) - _gc2,
             GC.GetAllocatedBytesForCurrentThread() - _allocated));
@@ -259,12 +260,12 @@ public sealed class FrameDetail
     public string ToCsv()
     {
         var c = CultureInfo.InvariantCulture;
-        var sb = new StringBuilder("frame,section,input_ms,update_ms,render_ms,present_ms,other_ms,total_ms,gc0,gc1,gc2,allocated_bytes,start_ticks\n");
+        var sb = new StringBuilder("frame,section,input_ms,update_ms,render_ms,present_ms,swap_ms,other_ms,total_ms,gc0,gc1,gc2,allocated_bytes,start_ticks\n");
         foreach (var r in _rows)
         {
-            float other = r.Total - r.Input - r.Update - r.Render - r.Present;
-            sb.Append(string.Format(c, "{0},{1},{2:0.000},{3:0.000},{4:0.000},{5:0.000},{6:0.000},{7:0.000},{8},{9},{10},{11},{12}\n",
-                r.Frame, r.Section, r.Input, r.Update, r.Render, r.Present, other, r.Total, r.Gc0, r.Gc1, r.Gc2, r.Allocated, r.Start));
+            float other = r.Total - r.Input - r.Update - r.Render - r.Present - r.Swap;
+            sb.Append(string.Format(c, "{0},{1},{2:0.000},{3:0.000},{4:0.000},{5:0.000},{6:0.000},{7:0.000},{8:0.000},{9},{10},{11},{12},{13}\n",
+                r.Frame, r.Section, r.Input, r.Update, r.Render, r.Present, r.Swap, other, r.Total, r.Gc0, r.Gc1, r.Gc2, r.Allocated, r.Start));
         }
         return sb.ToString();
     }

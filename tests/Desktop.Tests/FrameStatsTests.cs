@@ -59,15 +59,16 @@ public class FrameStatsTests
         stats.EndUpdate();
         stats.Detail.Mark(FramePhase.Render);
         stats.Detail.Mark(FramePhase.Present);
+        stats.Detail.Mark(FramePhase.Swap);
         stats.EndFrame();
         var lines = stats.Detail.ToCsv().TrimEnd().Split('\n');
         Assert.Equal(3, lines.Length);
-        Assert.StartsWith("frame,section,input_ms,update_ms,render_ms,present_ms", lines[0]);
+        Assert.StartsWith("frame,section,input_ms,update_ms,render_ms,present_ms,swap_ms", lines[0]);
         Assert.StartsWith("0,,", lines[1]);
         Assert.StartsWith("1,levelup,", lines[2]);
         // Every time is a number, and the parts never add up to more than the frame.
-        var f = lines[2].Split(',')[2..8].Select(v => double.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        var f = lines[2].Split(',')[2..9].Select(v => double.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
         Assert.All(f, v => Assert.True(v >= 0));
-        Assert.True(f[0] + f[1] + f[2] + f[3] <= f[5] + 0.01);
+        Assert.True(f[0] + f[1] + f[2] + f[3] + f[4] <= f[6] + 0.01);
     }
 }
