@@ -12,18 +12,28 @@ namespace PuzzleTrio.Desktop;
 /// points the texts need. Each font comes in two rasterisations: one for text shown small and one
 /// for large text, so glyphs are scaled by less than two either way and stay crisp (a 64 px glyph
 /// shrunk to 14 px speckles). A font file that is missing falls back to raylib's built-in font with
-/// one log line. Needs the window (GPU) to exist.
+/// one log line. Names that come to the same file share its rasterisations.
+/// <para>
+/// Rasterising the glyphs and packing the atlas image is CPU work: <see cref="Prepare"/> does it on a
+/// worker, so the frame that first shows a font only uploads its atlas (a rasterisation took a frame
+/// 10-20 ms). The atlas image is freed once uploaded. Uploads and drawing need the window (GPU).
+/// </para>
 /// </summary>
-public sealed class RaylibFonts : IDisposable
+public sealed unsafe class RaylibFonts : IDisposable
 {
     public const int BaseSize = 64;
     /// <summary>Glyphs shown at or below this many pixels come from the small rasterisation.</summary>
     public const int SmallSize = 32;
     private const int ManyGlyphs = 4000;
     private const int SmallerBaseSize = 48;
+    // raylib's own spacing between glyphs in an atlas, kept so atlases come out as LoadFontEx made them.
+    private const int GlyphPadding = 4;
 
     private readonly Func<string, string?> _contentFile;
     private readonly Dictionary<(string, bool), Font> _loaded = new();
+    // By font file and rasterisation: "default" and "sc" are often the same file.
+    private readonly Dictionary<(string, bool), Font> _byFile = new();
+    private readonly Dictionary<(string, bool), Task<Baked>> _baking = new();
 
     /// <summary>Window pixels per canvas pixel of the picture being drawn (the renderer keeps it current).</summary>
     public float ShownScale { get; set; } = 1f;
@@ -33,41 +43,164 @@ public sealed class RaylibFonts : IDisposable
     /// <param name="contentFile">Maps a Content-relative path to a file that exists, or null.</param>
     public RaylibFonts(Func<string, string?> contentFile) => _contentFile = contentFile;
 
+    /// <summary>Fonts rasterised on the main thread, for lack of a worker having done it first.</summary>
+    public int MadeOnMainThread { get; private set; }
+
     /// <summary>The font for text of <paramref name="size"/> canvas pixels (the large rasterisation when no size is given).</summary>
     public Font Get(string? name, float size = float.MaxValue)
     {
-        if (_fontsVersion != Fonts.Version)
-        {
-            // The game registered fonts (or new code points): load afresh.
-            UnloadAll();
-            _fontsVersion = Fonts.Version;
-        }
+        CheckVersion();
         name ??= Fonts.DefaultName;
         bool small = size * ShownScale <= SmallSize;
         if (_loaded.TryGetValue((name, small), out var f)) return f;
         return _loaded[(name, small)] = Load(name, small);
     }
 
+    /// <summary>
+    /// Starts rasterising both sizes of a font on a worker, unless they are loaded or under way; its
+    /// first use then waits for the worker if it is not done, and only uploads.
+    /// </summary>
+    public void Prepare(string? name)
+    {
+        Prepare(name, small: true);
+        Prepare(name, small: false);
+    }
+
+    /// <summary>As <see cref="Prepare(string?)"/>, only the rasterisation text of <paramref name="size"/> canvas pixels uses.</summary>
+    public void Prepare(string? name, float size) => Prepare(name, size * ShownScale <= SmallSize);
+
+    private void Prepare(string? name, bool small)
+    {
+        CheckVersion();
+        name ??= Fonts.DefaultName;
+        if (_loaded.ContainsKey((name, small)) || Resolve(name) is not { } file) return;
+        var key = (file.Path, small);
+        if (_byFile.ContainsKey(key) || _baking.ContainsKey(key)) return;
+        _baking[key] = Task.Run(() => Bake(file, small));
+    }
+
+    /// <summary>Rasterisations under way or done and not yet uploaded.</summary>
+    internal int Pending => _baking.Count;
+
+    /// <summary>Waits for the rasterisations under way; false when one failed.</summary>
+    internal bool WaitPrepared()
+    {
+        bool ok = true;
+        foreach (var t in _baking.Values) ok &= t.GetAwaiter().GetResult().Ok;
+        return ok;
+    }
+
+    private void CheckVersion()
+    {
+        if (_fontsVersion == Fonts.Version) return;
+        // The game registered fonts (or new code points): load afresh.
+        UnloadAll();
+        _fontsVersion = Fonts.Version;
+    }
+
     private Font Load(string name, bool small)
     {
-        foreach (var (file, codePoints) in Candidates(name))
+        if (Resolve(name) is not { } file)
         {
-            var path = _contentFile(file);
-            if (path == null) continue;
-            var cps = WithBasics(codePoints ?? ReadCodePoints(Path.ChangeExtension(file, null) + ".codepoints.txt"));
-            int size = small ? SmallSize : cps.Length > ManyGlyphs ? SmallerBaseSize : BaseSize;
-            var font = Raylib.LoadFontEx(path, size, cps, cps.Length);
-            if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
-            {
-                Log.Warning($"Font '{name}': cannot load {file}; using the built-in font");
-                break;
-            }
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            _owned.Add(font);
-            return font;
+            Log.Warning($"Font '{name}': no font file found; using the built-in font");
+            return Raylib.GetFontDefault();
         }
-        Log.Warning($"Font '{name}': no font file found; using the built-in font");
-        return Raylib.GetFontDefault();
+        var key = (file.Path, small);
+        if (_byFile.TryGetValue(key, out var shared)) return shared;
+        Baked baked;
+        if (_baking.Remove(key, out var task)) baked = task.GetAwaiter().GetResult();
+        else
+        {
+            baked = Bake(file, small);
+            MadeOnMainThread++;
+        }
+        if (!baked.Ok)
+        {
+            Log.Warning($"Font '{name}': cannot load {file.Relative}; using the built-in font");
+            return Raylib.GetFontDefault();
+        }
+        var font = Upload(baked);
+        _owned.Add(font);
+        return _byFile[key] = font;
+    }
+
+    /// <summary>The first candidate file that exists, with its code points (or the file that lists them).</summary>
+    private FontFile? Resolve(string name)
+    {
+        foreach (var (relative, codePoints) in Candidates(name))
+        {
+            var path = _contentFile(relative);
+            if (path == null) continue;
+            string? listPath = codePoints == null ? _contentFile(Path.ChangeExtension(relative, null) + ".codepoints.txt") : null;
+            return new FontFile(relative, path, codePoints, listPath);
+        }
+        return null;
+    }
+
+    private sealed record FontFile(string Relative, string Path, int[]? CodePoints, string? CodePointsPath);
+
+    /// <summary>A font's CPU side, ready to upload: glyph metrics, their places and the atlas image.</summary>
+    private sealed class Baked
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public int Count, Size;
+        public Raylib_cs.Image Atlas;
+        public bool Ok => Glyphs != null && Count > 0 && Atlas.Data != null;
+
+        public void Free()
+        {
+            if (Glyphs != null) Raylib.UnloadFontData(Glyphs, Count);
+            if (Recs != null) Raylib.MemFree(Recs);
+            if (Atlas.Data != null) Raylib.UnloadImage(Atlas);
+            Glyphs = null; Recs = null; Atlas = default;
+        }
+    }
+
+    // CPU only (file, glyph rasteriser, atlas packer): safe on a worker.
+    private static Baked Bake(FontFile file, bool small)
+    {
+        var cps = WithBasics(file.CodePoints ?? ReadCodePoints(file.CodePointsPath));
+        var baked = new Baked { Size = small ? SmallSize : cps.Length > ManyGlyphs ? SmallerBaseSize : BaseSize };
+        byte[] data;
+        try { data = File.ReadAllBytes(file.Path); }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"Font file {file.Relative}: {ex.Message}");
+            return baked;
+        }
+        fixed (byte* d = data)
+        fixed (int* c = cps)
+            baked.Glyphs = Raylib.LoadFontData(d, data.Length, baked.Size, c, cps.Length, FontType.Default);
+        if (baked.Glyphs == null) return baked;
+        baked.Count = cps.Length;
+        Rectangle* recs = null;
+        baked.Atlas = Raylib.GenImageFontAtlas(baked.Glyphs, &recs, baked.Count, baked.Size, GlyphPadding, 0);
+        baked.Recs = recs;
+        // Drawing reads the atlas, never a glyph's own image: free those now rather than hold them.
+        for (int i = 0; i < baked.Count; i++)
+        {
+            Raylib.UnloadImage(baked.Glyphs[i].Image);
+            baked.Glyphs[i].Image = default;
+        }
+        return baked;
+    }
+
+    private static Font Upload(Baked baked)
+    {
+        var font = new Font
+        {
+            BaseSize = baked.Size,
+            GlyphCount = baked.Count,
+            GlyphPadding = GlyphPadding,
+            Texture = Raylib.LoadTextureFromImage(baked.Atlas),
+            Recs = baked.Recs,
+            Glyphs = baked.Glyphs,
+        };
+        Raylib.UnloadImage(baked.Atlas);
+        baked.Atlas = default; baked.Recs = null; baked.Glyphs = null; // the font owns them now
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
     }
 
     private IEnumerable<(string File, int[]? CodePoints)> Candidates(string name)
@@ -95,14 +228,13 @@ public sealed class RaylibFonts : IDisposable
         }
     }
 
-    private int[] ReadCodePoints(string relativePath)
+    private static int[] ReadCodePoints(string? path)
     {
-        var path = _contentFile(relativePath);
         if (path == null) return [];
         try { return ParseCodePoints(File.ReadAllText(path)); }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Font code points: cannot read {relativePath}: {ex.Message}");
+            Log.Warning($"Font code points: cannot read {Path.GetFileName(path)}: {ex.Message}");
             return [];
         }
     }
@@ -153,6 +285,10 @@ public sealed class RaylibFonts : IDisposable
         foreach (var f in _owned) Raylib.UnloadFont(f);
         _owned.Clear();
         _loaded.Clear();
+        _byFile.Clear();
+        // Work still under way is freed when it ends.
+        foreach (var t in _baking.Values) _ = t.ContinueWith(done => done.Result.Free(), TaskContinuationOptions.OnlyOnRanToCompletion);
+        _baking.Clear();
     }
 
     public void Dispose() => UnloadAll();

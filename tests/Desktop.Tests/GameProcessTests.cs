@@ -287,5 +287,8 @@ public class SoundDeviceTests
         Assert.DoesNotContain("playing silent", log);
         Assert.DoesNotContain("ERROR", log);
         Assert.Contains("Audio: 3 voices played from 2 clips", log);
+        // The looping hum is streamed: its first two pieces and then more as the device plays them.
+        var streamed = System.Text.RegularExpressions.Regex.Match(log, @"\((\d+) pieces streamed\)");
+        Assert.True(streamed.Success && int.Parse(streamed.Groups[1].Value) >= 3, streamed.Value);
     }
 }

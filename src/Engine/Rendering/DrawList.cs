@@ -174,7 +174,13 @@ public static class DrawList
     public static IReadOnlyList<Rect> DamageRects => Damage;
 
     /// <summary>Forgets the last frame, so the next one is drawn whole (the target was resized or lost).</summary>
-    public static void Invalidate() { _prevCount = -1; _builtFrame = -1; }
+    public static void Invalidate() { _prevCount = -1; _builtFrame = -1; Touched.Clear(); }
+
+    // Regions drawn over from outside the scene (a diagnostic overlay), to be drawn again.
+    private static readonly List<Rect> Touched = new(2);
+
+    /// <summary>Marks a region (canvas px, top-left, y down) changed from outside: the next frame redraws it.</summary>
+    public static void Touch(Rect region) => Touched.Add(region);
 
     /// <summary>
     /// Compares the built list with the last rendered frame. The lists are matched from both ends;
@@ -214,6 +220,8 @@ public static class DrawList
             if (!inMiddle && !AddDamage(_prevBounds[j])) return;
             if (!AddDamage(b)) return;
         }
+        for (int i = 0; i < Touched.Count && !FullDamage; i++) AddDamage(Touched[i]);
+        if (FullDamage) return;
         _curValid = true;
     }
 
@@ -227,6 +235,7 @@ public static class DrawList
     /// <summary>Remembers what was just rendered, so the next frame can tell what changed.</summary>
     internal static void Commit()
     {
+        Touched.Clear();
         int n = Entries.Count;
         if (_curValid)
         {
