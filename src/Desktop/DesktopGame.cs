@@ -223,7 +223,7 @@ public static class DesktopGame
         // A run driven by a script, a frame count or a screenshot steps 1/60 s a frame whatever the wall
         // clock says, so waiting only slows it; a player (also one being recorded) gets real time.
         bool pace = o.Realtime || (o.Input == null && o.Frames == null && o.Screenshot == null);
-        int sincePresent = int.MaxValue, redraws = 0, presents = 0;
+        int sinceWhole = int.MaxValue, redraws = 0, presents = 0;
         var script = o.Input;
         int next = 0;
         var recorded = o.Record != null ? new InputRecorder() : null;
@@ -316,6 +316,7 @@ public static class DesktopGame
             // A minimised window has no size: keep the last picture and draw again once it is back.
             bool visible = box.Scale > 0 && !Raylib.IsWindowMinimized();
             bool sharper = visible && renderer.FitResolution(box.Scale * ExtraDpiScale);
+            if (visible) renderer.Place(box, sw, sh);
             // Asked every visible frame: it works out the damaged regions. PUZZLETRIO_FULL_REDRAW=1 draws
             // every frame whole, to check the partial redraw against.
             if (FullRedraw) DrawList.Invalidate();
@@ -334,28 +335,28 @@ public static class DesktopGame
                         || (o.QuitAfter is { } qa && elapsed >= qa - 1e-6);
             if (last && o.Screenshot != null && !screenshotDone) { pendingShots.Add(o.Screenshot); screenshotDone = true; }
 
-            // Scaling the canvas into the window is most of an idle frame's cost under a software renderer,
-            // so an unchanged picture is not presented again (only refreshed now and then, in case the
-            // window was uncovered); input is still read every frame.
+            // Showing the picture is most of an idle frame's cost under a software renderer, so an
+            // unchanged picture is not shown again, only refreshed whole now and then in case the window
+            // was uncovered; input is still read every frame.
             if (overlay && stats.Frames % 15 == 0) overlayText = stats.Summarise(120).ToOverlay();
-            if (changed || overlay || pendingShots.Count > 0 || (visible && sincePresent >= RefreshFrames))
+            bool refresh = visible && sinceWhole >= RefreshFrames;
+            if (changed || overlay || pendingShots.Count > 0 || refresh)
             {
                 Raylib.BeginDrawing();
                 renderer.Present(box);
                 stats.Detail?.Mark(FramePhase.Present);
-                if (overlay) DrawOverlay(overlayText);
+                if (overlay) { var (x, y, w, h) = DrawOverlay(overlayText); renderer.DrewOver(x, y, w, h); }
                 long shotsFrom = System.Diagnostics.Stopwatch.GetTimestamp();
                 foreach (var shot in pendingShots)
                     if (!SaveScreenshot(shot, err) && shot == o.Screenshot) exit = DesktopCommandLine.ExitFailed;
                 if (pendingShots.Count > 0) stats.Exclude(System.Diagnostics.Stopwatch.GetTimestamp() - shotsFrom);
-                Raylib.EndDrawing();
-                sincePresent = 0;
-                if (presents++ == 0) Log.Info($"First frame shown after {Environment.TickCount64 - StartedAt} ms");
+                sinceWhole = renderer.EndPresent(refresh) ? 0 : sinceWhole + 1;
+                if (presents++ == 0) Log.Info($"First frame shown after {Environment.TickCount64 - StartedAt} ms; {renderer.PresentMode}");
             }
             else
             {
                 Raylib.PollInputEvents();
-                sincePresent++;
+                sinceWhole++;
             }
             stats.Detail?.Mark(FramePhase.Swap);
 
@@ -391,7 +392,7 @@ public static class DesktopGame
     }
 
     // Drawn over the window after the canvas, so it never enters the game's picture or its damage regions.
-    private static void DrawOverlay(string text)
+    private static (int X, int Y, int W, int H) DrawOverlay(string text)
     {
         const int size = 16, pad = 6;
         int lines = 1, widest = 0;
@@ -400,13 +401,15 @@ public static class DesktopGame
             widest = Math.Max(widest, Raylib.MeasureText(line, size));
             lines++;
         }
-        Raylib.DrawRectangle(0, 0, widest + 2 * pad, (lines - 1) * (size + 2) + 2 * pad, new Raylib_cs.Color(0, 0, 0, 190));
+        int width = widest + 2 * pad, height = (lines - 1) * (size + 2) + 2 * pad;
+        Raylib.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(0, 0, 0, 190));
         int y = pad;
         foreach (var line in text.Split('\n'))
         {
             Raylib.DrawText(line, pad, y, size, Raylib_cs.Color.RayWhite);
             y += size + 2;
         }
+        return (0, 0, width, height);
     }
 
     private static void Send(GameHost host, InputRecorder? recorded, int frame, InputEventKind kind, Vector2 canvas)
