@@ -90,7 +90,7 @@ public static class DesktopGame
         // Disposed before the window closes (below); this frees what was prepared if it never opens.
         using var fonts = new RaylibFonts(resources.FilePath);
         // The splash title's glyphs are rasterised while the window opens.
-        fonts.Prepare(null, small: false);
+        fonts.Prepare(null, RaylibFonts.BaseSize);
         // On macOS the window is measured in points and needs the flag for a full-resolution picture.
         // Elsewhere the window library is DPI aware by itself and sizes are real pixels; raylib's own
         // scaling there goes wrong after a resize, so the window is enlarged by hand instead.
@@ -133,6 +133,7 @@ public static class DesktopGame
                     Ads = new SimAdNetwork(adSettings, o.Seed ?? Environment.TickCount, threaded: !o.FixedStep),
                 });
                 Text.Measurer = new RaylibTextMeasurer(fonts);
+                Fonts.Preparer = fonts.Prepare;
                 Vornik.Promotion.AdSettings.NoAdsThisRun = o.NoAds;
                 GameBoot.Register();
                 DrawCheckScene.Register();
@@ -146,7 +147,7 @@ public static class DesktopGame
                 }
                 else Log.Warning("No Splash or Home scene registered; showing an empty canvas");
 
-                int code = Frames(o, host, renderer, err);
+                int code = Frames(o, host, renderer, fonts, err);
                 if (remember && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
                 {
                     prefs.SetInt(PrefWindowWidth, Raylib.GetScreenWidth());
@@ -160,6 +161,7 @@ public static class DesktopGame
             finally
             {
                 Text.Measurer = new ApproximateTextMeasurer();
+                Fonts.Preparer = null;
                 (audio as IDisposable)?.Dispose();
             }
         }
@@ -217,7 +219,7 @@ public static class DesktopGame
         return true;
     }
 
-    private static int Frames(DesktopOptions o, GameHost host, RaylibRenderer renderer, TextWriter err)
+    private static int Frames(DesktopOptions o, GameHost host, RaylibRenderer renderer, RaylibFonts fonts, TextWriter err)
     {
         // Ctrl+C or a polite kill ends the run like closing the window (window size saved, store closed).
         using var onInterrupt = OnSignal(PosixSignal.SIGINT);
@@ -225,20 +227,20 @@ public static class DesktopGame
         // raylib's own pacing ends each frame in a busy wait; ours sleeps.
         Raylib.SetTargetFPS(0);
         var pacer = new FramePacer();
-        var stats = new FrameStats();
+        var stats = new FrameStats { Detail = FrameDetail.FromEnvironment(out var detailPath) };
         bool overlay = false;
         string overlayText = "";
         // A run driven by a script, a frame count or a screenshot steps 1/60 s a frame whatever the wall
         // clock says, so waiting only slows it; a player (also one being recorded) gets real time.
         bool pace = o.Realtime || (o.Input == null && o.Frames == null && o.Screenshot == null);
-        int sincePresent = int.MaxValue, redraws = 0, presents = 0;
+        int sinceWhole = int.MaxValue, redraws = 0, presents = 0;
         var script = o.Input;
         int next = 0;
         var recorded = o.Record != null ? new InputRecorder() : null;
         int frame = 0;
         double elapsed = 0;
         Vector2 lastPointer = new(float.NaN);
-        bool screenshotDone = false, reportSize = false;
+        bool screenshotDone = false, reportSize = false, scriptQuit = false;
         int fontsVersion = -1, lastW = -1, lastH = -1;
         int exit = DesktopCommandLine.ExitOk;
         var pendingShots = new List<string>();
@@ -254,6 +256,7 @@ public static class DesktopGame
             if (frame == 1)
             {
                 _ = Sprites.PaintAhead();
+                fonts.Prepare(Fonts.Current);
                 _ = JitWarmer.Start(typeof(GameBoot).Assembly, typeof(GameHost).Assembly);
             }
             if (Raylib.IsKeyPressed(KeyboardKey.F3)) overlay = !overlay;
@@ -291,6 +294,11 @@ public static class DesktopGame
                         case ScriptActionKind.Up: Send(host, recorded, frame, InputEventKind.Up, a.Canvas); break;
                         case ScriptActionKind.Key: SendKey(host, recorded, frame, a.Argument!); break;
                         case ScriptActionKind.Screenshot: pendingShots.Add(a.Argument!); break;
+                        case ScriptActionKind.Section:
+                            if (string.Equals(a.Argument, ReplayScript.EndSection, StringComparison.OrdinalIgnoreCase)) stats.EndSection();
+                            else stats.BeginSection(a.Argument!);
+                            break;
+                        case ScriptActionKind.Quit: scriptQuit = true; break;
                     }
                     // A picture shows the game before the lines after it: those wait for the next frame.
                     if (a.Kind == ScriptActionKind.Screenshot) { next++; break; }
@@ -318,6 +326,7 @@ public static class DesktopGame
             // A minimised window has no size: keep the last picture and draw again once it is back.
             bool visible = box.Scale > 0 && !Raylib.IsWindowMinimized();
             bool sharper = visible && renderer.FitResolution(box.Scale * ExtraDpiScale);
+            if (visible) renderer.Place(box, sw, sh);
             // Asked every visible frame: it works out the damaged regions. PUZZLETRIO_FULL_REDRAW=1 draws
             // every frame whole, to check the partial redraw against.
             if (FullRedraw) DrawList.Invalidate();
@@ -329,38 +338,51 @@ public static class DesktopGame
                 redraws++;
                 fontsVersion = Fonts.Version; lastW = sw; lastH = sh;
             }
+            stats.Detail?.Mark(FramePhase.Render);
 
-            bool last = (o.Frames is { } n && frame >= n)
+            bool last = scriptQuit || (o.Frames is { } n && frame >= n)
                         || (o.After is { } after && elapsed >= after - 1e-6)
                         || (o.QuitAfter is { } qa && elapsed >= qa - 1e-6);
             if (last && o.Screenshot != null && !screenshotDone) { pendingShots.Add(o.Screenshot); screenshotDone = true; }
 
-            // Scaling the canvas into the window is most of an idle frame's cost under a software renderer,
-            // so an unchanged picture is not presented again (only refreshed now and then, in case the
-            // window was uncovered); input is still read every frame.
+            // Showing the picture is most of an idle frame's cost under a software renderer, so an
+            // unchanged picture is not shown again, only refreshed whole now and then in case the window
+            // was uncovered; input is still read every frame.
             if (overlay && stats.Frames % 15 == 0) overlayText = stats.Summarise(120).ToOverlay();
-            if (changed || overlay || pendingShots.Count > 0 || (visible && sincePresent >= RefreshFrames))
+            bool refresh = visible && sinceWhole >= RefreshFrames;
+            if (changed || overlay || pendingShots.Count > 0 || refresh)
             {
                 Raylib.BeginDrawing();
                 renderer.Present(box);
-                if (overlay) DrawOverlay(overlayText);
+                stats.Detail?.Mark(FramePhase.Present);
+                if (overlay) { var (x, y, w, h) = DrawOverlay(overlayText); renderer.DrewOver(x, y, w, h); }
+                long shotsFrom = System.Diagnostics.Stopwatch.GetTimestamp();
                 foreach (var shot in pendingShots)
                     if (!SaveScreenshot(shot, err) && shot == o.Screenshot) exit = DesktopCommandLine.ExitFailed;
-                Raylib.EndDrawing();
-                sincePresent = 0;
-                if (presents++ == 0) Log.Info($"First frame shown after {Environment.TickCount64 - _startedAt} ms");
+                if (pendingShots.Count > 0) stats.Exclude(System.Diagnostics.Stopwatch.GetTimestamp() - shotsFrom);
+                sinceWhole = renderer.EndPresent(refresh) ? 0 : sinceWhole + 1;
+                if (presents++ == 0) Log.Info($"First frame shown after {Environment.TickCount64 - _startedAt} ms; {renderer.PresentMode}");
             }
             else
             {
                 Raylib.PollInputEvents();
-                sincePresent++;
+                sinceWhole++;
             }
+            stats.Detail?.Mark(FramePhase.Swap);
 
             stats.EndFrame();
             if (last) break;
             if (pace) pacer.Wait(Time.targetFrameRate);
         }
-        if (o.FrameStats) Console.Out.WriteLine(stats.Summarise().ToLines());
+        if (o.FrameStats) Console.Out.WriteLine(stats.Report());
+        if (stats.Detail != null && detailPath != null)
+        {
+            try { WriteFile(detailPath, System.Text.Encoding.UTF8.GetBytes(stats.Detail.ToCsv())); }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                Log.Warning($"Cannot write the frame breakdown '{detailPath}': {ex.Message}");
+            }
+        }
 
         Log.Info($"Ran {frame} frames ({elapsed:0.##} s played): {redraws} drawn, {presents} shown");
         if (recorded != null && o.Record != null)
@@ -380,7 +402,7 @@ public static class DesktopGame
     }
 
     // Drawn over the window after the canvas, so it never enters the game's picture or its damage regions.
-    private static void DrawOverlay(string text)
+    private static (int X, int Y, int W, int H) DrawOverlay(string text)
     {
         const int size = 16, pad = 6;
         int lines = 1, widest = 0;
@@ -389,13 +411,15 @@ public static class DesktopGame
             widest = Math.Max(widest, Raylib.MeasureText(line, size));
             lines++;
         }
-        Raylib.DrawRectangle(0, 0, widest + 2 * pad, (lines - 1) * (size + 2) + 2 * pad, new Raylib_cs.Color(0, 0, 0, 190));
+        int width = widest + 2 * pad, height = (lines - 1) * (size + 2) + 2 * pad;
+        Raylib.DrawRectangle(0, 0, width, height, new Raylib_cs.Color(0, 0, 0, 190));
         int y = pad;
         foreach (var line in text.Split('\n'))
         {
             Raylib.DrawText(line, pad, y, size, Raylib_cs.Color.RayWhite);
             y += size + 2;
         }
+        return (0, 0, width, height);
     }
 
     private static void Send(GameHost host, InputRecorder? recorded, int frame, InputEventKind kind, Vector2 canvas)

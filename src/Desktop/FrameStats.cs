@@ -1,11 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Text;
 
 namespace PuzzleTrio.Desktop;
 
 /// <summary>
 /// The game's own frame times: update (the host's step) and whole-frame work (everything but the
-/// pacer's sleep). Kept in fixed buffers so measuring allocates nothing per frame.
+/// pacer's sleep). Kept in fixed buffers so measuring allocates nothing per frame. A script can
+/// mark named sections (the frames of a dialog's opening, say); each is summarised on its own.
 /// </summary>
 public sealed class FrameStats
 {
@@ -20,10 +22,27 @@ public sealed class FrameStats
     private float _maxUpdate, _maxWork;
     private long _frameStart, _updateStart;
 
+    // Frame ranges [Start, End) by section name, in the order the names first appeared.
+    private readonly List<(string Name, long Start, long End)> _sections = new();
+    private string? _open;
+    private long _openStart;
+
     public long Frames => _frames;
 
-    public void BeginFrame() => _frameStart = Stopwatch.GetTimestamp();
-    public void BeginUpdate() => _updateStart = Stopwatch.GetTimestamp();
+    /// <summary>The per-frame breakdown, when one was asked for (null otherwise).</summary>
+    public FrameDetail? Detail { get; init; }
+
+    public void BeginFrame()
+    {
+        _frameStart = Stopwatch.GetTimestamp();
+        Detail?.Begin(_frameStart);
+    }
+
+    public void BeginUpdate()
+    {
+        _updateStart = Stopwatch.GetTimestamp();
+        Detail?.Mark(FramePhase.Input);
+    }
 
     public void EndUpdate()
     {
@@ -31,16 +50,45 @@ public sealed class FrameStats
         int i = Slot(); // first: it may swap the buffers
         _update[i] = ms;
         if (ms > _maxUpdate) _maxUpdate = ms;
+        Detail?.Mark(FramePhase.Update);
     }
 
     public void EndFrame()
     {
-        float ms = (float)Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
+        long now = Stopwatch.GetTimestamp();
+        float ms = (float)Stopwatch.GetElapsedTime(_frameStart, now).TotalMilliseconds;
         int i = Slot();
         _work[i] = ms;
         if (ms > _maxWork) _maxWork = ms;
         if (ms > BudgetMs) _over++;
+        Detail?.End(_frames, _open, now);
         _frames++;
+    }
+
+    /// <summary>Leaves time spent on the measuring itself (saving a screenshot) out of this frame's work.</summary>
+    public void Exclude(long ticks)
+    {
+        _frameStart += ticks;
+        Detail?.Exclude(ticks);
+    }
+
+    /// <summary>
+    /// Starts a measured section with the frame now being worked on (it ends the one open). Frames of
+    /// sections sharing a name are pooled.
+    /// </summary>
+    public void BeginSection(string name)
+    {
+        EndSection();
+        _open = name;
+        _openStart = _frames;
+    }
+
+    /// <summary>Ends the open section (if any) before the frame now being worked on.</summary>
+    public void EndSection()
+    {
+        if (_open == null) return;
+        if (_frames > _openStart) _sections.Add((_open, _openStart, _frames));
+        _open = null;
     }
 
     private int Slot()
@@ -70,6 +118,45 @@ public sealed class FrameStats
             whole ? _over : w.Count(x => x > BudgetMs));
     }
 
+    /// <summary>Each section's frames (the open one up to now), by name in the order first started.</summary>
+    public IReadOnlyList<(string Name, Summary Summary)> SummariseSections()
+    {
+        var ranges = new List<(string Name, long Start, long End)>(_sections);
+        if (_open != null && _frames > _openStart) ranges.Add((_open, _openStart, _frames));
+        var result = new List<(string, Summary)>();
+        foreach (var name in ranges.Select(r => r.Name).Distinct())
+        {
+            var u = new List<float>();
+            var w = new List<float>();
+            foreach (var r in ranges.Where(r => r.Name == name))
+            {
+                // Frames that wrapped out of the buffers are no longer there to count.
+                for (long f = Math.Max(r.Start, _frames - Capacity); f < r.End; f++)
+                {
+                    u.Add(_update[f % Capacity]);
+                    w.Add(_work[f % Capacity]);
+                }
+            }
+            var us = u.ToArray();
+            var ws = w.ToArray();
+            Array.Sort(us);
+            Array.Sort(ws);
+            result.Add((name, new Summary(ws.Length,
+                Percentile(us, 0.50), Percentile(us, 0.99), Max(us),
+                Percentile(ws, 0.50), Percentile(ws, 0.99), Max(ws),
+                ws.Count(x => x > BudgetMs))));
+        }
+        return result;
+    }
+
+    /// <summary>What --frame-stats prints: the whole run, then each section with its name before every key.</summary>
+    public string Report()
+    {
+        var sb = new StringBuilder(Summarise().ToLines());
+        foreach (var (name, s) in SummariseSections()) sb.Append('\n').Append(s.ToLines(name + "."));
+        return sb.ToString();
+    }
+
     private float[] Last(float[] source, int n)
     {
         var copy = new float[n];
@@ -88,23 +175,98 @@ public sealed class FrameStats
         long Frames, float UpdateP50, float UpdateP99, float UpdateMax,
         float WorkP50, float WorkP99, float WorkMax, long Over)
     {
-        /// <summary>One key=value line per figure, milliseconds.</summary>
-        public string ToLines()
+        /// <summary>One key=value line per figure, milliseconds; <paramref name="prefix"/> goes before each key.</summary>
+        public string ToLines(string prefix = "")
         {
             var c = CultureInfo.InvariantCulture;
             return string.Join('\n',
-                $"frames={Frames}",
-                string.Format(c, "update_p50_ms={0:0.000}", UpdateP50),
-                string.Format(c, "update_p99_ms={0:0.000}", UpdateP99),
-                string.Format(c, "update_max_ms={0:0.000}", UpdateMax),
-                string.Format(c, "frame_p50_ms={0:0.000}", WorkP50),
-                string.Format(c, "frame_p99_ms={0:0.000}", WorkP99),
-                string.Format(c, "frame_max_ms={0:0.000}", WorkMax),
-                $"frames_over_16_7ms={Over}");
+                $"{prefix}frames={Frames}",
+                string.Format(c, "{0}update_p50_ms={1:0.000}", prefix, UpdateP50),
+                string.Format(c, "{0}update_p99_ms={1:0.000}", prefix, UpdateP99),
+                string.Format(c, "{0}update_max_ms={1:0.000}", prefix, UpdateMax),
+                string.Format(c, "{0}frame_p50_ms={1:0.000}", prefix, WorkP50),
+                string.Format(c, "{0}frame_p99_ms={1:0.000}", prefix, WorkP99),
+                string.Format(c, "{0}frame_max_ms={1:0.000}", prefix, WorkMax),
+                $"{prefix}frames_over_16_7ms={Over}");
         }
 
         public string ToOverlay() => string.Format(CultureInfo.InvariantCulture,
             "update p50 {0:0.00} p99 {1:0.00} max {2:0.00} ms\nframe  p50 {3:0.00} p99 {4:0.00} max {5:0.00} ms\nover 16.7 ms: {6} of {7}",
             UpdateP50, UpdateP99, UpdateMax, WorkP50, WorkP99, WorkMax, Over, Frames);
+    }
+}
+
+/// <summary>The parts of a frame the breakdown times, in the order a frame does them.</summary>
+public enum FramePhase { Input, Update, Render, Present, Swap }
+
+/// <summary>
+/// Where each frame's time went (input, update, canvas drawing, present, swap) with the
+/// collections and bytes allocated during it, written as one CSV line per frame at exit. For finding
+/// what puts a frame over budget; asked for with PUZZLETRIO_FRAME_LOG=FILE.
+/// </summary>
+public sealed class FrameDetail
+{
+    public const string Variable = "PUZZLETRIO_FRAME_LOG";
+    private const int Phases = 5;
+
+    private readonly List<Row> _rows = new(1 << 12);
+    private readonly long[] _at = new long[Phases];
+    private long _start, _excluded;
+    private int _gc0, _gc1, _gc2;
+    private long _allocated;
+
+    private readonly record struct Row(long Frame, string? Section, long Start, float Input, float Update, float Render, float Present,
+        float Swap, float Total, int Gc0, int Gc1, int Gc2, long Allocated);
+
+    /// <summary>The breakdown when PUZZLETRIO_FRAME_LOG names a file, else null.</summary>
+    public static FrameDetail? FromEnvironment(out string? path)
+    {
+        path = Environment.GetEnvironmentVariable(Variable);
+        return string.IsNullOrWhiteSpace(path) ? null : new FrameDetail();
+    }
+
+    internal void Exclude(long ticks) => _excluded += ticks;
+
+    internal void Begin(long now)
+    {
+        _start = now;
+        _excluded = 0;
+        Array.Fill(_at, now);
+        _gc0 = GC.CollectionCount(0);
+        _gc1 = GC.CollectionCount(1);
+        _gc2 = GC.CollectionCount(2);
+        _allocated = GC.GetAllocatedBytesForCurrentThread();
+    }
+
+    /// <summary>The phase just finished; phases not marked take no time.</summary>
+    public void Mark(FramePhase phase)
+    {
+        long now = Stopwatch.GetTimestamp() - _excluded;
+        for (int p = (int)phase; p < Phases; p++) _at[p] = now;
+    }
+
+    internal void End(long frame, string? section, long now)
+    {
+        now -= _excluded;
+        double Ms(long a, long b) => Stopwatch.GetElapsedTime(a, b).TotalMilliseconds;
+        _rows.Add(new Row(frame, section, _start,
+            (float)Ms(_start, _at[0]), (float)Ms(_at[0], _at[1]), (float)Ms(_at[1], _at[2]), (float)Ms(_at[2], _at[3]),
+            (float)Ms(_at[3], _at[4]),
+            (float)Ms(_start, now),
+            GC.CollectionCount(0) - _gc0, GC.CollectionCount(1) - _gc1, GC.CollectionCount(2) - _gc2,
+            GC.GetAllocatedBytesForCurrentThread() - _allocated));
+    }
+
+    public string ToCsv()
+    {
+        var c = CultureInfo.InvariantCulture;
+        var sb = new StringBuilder("frame,section,input_ms,update_ms,render_ms,present_ms,swap_ms,other_ms,total_ms,gc0,gc1,gc2,allocated_bytes,start_ticks\n");
+        foreach (var r in _rows)
+        {
+            float other = r.Total - r.Input - r.Update - r.Render - r.Present - r.Swap;
+            sb.Append(string.Format(c, "{0},{1},{2:0.000},{3:0.000},{4:0.000},{5:0.000},{6:0.000},{7:0.000},{8:0.000},{9},{10},{11},{12},{13}\n",
+                r.Frame, r.Section, r.Input, r.Update, r.Render, r.Present, r.Swap, other, r.Total, r.Gc0, r.Gc1, r.Gc2, r.Allocated, r.Start));
+        }
+        return sb.ToString();
     }
 }

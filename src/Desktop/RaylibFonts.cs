@@ -12,8 +12,12 @@ namespace PuzzleTrio.Desktop;
 /// points the texts need. Each font comes in two rasterisations: one for text shown small and one
 /// for large text, so glyphs are scaled by less than two either way and stay crisp (a 64 px glyph
 /// shrunk to 14 px speckles). A font file that is missing falls back to raylib's built-in font with
-/// one log line. Glyphs are rasterised without the GPU (on a worker when asked ahead with
-/// <see cref="Prepare"/>); their atlas is uploaded on the window's thread when the font is first used.
+/// one log line. Names that come to the same file share its rasterisations.
+/// <para>
+/// Rasterising the glyphs and packing the atlas image is CPU work: <see cref="Prepare"/> does it on a
+/// worker, so the frame that first shows a font only uploads its atlas (a rasterisation took a frame
+/// 10-20 ms). The atlas image is freed once uploaded. Uploads and drawing need the window (GPU).
+/// </para>
 /// </summary>
 public sealed unsafe class RaylibFonts : IDisposable
 {
@@ -22,10 +26,14 @@ public sealed unsafe class RaylibFonts : IDisposable
     public const int SmallSize = 32;
     private const int ManyGlyphs = 4000;
     private const int SmallerBaseSize = 48;
+    // raylib's own spacing between glyphs in an atlas, kept so atlases come out as LoadFontEx made them.
+    internal const int GlyphPadding = 4;
 
     private readonly Func<string, string?> _contentFile;
     private readonly Dictionary<(string, bool), Font> _loaded = new();
-    private readonly Dictionary<(string, bool), Task<Raster?>> _preparing = new();
+    // By font file and rasterisation: "default" and "sc" are often the same file.
+    private readonly Dictionary<(string, bool), Font> _byFile = new();
+    private readonly Dictionary<(string, bool), Task<Baked>> _baking = new();
 
     /// <summary>Window pixels per canvas pixel of the picture being drawn (the renderer keeps it current).</summary>
     public float ShownScale { get; set; } = 1f;
@@ -35,42 +43,54 @@ public sealed unsafe class RaylibFonts : IDisposable
     /// <param name="contentFile">Maps a Content-relative path to a file that exists, or null.</param>
     public RaylibFonts(Func<string, string?> contentFile) => _contentFile = contentFile;
 
+    /// <summary>Fonts rasterised on the main thread, for lack of a worker having done it first.</summary>
+    public int MadeOnMainThread { get; private set; }
+
     /// <summary>The font for text of <paramref name="size"/> canvas pixels (the large rasterisation when no size is given).</summary>
     public Font Get(string? name, float size = float.MaxValue)
     {
-        Sync();
+        CheckVersion();
         name ??= Fonts.DefaultName;
         bool small = size * ShownScale <= SmallSize;
         if (_loaded.TryGetValue((name, small), out var f)) return f;
-        Raster? raster;
-        if (!_preparing.Remove((name, small), out var pending)) raster = Rasterise(name, Source(Candidates(name), small));
-        else
-        {
-            try { raster = pending.GetAwaiter().GetResult(); }
-            catch (Exception ex)
-            {
-                Log.Warning($"Font '{name}': preparing it failed ({ex.Message}); loading it now");
-                raster = Rasterise(name, Source(Candidates(name), small));
-            }
-        }
-        return _loaded[(name, small)] = Upload(name, raster);
+        return _loaded[(name, small)] = Load(name, small);
     }
 
     /// <summary>
-    /// Starts rasterising a font's glyphs on a worker, so the frame that first shows it only uploads the
-    /// atlas. Needs no window: it may run while the window opens.
+    /// Starts rasterising both sizes of a font on a worker, unless they are loaded or under way; its
+    /// first use then waits for the worker if it is not done, and only uploads.
     /// </summary>
-    public void Prepare(string? name, bool small)
+    public void Prepare(string? name)
     {
-        Sync();
-        name ??= Fonts.DefaultName;
-        if (_loaded.ContainsKey((name, small)) || _preparing.ContainsKey((name, small))) return;
-        // The registry is read here (it belongs to the game's thread); files are read on the worker.
-        var candidates = Candidates(name).ToList();
-        _preparing[(name, small)] = Task.Run(() => Rasterise(name, Source(candidates, small)));
+        Prepare(name, small: true);
+        Prepare(name, small: false);
     }
 
-    private void Sync()
+    /// <summary>As <see cref="Prepare(string?)"/>, only the rasterisation text of <paramref name="size"/> canvas pixels uses.</summary>
+    public void Prepare(string? name, float size) => Prepare(name, size * ShownScale <= SmallSize);
+
+    private void Prepare(string? name, bool small)
+    {
+        CheckVersion();
+        name ??= Fonts.DefaultName;
+        if (_loaded.ContainsKey((name, small)) || Resolve(name) is not { } file) return;
+        var key = (file.Path, small);
+        if (_byFile.ContainsKey(key) || _baking.ContainsKey(key)) return;
+        _baking[key] = Task.Run(() => Bake(file, small));
+    }
+
+    /// <summary>Rasterisations under way or done and not yet uploaded.</summary>
+    internal int Pending => _baking.Count;
+
+    /// <summary>Waits for the rasterisations under way; false when one failed.</summary>
+    internal bool WaitPrepared()
+    {
+        bool ok = true;
+        foreach (var t in _baking.Values) ok &= t.GetAwaiter().GetResult().Ok;
+        return ok;
+    }
+
+    private void CheckVersion()
     {
         if (_fontsVersion == Fonts.Version) return;
         // The game registered fonts (or new code points): load afresh.
@@ -78,73 +98,90 @@ public sealed unsafe class RaylibFonts : IDisposable
         _fontsVersion = Fonts.Version;
     }
 
-    internal const int GlyphPadding = 4;
-
-    // Glyph bitmaps packed into one atlas image: everything a font needs but the texture.
-    private sealed unsafe class Raster(GlyphInfo* glyphs, Rectangle* recs, Raylib_cs.Image atlas, int count, int size)
+    private Font Load(string name, bool small)
     {
-        public readonly GlyphInfo* Glyphs = glyphs;
-        public readonly Rectangle* Recs = recs;
-        public readonly Raylib_cs.Image Atlas = atlas;
-        public readonly int Count = count, Size = size;
+        if (Resolve(name) is not { } file)
+        {
+            Log.Warning($"Font '{name}': no font file found; using the built-in font");
+            return Raylib.GetFontDefault();
+        }
+        var key = (file.Path, small);
+        if (_byFile.TryGetValue(key, out var shared)) return shared;
+        Baked baked;
+        if (_baking.Remove(key, out var task)) baked = task.GetAwaiter().GetResult();
+        else
+        {
+            baked = Bake(file, small);
+            MadeOnMainThread++;
+        }
+        if (!baked.Ok)
+        {
+            Log.Warning($"Font '{name}': cannot load {file.Relative}; using the built-in font");
+            return Raylib.GetFontDefault();
+        }
+        var font = Upload(baked);
+        _owned.Add(font);
+        return _byFile[key] = font;
+    }
+
+    /// <summary>The first candidate file that exists, with its code points (or the file that lists them).</summary>
+    private FontFile? Resolve(string name)
+    {
+        foreach (var (relative, codePoints) in Candidates(name))
+        {
+            var path = _contentFile(relative);
+            if (path == null) continue;
+            string? listPath = codePoints == null ? _contentFile(Path.ChangeExtension(relative, null) + ".codepoints.txt") : null;
+            return new FontFile(relative, path, codePoints, listPath);
+        }
+        return null;
+    }
+
+    private sealed record FontFile(string Relative, string Path, int[]? CodePoints, string? CodePointsPath);
+
+    /// <summary>A font's CPU side, ready to upload: glyph metrics, their places and the atlas image.</summary>
+    private sealed class Baked
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public int Count, Size;
+        public Raylib_cs.Image Atlas;
+        public bool Ok => Glyphs != null && Count > 0 && Atlas.Data != null;
 
         public void Free()
         {
-            Raylib.UnloadImage(Atlas);
-            Raylib.UnloadFontData(Glyphs, Count);
-            Raylib.MemFree(Recs);
+            if (Glyphs != null) Raylib.UnloadFontData(Glyphs, Count);
+            if (Recs != null) Raylib.MemFree(Recs);
+            if (Atlas.Data != null) Raylib.UnloadImage(Atlas);
+            Glyphs = null; Recs = null; Atlas = default;
         }
     }
 
-    private readonly record struct FontSource(string File, string? Path, int[] CodePoints, int Size);
-
-    private FontSource Source(IEnumerable<(string File, int[]? CodePoints)> candidates, bool small)
+    // CPU only (file, glyph rasteriser, atlas packer): safe on a worker.
+    private static Baked Bake(FontFile file, bool small)
     {
-        foreach (var (file, codePoints) in candidates)
-        {
-            var path = _contentFile(file);
-            if (path == null) continue;
-            var cps = WithBasics(codePoints ?? ReadCodePoints(Path.ChangeExtension(file, null) + ".codepoints.txt"));
-            int size = small ? SmallSize : cps.Length > ManyGlyphs ? SmallerBaseSize : BaseSize;
-            return new FontSource(file, path, cps, size);
-        }
-        return new FontSource("", null, [], 0);
-    }
-
-    // The same glyphs and atlas raylib's own font loading makes, without touching the GPU.
-    private static unsafe Raster? Rasterise(string name, FontSource source)
-    {
-        if (source.Path == null)
-        {
-            Log.Warning($"Font '{name}': no font file found; using the built-in font");
-            return null;
-        }
+        var cps = WithBasics(file.CodePoints ?? ReadCodePoints(file.CodePointsPath));
+        var baked = new Baked { Size = small ? SmallSize : cps.Length > ManyGlyphs ? SmallerBaseSize : BaseSize };
         byte[] data;
-        try { data = File.ReadAllBytes(source.Path); }
+        try { data = File.ReadAllBytes(file.Path); }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Font '{name}': cannot load {source.File} ({ex.Message}); using the built-in font");
-            return null;
+            Log.Warning($"Font file {file.Relative}: {ex.Message}");
+            return baked;
         }
-        GlyphInfo* glyphs;
         fixed (byte* d = data)
-        fixed (int* cps = source.CodePoints)
-            glyphs = Raylib.LoadFontData(d, data.Length, source.Size, cps, source.CodePoints.Length, FontType.Default);
-        if (glyphs == null || source.CodePoints.Length == 0)
+        fixed (int* c = cps)
+            baked.Glyphs = Raylib.LoadFontData(d, data.Length, baked.Size, c, cps.Length, FontType.Default);
+        if (baked.Glyphs == null) return baked;
+        baked.Count = cps.Length;
+        baked.Atlas = PackAtlas(baked.Glyphs, baked.Count, baked.Size, out baked.Recs);
+        // Drawing reads the atlas, never a glyph's own image: free those now rather than hold them.
+        for (int i = 0; i < baked.Count; i++)
         {
-            if (glyphs != null) Raylib.UnloadFontData(glyphs, source.CodePoints.Length);
-            Log.Warning($"Font '{name}': cannot load {source.File}; using the built-in font");
-            return null;
+            Raylib.UnloadImage(baked.Glyphs[i].Image);
+            baked.Glyphs[i].Image = default;
         }
-        var atlas = PackAtlas(glyphs, source.CodePoints.Length, source.Size, out var recs);
-        // Drawing and measuring need only the atlas, the rectangles and the metrics: the glyph bitmaps,
-        // a second copy of every glyph, are freed.
-        for (int i = 0; i < source.CodePoints.Length; i++)
-        {
-            Raylib.UnloadImage(glyphs[i].Image);
-            glyphs[i].Image = default;
-        }
-        return new Raster(glyphs, recs, atlas, source.CodePoints.Length, source.Size);
+        return baked;
     }
 
     /// <summary>
@@ -197,28 +234,20 @@ public sealed unsafe class RaylibFonts : IDisposable
         return new Raylib_cs.Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
     }
 
-    private unsafe Font Upload(string name, Raster? raster)
+    private static Font Upload(Baked baked)
     {
-        if (raster == null) return Raylib.GetFontDefault();
         var font = new Font
         {
-            BaseSize = raster.Size,
-            GlyphCount = raster.Count,
+            BaseSize = baked.Size,
+            GlyphCount = baked.Count,
             GlyphPadding = GlyphPadding,
-            Glyphs = raster.Glyphs,
-            Recs = raster.Recs,
-            Texture = Raylib.LoadTextureFromImage(raster.Atlas),
+            Texture = Raylib.LoadTextureFromImage(baked.Atlas),
+            Recs = baked.Recs,
+            Glyphs = baked.Glyphs,
         };
-        Raylib.UnloadImage(raster.Atlas);
-        if (font.Texture.Id == 0)
-        {
-            Raylib.UnloadFontData(raster.Glyphs, raster.Count);
-            Raylib.MemFree(raster.Recs);
-            Log.Warning($"Font '{name}': cannot make its texture; using the built-in font");
-            return Raylib.GetFontDefault();
-        }
+        Raylib.UnloadImage(baked.Atlas);
+        baked.Atlas = default; baked.Recs = null; baked.Glyphs = null; // the font owns them now
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        _owned.Add(font);
         return font;
     }
 
@@ -247,14 +276,13 @@ public sealed unsafe class RaylibFonts : IDisposable
         }
     }
 
-    private int[] ReadCodePoints(string relativePath)
+    private static int[] ReadCodePoints(string? path)
     {
-        var path = _contentFile(relativePath);
         if (path == null) return [];
         try { return ParseCodePoints(File.ReadAllText(path)); }
-        catch (IOException ex)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            Log.Warning($"Font code points: cannot read {relativePath}: {ex.Message}");
+            Log.Warning($"Font code points: cannot read {Path.GetFileName(path)}: {ex.Message}");
             return [];
         }
     }
@@ -302,13 +330,13 @@ public sealed unsafe class RaylibFonts : IDisposable
 
     private void UnloadAll()
     {
-        // Not waited for: a worker still rasterising frees its glyphs when it is done.
-        foreach (var pending in _preparing.Values)
-            pending.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.Result?.Free(); }, TaskScheduler.Default);
-        _preparing.Clear();
         foreach (var f in _owned) Raylib.UnloadFont(f);
         _owned.Clear();
         _loaded.Clear();
+        _byFile.Clear();
+        // Work still under way is freed when it ends.
+        foreach (var t in _baking.Values) _ = t.ContinueWith(done => done.Result.Free(), TaskContinuationOptions.OnlyOnRanToCompletion);
+        _baking.Clear();
     }
 
     public void Dispose() => UnloadAll();

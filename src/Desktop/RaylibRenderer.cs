@@ -10,7 +10,8 @@ using RColor = Raylib_cs.Color;
 namespace PuzzleTrio.Desktop;
 
 /// <summary>
-/// Draws the engine's frame into a canvas-sized texture, which is then shown letterboxed in the window.
+/// Draws the engine's frame into a canvas-sized texture, which is then shown letterboxed in the window;
+/// or, where the window can show parts of its back buffer, straight into the window (see <see cref="WindowCopy"/>).
 /// Shapes come from small anti-aliased textures (a rounded corner nine-slice per radius, one circle)
 /// so their edges stay smooth without multisampling.
 /// </summary>
@@ -27,21 +28,42 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly Stack<ERect> _clips = new();
     private readonly Vector2[] _fan = new Vector2[64];
     private RenderTexture2D _canvas;
+    private bool _canvasLoaded, _fitted;
     private float _scale = 1f;
     private const float MaxScale = 3f;
     private const int MinTextureWidth = 90;
     private Texture2D _circle;
 
+    // Drawing straight into the window: the canvas's place there and what this frame changed.
+    private readonly WindowCopy? _windowCopy;
+    private bool _direct;
+    private int _originX, _originY, _windowW, _windowH, _bufferW, _bufferH;
+    private readonly List<(int X, int Y, int W, int H)> _changed = new();
+
+    /// <summary>PUZZLETRIO_PRESENT=texture keeps the canvas texture and its copy even where the window could be drawn into.</summary>
+    public static readonly bool TextureOnly = Environment.GetEnvironmentVariable("PUZZLETRIO_PRESENT") == "texture";
+
     public RaylibRenderer(RaylibFonts fonts)
     {
         _fonts = fonts;
-        _canvas = Raylib.LoadRenderTexture(GameHost.CanvasWidth, GameHost.CanvasHeight);
-        Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
         _circle = MakeCircleTexture(CircleTextureSize);
+        _windowCopy = TextureOnly ? null : WindowCopy.TryOpen();
     }
 
     /// <summary>Texture pixels per canvas pixel (1 unless the window shows the canvas larger).</summary>
     public float ResolutionScale => _scale;
+
+    /// <summary>True while frames are drawn straight into the window instead of a canvas texture.</summary>
+    public bool DrawsIntoWindow => _direct;
+
+    /// <summary>How frames reach the window, for the log.</summary>
+    public string PresentMode => _windowCopy != null
+        ? $"drawn into the window, changed parts shown ({WindowCopy.RendererName})"
+        : "drawn into a canvas texture, copied to the window" + (TextureOnly ? " (asked for)" : "");
+
+    // Canvas size in drawn pixels: the texture's size, or the part of the window the canvas covers.
+    private int PixelWidth => (int)MathF.Round(GameHost.CanvasWidth * _scale);
+    private int PixelHeight => (int)MathF.Round(GameHost.CanvasHeight * _scale);
 
     /// <summary>
     /// Sizes the canvas texture to the pixels the window shows it with, so the picture is drawn once
@@ -51,14 +73,49 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public bool FitResolution(float windowPixelsPerCanvasPixel)
     {
         int w = Math.Clamp((int)MathF.Round(GameHost.CanvasWidth * windowPixelsPerCanvasPixel), MinTextureWidth, (int)(GameHost.CanvasWidth * MaxScale));
-        if (w == _canvas.Texture.Width) return false;
+        if (_fitted && w == PixelWidth) return false;
+        _fitted = true;
         _scale = w / (float)GameHost.CanvasWidth;
         _fonts.ShownScale = _scale;
-        Raylib.UnloadRenderTexture(_canvas);
-        _canvas = Raylib.LoadRenderTexture(w, (int)MathF.Round(GameHost.CanvasHeight * _scale));
-        Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
+        // The texture is made when a frame first needs it: drawn into the window it is not needed.
+        UnloadCanvas();
         DrawList.Invalidate();
         return true;
+    }
+
+    /// <summary>
+    /// Chooses how this frame reaches the window. Straight into it where the canvas maps 1:1 and the
+    /// window can show parts of its back buffer; a change of place or size then redraws it whole.
+    /// </summary>
+    public void Place(Letterbox box, int windowWidth, int windowHeight)
+    {
+        bool direct = _windowCopy != null && MathF.Abs(box.Scale / _scale - 1f) < 0.01f;
+        int ox = (int)MathF.Round(box.OffsetX), oy = (int)MathF.Round(box.OffsetY);
+        if (direct != _direct || (direct && (ox != _originX || oy != _originY || windowWidth != _windowW || windowHeight != _windowH)))
+            DrawList.Invalidate();
+        _direct = direct;
+        // Made here, before the frame works out what to redraw: a new texture is drawn whole.
+        if (direct) UnloadCanvas(); else LoadCanvas();
+        _originX = direct ? ox : 0;
+        _originY = direct ? oy : 0;
+        _windowW = windowWidth;
+        _windowH = windowHeight;
+    }
+
+    private void UnloadCanvas()
+    {
+        if (!_canvasLoaded) return;
+        Raylib.UnloadRenderTexture(_canvas);
+        _canvasLoaded = false;
+    }
+
+    private void LoadCanvas()
+    {
+        if (_canvasLoaded) return;
+        _canvas = Raylib.LoadRenderTexture(PixelWidth, PixelHeight);
+        Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
+        _canvasLoaded = true;
+        DrawList.Invalidate();
     }
 
     /// <summary>
@@ -67,13 +124,24 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     public void RenderCanvas(GameHost host)
     {
-        Raylib.BeginTextureMode(_canvas);
-        Raylib.BeginMode2D(new Camera2D { Zoom = _scale });
+        if (!_direct)
+        {
+            LoadCanvas();
+            Raylib.BeginTextureMode(_canvas);
+        }
+        Raylib.BeginMode2D(new Camera2D { Zoom = _scale, Offset = new Vector2(_originX, _originY) });
         // Colour blends as usual, but alpha accumulates towards opaque: with plain alpha blending the
         // texture's own alpha drops at soft edges and the bars would show through as dark rims.
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         if (DrawList.FullDamage)
         {
+            if (_direct)
+            {
+                // The bars, then the canvas inside them: the window is its own canvas now.
+                Raylib.ClearBackground(BarColor);
+                PushClip(new ERect(0, 0, GameHost.CanvasWidth, GameHost.CanvasHeight));
+                _changed.Add((0, 0, _windowW, _windowH));
+            }
             Raylib.ClearBackground(CanvasClearColor);
             Raylib.BeginBlendMode(BlendMode.CustomSeparate);
             host.Render(this);
@@ -87,6 +155,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             {
                 // Clears and redraws only inside the region; clips inside the scene nest within it.
                 PushClip(damage[i]);
+                if (_direct) _changed.Add(WindowPixels(damage[i]));
                 Raylib.ClearBackground(CanvasClearColor);
                 Raylib.BeginBlendMode(BlendMode.CustomSeparate);
                 host.RenderRegion(this, damage[i]);
@@ -96,12 +165,53 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             host.EndRegions();
         }
         Raylib.EndMode2D();
-        Raylib.EndTextureMode();
+        if (!_direct) Raylib.EndTextureMode();
+    }
+
+    /// <summary>
+    /// Something was drawn over the picture in the window (window pixels, top-left): it is shown this
+    /// frame, and the picture under it is drawn again on the next.
+    /// </summary>
+    public void DrewOver(int x, int y, int width, int height)
+    {
+        if (!_direct) return;
+        _changed.Add((x, y, width, height));
+        DrawList.Touch(new ERect((x - _originX) / _scale, (y - _originY) / _scale, width / _scale, height / _scale));
+    }
+
+    /// <summary>
+    /// Ends the frame (in place of EndDrawing). Drawn into the window, only what changed is shown, or all
+    /// of it when <paramref name="whole"/> (now and then, in case the window was uncovered).
+    /// </summary>
+    /// <returns>True when the whole window was shown.</returns>
+    public bool EndPresent(bool whole)
+    {
+        bool resized = _windowW != _bufferW || _windowH != _bufferH;
+        if (!_direct || _windowCopy == null || resized)
+        {
+            // The window's buffers take a new size only at a swap, and copying from a buffer of the old
+            // size into the new window fails: swap once, then draw the next frame whole into the new one.
+            if (_direct && resized) DrawList.Invalidate();
+            _bufferW = _windowW;
+            _bufferH = _windowH;
+            _changed.Clear();
+            Raylib.EndDrawing();
+            return true;
+        }
+        Rlgl.DrawRenderBatchActive();
+        foreach (var c in _changed) whole |= c == (0, 0, _windowW, _windowH);
+        if (whole) _windowCopy.Show(0, 0, _windowW, _windowH, _windowH);
+        else foreach (var (x, y, w, h) in _changed) _windowCopy.Show(x, y, w, h, _windowH);
+        _changed.Clear();
+        Raylib.PollInputEvents();
+        return whole;
     }
 
     /// <summary>Shows the canvas texture in the window (call between BeginDrawing and EndDrawing).</summary>
     public void Present(Letterbox box)
     {
+        // Drawn into the window, the picture is already there.
+        if (_direct || !_canvasLoaded) return;
         // Render textures are stored bottom-up: flip the source.
         var src = new Rectangle(0, 0, _canvas.Texture.Width, -_canvas.Texture.Height);
         // Whole-pixel placement and, when the texture was sized for it, an exact 1:1 copy (no blur).
@@ -274,11 +384,18 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private void Scissor(ERect r)
     {
-        // Scissor works in texture pixels, beneath the camera's zoom.
-        int x0 = (int)MathF.Floor(r.X * _scale), y0 = (int)MathF.Floor(r.Y * _scale);
-        int x1 = (int)MathF.Ceiling(r.XMax * _scale), y1 = (int)MathF.Ceiling(r.YMax * _scale);
-        // Within a texture target raylib flips y itself, so top-left canvas coordinates go straight in.
-        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        var (x, y, w, h) = WindowPixels(r);
+        // Raylib flips y itself (texture or window), so top-left coordinates go straight in.
+        Raylib.BeginScissorMode(x, y, w, h);
+    }
+
+    /// <summary>The drawn pixels a canvas rectangle touches, kept on the canvas (texture pixels, or window pixels drawn into the window).</summary>
+    private (int X, int Y, int W, int H) WindowPixels(ERect r)
+    {
+        // Beneath the camera's zoom.
+        int x0 = Math.Max(0, (int)MathF.Floor(r.X * _scale)), y0 = Math.Max(0, (int)MathF.Floor(r.Y * _scale));
+        int x1 = Math.Min(PixelWidth, (int)MathF.Ceiling(r.XMax * _scale)), y1 = Math.Min(PixelHeight, (int)MathF.Ceiling(r.YMax * _scale));
+        return (x0 + _originX, y0 + _originY, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 
     /// <summary>Overlap of two top-left rectangles; empty (zero size) when they do not meet.</summary>
@@ -384,6 +501,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _spriteTextures.Clear();
         foreach (var s in Sprites.All) s.BackendHandle = null;
         Raylib.UnloadTexture(_circle);
-        Raylib.UnloadRenderTexture(_canvas);
+        UnloadCanvas();
     }
 }

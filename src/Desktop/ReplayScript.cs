@@ -14,6 +14,9 @@ namespace PuzzleTrio.Desktop;
 /// down X Y / move X Y / up X Y
 /// key back
 /// screenshot shots/home.png
+/// section levelup          (frame statistics of the frames from here are also reported on their own)
+/// section end              (ends the open section)
+/// quit                     (ends the run after this frame)
 /// 120 down 360 640        (frame-numbered form, as written by --record)
 /// </code>
 /// </summary>
@@ -79,7 +82,7 @@ public sealed class ReplayScript
             {
                 if (int.TryParse(words[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
                 {
-                    if (words.Length < 2) throw ctx.Fail("a frame number must be followed by an action (down, move, up, key or screenshot)");
+                    if (words.Length < 2) throw ctx.Fail("a frame number must be followed by an action (down, move, up, key, screenshot, section or quit)");
                     if (frame < cursor) throw ctx.Fail($"frame {frame} comes before frame {cursor} of an earlier line");
                     cursor = frame;
                     cursor = Action(ctx, words.AsSpan(1), cursor, actions, framed: true);
@@ -134,14 +137,26 @@ public sealed class ReplayScript
                 Expect(ctx, verb, args, 1, 1, "key NAME");
                 actions.Add(new ScriptAction(at, ScriptActionKind.Key, default, args[0].ToLowerInvariant()));
                 return at;
+            case "section":
+            {
+                Expect(ctx, verb, args, 1, 1, "section NAME (or section end)");
+                // The name becomes the start of the report's keys: keep it to what a key can hold.
+                if (!IsSectionName(args[0])) throw ctx.Fail($"'{args[0]}' cannot name a section (letters, digits, '-' and '_')");
+                actions.Add(new ScriptAction(at, ScriptActionKind.Section, default, args[0]));
+                return at;
+            }
+            case "quit":
+                Expect(ctx, verb, args, 0, 0, "quit");
+                actions.Add(new ScriptAction(at, ScriptActionKind.Quit, default));
+                return at;
             case "screenshot":
                 if (args.Length == 0) throw ctx.Fail("screenshot needs a file: screenshot FILE");
                 actions.Add(new ScriptAction(at, ScriptActionKind.Screenshot, default, string.Join(' ', args.ToArray())));
                 return at;
             default:
                 throw ctx.Fail(framed
-                    ? $"unknown action '{w[0]}' after a frame number (expected down, move, up, key or screenshot)"
-                    : $"unknown action '{w[0]}' (expected wait, tap, drag, down, move, up, key or screenshot)");
+                    ? $"unknown action '{w[0]}' after a frame number (expected down, move, up, key, screenshot, section or quit)"
+                    : $"unknown action '{w[0]}' (expected wait, tap, drag, down, move, up, key, screenshot, section or quit)");
         }
     }
 
@@ -149,6 +164,12 @@ public sealed class ReplayScript
     {
         if (args.Length < min || args.Length > max) throw ctx.Fail($"{verb} takes {(min == max ? min.ToString(CultureInfo.InvariantCulture) : $"{min} or {max}")} value(s): {usage}");
     }
+
+    /// <summary>The section name that ends the open section instead of starting one.</summary>
+    public const string EndSection = "end";
+
+    private static bool IsSectionName(string s) =>
+        s.Length <= 40 && s.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '_');
 
     private static int Frames(float seconds) => (int)MathF.Round(seconds / FrameTime);
 

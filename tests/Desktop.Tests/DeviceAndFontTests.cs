@@ -38,3 +38,25 @@ public class DeviceAndFontTests
         Assert.Equal(expected.OrderBy(c => c), RaylibFonts.ParseCodePoints(text));
     }
 }
+
+public class FontPreparationTests
+{
+    private static string? ContentFile(string relative)
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "Content", relative);
+        return File.Exists(path) ? path : null;
+    }
+
+    [Fact]
+    public void Fonts_are_rasterised_on_a_worker_once_per_file_and_size()
+    {
+        // CPU work only: no window is needed until a font is uploaded.
+        using var fonts = new RaylibFonts(ContentFile);
+        fonts.Prepare("default");
+        fonts.Prepare(Vornik.Language.FONT_SIMPLIFIED);      // the same file as the default font
+        fonts.Prepare(Vornik.Language.FONT_TRADITIONAL, 20); // only the small rasterisation
+        fonts.Prepare("default");                            // already under way
+        Assert.Equal(3, fonts.Pending);
+        Assert.True(fonts.WaitPrepared());
+    }
+}

@@ -4,21 +4,71 @@ namespace PuzzleTrio.Desktop.Tests;
 
 public class FrameStatsTests
 {
-    [Fact]
-    public void A_run_longer_than_the_first_buffer_keeps_every_frame_and_a_recent_window()
+    private static void Frames(FrameStats stats, int n)
     {
-        var stats = new FrameStats();
-        const int frames = 10_000; // past two doublings of the buffers
-        for (int i = 0; i < frames; i++)
+        for (int i = 0; i < n; i++)
         {
             stats.BeginFrame();
             stats.BeginUpdate();
             stats.EndUpdate();
             stats.EndFrame();
         }
+    }
+
+    [Fact]
+    public void A_run_longer_than_the_first_buffer_keeps_every_frame_and_a_recent_window()
+    {
+        var stats = new FrameStats();
+        const int frames = 10_000; // past two doublings of the buffers
+        Frames(stats, frames);
         var all = stats.Summarise();
         Assert.Equal(frames, all.Frames);
         Assert.True(all.WorkMax >= all.WorkP99 && all.WorkP99 >= all.WorkP50 && all.WorkP50 >= 0);
         Assert.Equal(120, stats.Summarise(120).Frames);
+    }
+
+    [Fact]
+    public void Sections_count_only_their_own_frames_pool_by_name_and_print_under_their_name()
+    {
+        var stats = new FrameStats();
+        Frames(stats, 5);                                  // before any section
+        stats.BeginSection("popin"); Frames(stats, 3);
+        stats.BeginSection("chain"); Frames(stats, 4);     // ends popin
+        stats.EndSection(); Frames(stats, 6);              // outside again
+        stats.BeginSection("popin"); Frames(stats, 2);
+        stats.BeginSection("empty");                       // no frame: not reported
+        stats.BeginSection("tail"); Frames(stats, 1);      // still open at the end
+
+        var sections = stats.SummariseSections();
+        Assert.Equal(["popin", "chain", "tail"], sections.Select(s => s.Name));
+        Assert.Equal([5L, 4L, 1L], sections.Select(s => s.Summary.Frames));
+        var report = stats.Report().Split('\n');
+        Assert.Equal("frames=21", report[0]);
+        Assert.Contains("popin.frames=5", report);
+        Assert.Contains(report, l => l.StartsWith("chain.frame_p99_ms=", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_breakdown_writes_a_line_per_frame_with_its_section()
+    {
+        var stats = new FrameStats { Detail = new FrameDetail() };
+        Frames(stats, 1);
+        stats.BeginSection("levelup");
+        stats.BeginFrame();
+        stats.BeginUpdate();
+        stats.EndUpdate();
+        stats.Detail.Mark(FramePhase.Render);
+        stats.Detail.Mark(FramePhase.Present);
+        stats.Detail.Mark(FramePhase.Swap);
+        stats.EndFrame();
+        var lines = stats.Detail.ToCsv().TrimEnd().Split('\n');
+        Assert.Equal(3, lines.Length);
+        Assert.StartsWith("frame,section,input_ms,update_ms,render_ms,present_ms,swap_ms", lines[0]);
+        Assert.StartsWith("0,,", lines[1]);
+        Assert.StartsWith("1,levelup,", lines[2]);
+        // Every time is a number, and the parts never add up to more than the frame.
+        var f = lines[2].Split(',')[2..9].Select(v => double.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        Assert.All(f, v => Assert.True(v >= 0));
+        Assert.True(f[0] + f[1] + f[2] + f[3] + f[4] <= f[6] + 0.01);
     }
 }

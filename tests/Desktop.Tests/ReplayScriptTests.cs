@@ -17,6 +17,10 @@ public class ReplayScriptTests
     [InlineData("10 down 1 1\n5 up 1 1", 2, "comes before frame 10")]
     [InlineData("10 wait 1", 1, "unknown action 'wait' after a frame number")]
     [InlineData("12", 1, "must be followed by an action")]
+    [InlineData("section", 1, "section takes 1")]
+    [InlineData("section level up", 1, "section takes 1")]
+    [InlineData("section a=b", 1, "cannot name a section")]
+    [InlineData("quit now", 1, "quit takes 0")]
     public void A_bad_line_is_named_by_its_number(string script, int line, string why)
     {
         var ex = Assert.Throws<ReplayScriptException>(() => ReplayScript.Parse(script, "s.txt"));
@@ -34,6 +38,8 @@ public class ReplayScriptTests
             drag 0 0 60 120 0.05
             key BACK
             screenshot out dir/shot.png
+            section levelup
+            quit
             """);
         var a = s.Actions;
         Assert.Equal(new ScriptAction(30, ScriptActionKind.Move, new Vector2(100, 200)), a[0]);
@@ -46,6 +52,8 @@ public class ReplayScriptTests
         Assert.Equal(new ScriptAction(36, ScriptActionKind.Up, new Vector2(60, 120)), drag[5]);
         Assert.Equal(new ScriptAction(37, ScriptActionKind.Key, default, "back"), a[9]);
         Assert.Equal(new ScriptAction(37, ScriptActionKind.Screenshot, default, "out dir/shot.png"), a[10]);
+        Assert.Equal(new ScriptAction(37, ScriptActionKind.Section, default, "levelup"), a[11]);
+        Assert.Equal(new ScriptAction(37, ScriptActionKind.Quit, default), a[12]);
     }
 
     [Fact]

@@ -170,7 +170,11 @@ internal sealed class Voice(int id, AudioClip clip, AudioSource? source, float v
     public bool IsSounding(float now)
     {
         Sync(now);
-        return Loop || _played + 1e-6 < Clip.Length;
+        if (Loop) return true;
+        // With no device nothing is heard: a clip not made yet is not made just to learn its length
+        // (the first play of a long clip cost a frame its budget); it has played out at once.
+        if (!Clip.IsMade && Audio.Backend is SilentAudioBackend) return false;
+        return _played + 1e-6 < Clip.Length;
     }
 
     public float PlayedSeconds => (float)_played;

@@ -3,14 +3,14 @@ using System.Text;
 
 namespace PuzzleTrio.Engine.Hosting;
 
-public enum ScriptActionKind { Down, Move, Up, Key, Screenshot }
+public enum ScriptActionKind { Down, Move, Up, Key, Screenshot, Section, Quit }
 
 /// <summary>One line of an input script: at frame Frame, do Kind (canvas px top-left, y down).</summary>
 public readonly record struct ScriptAction(int Frame, ScriptActionKind Kind, Vector2 Canvas, string? Argument = null);
 
 /// <summary>
 /// The written form of script actions: "FRAME down X Y", "FRAME move X Y", "FRAME up X Y",
-/// "FRAME key NAME", "FRAME screenshot FILE". The desktop's replay reads them back.
+/// "FRAME key NAME", "FRAME screenshot FILE", "FRAME section NAME", "FRAME quit". The desktop's replay reads them back.
 /// </summary>
 public static class InputScript
 {
@@ -18,6 +18,8 @@ public static class InputScript
     {
         ScriptActionKind.Key => $"{a.Frame} key {a.Argument}",
         ScriptActionKind.Screenshot => $"{a.Frame} screenshot {a.Argument}",
+        ScriptActionKind.Section => $"{a.Frame} section {a.Argument}",
+        ScriptActionKind.Quit => $"{a.Frame} quit",
         _ => string.Create(CultureInfo.InvariantCulture, $"{a.Frame} {a.Kind.ToString().ToLowerInvariant()} {a.Canvas.X:0.##} {a.Canvas.Y:0.##}"),
     };
 }

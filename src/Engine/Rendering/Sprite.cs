@@ -142,5 +142,14 @@ public static class Fonts
     }
 
     public static FontInfo? Get(string name) => Registered.GetValueOrDefault(name);
+
+    /// <summary>
+    /// Where the backend hears that a font is about to be shown at a size (a list of languages, each
+    /// in its own script), so it can make it ahead instead of in the frame that first draws it.
+    /// </summary>
+    public static Action<string, float>? Preparer { get; set; }
+
+    /// <summary>A hint that text in <paramref name="name"/> of <paramref name="size"/> canvas pixels will be drawn soon.</summary>
+    public static void Prepare(string name, float size) => Preparer?.Invoke(name, size);
     public static IEnumerable<FontInfo> All => Registered.Values;
 }

@@ -45,8 +45,21 @@ public sealed class GameList : Component
     // Kept so that registering the back key every frame allocates nothing.
     private Action? _onBack;
 
+    /// <summary>Seconds without a press or pointer move before the rocking covers come to rest.</summary>
+    public const float CoverSettleAfter = 5f;
+    public const float CoverSwing = 10f;
+    private const float CoverSettleTime = 0.8f;
+    private readonly List<Node> m_covers = new();
+    private float m_idle;
+    private bool m_coversAtRest;
+    private Vector3 m_lastPointer;
+
+    /// <summary>True once the covers have been told to come to rest (until the next input).</summary>
+    public bool CoversAtRest => m_coversAtRest;
+
     protected override void Update()
     {
+        WatchIdle();
         Utils.BackListener(node, _onBack ??= OnBack);
         if (m_uncounted.Count == 0) return;
         foreach (int game in m_uncounted.ToArray())
@@ -79,11 +92,9 @@ public sealed class GameList : Component
             var cover = tile.Find("cover");
             if (cover != null)
             {
-                cover.LocalRotation = 10f;
-                var rock = Tweens.Sequence().SetTarget(cover);
-                rock.Append(cover.DoLocalRotate(-10f, 2f).SetEase(Ease.InOutSine));
-                rock.Append(cover.DoLocalRotate(10f, 2f).SetEase(Ease.InOutSine));
-                rock.SetLoops(-1);
+                m_covers.Add(cover);
+                cover.LocalRotation = CoverSwing;
+                Rock(cover);
             }
             tile.GetComponent<Button>()?.AddListener(() => OnClickChoseGame(id));
         }
@@ -92,6 +103,53 @@ public sealed class GameList : Component
             Prefs.SetInt(KEY_GUIDE_GAMESTART, 1);
             OnClickChoseGame(4);
         }
+    }
+
+    // The covers' rocking only invites a choice: a screen left alone comes to rest, so it costs
+    // nothing to show, and the next touch wakes it.
+    private void WatchIdle()
+    {
+        var pointer = Input.mousePosition;
+        bool touched = Input.GetMouseButton(0) || Input.GetMouseButtonDown(0) || pointer != m_lastPointer || Input.backPressed;
+        m_lastPointer = pointer;
+        if (touched)
+        {
+            m_idle = 0;
+            if (m_coversAtRest)
+            {
+                m_coversAtRest = false;
+                foreach (var cover in m_covers) if (!cover.IsDestroyed) RockFromRest(cover);
+            }
+            return;
+        }
+        if (m_coversAtRest) return;
+        m_idle += Time.unscaledDeltaTime;
+        if (m_idle < CoverSettleAfter) return;
+        m_coversAtRest = true;
+        foreach (var cover in m_covers)
+        {
+            if (cover.IsDestroyed) continue;
+            Tweens.Kill(cover);
+            cover.DoLocalRotate(0f, CoverSettleTime).SetEase(Ease.OutSine).SetTarget(cover);
+        }
+    }
+
+    private static void Rock(Node cover)
+    {
+        var rock = Tweens.Sequence().SetTarget(cover);
+        rock.Append(cover.DoLocalRotate(-CoverSwing, 2f).SetEase(Ease.InOutSine));
+        rock.Append(cover.DoLocalRotate(CoverSwing, 2f).SetEase(Ease.InOutSine));
+        rock.SetLoops(-1);
+    }
+
+    // From wherever the settling left it: a swing out to the near side, then the usual rocking.
+    private static void RockFromRest(Node cover)
+    {
+        Tweens.Kill(cover);
+        float from = cover.LocalRotation;
+        float seconds = 2f * MathF.Abs(CoverSwing - from) / (2f * CoverSwing);
+        cover.DoLocalRotate(CoverSwing, MathF.Max(0.3f, seconds)).SetEase(Ease.InOutSine).SetTarget(cover)
+            .OnComplete(() => { if (!cover.IsDestroyed) Rock(cover); });
     }
 
     /// <summary>Rewrites the four record labels from the best-score fields (one text each, any may be damaged).</summary>

@@ -63,6 +63,8 @@ public sealed class MainScene : Component
         LoadDiamondUI();
         LoadExpUI();
         InitEvent();
+        // A video watched just before a kill is paid before anything else is shown.
+        VideoRewards.PayOwed();
         // A level-up whose dialog was left by a quit or a kill still owes its diamonds.
         if (GM.GetInstance().GetLevelUpReward() > 0) ShowLevelUp();
     }

@@ -72,7 +72,13 @@ public sealed class Setting : DialogBase
             entry.SetActive(true);
             entry.AnchoredPosition = new Vector2(0, -30 - i * 60);
             var text = entry.Find("Text")?.GetComponent<Text>();
-            if (text != null) { text.text = langName[i]; text.font = FontOf(i); }
+            if (text != null)
+            {
+                text.text = langName[i];
+                text.font = FontOf(i);
+                // Each name is in its own script: let the fonts be made while the dialog pops in.
+                PuzzleTrio.Engine.Rendering.Fonts.Prepare(text.font, text.fontSize);
+            }
             var b = entry.GetComponent<Button>();
             var captured = entry;
             b?.AddListener(() => OnClickLangItem(captured));

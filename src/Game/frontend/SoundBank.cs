@@ -215,7 +215,9 @@ public static class SoundBank
         const float beat = 60f / 92f;
         int[][] chords = [[60, 64, 67], [57, 60, 64], [53, 57, 60], [55, 59, 62]];
         int[] tune = [76, 79, 81, 79, 76, 74, 72, 74, 72, 69, 72, 74, 76, 74, 71, 74];
-        var parts = new List<(float, float[])>();
+        // Each note is added to the mix as soon as it is made, so only one note's samples are held
+        // at a time beside the mix (the whole set of notes was ~20 MB at once).
+        var mix = new Mixdown(Synth.Samples(beat * 4 * 8 + 3f));
         float bar = beat * 4;
         for (int b = 0; b < 8; b++)
         {
@@ -223,20 +225,38 @@ public static class SoundBank
             float at = b * bar;
             // Pads end a little before the bar line so the loop seam is quiet.
             foreach (var n in chord)
-                parts.Add((at, Tone(Waveform.Sine, n, bar * 0.98f, new Adsr(0.25f, 0.4f, 0.75f, 0.6f), 0.22f, [0.15f, 0.05f])));
-            parts.Add((at, Tone(Waveform.Triangle, chord[0] - 12, bar * 0.9f, new Adsr(0.02f, 0.3f, 0.5f, 0.4f), 0.3f)));
+                mix.Add((at, Tone(Waveform.Sine, n, bar * 0.98f, new Adsr(0.25f, 0.4f, 0.75f, 0.6f), 0.22f, [0.15f, 0.05f])));
+            mix.Add((at, Tone(Waveform.Triangle, chord[0] - 12, bar * 0.9f, new Adsr(0.02f, 0.3f, 0.5f, 0.4f), 0.3f)));
             for (int k = 0; k < 2; k++)
             {
                 int note = tune[(b * 2 + k) % tune.Length];
-                parts.Add((at + k * beat * 2, Tone(Waveform.Sine, note, beat * 1.6f, new Adsr(0.005f, 0.25f, 0.3f, 0.5f), 0.16f, [0.2f, 0f, 0.05f])));
+                mix.Add((at + k * beat * 2, Tone(Waveform.Sine, note, beat * 1.6f, new Adsr(0.005f, 0.25f, 0.3f, 0.5f), 0.16f, [0.2f, 0f, 0.05f])));
             }
         }
-        var dry = Synth.Mix(parts.ToArray());
+        var dry = mix.ToArray();
         int length = Synth.Samples(bar * 8);
         var wet = Synth.Reverb(dry, 0.11f, 0.5f, 0.25f, 1.5f);
         // Fold the tail back onto the start, so the loop carries its own echo across the seam.
         var loop = new float[length];
         for (int i = 0; i < wet.Length; i++) loop[i % length] += wet[i];
         return loop;
+    }
+
+    // Adds parts into one buffer in the order given, as Synth.Mix does, without holding the parts.
+    private sealed class Mixdown(int capacity)
+    {
+        private float[] _buf = new float[capacity];
+        private int _length;
+
+        public void Add((float At, float[] Samples) part)
+        {
+            int off = Synth.Samples(Math.Max(0f, part.At));
+            int end = off + part.Samples.Length;
+            if (end > _buf.Length) Array.Resize(ref _buf, Math.Max(end, _buf.Length * 2));
+            for (int i = 0; i < part.Samples.Length; i++) _buf[off + i] += part.Samples[i];
+            _length = Math.Max(_length, end);
+        }
+
+        public float[] ToArray() => _buf.Length == _length ? _buf : _buf[.._length];
     }
 }

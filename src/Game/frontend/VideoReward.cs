@@ -9,6 +9,7 @@ internal static class VideoReward
     {
         var ads = Context.AdManager;
         if (ads == null) { Debugger.LogWarning("VideoReward.Ask no ad scheduler"); return; }
+        VideoRewards.PromiseDiamonds(value * 2, value, (int)BonusSource.Video);
         ads.ShowVideo("videoBox", watched =>
         {
             ads.SkipInterstitial(30);
@@ -18,10 +19,6 @@ internal static class VideoReward
 
     private static void Closed(int value, bool watched)
     {
-        if (!watched) return;
-        GM.GetInstance().AddDiamond(value * 2);
-        OrvelHelper.Bonus(value, 4);
-        TaskData.GetInstance().Add(TaskData.TYPE_VIDEO, 1, true);
-        AchiveData.GetInstance().Add(AchiveData.TYPE_VIDEO, 1, true);
+        if (watched) VideoRewards.PayDiamonds(value * 2, value, (int)BonusSource.Video);
     }
 }

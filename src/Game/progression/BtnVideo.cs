@@ -107,6 +107,7 @@ public sealed class BtnVideo : Component
         myTime = timegap;
         StartCountdown();
         GM.GetInstance().SaveVideoTimeRecord(Clock.Now.ToString("t", CultureInfo.CurrentCulture));
+        VideoRewards.PromiseDiamonds(10, 10, (int)BonusSource.Video);
         Ads.ShowVideo("videoBox", watched =>
         {
             if (!watched && Ads.VideoFailedToShow)
@@ -120,13 +121,7 @@ public sealed class BtnVideo : Component
                 PlayAni();
                 return;
             }
-            if (watched)
-            {
-                GM.GetInstance().AddDiamond(10);
-                OrvelHelper.Bonus(10, 4);
-                TaskData.GetInstance().Add(TaskData.TYPE_VIDEO, 1, true);
-                AchiveData.GetInstance().Add(AchiveData.TYPE_VIDEO, 1, true);
-            }
+            if (watched) VideoRewards.PayDiamonds(10, 10, (int)BonusSource.Video);
             StopAni();
         }, 0);
     }

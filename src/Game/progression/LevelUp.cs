@@ -96,6 +96,7 @@ public sealed class LevelUp : Component
         }
         if (watching) return;
         watching = true;
+        VideoRewards.PromiseLevelUp(multiple);
         Ads.ShowVideo("videoBox", watched =>
         {
             Ads.SkipInterstitial(30);
@@ -106,18 +107,7 @@ public sealed class LevelUp : Component
             closed = true;
             // An unwatched video still leaves the plain reward: it was earned by the level, not the video.
             if (!watched) PayPlain();
-            else
-                using (Prefs.Batch())
-                {
-                    int pay = GM.GetInstance().TakeLevelUpReward();
-                    if (pay > 0)
-                    {
-                        GM.GetInstance().AddDiamond(multiple * pay);
-                        OrvelHelper.Bonus(multiple * pay, 9);
-                    }
-                    TaskData.GetInstance().Add(TaskData.TYPE_VIDEO, 1, true);
-                    AchiveData.GetInstance().Add(AchiveData.TYPE_VIDEO, 1, true);
-                }
+            else VideoRewards.PayLevelUp(multiple);
             Leave();
         }, 0);
     }

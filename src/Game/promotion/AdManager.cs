@@ -43,6 +43,15 @@ public partial class AdManager : Component
 
     public event Action<AdType>? OnClosed, OnPrevShow, OnShown;
 
+    /// <summary>A video was asked for: true when this request shows it, false when it was refused.</summary>
+    public event Action<bool>? VideoRequested;
+
+    /// <summary>The video on screen has been watched (its close is still to come).</summary>
+    public event Action? VideoRewardEarned;
+
+    /// <summary>A video request has been answered, after its caller's callback ran.</summary>
+    public event Action? VideoEnded;
+
     public bool Running { get; private set; }
     public bool IsProcessingInterstitial => isProcessingInterstitial;
     public bool IsProcessingVideo => isProcessingVideo;
@@ -341,6 +350,7 @@ public partial class AdManager : Component
         if (isProcessingInterstitial || isProcessingVideo)
         {
             Debugger.Log("AdManager.ShowVideo already Processing Video");
+            VideoRequested?.Invoke(false);
             return;
         }
         if (!IsPossibleToShowVideo())
@@ -348,16 +358,22 @@ public partial class AdManager : Component
             // Said here once for every button that offers a video without asking first.
             LastVideoFailedToShow = true;
             ToastManager.Show("TXT_NO_10046", true);
+            VideoRequested?.Invoke(false);
             CallbackNextFrame(onClose, false);
             return;
         }
         isProcessingVideo = true;
+        VideoRequested?.Invoke(true);
         LastVideoFailedToShow = false;
         var close = Once(rewarded =>
         {
             if (LastVideoFailedToShow) ToastManager.Show("TXT_NO_10046", true);
             try { onClose?.Invoke(rewarded); }
-            finally { isProcessingVideo = false; }
+            finally
+            {
+                isProcessingVideo = false;
+                VideoEnded?.Invoke();
+            }
         });
         Started(ShowOrder(zone, GetLoadedOrderByType(AdType.VIDEO), close), close);
     }
@@ -368,6 +384,9 @@ public partial class AdManager : Component
         if (!started) close(false);
         return started;
     }
+
+    /// <summary>The rewarded unit reports that the video on screen has been watched.</summary>
+    public void NoteVideoRewardEarned() => VideoRewardEarned?.Invoke();
 
     /// <summary>The rewarded unit reports that the video could not be shown.</summary>
     internal void NoteVideoFailedToShow() => LastVideoFailedToShow = true;

@@ -151,7 +151,9 @@ public class AdMobNewVideoImpl : Video
         Debugger.Log("AdMobNewVideoImpl] OnUserEarnedReward");
         TaskManager.ExecuteOnMainThread(() =>
         {
-            if (sender == admob && status == AdUnitStatus.Show) isCompleteShow = true;
+            if (sender != admob || status != AdUnitStatus.Show || isCompleteShow) return;
+            isCompleteShow = true;
+            Context.AdManager?.NoteVideoRewardEarned();
         });
     }
 

@@ -38,6 +38,23 @@ public class AudioSourceTests
         Assert.Null(AudioClips.Get("btn_click"));
     }
 
+    [Theory]
+    [InlineData(false)] // no device: nothing is heard, so nothing is made
+    [InlineData(true)]  // something listens (the headless host records): the clip is made and plays for its length
+    public void A_clip_first_played_without_a_device_is_never_made_and_plays_out_at_once(bool recording)
+    {
+        using var host = HeadlessHost.Create(persist: false);
+        if (!recording) Mixer.Backend = new SilentAudioBackend();
+        int made = 0;
+        AudioClips.Register("fanfare", () => { made++; return new float[44100]; });
+        var src = new Node("+Sound").AddComponent<AudioSource>();
+        src.clip = AudioClips.Find("fanfare");
+        src.Play();
+        host.Frames(4);
+        Assert.Equal(recording ? 1 : 0, made);
+        Assert.Equal(recording, src.isPlaying);
+    }
+
     private sealed record RunCase(string Name, float Pitch, bool Loop, int FramesPlaying);
 
     [Fact]

@@ -121,4 +121,73 @@ public class PlayerFirstTests
         }
         finally { Spine.TestGame.DeleteDir(dir); }
     }
+
+    [Fact]
+    public void A_watched_video_is_written_down_before_its_close_and_forgotten_once_paid()
+    {
+        using var host = AdsFixture.Boot();
+        Assert.True(AdsFixture.VideoReady(host));
+        host.Run(1f);
+        host.Tap(PuzzleTrio.Engine.Hosting.HeadlessHost.CenterOf(PuzzleTrio.Engine.Hosting.HeadlessHost.FindByName("btnAds")!));
+        Assert.True(AdsFixture.VideoOnScreen(host));
+        Assert.False(Prefs.HasKey(VideoRewards.KEY_OWED));
+        host.Run((float)host.AdNetwork.Settings.VideoLength + 0.5f);
+        // Watched, not yet closed: a kill now must not lose the reward.
+        Assert.Equal(0, GM.GetInstance().Diamond);
+        Assert.Equal("diamonds 10 10 4", Prefs.GetString(VideoRewards.KEY_OWED));
+        AdsFixture.WatchToEnd(host);
+        host.Run(1f);
+        Assert.Equal(10, GM.GetInstance().Diamond);
+        Assert.False(Prefs.HasKey(VideoRewards.KEY_OWED));
+    }
+
+    [Fact]
+    public void A_video_that_is_not_watched_to_the_end_owes_nothing()
+    {
+        using var host = AdsFixture.Boot();
+        Assert.True(AdsFixture.VideoReady(host));
+        host.Run(1f);
+        host.Tap(PuzzleTrio.Engine.Hosting.HeadlessHost.CenterOf(PuzzleTrio.Engine.Hosting.HeadlessHost.FindByName("btnAds")!));
+        Assert.True(AdsFixture.VideoOnScreen(host));
+        AdsFixture.CloseEarly(host);
+        host.Run(1f);
+        Assert.Equal(0, GM.GetInstance().Diamond);
+        Assert.False(Prefs.HasKey(VideoRewards.KEY_OWED));
+        // A later video whose caller promised nothing does not take the old promise.
+        Assert.True(AdsFixture.VideoReady(host));
+        AdsFixture.Ads.ShowVideo("videoBox", _ => { }, 0);
+        host.Run((float)host.AdNetwork.Settings.VideoLength + 0.5f);
+        Assert.False(Prefs.HasKey(VideoRewards.KEY_OWED));
+    }
+
+    [Theory]
+    [InlineData("diamonds 10 10 4", 10)]
+    [InlineData("diamonds 80 40 4", 80)]
+    [InlineData("levelup 3", -3)] // the pending level-up diamonds, three times over
+    [InlineData("diamonds -5 1 4", 0)]
+    [InlineData("diamonds 10", 0)]
+    [InlineData("junk", 0)]
+    public void A_video_watched_before_a_kill_is_paid_once_at_the_next_start(string owed, int diamonds)
+    {
+        var dir = Spine.TestGame.NewDataDir();
+        try
+        {
+            using (var host = AdsFixture.Boot(dataDir: dir, beforeHome: () =>
+            {
+                Prefs.SetString(VideoRewards.KEY_OWED, owed);
+                if (diamonds >= 0) return;
+                GM.GetInstance().AddExp(101);
+                diamonds = -diamonds * GM.GetInstance().GetLevelUpReward();
+            }))
+            {
+                Assert.True(diamonds > 0 || !owed.StartsWith("levelup", StringComparison.Ordinal));
+                Assert.Null(World.FindObjectOfType<LevelUp>());
+                Assert.Equal(diamonds, GM.GetInstance().Diamond);
+                Assert.False(Prefs.HasKey(VideoRewards.KEY_OWED));
+            }
+            using var again = AdsFixture.Boot(dataDir: dir);
+            Assert.Equal(diamonds, GM.GetInstance().Diamond);
+        }
+        finally { Spine.TestGame.DeleteDir(dir); }
+    }
 }

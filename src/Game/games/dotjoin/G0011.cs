@@ -296,19 +296,11 @@ public sealed class G0011 : Component
             ToastManager.Show("TXT_NO_10046", true);
             return;
         }
+        VideoRewards.PromiseDiamonds(VIDEO_REWARD, VIDEO_REWARD, (int)M0011.FIRST_PASS_BONUS_SOURCE);
         ShowVideo("videoBox", watched =>
         {
             SkipInterstitial(30);
-            if (watched)
-            {
-                using (Prefs.Batch())
-                {
-                    TaskData.GetInstance().Add(TaskData.TYPE_VIDEO, 1, true);
-                    AchiveData.GetInstance().Add(AchiveData.TYPE_VIDEO, 1, true);
-                    GM.GetInstance().AddDiamond(VIDEO_REWARD);
-                }
-                OrvelHelper.Bonus(VIDEO_REWARD, M0011.FIRST_PASS_BONUS_SOURCE);
-            }
+            if (watched) VideoRewards.PayDiamonds(VIDEO_REWARD, VIDEO_REWARD, (int)M0011.FIRST_PASS_BONUS_SOURCE);
             if (PassDialog != null) DialogManager.Instance?.Close(PassDialog.node);
             StartNext();
         });

@@ -96,18 +96,12 @@ public sealed class G00300 : Component, IBackAction
     {
         if (m_done) return;
         if (!VideoButton.Ready(node.Find("panel/btnAds"))) return;
+        VideoRewards.PromiseDiamonds(40, 40, (int)BonusSource.Video);
         GameServices.ShowVideo("videoBox", watched =>
         {
             GameServices.SkipInterstitial(30f);
             if (!watched && Ads.VideoFailedToShow) return;
-            if (watched)
-            {
-                using var batch = Prefs.Batch();
-                GM.GetInstance().AddDiamond(40);
-                OrvelHelper.Bonus(40, BonusSource.Video);
-                TaskData.GetInstance().Add(TaskData.TYPE_VIDEO, 1, true);
-                AchiveData.GetInstance().Add(AchiveData.TYPE_VIDEO, 1, true);
-            }
+            if (watched) VideoRewards.PayDiamonds(40, 40, (int)BonusSource.Video);
             OnClickAgain();
         });
     }

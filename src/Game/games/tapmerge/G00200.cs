@@ -80,17 +80,12 @@ public sealed class G00200 : Component, IBackAction
     public void OnClickAds()
     {
         if (!VideoButton.Ready(node.Find("btnAds"))) return;
+        VideoRewards.PromiseDiamonds(VIDEO_DIAMONDS, VIDEO_DIAMONDS, (int)BonusSource.Video);
         GameServices.ShowVideo("videoBox", watched =>
         {
             GameServices.SkipInterstitial(30f);
             if (!watched && Ads.VideoFailedToShow) return;
-            if (watched)
-            {
-                GM.GetInstance().AddDiamond(VIDEO_DIAMONDS);
-                OrvelHelper.Bonus(VIDEO_DIAMONDS, BonusSource.Video);
-                TaskData.GetInstance().Add(TaskData.TYPE_VIDEO, 1, true);
-                AchiveData.GetInstance().Add(AchiveData.TYPE_VIDEO, 1, true);
-            }
+            if (watched) VideoRewards.PayDiamonds(VIDEO_DIAMONDS, VIDEO_DIAMONDS, (int)BonusSource.Video);
             OnClickAgain();
         });
     }

@@ -1,0 +1,46 @@
+#!/usr/bin/env bash
+# run.sh [-n PAIRS] SCENARIO GAME_A [GAME_B]
+# Plays a scenario's script PAIRS times (default 5) with each game build, alternately (A B A B...),
+# each run on a fresh data folder, all under one virtual display, and prints the median of every
+# section's figures from --frame-stats for A and for B. SCENARIO is a script here without .txt;
+# "seed: KIND" in its first comment names the seed.sh kind (plain when none).
+set -eu
+pairs=5
+if [ "${1:-}" = -n ]; then pairs=$2; shift 2; fi
+scenario=$1 a=$2 b=${3:-}
+here=$(cd "$(dirname "$0")" && pwd)
+script="$here/$scenario.txt"
+kind=$(grep -o 'seed: [a-z-]*' "$script" | head -1 | cut -d' ' -f2); kind=${kind:-plain}
+work=$(mktemp -d /tmp/spikes-run.XXXXXX)
+trap 'rm -rf "$work"' EXIT
+"$here/seed.sh" "$a" "$work/seed" "$kind"
+rm -f "$work/seed/prefs.lock"
+inner="$work/inner.sh"
+cat > "$inner" <<INNER
+set -eu
+for i in \$(seq $pairs); do
+  for side in A${b:+ B}; do
+    game=$a; [ \$side = B ] && game=$b
+    rm -rf "$work/d"; cp -r "$work/seed" "$work/d"
+    "\$game" --data-dir "$work/d" --input "$script" --frame-stats --no-ads --seed 1 > "$work/out.\$side.\$i" 2>/dev/null
+  done
+done
+INNER
+xvfb-run -a -s "-screen 0 1280x1024x24" bash "$inner"
+python3 - "$work" "$pairs" ${b:+B} <<'PY'
+import sys, glob, statistics, collections
+work, pairs = sys.argv[1], int(sys.argv[2])
+sides = ['A'] + sys.argv[3:]
+for side in sides:
+    vals = collections.defaultdict(list)
+    for f in sorted(glob.glob(f"{work}/out.{side}.*")):
+        for line in open(f):
+            if '=' in line:
+                k, v = line.strip().split('=', 1)
+                vals[k].append(float(v))
+    print(f"== {side} ({len(glob.glob(f'{work}/out.{side}.*'))} runs; medians)")
+    for k, v in vals.items():
+        if k.endswith(('frame_p50_ms', 'frame_p99_ms', 'frame_max_ms', 'frames_over_16_7ms', 'update_max_ms')) or k.endswith('frames'):
+            print(f"  {k}={statistics.median(v):g}  (all: {' '.join(f'{x:g}' for x in v)})")
+PY
+echo "load average: $(cut -d' ' -f1-3 /proc/loadavg)"

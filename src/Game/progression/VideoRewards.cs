@@ -1,0 +1,123 @@
+using System.Globalization;
+using Vornik.Diagnostics;
+
+namespace Vornik.GameManager;
+
+/// <summary>
+/// What a watched video pays, kept safe between the moment the video is earned and the moment its
+/// close is answered. A caller promises the reward before it shows the video; once the network
+/// says the video was watched the promise is written to the store, so a kill before the close
+/// cannot lose it: the next start pays it. Paying clears it in the same commit.
+/// </summary>
+public static class VideoRewards
+{
+    public const string KEY_OWED = "LocalData_video_owed";
+
+    private const string Diamonds = "diamonds";
+    private const string LevelUpMultiple = "levelup";
+
+    // The promise of the next request (and the frame it was made in), and of the video on screen.
+    private static readonly RunSlot<string?> s_promise = new();
+    private static readonly RunSlot<int> s_promiseFrame = new();
+    private static readonly RunSlot<string?> s_showing = new();
+
+    /// <summary>Ties the ad scheduler's video events to the promises.</summary>
+    public static void Attach(Vornik.Promotion.AdManager ads)
+    {
+        ads.VideoRequested += Requested;
+        ads.VideoRewardEarned += Earned;
+        ads.VideoEnded += Ended;
+    }
+
+    /// <summary>A watched video will pay these diamonds (counted to the analytics under that bonus amount and source).</summary>
+    public static void PromiseDiamonds(int diamonds, double bonus, int source) =>
+        Promise(string.Join(' ', Diamonds, Num(diamonds), bonus.ToString("R", CultureInfo.InvariantCulture), Num(source)));
+
+    /// <summary>A watched video will pay the pending level-up diamonds this many times over.</summary>
+    public static void PromiseLevelUp(int multiple) => Promise(string.Join(' ', LevelUpMultiple, Num(multiple)));
+
+    private static void Promise(string owed)
+    {
+        s_promise.Value = owed;
+        s_promiseFrame.Value = Time.frameCount;
+    }
+
+    // A promise belongs to the request made right after it, in the same frame; a refused request
+    // drops it, so it can never be taken for another caller's video.
+    private static void Requested(bool shown)
+    {
+        if (shown) s_showing.Value = s_promiseFrame.Value == Time.frameCount ? s_promise.Value : null;
+        s_promise.Value = null;
+    }
+
+    private static void Earned()
+    {
+        if (s_showing.Value is { } owed) Prefs.SetString(KEY_OWED, owed);
+    }
+
+    // The close has been answered: whatever its caller did with it, nothing is owed any more.
+    private static void Ended()
+    {
+        s_showing.Value = null;
+        if (Prefs.HasKey(KEY_OWED)) Prefs.DeleteKey(KEY_OWED);
+    }
+
+    /// <summary>Pays a watched video's diamonds, with its task and achievement counts, in one commit.</summary>
+    public static void PayDiamonds(int diamonds, double bonus, int source)
+    {
+        using (Prefs.Batch())
+        {
+            GM.GetInstance().AddDiamond(diamonds);
+            CountWatched();
+            if (Prefs.HasKey(KEY_OWED)) Prefs.DeleteKey(KEY_OWED);
+        }
+        OrvelHelper.Bonus(bonus, source);
+    }
+
+    /// <summary>Pays the pending level-up diamonds times <paramref name="multiple"/> for a watched video, in one commit.</summary>
+    public static void PayLevelUp(int multiple)
+    {
+        int pay;
+        using (Prefs.Batch())
+        {
+            pay = GM.GetInstance().TakeLevelUpReward();
+            if (pay > 0) GM.GetInstance().AddDiamond(multiple * pay);
+            CountWatched();
+            if (Prefs.HasKey(KEY_OWED)) Prefs.DeleteKey(KEY_OWED);
+        }
+        if (pay > 0) OrvelHelper.Bonus(multiple * pay, (int)BonusSource.LevelUp);
+    }
+
+    /// <summary>At start: a video watched before the game was stopped, and never answered, is paid now.</summary>
+    public static void PayOwed()
+    {
+        if (!Prefs.HasKey(KEY_OWED)) return;
+        string text = Prefs.GetString(KEY_OWED);
+        string[] f = text.Split(' ');
+        if (f.Length == 4 && f[0] == Diamonds && Int(f[1], out int diamonds) && diamonds is > 0 and <= 100000
+            && double.TryParse(f[2], NumberStyles.Float, CultureInfo.InvariantCulture, out double bonus) && Int(f[3], out int source))
+        {
+            Debugger.Log("VideoRewards.PayOwed a video watched before the game stopped pays " + diamonds + " diamonds");
+            PayDiamonds(diamonds, bonus, source);
+        }
+        else if (f.Length == 2 && f[0] == LevelUpMultiple && Int(f[1], out int multiple) && multiple is > 0 and <= 100)
+        {
+            Debugger.Log("VideoRewards.PayOwed a level-up video watched before the game stopped pays x" + multiple);
+            PayLevelUp(multiple);
+        }
+        else
+        {
+            Debugger.LogWarning("VideoRewards.PayOwed the stored video reward \"" + text + "\" cannot be read; nothing is paid for it");
+            Prefs.DeleteKey(KEY_OWED);
+        }
+    }
+
+    private static void CountWatched()
+    {
+        TaskData.GetInstance().Add(TaskData.TYPE_VIDEO, 1, true);
+        AchiveData.GetInstance().Add(AchiveData.TYPE_VIDEO, 1, true);
+    }
+
+    private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
+    private static bool Int(string s, out int v) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out v);
+}
