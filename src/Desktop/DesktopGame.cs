@@ -35,7 +35,8 @@ public static class DesktopGame
     private const string PrefWindowWidth = "Desktop.WindowWidth", PrefWindowHeight = "Desktop.WindowHeight";
     private const string PrefWindowX = "Desktop.WindowX", PrefWindowY = "Desktop.WindowY";
 
-    private static readonly long StartedAt = Environment.TickCount64 - (long)(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+    // When the process started, on the clock of Environment.TickCount64 (worked out beside the window opening).
+    private static long _startedAt;
 
     public static int Run(DesktopOptions o, TextWriter err)
     {
@@ -56,9 +57,14 @@ public static class DesktopGame
             return DesktopCommandLine.ExitFailed;
         }
 
-        Log.Info($"PuzzleTrio starting: data folder {o.DataDir}" + (o.Seed is { } s ? $", seed {s}" : ""));
         // Opening (and checking) the store takes about as long as opening the window: do both at once.
-        var opening = Task.Run(() => new SqlitePrefs(o.DataDir));
+        // The first log line goes with it: its clock and time zone take a while to set up.
+        var opening = Task.Run(() =>
+        {
+            Log.Info($"PuzzleTrio starting: data folder {o.DataDir}" + (o.Seed is { } s ? $", seed {s}" : ""));
+            _startedAt = Environment.TickCount64 - (long)(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            return new SqlitePrefs(o.DataDir);
+        });
         try
         {
             return Loop(o, opening, err);
@@ -80,6 +86,11 @@ public static class DesktopGame
         bool remember = !o.SizeGiven && !o.FixedStep;
 
         RaylibLog.Install();
+        var resources = FolderResources.NextToExecutable();
+        // Disposed before the window closes (below); this frees what was prepared if it never opens.
+        using var fonts = new RaylibFonts(resources.FilePath);
+        // The splash title's glyphs are rasterised while the window opens.
+        fonts.Prepare(null, RaylibFonts.BaseSize);
         // On macOS the window is measured in points and needs the flag for a full-resolution picture.
         // Elsewhere the window library is DPI aware by itself and sizes are real pixels; raylib's own
         // scaling there goes wrong after a resize, so the window is enlarged by hand instead.
@@ -101,8 +112,6 @@ public static class DesktopGame
             // Escape is the back key, not "close the window".
             Raylib.SetExitKey(KeyboardKey.Null);
 
-            var resources = FolderResources.NextToExecutable();
-            using var fonts = new RaylibFonts(resources.FilePath);
             using var renderer = new RaylibRenderer(fonts);
             var audio = RaylibAudioBackend.Open();
             try
@@ -158,6 +167,7 @@ public static class DesktopGame
         }
         finally
         {
+            fonts.Dispose();
             Raylib.CloseWindow();
         }
     }
@@ -324,6 +334,7 @@ public static class DesktopGame
             bool changed = visible && (sharper || needsRedraw || fontsVersion != Fonts.Version || sw != lastW || sh != lastH);
             if (changed)
             {
+                stats.Detail?.Redrew(DrawList.FullDamage, DrawList.DamageRects);
                 renderer.RenderCanvas(host);
                 redraws++;
                 fontsVersion = Fonts.Version; lastW = sw; lastH = sh;
@@ -351,7 +362,7 @@ public static class DesktopGame
                     if (!SaveScreenshot(shot, err) && shot == o.Screenshot) exit = DesktopCommandLine.ExitFailed;
                 if (pendingShots.Count > 0) stats.Exclude(System.Diagnostics.Stopwatch.GetTimestamp() - shotsFrom);
                 sinceWhole = renderer.EndPresent(refresh) ? 0 : sinceWhole + 1;
-                if (presents++ == 0) Log.Info($"First frame shown after {Environment.TickCount64 - StartedAt} ms; {renderer.PresentMode}");
+                if (presents++ == 0) Log.Info($"First frame shown after {Environment.TickCount64 - _startedAt} ms; {renderer.PresentMode}");
             }
             else
             {
