@@ -50,6 +50,8 @@ public static class DrawList
     public static void Build(bool force = false)
     {
         if (!force && _builtFrame == Time.frameCount && _builtVersion == World.Version) return;
+        // The comparison with the last frame was of the old list.
+        _curValid = false;
         Entries.Clear();
         Layers.Clear();
         Clips.Clear();
@@ -242,7 +244,7 @@ public static class DrawList
     public static IReadOnlyList<Rect> DamageRects => Damage;
 
     /// <summary>Forgets the last frame, so the next one is drawn whole (the target was resized or lost).</summary>
-    public static void Invalidate() { _prevCount = -1; _builtFrame = -1; Touched.Clear(); }
+    public static void Invalidate() { _prevCount = -1; _builtFrame = -1; _curValid = false; Touched.Clear(); }
 
     // Regions drawn over from outside the scene (a diagnostic overlay), to be drawn again.
     private static readonly List<Rect> Touched = new(2);
