@@ -370,6 +370,7 @@ public static class DesktopGame
             bool changed = visible && (sharper || needsRedraw || fontsVersion != Fonts.Version || sw != lastW || sh != lastH);
             if (changed)
             {
+                stats.Detail?.Redrew(DrawList.FullDamage, DrawList.DamageRects);
                 renderer.RenderCanvas(host);
                 redraws++;
                 fontsVersion = Fonts.Version; lastW = sw; lastH = sh;

@@ -124,8 +124,9 @@ public static class DrawList
     // A slow slide (a sixth of a pixel a frame) would otherwise mark its whole region changed every
     // frame for a picture that does not visibly change; it now steps a pixel at a time. The drawn
     // place lives on the graphic, so a whole redraw and a partial one put it in the same place.
-    private static Matrix3x2 Steady(Component c, in Matrix3x2 m)
+    private static Matrix3x2 Steady(Component c, in Matrix3x2 turned)
     {
+        var m = c is Graphic { SameAtAnyAngle: true } g ? Unturned(g, turned) : turned;
         var d = c.DrawnAt;
         if (c.HasBeenDrawn && d.M11 == m.M11 && d.M12 == m.M12 && d.M21 == m.M21 && d.M22 == m.M22
             && MathF.Abs(d.M31 - m.M31) < SteadyDistance && MathF.Abs(d.M32 - m.M32) < SteadyDistance)
@@ -133,6 +134,21 @@ public static class DrawList
         c.DrawnAt = m;
         c.HasBeenDrawn = true;
         return m;
+    }
+
+    // The same place and size without the turn, about the centre of the graphic's bounds. A turn under a
+    // stretch in one direction only would change the shape, so that keeps its turn.
+    private static Matrix3x2 Unturned(Graphic g, in Matrix3x2 m)
+    {
+        float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        if (MathF.Abs(sx - sy) > 1e-4f * MathF.Max(sx, sy)) return m;
+        // The length of a turned axis wobbles in its last bits from angle to angle: a steady scale stays put.
+        sx = sy = MathF.Round(sx * 4096f) / 4096f;
+        if (m.M11 * m.M22 - m.M12 * m.M21 < 0) sy = -sy; // mirrored
+        var b = g.DrawBounds();
+        var centre = new Vector2(b.X + b.Width / 2, b.Y + b.Height / 2);
+        var at = Vector2.Transform(centre, m);
+        return new Matrix3x2(sx, 0, 0, sy, at.X - sx * centre.X, at.Y - sy * centre.Y);
     }
 
     public static void Render(IRenderer r)

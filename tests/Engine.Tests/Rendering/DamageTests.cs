@@ -143,4 +143,29 @@ public class DamageTests
         Assert.True(host.NeedsRedraw);
         Assert.True(DrawList.FullDamage);
     }
+
+    [Theory]
+    [InlineData(true, 1f, 0)]   // a round glow looks the same at any angle: turning it redraws nothing
+    [InlineData(true, 0.5f, 12)] // half filled, the cut turns with it
+    [InlineData(false, 1f, 12)]
+    public void A_turning_image_redraws_only_when_its_picture_changes_with_the_angle(bool round, float fill, int redraws)
+    {
+        var (host, a, _, _) = Open();
+        using var _h = host;
+        var img = a.GetComponent<Image>()!;
+        img.sprite = new Sprite("glow", 8, 8, _ => { }) { SameAtAnyAngle = round };
+        img.fillMethod = FillMethod.Vertical;
+        img.fillAmount = fill;
+        a.AnchoredPosition += new Vector2(0.3f, 0.3f); // turned about a place off the pixel grid
+        host.Frame();
+        Rendered(host);
+        int redrawn = 0;
+        for (int f = 1; f <= 12; f++)
+        {
+            a.LocalRotation += 7.5f;
+            host.Frame();
+            if (host.NeedsRedraw) { redrawn++; host.Draw(); }
+        }
+        Assert.Equal(redraws, redrawn);
+    }
 }
