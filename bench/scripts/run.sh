@@ -1,5 +1,5 @@
 #!/usr/bin/env bash
-# run.sh [-n PAIRS] SCENARIO GAME_A [GAME_B]
+# run.sh [-n PAIRS] SCENARIO|all GAME_A [GAME_B]
 # Plays a scenario's script PAIRS times (default 5) with each game build, alternately (A B A B...),
 # each run on a fresh data folder, all under one virtual display, and prints the median of every
 # section's figures from --frame-stats for A and for B. SCENARIO is a script here without .txt;
@@ -9,6 +9,13 @@ pairs=5
 if [ "${1:-}" = -n ]; then pairs=$2; shift 2; fi
 scenario=$1 a=$2 b=${3:-}
 here=$(cd "$(dirname "$0")" && pwd)
+if [ "$scenario" = all ]; then
+  for f in "$here"/*.txt; do
+    n=$(basename "$f" .txt); echo "### $n"
+    "$0" -n "$pairs" "$n" "$a" ${b:+"$b"}
+  done
+  exit 0
+fi
 script="$here/$scenario.txt"
 kind=$(grep -o 'seed: [a-z-]*' "$script" | head -1 | cut -d' ' -f2); kind=${kind:-plain}
 work=$(mktemp -d /tmp/spikes-run.XXXXXX)

@@ -1,5 +1,6 @@
-using System.CommandLine;
 using System.Globalization;
+using System.Reflection;
+using System.Text;
 
 namespace PuzzleTrio.Desktop;
 
@@ -55,68 +56,65 @@ public sealed record DesktopOptions
 
 /// <summary>
 /// The command line. Exit codes: 0 done, 1 could not run (folder in use, no display), 2 wrong usage.
+/// Parsed by hand: a general command-line library cost a tenth of the start-up in loading and compiling.
 /// </summary>
 public static class DesktopCommandLine
 {
     public const int ExitOk = 0, ExitFailed = 1, ExitUsage = 2;
     // Marks a script's bad line among the problems ("--input play.txt line 3: ...").
     private const string ScriptLine = "--input script ";
+    private const string Description = "PuzzleTrio: three puzzle games behind one home screen.";
 
     /// <summary>The scenes --scene can start.</summary>
     public static readonly string[] SceneNames = [PuzzleTrio.Game.GameBoot.SplashScene, PuzzleTrio.Game.GameBoot.HomeScene, DrawCheckScene.Name, JoinCheckScene.Name, JoinCheckScene.Name12, JoinCheckScene.NameLevel];
 
-    // Typed options parse here, so a bad value reads "--seed 'abc' is not a whole number" rather than a type name.
-    private static Option<int?> Whole(string name, string description, string helpName) => new(name)
-    {
-        Description = description,
-        HelpName = helpName,
-        CustomParser = r =>
-        {
-            var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-            if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var v)) return v;
-            r.AddError($"{name} '{text}' is not a whole number");
-            return null;
-        },
-    };
+    private enum Kind { Text, Whole, Seconds, Flag }
 
-    private static Option<float?> Seconds(string name, string description) => new(name)
-    {
-        Description = description,
-        HelpName = "SECONDS",
-        CustomParser = r =>
-        {
-            var text = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
-            if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v)) return v;
-            r.AddError($"{name} '{text}' is not a number of seconds");
-            return null;
-        },
-    };
+    private sealed record Spec(string Name, Kind Kind, string? HelpName, string Description);
 
-    private sealed class Definition
-    {
-        public readonly Option<string> DataDir = new("--data-dir") { Description = "Folder for progress, settings and the log (default: the per-user data folder)", HelpName = "DIR" };
-        public readonly Option<int?> Seed = Whole("--seed", "Fixes every random draw", "N");
-        public readonly Option<int?> Width = Whole("--width", $"Window width in pixels (default {DesktopOptions.DefaultWidth})", "PX");
-        public readonly Option<int?> Height = Whole("--height", $"Window height in pixels (default {DesktopOptions.DefaultHeight})", "PX");
-        public readonly Option<string> Window = new("--window") { Description = "Window size as WxH, e.g. 540x960", HelpName = "WxH" };
-        public readonly Option<string> Screenshot = new("--screenshot") { Description = "Save a PNG of the window to FILE and exit (after --after seconds, or after --frames)", HelpName = "FILE" };
-        public readonly Option<float?> After = Seconds("--after", $"Seconds to run before --screenshot, counted in frames of 1/60 s (default {DesktopOptions.DefaultScreenshotAfter})");
-        public readonly Option<string> Input = new("--input") { Description = "Replay an input script (wait, tap, drag, down/move/up, key, screenshot)", HelpName = "FILE" };
-        public readonly Option<string> Record = new("--record") { Description = "Write this session's input as a script to FILE", HelpName = "FILE" };
-        public readonly Option<int?> Frames = Whole("--frames", "Run N frames, then exit", "N");
-        public readonly Option<float?> QuitAfter = Seconds("--quit-after", "Exit after this many seconds of play (frames of 1/60 s in scripted runs)");
-        public readonly Option<string> Scene = new("--scene") { Description = $"Start this scene instead of the splash: {string.Join(", ", SceneNames)}", HelpName = "NAME" };
-        public readonly Option<bool> FrameStats = new("--frame-stats") { Description = "Print frames, p50/p99/max of update and frame time and frames over 16.7 ms at exit (F3 shows them live)" };
-        public readonly Option<bool> Realtime = new("--realtime") { Description = "Play a scripted run (--input, --frames, --screenshot) at 60 frames a second instead of as fast as it draws" };
-        public readonly Option<string> Ads = new("--ads") { Description = "Simulated ad network: fill=0..1, latency=SECONDS, fail=show+double+late+stray+lost (or all, none), rate=0..1, video=SECONDS, close=SECONDS", HelpName = "SETTINGS" };
-        public readonly Option<bool> NoAds = new("--no-ads") { Description = "No interstitials and no banner this run (rewarded videos stay on offer)" };
-        public readonly RootCommand Root = new("PuzzleTrio: three puzzle games behind one home screen.");
+    private static readonly Spec[] Specs =
+    [
+        new("--data-dir", Kind.Text, "DIR", "Folder for progress, settings and the log (default: the per-user data folder)"),
+        new("--seed", Kind.Whole, "N", "Fixes every random draw"),
+        new("--width", Kind.Whole, "PX", $"Window width in pixels (default {DesktopOptions.DefaultWidth})"),
+        new("--height", Kind.Whole, "PX", $"Window height in pixels (default {DesktopOptions.DefaultHeight})"),
+        new("--window", Kind.Text, "WxH", "Window size as WxH, e.g. 540x960"),
+        new("--screenshot", Kind.Text, "FILE", "Save a PNG of the window to FILE and exit (after --after seconds, or after --frames)"),
+        new("--after", Kind.Seconds, "SECONDS", $"Seconds to run before --screenshot, counted in frames of 1/60 s (default {DesktopOptions.DefaultScreenshotAfter})"),
+        new("--input", Kind.Text, "FILE", "Replay an input script (wait, tap, drag, down/move/up, key, screenshot)"),
+        new("--record", Kind.Text, "FILE", "Write this session's input as a script to FILE"),
+        new("--frames", Kind.Whole, "N", "Run N frames, then exit"),
+        new("--quit-after", Kind.Seconds, "SECONDS", "Exit after this many seconds of play (frames of 1/60 s in scripted runs)"),
+        new("--scene", Kind.Text, "NAME", $"Start this scene instead of the splash: {string.Join(", ", SceneNames)}"),
+        new("--frame-stats", Kind.Flag, null, "Print frames, p50/p99/max of update and frame time and frames over 16.7 ms at exit (F3 shows them live)"),
+        new("--realtime", Kind.Flag, null, "Play a scripted run (--input, --frames, --screenshot) at 60 frames a second instead of as fast as it draws"),
+        new("--ads", Kind.Text, "SETTINGS", "Simulated ad network: fill=0..1, latency=SECONDS, fail=show+double+late+stray+lost (or all, none), rate=0..1, video=SECONDS, close=SECONDS"),
+        new("--no-ads", Kind.Flag, null, "No interstitials and no banner this run (rewarded videos stay on offer)"),
+    ];
 
-        public Definition()
-        {
-            foreach (var o in new Option[] { DataDir, Seed, Width, Height, Window, Screenshot, After, Input, Record, Frames, QuitAfter, Scene, FrameStats, Realtime, Ads, NoAds })
-                Root.Options.Add(o);
-        }
+    private static readonly string[] HelpNames = ["-?", "-h", "--help"];
+    private const string VersionName = "--version";
+
+    private static Spec? Find(string name)
+    {
+        foreach (var s in Specs) if (s.Name == name) return s;
+        return null;
+    }
+
+    private static bool IsOptionName(string token) => Find(token) != null || token == VersionName || HelpNames.Contains(token);
+
+    /// <summary>What the options said, before the checks that relate them.</summary>
+    private sealed class Given
+    {
+        public readonly Dictionary<string, string> Texts = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, int> Wholes = new(StringComparer.Ordinal);
+        public readonly Dictionary<string, float> Seconds = new(StringComparer.Ordinal);
+        public readonly HashSet<string> Flags = new(StringComparer.Ordinal);
+
+        public string? Text(string name) => Texts.TryGetValue(name, out var v) ? v : null;
+        public int? Whole(string name) => Wholes.TryGetValue(name, out var v) ? v : null;
+        public float? Second(string name) => Seconds.TryGetValue(name, out var v) ? v : null;
+        public bool Flag(string name) => Flags.Contains(name);
     }
 
     /// <summary>
@@ -125,20 +123,28 @@ public static class DesktopCommandLine
     /// </summary>
     public static DesktopOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
     {
-        var d = new Definition();
-        var result = d.Root.Parse(args);
         exitCode = ExitOk;
-
-        if (result.Errors.Count == 0 && result.Action != null)
+        if (args.Any(a => HelpNames.Contains(a)))
         {
-            // --help (or another built-in action): let it print and stop.
-            exitCode = result.Invoke(new InvocationConfiguration { Output = output, Error = error });
+            WriteHelp(output);
             return null;
         }
 
-        var problems = result.Errors.Select(e => e.Message).ToList();
+        var problems = new List<string>();
+        var given = new Given();
+        if (args.Contains(VersionName))
+        {
+            if (args.Length == 1)
+            {
+                output.WriteLine(Version());
+                return null;
+            }
+            problems.Add($"{VersionName} option cannot be combined with other arguments.");
+        }
+        else Read(args, given, problems);
+
         DesktopOptions? options = null;
-        if (problems.Count == 0) options = Check(d, result, problems);
+        if (problems.Count == 0) options = Check(given, problems);
         if (problems.Count == 0) return options;
 
         foreach (var p in problems) error.WriteLine($"PuzzleTrio: {p}");
@@ -146,8 +152,95 @@ public static class DesktopCommandLine
         // A script's bad lines are about the script, not the options: they need no usage beside them.
         if (problems.All(p => p.StartsWith(ScriptLine, StringComparison.Ordinal))) return null;
         error.WriteLine();
-        d.Root.Parse(["--help"]).Invoke(new InvocationConfiguration { Output = error, Error = error });
+        WriteHelp(error);
         return null;
+    }
+
+    private static void Read(string[] args, Given given, List<string> problems)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < args.Length; i++)
+        {
+            var token = args[i];
+            string? inline = null;
+            var spec = Find(token);
+            if (spec == null)
+            {
+                // --name=value and --name:value
+                int cut = token.IndexOfAny(['=', ':']);
+                if (cut > 0 && Find(token[..cut]) is { } named) { spec = named; inline = token[(cut + 1)..]; }
+            }
+            if (spec == null)
+            {
+                problems.Add($"Unrecognized command or argument '{token}'.");
+                continue;
+            }
+
+            string? value = inline;
+            if (spec.Kind == Kind.Flag)
+            {
+                // A flag may say true or false, as --frame-stats=false or --frame-stats false.
+                if (value == null && i + 1 < args.Length && bool.TryParse(args[i + 1], out _)) value = args[++i];
+                bool on = true;
+                if (value != null && !bool.TryParse(value, out on))
+                {
+                    problems.Add($"Unrecognized command or argument '{value}'.");
+                    continue;
+                }
+                if (on) given.Flags.Add(spec.Name); else given.Flags.Remove(spec.Name);
+                continue;
+            }
+
+            if (value == null)
+            {
+                // The next word is the value unless it is another option ("-3" is a value).
+                if (i + 1 < args.Length && !IsOptionName(args[i + 1])) value = args[++i];
+                else
+                {
+                    problems.Add($"Required argument missing for option: '{spec.Name}'.");
+                    continue;
+                }
+            }
+            if (!seen.Add(spec.Name))
+            {
+                problems.Add($"Option '{spec.Name}' expects a single argument but 2 were provided.");
+                continue;
+            }
+            switch (spec.Kind)
+            {
+                case Kind.Whole:
+                    if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var w)) given.Wholes[spec.Name] = w;
+                    else problems.Add($"{spec.Name} '{value}' is not a whole number");
+                    break;
+                case Kind.Seconds:
+                    if (float.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var f)) given.Seconds[spec.Name] = f;
+                    else problems.Add($"{spec.Name} '{value}' is not a number of seconds");
+                    break;
+                default:
+                    given.Texts[spec.Name] = value;
+                    break;
+            }
+        }
+    }
+
+    private static string Version()
+    {
+        var asm = typeof(DesktopCommandLine).Assembly;
+        return asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+               ?? asm.GetName().Version?.ToString() ?? "0";
+    }
+
+    private static void WriteHelp(TextWriter w)
+    {
+        var rows = new List<(string Left, string Right)>();
+        foreach (var s in Specs) rows.Add((s.HelpName != null ? $"{s.Name} <{s.HelpName}>" : s.Name, s.Description));
+        rows.Add((string.Join(", ", HelpNames), "Show help and usage information"));
+        rows.Add((VersionName, "Show version information"));
+        int width = rows.Max(r => r.Left.Length) + 2;
+        var text = new StringBuilder();
+        text.Append("Description:\n  ").Append(Description).Append("\n\nUsage:\n  PuzzleTrio [options]\n\nOptions:\n");
+        foreach (var (left, right) in rows) text.Append("  ").Append(left.PadRight(width)).Append(right).Append('\n');
+        w.WriteLine(text.ToString());
     }
 
     // The nearest folder of the file that exists must take a new file; nothing is left behind.
@@ -185,13 +278,13 @@ public static class DesktopCommandLine
         }
     }
 
-    private static DesktopOptions? Check(Definition d, ParseResult r, List<string> problems)
+    private static DesktopOptions? Check(Given r, List<string> problems)
     {
-        var dataDir = r.GetValue(d.DataDir);
+        var dataDir = r.Text("--data-dir");
         if (dataDir != null && string.IsNullOrWhiteSpace(dataDir)) problems.Add("--data-dir needs a folder");
 
-        int? width = r.GetValue(d.Width), height = r.GetValue(d.Height);
-        var window = r.GetValue(d.Window);
+        int? width = r.Whole("--width"), height = r.Whole("--height");
+        var window = r.Text("--window");
         if (window != null)
         {
             if (width != null || height != null) problems.Add("use either --window or --width/--height, not both");
@@ -208,10 +301,10 @@ public static class DesktopCommandLine
         if (height is { } hh && (hh < DesktopOptions.MinHeight || hh > DesktopOptions.MaxSide))
             problems.Add($"--height {hh} is out of range ({DesktopOptions.MinHeight} to {DesktopOptions.MaxSide})");
 
-        var shot = r.GetValue(d.Screenshot);
-        var after = r.GetValue(d.After);
-        var frames = r.GetValue(d.Frames);
-        var quitAfter = r.GetValue(d.QuitAfter);
+        var shot = r.Text("--screenshot");
+        var after = r.Second("--after");
+        var frames = r.Whole("--frames");
+        var quitAfter = r.Second("--quit-after");
         if (shot != null && string.IsNullOrWhiteSpace(shot)) problems.Add("--screenshot needs a file name");
         if (after != null && shot == null) problems.Add("--after only goes with --screenshot");
         if (after != null && frames != null) problems.Add("use either --after or --frames to say when to take the screenshot");
@@ -219,7 +312,7 @@ public static class DesktopCommandLine
         if (frames is { } f && f < 1) problems.Add($"--frames {f} must be at least 1");
         if (quitAfter is { } q && (!float.IsFinite(q) || q <= 0)) problems.Add($"--quit-after {q} must be a positive number of seconds");
 
-        var inputFile = r.GetValue(d.Input);
+        var inputFile = r.Text("--input");
         ReplayScript? script = null;
         if (inputFile != null)
         {
@@ -230,17 +323,17 @@ public static class DesktopCommandLine
                 problems.Add($"--input cannot read '{inputFile}': {ex.Message}");
             }
         }
-        var scene = r.GetValue(d.Scene);
+        var scene = r.Text("--scene");
         if (scene != null && !SceneNames.Contains(scene, StringComparer.Ordinal))
             problems.Add($"--scene '{scene}' is not a scene; the scenes are {string.Join(", ", SceneNames)}");
 
-        var record = r.GetValue(d.Record);
+        var record = r.Text("--record");
         if (record != null && string.IsNullOrWhiteSpace(record)) problems.Add("--record needs a file name");
         // Found out before the run, not after minutes of it.
         foreach (var (name, file) in new[] { ("--screenshot", shot), ("--record", record) })
             if (!string.IsNullOrWhiteSpace(file) && CannotWrite(file, out var why)) problems.Add($"{name} cannot write '{file}': {why}");
 
-        var ads = r.GetValue(d.Ads);
+        var ads = r.Text("--ads");
         if (ads != null && !PuzzleTrio.Engine.Ads.AdNetworkSettings.TryParse(ads, out _, out var adsError))
             problems.Add($"--ads {adsError}");
 
@@ -248,7 +341,7 @@ public static class DesktopCommandLine
         return new DesktopOptions
         {
             DataDir = Path.GetFullPath(dataDir ?? DesktopOptions.DefaultDataDir()),
-            Seed = r.GetValue(d.Seed),
+            Seed = r.Whole("--seed"),
             Width = width ?? DesktopOptions.DefaultWidth,
             Height = height ?? DesktopOptions.DefaultHeight,
             SizeGiven = width != null || height != null,
@@ -260,10 +353,10 @@ public static class DesktopCommandLine
             Frames = frames,
             QuitAfter = quitAfter,
             Scene = scene,
-            FrameStats = r.GetValue(d.FrameStats),
-            Realtime = r.GetValue(d.Realtime),
+            FrameStats = r.Flag("--frame-stats"),
+            Realtime = r.Flag("--realtime"),
             Ads = ads,
-            NoAds = r.GetValue(d.NoAds),
+            NoAds = r.Flag("--no-ads"),
         };
     }
 }

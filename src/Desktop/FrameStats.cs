@@ -214,9 +214,11 @@ public sealed class FrameDetail
     private long _start, _excluded;
     private int _gc0, _gc1, _gc2;
     private long _allocated;
+    private int _damage;
+    private string? _damageAt;
 
     private readonly record struct Row(long Frame, string? Section, long Start, float Input, float Update, float Render, float Present,
-        float Swap, float Total, int Gc0, int Gc1, int Gc2, long Allocated);
+        float Swap, float Total, int Gc0, int Gc1, int Gc2, long Allocated, int Damage, string? DamageAt);
 
     /// <summary>The breakdown when PUZZLETRIO_FRAME_LOG names a file, else null.</summary>
     public static FrameDetail? FromEnvironment(out string? path)
@@ -236,6 +238,23 @@ public sealed class FrameDetail
         _gc1 = GC.CollectionCount(1);
         _gc2 = GC.CollectionCount(2);
         _allocated = GC.GetAllocatedBytesForCurrentThread();
+        _damage = 0;
+        _damageAt = null;
+    }
+
+    /// <summary>What this frame redrew: canvas pixels (-1 for all of it) and where the largest part was.</summary>
+    public void Redrew(bool whole, IReadOnlyList<PuzzleTrio.Engine.Rect> regions)
+    {
+        if (whole) { _damage = -1; return; }
+        float area = 0, largest = 0;
+        foreach (var r in regions)
+        {
+            area += r.Width * r.Height;
+            if (r.Width * r.Height <= largest) continue;
+            largest = r.Width * r.Height;
+            _damageAt = string.Create(CultureInfo.InvariantCulture, $"{r.X:0} {r.Y:0} {r.Width:0}x{r.Height:0}");
+        }
+        _damage = (int)area;
     }
 
     /// <summary>The phase just finished; phases not marked take no time.</summary>
@@ -254,18 +273,18 @@ public sealed class FrameDetail
             (float)Ms(_at[3], _at[4]),
             (float)Ms(_start, now),
             GC.CollectionCount(0) - _gc0, GC.CollectionCount(1) - _gc1, GC.CollectionCount(2) - _gc2,
-            GC.GetAllocatedBytesForCurrentThread() - _allocated));
+            GC.GetAllocatedBytesForCurrentThread() - _allocated, _damage, _damageAt));
     }
 
     public string ToCsv()
     {
         var c = CultureInfo.InvariantCulture;
-        var sb = new StringBuilder("frame,section,input_ms,update_ms,render_ms,present_ms,swap_ms,other_ms,total_ms,gc0,gc1,gc2,allocated_bytes,start_ticks\n");
+        var sb = new StringBuilder("frame,section,input_ms,update_ms,render_ms,present_ms,swap_ms,other_ms,total_ms,gc0,gc1,gc2,allocated_bytes,start_ticks,redrawn_px,largest_redrawn\n");
         foreach (var r in _rows)
         {
             float other = r.Total - r.Input - r.Update - r.Render - r.Present - r.Swap;
-            sb.Append(string.Format(c, "{0},{1},{2:0.000},{3:0.000},{4:0.000},{5:0.000},{6:0.000},{7:0.000},{8:0.000},{9},{10},{11},{12},{13}\n",
-                r.Frame, r.Section, r.Input, r.Update, r.Render, r.Present, r.Swap, other, r.Total, r.Gc0, r.Gc1, r.Gc2, r.Allocated, r.Start));
+            sb.Append(string.Format(c, "{0},{1},{2:0.000},{3:0.000},{4:0.000},{5:0.000},{6:0.000},{7:0.000},{8:0.000},{9},{10},{11},{12},{13},{14},{15}\n",
+                r.Frame, r.Section, r.Input, r.Update, r.Render, r.Present, r.Swap, other, r.Total, r.Gc0, r.Gc1, r.Gc2, r.Allocated, r.Start, r.Damage, r.DamageAt));
         }
         return sb.ToString();
     }

@@ -27,7 +27,7 @@ public sealed unsafe class RaylibFonts : IDisposable
     private const int ManyGlyphs = 4000;
     private const int SmallerBaseSize = 48;
     // raylib's own spacing between glyphs in an atlas, kept so atlases come out as LoadFontEx made them.
-    private const int GlyphPadding = 4;
+    internal const int GlyphPadding = 4;
 
     private readonly Func<string, string?> _contentFile;
     private readonly Dictionary<(string, bool), Font> _loaded = new();
@@ -174,9 +174,7 @@ public sealed unsafe class RaylibFonts : IDisposable
             baked.Glyphs = Raylib.LoadFontData(d, data.Length, baked.Size, c, cps.Length, FontType.Default);
         if (baked.Glyphs == null) return baked;
         baked.Count = cps.Length;
-        Rectangle* recs = null;
-        baked.Atlas = Raylib.GenImageFontAtlas(baked.Glyphs, &recs, baked.Count, baked.Size, GlyphPadding, 0);
-        baked.Recs = recs;
+        baked.Atlas = PackAtlas(baked.Glyphs, baked.Count, baked.Size, out baked.Recs);
         // Drawing reads the atlas, never a glyph's own image: free those now rather than hold them.
         for (int i = 0; i < baked.Count; i++)
         {
@@ -184,6 +182,56 @@ public sealed unsafe class RaylibFonts : IDisposable
             baked.Glyphs[i].Image = default;
         }
         return baked;
+    }
+
+    /// <summary>
+    /// Packs the glyphs in rows, one after another, as raylib's own atlas does, but in an atlas only as
+    /// tall as its rows: raylib's square guess left half of the large font's 2048 x 2048 atlas empty.
+    /// </summary>
+    internal static Raylib_cs.Image PackAtlas(GlyphInfo* glyphs, int count, int fontSize, out Rectangle* recs)
+    {
+        const int p = GlyphPadding;
+        long totalWidth = 0;
+        int tallest = fontSize;
+        for (int i = 0; i < count; i++)
+        {
+            totalWidth += glyphs[i].Image.Width + 2 * p;
+            tallest = Math.Max(tallest, glyphs[i].Image.Height);
+        }
+        // The same width as raylib's, so the rows break at the same glyphs.
+        int row = fontSize + 2 * p;
+        float minSide = MathF.Sqrt(totalWidth * row * 1.2f);
+        int width = (int)MathF.Pow(2, MathF.Ceiling(MathF.Log(minSide) / MathF.Log(2)));
+        recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+        int x = p, y = p;
+        for (int i = 0; i < count; i++)
+        {
+            int w = glyphs[i].Image.Width, h = glyphs[i].Image.Height;
+            if (x >= width - w - 2 * p) { x = p; y += row; }
+            recs[i] = new Rectangle(x, y, w, h);
+            x += w + 2 * p;
+        }
+        int height = 1;
+        while (height < y + tallest + p) height *= 2;
+
+        // White throughout, coverage as alpha, and a small opaque square in the last corner: raylib's atlas.
+        byte* data = (byte*)Raylib.MemAlloc((uint)(width * height * 2));
+        new Span<ushort>(data, width * height).Fill(BitConverter.IsLittleEndian ? (ushort)0x00FF : (ushort)0xFF00);
+        for (int yy = height - 3; yy < height; yy++)
+            for (int xx = width - 3; xx < width; xx++) data[(yy * width + xx) * 2 + 1] = 255;
+        for (int i = 0; i < count; i++)
+        {
+            var img = glyphs[i].Image;
+            byte* src = (byte*)img.Data;
+            if (src == null) continue;
+            int gx = (int)recs[i].X, gy = (int)recs[i].Y;
+            for (int yy = 0; yy < img.Height; yy++)
+            {
+                byte* dst = data + ((gy + yy) * width + gx) * 2;
+                for (int xx = 0; xx < img.Width; xx++) dst[xx * 2 + 1] = src[yy * img.Width + xx];
+            }
+        }
+        return new Raylib_cs.Image { Data = data, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
     }
 
     private static Font Upload(Baked baked)

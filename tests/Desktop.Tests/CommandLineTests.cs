@@ -29,6 +29,11 @@ public class CommandLineTests
     [InlineData("--ads fill=2", "--ads fill=2 must be a number from 0 to 1")]
     [InlineData("--ads fail=explode", "--ads fail=explode: 'explode' is not one of")]
     [InlineData("--ads speed=9", "--ads unknown setting 'speed'")]
+    [InlineData("--data-dir --frames 1", "Required argument missing for option: '--data-dir'")]
+    [InlineData("--seed 1 --seed 2", "Option '--seed' expects a single argument but 2 were provided")]
+    [InlineData("--frame-stats=maybe", "Unrecognized command or argument 'maybe'")]
+    [InlineData("--frames 2 stray", "Unrecognized command or argument 'stray'")]
+    [InlineData("--version --seed 1", "--version option cannot be combined with other arguments")]
     public void Wrong_usage_says_what_is_wrong_shows_usage_and_exits_2(string line, string expected)
     {
         var (opts, exit, _, err) = Parse(line.Split(' '));
@@ -64,6 +69,35 @@ public class CommandLineTests
         foreach (var name in new[] { "--data-dir", "--seed", "--width", "--height", "--screenshot", "--after", "--input", "--frames", "--quit-after", "--frame-stats", "--realtime" })
             Assert.Contains(name, output);
         Assert.Contains("Splash, Home, DrawCheck", output);
+    }
+
+    [Theory]
+    [InlineData("--seed=5", 5, false)]
+    [InlineData("--seed:5 --frame-stats", 5, true)]
+    [InlineData("--seed -3 --frame-stats true", -3, true)]
+    [InlineData("--frame-stats --frame-stats=false", null, false)]
+    public void Values_may_follow_an_equals_sign_or_a_colon_and_flags_may_say_true_or_false(string line, int? seed, bool frameStats)
+    {
+        var (opts, exit, _, err) = Parse(line.Split(' '));
+        Assert.True(opts != null, err);
+        Assert.Equal(0, exit);
+        Assert.Equal(seed, opts.Seed);
+        Assert.Equal(frameStats, opts.FrameStats);
+    }
+
+    [Fact]
+    public void Help_wins_over_wrong_options_and_version_prints_alone()
+    {
+        var (opts, exit, output, err) = Parse("--bogus", "-h");
+        Assert.Null(opts);
+        Assert.Equal(0, exit);
+        Assert.Contains("Usage:", output);
+        Assert.Equal("", err);
+
+        (opts, exit, output, _) = Parse("--version");
+        Assert.Null(opts);
+        Assert.Equal(0, exit);
+        Assert.Matches(@"^\d+\.\d+", output);
     }
 
     [Fact]

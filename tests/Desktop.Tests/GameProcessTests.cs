@@ -214,11 +214,43 @@ public class SubPixelSlideTests
     [WindowFact]
     public void A_board_sliding_less_than_a_pixel_a_frame_draws_the_same_partially_as_whole()
     {
-        // Tap-merge's board creeps down a sixth of a pixel a frame; it is drawn a pixel at a time,
-        // and a partial redraw must put it exactly where a whole one does.
+        // Tap-merge's board creeps down a sixth of a pixel a frame, drawn a pixel at a time, with a shot
+        // flying over it; a partial redraw must put both exactly where a whole one does.
         using var dir = new TempDir();
-        File.WriteAllText(dir.File("play.txt"),
-            "wait 3\ntap 360 517\nwait 1\ntap 360 1100\nwait 1.3\nscreenshot " + dir.File("slide-{0}.png") + "\nwait 1.1\nscreenshot " + dir.File("later-{0}.png") + "\n");
+        var shots = RedrawPair.Run(dir, "wait 3\ntap 360 517\nwait 1\ntap 360 1100\nwait 0.12\nshot flight\nwait 1.2\nshot slide\nwait 1.1\nshot later\n", 6.6);
+        foreach (var name in shots) RedrawPair.AssertSame(dir, name);
+        // The board did move between the two pictures.
+        Assert.NotEqual(File.ReadAllBytes(dir.File("slide-0.png")), File.ReadAllBytes(dir.File("later-0.png")));
+    }
+}
+
+public class DialogPopInRedrawTests
+{
+    [WindowFact]
+    public void A_dialog_popping_in_over_a_sliding_board_draws_the_same_partially_as_whole()
+    {
+        // The pause panel scales in over tap-merge's board: pictures on the way in and once it is open.
+        using var dir = new TempDir();
+        var shots = RedrawPair.Run(dir, "wait 3\ntap 360 517\nwait 1\ntap 360 1100\nwait 1\ntap 657 188\nwait 0.08\nshot in1\nwait 0.1\nshot in2\nwait 0.1\nshot in3\nwait 0.4\nshot open\n", 6.2);
+        foreach (var name in shots) RedrawPair.AssertSame(dir, name);
+        Assert.NotEqual(File.ReadAllBytes(dir.File("in1-0.png")), File.ReadAllBytes(dir.File("in2-0.png")));
+    }
+}
+
+/// <summary>One script played twice side by side, redrawing only what changed and redrawing everything.</summary>
+internal static class RedrawPair
+{
+    /// <summary>Plays the script ("shot NAME" saves NAME-0.png and NAME-1.png) with the tap-merge guides seen; the names shot.</summary>
+    public static List<string> Run(TempDir dir, string script, double quitAfter)
+    {
+        var names = new List<string>();
+        var lines = script.Split('\n').Select(l =>
+        {
+            if (!l.StartsWith("shot ")) return l;
+            names.Add(l[5..]);
+            return "screenshot " + dir.File(l[5..] + "-{0}.png");
+        });
+        var text = string.Join('\n', lines);
         Parallel.ForEach(new[] { "0", "1" }, full =>
         {
             var data = dir.File("data" + full);
@@ -226,16 +258,17 @@ public class SubPixelSlideTests
             using (var prefs = new SqlitePrefs(data))
                 foreach (var key in new[] { "LocalData_guide_gamestart", "LocalData_guide_game02", "LocalData_guide_game0102" })
                     prefs.SetInt(key, 1);
-            File.WriteAllText(dir.File($"run{full}.txt"), File.ReadAllText(dir.File("play.txt")).Replace("{0}", full));
-            var r = GameProcess.Run(["--input", dir.File($"run{full}.txt"), "--quit-after", "6.6", "--seed", "5", "--data-dir", data],
+            File.WriteAllText(dir.File($"run{full}.txt"), text.Replace("{0}", full));
+            var r = GameProcess.Run(["--input", dir.File($"run{full}.txt"), "--quit-after", quitAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), "--seed", "5", "--data-dir", data],
                 env => env["PUZZLETRIO_FULL_REDRAW"] = full);
             Assert.True(r.ExitCode == 0, r.Stderr);
         });
-        foreach (var name in new[] { "slide", "later" })
-            Assert.Equal(File.ReadAllBytes(dir.File(name + "-1.png")), File.ReadAllBytes(dir.File(name + "-0.png")));
-        // The board did move between the two pictures.
-        Assert.NotEqual(File.ReadAllBytes(dir.File("slide-0.png")), File.ReadAllBytes(dir.File("later-0.png")));
+        return names;
     }
+
+    public static void AssertSame(TempDir dir, string name) =>
+        Assert.True(File.ReadAllBytes(dir.File(name + "-1.png")).AsSpan().SequenceEqual(File.ReadAllBytes(dir.File(name + "-0.png"))),
+            $"the partial redraw differs from the whole one in the picture '{name}'");
 }
 
 [Collection(Alone.Name)]

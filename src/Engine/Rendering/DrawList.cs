@@ -125,8 +125,9 @@ public static class DrawList
     // region changed every frame for a picture that does not visibly change; they now step a pixel at
     // a time: the drawn place is kept while no corner of what is drawn has moved a whole pixel from it.
     // The drawn place lives on the graphic, so a whole redraw and a partial one put it in the same place.
-    private static Matrix3x2 Steady(Component c, in Matrix3x2 m, in Rect local)
+    private static Matrix3x2 Steady(Component c, in Matrix3x2 turned, in Rect local)
     {
+        var m = c is Graphic { SameAtAnyAngle: true } g ? Unturned(g, turned) : turned;
         var d = c.DrawnAt;
         if (c.HasBeenDrawn && (d == m || Within(d, m, local))) return d;
         c.DrawnAt = m;
@@ -145,6 +146,21 @@ public static class DrawList
     {
         var a = Vector2.Transform(p, d) - Vector2.Transform(p, m);
         return MathF.Abs(a.X) < SteadyDistance && MathF.Abs(a.Y) < SteadyDistance;
+    }
+
+    // The same place and size without the turn, about the centre of the graphic's bounds. A turn under a
+    // stretch in one direction only would change the shape, so that keeps its turn.
+    private static Matrix3x2 Unturned(Graphic g, in Matrix3x2 m)
+    {
+        float sx = MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12), sy = MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22);
+        if (MathF.Abs(sx - sy) > 1e-4f * MathF.Max(sx, sy)) return m;
+        // The length of a turned axis wobbles in its last bits from angle to angle: a steady scale stays put.
+        sx = sy = MathF.Round(sx * 4096f) / 4096f;
+        if (m.M11 * m.M22 - m.M12 * m.M21 < 0) sy = -sy; // mirrored
+        var b = g.DrawBounds();
+        var centre = new Vector2(b.X + b.Width / 2, b.Y + b.Height / 2);
+        var at = Vector2.Transform(centre, m);
+        return new Matrix3x2(sx, 0, 0, sy, at.X - sx * centre.X, at.Y - sy * centre.Y);
     }
 
     public static void Render(IRenderer r)
@@ -171,14 +187,15 @@ public static class DrawList
     private static int[] _prevHash = new int[256];
     private static Rect[] _prevBounds = new Rect[256];
     private static int _prevCount = -1;
-    // This frame's hashes and bounds, filled while comparing; valid only when the frame is partial.
+    // This frame's graphics, hashes and bounds, filled while comparing; valid only when the frame is partial.
+    private static Graphic?[] _curGraphic = new Graphic?[256];
     private static int[] _curHash = new int[256];
     private static Rect[] _curBounds = new Rect[256];
     private static bool _curValid;
     private static readonly List<Rect> Damage = new(16);
     private const int MaxDamageRects = 6;
 
-    /// <summary>True when the whole canvas must be drawn (first frame, things appeared, vanished or changed order).</summary>
+    /// <summary>True when the whole canvas must be drawn (first frame, or the changes cover most of it).</summary>
     public static bool FullDamage { get; private set; } = true;
 
     /// <summary>Changed regions in canvas pixels from the top-left, y down; meaningful when not <see cref="FullDamage"/>.</summary>
@@ -193,32 +210,54 @@ public static class DrawList
     /// <summary>Marks a region (canvas px, top-left, y down) changed from outside: the next frame redraws it.</summary>
     public static void Touch(Rect region) => Touched.Add(region);
 
-    /// <summary>Compares the built list with the last rendered frame.</summary>
+    /// <summary>
+    /// Compares the built list with the last rendered frame. The lists are matched from both ends;
+    /// what lies between (things that appeared, vanished or moved in the order, such as a path
+    /// growing by a segment) damages where it was and where it is, not the whole canvas.
+    /// </summary>
     public static void ComputeDamage()
     {
         Damage.Clear();
         _curValid = false;
-        int n = Entries.Count;
-        FullDamage = n != _prevCount;
+        int n = Entries.Count, m = _prevCount;
+        FullDamage = m < 0;
         if (FullDamage) return;
-        if (_curHash.Length < n) { _curHash = new int[_prevGraphic.Length]; _curBounds = new Rect[_prevGraphic.Length]; }
+        if (_curHash.Length < n)
+        {
+            int cap = Math.Max(n, _curHash.Length * 2);
+            _curGraphic = new Graphic?[cap]; _curHash = new int[cap]; _curBounds = new Rect[cap];
+        }
+        int lim = Math.Min(n, m), head = 0, tail = 0;
+        while (head < lim && SameSlot(head, head)) head++;
+        while (tail < lim - head && SameSlot(n - 1 - tail, m - 1 - tail)) tail++;
+        // Clips draw nothing themselves: a graphic's hash holds its clip, so a changed clip damages its graphics.
+        for (int j = head; j < m - tail; j++)
+            if (_prevGraphic[j] != null && !AddDamage(_prevBounds[j])) return;
         for (int i = 0; i < n; i++)
         {
             var e = Entries[i];
-            if (e.Kind != Kind.Graphic) { if (_prevGraphic[i] != null) { FullDamage = true; return; } continue; }
-            if (!ReferenceEquals(_prevGraphic[i], e.Graphic)) { FullDamage = true; return; }
+            if (e.Kind != Kind.Graphic) { _curGraphic[i] = null; continue; }
+            _curGraphic[i] = e.Graphic;
             int h = HashOf(e);
             _curHash[i] = h;
-            if (h == _prevHash[i]) { _curBounds[i] = _prevBounds[i]; continue; }
+            bool inMiddle = i >= head && i < n - tail;
+            int j = i < head ? i : i - n + m;
+            if (!inMiddle && h == _prevHash[j]) { _curBounds[i] = _prevBounds[j]; continue; }
             var b = BoundsOf(e);
             _curBounds[i] = b;
-            AddDamage(_prevBounds[i]);
-            AddDamage(b);
-            if (FullDamage) return;
+            if (!inMiddle && !AddDamage(_prevBounds[j])) return;
+            if (!AddDamage(b)) return;
         }
         for (int i = 0; i < Touched.Count && !FullDamage; i++) AddDamage(Touched[i]);
         if (FullDamage) return;
         _curValid = true;
+    }
+
+    // Entry i of this frame and entry j of the last stand for the same thing.
+    private static bool SameSlot(int i, int j)
+    {
+        var e = Entries[i];
+        return e.Kind == Kind.Graphic ? ReferenceEquals(_prevGraphic[j], e.Graphic) : _prevGraphic[j] == null;
     }
 
     /// <summary>Remembers what was just rendered, so the next frame can tell what changed.</summary>
@@ -226,11 +265,17 @@ public static class DrawList
     {
         Touched.Clear();
         int n = Entries.Count;
-        if (_curValid && n == _prevCount)
+        if (_curValid)
         {
             // Partial frame: the comparison already worked out every hash and bound.
+            (_prevGraphic, _curGraphic) = (_curGraphic, _prevGraphic);
             (_prevHash, _curHash) = (_curHash, _prevHash);
             (_prevBounds, _curBounds) = (_curBounds, _prevBounds);
+            // Drop references to graphics no longer drawn, so they can be collected.
+            int stale = Math.Min(Math.Max(_prevCount, 0), _curGraphic.Length);
+            if (stale > 0) Array.Clear(_curGraphic, 0, stale);
+            if (_prevGraphic.Length > n) Array.Clear(_prevGraphic, n, _prevGraphic.Length - n);
+            _prevCount = n;
             _curValid = false;
             return;
         }
@@ -238,7 +283,6 @@ public static class DrawList
         {
             int cap = Math.Max(n, _prevGraphic.Length * 2);
             _prevGraphic = new Graphic?[cap]; _prevHash = new int[cap]; _prevBounds = new Rect[cap];
-            _curHash = new int[cap]; _curBounds = new Rect[cap];
         }
         for (int i = 0; i < n; i++)
         {
@@ -300,12 +344,13 @@ public static class DrawList
         return new Rect(half + min.X - pad, halfY - max.Y - pad, max.X - min.X + 2 * pad, max.Y - min.Y + 2 * pad);
     }
 
-    private static void AddDamage(Rect r)
+    /// <summary>Adds a changed region; false once the changes cover enough that the frame is drawn whole.</summary>
+    private static bool AddDamage(Rect r)
     {
-        if (r.Width <= 0 || r.Height <= 0) return;
+        if (r.Width <= 0 || r.Height <= 0) return true;
         var canvas = new Rect(0, 0, World.CanvasSize.X, World.CanvasSize.Y);
         r = Rect.FromMinMax(Vector2.Max(r.Min, canvas.Min), Vector2.Min(r.Max, canvas.Max));
-        if (r.Width <= 0 || r.Height <= 0) return;
+        if (r.Width <= 0 || r.Height <= 0) return true;
         // Merge with anything close by, repeatedly, so the list stays short and disjoint.
         bool merged = true;
         while (merged)
@@ -332,7 +377,8 @@ public static class DrawList
         float area = 0;
         for (int i = 0; i < Damage.Count; i++) area += Damage[i].Width * Damage[i].Height;
         // Past about half the canvas one whole pass is cheaper than several clipped ones.
-        if (area > 0.5f * canvas.Width * canvas.Height) { FullDamage = true; Damage.Clear(); }
+        if (area > 0.5f * canvas.Width * canvas.Height) { FullDamage = true; Damage.Clear(); return false; }
+        return true;
     }
 
     /// <summary>Topmost raycast target at a canvas point (pixels from the centre, y up).</summary>

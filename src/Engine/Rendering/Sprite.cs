@@ -41,6 +41,11 @@ public sealed class Sprite(string name, int width, int height, Action<Bitmap> pa
     public int Width { get; } = width;
     public int Height { get; } = height;
     public SpriteBorder Border { get; } = border;
+    /// <summary>
+    /// The picture looks the same turned to any angle about its centre (a soft round glow): an image of
+    /// it is drawn unturned, so turning it changes no pixel and redraws nothing.
+    /// </summary>
+    public bool SameAtAnyAngle { get; init; }
     public object? BackendHandle { get; set; }
 
     // A worker may be painting the sprite ahead of its first use (see Sprites.PaintAhead).

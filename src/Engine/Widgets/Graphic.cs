@@ -20,6 +20,9 @@ public abstract class Graphic : Component
     /// <summary>Where drawing may touch, in local pixels (text can overflow its rectangle).</summary>
     internal virtual Rect DrawBounds() => node.LocalRect;
 
+    /// <summary>True when the graphic looks the same turned to any angle about the centre of its bounds.</summary>
+    internal virtual bool SameAtAnyAngle => false;
+
     internal static DrawQuad QuadFor(in Matrix3x2 m, Rect local)
     {
         // Decompose the affine map: scale and rotation from the basis, pivot from the translation.
@@ -54,6 +57,10 @@ public sealed class Image : Graphic
 
     internal override int ContentHash() =>
         HashCode.Combine(base.ContentHash(), _sprite, shape, cornerRadius, fillMethod, fillOrigin, _fill);
+
+    // A partly filled image is cut along an edge, and that cut turns with it.
+    internal override bool SameAtAnyAngle =>
+        _sprite is { SameAtAnyAngle: true, Border.IsEmpty: true } && (fillMethod == FillMethod.None || _fill >= 1f);
 
     internal override void Draw(IRenderer r, in Matrix3x2 m, float groupAlpha)
     {

@@ -94,7 +94,8 @@ public static class Art
         Reg(Dot, 16, 16, p => p.Fill(Shapes.Circle(p.Center, 7.5f), Color.White));
         Reg(Soft, 64, 64, p => p.Fill(Shapes.Circle(p.Center, 32), q => Color.White.WithAlpha(Fade(Vector2.Distance(q, p.Center) / 32))));
         Reg(Spark, 48, 48, p => { p.Fill(Shapes.Circle(p.Center, 10), q => Color.White.WithAlpha(0.5f * Fade(Vector2.Distance(q, p.Center) / 10))); p.Fill(Star(p.Center, 23, 5, 4, 1), Color.White); });
-        Reg(Glow, 128, 128, p => p.Fill(Shapes.Circle(p.Center, 64), q => Style.Gold.WithAlpha(0.85f * Fade(Vector2.Distance(q, p.Center) / 64))));
+        // Round: the lights that turn behind the level-up and finish panels redraw nothing as they turn.
+        Reg(Glow, 128, 128, p => p.Fill(Shapes.Circle(p.Center, 64), q => Style.Gold.WithAlpha(0.85f * Fade(Vector2.Distance(q, p.Center) / 64))), round: true);
         Reg(Spinner, 96, 96, PaintSpinner);
         Reg(Backdrop, 16, 256, p => p.Fill(_ => -1, Fills.Vertical(Style.SkyTop, Style.SkyBottom, 0, 256)));
         foreach (var kind in Enum.GetValues<ButtonKind>())
@@ -137,10 +138,10 @@ public static class Art
     /// <summary>The localized title images of the pause and game-over dialogs (their words are laid over in text).</summary>
     public static void RegisterTitle(string path) => Reg(path, 256, 112, PaintRibbon, new SpriteBorder(88, 0, 88, 0));
 
-    private static void Reg(string path, int w, int h, Action<Painter> draw, SpriteBorder border = default)
+    private static void Reg(string path, int w, int h, Action<Painter> draw, SpriteBorder border = default, bool round = false)
     {
         var name = path[(path.LastIndexOf('/') + 1)..];
-        Sprites.Register(path, () => new Sprite(name, w, h, b => Painter.Paint(b, draw), border));
+        Sprites.Register(path, () => new Sprite(name, w, h, b => Painter.Paint(b, draw), border) { SameAtAnyAngle = round });
     }
 
     private static void Glyph(string path, Sdf shape) => Reg(path, 96, 96, p =>

@@ -144,20 +144,66 @@ public class DamageTests
         Assert.Contains(DrawList.DamageRects, r => r.Contains(point));
     }
 
-    [Fact]
-    public void Something_appearing_or_vanishing_redraws_the_whole_canvas()
+    [Theory]
+    // Points (canvas, top-left): a's place 160,240; b's 560,1040; the label's 360,640.
+    [InlineData("vanish", 160, 240, 560, 1040)]
+    [InlineData("appear", 160, 240, 560, 1040)]
+    [InlineData("reorder", 560, 1040, 160, 240)]
+    public void Something_appearing_vanishing_or_changing_place_in_the_order_damages_only_its_own_region(string what, float x, float y, float untouchedX, float untouchedY)
     {
-        var (host, a, b, _) = Open();
+        var (host, a, _, label) = Open();
         using var _h = host;
         Rendered(host);
-        b.SetActive(false);
+        switch (what)
+        {
+            case "vanish": a.SetActive(false); break;
+            case "appear": new Node("new", a) { SizeDelta = new Vector2(40, 40) }.AddComponent<Image>(); break;
+            case "reorder": label.node.SetSiblingIndex(2); break; // now drawn before b
+        }
         host.Frame();
         Assert.True(host.NeedsRedraw);
-        Assert.True(DrawList.FullDamage);
+        Assert.False(DrawList.FullDamage);
+        Assert.Contains(DrawList.DamageRects, r => r.Contains(new Vector2(x, y)));
+        Assert.DoesNotContain(DrawList.DamageRects, r => r.Contains(new Vector2(untouchedX, untouchedY)));
         host.Draw();
-        new Node("new", a).AddComponent<Image>();
+        host.Frame();
+        Assert.False(host.NeedsRedraw);
+    }
+
+    [Fact]
+    public void Changes_covering_most_of_the_canvas_redraw_it_whole()
+    {
+        var (host, _, _, _) = Open();
+        using var _h = host;
+        Rendered(host);
+        World.Roots[0].Children[0].SetActive(false); // the full-canvas background
         host.Frame();
         Assert.True(host.NeedsRedraw);
         Assert.True(DrawList.FullDamage);
+    }
+
+    [Theory]
+    [InlineData(true, 1f, 0)]   // a round glow looks the same at any angle: turning it redraws nothing
+    [InlineData(true, 0.5f, 12)] // half filled, the cut turns with it
+    [InlineData(false, 1f, 12)]
+    public void A_turning_image_redraws_only_when_its_picture_changes_with_the_angle(bool round, float fill, int redraws)
+    {
+        var (host, a, _, _) = Open();
+        using var _h = host;
+        var img = a.GetComponent<Image>()!;
+        img.sprite = new Sprite("glow", 8, 8, _ => { }) { SameAtAnyAngle = round };
+        img.fillMethod = FillMethod.Vertical;
+        img.fillAmount = fill;
+        a.AnchoredPosition += new Vector2(0.3f, 0.3f); // turned about a place off the pixel grid
+        host.Frame();
+        Rendered(host);
+        int redrawn = 0;
+        for (int f = 1; f <= 12; f++)
+        {
+            a.LocalRotation += 7.5f;
+            host.Frame();
+            if (host.NeedsRedraw) { redrawn++; host.Draw(); }
+        }
+        Assert.Equal(redraws, redrawn);
     }
 }
