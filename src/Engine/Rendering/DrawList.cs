@@ -110,7 +110,7 @@ public static class DrawList
             var local = n.LocalRect;
             Matrix3x2.Invert(m, out var inv);
             // The clip drawn follows the mask's steady place, so a sub-pixel slide moves neither.
-            var drawn = Steady(mask!, m);
+            var drawn = Steady(mask!, m, local);
             var a = Vector2.Transform(local.Min, drawn); var b = Vector2.Transform(local.Max, drawn);
             Clips.Add((Rect.FromMinMax(Vector2.Min(a, b), Vector2.Max(a, b)), inv, local, clip));
             clip = Clips.Count - 1;
@@ -118,7 +118,7 @@ public static class DrawList
         }
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Graphic gr && gr.isActiveAndEnabled)
-                Entries.Add(new Entry { Kind = Kind.Graphic, Graphic = gr, Matrix = m, Draw = Steady(gr, m), Alpha = alpha, Raycastable = raycastable && gr.raycastTarget, Clip = clip });
+                Entries.Add(new Entry { Kind = Kind.Graphic, Graphic = gr, Matrix = m, Draw = Steady(gr, m, gr.DrawBounds()), Alpha = alpha, Raycastable = raycastable && gr.raycastTarget, Clip = clip });
         var ch = n.Children;
         if (layer != null)
         {
@@ -171,19 +171,31 @@ public static class DrawList
     /// <summary>Moves shorter than this (canvas pixels) leave a graphic where it was last drawn.</summary>
     public const float SteadyDistance = 1f;
 
-    // A slow slide (a sixth of a pixel a frame) would otherwise mark its whole region changed every
-    // frame for a picture that does not visibly change; it now steps a pixel at a time. The drawn
-    // place lives on the graphic, so a whole redraw and a partial one put it in the same place.
-    private static Matrix3x2 Steady(Component c, in Matrix3x2 turned)
+    // A slow slide (a sixth of a pixel a frame), a gentle turn or a squash would otherwise mark their
+    // region changed every frame for a picture that does not visibly change; they now step a pixel at
+    // a time: the drawn place is kept while no corner of what is drawn has moved a whole pixel from it.
+    // The drawn place lives on the graphic, so a whole redraw and a partial one put it in the same place.
+    private static Matrix3x2 Steady(Component c, in Matrix3x2 turned, in Rect local)
     {
         var m = c is Graphic { SameAtAnyAngle: true } g ? Unturned(g, turned) : turned;
         var d = c.DrawnAt;
-        if (c.HasBeenDrawn && d.M11 == m.M11 && d.M12 == m.M12 && d.M21 == m.M21 && d.M22 == m.M22
-            && MathF.Abs(d.M31 - m.M31) < SteadyDistance && MathF.Abs(d.M32 - m.M32) < SteadyDistance)
-            return d;
+        if (c.HasBeenDrawn && (d == m || Within(d, m, local))) return d;
         c.DrawnAt = m;
         c.HasBeenDrawn = true;
         return m;
+    }
+
+    private static bool Within(in Matrix3x2 d, in Matrix3x2 m, in Rect r)
+    {
+        // The difference of two affine maps is affine, so its largest move over a rectangle is at a corner.
+        return Near(d, m, new Vector2(r.X, r.Y)) && Near(d, m, new Vector2(r.XMax, r.Y))
+            && Near(d, m, new Vector2(r.X, r.YMax)) && Near(d, m, new Vector2(r.XMax, r.YMax));
+    }
+
+    private static bool Near(in Matrix3x2 d, in Matrix3x2 m, Vector2 p)
+    {
+        var a = Vector2.Transform(p, d) - Vector2.Transform(p, m);
+        return MathF.Abs(a.X) < SteadyDistance && MathF.Abs(a.Y) < SteadyDistance;
     }
 
     // The same place and size without the turn, about the centre of the graphic's bounds. A turn under a
