@@ -145,7 +145,7 @@ public static class DrawList
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is Graphic gr && gr.isActiveAndEnabled)
             {
-                var draw = Steady(gr, m);
+                var draw = Steady(gr, m, gr.DrawBounds());
                 layer.Content.Add(new CachedLayer.Item
                 {
                     Graphic = gr, Draw = draw, Local = m, Alpha = alpha, Raycastable = raycastable && gr.raycastTarget,
