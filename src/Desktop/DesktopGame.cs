@@ -57,17 +57,14 @@ public static class DesktopGame
             return DesktopCommandLine.ExitFailed;
         }
 
-        // Opening (and checking) the store takes about as long as opening the window: do both at once.
-        // The first log line goes with it: its clock and time zone take a while to set up.
-        var opening = Task.Run(() =>
-        {
-            Log.Info($"PuzzleTrio starting: data folder {o.DataDir}" + (o.Seed is { } s ? $", seed {s}" : ""));
-            _startedAt = Environment.TickCount64 - (long)(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-            return new SqlitePrefs(o.DataDir);
-        });
+        RaylibLog.Install();
+        // Opening the window is most of the start (a tenth of a second under a software renderer), and
+        // little else needs it: the store, the fonts' glyphs, the sound device and the first log line
+        // (its clock and time zone take a while to set up) are made on a worker meanwhile.
+        var groundwork = Task.Run(() => Groundwork.Lay(o));
         try
         {
-            return Loop(o, opening, err);
+            return Loop(o, groundwork, err);
         }
         catch (Exception ex)
         {
@@ -76,21 +73,53 @@ public static class DesktopGame
         }
         finally
         {
-            if (opening.IsCompletedSuccessfully) opening.Result.Dispose();
-            else try { opening.Wait(); opening.Result.Dispose(); } catch (AggregateException) { }
+            try { groundwork.GetAwaiter().GetResult().Dispose(); }
+            catch (Exception) { } // it failed before it held anything; Loop reported it
         }
     }
 
-    private static int Loop(DesktopOptions o, Task<SqlitePrefs> opening, TextWriter err)
+    /// <summary>What the game needs that does not need the window.</summary>
+    private sealed class Groundwork : IDisposable
     {
-        bool remember = !o.SizeGiven && !o.FixedStep;
+        public required FolderResources Resources { get; init; }
+        public required RaylibFonts Fonts { get; init; }
+        public required IAudioBackend Audio { get; init; }
+        public required SqlitePrefs Prefs { get; init; }
 
-        RaylibLog.Install();
-        var resources = FolderResources.NextToExecutable();
-        // Disposed before the window closes (below); this frees what was prepared if it never opens.
-        using var fonts = new RaylibFonts(resources.FilePath);
-        // The splash title's glyphs are rasterised while the window opens.
-        fonts.Prepare(null, RaylibFonts.BaseSize);
+        public static Groundwork Lay(DesktopOptions o)
+        {
+            Log.Info($"PuzzleTrio starting: data folder {o.DataDir}" + (o.Seed is { } s ? $", seed {s}" : ""));
+            _startedAt = Environment.TickCount64 - (long)(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            var resources = FolderResources.NextToExecutable();
+            var fonts = new RaylibFonts(resources.FilePath);
+            IAudioBackend? audio = null;
+            try
+            {
+                // The splash title's glyphs, rasterised while the window opens.
+                fonts.Prepare(null, RaylibFonts.BaseSize);
+                audio = RaylibAudioBackend.Open();
+                return new Groundwork { Resources = resources, Fonts = fonts, Audio = audio, Prefs = new SqlitePrefs(o.DataDir) };
+            }
+            catch
+            {
+                fonts.Dispose();
+                (audio as IDisposable)?.Dispose();
+                throw;
+            }
+        }
+
+        // Fonts hold textures: they go while the window is still open (see Loop); this frees the rest.
+        public void Dispose()
+        {
+            Fonts.Dispose();
+            (Audio as IDisposable)?.Dispose();
+            Prefs.Dispose();
+        }
+    }
+
+    // Kept apart from Play, which is large: the runtime compiles it on a spare core while the window opens.
+    private static int Loop(DesktopOptions o, Task<Groundwork> groundwork, TextWriter err)
+    {
         // On macOS the window is measured in points and needs the flag for a full-resolution picture.
         // Elsewhere the window library is DPI aware by itself and sizes are real pixels; raylib's own
         // scaling there goes wrong after a resize, so the window is enlarged by hand instead.
@@ -101,9 +130,18 @@ public static class DesktopGame
             err.WriteLine("PuzzleTrio: the window could not be opened (see log.txt in the data folder)");
             return DesktopCommandLine.ExitFailed;
         }
+        return Play(o, groundwork, err);
+    }
+
+    private static int Play(DesktopOptions o, Task<Groundwork> groundwork, TextWriter err)
+    {
+        bool remember = !o.SizeGiven && !o.FixedStep;
+        RaylibFonts? fonts = null;
         try
         {
-            var prefs = opening.GetAwaiter().GetResult();
+            var ground = groundwork.GetAwaiter().GetResult();
+            fonts = ground.Fonts;
+            var (prefs, resources, audio) = (ground.Prefs, ground.Resources, ground.Audio);
             Raylib.SetWindowMinSize(DesktopOptions.MinWidth, DesktopOptions.MinHeight);
             // Scripted runs keep the exact size asked for, so their pictures compare across machines.
             if (remember && !RestoreWindow(prefs)) FitToDisplayScale(o);
@@ -113,7 +151,6 @@ public static class DesktopGame
             Raylib.SetExitKey(KeyboardKey.Null);
 
             using var renderer = new RaylibRenderer(fonts);
-            var audio = RaylibAudioBackend.Open();
             try
             {
                 var adSettings = AdNetworkSettings.FromFolder(o.DataDir, out var adProblem);
@@ -162,12 +199,11 @@ public static class DesktopGame
             {
                 Text.Measurer = new ApproximateTextMeasurer();
                 Fonts.Preparer = null;
-                (audio as IDisposable)?.Dispose();
             }
         }
         finally
         {
-            fonts.Dispose();
+            fonts?.Dispose();
             Raylib.CloseWindow();
         }
     }
