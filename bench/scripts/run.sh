@@ -11,6 +11,9 @@ scenario=$1 a=$2 b=${3:-}
 here=$(cd "$(dirname "$0")" && pwd)
 if [ "$scenario" = all ]; then
   for f in "$here"/*.txt; do
+    # Scripts for real-time runs go on under the mouse after their last line: only those that end
+    # with quit are measured here.
+    grep -q '^quit' "$f" || continue
     n=$(basename "$f" .txt); echo "### $n"
     "$0" -n "$pairs" "$n" "$a" ${b:+"$b"}
   done
