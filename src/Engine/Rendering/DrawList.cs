@@ -243,10 +243,9 @@ public static class DrawList
     private static Rect[] _curBounds = new Rect[256];
     private static bool _curValid;
     private static readonly List<Rect> Damage = new(16);
-    // Per damaged region: the first entry whose graphic it draws (an opaque layer hides what lies before it).
-    private static readonly List<int> RegionStart = new(16);
-    private static readonly List<Rect> Split = new(16);
-    private static readonly List<int> SplitStart = new(16);
+    // Per damaged region, the pieces it is drawn in and the first entry each draws (an opaque layer hides what lies before it).
+    private static readonly List<(Rect Rect, int Start, int Owner)> Pieces = new(16);
+    private static readonly List<(Rect Rect, int Start, int Owner)> Split = new(16);
     private const int MaxDamageRects = 6;
 
     /// <summary>True when the whole canvas must be drawn (first frame, or the changes cover most of it).</summary>
@@ -387,12 +386,13 @@ public static class DrawList
     /// <summary>Drawn pixels per canvas pixel (set by the renderer): how far a layer's placement may round.</summary>
     public static float PixelsPerCanvasPixel { get; set; } = 1f;
 
-    // A damaged region over an opaque layer is cut in two: inside the layer only the layer and what lies
-    // over it are drawn, around it everything. Under a software renderer the pixels drawn are the cost.
+    // A damaged region over an opaque layer is drawn in pieces: inside the layer only the layer and what
+    // lies over it, around it everything. The region itself stays whole (cleared and shown once).
+    // Under a software renderer the pixels drawn are the cost.
     private static void SplitUnderOpaqueLayers()
     {
-        RegionStart.Clear();
-        for (int k = 0; k < Damage.Count; k++) RegionStart.Add(0);
+        Pieces.Clear();
+        for (int k = 0; k < Damage.Count; k++) Pieces.Add((Damage[k], 0, k));
         for (int i = 0; i < Entries.Count; i++)
         {
             var e = Entries[i];
@@ -412,27 +412,22 @@ public static class DrawList
             }
             if (o.Width <= 0 || o.Height <= 0) continue;
             Split.Clear();
-            var starts = SplitStart;
-            starts.Clear();
-            for (int k = 0; k < Damage.Count; k++)
+            foreach (var (r, start, owner) in Pieces)
             {
-                var r = Damage[k];
                 var inner = Rect.FromMinMax(Vector2.Max(r.Min, o.Min), Vector2.Min(r.Max, o.Max));
-                if (inner.Width < 8 || inner.Height < 8) { Split.Add(r); starts.Add(RegionStart[k]); continue; }
-                Split.Add(inner); starts.Add(Math.Max(i, RegionStart[k]));
+                if (inner.Width < 8 || inner.Height < 8) { Split.Add((r, start, owner)); continue; }
+                Split.Add((inner, Math.Max(i, start), owner));
                 void Piece(float x0, float y0, float x1, float y1)
                 {
-                    if (x1 - x0 <= 0 || y1 - y0 <= 0) return;
-                    Split.Add(Rect.FromMinMax(new Vector2(x0, y0), new Vector2(x1, y1)));
-                    starts.Add(RegionStart[k]);
+                    if (x1 - x0 > 0 && y1 - y0 > 0) Split.Add((Rect.FromMinMax(new Vector2(x0, y0), new Vector2(x1, y1)), start, owner));
                 }
                 Piece(r.X, r.Y, r.XMax, inner.Y);
                 Piece(r.X, inner.YMax, r.XMax, r.YMax);
                 Piece(r.X, inner.Y, inner.X, inner.YMax);
                 Piece(inner.XMax, inner.Y, r.XMax, inner.YMax);
             }
-            Damage.Clear(); Damage.AddRange(Split);
-            RegionStart.Clear(); RegionStart.AddRange(starts);
+            Pieces.Clear();
+            Pieces.AddRange(Split);
         }
     }
 
@@ -440,9 +435,24 @@ public static class DrawList
     public static void RenderRegion(IRenderer r, Rect region)
     {
         if (!_curValid) { Render(r); return; }
-        int start = 0;
+        int owner = -1;
         for (int k = 0; k < Damage.Count; k++)
-            if (Damage[k] == region) { start = RegionStart[k]; break; }
+            if (Damage[k] == region) { owner = k; break; }
+        int pieces = 0;
+        foreach (var p in Pieces) if (p.Owner == owner) pieces++;
+        if (owner < 0 || pieces == 0) { DrawRegion(r, region, 0); return; }
+        foreach (var p in Pieces)
+        {
+            if (p.Owner != owner) continue;
+            if (pieces == 1 && p.Start == 0) { DrawRegion(r, region, 0); return; }
+            r.PushClip(p.Rect);
+            DrawRegion(r, p.Rect, p.Start);
+            r.PopClip();
+        }
+    }
+
+    private static void DrawRegion(IRenderer r, Rect region, int start)
+    {
         for (int i = 0; i < Entries.Count; i++)
         {
             var e = Entries[i];

@@ -16,8 +16,6 @@ public sealed partial class G002 : Component
 
     // ---- from the template ----
     public Node m_map = null!;
-    /// <summary>Inside <see cref="m_map"/>, its size: the blocks at rest and the slots, drawn as one picture.</summary>
-    public Node m_layer = null!;
     public Node m_mask = null!;
     public Node m_objEndPos = null!;
     public Node m_panel_area = null!;
@@ -110,7 +108,7 @@ public sealed partial class G002 : Component
         for (int idx = 0; idx < M002.CELL_COUNT; idx++)
         {
             int n = model.GetNumber(idx);
-            blocks[idx] = n == 0 ? null : model.CreateBlock(n, idx, m_layer);
+            blocks[idx] = n == 0 ? null : model.CreateBlock(n, idx, m_map);
         }
     }
 
