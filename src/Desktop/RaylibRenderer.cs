@@ -387,7 +387,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void RenderLayer(CachedLayer layer)
     {
-        var rect = layer.node.LocalRect;
+        var rect = layer.PictureRect;
         int w = Math.Max(1, (int)MathF.Ceiling(rect.Width * _scale)), h = Math.Max(1, (int)MathF.Ceiling(rect.Height * _scale));
         if (layer.BackendHandle is RenderTexture2D old && (old.Texture.Width != w || old.Texture.Height != h))
         {
@@ -438,7 +438,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (tint.A <= 0 || layer.BackendHandle is not RenderTexture2D rt) return;
         // Render textures are stored bottom-up: flip the source.
         var src = new Rectangle(0, 0, rt.Texture.Width, -rt.Texture.Height);
-        var rect = layer.node.LocalRect;
+        var rect = layer.PictureRect;
         var size = new Vector2(rt.Texture.Width / _scale, rt.Texture.Height / _scale);
         Rectangle dest;
         var origin = quad.Origin;

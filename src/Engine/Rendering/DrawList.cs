@@ -319,7 +319,7 @@ public static class DrawList
         var d = e.Draw;
         var regions = layer.ChangedRegions;
         if (regions == null || d.M11 != 1 || d.M22 != 1 || d.M12 != 0 || d.M21 != 0) return AddDamage(bounds);
-        var rect = layer.node.LocalRect;
+        var rect = layer.PictureRect;
         var tl = Vector2.Transform(new Vector2(rect.X, rect.YMax), d);
         var at = new Vector2(World.CanvasSize.X / 2 + tl.X, World.CanvasSize.Y / 2 - tl.Y);
         // A pixel more all round: the picture is placed on whole pixels of the target.

@@ -17,6 +17,21 @@ public sealed class CachedLayer : Graphic
     /// </summary>
     public bool opaque { get; set; }
 
+    /// <summary>How far content may reach outside the rectangle and still show (canvas pixels); not covered by <see cref="opaque"/>.</summary>
+    public float margin { get; set; }
+
+    /// <summary>The part of the node's space the picture holds: its rectangle and the margin round it.</summary>
+    public Rect PictureRect
+    {
+        get
+        {
+            var r = node.LocalRect;
+            return new Rect(r.X - margin, r.Y - margin, r.Width + 2 * margin, r.Height + 2 * margin);
+        }
+    }
+
+    internal override Rect DrawBounds() => PictureRect;
+
     internal struct Item
     {
         public Graphic Graphic;
@@ -54,12 +69,12 @@ public sealed class CachedLayer : Graphic
     {
         var c = color;
         c = c.WithAlpha(c.A * groupAlpha);
-        r.DrawLayer(this, QuadFor(m, node.LocalRect), c);
+        r.DrawLayer(this, QuadFor(m, PictureRect), c);
     }
 
     private Matrix3x2 ToTopLeft()
     {
-        var rect = node.LocalRect;
+        var rect = PictureRect;
         return Matrix3x2.CreateTranslation(-rect.X - World.CanvasSize.X / 2, -rect.YMax + World.CanvasSize.Y / 2);
     }
 
@@ -120,7 +135,7 @@ public sealed class CachedLayer : Graphic
 
     private void Add(Rect r)
     {
-        var rect = node.LocalRect;
+        var rect = PictureRect;
         r = Rect.FromMinMax(Vector2.Max(r.Min, Vector2.Zero), Vector2.Min(r.Max, rect.Size));
         if (r.Width <= 0 || r.Height <= 0) return;
         for (int i = 0; i < Changed.Count; i++)

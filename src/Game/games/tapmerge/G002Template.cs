@@ -187,7 +187,10 @@ public static class G002Template
         var layer = new Node("m_layer", map);
         layer.Stretch();
         // Its own copy of the play colour under the slots makes it opaque: nothing beneath is drawn there.
-        layer.AddComponent<CachedLayer>().opaque = true;
+        var cached = layer.AddComponent<CachedLayer>();
+        cached.opaque = true;
+        // A merged block pops a little past its cell, also at the board's edges.
+        cached.margin = 16;
         screen.m_layer = layer;
         var under = new Node("under", layer);
         under.Stretch();
