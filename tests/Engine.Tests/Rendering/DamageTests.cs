@@ -63,6 +63,26 @@ public class DamageTests
         Assert.Same(a, DrawList.Raycast(new Vector2(-200, 346.9f)));
     }
 
+    [Theory]
+    [InlineData("turn")]
+    [InlineData("squash")]
+    public void A_turn_or_squash_below_a_pixel_a_frame_redraws_when_a_corner_has_moved_a_pixel(string how)
+    {
+        // The 100 px box's corners move about 0.17 px a frame either way: a whole pixel every sixth frame.
+        var (host, a, _, _) = Open();
+        using var _h = host;
+        Rendered(host);
+        var redrawn = new List<int>();
+        for (int f = 1; f <= 18; f++)
+        {
+            if (how == "turn") a.LocalRotation += 0.2f;
+            else a.LocalScale = new Vector3(1 + 0.0035f * f, 1 - 0.0035f * f, 1);
+            host.Frame();
+            if (host.NeedsRedraw) { redrawn.Add(f); host.Draw(); }
+        }
+        Assert.Equal([6, 12, 18], redrawn);
+    }
+
     [Fact]
     public void Moving_one_box_damages_where_it_was_and_where_it_is_and_nothing_else()
     {
@@ -79,6 +99,24 @@ public class DamageTests
         Assert.Contains(rects, r => r.Contains(new Vector2(160, 240)));
         Assert.Contains(rects, r => r.Contains(new Vector2(460, 240)));
         Assert.DoesNotContain(rects, r => r.Contains(new Vector2(560, 1040))); // b, untouched
+        host.Draw();
+        host.Frame();
+        Assert.False(host.NeedsRedraw);
+    }
+
+    [Fact]
+    public void A_region_drawn_over_from_outside_is_redrawn_once_on_the_next_frame()
+    {
+        // A diagnostic overlay drawn over the window leaves its pixels there until the scene repaints them.
+        var (host, _, _, _) = Open();
+        using var _h = host;
+        Rendered(host);
+        DrawList.Touch(new Rect(0, 0, 150, 60));
+        host.Frame();
+        Assert.True(host.NeedsRedraw);
+        Assert.False(DrawList.FullDamage);
+        Assert.Contains(DrawList.DamageRects, r => r.Contains(new Vector2(1, 1)) && r.Contains(new Vector2(149, 59)));
+        Assert.DoesNotContain(DrawList.DamageRects, r => r.Contains(new Vector2(460, 640)));
         host.Draw();
         host.Frame();
         Assert.False(host.NeedsRedraw);
