@@ -3,6 +3,7 @@ using System.Runtime.InteropServices;
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Rendering;
 using Raylib_cs;
+using CachedLayer = PuzzleTrio.Engine.CachedLayer;
 using EColor = PuzzleTrio.Engine.Color;
 using ERect = PuzzleTrio.Engine.Rect;
 using RColor = Raylib_cs.Color;
@@ -27,6 +28,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly List<Texture2D> _spriteTextures = new();
     private readonly Stack<ERect> _clips = new();
     private readonly Vector2[] _fan = new Vector2[64];
+    private readonly List<CachedLayer> _layers = new();
     private RenderTexture2D _canvas;
     private bool _canvasLoaded, _fitted;
     private float _scale = 1f;
@@ -74,8 +76,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _fitted = true;
         _scale = w / (float)GameHost.CanvasWidth;
         _fonts.ShownScale = _scale;
+        DrawList.PixelsPerCanvasPixel = _scale;
         // The texture is made when a frame first needs it: drawn into the window it is not needed.
         UnloadCanvas();
+        DropLayers(all: true);
         DrawList.Invalidate();
         return true;
     }
@@ -121,6 +125,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// </summary>
     public void RenderCanvas(GameHost host)
     {
+        DropLayers(all: false);
+        host.RenderLayers(this);
         if (!_direct)
         {
             LoadCanvas();
@@ -363,6 +369,93 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Raylib.DrawTextPro(_fonts.Get(font, size), text, quad.Pivot, quad.Origin, quad.Rotation, size, spacing, ToRaylib(color));
     }
 
+    // Layers are drawn at the canvas' resolution; a layer gone with its scene gives its texture back.
+    private void DropLayers(bool all)
+    {
+        for (int i = _layers.Count - 1; i >= 0; i--)
+        {
+            var l = _layers[i];
+            if (!all && !l.IsDestroyed) continue;
+            if (l.BackendHandle is RenderTexture2D t) Raylib.UnloadRenderTexture(t);
+            l.Forget();
+            _layers.RemoveAt(i);
+        }
+    }
+
+    public void RenderLayer(CachedLayer layer)
+    {
+        var rect = layer.PictureRect;
+        int w = Math.Max(1, (int)MathF.Ceiling(rect.Width * _scale)), h = Math.Max(1, (int)MathF.Ceiling(rect.Height * _scale));
+        if (layer.BackendHandle is RenderTexture2D old && (old.Texture.Width != w || old.Texture.Height != h))
+        {
+            Raylib.UnloadRenderTexture(old);
+            layer.Forget();
+            _layers.Remove(layer);
+        }
+        var regions = layer.ChangedRegions;
+        if (layer.BackendHandle is not RenderTexture2D rt)
+        {
+            rt = Raylib.LoadRenderTexture(w, h);
+            // Copied texel for texel, at whole pixels of the target.
+            Raylib.SetTextureFilter(rt.Texture, TextureFilter.Point);
+            layer.BackendHandle = rt;
+            _layers.Add(layer);
+            regions = null;
+        }
+        // Drawn as on the canvas; from a clear start this leaves colours multiplied by their coverage.
+        var (ox, oy) = (_originX, _originY);
+        _originX = _originY = 0; // scissor in the layer's own pixels
+        Raylib.BeginTextureMode(rt);
+        Raylib.BeginMode2D(new Camera2D { Zoom = _scale });
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        if (regions == null)
+        {
+            Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            layer.DrawContent(this);
+            Raylib.EndBlendMode();
+        }
+        else
+            foreach (var r in regions)
+            {
+                PushClip(r);
+                Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+                Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+                layer.DrawContent(this, r);
+                while (_clips.Count > 0) PopClip();
+                Raylib.EndBlendMode();
+            }
+        Raylib.EndMode2D();
+        Raylib.EndTextureMode();
+        (_originX, _originY) = (ox, oy);
+    }
+
+    public void DrawLayer(CachedLayer layer, in DrawQuad quad, EColor tint)
+    {
+        if (tint.A <= 0 || layer.BackendHandle is not RenderTexture2D rt) return;
+        // Render textures are stored bottom-up: flip the source.
+        var src = new Rectangle(0, 0, rt.Texture.Width, -rt.Texture.Height);
+        var rect = layer.PictureRect;
+        var size = new Vector2(rt.Texture.Width / _scale, rt.Texture.Height / _scale);
+        Rectangle dest;
+        var origin = quad.Origin;
+        if (quad.Rotation == 0 && MathF.Abs(quad.Size.X - rect.Width) < 0.01f && MathF.Abs(quad.Size.Y - rect.Height) < 0.01f)
+        {
+            // Unscaled: its top-left on a whole pixel of the target, so the copy is exact.
+            var tl = quad.TopLeft;
+            dest = new Rectangle(MathF.Round(tl.X * _scale) / _scale, MathF.Round(tl.Y * _scale) / _scale, size.X, size.Y);
+            origin = Vector2.Zero;
+        }
+        else dest = Dest(quad) with { Width = quad.Size.X * size.X / rect.Width, Height = quad.Size.Y * size.Y / rect.Height };
+        // The picture's colours are already multiplied by their coverage.
+        byte a = (byte)Math.Clamp((int)MathF.Round(tint.A * 255f), 0, 255);
+        Rlgl.SetBlendFactorsSeparate(GlOne, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        Raylib.DrawTexturePro(rt.Texture, src, dest, origin, quad.Rotation, new RColor(a, a, a, a));
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
     public void PushClip(ERect canvasRect)
     {
         var r = canvasRect;
@@ -497,6 +590,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         foreach (var t in _spriteTextures) Raylib.UnloadTexture(t);
         _spriteTextures.Clear();
         foreach (var s in Sprites.All) s.BackendHandle = null;
+        DropLayers(all: true);
         Raylib.UnloadTexture(_circle);
         UnloadCanvas();
     }

@@ -72,6 +72,20 @@ public class WindowTests
         Assert.True(int.Parse(figures["frames_over_16_7ms"]) <= 40);
     }
 
+    [WindowFact]
+    public void A_script_section_is_reported_on_its_own_and_quit_ends_the_run()
+    {
+        using var dir = new TempDir();
+        // Frames 12 to 29 are the section; quit comes at frame 36, long before the frame limit.
+        File.WriteAllText(dir.File("s.txt"), "wait 0.2\nsection popin\nwait 0.3\nsection end\nwait 0.1\nquit\n");
+        var r = GameProcess.Run(["--input", dir.File("s.txt"), "--frames", "600", "--frame-stats", "--data-dir", dir.File("data")]);
+        Assert.Equal(0, r.ExitCode);
+        var lines = r.Stdout.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Contains("frames=37", lines);
+        Assert.Contains("popin.frames=18", lines);
+        Assert.Contains(lines, l => l.StartsWith("popin.frame_p99_ms=", StringComparison.Ordinal));
+    }
+
     // The home screen shows content once its frame template is registered; until then it is an empty scene.
     private static bool HomeHasContent()
     {
@@ -225,7 +239,7 @@ public class SubPixelSlideTests
     [WindowFact]
     public void A_board_sliding_less_than_a_pixel_a_frame_draws_the_same_partially_as_whole()
     {
-        // Tap-merge's board creeps down a sixth of a pixel a frame, drawn a pixel at a time, with a shot
+        // Tap-merge's board creeps down a sixth of a pixel a frame as one cached picture, with a shot
         // flying over it; a partial redraw must put both exactly where a whole one does.
         using var dir = new TempDir();
         var shots = RedrawPair.Run(dir, "wait 3\ntap 360 517\nwait 1\ntap 360 1100\nwait 0.12\nshot flight\nwait 1.2\nshot slide\nwait 1.1\nshot later\n", 6.6);

@@ -142,6 +142,9 @@ public class GameHost : IDisposable
         }
     }
 
+    /// <summary>Brings cached layers' pictures up to date; call before <see cref="Render"/> or the regions.</summary>
+    public void RenderLayers(IRenderer renderer) => DrawList.RenderLayers(renderer);
+
     /// <summary>Draws the whole draw list and remembers it as what is on screen.</summary>
     public void Render(IRenderer renderer)
     {

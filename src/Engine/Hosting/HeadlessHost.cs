@@ -130,7 +130,7 @@ public sealed class HeadlessHost : GameHost
     }
 
     /// <summary>Draws into a counting renderer so draw-list code runs as it would in the window.</summary>
-    public int Draw() { Renderer.ResetCount(); Render(Renderer); return Renderer.Commands; }
+    public int Draw() { Renderer.ResetCount(); RenderLayers(Renderer); Render(Renderer); return Renderer.Commands; }
 
     // ---- nodes ----
 

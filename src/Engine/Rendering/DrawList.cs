@@ -34,6 +34,7 @@ public static class DrawList
 
     private static readonly List<Entry> Entries = new(1024);
     private static readonly List<Deferred> Layers = new();
+    private static readonly List<CachedLayer> Cached = new();
     private static readonly List<(Rect canvasYUp, Matrix3x2 inverse, Rect local, int parent)> Clips = new();
     private static int _builtVersion = -1;
     private static int _builtFrame = -1;
@@ -49,9 +50,12 @@ public static class DrawList
     public static void Build(bool force = false)
     {
         if (!force && _builtFrame == Time.frameCount && _builtVersion == World.Version) return;
+        // The comparison with the last frame was of the old list.
+        _curValid = false;
         Entries.Clear();
         Layers.Clear();
         Clips.Clear();
+        Cached.Clear();
         _seq = 0;
         var roots = World.Roots;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i], Matrix3x2.Identity, 1f, true, -1);
@@ -89,6 +93,7 @@ public static class DrawList
     {
         var m = n.LocalMatrix * parent;
         RectMask? mask = null;
+        CachedLayer? layer = null;
         var comps = n._components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -96,6 +101,7 @@ public static class DrawList
             if (!c.isActiveAndEnabled) continue;
             if (c is CanvasGroup g) { alpha *= g.alpha; if (!g.blocksRaycasts || !g.interactable) raycastable = false; }
             else if (c is RectMask rm) mask = rm;
+            else if (c is CachedLayer cl) layer = cl;
         }
         bool masked = mask != null;
         if (alpha <= 0.001f && !raycastable) return;
@@ -114,8 +120,52 @@ public static class DrawList
             if (comps[i] is Graphic gr && gr.isActiveAndEnabled)
                 Entries.Add(new Entry { Kind = Kind.Graphic, Graphic = gr, Matrix = m, Draw = Steady(gr, m, gr.DrawBounds()), Alpha = alpha, Raycastable = raycastable && gr.raycastTarget, Clip = clip });
         var ch = n.Children;
-        for (int i = 0; i < ch.Count; i++) Visit(ch[i], m, alpha, raycastable, clip);
+        if (layer != null)
+        {
+            // The layer's own entry (added above with the node's graphics) stands for the whole subtree.
+            layer.Content.Clear();
+            for (int i = 0; i < ch.Count; i++) VisitLayer(layer, ch[i], Matrix3x2.Identity, 1f, raycastable);
+            layer.CompareWithShown();
+            Cached.Add(layer);
+        }
+        else
+            for (int i = 0; i < ch.Count; i++) Visit(ch[i], m, alpha, raycastable, clip);
         if (masked) Entries.Add(new Entry { Kind = Kind.PopClip, Clip = clip });
+    }
+
+    // A subtree inside a cached layer, in the layer's own space.
+    private static void VisitLayer(CachedLayer layer, Node n, Matrix3x2 parent, float alpha, bool raycastable)
+    {
+        if (!n.ActiveSelf || n.IsDestroyed) return;
+        var m = n.LocalMatrix * parent;
+        var comps = n._components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is CanvasGroup g && g.isActiveAndEnabled) { alpha *= g.alpha; if (!g.blocksRaycasts || !g.interactable) raycastable = false; }
+        if (alpha <= 0.001f && !raycastable) return;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Graphic gr && gr.isActiveAndEnabled)
+            {
+                var draw = Steady(gr, m, gr.DrawBounds());
+                layer.Content.Add(new CachedLayer.Item
+                {
+                    Graphic = gr, Draw = draw, Local = m, Alpha = alpha, Raycastable = raycastable && gr.raycastTarget,
+                    Hash = HashCode.Combine(draw, alpha, gr.ContentHash()), Bounds = layer.BoundsOf(gr, draw),
+                });
+            }
+        var ch = n.Children;
+        for (int i = 0; i < ch.Count; i++) VisitLayer(layer, ch[i], m, alpha, raycastable);
+    }
+
+    /// <summary>Brings the pictures of this frame's cached layers up to date; call before drawing the frame.</summary>
+    public static void RenderLayers(IRenderer r)
+    {
+        Build();
+        foreach (var layer in Cached)
+        {
+            if (!layer.IsStale) continue;
+            r.RenderLayer(layer);
+            layer.MarkShown();
+        }
     }
 
     /// <summary>Moves shorter than this (canvas pixels) leave a graphic where it was last drawn.</summary>
@@ -193,6 +243,10 @@ public static class DrawList
     private static Rect[] _curBounds = new Rect[256];
     private static bool _curValid;
     private static readonly List<Rect> Damage = new(16);
+    // Per damaged region: the first entry whose graphic it draws (an opaque layer hides what lies before it).
+    private static readonly List<int> RegionStart = new(16);
+    private static readonly List<Rect> Split = new(16);
+    private static readonly List<int> SplitStart = new(16);
     private const int MaxDamageRects = 6;
 
     /// <summary>True when the whole canvas must be drawn (first frame, or the changes cover most of it).</summary>
@@ -202,7 +256,7 @@ public static class DrawList
     public static IReadOnlyList<Rect> DamageRects => Damage;
 
     /// <summary>Forgets the last frame, so the next one is drawn whole (the target was resized or lost).</summary>
-    public static void Invalidate() { _prevCount = -1; _builtFrame = -1; Touched.Clear(); }
+    public static void Invalidate() { _prevCount = -1; _builtFrame = -1; _curValid = false; Touched.Clear(); }
 
     // Regions drawn over from outside the scene (a diagnostic overlay), to be drawn again.
     private static readonly List<Rect> Touched = new(2);
@@ -242,7 +296,13 @@ public static class DrawList
             _curHash[i] = h;
             bool inMiddle = i >= head && i < n - tail;
             int j = i < head ? i : i - n + m;
-            if (!inMiddle && h == _prevHash[j]) { _curBounds[i] = _prevBounds[j]; continue; }
+            if (!inMiddle && h == _prevHash[j])
+            {
+                _curBounds[i] = _prevBounds[j];
+                // In place, a layer damages only the parts of its picture that change.
+                if (e.Graphic is CachedLayer cl && cl.IsStale && !AddLayerDamage(cl, e, _curBounds[i])) return;
+                continue;
+            }
             var b = BoundsOf(e);
             _curBounds[i] = b;
             if (!inMiddle && !AddDamage(_prevBounds[j])) return;
@@ -250,7 +310,34 @@ public static class DrawList
         }
         for (int i = 0; i < Touched.Count && !FullDamage; i++) AddDamage(Touched[i]);
         if (FullDamage) return;
+        SplitUnderOpaqueLayers();
         _curValid = true;
+    }
+
+    private static bool AddLayerDamage(CachedLayer layer, in Entry e, Rect bounds)
+    {
+        var d = e.Draw;
+        var regions = layer.ChangedRegions;
+        if (regions == null || d.M11 != 1 || d.M22 != 1 || d.M12 != 0 || d.M21 != 0) return AddDamage(bounds);
+        var rect = layer.PictureRect;
+        var tl = Vector2.Transform(new Vector2(rect.X, rect.YMax), d);
+        var at = new Vector2(World.CanvasSize.X / 2 + tl.X, World.CanvasSize.Y / 2 - tl.Y);
+        // A pixel more all round: the picture is placed on whole pixels of the target.
+        const float pad = 2f;
+        foreach (var r in regions)
+        {
+            var c = new Rect(at.X + r.X - pad, at.Y + r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+            if (e.Clip >= 0)
+            {
+                // Canvas top-left y-down from the clip's centre-origin rectangle.
+                var k = Clips[e.Clip].canvasYUp;
+                var clip = new Rect(World.CanvasSize.X / 2 + k.X, World.CanvasSize.Y / 2 - k.YMax, k.Width, k.Height);
+                c = Rect.FromMinMax(Vector2.Max(c.Min, clip.Min), Vector2.Min(c.Max, clip.Max));
+                if (c.Width <= 0 || c.Height <= 0) continue;
+            }
+            if (!AddDamage(c)) return false;
+        }
+        return true;
     }
 
     // Entry i of this frame and entry j of the last stand for the same thing.
@@ -297,16 +384,72 @@ public static class DrawList
         _curValid = false;
     }
 
+    /// <summary>Drawn pixels per canvas pixel (set by the renderer): how far a layer's placement may round.</summary>
+    public static float PixelsPerCanvasPixel { get; set; } = 1f;
+
+    // A damaged region over an opaque layer is cut in two: inside the layer only the layer and what lies
+    // over it are drawn, around it everything. Under a software renderer the pixels drawn are the cost.
+    private static void SplitUnderOpaqueLayers()
+    {
+        RegionStart.Clear();
+        for (int k = 0; k < Damage.Count; k++) RegionStart.Add(0);
+        for (int i = 0; i < Entries.Count; i++)
+        {
+            var e = Entries[i];
+            if (e.Kind != Kind.Graphic || e.Graphic is not CachedLayer { opaque: true } layer || e.Alpha < 0.999f) continue;
+            var d = e.Draw;
+            if (d.M11 != 1 || d.M22 != 1 || d.M12 != 0 || d.M21 != 0 || layer.color.A < 0.999f) continue;
+            var rect = layer.node.LocalRect;
+            var tl = Vector2.Transform(new Vector2(rect.X, rect.YMax), d);
+            // Inset by a few drawn pixels: the picture is placed on whole pixels and its far edges may be soft.
+            float inset = 3f / MathF.Max(PixelsPerCanvasPixel, 0.01f);
+            var o = new Rect(World.CanvasSize.X / 2 + tl.X + inset, World.CanvasSize.Y / 2 - tl.Y + inset, rect.Width - 2 * inset, rect.Height - 2 * inset);
+            for (int c = e.Clip; c >= 0; c = Clips[c].parent)
+            {
+                var k = Clips[c].canvasYUp;
+                var clip = new Rect(World.CanvasSize.X / 2 + k.X, World.CanvasSize.Y / 2 - k.YMax, k.Width, k.Height);
+                o = Rect.FromMinMax(Vector2.Max(o.Min, clip.Min), Vector2.Min(o.Max, clip.Max));
+            }
+            if (o.Width <= 0 || o.Height <= 0) continue;
+            Split.Clear();
+            var starts = SplitStart;
+            starts.Clear();
+            for (int k = 0; k < Damage.Count; k++)
+            {
+                var r = Damage[k];
+                var inner = Rect.FromMinMax(Vector2.Max(r.Min, o.Min), Vector2.Min(r.Max, o.Max));
+                if (inner.Width < 8 || inner.Height < 8) { Split.Add(r); starts.Add(RegionStart[k]); continue; }
+                Split.Add(inner); starts.Add(Math.Max(i, RegionStart[k]));
+                void Piece(float x0, float y0, float x1, float y1)
+                {
+                    if (x1 - x0 <= 0 || y1 - y0 <= 0) return;
+                    Split.Add(Rect.FromMinMax(new Vector2(x0, y0), new Vector2(x1, y1)));
+                    starts.Add(RegionStart[k]);
+                }
+                Piece(r.X, r.Y, r.XMax, inner.Y);
+                Piece(r.X, inner.YMax, r.XMax, r.YMax);
+                Piece(r.X, inner.Y, inner.X, inner.YMax);
+                Piece(inner.XMax, inner.Y, r.XMax, inner.YMax);
+            }
+            Damage.Clear(); Damage.AddRange(Split);
+            RegionStart.Clear(); RegionStart.AddRange(starts);
+        }
+    }
+
     /// <summary>Draws only what may touch region (canvas px, top-left, y down) on a partial frame.</summary>
     public static void RenderRegion(IRenderer r, Rect region)
     {
         if (!_curValid) { Render(r); return; }
+        int start = 0;
+        for (int k = 0; k < Damage.Count; k++)
+            if (Damage[k] == region) { start = RegionStart[k]; break; }
         for (int i = 0; i < Entries.Count; i++)
         {
             var e = Entries[i];
             switch (e.Kind)
             {
                 case Kind.Graphic:
+                    if (i < start) continue;
                     var b = _curBounds[i];
                     if (b.XMax < region.X || b.X > region.XMax || b.YMax < region.Y || b.Y > region.YMax) continue;
                     e.Graphic!.Draw(r, e.Draw, e.Alpha);
@@ -388,13 +531,23 @@ public static class DrawList
         for (int i = Entries.Count - 1; i >= 0; i--)
         {
             var e = Entries[i];
-            if (e.Kind != Kind.Graphic || !e.Raycastable) continue;
+            if (e.Kind != Kind.Graphic || (!e.Raycastable && e.Graphic is not CachedLayer)) continue;
             if (!InClip(e.Clip, canvas)) continue;
-            if (!Matrix3x2.Invert(e.Matrix, out var inv)) continue;
-            if (e.Graphic!.node.LocalRect.Contains(Vector2.Transform(canvas, inv))) return e.Graphic.node;
+            if (e.Graphic is CachedLayer layer && Hits(layer, e.Matrix, canvas))
+            {
+                for (int k = layer.Content.Count - 1; k >= 0; k--)
+                {
+                    var it = layer.Content[k];
+                    if (it.Raycastable && Hits(it.Graphic, it.Local * e.Matrix, canvas)) return it.Graphic.node;
+                }
+            }
+            if (e.Raycastable && Hits(e.Graphic!, e.Matrix, canvas)) return e.Graphic!.node;
         }
         return null;
     }
+
+    private static bool Hits(Graphic g, in Matrix3x2 m, Vector2 canvas) =>
+        Matrix3x2.Invert(m, out var inv) && g.node.LocalRect.Contains(Vector2.Transform(canvas, inv));
 
     private static bool InClip(int clip, Vector2 canvas)
     {
@@ -407,6 +560,12 @@ public static class DrawList
     public static IEnumerable<Graphic> Graphics()
     {
         Build(force: true);
-        foreach (var e in Entries) if (e.Kind == Kind.Graphic) yield return e.Graphic!;
+        foreach (var e in Entries)
+        {
+            if (e.Kind != Kind.Graphic) continue;
+            yield return e.Graphic!;
+            if (e.Graphic is CachedLayer layer)
+                foreach (var c in layer.Content) yield return c.Graphic;
+        }
     }
 }

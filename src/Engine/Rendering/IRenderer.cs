@@ -32,6 +32,10 @@ public interface IRenderer
     /// <summary>Clips later draws to a canvas rectangle (x, y top-left, y down) until the matching pop.</summary>
     void PushClip(Rect canvasRect);
     void PopClip();
+    /// <summary>Draws a layer's picture (made by <see cref="RenderLayer"/>) as one quad.</summary>
+    void DrawLayer(CachedLayer layer, in DrawQuad quad, Color tint);
+    /// <summary>Makes or refreshes a layer's picture from its content; called before the frame is drawn.</summary>
+    void RenderLayer(CachedLayer layer);
 }
 
 /// <summary>Measures text the way the backend will draw it.</summary>
@@ -69,4 +73,12 @@ public sealed class NullRenderer : IRenderer
     public void DrawText(string text, string font, float size, float spacing, in DrawQuad quad, Color color) => Commands++;
     public void PushClip(Rect canvasRect) { }
     public void PopClip() { }
+    public void DrawLayer(CachedLayer layer, in DrawQuad quad, Color tint) => Commands++;
+    public void RenderLayer(CachedLayer layer)
+    {
+        var regions = layer.ChangedRegions;
+        layer.BackendHandle = this;
+        if (regions == null) layer.DrawContent(this);
+        else foreach (var r in regions) layer.DrawContent(this, r);
+    }
 }

@@ -81,7 +81,7 @@ internal sealed class TapMergeScreen : IDisposable
             Assert.Equal(idx, view.Index);
             Assert.True(view.node.ActiveInHierarchy);
             Assert.Equal(G00201.CellPosition(idx), view.node.AnchoredPosition);
-            Assert.Same(Screen.m_map, view.node.Parent);
+            Assert.Same(Screen.m_layer, view.node.Parent);
         }
         int shown = Screen.m_map.GetComponentsInChildren<G00201>().Count;
         Assert.Equal(Model.Map.Cast<int>().Count(n => n != 0), shown);

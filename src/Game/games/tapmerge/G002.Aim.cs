@@ -66,7 +66,7 @@ public sealed partial class G002
         var x = G00201.CellPosition(0, col).X;
         var hl = m_columnHighlight.node;
         if (!hl.ActiveSelf) hl.SetActive(true);
-        if (hl.AnchoredPosition.X != x) hl.AnchoredPosition = new Vector2(x, 0);
+        if (hl.AnchoredPosition.X != x) hl.AnchoredPosition = new Vector2(x, -m_map.AnchoredPosition.Y);
         m_columnHighlight.color = full || m_refusedFlash > 0 ? new Color(1f, 0.35f, 0.35f, 0.28f) : new Color(1f, 1f, 1f, 0.16f);
         if (m_landingGhost == null) return;
         bool ghost = !full && !model.IsPlaying && model.GetBlood() > 0;

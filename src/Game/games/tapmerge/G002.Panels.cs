@@ -196,7 +196,7 @@ public sealed partial class G002
             if (block != null)
             {
                 block.RemoveClick();
-                if (n.Parent != m_map) n.SetParent(m_map, true);
+                if (n.Parent != m_layer) n.SetParent(m_layer, true);
             }
             else if (n.Parent?.Name != "img_pros")
             {

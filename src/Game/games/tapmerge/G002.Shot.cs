@@ -103,6 +103,7 @@ public sealed partial class G002
     private void Land(G00201 view, int index)
     {
         blocks[index] = view;
+        view.node.SetParent(m_layer, false);
         BackMap(1);
         model.IsPlaying = false;
         PlaySteps();

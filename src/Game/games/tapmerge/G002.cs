@@ -16,6 +16,8 @@ public sealed partial class G002 : Component
 
     // ---- from the template ----
     public Node m_map = null!;
+    /// <summary>Inside <see cref="m_map"/>, its size: the blocks at rest and the slots, drawn as one picture.</summary>
+    public Node m_layer = null!;
     public Node m_mask = null!;
     public Node m_objEndPos = null!;
     public Node m_panel_area = null!;
@@ -108,7 +110,7 @@ public sealed partial class G002 : Component
         for (int idx = 0; idx < M002.CELL_COUNT; idx++)
         {
             int n = model.GetNumber(idx);
-            blocks[idx] = n == 0 ? null : model.CreateBlock(n, idx, m_map);
+            blocks[idx] = n == 0 ? null : model.CreateBlock(n, idx, m_layer);
         }
     }
 
@@ -162,6 +164,16 @@ public sealed partial class G002 : Component
         FireQueuedShot();
         Slide();
         UpdateWarning();
+    }
+
+    // After this frame's slide and pushes: the aim column stays put on screen while the board moves
+    // under it (it reaches past the play area both ways), so the slide does not redraw it.
+    protected override void LateUpdate()
+    {
+        if (m_columnHighlight == null || !m_columnHighlight.node.ActiveSelf) return;
+        var hl = m_columnHighlight.node;
+        var at = new Vector2(hl.AnchoredPosition.X, -m_map.AnchoredPosition.Y);
+        if (hl.AnchoredPosition != at) hl.AnchoredPosition = at;
     }
 
     // ---- new game ----

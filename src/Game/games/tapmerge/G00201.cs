@@ -114,7 +114,10 @@ public sealed class G00201 : Component, IPointerClickHandler
     /// <summary>A "+score" pop-up on the layer above the board that rises and goes.</summary>
     public void ShowScore()
     {
-        var layer = node.Parent?.Parent;
+        // Over the board, and outside its cached picture, which shows only the board.
+        var over = node.Parent;
+        if (over?.GetComponent<CachedLayer>() != null) over = over.Parent;
+        var layer = over?.Parent;
         if (layer == null) return;
         var pop = Templates.Load(scoreTemplate, layer);
         if (pop == null) return;

@@ -183,7 +183,19 @@ public static class G002Template
 
         var map = new Node("m_map", holder) { SizeDelta = new(TapMergeGeometry.BOARD_WIDTH, TapMergeGeometry.BOARD_HEIGHT) };
         screen.m_map = map;
-        var slots = new Node("slots", map);
+        // The slots and the blocks at rest slide as one cached picture; what flies or aims is drawn over it.
+        var layer = new Node("m_layer", map);
+        layer.Stretch();
+        // Its own copy of the play colour under the slots makes it opaque: nothing beneath is drawn there.
+        var cached = layer.AddComponent<CachedLayer>();
+        cached.opaque = true;
+        // A merged block pops a little past its cell, also at the board's edges.
+        cached.margin = 16;
+        screen.m_layer = layer;
+        var under = new Node("under", layer);
+        under.Stretch();
+        Fill(under, PlayColor).raycastTarget = false;
+        var slots = new Node("slots", layer);
         slots.Stretch();
         for (int idx = 0; idx < M002.CELL_COUNT; idx++)
         {
