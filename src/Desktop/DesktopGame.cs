@@ -117,9 +117,10 @@ public static class DesktopGame
         }
     }
 
-    // Kept apart from Play, which is large: the runtime compiles it on a spare core while the window opens.
     private static int Loop(DesktopOptions o, Task<Groundwork> groundwork, TextWriter err)
     {
+        bool remember = !o.SizeGiven && !o.FixedStep;
+
         // On macOS the window is measured in points and needs the flag for a full-resolution picture.
         // Elsewhere the window library is DPI aware by itself and sizes are real pixels; raylib's own
         // scaling there goes wrong after a resize, so the window is enlarged by hand instead.
@@ -130,12 +131,6 @@ public static class DesktopGame
             err.WriteLine("PuzzleTrio: the window could not be opened (see log.txt in the data folder)");
             return DesktopCommandLine.ExitFailed;
         }
-        return Play(o, groundwork, err);
-    }
-
-    private static int Play(DesktopOptions o, Task<Groundwork> groundwork, TextWriter err)
-    {
-        bool remember = !o.SizeGiven && !o.FixedStep;
         RaylibFonts? fonts = null;
         try
         {
