@@ -1,12 +1,20 @@
 #!/usr/bin/env bash
-# run.sh [-n PAIRS] SCENARIO|all GAME_A [GAME_B]
+# run.sh [-n PAIRS] [-f] SCENARIO|all GAME_A [GAME_B]
 # Plays a scenario's script PAIRS times (default 5) with each game build, alternately (A B A B...),
 # each run on a fresh data folder, all under one virtual display, and prints the median of every
 # section's figures from --frame-stats for A and for B. SCENARIO is a script here without .txt;
 # "seed: KIND" in its first comment names the seed.sh kind (plain when none).
 set -eu
-pairs=5
-if [ "${1:-}" = -n ]; then pairs=$2; shift 2; fi
+pairs=5 pace=--realtime
+# Played at 60 frames a second, as a player sees it: work done ahead on workers (fonts, sprites,
+# compiling) gets the time it has in play. -f plays as fast as frames are drawn.
+while :; do
+  case "${1:-}" in
+    -n) pairs=$2; shift 2 ;;
+    -f) pace=; shift ;;
+    *) break ;;
+  esac
+done
 scenario=$1 a=$2 b=${3:-}
 here=$(cd "$(dirname "$0")" && pwd)
 if [ "$scenario" = all ]; then
@@ -15,7 +23,7 @@ if [ "$scenario" = all ]; then
     # with quit are measured here.
     grep -q '^quit' "$f" || continue
     n=$(basename "$f" .txt); echo "### $n"
-    "$0" -n "$pairs" "$n" "$a" ${b:+"$b"}
+    if [ -n "$pace" ]; then "$0" -n "$pairs" "$n" "$a" ${b:+"$b"}; else "$0" -n "$pairs" -f "$n" "$a" ${b:+"$b"}; fi
   done
   exit 0
 fi
@@ -32,7 +40,7 @@ for i in \$(seq $pairs); do
   for side in A${b:+ B}; do
     game=$a; [ \$side = B ] && game=$b
     rm -rf "$work/d"; cp -r "$work/seed" "$work/d"
-    "\$game" --data-dir "$work/d" --input "$script" --frame-stats --no-ads --seed 1 > "$work/out.\$side.\$i" 2>/dev/null
+    "\$game" --data-dir "$work/d" --input "$script" --frame-stats --no-ads --seed 1 $pace > "$work/out.\$side.\$i" 2>/dev/null
   done
 done
 INNER

@@ -89,7 +89,7 @@ public static class DesktopGame
         public static Groundwork Lay(DesktopOptions o)
         {
             Log.Info($"PuzzleTrio starting: data folder {o.DataDir}" + (o.Seed is { } s ? $", seed {s}" : ""));
-            _startedAt = Environment.TickCount64 - (long)(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            _startedAt = Environment.TickCount64 - ProcessAgeMs();
             var resources = FolderResources.NextToExecutable();
             var fonts = new RaylibFonts(resources.FilePath);
             IAudioBackend? audio = null;
@@ -117,9 +117,10 @@ public static class DesktopGame
         }
     }
 
-    // Kept apart from Play, which is large: the runtime compiles it on a spare core while the window opens.
     private static int Loop(DesktopOptions o, Task<Groundwork> groundwork, TextWriter err)
     {
+        bool remember = !o.SizeGiven && !o.FixedStep;
+
         // On macOS the window is measured in points and needs the flag for a full-resolution picture.
         // Elsewhere the window library is DPI aware by itself and sizes are real pixels; raylib's own
         // scaling there goes wrong after a resize, so the window is enlarged by hand instead.
@@ -130,12 +131,6 @@ public static class DesktopGame
             err.WriteLine("PuzzleTrio: the window could not be opened (see log.txt in the data folder)");
             return DesktopCommandLine.ExitFailed;
         }
-        return Play(o, groundwork, err);
-    }
-
-    private static int Play(DesktopOptions o, Task<Groundwork> groundwork, TextWriter err)
-    {
-        bool remember = !o.SizeGiven && !o.FixedStep;
         RaylibFonts? fonts = null;
         try
         {
@@ -206,6 +201,27 @@ public static class DesktopGame
             fonts?.Dispose();
             Raylib.CloseWindow();
         }
+    }
+
+    // How long the process has run. On Linux from /proc: the process class is a large library to load for
+    // one number.
+    private static long ProcessAgeMs()
+    {
+        if (OperatingSystem.IsLinux())
+        {
+            try
+            {
+                var stat = File.ReadAllText("/proc/self/stat");
+                // Fields after the command name (which may hold spaces); the start time is the 22nd field,
+                // in clock ticks of 1/100 s since boot.
+                var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                long startTicks = long.Parse(fields[19], System.Globalization.CultureInfo.InvariantCulture);
+                double uptime = double.Parse(File.ReadAllText("/proc/uptime").Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+                return (long)(uptime * 1000) - startTicks * 10;
+            }
+            catch (Exception e) when (e is IOException or FormatException or IndexOutOfRangeException or ArgumentOutOfRangeException or OverflowException) { }
+        }
+        return (long)(DateTime.Now - System.Diagnostics.Process.GetCurrentProcess().StartTime).TotalMilliseconds;
     }
 
     private static PosixSignalRegistration? OnSignal(PosixSignal signal)

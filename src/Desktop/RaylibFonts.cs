@@ -74,7 +74,7 @@ public sealed unsafe class RaylibFonts : IDisposable
         CheckVersion();
         name ??= Fonts.DefaultName;
         if (_loaded.ContainsKey((name, small)) || Resolve(name) is not { } file) return;
-        var key = (file.Path, small);
+        var key = (file.Key, small);
         if (_byFile.ContainsKey(key) || _baking.ContainsKey(key)) return;
         _baking[key] = Task.Run(() => Bake(file, small));
     }
@@ -105,7 +105,7 @@ public sealed unsafe class RaylibFonts : IDisposable
             Log.Warning($"Font '{name}': no font file found; using the built-in font");
             return Raylib.GetFontDefault();
         }
-        var key = (file.Path, small);
+        var key = (file.Key, small);
         if (_byFile.TryGetValue(key, out var shared)) return shared;
         Baked baked;
         if (_baking.Remove(key, out var task)) baked = task.GetAwaiter().GetResult();
@@ -127,17 +127,26 @@ public sealed unsafe class RaylibFonts : IDisposable
     /// <summary>The first candidate file that exists, with its code points (or the file that lists them).</summary>
     private FontFile? Resolve(string name)
     {
-        foreach (var (relative, codePoints) in Candidates(name))
+        foreach (var (relative, codePoints, latinOnly) in Candidates(name))
         {
             var path = _contentFile(relative);
             if (path == null) continue;
             string? listPath = codePoints == null ? _contentFile(Path.ChangeExtension(relative, null) + ".codepoints.txt") : null;
-            return new FontFile(relative, path, codePoints, listPath);
+            return new FontFile(relative, path, codePoints, listPath, latinOnly);
         }
         return null;
     }
 
-    private sealed record FontFile(string Relative, string Path, int[]? CodePoints, string? CodePointsPath);
+    /// <param name="LatinOnly">The default font drawn from a Chinese font file: it shows the Latin-script
+    /// texts only, so its atlas leaves out the Chinese characters (a quarter of the glyphs, a quarter of the memory).</param>
+    private sealed record FontFile(string Relative, string Path, int[]? CodePoints, string? CodePointsPath, bool LatinOnly)
+    {
+        /// <summary>Names that come to the same file and the same glyphs share a rasterisation.</summary>
+        public string Key => LatinOnly ? Path + "|latin" : Path;
+    }
+
+    /// <summary>Chinese, Japanese and Korean characters, their punctuation and full-width forms.</summary>
+    internal static bool IsCjk(int cp) => cp is >= 0x2E80 and <= 0x9FFF or >= 0xF900 and <= 0xFAFF or >= 0xFE30 and <= 0xFE4F or >= 0xFF00 and <= 0xFFEF or >= 0x20000;
 
     /// <summary>A font's CPU side, ready to upload: glyph metrics, their places and the atlas image.</summary>
     private sealed class Baked
@@ -161,6 +170,7 @@ public sealed unsafe class RaylibFonts : IDisposable
     private static Baked Bake(FontFile file, bool small)
     {
         var cps = WithBasics(file.CodePoints ?? ReadCodePoints(file.CodePointsPath));
+        if (file.LatinOnly) cps = Array.FindAll(cps, c => !IsCjk(c));
         var baked = new Baked { Size = small ? SmallSize : cps.Length > ManyGlyphs ? SmallerBaseSize : BaseSize };
         byte[] data;
         try { data = File.ReadAllBytes(file.Path); }
@@ -251,27 +261,28 @@ public sealed unsafe class RaylibFonts : IDisposable
         return font;
     }
 
-    private IEnumerable<(string File, int[]? CodePoints)> Candidates(string name)
+    private IEnumerable<(string File, int[]? CodePoints, bool LatinOnly)> Candidates(string name)
     {
         var info = Fonts.Get(name);
-        if (info != null) yield return (info.RelativePath, info.CodePoints.Length > 0 ? info.CodePoints : null);
+        if (info != null) yield return (info.RelativePath, info.CodePoints.Length > 0 ? info.CodePoints : null, false);
         if (name == Fonts.DefaultName)
         {
-            foreach (var ext in new[] { ".otf", ".ttf" }) yield return ($"fonts/ui{ext}", null);
-            // Latin texts look right in the Chinese font too; it covers ASCII.
+            foreach (var ext in new[] { ".otf", ".ttf" }) yield return ($"fonts/ui{ext}", null, false);
+            // Latin texts look right in the Chinese font too; it covers ASCII. Chinese texts name their own
+            // font ("sc", "tc"), so the default one needs none of the Chinese characters.
             foreach (var n in new[] { "sc", "tc" })
             {
                 var other = Fonts.Get(n);
-                if (other != null) yield return (other.RelativePath, other.CodePoints.Length > 0 ? other.CodePoints : null);
-                yield return ($"fonts/ui-{n}.otf", null);
+                if (other != null) yield return (other.RelativePath, other.CodePoints.Length > 0 ? other.CodePoints : null, true);
+                yield return ($"fonts/ui-{n}.otf", null, true);
             }
         }
         else
         {
             foreach (var ext in new[] { ".otf", ".ttf" })
             {
-                yield return ($"fonts/ui-{name}{ext}", null);
-                yield return ($"fonts/{name}{ext}", null);
+                yield return ($"fonts/ui-{name}{ext}", null, false);
+                yield return ($"fonts/{name}{ext}", null, false);
             }
         }
     }

@@ -55,9 +55,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     /// <summary>Texture pixels per canvas pixel (1 unless the window shows the canvas larger).</summary>
     public float ResolutionScale => _scale;
 
-    /// <summary>True while frames are drawn straight into the window instead of a canvas texture.</summary>
-    public bool DrawsIntoWindow => _direct;
-
     /// <summary>How frames reach the window, for the log.</summary>
     public string PresentMode => _windowCopy != null
         ? $"drawn into the window, changed parts shown ({WindowCopy.RendererName})"

@@ -53,10 +53,10 @@ public class FontPreparationTests
         // CPU work only: no window is needed until a font is uploaded.
         using var fonts = new RaylibFonts(ContentFile);
         fonts.Prepare("default");
-        fonts.Prepare(Vornik.Language.FONT_SIMPLIFIED);      // the same file as the default font
+        fonts.Prepare(Vornik.Language.FONT_SIMPLIFIED);      // the default font's file, but all its glyphs
         fonts.Prepare(Vornik.Language.FONT_TRADITIONAL, 20); // only the small rasterisation
         fonts.Prepare("default");                            // already under way
-        Assert.Equal(3, fonts.Pending);
+        Assert.Equal(5, fonts.Pending);
         Assert.True(fonts.WaitPrepared());
     }
 }

@@ -1,3 +1,4 @@
+using System.Text;
 using Raylib_cs;
 
 namespace PuzzleTrio.Desktop.Tests;
@@ -46,5 +47,30 @@ public unsafe class FontAtlasTests
             Raylib.MemFree(ourRecs);
             Raylib.UnloadFontData(glyphs, cps.Length);
         }
+    }
+}
+
+public class DefaultFontGlyphTests
+{
+    // The default font leaves out the Chinese characters; a text it draws must not need one, or it shows "?".
+    [Fact]
+    public void Every_english_text_is_drawn_with_glyphs_the_default_font_keeps()
+    {
+        var content = Path.Combine(AppContext.BaseDirectory, "Content");
+        var kept = RaylibFonts.ParseCodePoints(File.ReadAllText(Path.Combine(content, "fonts", "ui-sc.codepoints.txt")))
+            .Concat(Enumerable.Range(32, 95)).Where(c => !RaylibFonts.IsCjk(c)).ToHashSet();
+        Assert.DoesNotContain(0x4E00 + 0x1F00, kept);
+        var lines = File.ReadAllLines(Path.Combine(content, "Config", "Language.csv"));
+        int en = Array.IndexOf(lines[0].Split(','), "L_EN");
+        Assert.True(en > 0);
+        var missing = new List<string>();
+        foreach (var line in lines.Skip(1))
+        {
+            var cells = line.Split(',');
+            if (cells.Length <= en) continue;
+            foreach (var r in cells[en].EnumerateRunes())
+                if (!Rune.IsWhiteSpace(r) && !kept.Contains(r.Value)) missing.Add($"{cells[0]}: U+{r.Value:X4}");
+        }
+        Assert.Empty(missing);
     }
 }

@@ -203,7 +203,11 @@ public class WindowTests
 public class PartialRedrawTests
 {
     [WindowFact]
-    public void Redrawing_only_the_changed_regions_gives_the_same_picture_as_redrawing_everything()
+    public void Redrawing_only_the_changed_regions_gives_the_same_picture_as_redrawing_everything() => Compare("window");
+
+    // Drawn straight into the window where the driver allows it, or into the canvas texture that is
+    // then copied (what a graphics card gets).
+    internal static void Compare(string present)
     {
         // The home screen keeps moving (rocking tiles, a blinking button) and a tap opens a dialog
         // whose pop-in scales over everything: plenty of partial and whole frames.
@@ -215,12 +219,19 @@ public class PartialRedrawTests
         {
             File.WriteAllText(dir.File($"run{full}.txt"), File.ReadAllText(dir.File("play.txt")).Replace("{0}", full));
             var r = GameProcess.Run(["--input", dir.File($"run{full}.txt"), "--quit-after", "6", "--seed", "5", "--data-dir", dir.File("data" + full)],
-                env => env["PUZZLETRIO_FULL_REDRAW"] = full);
+                env => { env["PUZZLETRIO_FULL_REDRAW"] = full; env["PUZZLETRIO_PRESENT"] = present; });
             Assert.True(r.ExitCode == 0, r.Stderr);
         });
         foreach (var name in new[] { "home", "popup" })
             Assert.Equal(File.ReadAllBytes(dir.File(name + "-1.png")), File.ReadAllBytes(dir.File(name + "-0.png")));
     }
+}
+
+public class PartialRedrawThroughTextureTests
+{
+    [WindowFact]
+    public void Redrawing_only_the_changed_regions_of_the_canvas_texture_gives_the_same_picture_as_redrawing_everything() =>
+        PartialRedrawTests.Compare("texture");
 }
 
 public class SubPixelSlideTests

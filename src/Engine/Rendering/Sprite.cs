@@ -90,6 +90,27 @@ public static class Sprites
 
     public static void Register(string path, Func<Sprite> factory) => Factories[path] = factory;
 
+    // Folders of art painted ahead only once something in them is first asked for (a game's board art).
+    private static readonly List<string> OnFirstUse = new();
+    private static readonly HashSet<string> FirstUsed = new();
+    private static bool _paintingAhead;
+
+    /// <summary>
+    /// Leaves the art under <paramref name="folder"/> out of <see cref="PaintAhead()"/>: it is painted ahead
+    /// once the first of it is loaded (the game it belongs to is opening), so art of games not played
+    /// holds no memory.
+    /// </summary>
+    public static void PaintOnFirstUse(string folder)
+    {
+        if (!OnFirstUse.Contains(folder)) OnFirstUse.Add(folder);
+    }
+
+    private static string? FirstUseFolder(string path)
+    {
+        foreach (var f in OnFirstUse) if (path.StartsWith(f, StringComparison.Ordinal)) return f;
+        return null;
+    }
+
     /// <summary>The sprite at path, or null (logged once per path) when none is registered.</summary>
     public static Sprite? Load(string path)
     {
@@ -99,21 +120,33 @@ public static class Sprites
             if (Missing.Add(path)) Logging.Log.Warning($"Sprites.Load no sprite at {path}");
             return null;
         }
-        return Loaded[path] = f();
+        s = Loaded[path] = f();
+        if (_paintingAhead && FirstUseFolder(path) is { } folder && FirstUsed.Add(folder))
+            _ = PaintAhead(p => p.StartsWith(folder, StringComparison.Ordinal));
+        return s;
     }
 
     public static IEnumerable<Sprite> All => Loaded.Values;
 
     /// <summary>
     /// Paints every registered sprite on a worker, so that a dialog or effect shown for the first time
-    /// does not stall its frame painting its art. Call on the main thread; the backend still uploads
-    /// each one when it is first drawn.
+    /// does not stall its frame painting its art; a folder left for first use (<see cref="PaintOnFirstUse"/>)
+    /// waits until it is opened. Call on the main thread; the backend still uploads each one when it is
+    /// first drawn.
     /// </summary>
     public static Task PaintAhead()
     {
+        _paintingAhead = true;
+        foreach (var path in Loaded.Keys)
+            if (FirstUseFolder(path) is { } opened) FirstUsed.Add(opened);
+        return PaintAhead(p => FirstUseFolder(p) is not { } f || FirstUsed.Contains(f));
+    }
+
+    private static Task PaintAhead(Func<string, bool> which)
+    {
         var all = new List<Sprite>();
         foreach (var path in Factories.Keys.ToList())
-            if (Load(path) is { } s) all.Add(s);
+            if (which(path) && Load(path) is { } s) all.Add(s);
         return Task.Run(() =>
         {
             foreach (var s in all)

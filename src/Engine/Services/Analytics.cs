@@ -1,5 +1,5 @@
 using System.Globalization;
-using System.Text.Json;
+using System.Text;
 using PuzzleTrio.Engine.Logging;
 
 namespace PuzzleTrio.Engine.Services
@@ -70,29 +70,24 @@ namespace PuzzleTrio.Engine.Services
         public string FilePath { get; }
         public string RotatedPath => FilePath + ".1";
 
-        public void Start(string appKey, string channel) => Write("start", w => w.WriteString("channel", channel));
+        public void Start(string appKey, string channel) => Write("start", w => w.String("channel", channel));
         public void SetLogEnabled(bool enabled) => _logEnabled = enabled;
-        public void StartLevel(string level) => Write("level_start", w => w.WriteString("level", level));
-        public void FinishLevel(string level) => Write("level_finish", w => w.WriteString("level", level));
+        public void StartLevel(string level) => Write("level_start", w => w.String("level", level));
+        public void FinishLevel(string level) => Write("level_finish", w => w.String("level", level));
 
         public void Bonus(double amount, int source) => Write("bonus", w =>
         {
-            w.WriteNumber("amount", amount);
-            w.WriteNumber("source", source);
+            w.Number("amount", amount);
+            w.Number("source", source);
         });
 
-        private void Write(string name, Action<Utf8JsonWriter> fields)
+        private void Write(string name, Action<JsonLine> fields)
         {
-            var buffer = new MemoryStream();
-            using (var w = new Utf8JsonWriter(buffer))
-            {
-                w.WriteStartObject();
-                w.WriteString("time", Clock.Now.ToString("yyyy-MM-dd'T'HH:mm:ss.fff", CultureInfo.InvariantCulture));
-                w.WriteString("event", name);
-                fields(w);
-                w.WriteEndObject();
-            }
-            var line = System.Text.Encoding.UTF8.GetString(buffer.ToArray());
+            var w = new JsonLine();
+            w.String("time", Clock.Now.ToString("yyyy-MM-dd'T'HH:mm:ss.fff", CultureInfo.InvariantCulture));
+            w.String("event", name);
+            fields(w);
+            var line = w.ToString();
             if (_logEnabled) Log.Info("Analytics " + line);
 
             lock (_gate)
@@ -111,6 +106,72 @@ namespace PuzzleTrio.Engine.Services
                     _failed = true;
                 }
             }
+        }
+    }
+}
+
+namespace PuzzleTrio.Engine.Services
+{
+    /// <summary>
+    /// One JSON object on one line, escaped as the framework's JSON writer escapes by default (quotes,
+    /// HTML-sensitive characters and everything outside printable ASCII as \uXXXX), without loading it:
+    /// the JSON library is a megabyte and more of memory for a handful of fields.
+    /// </summary>
+    public sealed class JsonLine
+    {
+        private readonly StringBuilder _text = new("{");
+
+        public void String(string name, string? value)
+        {
+            Name(name);
+            if (value == null) { _text.Append("null"); return; }
+            Quoted(value);
+        }
+
+        public void Number(string name, double value)
+        {
+            Name(name);
+            // JSON has no NaN or infinity.
+            if (!double.IsFinite(value)) _text.Append("null");
+            else _text.Append(value.ToString(CultureInfo.InvariantCulture));
+        }
+
+        public void Number(string name, int value)
+        {
+            Name(name);
+            _text.Append(value.ToString(CultureInfo.InvariantCulture));
+        }
+
+        public override string ToString() => _text.ToString() + "}";
+
+        private void Name(string name)
+        {
+            if (_text.Length > 1) _text.Append(',');
+            Quoted(name);
+            _text.Append(':');
+        }
+
+        private void Quoted(string s)
+        {
+            _text.Append('"');
+            foreach (char c in s)
+            {
+                switch (c)
+                {
+                    case '\\': _text.Append("\\\\"); break;
+                    case '\n': _text.Append("\\n"); break;
+                    case '\r': _text.Append("\\r"); break;
+                    case '\t': _text.Append("\\t"); break;
+                    case '\b': _text.Append("\\b"); break;
+                    case '\f': _text.Append("\\f"); break;
+                    default:
+                        if (c < 0x20 || c > 0x7E || c is '"' or '&' or '\'' or '<' or '>' or '+' or '`')
+                            _text.Append("\\u").Append(((int)c).ToString("X4", CultureInfo.InvariantCulture));
+                        else _text.Append(c);
+                        break;
+                }
+            }
+            _text.Append('"');
         }
     }
 }

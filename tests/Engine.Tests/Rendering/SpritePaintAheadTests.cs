@@ -34,4 +34,24 @@ public class SpritePaintAheadTests
         Assert.Equal(1f, bmp.Get(1, 1).R);
         Assert.Throws<InvalidOperationException>(() => Sprites.Load("Sprites/test_broken")!.Rasterize());
     }
+
+    [Fact]
+    public async Task Art_left_for_first_use_is_painted_ahead_only_once_its_folder_opens()
+    {
+        var painted = new System.Collections.Concurrent.ConcurrentBag<string>();
+        void Art(string path) => Sprites.Register(path, () => new Sprite(path, 2, 2, _ => painted.Add(path)));
+        Art("Sprites/test_front/panel");
+        Art("test_game/board");
+        Art("test_game/line");
+        Sprites.PaintOnFirstUse("test_game/");
+
+        await Sprites.PaintAhead();
+        Assert.Contains("Sprites/test_front/panel", painted);
+        Assert.DoesNotContain("test_game/line", painted);
+
+        Sprites.Load("test_game/board"); // the game opens
+        for (int i = 0; i < 200 && !painted.Contains("test_game/line"); i++) await Task.Delay(10);
+        Assert.Contains("test_game/line", painted);
+        Assert.Single(painted, p => p == "test_game/line");
+    }
 }

@@ -27,3 +27,34 @@ public class AnalyticsSinkTests
         finally { if (Directory.Exists(dir)) Directory.Delete(dir, true); }
     }
 }
+
+public class JsonLineTests
+{
+    // The lines must read exactly as the framework's JSON writer wrote them before.
+    [Theory]
+    [InlineData("desktop", 10.0, 2)]
+    [InlineData("a\"b\\c", 0.5, -5)]
+    [InlineData("line\nbreak\ttab\r\b\f", -3.25, 0)]
+    [InlineData("<tag>&'+`", 1e20, int.MaxValue)]
+    [InlineData("é中😀", 0.30000000000000004, 7)]
+    [InlineData("\u0001\u001f\u007f", 1e-7, 1)]
+    [InlineData("", 123456789.125, -1)]
+    public void A_line_matches_the_framework_json_writer(string text, double amount, int source)
+    {
+        var ours = new JsonLine();
+        ours.String("level", text);
+        ours.Number("amount", amount);
+        ours.Number("source", source);
+
+        var buffer = new MemoryStream();
+        using (var w = new System.Text.Json.Utf8JsonWriter(buffer))
+        {
+            w.WriteStartObject();
+            w.WriteString("level", text);
+            w.WriteNumber("amount", amount);
+            w.WriteNumber("source", source);
+            w.WriteEndObject();
+        }
+        Assert.Equal(System.Text.Encoding.UTF8.GetString(buffer.ToArray()), ours.ToString());
+    }
+}

@@ -9,6 +9,8 @@ public static class ConnectTemplates
     public static void Register()
     {
         JoinArt.Register();
+        // The board's art is painted ahead when a board first opens, not at start.
+        Sprites.PaintOnFirstUse(JoinArt.Folder);
         Templates.Register(ConnectItem.TemplatePath, BuildItem);
     }
 

@@ -22,6 +22,8 @@ public static class DragMergeTemplates
         FinishTemplate.Register();
         Templates.Register(G00300.TemplatePath, DragMergePanelTemplates.BuildResult);
         DragMergeUi.RegisterSprites();
+        // The game's art is painted ahead when the game first opens, not at start.
+        PuzzleTrio.Engine.Rendering.Sprites.PaintOnFirstUse("Sprites/dragmerge/");
         // The shared combo digits, when the front end has them, are the same in every game.
         for (char d = '0'; d <= '9'; d++)
         {
