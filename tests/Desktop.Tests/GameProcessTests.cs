@@ -239,7 +239,7 @@ public class SubPixelSlideTests
     [WindowFact]
     public void A_board_sliding_less_than_a_pixel_a_frame_draws_the_same_partially_as_whole()
     {
-        // Tap-merge's board creeps down a sixth of a pixel a frame as one cached picture, with a shot
+        // Tap-merge's board creeps down a sixth of a pixel a frame, drawn a pixel at a time, with a shot
         // flying over it; a partial redraw must put both exactly where a whole one does.
         using var dir = new TempDir();
         var shots = RedrawPair.Run(dir, "wait 3\ntap 360 517\nwait 1\ntap 360 1100\nwait 0.12\nshot flight\nwait 1.2\nshot slide\nwait 1.1\nshot later\n", 6.6);
