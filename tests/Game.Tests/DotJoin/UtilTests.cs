@@ -51,6 +51,7 @@ public class TouchTriggerTests
     [MemberData(nameof(Sequences))]
     public void Pointer_sequences_raise_the_expected_events(string name, string script, string expected)
     {
+        _ = name; // names the case in the test list
         using var s = new Stage();
         s.Host.PointerMove(s.A);
         s.Log.Clear();
