@@ -223,8 +223,7 @@ public static class DrawList
             {
                 case Kind.Graphic: e.Graphic!.Draw(r, e.Draw, e.Alpha); break;
                 case Kind.PushClip:
-                    var c = Clips[e.Clip].canvasYUp;
-                    r.PushClip(new Rect(World.CanvasSize.X / 2 + c.X, World.CanvasSize.Y / 2 - c.YMax, c.Width, c.Height));
+                    r.PushClip(ClipOnCanvas(e.Clip));
                     break;
                 case Kind.PopClip: r.PopClip(); break;
             }
@@ -328,9 +327,7 @@ public static class DrawList
             var c = new Rect(at.X + r.X - pad, at.Y + r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
             if (e.Clip >= 0)
             {
-                // Canvas top-left y-down from the clip's centre-origin rectangle.
-                var k = Clips[e.Clip].canvasYUp;
-                var clip = new Rect(World.CanvasSize.X / 2 + k.X, World.CanvasSize.Y / 2 - k.YMax, k.Width, k.Height);
+                var clip = ClipOnCanvas(e.Clip);
                 c = Rect.FromMinMax(Vector2.Max(c.Min, clip.Min), Vector2.Min(c.Max, clip.Max));
                 if (c.Width <= 0 || c.Height <= 0) continue;
             }
@@ -406,8 +403,7 @@ public static class DrawList
             var o = new Rect(World.CanvasSize.X / 2 + tl.X + inset, World.CanvasSize.Y / 2 - tl.Y + inset, rect.Width - 2 * inset, rect.Height - 2 * inset);
             for (int c = e.Clip; c >= 0; c = Clips[c].parent)
             {
-                var k = Clips[c].canvasYUp;
-                var clip = new Rect(World.CanvasSize.X / 2 + k.X, World.CanvasSize.Y / 2 - k.YMax, k.Width, k.Height);
+                var clip = ClipOnCanvas(c);
                 o = Rect.FromMinMax(Vector2.Max(o.Min, clip.Min), Vector2.Min(o.Max, clip.Max));
             }
             if (o.Width <= 0 || o.Height <= 0) continue;
@@ -465,12 +461,18 @@ public static class DrawList
                     e.Graphic!.Draw(r, e.Draw, e.Alpha);
                     break;
                 case Kind.PushClip:
-                    var c = Clips[e.Clip].canvasYUp;
-                    r.PushClip(new Rect(World.CanvasSize.X / 2 + c.X, World.CanvasSize.Y / 2 - c.YMax, c.Width, c.Height));
+                    r.PushClip(ClipOnCanvas(e.Clip));
                     break;
                 case Kind.PopClip: r.PopClip(); break;
             }
         }
+    }
+
+    // A clip's rectangle in canvas pixels from the top-left, y down (it is kept centre-origin, y up).
+    private static Rect ClipOnCanvas(int clip)
+    {
+        var k = Clips[clip].canvasYUp;
+        return new Rect(World.CanvasSize.X / 2 + k.X, World.CanvasSize.Y / 2 - k.YMax, k.Width, k.Height);
     }
 
     private static int HashOf(in Entry e) => HashCode.Combine(e.Draw, e.Alpha, e.Clip >= 0 ? Clips[e.Clip].canvasYUp : default, e.Graphic!.ContentHash());

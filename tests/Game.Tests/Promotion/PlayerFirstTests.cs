@@ -109,10 +109,7 @@ public class PlayerFirstTests
         {
             using (var host = AdsFixture.Boot(dataDir: dir))
             {
-                Assert.True(AdsFixture.VideoReady(host));
-                host.Run(1f);
-                host.Tap(PuzzleTrio.Engine.Hosting.HeadlessHost.CenterOf(PuzzleTrio.Engine.Hosting.HeadlessHost.FindByName("btnAds")!));
-                Assert.True(AdsFixture.VideoOnScreen(host));
+                StartFreeVideo(host);
                 host.Run((float)host.AdNetwork.Settings.VideoLength + 0.5f);
                 Assert.Equal(0, GM.GetInstance().Diamond);
             }
@@ -126,10 +123,7 @@ public class PlayerFirstTests
     public void A_watched_video_is_written_down_before_its_close_and_forgotten_once_paid()
     {
         using var host = AdsFixture.Boot();
-        Assert.True(AdsFixture.VideoReady(host));
-        host.Run(1f);
-        host.Tap(PuzzleTrio.Engine.Hosting.HeadlessHost.CenterOf(PuzzleTrio.Engine.Hosting.HeadlessHost.FindByName("btnAds")!));
-        Assert.True(AdsFixture.VideoOnScreen(host));
+        StartFreeVideo(host);
         Assert.False(Prefs.HasKey(VideoRewards.KEY_OWED));
         host.Run((float)host.AdNetwork.Settings.VideoLength + 0.5f);
         // Watched, not yet closed: a kill now must not lose the reward.
@@ -145,10 +139,7 @@ public class PlayerFirstTests
     public void A_video_that_is_not_watched_to_the_end_owes_nothing()
     {
         using var host = AdsFixture.Boot();
-        Assert.True(AdsFixture.VideoReady(host));
-        host.Run(1f);
-        host.Tap(PuzzleTrio.Engine.Hosting.HeadlessHost.CenterOf(PuzzleTrio.Engine.Hosting.HeadlessHost.FindByName("btnAds")!));
-        Assert.True(AdsFixture.VideoOnScreen(host));
+        StartFreeVideo(host);
         AdsFixture.CloseEarly(host);
         host.Run(1f);
         Assert.Equal(0, GM.GetInstance().Diamond);
@@ -189,5 +180,14 @@ public class PlayerFirstTests
             Assert.Equal(diamonds, GM.GetInstance().Diamond);
         }
         finally { Spine.TestGame.DeleteDir(dir); }
+    }
+
+    // The home screen's free video button, pressed once its video is loaded, and the video on screen.
+    private static void StartFreeVideo(PuzzleTrio.Engine.Hosting.HeadlessHost host)
+    {
+        Assert.True(AdsFixture.VideoReady(host));
+        host.Run(1f);
+        host.Tap(PuzzleTrio.Engine.Hosting.HeadlessHost.CenterOf(PuzzleTrio.Engine.Hosting.HeadlessHost.FindByName("btnAds")!));
+        Assert.True(AdsFixture.VideoOnScreen(host));
     }
 }
