@@ -5,7 +5,8 @@ namespace PuzzleTrio.Desktop;
 
 /// <summary>
 /// Compiles the game's own methods on a worker while the splash shows, so the first dialog, effect or
-/// game screen does not spend its frame in the just-in-time compiler.
+/// game screen does not spend its frame in the just-in-time compiler. Used by builds that are not
+/// precompiled (Debug); a precompiled build has its machine code already.
 /// </summary>
 public static class JitWarmer
 {

@@ -7,9 +7,15 @@ public static class Program
     public static int Main(string[] args)
     {
         StartJitProfile();
-        var options = DesktopCommandLine.Parse(args, Console.Out, Console.Error, out int exit);
-        if (options == null) return exit;
-        return DesktopGame.Run(options, Console.Error);
+        var output = new ConsoleOnFirstWrite(() => Console.Out);
+        var error = new ConsoleOnFirstWrite(() => Console.Error);
+        var options = DesktopCommandLine.Parse(args, output, error, out int exit);
+        if (options == null)
+        {
+            output.Flush();
+            return exit;
+        }
+        return DesktopGame.Run(options, error);
     }
 
     // The runtime remembers which methods a start compiled and, on the next start, compiles them

@@ -1,11 +1,21 @@
 namespace PuzzleTrio.Engine.Rendering;
 
 /// <summary>RGBA pixels, row 0 at the top, 4 bytes a pixel, straight (not premultiplied) alpha.</summary>
-public sealed class Bitmap(int width, int height)
+public sealed class Bitmap
 {
-    public int Width { get; } = width;
-    public int Height { get; } = height;
-    public byte[] Pixels { get; } = new byte[width * height * 4];
+    public Bitmap(int width, int height) : this(width, height, new byte[width * height * 4]) { }
+
+    // Over a borrowed, cleared buffer at least width x height x 4 long.
+    internal Bitmap(int width, int height, byte[] pixels)
+    {
+        Width = width;
+        Height = height;
+        Pixels = pixels;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+    public byte[] Pixels { get; }
 
     public void Set(int x, int y, Color c)
     {
@@ -57,7 +67,12 @@ public sealed class Sprite(string name, int width, int height, Action<Bitmap> pa
         {
             if (_bitmap != null) return _bitmap;
             var b = new Bitmap(Width, Height);
-            painter(b);
+            if (_packed != null)
+            {
+                PixelRuns.Unpack(_packed, b.Pixels);
+                _packed = null;
+            }
+            else painter(b);
             return _bitmap = b;
         }
     }
@@ -65,19 +80,87 @@ public sealed class Sprite(string name, int width, int height, Action<Bitmap> pa
     /// <summary>Drops the pixels once the backend has uploaded them.</summary>
     public void ReleasePixels()
     {
-        lock (_gate) { _bitmap = null; _uploaded = true; }
+        lock (_gate) { _bitmap = null; _packed = null; _uploaded = true; }
     }
 
     private bool _uploaded;
+    // Painted ahead and not drawn yet: kept as runs of equal pixels (art is mostly clear or flat), a
+    // fraction of the bitmap, and unpacked when first drawn.
+    private uint[]? _packed;
 
     /// <summary>Paints the sprite now unless the backend already has it (for a worker).</summary>
     public void PaintAhead()
     {
         lock (_gate)
         {
-            if (_uploaded || _bitmap != null) return;
+            if (_uploaded || _bitmap != null || _packed != null) return;
+            // Painted into a borrowed buffer: only the packed form stays, and painting every sprite
+            // ahead leaves no megabytes of bitmaps behind for the collector.
+            int bytes = Width * Height * 4;
+            var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(bytes);
+            try
+            {
+                Array.Clear(buffer, 0, bytes);
+                painter(new Bitmap(Width, Height, buffer));
+                _packed = PixelRuns.Pack(buffer.AsSpan(0, bytes));
+            }
+            finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer); }
         }
-        Rasterize();
+    }
+}
+
+/// <summary>
+/// RGBA pixels as runs: a word with the top bit set repeats the next pixel (low bits) times, any other
+/// word says how many pixels follow as they are.
+/// </summary>
+internal static class PixelRuns
+{
+    private const uint Repeat = 0x8000_0000u;
+    private const int MinRun = 3; // a shorter run costs no less than its pixels
+
+    public static uint[] Pack(ReadOnlySpan<byte> rgba)
+    {
+        var px = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba);
+        // Runs of at least three save a word each and pay for the literal headers between them, so
+        // the packed form is never more than one word longer than the pixels.
+        var rented = System.Buffers.ArrayPool<uint>.Shared.Rent(px.Length + 1);
+        try
+        {
+            int o = 0, i = 0, literalAt = -1;
+            while (i < px.Length)
+            {
+                int run = 1;
+                while (i + run < px.Length && px[i + run] == px[i]) run++;
+                if (run >= MinRun)
+                {
+                    literalAt = -1;
+                    rented[o++] = Repeat | (uint)run;
+                    rented[o++] = px[i];
+                    i += run;
+                    continue;
+                }
+                if (literalAt < 0) { literalAt = o++; rented[literalAt] = 0; }
+                for (int k = 0; k < run; k++) rented[o++] = px[i + k];
+                rented[literalAt] += (uint)run;
+                i += run;
+            }
+            return rented.AsSpan(0, o).ToArray();
+        }
+        finally { System.Buffers.ArrayPool<uint>.Shared.Return(rented); }
+    }
+
+    public static void Unpack(uint[] packed, byte[] rgba)
+    {
+        var px = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba.AsSpan());
+        int o = 0;
+        for (int i = 0; i < packed.Length;)
+        {
+            uint head = packed[i++];
+            int n = (int)(head & ~Repeat);
+            if ((head & Repeat) != 0) px.Slice(o, n).Fill(packed[i++]);
+            else { packed.AsSpan(i, n).CopyTo(px.Slice(o)); i += n; }
+            o += n;
+        }
     }
 }
 

@@ -54,4 +54,47 @@ public class SpritePaintAheadTests
         Assert.Contains("test_game/line", painted);
         Assert.Single(painted, p => p == "test_game/line");
     }
+
+    // Pixels as words: the patterns where runs start, end and meet literals.
+    public static TheoryData<string, uint[]> Patterns => new()
+    {
+        { "empty", [] },
+        { "one pixel", [7] },
+        { "all clear", Enumerable.Repeat(0u, 100).ToArray() },
+        { "all different", Enumerable.Range(1, 50).Select(i => (uint)i).ToArray() },
+        { "runs of two stay literal", [1, 1, 2, 2, 3, 3] },
+        { "a run of three between literals", [1, 2, 5, 5, 5, 3, 4] },
+        { "runs back to back", [9, 9, 9, 8, 8, 8, 8, 0xFFFF_FFFF, 0xFFFF_FFFF, 0xFFFF_FFFF] },
+        { "ends in a run", [1, 2, 3, 3, 3] },
+        { "top bit set in pixels", [0x8000_0001, 0x8000_0001, 0x8000_0001, 0x8000_0002] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Patterns))]
+    public void Packed_pixels_unpack_to_the_same_bytes_and_never_grow_past_one_word(string _, uint[] words)
+    {
+        var rgba = new byte[words.Length * 4];
+        Buffer.BlockCopy(words, 0, rgba, 0, rgba.Length);
+        var packed = PixelRuns.Pack(rgba);
+        var back = new byte[rgba.Length];
+        PixelRuns.Unpack(packed, back);
+        Assert.Equal(rgba, back);
+        Assert.True(packed.Length <= words.Length + 1, $"{packed.Length} words for {words.Length} pixels");
+    }
+
+    [Fact]
+    public void A_sprite_painted_ahead_draws_the_same_pixels_as_one_painted_when_drawn()
+    {
+        static void Paint(Bitmap b)
+        {
+            for (int y = 0; y < b.Height; y++)
+            for (int x = 0; x < b.Width; x++)
+                if ((x - 8) * (x - 8) + (y - 6) * (y - 6) < 30) b.Set(x, y, new Color(x / 16f, 0.5f, y / 12f, 0.8f));
+        }
+        var ahead = new Sprite("ahead", 16, 12, Paint);
+        ahead.PaintAhead();
+        var direct = new Sprite("direct", 16, 12, Paint);
+        Assert.Equal(direct.Rasterize().Pixels, ahead.Rasterize().Pixels);
+        Assert.Same(ahead.Rasterize(), ahead.Rasterize());
+    }
 }
