@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using SQLitePCL;
 using PuzzleTrio.Engine.Logging;
 
 namespace PuzzleTrio.Engine.Storage;
@@ -71,23 +71,11 @@ public sealed partial class SqlitePrefs
         if (clear && !TryExecute(_deleteAll, "*")) return;
         foreach (var (key, e) in batch)
         {
-            bool ok;
-            if (e == null)
-            {
-                _deleteKey.Value = key;
-                ok = TryExecute(_delete, key);
-            }
-            else
-            {
-                _setKey.Value = key;
-                _setType.Value = e.Type;
-                _setValue.Value = e.Value;
-                ok = TryExecute(_set, key);
-            }
+            bool ok = e == null ? TryExecute(_delete, key, key) : TryExecute(_set, key, key, e.Type, e.Value);
             if (!ok) return;
         }
         // A failed write can make SQLite drop the whole transaction: the batch is then only in memory.
-        if (SQLitePCL.raw.sqlite3_get_autocommit(_db.Handle) != 0)
+        if (raw.sqlite3_get_autocommit(_db) != 0)
             StartFailing("a batch was undone by a failed write");
         else if (!TryRun("COMMIT", "batch"))
             UndoQuietly("ROLLBACK");
@@ -107,35 +95,38 @@ public sealed partial class SqlitePrefs
     // Runs a statement of the batch machinery; a failure switches to keeping values in memory.
     private bool TryRun(string sql, string what)
     {
-        // The batch statements run once a move (a nested batch adds a savepoint pair): a kept
-        // command keeps its prepared statement, so they are not parsed each time. Their texts are
-        // few (one per nesting level).
-        if (!_batchStatements.TryGetValue(sql, out var cmd))
+        // The batch statements run once a move: kept prepared, they are not parsed each time.
+        if (!_batchStatements.TryGetValue(sql, out var statement))
         {
-            cmd = _db.CreateCommand();
-            cmd.CommandText = sql;
+            try
+            {
+                statement = new SqliteNative.Statement(_db, sql);
+            }
+            catch (SqliteFailureException ex)
+            {
+                StartFailing($"cannot write '{what}': {ex.Message}");
+                return false;
+            }
             if (_batchStatements.Count >= 16)
             {
-                using (cmd) return TryExecute(cmd, what);
+                using (statement) return TryExecute(statement, what);
             }
-            _batchStatements[sql] = cmd;
+            _batchStatements[sql] = statement;
         }
-        return TryExecute(cmd, what);
+        return TryExecute(statement, what);
     }
 
-    private readonly Dictionary<string, SqliteCommand> _batchStatements = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SqliteNative.Statement> _batchStatements = new(StringComparer.Ordinal);
 
     // Undoing after a fault: say what failed and carry on.
     private void UndoQuietly(string sql)
     {
-        if (SQLitePCL.raw.sqlite3_get_autocommit(_db.Handle) != 0) return;
+        if (raw.sqlite3_get_autocommit(_db) != 0) return;
         try
         {
-            using var cmd = _db.CreateCommand();
-            cmd.CommandText = sql;
-            cmd.ExecuteNonQuery();
+            SqliteNative.Exec(_db, sql);
         }
-        catch (SqliteException ex)
+        catch (SqliteFailureException ex)
         {
             Log.Error($"Stored settings: cannot undo a batch: {ex.Message}");
         }

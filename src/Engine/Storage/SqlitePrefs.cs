@@ -1,5 +1,5 @@
 using System.Globalization;
-using Microsoft.Data.Sqlite;
+using SQLitePCL;
 using PuzzleTrio.Engine.Logging;
 
 namespace PuzzleTrio.Engine.Storage;
@@ -19,7 +19,7 @@ public sealed partial class SqlitePrefs : IPrefs, IDisposable
     private const string TypeFloat = "float";
     private const string TypeString = "string";
 
-    /// <summary>Seconds a statement waits for a lock another program holds, in SQLite and in the driver.</summary>
+    /// <summary>Seconds a statement waits for a lock another program holds.</summary>
     public const int BusySeconds = 2;
     /// <summary>Past this size the background checkpoint also starts the write-ahead log over, once the writer pauses.</summary>
     public const long WalRestartBytes = 1 << 20;
@@ -34,9 +34,9 @@ public sealed partial class SqlitePrefs : IPrefs, IDisposable
     public static readonly TimeSpan RetryEvery = TimeSpan.FromSeconds(2);
 
     private readonly object _gate = new();
-    private readonly SqliteConnection _db;
-    private readonly SqliteCommand _get, _set, _has, _delete, _deleteAll;
-    private readonly SqliteParameter _getKey, _setKey, _setType, _setValue, _hasKey, _deleteKey;
+    private readonly sqlite3 _db;
+    // Prepared once; key is parameter 1, then type and value.
+    private readonly SqliteNative.Statement _get = null!, _set = null!, _has = null!, _delete = null!, _deleteAll = null!;
     private bool _disposed;
     // The log is folded back into the file on a worker, never inside a set: a checkpoint syncs the
     // file to disk, which can take milliseconds, and sets happen inside game frames.
@@ -78,7 +78,7 @@ public sealed partial class SqlitePrefs : IPrefs, IDisposable
         Directory.CreateDirectory(dataDir);
         var path = Path.Combine(dataDir, FileName);
 
-        SqliteConnection db;
+        sqlite3 db;
         try
         {
             try
@@ -92,32 +92,36 @@ public sealed partial class SqlitePrefs : IPrefs, IDisposable
             }
             FilePath = path;
         }
-        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException or InvalidDataException)
+        catch (Exception ex) when (ex is SqliteFailureException or IOException or UnauthorizedAccessException or InvalidDataException)
         {
             // The folder is unusable (read-only, full, locked, or the damaged file could not be moved):
             // play on with settings that last this session rather than not start at all. The file is
             // never written later: this session started from defaults and would overwrite real progress.
             Log.Error($"Stored settings: cannot open '{path}' ({ex.Message}); this session's progress will not be saved.");
-            db = Open("Data Source=:memory:");
+            db = SqliteNative.Open(":memory:", raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_CREATE);
             CreateSchema(db);
             _failing = true;
             _saveFailures = 1;
         }
 
         _db = db;
-        _get = Command("SELECT type, value FROM prefs WHERE key = $key", out _getKey);
-        _has = Command("SELECT 1 FROM prefs WHERE key = $key", out _hasKey);
-        _delete = Command("DELETE FROM prefs WHERE key = $key", out _deleteKey);
-        _set = Command(
-            "INSERT INTO prefs (key, type, value) VALUES ($key, $type, $value) " +
-            "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value",
-            out _setKey);
-        _setType = _set.Parameters.Add("$type", SqliteType.Text);
-        _setValue = _set.Parameters.Add("$value", SqliteType.Text);
-        _deleteAll = _db.CreateCommand();
-        _deleteAll.CommandText = "DELETE FROM prefs";
-        foreach (var c in new[] { _get, _has, _delete, _set, _deleteAll }) c.Prepare();
+        try
+        {
+            _get = new(db, "SELECT type, value FROM prefs WHERE key = ?1");
+            _has = new(db, "SELECT 1 FROM prefs WHERE key = ?1");
+            _delete = new(db, "DELETE FROM prefs WHERE key = ?1");
+            _set = new(db, UpsertSql);
+            _deleteAll = new(db, "DELETE FROM prefs");
+        }
+        catch
+        {
+            CloseAll();
+            throw;
+        }
     }
+
+    private const string UpsertSql = "INSERT INTO prefs (key, type, value) VALUES (?1, ?2, ?3) " +
+                                     "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value";
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -154,12 +158,14 @@ public sealed partial class SqlitePrefs : IPrefs, IDisposable
             ThrowIfDisposed();
             if (TryUnsaved(key, out var e)) return e != null;
             if (_known.TryGetValue(key, out var k)) return k != null;
-            _hasKey.Value = key;
             try
             {
-                return _has.ExecuteScalar() != null;
+                _has.Bind(1, key);
+                bool found = _has.Step();
+                _has.Reset();
+                return found;
             }
-            catch (SqliteException ex)
+            catch (SqliteFailureException ex)
             {
                 Log.Error($"Stored settings: cannot read '{key}': {ex.Message}");
                 return false;
@@ -181,8 +187,7 @@ public sealed partial class SqlitePrefs : IPrefs, IDisposable
                 KeepUnsaved(key, null);
                 return;
             }
-            _deleteKey.Value = key;
-            if (!TryExecute(_delete, key)) KeepUnsaved(key, null);
+            if (!TryExecute(_delete, key, key)) KeepUnsaved(key, null);
         }
     }
 
@@ -219,7 +224,7 @@ public sealed partial class SqlitePrefs : IPrefs, IDisposable
 
     private void ThrowIfFullDisk()
     {
-        if (_fullDisk) throw new SqliteException("database or disk is full (simulated)", SQLitePCL.raw.SQLITE_FULL);
+        if (_fullDisk) throw new SqliteFailureException("database or disk is full (simulated)", raw.SQLITE_FULL);
     }
 
     /// <summary>True while the values set are kept in memory only (a write failed, or the file could not be opened).</summary>
@@ -240,10 +245,20 @@ public sealed partial class SqlitePrefs : IPrefs, IDisposable
             try { _checkpoint?.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
             if (_failing && FilePath != null && !FlushUnsaved())
                 Log.Error($"Stored settings: {_unsaved.Count} value(s) set while saving failed could not be written at exit.");
-            foreach (var c in new[] { _get, _has, _delete, _set, _deleteAll }) c.Dispose();
-            foreach (var c in _batchStatements.Values) c.Dispose();
-            _db.Dispose();
+            CloseAll();
         }
+    }
+
+    // Every statement is finalized before the close, or SQLite would keep the file open.
+    private void CloseAll()
+    {
+        try
+        {
+            foreach (var s in new[] { _get, _has, _delete, _set, _deleteAll }) s?.Dispose();
+            foreach (var s in _batchStatements.Values) s.Dispose();
+            _batchStatements.Clear();
+        }
+        finally { SqliteNative.Close(_db); }
     }
 
     private string? Read(string key, string wanted)
@@ -260,20 +275,23 @@ public sealed partial class SqlitePrefs : IPrefs, IDisposable
             }
             else
             {
-                _getKey.Value = key;
                 try
                 {
-                    using var r = _get.ExecuteReader();
-                    if (!r.Read())
+                    _get.Bind(1, key);
+                    if (!_get.Step())
                     {
                         _known[key] = null;
                         return null;
                     }
-                    type = r.IsDBNull(0) ? "" : Text(r, 0);
-                    value = r.IsDBNull(1) ? "" : Text(r, 1);
+                    try
+                    {
+                        type = _get.Text(0);
+                        value = _get.Text(1);
+                    }
+                    finally { _get.Reset(); }
                     _known[key] = new Entry(type, value);
                 }
-                catch (Exception ex) when (ex is SqliteException or InvalidCastException or FormatException)
+                catch (SqliteFailureException ex)
                 {
                     if (StoreDamage.FirstReport(key))
                         Log.Error($"Stored settings: cannot read '{key}': {ex.Message}; using the default.");
@@ -287,10 +305,6 @@ public sealed partial class SqlitePrefs : IPrefs, IDisposable
             return null;
         }
     }
-
-    // A value stored by something else may be a number, a blob or bytes that are not UTF-8: read it as text.
-    private static string Text(SqliteDataReader r, int col) =>
-        r.GetFieldType(col) == typeof(byte[]) ? System.Text.Encoding.UTF8.GetString((byte[])r.GetValue(col)) : Convert.ToString(r.GetValue(col), CultureInfo.InvariantCulture) ?? "";
 
     private static void ReportUnreadable(string key, string wanted, string raw)
     {
@@ -315,10 +329,7 @@ public sealed partial class SqlitePrefs : IPrefs, IDisposable
                 if (_batchDepth == 0) KeepUnsaved(key, e);
                 return;
             }
-            _setKey.Value = key;
-            _setType.Value = type;
-            _setValue.Value = value;
-            if (!TryExecute(_set, key))
+            if (!TryExecute(_set, key, key, type, value))
             {
                 if (_batchDepth == 0) KeepUnsaved(key, e);
                 return;
@@ -339,11 +350,9 @@ public sealed partial class SqlitePrefs : IPrefs, IDisposable
             _writesSinceCheckpoint = 0;
             try
             {
-                using var cmd = _db.CreateCommand();
-                cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
-                cmd.ExecuteNonQuery();
+                SqliteNative.Exec(_db, "PRAGMA wal_checkpoint(TRUNCATE)");
             }
-            catch (SqliteException ex)
+            catch (SqliteFailureException ex)
             {
                 if (!_checkpointFailed) Log.Warning($"Stored settings: checkpoint failed: {ex.Message}");
                 _checkpointFailed = true;
@@ -355,31 +364,30 @@ public sealed partial class SqlitePrefs : IPrefs, IDisposable
         var path = FilePath;
         _checkpoint = Task.Run(() =>
         {
+            sqlite3? db = null;
             try
             {
-                using var db = Open(ConnectionString(path, SqliteOpenMode.ReadWrite));
-                using var cmd = db.CreateCommand();
+                db = SqliteNative.Open(path, raw.SQLITE_OPEN_READWRITE);
                 // A passive checkpoint never makes the writer wait; under steady writes it never quite
                 // catches up, and the log only starts over once it has. A restart does make the writer
                 // wait (its next transaction sleeps in the busy handler), so past a size it waits for a
                 // quiet moment of the game's own, which play always has between moves.
-                cmd.CommandText = $"PRAGMA busy_timeout = {BusySeconds * 1000}; PRAGMA journal_size_limit = {JournalSizeLimit}; PRAGMA wal_checkpoint(PASSIVE);";
-                cmd.ExecuteNonQuery();
+                SqliteNative.Exec(db, $"PRAGMA journal_size_limit = {JournalSizeLimit}; PRAGMA wal_checkpoint(PASSIVE);");
                 for (int wait = 0; wait < 20 && !_disposed && WalBytes(path) > WalRestartBytes; wait++)
                 {
                     Thread.Sleep(QuietBeforeRestart);
                     if (System.Diagnostics.Stopwatch.GetElapsedTime(Volatile.Read(ref _lastWrite)) < QuietBeforeRestart) continue;
-                    cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE);";
-                    cmd.ExecuteNonQuery();
+                    SqliteNative.Exec(db, "PRAGMA wal_checkpoint(TRUNCATE);");
                     break;
                 }
             }
-            catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
+            catch (Exception ex) when (ex is SqliteFailureException or IOException or UnauthorizedAccessException)
             {
                 // The log keeps every value safe; it just grows until a later checkpoint or the close.
                 if (!_checkpointFailed) Log.Warning($"Stored settings: background checkpoint failed: {ex.Message}");
                 _checkpointFailed = true;
             }
+            finally { SqliteNative.Close(db); }
         });
     }
 
@@ -391,15 +399,18 @@ public sealed partial class SqlitePrefs : IPrefs, IDisposable
 
     // A failed write never reaches the game: the value is kept in memory (reads see it), the player is
     // told through SaveFailures, and a worker tries to write it again.
-    private bool TryExecute(SqliteCommand cmd, string key)
+    private bool TryExecute(SqliteNative.Statement statement, string key, string? p1 = null, string? p2 = null, string? p3 = null)
     {
         try
         {
             ThrowIfFullDisk();
-            cmd.ExecuteNonQuery();
+            if (p1 != null) statement.Bind(1, p1);
+            if (p2 != null) statement.Bind(2, p2);
+            if (p3 != null) statement.Bind(3, p3);
+            statement.Run();
             return true;
         }
-        catch (SqliteException ex)
+        catch (SqliteFailureException ex)
         {
             StartFailing($"cannot write '{key}': {ex.Message}");
             return false;
@@ -466,38 +477,34 @@ public sealed partial class SqlitePrefs : IPrefs, IDisposable
             snapshot = _unsaved.ToArray();
             deleteAll = _unsavedDeleteAll;
         }
+        sqlite3? db = null;
+        SqliteNative.Statement? set = null, del = null;
         try
         {
             ThrowIfFullDisk();
-            using var db = Open(ConnectionString(FilePath!, SqliteOpenMode.ReadWrite));
-            using var tx = db.BeginTransaction();
-            using var cmd = db.CreateCommand();
-            cmd.Transaction = tx;
-            if (deleteAll)
-            {
-                cmd.CommandText = "DELETE FROM prefs";
-                cmd.ExecuteNonQuery();
-            }
-            cmd.CommandText = "INSERT INTO prefs (key, type, value) VALUES ($key, $type, $value) " +
-                              "ON CONFLICT (key) DO UPDATE SET type = excluded.type, value = excluded.value";
-            var k = cmd.Parameters.Add("$key", SqliteType.Text);
-            var t = cmd.Parameters.Add("$type", SqliteType.Text);
-            var v = cmd.Parameters.Add("$value", SqliteType.Text);
-            using var del = db.CreateCommand();
-            del.Transaction = tx;
-            del.CommandText = "DELETE FROM prefs WHERE key = $key";
-            var dk = del.Parameters.Add("$key", SqliteType.Text);
+            db = SqliteNative.Open(FilePath!, raw.SQLITE_OPEN_READWRITE);
+            SqliteNative.Exec(db, "BEGIN IMMEDIATE");
+            if (deleteAll) SqliteNative.Exec(db, "DELETE FROM prefs");
+            set = new(db, UpsertSql);
+            del = new(db, "DELETE FROM prefs WHERE key = ?1");
             foreach (var (key, (e, _)) in snapshot)
             {
-                if (e == null) { dk.Value = key; del.ExecuteNonQuery(); continue; }
-                k.Value = key; t.Value = e.Type; v.Value = e.Value;
-                cmd.ExecuteNonQuery();
+                if (e == null) { del.Bind(1, key); del.Run(); continue; }
+                set.Bind(1, key); set.Bind(2, e.Type); set.Bind(3, e.Value);
+                set.Run();
             }
-            tx.Commit();
+            SqliteNative.Exec(db, "COMMIT");
         }
-        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        catch (Exception ex) when (ex is SqliteFailureException or IOException or UnauthorizedAccessException)
         {
             return false;
+        }
+        finally
+        {
+            set?.Dispose();
+            del?.Dispose();
+            // Closing with the transaction still open undoes it.
+            SqliteNative.Close(db);
         }
         lock (_gate)
         {
@@ -510,65 +517,28 @@ public sealed partial class SqlitePrefs : IPrefs, IDisposable
 
     private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(_disposed, this);
 
-    private SqliteCommand Command(string sql, out SqliteParameter key)
-    {
-        var cmd = _db.CreateCommand();
-        cmd.CommandText = sql;
-        key = cmd.Parameters.Add("$key", SqliteType.Text);
-        return cmd;
-    }
-
     private static string Describe(string type) => type is TypeInt or TypeFloat or TypeString ? type : "unknown-type";
 
-    private static SqliteConnection Open(string connectionString)
-    {
-        var db = new SqliteConnection(connectionString);
-        try
-        {
-            db.Open();
-            return db;
-        }
-        catch
-        {
-            db.Dispose();
-            throw;
-        }
-    }
-
-    private static string ConnectionString(string path, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
-    {
-        DataSource = path,
-        Mode = mode,
-        // No pooling: closing must release the file, so it can be moved aside or the folder removed.
-        Pooling = false,
-        // The driver retries a busy statement for its own timeout (30 s unless told) on top of SQLite's.
-        DefaultTimeout = BusySeconds,
-    }.ToString();
-
-    private static SqliteConnection OpenChecked(string path)
+    private static sqlite3 OpenChecked(string path)
     {
         if (File.Exists(path) && new FileInfo(path).Length > 0) Verify(path);
 
-        var db = Open(ConnectionString(path, SqliteOpenMode.ReadWriteCreate));
+        var db = SqliteNative.Open(path, raw.SQLITE_OPEN_READWRITE | raw.SQLITE_OPEN_CREATE);
         try
         {
-            using (var cmd = db.CreateCommand())
-            {
-                // WAL: a set appends to the log and commits without rewriting pages; readers never block it.
-                // synchronous=NORMAL: in WAL a committed value survives the process being killed at any
-                // moment; only an OS crash or power cut can lose the last few commits. FULL closes that gap
-                // too, but it adds an fsync to every set: measured here it makes a set about 8x slower
-                // (see StoreBench), paid on every diamond and score change. For game settings NORMAL is the trade.
-                cmd.CommandText = $"PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; PRAGMA busy_timeout = {BusySeconds * 1000}; " +
-                                  $"PRAGMA wal_autocheckpoint = 0; PRAGMA journal_size_limit = {JournalSizeLimit};";
-                cmd.ExecuteNonQuery();
-            }
+            // WAL: a set appends to the log and commits without rewriting pages; readers never block it.
+            // synchronous=NORMAL: in WAL a committed value survives the process being killed at any
+            // moment; only an OS crash or power cut can lose the last few commits. FULL closes that gap
+            // too, but it adds an fsync to every set: measured here it makes a set about 8x slower
+            // (see StoreBench), paid on every diamond and score change. For game settings NORMAL is the trade.
+            SqliteNative.Exec(db, "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; " +
+                                  $"PRAGMA wal_autocheckpoint = 0; PRAGMA journal_size_limit = {JournalSizeLimit};");
             CreateSchema(db);
             return db;
         }
         catch
         {
-            db.Dispose();
+            SqliteNative.Close(db);
             throw;
         }
     }
@@ -577,38 +547,46 @@ public sealed partial class SqlitePrefs : IPrefs, IDisposable
     // its -wal into it, or delete the -wal, on close.
     private static void Verify(string path)
     {
-        using var db = Open(ConnectionString(path, SqliteOpenMode.ReadOnly));
-        using var cmd = db.CreateCommand();
-        cmd.CommandText = "PRAGMA quick_check";
-        var verdict = cmd.ExecuteScalar() as string;
-        if (verdict != "ok") throw new InvalidDataException($"integrity check failed: {verdict}");
-
-        // A table of that name from something else would fail every read; treat it as damage.
-        cmd.CommandText = "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'";
-        if (Convert.ToInt64(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) == 0) return;
-        cmd.CommandText = "SELECT key, type, value FROM prefs LIMIT 0";
+        var db = SqliteNative.Open(path, raw.SQLITE_OPEN_READONLY);
         try
         {
-            cmd.ExecuteNonQuery();
+            string? verdict;
+            using (var check = new SqliteNative.Statement(db, "PRAGMA quick_check"))
+            {
+                verdict = check.Step() ? check.Text(0) : null;
+                check.Reset();
+            }
+            if (verdict != "ok") throw new InvalidDataException($"integrity check failed: {verdict}");
+
+            // A table of that name from something else would fail every read; treat it as damage.
+            long tables;
+            using (var count = new SqliteNative.Statement(db, "SELECT count(*) FROM sqlite_master WHERE type = 'table' AND name = 'prefs'"))
+            {
+                tables = count.Step() ? count.Int64(0) : 0;
+                count.Reset();
+            }
+            if (tables == 0) return;
+            try
+            {
+                using var layout = new SqliteNative.Statement(db, "SELECT key, type, value FROM prefs LIMIT 0");
+                layout.Run();
+            }
+            catch (SqliteFailureException ex) when (ex.ResultCode == raw.SQLITE_ERROR)
+            {
+                throw new InvalidDataException($"unexpected table layout: {ex.Message}");
+            }
         }
-        catch (SqliteException ex) when (ex.SqliteErrorCode == SQLitePCL.raw.SQLITE_ERROR)
-        {
-            throw new InvalidDataException($"unexpected table layout: {ex.Message}");
-        }
+        finally { SqliteNative.Close(db); }
     }
 
-    private static void CreateSchema(SqliteConnection db)
-    {
-        using var cmd = db.CreateCommand();
-        cmd.CommandText = "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value TEXT NOT NULL)";
-        cmd.ExecuteNonQuery();
-    }
+    private static void CreateSchema(sqlite3 db) =>
+        SqliteNative.Exec(db, "CREATE TABLE IF NOT EXISTS prefs (key TEXT PRIMARY KEY NOT NULL, type TEXT NOT NULL, value TEXT NOT NULL)");
 
     // Only these mean the file itself is bad; busy, read-only or I/O errors leave it where it is.
     private static bool IsDamage(Exception ex) => ex switch
     {
         InvalidDataException => true,
-        SqliteException se => (se.SqliteErrorCode & 0xFF) is SQLitePCL.raw.SQLITE_CORRUPT or SQLitePCL.raw.SQLITE_NOTADB,
+        SqliteFailureException se => (se.ResultCode & 0xFF) is raw.SQLITE_CORRUPT or raw.SQLITE_NOTADB,
         _ => false,
     };
 

@@ -129,6 +129,44 @@ public sealed class FailingStoreTests : IDisposable
         Assert.Equal(1, p.SaveFailures);
     }
 
+    public static TheoryData<string> BusyWrites => new() { "set", "batch" };
+
+    // The statement that met the busy file is used again once saving works, and the close still
+    // releases everything: a statement left mid-step would keep the log file open.
+    [Theory]
+    [MemberData(nameof(BusyWrites))]
+    public void After_a_write_met_a_busy_file_the_same_statements_write_again_and_close_releases_the_file(string kind)
+    {
+        var p = new SqlitePrefs(_dir.Path);
+        p.SetInt("a", 1);
+        using (var other = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = _dir.File(SqlitePrefs.FileName), Pooling = false }.ToString()))
+        {
+            other.Open();
+            using var begin = other.CreateCommand();
+            begin.CommandText = "BEGIN IMMEDIATE";
+            begin.ExecuteNonQuery();
+            if (kind == "set") p.SetInt("a", 2);
+            else using (p.Batch()) { p.SetInt("a", 2); p.DeleteKey("gone"); }
+            Assert.True(p.SavesFailing);
+        }
+        WaitFor(() => !p.SavesFailing);
+
+        p.SetInt("a", 3);
+        using (p.Batch())
+        {
+            p.SetString("b", "in a batch");
+            p.DeleteKey("a");
+        }
+        p.SetInt("c", 4);
+        Assert.False(p.SavesFailing);
+        Assert.Null(InFile("a"));
+        Assert.Equal("in a batch", InFile("b"));
+        Assert.Equal("4", InFile("c"));
+
+        p.Dispose();
+        Assert.False(File.Exists(_dir.File(SqlitePrefs.FileName + "-wal")), "the close left the log behind");
+    }
+
     [Fact]
     public void Values_kept_in_memory_are_written_at_close_when_the_file_takes_them_again()
     {

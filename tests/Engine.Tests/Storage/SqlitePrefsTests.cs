@@ -198,6 +198,39 @@ public sealed class SqlitePrefsTests : IDisposable
         }
     }
 
+    public static TheoryData<string, Action<IPrefs>> ReadCases => new()
+    {
+        { "stored int", p => p.GetInt("i") },
+        { "stored string", p => p.GetString("s") },
+        { "absent key", p => p.GetString("none") },
+        { "wrong type", p => p.GetFloat("s") },
+        { "HasKey of a stored key", p => p.HasKey("i") },
+        { "HasKey of an absent key", p => p.HasKey("none") },
+    };
+
+    // A read left mid-statement would keep its snapshot of the log, and no checkpoint could ever
+    // start the log over.
+    [Theory]
+    [MemberData(nameof(ReadCases))]
+    public void A_read_holds_no_snapshot_after_it_returns(string name, Action<IPrefs> read)
+    {
+        _ = name;
+        using (var seed = Open()) { seed.SetInt("i", 1); seed.SetString("s", "x"); }
+        using var p = Open();
+        p.SetInt("w", 1);
+        read(p);
+
+        using var c = Raw();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA busy_timeout = 0";
+        cmd.ExecuteNonQuery();
+        // The first column is 1 when a reader kept the log from being started over.
+        cmd.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+        using var r = cmd.ExecuteReader();
+        Assert.True(r.Read());
+        Assert.Equal(0L, r.GetInt64(0));
+    }
+
     [Fact]
     public void HasKey_DeleteKey_and_DeleteAll()
     {
