@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using PuzzleTrio.Engine.Logging;
 
 namespace PuzzleTrio.Engine.Ads;
@@ -48,13 +47,19 @@ public sealed partial class SimAdNetwork : IDisposable
 
     public int PendingEvents { get { lock (_gate) return _queue.Count; } }
 
-    [GeneratedRegex(@"^local-app-\d{16}~\d{10}$")]
-    private static partial Regex AppIdForm();
+    // Checked by hand: the regular-expression engine would be loaded for this one test.
+    private static bool IsAppIdForm(string id)
+    {
+        const string prefix = "local-app-";
+        if (id.Length != prefix.Length + 27 || !id.StartsWith(prefix, StringComparison.Ordinal)) return false;
+        var rest = id.AsSpan(prefix.Length);
+        return rest[16] == '~' && !rest[..16].ContainsAnyExceptInRange('0', '9') && !rest[17..].ContainsAnyExceptInRange('0', '9');
+    }
 
     /// <summary>Starts the network for an app id of the form "local-app-" + 16 digits + "~" + 10 digits; done gets whether it was accepted.</summary>
     public bool Initialize(string appId, Action<bool>? done = null)
     {
-        bool ok = appId != null && AppIdForm().IsMatch(appId);
+        bool ok = appId != null && IsAppIdForm(appId);
         if (ok) { IsInitialized = true; AppId = appId; }
         else Log.Warning($"SimAdNetwork.Initialize the app id '{appId}' is not of the network's form");
         if (done != null) Post(0, () => done(ok));

@@ -88,17 +88,39 @@ public sealed class OrvelHelper : Component
 
     public static void logEvent(string eventName, params object?[] ps)
     {
-        var request = new StringBuilder("&e=").Append(Uri.EscapeDataString(eventName));
+        var request = new StringBuilder("&e=").Append(EscapeQueryValue(eventName));
         var debug = new StringBuilder("OrvelHelper.logEvent:").Append(eventName);
         for (int i = 0; i < ps.Length; i++)
         {
             string text = TextOf(ps[i]);
-            request.AppendFormat(CultureInfo.InvariantCulture, "&v{0}={1}", i + 1, Uri.EscapeDataString(text));
+            request.AppendFormat(CultureInfo.InvariantCulture, "&v{0}={1}", i + 1, EscapeQueryValue(text));
             debug.AppendFormat(CultureInfo.InvariantCulture, " v{0}:{1}", i + 1, text);
         }
         TaskManager.StartCoroutine(SendLog(analyticsLogURL, request.ToString(), false));
         LogEventToFirebase(eventName, ps);
         Debugger.Log(debug.ToString());
+    }
+
+    /// <summary>
+    /// A query value percent-encoded as UTF-8, every character but letters, digits and "-_.~"; a lone
+    /// surrogate is sent as U+FFFD. (The framework's escaping would load the whole address library
+    /// for this one call.)
+    /// </summary>
+    public static string EscapeQueryValue(string text)
+    {
+        var sb = new StringBuilder(text.Length);
+        Span<byte> utf8 = stackalloc byte[4];
+        foreach (var rune in text.EnumerateRunes())
+        {
+            if (rune.IsAscii && (char.IsAsciiLetterOrDigit((char)rune.Value) || rune.Value is '-' or '_' or '.' or '~'))
+            {
+                sb.Append((char)rune.Value);
+                continue;
+            }
+            int n = rune.EncodeToUtf8(utf8);
+            for (int i = 0; i < n; i++) sb.Append('%').Append("0123456789ABCDEF"[utf8[i] >> 4]).Append("0123456789ABCDEF"[utf8[i] & 15]);
+        }
+        return sb.ToString();
     }
 
     public static string TextOf(object? p) => p switch

@@ -60,6 +60,10 @@ public class SimAdNetworkTests
     [InlineData("local-app-730291584621093~5128463097", false)]
     [InlineData("other-app-7302915846210937~5128463097", false)]
     [InlineData("", false)]
+    [InlineData("local-app-7302915846210937-5128463097", false)]
+    [InlineData("local-app-73029158462109x7~5128463097", false)]
+    [InlineData("local-app-7302915846210937~51284630977", false)]
+    [InlineData("local-app-7302915846210937~512846309\n", false)]
     public void The_network_starts_only_for_an_app_id_of_its_form(string appId, bool ok)
     {
         using var net = new SimAdNetwork();

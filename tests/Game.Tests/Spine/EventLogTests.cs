@@ -73,4 +73,14 @@ public class EventLogTests
         Assert.False(host.LogLines.Contains("clearinfo"));
         Assert.True(Prefs.HasKey(OrvelHelper.KEY_CIELP));
     }
+
+    [Theory]
+    [InlineData("fillrate_v3")]
+    [InlineData("a b&c=d/e?f#g+h%i")]
+    [InlineData("Az09-_.~!*'()")]
+    [InlineData("钻石 ×2 ü")]
+    [InlineData("\U0001F48E and a lone \uD83D")]
+    [InlineData("")]
+    public void Event_values_are_escaped_as_the_address_library_escapes_them(string text) =>
+        Assert.Equal(Uri.EscapeDataString(text), OrvelHelper.EscapeQueryValue(text));
 }
