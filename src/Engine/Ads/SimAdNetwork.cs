@@ -133,8 +133,19 @@ public sealed partial class SimAdNetwork : IDisposable
             TakeDue(due);
             foreach (var raise in due) Raise(raise);
             if (due.Count > 0) continue;
-            lock (_gate) { if (!_disposed) Monitor.Wait(_gate, 2); }
+            lock (_gate) { if (!_disposed) Monitor.Wait(_gate, WaitMs()); }
         }
+    }
+
+    // Asleep until the next event is due or one is posted (Post pulses): a quiet network costs no
+    // CPU. Called under the gate, so a post made since the queue was read is counted here.
+    private int WaitMs()
+    {
+        if (_queue.Count == 0) return Timeout.Infinite;
+        double first = double.MaxValue;
+        foreach (var e in _queue) first = Math.Min(first, e.Due);
+        // A bound in case the clock given is not the wall clock.
+        return (int)Math.Clamp(Math.Ceiling((first - _now()) * 1000), 1, 250);
     }
 
     /// <summary>The host calls this once a frame on the main thread, after input and before updates.</summary>
