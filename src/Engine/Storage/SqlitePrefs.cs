@@ -444,6 +444,9 @@ public sealed partial class SqlitePrefs : IPrefs, IDisposable
         return _unsavedDeleteAll;
     }
 
+    /// <summary>Tries the kept values now, as the timer does every <see cref="RetryEvery"/> (for tests).</summary>
+    internal void RetryNow() => Retry();
+
     private void Retry()
     {
         if (Interlocked.Exchange(ref _retrying, 1) == 1) return;

@@ -149,7 +149,9 @@ public sealed class FailingStoreTests : IDisposable
             else using (p.Batch()) { p.SetInt("a", 2); p.DeleteKey("gone"); }
             Assert.True(p.SavesFailing);
         }
-        WaitFor(() => !p.SavesFailing);
+        // The timer's own retry is the test above; here only what a retry does counts.
+        p.RetryNow();
+        Assert.False(p.SavesFailing);
 
         p.SetInt("a", 3);
         using (p.Batch())
