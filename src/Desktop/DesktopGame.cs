@@ -375,6 +375,7 @@ public static class DesktopGame
 
             float dt = o.FixedStep ? ReplayScript.FrameTime : (float)Math.Min(realDt, MaxFrameTime);
             stats.BeginUpdate();
+            var sceneBefore = Scenes.Current;
             host.Step(dt);
             stats.EndUpdate();
             frame++;
@@ -387,8 +388,16 @@ public static class DesktopGame
             // Asked every visible frame: it works out the damaged regions. PUZZLETRIO_FULL_REDRAW=1 draws
             // every frame whole, to check the partial redraw against.
             if (FullRedraw) DrawList.Invalidate();
-            bool needsRedraw = visible && host.NeedsRedraw;
-            bool changed = visible && (sharper || needsRedraw || fontsVersion != Fonts.Version || sw != lastW || sh != lastH);
+            bool last = scriptQuit || (o.Frames is { } n && frame >= n)
+                        || (o.After is { } after && elapsed >= after - 1e-6)
+                        || (o.QuitAfter is { } qa && elapsed >= qa - 1e-6);
+            if (last && o.Screenshot != null && !screenshotDone) { pendingShots.Add(o.Screenshot); screenshotDone = true; }
+            // A frame that built a new scene has spent its time building it: the window keeps the old
+            // picture one frame more, and the next frame draws the new scene after its first update.
+            // Apart, the two halves of a scene change each fit a frame.
+            bool hold = presents > 0 && pendingShots.Count == 0 && !ReferenceEquals(sceneBefore, Scenes.Current);
+            bool needsRedraw = visible && !hold && host.NeedsRedraw;
+            bool changed = visible && !hold && (sharper || needsRedraw || fontsVersion != Fonts.Version || sw != lastW || sh != lastH);
             if (changed)
             {
                 stats.Detail?.Redrew(DrawList.FullDamage, DrawList.DamageRects);
@@ -398,16 +407,11 @@ public static class DesktopGame
             }
             stats.Detail?.Mark(FramePhase.Render);
 
-            bool last = scriptQuit || (o.Frames is { } n && frame >= n)
-                        || (o.After is { } after && elapsed >= after - 1e-6)
-                        || (o.QuitAfter is { } qa && elapsed >= qa - 1e-6);
-            if (last && o.Screenshot != null && !screenshotDone) { pendingShots.Add(o.Screenshot); screenshotDone = true; }
-
             // Showing the picture is most of an idle frame's cost under a software renderer, so an
             // unchanged picture is not shown again, only refreshed whole now and then in case the window
             // was uncovered; input is still read every frame.
             if (overlay && stats.Frames % 15 == 0) overlayText = stats.Summarise(120).ToOverlay();
-            bool refresh = visible && sinceWhole >= RefreshFrames;
+            bool refresh = visible && !hold && sinceWhole >= RefreshFrames;
             if (changed || overlay || pendingShots.Count > 0 || refresh)
             {
                 Raylib.BeginDrawing();
