@@ -445,7 +445,14 @@ public sealed partial class SqlitePrefs : IPrefs, IDisposable
     }
 
     /// <summary>Tries the kept values now, as the timer does every <see cref="RetryEvery"/> (for tests).</summary>
-    internal void RetryNow() => Retry();
+    internal void RetryNow()
+    {
+        // The timer may be retrying at this moment: let it finish, try once more, and if the timer
+        // started first after all, wait for its try.
+        while (Volatile.Read(ref _retrying) == 1) Thread.Yield();
+        Retry();
+        while (Volatile.Read(ref _retrying) == 1) Thread.Yield();
+    }
 
     private void Retry()
     {

@@ -61,7 +61,8 @@ public sealed class FailingStoreTests : IDisposable
         Assert.Equal("10", InFile("LocalData_Diamond"));
 
         p.SimulateFullDisk(false);
-        WaitFor(() => !p.SavesFailing);
+        p.RetryNow(); // the timer's own retry is the lock test's
+        Assert.False(p.SavesFailing);
         Assert.Equal("30", InFile("LocalData_Diamond"));
         Assert.Equal(Big('l'), InFile("LocalData_OldLife"));
         Assert.Equal("7", InFile("LocalData_Exp"));
@@ -98,7 +99,8 @@ public sealed class FailingStoreTests : IDisposable
         Assert.Equal(2, p.GetInt("score"));
 
         p.SimulateFullDisk(false);
-        WaitFor(() => !p.SavesFailing);
+        p.RetryNow(); // the timer's own retry is the lock test's
+        Assert.False(p.SavesFailing);
         Assert.Equal("2", InFile("score"));
         Assert.Equal(Big('b'), InFile("board"));
     }

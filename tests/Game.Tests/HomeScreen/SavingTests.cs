@@ -36,7 +36,9 @@ public class SavingTests
                 Assert.True(lv > 1);
 
                 store.SimulateFullDisk(false);
-                Assert.True(SpinUntil(() => !store.SavesFailing), "the kept values were not written");
+                // The store's own timer retries every 2 s (its tests cover that); here what a retry writes counts.
+                store.RetryNow();
+                Assert.False(store.SavesFailing, "the kept values were not written");
                 // Saving again is quiet; the one toast has had its time.
                 host.Frames(200);
                 Assert.DoesNotContain(Toasts(), t => t.Contains(CannotSave, StringComparison.Ordinal));
@@ -92,14 +94,10 @@ public class SavingTests
             Assert.Equal(1, Prefs.SaveFailures);
 
             other.Dispose();
-            Assert.True(SpinUntil(() => !((SqlitePrefs)Prefs.Store).SavesFailing), "the kept values were not written");
+            var store = (SqlitePrefs)Prefs.Store;
+            store.RetryNow();
+            Assert.False(store.SavesFailing, "the kept values were not written");
         }
         finally { Spine.TestGame.DeleteDir(dir); }
-    }
-
-    private static bool SpinUntil(Func<bool> done)
-    {
-        for (int i = 0; i < 200 && !done(); i++) Thread.Sleep(50);
-        return done();
     }
 }
