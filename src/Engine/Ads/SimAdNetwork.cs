@@ -7,7 +7,7 @@ namespace PuzzleTrio.Engine.Ads;
 /// own worker thread, as a real network library does. Nothing leaves the computer. Tests use the
 /// pumped form, whose events are raised when the host pumps it, on the host's clock.
 /// </summary>
-public sealed partial class SimAdNetwork : IDisposable
+public sealed class SimAdNetwork : IDisposable
 {
     /// <summary>The network the host runs; set by the host.</summary>
     public static SimAdNetwork? Current { get; internal set; }
@@ -47,8 +47,8 @@ public sealed partial class SimAdNetwork : IDisposable
 
     public int PendingEvents { get { lock (_gate) return _queue.Count; } }
 
-    // Checked by hand: the regular-expression engine would be loaded for this one test.
-    private static bool IsAppIdForm(string id)
+    /// <summary>"local-app-" + 16 digits + "~" + 10 digits (checked by hand: a regular expression would load its engine).</summary>
+    public static bool IsAppIdForm(string id)
     {
         const string prefix = "local-app-";
         if (id.Length != prefix.Length + 27 || !id.StartsWith(prefix, StringComparison.Ordinal)) return false;

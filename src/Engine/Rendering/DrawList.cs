@@ -479,21 +479,29 @@ public static class DrawList
 
     private static Rect BoundsOf(in Entry e)
     {
-        var b = e.Graphic!.DrawBounds();
-        var m = e.Draw;
-        var p0 = Vector2.Transform(new Vector2(b.X, b.Y), m);
-        var p1 = Vector2.Transform(new Vector2(b.XMax, b.Y), m);
-        var p2 = Vector2.Transform(new Vector2(b.X, b.YMax), m);
-        var p3 = Vector2.Transform(new Vector2(b.XMax, b.YMax), m);
-        var min = Vector2.Min(Vector2.Min(p0, p1), Vector2.Min(p2, p3));
-        var max = Vector2.Max(Vector2.Max(p0, p1), Vector2.Max(p2, p3));
+        var (min, max) = Extent(e.Graphic!.DrawBounds(), e.Draw);
         if (e.Clip >= 0)
         {
             var c = Clips[e.Clip].canvasYUp;
             min = Vector2.Max(min, c.Min); max = Vector2.Min(max, c.Max);
             if (max.X <= min.X || max.Y <= min.Y) return default;
         }
-        // To canvas pixels from the top-left, y down, with a margin for smoothed edges.
+        return ToCanvasPixels(min, max);
+    }
+
+    /// <summary>The box round a rectangle's four corners under a transform (y up).</summary>
+    internal static (Vector2 Min, Vector2 Max) Extent(Rect b, in Matrix3x2 m)
+    {
+        var p0 = Vector2.Transform(new Vector2(b.X, b.Y), m);
+        var p1 = Vector2.Transform(new Vector2(b.XMax, b.Y), m);
+        var p2 = Vector2.Transform(new Vector2(b.X, b.YMax), m);
+        var p3 = Vector2.Transform(new Vector2(b.XMax, b.YMax), m);
+        return (Vector2.Min(Vector2.Min(p0, p1), Vector2.Min(p2, p3)), Vector2.Max(Vector2.Max(p0, p1), Vector2.Max(p2, p3)));
+    }
+
+    /// <summary>A y-up box about the canvas centre as canvas pixels from the top-left, y down, with a margin for smoothed edges.</summary>
+    internal static Rect ToCanvasPixels(Vector2 min, Vector2 max)
+    {
         const float pad = 3f;
         float half = World.CanvasSize.X / 2, halfY = World.CanvasSize.Y / 2;
         return new Rect(half + min.X - pad, halfY - max.Y - pad, max.X - min.X + 2 * pad, max.Y - min.Y + 2 * pad);

@@ -96,17 +96,8 @@ public sealed class CachedLayer : Graphic
     /// <summary>Where a content item may draw, in layer pixels from the top-left.</summary>
     internal Rect BoundsOf(Graphic g, in Matrix3x2 draw)
     {
-        var b = g.DrawBounds();
-        var m = draw * ToTopLeft();
-        var p0 = Vector2.Transform(new Vector2(b.X, b.Y), m);
-        var p1 = Vector2.Transform(new Vector2(b.XMax, b.Y), m);
-        var p2 = Vector2.Transform(new Vector2(b.X, b.YMax), m);
-        var p3 = Vector2.Transform(new Vector2(b.XMax, b.YMax), m);
-        var min = Vector2.Min(Vector2.Min(p0, p1), Vector2.Min(p2, p3));
-        var max = Vector2.Max(Vector2.Max(p0, p1), Vector2.Max(p2, p3));
-        const float pad = 3f;
-        float half = World.CanvasSize.X / 2, halfY = World.CanvasSize.Y / 2;
-        return new Rect(half + min.X - pad, halfY - max.Y - pad, max.X - min.X + 2 * pad, max.Y - min.Y + 2 * pad);
+        var (min, max) = DrawList.Extent(g.DrawBounds(), draw * ToTopLeft());
+        return DrawList.ToCanvasPixels(min, max);
     }
 
     /// <summary>Works out what differs between the content and the picture (matched from both ends, like the canvas).</summary>

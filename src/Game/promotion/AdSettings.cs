@@ -1,3 +1,5 @@
+using PuzzleTrio.Engine.Ads;
+
 namespace Vornik.Promotion;
 
 /// <summary>
@@ -46,9 +48,7 @@ public static class AdSettings
         return fallback;
     }
 
-    private static bool IsAppId(string s) =>
-        s.StartsWith("local-app-", StringComparison.Ordinal) && s.Length == "local-app-".Length + 27
-        && s["local-app-".Length..].Select((c, i) => i == 16 ? c == '~' : char.IsAsciiDigit(c)).All(ok => ok);
+    private static bool IsAppId(string s) => SimAdNetwork.IsAppIdForm(s);
 
     private static bool IsDeviceId(string s) => s.Length == 32 && s.All(c => char.IsAsciiDigit(c) || (c >= 'A' && c <= 'F'));
 }
