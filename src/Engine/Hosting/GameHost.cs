@@ -109,7 +109,7 @@ public class GameHost : IDisposable
                 case InputEventKind.Move: EventSystem.PointerMove(screen); break;
                 case InputEventKind.Down: EventSystem.PointerDown(screen); break;
                 case InputEventKind.Up: EventSystem.PointerUp(screen); break;
-                case InputEventKind.Key when e.Key != null: Input.PressKey(e.Key); break;
+                case InputEventKind.Key when e.Key != null: Input.PressKey(e.Key); Focus.KeyPressed(); break;
                 case InputEventKind.KeyUp when e.Key != null: Input.ReleaseKey(e.Key); break;
             }
         }

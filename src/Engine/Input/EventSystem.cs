@@ -43,7 +43,7 @@ public static class EventSystem
     {
         Data.delta = screen - Data.position;
         // Using the pointer puts the keyboard's focus ring away.
-        if (Data.delta != Vector2.Zero) Focus.Hide();
+        if (Data.delta != Vector2.Zero) Focus.PointerUsed();
         Data.position = screen;
         Input.mousePosition = new Vector3(screen, 0);
         if (!Enabled) return;
@@ -70,7 +70,7 @@ public static class EventSystem
     internal static void PointerDown(Vector2 screen)
     {
         PointerMove(screen);
-        Focus.Hide();
+        Focus.PointerUsed();
         Input._button = true; Input._buttonDown = true;
         Data.pressed = true;
         Data.delta = Vector2.Zero;

@@ -56,17 +56,29 @@ public static class Focus
         Remembered.Clear();
         Scan.Clear();
         _ring = null;
-        Active = false;
+        Active = UsingKeys = false;
         _checkedVersion = _scannedVersion = -1;
         RingRect = default;
     }
 
-    /// <summary>The pointer was used: the ring goes until the next navigation key.</summary>
+    /// <summary>True from a key press until the pointer is used: boards show their key cursor.</summary>
+    public static bool UsingKeys { get; private set; }
+
+    /// <summary>Puts the ring away until the next navigation key (a board took the arrows).</summary>
     public static void Hide()
     {
         if (!Active) return;
         Active = false;
         ShowRing(false);
+    }
+
+    internal static void KeyPressed() => UsingKeys = true;
+
+    /// <summary>The pointer was used: the ring and the boards' key cursors go.</summary>
+    internal static void PointerUsed()
+    {
+        UsingKeys = false;
+        Hide();
     }
 
     /// <summary>Puts the focus on a control (shown once the keyboard is in use).</summary>
@@ -254,7 +266,7 @@ public static class Focus
         if (!Active || cur == null) { ShowRing(false); return; }
         var ring = EnsureRing();
         var b = CanvasBounds(cur.node);
-        float half = RingGap + RingWidth;
+        float half = RingGap + RingWidth + 3 * RingLine;
         var min = Vector2.Max(b.Min - new Vector2(half), -World.CanvasSize / 2 + new Vector2(1));
         var max = Vector2.Min(b.Max + new Vector2(half), World.CanvasSize / 2 - new Vector2(1));
         var size = Vector2.Max(max - min, new Vector2(2 * RingWidth + 2));
@@ -283,13 +295,23 @@ public static class Focus
     private static Node EnsureRing()
     {
         if (Ring is { } r) return r;
-        var ring = new Node(RingName);
-        ring.AnchorMin = ring.AnchorMax = ring.Pivot = new Vector2(0.5f, 0.5f);
+        var ring = MakeRing(null, RingName);
         ring.AddComponent<SortingOverride>().sortingOrder = RingOrder;
-        // A dark edge inside and out keeps the bright band visible on light and dark screens alike.
-        Band(ring, "edge", RingEdge, RingWidth + 2 * RingLine, -RingLine);
-        Band(ring, "band", RingColor, RingWidth, 0);
         _ring = ring;
+        return ring;
+    }
+
+    /// <summary>
+    /// A ring in the focus look, its band inside the node's rectangle (size and place it as wanted);
+    /// the boards' key cursors wear it too. It takes no taps.
+    /// </summary>
+    public static Node MakeRing(Node? parent, string name)
+    {
+        var ring = new Node(name, parent);
+        ring.AnchorMin = ring.AnchorMax = ring.Pivot = new Vector2(0.5f, 0.5f);
+        // A dark edge inside and out keeps the bright band visible on light and dark screens alike.
+        Band(ring, "edge", RingEdge, RingWidth + 2 * RingLine, RingLine);
+        Band(ring, "band", RingColor, RingWidth, 2 * RingLine);
         return ring;
     }
 
