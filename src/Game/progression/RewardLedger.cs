@@ -101,7 +101,7 @@ public static class RewardLedger
     });
 
     /// <summary>An id that holds for one date (a daily task).</summary>
-    public static string Dated(int id) => id.ToString(CultureInfo.InvariantCulture) + "@" + Clock.Now.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
+    public static string Dated(int id) => id.ToString(CultureInfo.InvariantCulture) + "_" + Clock.Now.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
 
     /// <summary>The game will pay no more for this entry: what it earned beyond what was paid is lost.</summary>
     public static void GiveUp(string kind, string id) => Change(b =>
@@ -118,7 +118,10 @@ public static class RewardLedger
 
     // ---- rewarded videos ----
 
-    /// <summary>The next video request, in this frame, pays this (the ledger's side of a video promise).</summary>
+    /// <summary>
+    /// The next video request, in this frame, pays this once watched (the ledger's side of a video
+    /// promise): what the offer said, whatever happens to the offer while the video runs.
+    /// </summary>
     public static void ExpectVideo(string kind, int amount) => s_expected.Value = (kind, amount, Time.frameCount);
 
     /// <summary>Ties the ledger to the ad scheduler's video events.</summary>
@@ -147,8 +150,7 @@ public static class RewardLedger
     private static void VideoEarned()
     {
         if (s_showing.Value is not { } v) return;
-        long amount = v.Kind == LevelUpVideo ? (v.Amount - 1L) * GM.GetInstance().GetLevelUpReward() : v.Amount;
-        EarnOnce(v.Kind, v.Id, amount);
+        EarnOnce(v.Kind, v.Id, v.Amount);
     }
 
     /// <summary>

@@ -42,7 +42,7 @@ public static class VideoRewards
     /// <summary>A watched video will pay the pending level-up diamonds this many times over.</summary>
     public static void PromiseLevelUp(int multiple)
     {
-        RewardLedger.ExpectVideo(RewardLedger.LevelUpVideo, multiple);
+        RewardLedger.ExpectVideo(RewardLedger.LevelUpVideo, (multiple - 1) * GM.GetInstance().GetLevelUpReward());
         Promise(string.Join(' ', LevelUpMultiple, Num(multiple)));
     }
 
