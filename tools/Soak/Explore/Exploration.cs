@@ -118,7 +118,7 @@ public sealed class Exploration
             foreach (var id in owedVideos)
             {
                 var e = book.Entries.Find(x => x.Kind + " " + x.Id == id);
-                if (e != null && e.Paid < e.Earned)
+                if (e != null && e.Paid < e.Earned && _ledgerFaultsSeen.Add("owed " + id))
                     Fault("reward_mismatch", $"a video watched before session {_session - 1} ended is still unpaid after the next start: {e}");
             }
             if (settle) { Settle(); return new(); }
@@ -307,13 +307,17 @@ public sealed class Exploration
         }
         if (choice == 3) { Trace("back on the ad"); Back(); return; }
         if (choice == 4) { Trace("look away"); Step(_rng.NextSingle() * 2f); return; }
-        if (_host.Find("AdOverlay/Full/btnClose") is { ActiveInHierarchy: true } close)
+        if (AdClose() is { } close)
         {
             Trace("close the ad");
             Tap(HeadlessHost.CenterOf(close));
         }
         else Step(0.3f);
     }
+
+    private Node? AdClose() =>
+        _host.Find("AdOverlay/Video/btnClose") is { ActiveInHierarchy: true } v ? v
+        : _host.Find("AdOverlay/Interstitial/btnClose") is { ActiveInHierarchy: true } i ? i : null;
 
     // Dot-join: draw one colour of the level's solution, so levels are won now and then.
     private bool SolveStep()
@@ -371,7 +375,8 @@ public sealed class Exploration
         return 0;
     }
 
-    private static readonly string[] s_wayOut = ["close", "back", "return", "home", "no", "cancel", "ok", "confirm", "collect", "get", "again", "next"];
+    // Names of buttons that lead out, best first.
+    private static readonly string[] s_wayOut = ["home", "return", "back", "close", "cancel", "btnNo", "ok", "confirm", "get", "again", "next", "continue"];
 
     /// <summary>Back, and buttons that read as a way out, until the home screen shows with nothing over it.</summary>
     private void WayHome()
@@ -386,14 +391,18 @@ public sealed class Exploration
             {
                 for (int i = 0; i < 60 * 20 && !_host.AdNetwork.Overlay.CanClose; i++) Frame();
                 if (full is SimRewarded r) for (int i = 0; i < 60 * 20 && !r.RewardEarned; i++) Frame();
-                if (_host.Find("AdOverlay/Full/btnClose") is { ActiveInHierarchy: true } c) Tap(HeadlessHost.CenterOf(c));
+                if (AdClose() is { } c) { Trace("  way home: close the ad"); Tap(HeadlessHost.CenterOf(c)); }
                 continue;
             }
-            if (step % 2 == 0) { Back(); continue; }
-            var buttons = LiveButtons();
-            var outs = buttons.Where(b => s_wayOut.Any(w => b.Name.Contains(w, StringComparison.OrdinalIgnoreCase))).ToList();
-            var pick = outs.Count > 0 ? outs[_rng.Next(outs.Count)] : buttons.Count > 0 ? buttons[_rng.Next(buttons.Count)] : null;
-            if (pick != null) Tap(HeadlessHost.CenterOf(pick));
+            // A dialog is answered by its way-out button (home first), the screen under it by back.
+            bool dialog = DialogManager.Instance?.Top != null;
+            if (!dialog && step % 2 == 0) { Trace("  way home: back"); Back(); continue; }
+            var outs = LiveButtons()
+                .Select(b => (b, rank: Array.FindIndex(s_wayOut, w => b.Name.Contains(w, StringComparison.OrdinalIgnoreCase))))
+                .Where(x => x.rank >= 0).OrderBy(x => x.rank).Select(x => x.b).ToList();
+            var pick = outs.Count == 0 ? null : _rng.Next(10) < 7 ? outs[0] : outs[_rng.Next(outs.Count)];
+            if (pick != null) { Trace("  way home: tap " + pick.Path); Tap(HeadlessHost.CenterOf(pick)); }
+            else { Trace("  way home: back"); Back(); }
         }
         Step(1f);
         if (!AtHome()) Fault("stuck", $"no way home in {WayHomeSteps} steps of back and way-out buttons: {Describe()}");
