@@ -112,6 +112,8 @@ public class LevelPlayTests
     [InlineData("0:3 10:1", 1152, 1004)]
     [InlineData("0:7 1:1 10:1", 1152, 1102)]
     [InlineData("0:6 1:1 10:0", 1102, 1007)]
+    // The first bridge chapter is open even before its record is stored.
+    [InlineData("0:7 1:1", 1102, 1151)]
     public void The_last_level_of_a_kind_leads_on_to_the_first_level_still_to_solve(string records, int last, int expected)
     {
         using var host = Start(() => { SkipGuide(); Records(records); });

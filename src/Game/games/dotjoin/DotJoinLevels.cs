@@ -89,6 +89,8 @@ public static class DotJoinLevels
         {
             if (Chapter(row.Pack) is not { } chapter) continue;
             if (!records.TryGetValue(row.Pack, out int rec)) records[row.Pack] = rec = gm.GetG001ScoreRecord(row.Pack);
+            // The first chapter of each kind is always open, stored or not.
+            if (row.Pack is FIRST_PLAIN_CHAPTER or FIRST_BRIDGE_CHAPTER) rec = Math.Max(rec, 0);
             // A chapter's levels open one after another: with r passed, level r + 1 is the one to play.
             if (rec < 0 || row.Level != rec + 1) continue;
             if ((chapter.Type == 0) == (type == 0)) return row.ID;
