@@ -7,7 +7,7 @@ using Vornik.Diagnostics;
 /// The level-up dialog: pays the diamonds of the levels just reached, or a multiple of them for
 /// a watched video. It pays at most once, however often its buttons are pressed.
 /// </summary>
-public sealed class LevelUp : Component
+public sealed class LevelUp : Component, IBackAction
 {
     public Node m_img_light = null!;
     public Text m_txt_lv = null!;
@@ -77,6 +77,9 @@ public sealed class LevelUp : Component
         node.Find("btnVideo/unavailable")?.SetActive(!can);
     }
 
+    // Back collects, as the collect button does.
+    public void OnBack() => OnClickCancel();
+
     public void OnClickCancel()
     {
         if (closed) return;
@@ -115,6 +118,9 @@ public sealed class LevelUp : Component
     private void Leave()
     {
         GameRegistry.Get(GM.GetInstance().GameId)?.SetPaused?.Invoke(false);
-        Popups.Close();
+        // This dialog, wherever it sits: another popup may have opened over it meanwhile.
+        var dm = DialogManager.GetInstance();
+        if (dm != null && dm.Contains(node)) dm.Close(node);
+        else if (!node.IsDestroyed) Node.Destroy(node);
     }
 }
