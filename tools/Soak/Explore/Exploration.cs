@@ -548,9 +548,10 @@ public sealed class Exploration
                 if (obj is not Component { IsDestroyed: false } toast || !toast.node.ActiveInHierarchy) continue;
                 var tr = Rect(toast.node);
                 foreach (var b in top.GetComponentsInChildren<Button>())
-                    if (b.interactable && b.node.ActiveInHierarchy && Overlaps(tr, Rect(b.node)))
+                    if (b.interactable && b.node.ActiveInHierarchy && Shown(b.node) && Overlaps(tr, Rect(b.node)))
                     {
-                        Fault("stale_popups", $"a toast from before {top.Path} opened lies over its button {b.node.Path}");
+                        var br = Rect(b.node);
+                        Fault("stale_popups", $"a toast from before {top.Path} opened lies over its button {b.node.Path} (toast {tr.Min}-{tr.Max}, button {br.Min}-{br.Max})");
                         _toastsBeforeTop.Clear();
                         return;
                     }
@@ -563,6 +564,19 @@ public sealed class Exploration
         var r = n.LocalRect;
         Vector2 a = n.LocalToCanvasPoint(new Vector2(r.X, r.Y)), b = n.LocalToCanvasPoint(new Vector2(r.X + r.Width, r.Y + r.Height));
         return (Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    // Not clipped away by a scrolling list's mask.
+    private static bool Shown(Node n)
+    {
+        var c = n.LocalToCanvasPoint(n.LocalRect.Center);
+        for (var p = n.Parent; p != null; p = p.Parent)
+            if (p.GetComponent<RectMask>() != null)
+            {
+                var r = Rect(p);
+                if (c.X < r.Min.X || c.X > r.Max.X || c.Y < r.Min.Y || c.Y > r.Max.Y) return false;
+            }
+        return true;
     }
 
     private static bool Overlaps((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
