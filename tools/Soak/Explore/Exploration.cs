@@ -41,7 +41,8 @@ public sealed class Exploration
     private int _exceptionsAtStart;
     private string _lastLedger = "";
     private long _frames;
-    private int _nakedPause, _nakedSolved;
+    private int _nakedPause, _nakedSolved, _bannerGone;
+    private const int BannerFrames = 6000;
     private bool _pauseReported, _solvedReported;
     private Node? _lastTop;
     private long _topSince;
@@ -56,7 +57,7 @@ public sealed class Exploration
         Directory.CreateDirectory(_dir);
         var quiet = Console.Out;
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        foreach (var k in new[] { "stuck", "reward_mismatch", "stale_popups", "exceptions", "error_log_lines", "states_visited", "inputs", "sessions", "kills", "quits" })
+        foreach (var k in new[] { "stuck", "reward_mismatch", "stale_popups", "banner_gone", "exceptions", "error_log_lines", "states_visited", "inputs", "sessions", "kills", "quits" })
             Figures.Set(k, 0);
         try
         {
@@ -99,7 +100,7 @@ public sealed class Exploration
         _host = HeadlessHost.Create(dataDir: _dir, seed: seed, now: _now, ads: network);
         _logSeen = 0;
         _frames = 0;
-        _nakedPause = _nakedSolved = 0;
+        _nakedPause = _nakedSolved = _bannerGone = 0;
         _pauseReported = _solvedReported = false;
         _lastTop = null;
         _toastsBeforeTop.Clear();
@@ -440,7 +441,9 @@ public sealed class Exploration
         // A paused game with nothing over it: the time adds up until the game runs again.
         if (M002.GetInstance() is { IsDestroyed: false } t && t.node.ActiveInHierarchy && t.IsPuase)
         {
-            if (top == null && !ad && DialogManager.Instance?.ClosingCount == 0) _nakedPause++;
+            // The prop overlay holds the board while the player picks a target; it is not a freeze.
+            bool propOverlay = MainScene.Instance?.panel_handle is { IsDestroyed: false, ActiveInHierarchy: true };
+            if (top == null && !ad && !propOverlay && DialogManager.Instance?.ClosingCount == 0) _nakedPause++;
             if (_nakedPause >= StuckFrames && !_pauseReported)
             {
                 _pauseReported = true;
@@ -459,6 +462,15 @@ public sealed class Exploration
             }
         }
         else { _nakedSolved = 0; _solvedReported = false; }
+
+        // At full fill and without faults the banner is back within a refresh (45 s) of going.
+        if (_ads.Fill >= 1 && _ads.Faults == AdFault.None && Vornik.Context.AdManager is { Running: true } && Vornik.Promotion.AdSettings.InterstitialsAndBanners)
+        {
+            var overlay = _host.AdNetwork.Overlay;
+            if (overlay.BannerShowing || overlay.FullScreen != null) _bannerGone = 0;
+            else if (++_bannerGone == BannerFrames) Fault("banner_gone", "no banner for 100 s of play at fill=1 with no faults: " + Describe());
+        }
+        else _bannerGone = 0;
 
         if (top != _lastTop)
         {
@@ -617,7 +629,7 @@ public sealed class Exploration
 
     private void Fault(string kind, string detail)
     {
-        Faults += kind is "error_log_lines" ? 1 : 1;
+        Faults++;
         Figures.Add(kind);
         int shown = _shownFaults.GetValueOrDefault(kind);
         _shownFaults[kind] = shown + 1;
