@@ -158,6 +158,28 @@ public class AdFlowTests
     }
 
     [Fact]
+    public void A_win_shows_its_pass_dialog_at_once_and_at_most_one_ad_after_the_player_moves_on()
+    {
+        var tables = DotJoin.DotJoinFixture.Tables().Texts.ToDictionary(kv => kv.Key, kv => kv.Value);
+        // Every zone of the win is due.
+        using var host = AdsFixture.Boot(tables: tables, zones: "DialogPass,IN,0;level,IN,0");
+        var screen = DotJoin.DotJoinFixture.OpenLevel(host, 1006);
+        Assert.True(AdsFixture.InterstitialReady(host, "DialogPass"));
+        int shown = 0;
+        AdsFixture.Ads.OnShown += t => { if (t == AdManager.AdType.INTERSTITIAL) shown++; };
+        var pass = DotJoin.DotJoinFixture.Win(host, screen);
+        host.Run(1f);
+        Assert.Null(host.Find("AdOverlay/Interstitial"));
+        Assert.True(pass.node.ActiveInHierarchy);
+        Assert.Same(pass.node, DialogManager.Instance!.Top);
+        TapNode(host, pass.m_btn_next!.node);
+        AdsFixture.CloseInterstitial(host, click: false);
+        host.Run(2f);
+        Assert.Equal(1, shown);
+        Assert.Equal(1007, screen.Model.CheckPoint);
+    }
+
+    [Fact]
     public void A_tap_meant_for_the_game_as_the_start_interstitial_appears_is_no_visit_to_the_sponsor()
     {
         using var host = AdsFixture.Boot(zones: "start,IN,180");
