@@ -8,7 +8,7 @@ using Vornik.Promotion;
 /// The level-up dialog: pays the diamonds of the levels just reached, or a multiple of them for
 /// a watched video. It pays at most once, however often its buttons are pressed.
 /// </summary>
-public sealed class LevelUp : Component
+public sealed class LevelUp : Component, IBackAction
 {
     public Node m_img_light = null!;
     public Text m_txt_lv = null!;
@@ -70,6 +70,9 @@ public sealed class LevelUp : Component
     // The shared rule keeps the video button's look current (a dialog reopened at start too).
     private VideoButton? Video => node.Find("btnVideo") is { } b ? VideoButton.Attach(b) : null;
 
+    // Back collects, as the collect button does.
+    public void OnBack() => OnClickCancel();
+
     public void OnClickCancel()
     {
         // Once the video is under way it decides: collect waits for it rather than paying beside it.
@@ -100,6 +103,9 @@ public sealed class LevelUp : Component
     private void Leave()
     {
         GameRegistry.Get(GM.GetInstance().GameId)?.SetPaused?.Invoke(false);
-        Popups.Close();
+        // This dialog, wherever it sits: another popup may have opened over it meanwhile.
+        var dm = DialogManager.GetInstance();
+        if (dm != null && dm.Contains(node)) dm.Close(node);
+        else if (!node.IsDestroyed) Node.Destroy(node);
     }
 }

@@ -127,6 +127,7 @@ public sealed class Finish : Component, IBackAction
         using (Prefs.Batch())
         {
             GM.GetInstance().AddDiamond(-CONTINUE_PRICE, false);
+            RewardLedger.CollectNew(RewardLedger.Continue, "g" + m_gameID, 1);
             GM.GetInstance().SetSavedGameID(m_gameID);
             Close();
             ContinueGame();
@@ -150,6 +151,7 @@ public sealed class Finish : Component, IBackAction
     {
         if (m_done || VideoBusy) return;
         StopCountdown();
+        RewardLedger.ExpectVideo(RewardLedger.ContinueVideo, 1);
         bool asked = VideoButton.Attach(m_btn_video.node).Watch("Game002", outcome =>
         {
             if (m_done) return;
@@ -158,6 +160,7 @@ public sealed class Finish : Component, IBackAction
             using (Prefs.Batch())
             {
                 GM.GetInstance().SetSavedGameID(m_gameID);
+                RewardLedger.PayVideo(RewardLedger.ContinueVideo, 1);
                 Close();
                 TaskData.GetInstance().Add(TaskData.TYPE_VIDEO, 1, true);
                 AchiveData.GetInstance().Add(AchiveData.TYPE_VIDEO, 1, true);

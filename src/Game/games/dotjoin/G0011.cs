@@ -108,6 +108,12 @@ public sealed class G0011 : Component
         if (!m_hooked && m_connect != null) { m_connect.OnStep += OnBoardStep; m_hooked = true; }
         m_play = DotJoinPlay.Attach(this);
         m_play.Init();
+        // A kept board that opens solved goes through the win as if its last path had just been drawn.
+        if (model.TakeKeptWin() is { } win)
+        {
+            if (m_connect != null) m_connect.Apply(win);
+            else model.Apply(win);
+        }
         var chapter = model.Pack_config;
         var row = model.Lv_config;
         if (chapter != null && row != null)
@@ -190,9 +196,11 @@ public sealed class G0011 : Component
         StopNext();
         GM.GetInstance().SetSavedGameID(M0011.GAME_ID);
         DestroyMap();
-        // The same level from the start, hints included: its kept board goes too.
-        DotJoinSave.Clear(model.Lv_config.ID);
-        model.StartNewGame(model.Lv_config.ID);
+        // The same level from the start; the hints paid for it stay.
+        int id = model.Lv_config.ID;
+        if (model.Board is { isWin: false } board && board.RestartState() is { } kept) DotJoinSave.Save(id, kept);
+        else DotJoinSave.Clear(id);
+        model.StartNewGame(id);
     }
 
     /// <summary>Back to the home page: after the home button, the pause dialog's home and the last-level notice.</summary>
@@ -223,6 +231,7 @@ public sealed class G0011 : Component
         {
             if (!m_play.Hint()) return;
             gm.AddDiamond(-M0011.HintCousnme, false);
+            RewardLedger.CollectNew(RewardLedger.Hint, "c" + model.CheckPoint.ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
         }
         m_play.AfterChange();
     }
@@ -276,7 +285,19 @@ public sealed class G0011 : Component
         if (m_pass == null) return;
         if (m_pass.m_btn_ads != null) VideoButton.Attach(m_pass.m_btn_ads.node, CanShowVideo).Requester = ShowVideo;
         m_pass.SetAdsGold(VIDEO_REWARD.ToString(CultureInfo.InvariantCulture));
+        // With no level left to play the button no longer promises a next one.
+        if (NextLevelId() == 0) Ui.Localize(m_pass.node.Find("btnNext/Text")?.GetComponent<Text>(), "TXT_NO_61001");
         DotJoinPassExtras.Show(m_pass, win);
+    }
+
+    // The level after this one: the next in its chapter's chain, or after the last of a kind the
+    // first one still to solve; 0 when none is left.
+    private int NextLevelId()
+    {
+        var row = model.Lv_config;
+        if (row == null) return 0;
+        if (row.Next != 0) return row.Next;
+        return DotJoinLevels.FirstToSolve(model.Pack_config?.Type ?? 0) ?? 0;
     }
 
     private void OnPassNext()
@@ -339,11 +360,12 @@ public sealed class G0011 : Component
         m_next = null;
         var row = model.Lv_config;
         if (row == null) yield break;
-        if (row.Next != 0)
+        int next = NextLevelId();
+        if (next != 0)
         {
             var gm = GM.GetInstance();
             gm.SetSavedGameID(M0011.GAME_ID);
-            if (!model.StartNewGame(row.Next)) yield break;
+            if (!model.StartNewGame(next)) yield break;
             GlobalEventHandle.EmitDoRefreshCheckPoint(model.Lv_config?.Pack ?? row.Pack);
             if (gm.GetGameGrade() != 1 && model.passLeves > 0 && model.passLeves % 5 == 0)
                 Utils.ShowGrade(() =>
@@ -353,6 +375,8 @@ public sealed class G0011 : Component
                 });
             yield break;
         }
-        Utils.ShowConfirm(GoHome, "TXT_NO_10038", true);
+        // The celebration only when it is true; otherwise the chapters show what is still locked.
+        if (DotJoinLevels.AllSolved()) Utils.ShowConfirm(GoHome, "TXT_NO_10038", true);
+        else GoMenu();
     }
 }
