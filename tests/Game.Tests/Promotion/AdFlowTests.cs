@@ -48,8 +48,21 @@ public class AdFlowTests
         host.Run(10f);
         Assert.Equal(40, GM.GetInstance().Diamond);
         Assert.Null(World.FindObjectOfType<LevelUp>());
+        AssertLedgerSquare();
         Assert.False(AdsFixture.Ads.IsProcessingVideo);
         Assert.Equal(0, World.ExceptionCount);
+    }
+
+    // Nothing earned went unpaid, nothing was paid twice, nothing is left owed.
+    internal static void AssertLedgerSquare()
+    {
+        var book = RewardLedger.Read();
+        Assert.Empty(book.Owed);
+        foreach (var (kind, t) in book.Kinds)
+        {
+            Assert.True(t.Short == 0, $"{kind} paid short by {t.Short}");
+            Assert.True(t.Over == 0, $"{kind} paid over by {t.Over}");
+        }
     }
 
     [Fact]
@@ -135,6 +148,7 @@ public class AdFlowTests
         Assert.Equal(!watched, video.isActive);
         Assert.Equal(watched, video.m_time.ActiveSelf);
         Assert.Equal(watched, GM.GetInstance().GetVideoTimeRecord() != "nil");
+        AssertLedgerSquare();
         // Free again: it offers the next video at once.
         if (!watched)
         {

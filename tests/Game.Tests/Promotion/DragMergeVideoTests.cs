@@ -83,6 +83,7 @@ public class DragMergeVideoTests
         Assert.Null(g.OpenPanel);
         Assert.Null(World.FindObjectOfType<G00300>());
         Assert.False(AdsFixture.Ads.IsProcessingVideo);
+        AdFlowTests.AssertLedgerSquare();
         Assert.Equal(0, World.ExceptionCount);
     }
 
