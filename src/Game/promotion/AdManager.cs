@@ -426,10 +426,11 @@ public partial class AdManager : Component
             return false;
         }
         OnPrevShow?.Invoke(order.adType);
-        return order.Show(zone, () => _OnShown(order), (success, adapterName) =>
+        bool shown = false;
+        return order.Show(zone, () => { shown = true; _OnShown(order); }, (success, adapterName) =>
         {
             onClose?.Invoke(success);
-            _OnClosed(zone, order, success, adapterName);
+            _OnClosed(zone, order, success, adapterName, shown);
         });
     }
 
@@ -441,14 +442,15 @@ public partial class AdManager : Component
         OnShown?.Invoke(order.adType);
     }
 
-    private void _OnClosed(string zone, Order order, bool success, string? adapterName)
+    // wasShown: false for an ad that failed to show (it never opened, so nothing was on screen).
+    private void _OnClosed(string zone, Order order, bool success, string? adapterName, bool wasShown = true)
     {
         Debugger.Log("AdManager._OnClosed AdType[" + order.adType + "] Zone[" + zone + "] Order[" + order + "]");
         ImpressionCount = ImpressionCount + 1;
         LastDisplayTime = Now;
         if (order.adType == AdType.INTERSTITIAL)
         {
-            Debugger.Assert(CurrentInterstitial != null, "AdManager._OnClosed CurrentInterstitial is null");
+            Debugger.Assert(CurrentInterstitial != null || !wasShown, "AdManager._OnClosed CurrentInterstitial is null");
             CurrentInterstitial = null;
         }
         else if (order.adType == AdType.VIDEO)

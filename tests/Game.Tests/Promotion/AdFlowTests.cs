@@ -193,6 +193,25 @@ public class AdFlowTests
         Assert.Equal(1007, screen.Model.CheckPoint);
     }
 
+    [Theory]
+    [InlineData(AdFault.None, 0.0)] // the next ad loads before the scheduler asks for it again
+    [InlineData(AdFault.Show, 0.2)] // the ad fails to show: nothing was on screen
+    public void Interstitials_the_network_answers_quickly_or_fails_to_show_raise_no_assertion(AdFault fault, double latency)
+    {
+        using var host = AdsFixture.Boot(AdsFixture.Quick with { Latency = latency, Faults = fault, FaultRate = 1 });
+        for (int i = 0; i < 3; i++)
+        {
+            Assert.True(AdsFixture.InterstitialReady(host));
+            var answers = new List<bool>();
+            AdsFixture.Ads.ShowInterstitial("task", true, answers.Add);
+            if (fault == AdFault.None) AdsFixture.CloseInterstitial(host, click: false);
+            host.Run(1f);
+            Assert.Equal([false], answers);
+            AdsFixture.SetZones("task,IN,0");
+        }
+        Assert.Empty(host.LogLines.Lines.Where(l => l.Level == PuzzleTrio.Engine.Logging.LogLevel.Assert).Select(l => l.Message));
+    }
+
     [Fact]
     public void A_tap_meant_for_the_game_as_the_start_interstitial_appears_is_no_visit_to_the_sponsor()
     {
