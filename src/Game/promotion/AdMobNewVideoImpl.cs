@@ -219,6 +219,12 @@ public class AdMobNewVideoImpl : Video
         while (status == AdUnitStatus.Show && admob == shown)
         {
             yield return null;
+            // The view reached its end: the reward is owed now, however late its event comes.
+            if (!isCompleteShow && shown.RewardEarned && status == AdUnitStatus.Show && admob == shown)
+            {
+                isCompleteShow = true;
+                Context.AdManager?.NoteVideoRewardEarned();
+            }
             goneFor = shown.State == SimAdState.Showing ? 0 : goneFor + Time.unscaledDeltaTime;
             if (goneFor >= LostCloseGrace && status == AdUnitStatus.Show && admob == shown)
             {

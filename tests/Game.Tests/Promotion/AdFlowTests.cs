@@ -66,6 +66,25 @@ public class AdFlowTests
     }
 
     [Fact]
+    public void A_video_that_reached_its_end_is_owed_at_once_though_its_reward_event_comes_late()
+    {
+        using var host = AdsFixture.Boot(AdsFixture.Quick with { Faults = AdFault.Late, FaultRate = 1 });
+        Assert.True(AdsFixture.VideoReady(host));
+        host.Run(1f);
+        TapNode(host, Named("btnAds"));
+        Assert.True(AdsFixture.VideoOnScreen(host));
+        host.Run((float)host.AdNetwork.Settings.VideoLength + 0.2f);
+        // Still on screen, its reward event seconds away: a kill now must not lose it.
+        Assert.NotNull(host.Find("AdOverlay/Video"));
+        Assert.Equal("diamonds 10 10 4", Prefs.GetString(VideoRewards.KEY_OWED, ""));
+        host.Tap("AdOverlay/Video/btnClose");
+        host.Run(10f);
+        Assert.Equal(10, GM.GetInstance().Diamond);
+        Assert.False(Prefs.HasKey(VideoRewards.KEY_OWED));
+        AssertLedgerSquare();
+    }
+
+    [Fact]
     public void Collect_before_watch_pays_the_plain_reward_and_the_video_is_never_asked_for()
     {
         using var host = AdsFixture.Boot();
