@@ -43,6 +43,7 @@ public static class DesktopGame
         if (!DataFolderLock.TryAcquire(o.DataDir, out var folderLock, out var lockMessage))
         {
             err.WriteLine($"PuzzleTrio: {lockMessage}");
+            NoticeWindow.Show(lockMessage, o, err);
             return DesktopCommandLine.ExitFailed;
         }
         using var heldLock = folderLock;

@@ -119,6 +119,7 @@ public sealed class GM
         if (!Configs.TPlayers.TryGetValue(Key(lv), out var row) || row.Exp >= exp)
             return false;
 
+        int reachedFrom = lv;
         while (row.Exp < exp)
         {
             exp -= row.Exp;
@@ -137,6 +138,8 @@ public sealed class GM
             Prefs.SetInt(KEY_LV, lv);
             // With the level, so a quit before the dialog is collected still owes the levels' diamonds.
             Prefs.SetInt(KEY_REWARDED_LV, m_rewardedLv);
+            for (int l = reachedFrom + 1; l <= lv; l++)
+                if (Configs.TPlayers.TryGetValue(Key(l), out var reached)) RewardLedger.Earn(RewardLedger.LevelUp, "lv" + Key(l), reached.Item);
         }
         GlobalEventHandle.EmitAddExpHandle(true);
         return true;
@@ -168,6 +171,8 @@ public sealed class GM
     public int TakeLevelUpReward()
     {
         int sum = GetLevelUpReward();
+        for (int l = m_rewardedLv + 1; l <= lv; l++)
+            if (Configs.TPlayers.TryGetValue(Key(l), out var row)) RewardLedger.PayLevel("lv" + Key(l), row.Item);
         m_rewardedLv = Math.Max(m_rewardedLv, lv);
         Prefs.SetInt(KEY_REWARDED_LV, m_rewardedLv);
         return sum;

@@ -49,6 +49,9 @@ public partial class AdManager : Component
     /// <summary>The video on screen has been watched (its close is still to come).</summary>
     public event Action? VideoRewardEarned;
 
+    /// <summary>The close of the video on screen is being answered, rewarded or not (before its caller hears it).</summary>
+    public event Action<bool>? VideoAnswered;
+
     /// <summary>A video request has been answered, after its caller's callback ran.</summary>
     public event Action? VideoEnded;
 
@@ -368,6 +371,7 @@ public partial class AdManager : Component
         var close = Once(rewarded =>
         {
             if (LastVideoFailedToShow) ToastManager.Show("TXT_NO_10046", true);
+            VideoAnswered?.Invoke(rewarded);
             try { onClose?.Invoke(rewarded); }
             finally
             {

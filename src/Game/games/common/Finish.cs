@@ -126,6 +126,7 @@ public sealed class Finish : Component, IBackAction
         using (Prefs.Batch())
         {
             GM.GetInstance().AddDiamond(-CONTINUE_PRICE, false);
+            RewardLedger.CollectNew(RewardLedger.Continue, "g" + m_gameID, 1);
             GM.GetInstance().SetSavedGameID(m_gameID);
             Close();
             ContinueGame();
@@ -146,6 +147,7 @@ public sealed class Finish : Component, IBackAction
     {
         if (m_done) return;
         StopCountdown();
+        RewardLedger.ExpectVideo(RewardLedger.ContinueVideo, 1);
         GameServices.ShowVideo("Game002", watched =>
         {
             if (!watched && Ads.VideoFailedToShow) { ResumeCountdown(); return; }
@@ -153,6 +155,7 @@ public sealed class Finish : Component, IBackAction
             using (Prefs.Batch())
             {
                 GM.GetInstance().SetSavedGameID(m_gameID);
+                RewardLedger.PayVideo(RewardLedger.ContinueVideo, 1);
                 Close();
                 TaskData.GetInstance().Add(TaskData.TYPE_VIDEO, 1, true);
                 AchiveData.GetInstance().Add(AchiveData.TYPE_VIDEO, 1, true);

@@ -230,6 +230,7 @@ public sealed class G0011 : Component
         {
             if (!m_play.Hint()) return;
             gm.AddDiamond(-M0011.HintCousnme, false);
+            RewardLedger.CollectNew(RewardLedger.Hint, "c" + model.CheckPoint.ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
         }
         m_play.AfterChange();
     }

@@ -241,6 +241,7 @@ public sealed class M0011 : Component, IConnectModel
             {
                 gm.AddExp(Pack_config.Exp);
                 gm.AddDiamond(Pack_config.Item);
+                RewardLedger.Collect(RewardLedger.FirstPass, "c" + CheckPoint.ToString(System.Globalization.CultureInfo.InvariantCulture), Pack_config.Item);
             }
         }
         if (first) OrvelHelper.Bonus(Pack_config.Item, FIRST_PASS_BONUS_SOURCE);
