@@ -398,7 +398,7 @@ public class G003Tests
         s.Host.Frames(2);
 
         // A kill between two commits would have taken the diamonds and left an empty tray behind a live slot.
-        Assert.NotNull(log.CommitWith(GM.KEY_DIAMOND, GM.KEY_GAME_ID, GM.KEY_OLD_LIFE, GM.KEY_OLD_SCORE));
+        Assert.NotNull(log.CommitWith(GM.KEY_DIAMOND, GM.KEY_GAME_ID, GM.KeyOldLife(4), GM.KEY_OLD_SCORE));
         Assert.Equal(340, GM.GetInstance().GetScore(M003.GAME_ID));
     }
 
@@ -541,7 +541,7 @@ public class G003Tests
         Assert.False(s.G.m_img_heart.ActiveSelf);
         Assert.Equal(1, s.M.PlacedCount);
         for (int i = 0; i < 25; i++) Assert.Equal(s.M.GetNumber(i), s.G.blocks[i]!.number);
-        Assert.Equal(s.M.BoardToSaveText(), GM.GetInstance().GetSavedGameMap());
+        Assert.Equal(s.M.BoardToSaveText(), GM.GetInstance().GetSavedGameMap(4));
     }
 
     [Fact]

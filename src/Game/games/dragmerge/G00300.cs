@@ -26,7 +26,7 @@ public sealed class G00300 : Component, IBackAction
         var gm = GM.GetInstance();
         using (Prefs.Batch())
         {
-            gm.SetSavedGameID(0);
+            gm.ClearSavedGame(M003.GAME_ID);
             gm.SaveScore(M003.GAME_ID, 0);
             TaskData.GetInstance().Add(TaskData.TYPE_PLAY, 1, true);
         }
@@ -51,7 +51,7 @@ public sealed class G00300 : Component, IBackAction
         using (Prefs.Batch())
         {
             gm.SaveScore(M003.GAME_ID, 0);
-            gm.SetSavedGameID(0);
+            gm.ClearSavedGame(M003.GAME_ID);
         }
         gm.ResetToNewGame();
         gm.ResetConsumeCount();
