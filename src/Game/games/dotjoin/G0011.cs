@@ -183,7 +183,7 @@ public sealed class G0011 : Component
         StopNext();
         DestroyMap();
         var gm = GM.GetInstance();
-        gm.SetSavedGameID(0);
+        gm.ClearSavedGame(M0011.GAME_ID);
         gm.ResetConsumeCount();
         int type = model.Pack_config?.Type ?? 0;
         GlobalEventHandle.EmitDoGoHome();
@@ -210,7 +210,7 @@ public sealed class G0011 : Component
         DestroyMap();
         GlobalEventHandle.EmitDoRefreshCheckPoint(model.Lv_config?.Pack ?? 0);
         var gm = GM.GetInstance();
-        gm.SetSavedGameID(0);
+        gm.ClearSavedGame(M0011.GAME_ID);
         gm.ResetConsumeCount();
         GlobalEventHandle.EmitDoGoHome();
         GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
@@ -334,7 +334,7 @@ public sealed class G0011 : Component
     {
         DestroyMap();
         var gm = GM.GetInstance();
-        gm.SetSavedGameID(0);
+        gm.ClearSavedGame(M0011.GAME_ID);
         gm.ResetConsumeCount();
         GlobalEventHandle.EmitDoRefreshCheckPoint(model.Lv_config?.Pack ?? 0);
         GlobalEventHandle.EmitDoGoHome();
