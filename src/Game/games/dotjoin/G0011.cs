@@ -79,8 +79,12 @@ public sealed class G0011 : Component
 
     protected override void Update()
     {
-        // Ctrl+Z on the desktop.
-        if (Input.GetKeyDown("undo") && node.ActiveInHierarchy && !(DialogManager.Instance?.IsShow() ?? false)) OnClickUndo();
+        // Ctrl+Z on the desktop; H and R as the hint and restart buttons; the board's own keys.
+        bool listening = node.ActiveInHierarchy && !(DialogManager.Instance?.IsShow() ?? false) && !WinPlayingOut;
+        if (listening && Input.GetKeyDown(Keys.Undo)) OnClickUndo();
+        if (listening && Input.UseKey(Keys.Hint)) PressButton("btnHint");
+        if (listening && Input.UseKey(Keys.Restart)) PressButton("btnRefresh");
+        m_connect?.UpdateKeys(listening);
     }
 
     public void LoadUI()
@@ -148,6 +152,8 @@ public sealed class G0011 : Component
     }
 
     // ---- buttons ----
+
+    private void PressButton(string name) => m_game_body.Find(name)?.GetComponent<Button>()?.Click();
 
     public void OnClickBtns(Node target)
     {
