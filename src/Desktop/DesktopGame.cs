@@ -43,6 +43,7 @@ public static class DesktopGame
         if (!DataFolderLock.TryAcquire(o.DataDir, out var folderLock, out var lockMessage))
         {
             err.WriteLine($"PuzzleTrio: {lockMessage}");
+            NoticeWindow.Show(lockMessage, o, err);
             return DesktopCommandLine.ExitFailed;
         }
         using var heldLock = folderLock;
@@ -85,12 +86,13 @@ public static class DesktopGame
         public required RaylibFonts Fonts { get; init; }
         public required IAudioBackend Audio { get; init; }
         public required SqlitePrefs Prefs { get; init; }
+        public required Bitmap Icon { get; init; }
 
         public static Groundwork Lay(DesktopOptions o)
         {
             Log.Info($"PuzzleTrio starting: data folder {o.DataDir}" + (o.Seed is { } s ? $", seed {s}" : ""));
             _startedAt = Environment.TickCount64 - ProcessAgeMs();
-            var resources = FolderResources.NextToExecutable();
+            var resources = ShippedContent.Open();
             var fonts = new RaylibFonts(resources.FilePath);
             IAudioBackend? audio = null;
             try
@@ -98,7 +100,7 @@ public static class DesktopGame
                 // The splash title's glyphs, rasterised while the window opens.
                 fonts.Prepare(null, RaylibFonts.BaseSize);
                 audio = RaylibAudioBackend.Open();
-                return new Groundwork { Resources = resources, Fonts = fonts, Audio = audio, Prefs = new SqlitePrefs(o.DataDir) };
+                return new Groundwork { Resources = resources, Fonts = fonts, Audio = audio, Prefs = new SqlitePrefs(o.DataDir), Icon = Vornik.AppIcon.Paint(64) };
             }
             catch
             {
@@ -115,6 +117,12 @@ public static class DesktopGame
             (Audio as IDisposable)?.Dispose();
             Prefs.Dispose();
         }
+    }
+
+    private static unsafe void SetIcon(Bitmap icon)
+    {
+        fixed (byte* p = icon.Pixels)
+            Raylib.SetWindowIcon(new Raylib_cs.Image { Data = p, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
     private static int Loop(DesktopOptions o, Task<Groundwork> groundwork, TextWriter err)
@@ -138,6 +146,7 @@ public static class DesktopGame
             fonts = ground.Fonts;
             var (prefs, resources, audio) = (ground.Prefs, ground.Resources, ground.Audio);
             Raylib.SetWindowMinSize(DesktopOptions.MinWidth, DesktopOptions.MinHeight);
+            SetIcon(ground.Icon);
             // Scripted runs keep the exact size asked for, so their pictures compare across machines.
             if (remember && !RestoreWindow(prefs)) FitToDisplayScale(o);
             var at = Raylib.GetWindowPosition();
