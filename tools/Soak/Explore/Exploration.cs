@@ -57,7 +57,7 @@ public sealed class Exploration
         Directory.CreateDirectory(_dir);
         var quiet = Console.Out;
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        foreach (var k in new[] { "stuck", "reward_mismatch", "stale_popups", "banner_gone", "exceptions", "error_log_lines", "states_visited", "inputs", "sessions", "kills", "quits" })
+        foreach (var k in new[] { "stuck", "reward_mismatch", "stale_popups", "banner_gone", "lost_games", "exceptions", "error_log_lines", "states_visited", "inputs", "sessions", "kills", "quits" })
             Figures.Set(k, 0);
         try
         {
@@ -104,6 +104,9 @@ public sealed class Exploration
         _pauseReported = _solvedReported = false;
         _lastTop = null;
         _toastsBeforeTop.Clear();
+        _openGame = 0;
+        _leaveScore = 0;
+        _noVideoSince = -1;
         bool killed = false;
         try
         {
@@ -124,13 +127,14 @@ public sealed class Exploration
             }
             if (settle) { Settle(); return new(); }
 
-            int budget = _rng.Next(30, 700);
+            int budget = _rng.Next(20, 600);
             for (int i = 0; i < budget && _inputs < _o.Inputs; i++)
             {
                 Input();
                 _inputs++;
                 Check();
             }
+            if (_openGame is 2 or 4 && _leaveScore > 0) _savedScore[_openGame] = _leaveScore;
             // Most sessions end on a quit; a third are killed where they stand.
             killed = _rng.Next(3) == 0;
             if (!killed && _rng.Next(2) == 0) WayHome();
@@ -484,10 +488,61 @@ public sealed class Exploration
 
     private void Check()
     {
+        CheckSavedGames();
+        CheckVideoOffer();
         CountLogAndExceptions();
         CheckLedger();
         CheckPopups();
         _states.Add(StateKey());
+    }
+
+    // A merge game left in play is resumed as it was when its screen opens again (after a quit or kill too).
+    private readonly Dictionary<int, int> _savedScore = new();
+    private int _openGame, _leaveScore;
+    private bool _openChecked;
+
+    private void CheckSavedGames()
+    {
+        int open = GameScreenOpen();
+        if (open != _openGame)
+        {
+            if (_openGame is 2 or 4 && _leaveScore > 0) _savedScore[_openGame] = _leaveScore;
+            _openGame = open;
+            _openChecked = false;
+            _leaveScore = 0;
+        }
+        // Opening another game over the one saved slot asks first; after that question the loss is the player's choice.
+        if (DialogManager.Instance?.Top?.GetComponent<Confirm>() is { m_txt_content: { } text } && text.text == HomeText.Get(HomeText.CONFIRM_OVERWRITE))
+            _savedScore.Clear();
+        if (open is not (2 or 4)) return;
+        bool over = open == 2 ? M002.GetInstance()!.IsGameOver : M003.GetInstance()!.IsGameOver();
+        over |= World.FindObjectOfType<Finish>() != null || World.FindObjectOfType<G00300>() != null || World.FindObjectOfType<G00200>() != null;
+        int score = open == 2 ? M002.GetInstance()!.Score : M003.GetInstance()!.Score;
+        if (!_openChecked)
+        {
+            _openChecked = true;
+            if (_savedScore.Remove(open, out int saved) && score < saved && !over)
+                Fault("lost_games", $"the game-{open} game left with score {saved} came back with score {score}");
+        }
+        _leaveScore = over ? 0 : score;
+    }
+
+    // The level-up dialog's video button says "no video" only while none can be shown.
+    private long _noVideoSince = -1;
+    private bool _noVideoReported;
+
+    private void CheckVideoOffer()
+    {
+        bool says = World.FindObjectOfType<LevelUp>() is { IsDestroyed: false } lu && lu.node.ActiveInHierarchy
+            && lu.node.Find("btnVideo/unavailable") is { ActiveInHierarchy: true }
+            && _host.AdNetwork.Overlay.FullScreen == null && Vornik.Context.AdManager is { } ads && ads.IsPossibleToShowVideo();
+        if (!says) { _noVideoSince = -1; _noVideoReported = false; return; }
+        if (_noVideoSince < 0) _noVideoSince = _frames;
+        else if (_frames - _noVideoSince >= 180 && !_noVideoReported)
+        {
+            _noVideoReported = true;
+            Fault("stale_popups", "the level-up dialog has said \"no video\" for 3 s while a video is ready");
+        }
     }
 
     private void CountLogAndExceptions()
