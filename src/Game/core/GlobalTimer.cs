@@ -64,7 +64,9 @@ public sealed class GlobalTimer
         int days = (int)(now - m_saveTimer).TotalDays;
         if (days == 0) return;
 
-        m_saveTimer = now;
+        // The reference is the day's midnight, so the next midnight counts as a day even when this
+        // change was noticed late in the evening (a start on a later day).
+        m_saveTimer = now.Date;
         SaveTime();
         // A clock moved back and forward again passes the same dates twice; each date's tasks are
         // handed out once.

@@ -114,7 +114,7 @@ public sealed class Exploration
             _host.Start(GameBoot.SplashScene);
             _exceptionsAtStart = World.ExceptionCount;
             _lastLedger = "";
-            Note($"session {_session} starts: ads {_ads}");
+            Note($"session {_session} starts {_now:yyyy-MM-dd HH:mm}: ads {_ads}");
             Step(3.5f);
             CheckLedger();
             // What a video earned before the last session ended is paid at this start.
