@@ -511,9 +511,6 @@ public sealed class Exploration
             _openChecked = false;
             _leaveScore = 0;
         }
-        // Opening another game over the one saved slot asks first; after that question the loss is the player's choice.
-        if (DialogManager.Instance?.Top?.GetComponent<Confirm>() is { m_txt_content: { } text } && text.text == HomeText.Get(HomeText.CONFIRM_OVERWRITE))
-            _savedScore.Clear();
         if (open is not (2 or 4)) return;
         bool over = open == 2 ? M002.GetInstance()!.IsGameOver : M003.GetInstance()!.IsGameOver();
         over |= World.FindObjectOfType<Finish>() != null || World.FindObjectOfType<G00300>() != null || World.FindObjectOfType<G00200>() != null;
