@@ -595,13 +595,22 @@ public sealed class Exploration
         foreach (var d in dm.Open)
         {
             var n = d.child;
-            if (n == null || n.IsDestroyed || !n.ActiveInHierarchy) continue;
+            if (n == null || n.IsDestroyed || !n.ActiveInHierarchy || _staleSeen.Contains(n)) continue;
+            if (n.GetComponent<DialogBase>() is { IsClosing: true }) continue;
+            string? wrong = null;
             if (n.GetComponent<Finish>() is { } f && open != f.GameID && open != 0)
-                Fault("stale_popups", $"a game-{f.GameID} finish panel over the game-{open} screen: {n.Path}");
-            else if (n.GetComponent<Pass>() != null && open != 1)
-                Fault("stale_popups", $"the dot-join pass dialog over {(open == 0 ? "the home screen" : "the game-" + open + " screen")}: {n.Path}");
+                wrong = $"a game-{f.GameID} finish panel over the game-{open} screen";
+            else if (n.GetComponent<Pass>() is { } pass)
+            {
+                if (open != 1) wrong = $"the dot-join pass dialog over {(open == 0 ? "the home screen" : "the game-" + open + " screen")}";
+                else if (M0011.GetInstance()?.Lv_config is { } lv && LastNumber(pass.m_txt_level?.text) is int shown && shown != lv.Level)
+                    wrong = $"the pass dialog shows level {shown} over level {lv.Level}";
+            }
             else if (n.GetComponent<G00200>() != null && open != 2)
-                Fault("stale_popups", $"the tap-merge result panel with no tap-merge screen: {n.Path}");
+                wrong = "the tap-merge result panel with no tap-merge screen";
+            if (wrong == null) continue;
+            _staleSeen.Add(n);
+            Fault("stale_popups", $"{wrong}: {n.Path}");
         }
         // Toasts made before the top dialog opened, still over its buttons half a second later.
         var top = dm.Top;
@@ -621,6 +630,15 @@ public sealed class Exploration
                     }
             }
         }
+    }
+
+    private readonly HashSet<Node> _staleSeen = new(ReferenceEqualityComparer.Instance);
+
+    private static int? LastNumber(string? text)
+    {
+        if (text == null) return null;
+        var m = System.Text.RegularExpressions.Regex.Match(text, @"(\d+)\D*$");
+        return m.Success && int.TryParse(m.Groups[1].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : null;
     }
 
     private static (Vector2 Min, Vector2 Max) Rect(Node n)
