@@ -260,6 +260,8 @@ public sealed class G0011 : Component
 
     public void OnClickReturn(GameList obj)
     {
+        // A solved board has its pass dialog coming (or open): no pause over a won level.
+        if (model.isWin) return;
         int level = model.Lv_config?.Level ?? 0;
         var pause = Utils.ShowPause(level, () => { GoHome(); obj.HideTopBtn(); }, Refresh, null);
         pause?.SetTitle("TXT_NO_10002");
