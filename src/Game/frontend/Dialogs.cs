@@ -143,9 +143,12 @@ public sealed class Pass : DialogBase, IBackAction
     public void SetGold(int value) { if (m_txt_gold != null) m_txt_gold.text = "+" + value; }
     public void SetAdsGold(string value) { if (m_txt_Adsgold != null) m_txt_Adsgold.text = value; }
 
+    // Once its video is under way the video decides how the dialog is left.
+    private bool VideoBusy => m_btn_ads?.GetComponent<VideoButton>()?.Busy == true;
+
     public void OnClickNext()
     {
-        if (!BeginClose()) return;
+        if (VideoBusy || !BeginClose()) return;
         SoundHelper.Play("btn_click");
         CloseTop();
         Utils.SafeCallback(OnClickNextHandle);
@@ -161,7 +164,7 @@ public sealed class Pass : DialogBase, IBackAction
 
     public void OnClickClose()
     {
-        if (!BeginClose()) return;
+        if (VideoBusy || !BeginClose()) return;
         SoundHelper.Play("btn_click");
         CloseTop();
         Utils.SafeCallback(OnClickCloseHandle);

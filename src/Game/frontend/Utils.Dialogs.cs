@@ -74,7 +74,8 @@ public static partial class Utils
         p.OnClickCloseHandle = closeCallFunc;
         p.SetLevel(level);
         p.SetGold(gold);
-        Open(p.node, aniDoneFun);
+        // A win shows its pass at once: the one ad a win may bring comes after the player moves on.
+        DialogManager.Instance?.show(p.node, false, aniDoneFun, withInterstitial: false);
         return p;
     }
 
@@ -122,6 +123,9 @@ public static partial class Utils
     {
         var dm = DialogManager.Instance;
         dm?.MarkBackHandled();
+        // A video asked for is under way (about to show, or its close still to come): its flow
+        // decides what happens next, so back must not walk out of that flow beside it.
+        if (Context.AdManager?.IsProcessingVideo == true) return;
         if (dm != null && dm.IsShow())
         {
             // Back takes the popup's own way out (a pause resumes, a pass dialog leads on), so

@@ -588,7 +588,7 @@ public class G003Tests
         using var s = new Screen();
         string? zone = null;
         GameServices.IsPossibleToShowVideo = () => true;
-        GameServices.ShowVideo = (z, done) => { zone = z; done(true); };
+        GameServices.ShowVideo = (z, done) => { zone = z; done(Vornik.Promotion.VideoOutcome.Watched); };
         try
         {
             var finish = PlayLastPiece(s);

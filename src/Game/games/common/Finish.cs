@@ -1,3 +1,4 @@
+using Vornik.Promotion;
 using PuzzleTrio.Engine.Tweening;
 using EngineNode = PuzzleTrio.Engine.Node;
 
@@ -115,7 +116,7 @@ public sealed class Finish : Component, IBackAction
 
     public void OnClickContiune()
     {
-        if (m_done) return;
+        if (m_done || VideoBusy) return;
         if (!GM.GetInstance().isFullGEM(CONTINUE_PRICE))
         {
             GameServices.ShowToast("TXT_NO_10033");
@@ -143,15 +144,19 @@ public sealed class Finish : Component, IBackAction
         model.DoFillLife?.Invoke();
     }
 
+    // Once the video is asked for it decides: continue when watched, the result panel when not.
+    private bool VideoBusy => m_btn_video != null && m_btn_video.GetComponent<VideoButton>()?.Busy == true;
+
     public void OnClickAds()
     {
-        if (m_done) return;
+        if (m_done || VideoBusy) return;
         StopCountdown();
         RewardLedger.ExpectVideo(RewardLedger.ContinueVideo, 1);
-        GameServices.ShowVideo("Game002", watched =>
+        bool asked = VideoButton.Attach(m_btn_video.node).Watch("Game002", outcome =>
         {
-            if (!watched && Ads.VideoFailedToShow) { ResumeCountdown(); return; }
-            if (!watched) { OnClickAgain(); return; }
+            if (m_done) return;
+            if (outcome == VideoOutcome.NotShown) { ResumeCountdown(); return; }
+            if (outcome == VideoOutcome.NotWatched) { OnClickAgain(); return; }
             using (Prefs.Batch())
             {
                 GM.GetInstance().SetSavedGameID(m_gameID);
@@ -162,6 +167,7 @@ public sealed class Finish : Component, IBackAction
                 ContinueGame();
             }
         });
+        if (!asked) ResumeCountdown();
     }
 
     /// <summary>Back declines the continue.</summary>
@@ -169,7 +175,7 @@ public sealed class Finish : Component, IBackAction
 
     public void OnClickAgain()
     {
-        if (m_done) return;
+        if (m_done || VideoBusy) return;
         Close();
         if (m_gameID == M002.GAME_ID)
         {

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Vornik.Diagnostics;
+using Vornik.Promotion;
 
 /// <summary>
 /// The dot-join play screen: the board, the level title, moves and filled share, hint, undo,
@@ -29,7 +30,7 @@ public sealed class G0011 : Component
 
     /// <summary>The ad scheduler's doors; tests put their own in.</summary>
     public Func<bool> CanShowVideo = Ads.CanShowVideo;
-    public Action<string, Action<bool>> ShowVideo = (zone, done) => Ads.ShowVideo(zone, done, 0);
+    public Action<string, Action<VideoOutcome>> ShowVideo = Ads.RequestVideo;
     public Action<string, Action<bool>> ShowInterstitial = (zone, done) => Ads.ShowInterstitial(zone, true, done);
     public Action<float> SkipInterstitial = Ads.SkipInterstitial;
 
@@ -78,8 +79,12 @@ public sealed class G0011 : Component
 
     protected override void Update()
     {
-        // Ctrl+Z on the desktop.
-        if (Input.GetKeyDown("undo") && node.ActiveInHierarchy && !(DialogManager.Instance?.IsShow() ?? false)) OnClickUndo();
+        // Ctrl+Z on the desktop; H and R as the hint and restart buttons; the board's own keys.
+        bool listening = node.ActiveInHierarchy && !(DialogManager.Instance?.IsShow() ?? false) && !WinPlayingOut;
+        if (listening && Input.GetKeyDown(Keys.Undo)) OnClickUndo();
+        if (listening && Input.UseKey(Keys.Hint)) PressButton("btnHint");
+        if (listening && Input.UseKey(Keys.Restart)) PressButton("btnRefresh");
+        m_connect?.UpdateKeys(listening);
     }
 
     public void LoadUI()
@@ -147,6 +152,8 @@ public sealed class G0011 : Component
     }
 
     // ---- buttons ----
+
+    private void PressButton(string name) => m_game_body.Find(name)?.GetComponent<Button>()?.Click();
 
     public void OnClickBtns(Node target)
     {
@@ -284,6 +291,7 @@ public sealed class G0011 : Component
         SoundHelper.Play("victory");
         m_pass = Utils.ShowPass(win.Level, win.Gold, OnPassNext, OnPassVideo, OnPassClose, null);
         if (m_pass == null) return;
+        if (m_pass.m_btn_ads != null) VideoButton.Attach(m_pass.m_btn_ads.node, CanShowVideo).Requester = ShowVideo;
         m_pass.SetAdsGold(VIDEO_REWARD.ToString(CultureInfo.InvariantCulture));
         // With no level left to play the button no longer promises a next one.
         if (NextLevelId() == 0) Ui.Localize(m_pass.node.Find("btnNext/Text")?.GetComponent<Text>(), "TXT_NO_61001");
@@ -314,16 +322,17 @@ public sealed class G0011 : Component
 
     private void OnPassVideo()
     {
-        if (!CanShowVideo())
-        {
-            ToastManager.Show("TXT_NO_10046", true);
-            return;
-        }
+        var button = PassDialog?.m_btn_ads?.node;
+        if (button == null) return;
+        var video = VideoButton.Attach(button, CanShowVideo);
+        video.Requester = ShowVideo;
         VideoRewards.PromiseDiamonds(VIDEO_REWARD, VIDEO_REWARD, (int)M0011.FIRST_PASS_BONUS_SOURCE);
-        ShowVideo("videoBox", watched =>
+        video.Watch("videoBox", outcome =>
         {
             SkipInterstitial(30);
-            if (watched) VideoRewards.PayDiamonds(VIDEO_REWARD, VIDEO_REWARD, (int)M0011.FIRST_PASS_BONUS_SOURCE);
+            // Not shown: the pass dialog and its offer stay as they were.
+            if (outcome == VideoOutcome.NotShown) return;
+            if (outcome == VideoOutcome.Watched) VideoRewards.PayDiamonds(VIDEO_REWARD, VIDEO_REWARD, (int)M0011.FIRST_PASS_BONUS_SOURCE);
             if (PassDialog != null) DialogManager.Instance?.Close(PassDialog.node);
             StartNext();
         });
