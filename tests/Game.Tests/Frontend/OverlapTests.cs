@@ -123,6 +123,30 @@ public class OverlapTests
     }
 
     [Theory]
+    [InlineData(22)] // the top row, under the badge's usual place
+    [InlineData(2)]  // the bottom row
+    public void The_combo_badge_leaves_the_moves_score_floaters_in_sight(int cell)
+    {
+        using var host = ScreenWalk.Home(ScreenWalk.English, () => Prefs.SetInt(M003.KEY_GUIDE, 1));
+        host.Tap("MainScene/panel_content/gamelist/GameContral/list/item4");
+        host.Run(2f);
+        var screen = World.FindObjectOfType<G003>()!;
+        screen.blocks[cell]!.ShowScore();
+        screen.m_dobleTotal = 2;
+        screen.PlayDoubleAni();
+        host.Run(0.3f);
+
+        var badge = Rect(screen.m_img_double);
+        var floaters = screen.node.Descendants().Where(n => n.Name == ScorePopTemplate.Name && n.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(floaters);
+        foreach (var f in floaters)
+        {
+            var t = f.Find("txt")!;
+            Assert.False(Cross(badge, Ink(t, t.GetComponent<Text>()!)), $"the badge {badge} hides the floater {Ink(t, t.GetComponent<Text>()!)}");
+        }
+    }
+
+    [Theory]
     [MemberData(nameof(ScreenWalk.Cases), MemberType = typeof(ScreenWalk))]
     public void Nothing_in_front_overlaps_or_runs_past_its_panel_and_results_leave_the_score_in_sight(string stop, int language)
     {

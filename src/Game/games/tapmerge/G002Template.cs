@@ -77,7 +77,7 @@ public static class G002Template
         finger.SetActive(false);
         screen.m_img_finger = finger;
 
-        var badge = new Node("m_img_double", body) { SizeDelta = new(240, 96), AnchoredPosition = new(0, 220) };
+        var badge = new Node("m_img_double", body) { SizeDelta = new(240, 96), AnchoredPosition = G002.ComboHome };
         var pill = badge.AddComponent<Image>();
         pill.shape = ImageShape.Rounded;
         pill.cornerRadius = 48;
