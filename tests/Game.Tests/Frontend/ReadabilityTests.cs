@@ -74,12 +74,5 @@ public class ReadabilityTests
         Assert.True(ratio >= 4.5, $"{use}: {ratio:0.00}:1");
     }
 
-    // Contrast as the web's accessibility guidelines define it, from relative luminance.
-    private static double Contrast(Color a, Color b)
-    {
-        static double Channel(float c) => c <= 0.03928 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
-        static double Luminance(Color c) => 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
-        double la = Luminance(a), lb = Luminance(b);
-        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
-    }
+    private static double Contrast(Color a, Color b) => ColorUtils.Contrast(a, b);
 }
