@@ -59,7 +59,7 @@ public sealed class TaskData
     public void Add(int type, int value, bool isMerge)
     {
         if (!tasks.TryGetValue(Key(type), out var data)) return;
-        data.value = isMerge ? data.value + value : value;
+        data.value = isMerge ? Counter.Add(data.value, value) : Math.Max(0, value);
         Store(data);
         GlobalEventHandle.EmitRefreshTaskHandle(type);
         if (data.status != TASK_STATUS_FINISHING) return;
@@ -101,8 +101,11 @@ public sealed class TaskData
     {
         if (!tasks.TryGetValue(Key(type), out var data)) return 0;
         int item = Configs.TTasks.TryGetValue(Key(data.key), out var row) ? row.Item : 0;
-        if (!Finish(type)) return 0;
-        if (item > 0) GM.GetInstance().AddDiamond(item);
+        using (Prefs.Batch())
+        {
+            if (!Finish(type)) return 0;
+            if (item > 0) GM.GetInstance().AddDiamond(item);
+        }
         return item;
     }
 
