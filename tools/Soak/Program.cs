@@ -13,6 +13,7 @@ public static class Program
     {
         if (Reliability.Modes.TryRun(args, out int reliability)) return reliability;
         if (args.Contains("--ads-faults")) return AdsSoak.Run(args, Console.Out);
+        if (args.Contains("--explore")) return Explore.Explorer.Run(args, Console.Out);
         var game = new Option<int>("--game") { Description = "game id to play (1: dot-join, 2: tap-merge, 4: drag-merge)", DefaultValueFactory = _ => 4 };
         var games = new Option<int>("--games") { Description = "number of whole games", DefaultValueFactory = _ => 100 };
         var seed = new Option<int?>("--seed") { Description = "random seed; printed so a run can be repeated" };

@@ -140,6 +140,7 @@ public sealed class AchiveData
         {
             if (!Finish(type)) return 0;
             if (item > 0) GM.GetInstance().AddDiamond(item);
+            if (item > 0) RewardLedger.Collect(RewardLedger.Achievement, "s" + data.key.ToString(CultureInfo.InvariantCulture), item);
         }
         return item;
     }
