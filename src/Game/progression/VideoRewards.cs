@@ -92,12 +92,12 @@ public static class VideoRewards
         using (Prefs.Batch())
         {
             pay = GM.GetInstance().TakeLevelUpReward();
-            if (pay > 0) GM.GetInstance().AddDiamond(multiple * pay);
+            if (pay > 0) GM.GetInstance().AddDiamond(Counter.Times(pay, multiple));
             if (pay > 0) RewardLedger.PayVideo(RewardLedger.LevelUpVideo, (multiple - 1L) * pay);
             CountWatched();
             if (Prefs.HasKey(KEY_OWED)) Prefs.DeleteKey(KEY_OWED);
         }
-        if (pay > 0) OrvelHelper.Bonus(multiple * pay, (int)BonusSource.LevelUp);
+        if (pay > 0) OrvelHelper.Bonus(Counter.Times(pay, multiple), (int)BonusSource.LevelUp);
     }
 
     /// <summary>At start: a video watched before the game was stopped, and never answered, is paid now.</summary>
