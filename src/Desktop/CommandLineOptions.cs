@@ -324,8 +324,13 @@ public static class DesktopCommandLine
             }
         }
         var scene = r.Text("--scene");
-        if (scene != null && !SceneNames.Contains(scene, StringComparer.Ordinal))
-            problems.Add($"--scene '{scene}' is not a scene; the scenes are {string.Join(", ", SceneNames)}");
+        if (scene != null)
+        {
+            // "home" means Home: the name is taken as the scene list spells it.
+            var known = SceneNames.FirstOrDefault(n => string.Equals(n, scene.Trim(), StringComparison.OrdinalIgnoreCase));
+            if (known == null) problems.Add($"--scene '{scene}' is not a scene; the scenes are {string.Join(", ", SceneNames)}");
+            scene = known;
+        }
 
         var record = r.Text("--record");
         if (record != null && string.IsNullOrWhiteSpace(record)) problems.Add("--record needs a file name");

@@ -43,6 +43,7 @@ public static class DesktopGame
         if (!DataFolderLock.TryAcquire(o.DataDir, out var folderLock, out var lockMessage))
         {
             err.WriteLine($"PuzzleTrio: {lockMessage}");
+            NoticeWindow.Show(lockMessage, o, err);
             return DesktopCommandLine.ExitFailed;
         }
         using var heldLock = folderLock;
@@ -300,6 +301,7 @@ public static class DesktopGame
         int frame = 0;
         double elapsed = 0;
         Vector2 lastPointer = new(float.NaN);
+        var keys = new DesktopKeys();
         bool screenshotDone = false, reportSize = false, scriptQuit = false;
         int fontsVersion = -1, lastW = -1, lastH = -1;
         int exit = DesktopCommandLine.ExitOk;
@@ -357,7 +359,12 @@ public static class DesktopGame
                         case ScriptActionKind.Down: Send(host, recorded, frame, InputEventKind.Down, a.Canvas); break;
                         case ScriptActionKind.Move: Send(host, recorded, frame, InputEventKind.Move, a.Canvas); break;
                         case ScriptActionKind.Up: Send(host, recorded, frame, InputEventKind.Up, a.Canvas); break;
-                        case ScriptActionKind.Key: SendKey(host, recorded, frame, a.Argument!); break;
+                        case ScriptActionKind.Key:
+                            SendKey(host, recorded, frame, InputEventKind.Key, a.Argument!);
+                            SendKey(host, recorded, frame, InputEventKind.KeyUp, a.Argument!);
+                            break;
+                        case ScriptActionKind.KeyDown: SendKey(host, recorded, frame, InputEventKind.Key, a.Argument!); break;
+                        case ScriptActionKind.KeyUp: SendKey(host, recorded, frame, InputEventKind.KeyUp, a.Argument!); break;
                         case ScriptActionKind.Screenshot: pendingShots.Add(a.Argument!); break;
                         case ScriptActionKind.Section:
                             if (string.Equals(a.Argument, ReplayScript.EndSection, StringComparison.OrdinalIgnoreCase)) stats.EndSection();
@@ -375,10 +382,7 @@ public static class DesktopGame
                 if (p != lastPointer) { lastPointer = p; Send(host, recorded, frame, InputEventKind.Move, p); }
                 if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Send(host, recorded, frame, InputEventKind.Down, p);
                 if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Send(host, recorded, frame, InputEventKind.Up, p);
-                if (Raylib.IsKeyPressed(KeyboardKey.Escape)) SendKey(host, recorded, frame, "back");
-                bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
-                    || Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper);
-                if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Z)) SendKey(host, recorded, frame, "undo");
+                keys.Read((float)Math.Min(realDt, MaxFrameTime), host, recorded, frame);
             }
 
             float dt = o.FixedStep ? ReplayScript.FrameTime : (float)Math.Min(realDt, MaxFrameTime);
@@ -500,9 +504,9 @@ public static class DesktopGame
         recorded?.Record(frame, new InputEvent(kind, p));
     }
 
-    private static void SendKey(GameHost host, InputRecorder? recorded, int frame, string key)
+    private static void SendKey(GameHost host, InputRecorder? recorded, int frame, InputEventKind kind, string key)
     {
-        var e = new InputEvent(InputEventKind.Key, default, key);
+        var e = new InputEvent(kind, default, key);
         host.Enqueue(e);
         recorded?.Record(frame, e);
     }

@@ -92,6 +92,7 @@ internal static class DialogTemplates
         c.m_btn_cancel = LabelledButton(root, "btnCancel", Art.Icons.Close, UiText.Cancel, ButtonKind.Red, half, new Vector2(-140, y));
         c.m_btn_ok = LabelledButton(root, "btnOk", Art.Icons.Check, UiText.Ok, ButtonKind.Green, half, new Vector2(140, y));
         c.m_btn_vedio = LabelledButton(root, "btnVideo", Art.Icons.Video, UiText.Watch, ButtonKind.Orange, half, new Vector2(140, y));
+        VideoButton.Attach(c.m_btn_vedio.node);
         c.m_btn_confirm = LabelledButton(root, "btnConfirm", Art.Icons.Check, UiText.Ok, ButtonKind.Green, new Vector2(320, Style.ButtonHeight), new Vector2(0, y));
         return root;
     }
@@ -160,6 +161,7 @@ internal static class DialogTemplates
         var wide = new Vector2(420, Style.ButtonHeight);
         p.m_btn_ads = Ui.Button(root, "btnAds", Art.Icons.Video, "", ButtonKind.Orange, wide, new Vector2(0, top - 580));
         p.m_txt_Adsgold = p.m_btn_ads.node.Find("Text")?.GetComponent<Text>();
+        VideoButton.Attach(p.m_btn_ads.node);
         Ui.Icon(p.m_btn_ads.node, "diamond", Art.Icons.Diamond, 52, new Vector2(wide.X / 2 - 56, 3));
         p.m_btn_next = LabelledButton(root, "btnNext", Art.Icons.Play, "TXT_NO_10006", ButtonKind.Green, wide, new Vector2(0, top - 695));
         p.m_btn_close = Ui.CloseButton(root);

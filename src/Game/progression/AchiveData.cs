@@ -138,6 +138,7 @@ public sealed class AchiveData
         int item = Configs.TAchives.TryGetValue(Key(data.key), out var step) ? step.Item : 0;
         if (!Finish(type)) return 0;
         if (item > 0) GM.GetInstance().AddDiamond(item);
+        if (item > 0) RewardLedger.Collect(RewardLedger.Achievement, "s" + data.key.ToString(CultureInfo.InvariantCulture), item);
         return item;
     }
 

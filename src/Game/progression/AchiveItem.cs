@@ -68,6 +68,7 @@ public sealed class AchiveItem : Component
             case -2:
                 if (!AchiveData.GetInstance().Finish(type)) return;
                 GM.GetInstance().AddDiamond(step.Item);
+                RewardLedger.Collect(RewardLedger.Achievement, "s" + step.ID.ToString(CultureInfo.InvariantCulture), step.Item);
                 OrvelHelper.Bonus(step.Item, 6);
                 BindDataToUI();
                 SoundHelper.Play("btn_click");

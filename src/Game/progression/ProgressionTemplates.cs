@@ -53,6 +53,7 @@ public static class ProgressionTemplates
         video.AddListener(dlg.OnClickVideo);
         var na = LangLabel(video.node, "unavailable", HomeText.VIDEO_UNAVAILABLE, Style.TextCaption, Style.InkMuted, new Vector2(250, 30), new Vector2(0, 68));
         na.node.SetActive(false);
+        VideoButton.Attach(video.node);
 
         dlg.m_img_light = light;
         dlg.m_txt_lv = lv;

@@ -103,6 +103,7 @@ public sealed class TaskData
         int item = Configs.TTasks.TryGetValue(Key(data.key), out var row) ? row.Item : 0;
         if (!Finish(type)) return 0;
         if (item > 0) GM.GetInstance().AddDiamond(item);
+        if (item > 0) RewardLedger.Collect(RewardLedger.Task, RewardLedger.Dated(data.key), item);
         return item;
     }
 

@@ -30,11 +30,21 @@ public static class VideoRewards
     }
 
     /// <summary>A watched video will pay these diamonds (counted to the analytics under that bonus amount and source).</summary>
-    public static void PromiseDiamonds(int diamonds, double bonus, int source) =>
+    public static void PromiseDiamonds(int diamonds, double bonus, int source)
+    {
+        RewardLedger.ExpectVideo(LedgerKind(source), diamonds);
         Promise(string.Join(' ', Diamonds, Num(diamonds), bonus.ToString("R", CultureInfo.InvariantCulture), Num(source)));
+    }
+
+    // The dot-join pass dialog's video (its bonus source) is told apart from the home screen's.
+    private static string LedgerKind(int source) => source == (int)BonusSource.Game001 ? RewardLedger.FirstPassVideo : RewardLedger.Video;
 
     /// <summary>A watched video will pay the pending level-up diamonds this many times over.</summary>
-    public static void PromiseLevelUp(int multiple) => Promise(string.Join(' ', LevelUpMultiple, Num(multiple)));
+    public static void PromiseLevelUp(int multiple)
+    {
+        RewardLedger.ExpectVideo(RewardLedger.LevelUpVideo, (multiple - 1) * GM.GetInstance().GetLevelUpReward());
+        Promise(string.Join(' ', LevelUpMultiple, Num(multiple)));
+    }
 
     private static void Promise(string owed)
     {
@@ -68,6 +78,7 @@ public static class VideoRewards
         using (Prefs.Batch())
         {
             GM.GetInstance().AddDiamond(diamonds);
+            RewardLedger.PayVideo(LedgerKind(source), diamonds);
             CountWatched();
             if (Prefs.HasKey(KEY_OWED)) Prefs.DeleteKey(KEY_OWED);
         }
@@ -82,6 +93,7 @@ public static class VideoRewards
         {
             pay = GM.GetInstance().TakeLevelUpReward();
             if (pay > 0) GM.GetInstance().AddDiamond(multiple * pay);
+            if (pay > 0) RewardLedger.PayVideo(RewardLedger.LevelUpVideo, (multiple - 1L) * pay);
             CountWatched();
             if (Prefs.HasKey(KEY_OWED)) Prefs.DeleteKey(KEY_OWED);
         }

@@ -140,7 +140,7 @@ public class SimAdNetworkTests
     }
 
     [Fact]
-    public void The_interstitial_close_button_waits_and_the_back_key_belongs_to_the_ad()
+    public void The_interstitial_close_button_waits_a_tap_at_once_is_no_click_and_the_back_key_belongs_to_the_ad()
     {
         using var host = HeadlessHost.Create(persist: false, ads: new SimAdNetwork(new AdNetworkSettings { Fill = 1, Latency = 0, CloseAfter = 2 }));
         var ad = host.AdNetwork.CreateInterstitial("unit");
@@ -153,6 +153,11 @@ public class SimAdNetworkTests
         host.Frame();
         Assert.False(host.Get("AdOverlay/Interstitial/btnClose").ActiveSelf);
         host.Back();
+        // A tap this soon after the ad appeared was meant for the game under it: no visit.
+        host.Tap("AdOverlay/Interstitial/Card");
+        host.Run(0.2f);
+        Assert.Empty(seen);
+        host.Run(AdOverlay.ClickGuardSeconds);
         host.Tap("AdOverlay/Interstitial/Card");
         host.Run(0.2f);
         Assert.Equal(["left"], seen);

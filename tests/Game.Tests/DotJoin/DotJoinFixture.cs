@@ -80,7 +80,7 @@ internal static class DotJoinFixture
         {
             screen.ShowInterstitial = (zone, done) => { ads.Add("interstitial " + zone); done(false); };
             screen.CanShowVideo = () => true;
-            screen.ShowVideo = (zone, done) => { ads.Add("video " + zone); done(true); };
+            screen.ShowVideo = (zone, done) => { ads.Add("video " + zone); done(Vornik.Promotion.VideoOutcome.Watched); };
         }
         return screen;
     }

@@ -115,6 +115,7 @@ public sealed class G00101 : Component
         using (Prefs.Batch())
         {
             gm.AddDiamond(-coin, false);
+            RewardLedger.Collect(RewardLedger.Chapter, "p" + m_id.ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
             M001.GetInstance()?.UnlockLv(m_id);
             if (M001.GetInstance() == null) gm.SaveG001ScoreRecord(m_id, 0);
         }

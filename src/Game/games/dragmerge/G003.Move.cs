@@ -1,3 +1,4 @@
+using Vornik.Promotion;
 using System.Globalization;
 using PuzzleTrio.Engine.Tweening;
 using Vornik.Diagnostics;
@@ -47,12 +48,12 @@ public sealed partial class G003
                 UseProps(block);
                 break;
             default:
-                if (!VideoButton.Ready(LiftedPropButton(model.CurPropId))) return;
+                if (!VideoButton.Ready(LiftedPropButton(model.CurPropId), GameServices.ShowToast)) return;
                 m_dobleTotal = 0;
-                GameServices.ShowVideo("videoBox", watched =>
+                GameServices.ShowVideo("videoBox", outcome =>
                 {
                     GameServices.SkipInterstitial(30f);
-                    if (!watched) return;
+                    if (outcome != VideoOutcome.Watched) return;
                     TaskData.GetInstance().Add(TaskData.TYPE_VIDEO, 1, true);
                     AchiveData.GetInstance().Add(AchiveData.TYPE_VIDEO, 1, true);
                     model.IsPlaying = true;

@@ -1,3 +1,4 @@
+using Vornik.Promotion;
 using System.Globalization;
 using PuzzleTrio.Engine.Tweening;
 using Vornik.Diagnostics;
@@ -26,7 +27,7 @@ public sealed class G00300 : Component, IBackAction
         var gm = GM.GetInstance();
         using (Prefs.Batch())
         {
-            gm.SetSavedGameID(0);
+            gm.ClearSavedGame(M003.GAME_ID);
             gm.SaveScore(M003.GAME_ID, 0);
             TaskData.GetInstance().Add(TaskData.TYPE_PLAY, 1, true);
         }
@@ -51,7 +52,7 @@ public sealed class G00300 : Component, IBackAction
         using (Prefs.Batch())
         {
             gm.SaveScore(M003.GAME_ID, 0);
-            gm.SetSavedGameID(0);
+            gm.ClearSavedGame(M003.GAME_ID);
         }
         gm.ResetToNewGame();
         gm.ResetConsumeCount();
@@ -67,7 +68,7 @@ public sealed class G00300 : Component, IBackAction
 
     public void OnClickAgain()
     {
-        if (m_done) return;
+        if (m_done || VideoBusy) return;
         ResetProfile();
         var model = Screen?.Model ?? M003.GetInstance();
         if (model != null)
@@ -83,7 +84,7 @@ public sealed class G00300 : Component, IBackAction
 
     public void OnClickHome()
     {
-        if (m_done) return;
+        if (m_done || VideoBusy) return;
         var model = Screen?.Model ?? M003.GetInstance();
         if (model != null) model.Score = 0;
         ResetProfile();
@@ -92,23 +93,26 @@ public sealed class G00300 : Component, IBackAction
         GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
     }
 
+    private VideoButton? Video => node.Find("panel/btnAds") is { } b ? VideoButton.Attach(b) : null;
+    // Once its video is under way the video decides how the panel is left.
+    private bool VideoBusy => Video?.Busy == true;
+
     public void OnClickAds()
     {
-        if (m_done) return;
-        if (!VideoButton.Ready(node.Find("panel/btnAds"))) return;
+        if (m_done || Video is not { } video) return;
         VideoRewards.PromiseDiamonds(40, 40, (int)BonusSource.Video);
-        GameServices.ShowVideo("videoBox", watched =>
+        video.Watch("videoBox", outcome =>
         {
             GameServices.SkipInterstitial(30f);
-            if (!watched && Ads.VideoFailedToShow) return;
-            if (watched) VideoRewards.PayDiamonds(40, 40, (int)BonusSource.Video);
+            if (outcome == VideoOutcome.NotShown || m_done) return;
+            if (outcome == VideoOutcome.Watched) VideoRewards.PayDiamonds(40, 40, (int)BonusSource.Video);
             OnClickAgain();
         });
     }
 
     public void OnClickDiamond()
     {
-        if (m_done) return;
+        if (m_done || VideoBusy) return;
         int price = Price;
         var gm = GM.GetInstance();
         if (!gm.isFullGEM(price))

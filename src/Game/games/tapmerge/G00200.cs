@@ -1,3 +1,4 @@
+using Vornik.Promotion;
 using Vornik.Diagnostics;
 
 /// <summary>The result panel after a tap-merge game: the score, the record, play again, home, a video for diamonds.</summary>
@@ -31,7 +32,7 @@ public sealed class G00200 : Component, IBackAction
 
     protected override void Start()
     {
-        GM.GetInstance().SetSavedGameID(0);
+        GM.GetInstance().ClearSavedGame(M002.GAME_ID);
         GM.GetInstance().SaveScore(gameID, 0);
         TaskData.GetInstance().Add(TaskData.TYPE_PLAY, 1, true);
         GameServices.Play("gameover");
@@ -56,6 +57,7 @@ public sealed class G00200 : Component, IBackAction
 
     public void OnClickAgain()
     {
+        if (VideoBusy) return;
         GM.GetInstance().SetSavedGameID(M002.GAME_ID);
         M002.GetInstance()?.StartNewGame();
         Close();
@@ -66,10 +68,11 @@ public sealed class G00200 : Component, IBackAction
 
     public void OnClickHome()
     {
+        if (VideoBusy) return;
         var model = M002.GetInstance();
         if (model != null) model.Score = 0;
         GM.GetInstance().SaveScore(M002.GAME_ID, 0);
-        GM.GetInstance().SetSavedGameID(0);
+        GM.GetInstance().ClearSavedGame(M002.GAME_ID);
         GM.GetInstance().ResetToNewGame();
         GM.GetInstance().ResetConsumeCount();
         Close();
@@ -77,15 +80,18 @@ public sealed class G00200 : Component, IBackAction
         GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
     }
 
+    private VideoButton? Video => node.Find("btnAds") is { } b ? VideoButton.Attach(b) : null;
+    private bool VideoBusy => Video?.Busy == true;
+
     public void OnClickAds()
     {
-        if (!VideoButton.Ready(node.Find("btnAds"))) return;
+        if (Video is not { } video) return;
         VideoRewards.PromiseDiamonds(VIDEO_DIAMONDS, VIDEO_DIAMONDS, (int)BonusSource.Video);
-        GameServices.ShowVideo("videoBox", watched =>
+        video.Watch("videoBox", outcome =>
         {
             GameServices.SkipInterstitial(30f);
-            if (!watched && Ads.VideoFailedToShow) return;
-            if (watched) VideoRewards.PayDiamonds(VIDEO_DIAMONDS, VIDEO_DIAMONDS, (int)BonusSource.Video);
+            if (outcome == VideoOutcome.NotShown || IsDestroyed) return;
+            if (outcome == VideoOutcome.Watched) VideoRewards.PayDiamonds(VIDEO_DIAMONDS, VIDEO_DIAMONDS, (int)BonusSource.Video);
             OnClickAgain();
         });
     }
