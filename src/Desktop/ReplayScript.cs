@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using PuzzleTrio.Engine;
 using PuzzleTrio.Engine.Hosting;
 
 namespace PuzzleTrio.Desktop;
@@ -12,7 +13,9 @@ namespace PuzzleTrio.Desktop;
 /// tap 360 900
 /// drag 100 600 500 600 0.4
 /// down X Y / move X Y / up X Y
-/// key back
+/// key back                (a key pressed and let go: back, up, down, left, right, tab, backtab,
+///                          enter, space, undo, h, r, prev, next, 1 to 9)
+/// keydown enter / keyup enter   (a key held from one line to the other)
 /// screenshot shots/home.png
 /// section levelup          (frame statistics of the frames from here are also reported on their own)
 /// section end              (ends the open section)
@@ -82,7 +85,7 @@ public sealed class ReplayScript
             {
                 if (int.TryParse(words[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
                 {
-                    if (words.Length < 2) throw ctx.Fail("a frame number must be followed by an action (down, move, up, key, screenshot, section or quit)");
+                    if (words.Length < 2) throw ctx.Fail("a frame number must be followed by an action (down, move, up, key, keydown, keyup, screenshot, section or quit)");
                     if (frame < cursor) throw ctx.Fail($"frame {frame} comes before frame {cursor} of an earlier line");
                     cursor = frame;
                     cursor = Action(ctx, words.AsSpan(1), cursor, actions, framed: true);
@@ -133,10 +136,15 @@ public sealed class ReplayScript
                 actions.Add(new ScriptAction(at + n, ScriptActionKind.Up, b));
                 return at + n + 1;
             }
-            case "key":
-                Expect(ctx, verb, args, 1, 1, "key NAME");
-                actions.Add(new ScriptAction(at, ScriptActionKind.Key, default, args[0].ToLowerInvariant()));
+            case "key" or "keydown" or "keyup":
+            {
+                Expect(ctx, verb, args, 1, 1, $"{verb} NAME");
+                var name = args[0].ToLowerInvariant();
+                if (!Keys.All.Contains(name)) throw ctx.Fail($"there is no key '{args[0]}' (keys: {string.Join(", ", Keys.All)})");
+                var k = verb switch { "key" => ScriptActionKind.Key, "keydown" => ScriptActionKind.KeyDown, _ => ScriptActionKind.KeyUp };
+                actions.Add(new ScriptAction(at, k, default, name));
                 return at;
+            }
             case "section":
             {
                 Expect(ctx, verb, args, 1, 1, "section NAME (or section end)");
@@ -155,8 +163,8 @@ public sealed class ReplayScript
                 return at;
             default:
                 throw ctx.Fail(framed
-                    ? $"unknown action '{w[0]}' after a frame number (expected down, move, up, key, screenshot, section or quit)"
-                    : $"unknown action '{w[0]}' (expected wait, tap, drag, down, move, up, key, screenshot, section or quit)");
+                    ? $"unknown action '{w[0]}' after a frame number (expected down, move, up, key, keydown, keyup, screenshot, section or quit)"
+                    : $"unknown action '{w[0]}' (expected wait, tap, drag, down, move, up, key, keydown, keyup, screenshot, section or quit)");
         }
     }
 

@@ -13,6 +13,8 @@ public class ReplayScriptTests
     [InlineData("tap 10 NaN", 1, "not a number")]
     [InlineData("drag 1 2 3", 1, "drag takes 4 or 5")]
     [InlineData("key", 1, "key takes 1")]
+    [InlineData("key escape", 1, "there is no key 'escape'")]
+    [InlineData("5 keyup", 1, "keyup takes 1")]
     [InlineData("screenshot", 1, "needs a file")]
     [InlineData("10 down 1 1\n5 up 1 1", 2, "comes before frame 10")]
     [InlineData("10 wait 1", 1, "unknown action 'wait' after a frame number")]
@@ -64,6 +66,9 @@ public class ReplayScriptTests
         rec.Record(4, new InputEvent(InputEventKind.Move, new Vector2(11, 21)));
         rec.Record(9, new InputEvent(InputEventKind.Up, new Vector2(11, 21)));
         rec.Record(9, new InputEvent(InputEventKind.Key, default, "back"));
+        rec.Record(9, new InputEvent(InputEventKind.KeyUp, default, "back"));
+        rec.Record(10, new InputEvent(InputEventKind.Key, default, "enter"));
+        rec.Record(12, new InputEvent(InputEventKind.KeyUp, default, "enter"));
         var s = ReplayScript.Parse(rec.Text);
         Assert.Equal(
             [
@@ -71,6 +76,8 @@ public class ReplayScriptTests
                 new ScriptAction(4, ScriptActionKind.Move, new Vector2(11, 21)),
                 new ScriptAction(9, ScriptActionKind.Up, new Vector2(11, 21)),
                 new ScriptAction(9, ScriptActionKind.Key, default, "back"),
+                new ScriptAction(10, ScriptActionKind.KeyDown, default, "enter"),
+                new ScriptAction(12, ScriptActionKind.KeyUp, default, "enter"),
             ], s.Actions);
     }
 }

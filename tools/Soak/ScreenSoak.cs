@@ -179,7 +179,7 @@ public static class ScreenSoak
                 var target = HeadlessHost.CenterOf(screen.blocks[cell]!.node);
                 int placedBefore = M.PlacedCount;
                 if (bot.Next(2) == 0 || screen.IsGuideRunning)
-                    Drag(HeadlessHost.CenterOf(screen.bloodList[0]!.node), target + new Vector2(0, 100));
+                    Drag(HeadlessHost.CenterOf(screen.bloodList[0]!.node), target);
                 else
                     Tap(target);
                 if (!RunUntil(Idle, MoveLimit)) { report.Break("a move never ended", M.ToText()); return; }

@@ -16,6 +16,8 @@ public static class GameBoot
 
     public static void Register()
     {
+        Text.ReadableFloor = Style.TextReadable;
+        Text.ReadableFloorWide = Style.TextReadableWide;
         RegisterScenes();
         Vornik.FrontEnd.Register();
         HomeTemplates.Register();

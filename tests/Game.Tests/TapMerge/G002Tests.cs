@@ -158,7 +158,7 @@ public class G002Tests
         Assert.InRange(s.Screen.BoardY, -11f, -8.5f);
         Assert.True(s.Screen.WarningShown);
         // Stored as it slides, at most a few units behind, never below the board.
-        Assert.InRange(GM.GetInstance().GetSavedPos().Y - s.Screen.BoardY, 0f, G002.OFFSET_SAVE_STEP);
+        Assert.InRange(GM.GetInstance().GetSavedPos(2).Y - s.Screen.BoardY, 0f, G002.OFFSET_SAVE_STEP);
 
         Assert.True(s.Host.RunUntil(() => s.Model.IsGameOver, 15f));
         // The lowest block sits half a cell above the end line.
@@ -323,7 +323,7 @@ public class G002Tests
         try
         {
             using (var s = TapMergeScreen.Open(saved: "2 4 . . .", next: 8, dataDir: dir)) { }
-            using (var seed = HeadlessHost.Create(dataDir: dir)) Prefs.SetFloat(GM.KEY_OLD_POS_Y, stored);
+            using (var seed = HeadlessHost.Create(dataDir: dir)) Prefs.SetFloat(GM.KeyOldPosY(2), stored);
             using var again = TapMergeScreen.Open(dataDir: dir);
             Assert.Equal(shown, again.Screen.BoardY);
             Assert.Equal(shown + TapMergeGeometry.MASK_HEIGHT, again.Screen.m_mask.AnchoredPosition.Y);
@@ -347,7 +347,7 @@ public class G002Tests
                 s.Host.Run(2f);
                 board = s.Model.ToText();
                 next = s.Model.GetBlood();
-                y = GM.GetInstance().GetSavedPos().Y;
+                y = GM.GetInstance().GetSavedPos(2).Y;
                 Assert.InRange(y - s.Screen.BoardY, 0f, G002.OFFSET_SAVE_STEP);
                 Assert.True(y < 0);
             }

@@ -41,7 +41,8 @@ public sealed class Exploration
     private int _exceptionsAtStart;
     private string _lastLedger = "";
     private long _frames;
-    private int _nakedPause, _nakedSolved;
+    private int _nakedPause, _nakedSolved, _bannerGone;
+    private const int BannerFrames = 6000;
     private bool _pauseReported, _solvedReported;
     private Node? _lastTop;
     private long _topSince;
@@ -56,7 +57,7 @@ public sealed class Exploration
         Directory.CreateDirectory(_dir);
         var quiet = Console.Out;
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        foreach (var k in new[] { "stuck", "reward_mismatch", "stale_popups", "exceptions", "error_log_lines", "states_visited", "inputs", "sessions", "kills", "quits" })
+        foreach (var k in new[] { "stuck", "reward_mismatch", "stale_popups", "banner_gone", "exceptions", "error_log_lines", "states_visited", "inputs", "sessions", "kills", "quits" })
             Figures.Set(k, 0);
         try
         {
@@ -99,7 +100,7 @@ public sealed class Exploration
         _host = HeadlessHost.Create(dataDir: _dir, seed: seed, now: _now, ads: network);
         _logSeen = 0;
         _frames = 0;
-        _nakedPause = _nakedSolved = 0;
+        _nakedPause = _nakedSolved = _bannerGone = 0;
         _pauseReported = _solvedReported = false;
         _lastTop = null;
         _toastsBeforeTop.Clear();
@@ -118,7 +119,7 @@ public sealed class Exploration
             foreach (var id in owedVideos)
             {
                 var e = book.Entries.Find(x => x.Kind + " " + x.Id == id);
-                if (e != null && e.Paid < e.Earned)
+                if (e != null && e.Paid < e.Earned && _ledgerFaultsSeen.Add("owed " + id))
                     Fault("reward_mismatch", $"a video watched before session {_session - 1} ended is still unpaid after the next start: {e}");
             }
             if (settle) { Settle(); return new(); }
@@ -307,13 +308,17 @@ public sealed class Exploration
         }
         if (choice == 3) { Trace("back on the ad"); Back(); return; }
         if (choice == 4) { Trace("look away"); Step(_rng.NextSingle() * 2f); return; }
-        if (_host.Find("AdOverlay/Full/btnClose") is { ActiveInHierarchy: true } close)
+        if (AdClose() is { } close)
         {
             Trace("close the ad");
             Tap(HeadlessHost.CenterOf(close));
         }
         else Step(0.3f);
     }
+
+    private Node? AdClose() =>
+        _host.Find("AdOverlay/Video/btnClose") is { ActiveInHierarchy: true } v ? v
+        : _host.Find("AdOverlay/Interstitial/btnClose") is { ActiveInHierarchy: true } i ? i : null;
 
     // Dot-join: draw one colour of the level's solution, so levels are won now and then.
     private bool SolveStep()
@@ -371,7 +376,8 @@ public sealed class Exploration
         return 0;
     }
 
-    private static readonly string[] s_wayOut = ["close", "back", "return", "home", "no", "cancel", "ok", "confirm", "collect", "get", "again", "next"];
+    // Names of buttons that lead out, best first.
+    private static readonly string[] s_wayOut = ["home", "return", "back", "close", "cancel", "btnNo", "ok", "confirm", "get", "again", "next", "continue"];
 
     /// <summary>Back, and buttons that read as a way out, until the home screen shows with nothing over it.</summary>
     private void WayHome()
@@ -386,14 +392,18 @@ public sealed class Exploration
             {
                 for (int i = 0; i < 60 * 20 && !_host.AdNetwork.Overlay.CanClose; i++) Frame();
                 if (full is SimRewarded r) for (int i = 0; i < 60 * 20 && !r.RewardEarned; i++) Frame();
-                if (_host.Find("AdOverlay/Full/btnClose") is { ActiveInHierarchy: true } c) Tap(HeadlessHost.CenterOf(c));
+                if (AdClose() is { } c) { Trace("  way home: close the ad"); Tap(HeadlessHost.CenterOf(c)); }
                 continue;
             }
-            if (step % 2 == 0) { Back(); continue; }
-            var buttons = LiveButtons();
-            var outs = buttons.Where(b => s_wayOut.Any(w => b.Name.Contains(w, StringComparison.OrdinalIgnoreCase))).ToList();
-            var pick = outs.Count > 0 ? outs[_rng.Next(outs.Count)] : buttons.Count > 0 ? buttons[_rng.Next(buttons.Count)] : null;
-            if (pick != null) Tap(HeadlessHost.CenterOf(pick));
+            // A dialog is answered by its way-out button (home first), the screen under it by back.
+            bool dialog = DialogManager.Instance?.Top != null;
+            if (!dialog && step % 2 == 0) { Trace("  way home: back"); Back(); continue; }
+            var outs = LiveButtons()
+                .Select(b => (b, rank: Array.FindIndex(s_wayOut, w => b.Name.Contains(w, StringComparison.OrdinalIgnoreCase))))
+                .Where(x => x.rank >= 0).OrderBy(x => x.rank).Select(x => x.b).ToList();
+            var pick = outs.Count == 0 ? null : _rng.Next(10) < 7 ? outs[0] : outs[_rng.Next(outs.Count)];
+            if (pick != null) { Trace("  way home: tap " + pick.Path); Tap(HeadlessHost.CenterOf(pick)); }
+            else { Trace("  way home: back"); Back(); }
         }
         Step(1f);
         if (!AtHome()) Fault("stuck", $"no way home in {WayHomeSteps} steps of back and way-out buttons: {Describe()}");
@@ -431,7 +441,9 @@ public sealed class Exploration
         // A paused game with nothing over it: the time adds up until the game runs again.
         if (M002.GetInstance() is { IsDestroyed: false } t && t.node.ActiveInHierarchy && t.IsPuase)
         {
-            if (top == null && !ad && DialogManager.Instance?.ClosingCount == 0) _nakedPause++;
+            // The prop overlay holds the board while the player picks a target; it is not a freeze.
+            bool propOverlay = MainScene.Instance?.panel_handle is { IsDestroyed: false, ActiveInHierarchy: true };
+            if (top == null && !ad && !propOverlay && DialogManager.Instance?.ClosingCount == 0) _nakedPause++;
             if (_nakedPause >= StuckFrames && !_pauseReported)
             {
                 _pauseReported = true;
@@ -450,6 +462,15 @@ public sealed class Exploration
             }
         }
         else { _nakedSolved = 0; _solvedReported = false; }
+
+        // At full fill and without faults the banner is back within a refresh (45 s) of going.
+        if (_ads.Fill >= 1 && _ads.Faults == AdFault.None && Vornik.Context.AdManager is { Running: true } && Vornik.Promotion.AdSettings.InterstitialsAndBanners)
+        {
+            var overlay = _host.AdNetwork.Overlay;
+            if (overlay.BannerShowing || overlay.FullScreen != null) _bannerGone = 0;
+            else if (++_bannerGone == BannerFrames) Fault("banner_gone", "no banner for 100 s of play at fill=1 with no faults: " + Describe());
+        }
+        else _bannerGone = 0;
 
         if (top != _lastTop)
         {
@@ -539,9 +560,10 @@ public sealed class Exploration
                 if (obj is not Component { IsDestroyed: false } toast || !toast.node.ActiveInHierarchy) continue;
                 var tr = Rect(toast.node);
                 foreach (var b in top.GetComponentsInChildren<Button>())
-                    if (b.interactable && b.node.ActiveInHierarchy && Overlaps(tr, Rect(b.node)))
+                    if (b.interactable && b.node.ActiveInHierarchy && Shown(b.node) && Overlaps(tr, Rect(b.node)))
                     {
-                        Fault("stale_popups", $"a toast from before {top.Path} opened lies over its button {b.node.Path}");
+                        var br = Rect(b.node);
+                        Fault("stale_popups", $"a toast from before {top.Path} opened lies over its button {b.node.Path} (toast {tr.Min}-{tr.Max}, button {br.Min}-{br.Max})");
                         _toastsBeforeTop.Clear();
                         return;
                     }
@@ -554,6 +576,19 @@ public sealed class Exploration
         var r = n.LocalRect;
         Vector2 a = n.LocalToCanvasPoint(new Vector2(r.X, r.Y)), b = n.LocalToCanvasPoint(new Vector2(r.X + r.Width, r.Y + r.Height));
         return (Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    // Not clipped away by a scrolling list's mask.
+    private static bool Shown(Node n)
+    {
+        var c = n.LocalToCanvasPoint(n.LocalRect.Center);
+        for (var p = n.Parent; p != null; p = p.Parent)
+            if (p.GetComponent<RectMask>() != null)
+            {
+                var r = Rect(p);
+                if (c.X < r.Min.X || c.X > r.Max.X || c.Y < r.Min.Y || c.Y > r.Max.Y) return false;
+            }
+        return true;
     }
 
     private static bool Overlaps((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
@@ -594,7 +629,7 @@ public sealed class Exploration
 
     private void Fault(string kind, string detail)
     {
-        Faults += kind is "error_log_lines" ? 1 : 1;
+        Faults++;
         Figures.Add(kind);
         int shown = _shownFaults.GetValueOrDefault(kind);
         _shownFaults[kind] = shown + 1;

@@ -70,7 +70,7 @@ public sealed class Finish : Component, IBackAction
         var gm = GM.GetInstance();
         using (Prefs.Batch())
         {
-            gm.SetSavedGameID(0);
+            gm.ClearSavedGame(gameId);
             gm.SaveScore(gameId, 0);
         }
         m_gameID = gameId;

@@ -70,7 +70,7 @@ public static class DotJoinLevels
     public static int? SavedLevel(int type)
     {
         var gm = GM.GetInstance();
-        if (gm.GetSavedGameID() != M0011.GAME_ID) return null;
+        if (!gm.HasSavedGame(M0011.GAME_ID)) return null;
         int id = gm.GetScore(M0011.GAME_ID);
         if (Row(id) is not { } row || Chapter(row.Pack) is not { } chapter) return null;
         return (chapter.Type == 0) == (type == 0) ? id : null;

@@ -79,8 +79,12 @@ public sealed class G0011 : Component
 
     protected override void Update()
     {
-        // Ctrl+Z on the desktop.
-        if (Input.GetKeyDown("undo") && node.ActiveInHierarchy && !(DialogManager.Instance?.IsShow() ?? false)) OnClickUndo();
+        // Ctrl+Z on the desktop; H and R as the hint and restart buttons; the board's own keys.
+        bool listening = node.ActiveInHierarchy && !(DialogManager.Instance?.IsShow() ?? false) && !WinPlayingOut;
+        if (listening && Input.GetKeyDown(Keys.Undo)) OnClickUndo();
+        if (listening && Input.UseKey(Keys.Hint)) PressButton("btnHint");
+        if (listening && Input.UseKey(Keys.Restart)) PressButton("btnRefresh");
+        m_connect?.UpdateKeys(listening);
     }
 
     public void LoadUI()
@@ -149,6 +153,8 @@ public sealed class G0011 : Component
 
     // ---- buttons ----
 
+    private void PressButton(string name) => m_game_body.Find(name)?.GetComponent<Button>()?.Click();
+
     public void OnClickBtns(Node target)
     {
         switch (target.Name)
@@ -183,7 +189,7 @@ public sealed class G0011 : Component
         StopNext();
         DestroyMap();
         var gm = GM.GetInstance();
-        gm.SetSavedGameID(0);
+        gm.ClearSavedGame(M0011.GAME_ID);
         gm.ResetConsumeCount();
         int type = model.Pack_config?.Type ?? 0;
         GlobalEventHandle.EmitDoGoHome();
@@ -210,7 +216,7 @@ public sealed class G0011 : Component
         DestroyMap();
         GlobalEventHandle.EmitDoRefreshCheckPoint(model.Lv_config?.Pack ?? 0);
         var gm = GM.GetInstance();
-        gm.SetSavedGameID(0);
+        gm.ClearSavedGame(M0011.GAME_ID);
         gm.ResetConsumeCount();
         GlobalEventHandle.EmitDoGoHome();
         GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
@@ -334,7 +340,7 @@ public sealed class G0011 : Component
     {
         DestroyMap();
         var gm = GM.GetInstance();
-        gm.SetSavedGameID(0);
+        gm.ClearSavedGame(M0011.GAME_ID);
         gm.ResetConsumeCount();
         GlobalEventHandle.EmitDoRefreshCheckPoint(model.Lv_config?.Pack ?? 0);
         GlobalEventHandle.EmitDoGoHome();

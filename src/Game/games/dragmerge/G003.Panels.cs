@@ -37,7 +37,7 @@ public sealed partial class G003
             using (Prefs.Batch())
             {
                 gm.SaveScore(M003.GAME_ID, 0);
-                gm.SetSavedGameID(0);
+                gm.ClearSavedGame(M003.GAME_ID);
                 gm.ResetToNewGame();
                 gm.ResetConsumeCount();
                 model.Score = 0;

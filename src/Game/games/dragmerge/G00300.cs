@@ -27,7 +27,7 @@ public sealed class G00300 : Component, IBackAction
         var gm = GM.GetInstance();
         using (Prefs.Batch())
         {
-            gm.SetSavedGameID(0);
+            gm.ClearSavedGame(M003.GAME_ID);
             gm.SaveScore(M003.GAME_ID, 0);
             TaskData.GetInstance().Add(TaskData.TYPE_PLAY, 1, true);
         }
@@ -52,7 +52,7 @@ public sealed class G00300 : Component, IBackAction
         using (Prefs.Batch())
         {
             gm.SaveScore(M003.GAME_ID, 0);
-            gm.SetSavedGameID(0);
+            gm.ClearSavedGame(M003.GAME_ID);
         }
         gm.ResetToNewGame();
         gm.ResetConsumeCount();

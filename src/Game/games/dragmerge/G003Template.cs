@@ -125,6 +125,7 @@ public static class G003Template
         screen.bloodBox = tray;
         screen.bloodPosList.AddRange(anchors);
         screen.m_adapt_body = body;
+        body.AddComponent<ShrinksToFit>();
         screen.m_pannel_props = props;
         screen.txt_score = score;
         screen.txt_best = best;

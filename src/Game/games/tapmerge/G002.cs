@@ -122,7 +122,7 @@ public sealed partial class G002 : Component
             if (m_tipPulse == null || !m_tipPulse.IsActive)
                 m_tipPulse = m_txt_tips.node.DoScale(0.95f, 1f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
         }
-        PlaceBoard(GM.GetInstance().GetSavedPos());
+        PlaceBoard(GM.GetInstance().GetSavedPos(M002.GAME_ID));
         LoadGuide();
         FitBody();
     }

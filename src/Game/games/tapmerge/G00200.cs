@@ -32,7 +32,7 @@ public sealed class G00200 : Component, IBackAction
 
     protected override void Start()
     {
-        GM.GetInstance().SetSavedGameID(0);
+        GM.GetInstance().ClearSavedGame(M002.GAME_ID);
         GM.GetInstance().SaveScore(gameID, 0);
         TaskData.GetInstance().Add(TaskData.TYPE_PLAY, 1, true);
         GameServices.Play("gameover");
@@ -72,7 +72,7 @@ public sealed class G00200 : Component, IBackAction
         var model = M002.GetInstance();
         if (model != null) model.Score = 0;
         GM.GetInstance().SaveScore(M002.GAME_ID, 0);
-        GM.GetInstance().SetSavedGameID(0);
+        GM.GetInstance().ClearSavedGame(M002.GAME_ID);
         GM.GetInstance().ResetToNewGame();
         GM.GetInstance().ResetConsumeCount();
         Close();

@@ -49,6 +49,7 @@ public static class G002Template
         Fill(body, BodyColor);
         screen.m_panel_area = area;
         screen.m_game_body = body;
+        body.AddComponent<ShrinksToFit>();
 
         BuildTop(body, screen);
         BuildPlay(body, screen);

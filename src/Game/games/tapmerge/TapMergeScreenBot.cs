@@ -96,7 +96,7 @@ public static class TapMergeScreenBot
             screen.FinishOpener = (id, _) =>
             {
                 _finishOpen = true;
-                GM.GetInstance().SetSavedGameID(0);
+                GM.GetInstance().ClearSavedGame(M002.GAME_ID);
                 GM.GetInstance().SaveScore(id, 0);
                 return true;
             };
