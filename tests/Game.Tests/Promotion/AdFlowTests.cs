@@ -85,6 +85,24 @@ public class AdFlowTests
     }
 
     [Fact]
+    public void A_level_up_video_refused_at_once_leaves_the_dialog_to_collect()
+    {
+        using var host = AdsFixture.Boot();
+        Assert.True(AdsFixture.VideoReady(host));
+        var dlg = OpenLevelUp(host);
+        Assert.True(AdsFixture.InterstitialReady(host));
+        // An interstitial is under way (about to show): the scheduler refuses the video there and then.
+        AdsFixture.Ads.ShowInterstitial("task", true, null);
+        dlg.OnClickVideo();
+        Assert.False(dlg.node.Find("btnVideo")!.GetComponent<VideoButton>()!.Busy);
+        AdsFixture.CloseInterstitial(host, click: false);
+        dlg.OnClickCancel();
+        host.Run(1f);
+        Assert.Equal(10, GM.GetInstance().Diamond);
+        Assert.Null(World.FindObjectOfType<LevelUp>());
+    }
+
+    [Fact]
     public void Collect_before_watch_pays_the_plain_reward_and_the_video_is_never_asked_for()
     {
         using var host = AdsFixture.Boot();
