@@ -250,6 +250,29 @@ public class AdFlowTests
     }
 
     [Fact]
+    public void Next_tapped_just_after_the_pass_video_waits_for_the_video_which_then_moves_on_once()
+    {
+        var tables = DotJoin.DotJoinFixture.Tables().Texts.ToDictionary(kv => kv.Key, kv => kv.Value);
+        using var host = AdsFixture.Boot(tables: tables, zones: "level,IN,0");
+        var screen = DotJoin.DotJoinFixture.OpenLevel(host, 1006);
+        Assert.True(AdsFixture.VideoReady(host));
+        int levelsStarted = 0;
+        screen.Model.DoReloadMapsHandle += () => levelsStarted++;
+        var pass = DotJoin.DotJoinFixture.Win(host, screen);
+        int before = GM.GetInstance().Diamond;
+        TapNode(host, pass.m_btn_ads!.node);
+        TapNode(host, pass.m_btn_next!.node);
+        AdsFixture.WatchToEnd(host);
+        host.Run(2f);
+        Assert.Null(host.Find("AdOverlay/Interstitial"));
+        Assert.Equal(before + G0011.VIDEO_REWARD, GM.GetInstance().Diamond);
+        Assert.Equal(1007, screen.Model.CheckPoint);
+        Assert.Equal(1, levelsStarted);
+        Assert.Null(screen.PassDialog);
+        AssertLedgerSquare();
+    }
+
+    [Fact]
     public void A_tap_meant_for_the_game_as_the_start_interstitial_appears_is_no_visit_to_the_sponsor()
     {
         using var host = AdsFixture.Boot(zones: "start,IN,180");
