@@ -66,7 +66,7 @@ public class AdFlowTests
     }
 
     [Fact]
-    public void A_video_that_reached_its_end_is_owed_at_once_though_its_reward_event_comes_late()
+    public void A_free_video_that_reached_its_end_is_owed_and_locked_at_once_though_its_reward_event_comes_late()
     {
         using var host = AdsFixture.Boot(AdsFixture.Quick with { Faults = AdFault.Late, FaultRate = 1 });
         Assert.True(AdsFixture.VideoReady(host));
@@ -74,9 +74,11 @@ public class AdFlowTests
         TapNode(host, Named("btnAds"));
         Assert.True(AdsFixture.VideoOnScreen(host));
         host.Run((float)host.AdNetwork.Settings.VideoLength + 0.2f);
-        // Still on screen, its reward event seconds away: a kill now must not lose it.
+        // Still on screen, its reward event seconds away: a kill now must neither lose the reward
+        // nor leave the free video unlocked for the next start.
         Assert.NotNull(host.Find("AdOverlay/Video"));
         Assert.Equal("diamonds 10 10 4", Prefs.GetString(VideoRewards.KEY_OWED, ""));
+        Assert.NotEqual("nil", GM.GetInstance().GetVideoTimeRecord());
         host.Tap("AdOverlay/Video/btnClose");
         host.Run(10f);
         Assert.Equal(10, GM.GetInstance().Diamond);
