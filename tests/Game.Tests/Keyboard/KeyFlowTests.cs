@@ -58,6 +58,19 @@ public class KeyFlowTests
             Assert.Equal(level + 1, screen.Model.Lv_config!.Level);
             Assert.False(screen.Model.Board!.isWin);
         },
+        ["dot-join bridges"] = d =>
+        {
+            d.Choose("item3", 0.5f);
+            var screen = World.FindObjectOfType<G0011>()!;
+            var board = screen.Model.Board!;
+            Assert.NotEmpty(board.bridges);
+            // Each bridge is crossed by one arrow press, straight on.
+            int crossings = WinDotJoin(d, screen);
+            int bridgesOnLines = Enumerable.Range(1, board.Colours).Sum(k => board.Line(k).Count(board.IsBridge));
+            Assert.Equal(bridgesOnLines, crossings);
+            Assert.True(crossings > 0);
+            Assert.True(d.Host.RunUntil(() => screen.PassDialog != null, 10));
+        },
         ["dot-join keys"] = d =>
         {
             GM.GetInstance().AddDiamond(500);
@@ -210,9 +223,11 @@ public class KeyFlowTests
         }
     }
 
-    private static void WinDotJoin(KeyDriver d, G0011 screen)
+    /// <summary>Solves the level by keys; how many arrow presses went over a bridge and on.</summary>
+    private static int WinDotJoin(KeyDriver d, G0011 screen)
     {
         var board = screen.Model.Board!;
+        int crossings = 0;
         for (int k = 1; k <= board.Colours; k++)
         {
             var line = board.Line(k);
@@ -224,10 +239,13 @@ public class KeyFlowTests
                 int from = board.Id(board.lasttx, board.lastty);
                 if (from == line[i]) continue; // a bridge already crossed
                 d.Arrow(board.X(line[i]) - board.X(from), board.Y(line[i]) - board.Y(from));
+                int to = board.isHolding ? board.Id(board.lasttx, board.lastty) : -1;
+                if (board.IsBridge(line[i]) && i + 1 < line.Length && to == line[i + 1]) crossings++;
             }
             if (board.isHolding) d.Enter();
         }
         Assert.True(board.isWin);
+        return crossings;
     }
 
     private static void CursorTo(KeyDriver d, Connect c, int cell)
