@@ -25,7 +25,7 @@ public static class Focus
 {
     public const string RingName = "FocusRing";
     /// <summary>Above every popup and overlay.</summary>
-    public const int RingOrder = 30000;
+    public const int RingOrder = 32000;
     public const float RingGap = 6f, RingWidth = 8f, RingLine = 2f;
     public static readonly Color RingColor = Color.FromHex("#FFC61A");
     public static readonly Color RingEdge = Color.FromHex("#3A2A10");
