@@ -162,7 +162,9 @@ public static class Focus
     /// <summary>One frame of keys, after the screens had theirs; the host calls this before drawing.</summary>
     internal static void Step()
     {
-        bool tab = Input.ConsumeKey(Keys.Tab), backTab = Input.ConsumeKey(Keys.BackTab);
+        // A pad has no Tab: its shoulders step through the controls where the screen does not use them.
+        bool tab = Input.ConsumeKey(Keys.Tab) | Input.ConsumeKey(Keys.Next);
+        bool backTab = Input.ConsumeKey(Keys.BackTab) | Input.ConsumeKey(Keys.Prev);
         string? arrow = null;
         foreach (var k in Keys.Arrows) if (Input.GetKeyDown(k)) { arrow = k; break; }
         bool press = Input.GetKeyDown(Keys.Enter) || Input.GetKeyDown(Keys.Space);

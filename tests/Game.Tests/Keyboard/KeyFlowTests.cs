@@ -71,6 +71,17 @@ public class KeyFlowTests
             Assert.True(crossings > 0);
             Assert.True(d.Host.RunUntil(() => screen.PassDialog != null, 10));
         },
+        ["dot-join chapter list"] = d =>
+        {
+            d.Choose("item1", 0.5f);
+            var screen = World.FindObjectOfType<G0011>()!;
+            d.Choose("btnMenu", 1);
+            Assert.False(screen.node.ActiveInHierarchy);
+            d.Choose("chapter0", 1);
+            d.Choose("level1", 1);
+            Assert.True(screen.node.ActiveInHierarchy);
+            Assert.Equal((0, 1), (screen.Model.Lv_config!.Pack, screen.Model.Lv_config.Level));
+        },
         ["dot-join keys"] = d =>
         {
             GM.GetInstance().AddDiamond(500);
