@@ -74,6 +74,15 @@ public static class Focus
 
     internal static void KeyPressed() => UsingKeys = true;
 
+    /// <summary>Brings the ring out while the keys are in use (a popup opened: its buttons are what there is to press).</summary>
+    public static void ShowIfUsingKeys()
+    {
+        if (!UsingKeys || Active) return;
+        Active = true;
+        _checkedVersion = -1;
+        _current = null;
+    }
+
     /// <summary>The pointer was used: the ring and the boards' key cursors go.</summary>
     internal static void PointerUsed()
     {

@@ -8,6 +8,7 @@ public sealed partial class G002
 
     private int m_keyAim = M002.CONSTANT_MAP_COL / 2;
     private Node? m_keyCursor;
+    private bool m_keyListening;
 
     /// <summary>The column the keys aim at.</summary>
     public int KeyAim => m_keyAim;
@@ -18,6 +19,9 @@ public sealed partial class G002
     private void UpdateKeys()
     {
         bool listening = KeyAiming && node.ActiveInHierarchy && !model.IsPuase;
+        // Back on the board (a game opened, a popup closed): the keys are the board's again.
+        if (listening && !m_keyListening) Focus.Hide();
+        m_keyListening = listening;
         if (listening)
         {
             for (int col = 1; col <= M002.CONSTANT_MAP_COL; col++)
