@@ -96,7 +96,11 @@ public sealed class Exploration
         _rng = new Random(seed);
         _ads = _o.Ads ?? DrawAds(_rng);
         var network = new SimAdNetwork(_ads, seed);
-        HeadlessHost.WrapStore = s => _store = new KillSwitchPrefs(s);
+        HeadlessHost.WrapStore = s => _store = new KillSwitchPrefs(s)
+        {
+            WatchKey = _o.WatchKey,
+            Told = line => { if (_inputs >= _o.TraceFrom) Console.Error.WriteLine($"explore: s{_session} #{_inputs} store: {line}"); },
+        };
         _host = HeadlessHost.Create(dataDir: _dir, seed: seed, now: _now, ads: network);
         _logSeen = 0;
         _frames = 0;
