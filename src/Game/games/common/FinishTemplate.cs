@@ -40,6 +40,7 @@ public static class FinishTemplate
         Finish f = null!;
         var wide = new Vector2(440, Style.ButtonHeight);
         var video = DragMergeUi.Button(panel, "btnVideo", Art.Icons.Video, "TXT_NO_62016", ButtonKind.Orange, wide, new Vector2(0, -120), () => f.OnClickAds());
+        VideoButton.Attach(video.node);
         var cont = DragMergeUi.PriceButton(panel, "btnContinue", "TXT_NO_61012", Art.Icons.Diamond, Finish.CONTINUE_PRICE.ToString(CultureInfo.InvariantCulture),
             ButtonKind.Green, wide, new Vector2(0, -120), () => f.OnClickContiune());
         var no = DragMergeUi.Button(panel, "btnNo", Art.Icons.Close, "TXT_NO_62002", ButtonKind.Red, new Vector2(320, 88), new Vector2(0, -250), () => f.OnClickAgain());
