@@ -83,7 +83,20 @@ public static class ShippedContent
             Directory.Delete(temp, recursive: true);
         }
         Log.Info($"Content unpacked into {folder}");
+        DropOlder(cacheRoot, folder);
         return folder;
+    }
+
+    // What an earlier version unpacked is not needed again (a game of that version still running has
+    // read its files already; one it still holds open stays until the next time).
+    private static void DropOlder(string cacheRoot, string keep)
+    {
+        foreach (var dir in Directory.EnumerateDirectories(cacheRoot, "content-*"))
+        {
+            if (string.Equals(dir, keep, StringComparison.Ordinal) || dir.Contains(".part-", StringComparison.Ordinal)) continue;
+            try { Directory.Delete(dir, recursive: true); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
     }
 }
 

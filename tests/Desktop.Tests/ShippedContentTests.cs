@@ -36,4 +36,14 @@ public sealed class ShippedContentTests : IDisposable
         Assert.True(File.Exists(Path.Combine(folder, "Config", "Sample.csv")));
         Assert.Single(Directory.GetDirectories(_cache));
     }
+
+    [Fact]
+    public void A_new_version_drops_what_an_older_one_unpacked()
+    {
+        var old = Directory.CreateDirectory(Path.Combine(_cache, "content-0123456789abcdef")).FullName;
+        File.WriteAllText(Path.Combine(old, ".complete"), "old");
+        var folder = ShippedContent.Unpack(Packed, Names(), _cache);
+        Assert.False(Directory.Exists(old));
+        Assert.Equal([folder], Directory.GetDirectories(_cache));
+    }
 }

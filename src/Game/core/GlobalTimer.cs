@@ -69,7 +69,9 @@ public sealed class GlobalTimer
         int days = (int)(now - m_saveTimer).TotalDays;
         if (days == 0) return;
 
-        m_saveTimer = now;
+        // The reference is the day's midnight, so the next midnight counts as a day even when this
+        // change was noticed late in the evening (a start on a later day).
+        m_saveTimer = now.Date;
         SaveTime();
         // Any other date, earlier or later: a date never started starts the tasks over, a date
         // started before gets back the tasks paid on it (the ledger), so each pays once a date.

@@ -85,6 +85,7 @@ internal static class ScreenWalk
         }),
         ("drag-merge continue", h =>
         {
+            Prefs.SetInt(M003.KEY_GUIDE, 1);
             Tile(h, 4);
             var panel = World.FindObjectOfType<G003>()!.ShowPanel(Finish.TemplatePath);
             panel!.GetComponent<Finish>()!.Load(M003.GAME_ID, 5);
@@ -92,6 +93,7 @@ internal static class ScreenWalk
         }),
         ("drag-merge result", h =>
         {
+            Prefs.SetInt(M003.KEY_GUIDE, 1);
             Tile(h, 4);
             Utils.ShowDialog(G00300.TemplatePath, true)!.GetComponent<G00300>()!.Load(340, 340);
             h.Run(1f);

@@ -48,3 +48,58 @@ public class KeyFlowTests
         Assert.Equal(cell, c.KeyCell);
     }
 }
+
+public class KeyExplore(Xunit.Abstractions.ITestOutputHelper o)
+{
+    [Fact]
+    public void TapMerge()
+    {
+        using var d = KeyDriver.Home(false);
+        d.Choose("item2", 0.5f);
+        var screen = World.FindObjectOfType<G002>()!;
+        o.WriteLine("start: " + string.Join(", ", Focus.LiveControls().Select(c => c.node.Path)));
+        int shots = 0;
+        while (!(DialogManager.Instance?.IsShow() ?? false) && shots < 2000)
+        {
+            d.Host.Key(Keys.Digit(1 + shots % 5));
+            d.Host.RunUntil(() => !screen.IsAnimating, 5);
+            shots++;
+        }
+        o.WriteLine($"shots {shots} over {screen.Model.IsGameOver}");
+        d.Host.Run(1);
+        o.WriteLine("dialog: " + string.Join(", ", Focus.LiveControls().Select(c => c.node.Path)));
+    }
+}
+
+public class KeyExplore2(Xunit.Abstractions.ITestOutputHelper o)
+{
+    [Fact]
+    public void DragMerge()
+    {
+        using var d = KeyDriver.Home(false);
+        d.Choose("item4", 0.5f);
+        var screen = World.FindObjectOfType<G003>()!;
+        o.WriteLine("start: " + string.Join(", ", Focus.LiveControls().Select(c => c.node.Path)));
+        int moves = 0;
+        while (!(DialogManager.Instance?.IsShow() ?? false) && moves < 500)
+        {
+            var board = screen.Model.Board;
+            int target = Enumerable.Range(0, M003.CELLS).FirstOrDefault(i => board[i] == 0, -1);
+            if (screen.IsGuideRunning) target = G003.GUIDE_CELL;
+            if (target < 0) break;
+            for (int g = 0; g < 12 && screen.KeyCell != target; g++)
+            {
+                int at = screen.KeyCell < 0 ? 12 : screen.KeyCell;
+                if (screen.KeyCell < 0) { d.Host.Key(Keys.Left); continue; }
+                int dc = target % 5 - at % 5, dr = target / 5 - at / 5;
+                d.Host.Key(dc > 0 ? Keys.Right : dc < 0 ? Keys.Left : dr > 0 ? Keys.Up : Keys.Down);
+            }
+            d.Host.Key(Keys.Enter);
+            d.Host.RunUntil(() => !screen.IsBusy, 5);
+            moves++;
+        }
+        o.WriteLine($"moves {moves} over {screen.Model.IsGameOver()} ex {World.ExceptionCount}");
+        d.Host.Run(1);
+        o.WriteLine("dialog: " + string.Join(", ", Focus.LiveControls().Select(c => c.node.Path)));
+    }
+}

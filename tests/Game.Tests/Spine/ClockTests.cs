@@ -60,6 +60,24 @@ public class ClockTests
         Assert.Equal(1, refreshed);
     }
 
+    // A start late on a later day resets at once; the midnight that follows in the same run must reset again.
+    [Fact]
+    public void Midnight_after_a_late_evening_start_on_a_new_day_resets_the_tasks_again()
+    {
+        using var host = TestGame.Boot(now: new DateTime(2026, 3, 2, 23, 58, 0),
+            beforeStart: () => Prefs.SetString(GlobalTimer.KEY_TIMER, "2026-03-01"));
+        host.Frame();
+        PlaySomeTasks();
+        int refreshed = 0;
+        GlobalTimer.GetInstance().RefreshHandle += () => refreshed++;
+
+        host.Run(130f);
+
+        Assert.Equal(1, refreshed);
+        Assert.Equal(0, TaskData.GetInstance().Get(TaskData.TYPE_PLAY).value);
+        Assert.NotEqual(TaskData.TASK_STATUS_RECEIVED, TaskData.GetInstance().Get(TaskData.TYPE_SHARE).status);
+    }
+
     [Fact]
     public void On_the_first_run_ever_no_reset_comes_within_a_day()
     {

@@ -57,7 +57,7 @@ public sealed class Exploration
         Directory.CreateDirectory(_dir);
         var quiet = Console.Out;
         var watch = System.Diagnostics.Stopwatch.StartNew();
-        foreach (var k in new[] { "stuck", "reward_mismatch", "stale_popups", "banner_gone", "exceptions", "error_log_lines", "states_visited", "inputs", "sessions", "kills", "quits" })
+        foreach (var k in new[] { "stuck", "reward_mismatch", "stale_popups", "banner_gone", "lost_games", "exceptions", "error_log_lines", "states_visited", "inputs", "sessions", "kills", "quits" })
             Figures.Set(k, 0);
         try
         {
@@ -104,6 +104,9 @@ public sealed class Exploration
         _pauseReported = _solvedReported = false;
         _lastTop = null;
         _toastsBeforeTop.Clear();
+        _openGame = 0;
+        _leaveScore = 0;
+        _noVideoSince = -1;
         bool killed = false;
         try
         {
@@ -111,7 +114,7 @@ public sealed class Exploration
             _host.Start(GameBoot.SplashScene);
             _exceptionsAtStart = World.ExceptionCount;
             _lastLedger = "";
-            Note($"session {_session} starts: ads {_ads}");
+            Note($"session {_session} starts {_now:yyyy-MM-dd HH:mm}: ads {_ads}");
             Step(3.5f);
             CheckLedger();
             // What a video earned before the last session ended is paid at this start.
@@ -124,13 +127,14 @@ public sealed class Exploration
             }
             if (settle) { Settle(); return new(); }
 
-            int budget = _rng.Next(30, 700);
+            int budget = _rng.Next(20, 600);
             for (int i = 0; i < budget && _inputs < _o.Inputs; i++)
             {
                 Input();
                 _inputs++;
                 Check();
             }
+            if (_openGame is 2 or 4 && _leaveScore > 0) _savedScore[_openGame] = _leaveScore;
             // Most sessions end on a quit; a third are killed where they stand.
             killed = _rng.Next(3) == 0;
             if (!killed && _rng.Next(2) == 0) WayHome();
@@ -484,10 +488,58 @@ public sealed class Exploration
 
     private void Check()
     {
+        CheckSavedGames();
+        CheckVideoOffer();
         CountLogAndExceptions();
         CheckLedger();
         CheckPopups();
         _states.Add(StateKey());
+    }
+
+    // A merge game left in play is resumed as it was when its screen opens again (after a quit or kill too).
+    private readonly Dictionary<int, int> _savedScore = new();
+    private int _openGame, _leaveScore;
+    private bool _openChecked;
+
+    private void CheckSavedGames()
+    {
+        int open = GameScreenOpen();
+        if (open != _openGame)
+        {
+            if (_openGame is 2 or 4 && _leaveScore > 0) _savedScore[_openGame] = _leaveScore;
+            _openGame = open;
+            _openChecked = false;
+            _leaveScore = 0;
+        }
+        if (open is not (2 or 4)) return;
+        bool over = open == 2 ? M002.GetInstance()!.IsGameOver : M003.GetInstance()!.IsGameOver();
+        over |= World.FindObjectOfType<Finish>() != null || World.FindObjectOfType<G00300>() != null || World.FindObjectOfType<G00200>() != null;
+        int score = open == 2 ? M002.GetInstance()!.Score : M003.GetInstance()!.Score;
+        if (!_openChecked)
+        {
+            _openChecked = true;
+            if (_savedScore.Remove(open, out int saved) && score < saved && !over)
+                Fault("lost_games", $"the game-{open} game left with score {saved} came back with score {score}");
+        }
+        _leaveScore = over ? 0 : score;
+    }
+
+    // The level-up dialog's video button says "no video" only while none can be shown.
+    private long _noVideoSince = -1;
+    private bool _noVideoReported;
+
+    private void CheckVideoOffer()
+    {
+        bool says = World.FindObjectOfType<LevelUp>() is { IsDestroyed: false } lu && lu.node.ActiveInHierarchy
+            && lu.node.Find("btnVideo/unavailable") is { ActiveInHierarchy: true }
+            && _host.AdNetwork.Overlay.FullScreen == null && Vornik.Context.AdManager is { } ads && ads.IsPossibleToShowVideo();
+        if (!says) { _noVideoSince = -1; _noVideoReported = false; return; }
+        if (_noVideoSince < 0) _noVideoSince = _frames;
+        else if (_frames - _noVideoSince >= 180 && !_noVideoReported)
+        {
+            _noVideoReported = true;
+            Fault("stale_popups", "the level-up dialog has said \"no video\" for 3 s while a video is ready");
+        }
     }
 
     private void CountLogAndExceptions()
@@ -543,13 +595,22 @@ public sealed class Exploration
         foreach (var d in dm.Open)
         {
             var n = d.child;
-            if (n == null || n.IsDestroyed || !n.ActiveInHierarchy) continue;
+            if (n == null || n.IsDestroyed || !n.ActiveInHierarchy || _staleSeen.Contains(n)) continue;
+            if (n.GetComponent<DialogBase>() is { IsClosing: true }) continue;
+            string? wrong = null;
             if (n.GetComponent<Finish>() is { } f && open != f.GameID && open != 0)
-                Fault("stale_popups", $"a game-{f.GameID} finish panel over the game-{open} screen: {n.Path}");
-            else if (n.GetComponent<Pass>() != null && open != 1)
-                Fault("stale_popups", $"the dot-join pass dialog over {(open == 0 ? "the home screen" : "the game-" + open + " screen")}: {n.Path}");
+                wrong = $"a game-{f.GameID} finish panel over the game-{open} screen";
+            else if (n.GetComponent<Pass>() is { } pass)
+            {
+                if (open != 1) wrong = $"the dot-join pass dialog over {(open == 0 ? "the home screen" : "the game-" + open + " screen")}";
+                else if (M0011.GetInstance()?.Lv_config is { } lv && LastNumber(pass.m_txt_level?.text) is int shown && shown != lv.Level)
+                    wrong = $"the pass dialog shows level {shown} over level {lv.Level}";
+            }
             else if (n.GetComponent<G00200>() != null && open != 2)
-                Fault("stale_popups", $"the tap-merge result panel with no tap-merge screen: {n.Path}");
+                wrong = "the tap-merge result panel with no tap-merge screen";
+            if (wrong == null) continue;
+            _staleSeen.Add(n);
+            Fault("stale_popups", $"{wrong}: {n.Path}");
         }
         // Toasts made before the top dialog opened, still over its buttons half a second later.
         var top = dm.Top;
@@ -569,6 +630,15 @@ public sealed class Exploration
                     }
             }
         }
+    }
+
+    private readonly HashSet<Node> _staleSeen = new(ReferenceEqualityComparer.Instance);
+
+    private static int? LastNumber(string? text)
+    {
+        if (text == null) return null;
+        var m = System.Text.RegularExpressions.Regex.Match(text, @"(\d+)\D*$");
+        return m.Success && int.TryParse(m.Groups[1].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : null;
     }
 
     private static (Vector2 Min, Vector2 Max) Rect(Node n)

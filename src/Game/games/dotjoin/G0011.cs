@@ -267,6 +267,8 @@ public sealed class G0011 : Component
 
     public void OnClickReturn(GameList obj)
     {
+        // While the win plays out its pass dialog is on the way: no pause over it.
+        if (WinPlayingOut) return;
         int level = model.Lv_config?.Level ?? 0;
         var pause = Utils.ShowPause(level, () => { GoHome(); obj.HideTopBtn(); }, Refresh, null);
         pause?.SetTitle("TXT_NO_10002");

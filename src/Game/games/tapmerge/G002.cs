@@ -158,6 +158,7 @@ public sealed partial class G002 : Component
     protected override void Update()
     {
         if (!m_started) return;
+        UpdateKeys();
         UpdateHover();
         FireQueuedShot();
         Slide();
