@@ -138,9 +138,10 @@ public sealed class StoreJournal : IDisposable
 /// batch that changes a live saved game is not journaled: such a save is not one commit, and a kill
 /// after it shows as a mixed save.
 /// </summary>
-public sealed class JournalingPrefs(IPrefs inner, StoreJournal journal) : IPrefs
+public sealed class JournalingPrefs(IPrefs inner, StoreJournal journal, int dieAfterBatchSets = 0) : IPrefs
 {
     private int _depth;
+    private int _batchSets;
 
     public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
     public float GetFloat(string key, float defaultValue = 0f) => inner.GetFloat(key, defaultValue);
@@ -172,6 +173,12 @@ public sealed class JournalingPrefs(IPrefs inner, StoreJournal journal) : IPrefs
 
     private void Set(string key, string after, Action set)
     {
+        // The kill lands between two sets of one batch: what the batch wrote so far must not be on disk.
+        if (_depth > 0 && dieAfterBatchSets > 0 && ++_batchSets == dieAfterBatchSets)
+        {
+            set();
+            KillTest.DieNow();
+        }
         if (_depth == 0)
         {
             string Raw(string k) => k == key ? after : StoreState.Raw(inner, k);

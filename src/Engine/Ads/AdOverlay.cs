@@ -59,6 +59,7 @@ public sealed class AdOverlay
         }
         _banner = banner;
         var root = Root();
+        bool appearing = _bannerNode is not { IsDestroyed: false } || !_bannerNode.ActiveSelf;
         if (_bannerNode is not { IsDestroyed: false })
         {
             var n = new Node("Banner", root) { AnchorMin = new Vector2(0, 0), AnchorMax = new Vector2(1, 0), Pivot = new Vector2(0.5f, 0), SizeDelta = new Vector2(0, SimBanner.StripHeight) };
@@ -70,7 +71,7 @@ public sealed class AdOverlay
             n.AddComponent<SponsorTap>().Clicked = () => _banner?.UserClicked();
             _bannerNode = n;
         }
-        if (!_bannerNode.ActiveSelf) _bannerNode.GetComponent<SponsorTap>()!.Appeared();
+        if (appearing) _bannerNode.GetComponent<SponsorTap>()!.Appeared();
         _bannerNode.SetActive(true);
     }
 

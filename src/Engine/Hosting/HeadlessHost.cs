@@ -82,6 +82,7 @@ public sealed class HeadlessHost : GameHost
     /// Compiles every method of the assemblies before timing starts, so a measured frame is the
     /// work it does and not the first call of a path reached late (a first chain, a first panel).
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.RequiresUnreferencedCode("Reaches every method of whole assemblies: for tools and benchmarks, never in a trimmed game")]
     public static void Precompile(params System.Reflection.Assembly[] assemblies)
     {
         const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static

@@ -81,6 +81,11 @@ public sealed class GM
     public void LoadLocalData()
     {
         diamond = StoredValue.Int(KEY_DIAMOND, 0);
+        if (diamond < 0)
+        {
+            StoredValue.Damaged(KEY_DIAMOND, $"GM.LoadLocalData {KEY_DIAMOND} is negative: {diamond}, reading 0");
+            diamond = 0;
+        }
         lv = StoredValue.Int(KEY_LV, 1);
         if (lv < 1 || lv > Constant.CONSTANT_MAXLV)
         {
@@ -88,6 +93,11 @@ public sealed class GM
             lv = Math.Clamp(lv, 1, Constant.CONSTANT_MAXLV);
         }
         exp = StoredValue.Int(KEY_EXP, 0);
+        if (exp < 0)
+        {
+            StoredValue.Damaged(KEY_EXP, $"GM.LoadLocalData {KEY_EXP} is negative: {exp}, reading 0");
+            exp = 0;
+        }
         MoveOldSavedGame();
         m_gameId = GetSavedGameID();
         m_skinID = GetLocalSkinID();
@@ -120,7 +130,13 @@ public sealed class GM
 
     public bool AddExp(int value)
     {
-        exp += value;
+        // The experience, the levels it reaches and their achievement count in one commit.
+        using (Prefs.Batch()) return AddExpInBatch(value);
+    }
+
+    private bool AddExpInBatch(int value)
+    {
+        exp = Counter.Add(exp, value);
         if (lv >= Constant.CONSTANT_MAXLV)
         {
             lv = Constant.CONSTANT_MAXLV;
@@ -173,7 +189,7 @@ public sealed class GM
     {
         int sum = 0;
         for (int l = m_rewardedLv + 1; l <= lv; l++)
-            if (Configs.TPlayers.TryGetValue(Key(l), out var row)) sum += row.Item;
+            if (Configs.TPlayers.TryGetValue(Key(l), out var row)) sum = Counter.Add(sum, row.Item);
         return sum;
     }
 
@@ -201,7 +217,7 @@ public sealed class GM
 
     public int AddDiamond(int value, bool isPlayAni)
     {
-        diamond += value;
+        diamond = Counter.Add(diamond, value);
         Prefs.SetInt(KEY_DIAMOND, diamond);
         GlobalEventHandle.EmitGetDiamondHandle(value, isPlayAni);
         return diamond;
@@ -212,7 +228,7 @@ public sealed class GM
     /// <summary>Spends diamonds; callers check <see cref="isFullGEM"/> first.</summary>
     public void ConsumeGEM(int value)
     {
-        diamond -= value;
+        diamond = Counter.Add(diamond, -(long)value);
         Prefs.SetInt(KEY_DIAMOND, diamond);
         GlobalEventHandle.EmitConsumeDiamondHandle(value);
     }

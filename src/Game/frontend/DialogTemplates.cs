@@ -117,7 +117,9 @@ internal static class DialogTemplates
     private static Node BuildPause<T>(Node? parent, string name, string titleId, string titleSprite) where T : Pause, new()
     {
         bool over = typeof(T) == typeof(Gameover);
-        var size = new Vector2(600, over ? 720 : 660);
+        // The pause dialog keeps a strip at its foot for the key list.
+        float keys = over ? 0 : 110;
+        var size = new Vector2(600, (over ? 720 : 660) + keys);
         var root = Ui.Panel(parent!, name, size).node;
         var p = root.AddComponent<T>();
         float top = size.Y / 2;
@@ -139,6 +141,7 @@ internal static class DialogTemplates
         p.m_btn_continue = LabelledButton(root, "btnContinue", Art.Icons.Play, UiText.Continue, ButtonKind.Green, wide, new Vector2(0, y));
         p.m_btn_refresh = LabelledButton(root, "btnRefresh", Art.Icons.Refresh, UiText.Restart, ButtonKind.Orange, wide, new Vector2(0, y - 115));
         p.m_btn_home = LabelledButton(root, "btnHome", Art.Icons.Home, UiText.Home, ButtonKind.Blue, wide, new Vector2(0, y - 230));
+        if (keys > 0) Ui.LabelId(root, "txtKeys", UiText.KeyList, Style.TextCaption, Style.InkMuted, new Vector2(size.X - 80, keys - 10), new Vector2(0, -size.Y / 2 + keys / 2 + 10));
         return root;
     }
 

@@ -66,7 +66,7 @@ public sealed class GameList : Component
         {
             if (GameRegistry.Get(game)?.MoveUnderWay?.Invoke() != true) continue;
             m_uncounted.Remove(game);
-            Prefs.SetInt(KEY_PLAY_COUNT_PREFIX + game.ToString(CultureInfo.InvariantCulture), PlayCount(game) + 1);
+            Prefs.SetInt(KEY_PLAY_COUNT_PREFIX + game.ToString(CultureInfo.InvariantCulture), Counter.Add(PlayCount(game), 1));
             RefreshTileState();
         }
     }

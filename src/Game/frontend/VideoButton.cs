@@ -54,8 +54,9 @@ public sealed class VideoButton : Component
     private static void ShowToast(string id) => ToastManager.Show(id, true);
 
     /// <summary>
-    /// Shows this button's video. False, with the toast, when none can be shown or one asked for
-    /// here is still under way; otherwise done gets how it ended, once, and the button is busy until then.
+    /// Shows this button's video: done gets how it ended, once, and the button is busy until then.
+    /// True while the video is still under way when this returns; false when nothing was asked (no
+    /// video: the toast says so; or one asked for here is still under way) or the answer came at once.
     /// </summary>
     public bool Watch(string zone, Action<VideoOutcome> done)
     {
@@ -70,7 +71,7 @@ public sealed class VideoButton : Component
             if (!IsDestroyed) Check(toast: false);
             done(outcome);
         });
-        return true;
+        return Busy;
     }
 
     private bool Check(bool toast)

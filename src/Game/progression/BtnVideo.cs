@@ -101,7 +101,7 @@ public sealed class BtnVideo : Component
     public void OnClick()
     {
         if (!isActive) return;
-        VideoRewards.PromiseDiamonds(10, 10, (int)BonusSource.Video);
+        VideoRewards.PromiseFreeVideo(10, (int)BonusSource.Video);
         Video.Watch("videoBox", outcome =>
         {
             if (outcome != VideoOutcome.Watched) return;
@@ -109,7 +109,7 @@ public sealed class BtnVideo : Component
             using (Prefs.Batch())
             {
                 VideoRewards.PayDiamonds(10, 10, (int)BonusSource.Video);
-                GM.GetInstance().SaveVideoTimeRecord(Clock.Now.ToString("t", CultureInfo.CurrentCulture));
+                VideoRewards.LockFreeVideo();
             }
             if (IsDestroyed) return;
             Lock(timegap);

@@ -100,8 +100,8 @@ public static class RewardLedger
         PayIn(b, LevelUp, id, amount);
     });
 
-    /// <summary>An id that holds for one date (a daily task).</summary>
-    public static string Dated(int id) => id.ToString(CultureInfo.InvariantCulture) + "_" + Clock.Now.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
+    /// <summary>An id that holds for one date (a daily task): the date the task records belong to, that of the last day change.</summary>
+    public static string Dated(int id) => id.ToString(CultureInfo.InvariantCulture) + "_" + GlobalTimer.GetInstance().TaskDate.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
 
     /// <summary>The game will pay no more for this entry: what it earned beyond what was paid is lost.</summary>
     public static void GiveUp(string kind, string id) => Change(b =>

@@ -106,6 +106,26 @@ public class SimAdNetworkTests
     }
 
     [Fact]
+    public void A_tap_as_the_banner_appears_is_no_click_one_after_half_a_second_is()
+    {
+        using var host = HeadlessHost.Create(persist: false, ads: new SimAdNetwork(new AdNetworkSettings { Fill = 1, Latency = 0 }));
+        var ad = host.AdNetwork.CreateBanner("unit", true);
+        int left = 0;
+        ad.LeftApplication += (_, _) => left++;
+        host.Run(2f);
+        ad.Load(AdRequest.Empty);
+        host.Frame();
+        ad.Show();
+        host.Tap("AdOverlay/Banner");
+        host.Run(0.3f);
+        Assert.Equal(0, left);
+        host.Run(AdOverlay.ClickGuardSeconds);
+        host.Tap("AdOverlay/Banner");
+        host.Run(0.3f);
+        Assert.Equal(1, left);
+    }
+
+    [Fact]
     public void A_handler_that_throws_is_logged_and_counted_never_passed_on()
     {
         using var net = new SimAdNetwork(new AdNetworkSettings { Fill = 1, Latency = 0 }, now: () => 0);

@@ -138,6 +138,22 @@ public class PlayScreenTests
     }
 
     [Fact]
+    public void Back_while_the_win_plays_out_opens_no_pause_and_the_pass_dialog_follows()
+    {
+        using var host = Start(SkipGuide);
+        host.Tap(Tile(1));
+        host.Run(0.5f);
+        var screen = World.FindObjectOfType<G0011>()!;
+        Solve(host, screen);
+        host.Back();
+        host.Frames(2);
+        Assert.Null(World.FindObjectOfType<Pause>());
+        Assert.True(host.RunUntil(() => screen.PassDialog != null, 5f));
+        Assert.Null(World.FindObjectOfType<Pause>());
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
+    [Fact]
     public void A_path_being_drawn_counts_as_a_move_under_way_so_no_interstitial_cuts_in()
     {
         using var host = Start(SkipGuide);

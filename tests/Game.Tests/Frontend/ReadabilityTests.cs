@@ -58,28 +58,36 @@ public class ReadabilityTests
         Assert.Equal(0, World.ExceptionCount);
     }
 
-    public static TheoryData<string> ColourPairs()
+    public static TheoryData<string, string> ColourPairs()
     {
-        var d = new TheoryData<string>();
-        foreach (var p in Style.TextColourPairs()) d.Add(p.Use);
+        var d = new TheoryData<string, string>();
+        foreach (var p in Style.TextColourPairs()) d.Add("drawn", p.Use);
+        foreach (var look in Looks.All)
+            foreach (var p in look.TextColourPairs()) d.Add(look.Name, p.Use);
         return d;
     }
 
+    private static IEnumerable<(string Use, Color Text, Color Background)> PairsOf(string look) =>
+        look == "drawn" ? Style.TextColourPairs() : Looks.All.First(l => l.Name == look).TextColourPairs();
+
     [Theory]
     [MemberData(nameof(ColourPairs))]
-    public void Every_text_colour_reads_against_what_it_is_drawn_on_at_4_5_to_1(string use)
+    public void Every_text_colour_reads_against_what_it_is_drawn_on_at_4_5_to_1(string look, string use)
     {
-        var (_, text, background) = Style.TextColourPairs().First(p => p.Use == use);
+        var (_, text, background) = PairsOf(look).First(p => p.Use == use);
         double ratio = Contrast(text, background);
-        Assert.True(ratio >= 4.5, $"{use}: {ratio:0.00}:1");
+        Assert.True(ratio >= 4.5, $"{look} look, {use}: {ratio:0.00}:1");
     }
 
-    // Contrast as the web's accessibility guidelines define it, from relative luminance.
-    private static double Contrast(Color a, Color b)
+    [Fact]
+    public void The_light_look_is_what_the_screens_draw_and_every_look_names_every_text_colour()
     {
-        static double Channel(float c) => c <= 0.03928 ? c / 12.92 : Math.Pow((c + 0.055) / 1.055, 2.4);
-        static double Luminance(Color c) => 0.2126 * Channel(c.R) + 0.7152 * Channel(c.G) + 0.0722 * Channel(c.B);
-        double la = Luminance(a), lb = Luminance(b);
-        return (Math.Max(la, lb) + 0.05) / (Math.Min(la, lb) + 0.05);
+        Assert.Equal(Style.TextColourPairs().ToList(), Looks.Light.TextColourPairs().ToList());
+        Assert.Equal((ConnectTemplates.BoardColor, ConnectItem.CellColor), (Looks.Light.JoinBoard, Looks.Light.JoinCell));
+        Assert.Equal((Style.SkyTop, Style.SkyBottom, Style.Mask, Style.ToastBg), (Looks.Light.SkyTop, Looks.Light.SkyBottom, Looks.Light.Mask, Looks.Light.ToastBg));
+        foreach (var look in Looks.All)
+            Assert.Equal(Style.TextColourPairs().Select(p => p.Use), look.TextColourPairs().Select(p => p.Use));
     }
+
+    private static double Contrast(Color a, Color b) => ColorUtils.Contrast(a, b);
 }

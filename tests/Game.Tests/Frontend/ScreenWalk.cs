@@ -12,7 +12,7 @@ namespace PuzzleTrio.Game.Tests.Frontend;
 /// </summary>
 internal static class ScreenWalk
 {
-    public const int English = 1, Chinese = 2;
+    public const int English = 1, Chinese = 2, TraditionalChinese = 3;
     private static readonly string ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content");
     private const string List = "MainScene/panel_content/gamelist/GameContral/list/";
 
@@ -85,6 +85,7 @@ internal static class ScreenWalk
         }),
         ("drag-merge continue", h =>
         {
+            Prefs.SetInt(M003.KEY_GUIDE, 1);
             Tile(h, 4);
             var panel = World.FindObjectOfType<G003>()!.ShowPanel(Finish.TemplatePath);
             panel!.GetComponent<Finish>()!.Load(M003.GAME_ID, 5);
@@ -92,6 +93,7 @@ internal static class ScreenWalk
         }),
         ("drag-merge result", h =>
         {
+            Prefs.SetInt(M003.KEY_GUIDE, 1);
             Tile(h, 4);
             Utils.ShowDialog(G00300.TemplatePath, true)!.GetComponent<G00300>()!.Load(340, 340);
             h.Run(1f);
@@ -125,7 +127,7 @@ internal static class ScreenWalk
     public static TheoryData<string, int> Cases()
     {
         var d = new TheoryData<string, int>();
-        foreach (var lang in new[] { English, Chinese })
+        foreach (var lang in new[] { English, Chinese, TraditionalChinese })
             foreach (var (name, _) in Stops) d.Add(name, lang);
         return d;
     }

@@ -66,7 +66,7 @@ public class AdFlowTests
     }
 
     [Fact]
-    public void A_video_that_reached_its_end_is_owed_at_once_though_its_reward_event_comes_late()
+    public void A_free_video_that_reached_its_end_is_owed_and_locked_at_once_though_its_reward_event_comes_late()
     {
         using var host = AdsFixture.Boot(AdsFixture.Quick with { Faults = AdFault.Late, FaultRate = 1 });
         Assert.True(AdsFixture.VideoReady(host));
@@ -74,14 +74,34 @@ public class AdFlowTests
         TapNode(host, Named("btnAds"));
         Assert.True(AdsFixture.VideoOnScreen(host));
         host.Run((float)host.AdNetwork.Settings.VideoLength + 0.2f);
-        // Still on screen, its reward event seconds away: a kill now must not lose it.
+        // Still on screen, its reward event seconds away: a kill now must neither lose the reward
+        // nor leave the free video unlocked for the next start.
         Assert.NotNull(host.Find("AdOverlay/Video"));
         Assert.Equal("diamonds 10 10 4", Prefs.GetString(VideoRewards.KEY_OWED, ""));
+        Assert.NotEqual("nil", GM.GetInstance().GetVideoTimeRecord());
         host.Tap("AdOverlay/Video/btnClose");
         host.Run(10f);
         Assert.Equal(10, GM.GetInstance().Diamond);
         Assert.False(Prefs.HasKey(VideoRewards.KEY_OWED));
         AssertLedgerSquare();
+    }
+
+    [Fact]
+    public void A_level_up_video_refused_at_once_leaves_the_dialog_to_collect()
+    {
+        using var host = AdsFixture.Boot();
+        Assert.True(AdsFixture.VideoReady(host));
+        var dlg = OpenLevelUp(host);
+        Assert.True(AdsFixture.InterstitialReady(host));
+        // An interstitial is under way (about to show): the scheduler refuses the video there and then.
+        AdsFixture.Ads.ShowInterstitial("task", true, null);
+        dlg.OnClickVideo();
+        Assert.False(dlg.node.Find("btnVideo")!.GetComponent<VideoButton>()!.Busy);
+        AdsFixture.CloseInterstitial(host, click: false);
+        dlg.OnClickCancel();
+        host.Run(1f);
+        Assert.Equal(10, GM.GetInstance().Diamond);
+        Assert.Null(World.FindObjectOfType<LevelUp>());
     }
 
     [Fact]
@@ -229,6 +249,29 @@ public class AdFlowTests
             AdsFixture.SetZones("task,IN,0");
         }
         Assert.Empty(host.LogLines.Lines.Where(l => l.Level == PuzzleTrio.Engine.Logging.LogLevel.Assert).Select(l => l.Message));
+    }
+
+    [Fact]
+    public void Next_tapped_just_after_the_pass_video_waits_for_the_video_which_then_moves_on_once()
+    {
+        var tables = DotJoin.DotJoinFixture.Tables().Texts.ToDictionary(kv => kv.Key, kv => kv.Value);
+        using var host = AdsFixture.Boot(tables: tables, zones: "level,IN,0");
+        var screen = DotJoin.DotJoinFixture.OpenLevel(host, 1006);
+        Assert.True(AdsFixture.VideoReady(host));
+        int levelsStarted = 0;
+        screen.Model.DoReloadMapsHandle += () => levelsStarted++;
+        var pass = DotJoin.DotJoinFixture.Win(host, screen);
+        int before = GM.GetInstance().Diamond;
+        TapNode(host, pass.m_btn_ads!.node);
+        TapNode(host, pass.m_btn_next!.node);
+        AdsFixture.WatchToEnd(host);
+        host.Run(2f);
+        Assert.Null(host.Find("AdOverlay/Interstitial"));
+        Assert.Equal(before + G0011.VIDEO_REWARD, GM.GetInstance().Diamond);
+        Assert.Equal(1007, screen.Model.CheckPoint);
+        Assert.Equal(1, levelsStarted);
+        Assert.Null(screen.PassDialog);
+        AssertLedgerSquare();
     }
 
     [Fact]

@@ -242,6 +242,9 @@ public sealed partial class G003
 
     // ---- combo ----
 
+    /// <summary>The badge over the top of the board, or over its lower half when the move's floaters are up there.</summary>
+    public static readonly Vector2 ComboHome = new(0, 330), ComboAway = new(0, -150);
+
     public void PlayDoubleAni()
     {
         if (m_dobleTotal < 2) return;
@@ -258,6 +261,7 @@ public sealed partial class G003
             m_comboDigits.Add(d);
         }
         m_img_double.SetActive(true);
+        ComboBadge.Place(m_img_double, ComboHome, ComboAway, node, ScorePopTemplate.Name);
         m_img_double.LocalScale = new Vector3(0.5f);
         Tweens.Sequence()
             .Append(m_img_double.DoScale(1f, 0.2f).SetEase(Ease.OutBack))

@@ -47,7 +47,7 @@ public sealed class G00300 : Component, IBackAction
     {
         m_txt_score_value.text = G003.FormatScore(score);
         var panel = node.Find("panel");
-        if (panel != null) NewBest.Show(panel, new Vector2(170, panel.Height / 2 - 160), score, maxScore);
+        if (panel != null) NewBest.Show(panel, panel.Find("txt_title"), score, maxScore);
         Ui.Localize(m_txt_record_value, "TXT_NO_10003", " " + G003.FormatScore(maxScore));
     }
 

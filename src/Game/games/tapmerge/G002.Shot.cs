@@ -269,6 +269,9 @@ public sealed partial class G002
         OnClickProp(model.CurPropId);
     }
 
+    /// <summary>The badge above the middle of the board, or lower when the move's floaters are there.</summary>
+    public static readonly Vector2 ComboHome = new(0, 220), ComboAway = new(0, -100);
+
     private void PlayDoubleAni()
     {
         if (m_dobleTotal < 2 || m_img_double == null) return;
@@ -284,6 +287,7 @@ public sealed partial class G002
             digit.AnchoredPosition = new Vector2(48 * i, 0);
         }
         m_img_double.SetActive(true);
+        ComboBadge.Place(m_img_double, ComboHome, ComboAway, node, G00201Template.SCORE_NAME);
         m_img_double.LocalScale = new Vector3(0.5f, 0.5f, 1);
         m_comboTween = Tweens.Sequence()
             .Append(m_img_double.DoScale(1f, 0.2f).SetEase(Ease.OutBack))

@@ -51,7 +51,7 @@ public sealed class G00200 : Component, IBackAction
     {
         m_maxScore = maxScore;
         if (m_txt_score_value != null) m_txt_score_value.text = G002.FormatScore(score);
-        NewBest.Show(node, new Vector2(170, node.Height / 2 - 160), score, maxScore);
+        NewBest.Show(node, node.Find("title"), score, maxScore);
         RefreshRecord();
         Language.GetInstance().RemoveEvent(RefreshRecord);
         Language.GetInstance().AddEvent(RefreshRecord);

@@ -262,7 +262,7 @@ public sealed class M002 : Component
     /// <summary>Adds to the score; a new best is stored at once.</summary>
     public void AddScore(int n)
     {
-        board.Score += n * 10;
+        board.Score = Counter.Add(board.Score, n * 10L);
         if (board.Score <= board.Best) return;
         board.Best = board.Score;
         GM.GetInstance().SaveScoreRecord(GAME_ID, board.Best);
