@@ -485,6 +485,16 @@ public sealed class Exploration
         }
         else { _nakedSolved = 0; _solvedReported = false; }
 
+        // A won level goes straight to its pass dialog: no interstitial in between.
+        if (_host.AdNetwork.Overlay.FullScreen is SimInterstitial && !_winAdReported
+            && M0011.GetInstance() is { IsDestroyed: false } won && won.node.ActiveInHierarchy && won.isWin
+            && won.node.GetComponent<G0011>() is { WinPlayingOut: true })
+        {
+            _winAdReported = true;
+            Fault("stale_popups", $"an interstitial between the win of dot-join level {won.CheckPoint} and its pass dialog: " + Describe());
+        }
+        else if (_host.AdNetwork.Overlay.FullScreen == null) _winAdReported = false;
+
         // At full fill and without faults the banner is back within a refresh (45 s) of going.
         if (_ads.Fill >= 1 && _ads.Faults == AdFault.None && Vornik.Context.AdManager is { Running: true } && Vornik.Promotion.AdSettings.InterstitialsAndBanners)
         {
@@ -506,7 +516,7 @@ public sealed class Exploration
         }
     }
 
-    private bool _dialogReported;
+    private bool _dialogReported, _winAdReported;
 
     private void Check()
     {
