@@ -37,6 +37,7 @@ internal static class Program
             {
                 "generate" => Generate(options, workers),
                 "verify" => Verify(options, workers),
+                "sample" => Sample(options, workers),
                 _ => throw new ArgumentException($"unknown command \"{args[0]}\""),
             };
         }
@@ -85,9 +86,30 @@ internal static class Program
         return faults.Count == 0 ? 0 : 1;
     }
 
+    // Makes a few levels of one chapter's kind and says how long each took: for tuning the generator.
+    private static int Sample(Dictionary<string, string> options, int workers)
+    {
+        int chapter = options.TryGetValue("--chapters", out var c) ? Number(c, "--chapters") : 22;
+        int count = options.TryGetValue("--count", out var n) ? Number(n, "--count") : 8;
+        int seed = options.TryGetValue("--seed", out var s) ? Number(s, "--seed") : ShippedSeed;
+        var plan = Catalogue.Chapters.FirstOrDefault(p => p.Id == chapter) ?? throw new ArgumentException($"--chapters: no chapter {chapter}");
+        var total = Stopwatch.StartNew();
+        Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = workers }, i =>
+        {
+            var watch = Stopwatch.StartNew();
+            var f = Generator.Generate(plan.Spec, Catalogue.SlotSeed(seed, plan, i), out var r);
+            var (min, med, max) = Forge.Lengths(f.Level);
+            lock (options)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{i}: {watch.Elapsed.TotalSeconds:F1} s, attempts {f.Attempts}, repairs {f.Repairs}, colours {f.Level.Colours}, lines {min}/{med}/{max}, forced {r.ForcedPercent} %, trials {r.Trials}, guesses {r.Guesses}, score {r.Score}"));
+        });
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"seconds={total.Elapsed.TotalSeconds:F1}"));
+        return 0;
+    }
+
     private static Dictionary<string, string> Options(string[] args)
     {
-        var known = new HashSet<string> { "--seed", "--out", "--chapters", "--workers", "--dir" };
+        var known = new HashSet<string> { "--seed", "--out", "--chapters", "--workers", "--dir", "--count" };
         var result = new Dictionary<string, string>();
         for (int i = 0; i < args.Length; i++)
         {

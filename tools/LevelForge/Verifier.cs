@@ -50,6 +50,7 @@ internal static class Verifier
                 found.Add((w.File, w.Level, $"{where}: {error}"));
                 return;
             }
+            foreach (var q in Quality.Faults(level!)) found.Add((w.File, w.Level, $"{where}: {q}"));
             var check = UniquenessChecker.Check(level!);
             if (check.Verdict == Verdict.Multiple)
                 found.Add((w.File, w.Level, $"{where}: a second solution exists: {string.Join(';', check.Other!.Select(p => string.Join(',', p)))}"));

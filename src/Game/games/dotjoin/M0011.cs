@@ -122,7 +122,7 @@ public sealed class M0011 : Component, IConnectModel
         LastWin = null;
         if (Level == null) { Board = null; return; }
         Board = new DotJoinBoard(Level.Size, Level.Paths, Level.Bridges);
-        var kept = DotJoinSave.Load(CheckPoint);
+        var kept = DotJoinSave.Load(CheckPoint, Level);
         if (kept == null) return;
         if (Board.TryLoadState(kept, out var error) == null)
             StoredValue.Damaged(DotJoinSave.Key(CheckPoint), $"M0011.ResetData kept board of level {CheckPoint} discarded ({error}); the level starts empty");
@@ -146,8 +146,8 @@ public sealed class M0011 : Component, IConnectModel
         if (step == null) return DotJoinStep.Ignored(DotJoinAction.Press);
         if (!step.Accepted || Board == null) return step;
         if (step.Win) ApplyWin(Board.Moves);
-        else if (step.Action is DotJoinAction.Release or DotJoinAction.Hint or DotJoinAction.Reset or DotJoinAction.Undo)
-            DotJoinSave.Save(CheckPoint, Board.SaveState());
+        else if (step.Action is DotJoinAction.Release or DotJoinAction.Hint or DotJoinAction.Reset or DotJoinAction.Undo && Level != null)
+            DotJoinSave.Save(CheckPoint, Level, Board.SaveState());
         DoStepHandle?.Invoke(step);
         return step;
     }
