@@ -45,9 +45,12 @@ internal sealed class Deducer
     private int _guesses, _trials, _effort;
     private readonly List<byte[]> _solutions = [];
     private readonly int _want;
+    private readonly int _guessCap;
+    private bool _capped;
 
-    private Deducer(Board board, bool noTouch, int want)
+    private Deducer(Board board, bool noTouch, int want, int guessCap)
     {
+        _guessCap = guessCap;
         _board = board;
         _noTouch = noTouch;
         _want = want;
@@ -71,13 +74,24 @@ internal sealed class Deducer
         for (int n = 0; n < _nodes; n++) _degree[n] = n < board.Cells && board.DotColour[n] > 0 ? 1 : 2;
     }
 
-    /// <summary>Rates a board and looks for a second solution (under the rules above).</summary>
-    public static Difficulty Rate(Board board)
+    /// <summary>Rates a board and looks for a second solution (under the rules above), however long the search.</summary>
+    public static Difficulty Rate(Board board) => Rate(board, int.MaxValue)!;
+
+    /// <summary>
+    /// The same, but null once the search has taken more than <paramref name="guessCap"/> guesses:
+    /// the generator throws such a board away rather than waiting on it.
+    /// </summary>
+    public static Difficulty? Rate(Board board, int guessCap)
     {
         if (board.Colours > 64) throw new ArgumentException("at most 64 colours", nameof(board));
-        var d = new Deducer(board, true, 2).Run();
+        var first = new Deducer(board, true, 2, guessCap);
+        var d = first.Run();
+        if (first._capped) return null;
+        if (d.Solved) return d;
         // Without a solution that keeps off itself, rate it as a player who allows that would.
-        return d.Solved ? d : new Deducer(board, false, 2).Run();
+        var second = new Deducer(board, false, 2, guessCap);
+        d = second.Run();
+        return second._capped ? null : d;
     }
 
     private Difficulty Run()
@@ -135,8 +149,9 @@ internal sealed class Deducer
 
     // ---- trials ----
 
-    // Assumes each open step on, then off, and follows the forced moves; a contradiction settles it
-    // the other way. Sweeps until a whole sweep settles nothing. False when the board has no solution.
+    // At each node with two ways left to go, assumes one of them and follows the forced moves; a
+    // contradiction settles it the other way. Sweeps until a whole sweep settles nothing. False
+    // when the board has no solution.
     private bool Trials(State s)
     {
         bool progress = true;
@@ -145,31 +160,39 @@ internal sealed class Deducer
             progress = false;
             for (int e = 0; e < _eu.Length; e++)
             {
-                if (s.Edge[e] != 0) continue;
-                for (byte value = 1; value <= 2; value++)
-                {
-                    var trial = s.Copy();
-                    trial.Edge[e] = value;
-                    int effort = _effort;
-                    bool holds = Propagate(trial);
-                    _effort = effort;
-                    if (holds) continue;
-                    _trials++;
-                    s.Edge[e] = (byte)(3 - value);
-                    if (!Propagate(s)) return false;
-                    progress = true;
-                    break;
-                }
+                if (s.Edge[e] != 0 || !(Binary(s, _eu[e]) || Binary(s, _ev[e]))) continue;
+                var trial = s.Copy();
+                trial.Edge[e] = 1;
+                int effort = _effort;
+                bool holds = Propagate(trial, light: true);
+                _effort = effort;
+                if (holds) continue;
+                _trials++;
+                s.Edge[e] = 2;
+                if (!Propagate(s)) return false;
+                progress = true;
             }
         }
         return true;
+    }
+
+    // A node that needs one more step and has exactly two open.
+    private bool Binary(State s, int n)
+    {
+        int on = 0, open = 0;
+        foreach (var e in _nodeEdges[n])
+        {
+            if (s.Edge[e] == 1) on++;
+            else if (s.Edge[e] == 0) open++;
+        }
+        return open == 2 && on == _degree[n] - 1;
     }
 
     // ---- search ----
 
     private void Search(State s)
     {
-        if (_solutions.Count >= _want) return;
+        if (_solutions.Count >= _want || _capped) return;
         int pick = -1, fewest = int.MaxValue;
         for (int n = 0; n < _nodes; n++)
         {
@@ -183,13 +206,13 @@ internal sealed class Deducer
             _solutions.Add((byte[])s.Edge.Clone());
             return;
         }
-        _guesses++;
+        if (++_guesses > _guessCap) { _capped = true; return; }
         var trial = s.Copy();
         trial.Edge[pick] = 1;
-        if (Propagate(trial)) Search(trial);
-        if (_solutions.Count >= _want) return;
+        if (Propagate(trial, light: true)) Search(trial);
+        if (_solutions.Count >= _want || _capped) return;
         s.Edge[pick] = 2;
-        if (Propagate(s)) Search(s);
+        if (Propagate(s, light: true)) Search(s);
     }
 
     private int[][] PathsOf(byte[] edge)
@@ -223,7 +246,8 @@ internal sealed class Deducer
 
     // Simple rules first; the loop, reach and bottleneck rules only when those are stuck. Each
     // time a harder rule was needed counts towards the effort.
-    private bool Propagate(State s)
+    // Light: without the bottleneck rule, the dearest, for trials and the search.
+    private bool Propagate(State s, bool light = false)
     {
         while (true)
         {
@@ -234,6 +258,7 @@ internal sealed class Deducer
             if (changed) { _effort++; continue; }
             if (!Reach(s, out changed)) return false;
             if (changed) { _effort += 2; continue; }
+            if (light) return true;
             if (!Bottlenecks(s, out changed)) return false;
             if (changed) { _effort += 3; continue; }
             return true;

@@ -21,6 +21,7 @@ internal sealed class Generator
 {
     private const int MaxAttempts = 3000;
     private const int MaxRepairs = 12;
+    private const int GuessCap = 2000;
     // A line over a bridge keeps a cell or two off it at each end, so the crossing is not plain to see.
     private const int MinBridgeLine = 5;
 
@@ -324,7 +325,9 @@ internal sealed class Generator
             if (level.Validate() != null || Quality.Faults(level).Count > 0) return null;
             // The deduction solver is fast and settles most boards; only what it proves unique
             // under its own rules goes to the constraint solver for the game's rules.
-            var r = Deducer.Rate(Board.Of(level));
+            var r = Deducer.Rate(Board.Of(level), GuessCap);
+            // A board the deduction solver cannot settle in that many guesses is no player's puzzle.
+            if (r == null) return null;
             int[][]? other = r.Second;
             if (other == null)
             {
