@@ -22,6 +22,7 @@ internal sealed class Generator
     private const int MaxAttempts = 3000;
     private const int MaxRepairs = 12;
     private const int GuessCap = 2000;
+    private const int Candidates = 2;
     // A line over a bridge keeps a cell or two off it at each end, so the crossing is not plain to see.
     private const int MinBridgeLine = 5;
 
@@ -44,7 +45,8 @@ internal sealed class Generator
     {
         var g = new Generator(spec, seed);
         int repairs = 0;
-        (DotJoinLevel Level, int Attempt, Difficulty Rating)? fallback = null;
+        (DotJoinLevel Level, int Attempt, Difficulty Rating)? best = null, fallback = null;
+        int found = 0;
         for (int attempt = 1; attempt <= MaxAttempts; attempt++)
         {
             int target = g._rng.Next(spec.MinColours, spec.MaxColours + 1);
@@ -52,25 +54,22 @@ internal sealed class Generator
             if (lines == null) { g._noCover++; continue; }
             var level = g.Repair(lines, target, ref repairs, out var r);
             if (level == null) { g._noRepair++; continue; }
-            if (!spec.NeedsTrial || r!.Trials > 0)
+            if (!spec.NeedsTrial || !r!.NoTrial)
             {
-                rating = r!;
-                return new Forged(level, seed, attempt, repairs);
+                // Of a few good boards, the one forced moves settle least: made puzzles leave
+                // little to forced moves alone.
+                if (best == null || r!.ForcedPercent < best.Value.Rating.ForcedPercent) best = (level, attempt, r!);
+                if (++found < (spec.NeedsTrial ? Candidates : 1)) continue;
+                break;
             }
             fallback ??= (level, attempt, r!);
             // A board that forced moves settle is kept only when no other turns up for long.
-            if (attempt >= MaxAttempts / 3)
-            {
-                rating = fallback.Value.Rating;
-                return new Forged(fallback.Value.Level, seed, fallback.Value.Attempt, repairs);
-            }
+            if (attempt >= MaxAttempts / 3) break;
         }
-        if (fallback != null)
-        {
-            rating = fallback.Value.Rating;
-            return new Forged(fallback.Value.Level, seed, fallback.Value.Attempt, repairs);
-        }
-        throw new InvalidOperationException($"no unique {spec.Size} x {spec.Size} level from seed {seed} in {MaxAttempts} attempts ({g._noCover} without a cover, {g._noRepair} not repaired)");
+        var chosen = best ?? fallback ?? throw new InvalidOperationException(
+            $"no unique {spec.Size} x {spec.Size} level from seed {seed} in {MaxAttempts} attempts ({g._noCover} without a cover, {g._noRepair} not repaired)");
+        rating = chosen.Rating;
+        return new Forged(chosen.Level, seed, chosen.Attempt, repairs);
     }
 
     // ---- the cover ----
