@@ -65,6 +65,21 @@ public static class DesktopCommandLine
     private const string ScriptLine = "--input script ";
     private const string Description = "PuzzleTrio: three puzzle games behind one home screen.";
 
+    /// <summary>The keys, as the pause dialog lists them (script names in brackets).</summary>
+    public const string KeysHelp = """
+        Keys (the mouse is the finger; every screen also works without it):
+          arrows, Tab, Shift+Tab   move the focus ring over the buttons (up down left right tab backtab)
+          Enter, Space             press what the ring is on (enter space)
+          Escape                   back (back)
+          Dot Join                 arrows move the cursor; Enter picks up a dot and lets go, arrows draw;
+                                   H hint (h), R restart (r), Ctrl+Z undo (undo)
+          Tap Merge                1-5 shoot into that column, arrows aim, Space shoots (1 2 3 4 5)
+          Drag Merge               arrows move the cursor over the board, Enter drops, 1-3 choose a prop
+          Gamepad                  d-pad or left stick move, A presses, B back, shoulders switch props (prev next)
+          Alt+Enter, F11           full screen
+
+        """;
+
     /// <summary>The scenes --scene can start.</summary>
     public static readonly string[] SceneNames = [PuzzleTrio.Game.GameBoot.SplashScene, PuzzleTrio.Game.GameBoot.HomeScene, DrawCheckScene.Name, JoinCheckScene.Name, JoinCheckScene.Name12, JoinCheckScene.NameLevel];
 
@@ -81,7 +96,7 @@ public static class DesktopCommandLine
         new("--window", Kind.Text, "WxH", "Window size as WxH, e.g. 540x960"),
         new("--screenshot", Kind.Text, "FILE", "Save a PNG of the window to FILE and exit (after --after seconds, or after --frames)"),
         new("--after", Kind.Seconds, "SECONDS", $"Seconds to run before --screenshot, counted in frames of 1/60 s (default {DesktopOptions.DefaultScreenshotAfter})"),
-        new("--input", Kind.Text, "FILE", "Replay an input script (wait, tap, drag, down/move/up, key, screenshot)"),
+        new("--input", Kind.Text, "FILE", "Replay an input script (wait, tap, drag, down/move/up, key/keydown/keyup NAME, screenshot)"),
         new("--record", Kind.Text, "FILE", "Write this session's input as a script to FILE"),
         new("--frames", Kind.Whole, "N", "Run N frames, then exit"),
         new("--quit-after", Kind.Seconds, "SECONDS", "Exit after this many seconds of play (frames of 1/60 s in scripted runs)"),
@@ -240,6 +255,7 @@ public static class DesktopCommandLine
         var text = new StringBuilder();
         text.Append("Description:\n  ").Append(Description).Append("\n\nUsage:\n  PuzzleTrio [options]\n\nOptions:\n");
         foreach (var (left, right) in rows) text.Append("  ").Append(left.PadRight(width)).Append(right).Append('\n');
+        text.Append('\n').Append(KeysHelp);
         w.WriteLine(text.ToString());
     }
 
@@ -324,8 +340,13 @@ public static class DesktopCommandLine
             }
         }
         var scene = r.Text("--scene");
-        if (scene != null && !SceneNames.Contains(scene, StringComparer.Ordinal))
-            problems.Add($"--scene '{scene}' is not a scene; the scenes are {string.Join(", ", SceneNames)}");
+        if (scene != null)
+        {
+            // "home" means Home: the name is taken as the scene list spells it.
+            var known = SceneNames.FirstOrDefault(n => string.Equals(n, scene.Trim(), StringComparison.OrdinalIgnoreCase));
+            if (known == null) problems.Add($"--scene '{scene}' is not a scene; the scenes are {string.Join(", ", SceneNames)}");
+            scene = known;
+        }
 
         var record = r.Text("--record");
         if (record != null && string.IsNullOrWhiteSpace(record)) problems.Add("--record needs a file name");

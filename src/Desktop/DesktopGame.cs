@@ -43,6 +43,7 @@ public static class DesktopGame
         if (!DataFolderLock.TryAcquire(o.DataDir, out var folderLock, out var lockMessage))
         {
             err.WriteLine($"PuzzleTrio: {lockMessage}");
+            NoticeWindow.Show(lockMessage, o, err);
             return DesktopCommandLine.ExitFailed;
         }
         using var heldLock = folderLock;
@@ -85,12 +86,13 @@ public static class DesktopGame
         public required RaylibFonts Fonts { get; init; }
         public required IAudioBackend Audio { get; init; }
         public required SqlitePrefs Prefs { get; init; }
+        public required Bitmap Icon { get; init; }
 
         public static Groundwork Lay(DesktopOptions o)
         {
             Log.Info($"PuzzleTrio starting: data folder {o.DataDir}" + (o.Seed is { } s ? $", seed {s}" : ""));
             _startedAt = Environment.TickCount64 - ProcessAgeMs();
-            var resources = FolderResources.NextToExecutable();
+            var resources = ShippedContent.Open();
             var fonts = new RaylibFonts(resources.FilePath);
             IAudioBackend? audio = null;
             try
@@ -98,7 +100,7 @@ public static class DesktopGame
                 // The splash title's glyphs, rasterised while the window opens.
                 fonts.Prepare(null, RaylibFonts.BaseSize);
                 audio = RaylibAudioBackend.Open();
-                return new Groundwork { Resources = resources, Fonts = fonts, Audio = audio, Prefs = new SqlitePrefs(o.DataDir) };
+                return new Groundwork { Resources = resources, Fonts = fonts, Audio = audio, Prefs = new SqlitePrefs(o.DataDir), Icon = Vornik.AppIcon.Paint(64) };
             }
             catch
             {
@@ -115,6 +117,12 @@ public static class DesktopGame
             (Audio as IDisposable)?.Dispose();
             Prefs.Dispose();
         }
+    }
+
+    private static unsafe void SetIcon(Bitmap icon)
+    {
+        fixed (byte* p = icon.Pixels)
+            Raylib.SetWindowIcon(new Raylib_cs.Image { Data = p, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
     private static int Loop(DesktopOptions o, Task<Groundwork> groundwork, TextWriter err)
@@ -138,6 +146,7 @@ public static class DesktopGame
             fonts = ground.Fonts;
             var (prefs, resources, audio) = (ground.Prefs, ground.Resources, ground.Audio);
             Raylib.SetWindowMinSize(DesktopOptions.MinWidth, DesktopOptions.MinHeight);
+            SetIcon(ground.Icon);
             // Scripted runs keep the exact size asked for, so their pictures compare across machines.
             if (remember && !RestoreWindow(prefs)) FitToDisplayScale(o);
             var at = Raylib.GetWindowPosition();
@@ -292,6 +301,7 @@ public static class DesktopGame
         int frame = 0;
         double elapsed = 0;
         Vector2 lastPointer = new(float.NaN);
+        var keys = new DesktopKeys();
         bool screenshotDone = false, reportSize = false, scriptQuit = false;
         int fontsVersion = -1, lastW = -1, lastH = -1;
         int exit = DesktopCommandLine.ExitOk;
@@ -349,7 +359,12 @@ public static class DesktopGame
                         case ScriptActionKind.Down: Send(host, recorded, frame, InputEventKind.Down, a.Canvas); break;
                         case ScriptActionKind.Move: Send(host, recorded, frame, InputEventKind.Move, a.Canvas); break;
                         case ScriptActionKind.Up: Send(host, recorded, frame, InputEventKind.Up, a.Canvas); break;
-                        case ScriptActionKind.Key: SendKey(host, recorded, frame, a.Argument!); break;
+                        case ScriptActionKind.Key:
+                            SendKey(host, recorded, frame, InputEventKind.Key, a.Argument!);
+                            SendKey(host, recorded, frame, InputEventKind.KeyUp, a.Argument!);
+                            break;
+                        case ScriptActionKind.KeyDown: SendKey(host, recorded, frame, InputEventKind.Key, a.Argument!); break;
+                        case ScriptActionKind.KeyUp: SendKey(host, recorded, frame, InputEventKind.KeyUp, a.Argument!); break;
                         case ScriptActionKind.Screenshot: pendingShots.Add(a.Argument!); break;
                         case ScriptActionKind.Section:
                             if (string.Equals(a.Argument, ReplayScript.EndSection, StringComparison.OrdinalIgnoreCase)) stats.EndSection();
@@ -367,10 +382,7 @@ public static class DesktopGame
                 if (p != lastPointer) { lastPointer = p; Send(host, recorded, frame, InputEventKind.Move, p); }
                 if (Raylib.IsMouseButtonPressed(MouseButton.Left)) Send(host, recorded, frame, InputEventKind.Down, p);
                 if (Raylib.IsMouseButtonReleased(MouseButton.Left)) Send(host, recorded, frame, InputEventKind.Up, p);
-                if (Raylib.IsKeyPressed(KeyboardKey.Escape)) SendKey(host, recorded, frame, "back");
-                bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl)
-                    || Raylib.IsKeyDown(KeyboardKey.LeftSuper) || Raylib.IsKeyDown(KeyboardKey.RightSuper);
-                if (ctrl && Raylib.IsKeyPressed(KeyboardKey.Z)) SendKey(host, recorded, frame, "undo");
+                keys.Read((float)Math.Min(realDt, MaxFrameTime), host, recorded, frame);
             }
 
             float dt = o.FixedStep ? ReplayScript.FrameTime : (float)Math.Min(realDt, MaxFrameTime);
@@ -439,6 +451,7 @@ public static class DesktopGame
         if (o.FrameStats) Console.Out.WriteLine(stats.Report());
         if (stats.Detail != null && detailPath != null)
         {
+            if (stats.Detail.Dropped > 0) Log.Info($"Frame breakdown: the first {FrameDetail.MaxRows} frames are kept, {stats.Detail.Dropped} later ones left out.");
             try { WriteFile(detailPath, System.Text.Encoding.UTF8.GetBytes(stats.Detail.ToCsv())); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {
@@ -492,9 +505,9 @@ public static class DesktopGame
         recorded?.Record(frame, new InputEvent(kind, p));
     }
 
-    private static void SendKey(GameHost host, InputRecorder? recorded, int frame, string key)
+    private static void SendKey(GameHost host, InputRecorder? recorded, int frame, InputEventKind kind, string key)
     {
-        var e = new InputEvent(InputEventKind.Key, default, key);
+        var e = new InputEvent(kind, default, key);
         host.Enqueue(e);
         recorded?.Record(frame, e);
     }

@@ -10,6 +10,7 @@ namespace PuzzleTrio.Desktop;
 /// </summary>
 public static class JitWarmer
 {
+    [System.Diagnostics.CodeAnalysis.RequiresUnreferencedCode("Reaches every method of whole assemblies; only builds that are not precompiled (nor trimmed) use it")]
     public static Task Start(params Assembly[] assemblies) => Task.Run(() =>
     {
         int done = 0;

@@ -1,4 +1,5 @@
 using System.Runtime;
+using System.Runtime.InteropServices;
 
 namespace PuzzleTrio.Desktop;
 
@@ -7,8 +8,8 @@ public static class Program
     public static int Main(string[] args)
     {
         StartJitProfile();
-        var output = new ConsoleOnFirstWrite(() => Console.Out);
-        var error = new ConsoleOnFirstWrite(() => Console.Error);
+        var output = new ConsoleOnFirstWrite(() => { AttachTerminal(); return Console.Out; });
+        var error = new ConsoleOnFirstWrite(() => { AttachTerminal(); return Console.Error; });
         var options = DesktopCommandLine.Parse(args, output, error, out int exit);
         if (options == null)
         {
@@ -18,19 +19,26 @@ public static class Program
         return DesktopGame.Run(options, error);
     }
 
+    // On Windows the game is a windowed program (no console pops up beside it); what it prints goes to
+    // the terminal it was started from, if any.
+    private static void AttachTerminal()
+    {
+        if (OperatingSystem.IsWindows()) AttachConsole(AttachParentProcess);
+    }
+
+    private const int AttachParentProcess = -1;
+
+    [DllImport("kernel32.dll")]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static extern bool AttachConsole(int processId);
+
     // The runtime remembers which methods a start compiled and, on the next start, compiles them
     // ahead on spare cores while the window opens. The profile is a cache: losing it costs nothing.
     private static void StartJitProfile()
     {
         try
         {
-            var root = Environment.GetEnvironmentVariable("XDG_CACHE_HOME");
-            if (string.IsNullOrEmpty(root))
-                root = OperatingSystem.IsWindows()
-                    ? Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData)
-                    : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".cache");
-            var dir = Path.Combine(root, "PuzzleTrio");
-            Directory.CreateDirectory(dir);
+            var dir = CacheFolder.Root();
             ProfileOptimization.SetProfileRoot(dir);
             ProfileOptimization.StartProfile("startup.jitprofile");
         }

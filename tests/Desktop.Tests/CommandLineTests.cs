@@ -85,6 +85,19 @@ public class CommandLineTests
         Assert.Equal(frameStats, opts.FrameStats);
     }
 
+    [Theory]
+    [InlineData("home", "Home")]
+    [InlineData("SPLASH", "Splash")]
+    [InlineData("joincheck12", "JoinCheck12")]
+    [InlineData("Home", "Home")]
+    public void Scene_names_are_taken_whatever_their_case(string given, string scene)
+    {
+        var (opts, exit, _, err) = Parse("--scene", given);
+        Assert.True(opts != null, err);
+        Assert.Equal(0, exit);
+        Assert.Equal(scene, opts.Scene);
+    }
+
     [Fact]
     public void Help_wins_over_wrong_options_and_version_prints_alone()
     {

@@ -38,6 +38,13 @@ public class GameProcessTests
             var r = GameProcess.Run(["--data-dir", dir.Path, "--frames", "1"]);
             Assert.Equal(1, r.ExitCode);
             Assert.Contains("already running", r.Stderr);
+            // Without a display the notice window is skipped: the console says it and the game ends at once.
+            if (OperatingSystem.IsLinux())
+            {
+                r = GameProcess.Run(["--data-dir", dir.Path], env => env.Remove("DISPLAY"), timeoutSeconds: 30);
+                Assert.Equal(1, r.ExitCode);
+                Assert.Contains("already running", r.Stderr);
+            }
         }
     }
 
@@ -70,6 +77,31 @@ public class WindowTests
         Assert.True(double.Parse(figures["frame_p99_ms"], System.Globalization.CultureInfo.InvariantCulture)
                     <= double.Parse(figures["frame_max_ms"], System.Globalization.CultureInfo.InvariantCulture));
         Assert.True(int.Parse(figures["frames_over_16_7ms"]) <= 40);
+    }
+
+    [WindowFact]
+    public void A_second_game_on_the_same_data_folder_shows_why_in_a_small_window()
+    {
+        using var dir = new TempDir();
+        Assert.True(DataFolderLock.TryAcquire(dir.File("data"), out var held, out _));
+        using (held)
+        {
+            var r = GameProcess.Run(["--data-dir", dir.File("data"), "--screenshot", dir.File("notice.png")]);
+            Assert.Equal(1, r.ExitCode);
+            Assert.Contains("already running", r.Stderr);
+            Assert.True(File.Exists(dir.File("notice.png")), "the notice window should have been shown: " + r.Stderr);
+            var png = Png.Read(dir.File("notice.png"));
+            Assert.Equal(NoticeWindow.Width, png.Width);
+            Assert.InRange(png.Height, NoticeWindow.Height, 2 * NoticeWindow.Height);
+            // The panel colour with dark lines of text on it.
+            var p = png.Pixel(png.Width - 4, png.Height / 2);
+            Assert.Equal((0xFF, 0xF9, 0xEF), (p.R, p.G, p.B));
+            int ink = 0;
+            for (int y = 0; y < png.Height; y++)
+                for (int x = 0; x < png.Width; x++)
+                    if (png.Pixel(x, y).R < 0x80) ink++;
+            Assert.True(ink > 1500, $"only {ink} dark pixels: the message is not drawn");
+        }
     }
 
     [WindowFact]

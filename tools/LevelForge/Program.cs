@@ -32,7 +32,7 @@ internal static class Program
               without the proof (boards with many solutions); forge: the forge's own generator.
           sample [--chapters ID] [--count N] [--seed S] [--workers N]
               makes a few levels of one chapter's kind and says how long each took.
-        """;
+        """ + "\n" + DailyCommand.Usage;
 
     private static int Main(string[] args)
     {
@@ -43,6 +43,7 @@ internal static class Program
                 Console.WriteLine(Usage);
                 return args.Length == 0 ? 2 : 0;
             }
+            if (args[0] == "daily") return DailyCommand.Run(args.Skip(1).ToArray());
             var options = Options(args.Skip(1).ToArray());
             int workers = options.TryGetValue("--workers", out var w) ? Number(w, "--workers") : Environment.ProcessorCount;
             if (workers < 1) throw new ArgumentException("--workers must be at least 1");

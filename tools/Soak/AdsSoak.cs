@@ -136,8 +136,8 @@ public static class AdsSoak
                 t.Videos++;
                 ads.ShowVideo("videoBox", rewarded => { answers++; paid = rewarded; }, 0);
             }
-            else if (!ads.ShowInterstitial(Zone, true, _ => answers++) && answers == 0 && !ads.IsProcessingInterstitial)
-                answers = 1; // refused before it began: nothing to wait for
+            // A refusal is answered too: a request with no answer is stuck, whatever the reason.
+            else ads.ShowInterstitial(Zone, true, _ => answers++);
         }
         catch (Exception e) { t.Thrown++; Console.Error.WriteLine("soak: " + e); }
 

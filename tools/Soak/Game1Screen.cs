@@ -145,9 +145,31 @@ public static class Game1Screen
 
         private static bool NoPopupClosing() => (DialogManager.Instance?.ClosingCount ?? 0) == 0;
 
+        // A level-up earned by the win opens over the pass dialog: the player collects it first,
+        // and then the pass dialog is in front again.
+        private bool ReachPass(Pass pass, int id)
+        {
+            RunUntil(() => DialogManager.Instance?.Top == pass.node || pass.IsDestroyed, 2f);
+            // A level reached by the win owes its dialog: it opens once the pass dialog is up.
+            if (GM.GetInstance().GetLevelUpReward() > 0) RunUntil(() => World.FindObjectOfType<LevelUp>() != null, 2f);
+            for (int tries = 0; tries < 5 && DialogManager.Instance?.Top is { } top && top != pass.node; tries++)
+            {
+                RunUntil(() => top.LocalScale.X >= 0.999f, 1f);
+                report.PopupsAnswered++;
+                bool levelUp = top.GetComponent<LevelUp>() != null;
+                host.Back();
+                RunUntil(NoPopupClosing, 2f);
+                if (levelUp && GM.GetInstance().GetLevelUpReward() != 0) report.Break("a level-up over the pass dialog closed unpaid", $"level {id}");
+            }
+            if (DialogManager.Instance?.Top == pass.node) return true;
+            report.Break("the pass dialog cannot be reached", $"level {id}; top popup {DialogManager.Instance?.Top?.Path ?? "none"}");
+            return false;
+        }
+
         private bool Next(int id)
         {
             var pass = screen.PassDialog!;
+            if (!ReachPass(pass, id)) return false;
             // The dialog takes taps once it has popped in.
             RunUntil(() => pass.node.LocalScale.X >= 0.999f, 1f);
             Tap(pass.m_btn_next!.node);
@@ -172,13 +194,24 @@ public static class Game1Screen
             return true;
         }
 
-        /// <summary>After the last level of a kind: the notice's OK goes home, and the other tile opens the other kind.</summary>
+        /// <summary>
+        /// After the last level of a kind: next opens the first level still to solve (the other
+        /// kind's first); with every level solved the notice's OK goes home, and the other tile opens the other kind.
+        /// </summary>
         private bool NextKind(int id)
         {
             var pass = screen.PassDialog!;
+            if (!ReachPass(pass, id)) return false;
             RunUntil(() => pass.node.LocalScale.X >= 0.999f, 1f);
             Tap(pass.m_btn_next!.node);
-            RunUntil(() => DialogManager.Instance?.Top?.GetComponent<Confirm>() is { m_type: ConfirmType.OK }, 3f);
+            RunUntil(() => screen.Model.CheckPoint != id || DialogManager.Instance?.Top?.GetComponent<Confirm>() is { m_type: ConfirmType.OK }, 3f);
+            if (screen.Model.CheckPoint != id)
+            {
+                stats.NoteOpen(0, screen.Model.CheckPoint);
+                RunUntil(NoPopupClosing, 2f);
+                AnswerPopups();
+                return true;
+            }
             var notice = DialogManager.Instance?.Top?.GetComponent<Confirm>();
             if (notice?.m_btn_confirm == null) { report.Break("no last-level notice", $"level {id}"); return false; }
             RunUntil(() => notice.node.LocalScale.X >= 0.999f, 1f);

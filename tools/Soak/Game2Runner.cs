@@ -64,7 +64,7 @@ public static class Game2Runner
     {
         var watch = Stopwatch.StartNew();
         var result = TapMergeScreenBot.PlayScreenGames(o.Games, o.Seed, o.DataDir, stats,
-            (frame, ms) => report.SlowFrames.Add(string.Format(CultureInfo.InvariantCulture, "frame {0}: {1:0.000} ms", frame, ms)));
+            (frame, ms) => report.SlowFrame(string.Format(CultureInfo.InvariantCulture, "frame {0}: {1:0.000} ms", frame, ms)));
         report.Seconds = watch.Elapsed.TotalSeconds;
         report.MaxFrameMs = result.MaxUpdateMs;
         report.SpawnRows = Configs.TLifes.Count;

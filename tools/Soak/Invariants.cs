@@ -31,14 +31,14 @@ public static class Invariants
 
         // The stored texts must be exactly what the game would write now; one read each.
         var gm = GM.GetInstance();
-        var savedBoard = gm.GetSavedGameMap();
+        var savedBoard = gm.GetSavedGameMap(M003.GAME_ID);
         if (savedBoard != m.BoardToSaveText()) report.Break("saved board differs from the game", savedBoard + "\n" + m.ToText());
-        var savedTray = gm.GetSavedLife();
+        var savedTray = gm.GetSavedLife(M003.GAME_ID);
         if (savedTray != m.TrayToSaveText()) report.Break("saved tray differs from the game", savedTray + "\n" + m.ToText());
         int savedScore = gm.GetScore(M003.GAME_ID);
         if (savedScore != m.Score) report.Break("saved score differs", $"{savedScore} != {m.Score}");
         // The game id changes only at game over and continue; checking it now and then is enough.
-        if (++s_moves % 64 == 0 && gm.GetSavedGameID() != M003.GAME_ID) report.Break("saved game id", gm.GetSavedGameID().ToString());
+        if (++s_moves % 64 == 0 && !gm.HasSavedGame(M003.GAME_ID)) report.Break("saved game id", gm.GetSavedGameID().ToString());
     }
 
     private static long s_moves;

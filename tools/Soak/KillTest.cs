@@ -19,13 +19,14 @@ public static class KillTest
     public sealed class Report
     {
         public int Kills, MixedSaves, CorruptStores, Exceptions, ProgressBack, ChildrenStarted;
-        public int KillsInPlay;
+        public int KillsInPlay, KillsInsideBatch;
 
         public void Print(TextWriter w, int seed)
         {
             w.WriteLine($"seed={seed}");
             w.WriteLine($"kills={Kills}");
             w.WriteLine($"kills_during_play={KillsInPlay}");
+            w.WriteLine($"kills_inside_batch={KillsInsideBatch}");
             w.WriteLine($"mixed_saves={MixedSaves}");
             w.WriteLine($"corrupt_stores={CorruptStores}");
             w.WriteLine($"exceptions={Exceptions}");
@@ -63,7 +64,12 @@ public static class KillTest
                         Thread.Sleep(10);
                     child.WaitForExit(rng.Next(0, 400));
                 }
-                if (child.HasExited)
+                if (child.HasExited && child.ExitCode == SelfKillExit)
+                {
+                    report.Kills++;
+                    report.KillsInsideBatch++;
+                }
+                else if (child.HasExited)
                 {
                     report.Exceptions++;
                     output.WriteLine($"note=the soak ended by itself (exit {child.ExitCode}) before kill {i + 1}");
@@ -212,6 +218,17 @@ public static class KillTest
 
     private static readonly Dictionary<Process, StringBuilder> s_errors = new();
 
+    // A process killed by SIGKILL exits with 128 + 9.
+    private const int SelfKillExit = 137;
+
+    /// <summary>SIGKILL to this process: no handler, no flush, no finally.</summary>
+    public static void DieNow()
+    {
+        using var self = Process.GetCurrentProcess();
+        self.Kill();
+        Thread.Sleep(Timeout.Infinite);
+    }
+
     private static void ShowTail(Process p, TextWriter output)
     {
         if (!s_errors.TryGetValue(p, out var err)) return;
@@ -234,7 +251,9 @@ public static class KillTest
     public static int Child(string journalPath, string dataDir, int seed)
     {
         using var journal = new StoreJournal(journalPath);
-        HeadlessHost.WrapStore = store => new JournalingPrefs(store, journal);
+        // Every other child also kills itself between two sets of one batch, after a random number of them.
+        int dieAfter = seed % 2 == 0 ? new Random(seed).Next(1, 400) : 0;
+        HeadlessHost.WrapStore = store => new JournalingPrefs(store, journal, dieAfter);
         for (int round = 0; ; round++)
         {
             try

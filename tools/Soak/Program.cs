@@ -13,6 +13,7 @@ public static class Program
     {
         if (Reliability.Modes.TryRun(args, out int reliability)) return reliability;
         if (args.Contains("--ads-faults")) return AdsSoak.Run(args, Console.Out);
+        if (args.Contains("--explore")) return Explore.Explorer.Run(args, Console.Out);
         var game = new Option<int>("--game") { Description = "game id to play (1: dot-join, 2: tap-merge, 4: drag-merge)", DefaultValueFactory = _ => 4 };
         var games = new Option<int>("--games") { Description = "number of whole games", DefaultValueFactory = _ => 100 };
         var seed = new Option<int?>("--seed") { Description = "random seed; printed so a run can be repeated" };
@@ -26,6 +27,11 @@ public static class Program
         var dataDir = new Option<string?>("--data-dir") { Description = "keep the profile in a SQLite store in this folder (default: in memory)" };
         var killTest = new Option<int?>("--kill-test") { Description = "kill a screen soak of both merge games N times at random moments and check the store after each kill (data folder: --data-dir or a temporary one)" };
         var killChild = new Option<string?>("--kill-child") { Hidden = true };
+        var hours = new Option<double?>("--hours") { Description = "screen: play for this many hours of game time instead of a number of games, printing resident memory and store size each hour" };
+        hours.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<double?>() is { } h && !(h > 0 && h <= 1000)) r.AddError("--hours must be above 0 and at most 1000");
+        });
         killTest.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<int?>() is < 1) r.AddError("--kill-test must be at least 1");
@@ -42,7 +48,7 @@ public static class Program
 
         var root = new RootCommand("Plays whole games headless and checks the game's invariants after every move. With --ads-faults (and --seed N, --requests N) it soaks the ads instead: thousands of requests over every fill rate, latency and fault of the simulated network.")
         {
-            game, games, seed, through, levels, dataDir, killTest, killChild,
+            game, games, seed, through, levels, dataDir, killTest, killChild, hours,
         };
         var parsed = root.Parse(args);
         if (parsed.Errors.Count > 0)
@@ -65,7 +71,13 @@ public static class Program
             seedValue,
             parsed.GetValue(through) ?? "model",
             parsed.GetValue(dataDir),
-            parsed.GetValue(seed) != null);
+            parsed.GetValue(seed) != null)
+        { Hours = parsed.GetValue(hours) };
+        if (options.Hours != null && options.Through != "screen")
+        {
+            Console.Error.WriteLine("soak: --hours plays the screen; add --through screen");
+            return 2;
+        }
 
         if (options.DataDir != null)
         {
@@ -87,7 +99,11 @@ public static class Program
 
 /// <summary>SeedGiven: the seed came from the command line (dot-join then plays random wrong drags first).</summary>
 /// <param name="Quick">Skip compiling ahead, the forced guide and the idle measurement (the kill test's short lives).</param>
-public sealed record SoakOptions(int Game, int Games, int Seed, string Through, string? DataDir, bool SeedGiven = false, bool Quick = false);
+public sealed record SoakOptions(int Game, int Games, int Seed, string Through, string? DataDir, bool SeedGiven = false, bool Quick = false)
+{
+    /// <summary>Play this many hours of game time instead of a number of games (the long-session run).</summary>
+    public double? Hours { get; init; }
+}
 
 /// <summary>What a run found.</summary>
 public sealed class SoakReport
@@ -103,8 +119,17 @@ public sealed class SoakReport
     public double MaxFrameMs = -1;
     public double IdleAllocPerFrame = -1;
     public double IdleAllocWithoutGame = -1;
-    /// <summary>Frames over the update budget, described for stderr.</summary>
+    /// <summary>The first frames over the update budget, described for stderr; SlowFrameCount counts them all.</summary>
     public readonly List<string> SlowFrames = new();
+    public long SlowFrameCount;
+    /// <summary>Resident memory and store size at each hour of a long run.</summary>
+    public readonly List<string> Hourly = new();
+
+    public void SlowFrame(string description)
+    {
+        SlowFrameCount++;
+        if (SlowFrames.Count < 10) SlowFrames.Add(description);
+    }
     public int SpawnRows;
     public int LogErrors;
     public int PopupsAnswered = -1;
@@ -123,7 +148,8 @@ public sealed class SoakReport
         if (MaxFrameMs >= 0) w.WriteLine(string.Format(c, "max_frame_ms={0:0.000}", MaxFrameMs));
         if (IdleAllocPerFrame >= 0) w.WriteLine(string.Format(c, "idle_alloc_bytes_per_frame={0:0}", IdleAllocPerFrame));
         if (IdleAllocWithoutGame >= 0) w.WriteLine(string.Format(c, "idle_alloc_bytes_per_frame_game_hidden={0:0}", IdleAllocWithoutGame));
-        if (MaxFrameMs >= 0) w.WriteLine($"slow_frames={SlowFrames.Count}");
+        if (MaxFrameMs >= 0) w.WriteLine($"slow_frames={SlowFrameCount}");
+        foreach (var h in Hourly) w.WriteLine(h);
         foreach (var f in SlowFrames.Take(10)) Console.Error.WriteLine("soak: slow frame " + f);
         if (PopupsAnswered >= 0) w.WriteLine($"home_popups_closed={PopupsAnswered}");
         w.WriteLine($"spawn_rows={SpawnRows}");

@@ -44,8 +44,22 @@ public static class ScreenSoak
         run.Frames(2);
 
         var watch = Stopwatch.StartNew();
-        for (int g = 0; g < o.Games; g++)
+        long errors = 0;
+        long framesPerHour = (long)(3600 / HeadlessHost.FrameTime);
+        long endFrame = o.Hours is { } h ? run.FrameCount + (long)(h * framesPerHour) : long.MaxValue;
+        long nextHour = run.FrameCount + framesPerHour;
+        for (int g = 0; o.Hours != null ? run.FrameCount < endFrame : g < o.Games; g++)
         {
+            if (o.Hours != null && run.FrameCount >= nextHour)
+            {
+                // The headless host records every log line and sound for tests; a long run keeps only counts.
+                errors += CountErrors(host);
+                host.LogLines.Clear();
+                host.Sounds.Clear();
+                report.Hourly.Add(HourLine((int)((run.FrameCount - endFrame + (long)(o.Hours.Value * framesPerHour)) / framesPerHour), o.DataDir, watch.Elapsed.TotalSeconds));
+                Console.Error.WriteLine("soak: " + report.Hourly[^1]);
+                nextHour += framesPerHour;
+            }
             run.Counting = true; // from the first placed piece on: the opening frames load types and build the screen
             try { run.PlayGame(); }
             catch (Exception e) { report.Exception(e); }
@@ -55,25 +69,49 @@ public static class ScreenSoak
         report.Seconds = watch.Elapsed.TotalSeconds;
         if (!o.Quick) run.MeasureIdle();
         report.Exceptions += World.ExceptionCount;
-        report.LogErrors = host.LogLines.Lines.Count(l => l.Level is PuzzleTrio.Engine.Logging.LogLevel.Error or PuzzleTrio.Engine.Logging.LogLevel.Assert);
+        if (o.Hours != null) report.Hourly.Add(HourLine((int)Math.Round(o.Hours.Value), o.DataDir, watch.Elapsed.TotalSeconds));
+        report.LogErrors = (int)(errors + CountErrors(host));
         return report;
+    }
+
+    private static int _errorsShown;
+
+    private static int CountErrors(HeadlessHost host)
+    {
+        var errors = host.LogLines.Lines.Where(l => l.Level is PuzzleTrio.Engine.Logging.LogLevel.Error or PuzzleTrio.Engine.Logging.LogLevel.Assert).ToList();
+        foreach (var e in errors.Take(Math.Max(0, 5 - _errorsShown))) { Console.Error.WriteLine("soak: log error: " + e.Message); _errorsShown++; }
+        return errors.Count;
+    }
+
+    /// <summary>One hour's figures: resident memory (after a full collection) and the store's files on disk.</summary>
+    private static string HourLine(int hour, string? dataDir, double wallSeconds)
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        using var self = Process.GetCurrentProcess();
+        // The log's size is the wall clock's business (checkpointed every 2 s of real time), not the game's.
+        long Size(string name) => dataDir != null && File.Exists(Path.Combine(dataDir, name)) ? new FileInfo(Path.Combine(dataDir, name)).Length : 0;
+        return $"hour={hour} rss_kb={self.WorkingSet64 / 1024} managed_kb={GC.GetTotalMemory(false) / 1024} store_bytes={Size("prefs.db")} wal_bytes={Size("prefs.db-wal")} wall_s={wallSeconds:0}";
     }
 
 
     private sealed class Runner(HeadlessHost host, G003 screen, SoakReport report, Bot bot)
     {
         public bool Counting;
+        /// <summary>Frames stepped so far (each one 1/60 s of game time).</summary>
+        public long FrameCount;
         private M003 M => screen.Model;
 
         private void Timed(Action frame)
         {
+            FrameCount++;
             int gcs = GC.CollectionCount(0);
             long t0 = Stopwatch.GetTimestamp();
             frame();
             double ms = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
             if (!Counting || report.Moves == 0) return;
             if (ms > report.MaxFrameMs) report.MaxFrameMs = ms;
-            if (ms > SlowFrameMs) report.SlowFrames.Add($"{ms:0.00} ms at move {report.Moves}{(GC.CollectionCount(0) != gcs ? " (garbage collection)" : "")}");
+            if (ms > SlowFrameMs) report.SlowFrame($"{ms:0.00} ms at move {report.Moves}{(GC.CollectionCount(0) != gcs ? " (garbage collection)" : "")}");
         }
 
         private const double SlowFrameMs = 2.0;
@@ -141,7 +179,7 @@ public static class ScreenSoak
                 var target = HeadlessHost.CenterOf(screen.blocks[cell]!.node);
                 int placedBefore = M.PlacedCount;
                 if (bot.Next(2) == 0 || screen.IsGuideRunning)
-                    Drag(HeadlessHost.CenterOf(screen.bloodList[0]!.node), target + new Vector2(0, 100));
+                    Drag(HeadlessHost.CenterOf(screen.bloodList[0]!.node), target);
                 else
                     Tap(target);
                 if (!RunUntil(Idle, MoveLimit)) { report.Break("a move never ended", M.ToText()); return; }

@@ -7,19 +7,20 @@ using Vornik.GameManager;
 namespace PuzzleTrio.Soak;
 
 /// <summary>
-/// What the kill test compares: the saved game (board, tray, position and the score of the game
-/// in the slot) and the progress that must never go back (diamonds, level, experience, payouts,
+/// What the kill test compares: the saved game of each merge game (board, tray, position and its
+/// score) and the progress that must never go back (diamonds, level, experience, payouts,
 /// records), each as one text, read the same way from a live store or from the file.
 /// </summary>
 public static class StoreState
 {
+    private static readonly int[] Games = [M002.GAME_ID, M003.GAME_ID];
     public static readonly string[] SlotKeys =
-        [GM.KEY_GAME_ID, GM.KEY_OLD_GAME, GM.KEY_OLD_LIFE, GM.KEY_OLD_POS_X, GM.KEY_OLD_POS_Y, GM.KEY_OLD_SCORE];
+        [.. Games.SelectMany(g => new[] { GM.KeySavedGame(g), GM.KeyOldGame(g), GM.KeyOldLife(g), GM.KeyOldPosX(g), GM.KeyOldPosY(g) }), GM.KEY_OLD_SCORE];
     public static readonly string[] ProgressKeys =
         [GM.KEY_DIAMOND, GM.KEY_LV, GM.KEY_EXP, GM.KEY_REWARDED_LV, GM.KEY_RECORD_SCORE];
 
-    private static readonly HashSet<string> Floats = [GM.KEY_OLD_POS_X, GM.KEY_OLD_POS_Y];
-    private static readonly HashSet<string> Ints = [GM.KEY_GAME_ID, GM.KEY_DIAMOND, GM.KEY_LV, GM.KEY_EXP, GM.KEY_REWARDED_LV];
+    private static readonly HashSet<string> Floats = [.. Games.SelectMany(g => new[] { GM.KeyOldPosX(g), GM.KeyOldPosY(g) })];
+    private static readonly HashSet<string> Ints = [GM.KEY_GAME_ID, .. Games.Select(GM.KeySavedGame), GM.KEY_DIAMOND, GM.KEY_LV, GM.KEY_EXP, GM.KEY_REWARDED_LV];
 
     public const string NoSavedGame = "none";
 
@@ -33,18 +34,25 @@ public static class StoreState
     }
 
     /// <summary>
-    /// The saved game as one text. With no game in the slot the other keys mean nothing, so every
-    /// such state is the same; the score is the slot game's field only (the others belong to other games).
+    /// The saved games as one text. A game that keeps none is "none" whatever its other keys hold;
+    /// each game's score is its own field only.
     /// </summary>
     public static string Slot(Func<string, string> raw)
     {
-        string id = raw(GM.KEY_GAME_ID);
-        if (id is "" or "0") return NoSavedGame;
-        string score = "";
+        var parts = Parts(raw);
+        return parts.All(p => p == NoSavedGame) ? NoSavedGame : JsonSerializer.Serialize(parts);
+    }
+
+    /// <summary>Each merge game's part of <see cref="Slot"/>.</summary>
+    public static string[] Parts(Func<string, string> raw)
+    {
         var fields = raw(GM.KEY_OLD_SCORE).Split(',');
-        if (int.TryParse(id, NumberStyles.Integer, CultureInfo.InvariantCulture, out int g) && g >= 1 && g <= fields.Length)
-            score = fields[g - 1];
-        return JsonSerializer.Serialize(new[] { id, raw(GM.KEY_OLD_GAME), raw(GM.KEY_OLD_LIFE), raw(GM.KEY_OLD_POS_X), raw(GM.KEY_OLD_POS_Y), score });
+        return [.. Games.Select(g =>
+        {
+            if (raw(GM.KeySavedGame(g)) != "1") return NoSavedGame;
+            string score = g <= fields.Length ? fields[g - 1] : "";
+            return JsonSerializer.Serialize(new[] { raw(GM.KeyOldGame(g)), raw(GM.KeyOldLife(g)), raw(GM.KeyOldPosX(g)), raw(GM.KeyOldPosY(g)), score });
+        })];
     }
 
     public static string Progress(Func<string, string> raw) =>
@@ -130,9 +138,10 @@ public sealed class StoreJournal : IDisposable
 /// batch that changes a live saved game is not journaled: such a save is not one commit, and a kill
 /// after it shows as a mixed save.
 /// </summary>
-public sealed class JournalingPrefs(IPrefs inner, StoreJournal journal) : IPrefs
+public sealed class JournalingPrefs(IPrefs inner, StoreJournal journal, int dieAfterBatchSets = 0) : IPrefs
 {
     private int _depth;
+    private int _batchSets;
 
     public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
     public float GetFloat(string key, float defaultValue = 0f) => inner.GetFloat(key, defaultValue);
@@ -164,11 +173,31 @@ public sealed class JournalingPrefs(IPrefs inner, StoreJournal journal) : IPrefs
 
     private void Set(string key, string after, Action set)
     {
+        // The kill lands between two sets of one batch: what the batch wrote so far must not be on disk.
+        if (_depth > 0 && dieAfterBatchSets > 0 && ++_batchSets == dieAfterBatchSets)
+        {
+            set();
+            KillTest.DieNow();
+        }
         if (_depth == 0)
         {
             string Raw(string k) => k == key ? after : StoreState.Raw(inner, k);
             if (StoreState.ProgressKeys.Contains(key)) journal.Progress(StoreState.Progress(Raw));
-            if (StoreState.SlotKeys.Contains(key) && StoreState.Slot(Raw) == StoreState.NoSavedGame) journal.Slot(StoreState.NoSavedGame);
+            // A set that only ends a game's saved game is a commit of its own: journal it.
+            if (StoreState.SlotKeys.Contains(key))
+            {
+                string Before(string k) => StoreState.Raw(inner, k);
+                var before = StoreState.Parts(Before);
+                var now = StoreState.Parts(Raw);
+                bool onlyEnds = true, changed = false;
+                for (int i = 0; i < now.Length; i++)
+                {
+                    if (now[i] == before[i]) continue;
+                    changed = true;
+                    if (now[i] != StoreState.NoSavedGame) onlyEnds = false;
+                }
+                if (changed && onlyEnds) journal.Slot(StoreState.Slot(Raw));
+            }
         }
         set();
     }

@@ -11,6 +11,8 @@ public sealed class AdOverlay
 {
     public const string RootName = "AdOverlay";
     public const int SortOrder = 30000;
+    /// <summary>A press this soon after an ad appeared was meant for what lay under it: it is no visit to the sponsor.</summary>
+    public const float ClickGuardSeconds = 0.5f;
 
     private static readonly Color Sky = Color.FromHex("#2B4C7E");
     private static readonly Color Gold = Color.FromHex("#F2B632");
@@ -57,6 +59,7 @@ public sealed class AdOverlay
         }
         _banner = banner;
         var root = Root();
+        bool appearing = _bannerNode is not { IsDestroyed: false } || !_bannerNode.ActiveSelf;
         if (_bannerNode is not { IsDestroyed: false })
         {
             var n = new Node("Banner", root) { AnchorMin = new Vector2(0, 0), AnchorMax = new Vector2(1, 0), Pivot = new Vector2(0.5f, 0), SizeDelta = new Vector2(0, SimBanner.StripHeight) };
@@ -65,9 +68,10 @@ public sealed class AdOverlay
             stripe.AddComponent<Image>().color = Gold;
             stripe.GetComponent<Image>()!.raycastTarget = false;
             Label(n, "Text", "Sponsored  ·  a local test ad", 30, Ink, new Vector2(640, 60), new Vector2(0, 0));
-            n.AddComponent<Button>().AddListener(() => _banner?.UserClicked());
+            n.AddComponent<SponsorTap>().Clicked = () => _banner?.UserClicked();
             _bannerNode = n;
         }
+        if (appearing) _bannerNode.GetComponent<SponsorTap>()!.Appeared();
         _bannerNode.SetActive(true);
     }
 
@@ -81,11 +85,13 @@ public sealed class AdOverlay
         var card = new Node("Card", n) { SizeDelta = new Vector2(600, 860) };
         var img = card.AddComponent<Image>();
         img.color = Card; img.shape = ImageShape.Rounded; img.cornerRadius = 28;
-        card.AddComponent<Button>().AddListener(() =>
+        var tap = card.AddComponent<SponsorTap>();
+        tap.Appeared();
+        tap.Clicked = () =>
         {
             if (_full == ad) ad.UserClicked();
             SetText(n, "Card/Hint", "The sponsor's page would open now");
-        });
+        };
         var band = new Node("band", card) { SizeDelta = new Vector2(600, 260), AnchoredPosition = new Vector2(0, 300) };
         var bandImg = band.AddComponent<Image>(); bandImg.color = Sky; bandImg.raycastTarget = false;
         Label(card, "Title", "Advertisement", 56, CardInk, new Vector2(540, 90), new Vector2(0, 40));
@@ -220,6 +226,28 @@ public sealed class AdOverlay
         var n = new Node(name, parent) { SizeDelta = box, AnchoredPosition = pos };
         var t = n.AddComponent<Text>();
         t.text = text; t.fontSize = size; t.color = color; t.bestFit = true; t.minFontSize = 14; t.raycastTarget = false;
+    }
+
+    /// <summary>
+    /// The sponsor's part of an ad: a click visits the sponsor, unless its press came within
+    /// <see cref="ClickGuardSeconds"/> of the ad appearing (a tap meant for the game).
+    /// </summary>
+    private sealed class SponsorTap : Component, IPointerDownHandler, IPointerClickHandler
+    {
+        public Action? Clicked;
+        private float _appearedAt;
+        private bool _pressCounts;
+
+        public void Appeared() { _appearedAt = Time.realtimeSinceStartup; _pressCounts = false; }
+
+        public void OnPointerDown(PointerEventData e) => _pressCounts = Time.realtimeSinceStartup - _appearedAt >= ClickGuardSeconds;
+
+        public void OnPointerClick(PointerEventData e)
+        {
+            if (!_pressCounts) return;
+            _pressCounts = false;
+            Clicked?.Invoke();
+        }
     }
 
     /// <summary>Moves the overlay's clock with the host's real frame time.</summary>

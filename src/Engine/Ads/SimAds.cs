@@ -51,7 +51,7 @@ public abstract class SimAd
     {
         switch (e)
         {
-            case SimAdEvent.Loaded: if (!IsDestroyed) State = SimAdState.Loaded; Loaded?.Invoke(this, EventArgs.Empty); break;
+            case SimAdEvent.Loaded: if (!IsDestroyed) { State = SimAdState.Loaded; OnFilled(); } Loaded?.Invoke(this, EventArgs.Empty); break;
             case SimAdEvent.LoadFailed: LoadFailed?.Invoke(this, new AdErrorEventArgs("No fill")); break;
             case SimAdEvent.Opening: Opening?.Invoke(this, EventArgs.Empty); break;
             case SimAdEvent.Closed: Closed?.Invoke(this, EventArgs.Empty); break;
@@ -73,7 +73,7 @@ public abstract class SimAd
             {
                 if (!Network.Strikes(AdFault.Stray)) return;
             }
-            else if (filled) { _adapterClassName = adapter; _state = SimAdState.Loaded; }
+            else if (filled) { _adapterClassName = adapter; _state = SimAdState.Loaded; OnFilled(); }
             else _state = SimAdState.New;
             if (filled) Loaded?.Invoke(this, EventArgs.Empty);
             else LoadFailed?.Invoke(this, new AdErrorEventArgs("No fill"));
@@ -82,6 +82,9 @@ public abstract class SimAd
     }
 
     private protected virtual void OnLoadRequested() { }
+
+    /// <summary>A load was filled (on the network's thread, before the loaded event).</summary>
+    private protected virtual void OnFilled() { }
 
     public virtual void Destroy()
     {
@@ -125,29 +128,29 @@ public sealed class SimBanner : SimAd
     internal SimBanner(SimAdNetwork network, string unitId, bool onBottom) : base(network, unitId) { OnBottom = onBottom; }
 
     public bool OnBottom { get; }
-    /// <summary>Shown in the window while loaded and not hidden.</summary>
+    /// <summary>Shown in the window while it has an ad and is not hidden.</summary>
     public bool Visible { get; private set; } = true;
+
+    // Like a real banner view, it keeps its last ad on screen while the next one loads, and when
+    // that load finds nothing.
+    private volatile bool _hasAd;
+    public bool HasAd => _hasAd;
 
     public event EventHandler? LeftApplication;
 
     private protected override void EmitOwn(SimAdEvent e) { if (e == SimAdEvent.LeftApplication) LeftApplication?.Invoke(this, EventArgs.Empty); }
 
-    /// <summary>Canvas pixels of the strip once loaded; 0 before.</summary>
-    public float HeightPx => IsLoaded || State == SimAdState.Showing ? StripHeight : 0;
-    public float WidthPx => IsLoaded || State == SimAdState.Showing ? World.CanvasSize.X : 0;
+    /// <summary>Canvas pixels of the strip once it has an ad; 0 before.</summary>
+    public float HeightPx => _hasAd ? StripHeight : 0;
+    public float WidthPx => _hasAd ? World.CanvasSize.X : 0;
 
-    public override void Load(AdRequest request)
-    {
-        if (IsDestroyed) return;
-        Network.Overlay.SetBanner(this, false);
-        base.Load(request);
-    }
+    private protected override void OnFilled() => _hasAd = true;
 
     public void Show()
     {
         if (IsDestroyed) return;
         Visible = true;
-        Network.Overlay.SetBanner(this, IsLoaded);
+        Network.Overlay.SetBanner(this, _hasAd || IsLoaded);
     }
 
     public void Hide()
@@ -217,6 +220,10 @@ public sealed class SimRewarded : SimAd
     /// <summary>True once this ad has paid out: the network's own record, whatever became of its events.</summary>
     public bool RewardEarned => _rewardEarned;
 
+    /// <summary>True once this ad has been on screen (a show that failed never was).</summary>
+    public bool Presented => _presented;
+    private volatile bool _presented;
+
     private protected override void EmitOwn(SimAdEvent e)
     {
         if (e == SimAdEvent.EarnedReward) _rewardEarned = true;
@@ -239,6 +246,7 @@ public sealed class SimRewarded : SimAd
         }
         _late = Network.Strikes(AdFault.Late);
         _twice = Network.Strikes(AdFault.Double);
+        _presented = true;
         Network.Overlay.PresentVideo(this, Network.Settings.VideoLength);
         RaiseOpening(0.02 + Network.Roll() * 0.1);
     }

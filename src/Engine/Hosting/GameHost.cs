@@ -27,7 +27,8 @@ public sealed class HostOptions
 /// <summary>A pointer or key event in canvas pixels from the top-left, y down (window order).</summary>
 public readonly record struct InputEvent(InputEventKind Kind, Vector2 Canvas, string? Key = null);
 
-public enum InputEventKind { Move, Down, Up, Key }
+/// <summary>Key goes down (a press), KeyUp lets it go; a tap is both in one frame.</summary>
+public enum InputEventKind { Move, Down, Up, Key, KeyUp }
 
 /// <summary>
 /// Runs the frame loop: time, queued input, updates, routines, tweens, late updates, scene
@@ -73,6 +74,7 @@ public class GameHost : IDisposable
         Time.Reset();
         Input.Reset();
         EventSystem.Reset();
+        Focus.Reset();
         Tweens.KillAll();
         Engine.Audio.Audio.Reset();
         BeforeUpdate = null;
@@ -107,7 +109,8 @@ public class GameHost : IDisposable
                 case InputEventKind.Move: EventSystem.PointerMove(screen); break;
                 case InputEventKind.Down: EventSystem.PointerDown(screen); break;
                 case InputEventKind.Up: EventSystem.PointerUp(screen); break;
-                case InputEventKind.Key when e.Key != null: Input.PressKey(e.Key); break;
+                case InputEventKind.Key when e.Key != null: Input.PressKey(e.Key); Focus.KeyPressed(); break;
+                case InputEventKind.KeyUp when e.Key != null: Input.ReleaseKey(e.Key); break;
             }
         }
         Guard(_adFrame);
@@ -117,6 +120,7 @@ public class GameHost : IDisposable
         Tweens.Update(Time.deltaTime, Time.unscaledDeltaTime);
         Engine.Audio.Audio.Update();
         World.LateUpdateComponents();
+        Guard(Focus.Step);
         Scenes.ApplyPending();
         World.FlushDestroys();
     }

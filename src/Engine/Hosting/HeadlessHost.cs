@@ -82,6 +82,7 @@ public sealed class HeadlessHost : GameHost
     /// Compiles every method of the assemblies before timing starts, so a measured frame is the
     /// work it does and not the first call of a path reached late (a first chain, a first panel).
     /// </summary>
+    [System.Diagnostics.CodeAnalysis.RequiresUnreferencedCode("Reaches every method of whole assemblies: for tools and benchmarks, never in a trimmed game")]
     public static void Precompile(params System.Reflection.Assembly[] assemblies)
     {
         const System.Reflection.BindingFlags all = System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Static
@@ -196,7 +197,42 @@ public sealed class HeadlessHost : GameHost
 
     public void Drag(string fromPath, string toPath, int steps = 8) => Drag(CenterOf(Get(fromPath)), CenterOf(Get(toPath)), steps);
 
-    public void Key(string name) { Enqueue(new InputEvent(InputEventKind.Key, default, name)); Frame(); }
+    // ---- keys and gamepad (names as in Keys) ----
+
+    /// <summary>Presses and releases the key within one frame.</summary>
+    public void Key(string name)
+    {
+        Enqueue(new InputEvent(InputEventKind.Key, default, name));
+        Enqueue(new InputEvent(InputEventKind.KeyUp, default, name));
+        Frame();
+    }
+
+    /// <summary>Taps each key in turn, one frame each.</summary>
+    public void Keys(params string[] names) { foreach (var n in names) Key(n); }
+
+    /// <summary>Holds the key down from this frame until <see cref="KeyUp"/>.</summary>
+    public void KeyDown(string name) { Enqueue(new InputEvent(InputEventKind.Key, default, name)); Frame(); }
+    public void KeyUp(string name) { Enqueue(new InputEvent(InputEventKind.KeyUp, default, name)); Frame(); }
+
+    private readonly PadInput _pad = new();
+
+    /// <summary>Presses and releases a gamepad button, as the desktop reads a pad.</summary>
+    public void Pad(PadButton button)
+    {
+        _pad.Frame(button, [button], [], FrameTime, Enqueue);
+        Frame();
+        _pad.Frame(null, [], [button], FrameTime, Enqueue);
+        Frame();
+    }
+
+    /// <summary>Holds a direction on the pad (d-pad or stick) for this many seconds, then lets go.</summary>
+    public void PadHold(PadButton direction, float seconds)
+    {
+        int n = Math.Max(1, (int)MathF.Round(seconds / FrameTime));
+        for (int i = 0; i < n; i++) { _pad.Frame(direction, [], [], FrameTime, Enqueue); Frame(); }
+        _pad.Frame(null, [], [], FrameTime, Enqueue);
+        Frame();
+    }
 
     public void Back() => Key("back");
 

@@ -42,6 +42,8 @@ public static class EventSystem
     internal static void PointerMove(Vector2 screen)
     {
         Data.delta = screen - Data.position;
+        // Using the pointer puts the keyboard's focus ring away.
+        if (Data.delta != Vector2.Zero) Focus.PointerUsed();
         Data.position = screen;
         Input.mousePosition = new Vector3(screen, 0);
         if (!Enabled) return;
@@ -68,6 +70,7 @@ public static class EventSystem
     internal static void PointerDown(Vector2 screen)
     {
         PointerMove(screen);
+        Focus.PointerUsed();
         Input._button = true; Input._buttonDown = true;
         Data.pressed = true;
         Data.delta = Vector2.Zero;

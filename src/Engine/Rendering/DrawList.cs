@@ -548,6 +548,12 @@ public static class DrawList
     public static Node? Raycast(Vector2 canvas)
     {
         Build(force: true);
+        return RaycastBuilt(canvas);
+    }
+
+    /// <summary>As <see cref="Raycast"/> on the list as last built (many points of one picture).</summary>
+    internal static Node? RaycastBuilt(Vector2 canvas)
+    {
         for (int i = Entries.Count - 1; i >= 0; i--)
         {
             var e = Entries[i];

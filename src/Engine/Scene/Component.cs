@@ -7,6 +7,9 @@ namespace PuzzleTrio.Engine;
 /// whole template is built), OnEnable/OnDisable as it becomes active or not, Start once before
 /// the first Update, Update and LateUpdate every frame, OnDestroy once.
 /// </summary>
+// The host asks each component type which per-frame methods it overrides (Overrides below), so a
+// trimmed build keeps their metadata.
+[System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(ComponentMethods.Kept)]
 public abstract class Component
 {
     /// <summary>Where the draw list last drew it (graphics and masks); it stays there through sub-pixel moves.</summary>
@@ -50,15 +53,9 @@ public abstract class Component
     internal void Attached()
     {
         var t = GetType();
-        WantsUpdate = Overrides(t, nameof(Update)) || Overrides(t, nameof(LateUpdate)) || Overrides(t, nameof(Start));
+        WantsUpdate = ComponentMethods.Overrides(t, nameof(Update)) || ComponentMethods.Overrides(t, nameof(LateUpdate)) || ComponentMethods.Overrides(t, nameof(Start));
         if (World.IsBuilding) World.DeferActivation(this);
         else if (node.ActiveInHierarchy) Activate();
-    }
-
-    private static bool Overrides(Type t, string method)
-    {
-        var m = t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
-        return m != null && m.DeclaringType != typeof(Component);
     }
 
     internal void Activate()
@@ -130,4 +127,16 @@ public abstract class Component
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
     public void StopAllRoutines() => World.Routines.StopAllFor(this);
+}
+
+internal static class ComponentMethods
+{
+    public const System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes Kept =
+        System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.PublicMethods | System.Diagnostics.CodeAnalysis.DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    public static bool Overrides([System.Diagnostics.CodeAnalysis.DynamicallyAccessedMembers(Kept)] Type t, string method)
+    {
+        var m = t.GetMethod(method, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
 }

@@ -59,6 +59,7 @@ public sealed partial class SqlitePrefs
             Volatile.Write(ref _lastWrite, System.Diagnostics.Stopwatch.GetTimestamp());
             _writesSinceCheckpoint += mine.Count;
             if (_writesSinceCheckpoint >= WritesPerCheckpoint) StartCheckpoint();
+            else ScheduleDurable();
         }
     }
 

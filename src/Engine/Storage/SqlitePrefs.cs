@@ -30,6 +30,13 @@ public sealed partial class SqlitePrefs : IPrefs, IDisposable
     private long _lastWrite = System.Diagnostics.Stopwatch.GetTimestamp();
     /// <summary>A log that was started over is cut back to this size.</summary>
     public const long JournalSizeLimit = 1 << 20;
+    /// <summary>
+    /// A commit is on disk (the log synced by a checkpoint on the worker) at most this long after it
+    /// returns, so a power cut or an OS crash loses at most the last second or two of play.
+    /// </summary>
+    public static readonly TimeSpan DurableWithin = TimeSpan.FromSeconds(1);
+    private Timer? _durable;
+    private bool _durableArmed;
     /// <summary>How often values that could not be written are tried again.</summary>
     public static readonly TimeSpan RetryEvery = TimeSpan.FromSeconds(2);
 
@@ -188,6 +195,7 @@ public sealed partial class SqlitePrefs : IPrefs, IDisposable
                 return;
             }
             if (!TryExecute(_delete, key, key)) KeepUnsaved(key, null);
+            else ScheduleDurable();
         }
     }
 
@@ -211,6 +219,7 @@ public sealed partial class SqlitePrefs : IPrefs, IDisposable
                 return;
             }
             if (!TryExecute(_deleteAll, "*")) _unsavedDeleteAll = true;
+            else ScheduleDurable();
         }
     }
 
@@ -241,6 +250,8 @@ public sealed partial class SqlitePrefs : IPrefs, IDisposable
             _disposed = true;
             _retry?.Dispose();
             _retry = null;
+            _durable?.Dispose();
+            _durable = null;
             // Closing the last connection folds the log in; let a running checkpoint finish first.
             try { _checkpoint?.Wait(TimeSpan.FromSeconds(5)); } catch (AggregateException) { }
             if (_failing && FilePath != null && !FlushUnsaved())
@@ -337,6 +348,30 @@ public sealed partial class SqlitePrefs : IPrefs, IDisposable
             Volatile.Write(ref _lastWrite, System.Diagnostics.Stopwatch.GetTimestamp());
             // Inside a batch nothing is committed yet; the batch's end starts the checkpoint.
             if (++_writesSinceCheckpoint >= WritesPerCheckpoint && _batchDepth == 0) StartCheckpoint();
+            else ScheduleDurable();
+        }
+    }
+
+    // Called under the gate after a commit: with synchronous=NORMAL a commit only reaches the log
+    // in the system's cache; a checkpoint syncs the log first. One is due within DurableWithin.
+    private void ScheduleDurable()
+    {
+        if (_durableArmed || FilePath == null || _disposed) return;
+        _durableArmed = true;
+        _durable ??= new Timer(_ => MakeDurable(), null, Timeout.Infinite, Timeout.Infinite);
+        _durable.Change(DurableWithin, Timeout.InfiniteTimeSpan);
+    }
+
+    private void MakeDurable()
+    {
+        lock (_gate)
+        {
+            if (_disposed) return;
+            _durableArmed = false;
+            // A checkpoint still running synced what was committed before it began; later commits
+            // wait for the next one.
+            if (_checkpoint is { IsCompleted: false }) { ScheduleDurable(); return; }
+            StartCheckpoint();
         }
     }
 
@@ -466,6 +501,7 @@ public sealed partial class SqlitePrefs : IPrefs, IDisposable
             if (!FlushUnsaved()) return;
             lock (_gate)
             {
+                if (!_disposed) ScheduleDurable();
                 // A batch open now has no transaction behind it; saving resumes once it has ended.
                 if (_disposed || _unsaved.Count > 0 || _unsavedDeleteAll || _batchDepth > 0) return;
                 _failing = false;
@@ -538,9 +574,10 @@ public sealed partial class SqlitePrefs : IPrefs, IDisposable
         {
             // WAL: a set appends to the log and commits without rewriting pages; readers never block it.
             // synchronous=NORMAL: in WAL a committed value survives the process being killed at any
-            // moment; only an OS crash or power cut can lose the last few commits. FULL closes that gap
-            // too, but it adds an fsync to every set: measured here it makes a set about 8x slower
-            // (see StoreBench), paid on every diamond and score change. For game settings NORMAL is the trade.
+            // moment; an OS crash or power cut loses what the log holds unsynced, and the worker's
+            // checkpoint syncs it within DurableWithin of each commit. FULL would sync every commit
+            // instead: measured here a move's batch takes about 8x longer with it (StoreBench
+            // RawMoveFull against RawMoveNormal), paid on every diamond and score change.
             SqliteNative.Exec(db, "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; " +
                                   $"PRAGMA wal_autocheckpoint = 0; PRAGMA journal_size_limit = {JournalSizeLimit};");
             CreateSchema(db);

@@ -1,7 +1,7 @@
 namespace PuzzleTrio.Engine;
 
 /// <summary>A pressable control: click listeners, an interactable flag and a small press squash.</summary>
-public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerExitHandler, IPointerEnterHandler
+public sealed class Button : Component, IFocusable, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler, IPointerExitHandler, IPointerEnterHandler
 {
     private readonly List<Action> _listeners = new();
     private Vector3 _restScale;
@@ -43,11 +43,14 @@ public sealed class Button : Component, IPointerDownHandler, IPointerUpHandler, 
 
     public void OnPointerClick(PointerEventData e) => Click();
 
+    bool IFocusable.CanFocus => interactable;
+    void IFocusable.Press() => Click();
+
     protected override void OnDisable() => Release();
 }
 
 /// <summary>An on/off control; its checkmark node shows while on.</summary>
-public sealed class Toggle : Component, IPointerClickHandler
+public sealed class Toggle : Component, IFocusable, IPointerClickHandler
 {
     private bool _isOn;
     private readonly List<Action<bool>> _listeners = new();
@@ -76,6 +79,9 @@ public sealed class Toggle : Component, IPointerClickHandler
 
     public void AddListener(Action<bool> a) => _listeners.Add(a);
     public void RemoveAllListeners() => _listeners.Clear();
+
+    bool IFocusable.CanFocus => interactable;
+    void IFocusable.Press() => OnPointerClick(EventSystem.Pointer);
 
     public void OnPointerClick(PointerEventData e)
     {

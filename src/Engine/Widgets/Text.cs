@@ -35,6 +35,40 @@ public sealed class Text : Graphic
 
     public string FontName => font ?? Fonts.Current;
 
+    /// <summary>
+    /// The smallest size, in canvas pixels, any text is laid out at (best fit stops there too); set by the game
+    /// from its style. Chinese and Japanese glyphs need more pixels than Latin letters to stay legible.
+    /// </summary>
+    public static float ReadableFloor { get; set; }
+    public static float ReadableFloorWide { get; set; }
+
+    private float Floor()
+    {
+        float f = MathF.Max(ReadableFloor, ReadableFloorWide > 0 && HasWideGlyphs(_text) ? ReadableFloorWide : 0);
+        if (f <= 0) return 0;
+        // Under an area shrunk to fit, the floor is what reaches the screen.
+        if (!ReferenceEquals(_fitParent, node.Parent)) { _fitParent = node.Parent; _fit = FindFit(); }
+        float s = _fit == null || _fit.IsDestroyed ? 1 : MathF.Abs(_fit.node.LocalScale.Y);
+        return s > 0.05f && s < 1 ? f / s : f;
+    }
+
+    private Node? _fitParent;
+    private ShrinksToFit? _fit;
+
+    private ShrinksToFit? FindFit()
+    {
+        for (var n = node.Parent; n != null; n = n.Parent)
+            if (n.GetComponent<ShrinksToFit>() is { } fit) return fit;
+        return null;
+    }
+
+
+    internal static bool HasWideGlyphs(string s)
+    {
+        foreach (var c in s) if (c >= 0x2E80) return true;
+        return false;
+    }
+
     /// <summary>The size actually drawn after best fit.</summary>
     public float ResolvedFontSize { get { Layout(); return _usedSize; } }
     public IReadOnlyList<string> Lines { get { Layout(); return _lines; } }
@@ -78,18 +112,19 @@ public sealed class Text : Graphic
     private void Layout()
     {
         var size = node.Size;
-        var key = (_text, _fontSize, size.X, size.Y, FontName, Fonts.Version, wrap, bestFit, minFontSize, noLoneLastWord);
+        float floor = Floor();
+        var key = (_text, MathF.Max(_fontSize, floor), size.X, size.Y, FontName, Fonts.Version, wrap, bestFit, MathF.Max(minFontSize, floor), noLoneLastWord);
         if (key == _laidOut && _lines.Count > 0) return;
         _laidOut = key;
-        float s = _fontSize;
+        float s = key.Item2, min = key.Item9;
         while (true)
         {
             BreakLines(s, size.X);
-            if (!bestFit || s <= minFontSize) break;
+            if (!bestFit || s <= min) break;
             bool fits = _lines.Count * s * lineSpacing <= size.Y + 0.5f;
             if (fits) foreach (var l in _lines) if (Measurer.Measure(l, FontName, s, letterSpacing).X > size.X + 0.5f) { fits = false; break; }
             if (fits) break;
-            s = MathF.Max(minFontSize, s - 1);
+            s = MathF.Max(min, s - 1);
         }
         _usedSize = s;
     }
@@ -110,6 +145,8 @@ public sealed class Text : Graphic
                 if (i > start && Measurer.Measure(candidate, FontName, size, letterSpacing).X > width)
                 {
                     int cut = lastBreak > start ? lastBreak : i;
+                    // A closing mark never starts a line: the character before it goes down with it.
+                    while (cut > start + 1 && cut < para.Length && IsClosingMark(para[cut]) && para[cut - 1] >= 0x2E80) cut--;
                     _lines.Add(para[start..cut].TrimEnd());
                     start = cut < para.Length && para[cut] == ' ' ? cut + 1 : cut;
                     lastBreak = -1;
@@ -120,26 +157,36 @@ public sealed class Text : Graphic
         }
     }
 
+    private static bool IsClosingMark(char c) => "。，、！？：；）」』】〉》".IndexOf(c) >= 0;
+
     private static bool IsLone(string line) => !line.Contains(' ') && line.Count(c => c >= 0x2E80 && char.IsLetter(c)) <= 1;
 
     // Moves the last word (or CJK character) of the line above onto a lone last line, when it still fits.
     private void KeepLastWordCompany(float size, float width)
     {
-        if (_lines.Count < 2) return;
+        // A lone mark of punctuation takes two characters to keep company.
+        for (int tries = 0; tries < 3 && _lines.Count >= 2 && IsLone(_lines[^1]); tries++)
+            if (!MoveOneWordDown(size, width)) return;
+    }
+
+    private bool MoveOneWordDown(float size, float width)
+    {
+        if (_lines.Count < 2) return false;
         string last = _lines[^1], prev = _lines[^2];
-        if (!IsLone(last)) return;
+        if (!IsLone(last)) return false;
         string rest, joined;
         if (prev.Length > 1 && prev[^1] >= 0x2E80 && char.IsLetter(prev[^1])) { rest = prev[..^1]; joined = prev[^1..] + last; }
         else
         {
             int sp = prev.LastIndexOf(' ');
-            if (sp <= 0) return;
+            if (sp <= 0) return false;
             rest = prev[..sp].TrimEnd();
             joined = prev[(sp + 1)..] + " " + last;
         }
-        if (rest.Length == 0 || Measurer.Measure(joined, FontName, size, letterSpacing).X > width) return;
+        if (rest.Length == 0 || Measurer.Measure(joined, FontName, size, letterSpacing).X > width) return false;
         _lines[^2] = rest;
         _lines[^1] = joined;
+        return true;
     }
 
     internal override void Draw(IRenderer r, in Matrix3x2 m, float groupAlpha)
@@ -193,3 +240,9 @@ public static class RectExtensions
 {
     public static Rect Offset(this Rect r, Vector2 by) => new(r.X + by.X, r.Y + by.Y, r.Width, r.Height);
 }
+
+/// <summary>
+/// Marks an area that a layout scales down to fit the room it has (a game board under the banner): the texts
+/// in it still reach the readable floor once shrunk.
+/// </summary>
+public sealed class ShrinksToFit : Component { }

@@ -16,6 +16,8 @@ public static class GameBoot
 
     public static void Register()
     {
+        Text.ReadableFloor = Style.TextReadable;
+        Text.ReadableFloorWide = Style.TextReadableWide;
         RegisterScenes();
         Vornik.FrontEnd.Register();
         HomeTemplates.Register();
@@ -35,7 +37,9 @@ public static class GameBoot
     // The ad scheduler's node comes first so it wakes (and loads the tables) before the start-up object.
     private static void BuildHome()
     {
-        VideoRewards.Attach(new Node("AdManager").AddComponent<AdManager>());
+        var ads = new Node("AdManager").AddComponent<AdManager>();
+        VideoRewards.Attach(ads);
+        RewardLedger.Attach(ads);
         new Node("Main").AddComponent<Main>();
         new Node("OrvelHelper").AddComponent<OrvelHelper>();
         if (Templates.Exists(MainSceneTemplate)) Templates.Load(MainSceneTemplate);

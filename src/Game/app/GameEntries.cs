@@ -56,9 +56,11 @@ internal static class GameEntries
                 return true;
             },
             // The board slides by itself; a level-up dialog holds it still.
+            // Letting go leaves it held while its own pause dialog or a chosen prop still holds it.
             SetPaused = paused =>
             {
-                if (M002.GetInstance() is { } m) m.IsPuase = paused;
+                if (M002.GetInstance() is { } m)
+                    m.IsPuase = paused || m.CurPropId != 0 || m.node.GetComponent<G002>()?.PauseDialogOpen == true;
             },
             MoveUnderWay = () => M002.GetInstance() is { IsDestroyed: false } m && m.node.ActiveInHierarchy && m.IsPlaying,
         });

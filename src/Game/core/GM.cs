@@ -17,11 +17,23 @@ public sealed class GM
     /// <summary>The highest level whose level-up diamonds were paid; levels above it still owe theirs.</summary>
     public const string KEY_REWARDED_LV = "LocalData_RewardedLv";
     public const string KEY_EXP = "LocalData_Exp";
+    /// <summary>The game played last (0 when it was left or ended); the one the return button and the clock mean.</summary>
     public const string KEY_GAME_ID = "LocalData_GameId";
+    /// <summary>Each game keeps its own saved game under these prefixes followed by its game id.</summary>
+    public const string KEY_SAVED_GAME_PREFIX = "LocalData_SavedGame_";
+    public const string KEY_OLD_GAME_PREFIX = "LocalData_OldGame_";
+    public const string KEY_OLD_LIFE_PREFIX = "LocalData_OldLife_";
+    public const string KEY_OLD_POS_X_PREFIX = "LocalData_OldPosX_";
+    public const string KEY_OLD_POS_Y_PREFIX = "LocalData_OldPosY_";
+    /// <summary>1 once the one saved game of an older store has moved into its game's own keys.</summary>
+    public const string KEY_SAVED_GAMES = "LocalData_SavedGames";
+    // The one slot older stores kept for all games; read once, by the move into the per-game keys.
     public const string KEY_OLD_GAME = "LocalData_OldGame";
     public const string KEY_OLD_LIFE = "LocalData_OldLife";
     public const string KEY_OLD_POS_X = "LocalData_OldPosX";
     public const string KEY_OLD_POS_Y = "LocalData_OldPosY";
+    /// <summary>The games that keep a saved game.</summary>
+    public static readonly int[] SavedGameIds = [1, 2, 4];
     public const string KEY_OLD_SCORE = "LocalData_OldScore";
     public const string KEY_RECORD_SCORE = "LocalData_Record_Score";
     public const string KEY_G001_RECORD_PREFIX = "LocalData_G001_Record_Score_";
@@ -69,6 +81,11 @@ public sealed class GM
     public void LoadLocalData()
     {
         diamond = StoredValue.Int(KEY_DIAMOND, 0);
+        if (diamond < 0)
+        {
+            StoredValue.Damaged(KEY_DIAMOND, $"GM.LoadLocalData {KEY_DIAMOND} is negative: {diamond}, reading 0");
+            diamond = 0;
+        }
         lv = StoredValue.Int(KEY_LV, 1);
         if (lv < 1 || lv > Constant.CONSTANT_MAXLV)
         {
@@ -76,6 +93,12 @@ public sealed class GM
             lv = Math.Clamp(lv, 1, Constant.CONSTANT_MAXLV);
         }
         exp = StoredValue.Int(KEY_EXP, 0);
+        if (exp < 0)
+        {
+            StoredValue.Damaged(KEY_EXP, $"GM.LoadLocalData {KEY_EXP} is negative: {exp}, reading 0");
+            exp = 0;
+        }
+        MoveOldSavedGame();
         m_gameId = GetSavedGameID();
         m_skinID = GetLocalSkinID();
         // A reward left unpaid by a quit or a kill is still owed; a store from before the key owes nothing.
@@ -107,7 +130,13 @@ public sealed class GM
 
     public bool AddExp(int value)
     {
-        exp += value;
+        // The experience, the levels it reaches and their achievement count in one commit.
+        using (Prefs.Batch()) return AddExpInBatch(value);
+    }
+
+    private bool AddExpInBatch(int value)
+    {
+        exp = Counter.Add(exp, value);
         if (lv >= Constant.CONSTANT_MAXLV)
         {
             lv = Constant.CONSTANT_MAXLV;
@@ -119,6 +148,7 @@ public sealed class GM
         if (!Configs.TPlayers.TryGetValue(Key(lv), out var row) || row.Exp >= exp)
             return false;
 
+        int reachedFrom = lv;
         while (row.Exp < exp)
         {
             exp -= row.Exp;
@@ -137,6 +167,8 @@ public sealed class GM
             Prefs.SetInt(KEY_LV, lv);
             // With the level, so a quit before the dialog is collected still owes the levels' diamonds.
             Prefs.SetInt(KEY_REWARDED_LV, m_rewardedLv);
+            for (int l = reachedFrom + 1; l <= lv; l++)
+                if (Configs.TPlayers.TryGetValue(Key(l), out var reached)) RewardLedger.Earn(RewardLedger.LevelUp, "lv" + Key(l), reached.Item);
         }
         GlobalEventHandle.EmitAddExpHandle(true);
         return true;
@@ -157,7 +189,7 @@ public sealed class GM
     {
         int sum = 0;
         for (int l = m_rewardedLv + 1; l <= lv; l++)
-            if (Configs.TPlayers.TryGetValue(Key(l), out var row)) sum += row.Item;
+            if (Configs.TPlayers.TryGetValue(Key(l), out var row)) sum = Counter.Add(sum, row.Item);
         return sum;
     }
 
@@ -168,6 +200,8 @@ public sealed class GM
     public int TakeLevelUpReward()
     {
         int sum = GetLevelUpReward();
+        for (int l = m_rewardedLv + 1; l <= lv; l++)
+            if (Configs.TPlayers.TryGetValue(Key(l), out var row)) RewardLedger.PayLevel("lv" + Key(l), row.Item);
         m_rewardedLv = Math.Max(m_rewardedLv, lv);
         Prefs.SetInt(KEY_REWARDED_LV, m_rewardedLv);
         return sum;
@@ -183,7 +217,7 @@ public sealed class GM
 
     public int AddDiamond(int value, bool isPlayAni)
     {
-        diamond += value;
+        diamond = Counter.Add(diamond, value);
         Prefs.SetInt(KEY_DIAMOND, diamond);
         GlobalEventHandle.EmitGetDiamondHandle(value, isPlayAni);
         return diamond;
@@ -194,13 +228,20 @@ public sealed class GM
     /// <summary>Spends diamonds; callers check <see cref="isFullGEM"/> first.</summary>
     public void ConsumeGEM(int value)
     {
-        diamond -= value;
+        diamond = Counter.Add(diamond, -(long)value);
         Prefs.SetInt(KEY_DIAMOND, diamond);
         GlobalEventHandle.EmitConsumeDiamondHandle(value);
     }
 
-    // ---- saved-game slot ----
+    // ---- saved games, one per game ----
 
+    public static string KeySavedGame(int gameId) => KEY_SAVED_GAME_PREFIX + Key(gameId);
+    public static string KeyOldGame(int gameId) => KEY_OLD_GAME_PREFIX + Key(gameId);
+    public static string KeyOldLife(int gameId) => KEY_OLD_LIFE_PREFIX + Key(gameId);
+    public static string KeyOldPosX(int gameId) => KEY_OLD_POS_X_PREFIX + Key(gameId);
+    public static string KeyOldPosY(int gameId) => KEY_OLD_POS_Y_PREFIX + Key(gameId);
+
+    /// <summary>The game played last, 0 when none is in progress.</summary>
     public int GetSavedGameID()
     {
         int id = StoredValue.Int(KEY_GAME_ID, 0);
@@ -209,30 +250,117 @@ public sealed class GM
         return 0;
     }
 
+    /// <summary>
+    /// The game in progress is this one, and it keeps a saved game. 0 ends the saved game of the
+    /// game in progress (as <see cref="ClearSavedGame"/> does); other games keep theirs.
+    /// </summary>
     public void SetSavedGameID(int value)
     {
-        m_gameId = value;
-        Prefs.SetInt(KEY_GAME_ID, value);
-    }
-
-    public bool isSavedGame() => GetSavedGameID() != 0;
-
-    /// <summary>Stores the board text, the tray text and a position; empty texts and <see cref="KEEP_POS"/> leave a key as it was.</summary>
-    public void SaveGame(string? value, string? life, float x = KEEP_POS, float y = KEEP_POS)
-    {
-        // One commit, so a kill never keeps the board of one save beside the tray of another.
+        if (value == 0) { ClearSavedGame(m_gameId); return; }
+        MoveOldSavedGame();
         using (Prefs.Batch())
         {
-            if (!string.IsNullOrEmpty(value)) Prefs.SetString(KEY_OLD_GAME, value);
-            if (!string.IsNullOrEmpty(life)) Prefs.SetString(KEY_OLD_LIFE, life);
-            if (x != KEEP_POS) Prefs.SetFloat(KEY_OLD_POS_X, x);
-            if (y != KEEP_POS) Prefs.SetFloat(KEY_OLD_POS_Y, y);
+            m_gameId = value;
+            Prefs.SetInt(KEY_GAME_ID, value);
+            Prefs.SetInt(KeySavedGame(value), 1);
         }
     }
 
-    public string GetSavedGameMap() => Prefs.GetString(KEY_OLD_GAME, "");
-    public string GetSavedLife() => Prefs.GetString(KEY_OLD_LIFE, "");
-    public Vector2 GetSavedPos() => new(StoredValue.Float(KEY_OLD_POS_X, 0f), StoredValue.Float(KEY_OLD_POS_Y, 0f));
+    /// <summary>This game's saved game is over (ended, left or started afresh); the others keep theirs.</summary>
+    public void ClearSavedGame(int gameId)
+    {
+        MoveOldSavedGame();
+        using (Prefs.Batch())
+        {
+            if (gameId != 0 && Prefs.HasKey(KeySavedGame(gameId))) Prefs.SetInt(KeySavedGame(gameId), 0);
+            if (m_gameId == gameId || gameId == 0)
+            {
+                m_gameId = 0;
+                Prefs.SetInt(KEY_GAME_ID, 0);
+            }
+        }
+    }
+
+    /// <summary>True while this game keeps a game in progress to resume.</summary>
+    public bool HasSavedGame(int gameId)
+    {
+        MoveOldSavedGame();
+        return gameId != 0 && StoredValue.Int(KeySavedGame(gameId), 0) == 1;
+    }
+
+    public bool isSavedGame() => GetSavedGameID() != 0 && HasSavedGame(GetSavedGameID());
+
+    /// <summary>Stores a game's board text, tray text and a position; empty texts and <see cref="KEEP_POS"/> leave a key as it was.</summary>
+    public void SaveGame(int gameId, string? value, string? life, float x = KEEP_POS, float y = KEEP_POS)
+    {
+        MoveOldSavedGame();
+        // One commit, so a kill never keeps the board of one save beside the tray of another.
+        using (Prefs.Batch())
+        {
+            if (!string.IsNullOrEmpty(value)) Prefs.SetString(KeyOldGame(gameId), value);
+            if (!string.IsNullOrEmpty(life)) Prefs.SetString(KeyOldLife(gameId), life);
+            if (x != KEEP_POS) Prefs.SetFloat(KeyOldPosX(gameId), x);
+            if (y != KEEP_POS) Prefs.SetFloat(KeyOldPosY(gameId), y);
+        }
+    }
+
+    public string GetSavedGameMap(int gameId) { MoveOldSavedGame(); return Prefs.GetString(KeyOldGame(gameId), ""); }
+    public string GetSavedLife(int gameId) { MoveOldSavedGame(); return Prefs.GetString(KeyOldLife(gameId), ""); }
+    public Vector2 GetSavedPos(int gameId)
+    {
+        MoveOldSavedGame();
+        return new(StoredValue.Float(KeyOldPosX(gameId), 0f), StoredValue.Float(KeyOldPosY(gameId), 0f));
+    }
+
+    // Checked once per run; the stored flag makes the move happen once per store.
+    private bool m_savedGamesMoved;
+
+    /// <summary>
+    /// An older store kept one saved game for all games: it moves into its game's own keys, once,
+    /// in one batch. A slot whose game id is unreadable is claimed by the board's shape (25 cells
+    /// drag-merge, 35 tap-merge); one that fits no game is left where it is and logged.
+    /// </summary>
+    public void MoveOldSavedGame()
+    {
+        if (m_savedGamesMoved) return;
+        m_savedGamesMoved = true;
+        if (Prefs.GetInt(KEY_SAVED_GAMES, 0) == 1) return;
+        string board = Prefs.GetString(KEY_OLD_GAME, "");
+        bool hasId = Prefs.HasKey(KEY_GAME_ID);
+        int a = Prefs.GetInt(KEY_GAME_ID, 1), b = Prefs.GetInt(KEY_GAME_ID, 2);
+        bool readable = !hasId || a == b && a is 0 or 1 or 2 or 4;
+        int owner = !hasId ? 0 : readable ? a : board.Split(',').Length switch { 25 => 4, 35 => 2, _ => 0 };
+        using (Prefs.Batch())
+        {
+            if (owner != 0)
+            {
+                Prefs.SetInt(KeySavedGame(owner), 1);
+                // Dot-join keeps its boards under keys of its own; only the merge games' texts move.
+                if (owner != 1)
+                {
+                    MoveKey(KEY_OLD_GAME, KeyOldGame(owner));
+                    MoveKey(KEY_OLD_LIFE, KeyOldLife(owner));
+                    MoveKey(KEY_OLD_POS_X, KeyOldPosX(owner));
+                    MoveKey(KEY_OLD_POS_Y, KeyOldPosY(owner));
+                }
+            }
+            if (!readable) Prefs.SetInt(KEY_GAME_ID, owner);
+            Prefs.SetInt(KEY_SAVED_GAMES, 1);
+        }
+        if (!readable) m_gameId = owner;
+        if (owner != 0) Debugger.Log($"GM.MoveOldSavedGame the saved game of game {owner} moved into its own keys");
+        if (!readable) Debugger.LogWarning(owner != 0 ? $"GM.MoveOldSavedGame {KEY_GAME_ID} was unreadable; the saved board's shape says it is game {owner}'s"
+            : board.Length > 0 ? $"GM.MoveOldSavedGame {KEY_GAME_ID} was unreadable and the saved board {StoredValue.Show(board)} fits no game; it is left where it is"
+            : $"GM.MoveOldSavedGame {KEY_GAME_ID} was unreadable and no saved board was kept; no game is in progress");
+    }
+
+    private static void MoveKey(string from, string to)
+    {
+        if (!Prefs.HasKey(from)) return;
+        if (from == KEY_OLD_POS_X || from == KEY_OLD_POS_Y) Prefs.SetFloat(to, StoredValue.Float(from, 0f));
+        else Prefs.SetString(to, Prefs.GetString(from, ""));
+        Prefs.DeleteKey(from);
+    }
 
     // ---- scores ----
 

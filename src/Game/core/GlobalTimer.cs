@@ -10,7 +10,7 @@ namespace Vornik.GameManager;
 public sealed class GlobalTimer
 {
     public const string KEY_TIMER = "LocalData_Timer";
-    /// <summary>The latest date the daily tasks were started for; they start over only on a later date.</summary>
+    /// <summary>The date the daily task records belong to.</summary>
     public const string KEY_TASK_DATE = "LocalData_TaskDate";
 
     private static readonly RunSlot<GlobalTimer?> s_instanceSlot = new();
@@ -43,8 +43,13 @@ public sealed class GlobalTimer
         var last = t.m_saveTimer.Date;
         t.m_taskDate = StoredDate.Read(KEY_TASK_DATE, last, last);
         if (!Prefs.HasKey(KEY_TASK_DATE)) Prefs.SetString(KEY_TASK_DATE, StoredDate.Format(t.m_taskDate));
+        // A store from before the ledger: the records' date with the tasks collected on it.
+        if (!TaskLedger.Seen(t.m_taskDate)) TaskLedger.Enter(t.m_taskDate, TaskData.GetInstance().Received());
         t.SaveTime();
     }
+
+    /// <summary>The date the daily task records belong to: that of the last day change (or of the last run).</summary>
+    public DateTime TaskDate => m_taskDate;
 
     public static GlobalTimer GetInstance()
     {
@@ -64,15 +69,20 @@ public sealed class GlobalTimer
         int days = (int)(now - m_saveTimer).TotalDays;
         if (days == 0) return;
 
-        m_saveTimer = now;
+        // The reference is the day's midnight, so the next midnight counts as a day even when this
+        // change was noticed late in the evening (a start on a later day).
+        m_saveTimer = now.Date;
         SaveTime();
-        // A clock moved back and forward again passes the same dates twice; each date's tasks are
-        // handed out once.
-        if (now.Date > m_taskDate)
+        // Any other date, earlier or later: a date never started starts the tasks over, a date
+        // started before gets back the tasks paid on it (the ledger), so each pays once a date.
+        if (now.Date != m_taskDate)
         {
-            TaskData.GetInstance().Reset();
-            m_taskDate = now.Date;
-            Prefs.SetString(KEY_TASK_DATE, StoredDate.Format(m_taskDate));
+            using (Prefs.Batch())
+            {
+                TaskData.GetInstance().EnterDate(now.Date);
+                m_taskDate = now.Date;
+                Prefs.SetString(KEY_TASK_DATE, StoredDate.Format(m_taskDate));
+            }
         }
         m_refreshHandle?.Invoke();
         DotManager.Refresh();

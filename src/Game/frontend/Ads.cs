@@ -1,33 +1,46 @@
 using Vornik.Promotion;
 
 /// <summary>
-/// The home screen's door to the ad scheduler. With no scheduler awake a video is simply not
-/// available and an interstitial closes at once, so rewards never depend on its presence.
+/// The app's door to the ad scheduler. With no scheduler awake a video is simply not available
+/// and an interstitial closes at once, so rewards never depend on its presence. The two video
+/// calls are seams: a test or a tool swaps them and a new run puts them back.
 /// </summary>
 internal static class Ads
 {
-    public static bool CanShowVideo() => Context.AdManager?.IsPossibleToShowVideo() ?? false;
-
-    public static void ShowVideo(string zone, Action<bool> onClose, int level)
+    private sealed class Seams
     {
-        if (Context.AdManager == null) { onClose(false); return; }
-        Context.AdManager.ShowVideo(zone, onClose, level);
+        public Func<bool> CanShowVideo = DefaultCanShowVideo;
+        public Action<string, Action<VideoOutcome>> RequestVideo = DefaultRequestVideo;
     }
 
-    /// <summary>
-    /// Runs onClose once the interstitial is over. A request the scheduler refuses because another
-    /// ad is under way never calls back; that counts as over at once, so a reward is not held back.
-    /// </summary>
+    private static readonly RunSlot<Seams> s_seams = new(() => new Seams());
+
+    /// <summary>Whether a rewarded video can be shown now.</summary>
+    public static Func<bool> VideoAvailability { get => s_seams.Value.CanShowVideo; set => s_seams.Value.CanShowVideo = value; }
+    /// <summary>Shows a rewarded video for a zone; the callback gets how it ended, exactly once.</summary>
+    public static Action<string, Action<VideoOutcome>> VideoRequester { get => s_seams.Value.RequestVideo; set => s_seams.Value.RequestVideo = value; }
+
+    public static void ResetSeams() => s_seams.Reset();
+
+    public static bool CanShowVideo() => s_seams.Value.CanShowVideo();
+
+    public static void RequestVideo(string zone, Action<VideoOutcome> onEnd) => s_seams.Value.RequestVideo(zone, onEnd);
+
+    private static bool DefaultCanShowVideo() => Context.AdManager?.IsPossibleToShowVideo() ?? false;
+
+    private static void DefaultRequestVideo(string zone, Action<VideoOutcome> onEnd)
+    {
+        if (Context.AdManager == null) { onEnd(VideoOutcome.NotShown); return; }
+        Context.AdManager.RequestVideo(zone, onEnd);
+    }
+
+    /// <summary>Runs onClose once the interstitial is over (the scheduler answers every request, a refusal too).</summary>
     public static void ShowInterstitial(string zone, bool isEnter, Action<bool> onClose)
     {
         if (Context.AdManager == null) { onClose(false); return; }
         bool called = false;
-        bool accepted = Context.AdManager.ShowInterstitial(zone, isEnter, r => { called = true; onClose(r); });
-        if (!accepted && !called) onClose(false);
+        Context.AdManager.ShowInterstitial(zone, isEnter, r => { if (called) return; called = true; onClose(r); });
     }
 
     public static void SkipInterstitial(float seconds) => Context.AdManager?.SkipInterstitial(seconds);
-
-    /// <summary>True when the last video request ended because the video could not be shown (the scheduler showed a toast).</summary>
-    public static bool VideoFailedToShow => Context.AdManager?.LastVideoFailedToShow ?? false;
 }

@@ -45,12 +45,12 @@ public sealed class DialogManager : Component
         if (Instance == this) Instance = null;
     }
 
-    /// <summary>Pops the popup in over a new mask, after an interstitial when one is due for its zone.</summary>
-    public void show(Node? obj, bool isIgnoreBack = false, Action? callback = null)
+    /// <summary>Pops the popup in over a new mask, after an interstitial when one is due for its zone (unless withInterstitial is false).</summary>
+    public void show(Node? obj, bool isIgnoreBack = false, Action? callback = null, bool withInterstitial = true)
     {
         if (!Usable(obj, "show")) return;
         var zone = obj!.Name;
-        if (Interstitials.WantsEnter(zone))
+        if (withInterstitial && Interstitials.WantsEnter(zone))
         {
             // Keep the popup out of sight while the ad runs; it appears when the ad closes.
             obj.SetActive(false);

@@ -92,6 +92,7 @@ internal static class DialogTemplates
         c.m_btn_cancel = LabelledButton(root, "btnCancel", Art.Icons.Close, UiText.Cancel, ButtonKind.Red, half, new Vector2(-140, y));
         c.m_btn_ok = LabelledButton(root, "btnOk", Art.Icons.Check, UiText.Ok, ButtonKind.Green, half, new Vector2(140, y));
         c.m_btn_vedio = LabelledButton(root, "btnVideo", Art.Icons.Video, UiText.Watch, ButtonKind.Orange, half, new Vector2(140, y));
+        VideoButton.Attach(c.m_btn_vedio.node);
         c.m_btn_confirm = LabelledButton(root, "btnConfirm", Art.Icons.Check, UiText.Ok, ButtonKind.Green, new Vector2(320, Style.ButtonHeight), new Vector2(0, y));
         return root;
     }
@@ -116,7 +117,9 @@ internal static class DialogTemplates
     private static Node BuildPause<T>(Node? parent, string name, string titleId, string titleSprite) where T : Pause, new()
     {
         bool over = typeof(T) == typeof(Gameover);
-        var size = new Vector2(600, over ? 720 : 660);
+        // The pause dialog keeps a strip at its foot for the key list.
+        float keys = over ? 0 : 110;
+        var size = new Vector2(600, (over ? 720 : 660) + keys);
         var root = Ui.Panel(parent!, name, size).node;
         var p = root.AddComponent<T>();
         float top = size.Y / 2;
@@ -138,6 +141,7 @@ internal static class DialogTemplates
         p.m_btn_continue = LabelledButton(root, "btnContinue", Art.Icons.Play, UiText.Continue, ButtonKind.Green, wide, new Vector2(0, y));
         p.m_btn_refresh = LabelledButton(root, "btnRefresh", Art.Icons.Refresh, UiText.Restart, ButtonKind.Orange, wide, new Vector2(0, y - 115));
         p.m_btn_home = LabelledButton(root, "btnHome", Art.Icons.Home, UiText.Home, ButtonKind.Blue, wide, new Vector2(0, y - 230));
+        if (keys > 0) Ui.LabelId(root, "txtKeys", UiText.KeyList, Style.TextCaption, Style.InkMuted, new Vector2(size.X - 80, keys - 10), new Vector2(0, -size.Y / 2 + keys / 2 + 10));
         return root;
     }
 
@@ -160,6 +164,7 @@ internal static class DialogTemplates
         var wide = new Vector2(420, Style.ButtonHeight);
         p.m_btn_ads = Ui.Button(root, "btnAds", Art.Icons.Video, "", ButtonKind.Orange, wide, new Vector2(0, top - 580));
         p.m_txt_Adsgold = p.m_btn_ads.node.Find("Text")?.GetComponent<Text>();
+        VideoButton.Attach(p.m_btn_ads.node);
         Ui.Icon(p.m_btn_ads.node, "diamond", Art.Icons.Diamond, 52, new Vector2(wide.X / 2 - 56, 3));
         p.m_btn_next = LabelledButton(root, "btnNext", Art.Icons.Play, "TXT_NO_10006", ButtonKind.Green, wide, new Vector2(0, top - 695));
         p.m_btn_close = Ui.CloseButton(root);

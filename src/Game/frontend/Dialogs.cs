@@ -36,7 +36,7 @@ public abstract class DialogBase : Component
 }
 
 /// <summary>A message with OK / cancel, a single confirm, or video / cancel buttons.</summary>
-public sealed class Confirm : DialogBase
+public sealed class Confirm : DialogBase, IBackAction
 {
     public ConfirmType m_type = ConfirmType.OkAndCancel;
     public Text? m_txt_content, m_txt_value, m_txt_title;
@@ -117,10 +117,13 @@ public sealed class Confirm : DialogBase
         CloseTop();
         Utils.SafeCallback(m_onClickCancelHandle);
     }
+
+    // Back is the dialog's cancel; a notice with one button has that button as its cancel too.
+    public void OnBack() => OnClickCancel();
 }
 
 /// <summary>A level passed: the level, the diamonds won, a video for more, next and close.</summary>
-public sealed class Pass : DialogBase
+public sealed class Pass : DialogBase, IBackAction
 {
     public Text? m_txt_level, m_txt_gold, m_txt_Adsgold;
     public Button? m_btn_next, m_btn_ads, m_btn_close;
@@ -140,9 +143,12 @@ public sealed class Pass : DialogBase
     public void SetGold(int value) { if (m_txt_gold != null) m_txt_gold.text = "+" + value; }
     public void SetAdsGold(string value) { if (m_txt_Adsgold != null) m_txt_Adsgold.text = value; }
 
+    // Once its video is under way the video decides how the dialog is left.
+    private bool VideoBusy => m_btn_ads?.GetComponent<VideoButton>()?.Busy == true;
+
     public void OnClickNext()
     {
-        if (!BeginClose()) return;
+        if (VideoBusy || !BeginClose()) return;
         SoundHelper.Play("btn_click");
         CloseTop();
         Utils.SafeCallback(OnClickNextHandle);
@@ -158,15 +164,17 @@ public sealed class Pass : DialogBase
 
     public void OnClickClose()
     {
-        if (!BeginClose()) return;
+        if (VideoBusy || !BeginClose()) return;
         SoundHelper.Play("btn_click");
         CloseTop();
         Utils.SafeCallback(OnClickCloseHandle);
     }
+
+    public void OnBack() => OnClickClose();
 }
 
 /// <summary>The pause menu: home, restart and continue. Its handlers run before it closes.</summary>
-public class Pause : DialogBase
+public class Pause : DialogBase, IBackAction
 {
     public Image? m_lb_title;
     public Text? m_lb_score, m_lb_score_value;
@@ -196,6 +204,9 @@ public class Pause : DialogBase
     public void OnClickHome() => Run(OnClickHomeHandle);
     public void OnClickRefresh() => Run(OnClickRefreshHandle);
     public void OnClickContinue() => Run(OnClickContinueHandle);
+
+    // Back resumes the game, as the continue button does.
+    public void OnBack() => OnClickContinue();
 
     private void Run(Action? handler)
     {

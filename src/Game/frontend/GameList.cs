@@ -66,7 +66,7 @@ public sealed class GameList : Component
         {
             if (GameRegistry.Get(game)?.MoveUnderWay?.Invoke() != true) continue;
             m_uncounted.Remove(game);
-            Prefs.SetInt(KEY_PLAY_COUNT_PREFIX + game.ToString(CultureInfo.InvariantCulture), PlayCount(game) + 1);
+            Prefs.SetInt(KEY_PLAY_COUNT_PREFIX + game.ToString(CultureInfo.InvariantCulture), Counter.Add(PlayCount(game), 1));
             RefreshTileState();
         }
     }
@@ -179,7 +179,7 @@ public sealed class GameList : Component
     /// <summary>Each tile's resume badge and statistics line.</summary>
     public void RefreshTileState()
     {
-        int saved = GM.GetInstance().GetSavedGameID();
+        var gm = GM.GetInstance();
         for (int i = 0; i < m_item_list.Count; i++)
         {
             var tile = m_item_list[i];
@@ -187,7 +187,7 @@ public sealed class GameList : Component
             var entry = GameRegistry.Get(game);
             bool resumes = entry?.ReopensOnTile is { } reopens
                 ? reopens(i + 1)
-                : saved != 0 && saved == game && entry?.ResumesSavedGame == true;
+                : entry?.ResumesSavedGame == true && gm.HasSavedGame(game);
             tile.Find("resume")?.SetActive(resumes);
             var stats = tile.Find("stats")?.GetComponent<Text>();
             if (stats != null) stats.text = StatsLine(i + 1);
@@ -232,14 +232,7 @@ public sealed class GameList : Component
 
     public void OnClickChoseGame(int id)
     {
-        int game = GameIdOfTile(id);
-        int saved = GM.GetInstance().GetSavedGameID();
-        // Opening another game would overwrite the one slot that holds the saved game: ask first.
-        if (saved != 0 && game != 0 && saved != game && HasGame(game))
-        {
-            Utils.ShowConfirmOrCancel(() => Choose(id), null, HomeText.Get(HomeText.CONFIRM_OVERWRITE), false);
-            return;
-        }
+        // Each game keeps its own saved game: opening one never costs another its game.
         Choose(id);
     }
 
@@ -261,8 +254,10 @@ public sealed class GameList : Component
         {
             existing.SetActive(true);
             // The saved game of this game is resumed as it was; anything else starts afresh.
-            bool resume = entry?.ResumesSavedGame == true && gm.GetSavedGameID() == id;
-            if (!resume)
+            bool resume = entry?.ResumesSavedGame == true && gm.HasSavedGame(id);
+            // The resumed game is the one in progress again (the return button and the clock follow it).
+            if (resume) gm.SetSavedGameID(id);
+            else
             {
                 entry?.StartNewGame(existing, value);
                 if (!m_watched.Contains(id)) CountPlayed(id);
@@ -271,7 +266,7 @@ public sealed class GameList : Component
         else
         {
             if (entry == null) return;
-            bool restoring = gm.GetSavedGameID() == id;
+            bool restoring = gm.HasSavedGame(id);
             var screen = Templates.Load(entry.Template, content);
             if (screen == null) return;
             // A merge game's screen starts its model itself; the others start at the tile's level.

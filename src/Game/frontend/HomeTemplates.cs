@@ -172,6 +172,7 @@ public static class HomeTemplates
                 var badge = Ui.Image(n, "time", Art.Toast, new Vector2(112, 40), new Vector2(0, 70), Style.ToastBg);
                 badge.raycastTarget = false;
                 Ui.Label(badge.node, "Text", "05:00", Style.TextCaption, Style.OnColor, new Vector2(100, 34));
+                VideoButton.Attach(n);
                 var video = n.AddComponent<BtnVideo>();
                 video.m_time = badge.node;
                 b.AddListener(video.OnClick);

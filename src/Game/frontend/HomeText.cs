@@ -10,7 +10,6 @@ public static class HomeText
     public const string SHARE_COPIED = "TXT_NO_10050";
     public const string SHARE_FAILED = "TXT_NO_10051";
     public const string RESUME = "TXT_NO_10052";
-    public const string CONFIRM_OVERWRITE = "TXT_NO_10053";
     public const string STATS_GAMES = "TXT_NO_10054";
     public const string STATS_LEVELS = "TXT_NO_10055";
     public const string VIDEO_UNAVAILABLE = "TXT_NO_10056";
@@ -40,7 +39,6 @@ public static class HomeText
         (SHARE_COPIED, "已复制到剪贴板，粘贴到任意地方即可分享！", "已複製到剪貼簿，貼到任何地方即可分享！", "Copied to the clipboard. Paste it anywhere to share!"),
         (SHARE_FAILED, "无法复制到剪贴板。", "無法複製到剪貼簿。", "Could not copy to the clipboard."),
         (RESUME, "继续游戏", "繼續遊戲", "Resume"),
-        (CONFIRM_OVERWRITE, "要开始新游戏吗？另一款游戏的存档将会丢失。", "要開始新遊戲嗎？另一款遊戲的存檔將會遺失。", "Start a new game? Your saved game of another puzzle will be lost."),
         (STATS_GAMES, "已玩{0}局 · 最高{1}", "已玩{0}局 · 最高{1}", "Played {0} · Best {1}"),
         (STATS_LEVELS, "已通过{0}/{1}关", "已通過{0}/{1}關", "Solved {0} of {1}"),
         (VIDEO_UNAVAILABLE, "暂时没有视频", "暫時沒有影片", "No video right now"),

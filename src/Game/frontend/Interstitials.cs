@@ -5,8 +5,8 @@ internal static class Interstitials
 {
     /// <summary>
     /// True when an entering interstitial may be shown for the zone now. Not while another ad
-    /// request is under way (a popup opened from a video's close): the scheduler would refuse it
-    /// without an answer and the popup would never open.
+    /// request is under way (a popup opened from a video's close): the scheduler would only refuse
+    /// it, and the popup opens at once instead.
     /// </summary>
     public static bool WantsEnter(string zone)
     {
@@ -20,8 +20,7 @@ internal static class Interstitials
         var ads = Context.AdManager;
         if (ads == null) { onClose(); return; }
         bool called = false;
-        bool accepted = ads.ShowInterstitial(zone, true, _ => { if (called) return; called = true; onClose(); });
-        // A delayed show is still under way and answers later.
-        if (!accepted && !called && !ads.IsProcessingInterstitial) { called = true; onClose(); }
+        // Answered once, a refusal too; a delayed show answers later.
+        ads.ShowInterstitial(zone, true, _ => { if (called) return; called = true; onClose(); });
     }
 }

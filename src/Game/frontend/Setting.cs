@@ -205,6 +205,8 @@ internal static class SettingTemplate
         s.m_slider_sound = Ui.Slider(root, "sliderSound", 440, new Vector2(20, y - 80));
         y -= 190;
         s.m_toggle_motion = Row(root, "motion", Art.Icons.Motion, UiText.ReduceMotion, y);
+        // Which build this is, for a player's report; the same in every language.
+        Ui.Label(root, "txtVersion", "Version " + GameVersion.Short, Style.TextCaption, Style.InkMuted, new Vector2(Width - 96, 32), new Vector2(0, -size.Y / 2 + 44));
 
         // The language row comes last in the tree so its open list draws over the rows below it.
         float ly = top - 115;

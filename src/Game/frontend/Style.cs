@@ -70,9 +70,11 @@ public static class Style
     public const float TextHeading = 40;
     public const float TextBody = 32;
     public const float TextSmall = 26;
-    public const float TextCaption = 22;
-    /// <summary>The smallest size any text is drawn at: 14 px in the default window (0.75 of the canvas).</summary>
-    public const float TextReadable = 19;
+    public const float TextCaption = 24;
+    /// <summary>The smallest size any text is drawn at: 12 px in the smallest window (360 x 640, half the canvas).</summary>
+    public const float TextReadable = 24;
+    /// <summary>The floor for Chinese: 13 px in the smallest window.</summary>
+    public const float TextReadableWide = 26;
     public const float LabelOutline = 3;
 
     // ---- spacing (8 px grid) ----

@@ -17,6 +17,10 @@ public sealed class ToastManager : Component
     public const int MostOnScreen = 3;
     private const float TopBarBottom = 640 - 150; // canvas y (up from the centre) below the top bar
     private const float PopupGap = 16;
+    // Apart enough that a stack reads as separate messages, not one dark block.
+    private const float ToastGap = 20;
+    private const float BottomMargin = 120; // clear of the banner strip
+    private Node? m_laidOutOver;
 
     private static readonly RunSlot<ToastManager?> s_instanceSlot = new();
     private static ToastManager? s_instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
@@ -114,6 +118,8 @@ public sealed class ToastManager : Component
         var n = Templates.Load(ToastPrefab, m_parent);
         var toast = n?.GetComponent<Toast>();
         if (toast == null) { if (n != null) Node.Destroy(n); return; }
+        // The same message again replaces the one showing instead of stacking a copy.
+        foreach (var same in ToastList.Where(t => t.text?.text == str).ToList()) same.Hurry();
         ToastList.Insert(0, toast);
         toast.InitToast(str, () => { ToastList.Remove(toast); Node.Destroy(toast.node); });
         for (int i = MostOnScreen; i < ToastList.Count; i++) ToastList[i].Hurry();
@@ -122,30 +128,72 @@ public sealed class ToastManager : Component
 
     private void ToastMove(float time)
     {
-        float baseY = StackBase();
+        m_laidOutOver = DialogManager.Instance?.Top;
+        var (baseY, slots) = StackBase();
         for (int i = 0; i < ToastList.Count; i++)
         {
             var t = ToastList[i];
+            // An older toast with no room left beside a popup gives way to the newer ones.
+            if (i >= slots) { t.Hurry(); continue; }
             float h = t.image?.node.Height ?? t.node.Height;
-            t.MoveTo(baseY + (i + 1) * (h + 10), time);
+            t.MoveTo(baseY + (i + 1) * (h + ToastGap), time);
         }
     }
 
-    // Slots rise from the layer's anchor; over an open popup they start above its top edge, so a
-    // toast never sits on the button the player must press next. A popup too tall for that keeps
-    // them at the top of the screen, over its title rather than its buttons.
-    private float StackBase()
+    // A popup opened or closed under toasts already showing: they move clear of its buttons at once.
+    protected override void LateUpdate()
+    {
+        if (ToastList.Count > 0 && !ReferenceEquals(DialogManager.Instance?.Top, m_laidOutOver)) ToastMove(Style.ToastMoveTime);
+    }
+
+    // Slots rise from the layer's anchor; over an open popup they start above its top edge, or
+    // below its bottom edge when the space above is too small, so a toast never sits on a button
+    // the player must press next. A popup that leaves room on neither side keeps one toast at the
+    // top of the screen, over its title rather than its buttons. Also says how many slots fit.
+    private (float BaseY, int Slots) StackBase()
     {
         var popup = DialogManager.Instance?.Top;
-        if (popup == null || m_parent == null || ToastList.Count == 0) return 0;
+        if (popup == null || m_parent == null || ToastList.Count == 0) return (0, MostOnScreen);
         float h = ToastList[0].image?.node.Height ?? ToastList[0].node.Height;
-        var r = popup.LocalRect;
+        float step = h + ToastGap;
+        var (low, high) = Extent(popup);
         // At rest the popup has scale 1; its pop-in must not move the toasts about.
-        float top = popup.Parent?.LocalToCanvasPoint(new Vector2(popup.LocalPosition.X, popup.LocalPosition.Y + r.Y + r.Height)).Y
-                    ?? popup.LocalPosition.Y + r.Y + r.Height;
-        float firstCentre = Math.Min(top + PopupGap + h / 2, TopBarBottom - h / 2);
+        Vector2 Canvas(float y) => popup.Parent?.LocalToCanvasPoint(new Vector2(popup.LocalPosition.X, popup.LocalPosition.Y + y))
+                                   ?? new Vector2(0, popup.LocalPosition.Y + y);
+        float top = Canvas(high).Y, bottom = Canvas(low).Y;
         float anchor = m_parent.LocalToCanvasPoint(Vector2.Zero).Y;
-        return Math.Max(0, firstCentre - anchor - (h + 10));
+        int above = (int)MathF.Floor((TopBarBottom - (top + PopupGap) + ToastGap) / step);
+        if (above >= 1)
+            return (top + PopupGap + h / 2 - anchor - step, Math.Min(above, MostOnScreen));
+        float lowest = -World.CanvasSize.Y / 2 + BottomMargin;
+        int below = (int)MathF.Floor((bottom - PopupGap - lowest + ToastGap) / step);
+        if (below >= 1)
+        {
+            // Under the popup, newest lowest as everywhere.
+            int n = Math.Min(below, Math.Min(MostOnScreen, ToastList.Count));
+            float lowestCentre = bottom - PopupGap - h / 2 - (n - 1) * step;
+            return (lowestCentre - anchor - step, n);
+        }
+        return (TopBarBottom - h / 2 - anchor - step, 1);
+    }
+
+    // Bottom and top of the popup in its own units, with buttons that stand out of it (a close button on its corner).
+    private static (float Low, float High) Extent(Node popup)
+    {
+        var r = popup.LocalRect;
+        float low = r.Y, high = r.Y + r.Height;
+        foreach (var b in popup.GetComponentsInChildren<Button>())
+        {
+            if (!b.node.ActiveInHierarchy) continue;
+            var br = b.node.LocalRect;
+            foreach (var y in new[] { br.Y, br.Y + br.Height })
+            {
+                float local = popup.CanvasToLocal(b.node.LocalToCanvasPoint(new Vector2(br.X, y))).Y;
+                low = Math.Min(low, local);
+                high = Math.Max(high, local);
+            }
+        }
+        return (low, high);
     }
 
     private void CreatTenesmus()

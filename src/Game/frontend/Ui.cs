@@ -224,7 +224,7 @@ public static class Ui
 }
 
 /// <summary>A 0..1 value set by pressing or dragging along the track.</summary>
-public sealed class Slider : Component, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class Slider : Component, IFocusable, IPointerDownHandler, IBeginDragHandler, IDragHandler, IEndDragHandler
 {
     private Node? _fill, _knob;
     private float _value = 1f;
@@ -269,6 +269,25 @@ public sealed class Slider : Component, IPointerDownHandler, IBeginDragHandler, 
     }
 
     public void OnPointerDown(PointerEventData e) { if (interactable) { SetFromPointer(e); onRelease?.Invoke(_value); } }
+
+    /// <summary>How far one arrow press moves the value.</summary>
+    public const float KeyStep = 0.1f;
+    bool IFocusable.CanFocus => interactable;
+    // Enter on a slider turns it all the way off or all the way on.
+    void IFocusable.Press() => Nudge(_value > 0.001f ? -1 : 1);
+    bool IFocusable.TakeKey(string key)
+    {
+        if (key != Keys.Left && key != Keys.Right) return false;
+        Nudge(key == Keys.Left ? -KeyStep : KeyStep);
+        return true;
+    }
+
+    private void Nudge(float by)
+    {
+        if (!interactable) return;
+        value = MathF.Round((_value + by) / KeyStep) * KeyStep;
+        onRelease?.Invoke(_value);
+    }
     public void OnBeginDrag(PointerEventData e) { if (interactable) SetFromPointer(e); }
     public void OnDrag(PointerEventData e) { if (interactable) SetFromPointer(e); }
     public void OnEndDrag(PointerEventData e) { if (interactable) { SetFromPointer(e); onRelease?.Invoke(_value); } }

@@ -74,7 +74,8 @@ public static partial class Utils
         p.OnClickCloseHandle = closeCallFunc;
         p.SetLevel(level);
         p.SetGold(gold);
-        Open(p.node, aniDoneFun);
+        // A win shows its pass at once: the one ad a win may bring comes after the player moves on.
+        DialogManager.Instance?.show(p.node, false, aniDoneFun, withInterstitial: false);
         return p;
     }
 
@@ -117,16 +118,20 @@ public static partial class Utils
         if (!Device.OpenUrl(address)) Log.Warning($"Utils.LaunchAppDetail could not open the store page {address}");
     }
 
-    /// <summary>Back pressed: closes the top popup unless it is held open; with none open, runs the page's action.</summary>
+    /// <summary>Back pressed: the top popup's own way out, else it closes unless held open; with none open, runs the page's action.</summary>
     public static void AndroidBack(Action? action)
     {
         var dm = DialogManager.Instance;
         dm?.MarkBackHandled();
+        // A video asked for is under way (about to show, or its close still to come): its flow
+        // decides what happens next, so back must not walk out of that flow beside it.
+        if (Context.AdManager?.IsProcessingVideo == true) return;
         if (dm != null && dm.IsShow())
         {
-            if (!dm.isIgnoreBack()) dm.Close();
-            // A panel that must not simply close still answers back with its own way out.
-            else dm.Top?.GetComponent<IBackAction>()?.OnBack();
+            // Back takes the popup's own way out (a pause resumes, a pass dialog leads on), so
+            // nothing is left waiting on a button that was never pressed; a plain popup just closes.
+            if (dm.Top?.GetComponent<IBackAction>() is { } own) own.OnBack();
+            else if (!dm.isIgnoreBack()) dm.Close();
             return;
         }
         SafeCallback(action);

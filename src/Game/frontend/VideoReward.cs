@@ -10,15 +10,10 @@ internal static class VideoReward
         var ads = Context.AdManager;
         if (ads == null) { Debugger.LogWarning("VideoReward.Ask no ad scheduler"); return; }
         VideoRewards.PromiseDiamonds(value * 2, value, (int)BonusSource.Video);
-        ads.ShowVideo("videoBox", watched =>
+        Ads.RequestVideo("videoBox", outcome =>
         {
             ads.SkipInterstitial(30);
-            Closed(value, watched);
-        }, 0);
-    }
-
-    private static void Closed(int value, bool watched)
-    {
-        if (watched) VideoRewards.PayDiamonds(value * 2, value, (int)BonusSource.Video);
+            if (outcome == Vornik.Promotion.VideoOutcome.Watched) VideoRewards.PayDiamonds(value * 2, value, (int)BonusSource.Video);
+        });
     }
 }

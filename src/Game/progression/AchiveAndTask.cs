@@ -1,5 +1,5 @@
 /// <summary>The achievements and daily tasks window: two tabs, each with a list of rows.</summary>
-public sealed class AchiveAndTask : Component
+public sealed class AchiveAndTask : Component, IBackAction
 {
     public Toggle m_tab_achive = null!, m_tab_task = null!;
     public Node m_list_achive = null!, m_list_task = null!;
@@ -57,5 +57,13 @@ public sealed class AchiveAndTask : Component
         m_dot_task.SetActive(DotManager.AnyTaskReady());
     }
 
-    public void OnBtnClose() => Popups.Close2();
+    // This window, sliding down the way it came, whatever may have opened over it.
+    public void OnBtnClose()
+    {
+        var dm = DialogManager.GetInstance();
+        if (dm != null && dm.Contains(node)) dm.Close(node, slide: true);
+    }
+
+    // Back closes it as its own close button does.
+    public void OnBack() => OnBtnClose();
 }

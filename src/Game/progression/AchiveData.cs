@@ -82,7 +82,7 @@ public sealed class AchiveData
     public void Add(int type, int value, bool isMerge)
     {
         if (!achives.TryGetValue(Key(type), out var data)) return;
-        data.value = isMerge ? data.value + value : value;
+        data.value = isMerge ? Counter.Add(data.value, value) : Math.Max(0, value);
         Store(data);
         GlobalEventHandle.EmitRefreshAchiveHandle(type);
         DotManager.Refresh();
@@ -136,8 +136,12 @@ public sealed class AchiveData
     {
         if (!achives.TryGetValue(Key(type), out var data)) return 0;
         int item = Configs.TAchives.TryGetValue(Key(data.key), out var step) ? step.Item : 0;
-        if (!Finish(type)) return 0;
-        if (item > 0) GM.GetInstance().AddDiamond(item);
+        using (Prefs.Batch())
+        {
+            if (!Finish(type)) return 0;
+            if (item > 0) GM.GetInstance().AddDiamond(item);
+            if (item > 0) RewardLedger.Collect(RewardLedger.Achievement, "s" + data.key.ToString(CultureInfo.InvariantCulture), item);
+        }
         return item;
     }
 

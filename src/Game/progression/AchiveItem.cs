@@ -66,8 +66,13 @@ public sealed class AchiveItem : Component
             case -3: return;
             case -1: Popups.Close2(); return;
             case -2:
-                if (!AchiveData.GetInstance().Finish(type)) return;
-                GM.GetInstance().AddDiamond(step.Item);
+                // The collected step and its diamonds in one commit: a kill never keeps one without the other.
+                using (Prefs.Batch())
+                {
+                    if (!AchiveData.GetInstance().Finish(type)) return;
+                    GM.GetInstance().AddDiamond(step.Item);
+                    RewardLedger.Collect(RewardLedger.Achievement, "s" + step.ID.ToString(CultureInfo.InvariantCulture), step.Item);
+                }
                 OrvelHelper.Bonus(step.Item, 6);
                 BindDataToUI();
                 SoundHelper.Play("btn_click");

@@ -3,9 +3,11 @@ using System.Globalization;
 using PuzzleTrio.Engine.Logging;
 using PuzzleTrio.Engine.Tweening;
 using Vornik.Diagnostics;
+using Vornik.Promotion;
 
 /// <summary>
-/// Pays 10 diamonds for a watched video, then locks itself for five minutes with a countdown.
+/// Pays 10 diamonds for a watched video, then locks itself for five minutes with a countdown;
+/// a video closed early or not shown pays nothing and leaves it free.
 /// The lock survives a restart through the stored time of day of the last use.
 /// </summary>
 public sealed class BtnVideo : Component
@@ -30,14 +32,12 @@ public sealed class BtnVideo : Component
         if (elapsed >= timegap || elapsed < 0)
         {
             isActive = true;
+            Video.Locked = false;
             PlayAni();
             return;
         }
         Log.Info("Seconds: " + elapsed.ToString(CultureInfo.InvariantCulture));
-        isActive = false;
-        m_time.SetActive(true);
-        myTime = timegap - elapsed;
-        StartCountdown();
+        Lock(timegap - elapsed);
     }
 
     /// <summary>Seconds from the stored time of day (today) until now; an unreadable record frees the button.</summary>
@@ -83,6 +83,7 @@ public sealed class BtnVideo : Component
         }
         m_time.SetActive(false);
         isActive = true;
+        Video.Locked = false;
         PlayAni();
     }
 
@@ -94,36 +95,35 @@ public sealed class BtnVideo : Component
         return m + ":" + s;
     }
 
+    /// <summary>The shared video-button rule on this button (availability look, busy while its video runs).</summary>
+    public VideoButton Video => VideoButton.Attach(node);
+
     public void OnClick()
     {
         if (!isActive) return;
-        if (!Ads.CanShowVideo())
+        VideoRewards.PromiseFreeVideo(10, (int)BonusSource.Video);
+        Video.Watch("videoBox", outcome =>
         {
-            ToastManager.Show("TXT_NO_10046", true);
-            return;
-        }
-        isActive = false;
-        m_time.SetActive(true);
-        myTime = timegap;
-        StartCountdown();
-        GM.GetInstance().SaveVideoTimeRecord(Clock.Now.ToString("t", CultureInfo.CurrentCulture));
-        VideoRewards.PromiseDiamonds(10, 10, (int)BonusSource.Video);
-        Ads.ShowVideo("videoBox", watched =>
-        {
-            if (!watched && Ads.VideoFailedToShow)
+            if (outcome != VideoOutcome.Watched) return;
+            // Only a paid view locks the button: the payment and the lock in one commit.
+            using (Prefs.Batch())
             {
-                // Nothing was shown: the button is free again at once (the scheduler said why).
-                countdown?.Stop();
-                myTime = 0;
-                m_time.SetActive(false);
-                GM.GetInstance().SaveVideoTimeRecord("nil");
-                isActive = true;
-                PlayAni();
-                return;
+                VideoRewards.PayDiamonds(10, 10, (int)BonusSource.Video);
+                VideoRewards.LockFreeVideo();
             }
-            if (watched) VideoRewards.PayDiamonds(10, 10, (int)BonusSource.Video);
-            StopAni();
-        }, 0);
+            if (IsDestroyed) return;
+            Lock(timegap);
+        });
+    }
+
+    private void Lock(int seconds)
+    {
+        isActive = false;
+        StopAni();
+        m_time.SetActive(true);
+        myTime = seconds;
+        Video.Locked = true;
+        StartCountdown();
     }
 
     public void PlayAni()

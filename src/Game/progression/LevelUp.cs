@@ -2,12 +2,13 @@ using System.Globalization;
 using PuzzleTrio.Engine.Tweening;
 using Vornik.Config;
 using Vornik.Diagnostics;
+using Vornik.Promotion;
 
 /// <summary>
 /// The level-up dialog: pays the diamonds of the levels just reached, or a multiple of them for
 /// a watched video. It pays at most once, however often its buttons are pressed.
 /// </summary>
-public sealed class LevelUp : Component
+public sealed class LevelUp : Component, IBackAction
 {
     public Node m_img_light = null!;
     public Text m_txt_lv = null!;
@@ -59,27 +60,23 @@ public sealed class LevelUp : Component
         m_txt_awards.text = "+" + reward.ToString(CultureInfo.InvariantCulture);
         var videoText = node.Find("btnVideo/Text")?.GetComponent<Text>();
         if (videoText != null) videoText.text = "x" + multiple.ToString(CultureInfo.InvariantCulture);
-        RefreshVideoButton();
+        _ = Video;
 
         Tweens.Kill(m_img_light);
         m_img_light.LocalRotation = 0;
         m_img_light.DoLocalRotate(-300f, 4f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Restart);
     }
 
-    // With no video to show, the video button says so instead of taking the player's reward.
-    private void RefreshVideoButton()
-    {
-        bool can = Ads.CanShowVideo();
-        var btn = node.Find("btnVideo")?.GetComponent<Button>();
-        if (btn != null) btn.interactable = can;
-        var img = node.Find("btnVideo")?.GetComponent<Image>();
-        if (img != null) img.alpha = can ? 1f : 0.45f;
-        node.Find("btnVideo/unavailable")?.SetActive(!can);
-    }
+    // The shared rule keeps the video button's look current (a dialog reopened at start too).
+    private VideoButton? Video => node.Find("btnVideo") is { } b ? VideoButton.Attach(b) : null;
+
+    // Back collects, as the collect button does.
+    public void OnBack() => OnClickCancel();
 
     public void OnClickCancel()
     {
-        if (closed) return;
+        // Once the video is under way it decides: collect waits for it rather than paying beside it.
+        if (closed || watching) return;
         closed = true;
         PayPlain();
         Leave();
@@ -87,34 +84,28 @@ public sealed class LevelUp : Component
 
     public void OnClickVideo()
     {
-        if (closed) return;
-        if (!Ads.CanShowVideo())
-        {
-            ToastManager.Show("TXT_NO_10046", true);
-            RefreshVideoButton();
-            return;
-        }
-        if (watching) return;
-        watching = true;
+        if (closed || watching || Video is not { } video) return;
         VideoRewards.PromiseLevelUp(multiple);
-        Ads.ShowVideo("videoBox", watched =>
+        watching = video.Watch("videoBox", outcome =>
         {
+            watching = false;
             Ads.SkipInterstitial(30);
             // A video that could not be shown leaves the offer open (the scheduler said why).
-            if (!watched && Ads.VideoFailedToShow && !closed) { watching = false; RefreshVideoButton(); return; }
-            // Collect may have been pressed while the video ran; the reward is paid once either way.
-            if (closed) return;
+            if (outcome == VideoOutcome.NotShown || closed) return;
             closed = true;
             // An unwatched video still leaves the plain reward: it was earned by the level, not the video.
-            if (!watched) PayPlain();
-            else VideoRewards.PayLevelUp(multiple);
+            if (outcome == VideoOutcome.Watched) VideoRewards.PayLevelUp(multiple);
+            else PayPlain();
             Leave();
-        }, 0);
+        });
     }
 
     private void Leave()
     {
         GameRegistry.Get(GM.GetInstance().GameId)?.SetPaused?.Invoke(false);
-        Popups.Close();
+        // This dialog, wherever it sits: another popup may have opened over it meanwhile.
+        var dm = DialogManager.GetInstance();
+        if (dm != null && dm.Contains(node)) dm.Close(node);
+        else if (!node.IsDestroyed) Node.Destroy(node);
     }
 }

@@ -53,6 +53,7 @@ public static class ProgressionTemplates
         video.AddListener(dlg.OnClickVideo);
         var na = LangLabel(video.node, "unavailable", HomeText.VIDEO_UNAVAILABLE, Style.TextCaption, Style.InkMuted, new Vector2(250, 30), new Vector2(0, 68));
         na.node.SetActive(false);
+        VideoButton.Attach(video.node);
 
         dlg.m_img_light = light;
         dlg.m_txt_lv = lv;
@@ -98,7 +99,7 @@ public static class ProgressionTemplates
 
     private static Node Row(Node list, string name, int index)
     {
-        var row = Ui.Image(list, name, Art.ListItem, new Vector2(640, 114), new Vector2(0, 380 - 124 * index));
+        var row = Ui.Image(list, name, Art.ListItem, new Vector2(640, 120), new Vector2(0, 380 - 126 * index));
         row.raycastTarget = false;
         return row.node;
     }
@@ -121,19 +122,22 @@ public static class ProgressionTemplates
         var icon = Box(row, "icon", new Vector2(84, 84), new Vector2(-262, 0), KindColors[kind - 1], circle: true);
         Ui.Icon(icon.node, "mark", KindIcons[kind - 1], 50);
         // Title and description stop short of the reward column so long texts shrink instead of running into it.
-        var title = Ui.Label(row, "txtTitle", "", Style.TextSmall, Style.Ink, new Vector2(272, 36), new Vector2(-68, 36), TextAnchor.MiddleLeft);
-        // Two lines rather than a smaller size: a description must stay readable.
-        var desc = Ui.Label(row, "txtDesc", "", Style.TextReadable, Style.InkMuted, new Vector2(272, 44), new Vector2(-68, 1), TextAnchor.MiddleLeft);
+        // Bands from the top of the row: the title, a description of up to three lines, a thin progress bar;
+        // the count of the progress sits in the reward column, where a long description cannot reach it.
+        var title = Ui.Label(row, "txtTitle", "", Style.TextCaption, Style.Ink, new Vector2(296, 30), new Vector2(-66, 43), TextAnchor.MiddleLeft);
+        // More lines rather than a smaller size: a description must stay readable.
+        var desc = Ui.Label(row, "txtDesc", "", Style.TextReadable, Style.InkMuted, new Vector2(290, 72), new Vector2(-69, -8), TextAnchor.UpperLeft);
         desc.minFontSize = Style.TextReadable;
         desc.lineSpacing = 1f;
-        var track = Ui.Image(row, "progress", Art.BarTrack, new Vector2(210, 22), new Vector2(-100, -37));
+        desc.noLoneLastWord = true;
+        var track = Ui.Image(row, "progress", Art.BarTrack, new Vector2(290, 14), new Vector2(-69, -50));
         track.raycastTarget = false;
-        var bar = Ui.Image(track.node, "fill", Art.BarFill, new Vector2(206, 20), Vector2.Zero);
+        var bar = Ui.Image(track.node, "fill", Art.BarFill, new Vector2(286, 12), Vector2.Zero);
         bar.fillMethod = FillMethod.Horizontal; bar.raycastTarget = false;
-        var src = Ui.Label(row, "txtSrc", "", Style.TextCaption, Style.Ink, new Vector2(96, 30), new Vector2(55, -32), TextAnchor.MiddleLeft);
+        var src = Ui.Label(row, "txtSrc", "", Style.TextCaption, Style.Ink, new Vector2(96, 28), new Vector2(126, -40), TextAnchor.MiddleCenter);
         var gem = BuildDiamond(row, "gem", 30);
-        gem.AnchoredPosition = new Vector2(126, 32);
-        var awards = Ui.Label(row, "txtAwards", "", Style.TextCaption, Style.Ink, new Vector2(96, 30), new Vector2(126, -4), TextAnchor.MiddleCenter);
+        gem.AnchoredPosition = new Vector2(126, 30);
+        var awards = Ui.Label(row, "txtAwards", "", Style.TextCaption, Style.Ink, new Vector2(124, 28), new Vector2(122, -6), TextAnchor.MiddleCenter);
         awards.minFontSize = Style.TextReadable;
         var (get, go, done) = RowButtons(row);
         var item = row.AddComponent<AchiveItem>();

@@ -59,7 +59,7 @@ public sealed class TaskData
     public void Add(int type, int value, bool isMerge)
     {
         if (!tasks.TryGetValue(Key(type), out var data)) return;
-        data.value = isMerge ? data.value + value : value;
+        data.value = isMerge ? Counter.Add(data.value, value) : Math.Max(0, value);
         Store(data);
         GlobalEventHandle.EmitRefreshTaskHandle(type);
         if (data.status != TASK_STATUS_FINISHING) return;
@@ -90,8 +90,16 @@ public sealed class TaskData
     {
         if (!tasks.TryGetValue(Key(type), out var data) || data.status != TASK_STATUS_FINISHED) return false;
         if (!Configs.TTasks.TryGetValue(Key(data.key), out var row) || data.value < row.Value) return false;
+        var date = GlobalTimer.GetInstance().TaskDate;
+        bool paidBefore = TaskLedger.IsPaid(date, data.key);
         data.status = TASK_STATUS_RECEIVED;
         Store(data);
+        if (paidBefore)
+        {
+            DotManager.Refresh();
+            return false;
+        }
+        TaskLedger.MarkPaid(date, data.key);
         DotManager.Refresh();
         return true;
     }
@@ -101,9 +109,44 @@ public sealed class TaskData
     {
         if (!tasks.TryGetValue(Key(type), out var data)) return 0;
         int item = Configs.TTasks.TryGetValue(Key(data.key), out var row) ? row.Item : 0;
-        if (!Finish(type)) return 0;
-        if (item > 0) GM.GetInstance().AddDiamond(item);
+        using (Prefs.Batch())
+        {
+            if (!Finish(type)) return 0;
+            if (item > 0) GM.GetInstance().AddDiamond(item);
+            if (item > 0) RewardLedger.Collect(RewardLedger.Task, RewardLedger.Dated(data.key), item);
+        }
         return item;
+    }
+
+    /// <summary>The tasks collected in the records as they stand.</summary>
+    public List<int> Received() => tasks.Values.Where(t => t.status == TASK_STATUS_RECEIVED).Select(t => t.key).ToList();
+
+    /// <summary>
+    /// The records move to another date: a date never started starts every task over; a date
+    /// started before keeps the progress as it stands, with each task collected on that date shown
+    /// collected and every other one collectable again once its target is met.
+    /// </summary>
+    public void EnterDate(DateTime date)
+    {
+        using (Prefs.Batch())
+        {
+            if (!TaskLedger.Seen(date))
+            {
+                Reset();
+                TaskLedger.Enter(date);
+                return;
+            }
+            var paid = TaskLedger.Paid(date);
+            foreach (var data in tasks.Values.ToList())
+            {
+                var d = data;
+                bool reached = Configs.TTasks.TryGetValue(Key(d.key), out var row) && d.value >= row.Value;
+                d.status = paid.Contains(d.key) ? TASK_STATUS_RECEIVED : reached ? TASK_STATUS_FINISHED : TASK_STATUS_FINISHING;
+                if (d.status != data.status) Store(d);
+            }
+            TaskLedger.Enter(date);
+        }
+        DotManager.Refresh();
     }
 
     /// <summary>The day change: every task back to nothing done.</summary>

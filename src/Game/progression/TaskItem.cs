@@ -63,8 +63,12 @@ public sealed class TaskItem : Component
                 Ads.ShowInterstitial("task", true, _ =>
                 {
                     collecting = false;
-                    if (!TaskData.GetInstance().Finish(id)) { Popups.Close2(); return; }
-                    GM.GetInstance().AddDiamond(row.Item);
+                    using (Prefs.Batch())
+                    {
+                        if (!TaskData.GetInstance().Finish(id)) { Popups.Close2(); return; }
+                        GM.GetInstance().AddDiamond(row.Item);
+                        RewardLedger.Collect(RewardLedger.Task, RewardLedger.Dated(row.ID), row.Item);
+                    }
                     OrvelHelper.Bonus(row.Item, 5);
                     if (!IsDestroyed) BindDataToUI();
                     m_win?.refreshDot();

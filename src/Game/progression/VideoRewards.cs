@@ -20,6 +20,9 @@ public static class VideoRewards
     private static readonly RunSlot<string?> s_promise = new();
     private static readonly RunSlot<int> s_promiseFrame = new();
     private static readonly RunSlot<string?> s_showing = new();
+    // The promise (and the video on screen) is the home screen's free video, which locks once earned.
+    private static readonly RunSlot<bool> s_promiseLocks = new();
+    private static readonly RunSlot<bool> s_showingLocks = new();
 
     /// <summary>Ties the ad scheduler's video events to the promises.</summary>
     public static void Attach(Vornik.Promotion.AdManager ads)
@@ -30,35 +33,71 @@ public static class VideoRewards
     }
 
     /// <summary>A watched video will pay these diamonds (counted to the analytics under that bonus amount and source).</summary>
-    public static void PromiseDiamonds(int diamonds, double bonus, int source) =>
+    public static void PromiseDiamonds(int diamonds, double bonus, int source)
+    {
+        RewardLedger.ExpectVideo(LedgerKind(source), diamonds);
         Promise(string.Join(' ', Diamonds, Num(diamonds), bonus.ToString("R", CultureInfo.InvariantCulture), Num(source)));
+    }
+
+    /// <summary>
+    /// The free video's promise: its diamonds, and its lock, stored the moment the video reaches
+    /// its end, so a kill before the close neither loses the reward nor skips the lock.
+    /// </summary>
+    public static void PromiseFreeVideo(int diamonds, int source)
+    {
+        PromiseDiamonds(diamonds, diamonds, source);
+        s_promiseLocks.Value = true;
+    }
+
+    /// <summary>Starts the free video's lock now (the stored time of day its countdown runs from).</summary>
+    public static void LockFreeVideo() => GM.GetInstance().SaveVideoTimeRecord(Clock.Now.ToString("t", CultureInfo.CurrentCulture));
+
+    // The dot-join pass dialog's video (its bonus source) is told apart from the home screen's.
+    private static string LedgerKind(int source) => source == (int)BonusSource.Game001 ? RewardLedger.FirstPassVideo : RewardLedger.Video;
 
     /// <summary>A watched video will pay the pending level-up diamonds this many times over.</summary>
-    public static void PromiseLevelUp(int multiple) => Promise(string.Join(' ', LevelUpMultiple, Num(multiple)));
+    public static void PromiseLevelUp(int multiple)
+    {
+        RewardLedger.ExpectVideo(RewardLedger.LevelUpVideo, (multiple - 1) * GM.GetInstance().GetLevelUpReward());
+        Promise(string.Join(' ', LevelUpMultiple, Num(multiple)));
+    }
 
     private static void Promise(string owed)
     {
         s_promise.Value = owed;
         s_promiseFrame.Value = Time.frameCount;
+        s_promiseLocks.Value = false;
     }
 
     // A promise belongs to the request made right after it, in the same frame; a refused request
     // drops it, so it can never be taken for another caller's video.
     private static void Requested(bool shown)
     {
-        if (shown) s_showing.Value = s_promiseFrame.Value == Time.frameCount ? s_promise.Value : null;
+        if (shown)
+        {
+            bool mine = s_promiseFrame.Value == Time.frameCount;
+            s_showing.Value = mine ? s_promise.Value : null;
+            s_showingLocks.Value = mine && s_promiseLocks.Value;
+        }
         s_promise.Value = null;
+        s_promiseLocks.Value = false;
     }
 
     private static void Earned()
     {
-        if (s_showing.Value is { } owed) Prefs.SetString(KEY_OWED, owed);
+        if (s_showing.Value is not { } owed) return;
+        using (Prefs.Batch())
+        {
+            Prefs.SetString(KEY_OWED, owed);
+            if (s_showingLocks.Value) LockFreeVideo();
+        }
     }
 
     // The close has been answered: whatever its caller did with it, nothing is owed any more.
     private static void Ended()
     {
         s_showing.Value = null;
+        s_showingLocks.Value = false;
         if (Prefs.HasKey(KEY_OWED)) Prefs.DeleteKey(KEY_OWED);
     }
 
@@ -68,6 +107,7 @@ public static class VideoRewards
         using (Prefs.Batch())
         {
             GM.GetInstance().AddDiamond(diamonds);
+            RewardLedger.PayVideo(LedgerKind(source), diamonds);
             CountWatched();
             if (Prefs.HasKey(KEY_OWED)) Prefs.DeleteKey(KEY_OWED);
         }
@@ -81,11 +121,12 @@ public static class VideoRewards
         using (Prefs.Batch())
         {
             pay = GM.GetInstance().TakeLevelUpReward();
-            if (pay > 0) GM.GetInstance().AddDiamond(multiple * pay);
+            if (pay > 0) GM.GetInstance().AddDiamond(Counter.Times(pay, multiple));
+            if (pay > 0) RewardLedger.PayVideo(RewardLedger.LevelUpVideo, (multiple - 1L) * pay);
             CountWatched();
             if (Prefs.HasKey(KEY_OWED)) Prefs.DeleteKey(KEY_OWED);
         }
-        if (pay > 0) OrvelHelper.Bonus(multiple * pay, (int)BonusSource.LevelUp);
+        if (pay > 0) OrvelHelper.Bonus(Counter.Times(pay, multiple), (int)BonusSource.LevelUp);
     }
 
     /// <summary>At start: a video watched before the game was stopped, and never answered, is paid now.</summary>

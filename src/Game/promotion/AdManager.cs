@@ -37,6 +37,7 @@ public partial class AdManager : Component
     private List<Order> bannerOrderList = new();
     private bool isProcessingInterstitial, isProcessingVideo;
     private Routine? _ordersRoutine, _bannerRoutine;
+    private bool _warnedVideoOnScreen, _warnedInterstitialOnScreen;
 
     // A new player's first run has no interstitial: it would break the first game's guide.
     private bool _firstSession;
@@ -48,6 +49,9 @@ public partial class AdManager : Component
 
     /// <summary>The video on screen has been watched (its close is still to come).</summary>
     public event Action? VideoRewardEarned;
+
+    /// <summary>The close of the video on screen is being answered, rewarded or not (before its caller hears it).</summary>
+    public event Action<bool>? VideoAnswered;
 
     /// <summary>A video request has been answered, after its caller's callback ran.</summary>
     public event Action? VideoEnded;
@@ -300,7 +304,8 @@ public partial class AdManager : Component
         if (Config == null) return false;
         if (CurrentInterstitial != null)
         {
-            Debugger.LogWarning("AdManager.IsPossibleToShowInterstitial - CurrentInterstitial is not null : " + CurrentInterstitial);
+            if (!_warnedInterstitialOnScreen) Debugger.LogWarning("AdManager.IsPossibleToShowInterstitial - CurrentInterstitial is not null : " + CurrentInterstitial);
+            _warnedInterstitialOnScreen = true;
             return false;
         }
         if (!AdSettings.InterstitialsAndBanners || _firstSession || GameRegistry.IsMoveUnderWay()) return false;
@@ -314,7 +319,9 @@ public partial class AdManager : Component
         if (Config == null) return false;
         if (CurrentVideo != null)
         {
-            Debugger.LogWarning("AdManager.IsPossibleToShowVideo - CurrentVideo is not null : " + CurrentVideo);
+            // Buttons ask every few frames while a video plays: once per video says it.
+            if (!_warnedVideoOnScreen) Debugger.LogWarning("AdManager.IsPossibleToShowVideo - CurrentVideo is not null : " + CurrentVideo);
+            _warnedVideoOnScreen = true;
             return false;
         }
         return GetLoadedOrderByType(AdType.VIDEO) != null;
@@ -325,6 +332,8 @@ public partial class AdManager : Component
         if (isProcessingInterstitial || isProcessingVideo)
         {
             Debugger.Log("AdManager.ShowInterstitial already Processing Interstitial");
+            // Every request is answered once, a refusal too, so a popup waiting on it still opens.
+            CallbackNextFrame(onClose, false);
             return false;
         }
         if (!IsPossibleToShowInterstitial(zone, isEnter))
@@ -345,12 +354,20 @@ public partial class AdManager : Component
         return false;
     }
 
-    public void ShowVideo(string zone, Action<bool>? onClose, int level = 0)
+    public void ShowVideo(string zone, Action<bool>? onClose, int level = 0) =>
+        RequestVideo(zone, onClose == null ? null : outcome => onClose(outcome == VideoOutcome.Watched));
+
+    /// <summary>
+    /// Shows a rewarded video; onEnd runs exactly once: watched to its end, closed earlier, or not
+    /// shown at all (none loaded, it failed to show, or another ad request was under way).
+    /// </summary>
+    public void RequestVideo(string zone, Action<VideoOutcome>? onEnd)
     {
         if (isProcessingInterstitial || isProcessingVideo)
         {
             Debugger.Log("AdManager.ShowVideo already Processing Video");
             VideoRequested?.Invoke(false);
+            if (onEnd != null) TaskManager.DoNextFrame(() => onEnd(VideoOutcome.NotShown), 1);
             return;
         }
         if (!IsPossibleToShowVideo())
@@ -359,7 +376,7 @@ public partial class AdManager : Component
             LastVideoFailedToShow = true;
             ToastManager.Show("TXT_NO_10046", true);
             VideoRequested?.Invoke(false);
-            CallbackNextFrame(onClose, false);
+            if (onEnd != null) TaskManager.DoNextFrame(() => onEnd(VideoOutcome.NotShown), 1);
             return;
         }
         isProcessingVideo = true;
@@ -367,8 +384,10 @@ public partial class AdManager : Component
         LastVideoFailedToShow = false;
         var close = Once(rewarded =>
         {
-            if (LastVideoFailedToShow) ToastManager.Show("TXT_NO_10046", true);
-            try { onClose?.Invoke(rewarded); }
+            bool notShown = !rewarded && LastVideoFailedToShow;
+            if (notShown) ToastManager.Show("TXT_NO_10046", true);
+            VideoAnswered?.Invoke(rewarded);
+            try { onEnd?.Invoke(rewarded ? VideoOutcome.Watched : notShown ? VideoOutcome.NotShown : VideoOutcome.NotWatched); }
             finally
             {
                 isProcessingVideo = false;
@@ -407,28 +426,31 @@ public partial class AdManager : Component
             return false;
         }
         OnPrevShow?.Invoke(order.adType);
-        return order.Show(zone, () => _OnShown(order), (success, adapterName) =>
+        bool shown = false;
+        return order.Show(zone, () => { shown = true; _OnShown(order); }, (success, adapterName) =>
         {
             onClose?.Invoke(success);
-            _OnClosed(zone, order, success, adapterName);
+            _OnClosed(zone, order, success, adapterName, shown);
         });
     }
 
     private void _OnShown(Order order)
     {
+        _warnedVideoOnScreen = _warnedInterstitialOnScreen = false;
         if (order.adType == AdType.INTERSTITIAL) CurrentInterstitial = order.Interstitial;
         else if (order.adType == AdType.VIDEO) CurrentVideo = order.Video;
         OnShown?.Invoke(order.adType);
     }
 
-    private void _OnClosed(string zone, Order order, bool success, string? adapterName)
+    // wasShown: false for an ad that failed to show (it never opened, so nothing was on screen).
+    private void _OnClosed(string zone, Order order, bool success, string? adapterName, bool wasShown = true)
     {
         Debugger.Log("AdManager._OnClosed AdType[" + order.adType + "] Zone[" + zone + "] Order[" + order + "]");
         ImpressionCount = ImpressionCount + 1;
         LastDisplayTime = Now;
         if (order.adType == AdType.INTERSTITIAL)
         {
-            Debugger.Assert(CurrentInterstitial != null, "AdManager._OnClosed CurrentInterstitial is null");
+            Debugger.Assert(CurrentInterstitial != null || !wasShown, "AdManager._OnClosed CurrentInterstitial is null");
             CurrentInterstitial = null;
         }
         else if (order.adType == AdType.VIDEO)

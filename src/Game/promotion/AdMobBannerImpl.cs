@@ -78,7 +78,8 @@ public class AdMobBannerImpl : Banner
         Debugger.Assert(admob != null, "AdMobBannerImpl] Show : Banner Instance is null");
         if (admob == null) return;
         Debugger.Log("AdMobBannerImpl] Banner.Show");
-        if (!visible || !admob.Visible) admob.Show();
+        // Asked every time: the view may have been hidden behind the adapter's back (a reload).
+        admob.Show();
         status = AdUnitStatus.Show;
         visible = true;
     }

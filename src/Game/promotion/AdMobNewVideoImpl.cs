@@ -7,12 +7,15 @@ namespace Vornik.Promotion;
 
 /// <summary>
 /// The rewarded-video unit over the network's rewarded ad. Each show ends exactly once: on the
-/// first close, on a failure to show, or when the ad left the screen and its close never came.
+/// first close, on a failure to show, or soon after the ad left the screen when its close is late
+/// or never comes. Whatever ends it, the reward is what the view earned: a video that reached its
+/// end pays, once; later, doubled or stray events of that ad change nothing.
 /// </summary>
 public class AdMobNewVideoImpl : Video
 {
     public const float RetryAfterFailure = 5f;
-    public const float LostCloseGrace = 5f;
+    /// <summary>Seconds after the ad left the screen that its close may still take before the show is ended here.</summary>
+    public const float LostCloseGrace = 1f;
 
     public SimRewarded? admob;
     public string videoKey;
@@ -208,17 +211,25 @@ public class AdMobNewVideoImpl : Video
         if (status == AdUnitStatus.Show && (isCompleteShow || (admob?.RewardEarned ?? false))) End(failedToShow: false);
     }
 
+    // The player is back on the game's screen once the ad has gone: a late or lost close must not
+    // leave the flow behind it waiting, so after a short grace the show ends here.
     private IEnumerator WatchForLostClose(SimRewarded shown)
     {
         float goneFor = 0;
         while (status == AdUnitStatus.Show && admob == shown)
         {
-            yield return new WaitRealSeconds(0.5f);
-            goneFor = shown.State == SimAdState.Showing ? 0 : goneFor + 0.5f;
+            yield return null;
+            // The view reached its end: the reward is owed now, however late its event comes.
+            if (!isCompleteShow && shown.RewardEarned && status == AdUnitStatus.Show && admob == shown)
+            {
+                isCompleteShow = true;
+                Context.AdManager?.NoteVideoRewardEarned();
+            }
+            goneFor = shown.State == SimAdState.Showing ? 0 : goneFor + Time.unscaledDeltaTime;
             if (goneFor >= LostCloseGrace && status == AdUnitStatus.Show && admob == shown)
             {
-                Debugger.LogWarning("AdMobNewVideoImpl] the close event never came; closing the video here");
-                End(failedToShow: false);
+                Debugger.LogWarning("AdMobNewVideoImpl] the close event has not come; ending the video here");
+                End(failedToShow: !shown.Presented);
             }
         }
     }

@@ -132,6 +132,9 @@ public class Order
             case AdManager.AdType.INTERSTITIAL:
                 Interstitial!.Load(success =>
                 {
+                    // The unit loads its next ad by itself right after a close and answers here;
+                    // the order may not have asked again yet.
+                    if (state == STATE.Init) State = STATE.Loading;
                     Debugger.Assert(state == STATE.Loading, "Order.Load state is not Loading");
                     State = success ? STATE.Loaded : STATE.LoadFailed;
                     callback?.Invoke(success);

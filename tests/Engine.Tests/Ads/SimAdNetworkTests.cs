@@ -106,6 +106,26 @@ public class SimAdNetworkTests
     }
 
     [Fact]
+    public void A_tap_as_the_banner_appears_is_no_click_one_after_half_a_second_is()
+    {
+        using var host = HeadlessHost.Create(persist: false, ads: new SimAdNetwork(new AdNetworkSettings { Fill = 1, Latency = 0 }));
+        var ad = host.AdNetwork.CreateBanner("unit", true);
+        int left = 0;
+        ad.LeftApplication += (_, _) => left++;
+        host.Run(2f);
+        ad.Load(AdRequest.Empty);
+        host.Frame();
+        ad.Show();
+        host.Tap("AdOverlay/Banner");
+        host.Run(0.3f);
+        Assert.Equal(0, left);
+        host.Run(AdOverlay.ClickGuardSeconds);
+        host.Tap("AdOverlay/Banner");
+        host.Run(0.3f);
+        Assert.Equal(1, left);
+    }
+
+    [Fact]
     public void A_handler_that_throws_is_logged_and_counted_never_passed_on()
     {
         using var net = new SimAdNetwork(new AdNetworkSettings { Fill = 1, Latency = 0 }, now: () => 0);
@@ -140,7 +160,7 @@ public class SimAdNetworkTests
     }
 
     [Fact]
-    public void The_interstitial_close_button_waits_and_the_back_key_belongs_to_the_ad()
+    public void The_interstitial_close_button_waits_a_tap_at_once_is_no_click_and_the_back_key_belongs_to_the_ad()
     {
         using var host = HeadlessHost.Create(persist: false, ads: new SimAdNetwork(new AdNetworkSettings { Fill = 1, Latency = 0, CloseAfter = 2 }));
         var ad = host.AdNetwork.CreateInterstitial("unit");
@@ -153,6 +173,11 @@ public class SimAdNetworkTests
         host.Frame();
         Assert.False(host.Get("AdOverlay/Interstitial/btnClose").ActiveSelf);
         host.Back();
+        // A tap this soon after the ad appeared was meant for the game under it: no visit.
+        host.Tap("AdOverlay/Interstitial/Card");
+        host.Run(0.2f);
+        Assert.Empty(seen);
+        host.Run(AdOverlay.ClickGuardSeconds);
         host.Tap("AdOverlay/Interstitial/Card");
         host.Run(0.2f);
         Assert.Equal(["left"], seen);

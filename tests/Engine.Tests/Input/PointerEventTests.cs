@@ -162,7 +162,13 @@ public class InputRecorderTests
         rec.Record(4, new InputEvent(InputEventKind.Down, new Vector2(10.5f, 20)));
         rec.Record(9, new InputEvent(InputEventKind.Up, new Vector2(300, 400)));
         rec.Record(12, new InputEvent(InputEventKind.Key, default, "back"));
+        rec.Record(12, new InputEvent(InputEventKind.KeyUp, default, "back"));
+        // Held across frames: a hold, not a tap.
+        rec.Record(14, new InputEvent(InputEventKind.Key, default, "enter"));
+        rec.Record(15, new InputEvent(InputEventKind.Key, default, "right"));
+        rec.Record(15, new InputEvent(InputEventKind.KeyUp, default, "right"));
+        rec.Record(20, new InputEvent(InputEventKind.KeyUp, default, "enter"));
         var lines = rec.Text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith('#'));
-        Assert.Equal(["3 move 10.5 20", "4 down 10.5 20", "9 up 300 400", "12 key back"], lines);
+        Assert.Equal(["3 move 10.5 20", "4 down 10.5 20", "9 up 300 400", "12 key back", "14 keydown enter", "15 key right", "20 keyup enter"], lines);
     }
 }

@@ -43,10 +43,9 @@ public class CatalogueTests
     }
 
     [Theory]
-    [InlineData(150, 50, 0)]
-    [InlineData(100, 0, 0)]
-    [InlineData(99, 99, -1)]
-    public void Buying_a_chapter_takes_its_price_once_and_never_more_than_the_player_has(int diamonds, int left, int record)
+    [InlineData(150, 50)]
+    [InlineData(100, 0)]
+    public void Buying_a_chapter_asks_first_naming_the_free_way_and_takes_its_price_once(int diamonds, int left)
     {
         using var host = Start(() => { SkipGuide(); Prefs.SetInt(GM.KEY_DIAMOND, diamonds); });
         var page = OpenCatalogue(host, 0);
@@ -54,17 +53,39 @@ public class CatalogueTests
         host.Run(0.6f);
         var confirm = World.FindObjectOfType<Confirm>()!;
         Assert.Contains("100", confirm.m_txt_content!.text);
+        Assert.Contains(Language.GetText(G00101.TEXT_FINISH_BEFORE), confirm.m_txt_content.text);
         host.Tap(confirm.m_btn_ok!.node.Path);
         host.Run(0.6f);
 
         Assert.Equal(left, GM.GetInstance().Diamond);
         Assert.Equal(left, Prefs.GetInt(GM.KEY_DIAMOND));
-        Assert.Equal(record, GM.GetInstance().GetG001ScoreRecord(1));
-        Assert.Equal(record == 0, ChapterButton(page, 1).m_isActivity);
-        if (record < 0) Assert.Contains(Language.GetText("TXT_NO_10033"), Toasts());
+        Assert.Equal(0, GM.GetInstance().GetG001ScoreRecord(1));
+        Assert.True(ChapterButton(page, 1).m_isActivity);
         Assert.False(page.ShowingGrid);
         Assert.Equal(0, World.ExceptionCount);
     }
+
+    [Theory]
+    [InlineData(99)]
+    [InlineData(0)]
+    public void A_chapter_the_player_cannot_afford_says_so_at_once_and_how_else_it_opens(int diamonds)
+    {
+        using var host = Start(() => { SkipGuide(); Prefs.SetInt(GM.KEY_DIAMOND, diamonds); });
+        var page = OpenCatalogue(host, 0);
+        host.Tap(ChapterButton(page, 1).node.Path);
+        host.Run(0.6f);
+
+        Assert.False(FrontendOpen(), "no question is asked only to be refused");
+        var toast = Assert.Single(Toasts());
+        Assert.Contains(Language.GetText(G00101.TEXT_NOT_ENOUGH), toast);
+        Assert.Contains(Language.GetText(G00101.TEXT_FINISH_BEFORE), toast);
+        Assert.Equal(diamonds, GM.GetInstance().Diamond);
+        Assert.Equal(-1, GM.GetInstance().GetG001ScoreRecord(1));
+        Assert.False(ChapterButton(page, 1).m_isActivity);
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
+    private static bool FrontendOpen() => DialogManager.Instance!.IsShow();
 
     [Fact]
     public void A_fully_passed_chapter_shows_every_level_playable_and_none_new()
@@ -152,5 +173,91 @@ public class DotJoinGoTargetTests
         }
         else Assert.Equal(level, World.FindObjectOfType<M0011>()!.CheckPoint);
         Assert.Equal(0, World.ExceptionCount);
+    }
+}
+
+/// <summary>The shipped chapter lists as a player sees them in the smallest window.</summary>
+public class ShippedCatalogueTests
+{
+    private static (float Bottom, float Top) Span(Node n)
+    {
+        var r = n.LocalRect;
+        float a = n.LocalToCanvasPoint(new Vector2(0, r.Y)).Y, b = n.LocalToCanvasPoint(new Vector2(0, r.Y + r.Height)).Y;
+        return (Math.Min(a, b), Math.Max(a, b));
+    }
+
+    private static G001 Bridges(PuzzleTrio.Engine.Hosting.HeadlessHost host)
+    {
+        GlobalEventHandle.EmitClickPageButtonHandle("G001", 1);
+        host.Run(1f);
+        return World.FindObjectOfType<G001>()!;
+    }
+
+    [Fact]
+    public void The_bridge_chapters_stand_apart_and_scroll_until_the_last_one_shows_whole()
+    {
+        using var host = Frontend.ScreenWalk.Home(Frontend.ScreenWalk.English);
+        var page = Bridges(host);
+        Assert.Equal(14, page.m_lvs.Count);
+        var spans = page.m_lvs.Select(b => (b, s: Span(b.node), x: b.node.LocalToCanvasPoint(Vector2.Zero).X)).ToList();
+        foreach (var (a, sa, xa) in spans)
+            foreach (var (b, sb, xb) in spans)
+                if (a != b && Math.Abs(xa - xb) < 1)
+                    Assert.False(sa.Bottom < sb.Top - 0.5f && sb.Bottom < sa.Top - 0.5f, $"{a.node.Name} overlaps {b.node.Name}");
+
+        var view = Span(page.ScrollViewLv);
+        var last = page.m_lvs[^1];
+        Assert.True(Span(last.node).Bottom < view.Bottom, "the list fits without scrolling: nothing to check");
+        for (int i = 0; i < 6 && Span(last.node).Bottom < view.Bottom; i++)
+        {
+            host.Drag(new Vector2(360, 900), new Vector2(360, 500));
+            host.Run(0.2f);
+        }
+        Assert.True(Span(last.node).Bottom >= view.Bottom - 0.5f && Span(last.node).Top <= view.Top, "the last chapter cannot be scrolled into view");
+        // A drag that starts on a chapter scrolls and does not press it.
+        Assert.False(DialogManager.Instance!.IsShow());
+        Assert.Empty(ToastManager.GetInstance()!.ToastList);
+
+        host.Tap(last.node.Path);
+        host.Run(0.6f);
+        Assert.True(DialogManager.Instance!.IsShow() || ToastManager.GetInstance()!.ToastList.Count > 0, "the scrolled-to chapter does not answer a tap");
+
+        // Back on the list, it starts from the top again.
+        GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
+        DialogManager.Instance!.Close();
+        host.Run(0.6f);
+        page = Bridges(host);
+        Assert.True(Span(page.m_lvs[0].node).Top <= view.Top && Span(page.m_lvs[0].node).Bottom >= view.Bottom);
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
+    // CIE 1976 distance in L*a*b*: about 2 is the least an eye tells apart; chapters must differ at a glance.
+    private static double DeltaE(Color a, Color b)
+    {
+        static (double L, double A, double B) Lab(Color c)
+        {
+            static double Lin(float v) => v <= 0.04045 ? v / 12.92 : Math.Pow((v + 0.055) / 1.055, 2.4);
+            double r = Lin(c.R), g = Lin(c.G), bl = Lin(c.B);
+            double x = (0.4124 * r + 0.3576 * g + 0.1805 * bl) / 0.95047, y = 0.2126 * r + 0.7152 * g + 0.0722 * bl, z = (0.0193 * r + 0.1192 * g + 0.9505 * bl) / 1.08883;
+            static double F(double t) => t > 0.008856 ? Math.Cbrt(t) : 7.787 * t + 16.0 / 116;
+            return (116 * F(y) - 16, 500 * (F(x) - F(y)), 200 * (F(y) - F(z)));
+        }
+        var (l1, a1, b1) = Lab(a);
+        var (l2, a2, b2) = Lab(b);
+        return Math.Sqrt((l1 - l2) * (l1 - l2) + (a1 - a2) * (a1 - a2) + (b1 - b2) * (b1 - b2));
+    }
+
+    [Fact]
+    public void Every_chapter_has_its_own_colour_and_its_name_reads_on_it()
+    {
+        using var host = Frontend.ScreenWalk.Home(Frontend.ScreenWalk.English);
+        var page = Bridges(host);
+        var faces = page.m_lvs.Select(b => (b.node.Name, Face: b.m_image!.color, Rim: b.m_txt_name!.outlineColor!.Value)).ToList();
+        for (int i = 0; i < faces.Count; i++)
+        {
+            Assert.True(ColorUtils.Contrast(Color.White, faces[i].Rim) >= 4.5, $"{faces[i].Name}: the name's outline is too light for white");
+            for (int j = i + 1; j < faces.Count; j++)
+                Assert.True(DeltaE(faces[i].Face, faces[j].Face) >= 15, $"{faces[i].Name} and {faces[j].Name} look alike");
+        }
     }
 }

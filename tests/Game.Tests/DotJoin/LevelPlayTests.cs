@@ -81,12 +81,22 @@ public class LevelPlayTests
         Assert.Single(device.Opened);
     }
 
-    [Fact]
-    public void The_last_level_ends_with_the_notice_and_its_ok_goes_home()
+    private const string SolvedEverything = "0:7 1:2 2:2 3:2 4:2 10:1";
+
+    private static void Records(string chapters)
     {
-        using var host = Start(() => { SkipGuide(); Prefs.SetString(GM.KEY_G001_RECORD_PREFIX + "10", "1"); });
+        foreach (var c in chapters.Split(' '))
+            Prefs.SetString(GM.KEY_G001_RECORD_PREFIX + c.Split(':')[0], c.Split(':')[1]);
+    }
+
+    [Fact]
+    public void The_last_level_with_every_level_solved_offers_ok_and_its_notice_goes_home()
+    {
+        using var host = Start(() => { SkipGuide(); Records(SolvedEverything); });
         var screen = OpenLevel(host, 1152, []);
-        Press(host, Win(host, screen).m_btn_next);
+        var pass = Win(host, screen);
+        Assert.Equal(Language.GetText("TXT_NO_61001"), pass.node.Find("btnNext/Text")!.GetComponent<Text>()!.text);
+        Press(host, pass.m_btn_next);
         var notice = TopPopup()!.GetComponent<Confirm>()!;
         Assert.Equal(ConfirmType.OK, notice.m_type);
         Assert.Equal(Language.GetText("TXT_NO_10038"), notice.m_txt_content!.text);
@@ -95,6 +105,43 @@ public class LevelPlayTests
         Assert.True(Chooser(host).gamelist.ActiveInHierarchy);
         Assert.Equal(2, GM.GetInstance().GetG001ScoreRecord(10));
         Assert.Equal(2, GM.GetInstance().GetScoreRecord(3));
+    }
+
+    [Theory]
+    // Earlier chapters of the same kind come first, then the other kind; never the "solved every level" notice.
+    [InlineData("0:3 10:1", 1152, 1004)]
+    [InlineData("0:7 1:1 10:1", 1152, 1102)]
+    [InlineData("0:6 1:1 10:0", 1102, 1007)]
+    // The first bridge chapter is open even before its record is stored.
+    [InlineData("0:7 1:1", 1102, 1151)]
+    public void The_last_level_of_a_kind_leads_on_to_the_first_level_still_to_solve(string records, int last, int expected)
+    {
+        using var host = Start(() => { SkipGuide(); Records(records); });
+        var screen = OpenLevel(host, last, []);
+        // As the end of the shipped plain chain: nothing follows it.
+        if (last == 1102) screen.Model.Lv_config!.Next = 0;
+        var pass = Win(host, screen);
+        Assert.Equal(Language.GetText("TXT_NO_10006"), pass.node.Find("btnNext/Text")!.GetComponent<Text>()!.text);
+        Press(host, pass.m_btn_next);
+        Assert.Equal(expected, screen.Model.CheckPoint);
+        Assert.False(screen.Model.isWin);
+        Assert.DoesNotContain(DialogManager.GetInstance()!.Open, d => d.child.GetComponent<Confirm>() != null);
+    }
+
+    [Fact]
+    public void Back_on_the_pass_dialog_leads_to_the_level_list_not_a_dead_solved_board()
+    {
+        using var host = Start(SkipGuide);
+        var screen = OpenLevel(host, 1001, []);
+        Win(host, screen);
+        host.Back();
+        host.Run(0.5f);
+        Assert.Null(screen.PassDialog);
+        Assert.False(screen.node.ActiveInHierarchy);
+        Assert.True(Catalogue().node.ActiveInHierarchy);
+        Assert.Equal(1, GM.GetInstance().GetG001ScoreRecord(0));
+        Assert.Equal(10, GM.GetInstance().Diamond);
+        Assert.Equal(0, World.ExceptionCount);
     }
 
     [Theory]
@@ -206,12 +253,6 @@ public class LevelResumeTests
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 
-    private static string StampOf(string record)
-    {
-        Assert.True(DotJoinLevel.TryParse(record, false, out var level, out var error), error);
-        return DotJoinSave.Stamp(level!);
-    }
-
     // A kept board that does not fit its level: damaged, kept for a record made again since, or
     // kept before boards carried the stamp of their record. Each opens the level empty, with one
     // log line, and the key is gone or ignored from then on.
@@ -225,8 +266,8 @@ public class LevelResumeTests
         string state = "1,0;0,1,2;5,4;";
         string kept = kind switch
         {
-            "damaged" => StampOf(Plain) + "9,0;0,4;;",
-            "other record" => StampOf("3;0,3,6;1,4,7;2,5,8") + state,
+            "damaged" => Stamped("9,0;0,4;;"),
+            "other record" => Stamped(state, "3;0,3,6;1,4,7;2,5,8"),
             _ => state,
         };
         using var host = Start(() =>
@@ -254,7 +295,7 @@ public class LevelResumeTests
         m.Press(0);
         m.Enter(1);
         m.Release();
-        Assert.StartsWith(StampOf(Plain), Prefs.GetString(DotJoinSave.Key(1001), ""), StringComparison.Ordinal);
+        Assert.StartsWith(Stamped(""), Prefs.GetString(DotJoinSave.Key(1001), ""), StringComparison.Ordinal);
         m.StartNewGame(1002);
         m.StartNewGame(1001);
         Assert.Equal([0, 1, 2], m.paths[1]);
@@ -264,6 +305,104 @@ public class LevelResumeTests
 
 public class KeptBoardTests
 {
+    [Theory]
+    [InlineData("button")]
+    [InlineData("pause")]
+    public void Restart_keeps_the_hints_paid_for_the_level_and_clears_the_rest(string how)
+    {
+        using var host = Start(() => { SkipGuide(); Prefs.SetInt(GM.KEY_DIAMOND, 50); });
+        var screen = OpenLevel(host, 1002);
+        host.Tap(HeadlessHost.CenterOf(host.Get(screen.node.Path + "/m_panel_area/m_game_body/btnHint")));
+        Assert.Equal(0, GM.GetInstance().Diamond);
+        screen.Model.Press(8);
+        screen.Model.Enter(7);
+        screen.Model.Release();
+        if (how == "button") host.Tap(HeadlessHost.CenterOf(host.Get(screen.node.Path + "/m_panel_area/m_game_body/btnRefresh")));
+        else
+        {
+            host.Back();
+            host.Run(0.5f);
+            host.Tap(HeadlessHost.CenterOf(TopPopup()!.GetComponent<Pause>()!.m_btn_refresh!.node));
+        }
+        host.Run(0.5f);
+        var m = World.FindObjectOfType<M0011>()!;
+        Assert.Equal(1002, m.CheckPoint);
+        Assert.Equal(1, m.hintLinkCount);
+        Assert.Equal([0, 1, 2], m.paths[1]);
+        Assert.Empty(m.paths[3]);
+        Assert.Equal(0, m.Board!.Moves);
+        Assert.Equal(0, GM.GetInstance().Diamond);
+        // A second restart keeps it too, and a reopened level still has it.
+        host.Tap(HeadlessHost.CenterOf(host.Get(screen.node.Path + "/m_panel_area/m_game_body/btnRefresh")));
+        m.StartNewGame(1001);
+        m.StartNewGame(1002);
+        Assert.Equal([0, 1, 2], m.paths[1]);
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_kept_board_that_opens_solved_goes_through_the_win()
+    {
+        using var host = Start(() =>
+        {
+            SkipGuide();
+            GM.GetInstance().SetSavedGameID(1);
+            GM.GetInstance().SaveScore(1, 1001);
+            Prefs.SetString(DotJoinSave.Key(1001), Stamped("3,0;0,1,2;5,4,3;6,7,8"));
+        });
+        host.Tap(Tile(1));
+        var screen = World.FindObjectOfType<G0011>()!;
+        Assert.True(host.RunUntil(() => screen.PassDialog != null, 5f));
+        Assert.Equal(1, GM.GetInstance().GetG001ScoreRecord(0));
+        Assert.Equal(10, GM.GetInstance().Diamond);
+        Assert.False(Prefs.HasKey(DotJoinSave.Key(1001)));
+        Assert.True(host.LogLines.Contains("kept board of level 1001 is already solved"));
+        Press(host, screen.PassDialog!.m_btn_next);
+        Assert.True(host.RunUntil(() => screen.Model.CheckPoint == 1002, 2f));
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_kept_board_of_an_earlier_record_keeps_the_hints_it_says_were_paid_under_the_new_stamp()
+    {
+        using var host = Start(() =>
+        {
+            SkipGuide();
+            GM.GetInstance().SetSavedGameID(1);
+            GM.GetInstance().SaveScore(1, 1001);
+            Prefs.SetString(DotJoinSave.Key(1001), "4,1;0,3,6;1,4;");
+        });
+        host.Tap(Tile(1));
+        host.Run(0.5f);
+        var m = World.FindObjectOfType<M0011>()!;
+        Assert.Equal(1, m.hintLinkCount);
+        Assert.Equal([0, 1, 2], m.paths[1]);
+        Assert.Empty(m.paths[2]);
+        Assert.Equal(1, host.LogLines.Lines.Count(l => l.Message.Contains("dropped: it was kept for the level's earlier record; the level starts empty but for its 1 paid hints", StringComparison.Ordinal)));
+        Assert.StartsWith(Stamped(""), Prefs.GetString(DotJoinSave.Key(1001), ""), StringComparison.Ordinal);
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_damaged_kept_board_keeps_the_hints_it_says_were_paid()
+    {
+        using var host = Start(() =>
+        {
+            SkipGuide();
+            GM.GetInstance().SetSavedGameID(1);
+            GM.GetInstance().SaveScore(1, 1001);
+            Prefs.SetString(DotJoinSave.Key(1001), Stamped("4,1;0,1,2;5,4;x"));
+        });
+        host.Tap(Tile(1));
+        host.Run(0.5f);
+        var m = World.FindObjectOfType<M0011>()!;
+        Assert.Equal(1, m.hintLinkCount);
+        Assert.Equal([0, 1, 2], m.paths[1]);
+        Assert.Empty(m.paths[2]);
+        Assert.True(host.LogLines.Contains("but for its 1 paid hints"));
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
     [Fact]
     public void Each_level_keeps_its_own_board_until_it_is_won_so_paid_hints_survive_playing_another_level()
     {

@@ -113,6 +113,47 @@ public class PlayScreenTests
     }
 
     [Fact]
+    public void A_level_up_over_the_pass_dialog_is_collected_by_back_and_the_pass_dialog_is_in_front_again()
+    {
+        using var host = Start(() => { SkipGuide(); Prefs.SetInt(GM.KEY_EXP, 97); });
+        host.Tap(Tile(1));
+        host.Run(0.5f);
+        var screen = World.FindObjectOfType<G0011>()!;
+        Solve(host, screen);
+        Assert.True(host.RunUntil(() => World.FindObjectOfType<LevelUp>() != null, 6f));
+        int before = GM.GetInstance().Diamond;
+        int owed = GM.GetInstance().GetLevelUpReward();
+        Assert.True(owed > 0);
+        host.Run(0.5f);
+
+        host.Back();
+        host.Run(0.5f);
+        Assert.Equal(before + owed, GM.GetInstance().Diamond);
+        Assert.Equal(0, GM.GetInstance().GetLevelUpReward());
+        Assert.Same(screen.PassDialog!.node, DialogManager.Instance!.Top);
+        host.Tap(HeadlessHost.CenterOf(screen.PassDialog!.m_btn_next!.node));
+        host.Run(1f);
+        Assert.Equal(1002, screen.Model.CheckPoint);
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
+    [Fact]
+    public void Back_while_the_win_plays_out_opens_no_pause_and_the_pass_dialog_follows()
+    {
+        using var host = Start(SkipGuide);
+        host.Tap(Tile(1));
+        host.Run(0.5f);
+        var screen = World.FindObjectOfType<G0011>()!;
+        Solve(host, screen);
+        host.Back();
+        host.Frames(2);
+        Assert.Null(World.FindObjectOfType<Pause>());
+        Assert.True(host.RunUntil(() => screen.PassDialog != null, 5f));
+        Assert.Null(World.FindObjectOfType<Pause>());
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
+    [Fact]
     public void A_path_being_drawn_counts_as_a_move_under_way_so_no_interstitial_cuts_in()
     {
         using var host = Start(SkipGuide);

@@ -33,6 +33,7 @@ public class G003Tests
             G = World.FindObjectOfType<G003>() ?? Open();
             // The home screen settles its layout (page slide, banner) before anyone aims at a cell.
             Host.Run(2f);
+            GameServices.ShowToast = Toasts.Add;
         }
 
         private static G003 Open()
@@ -53,12 +54,11 @@ public class G003Tests
         public Node Cell(int idx) => G.blocks[idx]!.node;
         public Node Piece => G.bloodList[0]!.node;
 
-        /// <summary>Drags the first piece so that it is held over the cell (the piece rides 100 px above the finger).</summary>
-        public void DragTo(int cell)
-        {
-            var to = HeadlessHost.CenterOf(Cell(cell)) + new Vector2(0, 100);
-            Host.Drag(HeadlessHost.CenterOf(Piece), to);
-        }
+        /// <summary>Drags the first piece with the pointer onto the cell and lets go there.</summary>
+        public void DragTo(int cell) => Host.Drag(HeadlessHost.CenterOf(Piece), HeadlessHost.CenterOf(Cell(cell)));
+
+        /// <summary>Toast texts asked for since the screen opened.</summary>
+        public readonly List<string> Toasts = new();
 
         /// <summary>Runs until the move and the tray's own animations are over.</summary>
         public void Settle()
@@ -122,6 +122,45 @@ public class G003Tests
         Assert.NotNull(s.G.bloodList[0]);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(12)]
+    [InlineData(24)]
+    public void The_piece_sits_under_the_pointer_and_drops_on_the_cell_the_pointer_is_on(int cell)
+    {
+        using var s = new Screen();
+        s.Set(Latin + "\n| 1 -1 2 0 0");
+        int before = s.M.GetNumber(cell);
+        var to = HeadlessHost.CenterOf(s.Cell(cell));
+        s.Host.PointerMove(HeadlessHost.CenterOf(s.Piece));
+        s.Host.PointerDown(HeadlessHost.CenterOf(s.Piece));
+        s.Host.PointerMove(Vector2.Lerp(HeadlessHost.CenterOf(s.Piece), to, 0.5f));
+        s.Host.PointerMove(to);
+        Assert.True(Vector2.Distance(HeadlessHost.CenterOf(s.Piece), to) < 2f, "the piece should sit under the pointer");
+        Assert.NotNull(s.G.HighlightOf(cell));
+        s.Host.PointerUp(to);
+        s.Settle();
+        Assert.Equal(before + 1, s.M.GetNumber(cell));
+        Assert.Empty(s.Toasts);
+    }
+
+    [Fact]
+    public void A_missed_drop_says_why_off_the_board_and_off_the_guide_cell()
+    {
+        using (var s = new Screen())
+        {
+            s.Host.Drag(HeadlessHost.CenterOf(s.Piece), new Vector2(360, 1240)); // below the board
+            s.Settle();
+            Assert.Equal([G003.MISSED_BOARD], s.Toasts);
+        }
+        using (var s = new Screen(guideDone: false))
+        {
+            s.DragTo(11);
+            s.Settle();
+            Assert.Equal([G003.MISSED_GUIDE_CELL], s.Toasts);
+        }
+    }
+
     [Fact]
     public void A_drag_onto_a_cell_adds_the_piece_and_a_drop_off_the_board_changes_nothing()
     {
@@ -162,7 +201,7 @@ public class G003Tests
         Assert.True(s.G.IsBusy);
         var tray = string.Join(" ", s.M.BloodList);
         s.Host.Tap(HeadlessHost.CenterOf(s.Cell(24)));
-        s.Host.Drag(HeadlessHost.CenterOf(s.G.bloodList[0]!.node), HeadlessHost.CenterOf(s.Cell(20)) + new Vector2(0, 100));
+        s.Host.Drag(HeadlessHost.CenterOf(s.G.bloodList[0]!.node), HeadlessHost.CenterOf(s.Cell(20)));
         Assert.Equal(tray, string.Join(" ", s.M.BloodList));
         s.Settle();
 
@@ -246,11 +285,11 @@ public class G003Tests
         s.Host.PointerMove(from);
         s.Host.PointerDown(from);
 
-        s.Host.PointerMove(HeadlessHost.CenterOf(s.Cell(0)) + new Vector2(0, 100));
+        s.Host.PointerMove(HeadlessHost.CenterOf(s.Cell(0)));
         Assert.Equal(new G003.HighlightStyle?[] { G003.HighlightStyle.Merge, G003.HighlightStyle.Merge, G003.HighlightStyle.Merge, null },
             new[] { s.G.HighlightOf(0), s.G.HighlightOf(1), s.G.HighlightOf(2), s.G.HighlightOf(3) });
 
-        s.Host.PointerMove(HeadlessHost.CenterOf(s.Cell(24)) + new Vector2(0, 100));
+        s.Host.PointerMove(HeadlessHost.CenterOf(s.Cell(24)));
         Assert.Equal(G003.HighlightStyle.Cell, s.G.HighlightOf(24));
         Assert.Null(s.G.HighlightOf(0));
 
@@ -359,7 +398,7 @@ public class G003Tests
         s.Host.Frames(2);
 
         // A kill between two commits would have taken the diamonds and left an empty tray behind a live slot.
-        Assert.NotNull(log.CommitWith(GM.KEY_DIAMOND, GM.KEY_GAME_ID, GM.KEY_OLD_LIFE, GM.KEY_OLD_SCORE));
+        Assert.NotNull(log.CommitWith(GM.KEY_DIAMOND, GM.KEY_GAME_ID, GM.KeyOldLife(4), GM.KEY_OLD_SCORE));
         Assert.Equal(340, GM.GetInstance().GetScore(M003.GAME_ID));
     }
 
@@ -502,7 +541,7 @@ public class G003Tests
         Assert.False(s.G.m_img_heart.ActiveSelf);
         Assert.Equal(1, s.M.PlacedCount);
         for (int i = 0; i < 25; i++) Assert.Equal(s.M.GetNumber(i), s.G.blocks[i]!.number);
-        Assert.Equal(s.M.BoardToSaveText(), GM.GetInstance().GetSavedGameMap());
+        Assert.Equal(s.M.BoardToSaveText(), GM.GetInstance().GetSavedGameMap(4));
     }
 
     [Fact]
@@ -549,7 +588,7 @@ public class G003Tests
         using var s = new Screen();
         string? zone = null;
         GameServices.IsPossibleToShowVideo = () => true;
-        GameServices.ShowVideo = (z, done) => { zone = z; done(true); };
+        GameServices.ShowVideo = (z, done) => { zone = z; done(Vornik.Promotion.VideoOutcome.Watched); };
         try
         {
             var finish = PlayLastPiece(s);

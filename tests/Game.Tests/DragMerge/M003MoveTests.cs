@@ -31,10 +31,10 @@ public class M003MoveTests
         Assert.Equal(1, store.Commits);
         Assert.Equal(0, store.SetsOutsideBatch);
         Assert.Equal(1, store.SetsOf[GM.KEY_RECORD_SCORE]);
-        Assert.Equal(1, store.SetsOf[GM.KEY_OLD_GAME]);
+        Assert.Equal(1, store.SetsOf[GM.KeyOldGame(4)]);
         Assert.True(store.Reads <= 4, $"{store.Reads} reads");
-        Assert.Equal(m.BoardToSaveText(), gm.GetSavedGameMap());
-        Assert.Equal(m.TrayToSaveText(), gm.GetSavedLife());
+        Assert.Equal(m.BoardToSaveText(), gm.GetSavedGameMap(4));
+        Assert.Equal(m.TrayToSaveText(), gm.GetSavedLife(4));
         Assert.Equal(m.Score, gm.GetScore(4));
         Assert.Equal(move.ScoreGained, gm.GetScoreRecord(4));
         Assert.Equal(exp + move.ExpGained, gm.Exp);
@@ -59,6 +59,6 @@ public class M003MoveTests
         Assert.False(store.SetsOf.ContainsKey(GM.KEY_OLD_SCORE));
         Assert.False(store.SetsOf.ContainsKey(GM.KEY_RECORD_SCORE));
         Assert.Equal(120, GM.GetInstance().GetScore(4));
-        Assert.Equal(m.BoardToSaveText(), GM.GetInstance().GetSavedGameMap());
+        Assert.Equal(m.BoardToSaveText(), GM.GetInstance().GetSavedGameMap(4));
     }
 }

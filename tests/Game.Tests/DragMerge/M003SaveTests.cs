@@ -15,8 +15,8 @@ public class M003SaveTests
         using var f = new ModelFixture(guideDone: false);
         f.Model.StartUp();
 
-        Assert.Equal("4,1,1,5,5,1,3,2,4,2,3,2,1,2,1,3,2,1,2,3,5,4,5,3,2", GM.GetInstance().GetSavedGameMap());
-        Assert.Equal("1,1,1,1,1", GM.GetInstance().GetSavedLife());
+        Assert.Equal("4,1,1,5,5,1,3,2,4,2,3,2,1,2,1,3,2,1,2,3,5,4,5,3,2", GM.GetInstance().GetSavedGameMap(4));
+        Assert.Equal("1,1,1,1,1", GM.GetInstance().GetSavedLife(4));
         Assert.Equal(4, GM.GetInstance().GetSavedGameID());
         Assert.Equal(-1, f.Model.HeartIndex);
     }
@@ -30,11 +30,11 @@ public class M003SaveTests
         {
             m.StartNewGame();
             for (int i = 0; i < 25; i++) Assert.True(m.CountGroup(i) <= 2, m.BoardToText());
-            var saved = GM.GetInstance().GetSavedGameMap();
+            var saved = GM.GetInstance().GetSavedGameMap(4);
             Assert.Equal(24, saved.Count(c => c == ','));
             Assert.All(saved.Split(','), s => Assert.InRange(int.Parse(s), 1, 5));
         }
-        Assert.Equal("1,1,1,1,1", GM.GetInstance().GetSavedLife());
+        Assert.Equal("1,1,1,1,1", GM.GetInstance().GetSavedLife(4));
     }
 
     [Fact]
@@ -43,13 +43,13 @@ public class M003SaveTests
         using var f = new ModelFixture();
         var gm = GM.GetInstance();
         gm.SetSavedGameID(2);
-        gm.SaveGame("1,2,3", "8", 10, 20);
+        gm.SaveGame(4, "1,2,3", "8", 10, 20);
 
         f.Model.StartUp();
 
         Assert.Equal("1 1 1 1 1", string.Join(" ", f.Model.BloodList));
         Assert.Equal(4, gm.GetSavedGameID());
-        Assert.NotEqual("1,2,3", gm.GetSavedGameMap());
+        Assert.NotEqual("1,2,3", gm.GetSavedGameMap(4));
     }
 
     [Fact]
@@ -111,8 +111,8 @@ public class M003SaveTests
         gm.AddDiamond(55, false);
         gm.SaveScore(4, 900);
         gm.SetSavedGameID(4);
-        Prefs.SetString(GM.KEY_OLD_GAME, board);
-        Prefs.SetString(GM.KEY_OLD_LIFE, tray);
+        Prefs.SetString(GM.KeyOldGame(4), board);
+        Prefs.SetString(GM.KeyOldLife(4), tray);
 
         f.Model.StartUp();
 
@@ -122,7 +122,7 @@ public class M003SaveTests
         Assert.Equal(0, gm.GetScore(4));
         Assert.Equal(55, gm.Diamond);
         for (int i = 0; i < 25; i++) Assert.True(f.Model.CountGroup(i) <= 2);
-        Assert.True(M003.TryParseSavedBoard(gm.GetSavedGameMap(), out _, out _));
+        Assert.True(M003.TryParseSavedBoard(gm.GetSavedGameMap(4), out _, out _));
     }
 
     [Fact]
@@ -132,7 +132,7 @@ public class M003SaveTests
         var gm = GM.GetInstance();
         gm.SetSavedGameID(4);
         // Cells 1 and 2 were cleared by a merge when the game closed.
-        gm.SaveGame("5,0,0,3,4,4,5,1,2,3,3,4,5,1,2,2,3,4,5,1,1,2,3,4,5", "0,2,0,-1,0");
+        gm.SaveGame(4, "5,0,0,3,4,4,5,1,2,3,3,4,5,1,2,2,3,4,5,1,1,2,3,4,5", "0,2,0,-1,0");
         gm.SaveScore(4, 80);
 
         f.Model.StartUp();
@@ -174,8 +174,8 @@ public class M003SaveTests
                     Assert.True(firstEmpty < 0 || m.BloodList.Skip(firstEmpty).All(b => b == 0), m.ToText());
                     Assert.True(m.Score >= last);
                     last = m.Score;
-                    Assert.Equal(m.BoardToSaveText(), GM.GetInstance().GetSavedGameMap());
-                    Assert.Equal(m.TrayToSaveText(), GM.GetInstance().GetSavedLife());
+                    Assert.Equal(m.BoardToSaveText(), GM.GetInstance().GetSavedGameMap(4));
+                    Assert.Equal(m.TrayToSaveText(), GM.GetInstance().GetSavedLife(4));
                     Assert.Equal(m.Score, GM.GetInstance().GetScore(4));
                     Assert.Equal(-1, m.HeartIndex);
                 }

@@ -39,8 +39,8 @@ public class M003Tests
         Assert.Equal(Lines(Latin.Replace("5 1 2 3 4", "5 2 2 3 4")), m.BoardToText());
         Assert.Equal(0, events);
         Assert.Equal(0, m.Score);
-        Assert.Equal(m.BoardToSaveText(), GM.GetInstance().GetSavedGameMap());
-        Assert.Equal("1,1,1,1,0", GM.GetInstance().GetSavedLife());
+        Assert.Equal(m.BoardToSaveText(), GM.GetInstance().GetSavedGameMap(4));
+        Assert.Equal("1,1,1,1,0", GM.GetInstance().GetSavedLife(4));
     }
 
     [Theory]
@@ -206,7 +206,7 @@ public class M003Tests
         Assert.True(moves == string.Join(" ", mv.Select(d => $"{d.srcIdx}>{d.dstIdx}")), name);
         Assert.Equal(refills, string.Join(" ", rf));
         for (int i = 0; i < 25; i++) Assert.InRange(m.GetNumber(i), 1, 9);
-        Assert.Equal(m.BoardToSaveText(), GM.GetInstance().GetSavedGameMap());
+        Assert.Equal(m.BoardToSaveText(), GM.GetInstance().GetSavedGameMap(4));
     }
 
     [Theory]
@@ -264,7 +264,7 @@ public class M003Tests
         Assert.Equal(1, used);  // the 1s sit at cells 1, 7, 13, 19, 20
         Assert.Equal(2, m.GetNumber(1));
         Assert.Equal(8, m.HeartIndex); // the screen clears it after its animation
-        Assert.Equal(m.BoardToSaveText(), GM.GetInstance().GetSavedGameMap());
+        Assert.Equal(m.BoardToSaveText(), GM.GetInstance().GetSavedGameMap(4));
     }
 
     [Fact]

@@ -14,14 +14,14 @@ public class SavedTrayEdgeTests
         using var f = new ModelFixture();
         var gm = GM.GetInstance();
         gm.SetSavedGameID(4);
-        Prefs.SetString(GM.KEY_OLD_GAME, string.Join(",", Enumerable.Repeat("2", 25)));
-        Prefs.SetString(GM.KEY_OLD_LIFE, tray);
+        Prefs.SetString(GM.KeyOldGame(4), string.Join(",", Enumerable.Repeat("2", 25)));
+        Prefs.SetString(GM.KeyOldLife(4), tray);
 
         f.Model.StartUp();
 
         Assert.Equal(0, PuzzleTrio.Engine.World.ExceptionCount);
         Assert.True(f.Host.LogLines.Contains("saved game discarded"));
         Assert.Equal("1 1 1 1 1", string.Join(" ", f.Model.BloodList));
-        Assert.True(M003.TryParseSavedTray(gm.GetSavedLife(), out var saved, out _) && saved.All(p => p != 0));
+        Assert.True(M003.TryParseSavedTray(gm.GetSavedLife(4), out var saved, out _) && saved.All(p => p != 0));
     }
 }

@@ -55,9 +55,13 @@ public class DialogStackTests
     public void Back_leaves_a_popup_opened_as_not_closable_until_its_own_button()
     {
         using var host = FrontHost.Boot();
-        var popup = Templates.Load("Prefabs/DialogConfirm", FrontHost.Dm.m_parent)!;
+        // A popup with no way out of its own for back to take.
+        var popup = new Node("Held", FrontHost.Dm.m_parent) { SizeDelta = new Vector2(400, 300) };
+        popup.AddComponent<Image>();
+        var btn = new Node("btnOk", popup) { SizeDelta = new Vector2(200, 80) };
+        btn.AddComponent<Image>();
         bool ok = false;
-        popup.GetComponent<Confirm>()!.SetCallFunc(() => ok = true, null);
+        btn.AddComponent<Button>().AddListener(() => { ok = true; FrontHost.Dm.Close(popup); });
         FrontHost.Dm.show(popup, isIgnoreBack: true);
         host.Settle();
 
@@ -67,9 +71,31 @@ public class DialogStackTests
         Assert.True(FrontHost.Dm.IsShow());
         Assert.True(FrontHost.Dm.isIgnoreBack());
 
-        host.Tap("Canvas/Popups/DialogMask/DialogConfirm/btnOk");
+        host.Tap("Canvas/Popups/DialogMask/Held/btnOk");
         host.Settle();
         Assert.True(ok);
+        Assert.False(FrontHost.Dm.IsShow());
+        Assert.Equal(0, FrontHost.Masks);
+    }
+
+    [Fact]
+    public void Back_takes_each_standard_dialogs_own_way_out()
+    {
+        using var host = FrontHost.Boot();
+        var seen = new List<string>();
+        Utils.ShowConfirmOrCancel(() => seen.Add("ok"), () => seen.Add("cancel"), "sure?", false);
+        host.Settle();
+        host.Back();
+        host.Settle();
+        Utils.ShowPause(5, () => seen.Add("home"), () => seen.Add("restart"), () => seen.Add("continue"));
+        host.Settle();
+        host.Back();
+        host.Settle();
+        Utils.ShowPass(3, 10, () => seen.Add("next"), () => seen.Add("video"), () => seen.Add("close"), null);
+        host.Settle();
+        host.Back();
+        host.Settle();
+        Assert.Equal(["cancel", "continue", "close"], seen);
         Assert.False(FrontHost.Dm.IsShow());
         Assert.Equal(0, FrontHost.Masks);
     }

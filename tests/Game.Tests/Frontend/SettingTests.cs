@@ -140,4 +140,19 @@ public class SettingTests
         host.Run(Style.ReducedTime + 0.02f);
         Assert.Equal(1f, FrontHost.Dm.Top!.LocalScale.X, 3);
     }
+
+    [Fact]
+    public void The_dialog_names_the_build_with_a_seven_character_commit()
+    {
+        using var host = FrontHost.Boot();
+        Open(host);
+        var text = host.Get($"{Dialog}/txtVersion").GetComponent<Text>()!.text;
+        Assert.Matches(@"^Version \d+\.\d+\.\d+(\+[0-9a-f]{7})?$", text);
+    }
+
+    [Theory]
+    [InlineData("1.0.0+c848bacb6c964460ee400355fd236d9a3e636563", "1.0.0+c848bac")]
+    [InlineData("1.0.0+c848bac", "1.0.0+c848bac")]
+    [InlineData("1.0.0", "1.0.0")]
+    public void The_short_version_cuts_only_the_commit(string full, string shown) => Assert.Equal(shown, GameVersion.ShortOf(full));
 }

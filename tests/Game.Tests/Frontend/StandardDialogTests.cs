@@ -23,23 +23,24 @@ public class StandardDialogTests
     }
 
     [Fact]
-    public void A_single_button_confirm_runs_its_callback_but_back_runs_none()
+    public void A_single_button_notice_runs_its_callback_on_its_button_and_on_back()
     {
         using var host = FrontHost.Boot();
         int calls = 0;
         Utils.ShowConfirm(() => calls++, "TXT_NO_10029", true);
         host.Settle();
         Assert.Equal("Quit the game?", FrontHost.Dm.Top!.Find("txtContent")!.GetComponent<Text>()!.text);
+        // Its one button is its only way out: back takes it, so what the notice leads to still happens.
         host.Back();
         host.Settle();
-        Assert.Equal(0, calls);
+        Assert.Equal(1, calls);
 
         Utils.ShowConfirm(() => calls++, "plain words", false);
         host.Settle();
         Assert.Equal("plain words", FrontHost.Dm.Top!.Find("txtContent")!.GetComponent<Text>()!.text);
         host.Tap("Canvas/Popups/DialogMask/DialogConfirm/btnConfirm");
         host.Settle();
-        Assert.Equal(1, calls);
+        Assert.Equal(2, calls);
         Assert.False(FrontHost.Dm.IsShow());
     }
 

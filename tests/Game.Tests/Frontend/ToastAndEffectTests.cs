@@ -1,3 +1,4 @@
+using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Audio;
 using Utils = Vornik.Utils.Utils;
 using Vornik;
@@ -20,7 +21,7 @@ public class ToastAndEffectTests
         host.Run(0.3f);
         var list = Toasts();
         Assert.Equal(["third", "OK", "first"], list.Select(n => n.Find("Text")!.GetComponent<Text>()!.text));
-        Assert.Equal([98f, 196f, 294f], list.Select(n => MathF.Round(n.LocalPosition.Y)));
+        Assert.Equal([108f, 216f, 324f], list.Select(n => MathF.Round(n.LocalPosition.Y)));
 
         host.Run(2.5f - 0.9f + 0.05f);        // the first has lived 2.5 s
         Assert.Equal(["third", "OK"], Toasts().Select(n => n.Find("Text")!.GetComponent<Text>()!.text));
@@ -39,23 +40,80 @@ public class ToastAndEffectTests
         return (Math.Min(a, b), Math.Max(a, b));
     }
 
-    [Fact]
-    public void A_toast_over_an_open_dialog_sits_above_it_clear_of_its_buttons()
+    private static void AssertClearOfButtons(Node dialog, string when)
+    {
+        var shown = Toasts().Where(t => t.GetComponent<Image>()!.alpha > 0.05f).ToList();
+        Assert.NotEmpty(shown);
+        foreach (var toast in shown)
+        {
+            var s = Span(toast);
+            Assert.True(s.Top <= 640 && s.Bottom >= -640, $"{when}: the toast left the screen");
+            foreach (var button in dialog.GetComponentsInChildren<Button>())
+            {
+                var (b, t) = Span(button.node);
+                Assert.False(s.Bottom < t && b < s.Top, $"{when}: the toast {s} covers {button.node.Name} ({b}, {t})");
+            }
+        }
+        for (int i = 1; i < shown.Count; i++)
+            Assert.True(Math.Abs(shown[i].LocalPosition.Y - shown[i - 1].LocalPosition.Y) >= shown[i].Height + 16, $"{when}: toasts touch");
+    }
+
+    private static bool Within(Node n, Node root)
+    {
+        for (Node? p = n; p != null; p = p.Parent) if (p == root) return true;
+        return false;
+    }
+
+    public static TheoryData<string, int> Dialogs() => new()
+    {
+        { "pause", 1 }, { "pause", 3 }, { "confirm", 3 }, { "settings", 3 }, { "pass", 2 },
+    };
+
+    private static void Open(string dialog)
+    {
+        switch (dialog)
+        {
+            case "pause": Utils.ShowPause(120, null, null, null); break;
+            case "confirm": Utils.ShowConfirmOrCancel(null, null, "Quit the game?", false); break;
+            case "settings": Utils.ShowSet(); break;
+            default: Utils.ShowPass(3, 20, null, null, null, null); break;
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Dialogs))]
+    public void Toasts_over_a_dialog_keep_clear_of_its_buttons_whether_they_came_before_or_after_it(string dialog, int toasts)
     {
         using var host = FrontHost.Boot();
-        Utils.ShowPause(120, null, null, null);
+        for (int i = 0; i < toasts; i++) { ToastManager.Show("before " + i); host.Frames(3); }
+        Open(dialog);
         host.Run(0.5f);
-        var dialog = FrontHost.Dm.Top!;
+        var d = FrontHost.Dm.Top!;
+        AssertClearOfButtons(d, "made before it opened");
+
+        for (int i = 0; i < toasts; i++) { ToastManager.Show("after " + i); host.Frames(3); }
+        host.Run(0.3f);
+        AssertClearOfButtons(d, "made over it");
+
+        // The toasts take no touch: the dialog's first button still answers.
+        foreach (var button in d.GetComponentsInChildren<Button>().Where(b => b.node.ActiveInHierarchy))
+        {
+            var hit = EventSystem.RaycastAt(button.node.LocalToCanvasPoint(button.node.LocalRect.Center) + World.CanvasSize / 2);
+            Assert.True(hit != null && Within(hit, button.node), $"{button.node.Name} is covered by {hit?.Path}");
+        }
+    }
+
+    [Fact]
+    public void The_same_message_again_replaces_the_one_showing()
+    {
+        using var host = FrontHost.Boot();
         ToastManager.Show("Not enough diamonds");
         host.Run(0.3f);
-        var toast = Toasts()[0];
-        Assert.True(Span(toast).Bottom >= Span(dialog).Top, $"toast {Span(toast)} overlaps the dialog {Span(dialog)}");
-        Assert.True(Span(toast).Top <= 640, "the toast left the screen");
-        foreach (var button in dialog.GetComponentsInChildren<Button>())
-        {
-            var (b, t) = Span(button.node);
-            Assert.False(Span(toast).Bottom < t && b < Span(toast).Top, $"the toast covers {button.node.Name}");
-        }
+        ToastManager.Show("other");
+        host.Run(0.1f);
+        ToastManager.Show("Not enough diamonds");
+        host.Run(0.3f);
+        Assert.Equal(["Not enough diamonds", "other"], Toasts().Select(n => n.Find("Text")!.GetComponent<Text>()!.text));
     }
 
     [Fact]

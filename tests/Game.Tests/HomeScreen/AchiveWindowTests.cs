@@ -19,6 +19,23 @@ public class AchiveWindowTests
         row.Find("btnDone")!.ActiveSelf ? "done" : row.Find("btnGet")!.ActiveSelf ? "get" : row.Find("btnGo")!.ActiveSelf ? "go" : "none";
 
     [Fact]
+    public void Back_closes_the_window_the_way_its_close_button_does_sliding_down()
+    {
+        using var host = Start(beforeHome: SkipGuide);
+        var win = OpenWindow(host);
+        float rest = win.LocalPosition.Y;
+        host.Back();
+        // Near the end of its slide (the ease first draws back a little).
+        host.Run(0.35f);
+        Assert.Null(TopPopup());
+        Assert.Equal(1f, win.LocalScale.X);
+        Assert.True(win.IsDestroyed || win.LocalPosition.Y < rest);
+        host.Run(0.5f);
+        Assert.True(win.IsDestroyed);
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
+    [Fact]
     public void Collecting_a_step_pays_once_and_the_next_step_is_still_there_after_a_restart()
     {
         var dir = Path.Combine(Path.GetTempPath(), "puzzletrio-ach-" + Guid.NewGuid().ToString("N")[..8]);

@@ -97,7 +97,7 @@ public class ChooserTests
     }
 
     [Fact]
-    public void A_saved_game_shows_on_its_tile_resumes_and_opening_another_game_asks_first()
+    public void A_saved_game_shows_on_its_tile_and_opening_another_game_never_asks_or_takes_it()
     {
         using var host = Start(beforeHome: () => { SkipGuide(); Prefs.SetInt(GM.KEY_GAME_ID, 2); });
         var chooser = Chooser(host);
@@ -105,22 +105,11 @@ public class ChooserTests
         Assert.False(host.Get(Tile(4) + "/resume").ActiveSelf);
 
         host.Tap(Tile(4));
-        host.Run(0.5f);
-        var ask = TopPopup();
-        Assert.NotNull(ask);
-        Assert.Empty(chooser.m_gameDict); // nothing opened yet
-
-        host.Tap(ask!.Path + "/btnCancel");
-        host.Run(0.5f);
-        Assert.Null(TopPopup());
-        Assert.Empty(chooser.m_gameDict);
-
-        host.Tap(Tile(4));
-        host.Run(0.5f);
-        host.Tap(TopPopup()!.Path + "/btnOk");
         host.Frame();
+        Assert.Null(TopPopup());
         Assert.True(chooser.m_gameDict.ContainsKey(4));
         Assert.True(chooser.content.ActiveSelf);
+        Assert.True(GM.GetInstance().HasSavedGame(2));
     }
 
     [Fact]

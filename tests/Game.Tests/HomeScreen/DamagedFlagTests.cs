@@ -19,12 +19,12 @@ public class DamagedFlagTests
             if (type == "string") Prefs.SetString(GameList.KEY_GUIDE_GAMESTART, value);
             else Prefs.SetInt(GameList.KEY_GUIDE_GAMESTART, int.Parse(value, System.Globalization.CultureInfo.InvariantCulture));
             Prefs.SetInt(GM.KEY_GAME_ID, 2);
-            Prefs.SetString(GM.KEY_OLD_GAME, TapBoard);
-            Prefs.SetString(GM.KEY_OLD_LIFE, "0,0,4,0,0");
+            Prefs.SetString(GM.KeyOldGame(2), TapBoard);
+            Prefs.SetString(GM.KeyOldLife(2), "0,0,4,0,0");
         });
         host.Frames(30);
         Assert.Equal(2, GM.GetInstance().GetSavedGameID());
-        Assert.Equal(TapBoard, Prefs.GetString(GM.KEY_OLD_GAME));
+        Assert.Equal(TapBoard, Prefs.GetString(GM.KeyOldGame(2)));
         Assert.Single(host.LogLines.Lines, l => l.Message.Contains(GameList.KEY_GUIDE_GAMESTART, StringComparison.Ordinal));
     }
 
@@ -34,8 +34,8 @@ public class DamagedFlagTests
         using var scope = new TapMerge.TapMergeModelScope(guideFinished: false);
         Prefs.SetString(M002.KEY_GUIDE, "done?");
         Prefs.SetInt(GM.KEY_GAME_ID, 2);
-        Prefs.SetString(GM.KEY_OLD_GAME, TapBoard);
-        Prefs.SetString(GM.KEY_OLD_LIFE, "0,0,4,0,0");
+        Prefs.SetString(GM.KeyOldGame(2), TapBoard);
+        Prefs.SetString(GM.KeyOldLife(2), "0,0,4,0,0");
         GM.GetInstance().LoadLocalData();
         var m = scope.Start();
         Assert.Equal(2, m.GetNumber(30));

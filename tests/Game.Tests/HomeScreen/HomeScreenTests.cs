@@ -167,8 +167,8 @@ public class FirstStartTests
             using (var host = StartFromSplash(dir, realGames: true))
             {
                 Assert.True(host.RunUntil(() => World.FindObjectOfType<M003>()?.IsStarted == true, 5f));
-                board = GM.GetInstance().GetSavedGameMap();
-                tray = GM.GetInstance().GetSavedLife();
+                board = GM.GetInstance().GetSavedGameMap(4);
+                tray = GM.GetInstance().GetSavedLife(4);
                 Assert.Equal(4, GM.GetInstance().GetSavedGameID());
             }
             using (var host = StartFromSplash(dir, realGames: true))
@@ -178,8 +178,8 @@ public class FirstStartTests
                 host.Tap(Tile(4));
                 Assert.Null(TopPopup()); // the same game: nothing to ask
                 Assert.True(host.RunUntil(() => World.FindObjectOfType<M003>()?.IsStarted == true, 2f));
-                Assert.Equal(board, GM.GetInstance().GetSavedGameMap());
-                Assert.Equal(tray, GM.GetInstance().GetSavedLife());
+                Assert.Equal(board, GM.GetInstance().GetSavedGameMap(4));
+                Assert.Equal(tray, GM.GetInstance().GetSavedLife(4));
                 Assert.Equal(0, World.ExceptionCount);
             }
         }

@@ -98,7 +98,7 @@ public class RewardTests
         var dlg = World.FindObjectOfType<LevelUp>()!;
         host.Frame();
         var video = dlg.node.Find("btnVideo")!;
-        Assert.False(video.GetComponent<Button>()!.interactable);
+        Assert.True(video.GetComponent<Image>()!.alpha < 1f);
         Assert.True(video.Find("unavailable")!.ActiveSelf);
         dlg.OnClickVideo();
         Assert.Equal(0, GM.GetInstance().Diamond);

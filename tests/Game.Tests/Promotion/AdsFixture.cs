@@ -82,7 +82,12 @@ internal static class AdsFixture
     public static void CloseInterstitial(HeadlessHost host, bool click)
     {
         Assert.True(host.RunUntil(() => host.Find("AdOverlay/Interstitial") != null, 3), "no interstitial on screen");
-        if (click) host.Tap("AdOverlay/Interstitial/Card");
+        if (click)
+        {
+            // A press right as the ad appears is no click; the player looks first.
+            host.Run(AdOverlay.ClickGuardSeconds);
+            host.Tap("AdOverlay/Interstitial/Card");
+        }
         host.Run((float)host.AdNetwork.Settings.CloseAfter + 0.1f);
         host.Tap("AdOverlay/Interstitial/btnClose");
         host.Run(0.5f);

@@ -16,10 +16,11 @@ public class DragMergeVideoTests
         5 1 2 3 4
         """;
 
-    private static (HeadlessHost Host, G003 G) Open(bool videos, bool returning = false)
+    private static (HeadlessHost Host, G003 G) Open(bool videos, bool returning = false, AdFault faults = AdFault.None)
     {
         // A first session: the chooser opens the drag-merge game by itself, and no interstitial comes.
-        var host = AdsFixture.Boot(videos ? AdsFixture.Quick : AdsFixture.Quick with { Fill = 0 }, returning: returning,
+        var ads = (videos ? AdsFixture.Quick : AdsFixture.Quick with { Fill = 0 }) with { Faults = faults, FaultRate = 1 };
+        var host = AdsFixture.Boot(ads, returning: returning,
             zones: returning ? "G00300,IN,150" : "task,IN,60",
             beforeHome: () => Prefs.SetInt(M003.KEY_GUIDE, 1));
         if (returning) host.Tap(HeadlessHost.CenterOf(host.Get(HomeScreen.HomeFixture.Tile(4))));
@@ -43,6 +44,63 @@ public class DragMergeVideoTests
         host.Run(1f);
     }
 
+    // The last tray piece placed, no move left: the finish panel with its 10 s offer.
+    private static global::Finish PlayToFinish(HeadlessHost host, G003 g)
+    {
+        var m = g.Model;
+        m.SetText(Latin + "\n| 1 0 0 0 0");
+        m.SaveGame();
+        g.RefreshMap();
+        host.Frame();
+        host.Drag(HeadlessHost.CenterOf(g.bloodList[0]!.node), HeadlessHost.CenterOf(g.blocks[24]!.node));
+        Settle(host, g);
+        var finish = g.OpenPanel?.GetComponent<global::Finish>();
+        Assert.NotNull(finish);
+        // "No thanks" grows in after 2 s.
+        host.Run(2.5f);
+        return finish!;
+    }
+
+    [Theory]
+    [InlineData(AdFault.None, true)]   // no thanks a moment after watch, before the video is up
+    [InlineData(AdFault.Lost, false)]  // no thanks on the panel after the video, its close lost
+    [InlineData(AdFault.Late, false)]  // ... its close late
+    public void A_continue_asked_for_by_video_is_kept_when_no_thanks_is_tapped_meanwhile(AdFault faults, bool tapAtOnce)
+    {
+        var (host, g) = Open(videos: true, faults: faults);
+        using var _ = host;
+        var finish = PlayToFinish(host, g);
+        var no = finish.m_btn_no.node;
+        host.Tap(HeadlessHost.CenterOf(finish.m_btn_video.node));
+        if (tapAtOnce) host.Tap(HeadlessHost.CenterOf(no));
+        Assert.True(AdsFixture.VideoOnScreen(host));
+        host.Run((float)host.AdNetwork.Settings.VideoLength + 0.2f);
+        host.Tap("AdOverlay/Video/btnClose");
+        host.Frames(2);
+        if (!tapAtOnce && !no.IsDestroyed && no.ActiveInHierarchy) host.Tap(HeadlessHost.CenterOf(no));
+        host.Run(8f);
+        Assert.Equal(4, GM.GetInstance().GetSavedGameID());
+        Assert.Null(g.OpenPanel);
+        Assert.Null(World.FindObjectOfType<G00300>());
+        Assert.False(AdsFixture.Ads.IsProcessingVideo);
+        AdFlowTests.AssertLedgerSquare();
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_continue_video_that_cannot_be_shown_leaves_the_offer_and_its_countdown_running()
+    {
+        var (host, g) = Open(videos: true, faults: AdFault.Show);
+        using var _ = host;
+        var finish = PlayToFinish(host, g);
+        host.Tap(HeadlessHost.CenterOf(finish.m_btn_video.node));
+        host.Run(1f);
+        Assert.Same(finish.node, g.OpenPanel);
+        host.Run(global::Finish.COUNTDOWN);
+        Assert.NotNull(g.OpenPanel?.GetComponent<G00300>());
+        Assert.Equal(0, GM.GetInstance().GetSavedGameID());
+    }
+
     [Theory]
     [InlineData(RewardPlacesTests.Outcome.Watched, false)]
     [InlineData(RewardPlacesTests.Outcome.ClosedEarly, false)]
@@ -58,7 +116,7 @@ public class DragMergeVideoTests
         m.SaveGame();
         g.RefreshMap();
         host.Frame();
-        host.Drag(HeadlessHost.CenterOf(g.bloodList[0]!.node), HeadlessHost.CenterOf(g.blocks[24]!.node) + new Vector2(0, 100));
+        host.Drag(HeadlessHost.CenterOf(g.bloodList[0]!.node), HeadlessHost.CenterOf(g.blocks[24]!.node));
         Settle(host, g);
         var finish = g.OpenPanel?.GetComponent<global::Finish>();
         Assert.NotNull(finish);

@@ -56,7 +56,7 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void While_a_video_is_on_screen_other_requests_are_refused_without_a_callback()
+    public void While_a_video_is_on_screen_other_requests_are_refused_with_one_answer_each_at_once()
     {
         using var host = AdsFixture.Boot();
         Assert.True(AdsFixture.VideoReady(host));
@@ -64,13 +64,19 @@ public class SchedulerTests
         var ads = AdsFixture.Ads;
         ads.ShowVideo("videoBox", _ => { }, 0);
         Assert.True(AdsFixture.VideoOnScreen(host));
-        int calls = 0;
-        Assert.False(ads.ShowInterstitial("task", true, _ => calls++));
-        ads.ShowVideo("videoBox", _ => calls++, 0);
+        var answers = new List<string>();
+        Assert.False(ads.ShowInterstitial("task", true, r => answers.Add("interstitial " + r)));
+        ads.ShowVideo("videoBox", r => answers.Add("video " + r), 0);
+        var outcomes = new List<VideoOutcome>();
+        ads.RequestVideo("videoBox", outcomes.Add);
+        // Answered before the calls return, so a caller waiting on them (a popup) goes on.
+        Assert.Equal(["interstitial False", "video False"], answers);
+        Assert.Equal([VideoOutcome.NotShown], outcomes);
         Assert.False(ads.IsPossibleToShowVideo());
         host.Run(1f);
-        Assert.Equal(0, calls);
+        Assert.Equal(2, answers.Count);
         Assert.True(host.LogLines.Contains("AdManager.ShowInterstitial already Processing Interstitial"));
+        Assert.True(ads.IsProcessingVideo);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using PuzzleTrio.Engine.Hosting;
 using Vornik.GameManager;
 
 namespace PuzzleTrio.Game.Tests.Spine;
@@ -59,6 +60,24 @@ public class ClockTests
         Assert.Equal(1, refreshed);
     }
 
+    // A start late on a later day resets at once; the midnight that follows in the same run must reset again.
+    [Fact]
+    public void Midnight_after_a_late_evening_start_on_a_new_day_resets_the_tasks_again()
+    {
+        using var host = TestGame.Boot(now: new DateTime(2026, 3, 2, 23, 58, 0),
+            beforeStart: () => Prefs.SetString(GlobalTimer.KEY_TIMER, "2026-03-01"));
+        host.Frame();
+        PlaySomeTasks();
+        int refreshed = 0;
+        GlobalTimer.GetInstance().RefreshHandle += () => refreshed++;
+
+        host.Run(130f);
+
+        Assert.Equal(1, refreshed);
+        Assert.Equal(0, TaskData.GetInstance().Get(TaskData.TYPE_PLAY).value);
+        Assert.NotEqual(TaskData.TASK_STATUS_RECEIVED, TaskData.GetInstance().Get(TaskData.TYPE_SHARE).status);
+    }
+
     [Fact]
     public void On_the_first_run_ever_no_reset_comes_within_a_day()
     {
@@ -114,42 +133,61 @@ public class ClockTests
     }
 
     [Theory]
-    // hours the clock moves, one frame after each; a task collected at the start must stay collected
-    // until the clock passes a date it has not seen
+    // hours the clock moves, one frame after each; a task collected at the start stays collected
+    // whenever the clock is back on its date, and a date never started is fresh
     [InlineData(new[] { -24.0, 24.0 }, false)]          // back a day and forward again
     [InlineData(new[] { -48.0, 24.0, 24.0 }, false)]    // back two days, forward day by day
     [InlineData(new[] { -14.0, 14.0 }, false)]          // back across midnight and forward
     [InlineData(new[] { -24.0, 48.0 }, true)]           // back a day, then past today
-    [InlineData(new[] { 24.0, -24.0, 24.0 }, true)]     // the next day once, however often it comes back
-    public void Each_date_starts_the_tasks_over_once_however_the_clock_moves(double[] moves, bool startedOver)
+    [InlineData(new[] { 24.0, -24.0, 24.0 }, true)]     // the next day, however often it comes back
+    public void A_collected_task_pays_once_a_date_however_the_clock_moves(double[] moves, bool freshAtTheEnd)
     {
         using var host = TestGame.Boot(beforeStart: () => Prefs.SetString(GlobalTimer.KEY_TIMER, "2026-03-02"));
         host.Frame();
         TaskData.GetInstance().Add(TaskData.TYPE_SHARE, 1, true);
         Assert.Equal(30, TaskData.GetInstance().Collect(TaskData.TYPE_SHARE));
-        int resets = 0;
-        GlobalTimer.GetInstance().RefreshHandle += () =>
-        {
-            if (TaskData.GetInstance().Get(TaskData.TYPE_SHARE).status == TaskData.TASK_STATUS_FINISHING) resets++;
-        };
         int paid = GM.GetInstance().Diamond;
 
         foreach (var h in moves)
         {
             host.ManualClock.Advance(TimeSpan.FromHours(h));
             host.Frame();
-            // A collected task never pays again on a date it was paid for.
+            // Shares done elsewhere since: only a date not paid yet pays for them.
+            bool today = GlobalTimer.GetInstance().TaskDate == TestGame.Morning.Date;
+            Assert.Equal(today ? TaskData.TASK_STATUS_RECEIVED : TaskData.TASK_STATUS_FINISHING, TaskData.GetInstance().Get(TaskData.TYPE_SHARE).status);
             Assert.Equal(0, TaskData.GetInstance().Collect(TaskData.TYPE_SHARE));
         }
 
         Assert.Equal(paid, GM.GetInstance().Diamond);
         var share = TaskData.GetInstance().Get(TaskData.TYPE_SHARE);
-        Assert.Equal(startedOver ? TaskData.TASK_STATUS_FINISHING : TaskData.TASK_STATUS_RECEIVED, share.status);
-        Assert.Equal(startedOver ? 1 : 0, resets > 0 ? 1 : 0);
+        Assert.Equal(freshAtTheEnd ? TaskData.TASK_STATUS_FINISHING : TaskData.TASK_STATUS_RECEIVED, share.status);
     }
 
     [Fact]
-    public void A_start_on_an_earlier_date_and_one_back_on_today_keep_todays_collected_task()
+    public void A_session_thirty_years_ahead_locks_out_no_real_date()
+    {
+        var dir = TestGame.NewDataDir();
+        try
+        {
+            int Collect(HeadlessHost host)
+            {
+                host.Frames(3);
+                TaskData.GetInstance().Add(TaskData.TYPE_SHARE, 1, true);
+                return TaskData.GetInstance().Collect(TaskData.TYPE_SHARE);
+            }
+            using (var host = TestGame.Boot(dir)) Assert.Equal(30, Collect(host));
+            using (var host = TestGame.Boot(dir, now: TestGame.Morning.AddYears(30))) Assert.Equal(30, Collect(host));
+            // Back on the real calendar: the date paid before pays nothing, every later one is fresh.
+            using (var host = TestGame.Boot(dir, now: TestGame.Morning.AddHours(3))) Assert.Equal(0, Collect(host));
+            foreach (int day in new[] { 1, 2, 365 })
+                using (var host = TestGame.Boot(dir, now: TestGame.Morning.AddDays(day))) Assert.Equal(30, Collect(host));
+            using (var host = TestGame.Boot(dir, now: TestGame.Morning.AddYears(30).AddHours(1))) Assert.Equal(0, Collect(host));
+        }
+        finally { TestGame.DeleteDir(dir); }
+    }
+
+    [Fact]
+    public void A_start_on_an_earlier_date_is_fresh_and_one_back_on_today_keeps_todays_collected_task()
     {
         var dir = TestGame.NewDataDir();
         try
@@ -160,11 +198,11 @@ public class ClockTests
                 TaskData.GetInstance().Add(TaskData.TYPE_SHARE, 1, true);
                 Assert.True(TaskData.GetInstance().Collect(TaskData.TYPE_SHARE) > 0);
             }
-            foreach (var day in new[] { TestGame.Morning.AddDays(-1), TestGame.Morning.AddHours(2) })
+            foreach (var (day, status) in new[] { (TestGame.Morning.AddDays(-2), TaskData.TASK_STATUS_FINISHING), (TestGame.Morning.AddHours(2), TaskData.TASK_STATUS_RECEIVED) })
             {
                 using var host = TestGame.Boot(dir, now: day);
                 host.Frames(3);
-                Assert.Equal(TaskData.TASK_STATUS_RECEIVED, TaskData.GetInstance().Get(TaskData.TYPE_SHARE).status);
+                Assert.Equal(status, TaskData.GetInstance().Get(TaskData.TYPE_SHARE).status);
             }
             using (var host = TestGame.Boot(dir, now: TestGame.Morning.AddDays(1)))
             {

@@ -65,10 +65,11 @@ public class ProfileTests
     {
         using var host = TestGame.Boot();
         var gm = GM.GetInstance();
-        gm.SaveGame("", "", GM.KEEP_POS, GM.KEEP_POS);
-        Assert.False(Prefs.HasKey(GM.KEY_OLD_GAME) || Prefs.HasKey(GM.KEY_OLD_LIFE) || Prefs.HasKey(GM.KEY_OLD_POS_X) || Prefs.HasKey(GM.KEY_OLD_POS_Y));
-        gm.SaveGame("b", "", 1.5f);
-        Assert.Equal(("b", "", new Vector2(1.5f, 0)), (gm.GetSavedGameMap(), gm.GetSavedLife(), gm.GetSavedPos()));
+        gm.SaveGame(2, "", "", GM.KEEP_POS, GM.KEEP_POS);
+        Assert.False(Prefs.HasKey(GM.KeyOldGame(2)) || Prefs.HasKey(GM.KeyOldLife(2)) || Prefs.HasKey(GM.KeyOldPosX(2)) || Prefs.HasKey(GM.KeyOldPosY(2)));
+        gm.SaveGame(2, "b", "", 1.5f);
+        Assert.Equal(("b", "", new Vector2(1.5f, 0)), (gm.GetSavedGameMap(2), gm.GetSavedLife(2), gm.GetSavedPos(2)));
+        Assert.Equal("", gm.GetSavedGameMap(4));
 
         Assert.Equal(-1, gm.GetG001ScoreRecord(3));
         gm.SaveG001ScoreRecord(3, 0);

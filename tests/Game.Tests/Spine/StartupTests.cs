@@ -114,7 +114,7 @@ public class StartupTests
                 gm.ConsumeGEM(20);
                 gm.AddExp(250);
                 gm.SetSavedGameID(4);
-                gm.SaveGame("board", "tray");
+                gm.SaveGame(4, "board", "tray");
                 gm.SaveScoreRecord(2, 900);
                 Language.GetInstance().Set(Language.CODE_CHINESE_TRADITIONAL);
             }
@@ -123,7 +123,7 @@ public class StartupTests
             second.Frame();
             var again = GM.GetInstance();
             Assert.Equal((100, 3, 50, 4), (again.Diamond, again.Lv, again.Exp, again.GameId));
-            Assert.Equal(("board", "tray"), (again.GetSavedGameMap(), again.GetSavedLife()));
+            Assert.Equal(("board", "tray"), (again.GetSavedGameMap(4), again.GetSavedLife(4)));
             Assert.Equal(900, again.GetScoreRecord(2));
             Assert.Equal("2026-03-02", Prefs.GetString(GM.KEY_INIT_TIME));
             Assert.False(again.IsNewUser());

@@ -51,6 +51,59 @@ public class ChooserFlowTests
         Assert.Equal(0, World.ExceptionCount);
     }
 
+    [Fact]
+    public void Back_on_the_pause_dialog_resumes_the_game_as_continue_does()
+    {
+        using var host = Start(beforeHome: () => { SkipGuide(); Prefs.SetInt(M002.KEY_GUIDE, 1); });
+        var chooser = Chooser(host);
+        host.Tap(Tile(2));
+        host.Run(1f);
+        var screen = World.FindObjectOfType<G002>()!;
+        host.Tap(HeadlessTap(screen, 2));
+        Assert.True(host.RunUntil(() => !screen.Model.IsPlaying && !screen.IsAnimating, 5f));
+
+        host.Tap(chooser.m_btn_return.node.Path);
+        host.Run(0.5f);
+        Assert.NotNull(World.FindObjectOfType<Pause>());
+        host.Back();
+        host.Run(0.5f);
+        Assert.Null(DialogManager.GetInstance()!.Top);
+        Assert.False(screen.Model.IsPuase);
+        // The board slides again and takes shots.
+        float y = screen.BoardY;
+        host.Run(1f);
+        Assert.True(screen.BoardY < y);
+        var before = screen.Model.ToText();
+        host.Tap(HeadlessTap(screen, 0));
+        Assert.True(host.RunUntil(() => !screen.Model.IsPlaying && !screen.IsAnimating, 5f));
+        Assert.NotEqual(before, screen.Model.ToText());
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_level_up_closed_over_the_pause_dialog_leaves_the_board_held_until_continue()
+    {
+        using var host = Start(beforeHome: () => { SkipGuide(); Prefs.SetInt(M002.KEY_GUIDE, 1); });
+        var chooser = Chooser(host);
+        host.Tap(Tile(2));
+        host.Run(1f);
+        var screen = World.FindObjectOfType<G002>()!;
+        host.Tap(HeadlessTap(screen, 2));
+        Assert.True(host.RunUntil(() => !screen.Model.IsPlaying && !screen.IsAnimating, 5f));
+        host.Tap(chooser.m_btn_return.node.Path);
+        host.Run(0.5f);
+
+        // What the level-up dialog does when it closes.
+        GameRegistry.Get(M002.GAME_ID)!.SetPaused!(false);
+        Assert.True(screen.Model.IsPuase);
+        float y = screen.BoardY;
+        host.Run(1f);
+        Assert.Equal(y, screen.BoardY);
+        host.Back();
+        host.Run(0.5f);
+        Assert.False(screen.Model.IsPuase);
+    }
+
     private static Vector2 HeadlessTap(G002 screen, int col)
     {
         var c = screen.m_map.LocalToCanvasPoint(new Vector2(G00201.CellPosition(0, col).X, 0));

@@ -158,7 +158,7 @@ public class G002Tests
         Assert.InRange(s.Screen.BoardY, -11f, -8.5f);
         Assert.True(s.Screen.WarningShown);
         // Stored as it slides, at most a few units behind, never below the board.
-        Assert.InRange(GM.GetInstance().GetSavedPos().Y - s.Screen.BoardY, 0f, G002.OFFSET_SAVE_STEP);
+        Assert.InRange(GM.GetInstance().GetSavedPos(2).Y - s.Screen.BoardY, 0f, G002.OFFSET_SAVE_STEP);
 
         Assert.True(s.Host.RunUntil(() => s.Model.IsGameOver, 15f));
         // The lowest block sits half a cell above the end line.
@@ -323,7 +323,7 @@ public class G002Tests
         try
         {
             using (var s = TapMergeScreen.Open(saved: "2 4 . . .", next: 8, dataDir: dir)) { }
-            using (var seed = HeadlessHost.Create(dataDir: dir)) Prefs.SetFloat(GM.KEY_OLD_POS_Y, stored);
+            using (var seed = HeadlessHost.Create(dataDir: dir)) Prefs.SetFloat(GM.KeyOldPosY(2), stored);
             using var again = TapMergeScreen.Open(dataDir: dir);
             Assert.Equal(shown, again.Screen.BoardY);
             Assert.Equal(shown + TapMergeGeometry.MASK_HEIGHT, again.Screen.m_mask.AnchoredPosition.Y);
@@ -347,7 +347,7 @@ public class G002Tests
                 s.Host.Run(2f);
                 board = s.Model.ToText();
                 next = s.Model.GetBlood();
-                y = GM.GetInstance().GetSavedPos().Y;
+                y = GM.GetInstance().GetSavedPos(2).Y;
                 Assert.InRange(y - s.Screen.BoardY, 0f, G002.OFFSET_SAVE_STEP);
                 Assert.True(y < 0);
             }
@@ -375,37 +375,31 @@ public class G002Tests
     }
 
     [Fact]
-    public void A_tap_during_a_flight_is_kept_once_and_flown_at_the_same_speed_when_the_shot_has_landed()
+    public void Taps_during_a_shot_are_kept_up_to_three_in_order_and_every_shot_lands_within_a_quarter_second()
     {
         using var s = TapMergeScreen.Open(saved: ". . . . .", next: 2);
-        float FlightTime(int cell)
+        var shots = new List<(int Col, float Flight)>();
+        TapMergeMove? seen = null;
+        float flying = -1;
+        void Watch()
         {
-            float start = Time.time;
-            Assert.True(s.Host.RunUntil(() => s.Screen.Blocks[cell] != null, 5f), $"no block landed in cell {cell}");
-            return Time.time - start;
+            if (s.Screen.LastMove is { } m && !ReferenceEquals(m, seen)) { seen = m; flying = Time.time; }
+            if (flying >= 0 && s.Screen.Blocks[seen!.Index] != null) { shots.Add((seen.Col, Time.time - flying)); flying = -1; }
         }
-        int top = 6 * 5;
-
         s.Host.Tap(s.ColumnPoint(0));
-        Assert.True(s.Model.IsPlaying);
-        float tapped = Time.time;
-        s.Host.Frames(3);
-        // Three more taps while the first block flies: only the first of them is kept.
-        s.Host.Tap(s.ColumnPoint(4));
-        s.Host.Tap(s.ColumnPoint(2));
-        s.Host.Tap(s.ColumnPoint(3));
+        Watch();
+        s.Host.Frame();
+        Watch();
+        // Four more taps while the first block flies: three are kept, the fourth is one too many.
+        foreach (int col in new[] { 4, 2, 0, 3 }) { s.Host.Tap(s.ColumnPoint(col)); Watch(); }
+        Assert.Equal(3, s.Screen.QueuedTaps);
         Assert.Equal(4, s.Screen.QueuedColumn);
-        Assert.True(s.Host.RunUntil(() => s.Screen.Blocks[top] != null, 5f));
-        float first = Time.time - tapped;
-        Assert.True(s.Host.RunUntil(() => s.Model.IsPlaying, 1f), "the kept tap was not fired");
-        float second = FlightTime(top + 4);
+        for (int i = 0; i < 600 && (shots.Count < 4 || s.Model.IsPlaying); i++) { s.Host.Frame(); Watch(); }
         s.Settle();
 
-        Assert.Equal(". . . . .", s.Model.ToText().Split('\n')[^1]);
-        Assert.Equal(2, s.Model.Map.Cast<int>().Count(n => n != 0));
+        Assert.Equal([0, 4, 2, 0], shots.Select(x => x.Col));
+        Assert.All(shots, x => Assert.True(x.Flight <= TapMergeGeometry.MAX_FLIGHT_TIME + 2 * PuzzleTrio.Engine.Hosting.HeadlessHost.FrameTime, $"a shot flew {x.Flight} s"));
         Assert.Equal(-1, s.Screen.QueuedColumn);
-        // Both fly about the same distance (the board slid a little between them) at the same speed.
-        Assert.True(Math.Abs(second - first) <= 3 * PuzzleTrio.Engine.Hosting.HeadlessHost.FrameTime, $"first {first} s, kept {second} s");
         s.AssertViewsMatchModel();
     }
 

@@ -44,7 +44,7 @@ public class M002Tests
         Assert.Equal(score, m.Score);
         Assert.Equal(merges, outcome.Merges);
         Assert.False(m.IsPlaying);
-        Assert.Equal(m.FormatSaved(), GM.GetInstance().GetSavedGameMap());
+        Assert.Equal(m.FormatSaved(), GM.GetInstance().GetSavedGameMap(2));
         Assert.Equal(score, GM.GetInstance().GetScore(2));
     }
 
@@ -101,7 +101,7 @@ public class M002Tests
 
         Assert.Equal((1, 0), (nulls, deletes));
         Assert.Equal(Normalise("4 . . . .\n2 . . . ."), m.ToText());
-        Assert.StartsWith("0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,2,0,0,0,0,4,", GM.GetInstance().GetSavedGameMap());
+        Assert.StartsWith("0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,2,0,0,0,0,4,", GM.GetInstance().GetSavedGameMap(2));
     }
 
     [Fact]
@@ -109,7 +109,7 @@ public class M002Tests
     {
         using var scope = new TapMergeModelScope();
         var m = scope.With("2 . . . .\n4 . . . .\n2 . . . .\n4 . . . .\n2 . . . .\n4 . . . .\n2 . . . .", 8);
-        string board = m.ToText(), saved = GM.GetInstance().GetSavedGameMap(), tray = GM.GetInstance().GetSavedLife();
+        string board = m.ToText(), saved = GM.GetInstance().GetSavedGameMap(2), tray = GM.GetInstance().GetSavedLife(2);
 
         Assert.Equal(-1, m.AddBock(0));
         Assert.Equal(-1, m.AddBock(-1));
@@ -117,8 +117,8 @@ public class M002Tests
 
         Assert.Equal(board, m.ToText());
         Assert.Equal(8, m.GetBlood());
-        Assert.Equal(saved, GM.GetInstance().GetSavedGameMap());
-        Assert.Equal(tray, GM.GetInstance().GetSavedLife());
+        Assert.Equal(saved, GM.GetInstance().GetSavedGameMap(2));
+        Assert.Equal(tray, GM.GetInstance().GetSavedLife(2));
     }
 
     public static TheoryData<string, string, string> Closings => new()
@@ -250,7 +250,7 @@ public class M002Tests
         Assert.Equal(Enumerable.Range(25, 10), m.Use(25, 2));
         Assert.Equal(Enumerable.Range(5, 15), m.Use(5, 2));
         Assert.Equal(Normalise(". . . . .\n. . . . .\n8 8 8 8 8"), m.ToText());
-        Assert.Equal(m.FormatSaved(), GM.GetInstance().GetSavedGameMap());
+        Assert.Equal(m.FormatSaved(), GM.GetInstance().GetSavedGameMap(2));
     }
 
     [Fact]
@@ -300,15 +300,15 @@ public class M002Tests
     public void The_guide_game_starts_empty_with_2s_and_the_sliding_offset_at_the_top()
     {
         using var scope = new TapMergeModelScope(guideFinished: false);
-        Prefs.SetFloat(GM.KEY_OLD_POS_X, 3f);
-        Prefs.SetFloat(GM.KEY_OLD_POS_Y, -250f);
+        Prefs.SetFloat(GM.KeyOldPosX(2), 3f);
+        Prefs.SetFloat(GM.KeyOldPosY(2), -250f);
         var m = scope.Start();
 
         Assert.Equal(1, m.GetMapMaxNumber());
         Assert.Equal([0, 0, 2, 0, 0], m.BloodList);
         m.AddLife();
         Assert.Equal(2, m.GetBlood());
-        Assert.Equal(Vector2.Zero, GM.GetInstance().GetSavedPos());
+        Assert.Equal(Vector2.Zero, GM.GetInstance().GetSavedPos(2));
         Assert.Equal(2, GM.GetInstance().GetSavedGameID());
         Assert.False(m.IsFinishGuide);
 
@@ -324,8 +324,8 @@ public class M002Tests
         m.Score = 730;
         m.SaveGame();
 
-        Assert.Equal("0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,4,0,0,0,0,8,0,2,0,0,2,16,4,0,1024", GM.GetInstance().GetSavedGameMap());
-        Assert.Equal("0,0,8,0,0", GM.GetInstance().GetSavedLife());
+        Assert.Equal("0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,4,0,0,0,0,8,0,2,0,0,2,16,4,0,1024", GM.GetInstance().GetSavedGameMap(2));
+        Assert.Equal("0,0,8,0,0", GM.GetInstance().GetSavedLife(2));
 
         GM.DropInstance();
         var again = scope.Start(99);
@@ -353,8 +353,8 @@ public class M002Tests
     {
         using var scope = new TapMergeModelScope();
         Prefs.SetInt(GM.KEY_GAME_ID, gameId);
-        Prefs.SetString(GM.KEY_OLD_GAME, board);
-        Prefs.SetString(GM.KEY_OLD_LIFE, tray);
+        Prefs.SetString(GM.KeyOldGame(2), board);
+        Prefs.SetString(GM.KeyOldLife(2), tray);
         Prefs.SetInt(GM.KEY_DIAMOND, 345);
         Prefs.SetString(GM.KEY_RECORD_SCORE, "0,900,0,0");
         Prefs.SetString(GM.KEY_OLD_SCORE, "0,120,0,0");
@@ -367,7 +367,7 @@ public class M002Tests
         Assert.Equal(2, GM.GetInstance().GetSavedGameID());
         Assert.Equal(345, GM.GetInstance().Diamond);
         Assert.Equal(900, m.MaxScore);
-        Assert.Equal(m.FormatSaved(), GM.GetInstance().GetSavedGameMap());
+        Assert.Equal(m.FormatSaved(), GM.GetInstance().GetSavedGameMap(2));
         bool damaged = gameId == 2 && !restored;
         Assert.Equal(damaged, scope.Log.Lines.Any(l => l.Level == LogLevel.Error && l.Message.StartsWith("M002.StartUp saved board discarded")));
         // The stored score goes with its board: a new board (damaged save, or another game's slot) starts at 0.
@@ -379,8 +379,8 @@ public class M002Tests
     {
         using var scope = new TapMergeModelScope();
         Prefs.SetInt(GM.KEY_GAME_ID, 2);
-        Prefs.SetString(GM.KEY_OLD_GAME, "0,0,0,0,0,8,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,2,0,0,0,0");
-        Prefs.SetString(GM.KEY_OLD_LIFE, "0,0,0,0,0,0,0");
+        Prefs.SetString(GM.KeyOldGame(2), "0,0,0,0,0,8,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,0,2,0,0,0,0");
+        Prefs.SetString(GM.KeyOldLife(2), "0,0,0,0,0,0,0");
 
         var m = scope.Start();
 
@@ -497,7 +497,7 @@ public class M002StoreTests
         Assert.Equal(3, move.Merges);
         Assert.Equal(0, store.OutsideBatch);
         var keys = Assert.Single(store.Batches);
-        foreach (var key in new[] { GM.KEY_OLD_GAME, GM.KEY_OLD_LIFE, GM.KEY_OLD_SCORE, GM.KEY_RECORD_SCORE, GM.KEY_EXP })
+        foreach (var key in new[] { GM.KeyOldGame(2), GM.KeyOldLife(2), GM.KEY_OLD_SCORE, GM.KEY_RECORD_SCORE, GM.KEY_EXP })
             Assert.Equal(1, keys.Count(k => k == key));
         Assert.Equal((90, 90), (GM.GetInstance().GetScore(2), GM.GetInstance().GetScoreRecord(2)));
     }
@@ -515,7 +515,7 @@ public class M002StoreTests
 
         m.Shoot(1);
         var keys = Assert.Single(store.Batches);
-        Assert.Equal([GM.KEY_OLD_GAME, GM.KEY_OLD_LIFE], keys);
-        Assert.Equal(m.FormatSaved(), GM.GetInstance().GetSavedGameMap());
+        Assert.Equal([GM.KeyOldGame(2), GM.KeyOldLife(2)], keys);
+        Assert.Equal(m.FormatSaved(), GM.GetInstance().GetSavedGameMap(2));
     }
 }

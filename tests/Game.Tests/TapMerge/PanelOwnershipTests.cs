@@ -17,7 +17,7 @@ public class PanelOwnershipTests
             var m = new M002();
             m.LoadText(NearlyOver);
             m.SetNext(16);
-            GM.GetInstance().SaveGame(m.FormatSaved(), m.FormatTray(), 0f, -100f);
+            GM.GetInstance().SaveGame(2, m.FormatSaved(), m.FormatTray(), 0f, -100f);
             GM.GetInstance().SetSavedGameID(M002.GAME_ID);
         });
         host.Tap(Tile(2));

@@ -36,7 +36,7 @@ internal sealed class TapMergeScreen : IDisposable
             var m = new M002();
             m.LoadText(saved);
             m.SetNext(next);
-            GM.GetInstance().SaveGame(m.FormatSaved(), m.FormatTray(), 0f, 0f);
+            GM.GetInstance().SaveGame(2, m.FormatSaved(), m.FormatTray(), 0f, 0f);
             GM.GetInstance().SetSavedGameID(M002.GAME_ID);
         }
         return Attach(host);

@@ -24,6 +24,7 @@ public static class ClockJumps
         var dir = TempDirs.Make("clock-jumps");
         var paid = new HashSet<(DateTime, int)>();
         var startedOver = new HashSet<DateTime>();
+        var lockedOut = new HashSet<DateTime>();
         var now = GameRun.Start;
         try
         {
@@ -42,13 +43,16 @@ public static class ClockJumps
                     var jump = Jump(rng);
                     run.Host.ManualClock.Advance(jump);
                     run.Host.Frames(rng.Next(1, 5));
-                    var date = run.Host.ManualClock.Now.Date;
+                    // The records belong to the date of the last day change, which comes a whole day
+                    // after the one before (or on the first frame of a start on a later date).
+                    var date = GlobalTimer.GetInstance().TaskDate;
                     if (WasStartedOver(before, Snapshot()))
                     {
                         f.Add("task_resets");
                         if (!startedOver.Add(date)) { f.Add("double_resets"); f.Fault("tasks started over twice", $"{date:yyyy-MM-dd} after a jump of {jump}"); }
                     }
                     f.Add(jump < TimeSpan.Zero ? "jumps_back" : "jumps_forward");
+                    CheckLockedOut(date, paid, lockedOut, f);
                     Collect(run, rng, date, paid, f);
                     CheckVideoButton(run, rng, f);
                     run.Player.Play(0.05f);
@@ -62,9 +66,10 @@ public static class ClockJumps
         finally { TempDirs.Remove(dir); }
 
         f.Set("seconds", (long)watch.Elapsed.TotalSeconds);
-        foreach (var k in new[] { "double_rewards", "double_resets", "video_lock_out_of_range", "streak_out_of_range", "exceptions" }) f.Add(k, 0);
+        foreach (var k in new[] { "double_rewards", "double_resets", "locked_out_dates", "video_lock_out_of_range", "streak_out_of_range", "exceptions" }) f.Add(k, 0);
         f.Print(output);
-        return f.Get("double_rewards") == 0 && f.Get("double_resets") == 0 && f.Get("video_lock_out_of_range") == 0
+        return f.Get("double_rewards") == 0 && f.Get("double_resets") == 0 && f.Get("locked_out_dates") == 0
+               && f.Get("video_lock_out_of_range") == 0
                && f.Get("streak_out_of_range") == 0 && f.Get("exceptions") == 0 ? 0 : 1;
     }
 
@@ -89,10 +94,24 @@ public static class ClockJumps
         return d;
     }
 
-    // Tasks started over: one that had progress or was collected is back to nothing done.
+    // Tasks started over: one that had progress is back to nothing done. (A date started before
+    // keeps the progress and shows the tasks paid on it collected, the others collectable.)
     private static bool WasStartedOver(Dictionary<int, LocalData> before, Dictionary<int, LocalData> after) =>
-        before.Any(b => (b.Value.value != 0 || b.Value.status != TaskData.TASK_STATUS_FINISHING)
-                        && after.TryGetValue(b.Key, out var a) && a.value == 0 && a.status == TaskData.TASK_STATUS_FINISHING);
+        before.Any(b => b.Value.value != 0 && after.TryGetValue(b.Key, out var a) && a.value == 0 && a.status == TaskData.TASK_STATUS_FINISHING);
+
+    // A task shown collected on a date it was never paid on cannot be collected that day.
+    private static void CheckLockedOut(DateTime date, HashSet<(DateTime, int)> paid, HashSet<DateTime> lockedOut, Figures f)
+    {
+        foreach (var id in Tasks)
+        {
+            if (!TaskData.GetInstance().TryGet(id, out var t) || t.status != TaskData.TASK_STATUS_RECEIVED || paid.Contains((date, id))) continue;
+            if (lockedOut.Add(date))
+            {
+                f.Add("locked_out_dates");
+                f.Fault("a task shows collected on a date it was never paid", $"{id} on {date:yyyy-MM-dd}");
+            }
+        }
+    }
 
     private static void Collect(GameRun run, Random rng, DateTime date, HashSet<(DateTime, int)> paid, Figures f)
     {

@@ -1,3 +1,4 @@
+using Vornik.Promotion;
 using PuzzleTrio.Engine.Tweening;
 using EngineNode = PuzzleTrio.Engine.Node;
 
@@ -69,7 +70,7 @@ public sealed class Finish : Component, IBackAction
         var gm = GM.GetInstance();
         using (Prefs.Batch())
         {
-            gm.SetSavedGameID(0);
+            gm.ClearSavedGame(gameId);
             gm.SaveScore(gameId, 0);
         }
         m_gameID = gameId;
@@ -115,7 +116,7 @@ public sealed class Finish : Component, IBackAction
 
     public void OnClickContiune()
     {
-        if (m_done) return;
+        if (m_done || VideoBusy) return;
         if (!GM.GetInstance().isFullGEM(CONTINUE_PRICE))
         {
             GameServices.ShowToast("TXT_NO_10033");
@@ -126,6 +127,7 @@ public sealed class Finish : Component, IBackAction
         using (Prefs.Batch())
         {
             GM.GetInstance().AddDiamond(-CONTINUE_PRICE, false);
+            RewardLedger.CollectNew(RewardLedger.Continue, "g" + m_gameID, 1);
             GM.GetInstance().SetSavedGameID(m_gameID);
             Close();
             ContinueGame();
@@ -142,23 +144,30 @@ public sealed class Finish : Component, IBackAction
         model.DoFillLife?.Invoke();
     }
 
+    // Once the video is asked for it decides: continue when watched, the result panel when not.
+    private bool VideoBusy => m_btn_video != null && m_btn_video.GetComponent<VideoButton>()?.Busy == true;
+
     public void OnClickAds()
     {
-        if (m_done) return;
+        if (m_done || VideoBusy) return;
         StopCountdown();
-        GameServices.ShowVideo("Game002", watched =>
+        RewardLedger.ExpectVideo(RewardLedger.ContinueVideo, 1);
+        bool asked = VideoButton.Attach(m_btn_video.node).Watch("Game002", outcome =>
         {
-            if (!watched && Ads.VideoFailedToShow) { ResumeCountdown(); return; }
-            if (!watched) { OnClickAgain(); return; }
+            if (m_done) return;
+            if (outcome == VideoOutcome.NotShown) { ResumeCountdown(); return; }
+            if (outcome == VideoOutcome.NotWatched) { OnClickAgain(); return; }
             using (Prefs.Batch())
             {
                 GM.GetInstance().SetSavedGameID(m_gameID);
+                RewardLedger.PayVideo(RewardLedger.ContinueVideo, 1);
                 Close();
                 TaskData.GetInstance().Add(TaskData.TYPE_VIDEO, 1, true);
                 AchiveData.GetInstance().Add(AchiveData.TYPE_VIDEO, 1, true);
                 ContinueGame();
             }
         });
+        if (!asked) ResumeCountdown();
     }
 
     /// <summary>Back declines the continue.</summary>
@@ -166,7 +175,7 @@ public sealed class Finish : Component, IBackAction
 
     public void OnClickAgain()
     {
-        if (m_done) return;
+        if (m_done || VideoBusy) return;
         Close();
         if (m_gameID == M002.GAME_ID)
         {

@@ -5,6 +5,9 @@ using EngineNode = PuzzleTrio.Engine.Node;
 /// <summary>The finish panel both merge games open, under both paths they load it by.</summary>
 public static class FinishTemplate
 {
+    /// <summary>How far the panel sits below the middle of the screen.</summary>
+    public const float ScoreRoom = -150;
+
     public static void Register()
     {
         Templates.Register(Finish.TemplatePath, Build);
@@ -15,6 +18,8 @@ public static class FinishTemplate
     {
         var root = new EngineNode("finish", parent).Stretch();
         var panel = DragMergeUi.Dialog(root, new Vector2(580, 720), "TXT_NO_62001");
+        // Below the middle, so the score the player is deciding about stays in sight above it.
+        panel.AnchoredPosition = new Vector2(0, ScoreRoom);
         var light = DragMergeUi.Picture(panel, "m_img_light", Art.Glow, new Vector2(280, 280), new Vector2(0, 150)).node;
         var pieceNode = G00302Template.Build(panel);
         pieceNode.AnchoredPosition = new Vector2(0, 150);
@@ -35,6 +40,7 @@ public static class FinishTemplate
         Finish f = null!;
         var wide = new Vector2(440, Style.ButtonHeight);
         var video = DragMergeUi.Button(panel, "btnVideo", Art.Icons.Video, "TXT_NO_62016", ButtonKind.Orange, wide, new Vector2(0, -120), () => f.OnClickAds());
+        VideoButton.Attach(video.node);
         var cont = DragMergeUi.PriceButton(panel, "btnContinue", "TXT_NO_61012", Art.Icons.Diamond, Finish.CONTINUE_PRICE.ToString(CultureInfo.InvariantCulture),
             ButtonKind.Green, wide, new Vector2(0, -120), () => f.OnClickContiune());
         var no = DragMergeUi.Button(panel, "btnNo", Art.Icons.Close, "TXT_NO_62002", ButtonKind.Red, new Vector2(320, 88), new Vector2(0, -250), () => f.OnClickAgain());

@@ -12,12 +12,18 @@ public static class NewBest
     /// </summary>
     public static bool IsNewBest(int score, int best) => score > 0 && score >= best;
 
-    /// <summary>Shows the ribbon on the panel at the given spot when the score is a new best; the panel's only one.</summary>
-    public static Node? Show(Node panel, Vector2 at, int score, int best)
+    /// <summary>
+    /// Shows the ribbon on the panel in place of the caption over the score when the score is a new best (the
+    /// panel's only one): centred inside the panel, clear of the score below it.
+    /// </summary>
+    public static Node? Show(Node panel, Node? caption, int score, int best)
     {
         var old = panel.Find(NodeName);
         if (old != null) Node.DestroyImmediate(old);
-        if (!IsNewBest(score, best)) return null;
+        bool isNew = IsNewBest(score, best);
+        caption?.SetActive(!isNew);
+        if (!isNew) return null;
+        var at = caption?.AnchoredPosition ?? new Vector2(0, panel.Height / 2 - 120);
         var ribbon = Ui.Image(panel, NodeName, Art.Button(ButtonKind.Orange), new Vector2(300, 64), at);
         ribbon.raycastTarget = false;
         var text = Ui.OutlinedLabel(ribbon.node, "Text", "", Style.TextHeading, Style.Orange.Lip, new Vector2(280, 56), new Vector2(0, 3));

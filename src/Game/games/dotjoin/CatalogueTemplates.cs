@@ -45,7 +45,15 @@ public static class CatalogueTemplates
         sheet.raycastTarget = false;
 
         var listView = Area(root, "ScrollViewLv");
-        var list = Ui.Fill(listView, "gamebox_LV");
+        // More chapters than fit scroll under the header: clipped to the area, dragged anywhere on it.
+        var viewport = Ui.Fill(listView, "viewport");
+        // Clipped at the sheet's top edge, so a row scrolled away leaves nothing above the sheet.
+        viewport.SizeDelta = new Vector2(0, -8);
+        viewport.AnchoredPosition = new Vector2(0, -4);
+        viewport.AddComponent<Image>().color = Color.Clear;
+        viewport.AddComponent<RectMask>();
+        var list = Ui.Fill(viewport, "gamebox_LV");
+        viewport.AddComponent<DragScroll>().content = list;
         page.ScrollViewLv = listView;
         page.gamebox_LV = list;
         page.m_txt_list_title = Heading(listView, "txtListTitle");
@@ -156,14 +164,23 @@ public static class CatalogueTemplates
         return root;
     }
 
-    /// <summary>Two columns from the top of the list.</summary>
+    /// <summary>Two columns from the top of the list, a full step apart; rows past the area's bottom are scrolled to.</summary>
     public static void LayOutChapters(Node box, List<G00101> buttons)
     {
-        float top = box.Height / 2 - ChapterHeight / 2 - 24;
+        const float margin = 24, step = ChapterHeight + 16;
         int rows = (buttons.Count + 1) / 2;
-        float step = rows <= 1 ? 0 : MathF.Min(ChapterHeight + 16, (box.Height - ChapterHeight - 16) / (rows - 1));
         for (int i = 0; i < buttons.Count; i++)
-            buttons[i].node.AnchoredPosition = new Vector2(i % 2 == 0 ? -176 : 176, top - (i / 2) * step);
+        {
+            // Held to the top edge, so a banner that shortens the area moves nothing.
+            var n = buttons[i].node;
+            n.AnchorMin = n.AnchorMax = new Vector2(0.5f, 1);
+            n.AnchoredPosition = new Vector2(i % 2 == 0 ? -176 : 176, -margin - ChapterHeight / 2 - (i / 2) * step);
+        }
+        if (box.Parent?.GetComponent<DragScroll>() is { } scroll)
+        {
+            scroll.ContentHeight = margin + rows * step + margin;
+            scroll.Offset = 0;
+        }
     }
 
     /// <summary>A grid as wide as the page allows, shrunk to fit when a chapter has many levels.</summary>

@@ -18,7 +18,7 @@ public interface IConnectModel
 /// board operations, and draws each step the board reports (route pieces, tints, cuts, the
 /// warning, the win pulse). The rules live in <see cref="DotJoinBoard"/>.
 /// </summary>
-public sealed class Connect : Component
+public sealed partial class Connect : Component
 {
     public const string ContainerName = "container";
     public const string MouseName = "mouseSpr";
@@ -61,6 +61,7 @@ public sealed class Connect : Component
         itemList.Clear();
         doneCount = 0;
         _laidOut = board;
+        ResetKeys();
 
         int size = board.bsize;
         float w = container.Width, rate = GapRate;
@@ -134,12 +135,13 @@ public sealed class Connect : Component
     {
         var board = Board;
         if (board == null || board != _laidOut) return;
-        if (board.isHolding && !Input.GetMouseButton(0)) Apply(board.Release());
+        // A path held by the keyboard lets go by its own key, not by the mouse button being up.
+        if (board.isHolding && !Input.GetMouseButton(0) && !m_keyHold) Apply(board.Release());
         if (mouseSpr != null)
         {
             if (board.isHolding)
             {
-                var p = node.CanvasToLocal(new Vector2(Input.mousePosition.X, Input.mousePosition.Y) - World.CanvasSize / 2);
+                var p = m_keyHold ? KeyCursorLocal() : node.CanvasToLocal(new Vector2(Input.mousePosition.X, Input.mousePosition.Y) - World.CanvasSize / 2);
                 mouseSpr.LocalPosition = new Vector3(p, 0);
                 if (!mouseSpr.ActiveSelf) mouseSpr.SetActive(true);
             }
@@ -152,6 +154,7 @@ public sealed class Connect : Component
         // Leaving the screen mid-drag keeps what was drawn.
         var board = Board;
         if (board != null && board == _laidOut && board.isHolding) Apply(board.Release());
+        m_keyHold = false;
     }
 
     // ---- board actions for the play screen ----

@@ -147,6 +147,32 @@ public sealed partial class DotJoinBoard
     }
 
     /// <summary>
+    /// The saved line of this level started again: no moves, only the paths that paid hints
+    /// revealed (they were bought for the level, not for one try); null when no hint was paid.
+    /// </summary>
+    public string? RestartState()
+    {
+        int hinted = Math.Min(hintLinkCount, Colours);
+        if (hinted == 0) return null;
+        var sb = new StringBuilder("0,").Append(hinted.ToString(CultureInfo.InvariantCulture));
+        for (int k = 1; k <= Colours; k++)
+        {
+            sb.Append(';');
+            if (k <= hinted) sb.Append(string.Join(",", _lines[k - 1]));
+        }
+        return sb.ToString();
+    }
+
+    /// <summary>How many hints a saved line says were paid, read from its header alone (0 when unreadable).</summary>
+    public static int SavedHints(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return 0;
+        int end = text.IndexOf(';');
+        var head = (end < 0 ? text : text[..end]).Split(',');
+        return head.Length == 2 && int.TryParse(head[1], NumberStyles.None, CultureInfo.InvariantCulture, out int hints) ? hints : 0;
+    }
+
+    /// <summary>
     /// Puts a saved line back on a fresh board. A damaged line changes nothing and says what is
     /// wrong; the step is null then.
     /// </summary>

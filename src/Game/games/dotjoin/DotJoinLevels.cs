@@ -70,10 +70,46 @@ public static class DotJoinLevels
     public static int? SavedLevel(int type)
     {
         var gm = GM.GetInstance();
-        if (gm.GetSavedGameID() != M0011.GAME_ID) return null;
+        if (!gm.HasSavedGame(M0011.GAME_ID)) return null;
         int id = gm.GetScore(M0011.GAME_ID);
         if (Row(id) is not { } row || Chapter(row.Pack) is not { } chapter) return null;
         return (chapter.Type == 0) == (type == 0) ? id : null;
+    }
+
+    /// <summary>
+    /// The level to play next once the last level of a kind is passed: the first playable level not
+    /// yet solved, of the given kind first, then of the other; null when none is left to play.
+    /// </summary>
+    public static int? FirstToSolve(int type)
+    {
+        var gm = GM.GetInstance();
+        var records = new Dictionary<int, int>();
+        int? other = null;
+        foreach (var row in Configs.TG00101.Values)
+        {
+            if (Chapter(row.Pack) is not { } chapter) continue;
+            if (!records.TryGetValue(row.Pack, out int rec)) records[row.Pack] = rec = gm.GetG001ScoreRecord(row.Pack);
+            // The first chapter of each kind is always open, stored or not.
+            if (row.Pack is FIRST_PLAIN_CHAPTER or FIRST_BRIDGE_CHAPTER) rec = Math.Max(rec, 0);
+            // A chapter's levels open one after another: with r passed, level r + 1 is the one to play.
+            if (rec < 0 || row.Level != rec + 1) continue;
+            if ((chapter.Type == 0) == (type == 0)) return row.ID;
+            other ??= row.ID;
+        }
+        return other;
+    }
+
+    /// <summary>True when every level of every chapter is passed.</summary>
+    public static bool AllSolved()
+    {
+        var gm = GM.GetInstance();
+        var records = new Dictionary<int, int>();
+        foreach (var row in Configs.TG00101.Values)
+        {
+            if (!records.TryGetValue(row.Pack, out int rec)) records[row.Pack] = rec = gm.GetG001ScoreRecord(row.Pack);
+            if (rec < row.Level) return false;
+        }
+        return true;
     }
 
     private static bool Fail(string line)

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Vornik.Diagnostics;
 
 /// <summary>
 /// The board of each level in play, kept after every change so a restart (or a later visit)
@@ -10,7 +9,7 @@ using Vornik.Diagnostics;
 /// The kept text starts with a stamp of the level's record ("@" + its fingerprint + ":"), so a
 /// board kept for a record that has since been made again is dropped instead of being laid on
 /// other dots. A board without a stamp was kept before the records were stamped, for records that
-/// have all changed since, and is dropped as well.
+/// have all changed since, and is dropped as well. The hints either counts were paid, so they stay.
 /// </remarks>
 public static class DotJoinSave
 {
@@ -28,18 +27,24 @@ public static class DotJoinSave
     }
 
     /// <summary>
-    /// The kept board of this level in the board's saved form, or null when none is kept. A board
-    /// kept for another record of the level is dropped with one log line.
+    /// The kept board of this level in the board's saved form, or null when none is kept.
+    /// <paramref name="stale"/> says why, when the board was kept for another record of the level
+    /// (its paths do not fit; the hints it counts were still paid).
     /// </summary>
-    public static string? Load(int levelId, DotJoinLevel level)
+    public static string? Load(int levelId, DotJoinLevel level, out string? stale)
     {
+        stale = null;
         string text = Prefs.GetString(Key(levelId), "");
         if (text.Length == 0) return null;
         string stamp = Stamp(level);
         if (text.StartsWith(stamp, StringComparison.Ordinal)) return text[stamp.Length..];
-        Clear(levelId);
-        Debugger.LogWarning($"DotJoinSave.Load kept board of level {levelId.ToString(CultureInfo.InvariantCulture)} dropped: " +
-            (text.StartsWith('@') ? "the level has been made again since" : "it was kept for the level's earlier record"));
-        return null;
+        if (!text.StartsWith('@'))
+        {
+            stale = "it was kept for the level's earlier record";
+            return text;
+        }
+        stale = "the level has been made again since";
+        int end = text.IndexOf(':');
+        return end < 0 ? "" : text[(end + 1)..];
     }
 }

@@ -14,7 +14,8 @@ public sealed class G001 : Component, IPageOfKind
     public static readonly string[] btnColor =
     [
         "#e07659", "#e0ba41", "#aaca73", "#80c9ba", "#74a2c8", "#8e85dd", "#cd99e4",
-        "#e07659", "#e07659", "#e07659", "#e07659", "#e07659", "#e07659", "#e07659",
+        // One colour to a chapter: the bridge chapters run to fourteen.
+        "#d9668f", "#b98a5e", "#3f9e78", "#3f6fc4", "#b45fa0", "#8a9a2c", "#f0a05a",
         "#", "#",
     ];
 

@@ -43,6 +43,22 @@ public sealed class G00101 : Component
         // "#" and other unparsable strings leave the button uncoloured.
         bgColor = ParseColor(color);
         if (m_image != null && bgColor is { } bg) m_image.color = bg;
+        // White names on a light colour read by their outline: a shade of the colour dark enough for white.
+        if (bgColor is { } face)
+        {
+            var rim = OutlineFor(face);
+            if (m_txt_name != null) m_txt_name.outlineColor = rim;
+            if (m_txt_desc != null) m_txt_desc.outlineColor = rim;
+        }
+    }
+
+    /// <summary>The colour darkened until white text outlined with it has 4.5:1 contrast.</summary>
+    public static Color OutlineFor(Color face)
+    {
+        var c = face;
+        for (int i = 0; i < 40 && ColorUtils.Contrast(Color.White, c) < 4.5; i++)
+            c = new Color(c.R * 0.94f, c.G * 0.94f, c.B * 0.94f, 1);
+        return c;
     }
 
     internal static Color? ParseColor(string html) => ColorUtils.TryParse(html, out var c) ? c : null;
@@ -99,22 +115,34 @@ public sealed class G00101 : Component
         var model = M001.GetInstance();
         if (m_isActivity) { model?.RaiseClickLv(this); return; }
         int coin = Coin;
-        if (coin <= 0) { ToastManager.Show("TXT_NO_10008", true); return; }
+        if (coin <= 0) { ToastManager.Show(TEXT_FINISH_BEFORE, true); return; }
+        // Said at once, with the free way in: asking first only to refuse after OK wastes a tap.
+        if (!GM.GetInstance().isFullGEM(coin))
+        {
+            ToastManager.Show(Language.GetText(TEXT_NOT_ENOUGH) + "\n" + Language.GetText(TEXT_FINISH_BEFORE), false);
+            return;
+        }
         string message;
         try { message = string.Format(CultureInfo.InvariantCulture, Language.GetText("TXT_NO_10035"), coin); }
         catch (FormatException) { message = Language.GetText("TXT_NO_10035"); }
-        Utils.ShowConfirmOrCancel(() => Buy(coin), null, message, false);
+        Utils.ShowConfirmOrCancel(() => Buy(coin), null, message + "\n" + Language.GetText(TEXT_FINISH_BEFORE), false);
     }
+
+    /// <summary>"Finish the previous chapter to unlock this one."</summary>
+    public const string TEXT_FINISH_BEFORE = "TXT_NO_10008";
+    /// <summary>"Not enough diamonds!"</summary>
+    public const string TEXT_NOT_ENOUGH = "TXT_NO_10033";
 
     // The price is read again at OK: the dialog may have stayed open while diamonds changed.
     private void Buy(int coin)
     {
         var gm = GM.GetInstance();
         if (IsDestroyed || GM.GetInstance().GetG001ScoreRecord(m_id) >= 0) return;
-        if (!gm.isFullGEM(coin)) { ToastManager.Show("TXT_NO_10033", true); return; }
+        if (!gm.isFullGEM(coin)) { ToastManager.Show(TEXT_NOT_ENOUGH, true); return; }
         using (Prefs.Batch())
         {
             gm.AddDiamond(-coin, false);
+            RewardLedger.Collect(RewardLedger.Chapter, "p" + m_id.ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
             M001.GetInstance()?.UnlockLv(m_id);
             if (M001.GetInstance() == null) gm.SaveG001ScoreRecord(m_id, 0);
         }

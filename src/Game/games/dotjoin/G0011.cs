@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Vornik.Diagnostics;
+using Vornik.Promotion;
 
 /// <summary>
 /// The dot-join play screen: the board, the level title, moves and filled share, hint, undo,
@@ -29,7 +30,7 @@ public sealed class G0011 : Component
 
     /// <summary>The ad scheduler's doors; tests put their own in.</summary>
     public Func<bool> CanShowVideo = Ads.CanShowVideo;
-    public Action<string, Action<bool>> ShowVideo = (zone, done) => Ads.ShowVideo(zone, done, 0);
+    public Action<string, Action<VideoOutcome>> ShowVideo = Ads.RequestVideo;
     public Action<string, Action<bool>> ShowInterstitial = (zone, done) => Ads.ShowInterstitial(zone, true, done);
     public Action<float> SkipInterstitial = Ads.SkipInterstitial;
 
@@ -78,8 +79,12 @@ public sealed class G0011 : Component
 
     protected override void Update()
     {
-        // Ctrl+Z on the desktop.
-        if (Input.GetKeyDown("undo") && node.ActiveInHierarchy && !(DialogManager.Instance?.IsShow() ?? false)) OnClickUndo();
+        // Ctrl+Z on the desktop; H and R as the hint and restart buttons; the board's own keys.
+        bool listening = node.ActiveInHierarchy && !(DialogManager.Instance?.IsShow() ?? false) && !WinPlayingOut;
+        if (listening && Input.GetKeyDown(Keys.Undo)) OnClickUndo();
+        if (listening && Input.UseKey(Keys.Hint)) PressButton("btnHint");
+        if (listening && Input.UseKey(Keys.Restart)) PressButton("btnRefresh");
+        m_connect?.UpdateKeys(listening);
     }
 
     public void LoadUI()
@@ -107,6 +112,12 @@ public sealed class G0011 : Component
         if (!m_hooked && m_connect != null) { m_connect.OnStep += OnBoardStep; m_hooked = true; }
         m_play = DotJoinPlay.Attach(this);
         m_play.Init();
+        // A kept board that opens solved goes through the win as if its last path had just been drawn.
+        if (model.TakeKeptWin() is { } win)
+        {
+            if (m_connect != null) m_connect.Apply(win);
+            else model.Apply(win);
+        }
         var chapter = model.Pack_config;
         var row = model.Lv_config;
         if (chapter != null && row != null)
@@ -142,6 +153,8 @@ public sealed class G0011 : Component
 
     // ---- buttons ----
 
+    private void PressButton(string name) => m_game_body.Find(name)?.GetComponent<Button>()?.Click();
+
     public void OnClickBtns(Node target)
     {
         switch (target.Name)
@@ -176,7 +189,7 @@ public sealed class G0011 : Component
         StopNext();
         DestroyMap();
         var gm = GM.GetInstance();
-        gm.SetSavedGameID(0);
+        gm.ClearSavedGame(M0011.GAME_ID);
         gm.ResetConsumeCount();
         int type = model.Pack_config?.Type ?? 0;
         GlobalEventHandle.EmitDoGoHome();
@@ -189,9 +202,11 @@ public sealed class G0011 : Component
         StopNext();
         GM.GetInstance().SetSavedGameID(M0011.GAME_ID);
         DestroyMap();
-        // The same level from the start, hints included: its kept board goes too.
-        DotJoinSave.Clear(model.Lv_config.ID);
-        model.StartNewGame(model.Lv_config.ID);
+        // The same level from the start; the hints paid for it stay.
+        int id = model.Lv_config.ID;
+        if (model.Board is { isWin: false } board && model.Level != null && board.RestartState() is { } kept) DotJoinSave.Save(id, model.Level, kept);
+        else DotJoinSave.Clear(id);
+        model.StartNewGame(id);
     }
 
     /// <summary>Back to the home page: after the home button, the pause dialog's home and the last-level notice.</summary>
@@ -201,7 +216,7 @@ public sealed class G0011 : Component
         DestroyMap();
         GlobalEventHandle.EmitDoRefreshCheckPoint(model.Lv_config?.Pack ?? 0);
         var gm = GM.GetInstance();
-        gm.SetSavedGameID(0);
+        gm.ClearSavedGame(M0011.GAME_ID);
         gm.ResetConsumeCount();
         GlobalEventHandle.EmitDoGoHome();
         GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
@@ -222,6 +237,7 @@ public sealed class G0011 : Component
         {
             if (!m_play.Hint()) return;
             gm.AddDiamond(-M0011.HintCousnme, false);
+            RewardLedger.CollectNew(RewardLedger.Hint, "c" + model.CheckPoint.ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
         }
         m_play.AfterChange();
     }
@@ -251,9 +267,27 @@ public sealed class G0011 : Component
 
     public void OnClickReturn(GameList obj)
     {
+        // While the win plays out its pass dialog is on the way: no pause over it.
+        if (WinPlayingOut) return;
+        // One pause at a time, also while the first still waits behind an ad.
+        if (m_pause != null && !m_pause.IsDestroyed && !m_pause.IsClosing) return;
         int level = model.Lv_config?.Level ?? 0;
-        var pause = Utils.ShowPause(level, () => { GoHome(); obj.HideTopBtn(); }, Refresh, null);
-        pause?.SetTitle("TXT_NO_10002");
+        m_pause = Utils.ShowPause(level, () => { GoHome(); obj.HideTopBtn(); }, Refresh, null);
+        m_pause?.SetTitle("TXT_NO_10002");
+    }
+
+    private Pause? m_pause;
+
+    // A pause that outlives the screen (it waited behind an ad while the player left) goes with it.
+    protected override void OnDisable()
+    {
+        if (m_pause != null && !m_pause.IsDestroyed && !m_pause.IsClosing)
+        {
+            var dm = DialogManager.Instance;
+            if (dm != null && dm.Contains(m_pause.node)) dm.Close(m_pause.node);
+            else Node.Destroy(m_pause.node);
+        }
+        m_pause = null;
     }
 
     // ---- victory ----
@@ -273,8 +307,21 @@ public sealed class G0011 : Component
         SoundHelper.Play("victory");
         m_pass = Utils.ShowPass(win.Level, win.Gold, OnPassNext, OnPassVideo, OnPassClose, null);
         if (m_pass == null) return;
+        if (m_pass.m_btn_ads != null) VideoButton.Attach(m_pass.m_btn_ads.node, CanShowVideo).Requester = ShowVideo;
         m_pass.SetAdsGold(VIDEO_REWARD.ToString(CultureInfo.InvariantCulture));
+        // With no level left to play the button no longer promises a next one.
+        if (NextLevelId() == 0) Ui.Localize(m_pass.node.Find("btnNext/Text")?.GetComponent<Text>(), "TXT_NO_61001");
         DotJoinPassExtras.Show(m_pass, win);
+    }
+
+    // The level after this one: the next in its chapter's chain, or after the last of a kind the
+    // first one still to solve; 0 when none is left.
+    private int NextLevelId()
+    {
+        var row = model.Lv_config;
+        if (row == null) return 0;
+        if (row.Next != 0) return row.Next;
+        return DotJoinLevels.FirstToSolve(model.Pack_config?.Type ?? 0) ?? 0;
     }
 
     private void OnPassNext()
@@ -291,16 +338,17 @@ public sealed class G0011 : Component
 
     private void OnPassVideo()
     {
-        if (!CanShowVideo())
-        {
-            ToastManager.Show("TXT_NO_10046", true);
-            return;
-        }
+        var button = PassDialog?.m_btn_ads?.node;
+        if (button == null) return;
+        var video = VideoButton.Attach(button, CanShowVideo);
+        video.Requester = ShowVideo;
         VideoRewards.PromiseDiamonds(VIDEO_REWARD, VIDEO_REWARD, (int)M0011.FIRST_PASS_BONUS_SOURCE);
-        ShowVideo("videoBox", watched =>
+        video.Watch("videoBox", outcome =>
         {
             SkipInterstitial(30);
-            if (watched) VideoRewards.PayDiamonds(VIDEO_REWARD, VIDEO_REWARD, (int)M0011.FIRST_PASS_BONUS_SOURCE);
+            // Not shown: the pass dialog and its offer stay as they were.
+            if (outcome == VideoOutcome.NotShown) return;
+            if (outcome == VideoOutcome.Watched) VideoRewards.PayDiamonds(VIDEO_REWARD, VIDEO_REWARD, (int)M0011.FIRST_PASS_BONUS_SOURCE);
             if (PassDialog != null) DialogManager.Instance?.Close(PassDialog.node);
             StartNext();
         });
@@ -310,7 +358,7 @@ public sealed class G0011 : Component
     {
         DestroyMap();
         var gm = GM.GetInstance();
-        gm.SetSavedGameID(0);
+        gm.ClearSavedGame(M0011.GAME_ID);
         gm.ResetConsumeCount();
         GlobalEventHandle.EmitDoRefreshCheckPoint(model.Lv_config?.Pack ?? 0);
         GlobalEventHandle.EmitDoGoHome();
@@ -336,11 +384,12 @@ public sealed class G0011 : Component
         m_next = null;
         var row = model.Lv_config;
         if (row == null) yield break;
-        if (row.Next != 0)
+        int next = NextLevelId();
+        if (next != 0)
         {
             var gm = GM.GetInstance();
             gm.SetSavedGameID(M0011.GAME_ID);
-            if (!model.StartNewGame(row.Next)) yield break;
+            if (!model.StartNewGame(next)) yield break;
             GlobalEventHandle.EmitDoRefreshCheckPoint(model.Lv_config?.Pack ?? row.Pack);
             if (gm.GetGameGrade() != 1 && model.passLeves > 0 && model.passLeves % 5 == 0)
                 Utils.ShowGrade(() =>
@@ -350,6 +399,8 @@ public sealed class G0011 : Component
                 });
             yield break;
         }
-        Utils.ShowConfirm(GoHome, "TXT_NO_10038", true);
+        // The celebration only when it is true; otherwise the chapters show what is still locked.
+        if (DotJoinLevels.AllSolved()) Utils.ShowConfirm(GoHome, "TXT_NO_10038", true);
+        else GoMenu();
     }
 }

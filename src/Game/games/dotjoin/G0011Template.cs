@@ -28,6 +28,7 @@ public static class G0011Template
         var body = Ui.Node(area, "m_game_body", new Vector2(BODY_WIDTH, BODY_HEIGHT));
         screen.m_panel_area = area;
         screen.m_game_body = body;
+        body.AddComponent<ShrinksToFit>();
 
         var menu = Ui.RoundButton(body, "btnMenu", Art.Icons.Back, ButtonKind.Orange, 84, new Vector2(-302, 510));
         menu.AddListener(() => screen.OnClickBtns(menu.node));

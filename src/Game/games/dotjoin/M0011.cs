@@ -87,6 +87,8 @@ public sealed class M0011 : Component, IConnectModel
         DestroyMap();
         DoReloadMapsHandle?.Invoke();
         OrvelHelper.StartLevel("Game001_" + idx.ToString(CultureInfo.InvariantCulture));
+        // Without a screen to play it, a kept board's win is applied here.
+        if (TakeKeptWin() is { } win) Apply(win);
         return true;
     }
 
@@ -122,10 +124,51 @@ public sealed class M0011 : Component, IConnectModel
         LastWin = null;
         if (Level == null) { Board = null; return; }
         Board = new DotJoinBoard(Level.Size, Level.Paths, Level.Bridges);
-        var kept = DotJoinSave.Load(CheckPoint, Level);
+        m_keptWin = null;
+        var kept = DotJoinSave.Load(CheckPoint, Level, out var stale);
         if (kept == null) return;
-        if (Board.TryLoadState(kept, out var error) == null)
-            StoredValue.Damaged(DotJoinSave.Key(CheckPoint), $"M0011.ResetData kept board of level {CheckPoint} discarded ({error}); the level starts empty");
+        DotJoinStep? loaded = null;
+        string error = stale ?? "";
+        if (stale == null) loaded = Board.TryLoadState(kept, out error);
+        if (loaded == null)
+        {
+            // The paths go, but the hints it says were paid stay with the level.
+            int hints = 0;
+            for (int i = DotJoinBoard.SavedHints(kept); i > 0; i--)
+            {
+                var step = Board.Hint();
+                if (!step.Accepted) break;
+                hints++;
+                loaded = step;
+            }
+            string paid = hints > 0 ? $" but for its {hints} paid hints" : "";
+            if (stale != null)
+            {
+                // Kept for a record that is no longer the level's: its paths would lie on other dots.
+                Debugger.LogWarning($"M0011.ResetData kept board of level {CheckPoint} dropped: {stale}; the level starts empty{paid}");
+                if (hints == 0) DotJoinSave.Clear(CheckPoint);
+            }
+            else
+                StoredValue.Damaged(DotJoinSave.Key(CheckPoint), $"M0011.ResetData kept board of level {CheckPoint} discarded ({error}); the level starts empty{paid}");
+            if (hints > 0 && !Board.isWin) DotJoinSave.Save(CheckPoint, Level, Board.SaveState());
+        }
+        // A kept board that is already solved was never paid for: its win is played out when the level opens.
+        if (loaded is { Win: true })
+        {
+            Debugger.Log($"M0011.ResetData kept board of level {CheckPoint} is already solved; its win is played out");
+            m_keptWin = loaded;
+        }
+    }
+
+    // A solved kept board's win, until the screen (or, without one, StartNewGame) plays it out.
+    private DotJoinStep? m_keptWin;
+
+    /// <summary>The win of a solved kept board, once; the screen plays it on the laid-out board.</summary>
+    public DotJoinStep? TakeKeptWin()
+    {
+        var w = m_keptWin;
+        m_keptWin = null;
+        return w;
     }
 
     // ---- the board's operations, each followed by its effects ----
@@ -207,6 +250,7 @@ public sealed class M0011 : Component, IConnectModel
             {
                 gm.AddExp(Pack_config.Exp);
                 gm.AddDiamond(Pack_config.Item);
+                RewardLedger.Collect(RewardLedger.FirstPass, "c" + CheckPoint.ToString(System.Globalization.CultureInfo.InvariantCulture), Pack_config.Item);
             }
         }
         if (first) OrvelHelper.Bonus(Pack_config.Item, FIRST_PASS_BONUS_SOURCE);

@@ -159,7 +159,7 @@ public sealed partial class DragMergeBoard
             step.ScoreGained += n * 10;
             step.ExpGained += n;
         }
-        Score += step.ScoreGained;
+        Score = Counter.Add(Score, step.ScoreGained);
         step.ScoreAfter = Score;
         step.HeartDrawn = DrawHeart(target);
         return step;

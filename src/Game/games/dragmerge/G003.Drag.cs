@@ -2,8 +2,9 @@ using PuzzleTrio.Engine.Rendering;
 using PuzzleTrio.Engine.Tweening;
 using EngineNode = PuzzleTrio.Engine.Node;
 
-// Dragging the first tray piece: it rides above the finger, the cell under it and the group it
-// would merge light up (the board answers what a drop would do), and a release places it.
+// Dragging the first tray piece: it sits under the pointer, the cell under it and the group it
+// would merge light up (the board answers what a drop would do), and a release places it; a
+// release that places nothing says why.
 public sealed partial class G003
 {
     public enum HighlightStyle { Cell, Merge, Remove }
@@ -28,8 +29,8 @@ public sealed partial class G003
         Tweens.Kill(obj);
         if (obj.LocalScale.X != 1f) obj.DoScale(1f, 0.1f);
         if (!IsGuideRunning && obj.Parent != layer) obj.SetParent(layer, true);
-        // The piece rides 100 units above the finger, in the screen's own units.
-        var held = layer.CanvasToLocal(e.position - World.CanvasSize / 2) + new Vector2(0, 100);
+        // The piece sits under the pointer: the cell the player points at is the cell it drops on.
+        var held = layer.CanvasToLocal(e.position - World.CanvasSize / 2);
         obj.Position = new Vector3(layer.LocalToCanvasPoint(held) / EngineNode.PixelsPerUnit, 0);
         UpdateHighlight(CellUnder(obj.Position));
     }
@@ -50,12 +51,22 @@ public sealed partial class G003
         if (cell < 0)
         {
             ReturnToSlot0(piece);
+            GameServices.ShowToast(MISSED_BOARD);
             return;
         }
         GameServices.Play("btn_bubble");
         if (!IsGuideRunning || cell == GUIDE_CELL) MoveBloodToMap(blocks[cell]!);
-        else ReturnToSlot0(piece);
+        else
+        {
+            ReturnToSlot0(piece);
+            GameServices.ShowToast(MISSED_GUIDE_CELL);
+        }
     }
+
+    /// <summary>Said when a drop lands off the board.</summary>
+    public const string MISSED_BOARD = "TXT_NO_62007";
+    /// <summary>Said when a drop during the guide lands on another cell than the centre one.</summary>
+    public const string MISSED_GUIDE_CELL = "TXT_NO_10076";
 
     private void ReturnToSlot0(G00301 piece)
     {

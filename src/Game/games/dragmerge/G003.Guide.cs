@@ -22,6 +22,7 @@ public sealed partial class G003
     private void RunGuide()
     {
         m_guideStatus = StoredValue.Flag(M003.KEY_GUIDE) ? 1 : 0;
+        ShowScores(m_guideStatus != 0);
         if (m_guideStatus != 0)
         {
             m_mask.SetActive(false);
@@ -53,9 +54,18 @@ public sealed partial class G003
         self.SetParent(m_mask, true);
     }
 
+    // The guide's tip takes the place of the score lines, all 0 on a first game, rather than sitting on them.
+    private void ShowScores(bool show)
+    {
+        txt_score?.node.SetActive(show);
+        txt_best?.node.SetActive(show);
+        txt_score?.node.Parent?.Find("txt_score_title")?.SetActive(show);
+    }
+
     private void EndGuide()
     {
         m_guideStatus = 1;
+        ShowScores(true);
         Prefs.SetInt(M003.KEY_GUIDE, 1);
         Tweens.Kill(m_figner);
         m_figner.SetActive(false);

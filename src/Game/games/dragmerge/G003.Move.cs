@@ -1,3 +1,4 @@
+using Vornik.Promotion;
 using System.Globalization;
 using PuzzleTrio.Engine.Tweening;
 using Vornik.Diagnostics;
@@ -47,12 +48,12 @@ public sealed partial class G003
                 UseProps(block);
                 break;
             default:
-                if (!VideoButton.Ready(LiftedPropButton(model.CurPropId))) return;
+                if (!VideoButton.Ready(LiftedPropButton(model.CurPropId), GameServices.ShowToast)) return;
                 m_dobleTotal = 0;
-                GameServices.ShowVideo("videoBox", watched =>
+                GameServices.ShowVideo("videoBox", outcome =>
                 {
                     GameServices.SkipInterstitial(30f);
-                    if (!watched) return;
+                    if (outcome != VideoOutcome.Watched) return;
                     TaskData.GetInstance().Add(TaskData.TYPE_VIDEO, 1, true);
                     AchiveData.GetInstance().Add(AchiveData.TYPE_VIDEO, 1, true);
                     model.IsPlaying = true;
@@ -241,6 +242,9 @@ public sealed partial class G003
 
     // ---- combo ----
 
+    /// <summary>The badge over the top of the board, or over its lower half when the move's floaters are up there.</summary>
+    public static readonly Vector2 ComboHome = new(0, 330), ComboAway = new(0, -150);
+
     public void PlayDoubleAni()
     {
         if (m_dobleTotal < 2) return;
@@ -257,6 +261,7 @@ public sealed partial class G003
             m_comboDigits.Add(d);
         }
         m_img_double.SetActive(true);
+        ComboBadge.Place(m_img_double, ComboHome, ComboAway, node, ScorePopTemplate.Name);
         m_img_double.LocalScale = new Vector3(0.5f);
         Tweens.Sequence()
             .Append(m_img_double.DoScale(1f, 0.2f).SetEase(Ease.OutBack))

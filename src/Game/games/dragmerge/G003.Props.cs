@@ -18,7 +18,7 @@ public sealed partial class G003
             return;
         }
         // A prop paid by a video is not offered while no video can be shown.
-        if (model.CurPropId == 0 && Constant.COMMON_CONFIG_PROP[type - 1] == 0 && !VideoButton.Ready(m_pannel_props.Find("item" + type.ToString(CultureInfo.InvariantCulture)))) return;
+        if (model.CurPropId == 0 && Constant.COMMON_CONFIG_PROP[type - 1] == 0 && !VideoButton.Ready(m_pannel_props.Find("item" + type.ToString(CultureInfo.InvariantCulture)), GameServices.ShowToast)) return;
         if (model.CurPropId == 0)
         {
             model.CurPropId = type;

@@ -1,3 +1,4 @@
+using Vornik.Promotion;
 using System.Globalization;
 using PuzzleTrio.Engine.Tweening;
 using Vornik.Diagnostics;
@@ -26,8 +27,13 @@ public sealed class G00300 : Component, IBackAction
         var gm = GM.GetInstance();
         using (Prefs.Batch())
         {
-            gm.SetSavedGameID(0);
-            gm.SaveScore(M003.GAME_ID, 0);
+            // Answered in the frame it opened: the game it ended was cleared then, and a next game
+            // may already be under way and saved.
+            if (!m_done)
+            {
+                gm.ClearSavedGame(M003.GAME_ID);
+                gm.SaveScore(M003.GAME_ID, 0);
+            }
             TaskData.GetInstance().Add(TaskData.TYPE_PLAY, 1, true);
         }
         GameServices.Play("gameover");
@@ -41,7 +47,7 @@ public sealed class G00300 : Component, IBackAction
     {
         m_txt_score_value.text = G003.FormatScore(score);
         var panel = node.Find("panel");
-        if (panel != null) NewBest.Show(panel, new Vector2(170, panel.Height / 2 - 160), score, maxScore);
+        if (panel != null) NewBest.Show(panel, panel.Find("txt_title"), score, maxScore);
         Ui.Localize(m_txt_record_value, "TXT_NO_10003", " " + G003.FormatScore(maxScore));
     }
 
@@ -51,7 +57,7 @@ public sealed class G00300 : Component, IBackAction
         using (Prefs.Batch())
         {
             gm.SaveScore(M003.GAME_ID, 0);
-            gm.SetSavedGameID(0);
+            gm.ClearSavedGame(M003.GAME_ID);
         }
         gm.ResetToNewGame();
         gm.ResetConsumeCount();
@@ -67,7 +73,7 @@ public sealed class G00300 : Component, IBackAction
 
     public void OnClickAgain()
     {
-        if (m_done) return;
+        if (m_done || VideoBusy) return;
         ResetProfile();
         var model = Screen?.Model ?? M003.GetInstance();
         if (model != null)
@@ -83,7 +89,7 @@ public sealed class G00300 : Component, IBackAction
 
     public void OnClickHome()
     {
-        if (m_done) return;
+        if (m_done || VideoBusy) return;
         var model = Screen?.Model ?? M003.GetInstance();
         if (model != null) model.Score = 0;
         ResetProfile();
@@ -92,23 +98,26 @@ public sealed class G00300 : Component, IBackAction
         GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
     }
 
+    private VideoButton? Video => node.Find("panel/btnAds") is { } b ? VideoButton.Attach(b) : null;
+    // Once its video is under way the video decides how the panel is left.
+    private bool VideoBusy => Video?.Busy == true;
+
     public void OnClickAds()
     {
-        if (m_done) return;
-        if (!VideoButton.Ready(node.Find("panel/btnAds"))) return;
+        if (m_done || Video is not { } video) return;
         VideoRewards.PromiseDiamonds(40, 40, (int)BonusSource.Video);
-        GameServices.ShowVideo("videoBox", watched =>
+        video.Watch("videoBox", outcome =>
         {
             GameServices.SkipInterstitial(30f);
-            if (!watched && Ads.VideoFailedToShow) return;
-            if (watched) VideoRewards.PayDiamonds(40, 40, (int)BonusSource.Video);
+            if (outcome == VideoOutcome.NotShown || m_done) return;
+            if (outcome == VideoOutcome.Watched) VideoRewards.PayDiamonds(40, 40, (int)BonusSource.Video);
             OnClickAgain();
         });
     }
 
     public void OnClickDiamond()
     {
-        if (m_done) return;
+        if (m_done || VideoBusy) return;
         int price = Price;
         var gm = GM.GetInstance();
         if (!gm.isFullGEM(price))

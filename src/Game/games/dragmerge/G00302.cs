@@ -122,10 +122,11 @@ public sealed class G00302 : Component, IPointerClickHandler
 public static class ScorePopTemplate
 {
     public const string Path = "Prefabs/G00302_score";
+    public const string Name = "score";
 
     public static EngineNode Build(EngineNode? parent)
     {
-        var root = new EngineNode("score", parent) { SizeDelta = new Vector2(160, 60) };
+        var root = new EngineNode(Name, parent) { SizeDelta = new Vector2(160, 60) };
         var t = new EngineNode("txt", root) { SizeDelta = new Vector2(160, 60) }.AddComponent<Text>();
         t.fontSize = Style.TextHeading;
         t.color = Style.Gold;

@@ -91,7 +91,7 @@ public static class G003Template
         }
 
         // Pops over the board's top row, clear of the "Best" line even at its overshoot.
-        var combo = Ui.Image(game, "m_img_double", Art.Button(ButtonKind.Orange), new Vector2(280, 84), new Vector2(0, 330)).node;
+        var combo = Ui.Image(game, "m_img_double", Art.Button(ButtonKind.Orange), new Vector2(280, 84), G003.ComboHome).node;
         combo.GetComponent<Image>()!.raycastTarget = false;
         var comboTitle = DragMergeUi.Outlined(combo, "title", "", Style.TextHeading, Style.Orange.Lip, new Vector2(150, 60), new Vector2(-50, 3));
         Ui.Localize(comboTitle, "TXT_NO_62005");
@@ -125,6 +125,7 @@ public static class G003Template
         screen.bloodBox = tray;
         screen.bloodPosList.AddRange(anchors);
         screen.m_adapt_body = body;
+        body.AddComponent<ShrinksToFit>();
         screen.m_pannel_props = props;
         screen.txt_score = score;
         screen.txt_best = best;

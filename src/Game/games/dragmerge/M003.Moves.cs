@@ -72,7 +72,7 @@ public sealed partial class M003
 
     public void AddScore(int n)
     {
-        board.Score += n * 10;
+        board.Score = Counter.Add(board.Score, n * 10L);
         SaveBestScore();
     }
 

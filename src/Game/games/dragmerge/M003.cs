@@ -152,7 +152,7 @@ public sealed partial class M003 : Component
         using (Prefs.Batch())
         {
             // The stored score belongs to the saved board; another game's save means a new board at 0.
-            board.Score = gm.GetSavedGameID() == GAME_ID ? gm.GetScore(GAME_ID) : 0;
+            board.Score = gm.HasSavedGame(GAME_ID) ? gm.GetScore(GAME_ID) : 0;
             m_maxScore = gm.GetScoreRecord(GAME_ID);
             if (!LoadMapData())
             {
@@ -171,7 +171,7 @@ public sealed partial class M003 : Component
     {
         var gm = GM.GetInstance();
         board.Clear();
-        if (gm.GetSavedGameID() == GAME_ID) return TryRestore(gm.GetSavedGameMap(), gm.GetSavedLife());
+        if (gm.HasSavedGame(GAME_ID)) return TryRestore(gm.GetSavedGameMap(GAME_ID), gm.GetSavedLife(GAME_ID));
         NewBoardAndTray();
         return true;
     }
@@ -181,7 +181,7 @@ public sealed partial class M003 : Component
         bool boardSound = TryParseSavedBoard(boardText, out var cells, out var error);
         if (!boardSound || !TryParseSavedTray(trayText, out var tray, out error))
         {
-            var key = boardSound ? GM.KEY_OLD_LIFE : GM.KEY_OLD_GAME;
+            var key = boardSound ? GM.KeyOldLife(GAME_ID) : GM.KeyOldGame(GAME_ID);
             StoredValue.Damaged(key, $"M003.LoadMapData saved game discarded, a new game starts ({key}: {error})");
             return false;
         }
@@ -313,7 +313,7 @@ public sealed partial class M003 : Component
     private void WriteSave(bool saveScore = true)
     {
         var gm = GM.GetInstance();
-        gm.SaveGame(BoardToSaveText(), TrayToSaveText(), GM.KEEP_POS, GM.KEEP_POS);
+        gm.SaveGame(GAME_ID, BoardToSaveText(), TrayToSaveText(), GM.KEEP_POS, GM.KEEP_POS);
         if (saveScore) gm.SaveScore(GAME_ID, board.Score);
     }
 

@@ -42,7 +42,8 @@ public sealed partial class G002
         if (!model.IsGameOver && !model.IsPuase && Application.IsFocused)
         {
             var canvas = ToCanvas(EventSystem.Pointer.position);
-            if (m_touchArea.ActiveInHierarchy && m_touchArea.LocalRect.Contains(m_touchArea.CanvasToLocal(canvas))) col = BoardColumnAt(canvas);
+            if (KeyAiming) col = m_keyAim;
+            else if (m_touchArea.ActiveInHierarchy && m_touchArea.LocalRect.Contains(m_touchArea.CanvasToLocal(canvas))) col = BoardColumnAt(canvas);
             else col = PadAt(canvas);
             // The guide sends every shot to its own column: show that one, not the one under the pointer.
             if (!model.IsFinishGuide && GuideColumn(m_step) is int guided and >= 0) col = guided;

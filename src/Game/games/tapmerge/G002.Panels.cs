@@ -100,7 +100,7 @@ public sealed partial class G002
             using (M002.Batch())
             {
                 GM.GetInstance().SaveScore(M002.GAME_ID, 0);
-                GM.GetInstance().SetSavedGameID(0);
+                GM.GetInstance().ClearSavedGame(M002.GAME_ID);
                 GM.GetInstance().ResetConsumeCount();
                 model.Score = 0;
                 model.StartNewGame();

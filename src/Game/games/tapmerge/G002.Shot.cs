@@ -17,34 +17,40 @@ public sealed partial class G002
     private bool m_applying;
     private Tween? m_comboTween;
 
-    /// <summary>The column of a tap made during the last shot, waiting for it to end; -1 for none.</summary>
-    public int QueuedColumn { get; private set; } = -1;
+    // Taps made while a shot plays out, oldest first, fired one by one as the board takes shots again.
+    private readonly Queue<int> m_queued = new();
 
-    /// <summary>Forgets a waiting tap: the board it was aimed at is gone or hidden.</summary>
-    private void DropQueuedShot() => QueuedColumn = -1;
+    /// <summary>The column of the oldest tap waiting for the shot before it to end; -1 for none.</summary>
+    public int QueuedColumn => m_queued.Count > 0 ? m_queued.Peek() : -1;
+    /// <summary>How many taps are waiting.</summary>
+    public int QueuedTaps => m_queued.Count;
 
-    // Fires the waiting tap as soon as the board takes shots again.
+    /// <summary>Forgets the waiting taps: the board they were aimed at is gone or hidden.</summary>
+    private void DropQueuedShot() => m_queued.Clear();
+
+    // Fires the oldest waiting tap as soon as the board takes shots again.
     private void FireQueuedShot()
     {
-        if (QueuedColumn < 0) return;
+        if (m_queued.Count == 0) return;
         if (model.IsPuase || model.IsGameOver || !node.ActiveInHierarchy) { DropQueuedShot(); return; }
         if (model.IsPlaying || m_move != null) return;
-        int col = QueuedColumn;
-        QueuedColumn = -1;
-        OnClickBox(col);
+        OnClickBox(m_queued.Dequeue(), fromQueue: true);
     }
 
     /// <summary>The last shot's record.</summary>
     public TapMergeMove? LastMove { get; private set; }
 
     /// <summary>A shot into a column.</summary>
-    public void OnClickBox(int idx)
+    public void OnClickBox(int idx) => OnClickBox(idx, fromQueue: false);
+
+    private void OnClickBox(int idx, bool fromQueue)
     {
         if (!model.IsStart) model.IsStart = true;
-        // A quick player's tap during a shot is kept (one, not more) and fired once the shot has played out.
-        if (model.IsPlaying && !model.IsPuase && !model.IsGameOver)
+        // A quick player's taps during a shot are kept (up to three, in order) and fired once the
+        // shot has played out; a new tap never jumps the ones already waiting.
+        if ((model.IsPlaying || (!fromQueue && m_queued.Count > 0)) && !model.IsPuase && !model.IsGameOver)
         {
-            if (QueuedColumn < 0) QueuedColumn = idx;
+            if (m_queued.Count < TapMergeGeometry.MAX_QUEUED_TAPS) m_queued.Enqueue(idx);
             return;
         }
         if (model.IsPuase || model.IsPlaying || model.IsGameOver) return;
@@ -89,7 +95,7 @@ public sealed partial class G002
         view.node.AnchoredPosition = Vector2.Zero;
         view.node.SetParent(m_map, true);
         var target = G00201.CellPosition(index);
-        float duration = MathF.Max(0.05f, (target.Y - view.node.AnchoredPosition.Y) / m_upSpeed);
+        float duration = Math.Clamp((target.Y - view.node.AnchoredPosition.Y) / m_upSpeed, 0.05f, TapMergeGeometry.MAX_FLIGHT_TIME);
         var flight = view.node.DoAnchorPos(target, duration).SetEase(Ease.Linear)
             .OnStart(() => RefreshNext(move.Next))
             .OnComplete(() => Land(view, index));
@@ -263,6 +269,9 @@ public sealed partial class G002
         OnClickProp(model.CurPropId);
     }
 
+    /// <summary>The badge above the middle of the board, or lower when the move's floaters are there.</summary>
+    public static readonly Vector2 ComboHome = new(0, 220), ComboAway = new(0, -100);
+
     private void PlayDoubleAni()
     {
         if (m_dobleTotal < 2 || m_img_double == null) return;
@@ -278,6 +287,7 @@ public sealed partial class G002
             digit.AnchoredPosition = new Vector2(48 * i, 0);
         }
         m_img_double.SetActive(true);
+        ComboBadge.Place(m_img_double, ComboHome, ComboAway, node, G00201Template.SCORE_NAME);
         m_img_double.LocalScale = new Vector3(0.5f, 0.5f, 1);
         m_comboTween = Tweens.Sequence()
             .Append(m_img_double.DoScale(1f, 0.2f).SetEase(Ease.OutBack))

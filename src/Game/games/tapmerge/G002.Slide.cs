@@ -46,7 +46,7 @@ public sealed partial class G002
     {
         float y = saved.Y;
         if (float.IsFinite(y) && y <= 0f && y > -TapMergeGeometry.MASK_HEIGHT) return new Vector2(0, y);
-        StoredValue.Damaged(GM.KEY_OLD_POS_Y, $"G002.LoadUI stored board offset {GM.KEY_OLD_POS_Y} {saved.Y} is outside the board's travel; the board starts at the top");
+        StoredValue.Damaged(GM.KeyOldPosY(M002.GAME_ID), $"G002.LoadUI stored board offset {GM.KeyOldPosY(M002.GAME_ID)} {saved.Y} is outside the board's travel; the board starts at the top");
         return Vector2.Zero;
     }
 
@@ -98,7 +98,7 @@ public sealed partial class G002
     private void WriteOffset(float x, float y)
     {
         m_savedOffsetY = y;
-        using (M002.Batch()) GM.GetInstance().SaveGame("", "", x, y);
+        using (M002.Batch()) GM.GetInstance().SaveGame(M002.GAME_ID, "", "", x, y);
     }
 
     /// <summary>Lowest block's distance above the point where it would end the game, or +∞ with no block.</summary>

@@ -122,7 +122,7 @@ public sealed partial class G002 : Component
             if (m_tipPulse == null || !m_tipPulse.IsActive)
                 m_tipPulse = m_txt_tips.node.DoScale(0.95f, 1f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);
         }
-        PlaceBoard(GM.GetInstance().GetSavedPos());
+        PlaceBoard(GM.GetInstance().GetSavedPos(M002.GAME_ID));
         LoadGuide();
         FitBody();
     }
@@ -153,11 +153,18 @@ public sealed partial class G002 : Component
     // ---- every frame ----
 
     // A tap waiting for its shot belongs to the board on screen; leaving it forgets the tap.
-    protected override void OnDisable() => DropQueuedShot();
+    protected override void OnDisable()
+    {
+        DropQueuedShot();
+        // A pause that outlives the board (it waited behind an ad while the player went home) goes with it.
+        if (PauseDialogOpen && m_pauseDialog!.GetComponent<Pause>() is { IsClosing: false }) ClosePopup(m_pauseDialog);
+        m_pauseDialog = null;
+    }
 
     protected override void Update()
     {
         if (!m_started) return;
+        UpdateKeys();
         UpdateHover();
         FireQueuedShot();
         Slide();

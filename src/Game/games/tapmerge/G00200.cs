@@ -1,3 +1,4 @@
+using Vornik.Promotion;
 using Vornik.Diagnostics;
 
 /// <summary>The result panel after a tap-merge game: the score, the record, play again, home, a video for diamonds.</summary>
@@ -29,10 +30,17 @@ public sealed class G00200 : Component, IBackAction
         return result;
     }
 
+    // Answered (again or home) already: possibly in the frame it opened, before Start.
+    private bool m_answered;
+
     protected override void Start()
     {
-        GM.GetInstance().SetSavedGameID(0);
-        GM.GetInstance().SaveScore(gameID, 0);
+        // A next game started in the frame the panel opened is already saved: it stays.
+        if (!m_answered)
+        {
+            GM.GetInstance().ClearSavedGame(M002.GAME_ID);
+            GM.GetInstance().SaveScore(gameID, 0);
+        }
         TaskData.GetInstance().Add(TaskData.TYPE_PLAY, 1, true);
         GameServices.Play("gameover");
     }
@@ -43,7 +51,7 @@ public sealed class G00200 : Component, IBackAction
     {
         m_maxScore = maxScore;
         if (m_txt_score_value != null) m_txt_score_value.text = G002.FormatScore(score);
-        NewBest.Show(node, new Vector2(170, node.Height / 2 - 160), score, maxScore);
+        NewBest.Show(node, node.Find("title"), score, maxScore);
         RefreshRecord();
         Language.GetInstance().RemoveEvent(RefreshRecord);
         Language.GetInstance().AddEvent(RefreshRecord);
@@ -56,6 +64,8 @@ public sealed class G00200 : Component, IBackAction
 
     public void OnClickAgain()
     {
+        if (VideoBusy) return;
+        m_answered = true;
         GM.GetInstance().SetSavedGameID(M002.GAME_ID);
         M002.GetInstance()?.StartNewGame();
         Close();
@@ -66,10 +76,12 @@ public sealed class G00200 : Component, IBackAction
 
     public void OnClickHome()
     {
+        if (VideoBusy) return;
+        m_answered = true;
         var model = M002.GetInstance();
         if (model != null) model.Score = 0;
         GM.GetInstance().SaveScore(M002.GAME_ID, 0);
-        GM.GetInstance().SetSavedGameID(0);
+        GM.GetInstance().ClearSavedGame(M002.GAME_ID);
         GM.GetInstance().ResetToNewGame();
         GM.GetInstance().ResetConsumeCount();
         Close();
@@ -77,15 +89,18 @@ public sealed class G00200 : Component, IBackAction
         GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
     }
 
+    private VideoButton? Video => node.Find("btnAds") is { } b ? VideoButton.Attach(b) : null;
+    private bool VideoBusy => Video?.Busy == true;
+
     public void OnClickAds()
     {
-        if (!VideoButton.Ready(node.Find("btnAds"))) return;
+        if (Video is not { } video) return;
         VideoRewards.PromiseDiamonds(VIDEO_DIAMONDS, VIDEO_DIAMONDS, (int)BonusSource.Video);
-        GameServices.ShowVideo("videoBox", watched =>
+        video.Watch("videoBox", outcome =>
         {
             GameServices.SkipInterstitial(30f);
-            if (!watched && Ads.VideoFailedToShow) return;
-            if (watched) VideoRewards.PayDiamonds(VIDEO_DIAMONDS, VIDEO_DIAMONDS, (int)BonusSource.Video);
+            if (outcome == VideoOutcome.NotShown || IsDestroyed) return;
+            if (outcome == VideoOutcome.Watched) VideoRewards.PayDiamonds(VIDEO_DIAMONDS, VIDEO_DIAMONDS, (int)BonusSource.Video);
             OnClickAgain();
         });
     }

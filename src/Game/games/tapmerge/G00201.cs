@@ -3,7 +3,7 @@ using System.Numerics;
 using PuzzleTrio.Engine.Tweening;
 
 /// <summary>A block of the tap-merge board: a coloured tile with its number, pooled by the model.</summary>
-public sealed class G00201 : Component, IPointerClickHandler
+public sealed class G00201 : Component, IFocusable, IPointerClickHandler
 {
     public const string TEMPLATE = "Prefabs/G00201";
 
@@ -136,6 +136,10 @@ public sealed class G00201 : Component, IPointerClickHandler
         // The board's own tap area takes taps; a block only does while a prop is chosen.
         if (img_block != null) img_block.raycastTarget = false;
     }
+
+    // While a prop is being aimed the blocks take taps, so the keyboard's ring can land on them too.
+    bool IFocusable.CanFocus => m_clickable;
+    void IFocusable.Press() { if (m_clickable) OnClick(); }
 
     public void OnPointerClick(PointerEventData e)
     {

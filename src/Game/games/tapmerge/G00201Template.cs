@@ -3,6 +3,7 @@
 public static class G00201Template
 {
     public const string SCORE_TEMPLATE = "Prefabs/G00201_score";
+    public const string SCORE_NAME = "G00201_score";
     public const float BLOCK_SIZE = 102f;
 
     /// <summary>Tile colours by exponent: 1, 2, 4, 8, … warm to cool and back, each distinct from its neighbours.</summary>
@@ -54,7 +55,7 @@ public static class G00201Template
 
     public static Node BuildScore(Node? parent)
     {
-        var root = new Node("G00201_score", parent) { SizeDelta = new(120, 50) };
+        var root = new Node(SCORE_NAME, parent) { SizeDelta = new(120, 50) };
         var t = new Node("txt", root);
         t.Stretch();
         var txt = t.AddComponent<Text>();

@@ -49,6 +49,7 @@ public static class G002Template
         Fill(body, BodyColor);
         screen.m_panel_area = area;
         screen.m_game_body = body;
+        body.AddComponent<ShrinksToFit>();
 
         BuildTop(body, screen);
         BuildPlay(body, screen);
@@ -76,7 +77,7 @@ public static class G002Template
         finger.SetActive(false);
         screen.m_img_finger = finger;
 
-        var badge = new Node("m_img_double", body) { SizeDelta = new(240, 96), AnchoredPosition = new(0, 220) };
+        var badge = new Node("m_img_double", body) { SizeDelta = new(240, 96), AnchoredPosition = G002.ComboHome };
         var pill = badge.AddComponent<Image>();
         pill.shape = ImageShape.Rounded;
         pill.cornerRadius = 48;
@@ -121,7 +122,8 @@ public static class G002Template
             screen.m_propButtons.Add(item);
         }
         // The props only say "Coming soon!" when used, so the row wears the home screen's "Soon" tag.
-        HomeTemplates.SoonTag(holder, new Vector2(0, 42));
+        // Towards the left, clear of the tag that hangs under the top bar's "+" right above the row.
+        HomeTemplates.SoonTag(holder, new Vector2(-56, 42));
         screen.m_pannel_props = props;
 
         // The same round glyph button as the home screen's back and settings buttons.

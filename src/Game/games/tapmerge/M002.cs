@@ -133,13 +133,13 @@ public sealed class M002 : Component
         IsFinishGuide = ReadGuideFinished();
         board.Clear();
 
-        bool restore = gm.GetSavedGameID() == GAME_ID && m_isFinishGuide;
+        bool restore = gm.HasSavedGame(GAME_ID) && m_isFinishGuide;
         string? boardError = null;
-        if (restore && TryRestoreBoard(gm.GetSavedGameMap(), out boardError))
+        if (restore && TryRestoreBoard(gm.GetSavedGameMap(GAME_ID), out boardError))
         {
-            if (!TryRestoreTray(gm.GetSavedLife(), out string? trayError))
+            if (!TryRestoreTray(gm.GetSavedLife(GAME_ID), out string? trayError))
             {
-                StoredValue.Damaged(GM.KEY_OLD_LIFE, $"M002.StartUp saved next block discarded ({GM.KEY_OLD_LIFE}: {trayError}), drawing a new one");
+                StoredValue.Damaged(GM.KeyOldLife(GAME_ID), $"M002.StartUp saved next block discarded ({GM.KeyOldLife(GAME_ID)}: {trayError}), drawing a new one");
                 FillLife();
             }
         }
@@ -147,7 +147,7 @@ public sealed class M002 : Component
         {
             // A damaged board is a lost game, not a lost profile: start over, keep the rest.
             if (restore)
-                StoredValue.Damaged(GM.KEY_OLD_GAME, $"M002.StartUp saved board discarded ({GM.KEY_OLD_GAME}: {boardError}), starting a new game");
+                StoredValue.Damaged(GM.KeyOldGame(GAME_ID), $"M002.StartUp saved board discarded ({GM.KeyOldGame(GAME_ID)}: {boardError}), starting a new game");
             // The stored score belongs to the board it was saved with; a new board starts at 0
             // (a tap-merge game given up for another game must not lend its score to the next one).
             board.Score = 0;
@@ -191,7 +191,7 @@ public sealed class M002 : Component
     {
         board.Rng = new Rng(SeedSource());
         LoadSpawnTable();
-        GM.GetInstance().SaveGame("", "", 0f, 0f);
+        GM.GetInstance().SaveGame(GAME_ID, "", "", 0f, 0f);
     }
 
     // Every block must be a power of two; a bad row is left out of the draw and reported once.
@@ -262,7 +262,7 @@ public sealed class M002 : Component
     /// <summary>Adds to the score; a new best is stored at once.</summary>
     public void AddScore(int n)
     {
-        board.Score += n * 10;
+        board.Score = Counter.Add(board.Score, n * 10L);
         if (board.Score <= board.Best) return;
         board.Best = board.Score;
         GM.GetInstance().SaveScoreRecord(GAME_ID, board.Best);
@@ -373,7 +373,7 @@ public sealed class M002 : Component
     private void WriteSave(bool score)
     {
         var gm = GM.GetInstance();
-        gm.SaveGame(FormatSaved(), FormatTray());
+        gm.SaveGame(GAME_ID, FormatSaved(), FormatTray());
         if (score) gm.SaveScore(GAME_ID, board.Score);
     }
 

@@ -253,7 +253,7 @@ public sealed class TapMergeBoard
             exp += e;
             this[cell] = 0;
         }
-        Score += score;
+        Score = Counter.Add(Score, score);
         if (Score > Best) Best = Score;
         move.Add(new TapMergeStep
         {

@@ -149,8 +149,8 @@ public sealed class TapMergeBot
         lastScore = m.Score;
 
         var gm = GM.GetInstance();
-        if (gm.GetSavedGameMap() != m.FormatSaved()) stats.Fail("saved board differs from the board");
-        if (gm.GetSavedLife() != m.FormatTray()) stats.Fail("saved next block differs");
+        if (gm.GetSavedGameMap(M002.GAME_ID) != m.FormatSaved()) stats.Fail("saved board differs from the board");
+        if (gm.GetSavedLife(M002.GAME_ID) != m.FormatTray()) stats.Fail("saved next block differs");
         if (gm.GetScore(M002.GAME_ID) != m.Score) stats.Fail($"saved score {gm.GetScore(M002.GAME_ID)} != {m.Score}");
     }
 

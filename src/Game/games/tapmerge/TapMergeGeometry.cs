@@ -18,7 +18,12 @@ public static class TapMergeGeometry
     public const float BACK_LENGTH = 50f;
     public const float DELETE_BACK_LENGTH = 100f;
     public const float CONTINUE_BACK_LENGTH = 770f;
-    public const float UP_SPEED = 500f;
+    /// <summary>Flight speed of a shot; no flight takes longer than <see cref="MAX_FLIGHT_TIME"/>.</summary>
+    public const float UP_SPEED = 3600f;
+    /// <summary>Longest a shot may fly, however far its cell: a slow shot reads as a missed tap.</summary>
+    public const float MAX_FLIGHT_TIME = 0.25f;
+    /// <summary>Taps kept while a shot plays out, fired one after another.</summary>
+    public const int MAX_QUEUED_TAPS = 3;
 
     /// <summary>The end line's y in the board's parent space, with the board's centre at 0 in its top position.</summary>
     public const float END_LINE_Y = -BOARD_HEIGHT / 2 - END_GAP;

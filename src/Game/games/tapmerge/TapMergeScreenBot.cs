@@ -18,6 +18,7 @@ public static class TapMergeScreenBot
     private const int WarmUpFrames = 600;
 
     /// <param name="slowFrame">Told of every frame above 2 ms (frame number, milliseconds), to find what made it slow.</param>
+    [System.Diagnostics.CodeAnalysis.RequiresUnreferencedCode("Precompiles whole assemblies before it measures: a tool's bot, not part of the trimmed game")]
     public static ScreenSoakResult PlayScreenGames(int games, int seed, string? dataDir, TapMergeStats stats, Action<long, double>? slowFrame = null)
     {
         GameState.ResetForNewRun();
@@ -86,6 +87,7 @@ public static class TapMergeScreenBot
             Frame();
         }
 
+        [System.Diagnostics.CodeAnalysis.RequiresUnreferencedCode("Precompiles whole assemblies before it measures")]
         public void Play(G002 screen, int games)
         {
             HeadlessHost.Precompile(typeof(G002).Assembly, typeof(Node).Assembly);
@@ -96,7 +98,7 @@ public static class TapMergeScreenBot
             screen.FinishOpener = (id, _) =>
             {
                 _finishOpen = true;
-                GM.GetInstance().SetSavedGameID(0);
+                GM.GetInstance().ClearSavedGame(M002.GAME_ID);
                 GM.GetInstance().SaveScore(id, 0);
                 return true;
             };

@@ -1,0 +1,75 @@
+using PuzzleTrio.Engine.Hosting;
+using Vornik.GameManager;
+using static PuzzleTrio.Game.Tests.DotJoin.DotJoinFixture;
+using static PuzzleTrio.Game.Tests.HomeScreen.HomeFixture;
+
+namespace PuzzleTrio.Game.Tests.DotJoin;
+
+public class SavedGamesFlowTests
+{
+    [Fact]
+    public void A_drag_merge_game_survives_playing_dot_join_and_a_restart_without_a_warning()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "puzzletrio-slots-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            string board, tray;
+            using (var host = Start(() => { SkipGuide(); Prefs.SetInt(M003.KEY_GUIDE, 1); }, dir))
+            {
+                var chooser = Chooser(host);
+                host.Tap(Tile(4));
+                host.Run(2f);
+                var drag = World.FindObjectOfType<G003>()!;
+                host.Drag(HeadlessHost.CenterOf(drag.bloodList[0]!.node), HeadlessHost.CenterOf(drag.blocks[0]!.node));
+                Assert.True(host.RunUntil(() => !drag.IsBusy, 10f));
+                Assert.Equal(1, drag.Model.PlacedCount);
+                board = drag.Model.BoardToText();
+                tray = string.Join(" ", drag.Model.BloodList);
+
+                host.Tap(chooser.m_btn_return.node.Path);
+                host.Run(0.5f);
+                host.Tap(HeadlessHost.CenterOf(TopPopup()!.GetComponent<Pause>()!.m_btn_home!.node));
+                host.Run(1f);
+                Assert.True(host.Get(Tile(4) + "/resume").ActiveSelf);
+
+                // Another game opens at once: nothing to warn about, nothing lost.
+                host.Tap(Tile(1));
+                host.Run(0.5f);
+                Assert.Null(TopPopup());
+                var join = World.FindObjectOfType<G0011>()!;
+                Assert.True(join.node.ActiveInHierarchy);
+                Assert.Equal(1001, join.Model.CheckPoint);
+                join.Model.Press(0);
+                join.Model.Enter(1);
+                join.Model.Release();
+
+                host.Back();
+                host.Run(0.5f);
+                host.Tap(HeadlessHost.CenterOf(TopPopup()!.GetComponent<Pause>()!.m_btn_home!.node));
+                host.Run(1f);
+                Assert.True(host.Get(Tile(4) + "/resume").ActiveSelf);
+                host.Tap(Tile(4));
+                host.Run(1f);
+                Assert.Null(TopPopup());
+                Assert.Equal(board, drag.Model.BoardToText());
+                Assert.Equal(4, GM.GetInstance().GameId);
+                // The return button now means the drag-merge game again.
+                host.Tap(chooser.m_btn_return.node.Path);
+                host.Run(0.5f);
+                Assert.NotNull(TopPopup()!.GetComponent<Pause>());
+                Assert.Equal(0, World.ExceptionCount);
+            }
+            using (var host = Start(null, dir))
+            {
+                Assert.True(host.Get(Tile(4) + "/resume").ActiveSelf);
+                host.Tap(Tile(4));
+                host.Run(1f);
+                var drag = World.FindObjectOfType<G003>()!;
+                Assert.Equal(board, drag.Model.BoardToText());
+                Assert.Equal(tray, string.Join(" ", drag.Model.BloodList));
+                Assert.Equal(0, World.ExceptionCount);
+            }
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+}

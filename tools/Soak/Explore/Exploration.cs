@@ -1,0 +1,724 @@
+using System.Globalization;
+using System.Numerics;
+using PuzzleTrio.Engine;
+using PuzzleTrio.Engine.Ads;
+using PuzzleTrio.Engine.Hosting;
+using PuzzleTrio.Engine.Logging;
+using PuzzleTrio.Game;
+using PuzzleTrio.Soak.Reliability;
+using Vornik.GameManager;
+
+namespace PuzzleTrio.Soak.Explore;
+
+/// <summary>One run of the explorer: the sessions, the player's inputs and the checks after each.</summary>
+public sealed class Exploration
+{
+    private const int StuckFrames = 600; // 10 s of game time
+    private const int WayHomeSteps = 16;
+
+    private readonly Explorer.Options _o;
+    private readonly TextWriter _out;
+    public readonly Figures Figures = new();
+    public int Faults { get; private set; }
+
+    private readonly HashSet<string> _states = new(StringComparer.Ordinal);
+    private readonly Queue<string> _recent = new();
+    private readonly Dictionary<string, int> _shownFaults = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _ledgerFaultsSeen = new(StringComparer.Ordinal);
+
+    private long _inputs;
+    private RewardLedger.Book? _finalBook;
+    private int _session;
+    private DateTime _now = GameRun.Start;
+    private string _dir = "";
+
+    // Per session.
+    private HeadlessHost _host = null!;
+    private KillSwitchPrefs _store = null!;
+    private Random _rng = null!;
+    private AdNetworkSettings _ads = null!;
+    private int _logSeen;
+    private int _exceptionsAtStart;
+    private string _lastLedger = "";
+    private long _frames;
+    private int _nakedPause, _nakedSolved, _bannerGone;
+    private const int BannerFrames = 6000;
+    private bool _pauseReported, _solvedReported;
+    private Node? _lastTop;
+    private long _topSince;
+    private readonly HashSet<object> _toastsBeforeTop = new(ReferenceEqualityComparer.Instance);
+
+    public Exploration(Explorer.Options o, TextWriter output) { _o = o; _out = output; }
+
+    public void Run()
+    {
+        bool temporary = _o.DataDir == null;
+        _dir = _o.DataDir ?? TempDirs.Make("explore");
+        Directory.CreateDirectory(_dir);
+        var quiet = Console.Out;
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        foreach (var k in new[] { "stuck", "reward_mismatch", "stale_popups", "banner_gone", "lost_games", "exceptions", "error_log_lines", "states_visited", "inputs", "sessions", "kills", "quits" })
+            Figures.Set(k, 0);
+        try
+        {
+            HashSet<string> owedVideos = new();
+            while (_inputs < _o.Inputs)
+            {
+                owedVideos = Session(owedVideos, settle: false);
+                _session++;
+            }
+            // A last start that only collects what it is offered: whatever is still owed then was lost.
+            Session(owedVideos, settle: true);
+        }
+        finally
+        {
+            HeadlessHost.WrapStore = null;
+            if (temporary) TempDirs.Remove(_dir);
+        }
+        foreach (var (kind, t) in _finalBook?.Kinds ?? new())
+        {
+            Figures.Set("ledger_" + kind + "_earned", t.Earned);
+            Figures.Set("ledger_" + kind + "_paid", t.Paid);
+        }
+        Figures.Set("states_visited", _states.Count);
+        Figures.Set("inputs", _inputs);
+        Figures.Set("sessions", _session);
+        double s = watch.Elapsed.TotalSeconds;
+        Figures.Set("seconds", (long)Math.Round(s));
+        Figures.Set("inputs_per_s", s > 0 ? (long)(_inputs / s) : 0);
+    }
+
+    // ---- a session ----
+
+    private HashSet<string> Session(HashSet<string> owedVideos, bool settle)
+    {
+        int seed = unchecked(_o.Seed * 1_000_003 + _session * 7919);
+        _rng = new Random(seed);
+        _ads = _o.Ads ?? DrawAds(_rng);
+        var network = new SimAdNetwork(_ads, seed);
+        HeadlessHost.WrapStore = s => _store = new KillSwitchPrefs(s)
+        {
+            WatchKey = _o.WatchKey,
+            Told = line => { if (_inputs >= _o.TraceFrom) Console.Error.WriteLine($"explore: s{_session} #{_inputs} store: {line}"); },
+        };
+        _host = HeadlessHost.Create(dataDir: _dir, seed: seed, now: _now, ads: network);
+        _logSeen = 0;
+        _frames = 0;
+        _nakedPause = _nakedSolved = _bannerGone = 0;
+        _pauseReported = _solvedReported = false;
+        _lastTop = null;
+        _toastsBeforeTop.Clear();
+        _openGame = 0;
+        _leaveScore = 0;
+        _noVideoSince = -1;
+        bool killed = false;
+        try
+        {
+            GameBoot.Register();
+            _host.Start(GameBoot.SplashScene);
+            _exceptionsAtStart = World.ExceptionCount;
+            _lastLedger = "";
+            Note($"session {_session} starts {_now:yyyy-MM-dd HH:mm}: ads {_ads}");
+            Step(3.5f);
+            CheckLedger();
+            // What a video earned before the last session ended is paid at this start.
+            var book = RewardLedger.Read();
+            foreach (var id in owedVideos)
+            {
+                var e = book.Entries.Find(x => x.Kind + " " + x.Id == id);
+                if (e != null && e.Paid < e.Earned && _ledgerFaultsSeen.Add("owed " + id))
+                    Fault("reward_mismatch", $"a video watched before session {_session - 1} ended is still unpaid after the next start: {e}");
+            }
+            if (settle) { Settle(); return new(); }
+
+            int budget = _rng.Next(20, 600);
+            for (int i = 0; i < budget && _inputs < _o.Inputs; i++)
+            {
+                Input();
+                _inputs++;
+                Check();
+            }
+            if (_openGame is 2 or 4 && _leaveScore > 0) _savedScore[_openGame] = _leaveScore;
+            // Most sessions end on a quit; a third are killed where they stand.
+            killed = _rng.Next(3) == 0;
+            if (!killed && _rng.Next(2) == 0) WayHome();
+            Note(killed ? "kill" : "quit");
+            Figures.Add(killed ? "kills" : "quits");
+            return OpenVideos();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            Fault("exceptions", "the session stopped: " + e);
+            return new();
+        }
+        finally
+        {
+            if (killed) _store.Kill();
+            _now = _host.ManualClock.Now.AddMinutes(_rng.Next(3) == 0 ? _rng.Next(60, 3000) : _rng.Next(1, 30));
+            CountLogAndExceptions();
+            try { _host.Dispose(); }
+            catch (Exception e) when (e is not OutOfMemoryException) { Fault("exceptions", "quitting threw: " + e); }
+            // The quit handlers ran on the kill switch: read what the next start will find.
+            if (!killed) CheckLedgerAfterQuit();
+        }
+    }
+
+    private static AdNetworkSettings DrawAds(Random r)
+    {
+        double[] fills = [0, 0.3, 0.7, 0.9, 1, 1];
+        double[] latencies = [0, 0.1, 0.5, 0.8, 2];
+        AdFault[] kinds = [AdFault.Show, AdFault.Double, AdFault.Late, AdFault.Stray, AdFault.Lost];
+        var faults = AdFault.None;
+        if (r.Next(3) > 0) foreach (var k in kinds) if (r.Next(3) == 0) faults |= k;
+        return new AdNetworkSettings
+        {
+            Fill = fills[r.Next(fills.Length)],
+            Latency = latencies[r.Next(latencies.Length)],
+            Faults = faults,
+            FaultRate = r.Next(2) == 0 ? 0.3 : 1,
+            // Short videos and cards keep the sessions quick; one in four is full length.
+            VideoLength = r.Next(4) == 0 ? 15 : 1.5,
+            CloseAfter = 1,
+        };
+    }
+
+    // The ids of video entries earned and not paid when the session ended.
+    private HashSet<string> OpenVideos()
+    {
+        var set = new HashSet<string>();
+        foreach (var e in RewardLedger.Read().Owed)
+            if (e.Kind.EndsWith("video", StringComparison.Ordinal)) set.Add(e.Kind + " " + e.Id);
+        return set;
+    }
+
+    // ---- time ----
+
+    private void Frame()
+    {
+        _host.ManualClock.Advance(TimeSpan.FromSeconds(HeadlessHost.FrameTime));
+        _host.Frame();
+        _frames++;
+        Watch();
+    }
+
+    private void Step(float seconds)
+    {
+        int n = Math.Max(1, (int)MathF.Ceiling(seconds / HeadlessHost.FrameTime));
+        for (int i = 0; i < n; i++) Frame();
+    }
+
+    private void Enqueue(InputEventKind kind, Vector2 at) => _host.Enqueue(new InputEvent(kind, at));
+
+    private void Tap(Vector2 at)
+    {
+        Enqueue(InputEventKind.Move, at); Frame();
+        Enqueue(InputEventKind.Down, at); Frame();
+        Enqueue(InputEventKind.Up, at); Frame();
+    }
+
+    private void Back() { _host.Enqueue(new InputEvent(InputEventKind.Key, default, "back")); Frame(); }
+
+    // ---- the player ----
+
+    private void Input()
+    {
+        var full = _host.AdNetwork.Overlay.FullScreen;
+        if (full != null && _rng.Next(3) > 0) { AdInput(full); return; }
+        // In a game, most inputs are moves: merges, shots and wins are where the odd moments are.
+        if (DialogManager.Instance?.Top == null && _rng.Next(100) < 45 && GameMove()) { Frames(_rng.Next(0, 12)); return; }
+        int roll = _rng.Next(100);
+        var buttons = LiveButtons();
+        Node? b = buttons.Count > 0 ? buttons[_rng.Next(buttons.Count)] : null;
+        if (roll < 36 && b != null) { Trace("tap " + b.Path); Tap(HeadlessHost.CenterOf(b)); }
+        else if (roll < 42 && b != null)
+        {
+            // Twice in one frame: two presses queued before the frame runs.
+            Trace("tap twice in a frame " + b.Path);
+            var p = HeadlessHost.CenterOf(b);
+            Enqueue(InputEventKind.Move, p); Enqueue(InputEventKind.Down, p); Enqueue(InputEventKind.Up, p);
+            Enqueue(InputEventKind.Down, p); Enqueue(InputEventKind.Up, p); Frame();
+        }
+        else if (roll < 47 && b != null)
+        {
+            Trace("tap twice within 0.1 s " + b.Path);
+            var p = HeadlessHost.CenterOf(b);
+            Tap(p);
+            for (int i = _rng.Next(6); i > 0; i--) Frame();
+            Tap(p);
+        }
+        else if (roll < 51 && buttons.Count > 1)
+        {
+            var c = buttons[_rng.Next(buttons.Count)];
+            Trace($"tap two buttons in one frame {b!.Path} + {c.Path}");
+            Vector2 p = HeadlessHost.CenterOf(b), q = HeadlessHost.CenterOf(c);
+            Enqueue(InputEventKind.Move, p); Enqueue(InputEventKind.Down, p); Enqueue(InputEventKind.Up, p);
+            Enqueue(InputEventKind.Move, q); Enqueue(InputEventKind.Down, q); Enqueue(InputEventKind.Up, q); Frame();
+        }
+        else if (roll < 61) { Trace("back"); Back(); }
+        else if (roll < 67 && SolveStep()) { }
+        else if (roll < 79)
+        {
+            Vector2 from = RandomPoint(), to = _rng.Next(2) == 0 ? RandomPoint() : from + new Vector2(_rng.Next(-160, 160), _rng.Next(-160, 160));
+            Trace($"drag {from.X:0},{from.Y:0} -> {to.X:0},{to.Y:0}");
+            Enqueue(InputEventKind.Move, from); Frame();
+            Enqueue(InputEventKind.Down, from); Frame();
+            int steps = _rng.Next(2, 10);
+            for (int i = 1; i <= steps; i++) { Enqueue(InputEventKind.Move, Vector2.Lerp(from, to, i / (float)steps)); Frame(); }
+            Enqueue(InputEventKind.Up, to); Frame();
+        }
+        else if (roll < 85) { var p = RandomPoint(); Trace($"tap {p.X:0},{p.Y:0}"); Tap(p); }
+        else if (roll < 87) { Trace("wait 11 s"); Step(11f); }
+        else { float s = _rng.Next(4) == 0 ? _rng.NextSingle() * 3f : 0; Trace($"wait {s:0.00} s"); Step(s); }
+        // The next input lands on any frame of what this one started.
+        Frames(_rng.Next(0, 12));
+    }
+
+    private void Frames(int frames) { for (int i = frames; i > 0; i--) Frame(); }
+
+    private bool GameMove()
+    {
+        switch (GameScreenOpen())
+        {
+            case 1: return SolveStep();
+            case 2:
+                if (World.FindObjectOfType<G002>() is not { } tap) return false;
+                var cols = tap.bloodPosList.Where(c => c != null).ToList();
+                if (cols.Count == 0) return false;
+                int col = _rng.Next(cols.Count);
+                Trace($"tap-merge: shoot column {col}");
+                Tap(HeadlessHost.CenterOf(cols[col]!));
+                return true;
+            case 4:
+                if (World.FindObjectOfType<G003>() is not { } drag) return false;
+                int cell = _rng.Next(M003.CELLS);
+                if (drag.blocks[cell] is not { } block) return false;
+                Trace($"drag-merge: place on cell {cell}");
+                Tap(HeadlessHost.CenterOf(block.node));
+                return true;
+        }
+        return false;
+    }
+
+    /// <summary>A full-screen ad: watch to the end and close, close early, press back or look away.</summary>
+    private void AdInput(SimAd full)
+    {
+        var overlay = _host.AdNetwork.Overlay;
+        int choice = _rng.Next(6);
+        if (choice <= 2 && full is SimRewarded r)
+        {
+            Trace("watch the video to its end");
+            for (int i = 0; i < 60 * 20 && !r.RewardEarned && overlay.FullScreen == full; i++) Frame();
+        }
+        else if (choice <= 2)
+        {
+            Trace("wait for the card's close");
+            for (int i = 0; i < 60 * 5 && !overlay.CanClose && overlay.FullScreen == full; i++) Frame();
+        }
+        if (choice == 3) { Trace("back on the ad"); Back(); return; }
+        if (choice == 4) { Trace("look away"); Step(_rng.NextSingle() * 2f); return; }
+        if (AdClose() is { } close)
+        {
+            Trace("close the ad");
+            Tap(HeadlessHost.CenterOf(close));
+        }
+        else Step(0.3f);
+    }
+
+    private Node? AdClose() =>
+        _host.Find("AdOverlay/Video/btnClose") is { ActiveInHierarchy: true } v ? v
+        : _host.Find("AdOverlay/Interstitial/btnClose") is { ActiveInHierarchy: true } i ? i : null;
+
+    // Dot-join: draw one colour of the level's solution, so levels are won now and then.
+    private bool SolveStep()
+    {
+        var m = M0011.GetInstance();
+        if (m is not { IsDestroyed: false } || !m.node.ActiveInHierarchy || m.Board is not { } board || board.isWin) return false;
+        if (DialogManager.Instance?.Top != null) return false;
+        var screen = m.node.GetComponent<G0011>();
+        if (screen == null) return false;
+        var items = screen.m_connect.itemList;
+        int k = _rng.Next(1, board.Colours + 1);
+        var cells = board.Line(k);
+        if (cells.Length == 0 || cells.Any(c => c < 0 || c >= items.Count || items[c] == null)) return false;
+        Trace($"dot-join: draw colour {k} of level {m.CheckPoint}");
+        Vector2 P(int c) => HeadlessHost.CenterOf(items[c].node);
+        Enqueue(InputEventKind.Move, P(cells[0])); Frame();
+        Enqueue(InputEventKind.Down, P(cells[0])); Frame();
+        foreach (var c in cells.Skip(1)) { Enqueue(InputEventKind.Move, P(c)); Frame(); }
+        Enqueue(InputEventKind.Up, P(cells[^1])); Frame();
+        return true;
+    }
+
+    private Vector2 RandomPoint() => new(_rng.Next(20, GameHost.CanvasWidth - 20), _rng.Next(60, GameHost.CanvasHeight - 60));
+
+    /// <summary>Interactable buttons that a tap on their centre reaches (nothing drawn over them takes it).</summary>
+    private static List<Node> LiveButtons()
+    {
+        var list = new List<Node>();
+        foreach (var n in World.AllNodes())
+        {
+            if (!n.ActiveInHierarchy || n.GetComponent<Button>() is not { interactable: true } b || !b.isActiveAndEnabled) continue;
+            var hit = EventSystem.RaycastAt(GameHost.CanvasToScreen(HeadlessHost.CenterOf(n)));
+            for (var h = hit; h != null; h = h.Parent)
+                if (h == n) { list.Add(n); break; }
+        }
+        return list;
+    }
+
+    // ---- finding the way home ----
+
+    private static bool AtHome()
+    {
+        if (DialogManager.Instance?.Top != null) return false;
+        if (SimAdNetwork.Current?.Overlay.FullScreen != null) return false;
+        if (MainScene.Instance is not { IsDestroyed: false } main || !main.node.ActiveInHierarchy) return false;
+        return GameScreenOpen() == 0;
+    }
+
+    /// <summary>The game whose screen is open, 0 for none.</summary>
+    private static int GameScreenOpen()
+    {
+        if (M0011.GetInstance() is { IsDestroyed: false } d && d.node.ActiveInHierarchy) return 1;
+        if (M002.GetInstance() is { IsDestroyed: false } t && t.node.ActiveInHierarchy) return 2;
+        if (M003.GetInstance() is { IsDestroyed: false } g && g.node.ActiveInHierarchy) return 4;
+        return 0;
+    }
+
+    // Names of buttons that lead out, best first.
+    private static readonly string[] s_wayOut = ["home", "return", "back", "close", "cancel", "btnNo", "ok", "confirm", "get", "again", "next", "continue"];
+
+    /// <summary>Back, and buttons that read as a way out, until the home screen shows with nothing over it.</summary>
+    private void WayHome()
+    {
+        Trace("find the way home");
+        for (int step = 0; step < WayHomeSteps; step++)
+        {
+            Step(0.8f);
+            if (AtHome()) return;
+            var full = _host.AdNetwork.Overlay.FullScreen;
+            if (full != null)
+            {
+                for (int i = 0; i < 60 * 20 && !_host.AdNetwork.Overlay.CanClose; i++) Frame();
+                if (full is SimRewarded r) for (int i = 0; i < 60 * 20 && !r.RewardEarned; i++) Frame();
+                if (AdClose() is { } c) { Trace("  way home: close the ad"); Tap(HeadlessHost.CenterOf(c)); }
+                continue;
+            }
+            // A dialog is answered by its way-out button (home first), the screen under it by back.
+            bool dialog = DialogManager.Instance?.Top != null;
+            if (!dialog && step % 2 == 0) { Trace("  way home: back"); Back(); continue; }
+            var outs = LiveButtons()
+                .Select(b => (b, rank: Array.FindIndex(s_wayOut, w => b.Name.Contains(w, StringComparison.OrdinalIgnoreCase))))
+                .Where(x => x.rank >= 0).OrderBy(x => x.rank).Select(x => x.b).ToList();
+            var pick = outs.Count == 0 ? null : _rng.Next(10) < 7 ? outs[0] : outs[_rng.Next(outs.Count)];
+            if (pick != null) { Trace("  way home: tap " + pick.Path); Tap(HeadlessHost.CenterOf(pick)); }
+            else { Trace("  way home: back"); Back(); }
+        }
+        Step(1f);
+        if (!AtHome()) Fault("stuck", $"no way home in {WayHomeSteps} steps of back and way-out buttons: {Describe()}");
+    }
+
+    /// <summary>The last session: collect every dialog the start offers, then nothing may be owed.</summary>
+    private void Settle()
+    {
+        Note("settle: collect what the start offers");
+        for (int i = 0; i < 20; i++)
+        {
+            Step(1f);
+            var top = DialogManager.Instance?.Top;
+            if (top == null) break;
+            var collect = top.GetComponentsInChildren<Button>().FirstOrDefault(b => b.interactable && b.node.ActiveInHierarchy
+                && (b.node.Name.Contains("Cancel", StringComparison.OrdinalIgnoreCase) || b.node.Name.Contains("get", StringComparison.OrdinalIgnoreCase)
+                    || b.node.Name.Contains("ok", StringComparison.OrdinalIgnoreCase)));
+            if (collect != null) Tap(HeadlessHost.CenterOf(collect.node)); else Back();
+        }
+        Step(2f);
+        CheckLedger();
+        _finalBook = RewardLedger.Read();
+        foreach (var e in _finalBook.Owed)
+            if (e.Kind is RewardLedger.LevelUp || e.Kind.EndsWith("video", StringComparison.Ordinal))
+                Fault("reward_mismatch", $"still owed after every session and a start that collected all it offered: {e}");
+    }
+
+    // ---- checks ----
+
+    /// <summary>Runs after every frame: what must hold even between inputs.</summary>
+    private void Watch()
+    {
+        var top = DialogManager.Instance?.Top;
+        bool ad = _host.AdNetwork.Overlay.FullScreen != null;
+        // A paused game with nothing over it: the time adds up until the game runs again.
+        if (M002.GetInstance() is { IsDestroyed: false } t && t.node.ActiveInHierarchy && t.IsPuase)
+        {
+            // The prop overlay holds the board while the player picks a target; it is not a freeze.
+            bool propOverlay = MainScene.Instance?.panel_handle is { IsDestroyed: false, ActiveInHierarchy: true };
+            if (top == null && !ad && !propOverlay && DialogManager.Instance?.ClosingCount == 0) _nakedPause++;
+            if (_nakedPause >= StuckFrames && !_pauseReported)
+            {
+                _pauseReported = true;
+                Fault("stuck", "tap-merge stayed paused with no dialog over it for 10 s of play: " + Describe());
+            }
+        }
+        else { _nakedPause = 0; _pauseReported = false; }
+
+        if (M0011.GetInstance() is { IsDestroyed: false } d && d.node.ActiveInHierarchy && d.isWin && d.node.GetComponent<G0011>() is { WinPlayingOut: false })
+        {
+            if (top == null && !ad && DialogManager.Instance?.ClosingCount == 0) _nakedSolved++;
+            if (_nakedSolved >= StuckFrames && !_solvedReported)
+            {
+                _solvedReported = true;
+                Fault("stuck", $"dot-join level {d.CheckPoint} stayed solved with no dialog and no way on for 10 s of play: " + Describe());
+            }
+        }
+        else { _nakedSolved = 0; _solvedReported = false; }
+
+        // At full fill and without faults the banner is back within a refresh (45 s) of going.
+        if (_ads.Fill >= 1 && _ads.Faults == AdFault.None && Vornik.Context.AdManager is { Running: true } && Vornik.Promotion.AdSettings.InterstitialsAndBanners)
+        {
+            var overlay = _host.AdNetwork.Overlay;
+            if (overlay.BannerShowing || overlay.FullScreen != null) _bannerGone = 0;
+            else if (++_bannerGone == BannerFrames) Fault("banner_gone", "no banner for 100 s of play at fill=1 with no faults: " + Describe());
+        }
+        else _bannerGone = 0;
+
+        if (top != _lastTop)
+        {
+            _lastTop = top;
+            _topSince = _frames;
+            _toastsBeforeTop.Clear();
+            if (top != null && ToastManager.GetInstance()?.ToastList is { } toasts)
+                foreach (var x in toasts) if (x != null) _toastsBeforeTop.Add(x);
+        }
+    }
+
+    private void Check()
+    {
+        CheckSavedGames();
+        CheckVideoOffer();
+        CountLogAndExceptions();
+        CheckLedger();
+        CheckPopups();
+        _states.Add(StateKey());
+    }
+
+    // A merge game left in play is resumed as it was when its screen opens again (after a quit or kill too).
+    private readonly Dictionary<int, int> _savedScore = new();
+    private int _openGame, _leaveScore;
+    private bool _openChecked;
+
+    private void CheckSavedGames()
+    {
+        int open = GameScreenOpen();
+        if (open != _openGame)
+        {
+            if (_openGame is 2 or 4 && _leaveScore > 0) _savedScore[_openGame] = _leaveScore;
+            _openGame = open;
+            _openChecked = false;
+            _leaveScore = 0;
+        }
+        if (open is not (2 or 4)) return;
+        bool over = open == 2 ? M002.GetInstance()!.IsGameOver : M003.GetInstance()!.IsGameOver();
+        over |= World.FindObjectOfType<Finish>() != null || World.FindObjectOfType<G00300>() != null || World.FindObjectOfType<G00200>() != null;
+        int score = open == 2 ? M002.GetInstance()!.Score : M003.GetInstance()!.Score;
+        if (!_openChecked)
+        {
+            _openChecked = true;
+            if (_savedScore.Remove(open, out int saved) && score < saved && !over)
+                Fault("lost_games", $"the game-{open} game left with score {saved} came back with score {score}");
+        }
+        _leaveScore = over ? 0 : score;
+    }
+
+    // The level-up dialog's video button says "no video" only while none can be shown.
+    private long _noVideoSince = -1;
+    private bool _noVideoReported;
+
+    private void CheckVideoOffer()
+    {
+        bool says = World.FindObjectOfType<LevelUp>() is { IsDestroyed: false } lu && lu.node.ActiveInHierarchy
+            && lu.node.Find("btnVideo/unavailable") is { ActiveInHierarchy: true }
+            && _host.AdNetwork.Overlay.FullScreen == null && Vornik.Context.AdManager is { } ads && ads.IsPossibleToShowVideo();
+        if (!says) { _noVideoSince = -1; _noVideoReported = false; return; }
+        if (_noVideoSince < 0) _noVideoSince = _frames;
+        else if (_frames - _noVideoSince >= 180 && !_noVideoReported)
+        {
+            _noVideoReported = true;
+            Fault("stale_popups", "the level-up dialog has said \"no video\" for 3 s while a video is ready");
+        }
+    }
+
+    private void CountLogAndExceptions()
+    {
+        var lines = _host.LogLines.Lines;
+        for (; _logSeen < lines.Count; _logSeen++)
+        {
+            var l = lines[_logSeen];
+            if (l.Level is LogLevel.Error or LogLevel.Assert) Fault("error_log_lines", l.Message);
+        }
+        int ex = World.ExceptionCount;
+        if (ex > _exceptionsAtStart)
+        {
+            for (int i = _exceptionsAtStart; i < ex; i++) Fault("exceptions", World.LastException?.ToString() ?? "(no detail)");
+            _exceptionsAtStart = ex;
+        }
+    }
+
+    private void CheckLedger()
+    {
+        string text = _store.GetString(RewardLedger.KEY, "");
+        if (ReferenceEquals(text, _lastLedger) || text == _lastLedger) return;
+        _lastLedger = text;
+        if (text.Length == 0) return;
+        if (!RewardLedger.TryParse(text, out var book, out string error)) { Fault("reward_mismatch", "the stored ledger cannot be read: " + error); return; }
+        foreach (var e in book.Entries)
+        {
+            if (e.Over && _ledgerFaultsSeen.Add("over " + e.Kind + e.Id + e.Paid)) Fault("reward_mismatch", $"paid more than earned: {e}");
+            if (e.Short && _ledgerFaultsSeen.Add("short " + e.Kind + e.Id)) Fault("reward_mismatch", $"given up short: {e}");
+        }
+    }
+
+    private void CheckLedgerAfterQuit()
+    {
+        // A clean quit may pay what is on screen; it must not pay twice.
+        try
+        {
+            var values = StoreFile.Read(_dir);
+            if (!values.TryGetValue(RewardLedger.KEY, out var raw)) return;
+            string text = System.Text.Encoding.UTF8.GetString(Convert.FromHexString(raw.Value));
+            if (!RewardLedger.TryParse(text, out var book, out _)) return;
+            foreach (var e in book.Entries)
+                if (e.Over && _ledgerFaultsSeen.Add("over " + e.Kind + e.Id + e.Paid)) Fault("reward_mismatch", $"paid more than earned while quitting: {e}");
+        }
+        catch (Exception e) when (e is IOException or Microsoft.Data.Sqlite.SqliteException or FormatException) { }
+    }
+
+    private void CheckPopups()
+    {
+        var dm = DialogManager.Instance;
+        if (dm == null) return;
+        int open = GameScreenOpen();
+        foreach (var d in dm.Open)
+        {
+            var n = d.child;
+            if (n == null || n.IsDestroyed || !n.ActiveInHierarchy || _staleSeen.Contains(n)) continue;
+            if (n.GetComponent<DialogBase>() is { IsClosing: true }) continue;
+            string? wrong = null;
+            if (n.GetComponent<Finish>() is { } f && open != f.GameID && open != 0)
+                wrong = $"a game-{f.GameID} finish panel over the game-{open} screen";
+            else if (n.GetComponent<Pass>() is { } pass)
+            {
+                if (open != 1) wrong = $"the dot-join pass dialog over {(open == 0 ? "the home screen" : "the game-" + open + " screen")}";
+                else if (M0011.GetInstance()?.Lv_config is { } lv && LastNumber(pass.m_txt_level?.text) is int shown && shown != lv.Level)
+                    wrong = $"the pass dialog shows level {shown} over level {lv.Level}";
+            }
+            else if (n.GetComponent<G00200>() != null && open != 2)
+                wrong = "the tap-merge result panel with no tap-merge screen";
+            if (wrong == null) continue;
+            _staleSeen.Add(n);
+            Fault("stale_popups", $"{wrong}: {n.Path}");
+        }
+        // Toasts made before the top dialog opened, still over its buttons half a second later.
+        var top = dm.Top;
+        if (top != null && _frames - _topSince > 30 && _toastsBeforeTop.Count > 0)
+        {
+            foreach (var obj in _toastsBeforeTop)
+            {
+                if (obj is not Component { IsDestroyed: false } toast || !toast.node.ActiveInHierarchy) continue;
+                var tr = Rect(toast.node);
+                foreach (var b in top.GetComponentsInChildren<Button>())
+                    if (b.interactable && b.node.ActiveInHierarchy && Shown(b.node) && Overlaps(tr, Rect(b.node)))
+                    {
+                        var br = Rect(b.node);
+                        Fault("stale_popups", $"a toast from before {top.Path} opened lies over its button {b.node.Path} (toast {tr.Min}-{tr.Max}, button {br.Min}-{br.Max})");
+                        _toastsBeforeTop.Clear();
+                        return;
+                    }
+            }
+        }
+    }
+
+    private readonly HashSet<Node> _staleSeen = new(ReferenceEqualityComparer.Instance);
+
+    private static int? LastNumber(string? text)
+    {
+        if (text == null) return null;
+        var m = System.Text.RegularExpressions.Regex.Match(text, @"(\d+)\D*$");
+        return m.Success && int.TryParse(m.Groups[1].Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : null;
+    }
+
+    private static (Vector2 Min, Vector2 Max) Rect(Node n)
+    {
+        var r = n.LocalRect;
+        Vector2 a = n.LocalToCanvasPoint(new Vector2(r.X, r.Y)), b = n.LocalToCanvasPoint(new Vector2(r.X + r.Width, r.Y + r.Height));
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
+    }
+
+    // Not clipped away by a scrolling list's mask.
+    private static bool Shown(Node n)
+    {
+        var c = n.LocalToCanvasPoint(n.LocalRect.Center);
+        for (var p = n.Parent; p != null; p = p.Parent)
+            if (p.GetComponent<RectMask>() != null)
+            {
+                var r = Rect(p);
+                if (c.X < r.Min.X || c.X > r.Max.X || c.Y < r.Min.Y || c.Y > r.Max.Y) return false;
+            }
+        return true;
+    }
+
+    private static bool Overlaps((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+        a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+
+    private string StateKey()
+    {
+        var top = DialogManager.Instance?.Top;
+        var full = _host.AdNetwork.Overlay.FullScreen;
+        int game = GameScreenOpen();
+        string flags = game switch
+        {
+            1 => M0011.GetInstance()!.isWin ? "won" : "play",
+            2 => M002.GetInstance()!.IsPuase ? "paused" : "play",
+            _ => "",
+        };
+        return $"{game}:{flags}:{top?.Name ?? "-"}:{DialogManager.Instance?.Open.Count ?? 0}:{full?.GetType().Name ?? "-"}";
+    }
+
+    private string Describe()
+    {
+        var dm = DialogManager.Instance;
+        var buttons = LiveButtons().Take(8).Select(b => b.Path);
+        return $"screen game {GameScreenOpen()}, dialogs [{string.Join(", ", dm?.Open.Select(d => d.child?.Name) ?? [])}], ad {_host.AdNetwork.Overlay.FullScreen?.GetType().Name ?? "none"}, live buttons [{string.Join(", ", buttons)}]";
+    }
+
+    // ---- reporting ----
+
+    private void Trace(string what)
+    {
+        string line = $"#{_inputs} {what}";
+        _recent.Enqueue(line);
+        while (_recent.Count > 12) _recent.Dequeue();
+        // The state the input met: game screen and flags, top dialog, dialogs open, full-screen ad.
+        if (_inputs >= _o.TraceFrom) Console.Error.WriteLine($"explore: s{_session} {line}   [{(_host != null && World.RootNodes.Any() ? StateKey() + SavedGames() : "-")}]");
+    }
+
+    private void Note(string what) => Trace(what);
+
+    private static string SavedGames()
+    {
+        var gm = GM.GetInstance();
+        return $" saved:{(gm.HasSavedGame(2) ? "2" : "")}{(gm.HasSavedGame(4) ? "4" : "")} score:{(M003.GetInstance() is { IsDestroyed: false } m ? m.Score : -1)}";
+    }
+
+    private void Fault(string kind, string detail)
+    {
+        Faults++;
+        Figures.Add(kind);
+        int shown = _shownFaults.GetValueOrDefault(kind);
+        _shownFaults[kind] = shown + 1;
+        if (shown >= 6) return;
+        var w = Console.Error;
+        w.WriteLine($"explore: {kind}: {detail.Split('\n')[0]}");
+        w.WriteLine($"explore:   at seed={_o.Seed} session={_session} input={_inputs} ads={_ads}");
+        w.WriteLine($"explore:   replay: dotnet run --project tools/Soak -- --explore {_inputs + 1} --seed {_o.Seed}{(_o.Ads != null ? " --ads " + _o.Ads : "")} --trace-from {Math.Max(0, _inputs - 30)}");
+        foreach (var r in _recent) w.WriteLine("explore:   " + r);
+    }
+}
