@@ -14,7 +14,7 @@ namespace PuzzleTrio.Desktop;
 /// tap 360 900
 /// drag 100 600 500 600 0.4
 /// down X Y / move X Y / up X Y
-/// key back                (a key pressed and let go: back, up, down, left, right, tab, backtab,
+/// key back                (a key pressed and let go, taking one frame: back, up, down, left, right, tab, backtab,
 ///                          enter, space, undo, h, r, prev, next, 1 to 9)
 /// keydown enter / keyup enter   (a key held from one line to the other)
 /// screenshot shots/home.png
@@ -167,7 +167,8 @@ public sealed class ReplayScript
                 if (!Keys.All.Contains(name)) throw ctx.Fail($"there is no key '{args[0]}' (keys: {string.Join(", ", Keys.All)})");
                 var k = verb switch { "key" => ScriptActionKind.Key, "keydown" => ScriptActionKind.KeyDown, _ => ScriptActionKind.KeyUp };
                 actions.Add(new ScriptAction(at, k, default, name));
-                return at;
+                // Two taps of a key must land on two frames to count twice; a recorded line keeps its frame.
+                return k == ScriptActionKind.Key && !framed ? at + 1 : at;
             }
             case "section":
             {

@@ -84,9 +84,10 @@ public class ReplayScriptTests
         Assert.Equal([new Vector2(20, 40), new Vector2(40, 80), new Vector2(60, 120)], drag.Skip(2).Take(3).Select(d => d.Canvas));
         Assert.Equal(new ScriptAction(36, ScriptActionKind.Up, new Vector2(60, 120)), drag[5]);
         Assert.Equal(new ScriptAction(37, ScriptActionKind.Key, default, "back"), a[9]);
-        Assert.Equal(new ScriptAction(37, ScriptActionKind.Screenshot, default, "out dir/shot.png"), a[10]);
-        Assert.Equal(new ScriptAction(37, ScriptActionKind.Section, default, "levelup"), a[11]);
-        Assert.Equal(new ScriptAction(37, ScriptActionKind.Quit, default), a[12]);
+        // A key tap takes its frame, so two taps in a row are two presses.
+        Assert.Equal(new ScriptAction(38, ScriptActionKind.Screenshot, default, "out dir/shot.png"), a[10]);
+        Assert.Equal(new ScriptAction(38, ScriptActionKind.Section, default, "levelup"), a[11]);
+        Assert.Equal(new ScriptAction(38, ScriptActionKind.Quit, default), a[12]);
     }
 
     [Fact]

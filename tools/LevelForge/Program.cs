@@ -19,7 +19,7 @@ internal static class Program
           verify [--dir DIR] [--workers N]
               re-proves every shipped level: tables, format, cover, bridges, one solution only,
               manifest. Exits 1 and names file and record on any fault.
-        """;
+        """ + "\n" + DailyCommand.Usage;
 
     private static int Main(string[] args)
     {
@@ -30,6 +30,7 @@ internal static class Program
                 Console.WriteLine(Usage);
                 return args.Length == 0 ? 2 : 0;
             }
+            if (args[0] == "daily") return DailyCommand.Run(args.Skip(1).ToArray());
             var options = Options(args.Skip(1).ToArray());
             int workers = options.TryGetValue("--workers", out var w) ? Number(w, "--workers") : Environment.ProcessorCount;
             if (workers < 1) throw new ArgumentException("--workers must be at least 1");

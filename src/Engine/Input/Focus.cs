@@ -26,7 +26,7 @@ public static class Focus
     public const string RingName = "FocusRing";
     /// <summary>Above every popup and overlay.</summary>
     public const int RingOrder = 30000;
-    public const float RingGap = 6f, RingWidth = 6f, RingLine = 2f;
+    public const float RingGap = 6f, RingWidth = 8f, RingLine = 2f;
     public static readonly Color RingColor = Color.FromHex("#FFC61A");
     public static readonly Color RingEdge = Color.FromHex("#3A2A10");
 
@@ -231,7 +231,7 @@ public static class Focus
         _current = Scan[(at + by + Scan.Count) % Scan.Count];
     }
 
-    // The nearest live control that way; the one across counts double, so a straight move wins.
+    // The nearest live control that way; a sideways gap counts double, so a straight move wins.
     private static void MoveToward(string arrow)
     {
         CollectLive(Scan);
@@ -251,12 +251,18 @@ public static class Focus
             // Past the current one's edge that way (or at least its middle, for overlapping ones).
             float edge = dx != 0 ? (from.Width + r.Width) / 4 : (from.Height + r.Height) / 4;
             if (along < MathF.Min(edge, 8f)) continue;
-            float across = MathF.Abs(dx != 0 ? delta.Y : delta.X);
-            float score = along + 2 * across;
+            // Across is the gap between the two side by side (none when they overlap that way).
+            float across = dx != 0 ? Gap(from.Y, from.YMax, r.Y, r.YMax) : Gap(from.X, from.XMax, r.X, r.XMax);
+            // One in line with this one (a row for left and right, a column for up and down) comes first.
+            float score = along + 2 * across + (across > 0 ? OutOfLine : 0);
             if (score < bestScore) { bestScore = score; best = c; }
         }
         if (best != null) _current = best;
     }
+
+    private const float OutOfLine = 200f;
+
+    private static float Gap(float a0, float a1, float b0, float b1) => MathF.Max(0, MathF.Max(b0 - a1, a0 - b1));
 
     // ---- the ring ----
 

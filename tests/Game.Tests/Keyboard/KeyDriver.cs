@@ -63,7 +63,8 @@ public sealed class KeyDriver : IDisposable
                 if (!Focus.Visible || cur == null) { Host.Pad(PadButton.Down); continue; }
                 var a = HeadlessHost.CenterOf(cur); var b = HeadlessHost.CenterOf(target.node);
                 var d = b - a;
-                if (MathF.Abs(d.Y) > MathF.Abs(d.X)) Host.Pad(d.Y > 0 ? PadButton.Down : PadButton.Up);
+                // Another row first, then along the row.
+                if (MathF.Abs(d.Y) > MathF.Min(cur.Height, target.node.Height) / 2) Host.Pad(d.Y > 0 ? PadButton.Down : PadButton.Up);
                 else Host.Pad(d.X > 0 ? PadButton.Right : PadButton.Left);
             }
         }

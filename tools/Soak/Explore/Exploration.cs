@@ -96,7 +96,11 @@ public sealed class Exploration
         _rng = new Random(seed);
         _ads = _o.Ads ?? DrawAds(_rng);
         var network = new SimAdNetwork(_ads, seed);
-        HeadlessHost.WrapStore = s => _store = new KillSwitchPrefs(s);
+        HeadlessHost.WrapStore = s => _store = new KillSwitchPrefs(s)
+        {
+            WatchKey = _o.WatchKey,
+            Told = line => { if (_inputs >= _o.TraceFrom) Console.Error.WriteLine($"explore: s{_session} #{_inputs} store: {line}"); },
+        };
         _host = HeadlessHost.Create(dataDir: _dir, seed: seed, now: _now, ads: network);
         _logSeen = 0;
         _frames = 0;
@@ -692,10 +696,17 @@ public sealed class Exploration
         string line = $"#{_inputs} {what}";
         _recent.Enqueue(line);
         while (_recent.Count > 12) _recent.Dequeue();
-        if (_inputs >= _o.TraceFrom) Console.Error.WriteLine($"explore: s{_session} {line}");
+        // The state the input met: game screen and flags, top dialog, dialogs open, full-screen ad.
+        if (_inputs >= _o.TraceFrom) Console.Error.WriteLine($"explore: s{_session} {line}   [{(_host != null && World.RootNodes.Any() ? StateKey() + SavedGames() : "-")}]");
     }
 
     private void Note(string what) => Trace(what);
+
+    private static string SavedGames()
+    {
+        var gm = GM.GetInstance();
+        return $" saved:{(gm.HasSavedGame(2) ? "2" : "")}{(gm.HasSavedGame(4) ? "4" : "")} score:{(M003.GetInstance() is { IsDestroyed: false } m ? m.Score : -1)}";
+    }
 
     private void Fault(string kind, string detail)
     {
