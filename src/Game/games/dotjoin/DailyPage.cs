@@ -14,6 +14,7 @@ public sealed class DailyPage : Component, IConnectModel, IPageOfKind
     public enum View { Calendar, Making, Play }
 
     // ---- from the template ----
+    public Node body = null!;
     public Node calendar = null!;
     public Node making = null!;
     public Node play = null!;
@@ -45,6 +46,7 @@ public sealed class DailyPage : Component, IConnectModel, IPageOfKind
     protected override void Start()
     {
         if (!m_hooked) { m_connect.OnStep += OnStep; m_hooked = true; }
+        FitBody();
         if (Selected == default) ShowCalendar(DailyProgress.Today);
     }
 
@@ -53,7 +55,21 @@ public sealed class DailyPage : Component, IConnectModel, IPageOfKind
         if (m_hooked) m_connect.OnStep -= OnStep;
     }
 
-    protected override void Update() => Utils.BackListener(node, _onBack ??= OnClickReturn);
+    protected override void Update()
+    {
+        Utils.BackListener(node, _onBack ??= OnClickReturn);
+        FitBody();
+    }
+
+    // The page keeps its whole body in view as the area changes (a banner comes or goes, the window is resized).
+    private void FitBody()
+    {
+        var area = node.Size;
+        var size = body.SizeDelta;
+        if (area.X <= 0 || area.Y <= 0 || size.X <= 0 || size.Y <= 0) return;
+        float s = MathF.Min(MathF.Min(area.X / size.X, area.Y / size.Y), 1f);
+        if (MathF.Abs(body.LocalScale.X - s) > 0.001f) body.LocalScale = new Vector3(s, s, 1);
+    }
 
     /// <summary>Shown again from the chapter list: always on the calendar, today chosen.</summary>
     public void SetType(int value)

@@ -19,6 +19,7 @@ public static class DailyTemplates
 
         var body = Ui.Node(root, "body", new Vector2(BODY_WIDTH, BODY_HEIGHT));
         body.AddComponent<ShrinksToFit>();
+        page.body = body;
 
         var ret = Ui.RoundButton(body, "btnReturn", Art.Icons.Back, ButtonKind.Orange, 84, new Vector2(-302, 510));
         ret.AddListener(page.OnClickReturn);
