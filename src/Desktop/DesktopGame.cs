@@ -451,6 +451,7 @@ public static class DesktopGame
         if (o.FrameStats) Console.Out.WriteLine(stats.Report());
         if (stats.Detail != null && detailPath != null)
         {
+            if (stats.Detail.Dropped > 0) Log.Info($"Frame breakdown: the first {FrameDetail.MaxRows} frames are kept, {stats.Detail.Dropped} later ones left out.");
             try { WriteFile(detailPath, System.Text.Encoding.UTF8.GetBytes(stats.Detail.ToCsv())); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {

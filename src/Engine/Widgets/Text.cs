@@ -145,6 +145,8 @@ public sealed class Text : Graphic
                 if (i > start && Measurer.Measure(candidate, FontName, size, letterSpacing).X > width)
                 {
                     int cut = lastBreak > start ? lastBreak : i;
+                    // A closing mark never starts a line: the character before it goes down with it.
+                    while (cut > start + 1 && cut < para.Length && IsClosingMark(para[cut]) && para[cut - 1] >= 0x2E80) cut--;
                     _lines.Add(para[start..cut].TrimEnd());
                     start = cut < para.Length && para[cut] == ' ' ? cut + 1 : cut;
                     lastBreak = -1;
@@ -154,6 +156,8 @@ public sealed class Text : Graphic
             if (noLoneLastWord) KeepLastWordCompany(size, width);
         }
     }
+
+    private static bool IsClosingMark(char c) => "。，、！？：；）」』】〉》".IndexOf(c) >= 0;
 
     private static bool IsLone(string line) => !line.Contains(' ') && line.Count(c => c >= 0x2E80 && char.IsLetter(c)) <= 1;
 

@@ -129,6 +129,7 @@ public static class ProgressionTemplates
         var desc = Ui.Label(row, "txtDesc", "", Style.TextReadable, Style.InkMuted, new Vector2(290, 72), new Vector2(-69, -8), TextAnchor.UpperLeft);
         desc.minFontSize = Style.TextReadable;
         desc.lineSpacing = 1f;
+        desc.noLoneLastWord = true;
         var track = Ui.Image(row, "progress", Art.BarTrack, new Vector2(290, 14), new Vector2(-69, -50));
         track.raycastTarget = false;
         var bar = Ui.Image(track.node, "fill", Art.BarFill, new Vector2(286, 12), Vector2.Zero);

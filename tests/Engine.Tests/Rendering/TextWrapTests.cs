@@ -10,6 +10,7 @@ public class TextWrapTests
     [InlineData("aaaaaaaaaa cccc", 60, true, "aaaaaaaaaa|cccc")]         // no word to hand down
     [InlineData("aa bbbbbbbbb ccccc", 78, true, "aa bbbbbbbbb|ccccc")]   // the handed word would not fit
     [InlineData("一二三四五六七", 60, true, "一二三四五|六七")]
+    [InlineData("一二三四五六，七", 60, false, "一二三四五|六，七")]   // a closing mark never starts a line
     [InlineData("一二三四五六！", 60, true, "一二三四|五六！")]       // a mark alone takes two characters down
     public void A_lone_last_word_takes_one_from_the_line_above_only_when_asked_and_when_it_fits(string text, float width, bool noLone, string expected)
     {

@@ -74,6 +74,11 @@ public class OverlapTests
                 if (Within(a, b) || Within(b, a)) continue;
                 if (Cross(ia, ib)) faults.Add($"{where}: \"{ta.text}\" ({a.Path}) overlaps \"{tb.text}\" ({b.Path})");
             }
+        // A wrapped line never starts with a closing mark, which belongs to the word before it.
+        foreach (var (n, t, _) in texts)
+            foreach (var line in t.Lines.Skip(1))
+                if (line.Length > 0 && "。，、！？：；）」".Contains(line[0]))
+                    faults.Add($"{where}: \"{t.text}\" ({n.Path}) starts a line with \"{line}\"");
         if (popup != null)
         {
             // The panel the popup draws (a stretched popup holds it as "panel"); a badge on it stays inside its sides.

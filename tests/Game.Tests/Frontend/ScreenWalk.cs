@@ -12,7 +12,7 @@ namespace PuzzleTrio.Game.Tests.Frontend;
 /// </summary>
 internal static class ScreenWalk
 {
-    public const int English = 1, Chinese = 2;
+    public const int English = 1, Chinese = 2, TraditionalChinese = 3;
     private static readonly string ContentRoot = Path.Combine(AppContext.BaseDirectory, "Content");
     private const string List = "MainScene/panel_content/gamelist/GameContral/list/";
 
@@ -127,7 +127,7 @@ internal static class ScreenWalk
     public static TheoryData<string, int> Cases()
     {
         var d = new TheoryData<string, int>();
-        foreach (var lang in new[] { English, Chinese })
+        foreach (var lang in new[] { English, Chinese, TraditionalChinese })
             foreach (var (name, _) in Stops) d.Add(name, lang);
         return d;
     }

@@ -52,7 +52,7 @@ public class DragMergeVideoTests
         m.SaveGame();
         g.RefreshMap();
         host.Frame();
-        host.Drag(HeadlessHost.CenterOf(g.bloodList[0]!.node), HeadlessHost.CenterOf(g.blocks[24]!.node) + new Vector2(0, 100));
+        host.Drag(HeadlessHost.CenterOf(g.bloodList[0]!.node), HeadlessHost.CenterOf(g.blocks[24]!.node));
         Settle(host, g);
         var finish = g.OpenPanel?.GetComponent<global::Finish>();
         Assert.NotNull(finish);

@@ -53,6 +53,9 @@ public static class CatalogueTemplates
         var listView = Area(root, "ScrollViewLv");
         // More chapters than fit scroll under the header: clipped to the area, dragged anywhere on it.
         var viewport = Ui.Fill(listView, "viewport");
+        // Clipped at the sheet's top edge, so a row scrolled away leaves nothing above the sheet.
+        viewport.SizeDelta = new Vector2(0, -8);
+        viewport.AnchoredPosition = new Vector2(0, -4);
         viewport.AddComponent<Image>().color = Color.Clear;
         viewport.AddComponent<RectMask>();
         var list = Ui.Fill(viewport, "gamebox_LV");

@@ -204,7 +204,7 @@ public sealed class G0011 : Component
         DestroyMap();
         // The same level from the start; the hints paid for it stay.
         int id = model.Lv_config.ID;
-        if (model.Board is { isWin: false } board && board.RestartState() is { } kept) DotJoinSave.Save(id, kept);
+        if (model.Board is { isWin: false } board && model.Level != null && board.RestartState() is { } kept) DotJoinSave.Save(id, model.Level, kept);
         else DotJoinSave.Clear(id);
         model.StartNewGame(id);
     }
@@ -269,9 +269,25 @@ public sealed class G0011 : Component
     {
         // While the win plays out its pass dialog is on the way: no pause over it.
         if (WinPlayingOut) return;
+        // One pause at a time, also while the first still waits behind an ad.
+        if (m_pause != null && !m_pause.IsDestroyed && !m_pause.IsClosing) return;
         int level = model.Lv_config?.Level ?? 0;
-        var pause = Utils.ShowPause(level, () => { GoHome(); obj.HideTopBtn(); }, Refresh, null);
-        pause?.SetTitle("TXT_NO_10002");
+        m_pause = Utils.ShowPause(level, () => { GoHome(); obj.HideTopBtn(); }, Refresh, null);
+        m_pause?.SetTitle("TXT_NO_10002");
+    }
+
+    private Pause? m_pause;
+
+    // A pause that outlives the screen (it waited behind an ad while the player left) goes with it.
+    protected override void OnDisable()
+    {
+        if (m_pause != null && !m_pause.IsDestroyed && !m_pause.IsClosing)
+        {
+            var dm = DialogManager.Instance;
+            if (dm != null && dm.Contains(m_pause.node)) dm.Close(m_pause.node);
+            else Node.Destroy(m_pause.node);
+        }
+        m_pause = null;
     }
 
     // ---- victory ----

@@ -21,7 +21,8 @@ public sealed partial class G003
 
     public void OnClickReturn(object? obj)
     {
-        if (OpenPanel != null) return;
+        // One pause at a time, also while the first still waits behind an ad.
+        if (OpenPanel != null || (m_pause != null && !m_pause.IsDestroyed)) return;
         Action home = () =>
         {
             // The game in progress stays saved: its tile resumes it where it was left.
@@ -49,6 +50,14 @@ public sealed partial class G003
         if (dialog == null) return;
         dialog.SetTitle("TXT_NO_10016");
         m_pause = dialog.node;
+    }
+
+    // A pause that outlives its screen (it waited behind an ad while the player went home) must
+    // not restart or leave a game from the home screen: it goes with the screen.
+    protected override void OnDisable()
+    {
+        if (m_pause != null && !m_pause.IsDestroyed) ClosePanel(m_pause);
+        m_pause = null;
     }
 
     /// <summary>Opens a panel on the popup stack; the back key leaves it open.</summary>

@@ -27,8 +27,13 @@ public sealed class G00300 : Component, IBackAction
         var gm = GM.GetInstance();
         using (Prefs.Batch())
         {
-            gm.ClearSavedGame(M003.GAME_ID);
-            gm.SaveScore(M003.GAME_ID, 0);
+            // Answered in the frame it opened: the game it ended was cleared then, and a next game
+            // may already be under way and saved.
+            if (!m_done)
+            {
+                gm.ClearSavedGame(M003.GAME_ID);
+                gm.SaveScore(M003.GAME_ID, 0);
+            }
             TaskData.GetInstance().Add(TaskData.TYPE_PLAY, 1, true);
         }
         GameServices.Play("gameover");

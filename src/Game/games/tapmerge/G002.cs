@@ -153,7 +153,13 @@ public sealed partial class G002 : Component
     // ---- every frame ----
 
     // A tap waiting for its shot belongs to the board on screen; leaving it forgets the tap.
-    protected override void OnDisable() => DropQueuedShot();
+    protected override void OnDisable()
+    {
+        DropQueuedShot();
+        // A pause that outlives the board (it waited behind an ad while the player went home) goes with it.
+        if (PauseDialogOpen && m_pauseDialog!.GetComponent<Pause>() is { IsClosing: false }) ClosePopup(m_pauseDialog);
+        m_pauseDialog = null;
+    }
 
     protected override void Update()
     {

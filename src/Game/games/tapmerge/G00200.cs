@@ -30,10 +30,17 @@ public sealed class G00200 : Component, IBackAction
         return result;
     }
 
+    // Answered (again or home) already: possibly in the frame it opened, before Start.
+    private bool m_answered;
+
     protected override void Start()
     {
-        GM.GetInstance().ClearSavedGame(M002.GAME_ID);
-        GM.GetInstance().SaveScore(gameID, 0);
+        // A next game started in the frame the panel opened is already saved: it stays.
+        if (!m_answered)
+        {
+            GM.GetInstance().ClearSavedGame(M002.GAME_ID);
+            GM.GetInstance().SaveScore(gameID, 0);
+        }
         TaskData.GetInstance().Add(TaskData.TYPE_PLAY, 1, true);
         GameServices.Play("gameover");
     }
@@ -58,6 +65,7 @@ public sealed class G00200 : Component, IBackAction
     public void OnClickAgain()
     {
         if (VideoBusy) return;
+        m_answered = true;
         GM.GetInstance().SetSavedGameID(M002.GAME_ID);
         M002.GetInstance()?.StartNewGame();
         Close();
@@ -69,6 +77,7 @@ public sealed class G00200 : Component, IBackAction
     public void OnClickHome()
     {
         if (VideoBusy) return;
+        m_answered = true;
         var model = M002.GetInstance();
         if (model != null) model.Score = 0;
         GM.GetInstance().SaveScore(M002.GAME_ID, 0);
