@@ -147,6 +147,9 @@ public sealed class Text : Graphic
         _usedSize = s;
     }
 
+    // Set by the last line breaking when a word had to be cut where it has no break.
+    private bool _cutWord;
+
     private bool Fits(float s, Vector2 box)
     {
         if (_lines.Count * s * lineSpacing > box.Y + 0.5f) return false;
@@ -154,23 +157,23 @@ public sealed class Text : Graphic
         return true;
     }
 
-    // The largest whole size up to the interface scale that the rectangle holds; false (nothing laid out)
-    // when even the design size does not fit, which then keeps its usual layout.
+    // The largest whole size up to the interface scale that the rectangle holds without cutting a word;
+    // false (nothing laid out) when even the design size does not, which then keeps its usual layout.
     private bool Grow(float design, Vector2 box)
     {
         float hi = MathF.Floor(design * s_interfaceScale);
         if (hi <= design) return false;
         BreakLines(design, box.X);
-        if (!Fits(design, box)) return false;
+        if (_cutWord || !Fits(design, box)) return false;
         float lo = design;
         while (hi - lo > 1f)
         {
             float mid = MathF.Floor((lo + hi) / 2);
             BreakLines(mid, box.X);
-            if (Fits(mid, box)) lo = mid; else hi = mid;
+            if (!_cutWord && Fits(mid, box)) lo = mid; else hi = mid;
         }
         BreakLines(hi, box.X);
-        if (Fits(hi, box)) lo = hi;
+        if (!_cutWord && Fits(hi, box)) lo = hi;
         else BreakLines(lo, box.X);
         _usedSize = lo;
         return true;
@@ -179,6 +182,7 @@ public sealed class Text : Graphic
     private void BreakLines(float size, float width)
     {
         _lines.Clear();
+        _cutWord = false;
         foreach (var para in _text.Split('\n'))
         {
             if (!wrap || width <= 0 || Measurer.Measure(para, FontName, size, letterSpacing).X <= width) { _lines.Add(para); continue; }
@@ -192,6 +196,7 @@ public sealed class Text : Graphic
                 if (i > start && Measurer.Measure(candidate, FontName, size, letterSpacing).X > width)
                 {
                     int cut = lastBreak > start ? lastBreak : i;
+                    if (lastBreak <= start && !(para[i] >= 0x2E80 || para[i - 1] >= 0x2E80)) _cutWord = true;
                     // A closing mark never starts a line: the character before it goes down with it.
                     while (cut > start + 1 && cut < para.Length && IsClosingMark(para[cut]) && para[cut - 1] >= 0x2E80) cut--;
                     _lines.Add(para[start..cut].TrimEnd());
