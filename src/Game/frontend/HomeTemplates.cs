@@ -198,7 +198,7 @@ public static class HomeTemplates
         chooser.gamelist = list;
         chooser.content = content;
 
-        var title = LangLabel(list, "title", HomeText.TITLE, Style.TextTitle, Style.OnColor, new Vector2(640, 70), new Vector2(0, 405));
+        var title = LangLabel(list, "title", HomeText.TITLE, Style.TextTitle, Style.OnColor, new Vector2(640, 62), new Vector2(0, 401));
         title.outlineColor = Style.Blue.Lip;
         title.outlineWidth = Style.LabelOutline;
         Text[] scores = new Text[4];
