@@ -75,7 +75,8 @@ public static class DesktopCommandLine
                                    H hint (h), R restart (r), Ctrl+Z undo (undo)
           Tap Merge                1-5 shoot into that column, arrows aim, Space shoots (1 2 3 4 5)
           Drag Merge               arrows move the cursor over the board, Enter drops, 1-3 choose a prop
-          Gamepad                  d-pad or left stick move, A presses, B back, shoulders switch props (prev next)
+          Gamepad                  d-pad or left stick move, A presses, B back; the shoulders (prev next) switch
+                           props in Drag Merge and step through the buttons elsewhere, as Tab does
           Alt+Enter, F11           full screen
 
         """;

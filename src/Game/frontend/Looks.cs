@@ -33,8 +33,9 @@ public sealed record Look(
     public Color ChipOnLabel { get; init; }
     /// <summary>The veil over a board or a list sheet (white, half seen through).</summary>
     public Color Sheet { get; init; }
-    /// <summary>The keyboard focus ring.</summary>
-    public Color Focus { get; init; }
+    /// <summary>The keyboard focus ring and its edge: amber on a dark edge reads over both looks, so both keep the ring's own.</summary>
+    public Color FocusRing { get; init; } = Focus.RingColor;
+    public Color FocusEdge { get; init; } = Focus.RingEdge;
 
     public Color TileScoreColor(int tile)
     {
@@ -76,7 +77,6 @@ public static class Looks
         ChipOff = Color.FromRgb(221, 207, 180), ChipOffLabel = Color.FromRgb(255, 252, 243),
         ChipOn = Color.FromRgb(254, 249, 231), ChipOnLabel = Color.FromRgb(147, 133, 107),
         Sheet = Color.White.WithAlpha(0.55f),
-        Focus = Color.FromHex("#3A3156"),
     };
 
     // Night sky to deep violet behind slate panels; light ink on them. The ribbon, the buttons and
@@ -97,7 +97,6 @@ public static class Looks
         ChipOff = Color.FromHex("#3A3452"), ChipOffLabel = Color.FromHex("#B9B1D6"),
         ChipOn = Color.FromHex("#4A4170"), ChipOnLabel = Color.FromHex("#F2EEFF"),
         Sheet = Color.FromHex("#2B2640").WithAlpha(0.55f),
-        Focus = Color.FromHex("#F2EEFF"),
     };
 
     public static readonly Look[] All = [Light, Dark];
