@@ -27,8 +27,13 @@ public sealed class G00300 : Component, IBackAction
         var gm = GM.GetInstance();
         using (Prefs.Batch())
         {
-            gm.ClearSavedGame(M003.GAME_ID);
-            gm.SaveScore(M003.GAME_ID, 0);
+            // A button pressed before this first frame (play again, a continue) already decided the
+            // saved game; ending it now would end the new one.
+            if (!m_done)
+            {
+                gm.ClearSavedGame(M003.GAME_ID);
+                gm.SaveScore(M003.GAME_ID, 0);
+            }
             TaskData.GetInstance().Add(TaskData.TYPE_PLAY, 1, true);
         }
         GameServices.Play("gameover");

@@ -30,10 +30,18 @@ public sealed class G00200 : Component, IBackAction
         return result;
     }
 
+    // Set once a button has decided how the panel is left.
+    private bool m_done;
+
     protected override void Start()
     {
-        GM.GetInstance().ClearSavedGame(M002.GAME_ID);
-        GM.GetInstance().SaveScore(gameID, 0);
+        // A button pressed before this first frame (play again) already decided the saved game;
+        // ending it now would end the new one.
+        if (!m_done)
+        {
+            GM.GetInstance().ClearSavedGame(M002.GAME_ID);
+            GM.GetInstance().SaveScore(gameID, 0);
+        }
         TaskData.GetInstance().Add(TaskData.TYPE_PLAY, 1, true);
         GameServices.Play("gameover");
     }
@@ -58,6 +66,7 @@ public sealed class G00200 : Component, IBackAction
     public void OnClickAgain()
     {
         if (VideoBusy) return;
+        m_done = true;
         GM.GetInstance().SetSavedGameID(M002.GAME_ID);
         M002.GetInstance()?.StartNewGame();
         Close();
@@ -69,6 +78,7 @@ public sealed class G00200 : Component, IBackAction
     public void OnClickHome()
     {
         if (VideoBusy) return;
+        m_done = true;
         var model = M002.GetInstance();
         if (model != null) model.Score = 0;
         GM.GetInstance().SaveScore(M002.GAME_ID, 0);
