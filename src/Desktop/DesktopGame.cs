@@ -177,6 +177,7 @@ public static class DesktopGame
                 Fonts.Preparer = fonts.Prepare;
                 Vornik.Promotion.AdSettings.NoAdsThisRun = o.NoAds;
                 GameBoot.Register();
+                if (o.Scale is { } scale) Vornik.Style.UiScaleThisRun = scale;
                 DrawCheckScene.Register();
                 JoinCheckScene.Register();
                 var first = o.Scene ?? (Scenes.Exists("Splash") ? "Splash" : Scenes.Exists("Home") ? "Home" : null);
@@ -451,6 +452,7 @@ public static class DesktopGame
         if (o.FrameStats) Console.Out.WriteLine(stats.Report());
         if (stats.Detail != null && detailPath != null)
         {
+            if (stats.Detail.Dropped > 0) Log.Info($"Frame breakdown: the first {FrameDetail.MaxRows} frames are kept, {stats.Detail.Dropped} later ones left out.");
             try { WriteFile(detailPath, System.Text.Encoding.UTF8.GetBytes(stats.Detail.ToCsv())); }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
             {

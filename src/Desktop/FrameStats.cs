@@ -209,7 +209,16 @@ public sealed class FrameDetail
     public const string Variable = "PUZZLETRIO_FRAME_LOG";
     private const int Phases = 5;
 
+    /// <summary>Frames kept: about five hours at 60 fps; a longer run's later frames are counted, not kept.</summary>
+    public const int MaxRows = 1 << 20;
+
     private readonly List<Row> _rows = new(1 << 12);
+    private readonly int _maxRows;
+
+    public FrameDetail(int maxRows = MaxRows) => _maxRows = maxRows;
+
+    /// <summary>Frames past <see cref="MaxRows"/> that were left out.</summary>
+    public long Dropped { get; private set; }
     private readonly long[] _at = new long[Phases];
     private long _start, _excluded;
     private int _gc0, _gc1, _gc2;
@@ -267,6 +276,7 @@ public sealed class FrameDetail
     internal void End(long frame, string? section, long now)
     {
         now -= _excluded;
+        if (_rows.Count >= _maxRows) { Dropped++; return; }
         double Ms(long a, long b) => Stopwatch.GetElapsedTime(a, b).TotalMilliseconds;
         _rows.Add(new Row(frame, section, _start,
             (float)Ms(_start, _at[0]), (float)Ms(_at[0], _at[1]), (float)Ms(_at[1], _at[2]), (float)Ms(_at[2], _at[3]),

@@ -34,7 +34,7 @@ internal static class NoticeWindow
             if (height != Height) Raylib.SetWindowSize(Width, height);
             int frame = 0;
             int? frames = o.Frames ?? (o.Screenshot != null ? 2 : null);
-            double until = Raylib.GetTime() + Lifetime;
+            double until = Raylib.GetTime() + LifetimeSetting();
             while (!Raylib.WindowShouldClose())
             {
                 frame++;
@@ -49,6 +49,11 @@ internal static class NoticeWindow
         }
         finally { Raylib.CloseWindow(); }
     }
+
+    // PUZZLETRIO_NOTICE_SECONDS changes how long it stays (the window tests use it).
+    private static float LifetimeSetting() =>
+        float.TryParse(Environment.GetEnvironmentVariable("PUZZLETRIO_NOTICE_SECONDS"), System.Globalization.NumberStyles.Float,
+            System.Globalization.CultureInfo.InvariantCulture, out var s) && s > 0 ? s : Lifetime;
 
     private static bool HasDisplay() => OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
         || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));

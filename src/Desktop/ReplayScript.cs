@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using PuzzleTrio.Engine;
 using PuzzleTrio.Engine.Hosting;
+using PuzzleTrio.Engine.Services;
 
 namespace PuzzleTrio.Desktop;
 
@@ -13,7 +14,7 @@ namespace PuzzleTrio.Desktop;
 /// tap 360 900
 /// drag 100 600 500 600 0.4
 /// down X Y / move X Y / up X Y
-/// key back                (a key pressed and let go: back, up, down, left, right, tab, backtab,
+/// key back                (a key pressed and let go, taking one frame: back, up, down, left, right, tab, backtab,
 ///                          enter, space, undo, h, r, prev, next, 1 to 9)
 /// keydown enter / keyup enter   (a key held from one line to the other)
 /// screenshot shots/home.png
@@ -29,6 +30,12 @@ public sealed class ReplayScript
     public const float DefaultDragSeconds = 0.3f;
     public const int TapFrames = 2;
     private const float MaxSeconds = 24 * 3600;
+    /// <summary>The longest script: a day of frames, so every frame number fits and none wraps.</summary>
+    public const int MaxFrames = (int)(MaxSeconds * 60);
+    /// <summary>The longest drag: each of its frames is an action of its own.</summary>
+    private const float MaxDragSeconds = 60;
+    /// <summary>The longest line read; a recorded line is a few dozen characters.</summary>
+    public const int MaxLineChars = 1000;
 
     public IReadOnlyList<ScriptAction> Actions { get; }
 
@@ -44,6 +51,9 @@ public sealed class ReplayScript
     public static ReplayScript Load(string path)
     {
         var name = Path.GetFileName(path);
+        // A pipe or a device would block the start or never end: only a regular file is read.
+        if (!OutsideFile.TryCheck(path, long.MaxValue, out var refusal) && File.Exists(path))
+            throw new ReplayScriptException(name, 0, refusal!);
         using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
         // Pipes and devices have no length: read up to one byte past the limit and look.
         if (file.CanSeek && file.Length > MaxBytes) throw TooLarge(name, file.Length);
@@ -76,6 +86,11 @@ public sealed class ReplayScript
         for (int i = 0; i < lines.Length; i++)
         {
             var line = lines[i];
+            if (line.Length > MaxLineChars)
+            {
+                bad.Add(new LineContext(sourceName, i + 1, line).Fail($"the line is {line.Length} characters long; at most {MaxLineChars}"));
+                continue;
+            }
             int hash = line.IndexOf('#');
             if (hash >= 0) line = line[..hash];
             var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
@@ -88,9 +103,16 @@ public sealed class ReplayScript
                     if (words.Length < 2) throw ctx.Fail("a frame number must be followed by an action (down, move, up, key, keydown, keyup, screenshot, section or quit)");
                     if (frame < cursor) throw ctx.Fail($"frame {frame} comes before frame {cursor} of an earlier line");
                     cursor = frame;
+                    if (frame > MaxFrames) throw ctx.Fail($"frame {frame} is past the last frame a script may reach ({MaxFrames}, a day)");
+                    cursor = frame;
                     cursor = Action(ctx, words.AsSpan(1), cursor, actions, framed: true);
                 }
-                else cursor = Action(ctx, words, cursor, actions, framed: false);
+                else
+                {
+                    int next = Action(ctx, words, cursor, actions, framed: false);
+                    if (next > MaxFrames) throw ctx.Fail($"the script reaches frame {next}, past the last frame a script may reach ({MaxFrames}, a day)");
+                    cursor = next;
+                }
             }
             catch (ReplayScriptException e)
             {
@@ -129,7 +151,9 @@ public sealed class ReplayScript
                 Expect(ctx, verb, args, 4, 5, "drag X1 Y1 X2 Y2 [SECONDS]");
                 var a = Point(ctx, args[0], args[1]);
                 var b = Point(ctx, args[2], args[3]);
-                int n = Math.Max(1, Frames(args.Length == 5 ? Seconds(ctx, args[4]) : DefaultDragSeconds));
+                float seconds = args.Length == 5 ? Seconds(ctx, args[4]) : DefaultDragSeconds;
+                if (seconds > MaxDragSeconds) throw ctx.Fail($"a drag may last at most {MaxDragSeconds} seconds");
+                int n = Math.Max(1, Frames(seconds));
                 actions.Add(new ScriptAction(at, ScriptActionKind.Move, a));
                 actions.Add(new ScriptAction(at, ScriptActionKind.Down, a));
                 for (int f = 1; f <= n; f++) actions.Add(new ScriptAction(at + f, ScriptActionKind.Move, Vector2.Lerp(a, b, f / (float)n)));
@@ -143,7 +167,8 @@ public sealed class ReplayScript
                 if (!Keys.All.Contains(name)) throw ctx.Fail($"there is no key '{args[0]}' (keys: {string.Join(", ", Keys.All)})");
                 var k = verb switch { "key" => ScriptActionKind.Key, "keydown" => ScriptActionKind.KeyDown, _ => ScriptActionKind.KeyUp };
                 actions.Add(new ScriptAction(at, k, default, name));
-                return at;
+                // Two taps of a key must land on two frames to count twice; a recorded line keeps its frame.
+                return k == ScriptActionKind.Key && !framed ? at + 1 : at;
             }
             case "section":
             {
@@ -205,7 +230,7 @@ public sealed class ReplayScript
 
     private readonly record struct LineContext(string Source, int Line, string Text)
     {
-        public ReplayScriptException Fail(string why) => new(Source, Line, $"{Source} line {Line}: {why} (\"{Text}\")");
+        public ReplayScriptException Fail(string why) => new(Source, Line, $"{Source} line {Line}: {why} (\"{OutsideFile.Clip(Text.Trim())}\")");
     }
 }
 

@@ -74,6 +74,12 @@ public static class ShippedContent
         File.WriteAllText(Path.Combine(temp, ".complete"), id);
         try
         {
+            if (File.Exists(Path.Combine(folder, ".complete")))
+            {
+                // Another game, started at the same moment, got there first and may be reading it.
+                Directory.Delete(temp, recursive: true);
+                return folder;
+            }
             if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
             Directory.Move(temp, folder);
         }
@@ -87,13 +93,14 @@ public static class ShippedContent
         return folder;
     }
 
-    // What an earlier version unpacked is not needed again (a game of that version still running has
-    // read its files already; one it still holds open stays until the next time).
+    // What an earlier version unpacked is not needed again. A day's grace leaves it to a game of that
+    // version that may still be running (it reads a font file when the language changes).
     private static void DropOlder(string cacheRoot, string keep)
     {
         foreach (var dir in Directory.EnumerateDirectories(cacheRoot, "content-*"))
         {
             if (string.Equals(dir, keep, StringComparison.Ordinal) || dir.Contains(".part-", StringComparison.Ordinal)) continue;
+            if (DateTime.UtcNow - Directory.GetLastWriteTimeUtc(dir) < TimeSpan.FromDays(1)) continue;
             try { Directory.Delete(dir, recursive: true); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }

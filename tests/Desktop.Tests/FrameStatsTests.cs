@@ -71,4 +71,14 @@ public class FrameStatsTests
         Assert.All(f, v => Assert.True(v >= 0));
         Assert.True(f[0] + f[1] + f[2] + f[3] + f[4] <= f[6] + 0.01);
     }
+
+    [Fact]
+    public void The_breakdown_keeps_a_bounded_number_of_frames_and_counts_the_rest()
+    {
+        var stats = new FrameStats { Detail = new FrameDetail(maxRows: 50) };
+        Frames(stats, 120);
+        Assert.Equal(120, stats.Frames);
+        Assert.Equal(51, stats.Detail.ToCsv().TrimEnd().Split('\n').Length);
+        Assert.Equal(70, stats.Detail.Dropped);
+    }
 }

@@ -38,6 +38,13 @@ public class GameProcessTests
             var r = GameProcess.Run(["--data-dir", dir.Path, "--frames", "1"]);
             Assert.Equal(1, r.ExitCode);
             Assert.Contains("already running", r.Stderr);
+            // Without a display the notice window is skipped: the console says it and the game ends at once.
+            if (OperatingSystem.IsLinux())
+            {
+                r = GameProcess.Run(["--data-dir", dir.Path], env => env.Remove("DISPLAY"), timeoutSeconds: 30);
+                Assert.Equal(1, r.ExitCode);
+                Assert.Contains("already running", r.Stderr);
+            }
         }
     }
 

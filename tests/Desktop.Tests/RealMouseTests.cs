@@ -21,6 +21,58 @@ public partial class RealMouseTests
         [LibraryImport("libXtst.so.6")] public static partial int XTestFakeMotionEvent(nint display, int screen, int x, int y, nuint delay);
         [LibraryImport("libXtst.so.6")] public static partial int XTestFakeButtonEvent(nint display, uint button, int press, nuint delay);
         [LibraryImport("libXtst.so.6")] public static partial int XTestFakeKeyEvent(nint display, uint keycode, int press, nuint delay);
+        [LibraryImport("libX11.so.6")] public static partial int XDisplayWidth(nint display, int screen);
+        [LibraryImport("libX11.so.6")] public static partial int XDisplayHeight(nint display, int screen);
+    }
+
+    [FakeMouseTheory]
+    [InlineData("key")]
+    [InlineData("click")]
+    public void The_folder_in_use_notice_closes_on_a_key_or_a_click(string how)
+    {
+        using var dir = new TempDir();
+        Assert.True(PuzzleTrio.Engine.Storage.DataFolderLock.TryAcquire(dir.Path, out var held, out _));
+        using (held)
+        {
+            var psi = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } h && File.Exists(h) ? h : "dotnet")
+            {
+                UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true,
+            };
+            psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "PuzzleTrio.dll"));
+            psi.ArgumentList.Add("--data-dir");
+            psi.ArgumentList.Add(dir.Path);
+            // Far longer than the test waits: only the key or the click can close it in time.
+            psi.Environment["PUZZLETRIO_NOTICE_SECONDS"] = "120";
+            using var game = Process.Start(psi)!;
+            var stderr = game.StandardError.ReadToEndAsync();
+            _ = game.StandardOutput.ReadToEndAsync();
+            var display = X.XOpenDisplay(0);
+            Assert.NotEqual(0, display);
+            try
+            {
+                // The window opens in the middle of the screen; until it is there the presses land on nothing.
+                int cx = X.XDisplayWidth(display, 0) / 2, cy = X.XDisplayHeight(display, 0) / 2;
+                uint space = X.XKeysymToKeycode(display, 0x20);
+                var deadline = DateTime.UtcNow.AddSeconds(40);
+                while (!game.HasExited && DateTime.UtcNow < deadline)
+                {
+                    X.XTestFakeMotionEvent(display, -1, cx, cy, 0);
+                    if (how == "key") { X.XTestFakeKeyEvent(display, space, 1, 0); X.XTestFakeKeyEvent(display, space, 0, 30); }
+                    else { X.XTestFakeButtonEvent(display, 1, 1, 0); X.XTestFakeButtonEvent(display, 1, 0, 30); }
+                    X.XFlush(display);
+                    game.WaitForExit(300);
+                }
+                Assert.True(game.HasExited, $"the notice did not close on a {how}");
+                Assert.Equal(1, game.ExitCode);
+                Assert.Contains("already running", stderr.Result);
+            }
+            finally
+            {
+                X.XCloseDisplay(display);
+                if (!game.HasExited) game.Kill(entireProcessTree: true);
+                game.WaitForExit();
+            }
+        }
     }
 
     private const nuint KeysymF11 = 0xFFC8;

@@ -23,6 +23,9 @@ public class ReplayScriptTests
     [InlineData("section level up", 1, "section takes 1")]
     [InlineData("section a=b", 1, "cannot name a section")]
     [InlineData("quit now", 1, "quit takes 0")]
+    [InlineData("drag 1 2 3 4 86000", 1, "a drag may last at most 60 seconds")] // each frame is an action: a day of them fills the memory
+    [InlineData("wait 86400\nwait 86400", 2, "past the last frame a script may reach")] // the frame number would wrap
+    [InlineData("5184001 down 1 1", 1, "past the last frame a script may reach")]
     public void A_bad_line_is_named_by_its_number(string script, int line, string why)
     {
         var ex = Assert.Throws<ReplayScriptException>(() => ReplayScript.Parse(script, "s.txt"));
@@ -30,6 +33,34 @@ public class ReplayScriptTests
         Assert.Contains($"s.txt line {line}:", ex.Message);
         Assert.Contains(why, ex.Message);
     }
+
+    [Fact]
+    public void A_huge_bad_line_is_refused_in_a_short_message()
+    {
+        var ex = Assert.Throws<ReplayScriptException>(() => ReplayScript.Parse("wait 1\n" + new string('z', 3_000_000) + "\ntap 1 1 1", "s.txt"));
+        Assert.Equal(2, ex.Problems.Count);
+        Assert.Contains("s.txt line 2: the line is 3000000 characters long", ex.Problems[0]);
+        Assert.Contains("tap takes 2", ex.Problems[1]);
+        Assert.All(ex.Problems, p => Assert.InRange(p.Length, 1, 300));
+    }
+
+    [Fact]
+    public async Task A_script_that_is_a_pipe_is_refused_without_waiting_for_a_writer()
+    {
+        var dir = Directory.CreateTempSubdirectory("puzzletrio-pipe-");
+        try
+        {
+            var pipe = Path.Combine(dir.FullName, "input.txt");
+            Assert.Equal(0, MkFifo(pipe, 0x1B6));
+            var load = Task.Run(() => Assert.Throws<ReplayScriptException>(() => ReplayScript.Load(pipe)));
+            Assert.True(await Task.WhenAny(load, Task.Delay(TimeSpan.FromSeconds(10))) == load, "reading the pipe blocked");
+            Assert.Contains("not a regular file", (await load).Message);
+        }
+        finally { dir.Delete(true); }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "mkfifo")]
+    private static extern int MkFifo(string path, uint mode);
 
     [Fact]
     public void Waits_taps_and_drags_land_on_frames_at_60_per_second()
@@ -53,9 +84,10 @@ public class ReplayScriptTests
         Assert.Equal([new Vector2(20, 40), new Vector2(40, 80), new Vector2(60, 120)], drag.Skip(2).Take(3).Select(d => d.Canvas));
         Assert.Equal(new ScriptAction(36, ScriptActionKind.Up, new Vector2(60, 120)), drag[5]);
         Assert.Equal(new ScriptAction(37, ScriptActionKind.Key, default, "back"), a[9]);
-        Assert.Equal(new ScriptAction(37, ScriptActionKind.Screenshot, default, "out dir/shot.png"), a[10]);
-        Assert.Equal(new ScriptAction(37, ScriptActionKind.Section, default, "levelup"), a[11]);
-        Assert.Equal(new ScriptAction(37, ScriptActionKind.Quit, default), a[12]);
+        // A key tap takes its frame, so two taps in a row are two presses.
+        Assert.Equal(new ScriptAction(38, ScriptActionKind.Screenshot, default, "out dir/shot.png"), a[10]);
+        Assert.Equal(new ScriptAction(38, ScriptActionKind.Section, default, "levelup"), a[11]);
+        Assert.Equal(new ScriptAction(38, ScriptActionKind.Quit, default), a[12]);
     }
 
     [Fact]

@@ -38,12 +38,17 @@ public sealed class ShippedContentTests : IDisposable
     }
 
     [Fact]
-    public void A_new_version_drops_what_an_older_one_unpacked()
+    public void A_new_version_drops_what_an_older_one_unpacked_days_ago()
     {
         var old = Directory.CreateDirectory(Path.Combine(_cache, "content-0123456789abcdef")).FullName;
         File.WriteAllText(Path.Combine(old, ".complete"), "old");
+        Directory.SetLastWriteTimeUtc(old, DateTime.UtcNow.AddDays(-3));
+        // One unpacked just now may belong to a game of that version that is still running.
+        var recent = Directory.CreateDirectory(Path.Combine(_cache, "content-fedcba9876543210")).FullName;
         var folder = ShippedContent.Unpack(Packed, Names(), _cache);
         Assert.False(Directory.Exists(old));
-        Assert.Equal([folder], Directory.GetDirectories(_cache));
+        Assert.True(Directory.Exists(recent));
+        Assert.Equal(2, Directory.GetDirectories(_cache).Length);
+        Assert.True(File.Exists(Path.Combine(folder, ".complete")));
     }
 }

@@ -5,11 +5,11 @@ public class GeneratorTests
     public static TheoryData<int, int, int, int, int, int> Specs() => new()
     {
         // size, colours from, to, bridges from, to, seed
-        { 5, 4, 6, 0, 0, 1 },
-        { 7, 6, 8, 0, 0, 2 },
-        { 6, 5, 7, 1, 2, 3 },
-        { 9, 8, 11, 2, 3, 4 },
-        { 12, 13, 17, 4, 6, 5 },
+        { 5, 4, 5, 0, 0, 1 },
+        { 7, 5, 6, 0, 0, 2 },
+        { 6, 4, 6, 1, 2, 3 },
+        { 9, 6, 8, 2, 3, 4 },
+        { 12, 8, 10, 4, 6, 5 },
     };
 
     [Theory]
@@ -19,6 +19,7 @@ public class GeneratorTests
         var forged = Generator.Generate(new LevelSpec(size, minC, maxC, minB, maxB), seed);
         var level = forged.Level;
         Assert.Null(level.Validate());
+        Assert.Empty(Quality.Faults(level));
         Assert.Equal(size, level.Size);
         Assert.InRange(level.Colours, minC, maxC);
         Assert.InRange(level.Bridges.Length, minB, maxB);
@@ -30,7 +31,7 @@ public class GeneratorTests
     [Fact]
     public void The_same_seed_gives_the_same_level_and_another_seed_another()
     {
-        var spec = new LevelSpec(8, 7, 10, 2, 3);
+        var spec = new LevelSpec(8, 5, 7, 2, 3);
         var first = Generator.Generate(spec, 77).Level.Format(true);
         Assert.Equal(first, Generator.Generate(spec, 77).Level.Format(true));
         Assert.NotEqual(first, Generator.Generate(spec, 78).Level.Format(true));

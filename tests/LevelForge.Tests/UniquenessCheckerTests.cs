@@ -29,7 +29,7 @@ public class UniquenessCheckerTests
         var b = Boards.Parse(board);
         Assert.True(solutions == BruteForce.Count(b, 5), name + " (by trying every line)");
         Assert.True(solutions == UniquenessChecker.Count(b, 5), name);
-        Assert.True(LogicSolver.Rate(b).Solved == (crossedBothWays > 0), name);
+        Assert.True(Deducer.Rate(b).Solved == (crossedBothWays > 0), name);
     }
 
     [Fact]

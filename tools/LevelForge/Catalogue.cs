@@ -23,18 +23,19 @@ internal static class Catalogue
     public const int PlainLevels = 25;
     public const int BridgeLevels = 75;
 
-    private static readonly LevelSpec P5 = new(5, 4, 6, 0, 0);
-    private static readonly LevelSpec P6 = new(6, 5, 7, 0, 0);
-    private static readonly LevelSpec P7 = new(7, 6, 8, 0, 0);
-    private static readonly LevelSpec P8 = new(8, 7, 9, 0, 0);
-    private static readonly LevelSpec P9 = new(9, 8, 11, 0, 0);
-    private static readonly LevelSpec B6 = new(6, 5, 7, 1, 2);
-    private static readonly LevelSpec B7 = new(7, 6, 8, 1, 2);
-    private static readonly LevelSpec B8 = new(8, 7, 10, 2, 3);
-    private static readonly LevelSpec B9 = new(9, 8, 11, 2, 3);
-    private static readonly LevelSpec B10 = new(10, 10, 13, 3, 4);
-    private static readonly LevelSpec B11 = new(11, 11, 15, 3, 5);
-    private static readonly LevelSpec B12 = new(12, 13, 17, 4, 6);
+    // Colours stay within what made puzzles use: at most 0.85 of the side (Quality.MaxColours).
+    private static readonly LevelSpec P5 = new(5, 4, 5, 0, 0);
+    private static readonly LevelSpec P6 = new(6, 4, 6, 0, 0);
+    private static readonly LevelSpec P7 = new(7, 5, 6, 0, 0);
+    private static readonly LevelSpec P8 = new(8, 5, 7, 0, 0);
+    private static readonly LevelSpec P9 = new(9, 6, 8, 0, 0);
+    private static readonly LevelSpec B6 = new(6, 4, 6, 1, 2);
+    private static readonly LevelSpec B7 = new(7, 5, 6, 1, 2);
+    private static readonly LevelSpec B8 = new(8, 5, 7, 2, 3);
+    private static readonly LevelSpec B9 = new(9, 6, 8, 2, 3);
+    private static readonly LevelSpec B10 = new(10, 7, 9, 3, 4);
+    private static readonly LevelSpec B11 = new(11, 7, 9, 3, 5);
+    private static readonly LevelSpec B12 = new(12, 8, 10, 4, 6);
 
     public static readonly ChapterPlan[] Chapters =
     [

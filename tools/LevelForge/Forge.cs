@@ -25,8 +25,8 @@ internal static class Forge
         Parallel.ForEach(order, new ParallelOptions { MaxDegreeOfParallelism = workers }, i =>
         {
             var (group, slot) = jobs[i];
-            var forged = Generator.Generate(group[0].Spec, Catalogue.SlotSeed(seed, group[0], slot));
-            results[i] = (forged, LogicSolver.Rate(Board.Of(forged.Level)));
+            var forged = Generator.Generate(group[0].Spec, Catalogue.SlotSeed(seed, group[0], slot), out var rating);
+            results[i] = (forged, rating);
             int n = Interlocked.Increment(ref done);
             if (n % 100 == 0) lock (log) log.WriteLine($"  {n}/{jobs.Count} levels, {watch.Elapsed.TotalSeconds:F0} s");
         });
@@ -65,10 +65,18 @@ internal static class Forge
         var remade = made.Select(m => m.Chapter.Id).ToHashSet();
         var rows = keep.Where(r => !remade.Contains(r.Chapter)).Concat(made.Select(m => new ManifestRow(
             m.Chapter.Id, m.Level, Catalogue.LevelId(m.Chapter.Id, m.Level), m.Forged.Seed, m.Forged.Level.Size,
-            m.Forged.Level.Colours, m.Forged.Level.Bridges.Length, m.Difficulty.ForcedPercent, m.Difficulty.Guesses, m.Difficulty.Score)));
+            m.Forged.Level.Colours, m.Forged.Level.Bridges.Length, m.Difficulty.ForcedPercent, m.Difficulty.Trials, m.Difficulty.Guesses, m.Difficulty.Score,
+            Lengths(m.Forged.Level).Min, Lengths(m.Forged.Level).Median, Lengths(m.Forged.Level).Max)));
         Manifest.Write(manifestPath, rows);
 
         WriteTables(contentDir);
+    }
+
+    /// <summary>The shortest, median and longest line of a level, in cells.</summary>
+    public static (int Min, int Median, int Max) Lengths(DotJoinLevel level)
+    {
+        var l = level.Paths.Select(p => p.Length).Order().ToArray();
+        return (l[0], l[l.Length / 2], l[^1]);
     }
 
     public static void WriteTables(string contentDir)
@@ -99,10 +107,11 @@ internal static class Forge
         {
             var d = chapter.Select(m => m.Difficulty.Score).Order().ToList();
             var forced = chapter.Select(m => m.Difficulty.ForcedPercent).Order().ToList();
+            int noTrial = chapter.Count(m => m.Difficulty.NoTrial);
             log.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"  chapter {chapter.Key.Id,2} {chapter.Key.Mark}: {chapter.Count()} levels, colours {chapter.Min(m => m.Forged.Level.Colours)}-{chapter.Max(m => m.Forged.Level.Colours)}, " +
                 $"bridges {chapter.Min(m => m.Forged.Level.Bridges.Length)}-{chapter.Max(m => m.Forged.Level.Bridges.Length)}, " +
-                $"difficulty {d[0]}/{d[d.Count / 2]}/{d[^1]}, forced {forced[0]}/{forced[forced.Count / 2]}/{forced[^1]} %, " +
+                $"difficulty {d[0]}/{d[d.Count / 2]}/{d[^1]}, forced {forced[0]}/{forced[forced.Count / 2]}/{forced[^1]} %, no trial {noTrial}, " +
                 $"first difficulty {chapter.First(m => m.Level == 1).Difficulty.Score}, last {chapter.Last().Difficulty.Score}"));
         }
     }

@@ -1,19 +1,30 @@
 namespace PuzzleTrio.LevelForge;
 
 /// <summary>What one level should look like.</summary>
-internal sealed record LevelSpec(int Size, int MinColours, int MaxColours, int MinBridges, int MaxBridges);
+internal sealed record LevelSpec(int Size, int MinColours, int MaxColours, int MinBridges, int MaxBridges)
+{
+    /// <summary>From this size on a level must need at least one trial; smaller boards are the warm-up.</summary>
+    public bool NeedsTrial => Size >= 8;
+}
 
 /// <summary>A generated level and how it was made.</summary>
 internal sealed record Forged(DotJoinLevel Level, int Seed, int Attempts, int Repairs);
 
 /// <summary>
-/// Grows a random cover of the board by lines, makes their ends the dots and repairs the board
-/// until the solver proves the solution is the only one. Everything follows from the seed.
+/// Covers the board with lines that never run beside themselves (a cell of a line touches only
+/// the cells before and after it), by starting from single cells and joining line ends, shortest
+/// lines first, down to the colour count. The ends become the dots. A board with a second
+/// solution under the game's rules is cut where the two differ and joined again; one that forced
+/// moves alone settle (on larger boards) is thrown away. Everything follows from the seed.
 /// </summary>
 internal sealed class Generator
 {
-    private const int MaxAttempts = 400;
-    private const int MaxRepairs = 40;
+    private const int MaxAttempts = 3000;
+    private const int MaxRepairs = 12;
+    private const int GuessCap = 2000;
+    private const int Candidates = 2;
+    // A line over a bridge keeps a cell or two off it at each end, so the crossing is not plain to see.
+    private const int MinBridgeLine = 5;
 
     private readonly LevelSpec _spec;
     private readonly Random _rng;
@@ -28,62 +39,81 @@ internal sealed class Generator
         _cells = _n * _n;
     }
 
-    public static Forged Generate(LevelSpec spec, int seed)
+    public static Forged Generate(LevelSpec spec, int seed) => Generate(spec, seed, out _);
+
+    public static Forged Generate(LevelSpec spec, int seed, out Difficulty rating)
     {
         var g = new Generator(spec, seed);
         int repairs = 0;
+        (DotJoinLevel Level, int Attempt, Difficulty Rating)? best = null, fallback = null;
+        int found = 0;
         for (int attempt = 1; attempt <= MaxAttempts; attempt++)
         {
-            var lines = g.Cover();
-            if (lines == null) continue;
-            var level = g.Repair(lines, ref repairs);
-            if (level != null) return new Forged(level, seed, attempt, repairs);
+            int target = g._rng.Next(spec.MinColours, spec.MaxColours + 1);
+            var lines = g.Cover(target);
+            if (lines == null) { g._noCover++; continue; }
+            var level = g.Repair(lines, target, ref repairs, out var r);
+            if (level == null) { g._noRepair++; continue; }
+            if (!spec.NeedsTrial || !r!.NoTrial)
+            {
+                // Of a few good boards, the one forced moves settle least: made puzzles leave
+                // little to forced moves alone.
+                if (best == null || r!.ForcedPercent < best.Value.Rating.ForcedPercent) best = (level, attempt, r!);
+                if (++found < (spec.NeedsTrial ? Candidates : 1)) continue;
+                break;
+            }
+            fallback ??= (level, attempt, r!);
+            // A board that forced moves settle is kept only when no other turns up for long.
+            if (attempt >= MaxAttempts / 3) break;
         }
-        throw new InvalidOperationException($"no unique {spec.Size} x {spec.Size} level from seed {seed} in {MaxAttempts} attempts");
+        var chosen = best ?? fallback ?? throw new InvalidOperationException(
+            $"no unique {spec.Size} x {spec.Size} level from seed {seed} in {MaxAttempts} attempts ({g._noCover} without a cover, {g._noRepair} not repaired)");
+        rating = chosen.Rating;
+        return new Forged(chosen.Level, seed, chosen.Attempt, repairs);
     }
 
     // ---- the cover ----
 
+    private int _noCover, _noRepair;
     private bool[] _bridge = [];
-    private int[] _owner = []; // line index + 1 per cell; bridge cells are owned by their two seed lines
+    // The lines through each cell (a bridge has two), by line id; -1 for none.
+    private int[] _own1 = [], _own2 = [];
+    private List<List<int>?> _lines = [];
+    // The join a repair just cut, which the merge after it must not make again.
+    private (int, int) _cut = (-1, -1);
 
-    private List<List<int>>? Cover()
+    private List<List<int>>? Cover(int target)
     {
         _bridge = new bool[_cells];
-        _owner = new int[_cells];
-        var lines = new List<List<int>>();
-        if (!PlaceBridges(lines)) return null;
-
-        double meanLength = (double)(_cells + _bridge.Count(b => b)) / ((_spec.MinColours + _spec.MaxColours) / 2.0);
-        for (int k = 0; k < lines.Count; k++) Grow(lines[k], k + 1, Target(meanLength));
-
-        while (true)
-        {
-            int start = FreeCellWithFewestFreeNeighbours();
-            if (start < 0) break;
-            var line = new List<int> { start };
-            lines.Add(line);
-            _owner[start] = lines.Count;
-            Grow(line, lines.Count, Target(meanLength));
-            if (line.Count == 1 && !Attach(lines, line)) return null;
-        }
-
-        lines.RemoveAll(l => l.Count == 0);
-        Renumber(lines);
-        while (lines.Count > _spec.MaxColours)
-            if (!MergeAny(lines)) return null;
-        while (lines.Count < _spec.MinColours)
-            if (!SplitLongest(lines)) return null;
-        return lines;
+        _own1 = new int[_cells];
+        _own2 = new int[_cells];
+        Array.Fill(_own1, -1);
+        Array.Fill(_own2, -1);
+        _lines = [];
+        if (!PlaceBridges()) return null;
+        for (int c = 0; c < _cells; c++)
+            if (_own1[c] < 0 && !_bridge[c]) AddLine([c]);
+        if (!MergeDown(target)) return null;
+        return Compact();
     }
 
-    private int Target(double mean)
+    private int AddLine(List<int> cells)
     {
-        int lo = Math.Max(3, (int)(mean * 0.5)), hi = Math.Max(lo + 1, (int)(mean * 1.6));
-        return _rng.Next(lo, hi + 1);
+        int id = _lines.Count;
+        _lines.Add(cells);
+        foreach (var c in cells) Own(c, id);
+        return id;
     }
 
-    private bool PlaceBridges(List<List<int>> lines)
+    private void Own(int c, int id)
+    {
+        if (_own1[c] < 0) _own1[c] = id;
+        else _own2[c] = id;
+    }
+
+    private bool Owns(int c, int id) => _own1[c] == id || _own2[c] == id;
+
+    private bool PlaceBridges()
     {
         if (_spec.MaxBridges == 0) return true;
         int want = _rng.Next(_spec.MinBridges, _spec.MaxBridges + 1);
@@ -102,34 +132,10 @@ internal sealed class Generator
         {
             _bridge[b] = true;
             // One line across and one down, so both crossings exist from the start.
-            var across = new List<int> { b - 1, b, b + 1 };
-            var down = new List<int> { b - _n, b, b + _n };
-            lines.Add(across);
-            foreach (var c in across) if (c != b) _owner[c] = lines.Count;
-            lines.Add(down);
-            foreach (var c in down) if (c != b) _owner[c] = lines.Count;
+            AddLine([b - 1, b, b + 1]);
+            AddLine([b - _n, b, b + _n]);
         }
         return true;
-    }
-
-    private int FreeCellWithFewestFreeNeighbours()
-    {
-        int best = -1, bestFree = int.MaxValue, ties = 0;
-        for (int c = 0; c < _cells; c++)
-        {
-            if (_owner[c] != 0 || _bridge[c]) continue;
-            int free = FreeNeighbours(c);
-            if (free < bestFree) { best = c; bestFree = free; ties = 1; }
-            else if (free == bestFree && _rng.Next(++ties) == 0) best = c;
-        }
-        return best;
-    }
-
-    private int FreeNeighbours(int c)
-    {
-        int n = 0;
-        foreach (var m in Neighbours(c)) if (_owner[m] == 0 && !_bridge[m]) n++;
-        return n;
     }
 
     private IEnumerable<int> Neighbours(int c)
@@ -141,189 +147,213 @@ internal sealed class Generator
         if (x < _n - 1) yield return c + 1;
     }
 
-    private bool Adjacent(int a, int b) => Math.Abs(a - b) == _n || (Math.Abs(a - b) == 1 && a / _n == b / _n);
+    private int Live => _lines.Count(l => l != null);
 
-    // Extends both ends in turn: straight steps are favoured, and a step never lands beside
-    // another cell of the same line, which would offer the player a shortcut.
-    private void Grow(List<int> line, int id, int target)
+    // Joins line ends until the target count is reached: the shortest line that can join goes
+    // first. When no two ends meet, a line end takes over a neighbouring line from the cell it
+    // touches (the rest of that line stays a line of its own), which moves the ends about.
+    private bool MergeDown(int target)
     {
-        bool stuckHead = false, stuckTail = false;
-        while (line.Count < target && !(stuckHead && stuckTail))
+        int live = Live;
+        var joins = new List<(int A, bool ATail, int B, bool BTail)>();
+        var order = new List<int>();
+        for (int step = 0; live > target; step++)
         {
-            bool atTail = stuckHead || (!stuckTail && _rng.Next(2) == 0);
-            if (!Step(line, id, atTail))
+            if (step > 400 * _n) return false;
+            order.Clear();
+            for (int k = 0; k < _lines.Count; k++) if (_lines[k] != null) order.Add(k);
+            Shuffle(order);
+            order.Sort((x, y) => _lines[x]!.Count.CompareTo(_lines[y]!.Count));
+            bool merged = false;
+            foreach (var a in order)
             {
-                if (atTail) stuckTail = true; else stuckHead = true;
+                joins.Clear();
+                JoinsOf(a, joins);
+                if (joins.Count == 0) continue;
+                var j = joins[_rng.Next(joins.Count)];
+                Join(j.A, j.ATail, j.B, j.BTail);
+                live--;
+                merged = true;
+                break;
+            }
+            if (!merged) Shift(order);
+        }
+        return true;
+    }
+
+    private void Shuffle(List<int> list)
+    {
+        for (int i = list.Count - 1; i > 0; i--)
+        {
+            int j = _rng.Next(i + 1);
+            (list[i], list[j]) = (list[j], list[i]);
+        }
+    }
+
+    // One end of a line (short lines more often) steps onto a middle cell of a neighbouring line
+    // and takes that line's cells from there to one of its ends.
+    private void Shift(List<int> bySize)
+    {
+        for (int tries = 0; tries < 20; tries++)
+        {
+            // Short lines are the ones that need to grow.
+            int a = bySize[(int)(bySize.Count * Math.Pow(_rng.NextDouble(), 2))];
+            var la = _lines[a]!;
+            bool aTail = _rng.Next(2) == 0;
+            int end = aTail ? la[^1] : la[0];
+            var near = Neighbours(end).ToList();
+            int m = near[_rng.Next(near.Count)];
+            if (_bridge[m]) continue;
+            int b = _own1[m];
+            if (b < 0 || b == a) continue;
+            var lb = _lines[b]!;
+            int i = lb.IndexOf(m);
+            if (i == 0 || i == lb.Count - 1) continue;
+            bool toTail = _rng.Next(2) == 0;
+            // The cell left behind becomes an end, so it may not be a bridge.
+            if (_bridge[toTail ? lb[i - 1] : lb[i + 1]]) continue;
+            var moved = toTail ? lb.GetRange(i, lb.Count - i) : Enumerable.Reverse(lb.GetRange(0, i + 1)).ToList();
+            if (!CanTake(a, end, moved)) continue;
+            if (toTail) lb.RemoveRange(i, lb.Count - i); else lb.RemoveRange(0, i + 1);
+            if (!aTail) la.Reverse();
+            la.AddRange(moved);
+            foreach (var c in moved)
+            {
+                if (_own1[c] == b) _own1[c] = a;
+                if (_own2[c] == b) _own2[c] = a;
+            }
+            return;
+        }
+    }
+
+    // Whether the cells, joined after the line's end, keep it off itself and off a bridge it crosses.
+    private bool CanTake(int a, int end, List<int> cells)
+    {
+        foreach (var x in cells)
+        {
+            if (Owns(x, a)) return false;
+            foreach (var y in Neighbours(x))
+                if (Owns(y, a) && !(x == cells[0] && y == end)) return false;
+        }
+        // The moved cells must not touch one another either (they were one line, so they do not).
+        return true;
+    }
+
+    private void JoinsOf(int a, List<(int, bool, int, bool)> joins)
+    {
+        var la = _lines[a]!;
+        foreach (var aTail in la.Count == 1 ? [true] : new[] { false, true })
+        {
+            int end = aTail ? la[^1] : la[0];
+            foreach (var m in Neighbours(end))
+            {
+                if (_bridge[m]) continue;
+                int b = _own1[m];
+                if (b < 0 || b == a) continue;
+                var lb = _lines[b]!;
+                bool bTail;
+                if (lb[^1] == m) bTail = true;
+                else if (lb[0] == m) bTail = false;
+                else continue;
+                if (CanJoin(a, end, b, m)) joins.Add((a, aTail, b, bTail));
             }
         }
     }
 
-    private bool Step(List<int> line, int id, bool atTail)
+    // Joined at (ea, eb), the line must not run beside itself nor cross the same bridge twice.
+    private bool CanJoin(int a, int ea, int b, int eb)
     {
-        int end = atTail ? line[^1] : line[0];
-        int before = line.Count > 1 ? (atTail ? line[^2] : line[1]) : -1;
-        Span<int> options = stackalloc int[4];
-        Span<int> weights = stackalloc int[4];
-        int count = 0, total = 0;
-        foreach (var m in Neighbours(end))
+        if ((ea, eb) == _cut || (eb, ea) == _cut) return false;
+        foreach (var x in _lines[b]!)
         {
-            if (_owner[m] != 0 || _bridge[m]) continue;
-            bool touches = false;
-            foreach (var q in Neighbours(m))
-                if (q != end && _owner[q] == id && !_bridge[q]) { touches = true; break; }
-            if (touches) continue;
-            int w = before >= 0 && m - end == end - before ? 3 : 1;
-            // A cell left with no free neighbour would become a lone dot; take it now.
-            if (FreeNeighbours(m) == 0) w += 4;
-            options[count] = m;
-            weights[count++] = w;
-            total += w;
+            if (Owns(x, a)) return false;
+            foreach (var y in Neighbours(x))
+                if (Owns(y, a) && !(x == eb && y == ea)) return false;
         }
-        if (count == 0) return false;
-        int pick = _rng.Next(total), i = 0;
-        while (pick >= weights[i]) pick -= weights[i++];
-        int cell = options[i];
-        _owner[cell] = id;
-        if (atTail) line.Add(cell); else line.Insert(0, cell);
         return true;
     }
 
-    // A lone cell joins a neighbouring line's end, or splits a neighbouring line to become its end.
-    private bool Attach(List<List<int>> lines, List<int> lone)
+    private void Join(int a, bool aTail, int b, bool bTail)
     {
-        int cell = lone[0];
-        var ends = new List<(List<int> Line, bool Tail)>();
-        foreach (var m in Neighbours(cell))
+        var la = _lines[a]!;
+        var lb = _lines[b]!;
+        if (!aTail) la.Reverse();
+        if (bTail) lb.Reverse();
+        la.AddRange(lb);
+        foreach (var c in lb)
         {
-            if (_bridge[m] || _owner[m] == 0) continue;
-            var q = lines[_owner[m] - 1];
-            if (q == lone) continue;
-            if (q[^1] == m) ends.Add((q, true));
-            else if (q[0] == m) ends.Add((q, false));
+            if (_own1[c] == b) _own1[c] = a;
+            if (_own2[c] == b) _own2[c] = a;
         }
-        if (ends.Count > 0)
-        {
-            var (q, tail) = ends[_rng.Next(ends.Count)];
-            if (tail) q.Add(cell); else q.Insert(0, cell);
-            _owner[cell] = _owner[q[tail ? ^2 : 1]];
-            lone.Clear();
-            return true;
-        }
-
-        var cuts = new List<(List<int> Line, int At)>();
-        foreach (var m in Neighbours(cell))
-        {
-            if (_bridge[m] || _owner[m] == 0) continue;
-            var q = lines[_owner[m] - 1];
-            int i = q.IndexOf(m);
-            // Keep q[..i] ending at m, followed by the lone cell; q[i+1..] becomes a line of its own.
-            if (i >= 1 && q.Count - i - 1 >= 2 && !_bridge[q[i + 1]]) cuts.Add((q, i));
-            else if (i >= 2 && i <= q.Count - 2 && !_bridge[q[i - 1]]) cuts.Add((q, -i));
-        }
-        if (cuts.Count == 0) return false;
-        var (line, at) = cuts[_rng.Next(cuts.Count)];
-        List<int> rest;
-        if (at > 0)
-        {
-            rest = line.GetRange(at + 1, line.Count - at - 1);
-            line.RemoveRange(at + 1, line.Count - at - 1);
-            line.Add(cell);
-        }
-        else
-        {
-            at = -at;
-            rest = line.GetRange(0, at);
-            line.RemoveRange(0, at);
-            line.Insert(0, cell);
-        }
-        lone.Clear();
-        lines.Add(rest);
-        Renumber(lines);
-        return true;
+        _lines[b] = null;
     }
 
-    private void Renumber(List<List<int>> lines)
+    // The live lines in order, renumbered from 0; null when one is too short.
+    private List<List<int>>? Compact()
     {
-        for (int k = 0; k < lines.Count; k++)
-            foreach (var c in lines[k])
-                if (!_bridge[c]) _owner[c] = k + 1;
-    }
-
-    // Joins two lines whose ends touch; shorter lines first so lengths stay even.
-    private bool MergeAny(List<List<int>> lines)
-    {
-        var order = Enumerable.Range(0, lines.Count).OrderBy(k => lines[k].Count).ThenBy(_ => _rng.Next()).ToList();
-        foreach (var a in order)
+        var result = new List<List<int>>();
+        foreach (var l in _lines)
         {
-            var joins = JoinsOf(lines, a);
-            if (joins.Count == 0) continue;
-            var (b, aTail, bTail) = joins[_rng.Next(joins.Count)];
-            lines[a] = Join(lines[a], aTail, lines[b], bTail);
-            lines.RemoveAt(b);
-            Renumber(lines);
-            return true;
+            if (l == null) continue;
+            int min = l.Any(c => _bridge[c]) ? MinBridgeLine : Quality.MinLine;
+            if (l.Count < min) return null;
+            result.Add(l);
         }
-        return false;
-    }
-
-    private List<(int Other, bool ATail, bool BTail)> JoinsOf(List<List<int>> lines, int a)
-    {
-        var result = new List<(int, bool, bool)>();
-        var la = lines[a];
-        for (int b = 0; b < lines.Count; b++)
-        {
-            if (b == a) continue;
-            var lb = lines[b];
-            // Two lines crossing the same bridge would become one line crossing itself.
-            if (la.Any(c => _bridge[c] && lb.Contains(c))) continue;
-            foreach (var aTail in new[] { false, true })
-                foreach (var bTail in new[] { false, true })
-                    if (Adjacent(aTail ? la[^1] : la[0], bTail ? lb[^1] : lb[0])) result.Add((b, aTail, bTail));
-        }
+        Rebuild(result);
         return result;
     }
 
-    private static List<int> Join(List<int> a, bool aTail, List<int> b, bool bTail)
+    private void Rebuild(List<List<int>> lines)
     {
-        var first = aTail ? a : Enumerable.Reverse(a).ToList();
-        var second = bTail ? Enumerable.Reverse(b).ToList() : b;
-        return first.Concat(second).ToList();
-    }
-
-    private bool SplitLongest(List<List<int>> lines)
-    {
-        var longest = lines.OrderByDescending(l => l.Count).First();
-        var cuts = Enumerable.Range(1, Math.Max(0, longest.Count - 3))
-            .Where(i => !_bridge[longest[i]] && !_bridge[longest[i + 1]]).ToList();
-        if (cuts.Count == 0) return false;
-        int at = cuts[_rng.Next(cuts.Count)];
-        lines.Add(longest.GetRange(at + 1, longest.Count - at - 1));
-        longest.RemoveRange(at + 1, longest.Count - at - 1);
-        Renumber(lines);
-        return true;
+        _lines = lines.Select(l => (List<int>?)l).ToList();
+        Array.Fill(_own1, -1);
+        Array.Fill(_own2, -1);
+        for (int k = 0; k < lines.Count; k++)
+            foreach (var c in lines[k]) Own(c, k);
     }
 
     // ---- uniqueness ----
 
-    private DotJoinLevel? Repair(List<List<int>> lines, ref int repairs)
+    private DotJoinLevel? Repair(List<List<int>> lines, int target, ref int repairs, out Difficulty? rating)
     {
+        rating = null;
         var bridges = Enumerable.Range(0, _cells).Where(c => _bridge[c]).ToArray();
         for (int round = 0; round <= MaxRepairs; round++)
         {
             var level = new DotJoinLevel(_n, bridges, lines.Select(l => l.ToArray()).ToArray());
-            if (level.Validate() != null) return null;
-            var check = UniquenessChecker.Check(level);
-            if (check.Verdict == Verdict.Unique) return level;
-            if (check.Verdict == Verdict.Unknown || round == MaxRepairs) return null;
+            if (level.Validate() != null || Quality.Faults(level).Count > 0) return null;
+            // The deduction solver is fast and settles most boards; only what it proves unique
+            // under its own rules goes to the constraint solver for the game's rules.
+            var r = Deducer.Rate(Board.Of(level), GuessCap);
+            // A board the deduction solver cannot settle in that many guesses is no player's puzzle.
+            if (r == null) return null;
+            int[][]? other = r.Second;
+            if (other == null)
+            {
+                var check = UniquenessChecker.Check(level);
+                if (check.Verdict == Verdict.Unique)
+                {
+                    rating = r;
+                    return level;
+                }
+                if (check.Verdict == Verdict.Unknown) return null;
+                other = check.Other;
+            }
+            if (round == MaxRepairs) return null;
             repairs++;
-            if (!CutWhereTheyDiffer(lines, check.Other!)) return null;
-            if (lines.Count > _spec.MaxColours) return null;
+            if (!CutWhereTheyDiffer(lines, other!)) return null;
+            Rebuild(lines);
+            bool merged = MergeDown(target);
+            _cut = (-1, -1);
+            if (!merged) return null;
+            var compact = Compact();
+            if (compact == null) return null;
+            lines = compact;
         }
         return null;
     }
 
-    // Cuts a line at a cell the other solution routes differently, then joins one of the two
-    // pieces to a line whose end touches it, so the colour count stays where it was if it can.
+    // Cuts a line at a cell the other solution routes differently; the pieces are joined again by the next merge.
     private bool CutWhereTheyDiffer(List<List<int>> lines, int[][] other)
     {
         var otherNext = Links(other);
@@ -332,11 +362,11 @@ internal sealed class Generator
         for (int k = 0; k < lines.Count; k++)
         {
             var l = lines[k];
-            for (int i = 1; i + 2 < l.Count; i++)
+            for (int i = 0; i + 1 < l.Count; i++)
             {
-                // Cut between l[i] and l[i+1]; both become dots, so neither may be a bridge.
+                // Cut between l[i] and l[i+1]; both become ends, so neither may be a bridge.
                 if (_bridge[l[i]] || _bridge[l[i + 1]]) continue;
-                if (ownNext[l[i]] != otherNext[l[i]]) candidates.Add((k, i));
+                if (ownNext[l[i]] != otherNext[l[i]] || ownNext[l[i + 1]] != otherNext[l[i + 1]]) candidates.Add((k, i));
             }
         }
         if (candidates.Count == 0) return false;
@@ -345,24 +375,7 @@ internal sealed class Generator
         var tail = whole.GetRange(at + 1, whole.Count - at - 1);
         whole.RemoveRange(at + 1, whole.Count - at - 1);
         lines.Add(tail);
-
-        int[] pieces = [line, lines.Count - 1];
-        var joins = new List<(int A, int B, bool ATail, bool BTail)>();
-        foreach (var p in pieces)
-            foreach (var (b, aTail, bTail) in JoinsOf(lines, p))
-            {
-                if (pieces.Contains(b)) continue;
-                // Only the fresh ends: the cut cell of the head piece is its tail, of the tail piece its head.
-                if (aTail != (p == line)) continue;
-                joins.Add((p, b, aTail, bTail));
-            }
-        if (joins.Count > 0)
-        {
-            var (a, b, aTail, bTail) = joins[_rng.Next(joins.Count)];
-            lines[a] = Join(lines[a], aTail, lines[b], bTail);
-            lines.RemoveAt(b);
-        }
-        Renumber(lines);
+        _cut = (whole[^1], tail[0]);
         return true;
     }
 

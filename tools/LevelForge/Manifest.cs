@@ -4,9 +4,12 @@ using System.Text;
 namespace PuzzleTrio.LevelForge;
 
 /// <summary>One shipped level as the forge made it.</summary>
-internal sealed record ManifestRow(int Chapter, int Level, int Id, int Seed, int Size, int Colours, int Bridges, int Forced, int Guesses, int Difficulty)
+internal sealed record ManifestRow(int Chapter, int Level, int Id, int Seed, int Size, int Colours, int Bridges, int Forced, int Trials, int Guesses, int Difficulty,
+    int MinLine, int MedianLine, int MaxLine)
 {
-    public string ToLine() => string.Join(',', new[] { Chapter, Level, Id, Seed, Size, Colours, Bridges, Forced, Guesses, Difficulty }
+    public const int Fields = 14;
+
+    public string ToLine() => string.Join(',', new[] { Chapter, Level, Id, Seed, Size, Colours, Bridges, Forced, Trials, Guesses, Difficulty, MinLine, MedianLine, MaxLine }
         .Select(v => v.ToString(CultureInfo.InvariantCulture)));
 }
 
@@ -14,7 +17,7 @@ internal sealed record ManifestRow(int Chapter, int Level, int Id, int Seed, int
 internal static class Manifest
 {
     public const string FileName = "manifest.csv";
-    private const string Header = "#chapter,level,id,seed,size,colours,bridges,forced_percent,guesses,difficulty";
+    private const string Header = "#chapter,level,id,seed,size,colours,bridges,forced_percent,trials,guesses,difficulty,min_line,median_line,max_line";
 
     public static string PathIn(string contentDir) => Path.Combine(contentDir, "joinpips", FileName);
 
@@ -42,13 +45,13 @@ internal static class Manifest
             lineNo++;
             if (line.Length == 0 || line.StartsWith('#')) continue;
             var f = line.Split(',');
-            var v = new int[10];
-            if (f.Length != 10 || !f.Select((s, i) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out v[i])).All(ok => ok))
+            var v = new int[ManifestRow.Fields];
+            if (f.Length != ManifestRow.Fields || !f.Select((s, i) => int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out v[i])).All(ok => ok))
             {
-                faults.Add($"{path} line {lineNo}: not ten numbers: {line}");
+                faults.Add($"{path} line {lineNo}: not {ManifestRow.Fields} numbers: {line}");
                 continue;
             }
-            rows.Add(new ManifestRow(v[0], v[1], v[2], v[3], v[4], v[5], v[6], v[7], v[8], v[9]));
+            rows.Add(new ManifestRow(v[0], v[1], v[2], v[3], v[4], v[5], v[6], v[7], v[8], v[9], v[10], v[11], v[12], v[13]));
         }
         return rows;
     }

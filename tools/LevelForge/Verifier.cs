@@ -50,6 +50,7 @@ internal static class Verifier
                 found.Add((w.File, w.Level, $"{where}: {error}"));
                 return;
             }
+            foreach (var q in Quality.Faults(level!)) found.Add((w.File, w.Level, $"{where}: {q}"));
             var check = UniquenessChecker.Check(level!);
             if (check.Verdict == Verdict.Multiple)
                 found.Add((w.File, w.Level, $"{where}: a second solution exists: {string.Join(';', check.Other!.Select(p => string.Join(',', p)))}"));
@@ -116,7 +117,7 @@ internal static class Verifier
         return list.Count <= 6 ? string.Join(",", list) : string.Join(",", list.Take(3)) + ",…," + string.Join(",", list.TakeLast(2));
     }
 
-    private static List<T> ReadTable<T>(string path, Func<CsvRow, T> parse, List<string> faults)
+    internal static List<T> ReadTable<T>(string path, Func<CsvRow, T> parse, List<string> faults)
     {
         var list = new List<T>();
         var name = Path.Combine("Config", Path.GetFileName(path));

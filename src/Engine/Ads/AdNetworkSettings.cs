@@ -89,6 +89,14 @@ public sealed record AdNetworkSettings
     }
 
     public const string FileName = "ads.txt";
+    /// <summary>The largest ads.txt read; the settings fit in a line.</summary>
+    public const long MaxFileBytes = 64 << 10;
+
+    private static bool IsLink(string path)
+    {
+        try { return new FileInfo(path).LinkTarget != null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
 
     /// <summary>
     /// The data folder's ads.txt (the same text, "#" starts a comment, lines join with ","). A
@@ -98,17 +106,16 @@ public sealed record AdNetworkSettings
     {
         problem = null;
         var path = System.IO.Path.Combine(dataDir, FileName);
-        if (!File.Exists(path)) return Default;
-        try
+        if (!File.Exists(path) && !IsLink(path) && !Directory.Exists(path)) return Default;
+        // A few lines of settings: a file past the cap (or a pipe, a device) is refused unread.
+        if (!Services.OutsideFile.TryReadText(path, MaxFileBytes, out var text, out var refusal))
         {
-            var lines = File.ReadAllLines(path).Select(l => { int h = l.IndexOf('#'); return (h >= 0 ? l[..h] : l).Trim(); }).Where(l => l.Length > 0);
-            if (TryParse(string.Join(",", lines), out var s, out var error)) return s;
-            problem = $"{path}: {error}; using the default ad settings";
+            problem = $"{refusal}; using the default ad settings";
+            return Default;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            problem = $"{path} cannot be read ({e.Message}); using the default ad settings";
-        }
+        var lines = text.ReplaceLineEndings("\n").Split('\n').Select(l => { int h = l.IndexOf('#'); return (h >= 0 ? l[..h] : l).Trim(); }).Where(l => l.Length > 0);
+        if (TryParse(string.Join(",", lines), out var s, out var error)) return s;
+        problem = $"{path}: {Services.OutsideFile.Clip(error, 200)}; using the default ad settings";
         return Default;
     }
 

@@ -574,9 +574,10 @@ public sealed partial class SqlitePrefs : IPrefs, IDisposable
         {
             // WAL: a set appends to the log and commits without rewriting pages; readers never block it.
             // synchronous=NORMAL: in WAL a committed value survives the process being killed at any
-            // moment; only an OS crash or power cut can lose the last few commits. FULL closes that gap
-            // too, but it adds an fsync to every set: measured here it makes a set about 8x slower
-            // (see StoreBench), paid on every diamond and score change. For game settings NORMAL is the trade.
+            // moment; an OS crash or power cut loses what the log holds unsynced, and the worker's
+            // checkpoint syncs it within DurableWithin of each commit. FULL would sync every commit
+            // instead: measured here a move's batch takes about 8x longer with it (StoreBench
+            // RawMoveFull against RawMoveNormal), paid on every diamond and score change.
             SqliteNative.Exec(db, "PRAGMA journal_mode = WAL; PRAGMA synchronous = NORMAL; " +
                                   $"PRAGMA wal_autocheckpoint = 0; PRAGMA journal_size_limit = {JournalSizeLimit};");
             CreateSchema(db);

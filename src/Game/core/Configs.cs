@@ -152,7 +152,7 @@ public static class Configs
             try { error = add(parse(row), reader.LineNumber); }
             catch (ConfigRowException e) { error = e.Message; }
             if (error != null)
-                Debugger.LogError($"Configs.{op} {path} line {reader.LineNumber} skipped: {error}: {Cut(row.LineText)}");
+                Debugger.LogError($"Configs.{op} {path} line {reader.LineNumber} skipped: {PuzzleTrio.Engine.Services.OutsideFile.Clip(error, 200)}: {Cut(row.LineText)}");
         }
         if (rows == 0)
         {

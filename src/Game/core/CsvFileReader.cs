@@ -11,7 +11,8 @@ public class CsvRow : List<string>
 
 /// <summary>
 /// Reads the tables' CSV dialect line by line from UTF-8 bytes. An empty line ends the table;
-/// "\n" in a line is a line break; quoted fields may hold commas and doubled quotes.
+/// "\n" in a line is a line break; quoted fields may hold commas and doubled quotes; other control
+/// characters are left out.
 /// </summary>
 public sealed class CsvFileReader : IDisposable
 {
@@ -32,6 +33,9 @@ public sealed class CsvFileReader : IDisposable
         LineNumber++;
 
         line = line.Replace("\\n", "\n", StringComparison.Ordinal);
+        // A control character in a text would be drawn as it stands; only the line break is meant.
+        if (line.Any(c => char.IsControl(c) && c != '\n'))
+            line = string.Concat(line.Where(c => !char.IsControl(c) || c == '\n'));
         row.LineText = line;
 
         int pos = 0, count = 0;

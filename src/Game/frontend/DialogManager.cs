@@ -75,7 +75,8 @@ public sealed class DialogManager : Component
         obj.SetActive(true);
         obj.LocalPosition = new Vector3(0, -obj.Height, 0);
         m_childs.Add(new DialogData(mask, obj, isIgnoreBack));
-        FadeMask(mask, Style.Mask.A);
+        Focus.ShowIfUsingKeys();
+        FadeMask(mask, Looks.Current.Mask.A);
         obj.DoLocalMove(rest, Motion.PopTime(Style.SlideTime)).SetEase(Motion.Springy(Ease.OutBack)).SetUpdate(true)
             .OnComplete(() => Utils.SafeCallback(callback));
     }
@@ -129,7 +130,8 @@ public sealed class DialogManager : Component
         obj.SetActive(true);
         obj.LocalScale = new Vector3(Style.PopInFrom, Style.PopInFrom, 1);
         m_childs.Add(new DialogData(mask, obj, isIgnoreBack));
-        FadeMask(mask, Style.Mask.A);
+        Focus.ShowIfUsingKeys();
+        FadeMask(mask, Looks.Current.Mask.A);
         obj.DoScale(1f, Motion.PopTime(Style.PopInTime)).SetEase(Motion.Springy(Ease.OutBack)).SetUpdate(true)
             .OnComplete(() => Utils.SafeCallback(callback));
     }

@@ -118,6 +118,8 @@ public sealed class ToastManager : Component
         var n = Templates.Load(ToastPrefab, m_parent);
         var toast = n?.GetComponent<Toast>();
         if (toast == null) { if (n != null) Node.Destroy(n); return; }
+        // The same message again replaces the one showing instead of stacking a copy.
+        foreach (var same in ToastList.Where(t => t.text?.text == str).ToList()) same.Hurry();
         ToastList.Insert(0, toast);
         toast.InitToast(str, () => { ToastList.Remove(toast); Node.Destroy(toast.node); });
         for (int i = MostOnScreen; i < ToastList.Count; i++) ToastList[i].Hurry();

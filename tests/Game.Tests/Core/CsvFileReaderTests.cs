@@ -22,6 +22,8 @@ public class CsvFileReaderTests
         { "a,b,", ["a", "b"] },
         { ",a", ["", "a"] },
         { "one\\ntwo,x", ["one\ntwo", "x"] },
+        { "ti\u001b[2Jtle\u0007,x\u0000y", ["ti[2Jtle", "xy"] }, // control characters are never drawn
+
         { "\"x,y\",z", ["x,y", "z"] },
         { "ab\"c,d", ["ab\"c", "d"] },
         { "\"open to end", ["open to end"] },

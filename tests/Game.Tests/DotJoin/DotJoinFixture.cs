@@ -18,6 +18,13 @@ internal static class DotJoinFixture
     public static readonly string Twelve = "6;" + string.Join(";", Enumerable.Range(0, 12).Select(k => $"{3 * k},{3 * k + 1},{3 * k + 2}"));
     public const string Bridge = "4;5;a`0,4,5,6,7,3,2;b`1,5,9,8,12,13,14,10,11,15";
 
+    /// <summary>A kept board as the game stores it: the stamp of its plain record, then the board.</summary>
+    public static string Stamped(string state, string record = Plain)
+    {
+        if (!DotJoinLevel.TryParse(record, false, out var level, out var error)) throw new ArgumentException(error, nameof(record));
+        return DotJoinSave.Stamp(level!) + state;
+    }
+
     public static MemoryResources Tables()
     {
         var r = HomeScreen.HomeFixture.Tables();

@@ -253,22 +253,52 @@ public class LevelResumeTests
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 
-    [Fact]
-    public void A_damaged_kept_board_opens_the_level_empty_and_says_so_in_the_log()
+    // A kept board that does not fit its level: damaged, kept for a record made again since, or
+    // kept before boards carried the stamp of their record. Each opens the level empty, with one
+    // log line, and the key is gone or ignored from then on.
+    [Theory]
+    [InlineData("damaged", "kept board of level 1001 discarded")]
+    [InlineData("other record", "kept board of level 1001 dropped: the level has been made again since")]
+    [InlineData("no stamp", "kept board of level 1001 dropped: it was kept for the level's earlier record")]
+    public void A_kept_board_that_does_not_fit_its_level_opens_the_level_empty_and_says_so_once(string kind, string line)
     {
+        // Paths that would fit the fixture's 3 x 3 level, kept under another record's stamp.
+        string state = "1,0;0,1,2;5,4;";
+        string kept = kind switch
+        {
+            "damaged" => Stamped("9,0;0,4;;"),
+            "other record" => Stamped(state, "3;0,3,6;1,4,7;2,5,8"),
+            _ => state,
+        };
         using var host = Start(() =>
         {
             SkipGuide();
             GM.GetInstance().SetSavedGameID(1);
             GM.GetInstance().SaveScore(1, 1001);
-            Prefs.SetString(DotJoinSave.Key(1001), "9,0;0,4;;");
+            Prefs.SetString(DotJoinSave.Key(1001), kept);
         });
         host.Tap(Tile(1));
         host.Run(0.5f);
         var m = World.FindObjectOfType<M0011>()!;
         Assert.Equal(1001, m.CheckPoint);
         Assert.All(m.paths, p => Assert.Empty(p));
-        Assert.True(host.LogLines.Contains("kept board of level 1001 discarded"));
+        Assert.Equal(1, host.LogLines.Lines.Count(l => l.Message.Contains(line, StringComparison.Ordinal)));
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_kept_board_carries_its_records_stamp_and_reopens_under_it()
+    {
+        using var host = Start(SkipGuide);
+        var screen = OpenLevel(host, 1001, []);
+        var m = screen.Model;
+        m.Press(0);
+        m.Enter(1);
+        m.Release();
+        Assert.StartsWith(Stamped(""), Prefs.GetString(DotJoinSave.Key(1001), ""), StringComparison.Ordinal);
+        m.StartNewGame(1002);
+        m.StartNewGame(1001);
+        Assert.Equal([0, 1, 2], m.paths[1]);
         Assert.Equal(0, World.ExceptionCount);
     }
 }
@@ -318,7 +348,7 @@ public class KeptBoardTests
             SkipGuide();
             GM.GetInstance().SetSavedGameID(1);
             GM.GetInstance().SaveScore(1, 1001);
-            Prefs.SetString(DotJoinSave.Key(1001), "3,0;0,1,2;5,4,3;6,7,8");
+            Prefs.SetString(DotJoinSave.Key(1001), Stamped("3,0;0,1,2;5,4,3;6,7,8"));
         });
         host.Tap(Tile(1));
         var screen = World.FindObjectOfType<G0011>()!;
@@ -333,6 +363,27 @@ public class KeptBoardTests
     }
 
     [Fact]
+    public void A_kept_board_of_an_earlier_record_keeps_the_hints_it_says_were_paid_under_the_new_stamp()
+    {
+        using var host = Start(() =>
+        {
+            SkipGuide();
+            GM.GetInstance().SetSavedGameID(1);
+            GM.GetInstance().SaveScore(1, 1001);
+            Prefs.SetString(DotJoinSave.Key(1001), "4,1;0,3,6;1,4;");
+        });
+        host.Tap(Tile(1));
+        host.Run(0.5f);
+        var m = World.FindObjectOfType<M0011>()!;
+        Assert.Equal(1, m.hintLinkCount);
+        Assert.Equal([0, 1, 2], m.paths[1]);
+        Assert.Empty(m.paths[2]);
+        Assert.Equal(1, host.LogLines.Lines.Count(l => l.Message.Contains("dropped: it was kept for the level's earlier record; the level starts empty but for its 1 paid hints", StringComparison.Ordinal)));
+        Assert.StartsWith(Stamped(""), Prefs.GetString(DotJoinSave.Key(1001), ""), StringComparison.Ordinal);
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
+    [Fact]
     public void A_damaged_kept_board_keeps_the_hints_it_says_were_paid()
     {
         using var host = Start(() =>
@@ -340,7 +391,7 @@ public class KeptBoardTests
             SkipGuide();
             GM.GetInstance().SetSavedGameID(1);
             GM.GetInstance().SaveScore(1, 1001);
-            Prefs.SetString(DotJoinSave.Key(1001), "4,1;0,1,2;5,4;x");
+            Prefs.SetString(DotJoinSave.Key(1001), Stamped("4,1;0,1,2;5,4;x"));
         });
         host.Tap(Tile(1));
         host.Run(0.5f);

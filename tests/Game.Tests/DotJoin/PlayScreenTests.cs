@@ -94,6 +94,18 @@ public class PlayScreenTests
     }
 
     [Fact]
+    public void A_first_pass_on_diamonds_at_their_top_leaves_them_at_the_top()
+    {
+        using var host = Start(() => { SkipGuide(); Prefs.SetInt(GM.KEY_DIAMOND, int.MaxValue - 2); });
+        host.Tap(Tile(1));
+        host.Run(0.5f);
+        Solve(host, World.FindObjectOfType<G0011>()!);
+        host.Run(1f);
+        Assert.Equal(int.MaxValue, GM.GetInstance().Diamond);
+        Assert.Equal(int.MaxValue, Prefs.GetInt(GM.KEY_DIAMOND));
+    }
+
+    [Fact]
     public void A_level_up_earned_by_a_win_opens_over_the_pass_dialog_not_under_it()
     {
         // Level 1 needs 100 experience; the first pass of chapter 0 pays 5.

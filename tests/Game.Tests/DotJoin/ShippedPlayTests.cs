@@ -37,4 +37,39 @@ public class ShippedPlayTests
         Assert.Equal(Configs.TG001[chapter.ToString()].Item, GM.GetInstance().Diamond);
         Assert.Equal(0, World.ExceptionCount);
     }
+
+    // Every shipped level, opened as the play screen opens it and drawn along its stored
+    // solution one cell at a time, ends won: the records, the tables and the board agree.
+    [Fact]
+    public void Every_shipped_level_is_won_by_drawing_its_stored_solution_on_the_board()
+    {
+        GameState.ResetForNewRun();
+        using var host = HeadlessHost.Create();
+        GameBoot.Register();
+        host.Start(GameBoot.HomeScene);
+        host.Frames(1);
+        var failed = new List<string>();
+        int played = 0;
+        foreach (var row in Configs.TG00101.Values)
+        {
+            if (!DotJoinLevels.TryLoad(row.ID, out var open) || open == null)
+            {
+                failed.Add($"{row.ID}: does not open");
+                continue;
+            }
+            var level = open.Level;
+            var board = new DotJoinBoard(level.Size, level.Paths, level.Bridges);
+            for (int k = 1; k <= board.Colours; k++)
+            {
+                var line = board.Line(k);
+                board.Press(line[0]);
+                foreach (var id in line.Skip(1)) board.Enter(id);
+                board.Release();
+            }
+            played++;
+            if (!board.isWin) failed.Add($"{row.ID}: not won");
+        }
+        Assert.Empty(failed);
+        Assert.Equal(1200, played);
+    }
 }

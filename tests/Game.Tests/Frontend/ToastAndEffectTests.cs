@@ -104,6 +104,19 @@ public class ToastAndEffectTests
     }
 
     [Fact]
+    public void The_same_message_again_replaces_the_one_showing()
+    {
+        using var host = FrontHost.Boot();
+        ToastManager.Show("Not enough diamonds");
+        host.Run(0.3f);
+        ToastManager.Show("other");
+        host.Run(0.1f);
+        ToastManager.Show("Not enough diamonds");
+        host.Run(0.3f);
+        Assert.Equal(["Not enough diamonds", "other"], Toasts().Select(n => n.Find("Text")!.GetComponent<Text>()!.text));
+    }
+
+    [Fact]
     public void A_burst_of_toasts_keeps_the_newest_few_on_screen_one_to_a_slot()
     {
         using var host = FrontHost.Boot();

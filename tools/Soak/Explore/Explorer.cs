@@ -18,7 +18,7 @@ namespace PuzzleTrio.Soak.Explore;
 /// </summary>
 public static class Explorer
 {
-    public const string Usage = "--explore N [--seed S] [--ads random|SETTINGS] [--data-dir DIR] [--trace-from I]";
+    public const string Usage = "--explore N [--seed S] [--ads random|SETTINGS] [--data-dir DIR] [--trace-from I [--watch-key KEY]]";
 
     public static int Run(string[] args, TextWriter output)
     {
@@ -38,7 +38,7 @@ public static class Explorer
         return x.Faults > 0 ? 1 : 0;
     }
 
-    public sealed record Options(long Inputs, int Seed, AdNetworkSettings? Ads, string? DataDir, long TraceFrom);
+    public sealed record Options(long Inputs, int Seed, AdNetworkSettings? Ads, string? DataDir, long TraceFrom, string? WatchKey = null);
 
     private sealed class UsageException(string m) : Exception(m);
 
@@ -47,7 +47,7 @@ public static class Explorer
         long inputs = -1, traceFrom = long.MaxValue;
         int seed = Environment.TickCount & int.MaxValue;
         AdNetworkSettings? ads = null;
-        string? dir = null;
+        string? dir = null, watch = null;
         for (int i = 0; i < args.Length; i++)
         {
             string a = args[i];
@@ -70,6 +70,7 @@ public static class Explorer
                     else ads = parsed;
                     break;
                 case "--data-dir": dir = Next(); break;
+                case "--watch-key": watch = Next(); break;
                 case "--trace-from":
                     var t = Next();
                     if (!long.TryParse(t, NumberStyles.Integer, CultureInfo.InvariantCulture, out traceFrom) || traceFrom < 0)
@@ -79,6 +80,6 @@ public static class Explorer
             }
         }
         if (inputs < 1) throw new UsageException("--explore needs a number of inputs");
-        return new Options(inputs, seed, ads, dir, traceFrom);
+        return new Options(inputs, seed, ads, dir, traceFrom, watch);
     }
 }

@@ -3,12 +3,12 @@ using System.Globalization;
 namespace PuzzleTrio.Soak.Reliability;
 
 /// <summary>
-/// The reliability modes of the soak tool: --fuzz-store, --fuzz-content, --clock-jumps N, --power-cut N.
+/// The reliability modes of the soak tool: --fuzz-store, --fuzz-content, --clock-jumps N, --power-cut N, --fuzz-files.
 /// Each prints key=value figures and exits 0 when clean, 1 on any fault, 2 on bad options.
 /// </summary>
 public static class Modes
 {
-    public static readonly string[] Names = ["--fuzz-store", "--fuzz-content", "--clock-jumps", "--power-cut"];
+    public static readonly string[] Names = ["--fuzz-store", "--fuzz-content", "--clock-jumps", "--power-cut", "--fuzz-files"];
 
     public static bool TryRun(string[] args, out int exitCode)
     {
@@ -22,6 +22,7 @@ public static class Modes
             {
                 "--fuzz-store" => StoreFuzz.Run(o.Seed, o.Seconds ?? 60f, o.Key, Console.Out),
                 "--fuzz-content" => ContentFuzz.Run(o.Seed, o.Seconds ?? 20f, Console.Out),
+                "--fuzz-files" => FileFuzz.Run(o.Seed, o.Seconds ?? 5f, Console.Out),
                 "--power-cut" => PowerCut.Run(o.Seed, o.Count ?? 500, Console.Out),
                 _ => ClockJumps.Run(o.Seed, o.Count ?? 1000, Console.Out),
             };
@@ -29,7 +30,7 @@ public static class Modes
         catch (UsageException e)
         {
             Console.Error.WriteLine("soak: " + e.Message);
-            Console.Error.WriteLine("soak: usage: --fuzz-store [--seconds S] [--key KEY] [--seed N] | --fuzz-content [--seconds S] [--seed N] | --clock-jumps N [--seed N] | --power-cut N [--seed N]");
+            Console.Error.WriteLine("soak: usage: --fuzz-store [--seconds S] [--key KEY] [--seed N] | --fuzz-content [--seconds S] [--seed N] | --fuzz-files [--seconds S] [--seed N] | --clock-jumps N [--seed N] | --power-cut N [--seed N]");
             exitCode = 2;
         }
         return true;
@@ -51,12 +52,12 @@ public static class Modes
             string Next() => i + 1 < args.Length ? args[++i] : throw new UsageException($"{a} needs a value");
             switch (a)
             {
-                case "--fuzz-store" or "--fuzz-content": break;
+                case "--fuzz-store" or "--fuzz-content" or "--fuzz-files": break;
                 case "--clock-jumps" or "--power-cut":
                     count = Int(a, Next(), 1, 1_000_000);
                     break;
                 case "--seed": seed = Int(a, Next(), int.MinValue, int.MaxValue); break;
-                case "--seconds" when mode is "--fuzz-store" or "--fuzz-content":
+                case "--seconds" when mode is "--fuzz-store" or "--fuzz-content" or "--fuzz-files":
                     var s = Next();
                     if (!float.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !float.IsFinite(v) || v <= 0 || v > 3600)
                         throw new UsageException($"--seconds {s} is not a number of seconds from 0 to 3600");

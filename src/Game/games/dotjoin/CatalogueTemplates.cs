@@ -35,6 +35,12 @@ public static class CatalogueTemplates
         ret.node.AnchoredPosition = new Vector2(58, -56);
         ret.AddListener(page.OnClickReturn);
 
+        // The puzzle of the day opens from the chapter list.
+        var daily = Ui.RoundButton(root, "btnDaily", Art.Icons.Star, ButtonKind.Green, 84, Vector2.Zero);
+        daily.node.AnchorMin = daily.node.AnchorMax = new Vector2(1, 1);
+        daily.node.AnchoredPosition = new Vector2(-58, -56);
+        daily.AddListener(page.OnClickDaily);
+
         // A cream sheet under the list and the grid.
         var sheet = Ui.Image(root, "sheet", Art.Panel, new Vector2(704, 0));
         sheet.node.AnchorMin = new Vector2(0.5f, 0);
@@ -47,6 +53,9 @@ public static class CatalogueTemplates
         var listView = Area(root, "ScrollViewLv");
         // More chapters than fit scroll under the header: clipped to the area, dragged anywhere on it.
         var viewport = Ui.Fill(listView, "viewport");
+        // Clipped at the sheet's top edge, so a row scrolled away leaves nothing above the sheet.
+        viewport.SizeDelta = new Vector2(0, -8);
+        viewport.AnchoredPosition = new Vector2(0, -4);
         viewport.AddComponent<Image>().color = Color.Clear;
         viewport.AddComponent<RectMask>();
         var list = Ui.Fill(viewport, "gamebox_LV");

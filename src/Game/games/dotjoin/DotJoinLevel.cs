@@ -164,6 +164,21 @@ public sealed class DotJoinLevel
     }
 
     /// <summary>
+    /// A short text that changes whenever the board or its solution does (FNV-1a over the record
+    /// in its bridge form, as 16 hex digits); the same on every machine and run.
+    /// </summary>
+    public string Fingerprint()
+    {
+        ulong h = 14695981039346656037UL;
+        foreach (char c in Format(true))
+        {
+            h ^= c;
+            h *= 1099511628211UL;
+        }
+        return h.ToString("x16", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
     /// Null when the stored solution is a sound board: every line runs between neighbours from dot
     /// to dot, the lines cover every cell once, and each bridge is crossed straight by exactly two
     /// lines, one across and one down. Otherwise the first fault found, in words.

@@ -5,23 +5,46 @@ using System.Globalization;
 /// reopens it as it was: its paths, moves and the hints paid for. One key per level, dropped
 /// when the level is won or restarted.
 /// </summary>
+/// <remarks>
+/// The kept text starts with a stamp of the level's record ("@" + its fingerprint + ":"), so a
+/// board kept for a record that has since been made again is dropped instead of being laid on
+/// other dots. A board without a stamp was kept before the records were stamped, for records that
+/// have all changed since, and is dropped as well. The hints either counts were paid, so they stay.
+/// </remarks>
 public static class DotJoinSave
 {
     public const string KEY_PREFIX = "LocalData_G001_OldGame_";
 
     public static string Key(int levelId) => KEY_PREFIX + levelId.ToString(CultureInfo.InvariantCulture);
 
-    public static void Save(int levelId, string state) => Prefs.SetString(Key(levelId), state);
+    public static string Stamp(DotJoinLevel level) => "@" + level.Fingerprint() + ":";
+
+    public static void Save(int levelId, DotJoinLevel level, string state) => Prefs.SetString(Key(levelId), Stamp(level) + state);
 
     public static void Clear(int levelId)
     {
         if (Prefs.HasKey(Key(levelId))) Prefs.DeleteKey(Key(levelId));
     }
 
-    /// <summary>The kept board of this level in the board's saved form, or null when none is kept.</summary>
-    public static string? Load(int levelId)
+    /// <summary>
+    /// The kept board of this level in the board's saved form, or null when none is kept.
+    /// <paramref name="stale"/> says why, when the board was kept for another record of the level
+    /// (its paths do not fit; the hints it counts were still paid).
+    /// </summary>
+    public static string? Load(int levelId, DotJoinLevel level, out string? stale)
     {
+        stale = null;
         string text = Prefs.GetString(Key(levelId), "");
-        return text.Length == 0 ? null : text;
+        if (text.Length == 0) return null;
+        string stamp = Stamp(level);
+        if (text.StartsWith(stamp, StringComparison.Ordinal)) return text[stamp.Length..];
+        if (!text.StartsWith('@'))
+        {
+            stale = "it was kept for the level's earlier record";
+            return text;
+        }
+        stale = "the level has been made again since";
+        int end = text.IndexOf(':');
+        return end < 0 ? "" : text[(end + 1)..];
     }
 }

@@ -204,7 +204,7 @@ public sealed class G0011 : Component
         DestroyMap();
         // The same level from the start; the hints paid for it stay.
         int id = model.Lv_config.ID;
-        if (model.Board is { isWin: false } board && board.RestartState() is { } kept) DotJoinSave.Save(id, kept);
+        if (model.Board is { isWin: false } board && model.Level != null && board.RestartState() is { } kept) DotJoinSave.Save(id, model.Level, kept);
         else DotJoinSave.Clear(id);
         model.StartNewGame(id);
     }

@@ -126,9 +126,11 @@ public sealed class M0011 : Component, IConnectModel
         if (Level == null) { Board = null; return; }
         Board = new DotJoinBoard(Level.Size, Level.Paths, Level.Bridges);
         m_keptWin = null;
-        var kept = DotJoinSave.Load(CheckPoint);
+        var kept = DotJoinSave.Load(CheckPoint, Level, out var stale);
         if (kept == null) return;
-        var loaded = Board.TryLoadState(kept, out var error);
+        DotJoinStep? loaded = null;
+        string error = stale ?? "";
+        if (stale == null) loaded = Board.TryLoadState(kept, out error);
         if (loaded == null)
         {
             // The paths go, but the hints it says were paid stay with the level.
@@ -140,9 +142,16 @@ public sealed class M0011 : Component, IConnectModel
                 hints++;
                 loaded = step;
             }
-            StoredValue.Damaged(DotJoinSave.Key(CheckPoint), $"M0011.ResetData kept board of level {CheckPoint} discarded ({error}); the level starts empty"
-                + (hints > 0 ? $" but for its {hints} paid hints" : ""));
-            if (hints > 0 && !Board.isWin) DotJoinSave.Save(CheckPoint, Board.SaveState());
+            string paid = hints > 0 ? $" but for its {hints} paid hints" : "";
+            if (stale != null)
+            {
+                // Kept for a record that is no longer the level's: its paths would lie on other dots.
+                Debugger.LogWarning($"M0011.ResetData kept board of level {CheckPoint} dropped: {stale}; the level starts empty{paid}");
+                if (hints == 0) DotJoinSave.Clear(CheckPoint);
+            }
+            else
+                StoredValue.Damaged(DotJoinSave.Key(CheckPoint), $"M0011.ResetData kept board of level {CheckPoint} discarded ({error}); the level starts empty{paid}");
+            if (hints > 0 && !Board.isWin) DotJoinSave.Save(CheckPoint, Level, Board.SaveState());
         }
         // A kept board that is already solved was never paid for: its win is played out when the level opens.
         if (loaded is { Win: true })
@@ -181,8 +190,8 @@ public sealed class M0011 : Component, IConnectModel
         if (step == null) return DotJoinStep.Ignored(DotJoinAction.Press);
         if (!step.Accepted || Board == null) return step;
         if (step.Win) ApplyWin(Board.Moves);
-        else if (step.Action is DotJoinAction.Release or DotJoinAction.Hint or DotJoinAction.Reset or DotJoinAction.Undo)
-            DotJoinSave.Save(CheckPoint, Board.SaveState());
+        else if (step.Action is DotJoinAction.Release or DotJoinAction.Hint or DotJoinAction.Reset or DotJoinAction.Undo && Level != null)
+            DotJoinSave.Save(CheckPoint, Level, Board.SaveState());
         DoStepHandle?.Invoke(step);
         return step;
     }

@@ -10,7 +10,7 @@ public sealed partial class G003
 
     private int m_keyCell = M003.GetIndex(M003.CONSTANT_MAP_ROW / 2, M003.CONSTANT_MAP_COL / 2);
     private EngineNode? m_keyCursor;
-    private bool m_keyPreview;
+    private bool m_keyPreview, m_keyListening;
 
     /// <summary>The cell under the key cursor, or −1 while it is not shown.</summary>
     public int KeyCell => m_keyCursor != null && !m_keyCursor.IsDestroyed && m_keyCursor.ActiveSelf ? m_keyCell : -1;
@@ -21,6 +21,9 @@ public sealed partial class G003
     {
         bool listening = model != null && Focus.UsingKeys && node.ActiveInHierarchy && !model.IsGameOver()
             && !(DialogManager.Instance?.IsShow() ?? false);
+        // Back on the board (a game opened, a popup closed): the keys are the board's again.
+        if (listening && !m_keyListening) Focus.Hide();
+        m_keyListening = listening;
         if (!listening)
         {
             ShowKeyCursor(false);
@@ -39,8 +42,8 @@ public sealed partial class G003
         m_keyCell = M003.GetIndex(row, col);
         for (int type = 1; type <= 3; type++)
             if (Input.UseKey(Keys.Digit(type))) { Focus.Hide(); ChooseProp(type); }
-        if (Input.UseKey(Keys.Next)) { Focus.Hide(); ChooseProp(StepProp(1)); }
-        if (Input.UseKey(Keys.Prev)) { Focus.Hide(); ChooseProp(StepProp(-1)); }
+        if (Input.UseKey(Keys.Next)) { Focus.Hide(); StepProp(1); }
+        if (Input.UseKey(Keys.Prev)) { Focus.Hide(); StepProp(-1); }
         bool ringUp = Focus.Visible;
         if (!ringUp && (Input.GetKeyDown(Keys.Enter) || Input.GetKeyDown(Keys.Space)))
         {
@@ -50,8 +53,17 @@ public sealed partial class G003
         ShowKeyCursor(!ringUp);
     }
 
-    // The next prop that way from the chosen one, none between the last and the first.
-    private int StepProp(int by) => ((model.CurPropId + by) % 4 + 4) % 4;
+    // The next prop that way from the chosen one that can be chosen now, none between the last and the first.
+    private void StepProp(int by)
+    {
+        int type = model.CurPropId;
+        for (int i = 0; i < 4; i++)
+        {
+            type = ((type + by) % 4 + 4) % 4;
+            ChooseProp(type);
+            if (model.CurPropId == type) return;
+        }
+    }
 
     /// <summary>Chooses a prop (0: none) by the taps a finger would make on the prop buttons.</summary>
     private void ChooseProp(int type)
@@ -63,9 +75,10 @@ public sealed partial class G003
 
     private void DropAtKeyCell()
     {
-        if (IsBusy || blocks[m_keyCell] is not { } target) return;
+        if (blocks[m_keyCell] is not { } target) return;
+        // A tap on the cell aims the prop (it has its own guards); a drop takes what a drag's end does.
         if (model.CurPropId != 0) { OnClickBlock(target); return; }
-        if (bloodList[0] == null || (IsGuideRunning && m_keyCell != GUIDE_CELL)) return;
+        if (!AcceptsDrag(bloodList[0]?.node!) || (IsGuideRunning && m_keyCell != GUIDE_CELL)) return;
         ClearHighlight();
         m_keyPreview = false;
         GameServices.Play("btn_bubble");

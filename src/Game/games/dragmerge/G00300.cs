@@ -27,8 +27,8 @@ public sealed class G00300 : Component, IBackAction
         var gm = GM.GetInstance();
         using (Prefs.Batch())
         {
-            // A button pressed before this first frame (play again, a continue) already decided the
-            // saved game; ending it now would end the new one.
+            // Answered in the frame it opened: the game it ended was cleared then, and a next game
+            // may already be under way and saved.
             if (!m_done)
             {
                 gm.ClearSavedGame(M003.GAME_ID);

@@ -30,14 +30,13 @@ public sealed class G00200 : Component, IBackAction
         return result;
     }
 
-    // Set once a button has decided how the panel is left.
-    private bool m_done;
+    // Answered (again or home) already: possibly in the frame it opened, before Start.
+    private bool m_answered;
 
     protected override void Start()
     {
-        // A button pressed before this first frame (play again) already decided the saved game;
-        // ending it now would end the new one.
-        if (!m_done)
+        // A next game started in the frame the panel opened is already saved: it stays.
+        if (!m_answered)
         {
             GM.GetInstance().ClearSavedGame(M002.GAME_ID);
             GM.GetInstance().SaveScore(gameID, 0);
@@ -66,7 +65,7 @@ public sealed class G00200 : Component, IBackAction
     public void OnClickAgain()
     {
         if (VideoBusy) return;
-        m_done = true;
+        m_answered = true;
         GM.GetInstance().SetSavedGameID(M002.GAME_ID);
         M002.GetInstance()?.StartNewGame();
         Close();
@@ -78,7 +77,7 @@ public sealed class G00200 : Component, IBackAction
     public void OnClickHome()
     {
         if (VideoBusy) return;
-        m_done = true;
+        m_answered = true;
         var model = M002.GetInstance();
         if (model != null) model.Score = 0;
         GM.GetInstance().SaveScore(M002.GAME_ID, 0);
