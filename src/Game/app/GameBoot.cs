@@ -26,6 +26,7 @@ public static class GameBoot
         TapMergeTemplates.Register();
         ConnectTemplates.Register();
         DotJoinScreens.Register();
+        DailyTemplates.Register();
         GameEntries.Register();
     }
 

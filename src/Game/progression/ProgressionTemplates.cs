@@ -87,7 +87,7 @@ public static class ProgressionTemplates
     private static Toggle Tab(Node root, string name, float x, string labelId, ToggleGroup group, out Node dot)
     {
         var tab = new Node(name, root) { SizeDelta = new Vector2(300, 86), AnchoredPosition = new Vector2(x, 450) };
-        var back = Ui.Image(tab, "Background", Art.Rounded, new Vector2(300, 86), Vector2.Zero, Color.FromRgb(221, 207, 180));
+        var back = Ui.Image(tab, "Background", Art.Rounded, new Vector2(300, 86), Vector2.Zero, Looks.Current.ChipOff);
         back.raycastTarget = true;
         LangLabel(tab, "Label", labelId, Style.TextHeading, Color.White, new Vector2(270, 60), Vector2.Zero);
         dot = Ui.Icon(tab, "dot", Art.Dot, 30, new Vector2(100, 30), Style.Red.Bottom).node; // clear of the close button over the right tab
