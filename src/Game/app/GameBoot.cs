@@ -25,6 +25,7 @@ public static class GameBoot
         TapMergeTemplates.Register();
         ConnectTemplates.Register();
         DotJoinScreens.Register();
+        StatsTemplates.Register();
         GameEntries.Register();
     }
 
