@@ -74,6 +74,7 @@ public class GameHost : IDisposable
         BeforeUpdate = null;
         Application.Reset();
         DrawList.Invalidate();
+        Text.InterfaceScale = 1f;
     }
 
     public bool QuitRequested => Application.QuitRequested;

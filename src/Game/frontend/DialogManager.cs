@@ -76,7 +76,7 @@ public sealed class DialogManager : Component
         obj.LocalPosition = new Vector3(0, -obj.Height, 0);
         m_childs.Add(new DialogData(mask, obj, isIgnoreBack));
         Focus.ShowIfUsingKeys();
-        FadeMask(mask, Style.Mask.A);
+        FadeMask(mask, Looks.Current.Mask.A);
         obj.DoLocalMove(rest, Motion.PopTime(Style.SlideTime)).SetEase(Motion.Springy(Ease.OutBack)).SetUpdate(true)
             .OnComplete(() => Utils.SafeCallback(callback));
     }
@@ -131,7 +131,7 @@ public sealed class DialogManager : Component
         obj.LocalScale = new Vector3(Style.PopInFrom, Style.PopInFrom, 1);
         m_childs.Add(new DialogData(mask, obj, isIgnoreBack));
         Focus.ShowIfUsingKeys();
-        FadeMask(mask, Style.Mask.A);
+        FadeMask(mask, Looks.Current.Mask.A);
         obj.DoScale(1f, Motion.PopTime(Style.PopInTime)).SetEase(Motion.Springy(Ease.OutBack)).SetUpdate(true)
             .OnComplete(() => Utils.SafeCallback(callback));
     }

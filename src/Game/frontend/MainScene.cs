@@ -44,6 +44,7 @@ public sealed class MainScene : Component
         ["activity"] = "Prefabs/activity",
         ["setting"] = "Prefabs/setting",
         ["G00103"] = "Prefabs/G00103",
+        ["Daily"] = "Prefabs/Daily",
     };
 
     private static readonly string[] BarButtons = ["btnShop", "btnAch", "btnAds", "btnShare", "btnSkin"];

@@ -24,6 +24,7 @@ public static class UiText
     public const string Loading = "TXT_NO_61019";
     public const string Score = "TXT_NO_61020";
     public const string Close = "TXT_NO_61021";
+    public const string TextSize = "TXT_NO_61040";
     /// <summary>The keyboard's and pad's keys, in the pause dialog.</summary>
     public const string KeyList = "TXT_NO_63001";
 }
