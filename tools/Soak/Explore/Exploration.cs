@@ -405,6 +405,9 @@ public sealed class Exploration
     private void WayHome()
     {
         Trace("find the way home");
+        // Back and buttons take turns on a bare screen, counted apart from the dialog steps: a screen
+        // whose home button asks first (cancel, then home again) must not always meet the button.
+        int screenSteps = 0;
         for (int step = 0; step < WayHomeSteps; step++)
         {
             Step(0.8f);
@@ -419,7 +422,7 @@ public sealed class Exploration
             }
             // A dialog is answered by its way-out button (home first), the screen under it by back.
             bool dialog = DialogManager.Instance?.Top != null;
-            if (!dialog && step % 2 == 0) { Trace("  way home: back"); Back(); continue; }
+            if (!dialog && screenSteps++ % 2 == 0) { Trace("  way home: back"); Back(); continue; }
             var outs = LiveButtons()
                 .Select(b => (b, rank: Array.FindIndex(s_wayOut, w => b.Name.Contains(w, StringComparison.OrdinalIgnoreCase))))
                 .Where(x => x.rank >= 0).OrderBy(x => x.rank).Select(x => x.b).ToList();
