@@ -70,6 +70,13 @@ public sealed class StatsPage : Component, IBackAction
                 new Vector2(240, 28), new Vector2(-ChartWidth / 2 + 120, ChartHeight / 2 - 14), TextAnchor.MiddleLeft);
         }
 
+        // The kept best game can be watched; the button sits over the chart's top-right corner.
+        if (gameId == M003.GAME_ID && Prefs.HasKey(M003.KEY_REPLAY_BEST))
+        {
+            var watch = Ui.Button(section, "btnReplay", Art.Icons.Play, null, ButtonKind.Green, new Vector2(84, 56), new Vector2(ChartWidth / 2 - 44, 60));
+            watch.AddListener(() => OpenBestReplay());
+        }
+
         var days = new int[BarDays];
         for (int d = 0; d < BarDays; d++) days[d] = history.GamesOn(today.AddDays(d - (BarDays - 1)));
         PlotBars(section, days, new Vector2(0, -84));
@@ -129,6 +136,17 @@ public sealed class StatsPage : Component, IBackAction
                 new Vector2(-width / 2 + slot * (i + 0.5f), -height / 2 + h / 2), days[i] == 0 ? Style.Grey.Top : Style.Green.Bottom);
             bar.raycastTarget = false;
         }
+    }
+
+    /// <summary>Opens the best drag-merge game on its own board; a damaged one says so.</summary>
+    public static ReplayView? OpenBestReplay()
+    {
+        SoundHelper.Play("btn_click");
+        var view = Utils.ShowDialog(ReplayView.TemplatePath)?.GetComponent<ReplayView>();
+        if (view == null) return null;
+        var replay = M003.BestReplay(out var why);
+        view.Load(replay, why);
+        return view;
     }
 
     // ---- dot-join ----
