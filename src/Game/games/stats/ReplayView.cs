@@ -119,6 +119,21 @@ public sealed class ReplayView : Component, IBackAction
 
     public void OnBack() => OnBtnClose();
 
+    /// <summary>True once the home screen's popup stack is up.</summary>
+    public static bool CanOpen => DialogManager.Instance is { IsDestroyed: false } && World.FindObjectOfType<MainScene>() != null;
+
+    /// <summary>Watches a replay given as text (from a file); one that is not a replay says so and plays nothing.</summary>
+    public static ReplayView? OpenText(string? text, string? refusal)
+    {
+        var view = Utils.ShowDialog(TemplatePath)?.GetComponent<ReplayView>();
+        if (view == null) return null;
+        DragMergeReplay? replay = null;
+        string? why = refusal;
+        if (text != null && !DragMergeReplay.TryParse(text, out replay, out why)) replay = null;
+        view.Load(replay, why);
+        return view;
+    }
+
     // ---- template ----
 
     public static void Register() => Templates.Register(TemplatePath, Build);

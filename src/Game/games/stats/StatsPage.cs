@@ -54,7 +54,7 @@ public sealed class StatsPage : Component, IBackAction
         bool newBest = history.Scores.Count > 0 && history.Scores[^1] > 0 && history.Scores[^1] >= best;
         if (newBest)
         {
-            var tag = Ui.Image(section, "newBest", Art.Toast, new Vector2(150, 34), new Vector2(0, 116), Style.Orange.Bottom);
+            var tag = Ui.Image(section, "newBest", Art.Toast, new Vector2(150, 34), new Vector2(-20, 116), Style.Orange.Bottom);
             tag.raycastTarget = false;
             Ui.Label(tag.node, "Text", Language.GetText(StatsText.NEW_BEST), Style.TextCaption, Style.OnColor, new Vector2(140, 30));
         }
@@ -70,10 +70,10 @@ public sealed class StatsPage : Component, IBackAction
                 new Vector2(240, 28), new Vector2(-ChartWidth / 2 + 120, ChartHeight / 2 - 14), TextAnchor.MiddleLeft);
         }
 
-        // The kept best game can be watched; the button sits over the chart's top-right corner.
+        // The kept best game can be watched from a button in the heading, clear of the line.
         if (gameId == M003.GAME_ID && Prefs.HasKey(M003.KEY_REPLAY_BEST))
         {
-            var watch = Ui.Button(section, "btnReplay", Art.Icons.Play, null, ButtonKind.Green, new Vector2(84, 56), new Vector2(ChartWidth / 2 - 44, 60));
+            var watch = Ui.Button(section, "btnReplay", Art.Icons.Play, null, ButtonKind.Green, new Vector2(76, 50), new Vector2(100, 116));
             watch.AddListener(() => OpenBestReplay());
         }
 
