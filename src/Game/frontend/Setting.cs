@@ -1,8 +1,8 @@
 using Vornik.Diagnostics;
 
 /// <summary>
-/// The settings dialog: music and sound switches with their volumes, reduce motion, and the
-/// language picker (names in their own script).
+/// The settings dialog: music and sound switches with their volumes, reduce motion, the look
+/// (light, dark or the desktop's) and the language picker (names in their own script).
 /// </summary>
 public sealed class Setting : DialogBase
 {
@@ -16,6 +16,9 @@ public sealed class Setting : DialogBase
     /// <summary>Template path of one list entry (a button with a child "Text").</summary>
     public string m_lang_item = LangItemTemplate;
     public Button? m_btn_close;
+    /// <summary>The look's choices in <see cref="LookChoices"/> order.</summary>
+    public Button[] m_btn_look = [];
+    public static readonly int[] LookChoices = [Looks.ChooseLight, Looks.ChooseDark, Looks.FollowDesktop];
 
     /// <summary>The languages offered, in list order.</summary>
     public readonly int[] m_dicts = [Language.CODE_ENGLISH, Language.CODE_CHINESE, Language.CODE_CHINESE_TRADITIONAL];
@@ -58,6 +61,12 @@ public sealed class Setting : DialogBase
         DimSlider(m_slider_sound, SoundHelper.EnableSFX);
 
         if (m_btn_close != null) m_btn_close.AddListener(() => OnClickButton(m_btn_close.node));
+        for (int i = 0; i < m_btn_look.Length; i++)
+        {
+            int choice = LookChoices[i];
+            m_btn_look[i].AddListener(() => OnClickLook(choice));
+        }
+        ShowLookChoice();
     }
 
     private void BuildLanguageList()
@@ -152,6 +161,29 @@ public sealed class Setting : DialogBase
         SoundHelper.Play("btn_click");
     }
 
+    /// <summary>Takes the look at once: every live screen repaints in place, nothing is rebuilt.</summary>
+    public void OnClickLook(int choice)
+    {
+        Looks.Choice = choice;
+        ShowLookChoice();
+        SoundHelper.Play("btn_click");
+    }
+
+    // The chosen one is blue with a tick, the others grey: the tick tells it, not the colour.
+    private void ShowLookChoice()
+    {
+        int chosen = Looks.Choice;
+        for (int i = 0; i < m_btn_look.Length; i++)
+        {
+            bool on = LookChoices[i] == chosen;
+            var kind = on ? ButtonKind.Blue : ButtonKind.Grey;
+            var n = m_btn_look[i].node;
+            if (n.GetComponent<Image>() is { } img) img.sprite = Art.Load(Art.Button(kind));
+            if (n.Find("Text")?.GetComponent<Text>() is { } t) t.outlineColor = Style.SwatchOf(kind).Lip;
+            n.Find("tick")?.SetActive(on);
+        }
+    }
+
     private static void MarkSwitch(Toggle? t, bool on)
     {
         if (t == null) return;
@@ -190,23 +222,39 @@ internal static class SettingTemplate
 
     public static Node Build(Node? parent)
     {
-        var size = new Vector2(Width, 740);
+        var size = new Vector2(Width, 800);
         var root = Ui.Panel(parent!, "DialogSet", size).node;
         var s = root.AddComponent<Setting>();
         float top = size.Y / 2;
         Ui.Localize(Ui.Title(root, ""), UiText.Settings);
         s.m_btn_close = Ui.CloseButton(root);
 
-        float y = top - 220;
+        float y = top - 210;
+        const float lookY = -235;
         s.m_toggle_music = Row(root, "music", Art.Icons.Music, UiText.Music, y);
         s.m_slider_music = Ui.Slider(root, "sliderMusic", 440, new Vector2(20, y - 80));
-        y -= 190;
+        y -= 170;
         s.m_toggle_sound = Row(root, "sound", Art.Icons.Sound, UiText.Sound, y);
         s.m_slider_sound = Ui.Slider(root, "sliderSound", 440, new Vector2(20, y - 80));
-        y -= 190;
+        y -= 170;
         s.m_toggle_motion = Row(root, "motion", Art.Icons.Motion, UiText.ReduceMotion, y);
+        RowLabel(root, "look", Art.Icons.Moon, UiText.Look, lookY);
+        string[] words = [UiText.LookLight, UiText.LookDark, UiText.LookSystem];
+        var looks = new Button[words.Length];
+        const float chip = 164, gap = (Width - 96 - 3 * chip) / 2;
+        for (int i = 0; i < words.Length; i++)
+        {
+            var b = Ui.Button(root, "btnLook" + i, null, "", ButtonKind.Grey, new Vector2(chip, 72), new Vector2((i - 1) * (chip + gap), lookY - 72));
+            Ui.Localize(b.node.Find("Text")!.GetComponent<Text>(), words[i]);
+            var tick = Ui.Image(b.node, "tick", Art.RoundButton(ButtonKind.Green), new Vector2(40), new Vector2(chip / 2 - 10, 26));
+            tick.raycastTarget = false;
+            Ui.Icon(tick.node, "Icon", Art.Icons.Check, 26, new Vector2(0, 1));
+            tick.node.SetActive(false);
+            looks[i] = b;
+        }
+        s.m_btn_look = looks;
         // Which build this is, for a player's report; the same in every language.
-        Ui.Label(root, "txtVersion", "Version " + GameVersion.Short, Style.TextCaption, Style.InkMuted, new Vector2(Width - 96, 32), new Vector2(0, -size.Y / 2 + 44));
+        Ui.Label(root, "txtVersion", "Version " + GameVersion.Short, Style.TextCaption, Style.InkMuted, new Vector2(Width - 96, 32), new Vector2(0, -size.Y / 2 + 36));
 
         // The language row comes last in the tree so its open list draws over the rows below it.
         float ly = top - 115;

@@ -133,9 +133,9 @@ internal static class ScreenWalk
     }
 
     /// <summary>Goes to the stop from a fresh home screen and leaves the host there.</summary>
-    public static HeadlessHost At(string stop, int languageIndex)
+    public static HeadlessHost At(string stop, int languageIndex, Action? beforeStart = null)
     {
-        var host = Home(languageIndex);
+        var host = Home(languageIndex, beforeStart);
         Stops.First(s => s.Name == stop).Go(host);
         return host;
     }
