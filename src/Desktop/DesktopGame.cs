@@ -177,6 +177,7 @@ public static class DesktopGame
                 Fonts.Preparer = fonts.Prepare;
                 Vornik.Promotion.AdSettings.NoAdsThisRun = o.NoAds;
                 GameBoot.Register();
+                if (o.Scale is { } scale) Vornik.Style.UiScaleThisRun = scale;
                 DrawCheckScene.Register();
                 JoinCheckScene.Register();
                 var first = o.Scene ?? (Scenes.Exists("Splash") ? "Splash" : Scenes.Exists("Home") ? "Home" : null);

@@ -102,7 +102,7 @@ public abstract class Component
         Deactivate();
         IsDestroyed = true;
         World.Routines.StopAllFor(this);
-        Tweening.Tweens.Kill(this);
+        World.RaiseDestroyed(this);
         if (_awoken) { try { OnDestroy(); } catch (Exception e) { World.Report(this, "OnDestroy", e); } }
         node._components.Remove(this);
     }

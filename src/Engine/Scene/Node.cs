@@ -1,5 +1,3 @@
-using PuzzleTrio.Engine.Tweening;
-
 namespace PuzzleTrio.Engine;
 
 /// <summary>
@@ -327,7 +325,7 @@ public sealed class Node
             foreach (var ch in n._children.ToArray()) MarkDestroyed(ch);
             foreach (var c in n._components.ToArray()) c.DestroyNow();
             n.IsDestroyed = true;
-            Tweens.Kill(n);
+            World.RaiseDestroyed(n);
             World.Routines.StopAllFor(n);
         }
     }

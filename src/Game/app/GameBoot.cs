@@ -18,6 +18,7 @@ public static class GameBoot
     {
         Text.ReadableFloor = Style.TextReadable;
         Text.ReadableFloorWide = Style.TextReadableWide;
+        Style.ApplyUiScale();
         RegisterScenes();
         Vornik.FrontEnd.Register();
         HomeTemplates.Register();
@@ -25,6 +26,8 @@ public static class GameBoot
         TapMergeTemplates.Register();
         ConnectTemplates.Register();
         DotJoinScreens.Register();
+        DailyTemplates.Register();
+        StatsTemplates.Register();
         GameEntries.Register();
     }
 

@@ -4,6 +4,8 @@ using PuzzleTrio.Engine.Rendering;
 public static class HomeTemplates
 {
     public const string MainScenePath = "Prefabs/MainScene";
+    /// <summary>The statistics page; a game-wing template, opened by its path.</summary>
+    public const string StatsPagePath = "Prefabs/Stats";
 
     /// <summary>Colour of each chooser tile, in tile order.</summary>
     public static readonly Color[] TileColors =
@@ -198,9 +200,11 @@ public static class HomeTemplates
         chooser.gamelist = list;
         chooser.content = content;
 
-        var title = LangLabel(list, "title", HomeText.TITLE, Style.TextTitle, Style.OnColor, new Vector2(640, 70), new Vector2(0, 405));
+        var title = LangLabel(list, "title", HomeText.TITLE, Style.TextTitle, Style.OnColor, new Vector2(640, 62), new Vector2(0, 401));
         title.outlineColor = Style.Blue.Lip;
         title.outlineWidth = Style.LabelOutline;
+        var statsBtn = Ui.RoundButton(list, "btnStats", Art.Icons.Menu, ButtonKind.Blue, 80, new Vector2(290, 405));
+        statsBtn.AddListener(() => MainScene.OpenPage(StatsPagePath));
         Text[] scores = new Text[4];
         for (int i = 0; i < 4; i++)
         {

@@ -29,6 +29,7 @@ public static class UiText
     public const string LookLight = "TXT_NO_61023";
     public const string LookDark = "TXT_NO_61024";
     public const string LookSystem = "TXT_NO_61025";
+    public const string TextSize = "TXT_NO_61040";
     /// <summary>The keyboard's and pad's keys, in the pause dialog.</summary>
     public const string KeyList = "TXT_NO_63001";
 }

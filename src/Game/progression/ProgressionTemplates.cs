@@ -126,7 +126,7 @@ public static class ProgressionTemplates
         // the count of the progress sits in the reward column, where a long description cannot reach it.
         var title = Ui.Label(row, "txtTitle", "", Style.TextCaption, Style.Ink, new Vector2(296, 30), new Vector2(-66, 43), TextAnchor.MiddleLeft);
         // More lines rather than a smaller size: a description must stay readable.
-        var desc = Ui.Label(row, "txtDesc", "", Style.TextReadable, Style.InkMuted, new Vector2(290, 72), new Vector2(-69, -8), TextAnchor.UpperLeft);
+        var desc = Ui.Label(row, "txtDesc", "", Style.TextReadable, Style.InkMuted, new Vector2(274, 72), new Vector2(-77, -8), TextAnchor.UpperLeft);
         desc.minFontSize = Style.TextReadable;
         desc.lineSpacing = 1f;
         desc.noLoneLastWord = true;

@@ -93,8 +93,7 @@ public class LookTests
     [MemberData(nameof(Screens))]
     public void Every_text_a_screen_draws_reads_against_what_lies_under_it_at_4_5_to_1(string look, string stop)
     {
-        using var host = ScreenWalk.At(stop, ScreenWalk.English,
-            () => Prefs.SetInt(Looks.KEY_DARK_LOOK, look == "dark" ? Looks.ChooseDark : Looks.ChooseLight));
+        using var host = ScreenWalk.At(stop, ScreenWalk.English, beforeStart: () => Prefs.SetInt(Looks.KEY_DARK_LOOK, look == "dark" ? Looks.ChooseDark : Looks.ChooseLight));
         Assert.Equal(look, Looks.Current.Name);
         host.Run(1f);
         var probe = new BackgroundProbe();

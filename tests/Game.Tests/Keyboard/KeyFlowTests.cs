@@ -133,6 +133,23 @@ public class KeyFlowTests
             d.Choose("btnHome", 1.5f);
             Assert.False(screen.node.ActiveInHierarchy);
         },
+        ["tap-merge prop"] = d =>
+        {
+            GM.GetInstance().AddDiamond(1000);
+            d.Choose("item2", 0.5f);
+            var screen = World.FindObjectOfType<G002>()!;
+            d.Enter();
+            d.Host.RunUntil(() => !screen.IsAnimating, 5);
+            d.Choose("item2", 0.5f);
+            Assert.NotEqual(0, screen.Model.CurPropId);
+            // The lifted blocks take the ring; Enter on one is the prop's tap.
+            var block = Focus.LiveControls().FirstOrDefault(c => c is G00201);
+            Assert.NotNull(block);
+            d.FocusOn(block!.node.Name);
+            d.Enter();
+            d.Host.Run(0.5f);
+            Assert.Equal(0, screen.Model.CurPropId);
+        },
         ["tap-merge to its end"] = d =>
         {
             d.Choose("item2", 0.5f);

@@ -560,7 +560,9 @@ public sealed class Exploration
             if (_savedScore.Remove(open, out int saved) && score < saved && !over)
                 Fault("lost_games", $"the game-{open} game left with score {saved} came back with score {score}");
         }
-        _leaveScore = over ? 0 : score;
+        // A game played during the first-time guide is the guide's: it starts over until the guide is done.
+        bool guide = open == 2 ? !M002.GetInstance()!.IsFinishGuide : World.FindObjectOfType<G003>()?.IsGuideRunning == true;
+        _leaveScore = over || guide ? 0 : score;
     }
 
     // The level-up dialog's video button says "no video" only while none can be shown.
@@ -742,7 +744,7 @@ public sealed class Exploration
     private static string SavedGames()
     {
         var gm = GM.GetInstance();
-        return $" saved:{(gm.HasSavedGame(2) ? "2" : "")}{(gm.HasSavedGame(4) ? "4" : "")} score:{(M003.GetInstance() is { IsDestroyed: false } m ? m.Score : -1)}";
+        return $" saved:{(gm.HasSavedGame(2) ? "2" : "")}{(gm.HasSavedGame(4) ? "4" : "")} score:{(M003.GetInstance() is { IsDestroyed: false } m ? m.Score : -1)}/{(M002.GetInstance() is { IsDestroyed: false } t ? t.Score : -1)}";
     }
 
     private void Fault(string kind, string detail)

@@ -35,6 +35,12 @@ public static class CatalogueTemplates
         ret.node.AnchoredPosition = new Vector2(58, -56);
         ret.AddListener(page.OnClickReturn);
 
+        // The puzzle of the day opens from the chapter list.
+        var daily = Ui.RoundButton(root, "btnDaily", Art.Icons.Star, ButtonKind.Green, 84, Vector2.Zero);
+        daily.node.AnchorMin = daily.node.AnchorMax = new Vector2(1, 1);
+        daily.node.AnchoredPosition = new Vector2(-58, -56);
+        daily.AddListener(page.OnClickDaily);
+
         // A cream sheet under the list and the grid.
         var sheet = Ui.Image(root, "sheet", Art.Panel, new Vector2(704, 0));
         sheet.node.AnchorMin = new Vector2(0.5f, 0);

@@ -71,6 +71,13 @@ public sealed class G001 : Component, IPageOfKind, ILookListener
 
     protected override void Update() => Utils.BackListener(node, _onBack ??= OnClickReturn);
 
+    /// <summary>The puzzle-of-the-day page, which returns here with this page's type.</summary>
+    public void OnClickDaily()
+    {
+        SoundHelper.Play("btn_click");
+        GlobalEventHandle.EmitClickPageButtonHandle(DailyPage.PAGE, current_type);
+    }
+
     public void SetType(int value)
     {
         current_type = value;
