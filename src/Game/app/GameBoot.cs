@@ -27,6 +27,7 @@ public static class GameBoot
         ConnectTemplates.Register();
         DotJoinScreens.Register();
         DailyTemplates.Register();
+        StatsTemplates.Register();
         GameEntries.Register();
     }
 

@@ -4,6 +4,8 @@ using PuzzleTrio.Engine.Rendering;
 public static class HomeTemplates
 {
     public const string MainScenePath = "Prefabs/MainScene";
+    /// <summary>The statistics page; a game-wing template, opened by its path.</summary>
+    public const string StatsPagePath = "Prefabs/Stats";
 
     /// <summary>Colour of each chooser tile, in tile order.</summary>
     public static readonly Color[] TileColors =
@@ -201,6 +203,8 @@ public static class HomeTemplates
         var title = LangLabel(list, "title", HomeText.TITLE, Style.TextTitle, Style.OnColor, new Vector2(640, 62), new Vector2(0, 401));
         title.outlineColor = Style.Blue.Lip;
         title.outlineWidth = Style.LabelOutline;
+        var statsBtn = Ui.RoundButton(list, "btnStats", Art.Icons.Menu, ButtonKind.Blue, 80, new Vector2(290, 405));
+        statsBtn.AddListener(() => MainScene.OpenPage(StatsPagePath));
         Text[] scores = new Text[4];
         for (int i = 0; i < 4; i++)
         {

@@ -237,6 +237,14 @@ public sealed class MainScene : Component
         }
     }
 
+    /// <summary>Opens a page template on the popup stack, as the achievements open.</summary>
+    public static void OpenPage(string path)
+    {
+        SoundHelper.Play("btn_click");
+        var page = Templates.Load(path);
+        if (page != null) Popups.Show2(page, false, null, World.FindObjectOfType<MainScene>()?.offsetMiny ?? 0f);
+    }
+
     public void doShare()
     {
         Log.Info("doShare============");
