@@ -120,7 +120,7 @@ public sealed class Text : Graphic
         var rect = node.LocalRect;
         if (_text.Length == 0) return rect;
         var pref = PreferredSize;
-        float grow = MathF.Max(outlineWidth, 0) + (shadowColor != null ? shadowOffset.Length() : 0) + 2;
+        float grow = MathF.Max(outlineWidth, 0) + (shadowColor != null ? shadowOffset.Length() : 0) + 2 + _usedSize * 0.5f;
         // Lines may overflow sideways or vertically; cover the widest case around the rectangle.
         float w = MathF.Max(rect.Width, pref.X), hgt = MathF.Max(rect.Height, pref.Y + _usedSize);
         var c = rect.Center;
@@ -150,10 +150,10 @@ public sealed class Text : Graphic
     // Set by the last line breaking when a word had to be cut where it has no break.
     private bool _cutWord;
 
-    private bool Fits(float s, Vector2 box)
+    private bool Fits(float s, Vector2 box, float air = 0)
     {
         if (_lines.Count * s * lineSpacing > box.Y + 0.5f) return false;
-        foreach (var l in _lines) if (Measurer.Measure(l, FontName, s, letterSpacing).X > box.X + 0.5f) return false;
+        foreach (var l in _lines) if (Measurer.Measure(l, FontName, s, letterSpacing).X > box.X + 0.5f - air) return false;
         return true;
     }
 
@@ -165,16 +165,18 @@ public sealed class Text : Graphic
         if (hi <= design) return false;
         BreakLines(design, box.X);
         if (_cutWord || !Fits(design, box)) return false;
+        // A grown line keeps some air to its box's sides, as glyphs drawn may reach a little past their advance.
+        float air = MathF.Max(2f, box.X * 0.04f);
         float lo = design;
         while (hi - lo > 1f)
         {
             float mid = MathF.Floor((lo + hi) / 2);
-            BreakLines(mid, box.X);
-            if (!_cutWord && Fits(mid, box)) lo = mid; else hi = mid;
+            BreakLines(mid, box.X - air);
+            if (!_cutWord && Fits(mid, box, air)) lo = mid; else hi = mid;
         }
-        BreakLines(hi, box.X);
-        if (!_cutWord && Fits(hi, box)) lo = hi;
-        else BreakLines(lo, box.X);
+        BreakLines(hi, box.X - air);
+        if (!_cutWord && Fits(hi, box, air)) lo = hi;
+        else BreakLines(lo, lo == design ? box.X : box.X - air);
         _usedSize = lo;
         return true;
     }

@@ -84,6 +84,18 @@ public class DailyPageTests
     }
 
     [Fact]
+    public void The_calendar_left_open_over_midnight_moves_on_to_the_new_day()
+    {
+        var (host, page) = OpenDaily();
+        using var _ = host;
+        host.ManualClock.Now = Noon.AddHours(12.5);
+        host.Frames(2);
+        Assert.Equal(Today.AddDays(1), page.m_days[^1].Date);
+        Assert.Equal(Today.AddDays(1), page.Selected);
+        Assert.Equal(DailyDayState.Missed, page.m_days[^2].State);
+    }
+
+    [Fact]
     public void A_past_day_plays_but_pays_nothing_and_says_so()
     {
         var (host, page) = OpenDaily();

@@ -52,7 +52,7 @@ public sealed class GameHistory
         if (!Prefs.HasKey(key)) return new GameHistory();
         string text = Prefs.GetString(key, "");
         if (TryParse(text, out var history, out var error)) return history;
-        StoredValue.Damaged(key, $"GameHistory {key} holds {StoredValue.Show(text)} ({error}), reading no history");
+        StoredValue.Damaged(key, $"GameHistory {key} holds {StoredText.Show(text)} ({error}), reading no history");
         return new GameHistory();
     }
 
@@ -156,5 +156,5 @@ public sealed class GameHistory
         return true;
     }
 
-    private static bool NonNegative(string s, out int v) => StoredValue.TryParseInt(s, out v) && v >= 0;
+    private static bool NonNegative(string s, out int v) => StoredText.TryParseInt(s, out v) && v >= 0;
 }

@@ -11,12 +11,6 @@ public static class DailyMaker
     private static readonly RunSlot<Dictionary<(DateOnly, bool), DailyBoard?>> s_madeSlot = new(() => new());
     private static readonly RunSlot<Dictionary<(DateOnly, bool), Task>> s_runningSlot = new(() => new());
 
-    /// <summary>The board already made this run, if any.</summary>
-    public static DailyBoard? Made(DateOnly date, bool bridges)
-    {
-        lock (s_madeSlot.Value) return s_madeSlot.Value.GetValueOrDefault((date, bridges));
-    }
-
     /// <summary>The work under way, for tests that must wait for it.</summary>
     public static Task? Running(DateOnly date, bool bridges) => s_runningSlot.Value.GetValueOrDefault((date, bridges));
 

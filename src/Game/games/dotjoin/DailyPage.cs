@@ -42,6 +42,7 @@ public sealed class DailyPage : Component, IConnectModel, IPageOfKind
     private int m_request;
     private bool m_hooked;
     private Action? _onBack;
+    private DateOnly m_shownToday;
 
     protected override void Start()
     {
@@ -59,6 +60,8 @@ public sealed class DailyPage : Component, IConnectModel, IPageOfKind
     {
         Utils.BackListener(node, _onBack ??= OnClickReturn);
         FitBody();
+        // Left open over midnight, the calendar moves on to the new day.
+        if (Current == View.Calendar && m_shownToday != DailyProgress.Today) ShowCalendar(DailyProgress.Today);
     }
 
     // The page keeps its whole body in view as the area changes (a banner comes or goes, the window is resized).
@@ -90,6 +93,7 @@ public sealed class DailyPage : Component, IConnectModel, IPageOfKind
         play.SetActive(false);
         Ui.Localize(m_txt_title, DailyText.TITLE);
         var today = DailyProgress.Today;
+        m_shownToday = today;
         if (select > today || select <= today.AddDays(-DailyProgress.CalendarDays)) select = today;
         Selected = select;
         RefreshCalendar();

@@ -130,9 +130,9 @@ public static class DailyProgress
         string text = Prefs.GetString(KEY_STREAK, "");
         if (text.Length == 0) return (null, 0);
         var parts = text.Split(',');
-        if (parts.Length == 2 && TryDate(parts[0], out var date) && StoredValue.TryParseInt(parts[1], out int n) && n > 0)
+        if (parts.Length == 2 && TryDate(parts[0], out var date) && StoredText.TryParseInt(parts[1], out int n) && n > 0)
             return (date, n);
-        StoredValue.Damaged(KEY_STREAK, $"DailyProgress.Streak {KEY_STREAK} holds {StoredValue.Show(text)}, reading no streak");
+        StoredValue.Damaged(KEY_STREAK, $"DailyProgress.Streak {KEY_STREAK} holds {StoredText.Show(text)}, reading no streak");
         return (null, 0);
     }
 
@@ -145,10 +145,10 @@ public static class DailyProgress
         foreach (var entry in text.Split(';'))
         {
             var kv = entry.Split('=');
-            if (kv.Length != 2 || !TryDate(kv[0], out var date) || !StoredValue.TryParseInt(kv[1], out int flags)
+            if (kv.Length != 2 || !TryDate(kv[0], out var date) || !StoredText.TryParseInt(kv[1], out int flags)
                 || flags < 0 || (flags & ~(int)Day.All) != 0 || days.ContainsKey(date))
             {
-                StoredValue.Damaged(KEY_DAYS, $"DailyProgress.Read {KEY_DAYS} holds {StoredValue.Show(text)}, reading no days");
+                StoredValue.Damaged(KEY_DAYS, $"DailyProgress.Read {KEY_DAYS} holds {StoredText.Show(text)}, reading no days");
                 days.Clear();
                 return days;
             }

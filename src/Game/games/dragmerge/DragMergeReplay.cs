@@ -139,7 +139,7 @@ public sealed class DragMergeReplay
         if (Body(4).Length > 0)
             foreach (var m in Body(4).Split(','))
             {
-                if (!TryMove(m, out var move)) { error = $"bad move {StoredValue.Show(m)}"; return false; }
+                if (!TryMove(m, out var move)) { error = $"bad move {StoredText.Show(m)}"; return false; }
                 replay.Moves.Add(move);
             }
         if (Body(5).Length > 0)
@@ -163,14 +163,14 @@ public sealed class DragMergeReplay
         return false;
     }
 
-    private static bool Int(string s, out int v) => StoredValue.TryParseInt(s, out v) && v >= 0;
+    private static bool Int(string s, out int v) => StoredText.TryParseInt(s, out v) && v >= 0;
 
     private static bool Ints(string s, int[] into, int min, int max)
     {
         var f = s.Split(',');
         if (f.Length != into.Length) return false;
         for (int i = 0; i < f.Length; i++)
-            if (!StoredValue.TryParseInt(f[i], out into[i]) || into[i] < min || into[i] > max) return false;
+            if (!StoredText.TryParseInt(f[i], out into[i]) || into[i] < min || into[i] > max) return false;
         return true;
     }
 }
