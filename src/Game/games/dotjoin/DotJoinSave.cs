@@ -15,7 +15,19 @@ public static class DotJoinSave
 {
     public const string KEY_PREFIX = "LocalData_G001_OldGame_";
 
+    /// <summary>The undo history of the kept board, written with it.</summary>
+    public const string KEY_UNDO_PREFIX = "LocalData_G001_Undo_";
+
     public static string Key(int levelId) => KEY_PREFIX + levelId.ToString(CultureInfo.InvariantCulture);
+    public static string UndoKey(int levelId) => KEY_UNDO_PREFIX + levelId.ToString(CultureInfo.InvariantCulture);
+
+    public static void SaveUndo(int levelId, string undo)
+    {
+        if (undo.Length > 0) Prefs.SetString(UndoKey(levelId), undo);
+        else if (Prefs.HasKey(UndoKey(levelId))) Prefs.DeleteKey(UndoKey(levelId));
+    }
+
+    public static string LoadUndo(int levelId) => Prefs.GetString(UndoKey(levelId), "");
 
     public static string Stamp(DotJoinLevel level) => "@" + level.Fingerprint() + ":";
 
@@ -24,6 +36,7 @@ public static class DotJoinSave
     public static void Clear(int levelId)
     {
         if (Prefs.HasKey(Key(levelId))) Prefs.DeleteKey(Key(levelId));
+        if (Prefs.HasKey(UndoKey(levelId))) Prefs.DeleteKey(UndoKey(levelId));
     }
 
     /// <summary>

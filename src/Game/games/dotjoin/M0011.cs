@@ -153,6 +153,9 @@ public sealed class M0011 : Component, IConnectModel
                 StoredValue.Damaged(DotJoinSave.Key(CheckPoint), $"M0011.ResetData kept board of level {CheckPoint} discarded ({error}); the level starts empty{paid}");
             if (hints > 0 && !Board.isWin) DotJoinSave.Save(CheckPoint, Level, Board.SaveState());
         }
+        // The moves of a kept board can still be taken back; a board started again (no moves) has none.
+        else if (Board.Moves > 0 && !Board.isWin && !Board.TryLoadUndo(DotJoinSave.LoadUndo(CheckPoint), out var undoError))
+            StoredValue.Damaged(DotJoinSave.UndoKey(CheckPoint), $"M0011.ResetData {DotJoinSave.UndoKey(CheckPoint)} discarded ({undoError}); undo starts from here");
         // A kept board that is already solved was never paid for: its win is played out when the level opens.
         if (loaded is { Win: true })
         {
@@ -191,7 +194,11 @@ public sealed class M0011 : Component, IConnectModel
         if (!step.Accepted || Board == null) return step;
         if (step.Win) ApplyWin(Board.Moves);
         else if (step.Action is DotJoinAction.Release or DotJoinAction.Hint or DotJoinAction.Reset or DotJoinAction.Undo && Level != null)
-            DotJoinSave.Save(CheckPoint, Level, Board.SaveState());
+            using (Prefs.Batch())
+            {
+                DotJoinSave.Save(CheckPoint, Level, Board.SaveState());
+                DotJoinSave.SaveUndo(CheckPoint, Board.UndoState());
+            }
         DoStepHandle?.Invoke(step);
         return step;
     }
