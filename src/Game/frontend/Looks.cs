@@ -41,6 +41,8 @@ public sealed record Look(
     public Color LevelOff { get; init; }
     public Color LevelLockedNumber { get; init; }
     public Color BadgeLocked { get; init; }
+    /// <summary>A day of the daily calendar that was missed or is still to come.</summary>
+    public Color DayMissed { get; init; }
     /// <summary>The tap-merge screen's body, the ink on it and the pads under its columns.</summary>
     public Color TapBody { get; init; }
     public Color TapInk { get; init; }
@@ -93,6 +95,7 @@ public static class Looks
         CatalogueTabOff = Color.FromRgb(245, 235, 216), CatalogueTabOffLabel = Color.FromRgb(208, 191, 158),
         LevelOff = Color.FromHex("#F5EBD8"), LevelLockedNumber = new(0.8392157f, 0.7764706f, 0.654902f),
         BadgeLocked = Color.FromHex("#D6D2E3"),
+        DayMissed = Color.FromHex("#D6D2E3"),
         TapBody = Color.FromHex("#fbf3e4"), TapInk = Color.FromHex("#3d405b"), TapPad = Color.FromHex("#e6dac4"),
     };
 
@@ -118,6 +121,7 @@ public static class Looks
         CatalogueTabOff = Color.FromHex("#3A3452"), CatalogueTabOffLabel = Color.FromHex("#B9B1D6"),
         LevelOff = Color.FromHex("#3A3452"), LevelLockedNumber = Color.FromHex("#6A6388"),
         BadgeLocked = Color.FromHex("#4A4468"),
+        DayMissed = Color.FromHex("#4A4468"),
         TapBody = Color.FromHex("#211D31"), TapInk = Color.FromHex("#F2EEFF"), TapPad = Color.FromHex("#3A3452"),
     };
 
