@@ -31,7 +31,7 @@ public sealed record Look(
     /// <summary>The cream of a chosen tab and the ink on it.</summary>
     public Color ChipOn { get; init; }
     public Color ChipOnLabel { get; init; }
-    /// <summary>The veil over a board or a list sheet (white, half seen through).</summary>
+    /// <summary>The tint of the panel sprite laid as a half-seen sheet under a list or a calendar.</summary>
     public Color Sheet { get; init; }
     /// <summary>The dot-join catalogue: its two tabs (chosen and not), a locked level and its faint number, a locked chapter's badge.</summary>
     public Color CatalogueTabOn { get; init; }
@@ -116,7 +116,7 @@ public static class Looks
         TrackTop = Color.FromHex("#3A3358"), TrackBottom = Color.FromHex("#443C63"),
         ChipOff = Color.FromHex("#3A3452"), ChipOffLabel = Color.FromHex("#B9B1D6"),
         ChipOn = Color.FromHex("#4A4170"), ChipOnLabel = Color.FromHex("#F2EEFF"),
-        Sheet = Color.FromHex("#2B2640").WithAlpha(0.55f),
+        Sheet = Color.White.WithAlpha(0.6f),
         CatalogueTabOn = Color.FromHex("#F0B840"), CatalogueTabOnLabel = Color.FromHex("#3A2A10"),
         CatalogueTabOff = Color.FromHex("#3A3452"), CatalogueTabOffLabel = Color.FromHex("#B9B1D6"),
         LevelOff = Color.FromHex("#3A3452"), LevelLockedNumber = Color.FromHex("#6A6388"),
