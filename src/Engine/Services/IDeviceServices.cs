@@ -29,7 +29,6 @@ public sealed class FakeDeviceServices : IDeviceServices
 {
     public List<(string Title, string Message)> Shared { get; } = new();
     public List<string> Opened { get; } = new();
-    public string? Clipboard => Shared.Count > 0 ? Shared[^1].Message : null;
     public DisplayMetrics Display { get; set; } = new(1080, 1920, 68, 121);
     public bool IsNetworkReachable { get; set; } = true;
     public bool? PrefersDarkLook { get; set; }

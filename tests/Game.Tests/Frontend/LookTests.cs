@@ -212,7 +212,7 @@ public class LookTests
 
         public void PushClip(Rect canvasRect) { }
         public void PopClip() { }
-        public void DrawLayer(CachedLayer layer, in DrawQuad quad, Color tint) { }
-        public void RenderLayer(CachedLayer layer) { }
+        public void DrawLayer(ILayerPicture layer, in DrawQuad quad, Color tint) { }
+        public void RenderLayer(ILayerPicture layer) { }
     }
 }

@@ -16,16 +16,33 @@ public sealed class GameHistory
 
     /// <summary>Oldest first.</summary>
     public List<int> Scores { get; } = new();
-    /// <summary>Day number (days since 0001-01-01) to games finished that day, by day.</summary>
-    public SortedDictionary<int, int> Days { get; } = new();
+    /// <summary>Day number (days since 0001-01-01) and games finished that day, by day; days without a game are left out.</summary>
+    public List<(int Day, int Games)> Days { get; } = new();
     public int HighestNumber { get; set; }
 
     public int TotalGames
     {
-        get { long n = 0; foreach (var c in Days.Values) n += c; return (int)Math.Min(n, int.MaxValue); }
+        get { long n = 0; foreach (var d in Days) n += d.Games; return (int)Math.Min(n, int.MaxValue); }
     }
 
-    public int GamesOn(DateOnly day) => Days.GetValueOrDefault(day.DayNumber);
+    public int GamesOn(DateOnly day)
+    {
+        int i = IndexOf(day.DayNumber);
+        return i >= 0 ? Days[i].Games : 0;
+    }
+
+    private int IndexOf(int day)
+    {
+        int lo = 0, hi = Days.Count - 1;
+        while (lo <= hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            int d = Days[mid].Day;
+            if (d == day) return mid;
+            if (d < day) lo = mid + 1; else hi = mid - 1;
+        }
+        return ~lo;
+    }
 
     public static string Key(int gameId) => KEY_PREFIX + gameId.ToString(CultureInfo.InvariantCulture);
 
@@ -53,8 +70,9 @@ public sealed class GameHistory
         var h = Read(gameId);
         if (h.Scores.Count == 0 || h.Days.Count == 0) return;
         h.Scores.RemoveAt(h.Scores.Count - 1);
-        int last = h.Days.Keys.Last();
-        if (--h.Days[last] <= 0) h.Days.Remove(last);
+        var (last, games) = h.Days[^1];
+        if (games <= 1) h.Days.RemoveAt(h.Days.Count - 1);
+        else h.Days[^1] = (last, games - 1);
         Prefs.SetString(Key(gameId), h.Format());
     }
 
@@ -62,8 +80,10 @@ public sealed class GameHistory
     {
         Scores.Add(score);
         while (Scores.Count > MaxScores) Scores.RemoveAt(0);
-        Days[day.DayNumber] = Counter.Add(Days.GetValueOrDefault(day.DayNumber), 1);
-        while (Days.Count > MaxDays) Days.Remove(Days.Keys.First());
+        int i = IndexOf(day.DayNumber);
+        if (i >= 0) Days[i] = (Days[i].Day, Counter.Add(Days[i].Games, 1));
+        else Days.Insert(~i, (day.DayNumber, 1));
+        if (Days.Count > MaxDays) Days.RemoveRange(0, Days.Count - MaxDays);
         HighestNumber = Math.Max(HighestNumber, highest);
     }
 
@@ -87,34 +107,52 @@ public sealed class GameHistory
     public static bool TryParse(string? text, out GameHistory history, out string? error)
     {
         history = new GameHistory();
-        error = null;
-        var parts = (text ?? "").Split('|');
-        if (parts.Length != 4 || parts[0] != Version) { error = "not a history"; return false; }
-        if (!parts[1].StartsWith("n=", StringComparison.Ordinal) || !NonNegative(parts[1][2..], out int highest)) { error = "bad highest number"; return false; }
-        history.HighestNumber = highest;
-        if (!parts[2].StartsWith("s=", StringComparison.Ordinal)) { error = "no scores"; return false; }
-        if (parts[2].Length > 2)
-            foreach (var s in parts[2][2..].Split(','))
-            {
-                if (!NonNegative(s, out int v)) { error = "bad score"; return false; }
-                history.Scores.Add(v);
-            }
-        if (history.Scores.Count > MaxScores) { error = "too many scores"; return false; }
-        if (!parts[3].StartsWith("d=", StringComparison.Ordinal)) { error = "no days"; return false; }
-        if (parts[3].Length > 2)
+        error = Parse((text ?? "").AsSpan(), history);
+        return error == null;
+    }
+
+    // Read in place over the text: ten years of days come back without a string per day.
+    private static string? Parse(ReadOnlySpan<char> t, GameHistory h)
+    {
+        if (!Take(ref t, Version + "|n=")) return "not a history";
+        if (!Number(ref t, '|', out int highest)) return "bad highest number";
+        h.HighestNumber = highest;
+        if (!Take(ref t, "s=")) return "no scores";
+        while (t.Length > 0 && t[0] != '|')
         {
-            int previous = -1;
-            foreach (var d in parts[3][2..].Split(','))
-            {
-                int colon = d.IndexOf(':');
-                if (colon < 0 || !NonNegative(d[..colon], out int day) || !NonNegative(d[(colon + 1)..], out int n) || n == 0
-                    || day <= previous || day > DateOnly.MaxValue.DayNumber)
-                { error = "bad day"; return false; }
-                previous = day;
-                history.Days[day] = n;
-            }
+            if (!Number(ref t, ',', out int v, '|')) return "bad score";
+            h.Scores.Add(v);
+            if (h.Scores.Count > MaxScores) return "too many scores";
         }
-        if (history.Days.Count > MaxDays) { error = "too many days"; return false; }
+        if (!Take(ref t, "|d=")) return "no days";
+        int previous = -1;
+        while (t.Length > 0)
+        {
+            if (!Number(ref t, ':', out int day) || !Number(ref t, ',', out int n, ',', last: true) || n == 0
+                || day <= previous || day > DateOnly.MaxValue.DayNumber) return "bad day";
+            previous = day;
+            h.Days.Add((day, n));
+            if (h.Days.Count > MaxDays) return "too many days";
+        }
+        return null;
+    }
+
+    private static bool Take(ref ReadOnlySpan<char> t, string prefix)
+    {
+        if (!t.StartsWith(prefix, StringComparison.Ordinal)) return false;
+        t = t[prefix.Length..];
+        return true;
+    }
+
+    // A number up to its separator, which is eaten; the stop character (or the end when last) also ends it and is kept.
+    private static bool Number(ref ReadOnlySpan<char> t, char separator, out int value, char stop = '\0', bool last = false)
+    {
+        int end = 0;
+        while (end < t.Length && t[end] != separator && t[end] != stop) end++;
+        if (end == t.Length && !last && stop == '\0') { value = 0; return false; }
+        if (end == 0 || end > 10 || !int.TryParse(t[..end], System.Globalization.NumberStyles.None, CultureInfo.InvariantCulture, out value))
+        { value = 0; return false; }
+        t = end < t.Length && t[end] == separator ? t[(end + 1)..] : t[end..];
         return true;
     }
 

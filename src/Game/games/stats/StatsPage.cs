@@ -71,7 +71,7 @@ public sealed class StatsPage : Component, IBackAction
         }
 
         var days = new int[BarDays];
-        for (int d = 0; d < BarDays; d++) days[d] = history.Days.GetValueOrDefault(today.DayNumber - (BarDays - 1 - d));
+        for (int d = 0; d < BarDays; d++) days[d] = history.GamesOn(today.AddDays(d - (BarDays - 1)));
         PlotBars(section, days, new Vector2(0, -84));
 
         int month = days.Sum();
