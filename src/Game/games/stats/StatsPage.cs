@@ -54,7 +54,7 @@ public sealed class StatsPage : Component, IBackAction
         bool newBest = history.Scores.Count > 0 && history.Scores[^1] > 0 && history.Scores[^1] >= best;
         if (newBest)
         {
-            var tag = Ui.Image(section, "newBest", Art.Toast, new Vector2(150, 34), new Vector2(0, 116), Style.Orange.Bottom);
+            var tag = Ui.Image(section, "newBest", Art.Toast, new Vector2(150, 34), new Vector2(-20, 116), Style.Orange.Bottom);
             tag.raycastTarget = false;
             Ui.Label(tag.node, "Text", Language.GetText(StatsText.NEW_BEST), Style.TextCaption, Style.OnColor, new Vector2(140, 30));
         }
@@ -68,6 +68,13 @@ public sealed class StatsPage : Component, IBackAction
             PlotLine(chart.node, history.Scores, best);
             Ui.Label(chart.node, "caption", StatsText.Format(StatsText.LAST_SCORES, history.Scores.Count), Style.TextCaption, Style.InkMuted,
                 new Vector2(240, 28), new Vector2(-ChartWidth / 2 + 120, ChartHeight / 2 - 14), TextAnchor.MiddleLeft);
+        }
+
+        // The kept best game can be watched from a button in the heading, clear of the line.
+        if (gameId == M003.GAME_ID && Prefs.HasKey(M003.KEY_REPLAY_BEST))
+        {
+            var watch = Ui.Button(section, "btnReplay", Art.Icons.Play, null, ButtonKind.Green, new Vector2(76, 50), new Vector2(100, 116));
+            watch.AddListener(() => OpenBestReplay());
         }
 
         var days = new int[BarDays];
@@ -129,6 +136,17 @@ public sealed class StatsPage : Component, IBackAction
                 new Vector2(-width / 2 + slot * (i + 0.5f), -height / 2 + h / 2), days[i] == 0 ? Style.Grey.Top : Style.Green.Bottom);
             bar.raycastTarget = false;
         }
+    }
+
+    /// <summary>Opens the best drag-merge game on its own board; a damaged one says so.</summary>
+    public static ReplayView? OpenBestReplay()
+    {
+        SoundHelper.Play("btn_click");
+        var view = Utils.ShowDialog(ReplayView.TemplatePath)?.GetComponent<ReplayView>();
+        if (view == null) return null;
+        var replay = M003.BestReplay(out var why);
+        view.Load(replay, why);
+        return view;
     }
 
     // ---- dot-join ----
