@@ -31,7 +31,7 @@ public sealed record Look(
     /// <summary>The cream of a chosen tab and the ink on it.</summary>
     public Color ChipOn { get; init; }
     public Color ChipOnLabel { get; init; }
-    /// <summary>The veil over a board or a list sheet (white, half seen through).</summary>
+    /// <summary>The tint of the panel sprite laid as a half-seen sheet under a list or a calendar.</summary>
     public Color Sheet { get; init; }
     /// <summary>The dot-join catalogue: its two tabs (chosen and not), a locked level and its faint number, a locked chapter's badge.</summary>
     public Color CatalogueTabOn { get; init; }
@@ -41,6 +41,8 @@ public sealed record Look(
     public Color LevelOff { get; init; }
     public Color LevelLockedNumber { get; init; }
     public Color BadgeLocked { get; init; }
+    /// <summary>A day of the daily calendar that was missed or is still to come.</summary>
+    public Color DayMissed { get; init; }
     /// <summary>The tap-merge screen's body, the ink on it and the pads under its columns.</summary>
     public Color TapBody { get; init; }
     public Color TapInk { get; init; }
@@ -93,6 +95,7 @@ public static class Looks
         CatalogueTabOff = Color.FromRgb(245, 235, 216), CatalogueTabOffLabel = Color.FromRgb(208, 191, 158),
         LevelOff = Color.FromHex("#F5EBD8"), LevelLockedNumber = new(0.8392157f, 0.7764706f, 0.654902f),
         BadgeLocked = Color.FromHex("#D6D2E3"),
+        DayMissed = Color.FromHex("#D6D2E3"),
         TapBody = Color.FromHex("#fbf3e4"), TapInk = Color.FromHex("#3d405b"), TapPad = Color.FromHex("#e6dac4"),
     };
 
@@ -113,11 +116,12 @@ public static class Looks
         TrackTop = Color.FromHex("#3A3358"), TrackBottom = Color.FromHex("#443C63"),
         ChipOff = Color.FromHex("#3A3452"), ChipOffLabel = Color.FromHex("#B9B1D6"),
         ChipOn = Color.FromHex("#4A4170"), ChipOnLabel = Color.FromHex("#F2EEFF"),
-        Sheet = Color.FromHex("#2B2640").WithAlpha(0.55f),
+        Sheet = Color.White.WithAlpha(0.6f),
         CatalogueTabOn = Color.FromHex("#F0B840"), CatalogueTabOnLabel = Color.FromHex("#3A2A10"),
         CatalogueTabOff = Color.FromHex("#3A3452"), CatalogueTabOffLabel = Color.FromHex("#B9B1D6"),
         LevelOff = Color.FromHex("#3A3452"), LevelLockedNumber = Color.FromHex("#6A6388"),
         BadgeLocked = Color.FromHex("#4A4468"),
+        DayMissed = Color.FromHex("#4A4468"),
         TapBody = Color.FromHex("#211D31"), TapInk = Color.FromHex("#F2EEFF"), TapPad = Color.FromHex("#3A3452"),
     };
 

@@ -85,15 +85,29 @@ public class LookTests
     {
         var d = new TheoryData<string, string>();
         foreach (var look in Looks.All)
+        {
             foreach (var (name, _) in ScreenWalk.Stops) d.Add(look.Name, name);
+            d.Add(look.Name, DailyStop);
+        }
         return d;
     }
+
+    private const string DailyStop = "daily calendar";
 
     [Theory]
     [MemberData(nameof(Screens))]
     public void Every_text_a_screen_draws_reads_against_what_lies_under_it_at_4_5_to_1(string look, string stop)
     {
-        using var host = ScreenWalk.At(stop, ScreenWalk.English, beforeStart: () => Prefs.SetInt(Looks.KEY_DARK_LOOK, look == "dark" ? Looks.ChooseDark : Looks.ChooseLight));
+        void Choose() => Prefs.SetInt(Looks.KEY_DARK_LOOK, look == "dark" ? Looks.ChooseDark : Looks.ChooseLight);
+        using var host = stop == DailyStop ? ScreenWalk.Home(ScreenWalk.English, Choose) : ScreenWalk.At(stop, ScreenWalk.English, beforeStart: Choose);
+        if (stop == DailyStop)
+        {
+            GlobalEventHandle.EmitClickPageButtonHandle("G001", 0);
+            host.Run(1f);
+            host.Tap(HeadlessHost.CenterOf(HeadlessHost.FindByName("btnDaily")!));
+            host.Run(1f);
+            Assert.True(World.FindObjectOfType<DailyPage>()?.node.ActiveInHierarchy);
+        }
         Assert.Equal(look, Looks.Current.Name);
         host.Run(1f);
         var probe = new BackgroundProbe();
