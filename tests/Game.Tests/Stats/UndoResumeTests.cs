@@ -61,4 +61,41 @@ public class UndoResumeTests
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
+
+    [Fact]
+    public void A_levels_time_goes_on_after_a_restart_and_its_win_shows_on_the_statistics_page_against_the_best()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "puzzletrio-time-" + Guid.NewGuid().ToString("N")[..8]);
+        float saved;
+        try
+        {
+            using (var host = DotJoinFixture.Start(HomeScreen.HomeFixture.SkipGuide, dir))
+            {
+                var screen = DotJoinFixture.OpenLevel(host, 1001);
+                float start = screen.Model.LevelSeconds;
+                host.Run(5f);
+                Drag(screen, "0,0 1,0 2,0");
+                Assert.InRange(screen.Model.LevelSeconds - start, 4.9f, 5.1f);
+                saved = screen.Model.LevelSeconds;
+            }
+            using (var host = DotJoinFixture.Start(HomeScreen.HomeFixture.SkipGuide, dir))
+            {
+                var screen = DotJoinFixture.OpenLevel(host, 1001);
+                float resumed = screen.Model.LevelSeconds;
+                // Kept with the board; opening the level again takes a moment of its own.
+                Assert.InRange(resumed, saved, saved + 1.5f);
+                host.Run(2f);
+                Drag(screen, "2,1 1,1 0,1");
+                Drag(screen, "0,2 1,2 2,2");
+                Assert.True(screen.Model.isWin);
+                var last = DotJoinRecords.Last()!.Value;
+                Assert.Equal(1001, last.Level);
+                Assert.InRange(last.Seconds, resumed + 1.9f, resumed + 2.1f);
+                Assert.Equal(last.Seconds, DotJoinRecords.BestSeconds(1001), 1);
+                Assert.Equal(3, last.Moves);
+                Assert.False(Prefs.HasKey(DotJoinSave.TimeKey(1001)));
+            }
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
 }
