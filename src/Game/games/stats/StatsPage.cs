@@ -191,8 +191,8 @@ public sealed class StatsPage : Component, IBackAction
         if (DotJoinRecords.Last() is { } last && DotJoinLevels.Row(last.Level) is { } lastRow)
         {
             string where = (DotJoinLevels.Chapter(lastRow.Pack)?.Mark ?? "") + " #" + lastRow.Level.ToString(CultureInfo.InvariantCulture);
-            Ui.Label(section, "lastLevel", StatsText.Format(StatsText.LAST_LEVEL, where, MinSec(last.Seconds), MinSec(DotJoinRecords.BestSeconds(last.Level)),
-                last.Moves, DotJoinRecords.BestMoves(last.Level)), Style.TextCaption, Style.InkMuted, new Vector2(600, 34), new Vector2(0, 36 - ch * rows - 52), TextAnchor.MiddleLeft);
+            Ui.Label(section, "lastLevel", StatsText.Format(StatsText.LAST_LEVEL, where, MinSec(last.Seconds), MinSec(DotJoinRecords.BestSeconds(last.Level)))
+                + " · " + StatsText.Format(StatsText.LAST_MOVES, last.Moves, DotJoinRecords.BestMoves(last.Level)), Style.TextCaption, Style.InkMuted, new Vector2(600, 34), new Vector2(0, 36 - ch * rows - 52), TextAnchor.MiddleLeft);
         }
         Ui.Label(section, "streak", StatsText.Format(StatsText.STREAK, DailyProgress.Streak()), Style.TextSmall, Style.Ink,
             new Vector2(600, 40), new Vector2(0, 36 - ch * rows - 12), TextAnchor.MiddleLeft);
