@@ -1,17 +1,20 @@
 #!/usr/bin/env bash
-# run.sh [-n PAIRS] [-f] SCENARIO|all GAME_A [GAME_B]
+# run.sh [-n PAIRS] [-f] [-w WxH] [-x 'ARGS'] SCENARIO|all GAME_A [GAME_B]
 # Plays a scenario's script PAIRS times (default 5) with each game build, alternately (A B A B...),
 # each run on a fresh data folder, all under one virtual display, and prints the median of every
 # section's figures from --frame-stats for A and for B. SCENARIO is a script here without .txt;
 # "seed: KIND" in its first comment names the seed.sh kind (plain when none).
+# -w plays in a window of that size (default 540x960); -x passes more options to the game (--scale 200).
 set -eu
-pairs=5 pace=--realtime
+pairs=5 pace=--realtime window=540x960 extra=
 # Played at 60 frames a second, as a player sees it: work done ahead on workers (fonts, sprites,
 # compiling) gets the time it has in play. -f plays as fast as frames are drawn.
 while :; do
   case "${1:-}" in
     -n) pairs=$2; shift 2 ;;
     -f) pace=; shift ;;
+    -w) window=$2; shift 2 ;;
+    -x) extra=$2; shift 2 ;;
     *) break ;;
   esac
 done
@@ -23,7 +26,7 @@ if [ "$scenario" = all ]; then
     # with quit are measured here.
     grep -q '^quit' "$f" || continue
     n=$(basename "$f" .txt); echo "### $n"
-    if [ -n "$pace" ]; then "$0" -n "$pairs" "$n" "$a" ${b:+"$b"}; else "$0" -n "$pairs" -f "$n" "$a" ${b:+"$b"}; fi
+    if [ -n "$pace" ]; then "$0" -n "$pairs" -w "$window" -x "$extra" "$n" "$a" ${b:+"$b"}; else "$0" -n "$pairs" -f -w "$window" -x "$extra" "$n" "$a" ${b:+"$b"}; fi
   done
   exit 0
 fi
@@ -40,11 +43,12 @@ for i in \$(seq $pairs); do
   for side in A${b:+ B}; do
     game=$a; [ \$side = B ] && game=$b
     rm -rf "$work/d"; cp -r "$work/seed" "$work/d"
-    "\$game" --data-dir "$work/d" --input "$script" --frame-stats --no-ads --seed 1 $pace > "$work/out.\$side.\$i" 2>/dev/null
+    "\$game" --data-dir "$work/d" --input "$script" --frame-stats --no-ads --seed 1 --window $window $extra $pace > "$work/out.\$side.\$i" 2>/dev/null
   done
 done
 INNER
-xvfb-run -a -s "-screen 0 1280x1024x24" bash "$inner"
+ww=${window%x*} wh=${window#*x}
+xvfb-run -a -s "-screen 0 $((ww > 1280 ? ww : 1280))x$((wh > 1024 ? wh + 64 : 1024))x24" bash "$inner"
 python3 - "$work" "$pairs" ${b:+B} <<'PY'
 import sys, glob, statistics, collections
 work, pairs = sys.argv[1], int(sys.argv[2])

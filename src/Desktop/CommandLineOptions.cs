@@ -35,6 +35,10 @@ public sealed record DesktopOptions
     public string? Ads { get; init; }
     /// <summary>No interstitial and no banner this run; rewarded videos stay on offer.</summary>
     public bool NoAds { get; init; }
+    /// <summary>The interface scale in percent for this run (100 to 200), over the stored setting.</summary>
+    public int? Scale { get; init; }
+    /// <summary>A drag-merge replay file to watch once the home screen is up (read as outside text, bounded).</summary>
+    public string? ReplayFile { get; init; }
 
     /// <summary>Runs driven by a script, a frame count or a screenshot step a fixed 1/60 s so they repeat exactly.</summary>
     public bool FixedStep => Input != null || Record != null || Frames != null || Screenshot != null;
@@ -75,7 +79,8 @@ public static class DesktopCommandLine
                                    H hint (h), R restart (r), Ctrl+Z undo (undo)
           Tap Merge                1-5 shoot into that column, arrows aim, Space shoots (1 2 3 4 5)
           Drag Merge               arrows move the cursor over the board, Enter drops, 1-3 choose a prop
-          Gamepad                  d-pad or left stick move, A presses, B back, shoulders switch props (prev next)
+          Gamepad                  d-pad or left stick move, A presses, B back; the shoulders (prev next) switch
+                           props in Drag Merge and step through the buttons elsewhere, as Tab does
           Alt+Enter, F11           full screen
 
         """;
@@ -105,6 +110,8 @@ public static class DesktopCommandLine
         new("--realtime", Kind.Flag, null, "Play a scripted run (--input, --frames, --screenshot) at 60 frames a second instead of as fast as it draws"),
         new("--ads", Kind.Text, "SETTINGS", "Simulated ad network: fill=0..1, latency=SECONDS, fail=show+double+late+stray+lost (or all, none), rate=0..1, video=SECONDS, close=SECONDS"),
         new("--no-ads", Kind.Flag, null, "No interstitials and no banner this run (rewarded videos stay on offer)"),
+        new("--replay", Kind.Text, "FILE", "Watch a drag-merge replay file (the text of a kept best game) once the home screen is up"),
+        new("--scale", Kind.Text, "PERCENT", "Interface scale this run, 100 to 200 (texts grow within their layout; default: the stored setting)"),
     ];
 
     private static readonly string[] HelpNames = ["-?", "-h", "--help"];
@@ -358,6 +365,14 @@ public static class DesktopCommandLine
         if (ads != null && !PuzzleTrio.Engine.Ads.AdNetworkSettings.TryParse(ads, out _, out var adsError))
             problems.Add($"--ads {adsError}");
 
+        int? scale = null;
+        if (r.Text("--scale") is { } scaleText)
+        {
+            var digits = scaleText.Trim().TrimEnd('%');
+            if (int.TryParse(digits, NumberStyles.None, CultureInfo.InvariantCulture, out var pc) && pc is >= 100 and <= 200) scale = pc;
+            else problems.Add($"--scale '{scaleText}' is not a percent from 100 to 200");
+        }
+
         if (problems.Count > 0) return null;
         return new DesktopOptions
         {
@@ -378,6 +393,8 @@ public static class DesktopCommandLine
             Realtime = r.Flag("--realtime"),
             Ads = ads,
             NoAds = r.Flag("--no-ads"),
+            Scale = scale,
+            ReplayFile = r.Text("--replay"),
         };
     }
 }

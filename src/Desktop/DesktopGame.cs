@@ -177,6 +177,7 @@ public static class DesktopGame
                 Fonts.Preparer = fonts.Prepare;
                 Vornik.Promotion.AdSettings.NoAdsThisRun = o.NoAds;
                 GameBoot.Register();
+                if (o.Scale is { } scale) Vornik.Style.UiScaleThisRun = scale;
                 DrawCheckScene.Register();
                 JoinCheckScene.Register();
                 var first = o.Scene ?? (Scenes.Exists("Splash") ? "Splash" : Scenes.Exists("Home") ? "Home" : null);
@@ -310,8 +311,10 @@ public static class DesktopGame
         bool hadFocus = false;
 
         _interrupted = false;
+        bool replayShown = o.ReplayFile == null;
         while (!Raylib.WindowShouldClose() && !host.QuitRequested && !_interrupted)
         {
+            if (!replayShown) replayShown = ShowReplayFile(o.ReplayFile!);
             double realDt = pacer.Tick();
             stats.BeginFrame();
             // Once the first frame is up, off the way to it: the splash gives this two seconds.
@@ -534,5 +537,17 @@ public static class DesktopGame
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         File.WriteAllBytes(full, bytes);
+    }
+
+    // The file is outside input: read bounded, and a refusal or a foreign text is said on the replay's own page.
+    private static bool ShowReplayFile(string path)
+    {
+        if (!ReplayView.CanOpen) return false;
+        string? text = null;
+        if (!OutsideFile.TryReadText(path, DragMergeReplay.MaxChars, out var read, out var refusal))
+            Log.Warning($"--replay {refusal}");
+        else text = read;
+        ReplayView.OpenText(text, refusal);
+        return true;
     }
 }

@@ -3,7 +3,6 @@ using System.Runtime.InteropServices;
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Rendering;
 using Raylib_cs;
-using CachedLayer = PuzzleTrio.Engine.CachedLayer;
 using EColor = PuzzleTrio.Engine.Color;
 using ERect = PuzzleTrio.Engine.Rect;
 using RColor = Raylib_cs.Color;
@@ -28,7 +27,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly List<Texture2D> _spriteTextures = new();
     private readonly Stack<ERect> _clips = new();
     private readonly Vector2[] _fan = new Vector2[64];
-    private readonly List<CachedLayer> _layers = new();
+    private readonly List<ILayerPicture> _layers = new();
     private RenderTexture2D _canvas;
     private bool _canvasLoaded, _fitted;
     private float _scale = 1f;
@@ -382,7 +381,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
     }
 
-    public void RenderLayer(CachedLayer layer)
+    public void RenderLayer(ILayerPicture layer)
     {
         var rect = layer.PictureRect;
         int w = Math.Max(1, (int)MathF.Ceiling(rect.Width * _scale)), h = Math.Max(1, (int)MathF.Ceiling(rect.Height * _scale));
@@ -430,7 +429,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         (_originX, _originY) = (ox, oy);
     }
 
-    public void DrawLayer(CachedLayer layer, in DrawQuad quad, EColor tint)
+    public void DrawLayer(ILayerPicture layer, in DrawQuad quad, EColor tint)
     {
         if (tint.A <= 0 || layer.BackendHandle is not RenderTexture2D rt) return;
         // Render textures are stored bottom-up: flip the source.

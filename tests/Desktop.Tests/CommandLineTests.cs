@@ -29,6 +29,10 @@ public class CommandLineTests
     [InlineData("--ads fill=2", "--ads fill=2 must be a number from 0 to 1")]
     [InlineData("--ads fail=explode", "--ads fail=explode: 'explode' is not one of")]
     [InlineData("--ads speed=9", "--ads unknown setting 'speed'")]
+    [InlineData("--scale 99", "--scale '99' is not a percent from 100 to 200")]
+    [InlineData("--scale 250%", "--scale '250%' is not a percent from 100 to 200")]
+    [InlineData("--scale big", "--scale 'big' is not a percent")]
+    [InlineData("--scale 1.5", "--scale '1.5' is not a percent")]
     [InlineData("--data-dir --frames 1", "Required argument missing for option: '--data-dir'")]
     [InlineData("--seed 1 --seed 2", "Option '--seed' expects a single argument but 2 were provided")]
     [InlineData("--frame-stats=maybe", "Unrecognized command or argument 'maybe'")]
@@ -41,6 +45,18 @@ public class CommandLineTests
         Assert.Equal(DesktopCommandLine.ExitUsage, exit);
         Assert.Contains(expected, err);
         Assert.Contains("Usage:", err);
+    }
+
+    [Theory]
+    [InlineData("--scale 100", 100)]
+    [InlineData("--scale 150%", 150)]
+    [InlineData("--scale 200", 200)]
+    public void A_scale_from_100_to_200_percent_is_taken_with_or_without_its_sign(string line, int percent)
+    {
+        var (opts, exit, _, _) = Parse(line.Split(' '));
+        Assert.Equal(0, exit);
+        Assert.Equal(percent, opts!.Scale);
+        Assert.Null(Parse().Options!.Scale);
     }
 
     [Fact]

@@ -66,7 +66,7 @@ internal static class DailyCommand
         {
             foreach (var (s, date, bridges) in seconds)
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{date:yyyy-MM-dd} {(bridges ? "bridge" : "plain")} {DailyPuzzle.SpecFor(date, bridges).Size} {s * 1000:F1} ms"));
-            foreach (var group in new[] { ("all", seconds), ("12x12", seconds.Where(t => DailyPuzzle.SpecFor(t.Date, t.Bridges).Size == 12).ToList()) })
+            foreach (var group in new[] { ("all", seconds), ("largest", seconds.Where(t => DailyPuzzle.SpecFor(t.Date, t.Bridges).Size == seconds.Max(u => DailyPuzzle.SpecFor(u.Date, u.Bridges).Size)).ToList()) })
             {
                 var sorted = group.Item2.Select(t => t.S).Order().ToList();
                 if (sorted.Count == 0) continue;

@@ -24,12 +24,6 @@ public sealed class HostOptions
     public Ads.SimAdNetwork? Ads { get; init; }
 }
 
-/// <summary>A pointer or key event in canvas pixels from the top-left, y down (window order).</summary>
-public readonly record struct InputEvent(InputEventKind Kind, Vector2 Canvas, string? Key = null);
-
-/// <summary>Key goes down (a press), KeyUp lets it go; a tap is both in one frame.</summary>
-public enum InputEventKind { Move, Down, Up, Key, KeyUp }
-
 /// <summary>
 /// Runs the frame loop: time, queued input, updates, routines, tweens, late updates, scene
 /// changes and destruction. One host at a time owns the engine's static state.
@@ -80,6 +74,7 @@ public class GameHost : IDisposable
         BeforeUpdate = null;
         Application.Reset();
         DrawList.Invalidate();
+        Text.InterfaceScale = 1f;
     }
 
     public bool QuitRequested => Application.QuitRequested;

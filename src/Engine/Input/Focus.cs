@@ -25,7 +25,7 @@ public static class Focus
 {
     public const string RingName = "FocusRing";
     /// <summary>Above every popup and overlay.</summary>
-    public const int RingOrder = 30000;
+    public const int RingOrder = 32000;
     public const float RingGap = 6f, RingWidth = 8f, RingLine = 2f;
     public static readonly Color RingColor = Color.FromHex("#FFC61A");
     public static readonly Color RingEdge = Color.FromHex("#3A2A10");
@@ -73,6 +73,15 @@ public static class Focus
     }
 
     internal static void KeyPressed() => UsingKeys = true;
+
+    /// <summary>Brings the ring out while the keys are in use (a popup opened: its buttons are what there is to press).</summary>
+    public static void ShowIfUsingKeys()
+    {
+        if (!UsingKeys || Active) return;
+        Active = true;
+        _checkedVersion = -1;
+        _current = null;
+    }
 
     /// <summary>The pointer was used: the ring and the boards' key cursors go.</summary>
     internal static void PointerUsed()
@@ -123,14 +132,43 @@ public static class Focus
         if (c.IsDestroyed || !c.isActiveAndEnabled || !c.node.ActiveInHierarchy || c is not IFocusable { CanFocus: true }) return false;
         var centre = CentreOf(c.node);
         if (MathF.Abs(centre.X) > World.CanvasSize.X / 2 || MathF.Abs(centre.Y) > World.CanvasSize.Y / 2) return false;
-        var hit = DrawList.RaycastBuilt(centre);
-        // The pointer goes to the nearest node up from the hit that takes presses: it must be this one.
+        if (TakesPress(DrawList.RaycastBuilt(centre)) == c.node) return true;
+        // Scrolled out of its list's view: live while the list is, and scrolled in when focused.
+        return ScrollOf(c.node) is { } scroll && IsUnder(DrawList.RaycastBuilt(CentreOf(scroll.node)), scroll.node);
+    }
+
+    // The pointer goes to the nearest node up from the hit that takes presses.
+    private static Node? TakesPress(Node? hit)
+    {
         for (var n = hit; n != null; n = n.Parent)
-        {
             foreach (var k in n._components)
-                if (k.isActiveAndEnabled && (k is IPointerClickHandler || k is IPointerDownHandler)) return n == c.node;
-        }
+                if (k.isActiveAndEnabled && (k is IPointerClickHandler || k is IPointerDownHandler)) return n;
+        return null;
+    }
+
+    private static bool IsUnder(Node? n, Node ancestor)
+    {
+        for (; n != null; n = n.Parent) if (n == ancestor) return true;
         return false;
+    }
+
+    private static DragScroll? ScrollOf(Node n)
+    {
+        for (var p = n.Parent; p != null; p = p.Parent)
+            if (p.GetComponent<DragScroll>() is { isActiveAndEnabled: true, content: { } content } scroll && IsUnder(n, content)) return scroll;
+        return null;
+    }
+
+    // Scrolls the control's list so that the whole control shows (a little margin where there is room).
+    private static void Reveal(Node n)
+    {
+        if (ScrollOf(n) is not { } scroll) return;
+        var view = CanvasBounds(scroll.node);
+        var b = CanvasBounds(n);
+        float perUnit = MathF.Max(1e-3f, MathF.Abs(scroll.node.LossyScale.Y));
+        const float margin = 12f;
+        if (b.Y < view.Y) scroll.Offset += (view.Y - b.Y + margin) / perUnit;
+        else if (b.YMax > view.YMax) scroll.Offset -= (b.YMax - view.YMax + margin) / perUnit;
     }
 
     // Canvas pixels from the centre, y up.
@@ -162,7 +200,9 @@ public static class Focus
     /// <summary>One frame of keys, after the screens had theirs; the host calls this before drawing.</summary>
     internal static void Step()
     {
-        bool tab = Input.ConsumeKey(Keys.Tab), backTab = Input.ConsumeKey(Keys.BackTab);
+        // A pad has no Tab: its shoulders step through the controls where the screen does not use them.
+        bool tab = Input.ConsumeKey(Keys.Tab) | Input.ConsumeKey(Keys.Next);
+        bool backTab = Input.ConsumeKey(Keys.BackTab) | Input.ConsumeKey(Keys.Prev);
         string? arrow = null;
         foreach (var k in Keys.Arrows) if (Input.GetKeyDown(k)) { arrow = k; break; }
         bool press = Input.GetKeyDown(Keys.Enter) || Input.GetKeyDown(Keys.Space);
@@ -271,6 +311,7 @@ public static class Focus
         var cur = Current;
         if (!Active || cur == null) { ShowRing(false); return; }
         var ring = EnsureRing();
+        Reveal(cur.node);
         var b = CanvasBounds(cur.node);
         float half = RingGap + RingWidth + 3 * RingLine;
         var min = Vector2.Max(b.Min - new Vector2(half), -World.CanvasSize / 2 + new Vector2(1));

@@ -34,7 +34,7 @@ public static class DrawList
 
     private static readonly List<Entry> Entries = new(1024);
     private static readonly List<Deferred> Layers = new();
-    private static readonly List<CachedLayer> Cached = new();
+    private static readonly List<ILayerPicture> Cached = new();
     private static readonly List<(Rect canvasYUp, Matrix3x2 inverse, Rect local, int parent)> Clips = new();
     private static int _builtVersion = -1;
     private static int _builtFrame = -1;
@@ -93,7 +93,7 @@ public static class DrawList
     {
         var m = n.LocalMatrix * parent;
         RectMask? mask = null;
-        CachedLayer? layer = null;
+        ILayerPicture? layer = null;
         var comps = n._components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -101,7 +101,7 @@ public static class DrawList
             if (!c.isActiveAndEnabled) continue;
             if (c is CanvasGroup g) { alpha *= g.alpha; if (!g.blocksRaycasts || !g.interactable) raycastable = false; }
             else if (c is RectMask rm) mask = rm;
-            else if (c is CachedLayer cl) layer = cl;
+            else if (c is ILayerPicture cl) layer = cl;
         }
         bool masked = mask != null;
         if (alpha <= 0.001f && !raycastable) return;
@@ -134,7 +134,7 @@ public static class DrawList
     }
 
     // A subtree inside a cached layer, in the layer's own space.
-    private static void VisitLayer(CachedLayer layer, Node n, Matrix3x2 parent, float alpha, bool raycastable)
+    private static void VisitLayer(ILayerPicture layer, Node n, Matrix3x2 parent, float alpha, bool raycastable)
     {
         if (!n.ActiveSelf || n.IsDestroyed) return;
         var m = n.LocalMatrix * parent;
@@ -146,7 +146,7 @@ public static class DrawList
             if (comps[i] is Graphic gr && gr.isActiveAndEnabled)
             {
                 var draw = Steady(gr, m, gr.DrawBounds());
-                layer.Content.Add(new CachedLayer.Item
+                layer.Content.Add(new LayerItem
                 {
                     Graphic = gr, Draw = draw, Local = m, Alpha = alpha, Raycastable = raycastable && gr.raycastTarget,
                     Hash = HashCode.Combine(draw, alpha, gr.ContentHash()), Bounds = layer.BoundsOf(gr, draw),
@@ -298,7 +298,7 @@ public static class DrawList
             {
                 _curBounds[i] = _prevBounds[j];
                 // In place, a layer damages only the parts of its picture that change.
-                if (e.Graphic is CachedLayer cl && cl.IsStale && !AddLayerDamage(cl, e, _curBounds[i])) return;
+                if (e.Graphic is ILayerPicture cl && cl.IsStale && !AddLayerDamage(cl, e, _curBounds[i])) return;
                 continue;
             }
             var b = BoundsOf(e);
@@ -312,7 +312,7 @@ public static class DrawList
         _curValid = true;
     }
 
-    private static bool AddLayerDamage(CachedLayer layer, in Entry e, Rect bounds)
+    private static bool AddLayerDamage(ILayerPicture layer, in Entry e, Rect bounds)
     {
         var d = e.Draw;
         var regions = layer.ChangedRegions;
@@ -393,10 +393,10 @@ public static class DrawList
         for (int i = 0; i < Entries.Count; i++)
         {
             var e = Entries[i];
-            if (e.Kind != Kind.Graphic || e.Graphic is not CachedLayer { opaque: true } layer || e.Alpha < 0.999f) continue;
+            if (e.Kind != Kind.Graphic || e.Graphic is not ILayerPicture { Opaque: true } || e.Alpha < 0.999f) continue;
             var d = e.Draw;
-            if (d.M11 != 1 || d.M22 != 1 || d.M12 != 0 || d.M21 != 0 || layer.color.A < 0.999f) continue;
-            var rect = layer.node.LocalRect;
+            if (d.M11 != 1 || d.M22 != 1 || d.M12 != 0 || d.M21 != 0 || e.Graphic.color.A < 0.999f) continue;
+            var rect = e.Graphic.node.LocalRect;
             var tl = Vector2.Transform(new Vector2(rect.X, rect.YMax), d);
             // Inset by a few drawn pixels: the picture is placed on whole pixels and its far edges may be soft.
             float inset = 3f / MathF.Max(PixelsPerCanvasPixel, 0.01f);
@@ -557,9 +557,9 @@ public static class DrawList
         for (int i = Entries.Count - 1; i >= 0; i--)
         {
             var e = Entries[i];
-            if (e.Kind != Kind.Graphic || (!e.Raycastable && e.Graphic is not CachedLayer)) continue;
+            if (e.Kind != Kind.Graphic || (!e.Raycastable && e.Graphic is not ILayerPicture)) continue;
             if (!InClip(e.Clip, canvas)) continue;
-            if (e.Graphic is CachedLayer layer && Hits(layer, e.Matrix, canvas))
+            if (e.Graphic is ILayerPicture layer && Hits(e.Graphic, e.Matrix, canvas))
             {
                 for (int k = layer.Content.Count - 1; k >= 0; k--)
                 {
@@ -590,7 +590,7 @@ public static class DrawList
         {
             if (e.Kind != Kind.Graphic) continue;
             yield return e.Graphic!;
-            if (e.Graphic is CachedLayer layer)
+            if (e.Graphic is ILayerPicture layer)
                 foreach (var c in layer.Content) yield return c.Graphic;
         }
     }

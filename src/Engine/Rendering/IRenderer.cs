@@ -33,9 +33,9 @@ public interface IRenderer
     void PushClip(Rect canvasRect);
     void PopClip();
     /// <summary>Draws a layer's picture (made by <see cref="RenderLayer"/>) as one quad.</summary>
-    void DrawLayer(CachedLayer layer, in DrawQuad quad, Color tint);
+    void DrawLayer(ILayerPicture layer, in DrawQuad quad, Color tint);
     /// <summary>Makes or refreshes a layer's picture from its content; called before the frame is drawn.</summary>
-    void RenderLayer(CachedLayer layer);
+    void RenderLayer(ILayerPicture layer);
 }
 
 /// <summary>Measures text the way the backend will draw it.</summary>
@@ -73,8 +73,8 @@ public sealed class NullRenderer : IRenderer
     public void DrawText(string text, string font, float size, float spacing, in DrawQuad quad, Color color) => Commands++;
     public void PushClip(Rect canvasRect) { }
     public void PopClip() { }
-    public void DrawLayer(CachedLayer layer, in DrawQuad quad, Color tint) => Commands++;
-    public void RenderLayer(CachedLayer layer)
+    public void DrawLayer(ILayerPicture layer, in DrawQuad quad, Color tint) => Commands++;
+    public void RenderLayer(ILayerPicture layer)
     {
         var regions = layer.ChangedRegions;
         layer.BackendHandle = this;

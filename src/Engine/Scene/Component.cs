@@ -102,7 +102,7 @@ public abstract class Component
         Deactivate();
         IsDestroyed = true;
         World.Routines.StopAllFor(this);
-        Tweening.Tweens.Kill(this);
+        World.RaiseDestroyed(this);
         if (_awoken) { try { OnDestroy(); } catch (Exception e) { World.Report(this, "OnDestroy", e); } }
         node._components.Remove(this);
     }
@@ -126,7 +126,6 @@ public abstract class Component
     public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(routine, this);
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
-    public void StopAllRoutines() => World.Routines.StopAllFor(this);
 }
 
 internal static class ComponentMethods

@@ -1,5 +1,3 @@
-using PuzzleTrio.Engine.Tweening;
-
 namespace PuzzleTrio.Engine;
 
 /// <summary>
@@ -122,9 +120,6 @@ public sealed class Node
     public Vector2 CanvasToLocal(Vector2 canvas) => Vector2.Transform(canvas, Invert(LocalToCanvas));
     public Vector2 LocalToCanvasPoint(Vector2 local) => Vector2.Transform(local, LocalToCanvas);
     public Vector2 WorldToLocal(Vector3 world) => CanvasToLocal(new Vector2(world.X, world.Y) * PixelsPerUnit);
-
-    /// <summary>True when a world point lies inside this node's rectangle.</summary>
-    public bool ContainsWorld(Vector3 world) => LocalRect.Contains(WorldToLocal(world));
 
     private static Matrix3x2 Invert(Matrix3x2 m) => Matrix3x2.Invert(m, out var inv) ? inv : Matrix3x2.Identity;
 
@@ -265,12 +260,6 @@ public sealed class Node
         return null;
     }
 
-    public bool TryGetComponent<T>(out T component) where T : class
-    {
-        component = GetComponent<T>()!;
-        return component != null;
-    }
-
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (includeInactive || ActiveInHierarchy) { var c = GetComponent<T>(); if (c != null) return c; }
@@ -327,7 +316,7 @@ public sealed class Node
             foreach (var ch in n._children.ToArray()) MarkDestroyed(ch);
             foreach (var c in n._components.ToArray()) c.DestroyNow();
             n.IsDestroyed = true;
-            Tweens.Kill(n);
+            World.RaiseDestroyed(n);
             World.Routines.StopAllFor(n);
         }
     }

@@ -17,6 +17,13 @@ public static class World
     private static int _buildDepth;
 
     public static RoutineRunner Routines { get; } = new();
+
+    /// <summary>
+    /// Told of each component and node as it is destroyed, before its own teardown goes on; what
+    /// animates objects (the tween system) listens, so the scene needs not know it.
+    /// </summary>
+    internal static event Action<object>? Destroyed;
+    internal static void RaiseDestroyed(object o) => Destroyed?.Invoke(o);
     public static IReadOnlyList<Node> RootNodes => Roots;
 
     /// <summary>Bumped whenever the tree or a node's layout changes; the host compares it to skip redraws.</summary>

@@ -10,6 +10,10 @@ public static class Tweens
     private static bool _updating;
     private static int _killing; // completion callbacks may kill more tweens while we walk the list
 
+    // Destroying a node or component kills its tweens. Any tween is made through this class, so the
+    // subscription is in place before there is one to kill.
+    static Tweens() => World.Destroyed += target => Kill(target);
+
     /// <summary>Tweens running on their own (sequences count once, not their parts).</summary>
     public static int ActiveCount
     {

@@ -8,7 +8,7 @@ namespace PuzzleTrio.Engine;
 /// sliding board) costs one copy a frame instead of every piece. Only what lies inside the node's
 /// rectangle shows; masks inside the subtree are not applied.
 /// </summary>
-public sealed class CachedLayer : Graphic
+public sealed class CachedLayer : Graphic, ILayerPicture
 {
     public CachedLayer() { raycastTarget = false; }
 
@@ -32,21 +32,10 @@ public sealed class CachedLayer : Graphic
 
     internal override Rect DrawBounds() => PictureRect;
 
-    internal struct Item
-    {
-        public Graphic Graphic;
-        public Matrix3x2 Draw, Local;
-        public float Alpha;
-        public bool Raycastable;
-        public int Hash;
-        /// <summary>Layer pixels from the rectangle's top-left, y down, with a margin for soft edges.</summary>
-        public Rect Bounds;
-    }
-
     /// <summary>This frame's content, in the layer's own space (built by the draw list).</summary>
-    internal readonly List<Item> Content = new();
+    internal readonly List<LayerItem> Content = new();
     // What the picture shows now.
-    private Item[] _shown = [];
+    private LayerItem[] _shown = [];
     private int _shownCount = -1;
 
     /// <summary>Parts of the picture (layer pixels, top-left) that differ from the content; see <see cref="WholeChanged"/>.</summary>
@@ -147,7 +136,7 @@ public sealed class CachedLayer : Graphic
     /// <summary>The picture now shows the content.</summary>
     internal void MarkShown()
     {
-        if (_shown.Length < Content.Count) _shown = new Item[Math.Max(Content.Count, _shown.Length * 2)];
+        if (_shown.Length < Content.Count) _shown = new LayerItem[Math.Max(Content.Count, _shown.Length * 2)];
         for (int i = 0; i < Content.Count; i++) _shown[i] = Content[i];
         for (int i = Content.Count; i < _shownCount && i < _shown.Length; i++) _shown[i] = default;
         _shownCount = Content.Count;
@@ -157,4 +146,10 @@ public sealed class CachedLayer : Graphic
 
     /// <summary>The backend lost the picture (it will be drawn whole).</summary>
     public void Forget() { BackendHandle = null; _shownCount = -1; WholeChanged = true; }
+
+    bool ILayerPicture.Opaque => opaque;
+    List<LayerItem> ILayerPicture.Content => Content;
+    Rect ILayerPicture.BoundsOf(Graphic g, in Matrix3x2 draw) => BoundsOf(g, draw);
+    void ILayerPicture.CompareWithShown() => CompareWithShown();
+    void ILayerPicture.MarkShown() => MarkShown();
 }

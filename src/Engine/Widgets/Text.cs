@@ -13,7 +13,7 @@ public sealed class Text : Graphic
     private string _text = "";
     private float _fontSize = 32;
     private readonly List<string> _lines = new();
-    private (string text, float size, float width, float height, string font, int fontVersion, bool wrap, bool fit, float min, bool noLone) _laidOut;
+    private (string text, float size, float width, float height, string font, int fontVersion, bool wrap, bool fit, float min, bool noLone, float scale) _laidOut;
     private float _usedSize;
 
     public string text { get => _text; set { value ??= ""; if (_text != value) { _text = value; World.Touch(); } } }
@@ -41,6 +41,25 @@ public sealed class Text : Graphic
     /// </summary>
     public static float ReadableFloor { get; set; }
     public static float ReadableFloorWide { get; set; }
+
+    private static float s_interfaceScale = 1f;
+
+    /// <summary>
+    /// How much larger than its design size a text may be laid out (1 to 2, the player's interface scale).
+    /// A text grows as far as its rectangle holds it at the larger size, wrapping where it may, and never
+    /// past it, so a larger scale never pushes a text over its neighbours or off its panel.
+    /// </summary>
+    public static float InterfaceScale
+    {
+        get => s_interfaceScale;
+        set
+        {
+            float v = float.IsFinite(value) ? Math.Clamp(value, 1f, 2f) : 1f;
+            if (v == s_interfaceScale) return;
+            s_interfaceScale = v;
+            World.Touch();
+        }
+    }
 
     private float Floor()
     {
@@ -92,7 +111,7 @@ public sealed class Text : Graphic
         h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(_text));
         h.Add(_text.Length);
         h.Add(_fontSize); h.Add(alignment); h.Add(wrap); h.Add(bestFit); h.Add(lineSpacing); h.Add(letterSpacing);
-        h.Add(FontName); h.Add(Fonts.Version); h.Add(outlineColor); h.Add(outlineWidth); h.Add(shadowColor); h.Add(shadowOffset);
+        h.Add(FontName); h.Add(Fonts.Version); h.Add(s_interfaceScale); h.Add(outlineColor); h.Add(outlineWidth); h.Add(shadowColor); h.Add(shadowOffset);
         return h.ToHashCode();
     }
 
@@ -101,7 +120,7 @@ public sealed class Text : Graphic
         var rect = node.LocalRect;
         if (_text.Length == 0) return rect;
         var pref = PreferredSize;
-        float grow = MathF.Max(outlineWidth, 0) + (shadowColor != null ? shadowOffset.Length() : 0) + 2;
+        float grow = MathF.Max(outlineWidth, 0) + (shadowColor != null ? shadowOffset.Length() : 0) + 2 + _usedSize * 0.5f;
         // Lines may overflow sideways or vertically; cover the widest case around the rectangle.
         float w = MathF.Max(rect.Width, pref.X), hgt = MathF.Max(rect.Height, pref.Y + _usedSize);
         var c = rect.Center;
@@ -113,25 +132,59 @@ public sealed class Text : Graphic
     {
         var size = node.Size;
         float floor = Floor();
-        var key = (_text, MathF.Max(_fontSize, floor), size.X, size.Y, FontName, Fonts.Version, wrap, bestFit, MathF.Max(minFontSize, floor), noLoneLastWord);
+        var key = (_text, MathF.Max(_fontSize, floor), size.X, size.Y, FontName, Fonts.Version, wrap, bestFit, MathF.Max(minFontSize, floor), noLoneLastWord, s_interfaceScale);
         if (key == _laidOut && _lines.Count > 0) return;
         _laidOut = key;
         float s = key.Item2, min = key.Item9;
+        if (s_interfaceScale > 1f && _text.Length > 0 && Grow(s, size)) return;
         while (true)
         {
             BreakLines(s, size.X);
             if (!bestFit || s <= min) break;
-            bool fits = _lines.Count * s * lineSpacing <= size.Y + 0.5f;
-            if (fits) foreach (var l in _lines) if (Measurer.Measure(l, FontName, s, letterSpacing).X > size.X + 0.5f) { fits = false; break; }
-            if (fits) break;
+            if (Fits(s, size)) break;
             s = MathF.Max(min, s - 1);
         }
         _usedSize = s;
     }
 
+    // Set by the last line breaking when a word had to be cut where it has no break.
+    private bool _cutWord;
+
+    private bool Fits(float s, Vector2 box, float air = 0)
+    {
+        if (_lines.Count * s * lineSpacing > box.Y + 0.5f) return false;
+        foreach (var l in _lines) if (Measurer.Measure(l, FontName, s, letterSpacing).X > box.X + 0.5f - air) return false;
+        return true;
+    }
+
+    // The largest whole size up to the interface scale that the rectangle holds without cutting a word;
+    // false (nothing laid out) when even the design size does not, which then keeps its usual layout.
+    private bool Grow(float design, Vector2 box)
+    {
+        float hi = MathF.Floor(design * s_interfaceScale);
+        if (hi <= design) return false;
+        BreakLines(design, box.X);
+        if (_cutWord || !Fits(design, box)) return false;
+        // A grown line keeps some air to its box's sides, as glyphs drawn may reach a little past their advance.
+        float air = MathF.Max(2f, box.X * 0.04f);
+        float lo = design;
+        while (hi - lo > 1f)
+        {
+            float mid = MathF.Floor((lo + hi) / 2);
+            BreakLines(mid, box.X - air);
+            if (!_cutWord && Fits(mid, box, air)) lo = mid; else hi = mid;
+        }
+        BreakLines(hi, box.X - air);
+        if (!_cutWord && Fits(hi, box, air)) lo = hi;
+        else BreakLines(lo, lo == design ? box.X : box.X - air);
+        _usedSize = lo;
+        return true;
+    }
+
     private void BreakLines(float size, float width)
     {
         _lines.Clear();
+        _cutWord = false;
         foreach (var para in _text.Split('\n'))
         {
             if (!wrap || width <= 0 || Measurer.Measure(para, FontName, size, letterSpacing).X <= width) { _lines.Add(para); continue; }
@@ -145,6 +198,7 @@ public sealed class Text : Graphic
                 if (i > start && Measurer.Measure(candidate, FontName, size, letterSpacing).X > width)
                 {
                     int cut = lastBreak > start ? lastBreak : i;
+                    if (lastBreak <= start && !(para[i] >= 0x2E80 || para[i - 1] >= 0x2E80)) _cutWord = true;
                     // A closing mark never starts a line: the character before it goes down with it.
                     while (cut > start + 1 && cut < para.Length && IsClosingMark(para[cut]) && para[cut - 1] >= 0x2E80) cut--;
                     _lines.Add(para[start..cut].TrimEnd());

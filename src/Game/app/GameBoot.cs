@@ -18,6 +18,7 @@ public static class GameBoot
     {
         Text.ReadableFloor = Style.TextReadable;
         Text.ReadableFloorWide = Style.TextReadableWide;
+        Style.ApplyUiScale();
         RegisterScenes();
         Vornik.FrontEnd.Register();
         HomeTemplates.Register();
@@ -25,6 +26,8 @@ public static class GameBoot
         TapMergeTemplates.Register();
         ConnectTemplates.Register();
         DotJoinScreens.Register();
+        DailyTemplates.Register();
+        StatsTemplates.Register();
         GameEntries.Register();
     }
 
@@ -37,6 +40,7 @@ public static class GameBoot
     // The ad scheduler's node comes first so it wakes (and loads the tables) before the start-up object.
     private static void BuildHome()
     {
+        Looks.ApplyChoice();
         var ads = new Node("AdManager").AddComponent<AdManager>();
         VideoRewards.Attach(ads);
         RewardLedger.Attach(ads);

@@ -113,7 +113,7 @@ public sealed class GM
         string stored = Prefs.GetString(KEY_INIT_TIME, StoredDate.Absent);
         if (stored != StoredDate.Absent && StoredDate.TryParse(stored, out _)) return;
         if (stored != StoredDate.Absent)
-            StoredValue.Damaged(KEY_INIT_TIME, $"GM.SaveInstallTime {KEY_INIT_TIME} holds {StoredValue.Show(stored)}, storing today instead");
+            StoredValue.Damaged(KEY_INIT_TIME, $"GM.SaveInstallTime {KEY_INIT_TIME} holds {StoredText.Show(stored)}, storing today instead");
         Prefs.SetString(KEY_INIT_TIME, StoredDate.Format(Clock.Now));
     }
 
@@ -350,7 +350,7 @@ public sealed class GM
         if (!readable) m_gameId = owner;
         if (owner != 0) Debugger.Log($"GM.MoveOldSavedGame the saved game of game {owner} moved into its own keys");
         if (!readable) Debugger.LogWarning(owner != 0 ? $"GM.MoveOldSavedGame {KEY_GAME_ID} was unreadable; the saved board's shape says it is game {owner}'s"
-            : board.Length > 0 ? $"GM.MoveOldSavedGame {KEY_GAME_ID} was unreadable and the saved board {StoredValue.Show(board)} fits no game; it is left where it is"
+            : board.Length > 0 ? $"GM.MoveOldSavedGame {KEY_GAME_ID} was unreadable and the saved board {StoredText.Show(board)} fits no game; it is left where it is"
             : $"GM.MoveOldSavedGame {KEY_GAME_ID} was unreadable and no saved board was kept; no game is in progress");
     }
 
@@ -414,8 +414,8 @@ public sealed class GM
         var fields = new int[ScoreFieldCount];
         bool damaged = parts.Length < 3 || parts.Length > ScoreFieldCount;
         for (int i = 0; i < ScoreFieldCount && i < parts.Length; i++)
-            if (!StoredValue.TryParseInt(parts[i], out fields[i])) { fields[i] = 0; damaged = true; }
-        if (damaged) StoredValue.Damaged(key, $"GM {key} holds {StoredValue.Show(text)}, unreadable fields read as 0");
+            if (!StoredText.TryParseInt(parts[i], out fields[i])) { fields[i] = 0; damaged = true; }
+        if (damaged) StoredValue.Damaged(key, $"GM {key} holds {StoredText.Show(text)}, unreadable fields read as 0");
         sound = !damaged && parts.Length == ScoreFieldCount && text == JoinScores(fields);
         return fields;
     }
@@ -429,8 +429,8 @@ public sealed class GM
     {
         string key = KEY_G001_RECORD_PREFIX + LvID.ToString(CultureInfo.InvariantCulture);
         string text = Prefs.GetString(key, "-1");
-        if (StoredValue.TryParseInt(text, out int value)) return value;
-        StoredValue.Damaged(key, $"GM.GetG001ScoreRecord {key} holds {StoredValue.Show(text)}, reading -1");
+        if (StoredText.TryParseInt(text, out int value)) return value;
+        StoredValue.Damaged(key, $"GM.GetG001ScoreRecord {key} holds {StoredText.Show(text)}, reading -1");
         return -1;
     }
 

@@ -90,8 +90,8 @@ public sealed class LoginData
         var parts = text.Split(',');
         bool damaged = parts.Length < DAYS;
         for (int i = 0; i < DAYS && i < parts.Length; i++)
-            if (!StoredValue.TryParseInt(parts[i], out days[i])) { days[i] = 0; damaged = true; }
-        if (damaged) StoredValue.Damaged(KEY_SIGN_DATA, $"LoginData.GetSignInData {KEY_SIGN_DATA} holds {StoredValue.Show(text)}, unreadable days read as 0");
+            if (!StoredText.TryParseInt(parts[i], out days[i])) { days[i] = 0; damaged = true; }
+        if (damaged) StoredValue.Damaged(KEY_SIGN_DATA, $"LoginData.GetSignInData {KEY_SIGN_DATA} holds {StoredText.Show(text)}, unreadable days read as 0");
         return days;
     }
 

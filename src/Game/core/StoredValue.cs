@@ -52,12 +52,6 @@ internal static class StoredValue
     {
         if (StoreDamage.FirstReport(key)) Debugger.LogError(line);
     }
-
-    /// <summary>A stored text as it may appear in a log line: quoted, printable, cut short.</summary>
-    public static string Show(string? text) => StoreDamage.Preview(text);
-
-    public static bool TryParseInt(string? text, out int value) =>
-        int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out value);
 }
 
 /// <summary>Local dates as the store keeps them: "yyyy-MM-dd", read back as midnight of that day.</summary>
@@ -74,9 +68,9 @@ internal static class StoredDate
         if (string.IsNullOrEmpty(text)) return false;
         var parts = text.Split('-');
         if (parts.Length != 3
-            || !StoredValue.TryParseInt(parts[0], out int y)
-            || !StoredValue.TryParseInt(parts[1], out int m)
-            || !StoredValue.TryParseInt(parts[2], out int d))
+            || !StoredText.TryParseInt(parts[0], out int y)
+            || !StoredText.TryParseInt(parts[1], out int m)
+            || !StoredText.TryParseInt(parts[2], out int d))
             return false;
         if (y < 1 || y > 9999 || m < 1 || m > 12 || d < 1 || d > DateTime.DaysInMonth(y, m)) return false;
         date = new DateTime(y, m, d);
@@ -89,19 +83,7 @@ internal static class StoredDate
         string text = Prefs.GetString(key, Absent);
         if (text == Absent) return whenAbsent;
         if (TryParse(text, out var date)) return date;
-        StoredValue.Damaged(key, $"StoredDate.Read {key} holds {StoredValue.Show(text)}, not a date");
+        StoredValue.Damaged(key, $"StoredDate.Read {key} holds {StoredText.Show(text)}, not a date");
         return whenDamaged;
     }
-}
-
-/// <summary>
-/// Sums of the player's counters (diamonds, experience, scores, counts): a total stays within
-/// 0..int.MaxValue. A total that would pass the top stays at the top, one below 0 stays at 0, so a
-/// long-kept profile never wraps to a negative value shown and saved.
-/// </summary>
-public static class Counter
-{
-    public static int Add(int total, long delta) => (int)Math.Clamp((long)Math.Max(0, total) + delta, 0, int.MaxValue);
-
-    public static int Times(int value, int factor) => (int)Math.Clamp((long)value * factor, 0, int.MaxValue);
 }

@@ -61,6 +61,7 @@ public static class Art
         public const string Task = "Sprites/icon/task";
         public const string Globe = "Sprites/icon/globe";
         public const string Motion = "Sprites/icon/motion";
+        public const string Moon = "Sprites/icon/moon";
         // items
         public const string Diamond = "Sprites/icon/diamond";
         public const string Star = "Sprites/icon/star";
@@ -75,15 +76,15 @@ public static class Art
     /// <summary>Registers every sprite path; painting happens when a sprite is first loaded.</summary>
     public static void Register()
     {
-        Reg(Panel, 128, 128, PaintPanel, new SpriteBorder(48, 48, 48, 48));
-        Reg(Slot, 96, 96, PaintSlot, new SpriteBorder(32, 32, 32, 32));
-        Reg(Ribbon, 256, 112, PaintRibbon, new SpriteBorder(88, 0, 88, 0));
-        Reg(Toast, 96, 96, p => p.Fill(RoundRect(p.Center, new(92, 92), 32), Color.FromHex("#2E2648").WithAlpha(0.97f)), new SpriteBorder(36, 36, 36, 36));
+        RegLook(Panel, 128, 128, PaintPanel, new SpriteBorder(48, 48, 48, 48));
+        RegLook(Slot, 96, 96, PaintSlot, new SpriteBorder(32, 32, 32, 32));
+        RegLook(Ribbon, 256, 112, PaintRibbon, new SpriteBorder(88, 0, 88, 0));
+        RegLook(Toast, 96, 96, (p, l) => p.Fill(RoundRect(p.Center, new(92, 92), 32), l.ToastBg.WithAlpha(0.97f)), new SpriteBorder(36, 36, 36, 36));
         Reg(Banner, 128, 128, PaintBanner, new SpriteBorder(48, 48, 48, 48));
-        Reg(ListItem, 96, 80, PaintListItem, new SpriteBorder(30, 30, 30, 30));
+        RegLook(ListItem, 96, 80, PaintListItem, new SpriteBorder(30, 30, 30, 30));
         Reg(SwitchOn, 128, 72, p => PaintSwitch(p, true));
         Reg(SwitchOff, 128, 72, p => PaintSwitch(p, false));
-        Reg(SliderTrack, 64, 28, p => PaintBar(p, Color.FromHex("#DCD3EA"), Color.FromHex("#E9E2F3"), inset: true), new SpriteBorder(14, 0, 14, 0));
+        RegLook(SliderTrack, 64, 28, (p, l) => PaintBar(p, l.TrackTop, l.TrackBottom, inset: true), new SpriteBorder(14, 0, 14, 0));
         Reg(SliderFill, 64, 28, p => PaintBar(p, Style.Blue.Top, Style.Blue.Bottom, inset: false), new SpriteBorder(14, 0, 14, 0));
         Reg(SliderKnob, 64, 64, PaintKnob);
         Reg(BarTrack, 64, 32, p => PaintBar(p, Color.FromHex("#4A3F73").WithAlpha(0.55f), Color.FromHex("#3A3156").WithAlpha(0.55f), inset: true), new SpriteBorder(16, 0, 16, 0));
@@ -97,7 +98,7 @@ public static class Art
         // Round: the lights that turn behind the level-up and finish panels redraw nothing as they turn.
         Reg(Glow, 128, 128, p => p.Fill(Shapes.Circle(p.Center, 64), q => Style.Gold.WithAlpha(0.85f * Fade(Vector2.Distance(q, p.Center) / 64))), round: true);
         Reg(Spinner, 96, 96, PaintSpinner);
-        Reg(Backdrop, 16, 256, p => p.Fill(_ => -1, Fills.Vertical(Style.SkyTop, Style.SkyBottom, 0, 256)));
+        RegLook(Backdrop, 16, 256, (p, l) => p.Fill(_ => -1, Fills.Vertical(l.SkyTop, l.SkyBottom, 0, 256)));
         foreach (var kind in Enum.GetValues<ButtonKind>())
         {
             var sw = Style.SwatchOf(kind);
@@ -125,6 +126,7 @@ public static class Art
         Glyph(Icons.Menu, Union(Capsule(new(24, 28), new(72, 28), 6), Capsule(new(24, 48), new(72, 48), 6), Capsule(new(24, 68), new(72, 68), 6)));
         Glyph(Icons.Task, Union(Subtract(RoundRect(new(48, 54), new(56, 64), 9), RoundRect(new(48, 56), new(42, 50), 4)), RoundRect(new(48, 22), new(26, 12), 5), Capsule(new(36, 56), new(45, 65), 4), Capsule(new(45, 65), new(61, 45), 4)));
         Glyph(Icons.Globe, Union(Ring(new(48, 48), 30, 6), Capsule(new(20, 48), new(76, 48), 3), Intersect(Ring(new(48, 48), 15, 5), p => MathF.Abs(p.Y - 48) - 30), Capsule(new(48, 18), new(48, 78), 3)));
+        Glyph(Icons.Moon, Subtract(Shapes.Circle(new(46, 50), 30), Shapes.Circle(new(64, 36), 25)));
         Glyph(Icons.Motion, Union(Shapes.Circle(new(60, 48), 14), Capsule(new(16, 36), new(38, 36), 4), Capsule(new(10, 48), new(38, 48), 4), Capsule(new(16, 60), new(38, 60), 4)));
 
         Reg(Icons.Diamond, 96, 96, PaintDiamond);
@@ -136,7 +138,39 @@ public static class Art
     }
 
     /// <summary>The localized title images of the pause and game-over dialogs (their words are laid over in text).</summary>
-    public static void RegisterTitle(string path) => Reg(path, 256, 112, PaintRibbon, new SpriteBorder(88, 0, 88, 0));
+    public static void RegisterTitle(string path) => RegLook(path, 256, 112, PaintRibbon, new SpriteBorder(88, 0, 88, 0));
+
+    // Sprites painted from the look: one per look, the dark one under its own path.
+    private const string DarkSuffix = "@dark";
+    private static readonly HashSet<string> LookPaths = new();
+    private static readonly Dictionary<Sprite, string> LookOf = new(ReferenceEqualityComparer.Instance);
+
+    private static void RegLook(string path, int w, int h, Action<Painter, Look> draw, SpriteBorder border = default)
+    {
+        LookPaths.Add(path);
+        Reg(path, w, h, p => draw(p, Looks.Light), border);
+        Reg(path + DarkSuffix, w, h, p => draw(p, Looks.Dark), border);
+    }
+
+    /// <summary>The path of the current look's version of a sprite (the path itself when it has one look).</summary>
+    public static string ForLook(string path) => Looks.Current == Looks.Dark && LookPaths.Contains(path) ? path + DarkSuffix : path;
+
+    /// <summary>The current look's version of the sprite at path.</summary>
+    public static Sprite? Load(string path) => Sprites.Load(ForLook(path));
+
+    /// <summary>The current look's version of a sprite painted from a look, or null when it is already that or has one look.</summary>
+    public static Sprite? OtherLook(Sprite s)
+    {
+        if (LookOf.Count < LookPaths.Count * 2)
+            foreach (var path in LookPaths)
+            {
+                if (Sprites.Load(path) is { } light) LookOf[light] = path;
+                if (Sprites.Load(path + DarkSuffix) is { } dark) LookOf[dark] = path;
+            }
+        if (!LookOf.TryGetValue(s, out var basePath)) return null;
+        var now = Sprites.Load(ForLook(basePath));
+        return now == s ? null : now;
+    }
 
     private static void Reg(string path, int w, int h, Action<Painter> draw, SpriteBorder border = default, bool round = false)
     {
@@ -154,25 +188,25 @@ public static class Art
 
     // ---- controls ----
 
-    private static void PaintPanel(Painter p)
+    private static void PaintPanel(Painter p, Look l)
     {
         var c = new Vector2(64, 60);
         var outer = RoundRect(c, new(112, 108), Style.RadiusLarge);
         p.Shadow(outer, new(0, Style.ShadowOffset), Style.ShadowBlur, Style.Shadow);
-        p.Fill(outer, Style.PanelRim);
+        p.Fill(outer, l.PanelRim);
         var body = RoundRect(c - new Vector2(0, 2), new(104, 98), Style.RadiusLarge - 4);
-        p.Fill(body, Fills.Vertical(Color.FromHex("#FFFDF8"), Style.Panel, 10, 110));
+        p.Fill(body, Fills.Vertical(l.PanelGlow, l.Panel, 10, 110));
     }
 
-    private static void PaintSlot(Painter p)
+    private static void PaintSlot(Painter p, Look l)
     {
         var s = RoundRect(p.Center, new(92, 92), 22);
-        p.Fill(s, Color.FromHex("#F1E6D3"));
+        p.Fill(s, l.SlotFace);
         // A soft inner shade along the top makes it read as sunk into the panel.
-        p.Fill(Intersect(s, Shapes.Move(Inflate(s, 0), new(0, 6))), Color.FromHex("#F7EFE2"));
+        p.Fill(Intersect(s, Shapes.Move(Inflate(s, 0), new(0, 6))), l.SlotShade);
     }
 
-    private static void PaintRibbon(Painter p)
+    private static void PaintRibbon(Painter p, Look l)
     {
         var tailL = Polygon(new(4, 40), new(46, 40), new(46, 96), new(4, 96), new(20, 68));
         var tailR = Polygon(new(252, 40), new(210, 40), new(210, 96), new(252, 96), new(236, 68));
@@ -181,7 +215,7 @@ public static class Art
         p.Fill(tailR, Fills.Vertical(Color.FromHex("#F08A2A"), dark, 40, 96));
         var band = RoundRect(new(128, 50), new(200, 80), 18);
         p.Shadow(band, new(0, 4), 8, Style.Shadow);
-        p.Fill(band, Fills.Vertical(Style.PanelHeaderTop, Style.PanelHeaderBottom, 10, 90));
+        p.Fill(band, Fills.Vertical(l.PanelHeaderTop, l.PanelHeaderBottom, 10, 90));
         p.Gloss(band, 10, 40, 0.3f);
     }
 
@@ -193,12 +227,12 @@ public static class Art
         p.Fill(RoundRect(new(64, 58), new(104, 96), 30), Fills.Vertical(Color.FromHex("#4A3C7A"), Color.FromHex("#33285A"), 10, 106));
     }
 
-    private static void PaintListItem(Painter p)
+    private static void PaintListItem(Painter p, Look l)
     {
         var s = RoundRect(new(48, 38), new(92, 72), 24);
         p.Shadow(s, new(0, 3), 5, Style.Shadow.WithAlpha(0.18f));
-        p.Fill(s, Style.PanelRim);
-        p.Fill(RoundRect(new(48, 37), new(88, 68), 22), Color.White);
+        p.Fill(s, l.PanelRim);
+        p.Fill(RoundRect(new(48, 37), new(88, 68), 22), l.ListRow);
     }
 
     private static void PaintButton(Painter p, Style.Swatch sw)

@@ -193,6 +193,8 @@ public static class FrontEnd
     /// </summary>
     public static DialogManager Install(Node canvas)
     {
+        // The stored text size, read when the scene that shows the player texts is built.
+        Style.ApplyUiScale();
         var popups = Ui.Fill(canvas, "Popups");
         popups.AddComponent<SortingOverride>().sortingOrder = PopupOrder;
         var dm = popups.AddComponent<DialogManager>();

@@ -194,7 +194,7 @@ public class Pause : DialogBase, IBackAction
     protected override void Start()
     {
         if (m_lb_title == null) return;
-        var sprite = PuzzleTrio.Engine.Rendering.Sprites.Load("Sprites/" + Ui.Tx(TitleImageId));
+        var sprite = Art.Load("Sprites/" + Ui.Tx(TitleImageId));
         if (sprite != null) m_lb_title.sprite = sprite;
     }
 

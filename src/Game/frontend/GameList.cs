@@ -110,7 +110,7 @@ public sealed class GameList : Component
     private void WatchIdle()
     {
         var pointer = Input.mousePosition;
-        bool touched = Input.GetMouseButton(0) || Input.GetMouseButtonDown(0) || pointer != m_lastPointer || Input.backPressed;
+        bool touched = Input.GetMouseButton(0) || Input.GetMouseButtonDown(0) || pointer != m_lastPointer || Input.anyKeyDown;
         m_lastPointer = pointer;
         if (touched)
         {

@@ -4,6 +4,8 @@ using PuzzleTrio.Engine.Rendering;
 public static class HomeTemplates
 {
     public const string MainScenePath = "Prefabs/MainScene";
+    /// <summary>The statistics page; a game-wing template, opened by its path.</summary>
+    public const string StatsPagePath = "Prefabs/Stats";
 
     /// <summary>Colour of each chooser tile, in tile order.</summary>
     public static readonly Color[] TileColors =
@@ -44,7 +46,7 @@ public static class HomeTemplates
     // Buttons that only say "coming soon" carry the same tag, so none of them looks alive.
     internal static void SoonTag(Node button, Vector2 at)
     {
-        var tag = Ui.Image(button, "soon", Art.Toast, new Vector2(112, 36), at, Style.ToastBg);
+        var tag = Looks.Tint(Ui.Image(button, "soon", Art.Toast, new Vector2(112, 36), at), l => l.ToastBg);
         tag.raycastTarget = false;
         LangLabel(tag.node, "Text", HomeText.SOON_TAG, Style.TextCaption, Style.OnColor, new Vector2(104, 32), Vector2.Zero);
     }
@@ -85,7 +87,7 @@ public static class HomeTemplates
         var bar = BuildBottomBar(panel, scene);
 
         var top = new Node("top", root) { AnchorMin = new Vector2(0, 1), AnchorMax = new Vector2(1, 1), Pivot = new Vector2(0.5f, 1), SizeDelta = new Vector2(0, TopHeight) };
-        var strip = Ui.Image(top, "bar", Art.Rounded, new Vector2(700, 104), new Vector2(0, -4), Style.Panel.WithAlpha(0.92f));
+        var strip = Looks.Tint(Ui.Image(top, "bar", Art.Rounded, new Vector2(700, 104), new Vector2(0, -4)), l => l.Panel.WithAlpha(0.92f));
         strip.raycastTarget = false;
 
         var lvBtn = Ui.Image(top, "btnLevel", Art.RoundButton(ButtonKind.Orange), new Vector2(100, 100), new Vector2(-296, -2)).node;
@@ -115,7 +117,7 @@ public static class HomeTemplates
 
         var layer = Ui.Fill(root, "layer");
         var handle = Ui.Fill(root, "panel_handle");
-        handle.AddComponent<Image>().color = Style.Mask;
+        Looks.Tint(handle.AddComponent<Image>(), l => l.Mask);
         var tips = Ui.OutlinedLabel(handle, "txt_tips", "", Style.TextHeading, Style.Ink, new Vector2(640, 56), new Vector2(0, 330));
         tips.node.SetActive(true);
         handle.SetActive(false);
@@ -169,7 +171,7 @@ public static class HomeTemplates
             if (name is "btnShop" or "btnSkin") SoonTag(n, new Vector2(0, 70));
             if (name == "btnAds")
             {
-                var badge = Ui.Image(n, "time", Art.Toast, new Vector2(112, 40), new Vector2(0, 70), Style.ToastBg);
+                var badge = Looks.Tint(Ui.Image(n, "time", Art.Toast, new Vector2(112, 40), new Vector2(0, 70)), l => l.ToastBg);
                 badge.raycastTarget = false;
                 Ui.Label(badge.node, "Text", "05:00", Style.TextCaption, Style.OnColor, new Vector2(100, 34));
                 VideoButton.Attach(n);
@@ -198,9 +200,11 @@ public static class HomeTemplates
         chooser.gamelist = list;
         chooser.content = content;
 
-        var title = LangLabel(list, "title", HomeText.TITLE, Style.TextTitle, Style.OnColor, new Vector2(640, 70), new Vector2(0, 405));
+        var title = LangLabel(list, "title", HomeText.TITLE, Style.TextTitle, Style.OnColor, new Vector2(640, 62), new Vector2(0, 401));
         title.outlineColor = Style.Blue.Lip;
         title.outlineWidth = Style.LabelOutline;
+        var statsBtn = Ui.RoundButton(list, "btnStats", Art.Icons.Menu, ButtonKind.Blue, 80, new Vector2(290, 405));
+        statsBtn.AddListener(() => MainScene.OpenPage(StatsPagePath));
         Text[] scores = new Text[4];
         for (int i = 0; i < 4; i++)
         {
@@ -210,7 +214,8 @@ public static class HomeTemplates
             var cover = BuildCover(tile, i);
             cover.AnchoredPosition = new Vector2(-232, 0);
             LangLabel(tile, "name", HomeText.TileName(i + 1), Style.TextHeading, Style.Ink, new Vector2(430, 54), new Vector2(85, 46), TextAnchor.MiddleLeft);
-            scores[i] = Ui.Label(tile, "txtScore", "", Style.TextSmall, TileScoreColor(i), new Vector2(430, 40), new Vector2(85, -4), TextAnchor.MiddleLeft);
+            int tileIndex = i;
+            scores[i] = Looks.Tint(Ui.Label(tile, "txtScore", "", Style.TextSmall, null, new Vector2(430, 40), new Vector2(85, -4), TextAnchor.MiddleLeft), l => l.TileScoreColor(tileIndex));
             Ui.Label(tile, "stats", "", Style.TextCaption, Style.InkMuted, new Vector2(430, 34), new Vector2(85, -48), TextAnchor.MiddleLeft);
             var resume = Ui.Image(tile, "resume", Art.Button(ButtonKind.Green), new Vector2(150, 52), new Vector2(225, 52));
             resume.raycastTarget = false;

@@ -44,6 +44,7 @@ public sealed class MainScene : Component
         ["activity"] = "Prefabs/activity",
         ["setting"] = "Prefabs/setting",
         ["G00103"] = "Prefabs/G00103",
+        ["Daily"] = "Prefabs/Daily",
     };
 
     private static readonly string[] BarButtons = ["btnShop", "btnAch", "btnAds", "btnShare", "btnSkin"];
@@ -234,6 +235,14 @@ public sealed class MainScene : Component
                 ToastManager.Show(HomeText.Get(HomeText.COMING_SOON), false);
                 break;
         }
+    }
+
+    /// <summary>Opens a page template on the popup stack, as the achievements open.</summary>
+    public static void OpenPage(string path)
+    {
+        SoundHelper.Play("btn_click");
+        var page = Templates.Load(path);
+        if (page != null) Popups.Show2(page, false, null, World.FindObjectOfType<MainScene>()?.offsetMiny ?? 0f);
     }
 
     public void doShare()

@@ -1,8 +1,8 @@
 using Vornik.Diagnostics;
 
 /// <summary>
-/// The settings dialog: music and sound switches with their volumes, reduce motion, and the
-/// language picker (names in their own script).
+/// The settings dialog: music and sound switches with their volumes, reduce motion, the look
+/// (light, dark or the desktop's) and the language picker (names in their own script).
 /// </summary>
 public sealed class Setting : DialogBase
 {
@@ -16,6 +16,12 @@ public sealed class Setting : DialogBase
     /// <summary>Template path of one list entry (a button with a child "Text").</summary>
     public string m_lang_item = LangItemTemplate;
     public Button? m_btn_close;
+    /// <summary>The look's choices in <see cref="LookChoices"/> order.</summary>
+    public Button[] m_btn_look = [];
+    public static readonly int[] LookChoices = [Looks.ChooseLight, Looks.ChooseDark, Looks.FollowDesktop];
+    /// <summary>The text-size stepper: smaller, the percent shown, larger.</summary>
+    public Button? m_btn_scale_down, m_btn_scale_up;
+    public Text? m_txt_scale;
 
     /// <summary>The languages offered, in list order.</summary>
     public readonly int[] m_dicts = [Language.CODE_ENGLISH, Language.CODE_CHINESE, Language.CODE_CHINESE_TRADITIONAL];
@@ -58,6 +64,42 @@ public sealed class Setting : DialogBase
         DimSlider(m_slider_sound, SoundHelper.EnableSFX);
 
         if (m_btn_close != null) m_btn_close.AddListener(() => OnClickButton(m_btn_close.node));
+        for (int i = 0; i < m_btn_look.Length; i++)
+        {
+            int choice = LookChoices[i];
+            m_btn_look[i].AddListener(() => OnClickLook(choice));
+        }
+        ShowLookChoice();
+        m_btn_scale_down?.AddListener(() => OnClickScale(-Style.UiScaleStep));
+        m_btn_scale_up?.AddListener(() => OnClickScale(Style.UiScaleStep));
+        ShowScale();
+    }
+
+    /// <summary>Steps the interface scale; every live text lays itself out again at once, nothing else changes.</summary>
+    public void OnClickScale(int by)
+    {
+        int now = Style.UiScale;
+        int next = Math.Clamp(now + by, Style.UiScaleMin, Style.UiScaleMax);
+        if (next == now) return;
+        SoundHelper.Play("btn_click");
+        Style.UiScale = next;
+        ShowScale();
+    }
+
+    private void ShowScale()
+    {
+        int v = Style.UiScale;
+        if (m_txt_scale != null) m_txt_scale.text = v.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%";
+        DimButton(m_btn_scale_down, v > Style.UiScaleMin);
+        DimButton(m_btn_scale_up, v < Style.UiScaleMax);
+    }
+
+    private static void DimButton(Button? b, bool on)
+    {
+        if (b == null) return;
+        b.interactable = on;
+        var g = b.node.GetComponent<CanvasGroup>() ?? b.node.AddComponent<CanvasGroup>();
+        g.alpha = on ? 1f : 0.45f;
     }
 
     private void BuildLanguageList()
@@ -152,6 +194,29 @@ public sealed class Setting : DialogBase
         SoundHelper.Play("btn_click");
     }
 
+    /// <summary>Takes the look at once: every live screen repaints in place, nothing is rebuilt.</summary>
+    public void OnClickLook(int choice)
+    {
+        Looks.Choice = choice;
+        ShowLookChoice();
+        SoundHelper.Play("btn_click");
+    }
+
+    // The chosen one is blue with a tick, the others grey: the tick tells it, not the colour.
+    private void ShowLookChoice()
+    {
+        int chosen = Looks.Choice;
+        for (int i = 0; i < m_btn_look.Length; i++)
+        {
+            bool on = LookChoices[i] == chosen;
+            var kind = on ? ButtonKind.Blue : ButtonKind.Grey;
+            var n = m_btn_look[i].node;
+            if (n.GetComponent<Image>() is { } img) img.sprite = Art.Load(Art.Button(kind));
+            if (n.Find("Text")?.GetComponent<Text>() is { } t) t.outlineColor = Style.SwatchOf(kind).Lip;
+            n.Find("tick")?.SetActive(on);
+        }
+    }
+
     private static void MarkSwitch(Toggle? t, bool on)
     {
         if (t == null) return;
@@ -190,27 +255,32 @@ internal static class SettingTemplate
 
     public static Node Build(Node? parent)
     {
-        var size = new Vector2(Width, 740);
+        var size = new Vector2(Width, 800);
         var root = Ui.Panel(parent!, "DialogSet", size).node;
         var s = root.AddComponent<Setting>();
         float top = size.Y / 2;
         Ui.Localize(Ui.Title(root, ""), UiText.Settings);
         s.m_btn_close = Ui.CloseButton(root);
 
-        float y = top - 220;
+        float y = top - 200;
         s.m_toggle_music = Row(root, "music", Art.Icons.Music, UiText.Music, y);
         s.m_slider_music = Ui.Slider(root, "sliderMusic", 440, new Vector2(20, y - 80));
-        y -= 190;
+        y -= 150;
         s.m_toggle_sound = Row(root, "sound", Art.Icons.Sound, UiText.Sound, y);
         s.m_slider_sound = Ui.Slider(root, "sliderSound", 440, new Vector2(20, y - 80));
-        y -= 190;
+        y -= 150;
         s.m_toggle_motion = Row(root, "motion", Art.Icons.Motion, UiText.ReduceMotion, y);
+        y -= 100;
+        ScaleRow(root, s, y);
+        y -= 100;
+        s.m_btn_look = LookRow(root, y);
         // Which build this is, for a player's report; the same in every language.
-        Ui.Label(root, "txtVersion", "Version " + GameVersion.Short, Style.TextCaption, Style.InkMuted, new Vector2(Width - 96, 32), new Vector2(0, -size.Y / 2 + 44));
+        Ui.Label(root, "txtVersion", "Version " + GameVersion.Short, Style.TextCaption, Style.InkMuted, new Vector2(Width - 96, 32), new Vector2(0, -size.Y / 2 + 32));
 
         // The language row comes last in the tree so its open list draws over the rows below it.
         float ly = top - 115;
-        RowLabel(root, "language", Art.Icons.Globe, UiText.Language, ly);
+        // Narrower than the other rows' labels: the selector sits beside it.
+        RowLabel(root, "language", Art.Icons.Globe, UiText.Language, ly, 168);
         var select = Ui.Node(root, "selectLang", new Vector2(260, 72), new Vector2(Width / 2 - 48 - 130, ly));
         s.m_select_lang = select;
         var btnImg = Ui.Image(select, "Button", Art.ListItem, new Vector2(260, 72));
@@ -231,12 +301,56 @@ internal static class SettingTemplate
         return Ui.Switch(root, "toggle" + char.ToUpperInvariant(name[0]) + name[1..], new Vector2(Width / 2 - 48 - 64, y));
     }
 
-    private static void RowLabel(Node root, string name, string icon, string textId, float y)
+    // "A" small and "A" large either side of the percent, at the row's right end.
+    private static void ScaleRow(Node root, Setting s, float y)
+    {
+        RowLabel(root, "scale", Art.Icons.Plus, UiText.TextSize, y, 180);
+        float right = Width / 2 - 48;
+        s.m_btn_scale_down = StepButton(root, "btnScaleDown", Style.TextSmall, new Vector2(right - 72 - 104 - 36, y));
+        s.m_txt_scale = Ui.Label(root, "txtScaleValue", "100%", Style.TextBody, Style.Ink, new Vector2(96, 56), new Vector2(right - 72 - 52, y));
+        s.m_btn_scale_up = StepButton(root, "btnScaleUp", Style.TextHeading, new Vector2(right - 36, y));
+    }
+
+    private static Button StepButton(Node root, string name, float glyph, Vector2 pos)
+    {
+        var img = Ui.Image(root, name, Art.RoundButton(ButtonKind.Blue), new Vector2(72), pos);
+        var b = img.node.AddComponent<Button>();
+        b.pressScale = Style.ButtonPress;
+        Ui.OutlinedLabel(img.node, "Text", "A", glyph, Style.Blue.Lip, new Vector2(56, 52), new Vector2(0, 3));
+        return b;
+    }
+
+    // The moon, then Light, Dark and System: the words say what each is, the tick which is chosen.
+    private static Button[] LookRow(Node root, float y)
+    {
+        float left = -Width / 2 + 48;
+        var chip = Ui.Image(root, "lookIcon", Art.RoundButton(ButtonKind.Blue), new Vector2(72), new Vector2(left + 36, y));
+        chip.raycastTarget = false;
+        Ui.Icon(chip.node, "Icon", Art.Icons.Moon, 42, new Vector2(0, 2));
+        string[] words = [UiText.LookLight, UiText.LookDark, UiText.LookSystem];
+        var looks = new Button[words.Length];
+        const float from = -Width / 2 + 48 + 72 + 18, gap = 10;
+        const float w = (Width / 2 - 48 - from - 2 * gap) / 3;
+        for (int i = 0; i < words.Length; i++)
+        {
+            var b = Ui.Button(root, "btnLook" + i, null, null, ButtonKind.Grey, new Vector2(w, 72), new Vector2(from + w / 2 + i * (w + gap), y));
+            var label = Ui.OutlinedLabel(b.node, "Text", "", Style.TextBody, Style.Grey.Lip, new Vector2(w - 16, 48), new Vector2(0, Style.ButtonLip / 2));
+            Ui.Localize(label, words[i]);
+            var tick = Ui.Image(b.node, "tick", Art.RoundButton(ButtonKind.Green), new Vector2(36), new Vector2(w / 2 - 8, 28));
+            tick.raycastTarget = false;
+            Ui.Icon(tick.node, "Icon", Art.Icons.Check, 24, new Vector2(0, 1));
+            tick.node.SetActive(false);
+            looks[i] = b;
+        }
+        return looks;
+    }
+
+    private static void RowLabel(Node root, string name, string icon, string textId, float y, float width = 260)
     {
         float left = -Width / 2 + 48;
         var chip = Ui.Image(root, name + "Icon", Art.RoundButton(ButtonKind.Blue), new Vector2(72), new Vector2(left + 36, y));
         chip.raycastTarget = false;
         Ui.Icon(chip.node, "Icon", icon, 42, new Vector2(0, 2));
-        Ui.LabelId(root, "txt" + char.ToUpperInvariant(name[0]) + name[1..], textId, Style.TextHeading, Style.Ink, new Vector2(260, 56), new Vector2(left + 96 + 130, y), TextAnchor.MiddleLeft);
+        Ui.LabelId(root, "txt" + char.ToUpperInvariant(name[0]) + name[1..], textId, Style.TextHeading, Style.Ink, new Vector2(width, 56), new Vector2(left + 96 + width / 2, y), TextAnchor.MiddleLeft);
     }
 }

@@ -109,6 +109,46 @@ public static class Style
             Prefs.Save();
         }
     }
+
+    // ---- interface scale ----
+
+    /// <summary>Stored percent (100 to 200) by which texts may grow within their layout.</summary>
+    public const string KEY_UI_SCALE = "Settings.uiScale";
+    public const int UiScaleMin = 100, UiScaleMax = 200, UiScaleStep = 25;
+
+    /// <summary>Set for one run by the command line (--scale); 0 when the stored value holds.</summary>
+    private static readonly PuzzleTrio.Engine.RunSlot<int> s_uiScaleThisRun = new();
+    public static int UiScaleThisRun { get => s_uiScaleThisRun.Value; set { s_uiScaleThisRun.Value = IsUiScale(value) ? value : 0; ApplyUiScale(); } }
+
+    public static bool IsUiScale(int percent) => percent is >= UiScaleMin and <= UiScaleMax;
+
+    /// <summary>The interface scale in percent; a damaged stored value reads as 100.</summary>
+    public static int UiScale
+    {
+        get
+        {
+            if (UiScaleThisRun != 0) return UiScaleThisRun;
+            int v = Prefs.GetInt(KEY_UI_SCALE, UiScaleMin);
+            if (IsUiScale(v)) return v;
+            Vornik.Diagnostics.Debugger.LogWarning($"Style.UiScale stored value {v} is not 100-200, using 100");
+            return UiScaleMin;
+        }
+        set
+        {
+            int v = Math.Clamp(value, UiScaleMin, UiScaleMax);
+            // The player's own choice outlasts the run's.
+            UiScaleThisRun = 0;
+            if (Prefs.GetInt(KEY_UI_SCALE, -1) != v)
+            {
+                Prefs.SetInt(KEY_UI_SCALE, v);
+                Prefs.Save();
+            }
+            ApplyUiScale();
+        }
+    }
+
+    /// <summary>Hands the current scale to the text layout, which lays every live text out again.</summary>
+    public static void ApplyUiScale() => Text.InterfaceScale = UiScale / 100f;
 }
 
 public enum ButtonKind { Green, Blue, Orange, Red, Grey }

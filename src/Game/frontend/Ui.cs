@@ -22,7 +22,7 @@ public static class Ui
     {
         var n = Node(parent, name, size, pos);
         var img = n.AddComponent<Image>();
-        if (sprite != null) img.sprite = Sprites.Load(sprite);
+        if (sprite != null) img.sprite = Art.Load(sprite);
         img.color = tint ?? Color.White;
         return img;
     }
@@ -51,7 +51,7 @@ public static class Ui
     {
         var n = Fill(parent, name);
         var img = n.AddComponent<Image>();
-        img.sprite = Sprites.Load(Art.Backdrop);
+        img.sprite = Art.Load(Art.Backdrop);
         return img;
     }
 
@@ -60,7 +60,7 @@ public static class Ui
     {
         var n = Fill(parent, name);
         var img = n.AddComponent<Image>();
-        img.color = Style.Mask;
+        Looks.Tint(img, l => l.Mask);
         return img;
     }
 
@@ -71,7 +71,11 @@ public static class Ui
         var t = n.AddComponent<Text>();
         t.text = text;
         t.fontSize = size;
-        t.color = color ?? Style.Ink;
+        // The look's inks follow the look; any other colour is the caller's.
+        var c = color ?? Style.Ink;
+        if (c == Style.Ink) Looks.Tint(t, l => l.Ink);
+        else if (c == Style.InkMuted) Looks.Tint(t, l => l.InkMuted);
+        else t.color = c;
         t.alignment = align;
         t.bestFit = true;
         t.minFontSize = MathF.Min(size, Style.TextCaption);

@@ -1,14 +1,14 @@
 /// <summary>The achievements and daily tasks window: two tabs, each with a list of rows.</summary>
-public sealed class AchiveAndTask : Component, IBackAction
+public sealed class AchiveAndTask : Component, IBackAction, ILookListener
 {
     public Toggle m_tab_achive = null!, m_tab_task = null!;
     public Node m_list_achive = null!, m_list_task = null!;
     public Node m_dot_achive = null!, m_dot_task = null!;
 
-    private static readonly Color SelBack = Color.FromRgb(254, 249, 231), OffBack = Color.FromRgb(221, 207, 180);
-    private static readonly Color SelLabel = Color.FromRgb(147, 133, 107), OffLabel = Color.FromRgb(255, 252, 243);
-    // The pale label on the tan tab is hard to read on its own; a soft brown edge carries it.
+    // The pale label on the tan tab is hard to read on its own; a soft brown edge carries it (light look).
     private static readonly Color OffLabelEdge = Color.FromRgb(170, 150, 116);
+
+    public void OnLookChanged() => ChangeTabStyle();
 
     protected override void Start()
     {
@@ -42,11 +42,12 @@ public sealed class AchiveAndTask : Component, IBackAction
     {
         var back = tab.node.Find("Background")?.GetComponent<Image>();
         var label = tab.node.Find("Label")?.GetComponent<Text>();
-        if (back != null) back.color = tab.isOn ? SelBack : OffBack;
+        var look = Looks.Current;
+        if (back != null) back.color = tab.isOn ? look.ChipOn : look.ChipOff;
         if (label != null)
         {
-            label.color = tab.isOn ? SelLabel : OffLabel;
-            label.outlineColor = tab.isOn ? null : OffLabelEdge;
+            label.color = tab.isOn ? look.ChipOnLabel : look.ChipOffLabel;
+            label.outlineColor = tab.isOn || look != Looks.Light ? null : OffLabelEdge;
             label.outlineWidth = 2f;
         }
     }

@@ -46,7 +46,7 @@ public sealed class BtnVideo : Component
         var now = Clock.Now;
         if (!TryParseTime(record, out var tod))
         {
-            StoredValue.Damaged(GM.KEY_VIEW_TIME, $"BtnVideo.LoadData {GM.KEY_VIEW_TIME} holds {StoredValue.Show(record)}, not a time");
+            StoredValue.Damaged(GM.KEY_VIEW_TIME, $"BtnVideo.LoadData {GM.KEY_VIEW_TIME} holds {StoredText.Show(record)}, not a time");
             return timegap;
         }
         var then = now.Date + tod;

@@ -30,10 +30,10 @@ public struct LocalData
         if (text == NIL) return true;
         var parts = text?.Split(',');
         if (parts == null || parts.Length != 4) return false;
-        if (!StoredValue.TryParseInt(parts[0], out data.type)
-            || !StoredValue.TryParseInt(parts[1], out data.value)
-            || !StoredValue.TryParseInt(parts[2], out data.key)
-            || !StoredValue.TryParseInt(parts[3], out data.status))
+        if (!StoredText.TryParseInt(parts[0], out data.type)
+            || !StoredText.TryParseInt(parts[1], out data.value)
+            || !StoredText.TryParseInt(parts[2], out data.key)
+            || !StoredText.TryParseInt(parts[3], out data.status))
         {
             data = default;
             return false;
@@ -52,7 +52,7 @@ internal static class LocalDataStore
     {
         string text = Prefs.GetString(key, LocalData.NIL);
         if (LocalData.TryParse(text, out var data)) return data;
-        StoredValue.Damaged(key, $"{owner} {key} holds {StoredValue.Show(text)}, starting that record over");
+        StoredValue.Damaged(key, $"{owner} {key} holds {StoredText.Show(text)}, starting that record over");
         return default;
     }
 }

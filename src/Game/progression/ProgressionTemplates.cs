@@ -87,7 +87,7 @@ public static class ProgressionTemplates
     private static Toggle Tab(Node root, string name, float x, string labelId, ToggleGroup group, out Node dot)
     {
         var tab = new Node(name, root) { SizeDelta = new Vector2(300, 86), AnchoredPosition = new Vector2(x, 450) };
-        var back = Ui.Image(tab, "Background", Art.Rounded, new Vector2(300, 86), Vector2.Zero, Color.FromRgb(221, 207, 180));
+        var back = Ui.Image(tab, "Background", Art.Rounded, new Vector2(300, 86), Vector2.Zero, Looks.Current.ChipOff);
         back.raycastTarget = true;
         LangLabel(tab, "Label", labelId, Style.TextHeading, Color.White, new Vector2(270, 60), Vector2.Zero);
         dot = Ui.Icon(tab, "dot", Art.Dot, 30, new Vector2(100, 30), Style.Red.Bottom).node; // clear of the close button over the right tab
@@ -126,7 +126,7 @@ public static class ProgressionTemplates
         // the count of the progress sits in the reward column, where a long description cannot reach it.
         var title = Ui.Label(row, "txtTitle", "", Style.TextCaption, Style.Ink, new Vector2(296, 30), new Vector2(-66, 43), TextAnchor.MiddleLeft);
         // More lines rather than a smaller size: a description must stay readable.
-        var desc = Ui.Label(row, "txtDesc", "", Style.TextReadable, Style.InkMuted, new Vector2(290, 72), new Vector2(-69, -8), TextAnchor.UpperLeft);
+        var desc = Ui.Label(row, "txtDesc", "", Style.TextReadable, Style.InkMuted, new Vector2(274, 72), new Vector2(-77, -8), TextAnchor.UpperLeft);
         desc.minFontSize = Style.TextReadable;
         desc.lineSpacing = 1f;
         desc.noLoneLastWord = true;

@@ -51,11 +51,11 @@ public static class TaskLedger
             if (colon < 0 || !StoredDate.TryParse(part[..colon], out var date) || list.Exists(e => e.Date == date)) { damaged = true; continue; }
             var paid = new List<int>();
             foreach (var id in part[(colon + 1)..].Split('+', StringSplitOptions.RemoveEmptyEntries))
-                if (StoredValue.TryParseInt(id, out int v) && v > 0 && paid.Count < MaxPaidPerDate) paid.Add(v);
+                if (StoredText.TryParseInt(id, out int v) && v > 0 && paid.Count < MaxPaidPerDate) paid.Add(v);
                 else damaged = true;
             list.Add(new Entry(date, paid));
         }
-        if (damaged) StoredValue.Damaged(KEY, $"TaskLedger {KEY} holds unreadable entries in {StoredValue.Show(text)}; they are skipped");
+        if (damaged) StoredValue.Damaged(KEY, $"TaskLedger {KEY} holds unreadable entries in {StoredText.Show(text)}; they are skipped");
         if (list.Count > Capacity) list.RemoveRange(0, list.Count - Capacity);
         return list;
     }

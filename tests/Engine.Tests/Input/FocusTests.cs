@@ -154,6 +154,47 @@ public class FocusTests
     }
 }
 
+public class FocusScrollTests
+{
+    [Fact]
+    public void A_control_scrolled_out_of_its_list_is_reached_and_scrolled_into_view()
+    {
+        using var host = HeadlessHost.Create(persist: false);
+        DragScroll scroll = null!;
+        Scenes.Register("T", () =>
+        {
+            // A 300 × 250 view over a list of six rows 100 high: two and a half show.
+            var view = new Node("view") { SizeDelta = new Vector2(300, 250) };
+            view.AddComponent<Image>().color = new Color(1, 1, 1, 0.1f);
+            view.AddComponent<RectMask>();
+            var content = new Node("content", view) { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero };
+            for (int i = 0; i < 6; i++)
+            {
+                var row = new Node("row" + i, content) { AnchorMin = new Vector2(0.5f, 1), AnchorMax = new Vector2(0.5f, 1), SizeDelta = new Vector2(280, 90), AnchoredPosition = new Vector2(0, -50 - 100 * i) };
+                row.AddComponent<Image>();
+                row.AddComponent<Button>();
+            }
+            scroll = view.AddComponent<DragScroll>();
+            scroll.content = content;
+            scroll.ContentHeight = 600;
+        });
+        host.Start("T");
+        host.Frame();
+        Assert.Equal(6, Focus.LiveControls().Count);
+        host.Keys(Keys.Tab, Keys.Down, Keys.Down, Keys.Down, Keys.Down);
+        Assert.Equal("row4", Focus.CurrentNode?.Name);
+        Assert.True(scroll.Offset > 0);
+        // The row is whole inside the view, and a tap on it reaches it.
+        var view = HeadlessHost.CenterOf(scroll.node);
+        var row = HeadlessHost.CenterOf(Focus.CurrentNode!);
+        Assert.InRange(MathF.Abs(row.Y - view.Y), 0, 125 - 45);
+        Assert.Equal(Focus.CurrentNode, EventSystem.RaycastAt(GameHost.CanvasToScreen(row)));
+        host.Keys(Keys.Up, Keys.Up, Keys.Up, Keys.Up);
+        Assert.Equal("row0", Focus.CurrentNode?.Name);
+        Assert.Equal(0, scroll.Offset, 3);
+    }
+}
+
 public class PadTests
 {
     [Fact]

@@ -94,6 +94,18 @@ public class PlayScreenTests
     }
 
     [Fact]
+    public void A_first_pass_on_diamonds_at_their_top_leaves_them_at_the_top()
+    {
+        using var host = Start(() => { SkipGuide(); Prefs.SetInt(GM.KEY_DIAMOND, int.MaxValue - 2); });
+        host.Tap(Tile(1));
+        host.Run(0.5f);
+        Solve(host, World.FindObjectOfType<G0011>()!);
+        host.Run(1f);
+        Assert.Equal(int.MaxValue, GM.GetInstance().Diamond);
+        Assert.Equal(int.MaxValue, Prefs.GetInt(GM.KEY_DIAMOND));
+    }
+
+    [Fact]
     public void A_level_up_earned_by_a_win_opens_over_the_pass_dialog_not_under_it()
     {
         // Level 1 needs 100 experience; the first pass of chapter 0 pays 5.
@@ -138,18 +150,22 @@ public class PlayScreenTests
     }
 
     [Fact]
-    public void Back_while_the_win_plays_out_opens_no_pause_and_the_pass_dialog_follows()
+    public void Back_while_the_win_plays_out_leads_on_to_the_pass_dialog_at_once_and_opens_it_once()
     {
         using var host = Start(SkipGuide);
         host.Tap(Tile(1));
         host.Run(0.5f);
         var screen = World.FindObjectOfType<G0011>()!;
         Solve(host, screen);
+        Assert.True(screen.WinPlayingOut);
         host.Back();
         host.Frames(2);
         Assert.Null(World.FindObjectOfType<Pause>());
-        Assert.True(host.RunUntil(() => screen.PassDialog != null, 5f));
-        Assert.Null(World.FindObjectOfType<Pause>());
+        Assert.NotNull(screen.PassDialog);
+        // The win pulse ends later and opens nothing more.
+        host.Run(3f);
+        Assert.Single(DialogManager.Instance!.Open);
+        Assert.Equal(1, host.Sounds.Played.Count(s => s == "victory"));
         Assert.Equal(0, World.ExceptionCount);
     }
 

@@ -312,6 +312,20 @@ public class G003Tests
     }
 
     [Fact]
+    public void Play_again_pressed_before_the_result_panels_first_frame_keeps_the_new_game_saved()
+    {
+        using var s = new Screen();
+        var finish = PlayLastPiece(s);
+        finish.OnClickAgain();
+        var result = s.G.OpenPanel!.GetComponent<G00300>()!;
+        result.OnClickAgain();
+        s.Host.Run(1f);
+        Assert.True(GM.GetInstance().HasSavedGame(M003.GAME_ID));
+        Assert.Equal(M003.GAME_ID, GM.GetInstance().GameId);
+        Assert.Equal(1, s.M.BloodList[0]);
+    }
+
+    [Fact]
     public void An_empty_tray_opens_the_finish_panel_and_after_10_s_the_result_shows_score_and_record()
     {
         using var s = new Screen();

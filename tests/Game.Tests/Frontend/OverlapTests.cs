@@ -159,4 +159,28 @@ public class OverlapTests
         var faults = Faults(stop);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
+
+    private static bool Clipped(Node n)
+    {
+        for (var p = n.Parent; p != null; p = p.Parent) if (p.GetComponent<RectMask>() != null) return true;
+        return false;
+    }
+
+    [Theory]
+    [MemberData(nameof(ScreenWalk.LargeCases), MemberType = typeof(ScreenWalk))]
+    public void At_the_largest_interface_scale_nothing_in_front_overlaps_or_runs_off_the_canvas(string stop, int language, int scale)
+    {
+        using var host = ScreenWalk.At(stop, language, scale);
+        var faults = Faults($"{stop} at {scale}%");
+        var half = World.CanvasSize / 2;
+        foreach (var (n, t) in ScreenWalk.LiveTexts())
+        {
+            // A clipped list cuts what is scrolled out of it at its own edge.
+            if (Clipped(n)) continue;
+            var ink = Ink(n, t);
+            if (ink.L < -half.X - 2 || ink.R > half.X + 2 || ink.B < -half.Y - 2 || ink.T > half.Y + 2)
+                faults.Add($"{stop} at {scale}%: \"{t.text}\" ({n.Path}) runs off the canvas");
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
 }

@@ -10,10 +10,12 @@ public class ReadabilityTests
 {
     // Real pixels at the canvas scale of each window (the 720 x 1280 canvas shown at 0.75 and at 0.5):
     // the default window, and the smallest one, where Chinese needs a pixel more than Latin letters.
+    // At a larger interface scale the walk is looked at in the largest window too.
     private static readonly (string Window, float Scale, float Latin, float Chinese)[] Windows =
     [
         ("540 x 960", 540f / 720f, 14f, 14f),
         ("360 x 640", 360f / 720f, 12f, 13f),
+        ("1080 x 1920", 1080f / 720f, 14f, 14f),
     ];
 
     internal static bool IsChinese(string s) => s.Any(c => c >= 0x2E80);
@@ -58,6 +60,31 @@ public class ReadabilityTests
         Assert.Equal(0, World.ExceptionCount);
     }
 
+    [Theory]
+    [MemberData(nameof(ScreenWalk.LargeCases), MemberType = typeof(ScreenWalk))]
+    public void At_the_largest_interface_scale_no_text_is_below_the_floor_and_none_shrank(string stop, int language, int scale)
+    {
+        // The size each text is laid out at by design (by path: the same screen in another host), to hold the
+        // grown ones against: a larger scale never makes a text smaller, and it makes some larger.
+        var design = new Dictionary<string, float>();
+        using (ScreenWalk.At(stop, language))
+            foreach (var (n, t) in ScreenWalk.LiveTexts())
+                design[n.Path] = Math.Min(design.GetValueOrDefault(n.Path, float.MaxValue), t.ResolvedFontSize);
+        using var host = ScreenWalk.At(stop, language, scale);
+        Assert.Equal(scale / 100f, Text.InterfaceScale);
+        var small = TooSmall($"{stop} at {scale}%");
+        int grew = 0;
+        foreach (var (n, t) in ScreenWalk.LiveTexts())
+        {
+            if (!design.TryGetValue(n.Path, out var was) || t.text.Length == 0) continue;
+            if (t.ResolvedFontSize < was - 0.01f) small.Add($"{stop} at {scale}%: {n.Path} \"{t.text}\" shrank from {was} to {t.ResolvedFontSize}");
+            if (t.ResolvedFontSize > was + 0.5f) grew++;
+        }
+        Assert.True(small.Count == 0, string.Join("\n", small));
+        Assert.True(grew > 0, $"no text of {stop} grew at {scale}%");
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
     public static TheoryData<string, string> ColourPairs()
     {
         var d = new TheoryData<string, string>();
@@ -85,6 +112,9 @@ public class ReadabilityTests
         Assert.Equal(Style.TextColourPairs().ToList(), Looks.Light.TextColourPairs().ToList());
         Assert.Equal((ConnectTemplates.BoardColor, ConnectItem.CellColor), (Looks.Light.JoinBoard, Looks.Light.JoinCell));
         Assert.Equal((Style.SkyTop, Style.SkyBottom, Style.Mask, Style.ToastBg), (Looks.Light.SkyTop, Looks.Light.SkyBottom, Looks.Light.Mask, Looks.Light.ToastBg));
+        Assert.Equal((G002Template.BodyColor, G002Template.InkColor, G002Template.PadColor), (Looks.Light.TapBody, Looks.Light.TapInk, Looks.Light.TapPad));
+        Assert.Equal((CatalogueTemplates.LevelOff, G00102.LockedNumber, CatalogueTemplates.BadgeLocked), (Looks.Light.LevelOff, Looks.Light.LevelLockedNumber, Looks.Light.BadgeLocked));
+        Assert.Equal(DailyDayCell.MissedColor, Looks.Light.DayMissed);
         foreach (var look in Looks.All)
             Assert.Equal(Style.TextColourPairs().Select(p => p.Use), look.TextColourPairs().Select(p => p.Use));
     }

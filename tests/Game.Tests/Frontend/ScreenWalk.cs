@@ -132,10 +132,19 @@ internal static class ScreenWalk
         return d;
     }
 
-    /// <summary>Goes to the stop from a fresh home screen and leaves the host there.</summary>
-    public static HeadlessHost At(string stop, int languageIndex)
+    /// <summary>Every stop at the largest interface scale, in English and Chinese.</summary>
+    public static TheoryData<string, int, int> LargeCases()
     {
-        var host = Home(languageIndex);
+        var d = new TheoryData<string, int, int>();
+        foreach (var lang in new[] { English, Chinese })
+            foreach (var (name, _) in Stops) d.Add(name, lang, Style.UiScaleMax);
+        return d;
+    }
+
+    /// <summary>Goes to the stop from a fresh home screen and leaves the host there.</summary>
+    public static HeadlessHost At(string stop, int languageIndex, int scale = Style.UiScaleMin, Action? beforeStart = null)
+    {
+        var host = Home(languageIndex, () => { if (scale != Style.UiScaleMin) Style.UiScale = scale; beforeStart?.Invoke(); });
         Stops.First(s => s.Name == stop).Go(host);
         return host;
     }

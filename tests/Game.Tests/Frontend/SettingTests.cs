@@ -155,4 +155,91 @@ public class SettingTests
     [InlineData("1.0.0+c848bac", "1.0.0+c848bac")]
     [InlineData("1.0.0", "1.0.0")]
     public void The_short_version_cuts_only_the_commit(string full, string shown) => Assert.Equal(shown, GameVersion.ShortOf(full));
+
+    [Theory]
+    [InlineData(null, 100)]
+    [InlineData("150", 150)]
+    [InlineData("200", 200)]
+    [InlineData("99", 100)]
+    [InlineData("201", 100)]
+    [InlineData("-25", 100)]
+    [InlineData("text", 100)]   // a damaged value of the wrong type
+    public void A_stored_text_size_outside_100_to_200_percent_reads_as_100(string? stored, int read)
+    {
+        using var host = FrontHost.Boot(beforeStart: () =>
+        {
+            if (stored == null) return;
+            if (int.TryParse(stored, out var v)) Prefs.SetInt(Style.KEY_UI_SCALE, v);
+            else Prefs.SetString(Style.KEY_UI_SCALE, stored);
+        });
+        Assert.Equal(read, Style.UiScale);
+        Assert.Equal(read / 100f, Text.InterfaceScale);
+        Open(host);
+        Assert.Equal($"{read}%", host.Get($"{Dialog}/txtScaleValue").GetComponent<Text>()!.text);
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
+    [Fact]
+    public void The_text_size_steps_by_25_between_its_ends_stores_each_step_and_lays_live_texts_out_again()
+    {
+        using var host = FrontHost.Boot();
+        var page = new Node("Page");
+        var label = Ui.Label(page, "roomy", "OK", 30, box: new Vector2(300, 100));
+        Open(host);
+        var value = host.Get($"{Dialog}/txtScaleValue").GetComponent<Text>()!;
+        Assert.Equal(30f, label.ResolvedFontSize);
+        Assert.False(host.Get($"{Dialog}/btnScaleDown").GetComponent<Button>()!.interactable);
+
+        host.Tap($"{Dialog}/btnScaleUp");
+        Assert.Equal(125, Prefs.GetInt(Style.KEY_UI_SCALE, -1));
+        Assert.Equal("125%", value.text);
+        Assert.Equal(37f, label.ResolvedFontSize);
+        for (int i = 0; i < 5; i++) host.Tap($"{Dialog}/btnScaleUp");
+        Assert.Equal(200, Prefs.GetInt(Style.KEY_UI_SCALE, -1));
+        Assert.Equal(60f, label.ResolvedFontSize);
+        Assert.False(host.Get($"{Dialog}/btnScaleUp").GetComponent<Button>()!.interactable);
+        Assert.True(host.Get($"{Dialog}/btnScaleDown").GetComponent<Button>()!.interactable);
+
+        host.Tap($"{Dialog}/btnScaleDown");
+        Assert.Equal(175, Prefs.GetInt(Style.KEY_UI_SCALE, -1));
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_text_size_given_for_the_run_shows_until_the_player_picks_one_which_is_stored()
+    {
+        using var host = FrontHost.Boot(beforeStart: () => Prefs.SetInt(Style.KEY_UI_SCALE, 125));
+        Style.UiScaleThisRun = 200;
+        Assert.Equal(2f, Text.InterfaceScale);
+        Assert.Equal(125, Prefs.GetInt(Style.KEY_UI_SCALE, -1));
+        Open(host);
+        host.Tap($"{Dialog}/btnScaleDown");
+        Assert.Equal(175, Style.UiScale);
+        Assert.Equal(175, Prefs.GetInt(Style.KEY_UI_SCALE, -1));
+    }
+
+    [Fact]
+    public void Changing_the_text_size_mid_game_keeps_the_board_the_tray_and_the_diamonds()
+    {
+        using var host = ScreenWalk.Home(ScreenWalk.English, () => Prefs.SetInt(M003.KEY_GUIDE, 1));
+        host.Tap("MainScene/panel_content/gamelist/GameContral/list/item4");
+        host.Run(2f);
+        var model = World.FindObjectOfType<M003>()!;
+        string board = model.ToText(), saved = Prefs.GetString("LocalData_OldGame", "");
+        int diamonds = GM.GetInstance().Diamond;
+        var score = HeadlessHost.FindByName("txt_score")!.GetComponent<Text>()!;
+        float before = score.ResolvedFontSize;
+
+        Open(host);
+        host.Tap($"{Dialog}/btnScaleUp");
+        host.Tap($"{Dialog}/btnClose");
+        host.Settle();
+
+        Assert.Equal(board, model.ToText());
+        Assert.Equal(saved, Prefs.GetString("LocalData_OldGame", ""));
+        Assert.Equal(diamonds, GM.GetInstance().Diamond);
+        Assert.True(score.ResolvedFontSize >= before);
+        Assert.Null(FrontHost.Dm.Top);
+        Assert.Equal(0, World.ExceptionCount);
+    }
 }

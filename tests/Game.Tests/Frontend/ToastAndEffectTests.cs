@@ -32,12 +32,12 @@ public class ToastAndEffectTests
         Assert.Equal(0, World.ExceptionCount);
     }
 
-    // Canvas rectangle (centre origin, y up) of a node as drawn at rest.
-    private static (float Bottom, float Top) Span(Node n)
+    // Canvas rectangle (centre origin, y up) of a node as drawn.
+    private static (Vector2 Min, Vector2 Max) Span(Node n)
     {
         var r = n.LocalRect;
-        float a = n.LocalToCanvasPoint(new Vector2(0, r.Y)).Y, b = n.LocalToCanvasPoint(new Vector2(0, r.Y + r.Height)).Y;
-        return (Math.Min(a, b), Math.Max(a, b));
+        Vector2 a = n.LocalToCanvasPoint(new Vector2(r.X, r.Y)), b = n.LocalToCanvasPoint(new Vector2(r.X + r.Width, r.Y + r.Height));
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
     }
 
     private static void AssertClearOfButtons(Node dialog, string when)
@@ -47,11 +47,12 @@ public class ToastAndEffectTests
         foreach (var toast in shown)
         {
             var s = Span(toast);
-            Assert.True(s.Top <= 640 && s.Bottom >= -640, $"{when}: the toast left the screen");
+            Assert.True(s.Max.Y <= 640 && s.Min.Y >= -640 && s.Max.X <= 360 && s.Min.X >= -360, $"{when}: the toast left the screen");
             foreach (var button in dialog.GetComponentsInChildren<Button>())
             {
-                var (b, t) = Span(button.node);
-                Assert.False(s.Bottom < t && b < s.Top, $"{when}: the toast {s} covers {button.node.Name} ({b}, {t})");
+                var b = Span(button.node);
+                bool covers = s.Min.X < b.Max.X && b.Min.X < s.Max.X && s.Min.Y < b.Max.Y && b.Min.Y < s.Max.Y;
+                Assert.False(covers, $"{when}: the toast {s} covers {button.node.Name} {b}");
             }
         }
         for (int i = 1; i < shown.Count; i++)
@@ -67,6 +68,8 @@ public class ToastAndEffectTests
     public static TheoryData<string, int> Dialogs() => new()
     {
         { "pause", 1 }, { "pause", 3 }, { "confirm", 3 }, { "settings", 3 }, { "pass", 2 },
+        // Slides up from below the screen: laid out where it comes to rest, not where it starts.
+        { "achievements", 1 }, { "achievements", 3 },
     };
 
     private static void Open(string dialog)
@@ -76,6 +79,8 @@ public class ToastAndEffectTests
             case "pause": Utils.ShowPause(120, null, null, null); break;
             case "confirm": Utils.ShowConfirmOrCancel(null, null, "Quit the game?", false); break;
             case "settings": Utils.ShowSet(); break;
+            // As the home screen opens it: over a mask that leaves the menu bar uncovered.
+            case "achievements": FrontHost.Dm.show2(Templates.Load("Prefabs/WinAchive"), offset: 100); break;
             default: Utils.ShowPass(3, 20, null, null, null, null); break;
         }
     }

@@ -53,9 +53,16 @@ public sealed class KeyDriver : IDisposable
         if (Focus.CurrentNode?.Name == name && Focus.Visible) return;
         if (Pad)
         {
-            // The pad has no Tab: walk the screen in reading order with the d-pad, down and right first, then back.
+            // The pad has no Tab: walk the screen with the d-pad, or step with a shoulder where a board takes the d-pad.
+            bool shoulder = false;
             for (int i = 0; i < most; i++)
             {
+                if (shoulder || !Focus.Visible)
+                {
+                    Host.Pad(PadButton.RightShoulder);
+                    if (Focus.Visible && Focus.CurrentNode?.Name == name) return;
+                    continue;
+                }
                 if (Focus.Visible && Focus.CurrentNode?.Name == name) return;
                 var target = Focus.LiveControls().FirstOrDefault(c => c.node.Name == name)
                     ?? throw new InvalidOperationException($"no live control '{name}'; live: {string.Join(", ", Focus.LiveControls().Select(c => c.node.Name))}");
@@ -66,6 +73,7 @@ public sealed class KeyDriver : IDisposable
                 // Another row first, then along the row.
                 if (MathF.Abs(d.Y) > MathF.Min(cur.Height, target.node.Height) / 2) Host.Pad(d.Y > 0 ? PadButton.Down : PadButton.Up);
                 else Host.Pad(d.X > 0 ? PadButton.Right : PadButton.Left);
+                shoulder = !Focus.Visible;
             }
         }
         else

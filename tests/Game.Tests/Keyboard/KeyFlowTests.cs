@@ -57,6 +57,12 @@ public class KeyFlowTests
             CloseLevelUps(d);
             Assert.Equal(level + 1, screen.Model.Lv_config!.Level);
             Assert.False(screen.Model.Board!.isWin);
+            // The popups gone, the keys are the board's again: Enter picks up, it presses no button.
+            Assert.False(Focus.Visible);
+            var next = screen.Model.Board!;
+            CursorTo(d, screen.m_connect, next.Line(1)[0]);
+            d.Enter();
+            Assert.True(next.isHolding);
         },
         ["dot-join bridges"] = d =>
         {
@@ -70,6 +76,17 @@ public class KeyFlowTests
             Assert.Equal(bridgesOnLines, crossings);
             Assert.True(crossings > 0);
             Assert.True(d.Host.RunUntil(() => screen.PassDialog != null, 10));
+        },
+        ["dot-join chapter list"] = d =>
+        {
+            d.Choose("item1", 0.5f);
+            var screen = World.FindObjectOfType<G0011>()!;
+            d.Choose("btnMenu", 1);
+            Assert.False(screen.node.ActiveInHierarchy);
+            d.Choose("chapter0", 1);
+            d.Choose("level1", 1);
+            Assert.True(screen.node.ActiveInHierarchy);
+            Assert.Equal((0, 1), (screen.Model.Lv_config!.Pack, screen.Model.Lv_config.Level));
         },
         ["dot-join keys"] = d =>
         {
@@ -105,13 +122,33 @@ public class KeyFlowTests
             d.Host.Run(1);
             Assert.Equal("DialogPause", Top());
             Assert.NotNull(HeadlessHost.FindByName("txtKeys"));
+            // The dialog shows the ring at once for a player on the keys.
+            Assert.True(Focus.Visible);
             d.Choose("btnContinue");
             Assert.Null(Top());
             Assert.False(screen.Model.IsPuase);
+            Assert.False(Focus.Visible);
             d.Back();
             d.Host.Run(1);
             d.Choose("btnHome", 1.5f);
             Assert.False(screen.node.ActiveInHierarchy);
+        },
+        ["tap-merge prop"] = d =>
+        {
+            GM.GetInstance().AddDiamond(1000);
+            d.Choose("item2", 0.5f);
+            var screen = World.FindObjectOfType<G002>()!;
+            d.Enter();
+            d.Host.RunUntil(() => !screen.IsAnimating, 5);
+            d.Choose("item2", 0.5f);
+            Assert.NotEqual(0, screen.Model.CurPropId);
+            // The lifted blocks take the ring; Enter on one is the prop's tap.
+            var block = Focus.LiveControls().FirstOrDefault(c => c is G00201);
+            Assert.NotNull(block);
+            d.FocusOn(block!.node.Name);
+            d.Enter();
+            d.Host.Run(0.5f);
+            Assert.Equal(0, screen.Model.CurPropId);
         },
         ["tap-merge to its end"] = d =>
         {

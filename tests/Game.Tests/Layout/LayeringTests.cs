@@ -75,7 +75,7 @@ public class LayeringTests
     private static readonly HashSet<string> EngineValues = ["Color", "Rng"];
     // What of the core a board may use: table rows, and text helpers that touch no store.
     private static readonly HashSet<string> CoreData = ["TLife", "TPlayer"];
-    private static readonly HashSet<string> CorePure = ["StoredValue.Show", "StoredValue.TryParseInt", "Counter.Add", "Counter.Times"];
+    private static readonly HashSet<string> CorePure = ["StoredText.Show", "StoredText.TryParseInt", "Counter.Add", "Counter.Times"];
 
     [Fact]
     public void A_board_is_plain_rules()

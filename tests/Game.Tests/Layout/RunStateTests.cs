@@ -37,6 +37,8 @@ public class RunStateTests
         ["GameRegistry.s_entries"] = "filled from code by the boot, the same in every run",
         ["Vornik.SoundBank.Made"] = "cache of synthesized samples, a pure function of the recipe",
         ["Vornik.SoundBank.s_recipes"] = "sound recipes registered from code, the same in every run",
+        ["Vornik.Art.LookPaths"] = "the sprites painted per look, registered from code, the same in every run",
+        ["Vornik.Art.LookOf"] = "which look each registered sprite was painted for, a pure function of the registration",
     };
 
     private static IEnumerable<(string Name, FieldInfo Field)> StaticFields()

@@ -30,6 +30,20 @@ public class PanelOwnershipTests
     }
 
     [Fact]
+    public void Play_again_pressed_before_the_result_panels_first_frame_keeps_the_new_game_saved()
+    {
+        var (host, screen) = AtContinue();
+        using var _ = host;
+        World.FindObjectOfType<Finish>()!.OnClickAgain();
+        var result = World.FindObjectOfType<G00200>()!;
+        result.OnClickAgain();
+        host.Run(1f);
+        Assert.True(GM.GetInstance().HasSavedGame(M002.GAME_ID));
+        Assert.Equal(M002.GAME_ID, GM.GetInstance().GameId);
+        Assert.False(screen.Model.IsGameOver);
+    }
+
+    [Fact]
     public void The_continue_panel_blocks_the_arrow_and_the_top_bar_and_the_back_key_declines_it()
     {
         var (host, screen) = AtContinue();

@@ -229,6 +229,7 @@ public sealed class Exploration
         int roll = _rng.Next(100);
         var buttons = LiveButtons();
         Node? b = buttons.Count > 0 ? buttons[_rng.Next(buttons.Count)] : null;
+        NoteWayOut(b, roll < 51);
         if (roll < 36 && b != null) { Trace("tap " + b.Path); Tap(HeadlessHost.CenterOf(b)); }
         else if (roll < 42 && b != null)
         {
@@ -254,7 +255,7 @@ public sealed class Exploration
             Enqueue(InputEventKind.Move, p); Enqueue(InputEventKind.Down, p); Enqueue(InputEventKind.Up, p);
             Enqueue(InputEventKind.Move, q); Enqueue(InputEventKind.Down, q); Enqueue(InputEventKind.Up, q); Frame();
         }
-        else if (roll < 61) { Trace("back"); Back(); }
+        else if (roll < 61) { Trace("back"); _wayOutPresses++; Back(); }
         else if (roll < 67 && SolveStep()) { }
         else if (roll < 79)
         {
@@ -271,6 +272,33 @@ public sealed class Exploration
         else { float s = _rng.Next(4) == 0 ? _rng.NextSingle() * 3f : 0; Trace($"wait {s:0.00} s"); Step(s); }
         // The next input lands on any frame of what this one started.
         Frames(_rng.Next(0, 12));
+    }
+
+    // Presses of back and of a dialog's own way out (close, cancel, OK...) since the top dialog changed.
+    private int _wayOutPresses;
+    private static readonly string[] s_closers = ["home", "return", "back", "close", "cancel", "btnNo", "ok", "confirm", "continue"];
+
+    private void NoteWayOut(Node? b, bool tapping)
+    {
+        var top = DialogManager.Instance?.Top;
+        if (!tapping || b == null || top == null) return;
+        bool inside = false;
+        for (var p = b; p != null; p = p.Parent) if (p == top) { inside = true; break; }
+        if (inside && s_closers.Any(w => NameSays(b.Name, w))) _wayOutPresses++;
+    }
+
+    /// <summary>
+    /// Whether a button's name holds the word as a word of its own ("btnOk", "btn_close", "close"), so that
+    /// "btnLook0" does not read as an OK.
+    /// </summary>
+    internal static bool NameSays(string name, string word)
+    {
+        for (int i = name.IndexOf(word, StringComparison.OrdinalIgnoreCase); i >= 0;
+             i = name.IndexOf(word, i + 1, StringComparison.OrdinalIgnoreCase))
+        {
+            if (i == 0 || char.IsUpper(name[i]) || !char.IsLetter(name[i - 1])) return true;
+        }
+        return false;
     }
 
     private void Frames(int frames) { for (int i = frames; i > 0; i--) Frame(); }
@@ -391,6 +419,7 @@ public sealed class Exploration
     private void WayHome()
     {
         Trace("find the way home");
+        bool cancelled = false;
         for (int step = 0; step < WayHomeSteps; step++)
         {
             Step(0.8f);
@@ -407,9 +436,12 @@ public sealed class Exploration
             bool dialog = DialogManager.Instance?.Top != null;
             if (!dialog && step % 2 == 0) { Trace("  way home: back"); Back(); continue; }
             var outs = LiveButtons()
-                .Select(b => (b, rank: Array.FindIndex(s_wayOut, w => b.Name.Contains(w, StringComparison.OrdinalIgnoreCase))))
+                .Select(b => (b, rank: Array.FindIndex(s_wayOut, w => NameSays(b.Name, w))))
                 .Where(x => x.rank >= 0).OrderBy(x => x.rank).Select(x => x.b).ToList();
             var pick = outs.Count == 0 ? null : _rng.Next(10) < 7 ? outs[0] : outs[_rng.Next(outs.Count)];
+            // A question that a cancel only brought back (leave this level?) is answered yes the next time.
+            if (dialog && cancelled && outs.FirstOrDefault(b => NameSays(b.Name, "ok") || NameSays(b.Name, "confirm")) is { } yes) pick = yes;
+            if (dialog) cancelled = pick != null && (NameSays(pick.Name, "cancel") || NameSays(pick.Name, "btnNo"));
             if (pick != null) { Trace("  way home: tap " + pick.Path); Tap(HeadlessHost.CenterOf(pick)); }
             else { Trace("  way home: back"); Back(); }
         }
@@ -471,6 +503,16 @@ public sealed class Exploration
         }
         else { _nakedSolved = 0; _solvedReported = false; }
 
+        // A won level goes straight to its pass dialog: no interstitial in between.
+        if (_host.AdNetwork.Overlay.FullScreen is SimInterstitial && !_winAdReported
+            && M0011.GetInstance() is { IsDestroyed: false } won && won.node.ActiveInHierarchy && won.isWin
+            && won.node.GetComponent<G0011>() is { WinPlayingOut: true })
+        {
+            _winAdReported = true;
+            Fault("stale_popups", $"an interstitial between the win of dot-join level {won.CheckPoint} and its pass dialog: " + Describe());
+        }
+        else if (_host.AdNetwork.Overlay.FullScreen == null) _winAdReported = false;
+
         // At full fill and without faults the banner is back within a refresh (45 s) of going.
         if (_ads.Fill >= 1 && _ads.Faults == AdFault.None && Vornik.Context.AdManager is { Running: true } && Vornik.Promotion.AdSettings.InterstitialsAndBanners)
         {
@@ -484,14 +526,25 @@ public sealed class Exploration
         {
             _lastTop = top;
             _topSince = _frames;
+            _wayOutPresses = 0;
+            _dialogReported = false;
             _toastsBeforeTop.Clear();
             if (top != null && ToastManager.GetInstance()?.ToastList is { } toasts)
                 foreach (var x in toasts) if (x != null) _toastsBeforeTop.Add(x);
         }
     }
 
+    private bool _dialogReported, _winAdReported;
+
     private void Check()
     {
+        // A dialog that neither back nor its own way-out buttons close, 10 s on and a dozen presses later.
+        if (_lastTop != null && !_dialogReported && _wayOutPresses >= 12 && _frames - _topSince >= StuckFrames
+            && _host.AdNetwork.Overlay.FullScreen == null && DialogManager.Instance?.Top == _lastTop)
+        {
+            _dialogReported = true;
+            Fault("stuck", $"the {_lastTop.Name} dialog stays after {_wayOutPresses} presses of back and its way-out buttons over {(_frames - _topSince) / 60} s: " + Describe());
+        }
         CheckSavedGames();
         CheckVideoOffer();
         CountLogAndExceptions();
@@ -525,7 +578,9 @@ public sealed class Exploration
             if (_savedScore.Remove(open, out int saved) && score < saved && !over)
                 Fault("lost_games", $"the game-{open} game left with score {saved} came back with score {score}");
         }
-        _leaveScore = over ? 0 : score;
+        // A game played during the first-time guide is the guide's: it starts over until the guide is done.
+        bool guide = open == 2 ? !M002.GetInstance()!.IsFinishGuide : World.FindObjectOfType<G003>()?.IsGuideRunning == true;
+        _leaveScore = over || guide ? 0 : score;
     }
 
     // The level-up dialog's video button says "no video" only while none can be shown.
@@ -686,7 +741,9 @@ public sealed class Exploration
     {
         var dm = DialogManager.Instance;
         var buttons = LiveButtons().Take(8).Select(b => b.Path);
-        return $"screen game {GameScreenOpen()}, dialogs [{string.Join(", ", dm?.Open.Select(d => d.child?.Name) ?? [])}], ad {_host.AdNetwork.Overlay.FullScreen?.GetType().Name ?? "none"}, live buttons [{string.Join(", ", buttons)}]";
+        var ads = Vornik.Context.AdManager;
+        string requests = ads == null ? "" : $" (video request under way: {ads.IsProcessingVideo}, interstitial: {ads.IsProcessingInterstitial})";
+        return $"screen game {GameScreenOpen()}, dialogs [{string.Join(", ", dm?.Open.Select(d => d.child?.Name) ?? [])}], ad {_host.AdNetwork.Overlay.FullScreen?.GetType().Name ?? "none"}{requests}, live buttons [{string.Join(", ", buttons)}]";
     }
 
     // ---- reporting ----
@@ -705,7 +762,7 @@ public sealed class Exploration
     private static string SavedGames()
     {
         var gm = GM.GetInstance();
-        return $" saved:{(gm.HasSavedGame(2) ? "2" : "")}{(gm.HasSavedGame(4) ? "4" : "")} score:{(M003.GetInstance() is { IsDestroyed: false } m ? m.Score : -1)}";
+        return $" saved:{(gm.HasSavedGame(2) ? "2" : "")}{(gm.HasSavedGame(4) ? "4" : "")} score:{(M003.GetInstance() is { IsDestroyed: false } m ? m.Score : -1)}/{(M002.GetInstance() is { IsDestroyed: false } t ? t.Score : -1)}";
     }
 
     private void Fault(string kind, string detail)

@@ -33,6 +33,8 @@ public static class ClockJumps
             {
                 using var run = GameRun.Open(dir, seed + done, now: now);
                 run.StartUp();
+                int dayChanges = 0;
+                GlobalTimer.GetInstance().RefreshHandle += () => dayChanges++;
                 LoginData.GetInstance().Initialize();
                 CheckStreak(f, now);
                 // A start lives for a stretch of jumps, then the game is closed and started again.
@@ -40,6 +42,7 @@ public static class ClockJumps
                 for (int j = 0; j < stretch && done < jumps; j++, done++)
                 {
                     var before = Snapshot();
+                    int changesBefore = dayChanges;
                     var jump = Jump(rng);
                     run.Host.ManualClock.Advance(jump);
                     run.Host.Frames(rng.Next(1, 5));
@@ -52,7 +55,9 @@ public static class ClockJumps
                         if (!startedOver.Add(date)) { f.Add("double_resets"); f.Fault("tasks started over twice", $"{date:yyyy-MM-dd} after a jump of {jump}"); }
                     }
                     f.Add(jump < TimeSpan.Zero ? "jumps_back" : "jumps_forward");
-                    CheckLockedOut(date, paid, lockedOut, f);
+                    // Right after a day change the records are those of the clock's own date, whatever
+                    // the game thinks: judged by that date, the check does not lean on the game's bookkeeping.
+                    CheckLockedOut(dayChanges > changesBefore ? run.Host.ManualClock.Now.Date : date, paid, lockedOut, f);
                     Collect(run, rng, date, paid, f);
                     CheckVideoButton(run, rng, f);
                     run.Player.Play(0.05f);

@@ -9,8 +9,8 @@ using PuzzleTrio.Desktop;
 namespace PuzzleTrio.Soak.Reliability;
 
 /// <summary>
-/// Every file the game reads from outside (the data folder's ads.txt, an --input script, each
-/// table, the level files) put there as something else: a link to an endless file, a pipe, a
+/// Every file the game reads from outside (the data folder's ads.txt and store file, an --input
+/// script, each table, the level files) put there as something else: a link to an endless file, a pipe, a
 /// folder, a huge line, binary noise, text holding NUL and control characters, numbers out of
 /// range. The start (and play, for the content) must go on: no exception, no crash, no hang, and no
 /// log line or message longer than a line should be.
@@ -91,6 +91,8 @@ public static partial class FileFuzz
                 hung |= !Case(f, $"ads.txt {v.Name}", () => AdsCase(work, v, tally, f));
                 if (hung) break;
                 hung |= !Case(f, $"script {v.Name}", () => ScriptCase(work, v, tally, f));
+                if (hung) break;
+                hung |= !Case(f, $"prefs.db {v.Name}", () => StoreCase(work, profile, v, seed, seconds, tally, f));
                 foreach (var target in targets)
                 {
                     if (hung) break;
@@ -160,6 +162,30 @@ public static partial class FileFuzz
         var err = new StringWriter();
         DesktopCommandLine.Parse(["--input", path, "--data-dir", Path.Combine(dir, "data")], TextWriter.Null, err, out _);
         tally.Lines($"script {v.Name}", [err.ToString()]);
+        TempDirs.Remove(dir);
+    }
+
+    // The saved values: the store file itself replaced. A start keeps a damaged file aside or plays
+    // on in memory; it never waits on it.
+    private static void StoreCase(string work, string profile, Variant v, int seed, float seconds, Tally tally, Figures f)
+    {
+        var dir = Path.Combine(work, "store");
+        TempDirs.Remove(dir);
+        StoreFile.CopyFolder(profile, dir);
+        foreach (var side in new[] { "-wal", "-shm" }) File.Delete(Path.Combine(dir, StoreFile.Name + side));
+        var path = Path.Combine(dir, StoreFile.Name);
+        v.Make(path, v.Name is "nul" or "controls" or "out-of-range" ? "SQLite format 3\n" + new string('1', 4000) : "");
+        using (var run = GameRun.Open(dir, seed))
+        {
+            run.StartUp();
+            run.Play(seconds);
+            if (run.Exceptions > 0)
+            {
+                f.Add("exceptions", run.Exceptions);
+                f.Fault("exception", $"prefs.db {v.Name}: {run.LastException}");
+            }
+            tally.Lines($"prefs.db {v.Name}", run.Host.LogLines.Lines.Select(l => l.Message));
+        }
         TempDirs.Remove(dir);
     }
 

@@ -70,6 +70,9 @@ public sealed class Finish : Component, IBackAction
         var gm = GM.GetInstance();
         using (Prefs.Batch())
         {
+            // The ended game joins the history in the batch that drops its save.
+            GameHistory.RecordEnd(gameId, EndedScore(gameId), number, Clock.Now);
+            if (gameId == M003.GAME_ID) M003.GetInstance()?.KeepReplayIfBest();
             gm.ClearSavedGame(gameId);
             gm.SaveScore(gameId, 0);
         }
@@ -86,6 +89,13 @@ public sealed class Finish : Component, IBackAction
             m_g00302.setNum(number);
         }
     }
+
+    private static int EndedScore(int gameId) => gameId switch
+    {
+        M002.GAME_ID => M002.GetInstance()?.Score ?? 0,
+        M003.GAME_ID => M003.GetInstance()?.Score ?? 0,
+        _ => 0,
+    };
 
     // After a video that could not be shown, the offer runs on from where it stood.
     private void ResumeCountdown()
@@ -134,8 +144,10 @@ public sealed class Finish : Component, IBackAction
         }
     }
 
+    // A continued game has not ended: it leaves the history until its real end.
     private void ContinueGame()
     {
+        GameHistory.UndoEnd(m_gameID);
         if (m_gameID == M002.GAME_ID) { Utils.SafeCallback(M002.GetInstance()?.DoVedioRefresh); return; }
         if (m_gameID != M003.GAME_ID) return;
         var model = Screen?.Model ?? M003.GetInstance();

@@ -21,15 +21,15 @@ public static class SavedText
         if (parts.Length < minCount || parts.Length > maxCount)
         {
             error = minCount == maxCount
-                ? $"the {what} has {parts.Length} entries, not {minCount}: {Vornik.GameManager.StoredValue.Show(text)}"
-                : $"the {what} has {parts.Length} entries, not {minCount} to {maxCount}: {Vornik.GameManager.StoredValue.Show(text)}";
+                ? $"the {what} has {parts.Length} entries, not {minCount}: {Vornik.GameManager.StoredText.Show(text)}"
+                : $"the {what} has {parts.Length} entries, not {minCount} to {maxCount}: {Vornik.GameManager.StoredText.Show(text)}";
             return false;
         }
         values = new int[parts.Length];
         for (int i = 0; i < parts.Length; i++)
         {
             if (!int.TryParse(parts[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out values[i]))
-            { error = $"{what} entry {i} is not a number: {Vornik.GameManager.StoredValue.Show(parts[i])}"; return false; }
+            { error = $"{what} entry {i} is not a number: {Vornik.GameManager.StoredText.Show(parts[i])}"; return false; }
             if (values[i] < min || values[i] > max)
             { error = $"{what} entry {i} is out of range: {values[i]}"; return false; }
         }

@@ -9,7 +9,7 @@ public sealed partial class Connect
     public const string KeyCursorName = "keyCursor";
 
     private int m_keyCell = -1;
-    private bool m_keyHold, m_keyMoved;
+    private bool m_keyHold, m_keyMoved, m_keyListening;
     private Node? m_keyCursor;
 
     /// <summary>The cell under the key cursor, or −1 while it is not shown.</summary>
@@ -29,6 +29,9 @@ public sealed partial class Connect
     {
         var board = Board;
         bool live = listening && board != null && board == _laidOut && !board.isWin && Focus.UsingKeys;
+        // Back on the board (a level opened, a popup closed): the keys are the board's again.
+        if (live && !m_keyListening) Focus.Hide();
+        m_keyListening = live;
         if (!live || board == null)
         {
             ShowKeyCursor(false);

@@ -25,7 +25,8 @@ public sealed class ConnectItem : Component
     /// <summary>Multiplier of the dot's appear delay.</summary>
     public int n = 1;
     public string src = JoinArt.Folder;
-    public Color defaultColor;
+    /// <summary>An empty cell's colour in the current look.</summary>
+    public Color defaultColor => Vornik.Looks.Current.JoinCell;
     public float shake;
     public bool _isShake;
 
@@ -63,7 +64,6 @@ public sealed class ConnectItem : Component
         this.y = y;
         _isBridge = bridge;
         _image = GetComponent<Image>();
-        defaultColor = _image?.color ?? CellColor;
 
         _bgColor = Layer("bgColor", JoinArt.BgColor);
         if (bridge)

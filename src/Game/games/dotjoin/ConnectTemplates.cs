@@ -21,7 +21,7 @@ public static class ConnectTemplates
         var img = n.AddComponent<Image>();
         img.shape = ImageShape.Rounded;
         img.cornerRadius = 16;
-        img.color = ConnectItem.CellColor;
+        Vornik.Looks.Tint(img, l => l.JoinCell);
         n.AddComponent<Vornik.LongPressOrClickEventTrigger>();
         n.AddComponent<ConnectItem>();
         return n;
@@ -39,12 +39,12 @@ public static class ConnectTemplates
         var rim = new Node("bg", n).Stretch().AddComponent<Image>();
         rim.shape = ImageShape.Rounded;
         rim.cornerRadius = 30;
-        rim.color = BoardRim;
+        Vornik.Looks.Tint(rim, l => l.PanelRim);
         rim.raycastTarget = false;
         var face = new Node("face", rim.node).Stretch(4).AddComponent<Image>();
         face.shape = ImageShape.Rounded;
         face.cornerRadius = 26;
-        face.color = BoardColor;
+        Vornik.Looks.Tint(face, l => l.JoinBoard);
         face.raycastTarget = false;
         var container = new Node(Connect.ContainerName, n) { SizeDelta = new Vector2(width, width), Pivot = new Vector2(0, 1) };
         container.AnchoredPosition = new Vector2(-width / 2, width / 2);

@@ -13,9 +13,10 @@ public sealed record DailyBoard(DateOnly Date, bool Bridges, DotJoinLevel Level,
 /// date: a plain one and one with bridges, growing through the week.
 /// </summary>
 /// <remarks>
-/// Sizes, Monday to Sunday: plain 5 × 5 to 11 × 11, bridges 6 × 6 to 12 × 12. A board has at most
-/// 0.85 × its side colours (rounded up), no line shorter than three cells and no line that runs
-/// beside itself. The seed is the date's day number (days since 1 January of year 1) doubled, plus 1
+/// Sizes, Monday to Sunday: plain 5, 6, 6, 7, 7, 8, 9 and bridges 6, 7, 7, 8, 8, 9, 10 cells a side
+/// (larger boards made the proof on the player's machine too slow to promise). A board has at most
+/// 0.85 × its side colours (rounded up), no line shorter than three cells (four over a bridge) and
+/// no line that runs beside itself. The seed is the date's day number (days since 1 January of year 1) doubled, plus 1
 /// for the bridge kind, put through <see cref="DailyRandom.Mix"/>; sub-seed i of it is
 /// Mix(seed + i × 0x9E3779B97F4A7C15). A sub-seed grows a cover of the board by lines and repairs
 /// it a few times where the exact solver finds a second solution; when it still is not unique the
@@ -27,11 +28,12 @@ public static class DailyPuzzle
     public const int MaxSubSeeds = 10_000;
     private const int MaxRepairs = 12;
     // Far above what a sound board needs, so a rare runaway proof moves on to the next sub-seed.
-    private const long StepBudget = 400_000;
+    private const long StepBudget = 40_000;
 
-    private static readonly int[] PlainSizes = [5, 5, 6, 6, 7, 7, 8];
-    private static readonly int[] BridgeSizes = [6, 6, 7, 7, 8, 8, 9];
-    private static readonly (int Min, int Max)[] BridgeCounts = [(1, 2), (1, 2), (1, 2), (1, 2), (2, 3), (2, 3), (2, 3)];
+    // 11 x 11 and 12 x 12 take the in-game proof past a second too often; see the remarks.
+    private static readonly int[] PlainSizes = [5, 6, 6, 7, 7, 8, 9];
+    private static readonly int[] BridgeSizes = [6, 7, 7, 8, 8, 9, 10];
+    private static readonly (int Min, int Max)[] BridgeCounts = [(1, 2), (1, 2), (1, 2), (2, 3), (2, 3), (2, 3), (2, 4)];
 
     /// <summary>Monday 0 to Sunday 6.</summary>
     public static int WeekdayIndex(DateOnly date) => ((int)date.DayOfWeek + 6) % 7;
@@ -75,6 +77,8 @@ public static class DailyPuzzle
         for (int k = 0; k < level.Paths.Length; k++)
         {
             if (level.Paths[k].Length < 3) return $"colour {k + 1} has {level.Paths[k].Length} cells";
+            // Dot, bridge, dot would show the crossing outright.
+            if (level.Paths[k].Length < 4 && level.Paths[k].Any(c => isBridge[c])) return $"colour {k + 1} crosses a bridge in {level.Paths[k].Length} cells";
             if (BesideItself(level.Paths[k], level.Size, isBridge)) return $"colour {k + 1} runs beside itself";
         }
         return level.Validate();

@@ -18,8 +18,8 @@ public static class DotJoinRecords
         string key = KEY_BEST_PREFIX + Key(levelId);
         if (!Prefs.HasKey(key)) return 0;
         string text = Prefs.GetString(key, "0");
-        if (StoredValue.TryParseInt(text, out int v) && v >= 0) return v;
-        StoredValue.Damaged(key, $"DotJoinRecords.BestMoves {key} holds {StoredValue.Show(text)}, reading none");
+        if (StoredText.TryParseInt(text, out int v) && v >= 0) return v;
+        StoredValue.Damaged(key, $"DotJoinRecords.BestMoves {key} holds {StoredText.Show(text)}, reading none");
         return 0;
     }
 
@@ -64,7 +64,7 @@ public static class DotJoinRecords
         foreach (char c in text)
             if (c is not ('0' or '1'))
             {
-                StoredValue.Damaged(key, $"DotJoinRecords {key} holds {StoredValue.Show(text)}, reading no perfect levels");
+                StoredValue.Damaged(key, $"DotJoinRecords {key} holds {StoredText.Show(text)}, reading no perfect levels");
                 return "";
             }
         return text;

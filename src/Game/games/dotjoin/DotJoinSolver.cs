@@ -22,9 +22,9 @@ public sealed record DotJoinSolveResult(DotJoinVerdict Verdict, IReadOnlyList<in
 /// <remarks>
 /// The board is a graph of nodes: one per plain cell and two per bridge (its across half keeps
 /// the cell id and links only left and right, its down half gets an id past the cells and links
-/// only up and down), so "straight over a bridge" is the graph itself. The search extends one
-/// colour's line at a time from its first dot, always the colour with the fewest ways on (a forced
-/// move costs no branching), and drops a state as soon as an empty cell is a dead end, a colour's
+/// only up and down), so "straight over a bridge" is the graph itself. The search grows each
+/// colour's line from both dots, one step at a time at the open end with the fewest ways on (a
+/// forced move costs no branching), and drops a state as soon as an empty cell is a dead end, a colour's
 /// two ends no longer share an empty region, or an empty region is left that no colour can reach.
 /// Each solution is one leaf of the search, so counting stops exactly at the limit.
 /// </remarks>
@@ -47,7 +47,9 @@ public sealed class DotJoinSolver
     // Search state.
     private readonly int[] _owner;
     private readonly int[] _prev;
-    private readonly int[] _head;
+    // Each open colour grows from both dots; the lines meet when one end steps onto the other.
+    private readonly int[] _headA;
+    private readonly int[] _headB;
     private readonly bool[] _done;
     private readonly int[] _comp;
     private readonly int[] _queue;
@@ -102,7 +104,8 @@ public sealed class DotJoinSolver
         _k = dots.Count;
         _start = new int[_k + 1];
         _target = new int[_k + 1];
-        _head = new int[_k + 1];
+        _headA = new int[_k + 1];
+        _headB = new int[_k + 1];
         _done = new bool[_k + 1];
         _owner = new int[_nodeCount];
         _prev = new int[_nodeCount];
@@ -145,7 +148,8 @@ public sealed class DotJoinSolver
             {
                 _owner[a] = c;
                 _owner[b] = c;
-                _head[c] = a;
+                _headA[c] = a;
+                _headB[c] = b;
                 _done[c] = false;
                 _open++;
             }
@@ -172,64 +176,62 @@ public sealed class DotJoinSolver
             return _found.Count >= _limit;
         }
 
-        // The open colour with the fewest ways on; none at all ends this branch.
+        // The open end with the fewest ways on; an end with none ends this branch.
         int best = -1, bestMoves = int.MaxValue;
-        for (int c = 1; c <= _k; c++)
+        bool bestB = false;
+        for (int c = 1; c <= _k && bestMoves > 1; c++)
         {
             if (_done[c]) continue;
-            int moves = Moves(c);
-            if (moves == 0) return false;
-            if (moves < bestMoves)
-            {
-                best = c;
-                bestMoves = moves;
-                if (moves == 1) break;
-            }
+            int a = Moves(c, _headA[c]);
+            if (a == 0) return false;
+            int b = Moves(c, _headB[c]);
+            if (b == 0) return false;
+            if (a < bestMoves) { best = c; bestMoves = a; bestB = false; }
+            if (b < bestMoves) { best = c; bestMoves = b; bestB = true; }
         }
 
-        int head = _head[best];
+        int head = bestB ? _headB[best] : _headA[best];
+        int meet = bestB ? _headA[best] : _headB[best];
         foreach (int n in _adj[head])
         {
             if (!CanStep(best, n)) continue;
-            if (n == _target[best])
+            bool stop;
+            if (n == meet)
             {
-                _prev[n] = head;
                 _done[best] = true;
                 _open--;
-                bool stop = Feasible() && Search();
+                stop = Feasible() && Search();
                 _open++;
                 _done[best] = false;
-                _prev[n] = -1;
-                if (stop) return true;
             }
             else
             {
                 _owner[n] = best;
                 _prev[n] = head;
-                _head[best] = n;
-                bool stop = Feasible() && Search();
-                _head[best] = head;
+                if (bestB) _headB[best] = n; else _headA[best] = n;
+                stop = Feasible() && Search();
+                if (bestB) _headB[best] = head; else _headA[best] = head;
                 _prev[n] = -1;
                 _owner[n] = 0;
-                if (stop) return true;
             }
+            if (stop) return true;
         }
         return false;
     }
 
     private bool CanStep(int c, int n)
     {
-        if (n == _target[c]) return true;
+        if (n == _headA[c] || n == _headB[c]) return true;
         if (_owner[n] != 0) return false;
         // A line never crosses itself on a bridge.
         int other = _otherHalf[n];
         return other < 0 || _owner[other] != c;
     }
 
-    private int Moves(int c)
+    private int Moves(int c, int end)
     {
         int m = 0;
-        foreach (int n in _adj[_head[c]]) if (CanStep(c, n)) m++;
+        foreach (int n in _adj[end]) if (n != end && CanStep(c, n)) m++;
         return m;
     }
 
@@ -251,9 +253,11 @@ public sealed class DotJoinSolver
         var cells = new List<int>();
         for (int c = 1; c <= _k; c++)
         {
+            // From the first dot to where the lines met, then on to the second dot.
             cells.Clear();
-            for (int n = _target[c]; n >= 0; n = n == _start[c] ? -1 : _prev[n]) cells.Add(_cellOf[n]);
+            for (int n = _headA[c]; n >= 0; n = n == _start[c] ? -1 : _prev[n]) cells.Add(_cellOf[n]);
             cells.Reverse();
+            for (int n = _headB[c]; n >= 0; n = n == _target[c] ? -1 : _prev[n]) cells.Add(_cellOf[n]);
             lines[c - 1] = cells.ToArray();
         }
         return lines;
@@ -263,7 +267,7 @@ public sealed class DotJoinSolver
     {
         colour = _owner[n];
         if (colour == 0 || _done[colour]) return false;
-        return _head[colour] == n || _target[colour] == n;
+        return _headA[colour] == n || _headB[colour] == n;
     }
 
     // A node that must be covered can still get a line through it.
@@ -333,7 +337,7 @@ public sealed class DotJoinSolver
         for (int c = 1; c <= _k; c++)
         {
             if (_done[c]) continue;
-            int h = _head[c], t = _target[c];
+            int h = _headA[c], t = _headB[c];
             bool meet = false;
             foreach (int m in _adj[h])
             {

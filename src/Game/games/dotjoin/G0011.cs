@@ -267,8 +267,12 @@ public sealed class G0011 : Component
 
     public void OnClickReturn(GameList obj)
     {
-        // While the win plays out its pass dialog is on the way: no pause over it.
-        if (WinPlayingOut) return;
+        // While the win plays out, back leads on at once: the pass dialog, not a pause over a solved board.
+        if (WinPlayingOut)
+        {
+            model.showVictory();
+            return;
+        }
         // One pause at a time, also while the first still waits behind an ad.
         if (m_pause != null && !m_pause.IsDestroyed && !m_pause.IsClosing) return;
         int level = model.Lv_config?.Level ?? 0;

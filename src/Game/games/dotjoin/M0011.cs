@@ -122,6 +122,7 @@ public sealed class M0011 : Component, IConnectModel
     public void ResetData()
     {
         LastWin = null;
+        m_victoryShown = false;
         if (Level == null) { Board = null; return; }
         Board = new DotJoinBoard(Level.Size, Level.Paths, Level.Bridges);
         m_keptWin = null;
@@ -260,10 +261,14 @@ public sealed class M0011 : Component, IConnectModel
         return LastWin;
     }
 
-    /// <summary>Called by the board once its win pulse has finished.</summary>
+    // The victory of the level in play opens once, whether the win pulse or the player got there first.
+    private bool m_victoryShown;
+
+    /// <summary>Called by the board once its win pulse has finished (or by back, which need not wait for it).</summary>
     public void showVictory()
     {
-        if (Lv_config == null) return;
+        if (Lv_config == null || LastWin == null || m_victoryShown) return;
+        m_victoryShown = true;
         OrvelHelper.FinishLevel("Game001_" + Lv_config.ID.ToString(CultureInfo.InvariantCulture));
         ShowVictoryHandle?.Invoke();
     }

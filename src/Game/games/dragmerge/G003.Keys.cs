@@ -10,7 +10,7 @@ public sealed partial class G003
 
     private int m_keyCell = M003.GetIndex(M003.CONSTANT_MAP_ROW / 2, M003.CONSTANT_MAP_COL / 2);
     private EngineNode? m_keyCursor;
-    private bool m_keyPreview;
+    private bool m_keyPreview, m_keyListening;
 
     /// <summary>The cell under the key cursor, or −1 while it is not shown.</summary>
     public int KeyCell => m_keyCursor != null && !m_keyCursor.IsDestroyed && m_keyCursor.ActiveSelf ? m_keyCell : -1;
@@ -21,6 +21,9 @@ public sealed partial class G003
     {
         bool listening = model != null && Focus.UsingKeys && node.ActiveInHierarchy && !model.IsGameOver()
             && !(DialogManager.Instance?.IsShow() ?? false);
+        // Back on the board (a game opened, a popup closed): the keys are the board's again.
+        if (listening && !m_keyListening) Focus.Hide();
+        m_keyListening = listening;
         if (!listening)
         {
             ShowKeyCursor(false);

@@ -8,6 +8,7 @@ public sealed partial class G002
 
     private int m_keyAim = M002.CONSTANT_MAP_COL / 2;
     private Node? m_keyCursor;
+    private bool m_keyListening;
 
     /// <summary>The column the keys aim at.</summary>
     public int KeyAim => m_keyAim;
@@ -18,6 +19,9 @@ public sealed partial class G002
     private void UpdateKeys()
     {
         bool listening = KeyAiming && node.ActiveInHierarchy && !model.IsPuase;
+        // Back on the board (a game opened, a popup closed): the keys are the board's again.
+        if (listening && !m_keyListening) Focus.Hide();
+        m_keyListening = listening;
         if (listening)
         {
             for (int col = 1; col <= M002.CONSTANT_MAP_COL; col++)
@@ -42,16 +46,18 @@ public sealed partial class G002
         ShowKeyCursor(listening && !Focus.Visible);
     }
 
-    // A ring around the aimed column's launch pad, in the focus ring's look.
+    // A ring around the launch pad of the column a shot goes to (the guide's own column while it runs),
+    // in the focus ring's look.
     private void ShowKeyCursor(bool on)
     {
-        if (!on || m_keyAim >= bloodPosList.Count || bloodPosList[m_keyAim].Parent is not Node row)
+        int col = !model.IsFinishGuide && GuideColumn(m_step) is int guided and >= 0 ? guided : m_keyAim;
+        if (!on || col >= bloodPosList.Count || bloodPosList[col].Parent is not Node row)
         {
             if (m_keyCursor != null && !m_keyCursor.IsDestroyed && m_keyCursor.ActiveSelf) m_keyCursor.SetActive(false);
             return;
         }
         if (m_keyCursor == null || m_keyCursor.IsDestroyed) m_keyCursor = Focus.MakeRing(row, KeyCursorName);
-        var pad = bloodPosList[m_keyAim];
+        var pad = bloodPosList[col];
         var size = new Vector2(M002.CONSTANT_CELL_WIDTH, pad.Height) + new Vector2(2 * (Focus.RingWidth + 3 * Focus.RingLine));
         if (m_keyCursor.SizeDelta != size) m_keyCursor.SizeDelta = size;
         if (m_keyCursor.LocalPosition != pad.LocalPosition) m_keyCursor.LocalPosition = pad.LocalPosition;
