@@ -88,18 +88,20 @@ public class LookTests
         {
             foreach (var (name, _) in ScreenWalk.Stops) d.Add(look.Name, name);
             d.Add(look.Name, DailyStop);
+            d.Add(look.Name, StatsStop);
         }
         return d;
     }
 
     private const string DailyStop = "daily calendar";
+    private const string StatsStop = "statistics, no game finished";
 
     [Theory]
     [MemberData(nameof(Screens))]
     public void Every_text_a_screen_draws_reads_against_what_lies_under_it_at_4_5_to_1(string look, string stop)
     {
         void Choose() => Prefs.SetInt(Looks.KEY_DARK_LOOK, look == "dark" ? Looks.ChooseDark : Looks.ChooseLight);
-        using var host = stop == DailyStop ? ScreenWalk.Home(ScreenWalk.English, Choose) : ScreenWalk.At(stop, ScreenWalk.English, beforeStart: Choose);
+        using var host = stop is DailyStop or StatsStop ? ScreenWalk.Home(ScreenWalk.English, Choose) : ScreenWalk.At(stop, ScreenWalk.English, beforeStart: Choose);
         if (stop == DailyStop)
         {
             GlobalEventHandle.EmitClickPageButtonHandle("G001", 0);
@@ -107,6 +109,12 @@ public class LookTests
             host.Tap(HeadlessHost.CenterOf(HeadlessHost.FindByName("btnDaily")!));
             host.Run(1f);
             Assert.True(World.FindObjectOfType<DailyPage>()?.node.ActiveInHierarchy);
+        }
+        if (stop == StatsStop)
+        {
+            host.Tap("MainScene/panel_content/gamelist/GameContral/list/btnStats");
+            host.Run(0.5f);
+            Assert.NotNull(HeadlessHost.FindByName("empty"));
         }
         Assert.Equal(look, Looks.Current.Name);
         host.Run(1f);

@@ -35,7 +35,8 @@ public static class DailyTemplates
         // ---- calendar ----
         var cal = Ui.Node(body, "calendar", new Vector2(BODY_WIDTH, BODY_HEIGHT));
         page.calendar = cal;
-        var sheet = Ui.Image(cal, "sheet", Art.Panel, new Vector2(700, 640), new Vector2(0, CalendarTop - 5 * DayStep / 2 + 40));
+        // Thirty days starting late in a week take six rows: the sheet holds all six.
+        var sheet = Ui.Image(cal, "sheet", Art.Panel, new Vector2(700, 680), new Vector2(0, 125));
         Looks.Tint(sheet, l => l.Sheet);
         sheet.raycastTarget = false;
         page.m_txt_streak = Ui.OutlinedLabel(cal, "m_txt_streak", "", Style.TextBody, Style.Orange.Lip, new Vector2(600, 52), new Vector2(0, 420));

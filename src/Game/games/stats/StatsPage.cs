@@ -43,13 +43,17 @@ public sealed class StatsPage : Component, IBackAction
 
     // ---- merge games ----
 
+    // The best score's orange, deep enough on the light panel and light enough on the dark one.
+    private static readonly Color BestOnLight = Color.FromHex("#A0520C"), BestOnDark = Color.FromHex("#F5B35A");
+    private static Color BestInk(Look l) => ReferenceEquals(l, Looks.Dark) ? BestOnDark : BestOnLight;
+
     private static void MergeSection(Node parent, int gameId, string nameId, float top, DateOnly today)
     {
         var section = new Node("game" + gameId.ToString(CultureInfo.InvariantCulture), parent) { SizeDelta = new Vector2(620, 280), AnchoredPosition = new Vector2(0, top - 140) };
         var history = GameHistory.Read(gameId);
         int best = Math.Max(GM.GetInstance().GetScoreRecord(gameId), history.Scores.DefaultIfEmpty(0).Max());
         Ui.Label(section, "name", Language.GetText(nameId), Style.TextHeading, Style.Ink, new Vector2(330, 48), new Vector2(-140, 116), TextAnchor.MiddleLeft);
-        Ui.Label(section, "best", StatsText.Format(StatsText.BEST, Ui.FormatNumber(best)), Style.TextSmall, Style.Orange.Lip, new Vector2(260, 40), new Vector2(180, 116), TextAnchor.MiddleRight);
+        Looks.Tint(Ui.Label(section, "best", StatsText.Format(StatsText.BEST, Ui.FormatNumber(best)), Style.TextSmall, Style.Orange.Lip, new Vector2(260, 40), new Vector2(180, 116), TextAnchor.MiddleRight), BestInk);
         // The last game set the best: say so beside it.
         bool newBest = history.Scores.Count > 0 && history.Scores[^1] > 0 && history.Scores[^1] >= best;
         if (newBest)
@@ -59,14 +63,15 @@ public sealed class StatsPage : Component, IBackAction
             Ui.Label(tag.node, "Text", Language.GetText(StatsText.NEW_BEST), Style.TextCaption, Style.OnColor, new Vector2(140, 30));
         }
 
-        var chart = Ui.Image(section, "chart", Art.Rounded, new Vector2(ChartWidth + 20, ChartHeight + 20), new Vector2(0, 20), Style.PanelRim);
+        // The well follows the look: its muted caption is light ink in the dark look.
+        var chart = Looks.Tint(Ui.Image(section, "chart", Art.Rounded, new Vector2(ChartWidth + 20, ChartHeight + 20), new Vector2(0, 20)), l => l.PanelRim);
         chart.raycastTarget = false;
         if (history.Scores.Count == 0)
-            Ui.Label(chart.node, "empty", Language.GetText(StatsText.NONE_YET), Style.TextSmall, Style.InkMuted, new Vector2(ChartWidth, 40));
+            Ui.Label(chart.node, "empty", Language.GetText(StatsText.NONE_YET), Style.TextSmall, Style.Ink, new Vector2(ChartWidth, 40));
         else
         {
             PlotLine(chart.node, history.Scores, best);
-            Ui.Label(chart.node, "caption", StatsText.Format(StatsText.LAST_SCORES, history.Scores.Count), Style.TextCaption, Style.InkMuted,
+            Ui.Label(chart.node, "caption", StatsText.Format(StatsText.LAST_SCORES, history.Scores.Count), Style.TextCaption, Style.Ink,
                 new Vector2(240, 28), new Vector2(-ChartWidth / 2 + 120, ChartHeight / 2 - 14), TextAnchor.MiddleLeft);
         }
 
@@ -176,7 +181,7 @@ public sealed class StatsPage : Component, IBackAction
         {
             var (row, solved) = cells[i];
             var pos = new Vector2(-cw * perRow / 2 + cw * (i % perRow + 0.5f), 36 - ch * (i / perRow));
-            var cell = Ui.Image(section, "chapter" + row.ID.ToString(CultureInfo.InvariantCulture), Art.Rounded, new Vector2(cw - 6, ch - 6), pos, Style.Grey.Top);
+            var cell = Looks.Tint(Ui.Image(section, "chapter" + row.ID.ToString(CultureInfo.InvariantCulture), Art.Rounded, new Vector2(cw - 6, ch - 6), pos), l => l.DayMissed);
             cell.raycastTarget = false;
             if (solved > 0 && row.Levels > 0)
             {
