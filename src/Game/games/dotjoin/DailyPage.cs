@@ -230,7 +230,7 @@ public sealed class DailyPage : Component, IConnectModel, IPageOfKind
 }
 
 /// <summary>One day of the calendar: its number, its colour by state, a ring when chosen.</summary>
-public sealed class DailyDayCell : Component
+public sealed class DailyDayCell : Component, ILookListener
 {
     public static readonly Color OpenColor = Color.FromHex("#FF9A2E");
     public static readonly Color SolvedColor = Color.FromHex("#6CC070");
@@ -244,18 +244,23 @@ public sealed class DailyDayCell : Component
 
     public DateOnly Date { get; private set; }
     public DailyDayState State { get; private set; }
+    private bool _today, _selected;
+    private int _slot;
+
+    public void OnLookChanged() => Show(Date, State, _today, _selected, _slot);
 
     public void Show(DateOnly date, DailyDayState state, bool today, bool selected, int slot)
     {
         Date = date;
         State = state;
+        (_today, _selected, _slot) = (today, selected, slot);
         if (m_bg != null)
             m_bg.color = state switch
             {
                 DailyDayState.Perfect => PerfectColor,
                 DailyDayState.Solved => SolvedColor,
-                DailyDayState.Missed => MissedColor,
-                _ => today ? OpenColor : MissedColor,
+                DailyDayState.Missed => Looks.Current.DayMissed,
+                _ => today ? OpenColor : Looks.Current.DayMissed,
             };
         m_ring?.SetActive(selected);
         if (m_text != null) m_text.text = date.Day.ToString(CultureInfo.InvariantCulture);
