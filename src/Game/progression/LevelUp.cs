@@ -16,7 +16,7 @@ public sealed class LevelUp : Component, IBackAction
     public int multiple = 2;
 
     private int reward;
-    private bool closed, watching;
+    private bool closed, watching, offered;
 
     /// <summary>Diamonds the plain collect button pays.</summary>
     public int Reward => reward;
@@ -51,6 +51,7 @@ public sealed class LevelUp : Component, IBackAction
 
     public void InitUI()
     {
+        offered = true;
         var gm = GM.GetInstance();
         m_txt_lv.text = gm.Lv.ToString(CultureInfo.InvariantCulture);
         // Everything reached since the last collect: several levels at once pay each of them.
@@ -85,7 +86,11 @@ public sealed class LevelUp : Component, IBackAction
     public void OnClickVideo()
     {
         if (closed || watching || Video is not { } video) return;
-        VideoRewards.PromiseLevelUp(multiple);
+        // A tap in the frame the dialog appears comes before its start: the offer is set up first,
+        // and the video pays the multiple it promised, whatever the dialog shows later.
+        if (!offered) InitUI();
+        int promised = multiple;
+        VideoRewards.PromiseLevelUp(promised);
         watching = video.Watch("videoBox", outcome =>
         {
             watching = false;
@@ -94,7 +99,7 @@ public sealed class LevelUp : Component, IBackAction
             if (outcome == VideoOutcome.NotShown || closed) return;
             closed = true;
             // An unwatched video still leaves the plain reward: it was earned by the level, not the video.
-            if (outcome == VideoOutcome.Watched) VideoRewards.PayLevelUp(multiple);
+            if (outcome == VideoOutcome.Watched) VideoRewards.PayLevelUp(promised);
             else PayPlain();
             Leave();
         });

@@ -6,15 +6,22 @@ namespace PuzzleTrio.Game.Tests.Promotion;
 /// <summary>The reward ledger: written beside each payment, bounded, and never in the way of a payment when damaged.</summary>
 public class RewardLedgerTests
 {
-    [Fact]
-    public void A_level_up_video_watched_to_its_end_is_earned_and_paid_in_full()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)] // tapped in the frame the dialog appears, before it has set its offer up
+    public void A_level_up_video_watched_to_its_end_is_earned_and_paid_in_full(bool atOnce)
     {
         using var host = AdsFixture.Boot();
         Assert.True(AdsFixture.VideoReady(host));
         GM.GetInstance().AddExp(Vornik.Config.Configs.TPlayers["1"].Exp + 1);
         Assert.True(host.RunUntil(() => HeadlessHost.FindByName("DialogLevelup") is { ActiveInHierarchy: true }, 3));
-        host.Run(0.5f);
-        host.Tap(HeadlessHost.CenterOf(HeadlessHost.FindByName("DialogLevelup")!.Find("btnVideo")!));
+        var dialog = HeadlessHost.FindByName("DialogLevelup")!;
+        if (atOnce) dialog.GetComponent<LevelUp>()!.OnClickVideo();
+        else
+        {
+            host.Run(0.5f);
+            host.Tap(HeadlessHost.CenterOf(dialog.Find("btnVideo")!));
+        }
         AdsFixture.WatchToEnd(host);
         host.Run(1f);
 
