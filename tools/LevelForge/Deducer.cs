@@ -50,6 +50,7 @@ internal sealed class Deducer
     private readonly int _guessCap;
     private bool _capped;
     private int _firstAt;
+    private bool _lineEnd;
 
     private Deducer(Board board, bool noTouch, int want, int guessCap)
     {
@@ -93,8 +94,19 @@ internal sealed class Deducer
         var first = new Deducer(board, true, 2, KeepOffCap);
         var d = first.Run();
         if (d.Solved) return d;
-        // No solution that keeps off itself, or none found in time: as a player who allows that would.
-        return new Deducer(board, false, 2, int.MaxValue).Run();
+        // No solution that keeps off itself, or none found in time: as a player who allows that
+        // would. Two ways of choosing the next guess take turns, each run allowed twice the guesses
+        // of the last, so one that suits the board is not held up by one that does not; the last
+        // run has no cap.
+        int spent = first._guesses;
+        for (long cap = KeepOffCap; ; cap *= 2)
+            foreach (var lineEnd in new[] { false, true })
+            {
+                var run = new Deducer(board, false, 2, cap >= int.MaxValue ? int.MaxValue : (int)cap) { _lineEnd = lineEnd };
+                d = run.Run();
+                spent += run._guesses;
+                if (!run._capped || d.Solved) return d with { Guesses = spent };
+            }
     }
 
     /// <summary>
@@ -218,7 +230,7 @@ internal sealed class Deducer
     {
         if (_solutions.Count >= _want || _capped) return;
         if (_solutions.Count > 0 && _guesses - _firstAt > SecondCap) return;
-        int pick = _noTouch ? FewestOpen(s) : LineEnd(s);
+        int pick = _lineEnd ? LineEnd(s) : FewestOpen(s);
         if (pick < 0)
         {
             if (_solutions.Count == 0) _firstAt = _guesses;

@@ -76,10 +76,10 @@ public class StatsPageTests
     }
 
     // The page's rows of the shipped language table, over the fixture's small one.
-    private static void ShippedTexts()
+    internal static void ShippedTexts()
     {
         var csv = File.ReadAllLines(Path.Combine(Content.ShippedTablesTests.RepoRoot(), "src", "Game", "Content", "Config", "Language.csv"));
-        foreach (var line in csv.Where(l => l.StartsWith("TXT_NO_105", StringComparison.Ordinal)))
+        foreach (var line in csv.Where(l => l.StartsWith("TXT_NO_105", StringComparison.Ordinal) && !l.Contains('"')))
         {
             var f = line.Split(',');
             Vornik.Config.Configs.TLanguages[f[0]] = new Vornik.Config.TLanguage { ID = f[0], L_ZH_CN = f[1], L_ZH_TW = f[2], L_EN = f[3] };

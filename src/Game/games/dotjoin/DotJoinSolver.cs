@@ -27,6 +27,9 @@ public sealed record DotJoinSolveResult(DotJoinVerdict Verdict, IReadOnlyList<in
 /// forced move costs no branching), and drops a state as soon as an empty cell is a dead end, a colour's
 /// two ends no longer share an empty region, or an empty region is left that no colour can reach.
 /// Each solution is one leaf of the search, so counting stops exactly at the limit.
+/// A step changes only two nodes, so the dead-end test after it looks only at their neighbours, and
+/// open ends and region ids are kept in place rather than rebuilt; the search itself visits the same
+/// states in the same order as a full re-check would, so step counts and budgets mean the same.
 /// </remarks>
 public sealed class DotJoinSolver
 {
@@ -51,7 +54,11 @@ public sealed class DotJoinSolver
     private readonly int[] _headA;
     private readonly int[] _headB;
     private readonly bool[] _done;
+    // The node is the open end of a colour still being drawn: kept step by step rather than looked up.
+    private readonly bool[] _isEnd;
+    // Region ids of the latest flood are above _compBase, so the array never needs clearing.
     private readonly int[] _comp;
+    private int _compBase;
     private readonly int[] _queue;
     private readonly int[] _compServed;
     private readonly bool[] _compNeeds;
@@ -108,6 +115,7 @@ public sealed class DotJoinSolver
         _headB = new int[_k + 1];
         _done = new bool[_k + 1];
         _owner = new int[_nodeCount];
+        _isEnd = new bool[_nodeCount];
         _prev = new int[_nodeCount];
         for (int c = 1; c <= _k; c++)
         {
@@ -136,6 +144,9 @@ public sealed class DotJoinSolver
         _steps = 0;
         _gaveUp = false;
         Array.Clear(_owner);
+        Array.Clear(_isEnd);
+        Array.Clear(_comp);
+        _compBase = 0;
         Array.Fill(_prev, -1);
         _open = 0;
         bool sound = _k > 0;
@@ -150,6 +161,7 @@ public sealed class DotJoinSolver
                 _owner[b] = c;
                 _headA[c] = a;
                 _headB[c] = b;
+                _isEnd[a] = _isEnd[b] = true;
                 _done[c] = false;
                 _open++;
             }
@@ -199,18 +211,24 @@ public sealed class DotJoinSolver
             if (n == meet)
             {
                 _done[best] = true;
+                _isEnd[head] = _isEnd[meet] = false;
                 _open--;
-                stop = Feasible() && Search();
+                stop = Feasible(head, meet) && Search();
                 _open++;
+                _isEnd[head] = _isEnd[meet] = true;
                 _done[best] = false;
             }
             else
             {
                 _owner[n] = best;
                 _prev[n] = head;
+                _isEnd[head] = false;
+                _isEnd[n] = true;
                 if (bestB) _headB[best] = n; else _headA[best] = n;
-                stop = Feasible() && Search();
+                stop = Feasible(head, n) && Search();
                 if (bestB) _headB[best] = head; else _headA[best] = head;
+                _isEnd[n] = false;
+                _isEnd[head] = true;
                 _prev[n] = -1;
                 _owner[n] = 0;
             }
@@ -266,8 +284,7 @@ public sealed class DotJoinSolver
     private bool IsOpenEnd(int n, out int colour)
     {
         colour = _owner[n];
-        if (colour == 0 || _done[colour]) return false;
-        return _headA[colour] == n || _headB[colour] == n;
+        return _isEnd[n];
     }
 
     // A node that must be covered can still get a line through it.
@@ -293,44 +310,67 @@ public sealed class DotJoinSolver
         return false;
     }
 
+    // The whole board, for the first state.
     private bool Feasible()
     {
-        // Dead ends.
         for (int n = 0; n < _cells; n++)
-        {
-            if (_owner[n] != 0) continue;
-            int other = _otherHalf[n];
-            if (other < 0)
-            {
-                if (!CanPass(n)) return false;
-            }
-            else if (_owner[other] == 0 && !CanPass(n) && !CanPass(other)) return false;
-        }
+            if (DeadEnd(n)) return false;
+        return Regions();
+    }
+
+    // After one step from a state that passed: only cells next to the two nodes that changed can have
+    // become dead ends, so only they are looked at again.
+    private bool Feasible(int changedA, int changedB)
+    {
+        foreach (int m in _adj[changedA])
+            if (DeadEnd(_cellOf[m])) return false;
+        foreach (int m in _adj[changedB])
+            if (DeadEnd(_cellOf[m])) return false;
+        return Regions();
+    }
+
+    // An empty cell no line can pass through any more (a bridge needs one of its halves passable).
+    private bool DeadEnd(int n)
+    {
+        if (_owner[n] != 0) return false;
+        int other = _otherHalf[n];
+        if (other < 0) return !CanPass(n);
+        return _owner[other] == 0 && !CanPass(n) && !CanPass(other);
+    }
+
+    private bool Regions()
+    {
 
         // Empty regions.
-        Array.Clear(_comp);
-        int comps = 0;
+        if (_compBase > int.MaxValue - _nodeCount - 2)
+        {
+            Array.Clear(_comp);
+            _compBase = 0;
+        }
+        int baseId = _compBase, comps = 0;
         for (int s = 0; s < _nodeCount; s++)
         {
-            if (_owner[s] != 0 || _comp[s] != 0) continue;
+            if (_owner[s] != 0 || _comp[s] > baseId) continue;
             comps++;
             _compNeeds[comps] = false;
             _compServed[comps] = 0;
             int qh = 0, qt = 0;
             _queue[qt++] = s;
-            _comp[s] = comps;
+            _comp[s] = baseId + comps;
             while (qh < qt)
             {
                 int n = _queue[qh++];
                 if (!_isBridgeHalf[n]) _compNeeds[comps] = true;
                 foreach (int m in _adj[n])
-                    if (_owner[m] == 0 && _comp[m] == 0)
+                    if (_owner[m] == 0 && _comp[m] <= baseId)
                     {
-                        _comp[m] = comps;
+                        _comp[m] = baseId + comps;
                         _queue[qt++] = m;
                     }
             }
         }
+
+        _compBase = baseId + comps;
 
         // Each open colour's head and target must meet, next to each other or through one region;
         // the regions where they can meet are the ones that colour may fill.
@@ -342,13 +382,13 @@ public sealed class DotJoinSolver
             foreach (int m in _adj[h])
             {
                 if (m == t) { meet = true; continue; }
-                int r = _comp[m];
-                if (_owner[m] != 0 || r == 0) continue;
+                int g = _comp[m];
+                if (_owner[m] != 0 || g <= baseId) continue;
                 foreach (int q in _adj[t])
-                    if (_owner[q] == 0 && _comp[q] == r)
+                    if (_owner[q] == 0 && _comp[q] == g)
                     {
                         meet = true;
-                        _compServed[r] = c;
+                        _compServed[g - baseId] = c;
                         break;
                     }
             }

@@ -193,8 +193,21 @@ public sealed class StatsPage : Component, IBackAction
             Ui.Label(cell.node, "n", solved.ToString(CultureInfo.InvariantCulture), Style.TextCaption, Style.Ink, new Vector2(cw - 8, 30));
         }
         int rows = (cells.Count + perRow - 1) / perRow;
+        if (DotJoinRecords.Last() is { } last && DotJoinLevels.Row(last.Level) is { } lastRow)
+        {
+            string where = (DotJoinLevels.Chapter(lastRow.Pack)?.Mark ?? "") + " #" + lastRow.Level.ToString(CultureInfo.InvariantCulture);
+            Ui.Label(section, "lastLevel", StatsText.Format(StatsText.LAST_LEVEL, where, MinSec(last.Seconds), MinSec(DotJoinRecords.BestSeconds(last.Level)))
+                + " · " + StatsText.Format(StatsText.LAST_MOVES, last.Moves, DotJoinRecords.BestMoves(last.Level)), Style.TextCaption, Style.InkMuted, new Vector2(600, 34), new Vector2(0, 36 - ch * rows - 52), TextAnchor.MiddleLeft);
+        }
         Ui.Label(section, "streak", StatsText.Format(StatsText.STREAK, DailyProgress.Streak()), Style.TextSmall, Style.Ink,
             new Vector2(600, 40), new Vector2(0, 36 - ch * rows - 12), TextAnchor.MiddleLeft);
+    }
+
+    /// <summary>Seconds as m:ss.</summary>
+    public static string MinSec(float seconds)
+    {
+        int s = (int)MathF.Round(Math.Max(0, seconds));
+        return (s / 60).ToString(CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
     }
 
     private static void SolvedLine(Node section, string name, string nameId, (int solved, int total, int perfect) n, float y)
