@@ -60,4 +60,17 @@ public sealed class DesktopDeviceServices : IDeviceServices
     }
 
     public bool IsNetworkReachable => true;
+
+    private bool? _prefersDark;
+    private bool _asked;
+
+    /// <summary>Asked of the desktop once, on first use: reading it may start a small process.</summary>
+    public bool? PrefersDarkLook
+    {
+        get
+        {
+            if (!_asked) { _asked = true; _prefersDark = DesktopLookPreference.Read(); }
+            return _prefersDark;
+        }
+    }
 }

@@ -311,8 +311,10 @@ public static class DesktopGame
         bool hadFocus = false;
 
         _interrupted = false;
+        bool replayShown = o.ReplayFile == null;
         while (!Raylib.WindowShouldClose() && !host.QuitRequested && !_interrupted)
         {
+            if (!replayShown) replayShown = ShowReplayFile(o.ReplayFile!);
             double realDt = pacer.Tick();
             stats.BeginFrame();
             // Once the first frame is up, off the way to it: the splash gives this two seconds.
@@ -535,5 +537,17 @@ public static class DesktopGame
         var dir = Path.GetDirectoryName(full);
         if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         File.WriteAllBytes(full, bytes);
+    }
+
+    // The file is outside input: read bounded, and a refusal or a foreign text is said on the replay's own page.
+    private static bool ShowReplayFile(string path)
+    {
+        if (!ReplayView.CanOpen) return false;
+        string? text = null;
+        if (!OutsideFile.TryReadText(path, DragMergeReplay.MaxChars, out var read, out var refusal))
+            Log.Warning($"--replay {refusal}");
+        else text = read;
+        ReplayView.OpenText(text, refusal);
+        return true;
     }
 }

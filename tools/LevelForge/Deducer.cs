@@ -25,8 +25,10 @@ internal sealed record Difficulty(int ForcedPercent, int Trials, int Guesses, in
 /// between neighbours is on, off or open; a dot takes one step and every other node two (forced
 /// extensions and dead ends); a step's two ends share a colour; a colour lives only where both its
 /// dots reach, and takes every cell all its routes pass (cut cells, bottlenecks); steps never close
-/// a loop; the two halves of a bridge differ in colour; and a line never runs beside itself, so
-/// two neighbours of one colour are joined and a cut-off neighbour of a colour is another colour.
+/// a loop; the two halves of a bridge differ in colour; a region of untouched cells needs two line
+/// ends beside it, and with exactly two is one line's, as the checkerboard allows (region parity);
+/// and a line never runs beside itself, so two neighbours of one colour are joined and a cut-off
+/// neighbour of a colour is another colour.
 /// What they leave open is tried one step at a time (a trial: assume it, follow the forced moves;
 /// a contradiction settles the other way). Only then a search, with no cap.
 /// Every bridge is taken to be crossed both ways, as in every shipped level. A board whose only
@@ -47,6 +49,8 @@ internal sealed class Deducer
     private readonly int _want;
     private readonly int _guessCap;
     private bool _capped;
+    private int _firstAt;
+    private bool _lineEnd;
 
     private Deducer(Board board, bool noTouch, int want, int guessCap)
     {
@@ -74,8 +78,36 @@ internal sealed class Deducer
         for (int n = 0; n < _nodes; n++) _degree[n] = n < board.Cells && board.DotColour[n] > 0 ? 1 : 2;
     }
 
-    /// <summary>Rates a board and looks for a second solution (under the rules above), however long the search.</summary>
-    public static Difficulty Rate(Board board) => Rate(board, int.MaxValue)!;
+    // Once a solution is found, how many more guesses the search for a second may take.
+    private const int SecondCap = 20_000;
+    // How long the search keeps to the keep-off-itself rule before it tries without.
+    private const int KeepOffCap = 2_000;
+
+    /// <summary>
+    /// Rates a board, however long the search: always a solution when there is one. A second
+    /// solution is looked for, up to a point (<see cref="Difficulty.Second"/> null then says only
+    /// that none was found).
+    /// </summary>
+    public static Difficulty Rate(Board board)
+    {
+        Check(board);
+        var first = new Deducer(board, true, 2, KeepOffCap);
+        var d = first.Run();
+        if (d.Solved) return d;
+        // No solution that keeps off itself, or none found in time: as a player who allows that
+        // would. Two ways of choosing the next guess take turns, each run allowed twice the guesses
+        // of the last, so one that suits the board is not held up by one that does not; the last
+        // run has no cap.
+        int spent = first._guesses;
+        for (long cap = KeepOffCap; ; cap *= 2)
+            foreach (var lineEnd in new[] { false, true })
+            {
+                var run = new Deducer(board, false, 2, cap >= int.MaxValue ? int.MaxValue : (int)cap) { _lineEnd = lineEnd };
+                d = run.Run();
+                spent += run._guesses;
+                if (!run._capped || d.Solved) return d with { Guesses = spent };
+            }
+    }
 
     /// <summary>
     /// The same, but null once the search has taken more than <paramref name="guessCap"/> guesses:
@@ -83,15 +115,19 @@ internal sealed class Deducer
     /// </summary>
     public static Difficulty? Rate(Board board, int guessCap)
     {
-        if (board.Colours > 64) throw new ArgumentException("at most 64 colours", nameof(board));
+        Check(board);
         var first = new Deducer(board, true, 2, guessCap);
         var d = first.Run();
         if (first._capped) return null;
         if (d.Solved) return d;
-        // Without a solution that keeps off itself, rate it as a player who allows that would.
         var second = new Deducer(board, false, 2, guessCap);
         d = second.Run();
         return second._capped ? null : d;
+    }
+
+    private static void Check(Board board)
+    {
+        if (board.Colours > 64) throw new ArgumentException("at most 64 colours", nameof(board));
     }
 
     private Difficulty Run()
@@ -193,6 +229,26 @@ internal sealed class Deducer
     private void Search(State s)
     {
         if (_solutions.Count >= _want || _capped) return;
+        if (_solutions.Count > 0 && _guesses - _firstAt > SecondCap) return;
+        int pick = _lineEnd ? LineEnd(s) : FewestOpen(s);
+        if (pick < 0)
+        {
+            if (_solutions.Count == 0) _firstAt = _guesses;
+            _solutions.Add((byte[])s.Edge.Clone());
+            return;
+        }
+        if (++_guesses > _guessCap) { _capped = true; return; }
+        var trial = s.Copy();
+        trial.Edge[pick] = 1;
+        if (Propagate(trial, light: _noTouch)) Search(trial);
+        if (_solutions.Count >= _want || _capped) return;
+        s.Edge[pick] = 2;
+        if (Propagate(s, light: _noTouch)) Search(s);
+    }
+
+    // The first open step of the node with the fewest open.
+    private int FewestOpen(State s)
+    {
         int pick = -1, fewest = int.MaxValue;
         for (int n = 0; n < _nodes; n++)
         {
@@ -201,18 +257,37 @@ internal sealed class Deducer
                 if (s.Edge[e] == 0) { open++; if (first < 0) first = e; }
             if (open > 0 && open < fewest) { fewest = open; pick = first; }
         }
-        if (pick < 0)
+        return pick;
+    }
+
+    // A step on from the end of a line of known colour with the fewest ways on: lines grow from
+    // their dots, so no loose pieces are left to fail late. Where no such end is open, the fewest open.
+    private int LineEnd(State s)
+    {
+        int pick = -1, fewest = int.MaxValue;
+        for (int n = 0; n < _nodes; n++)
         {
-            _solutions.Add((byte[])s.Edge.Clone());
-            return;
+            if (!Single(s.Mask[n])) continue;
+            int open = 0, on = 0, first = -1;
+            foreach (var e in _nodeEdges[n])
+            {
+                if (s.Edge[e] == 1) on++;
+                else if (s.Edge[e] == 0) { open++; if (first < 0) first = e; }
+            }
+            if (open == 0 || on != _degree[n] - 1) continue;
+            if (open < fewest) { fewest = open; pick = n; }
         }
-        if (++_guesses > _guessCap) { _capped = true; return; }
-        var trial = s.Copy();
-        trial.Edge[pick] = 1;
-        if (Propagate(trial, light: true)) Search(trial);
-        if (_solutions.Count >= _want || _capped) return;
-        s.Edge[pick] = 2;
-        if (Propagate(s, light: true)) Search(s);
+        if (pick < 0) return FewestOpen(s);
+        // Towards the neighbour with the fewest ways on of its own, which would soon be cut off.
+        int best = -1, least = int.MaxValue;
+        foreach (var e in _nodeEdges[pick])
+        {
+            if (s.Edge[e] != 0) continue;
+            int m = _eu[e] == pick ? _ev[e] : _eu[e], open = 0;
+            foreach (var f in _nodeEdges[m]) if (s.Edge[f] == 0) open++;
+            if (open < least) { least = open; best = e; }
+        }
+        return best;
     }
 
     private int[][] PathsOf(byte[] edge)
@@ -261,6 +336,8 @@ internal sealed class Deducer
             if (light) return true;
             if (!Bottlenecks(s, out changed)) return false;
             if (changed) { _effort += 3; continue; }
+            if (!Regions(s, out changed)) return false;
+            if (changed) { _effort += 4; continue; }
             return true;
         }
     }
@@ -391,6 +468,85 @@ internal sealed class Deducer
             if (changed) return true;
         }
         return true;
+    }
+
+    // A region of untouched cells without a dot is crossed by lines that come in and go out at
+    // line ends beside it: it needs two such ends at least. With exactly two, one line runs from
+    // one to the other through every cell of it, so the two are one colour, the region is that
+    // colour, and the board's checkerboard says which ends can do it (region parity).
+    private bool Regions(State s, out bool changed)
+    {
+        changed = false;
+        var region = _from; // reused: region number per node, -1 for none
+        Array.Fill(region, -1);
+        var ports = new List<int>();
+        var members = new List<int>();
+        int id = 0;
+        for (int start = 0; start < _nodes; start++)
+        {
+            if (region[start] >= 0 || !Untouched(s, start)) continue;
+            members.Clear();
+            ports.Clear();
+            bool dot = false;
+            int head = 0, tail = 0;
+            _queue[tail++] = start;
+            region[start] = id;
+            while (head < tail)
+            {
+                int n = _queue[head++];
+                members.Add(n);
+                if (_degree[n] == 1) dot = true;
+                foreach (var e in _nodeEdges[n])
+                {
+                    if (s.Edge[e] != 0) continue;
+                    int m = _eu[e] == n ? _ev[e] : _eu[e];
+                    if (Untouched(s, m))
+                    {
+                        if (region[m] >= 0) continue;
+                        region[m] = id;
+                        _queue[tail++] = m;
+                    }
+                    else if (!ports.Contains(m)) ports.Add(m);
+                }
+            }
+            id++;
+            if (dot) continue;
+            if (ports.Count < 2) return false;
+            if (ports.Count > 2) continue;
+            int p = ports[0], q = ports[1];
+            int black = 0;
+            foreach (var n in members) if (Black(n)) black++;
+            int white = members.Count - black;
+            // The path p, c1 … cm, q alternates: c1 is of the other square from p, cm from q.
+            bool fits = members.Count % 2 == 0
+                ? black == white && Black(p) != Black(q)
+                : Black(p) == Black(q) && (Black(p) ? white == black + 1 : black == white + 1);
+            if (!fits) return false;
+            ulong both = s.Mask[p] & s.Mask[q];
+            if (both == 0) return false;
+            if (s.Mask[p] != both || s.Mask[q] != both) { s.Mask[p] = s.Mask[q] = both; changed = true; }
+            foreach (var n in members)
+            {
+                ulong m = s.Mask[n] & both;
+                if (m == 0) return false;
+                if (m != s.Mask[n]) { s.Mask[n] = m; changed = true; }
+            }
+        }
+        return true;
+    }
+
+    // No step of the node is on yet, and it is no dot.
+    private bool Untouched(State s, int n)
+    {
+        if (_degree[n] == 1) return false;
+        foreach (var e in _nodeEdges[n]) if (s.Edge[e] == 1) return false;
+        return true;
+    }
+
+    private bool Black(int node)
+    {
+        int c = _board.CellOf(node);
+        return (c % _board.Size + c / _board.Size) % 2 == 0;
     }
 
     // Nodes a line of the colour could reach from one dot without passing through the other (nor the avoided node).

@@ -29,7 +29,8 @@ internal static class Program
               writes a set of plain level records to compare with and to bench on. Method path
               (default): one path through every cell, cut into lines until one solution is left
               (lines may run beside themselves; rarely found above 10 x 10); unproved: the same
-              without the proof (boards with many solutions); forge: the forge's own generator.
+              without the proof (boards with many solutions); forge: the forge's own generator
+              (found up to 15 x 15; at 20 x 20 it finds none that a player could settle).
           sample [--chapters ID] [--count N] [--seed S] [--workers N]
               makes a few levels of one chapter's kind and says how long each took.
         """ + "\n" + DailyCommand.Usage;

@@ -36,7 +36,6 @@ public sealed class SimAdNetwork : IDisposable
     }
 
     public AdNetworkSettings Settings { get; set; }
-    public bool Threaded => _worker != null;
     public int? WorkerThreadId => _worker?.ManagedThreadId;
     public bool IsInitialized { get; private set; }
     public string? AppId { get; private set; }
@@ -44,8 +43,6 @@ public sealed class SimAdNetwork : IDisposable
     public AdOverlay Overlay { get; } = new();
     /// <summary>Exceptions thrown by event handlers (they are logged, never passed on).</summary>
     public int HandlerFaults => Volatile.Read(ref _handlerFaults);
-
-    public int PendingEvents { get { lock (_gate) return _queue.Count; } }
 
     /// <summary>"local-app-" + 16 digits + "~" + 10 digits (checked by hand: a regular expression would load its engine).</summary>
     public static bool IsAppIdForm(string id)

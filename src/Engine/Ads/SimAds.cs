@@ -134,7 +134,6 @@ public sealed class SimBanner : SimAd
     // Like a real banner view, it keeps its last ad on screen while the next one loads, and when
     // that load finds nothing.
     private volatile bool _hasAd;
-    public bool HasAd => _hasAd;
 
     public event EventHandler? LeftApplication;
 

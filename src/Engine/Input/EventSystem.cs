@@ -25,9 +25,6 @@ public static class EventSystem
     public static Vector3 ScreenToWorld(Vector2 screen) =>
         new((screen.X - World.CanvasSize.X / 2) / Node.PixelsPerUnit, (screen.Y - World.CanvasSize.Y / 2) / Node.PixelsPerUnit, 0);
 
-    public static Vector2 WorldToScreen(Vector3 world) =>
-        new(world.X * Node.PixelsPerUnit + World.CanvasSize.X / 2, world.Y * Node.PixelsPerUnit + World.CanvasSize.Y / 2);
-
     /// <summary>The topmost raycast target at a screen position, or null.</summary>
     public static Node? RaycastAt(Vector2 screen) => DrawList.Raycast(screen - World.CanvasSize / 2);
 

@@ -22,7 +22,6 @@ public static class Input
     public static bool GetKeyUp(string name) => KeysUp.Contains(name);
     /// <summary>The back key (Escape on the desktop) was pressed this frame.</summary>
     public static bool backPressed => KeysDown.Contains("back");
-    public static int touchCount => _button ? 1 : 0;
     /// <summary>True when any key was pressed this frame.</summary>
     public static bool anyKeyDown => KeysDown.Count > 0;
 

@@ -126,7 +126,6 @@ public abstract class Component
     public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(routine, this);
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
-    public void StopAllRoutines() => World.Routines.StopAllFor(this);
 }
 
 internal static class ComponentMethods

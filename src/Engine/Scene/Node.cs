@@ -121,9 +121,6 @@ public sealed class Node
     public Vector2 LocalToCanvasPoint(Vector2 local) => Vector2.Transform(local, LocalToCanvas);
     public Vector2 WorldToLocal(Vector3 world) => CanvasToLocal(new Vector2(world.X, world.Y) * PixelsPerUnit);
 
-    /// <summary>True when a world point lies inside this node's rectangle.</summary>
-    public bool ContainsWorld(Vector3 world) => LocalRect.Contains(WorldToLocal(world));
-
     private static Matrix3x2 Invert(Matrix3x2 m) => Matrix3x2.Invert(m, out var inv) ? inv : Matrix3x2.Identity;
 
     /// <summary>Fill the parent: anchors at the corners, no size delta.</summary>
@@ -261,12 +258,6 @@ public sealed class Node
     {
         foreach (var c in _components) if (c is T t && !c.IsDestroyed) return t;
         return null;
-    }
-
-    public bool TryGetComponent<T>(out T component) where T : class
-    {
-        component = GetComponent<T>()!;
-        return component != null;
     }
 
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class

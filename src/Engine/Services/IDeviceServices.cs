@@ -19,6 +19,9 @@ public interface IDeviceServices
 
     /// <summary>True when a network is reachable.</summary>
     bool IsNetworkReachable { get; }
+
+    /// <summary>The desktop's light or dark preference: true for dark, false for light, null when it says none.</summary>
+    bool? PrefersDarkLook => null;
 }
 
 /// <summary>Test double: remembers what was shared and opened.</summary>
@@ -26,9 +29,9 @@ public sealed class FakeDeviceServices : IDeviceServices
 {
     public List<(string Title, string Message)> Shared { get; } = new();
     public List<string> Opened { get; } = new();
-    public string? Clipboard => Shared.Count > 0 ? Shared[^1].Message : null;
     public DisplayMetrics Display { get; set; } = new(1080, 1920, 68, 121);
     public bool IsNetworkReachable { get; set; } = true;
+    public bool? PrefersDarkLook { get; set; }
 
     public bool ShareText(string title, string message) { Shared.Add((title, message)); return true; }
 

@@ -6,13 +6,11 @@ namespace PuzzleTrio.Engine.Services;
 /// </summary>
 public sealed class Rng
 {
-    private Random _random;
+    private readonly Random _random;
 
     public Rng(int seed) { Seed = seed; _random = new Random(seed); }
 
-    public int Seed { get; private set; }
-
-    public void Reseed(int seed) { Seed = seed; _random = new Random(seed); }
+    public int Seed { get; }
 
     /// <summary>An int in [minInclusive, maxExclusive).</summary>
     public int Range(int minInclusive, int maxExclusive) =>

@@ -108,8 +108,6 @@ internal static class SqliteNative
 
         public void Reset() => raw.sqlite3_reset(_stmt);
 
-        public bool IsNull(int col) => raw.sqlite3_column_type(_stmt, col) == raw.SQLITE_NULL;
-
         /// <summary>
         /// A column as text whatever it holds: a number in invariant form, a blob or text decoded as
         /// UTF-8 (bytes that are not UTF-8 become U+FFFD), null as "".

@@ -19,12 +19,6 @@ public static class StoreDamage
         lock (Reported) return Reported.Add(key);
     }
 
-    /// <summary>True when the key was already reported in this run.</summary>
-    public static bool WasReported(string key)
-    {
-        lock (Reported) return Reported.Contains(key);
-    }
-
     /// <summary>A key that was written again is sound until it is found damaged anew.</summary>
     public static void Forget(string key)
     {

@@ -23,8 +23,6 @@ public sealed class Tweener : Tween
     }
 
     public override float Duration => _duration;
-    public Vector4 StartValue => _start;
-    public Vector4 EndValue => _end;
 
     internal void SetJump(float power, int jumps)
     {

@@ -40,6 +40,7 @@ public static class GameBoot
     // The ad scheduler's node comes first so it wakes (and loads the tables) before the start-up object.
     private static void BuildHome()
     {
+        Looks.ApplyChoice();
         var ads = new Node("AdManager").AddComponent<AdManager>();
         VideoRewards.Attach(ads);
         RewardLedger.Attach(ads);

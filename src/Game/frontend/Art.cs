@@ -61,6 +61,7 @@ public static class Art
         public const string Task = "Sprites/icon/task";
         public const string Globe = "Sprites/icon/globe";
         public const string Motion = "Sprites/icon/motion";
+        public const string Moon = "Sprites/icon/moon";
         // items
         public const string Diamond = "Sprites/icon/diamond";
         public const string Star = "Sprites/icon/star";
@@ -125,6 +126,7 @@ public static class Art
         Glyph(Icons.Menu, Union(Capsule(new(24, 28), new(72, 28), 6), Capsule(new(24, 48), new(72, 48), 6), Capsule(new(24, 68), new(72, 68), 6)));
         Glyph(Icons.Task, Union(Subtract(RoundRect(new(48, 54), new(56, 64), 9), RoundRect(new(48, 56), new(42, 50), 4)), RoundRect(new(48, 22), new(26, 12), 5), Capsule(new(36, 56), new(45, 65), 4), Capsule(new(45, 65), new(61, 45), 4)));
         Glyph(Icons.Globe, Union(Ring(new(48, 48), 30, 6), Capsule(new(20, 48), new(76, 48), 3), Intersect(Ring(new(48, 48), 15, 5), p => MathF.Abs(p.Y - 48) - 30), Capsule(new(48, 18), new(48, 78), 3)));
+        Glyph(Icons.Moon, Subtract(Shapes.Circle(new(46, 50), 30), Shapes.Circle(new(64, 36), 25)));
         Glyph(Icons.Motion, Union(Shapes.Circle(new(60, 48), 14), Capsule(new(16, 36), new(38, 36), 4), Capsule(new(10, 48), new(38, 48), 4), Capsule(new(16, 60), new(38, 60), 4)));
 
         Reg(Icons.Diamond, 96, 96, PaintDiamond);

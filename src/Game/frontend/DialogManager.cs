@@ -23,6 +23,9 @@ public sealed class DialogManager : Component
     private readonly List<DialogData> m_childs = new();
     // Popups in their closing animation, until their mask is destroyed.
     private readonly List<DialogData> m_closing = new();
+    // Where each open popup comes to rest, and those still sliding or scaling in.
+    private readonly Dictionary<Node, Vector3> m_rest = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Node> m_opening = new(ReferenceEqualityComparer.Instance);
     private int m_backFrame = -1;
 
     /// <summary>Template path of the mask.</summary>
@@ -74,11 +77,9 @@ public sealed class DialogManager : Component
         obj.SetParent(mask, false);
         obj.SetActive(true);
         obj.LocalPosition = new Vector3(0, -obj.Height, 0);
-        m_childs.Add(new DialogData(mask, obj, isIgnoreBack));
-        Focus.ShowIfUsingKeys();
-        FadeMask(mask, Looks.Current.Mask.A);
+        Opened(new DialogData(mask, obj, isIgnoreBack), rest);
         obj.DoLocalMove(rest, Motion.PopTime(Style.SlideTime)).SetEase(Motion.Springy(Ease.OutBack)).SetUpdate(true)
-            .OnComplete(() => Utils.SafeCallback(callback));
+            .OnComplete(() => Settled(obj, callback));
     }
 
     /// <summary>Closes the top popup with the shrink animation; nothing when none is open.</summary>
@@ -129,12 +130,34 @@ public sealed class DialogManager : Component
         obj.SetParent(mask, false);
         obj.SetActive(true);
         obj.LocalScale = new Vector3(Style.PopInFrom, Style.PopInFrom, 1);
-        m_childs.Add(new DialogData(mask, obj, isIgnoreBack));
-        Focus.ShowIfUsingKeys();
-        FadeMask(mask, Looks.Current.Mask.A);
+        Opened(new DialogData(mask, obj, isIgnoreBack), obj.LocalPosition);
         obj.DoScale(1f, Motion.PopTime(Style.PopInTime)).SetEase(Motion.Springy(Ease.OutBack)).SetUpdate(true)
-            .OnComplete(() => Utils.SafeCallback(callback));
+            .OnComplete(() => Settled(obj, callback));
     }
+
+    private void Opened(DialogData rec, Vector3 rest)
+    {
+        m_childs.Add(rec);
+        m_rest[rec.child] = rest;
+        m_opening.Add(rec.child);
+        Focus.ShowIfUsingKeys();
+        FadeMask(rec.parent, Looks.Current.Mask.A);
+    }
+
+    private void Settled(Node popup, Action? callback)
+    {
+        m_opening.Remove(popup);
+        Utils.SafeCallback(callback);
+    }
+
+    /// <summary>
+    /// The local position an open popup comes to rest at (at scale 1), wherever its slide or
+    /// pop-in has got to; its current position when it is not open.
+    /// </summary>
+    public Vector3 RestPosition(Node popup) => m_rest.TryGetValue(popup, out var rest) ? rest : popup.LocalPosition;
+
+    /// <summary>True while an open popup is still sliding or scaling in.</summary>
+    public bool IsOpening(Node popup) => m_opening.Contains(popup);
 
     private void CloseAt(int index, bool slide)
     {
@@ -142,6 +165,7 @@ public sealed class DialogManager : Component
         var rec = m_childs[index];
         m_childs.RemoveAt(index);
         var popup = rec.child;
+        Forget(popup);
         // A pop-in still under way gives way to the close.
         Tweens.Kill(popup);
         Tweens.Kill(rec.parent);
@@ -154,6 +178,12 @@ public sealed class DialogManager : Component
             ? popup.DoLocalMove(new Vector3(0, -popup.Height, 0), Motion.PopTime(Style.SlideTime)).SetEase(Ease.InBack)
             : popup.DoScale(Style.CloseTo, Motion.PopTime(Style.CloseTime)).SetEase(Ease.InBack);
         t.SetUpdate(true).OnComplete(() => Finish(rec));
+    }
+
+    private void Forget(Node popup)
+    {
+        m_rest.Remove(popup);
+        m_opening.Remove(popup);
     }
 
     private void Finish(DialogData rec)
@@ -183,7 +213,7 @@ public sealed class DialogManager : Component
         if (Input.backPressed && !BackHandledThisFrame) Utils.AndroidBack(null);
         // A popup destroyed by someone else takes its mask with it, so nothing stays dimmed and blocked.
         for (int i = m_childs.Count - 1; i >= 0; i--)
-            if (m_childs[i].child.IsDestroyed) { var r = m_childs[i]; m_childs.RemoveAt(i); Node.Destroy(r.parent); }
+            if (m_childs[i].child.IsDestroyed) { var r = m_childs[i]; m_childs.RemoveAt(i); Forget(r.child); Node.Destroy(r.parent); }
         for (int i = m_closing.Count - 1; i >= 0; i--)
             if (m_closing[i].child.IsDestroyed) Finish(m_closing[i]);
     }

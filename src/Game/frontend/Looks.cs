@@ -31,8 +31,22 @@ public sealed record Look(
     /// <summary>The cream of a chosen tab and the ink on it.</summary>
     public Color ChipOn { get; init; }
     public Color ChipOnLabel { get; init; }
-    /// <summary>The veil over a board or a list sheet (white, half seen through).</summary>
+    /// <summary>The tint of the panel sprite laid as a half-seen sheet under a list or a calendar.</summary>
     public Color Sheet { get; init; }
+    /// <summary>The dot-join catalogue: its two tabs (chosen and not), a locked level and its faint number, a locked chapter's badge.</summary>
+    public Color CatalogueTabOn { get; init; }
+    public Color CatalogueTabOnLabel { get; init; }
+    public Color CatalogueTabOff { get; init; }
+    public Color CatalogueTabOffLabel { get; init; }
+    public Color LevelOff { get; init; }
+    public Color LevelLockedNumber { get; init; }
+    public Color BadgeLocked { get; init; }
+    /// <summary>A day of the daily calendar that was missed or is still to come.</summary>
+    public Color DayMissed { get; init; }
+    /// <summary>The tap-merge screen's body, the ink on it and the pads under its columns.</summary>
+    public Color TapBody { get; init; }
+    public Color TapInk { get; init; }
+    public Color TapPad { get; init; }
     /// <summary>The keyboard focus ring and its edge: amber on a dark edge reads over both looks, so both keep the ring's own.</summary>
     public Color FocusRing { get; init; } = Focus.RingColor;
     public Color FocusEdge { get; init; } = Focus.RingEdge;
@@ -77,6 +91,12 @@ public static class Looks
         ChipOff = Color.FromRgb(221, 207, 180), ChipOffLabel = Color.FromRgb(255, 252, 243),
         ChipOn = Color.FromRgb(254, 249, 231), ChipOnLabel = Color.FromRgb(147, 133, 107),
         Sheet = Color.White.WithAlpha(0.55f),
+        CatalogueTabOn = Color.FromRgb(245, 210, 100), CatalogueTabOnLabel = Color.FromRgb(98, 76, 34),
+        CatalogueTabOff = Color.FromRgb(245, 235, 216), CatalogueTabOffLabel = Color.FromRgb(208, 191, 158),
+        LevelOff = Color.FromHex("#F5EBD8"), LevelLockedNumber = new(0.8392157f, 0.7764706f, 0.654902f),
+        BadgeLocked = Color.FromHex("#D6D2E3"),
+        DayMissed = Color.FromHex("#D6D2E3"),
+        TapBody = Color.FromHex("#fbf3e4"), TapInk = Color.FromHex("#3d405b"), TapPad = Color.FromHex("#e6dac4"),
     };
 
     // Night sky to deep violet behind slate panels; light ink on them. The ribbon, the buttons and
@@ -96,7 +116,13 @@ public static class Looks
         TrackTop = Color.FromHex("#3A3358"), TrackBottom = Color.FromHex("#443C63"),
         ChipOff = Color.FromHex("#3A3452"), ChipOffLabel = Color.FromHex("#B9B1D6"),
         ChipOn = Color.FromHex("#4A4170"), ChipOnLabel = Color.FromHex("#F2EEFF"),
-        Sheet = Color.FromHex("#2B2640").WithAlpha(0.55f),
+        Sheet = Color.White.WithAlpha(0.6f),
+        CatalogueTabOn = Color.FromHex("#F0B840"), CatalogueTabOnLabel = Color.FromHex("#3A2A10"),
+        CatalogueTabOff = Color.FromHex("#3A3452"), CatalogueTabOffLabel = Color.FromHex("#B9B1D6"),
+        LevelOff = Color.FromHex("#3A3452"), LevelLockedNumber = Color.FromHex("#6A6388"),
+        BadgeLocked = Color.FromHex("#4A4468"),
+        DayMissed = Color.FromHex("#4A4468"),
+        TapBody = Color.FromHex("#211D31"), TapInk = Color.FromHex("#F2EEFF"), TapPad = Color.FromHex("#3A3452"),
     };
 
     public static readonly Look[] All = [Light, Dark];
@@ -139,6 +165,43 @@ public static class Looks
             else if (c is Image img && img.sprite != null && Art.OtherLook(img.sprite) is { } swapped) img.sprite = swapped;
         }
     }
+
+    // ---- the player's choice ----
+
+    /// <summary>Stored choice: -1 follows the desktop, 0 light, 1 dark.</summary>
+    public const string KEY_DARK_LOOK = "Settings.darkLook";
+    public const int FollowDesktop = -1, ChooseLight = 0, ChooseDark = 1;
+
+    /// <summary>The stored choice; a damaged value (anything but -1, 0 or 1) reads as following the desktop.</summary>
+    public static int Choice
+    {
+        get
+        {
+            int v = Prefs.GetInt(KEY_DARK_LOOK, FollowDesktop);
+            return v is FollowDesktop or ChooseLight or ChooseDark ? v : FollowDesktop;
+        }
+        set
+        {
+            int v = value is ChooseLight or ChooseDark ? value : FollowDesktop;
+            if (Prefs.GetInt(KEY_DARK_LOOK, FollowDesktop) != v || !Prefs.HasKey(KEY_DARK_LOOK))
+            {
+                Prefs.SetInt(KEY_DARK_LOOK, v);
+                Prefs.Save();
+            }
+            ApplyChoice();
+        }
+    }
+
+    /// <summary>The look a choice stands for, given what the desktop prefers (null: it says nothing, so light).</summary>
+    public static Look Resolve(int choice, bool? desktopPrefersDark) => choice switch
+    {
+        ChooseDark => Dark,
+        ChooseLight => Light,
+        _ => desktopPrefersDark == true ? Dark : Light,
+    };
+
+    /// <summary>Shows the stored choice (at start, and when it changes).</summary>
+    public static void ApplyChoice() => Apply(Resolve(Choice, Device.Services.PrefersDarkLook));
 
     /// <summary>Sets a graphic's colour from the look and keeps it following the look.</summary>
     public static T Tint<T>(T g, Func<Look, Color> colour) where T : Graphic

@@ -1,8 +1,8 @@
 using Vornik.Diagnostics;
 
 /// <summary>
-/// The settings dialog: music and sound switches with their volumes, reduce motion, and the
-/// language picker (names in their own script).
+/// The settings dialog: music and sound switches with their volumes, reduce motion, the look
+/// (light, dark or the desktop's) and the language picker (names in their own script).
 /// </summary>
 public sealed class Setting : DialogBase
 {
@@ -16,6 +16,9 @@ public sealed class Setting : DialogBase
     /// <summary>Template path of one list entry (a button with a child "Text").</summary>
     public string m_lang_item = LangItemTemplate;
     public Button? m_btn_close;
+    /// <summary>The look's choices in <see cref="LookChoices"/> order.</summary>
+    public Button[] m_btn_look = [];
+    public static readonly int[] LookChoices = [Looks.ChooseLight, Looks.ChooseDark, Looks.FollowDesktop];
     /// <summary>The text-size stepper: smaller, the percent shown, larger.</summary>
     public Button? m_btn_scale_down, m_btn_scale_up;
     public Text? m_txt_scale;
@@ -61,6 +64,12 @@ public sealed class Setting : DialogBase
         DimSlider(m_slider_sound, SoundHelper.EnableSFX);
 
         if (m_btn_close != null) m_btn_close.AddListener(() => OnClickButton(m_btn_close.node));
+        for (int i = 0; i < m_btn_look.Length; i++)
+        {
+            int choice = LookChoices[i];
+            m_btn_look[i].AddListener(() => OnClickLook(choice));
+        }
+        ShowLookChoice();
         m_btn_scale_down?.AddListener(() => OnClickScale(-Style.UiScaleStep));
         m_btn_scale_up?.AddListener(() => OnClickScale(Style.UiScaleStep));
         ShowScale();
@@ -185,6 +194,29 @@ public sealed class Setting : DialogBase
         SoundHelper.Play("btn_click");
     }
 
+    /// <summary>Takes the look at once: every live screen repaints in place, nothing is rebuilt.</summary>
+    public void OnClickLook(int choice)
+    {
+        Looks.Choice = choice;
+        ShowLookChoice();
+        SoundHelper.Play("btn_click");
+    }
+
+    // The chosen one is blue with a tick, the others grey: the tick tells it, not the colour.
+    private void ShowLookChoice()
+    {
+        int chosen = Looks.Choice;
+        for (int i = 0; i < m_btn_look.Length; i++)
+        {
+            bool on = LookChoices[i] == chosen;
+            var kind = on ? ButtonKind.Blue : ButtonKind.Grey;
+            var n = m_btn_look[i].node;
+            if (n.GetComponent<Image>() is { } img) img.sprite = Art.Load(Art.Button(kind));
+            if (n.Find("Text")?.GetComponent<Text>() is { } t) t.outlineColor = Style.SwatchOf(kind).Lip;
+            n.Find("tick")?.SetActive(on);
+        }
+    }
+
     private static void MarkSwitch(Toggle? t, bool on)
     {
         if (t == null) return;
@@ -223,25 +255,27 @@ internal static class SettingTemplate
 
     public static Node Build(Node? parent)
     {
-        var size = new Vector2(Width, 790);
+        var size = new Vector2(Width, 800);
         var root = Ui.Panel(parent!, "DialogSet", size).node;
         var s = root.AddComponent<Setting>();
         float top = size.Y / 2;
         Ui.Localize(Ui.Title(root, ""), UiText.Settings);
         s.m_btn_close = Ui.CloseButton(root);
 
-        float y = top - 220;
+        float y = top - 200;
         s.m_toggle_music = Row(root, "music", Art.Icons.Music, UiText.Music, y);
         s.m_slider_music = Ui.Slider(root, "sliderMusic", 440, new Vector2(20, y - 80));
-        y -= 176;
+        y -= 150;
         s.m_toggle_sound = Row(root, "sound", Art.Icons.Sound, UiText.Sound, y);
         s.m_slider_sound = Ui.Slider(root, "sliderSound", 440, new Vector2(20, y - 80));
-        y -= 176;
+        y -= 150;
         s.m_toggle_motion = Row(root, "motion", Art.Icons.Motion, UiText.ReduceMotion, y);
         y -= 100;
         ScaleRow(root, s, y);
+        y -= 100;
+        s.m_btn_look = LookRow(root, y);
         // Which build this is, for a player's report; the same in every language.
-        Ui.Label(root, "txtVersion", "Version " + GameVersion.Short, Style.TextCaption, Style.InkMuted, new Vector2(Width - 96, 32), new Vector2(0, -size.Y / 2 + 44));
+        Ui.Label(root, "txtVersion", "Version " + GameVersion.Short, Style.TextCaption, Style.InkMuted, new Vector2(Width - 96, 32), new Vector2(0, -size.Y / 2 + 32));
 
         // The language row comes last in the tree so its open list draws over the rows below it.
         float ly = top - 115;
@@ -284,6 +318,31 @@ internal static class SettingTemplate
         b.pressScale = Style.ButtonPress;
         Ui.OutlinedLabel(img.node, "Text", "A", glyph, Style.Blue.Lip, new Vector2(56, 52), new Vector2(0, 3));
         return b;
+    }
+
+    // The moon, then Light, Dark and System: the words say what each is, the tick which is chosen.
+    private static Button[] LookRow(Node root, float y)
+    {
+        float left = -Width / 2 + 48;
+        var chip = Ui.Image(root, "lookIcon", Art.RoundButton(ButtonKind.Blue), new Vector2(72), new Vector2(left + 36, y));
+        chip.raycastTarget = false;
+        Ui.Icon(chip.node, "Icon", Art.Icons.Moon, 42, new Vector2(0, 2));
+        string[] words = [UiText.LookLight, UiText.LookDark, UiText.LookSystem];
+        var looks = new Button[words.Length];
+        const float from = -Width / 2 + 48 + 72 + 18, gap = 10;
+        const float w = (Width / 2 - 48 - from - 2 * gap) / 3;
+        for (int i = 0; i < words.Length; i++)
+        {
+            var b = Ui.Button(root, "btnLook" + i, null, null, ButtonKind.Grey, new Vector2(w, 72), new Vector2(from + w / 2 + i * (w + gap), y));
+            var label = Ui.OutlinedLabel(b.node, "Text", "", Style.TextBody, Style.Grey.Lip, new Vector2(w - 16, 48), new Vector2(0, Style.ButtonLip / 2));
+            Ui.Localize(label, words[i]);
+            var tick = Ui.Image(b.node, "tick", Art.RoundButton(ButtonKind.Green), new Vector2(36), new Vector2(w / 2 - 8, 28));
+            tick.raycastTarget = false;
+            Ui.Icon(tick.node, "Icon", Art.Icons.Check, 24, new Vector2(0, 1));
+            tick.node.SetActive(false);
+            looks[i] = b;
+        }
+        return looks;
     }
 
     private static void RowLabel(Node root, string name, string icon, string textId, float y, float width = 260)

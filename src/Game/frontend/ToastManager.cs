@@ -21,6 +21,7 @@ public sealed class ToastManager : Component
     private const float ToastGap = 20;
     private const float BottomMargin = 120; // clear of the banner strip
     private Node? m_laidOutOver;
+    private bool m_laidOutOpening;
 
     private static readonly RunSlot<ToastManager?> s_instanceSlot = new();
     private static ToastManager? s_instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
@@ -128,43 +129,53 @@ public sealed class ToastManager : Component
 
     private void ToastMove(float time)
     {
-        m_laidOutOver = DialogManager.Instance?.Top;
-        var (baseY, slots) = StackBase();
+        var dm = DialogManager.Instance;
+        m_laidOutOver = dm?.Top;
+        m_laidOutOpening = m_laidOutOver != null && dm!.IsOpening(m_laidOutOver);
+        var (baseY, slots, x) = StackBase();
         for (int i = 0; i < ToastList.Count; i++)
         {
             var t = ToastList[i];
             // An older toast with no room left beside a popup gives way to the newer ones.
             if (i >= slots) { t.Hurry(); continue; }
             float h = t.image?.node.Height ?? t.node.Height;
-            t.MoveTo(baseY + (i + 1) * (h + ToastGap), time);
+            t.MoveTo(x, baseY + (i + 1) * (h + ToastGap), time);
         }
     }
 
-    // A popup opened or closed under toasts already showing: they move clear of its buttons at once.
+    // A popup opened or closed under toasts already showing: they move clear of its buttons at
+    // once, and once more when it has come to rest, in case its buttons moved while it came in.
     protected override void LateUpdate()
     {
-        if (ToastList.Count > 0 && !ReferenceEquals(DialogManager.Instance?.Top, m_laidOutOver)) ToastMove(Style.ToastMoveTime);
+        if (ToastList.Count == 0) return;
+        var dm = DialogManager.Instance;
+        var top = dm?.Top;
+        if (!ReferenceEquals(top, m_laidOutOver) || (m_laidOutOpening && top != null && !dm!.IsOpening(top)))
+            ToastMove(Style.ToastMoveTime);
     }
 
     // Slots rise from the layer's anchor; over an open popup they start above its top edge, or
     // below its bottom edge when the space above is too small, so a toast never sits on a button
     // the player must press next. A popup that leaves room on neither side keeps one toast at the
-    // top of the screen, over its title rather than its buttons. Also says how many slots fit.
-    private (float BaseY, int Slots) StackBase()
+    // top of the screen, clear of its controls where it can. Also says how many slots fit.
+    private (float BaseY, int Slots, float X) StackBase()
     {
-        var popup = DialogManager.Instance?.Top;
-        if (popup == null || m_parent == null || ToastList.Count == 0) return (0, MostOnScreen);
+        var dm = DialogManager.Instance;
+        var popup = dm?.Top;
+        if (dm == null || popup == null || m_parent == null || ToastList.Count == 0) return (0, MostOnScreen, 0);
         float h = ToastList[0].image?.node.Height ?? ToastList[0].node.Height;
         float step = h + ToastGap;
         var (low, high) = Extent(popup);
-        // At rest the popup has scale 1; its pop-in must not move the toasts about.
-        Vector2 Canvas(float y) => popup.Parent?.LocalToCanvasPoint(new Vector2(popup.LocalPosition.X, popup.LocalPosition.Y + y))
-                                   ?? new Vector2(0, popup.LocalPosition.Y + y);
+        // Where the popup comes to rest (scale 1, the end of its slide), so its pop-in or slide
+        // from below does not leave the toasts where its buttons will be.
+        var rest = dm.RestPosition(popup);
+        Vector2 Canvas(float y) => popup.Parent?.LocalToCanvasPoint(new Vector2(rest.X, rest.Y + y))
+                                   ?? new Vector2(0, rest.Y + y);
         float top = Canvas(high).Y, bottom = Canvas(low).Y;
         float anchor = m_parent.LocalToCanvasPoint(Vector2.Zero).Y;
         int above = (int)MathF.Floor((TopBarBottom - (top + PopupGap) + ToastGap) / step);
         if (above >= 1)
-            return (top + PopupGap + h / 2 - anchor - step, Math.Min(above, MostOnScreen));
+            return (top + PopupGap + h / 2 - anchor - step, Math.Min(above, MostOnScreen), 0);
         float lowest = -World.CanvasSize.Y / 2 + BottomMargin;
         int below = (int)MathF.Floor((bottom - PopupGap - lowest + ToastGap) / step);
         if (below >= 1)
@@ -172,9 +183,73 @@ public sealed class ToastManager : Component
             // Under the popup, newest lowest as everywhere.
             int n = Math.Min(below, Math.Min(MostOnScreen, ToastList.Count));
             float lowestCentre = bottom - PopupGap - h / 2 - (n - 1) * step;
-            return (lowestCentre - anchor - step, n);
+            return (lowestCentre - anchor - step, n, 0);
         }
-        return (TopBarBottom - h / 2 - anchor - step, 1);
+        var place = ClearBand(popup, rest, h);
+        return (place.Y - anchor - step, 1, place.X - m_parent.LocalToCanvasPoint(Vector2.Zero).X);
+    }
+
+    // For a popup that fills the screen: the highest place for one toast that covers none of its
+    // controls, up to the screen's top edge (the top bar lies under the popup's mask then), moved
+    // aside where a control stands at one end of it; the top of the screen when every place covers one.
+    private Vector2 ClearBand(Node popup, Vector3 rest, float h)
+    {
+        float w = ToastList[0].image?.node.Width ?? ToastList[0].node.Width;
+        float centre = m_parent!.LocalToCanvasPoint(Vector2.Zero).X;
+        float left = -World.CanvasSize.X / 2 + ScreenEdgeGap, right = World.CanvasSize.X / 2 - ScreenEdgeGap;
+        var controls = Controls(popup, rest).ToList();
+        float highest = World.CanvasSize.Y / 2 - ScreenEdgeGap - h / 2, lowest = -World.CanvasSize.Y / 2 + BottomMargin + h / 2;
+        for (float y = highest; y >= lowest;)
+        {
+            var hit = controls.Where(c => c.MinY < y + h / 2 + ControlGap && c.MaxY > y - h / 2 - ControlGap).OrderBy(c => c.MinX).ToList();
+            // The gaps between the controls in this band, and where in each a toast would sit nearest the middle.
+            float? best = null;
+            float from = left;
+            foreach (var gap in hit.Select(c => (c.MinX - ControlGap, c.MaxX + ControlGap)).Append((right, right)))
+            {
+                if (gap.Item1 - from >= w)
+                {
+                    float x = Math.Clamp(centre, from + w / 2, gap.Item1 - w / 2);
+                    if (best == null || Math.Abs(x - centre) < Math.Abs(best.Value - centre)) best = x;
+                }
+                from = Math.Max(from, gap.Item2);
+            }
+            if (best is float bx) return new Vector2(bx, y);
+            y = hit.Min(c => c.MinY) - ControlGap - h / 2;
+        }
+        return new Vector2(centre, highest);
+    }
+
+    private const float ScreenEdgeGap = 6;
+    private const float ControlGap = 8;
+
+    // The canvas rectangles of the popup's visible controls where it comes to rest.
+    private static IEnumerable<(float MinX, float MinY, float MaxX, float MaxY)> Controls(Node popup, Vector3 rest)
+    {
+        Vector2 AtRest(Vector2 local) => popup.Parent?.LocalToCanvasPoint(new Vector2(rest.X + local.X, rest.Y + local.Y))
+                                         ?? new Vector2(rest.X + local.X, rest.Y + local.Y);
+        foreach (var c in popup.GetComponentsInChildren<IFocusable>())
+        {
+            if (c is not Component { node: var n } || !n.ActiveInHierarchy || Clipped(n)) continue;
+            var r = n.LocalRect;
+            var a = AtRest(popup.CanvasToLocal(n.LocalToCanvasPoint(new Vector2(r.X, r.Y))));
+            var b = AtRest(popup.CanvasToLocal(n.LocalToCanvasPoint(new Vector2(r.X + r.Width, r.Y + r.Height))));
+            yield return (Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Max(a.X, b.X), Math.Max(a.Y, b.Y));
+        }
+    }
+
+    // Scrolled out of a list's view.
+    private static bool Clipped(Node n)
+    {
+        var c = n.LocalToCanvasPoint(n.LocalRect.Center);
+        for (var p = n.Parent; p != null; p = p.Parent)
+        {
+            if (p.GetComponent<RectMask>() == null) continue;
+            var r = p.LocalRect;
+            Vector2 a = p.LocalToCanvasPoint(new Vector2(r.X, r.Y)), b = p.LocalToCanvasPoint(new Vector2(r.X + r.Width, r.Y + r.Height));
+            if (c.X < Math.Min(a.X, b.X) || c.X > Math.Max(a.X, b.X) || c.Y < Math.Min(a.Y, b.Y) || c.Y > Math.Max(a.Y, b.Y)) return true;
+        }
+        return false;
     }
 
     // Bottom and top of the popup in its own units, with buttons that stand out of it (a close button on its corner).
@@ -231,6 +306,7 @@ public sealed class Toast : Component
     public Image? image;
     public Text? text;
     private Tween? m_move;
+    private bool m_hurried;
 
     private Action _done = () => { };
 
@@ -244,20 +320,22 @@ public sealed class Toast : Component
         image.DoFade(0, ToastManager.ToastLife - ToastManager.FadeDelay).SetDelay(ToastManager.FadeDelay).SetEase(Ease.InQuad).SetUpdate(true).OnComplete(done);
     }
 
-    /// <summary>Fades out at once: a newer burst needs the room.</summary>
+    /// <summary>Fades out at once: a newer burst needs the room. Once: a burst that goes on must not keep restarting the fade and so keep the toast.</summary>
     internal void Hurry()
     {
-        if (image == null) return;
+        if (image == null || m_hurried) return;
+        m_hurried = true;
         Tweens.Kill(image.node);
         if (text != null) Tweens.Kill(text.node);
         text?.DoFade(0, 0.15f).SetUpdate(true);
         image.DoFade(0, 0.15f).SetUpdate(true).OnComplete(_done);
     }
 
-    internal void MoveTo(float y, float time)
+    internal void MoveTo(float x, float y, float time)
     {
+        if (m_hurried) return;
         m_move?.Kill();
-        m_move = node.DoLocalMoveY(y, time).SetEase(Ease.OutQuad).SetUpdate(true);
+        m_move = node.DoLocalMove(new Vector3(x, y, node.LocalPosition.Z), time).SetEase(Ease.OutQuad).SetUpdate(true);
     }
 }
 

@@ -24,6 +24,11 @@ public static class UiText
     public const string Loading = "TXT_NO_61019";
     public const string Score = "TXT_NO_61020";
     public const string Close = "TXT_NO_61021";
+    /// <summary>The look row of the settings and its three choices.</summary>
+    public const string Look = "TXT_NO_61022";
+    public const string LookLight = "TXT_NO_61023";
+    public const string LookDark = "TXT_NO_61024";
+    public const string LookSystem = "TXT_NO_61025";
     public const string TextSize = "TXT_NO_61040";
     /// <summary>The keyboard's and pad's keys, in the pause dialog.</summary>
     public const string KeyList = "TXT_NO_63001";

@@ -15,6 +15,10 @@ public static class VideoRewards
 
     private const string Diamonds = "diamonds";
     private const string LevelUpMultiple = "levelup";
+    private const string Continue = "continue";
+
+    /// <summary>Said at start when a continue watched before the game stopped is paid in diamonds.</summary>
+    public const string TEXT_CONTINUE_PAID = "TXT_NO_10090";
 
     // The promise of the next request (and the frame it was made in), and of the video on screen.
     private static readonly RunSlot<string?> s_promise = new();
@@ -60,6 +64,23 @@ public static class VideoRewards
     {
         RewardLedger.ExpectVideo(RewardLedger.LevelUpVideo, (multiple - 1) * GM.GetInstance().GetLevelUpReward());
         Promise(string.Join(' ', LevelUpMultiple, Num(multiple)));
+    }
+
+    /// <summary>
+    /// A watched video continues this game. Should the game stop before the close comes back, the
+    /// board it would have revived is gone (game over clears the saved game), so the next start
+    /// pays the continue's worth in diamonds instead and says so.
+    /// </summary>
+    public static void PromiseContinue(int gameId, int worth)
+    {
+        RewardLedger.ExpectVideo(RewardLedger.ContinueVideo, 1);
+        Promise(string.Join(' ', Continue, Num(gameId), Num(worth)));
+    }
+
+    /// <summary>The watched video's reward was given in this batch: nothing is owed for it any more.</summary>
+    public static void Settled()
+    {
+        if (Prefs.HasKey(KEY_OWED)) Prefs.DeleteKey(KEY_OWED);
     }
 
     private static void Promise(string owed)
@@ -146,6 +167,18 @@ public static class VideoRewards
             Debugger.Log("VideoRewards.PayOwed a level-up video watched before the game stopped pays x" + multiple);
             PayLevelUp(multiple);
         }
+        else if (f.Length == 3 && f[0] == Continue && Int(f[1], out int game) && Int(f[2], out int worth) && worth is > 0 and <= 100000)
+        {
+            Debugger.Log($"VideoRewards.PayOwed a continue of game {game} watched before the game stopped pays {worth} diamonds");
+            using (Prefs.Batch())
+            {
+                GM.GetInstance().AddDiamond(worth);
+                RewardLedger.PayVideo(RewardLedger.ContinueVideo, 1);
+                CountWatched();
+                Prefs.DeleteKey(KEY_OWED);
+            }
+            ToastManager.Show(Format(Language.GetText(TEXT_CONTINUE_PAID), worth));
+        }
         else
         {
             Debugger.LogWarning("VideoRewards.PayOwed the stored video reward \"" + text + "\" cannot be read; nothing is paid for it");
@@ -157,6 +190,13 @@ public static class VideoRewards
     {
         TaskData.GetInstance().Add(TaskData.TYPE_VIDEO, 1, true);
         AchiveData.GetInstance().Add(AchiveData.TYPE_VIDEO, 1, true);
+    }
+
+    // A text with broken placeholders shows as written rather than not at all.
+    private static string Format(string pattern, int arg)
+    {
+        try { return string.Format(CultureInfo.InvariantCulture, pattern, arg); }
+        catch (FormatException) { return pattern; }
     }
 
     private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);

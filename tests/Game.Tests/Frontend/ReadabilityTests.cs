@@ -112,6 +112,9 @@ public class ReadabilityTests
         Assert.Equal(Style.TextColourPairs().ToList(), Looks.Light.TextColourPairs().ToList());
         Assert.Equal((ConnectTemplates.BoardColor, ConnectItem.CellColor), (Looks.Light.JoinBoard, Looks.Light.JoinCell));
         Assert.Equal((Style.SkyTop, Style.SkyBottom, Style.Mask, Style.ToastBg), (Looks.Light.SkyTop, Looks.Light.SkyBottom, Looks.Light.Mask, Looks.Light.ToastBg));
+        Assert.Equal((G002Template.BodyColor, G002Template.InkColor, G002Template.PadColor), (Looks.Light.TapBody, Looks.Light.TapInk, Looks.Light.TapPad));
+        Assert.Equal((CatalogueTemplates.LevelOff, G00102.LockedNumber, CatalogueTemplates.BadgeLocked), (Looks.Light.LevelOff, Looks.Light.LevelLockedNumber, Looks.Light.BadgeLocked));
+        Assert.Equal(DailyDayCell.MissedColor, Looks.Light.DayMissed);
         foreach (var look in Looks.All)
             Assert.Equal(Style.TextColourPairs().Select(p => p.Use), look.TextColourPairs().Select(p => p.Use));
     }

@@ -142,9 +142,9 @@ internal static class ScreenWalk
     }
 
     /// <summary>Goes to the stop from a fresh home screen and leaves the host there.</summary>
-    public static HeadlessHost At(string stop, int languageIndex, int scale = Style.UiScaleMin)
+    public static HeadlessHost At(string stop, int languageIndex, int scale = Style.UiScaleMin, Action? beforeStart = null)
     {
-        var host = Home(languageIndex, scale == Style.UiScaleMin ? null : () => Style.UiScale = scale);
+        var host = Home(languageIndex, () => { if (scale != Style.UiScaleMin) Style.UiScale = scale; beforeStart?.Invoke(); });
         Stops.First(s => s.Name == stop).Go(host);
         return host;
     }

@@ -32,12 +32,12 @@ public class ToastAndEffectTests
         Assert.Equal(0, World.ExceptionCount);
     }
 
-    // Canvas rectangle (centre origin, y up) of a node as drawn at rest.
-    private static (float Bottom, float Top) Span(Node n)
+    // Canvas rectangle (centre origin, y up) of a node as drawn.
+    private static (Vector2 Min, Vector2 Max) Span(Node n)
     {
         var r = n.LocalRect;
-        float a = n.LocalToCanvasPoint(new Vector2(0, r.Y)).Y, b = n.LocalToCanvasPoint(new Vector2(0, r.Y + r.Height)).Y;
-        return (Math.Min(a, b), Math.Max(a, b));
+        Vector2 a = n.LocalToCanvasPoint(new Vector2(r.X, r.Y)), b = n.LocalToCanvasPoint(new Vector2(r.X + r.Width, r.Y + r.Height));
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
     }
 
     private static void AssertClearOfButtons(Node dialog, string when)
@@ -47,11 +47,12 @@ public class ToastAndEffectTests
         foreach (var toast in shown)
         {
             var s = Span(toast);
-            Assert.True(s.Top <= 640 && s.Bottom >= -640, $"{when}: the toast left the screen");
+            Assert.True(s.Max.Y <= 640 && s.Min.Y >= -640 && s.Max.X <= 360 && s.Min.X >= -360, $"{when}: the toast left the screen");
             foreach (var button in dialog.GetComponentsInChildren<Button>())
             {
-                var (b, t) = Span(button.node);
-                Assert.False(s.Bottom < t && b < s.Top, $"{when}: the toast {s} covers {button.node.Name} ({b}, {t})");
+                var b = Span(button.node);
+                bool covers = s.Min.X < b.Max.X && b.Min.X < s.Max.X && s.Min.Y < b.Max.Y && b.Min.Y < s.Max.Y;
+                Assert.False(covers, $"{when}: the toast {s} covers {button.node.Name} {b}");
             }
         }
         for (int i = 1; i < shown.Count; i++)
@@ -67,6 +68,8 @@ public class ToastAndEffectTests
     public static TheoryData<string, int> Dialogs() => new()
     {
         { "pause", 1 }, { "pause", 3 }, { "confirm", 3 }, { "settings", 3 }, { "pass", 2 },
+        // Slides up from below the screen: laid out where it comes to rest, not where it starts.
+        { "achievements", 1 }, { "achievements", 3 },
     };
 
     private static void Open(string dialog)
@@ -76,6 +79,8 @@ public class ToastAndEffectTests
             case "pause": Utils.ShowPause(120, null, null, null); break;
             case "confirm": Utils.ShowConfirmOrCancel(null, null, "Quit the game?", false); break;
             case "settings": Utils.ShowSet(); break;
+            // As the home screen opens it: over a mask that leaves the menu bar uncovered.
+            case "achievements": FrontHost.Dm.show2(Templates.Load("Prefabs/WinAchive"), offset: 100); break;
             default: Utils.ShowPass(3, 20, null, null, null, null); break;
         }
     }
@@ -128,6 +133,22 @@ public class ToastAndEffectTests
         var ys = shown.Select(n => n.LocalPosition.Y).ToList();
         for (int i = 1; i < ys.Count; i++) Assert.True(ys[i] - ys[i - 1] >= shown[i].Height, "toasts overlap");
         Assert.All(shown, n => Assert.True(n.GetComponent<Image>()!.alpha > 0.9f, "a fresh toast is hard to read"));
+    }
+
+    [Fact]
+    public void A_toast_pushed_out_by_a_long_burst_is_gone_soon_after_not_when_the_burst_ends()
+    {
+        using var host = FrontHost.Boot();
+        // Over a full-height window only one toast has a place, so each new one pushes the others out.
+        FrontHost.Dm.show2(Templates.Load("Prefabs/WinAchive"), offset: 100);
+        host.Run(0.5f);
+        ToastManager.Show("first");
+        host.Frames(2);
+        var first = Toasts()[0];
+        for (int i = 0; i < 20; i++) { ToastManager.Show("burst " + i); host.Frames(3); }
+        Assert.True(first.IsDestroyed, "the first toast is still there, faded to nothing, while the burst goes on");
+        // The one showing and those still in their 0.15 s fade (one every 3 frames).
+        Assert.True(Toasts().Count <= 4, $"{Toasts().Count} toasts kept during the burst");
     }
 
     [Fact]

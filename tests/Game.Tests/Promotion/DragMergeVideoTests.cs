@@ -16,13 +16,13 @@ public class DragMergeVideoTests
         5 1 2 3 4
         """;
 
-    private static (HeadlessHost Host, G003 G) Open(bool videos, bool returning = false, AdFault faults = AdFault.None)
+    private static (HeadlessHost Host, G003 G) Open(bool videos, bool returning = false, AdFault faults = AdFault.None, string? dataDir = null)
     {
         // A first session: the chooser opens the drag-merge game by itself, and no interstitial comes.
         var ads = (videos ? AdsFixture.Quick : AdsFixture.Quick with { Fill = 0 }) with { Faults = faults, FaultRate = 1 };
         var host = AdsFixture.Boot(ads, returning: returning,
             zones: returning ? "G00300,IN,150" : "task,IN,60",
-            beforeHome: () => Prefs.SetInt(M003.KEY_GUIDE, 1));
+            beforeHome: () => Prefs.SetInt(M003.KEY_GUIDE, 1), dataDir: dataDir);
         if (returning) host.Tap(HeadlessHost.CenterOf(host.Get(HomeScreen.HomeFixture.Tile(4))));
         var g = World.FindObjectOfType<G003>()!;
         host.Run(2f);
@@ -85,6 +85,37 @@ public class DragMergeVideoTests
         Assert.False(AdsFixture.Ads.IsProcessingVideo);
         AdFlowTests.AssertLedgerSquare();
         Assert.Equal(0, World.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_continue_watched_to_its_end_and_killed_before_its_close_is_paid_at_the_next_start()
+    {
+        var dir = Spine.TestGame.NewDataDir();
+        try
+        {
+            int before;
+            var (host, g) = Open(videos: true, dataDir: dir);
+            using (host)
+            {
+                var finish = PlayToFinish(host, g);
+                before = GM.GetInstance().Diamond;
+                host.Tap(HeadlessHost.CenterOf(finish.m_btn_video.node));
+                Assert.True(AdsFixture.VideoOnScreen(host));
+                host.Run((float)host.AdNetwork.Settings.VideoLength + 0.2f);
+                Assert.True(AdsFixture.VideoOnScreen(host));
+                Spine.KilledStore.Install();
+            }
+            // The game-over board is gone, so the continue comes back as what it costs.
+            using var again = AdsFixture.Boot(dataDir: dir);
+            again.Run(1f);
+            Assert.Equal(before + global::Finish.CONTINUE_PRICE, GM.GetInstance().Diamond);
+            Assert.Contains(AdsFixture.Toasts(), t => t.Contains(global::Finish.CONTINUE_PRICE.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
+            Assert.Equal(1, TaskData.GetInstance().Get(TaskData.TYPE_VIDEO).value);
+            Assert.False(Prefs.HasKey(VideoRewards.KEY_OWED));
+            AdFlowTests.AssertLedgerSquare();
+            Assert.Equal(0, World.ExceptionCount);
+        }
+        finally { Spine.TestGame.DeleteDir(dir); }
     }
 
     [Fact]

@@ -76,10 +76,10 @@ public class StatsPageTests
     }
 
     // The page's rows of the shipped language table, over the fixture's small one.
-    private static void ShippedTexts()
+    internal static void ShippedTexts()
     {
         var csv = File.ReadAllLines(Path.Combine(Content.ShippedTablesTests.RepoRoot(), "src", "Game", "Content", "Config", "Language.csv"));
-        foreach (var line in csv.Where(l => l.StartsWith("TXT_NO_105", StringComparison.Ordinal)))
+        foreach (var line in csv.Where(l => l.StartsWith("TXT_NO_105", StringComparison.Ordinal) && !l.Contains('"')))
         {
             var f = line.Split(',');
             Vornik.Config.Configs.TLanguages[f[0]] = new Vornik.Config.TLanguage { ID = f[0], L_ZH_CN = f[1], L_ZH_TW = f[2], L_EN = f[3] };
@@ -115,6 +115,8 @@ public class StatsPageTests
         Assert.NotNull(drag.Find("chart/line/seg0"));
         Assert.NotNull(drag.Find("newBest"));
         Assert.Null(tap.Find("newBest"));
+        Assert.Equal("Last 12 games", tap.Find("chart/caption")!.GetComponent<Text>()!.text);
+        Assert.Equal("Last game", drag.Find("chart/caption")!.GetComponent<Text>()!.text);
         Assert.NotNull(page.Find("content/dotjoin/streak"));
         Assert.Empty(store.SetsOf);
 
@@ -137,5 +139,75 @@ public class StatsPageTests
         host.Tap(page.Find("btnClose")!.Path);
         host.Run(0.6f);
         Assert.True(page.IsDestroyed);
+    }
+
+    [Fact]
+    public void The_best_game_plays_from_the_page_at_4x_to_its_recorded_end_and_the_store_is_left_as_it_was()
+    {
+        string? kept = null;
+        using var host = Start(beforeHome: () =>
+        {
+            SkipGuide();
+            // A game of 30 moves played on a board, kept as the best.
+            var board = new DragMergeBoard(new RecordingRandom(new PuzzleTrio.Engine.Services.Rng(3), new List<int>()),
+                SpawnTable.From(Vornik.Config.Configs.TLife3.Values, _ => true, 1));
+            board.NewBoard(guide: false);
+            board.FillTray(newGame: true);
+            var replay = DragMergeReplay.StartingAt(board, 0);
+            ((RecordingRandom)board.Random).Log = replay.Draws;
+            var pick = new PuzzleTrio.Engine.Services.Rng(8);
+            while (replay.Moves.Count < 30)
+            {
+                var move = board.IsTrayEmpty ? new DragMergeReplay.Move(DragMergeReplay.Kind.Fill, -1, 0)
+                    : new DragMergeReplay.Move(DragMergeReplay.Kind.Place, pick.Range(0, DragMergeBoard.Cells), 0);
+                if (DragMergeReplay.Apply(board, move, out _)) replay.Moves.Add(move);
+            }
+            replay.Ended(board);
+            Prefs.SetString(M003.KEY_REPLAY_BEST, replay.Format());
+            kept = Prefs.GetString(M003.KEY_REPLAY_BEST, "");
+        });
+        ShippedTexts();
+        host.Tap(StatsButton);
+        host.Run(0.5f);
+        var store = new CountingStore(Prefs.Store);
+        Prefs.Store = store;
+        Assert.True(kept!.Length > 0, "no best game kept");
+        Assert.True(TopPopup()?.Name == "Stats", TopPopup()?.Name ?? "no popup");
+        host.Tap(TopPopup()!.Find("content/game4/btnReplay")!.Path);
+        host.Run(0.5f);
+        var view = TopPopup()!.GetComponent<ReplayView>()!;
+        Assert.InRange(view.MovesPlayed, 0, 1);
+        host.Run(2f);
+        int atOne = view.MovesPlayed;
+        Assert.InRange(atOne, 3, 6);
+        host.Tap(PuzzleTrio.Engine.Hosting.HeadlessHost.CenterOf(TopPopup()!.Find("speed4")!));
+        host.Run(1f);
+        Assert.InRange(view.MovesPlayed - atOne, 7, 9);
+        Assert.True(host.RunUntil(() => view.Ended, 30f));
+        Assert.True(DragMergeReplay.TryParse(kept, out var replay, out _));
+        Assert.Equal(replay.EndCells, view.Board!.CellsView.ToArray());
+        Assert.Equal(replay.EndScore, view.Board.Score);
+        Assert.Equal(Vornik.Ui.FormatNumber(replay.EndScore), TopPopup()!.Find("score")!.GetComponent<Text>()!.text);
+        host.Back();
+        host.Run(0.6f);
+        Assert.Equal("Stats", TopPopup()?.Name);
+        // Watching wrote nothing: not the saved game, not the score, not a reward.
+        Assert.Empty(store.SetsOf);
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_damaged_best_game_says_so_and_plays_nothing()
+    {
+        using var host = Start(beforeHome: () => { SkipGuide(); Prefs.SetString(M003.KEY_REPLAY_BEST, "r1|not a game"); });
+        ShippedTexts();
+        host.Tap(StatsButton);
+        host.Run(0.5f);
+        host.Tap(TopPopup()!.Find("content/game4/btnReplay")!.Path);
+        host.Run(2f);
+        var view = TopPopup()!.GetComponent<ReplayView>()!;
+        Assert.Null(view.Board);
+        Assert.StartsWith("This replay cannot be played", TopPopup()!.Find("message")!.GetComponent<Text>()!.text);
+        Assert.Single(host.LogLines.Lines, l => l.Message.Contains(M003.KEY_REPLAY_BEST, StringComparison.Ordinal));
     }
 }

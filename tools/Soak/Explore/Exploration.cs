@@ -284,7 +284,21 @@ public sealed class Exploration
         if (!tapping || b == null || top == null) return;
         bool inside = false;
         for (var p = b; p != null; p = p.Parent) if (p == top) { inside = true; break; }
-        if (inside && s_closers.Any(w => b.Name.Contains(w, StringComparison.OrdinalIgnoreCase))) _wayOutPresses++;
+        if (inside && s_closers.Any(w => NameSays(b.Name, w))) _wayOutPresses++;
+    }
+
+    /// <summary>
+    /// Whether a button's name holds the word as a word of its own ("btnOk", "btn_close", "close"), so that
+    /// "btnLook0" does not read as an OK.
+    /// </summary>
+    internal static bool NameSays(string name, string word)
+    {
+        for (int i = name.IndexOf(word, StringComparison.OrdinalIgnoreCase); i >= 0;
+             i = name.IndexOf(word, i + 1, StringComparison.OrdinalIgnoreCase))
+        {
+            if (i == 0 || char.IsUpper(name[i]) || !char.IsLetter(name[i - 1])) return true;
+        }
+        return false;
     }
 
     private void Frames(int frames) { for (int i = frames; i > 0; i--) Frame(); }
@@ -405,6 +419,7 @@ public sealed class Exploration
     private void WayHome()
     {
         Trace("find the way home");
+        bool cancelled = false;
         for (int step = 0; step < WayHomeSteps; step++)
         {
             Step(0.8f);
@@ -421,9 +436,12 @@ public sealed class Exploration
             bool dialog = DialogManager.Instance?.Top != null;
             if (!dialog && step % 2 == 0) { Trace("  way home: back"); Back(); continue; }
             var outs = LiveButtons()
-                .Select(b => (b, rank: Array.FindIndex(s_wayOut, w => b.Name.Contains(w, StringComparison.OrdinalIgnoreCase))))
+                .Select(b => (b, rank: Array.FindIndex(s_wayOut, w => NameSays(b.Name, w))))
                 .Where(x => x.rank >= 0).OrderBy(x => x.rank).Select(x => x.b).ToList();
             var pick = outs.Count == 0 ? null : _rng.Next(10) < 7 ? outs[0] : outs[_rng.Next(outs.Count)];
+            // A question that a cancel only brought back (leave this level?) is answered yes the next time.
+            if (dialog && cancelled && outs.FirstOrDefault(b => NameSays(b.Name, "ok") || NameSays(b.Name, "confirm")) is { } yes) pick = yes;
+            if (dialog) cancelled = pick != null && (NameSays(pick.Name, "cancel") || NameSays(pick.Name, "btnNo"));
             if (pick != null) { Trace("  way home: tap " + pick.Path); Tap(HeadlessHost.CenterOf(pick)); }
             else { Trace("  way home: back"); Back(); }
         }

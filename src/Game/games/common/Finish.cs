@@ -72,6 +72,7 @@ public sealed class Finish : Component, IBackAction
         {
             // The ended game joins the history in the batch that drops its save.
             GameHistory.RecordEnd(gameId, EndedScore(gameId), number, Clock.Now);
+            if (gameId == M003.GAME_ID) M003.GetInstance()?.KeepReplayIfBest();
             gm.ClearSavedGame(gameId);
             gm.SaveScore(gameId, 0);
         }
@@ -162,9 +163,12 @@ public sealed class Finish : Component, IBackAction
     {
         if (m_done || VideoBusy) return;
         StopCountdown();
-        RewardLedger.ExpectVideo(RewardLedger.ContinueVideo, 1);
+        VideoRewards.PromiseContinue(m_gameID, CONTINUE_PRICE);
         bool asked = VideoButton.Attach(m_btn_video.node).Watch("Game002", outcome =>
         {
+            // The panel went with its screen while the video ran: no board to revive, so the
+            // continue is paid as what it costs.
+            if (IsDestroyed && !m_done) { if (outcome == VideoOutcome.Watched) VideoRewards.PayOwed(); return; }
             if (m_done) return;
             if (outcome == VideoOutcome.NotShown) { ResumeCountdown(); return; }
             if (outcome == VideoOutcome.NotWatched) { OnClickAgain(); return; }
@@ -172,6 +176,7 @@ public sealed class Finish : Component, IBackAction
             {
                 GM.GetInstance().SetSavedGameID(m_gameID);
                 RewardLedger.PayVideo(RewardLedger.ContinueVideo, 1);
+                VideoRewards.Settled();
                 Close();
                 TaskData.GetInstance().Add(TaskData.TYPE_VIDEO, 1, true);
                 AchiveData.GetInstance().Add(AchiveData.TYPE_VIDEO, 1, true);

@@ -47,7 +47,7 @@ public static class CatalogueTemplates
         sheet.node.AnchorMax = new Vector2(0.5f, 1);
         sheet.node.SizeDelta = new Vector2(704, -HeaderHeight - 8);
         sheet.node.AnchoredPosition = new Vector2(0, -HeaderHeight / 2 - 4);
-        sheet.color = Color.White.WithAlpha(0.55f);
+        Looks.Tint(sheet, l => l.Sheet);
         sheet.raycastTarget = false;
 
         var listView = Area(root, "ScrollViewLv");
@@ -103,9 +103,8 @@ public static class CatalogueTemplates
     {
         var n = Ui.Node(tabs, name, new Vector2(180, 64), new Vector2(x, 0));
         n.AddComponent<Image>().color = Color.Clear;
-        var bg = HomeTemplates.Box(n, "Background", new Vector2(180, 64), Vector2.Zero, Color.FromRgb(245, 235, 216));
-        _ = bg;
-        Ui.Label(n, "Label", name, Style.TextSmall, Color.FromRgb(208, 191, 158), new Vector2(170, 50));
+        HomeTemplates.Box(n, "Background", new Vector2(180, 64), Vector2.Zero, Looks.Current.CatalogueTabOff);
+        Ui.Label(n, "Label", name, Style.TextSmall, Looks.Current.CatalogueTabOffLabel, new Vector2(170, 50));
         var t = n.AddComponent<Toggle>();
         t.AddListener(_ => page.OnChangeToggle(t));
         return t;
@@ -121,7 +120,7 @@ public static class CatalogueTemplates
         button.pressScale = Style.ButtonPress;
         button.AddListener(btn.OnClick);
 
-        var badge = HomeTemplates.Box(root, "m_iconcover", new Vector2(96, 96), new Vector2(-110, 0), BadgeLocked, circle: true);
+        var badge = HomeTemplates.Box(root, "m_iconcover", new Vector2(96, 96), new Vector2(-110, 0), Looks.Current.BadgeLocked, circle: true);
         var inner = HomeTemplates.Box(badge.node, "imgInner", new Vector2(76, 76), Vector2.Zero, Color.White, circle: true);
         inner.node.SetActive(false);
         Ui.Icon(badge.node, "iconLock", Art.Icons.Lock, 50, Vector2.Zero, Style.InkMuted);
@@ -131,7 +130,7 @@ public static class CatalogueTemplates
         btn.m_txt_name = Ui.OutlinedLabel(root, "m_txt_name", "", Style.TextBody, Style.Ink.WithAlpha(0.45f), new Vector2(206, 64), new Vector2(52, 22));
         btn.m_txt_name.alignment = TextAnchor.MiddleLeft;
 
-        var coin = Ui.Image(root, "m_coin", Art.Toast, new Vector2(150, 46), new Vector2(20, -38), Style.ToastBg);
+        var coin = Looks.Tint(Ui.Image(root, "m_coin", Art.Toast, new Vector2(150, 46), new Vector2(20, -38)), l => l.ToastBg);
         coin.raycastTarget = false;
         Ui.Icon(coin.node, "icon", Art.Icons.Diamond, 36, new Vector2(-46, 0));
         btn.m_txt_coinvalue = Ui.Label(coin.node, "m_txt_coinvalue", "", Style.TextSmall, Style.OnColor, new Vector2(90, 40), new Vector2(18, 0));
@@ -159,7 +158,7 @@ public static class CatalogueTemplates
         var button = root.AddComponent<Button>();
         button.pressScale = Style.ButtonPress;
         button.AddListener(btn.OnClick);
-        btn.m_bg_off = HomeTemplates.Box(root, "m_bg_off", new Vector2(LevelSize - 8), Vector2.Zero, LevelOff).node;
+        btn.m_bg_off = Looks.Tint(HomeTemplates.Box(root, "m_bg_off", new Vector2(LevelSize - 8), Vector2.Zero, LevelOff), l => l.LevelOff).node;
         btn.m_bg_on = HomeTemplates.Box(root, "m_bg_on", new Vector2(LevelSize - 8), Vector2.Zero, LevelOn).node;
         var glow = HomeTemplates.Box(root, "m_bg_new", new Vector2(LevelSize - 8), Vector2.Zero, LevelNew);
         HomeTemplates.Box(glow.node, "ring", new Vector2(LevelSize - 22), Vector2.Zero, Color.White.WithAlpha(0.35f));

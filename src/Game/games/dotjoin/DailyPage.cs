@@ -99,13 +99,15 @@ public sealed class DailyPage : Component, IConnectModel, IPageOfKind
         RefreshCalendar();
     }
 
+    public static string StreakText(int days) => days == 1 ? Ui.Tx(DailyText.STREAK_ONE) : DotJoinText.Format(DailyText.STREAK, days);
+
     /// <summary>The first date the calendar shows.</summary>
     public static DateOnly FirstDay(DateOnly today) => today.AddDays(1 - DailyProgress.CalendarDays);
 
     private void RefreshCalendar()
     {
         var today = DailyProgress.Today;
-        if (m_txt_streak != null) m_txt_streak.text = DotJoinText.Format(DailyText.STREAK, DailyProgress.Streak());
+        if (m_txt_streak != null) m_txt_streak.text = StreakText(DailyProgress.Streak());
         var first = FirstDay(today);
         int offset = DailyPuzzle.WeekdayIndex(first);
         for (int i = 0; i < m_days.Count; i++)
@@ -230,7 +232,7 @@ public sealed class DailyPage : Component, IConnectModel, IPageOfKind
 }
 
 /// <summary>One day of the calendar: its number, its colour by state, a ring when chosen.</summary>
-public sealed class DailyDayCell : Component
+public sealed class DailyDayCell : Component, ILookListener
 {
     public static readonly Color OpenColor = Color.FromHex("#FF9A2E");
     public static readonly Color SolvedColor = Color.FromHex("#6CC070");
@@ -244,18 +246,23 @@ public sealed class DailyDayCell : Component
 
     public DateOnly Date { get; private set; }
     public DailyDayState State { get; private set; }
+    private bool _today, _selected;
+    private int _slot;
+
+    public void OnLookChanged() => Show(Date, State, _today, _selected, _slot);
 
     public void Show(DateOnly date, DailyDayState state, bool today, bool selected, int slot)
     {
         Date = date;
         State = state;
+        (_today, _selected, _slot) = (today, selected, slot);
         if (m_bg != null)
             m_bg.color = state switch
             {
                 DailyDayState.Perfect => PerfectColor,
                 DailyDayState.Solved => SolvedColor,
-                DailyDayState.Missed => MissedColor,
-                _ => today ? OpenColor : MissedColor,
+                DailyDayState.Missed => Looks.Current.DayMissed,
+                _ => today ? OpenColor : Looks.Current.DayMissed,
             };
         m_ring?.SetActive(selected);
         if (m_text != null) m_text.text = date.Day.ToString(CultureInfo.InvariantCulture);
@@ -270,6 +277,7 @@ public static class DailyText
 {
     public const string TITLE = "TXT_NO_11020";
     public const string STREAK = "TXT_NO_11021";
+    public const string STREAK_ONE = "TXT_NO_11030";
     public const string MAKING = "TXT_NO_11022";
     public const string PLAIN = "TXT_NO_11023";
     public const string BRIDGES = "TXT_NO_11024";

@@ -35,8 +35,9 @@ public static class DailyTemplates
         // ---- calendar ----
         var cal = Ui.Node(body, "calendar", new Vector2(BODY_WIDTH, BODY_HEIGHT));
         page.calendar = cal;
-        var sheet = Ui.Image(cal, "sheet", Art.Panel, new Vector2(700, 640), new Vector2(0, CalendarTop - 5 * DayStep / 2 + 40));
-        sheet.color = Color.White.WithAlpha(0.55f);
+        // Thirty days starting late in a week take six rows: the sheet holds all six.
+        var sheet = Ui.Image(cal, "sheet", Art.Panel, new Vector2(700, 680), new Vector2(0, 125));
+        Looks.Tint(sheet, l => l.Sheet);
         sheet.raycastTarget = false;
         page.m_txt_streak = Ui.OutlinedLabel(cal, "m_txt_streak", "", Style.TextBody, Style.Orange.Lip, new Vector2(600, 52), new Vector2(0, 420));
         var days = Ui.Node(cal, "days", new Vector2(BODY_WIDTH, 600));
@@ -51,7 +52,7 @@ public static class DailyTemplates
         // ---- making ----
         var making = Ui.Node(body, "making", new Vector2(BODY_WIDTH, 200));
         page.making = making;
-        var card = Ui.Image(making, "card", Art.Rounded, new Vector2(560, 120), Vector2.Zero, Style.Panel.WithAlpha(0.9f));
+        var card = Looks.Tint(Ui.Image(making, "card", Art.Rounded, new Vector2(560, 120), Vector2.Zero), l => l.Panel.WithAlpha(0.9f));
         card.raycastTarget = false;
         Ui.LabelId(making, "txtMaking", DailyText.MAKING, Style.TextBody, Style.Ink, new Vector2(520, 60));
         making.SetActive(false);
@@ -59,7 +60,7 @@ public static class DailyTemplates
         // ---- play ----
         var play = Ui.Node(body, "play", new Vector2(BODY_WIDTH, BODY_HEIGHT));
         page.play = play;
-        var info = Ui.Image(play, "info", Art.Rounded, new Vector2(520, 56), new Vector2(0, 432), Style.Panel.WithAlpha(0.85f));
+        var info = Looks.Tint(Ui.Image(play, "info", Art.Rounded, new Vector2(520, 56), new Vector2(0, 432)), l => l.Panel.WithAlpha(0.85f));
         info.raycastTarget = false;
         page.m_txt_play_title = Ui.Label(info.node, "m_txt_play_title", "", Style.TextSmall, Style.Ink, new Vector2(500, 44));
         var connect = ConnectTemplates.BuildConnect(play, G0011Template.BOARD_SIZE);
@@ -76,7 +77,7 @@ public static class DailyTemplates
         // The hit area: the coloured square changes, the button stays.
         n.AddComponent<Image>().color = Color.Clear;
         cell.page = page;
-        var ring = HomeTemplates.Box(n, "ring", new Vector2(DaySize + 8), Vector2.Zero, Style.Ink);
+        var ring = Looks.Tint(HomeTemplates.Box(n, "ring", new Vector2(DaySize + 8), Vector2.Zero, Style.Ink), l => l.Ink);
         ring.raycastTarget = false;
         cell.m_ring = ring.node;
         cell.m_bg = HomeTemplates.Box(n, "bg", new Vector2(DaySize - 4), Vector2.Zero, DailyDayCell.MissedColor);

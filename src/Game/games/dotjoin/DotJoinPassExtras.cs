@@ -13,5 +13,6 @@ public static class DotJoinPassExtras
         else if (win.BestMoves > 0 && win.BestMoves < win.Moves) line += "  " + DotJoinText.Format(DotJoinText.BEST_MOVES, win.BestMoves);
         var moves = Ui.Label(root, "txtMoves", line, Style.TextSmall, win.Perfect ? Style.Orange.Lip : Style.Ink, new Vector2(540, 40), new Vector2(0, top - 394));
         moves.fontSize = Style.TextSmall;
+        DotJoinChapterMoment.Show(root, win);
     }
 }

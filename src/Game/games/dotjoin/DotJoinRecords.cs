@@ -70,5 +70,44 @@ public static class DotJoinRecords
         return text;
     }
 
+    public const string KEY_BEST_TIME_PREFIX = "LocalData_G001_BestTime_";
+    /// <summary>The last level won: "level,tenths of seconds,moves".</summary>
+    public const string KEY_LAST = "LocalData_G001_Last";
+
+    public static int Tenths(float seconds) => (int)Math.Clamp(MathF.Round(seconds * 10f), 0, int.MaxValue);
+
+    /// <summary>Fastest win of the level in seconds; 0 when none is kept (or it is damaged, logged).</summary>
+    public static float BestSeconds(int levelId)
+    {
+        string key = KEY_BEST_TIME_PREFIX + Key(levelId);
+        if (!Prefs.HasKey(key)) return 0;
+        string text = Prefs.GetString(key, "0");
+        if (StoredText.TryParseInt(text, out int v) && v > 0) return v / 10f;
+        StoredValue.Damaged(key, $"DotJoinRecords.BestSeconds {key} holds {StoredText.Show(text)}, reading none");
+        return 0;
+    }
+
+    /// <summary>Keeps a win's time (the fastest only) and the win as the last one played.</summary>
+    public static void RecordTime(int levelId, float seconds, int moves)
+    {
+        int tenths = Math.Max(1, Tenths(seconds));
+        float best = BestSeconds(levelId);
+        if (best <= 0 || tenths < Tenths(best)) Prefs.SetString(KEY_BEST_TIME_PREFIX + Key(levelId), Key(tenths));
+        Prefs.SetString(KEY_LAST, Key(levelId) + "," + Key(tenths) + "," + Key(moves));
+    }
+
+    /// <summary>The last level won, its time and moves; null when none or damaged (logged).</summary>
+    public static (int Level, float Seconds, int Moves)? Last()
+    {
+        if (!Prefs.HasKey(KEY_LAST)) return null;
+        string text = Prefs.GetString(KEY_LAST, "");
+        var f = text.Split(',');
+        if (f.Length == 3 && StoredText.TryParseInt(f[0], out int level) && StoredText.TryParseInt(f[1], out int tenths) && tenths >= 0
+            && StoredText.TryParseInt(f[2], out int moves) && moves >= 0)
+            return (level, tenths / 10f, moves);
+        StoredValue.Damaged(KEY_LAST, $"DotJoinRecords {KEY_LAST} holds {StoredText.Show(text)}, reading none");
+        return null;
+    }
+
     private static string Key(int id) => id.ToString(CultureInfo.InvariantCulture);
 }

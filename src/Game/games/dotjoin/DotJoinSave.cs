@@ -15,7 +15,37 @@ public static class DotJoinSave
 {
     public const string KEY_PREFIX = "LocalData_G001_OldGame_";
 
+    /// <summary>The undo history of the kept board, written with it.</summary>
+    public const string KEY_UNDO_PREFIX = "LocalData_G001_Undo_";
+
     public static string Key(int levelId) => KEY_PREFIX + levelId.ToString(CultureInfo.InvariantCulture);
+    public static string UndoKey(int levelId) => KEY_UNDO_PREFIX + levelId.ToString(CultureInfo.InvariantCulture);
+
+    public static void SaveUndo(int levelId, string undo)
+    {
+        if (undo.Length > 0) Prefs.SetString(UndoKey(levelId), undo);
+        else if (Prefs.HasKey(UndoKey(levelId))) Prefs.DeleteKey(UndoKey(levelId));
+    }
+
+    public static string LoadUndo(int levelId) => Prefs.GetString(UndoKey(levelId), "");
+
+    /// <summary>Seconds played on the kept board, in tenths, written with it.</summary>
+    public const string KEY_TIME_PREFIX = "LocalData_G001_Time_";
+    public static string TimeKey(int levelId) => KEY_TIME_PREFIX + levelId.ToString(CultureInfo.InvariantCulture);
+
+    public static void SaveTime(int levelId, float seconds) =>
+        Prefs.SetString(TimeKey(levelId), DotJoinRecords.Tenths(seconds).ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>The kept board's time; 0 when none is kept or it is damaged (logged).</summary>
+    public static float LoadTime(int levelId)
+    {
+        string key = TimeKey(levelId);
+        if (!Prefs.HasKey(key)) return 0;
+        string text = Prefs.GetString(key, "");
+        if (StoredText.TryParseInt(text, out int tenths) && tenths >= 0) return tenths / 10f;
+        StoredValue.Damaged(key, $"DotJoinSave {key} holds {StoredText.Show(text)}, the level's time starts at 0");
+        return 0;
+    }
 
     public static string Stamp(DotJoinLevel level) => "@" + level.Fingerprint() + ":";
 
@@ -24,6 +54,8 @@ public static class DotJoinSave
     public static void Clear(int levelId)
     {
         if (Prefs.HasKey(Key(levelId))) Prefs.DeleteKey(Key(levelId));
+        if (Prefs.HasKey(UndoKey(levelId))) Prefs.DeleteKey(UndoKey(levelId));
+        if (Prefs.HasKey(TimeKey(levelId))) Prefs.DeleteKey(TimeKey(levelId));
     }
 
     /// <summary>

@@ -4,7 +4,7 @@ using System.Globalization;
 /// The level catalogue page: the chapter list of one type, then a chapter's level grid. Created
 /// once by the home screen and shown again with a type on every visit.
 /// </summary>
-public sealed class G001 : Component, IPageOfKind
+public sealed class G001 : Component, IPageOfKind, ILookListener
 {
     public const string TEMPLATE = "Prefabs/G001";
     public const string CHAPTER_TEMPLATE = "Prefabs/G00101";
@@ -196,14 +196,22 @@ public sealed class G001 : Component, IPageOfKind
         if (btn.node.Name is not ("tab0" or "tab1")) return;
         InitLv();
         SoundHelper.Play("btn_click");
+        ShowTabs();
+    }
+
+    public void OnLookChanged() => ShowTabs();
+
+    private void ShowTabs()
+    {
         foreach (var tab in new[] { m_tab1, m_tab2 })
         {
             if (tab == null) continue;
             bool on = tab.isOn;
             var bg = tab.node.Find("Background")?.GetComponent<Image>();
             var label = tab.node.Find("Label")?.GetComponent<Text>();
-            if (bg != null) bg.color = on ? Color.FromRgb(245, 210, 100) : Color.FromRgb(245, 235, 216);
-            if (label != null) label.color = on ? Color.FromRgb(98, 76, 34) : Color.FromRgb(208, 191, 158);
+            var look = Looks.Current;
+            if (bg != null) bg.color = on ? look.CatalogueTabOn : look.CatalogueTabOff;
+            if (label != null) label.color = on ? look.CatalogueTabOnLabel : look.CatalogueTabOffLabel;
         }
     }
 }

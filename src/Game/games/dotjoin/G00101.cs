@@ -2,7 +2,7 @@ using System.Globalization;
 using Vornik.Config;
 
 /// <summary>One chapter button of the catalogue: name, label, levels passed, lock and price.</summary>
-public sealed class G00101 : Component
+public sealed class G00101 : Component, ILookListener
 {
     public int m_id;
     public int m_num;
@@ -23,8 +23,7 @@ public sealed class G00101 : Component
     /// <summary>Stars earned in the chapter (levels solved perfectly); not part of the badge.</summary>
     public Text? m_txt_stars;
 
-    private Color m_badgeLocked = Color.White;
-    private bool m_badgeKnown;
+    public void OnLookChanged() => SetIsUnLock(m_isActivity);
 
     public int Coin => config?.Coin ?? 0;
 
@@ -66,7 +65,6 @@ public sealed class G00101 : Component
     public void SetIsUnLock(bool isUnlock)
     {
         m_isActivity = isUnlock;
-        if (m_iconcover != null && !m_badgeKnown) { m_badgeLocked = m_iconcover.color; m_badgeKnown = true; }
         var inner = m_iconcover?.node.Find("imgInner")?.GetComponent<Image>();
         var lockIcon = m_iconcover?.node.Find("iconLock");
         var text = m_iconcover?.node.Find("Text")?.GetComponent<Text>();
@@ -81,7 +79,7 @@ public sealed class G00101 : Component
         }
         else
         {
-            if (m_iconcover != null) m_iconcover.color = m_badgeLocked;
+            if (m_iconcover != null) m_iconcover.color = Looks.Current.BadgeLocked;
             inner?.node.SetActive(false);
             lockIcon?.SetActive(true);
             if (text != null) text.text = "";

@@ -1,7 +1,7 @@
 using System.Globalization;
 
 /// <summary>One level button of the catalogue's grid: passed, next to play or locked.</summary>
-public sealed class G00102 : Component
+public sealed class G00102 : Component, ILookListener
 {
     public static readonly Color LockedNumber = new(0.8392157f, 0.7764706f, 0.654902f);
 
@@ -20,12 +20,14 @@ public sealed class G00102 : Component
     public Node? m_bg_new;
     public Node? m_star;
 
+    public void OnLookChanged() => Refresh();
+
     public void Refresh()
     {
         if (m_text != null)
         {
             m_text.text = number.ToString(CultureInfo.InvariantCulture);
-            m_text.color = activity ? Color.White : LockedNumber;
+            m_text.color = activity ? Color.White : Looks.Current.LevelLockedNumber;
             // The dark rim belongs to white numbers; on a locked level it only muddies the number.
             m_text.outlineColor = activity ? Style.Shadow : null;
         }

@@ -85,6 +85,7 @@ public sealed class G0011 : Component
         if (listening && Input.UseKey(Keys.Hint)) PressButton("btnHint");
         if (listening && Input.UseKey(Keys.Restart)) PressButton("btnRefresh");
         m_connect?.UpdateKeys(listening);
+        if (listening) model.Tick(Time.deltaTime);
     }
 
     public void LoadUI()

@@ -39,7 +39,7 @@ public static class G0011Template
         screen.m_txt_level = title;
         Ui.Localize(title, "TXT_NO_10002");
 
-        var info = Ui.Image(body, "info", Art.Rounded, new Vector2(520, 56), new Vector2(0, 432), Style.Panel.WithAlpha(0.85f));
+        var info = Looks.Tint(Ui.Image(body, "info", Art.Rounded, new Vector2(520, 56), new Vector2(0, 432)), l => l.Panel.WithAlpha(0.85f));
         info.raycastTarget = false;
         screen.m_txt_moves = Ui.Label(info.node, "m_txt_moves", "", Style.TextSmall, Style.Ink, new Vector2(240, 44), new Vector2(-126, 0));
         screen.m_txt_filled = Ui.Label(info.node, "m_txt_filled", "", Style.TextSmall, Style.Ink, new Vector2(240, 44), new Vector2(126, 0));

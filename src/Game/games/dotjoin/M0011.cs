@@ -57,6 +57,16 @@ public sealed class M0011 : Component, IConnectModel
     /// <summary>The win of the level being played, once it is won.</summary>
     public DotJoinWin? LastWin { get; private set; }
 
+    private float m_seconds;
+    /// <summary>Seconds played on this level's board, kept with it across a resume.</summary>
+    public float LevelSeconds => m_seconds;
+
+    /// <summary>Play time passes while the board is open and unsolved.</summary>
+    public void Tick(float dt)
+    {
+        if (Board is { isWin: false } && dt > 0 && dt < 1f) m_seconds += dt;
+    }
+
     public static M0011? GetInstance() => s_instance;
 
     protected override void Awake() => s_instance = this;
@@ -126,11 +136,13 @@ public sealed class M0011 : Component, IConnectModel
         if (Level == null) { Board = null; return; }
         Board = new DotJoinBoard(Level.Size, Level.Paths, Level.Bridges);
         m_keptWin = null;
+        m_seconds = 0;
         var kept = DotJoinSave.Load(CheckPoint, Level, out var stale);
         if (kept == null) return;
         DotJoinStep? loaded = null;
         string error = stale ?? "";
         if (stale == null) loaded = Board.TryLoadState(kept, out error);
+        bool restored = loaded != null;
         if (loaded == null)
         {
             // The paths go, but the hints it says were paid stay with the level.
@@ -153,6 +165,10 @@ public sealed class M0011 : Component, IConnectModel
                 StoredValue.Damaged(DotJoinSave.Key(CheckPoint), $"M0011.ResetData kept board of level {CheckPoint} discarded ({error}); the level starts empty{paid}");
             if (hints > 0 && !Board.isWin) DotJoinSave.Save(CheckPoint, Level, Board.SaveState());
         }
+        if (restored) m_seconds = DotJoinSave.LoadTime(CheckPoint);
+        // The moves of a kept board can still be taken back; a board started again (no moves) has none.
+        if (restored && Board.Moves > 0 && !Board.isWin && !Board.TryLoadUndo(DotJoinSave.LoadUndo(CheckPoint), out var undoError))
+            StoredValue.Damaged(DotJoinSave.UndoKey(CheckPoint), $"M0011.ResetData {DotJoinSave.UndoKey(CheckPoint)} discarded ({undoError}); undo starts from here");
         // A kept board that is already solved was never paid for: its win is played out when the level opens.
         if (loaded is { Win: true })
         {
@@ -191,7 +207,12 @@ public sealed class M0011 : Component, IConnectModel
         if (!step.Accepted || Board == null) return step;
         if (step.Win) ApplyWin(Board.Moves);
         else if (step.Action is DotJoinAction.Release or DotJoinAction.Hint or DotJoinAction.Reset or DotJoinAction.Undo && Level != null)
-            DotJoinSave.Save(CheckPoint, Level, Board.SaveState());
+            using (Prefs.Batch())
+            {
+                DotJoinSave.Save(CheckPoint, Level, Board.SaveState());
+                DotJoinSave.SaveUndo(CheckPoint, Board.UndoState());
+                DotJoinSave.SaveTime(CheckPoint, m_seconds);
+            }
         DoStepHandle?.Invoke(step);
         return step;
     }
@@ -246,7 +267,13 @@ public sealed class M0011 : Component, IConnectModel
         {
             SaveScore();
             best = DotJoinRecords.Record(CheckPoint, moves, perfect);
+            DotJoinRecords.RecordTime(CheckPoint, m_seconds, moves);
             DotJoinSave.Clear(CheckPoint);
+            // The level left open moves on with the win: closed before Next, the game reopens where
+            // Next leads (the next level, opened by the win if it starts a chapter), not on this one.
+            if (gm.HasSavedGame(GAME_ID) && gm.GetScore(GAME_ID) == CheckPoint && Lv_config.Next > 0 && DotJoinLevels.Row(Lv_config.Next) is { } next
+                && gm.GetG001ScoreRecord(next.Pack) >= 0)
+                gm.SaveScore(GAME_ID, Lv_config.Next);
             if (first)
             {
                 gm.AddExp(Pack_config.Exp);

@@ -18,7 +18,7 @@ public sealed partial class M003
         var move = board.Place(cell);
         if (move == null) return null;
         m_placed++;
-        Apply(move);
+        Apply(move, new DragMergeReplay.Move(DragMergeReplay.Kind.Place, cell, 0));
         return move;
     }
 
@@ -35,7 +35,7 @@ public sealed partial class M003
         var move = board.UseProp(prop, cell);
         if (move == null) return null;
         m_curPropId = 0;
-        Apply(move);
+        Apply(move, new DragMergeReplay.Move(DragMergeReplay.Kind.Prop, cell, prop));
         return move;
     }
 
@@ -105,7 +105,7 @@ public sealed partial class M003
         if (step == null) return;
         var move = new MoveRecord();
         move.Add(step);
-        Apply(move);
+        Apply(move, new DragMergeReplay.Move(DragMergeReplay.Kind.Heart, -1, 0));
     }
 
     /// <summary>Applies the chosen prop to a cell: charges it, clears cells to 0 and returns them; the caller settles afterwards.</summary>
@@ -126,7 +126,7 @@ public sealed partial class M003
     // ---- effects ----
 
     /// <summary>What a move earned, applied and saved in one store batch; then its events, in the order it happened.</summary>
-    private void Apply(MoveRecord move)
+    private void Apply(MoveRecord move, DragMergeReplay.Move? input = null)
     {
         List<int>? announce = null;
         using (Prefs.Batch())
@@ -154,6 +154,7 @@ public sealed partial class M003
             SaveBestScore();
             // A move that scored nothing leaves the stored score as it was: it already holds this game's score.
             WriteSave(saveScore: move.ScoreGained != 0);
+            NoteMove(input);
         }
         if (move.Kind == MoveKind.Prop) GameServices.Play(PropSound(move.Prop));
         if (announce != null) foreach (var n in announce) DoCompMaxNumber?.Invoke(n);

@@ -48,7 +48,7 @@ public sealed partial class M003 : Component
     public M003() : this(null) { }
 
     /// <summary>A model drawing from <paramref name="random"/>; by default a generator seeded from the game's random source.</summary>
-    public M003(Rng? random) => board = new DragMergeBoard(RandomSource.From(random ?? new Rng(Rand.Range(0, int.MaxValue))));
+    public M003(Rng? random) => board = new DragMergeBoard(new RecordingRandom(RandomSource.From(random ?? new Rng(Rand.Range(0, int.MaxValue))), new List<int>()));
 
     public static M003? GetInstance() => s_instance;
 
@@ -73,7 +73,7 @@ public sealed partial class M003 : Component
     public int HeartIndex { get => board.HeartIndex; set => board.HeartIndex = value; }
     public bool IsPlaying { get => isPlaying; set => isPlaying = value; }
     /// <summary>The generator behind every draw; replace it to replay a game.</summary>
-    public Rng Random { get => board.Random.Generator!; set => board.Random = RandomSource.From(value ?? throw new ArgumentNullException(nameof(value))); }
+    public Rng Random { get => board.Random.Generator!; set => board.Random = new RecordingRandom(RandomSource.From(value ?? throw new ArgumentNullException(nameof(value))), m_replay?.Draws ?? new List<int>()); }
     /// <summary>True once the saved game was restored or a new one made.</summary>
     public bool IsStarted => m_started;
     /// <summary>Merges so far (placed pieces and cascades).</summary>
@@ -154,13 +154,17 @@ public sealed partial class M003 : Component
             // The stored score belongs to the saved board; another game's save means a new board at 0.
             board.Score = gm.HasSavedGame(GAME_ID) ? gm.GetScore(GAME_ID) : 0;
             m_maxScore = gm.GetScoreRecord(GAME_ID);
+            bool restored = gm.HasSavedGame(GAME_ID);
             if (!LoadMapData())
             {
                 // A damaged save must not stop the game: start over, the rest of the profile stays.
+                restored = false;
                 board.Score = 0;
                 board.HeartIndex = -1;
                 NewBoardAndTray();
             }
+            if (restored) ResumeReplay();
+            else { DropReplay(); BeginReplay(); }
             WriteSave();
             gm.SetSavedGameID(GAME_ID);
         }
@@ -219,6 +223,8 @@ public sealed partial class M003 : Component
             board.Score = 0;
             m_maxScore = gm.GetScoreRecord(GAME_ID);
             NewBoardAndTray();
+            DropReplay();
+            BeginReplay();
             WriteSave();
         }
         m_started = true;
@@ -236,8 +242,12 @@ public sealed partial class M003 : Component
     public void FillLife(int isNewGame)
     {
         UpdateSpawn();
-        board.FillTray(isNewGame == 1);
-        SaveGame();
+        using (Prefs.Batch())
+        {
+            board.FillTray(isNewGame == 1);
+            NoteMove(isNewGame == 1 ? null : new DragMergeReplay.Move(DragMergeReplay.Kind.Fill, -1, 0));
+            WriteSave();
+        }
     }
 
     /// <summary>Fills the first empty tray slot with a new piece; −1 when the tray is full.</summary>
@@ -333,6 +343,7 @@ public sealed partial class M003 : Component
     /// <summary>Sets board (and tray and score, when given) from the text form; throws on a malformed text (a fixture error).</summary>
     public void SetText(string text)
     {
+        DropReplay();
         if (!board.TrySetText(text, out var error)) throw new FormatException(error);
     }
 

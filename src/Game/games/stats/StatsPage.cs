@@ -43,31 +43,43 @@ public sealed class StatsPage : Component, IBackAction
 
     // ---- merge games ----
 
+    // The best score's orange, deep enough on the light panel and light enough on the dark one.
+    private static readonly Color BestOnLight = Color.FromHex("#A0520C"), BestOnDark = Color.FromHex("#F5B35A");
+    private static Color BestInk(Look l) => ReferenceEquals(l, Looks.Dark) ? BestOnDark : BestOnLight;
+
     private static void MergeSection(Node parent, int gameId, string nameId, float top, DateOnly today)
     {
         var section = new Node("game" + gameId.ToString(CultureInfo.InvariantCulture), parent) { SizeDelta = new Vector2(620, 280), AnchoredPosition = new Vector2(0, top - 140) };
         var history = GameHistory.Read(gameId);
         int best = Math.Max(GM.GetInstance().GetScoreRecord(gameId), history.Scores.DefaultIfEmpty(0).Max());
         Ui.Label(section, "name", Language.GetText(nameId), Style.TextHeading, Style.Ink, new Vector2(330, 48), new Vector2(-140, 116), TextAnchor.MiddleLeft);
-        Ui.Label(section, "best", StatsText.Format(StatsText.BEST, Ui.FormatNumber(best)), Style.TextSmall, Style.Orange.Lip, new Vector2(260, 40), new Vector2(180, 116), TextAnchor.MiddleRight);
+        Looks.Tint(Ui.Label(section, "best", StatsText.Format(StatsText.BEST, Ui.FormatNumber(best)), Style.TextSmall, Style.Orange.Lip, new Vector2(260, 40), new Vector2(180, 116), TextAnchor.MiddleRight), BestInk);
         // The last game set the best: say so beside it.
         bool newBest = history.Scores.Count > 0 && history.Scores[^1] > 0 && history.Scores[^1] >= best;
         if (newBest)
         {
-            var tag = Ui.Image(section, "newBest", Art.Toast, new Vector2(150, 34), new Vector2(0, 116), Style.Orange.Bottom);
+            var tag = Ui.Image(section, "newBest", Art.Toast, new Vector2(150, 34), new Vector2(-20, 116), Style.Orange.Bottom);
             tag.raycastTarget = false;
             Ui.Label(tag.node, "Text", Language.GetText(StatsText.NEW_BEST), Style.TextCaption, Style.OnColor, new Vector2(140, 30));
         }
 
-        var chart = Ui.Image(section, "chart", Art.Rounded, new Vector2(ChartWidth + 20, ChartHeight + 20), new Vector2(0, 20), Style.PanelRim);
+        // The well follows the look: its muted caption is light ink in the dark look.
+        var chart = Looks.Tint(Ui.Image(section, "chart", Art.Rounded, new Vector2(ChartWidth + 20, ChartHeight + 20), new Vector2(0, 20)), l => l.PanelRim);
         chart.raycastTarget = false;
         if (history.Scores.Count == 0)
-            Ui.Label(chart.node, "empty", Language.GetText(StatsText.NONE_YET), Style.TextSmall, Style.InkMuted, new Vector2(ChartWidth, 40));
+            Ui.Label(chart.node, "empty", Language.GetText(StatsText.NONE_YET), Style.TextSmall, Style.Ink, new Vector2(ChartWidth, 40));
         else
         {
             PlotLine(chart.node, history.Scores, best);
-            Ui.Label(chart.node, "caption", StatsText.Format(StatsText.LAST_SCORES, history.Scores.Count), Style.TextCaption, Style.InkMuted,
+            Ui.Label(chart.node, "caption", history.Scores.Count == 1 ? Language.GetText(StatsText.LAST_SCORE_ONE) : StatsText.Format(StatsText.LAST_SCORES, history.Scores.Count), Style.TextCaption, Style.Ink,
                 new Vector2(240, 28), new Vector2(-ChartWidth / 2 + 120, ChartHeight / 2 - 14), TextAnchor.MiddleLeft);
+        }
+
+        // The kept best game can be watched from a button in the heading, clear of the line.
+        if (gameId == M003.GAME_ID && Prefs.HasKey(M003.KEY_REPLAY_BEST))
+        {
+            var watch = Ui.Button(section, "btnReplay", Art.Icons.Play, null, ButtonKind.Green, new Vector2(76, 50), new Vector2(100, 116));
+            watch.AddListener(() => OpenBestReplay());
         }
 
         var days = new int[BarDays];
@@ -131,6 +143,17 @@ public sealed class StatsPage : Component, IBackAction
         }
     }
 
+    /// <summary>Opens the best drag-merge game on its own board; a damaged one says so.</summary>
+    public static ReplayView? OpenBestReplay()
+    {
+        SoundHelper.Play("btn_click");
+        var view = Utils.ShowDialog(ReplayView.TemplatePath)?.GetComponent<ReplayView>();
+        if (view == null) return null;
+        var replay = M003.BestReplay(out var why);
+        view.Load(replay, why);
+        return view;
+    }
+
     // ---- dot-join ----
 
     private static void DotJoinSection(Node parent, float top)
@@ -158,7 +181,7 @@ public sealed class StatsPage : Component, IBackAction
         {
             var (row, solved) = cells[i];
             var pos = new Vector2(-cw * perRow / 2 + cw * (i % perRow + 0.5f), 36 - ch * (i / perRow));
-            var cell = Ui.Image(section, "chapter" + row.ID.ToString(CultureInfo.InvariantCulture), Art.Rounded, new Vector2(cw - 6, ch - 6), pos, Style.Grey.Top);
+            var cell = Looks.Tint(Ui.Image(section, "chapter" + row.ID.ToString(CultureInfo.InvariantCulture), Art.Rounded, new Vector2(cw - 6, ch - 6), pos), l => l.DayMissed);
             cell.raycastTarget = false;
             if (solved > 0 && row.Levels > 0)
             {
@@ -170,8 +193,21 @@ public sealed class StatsPage : Component, IBackAction
             Ui.Label(cell.node, "n", solved.ToString(CultureInfo.InvariantCulture), Style.TextCaption, Style.Ink, new Vector2(cw - 8, 30));
         }
         int rows = (cells.Count + perRow - 1) / perRow;
+        if (DotJoinRecords.Last() is { } last && DotJoinLevels.Row(last.Level) is { } lastRow)
+        {
+            string where = (DotJoinLevels.Chapter(lastRow.Pack)?.Mark ?? "") + " #" + lastRow.Level.ToString(CultureInfo.InvariantCulture);
+            Ui.Label(section, "lastLevel", StatsText.Format(StatsText.LAST_LEVEL, where, MinSec(last.Seconds), MinSec(DotJoinRecords.BestSeconds(last.Level)))
+                + " · " + StatsText.Format(StatsText.LAST_MOVES, last.Moves, DotJoinRecords.BestMoves(last.Level)), Style.TextCaption, Style.InkMuted, new Vector2(600, 34), new Vector2(0, 36 - ch * rows - 52), TextAnchor.MiddleLeft);
+        }
         Ui.Label(section, "streak", StatsText.Format(StatsText.STREAK, DailyProgress.Streak()), Style.TextSmall, Style.Ink,
             new Vector2(600, 40), new Vector2(0, 36 - ch * rows - 12), TextAnchor.MiddleLeft);
+    }
+
+    /// <summary>Seconds as m:ss.</summary>
+    public static string MinSec(float seconds)
+    {
+        int s = (int)MathF.Round(Math.Max(0, seconds));
+        return (s / 60).ToString(CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
     }
 
     private static void SolvedLine(Node section, string name, string nameId, (int solved, int total, int perfect) n, float y)

@@ -3,7 +3,11 @@ using System.Numerics;
 /// <summary>Builds the statistics page.</summary>
 public static class StatsTemplates
 {
-    public static void Register() => Templates.Register(StatsPage.TemplatePath, Build);
+    public static void Register()
+    {
+        Templates.Register(StatsPage.TemplatePath, Build);
+        ReplayView.Register();
+    }
 
     private static Node Build(Node? parent)
     {

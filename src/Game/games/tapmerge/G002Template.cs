@@ -46,7 +46,7 @@ public static class G002Template
         var area = new Node("m_panel_area", root);
         area.Stretch();
         var body = new Node("m_game_body", area) { SizeDelta = new(BODY_WIDTH, BODY_HEIGHT) };
-        Fill(body, BodyColor);
+        Looks.Tint(Fill(body, BodyColor), l => l.TapBody);
         screen.m_panel_area = area;
         screen.m_game_body = body;
         body.AddComponent<ShrinksToFit>();
@@ -57,7 +57,7 @@ public static class G002Template
 
         // Low enough that the guide finger's dip under the pads never covers the words.
         var tips = new Node("m_txt_tips", body) { SizeDelta = new(680, 36), AnchoredPosition = new(0, -572) };
-        var tipsText = Label(tips, "", 28, InkColor);
+        var tipsText = Looks.Tint(Label(tips, "", 28, InkColor), l => l.TapInk);
         var lang = tips.AddComponent<LanguageComponent>();
         lang.m_text = tipsText;
         lang.m_id = screen.m_data_tiptxts[0];
@@ -101,9 +101,9 @@ public static class G002Template
         var top = new Node("top", body) { SizeDelta = new(BODY_WIDTH, 120), AnchoredPosition = new(0, 530) };
         // The left corner stays free for the home screen's back button.
         var score = new Node("txt_score", top) { SizeDelta = new(236, 70), AnchoredPosition = new(-82, 12) };
-        screen.txt_score = Label(score, "0", 60, InkColor);
+        screen.txt_score = Looks.Tint(Label(score, "0", 60, InkColor), l => l.TapInk);
         var best = new Node("txt_best", top) { SizeDelta = new(236, 32), AnchoredPosition = new(-82, -38) };
-        screen.txt_best = Label(best, "", 24, InkColor.WithAlpha(0.7f));
+        screen.txt_best = Looks.Tint(Label(best, "", 24, InkColor.WithAlpha(0.7f)), l => l.TapInk.WithAlpha(0.7f));
 
         var props = new Node("m_pannel_props", top) { SizeDelta = new(222, 120), AnchoredPosition = new(150, 0) };
         var holder = new Node("img_pros", props) { SizeDelta = new(222, 120) };
@@ -113,11 +113,11 @@ public static class G002Template
             var item = new Node("item" + id.ToString(CultureInfo.InvariantCulture), holder) { SizeDelta = new(56, 56), AnchoredPosition = new(-74 + (id - 1) * 74, 0) };
             var img = item.AddComponent<Image>();
             img.shape = ImageShape.Circle;
-            img.color = PadColor;
+            Looks.Tint(img, l => l.TapPad);
             PropIcon(item, id);
             // What the prop works on, as a noun: none of them acts yet, so no verb and no price.
             var name = new Node("name", item) { SizeDelta = new(74, 26), AnchoredPosition = new(0, -45) };
-            Ui.Localize(Label(name, "", Style.TextCaption, InkColor), PropNameIds[id - 1]);
+            Ui.Localize(Looks.Tint(Label(name, "", Style.TextCaption, InkColor), l => l.TapInk), PropNameIds[id - 1]);
             item.AddComponent<Button>().AddListener(() => screen.OnClickProp(type));
             screen.m_propButtons.Add(item);
         }
@@ -144,7 +144,7 @@ public static class G002Template
             var i = n.AddComponent<Image>();
             i.shape = shape;
             i.cornerRadius = 5;
-            i.color = InkColor;
+            Looks.Tint(i, l => l.TapInk);
             i.raycastTarget = false;
         }
         switch (id)
@@ -270,7 +270,7 @@ public static class G002Template
             var img = pad.AddComponent<Image>();
             img.shape = ImageShape.Rounded;
             img.cornerRadius = 22;
-            img.color = PadColor;
+            Looks.Tint(img, l => l.TapPad);
             img.raycastTarget = false;
             screen.bloodPosList.Add(pad);
         }

@@ -1,0 +1,211 @@
+using PuzzleTrio.Engine.Services;
+using System.Globalization;
+using System.Text;
+
+/// <summary>
+/// A drag-merge game as inputs: the board, tray and score it started from, the player's moves in
+/// order, and every number the random source gave, so that playing it again through a board ends
+/// exactly where the game ended. Its text form is validated like any stored or outside value.
+/// </summary>
+public sealed class DragMergeReplay
+{
+    public const string Version = "r1";
+    /// <summary>A longer text is not a replay of ours (a bounded read).</summary>
+    public const int MaxChars = 1 << 20;
+
+    public enum Kind : byte { Place, Prop, Heart, Fill }
+    public readonly record struct Move(Kind Kind, int Cell, int Prop);
+
+    public int[] StartCells = new int[DragMergeBoard.Cells];
+    public int[] StartTray = new int[DragMergeBoard.TraySize];
+    public int StartScore, StartBest;
+    public readonly List<Move> Moves = new();
+    public readonly List<int> Draws = new();
+    public int[] EndCells = new int[DragMergeBoard.Cells];
+    public int EndScore;
+
+    /// <summary>The best score once the game had been played.</summary>
+    public int Best => Math.Max(StartBest, EndScore);
+
+    /// <summary>A replay that starts from the board as it stands now.</summary>
+    public static DragMergeReplay StartingAt(DragMergeBoard board, int best)
+    {
+        var r = new DragMergeReplay { StartScore = board.Score, StartBest = best };
+        board.CellsView.CopyTo(r.StartCells);
+        for (int i = 0; i < r.StartTray.Length; i++) r.StartTray[i] = i < board.Tray.Count ? board.Tray[i] : 0;
+        r.Ended(board);
+        return r;
+    }
+
+    /// <summary>Notes where the game stands after a move.</summary>
+    public void Ended(DragMergeBoard board)
+    {
+        board.CellsView.CopyTo(EndCells);
+        EndScore = board.Score;
+    }
+
+    /// <summary>Makes the board the replay starts from, with its draws as the random source.</summary>
+    public DragMergeBoard StartBoard(SpawnTable spawn, out ReplayRandom random)
+    {
+        random = new ReplayRandom(Draws);
+        var board = new DragMergeBoard(random, spawn) { Score = StartScore };
+        for (int i = 0; i < DragMergeBoard.Cells; i++) board[i] = StartCells[i];
+        board.Tray.Clear();
+        board.Tray.AddRange(StartTray);
+        return board;
+    }
+
+    /// <summary>Plays one move on the board; false when it cannot be made there.</summary>
+    public static bool Apply(DragMergeBoard board, Move move, out MoveRecord? record)
+    {
+        record = null;
+        switch (move.Kind)
+        {
+            case Kind.Place: record = board.Place(move.Cell); return record != null;
+            case Kind.Prop: record = board.UseProp(move.Prop, move.Cell); return record != null;
+            case Kind.Heart:
+                var step = board.UseHeart();
+                if (step == null) return false;
+                record = new MoveRecord();
+                record.Add(step);
+                return true;
+            default: board.FillTray(newGame: false); return true;
+        }
+    }
+
+    /// <summary>Plays the whole replay; null and a reason when it does not end where the game ended.</summary>
+    public DragMergeBoard? PlayThrough(SpawnTable spawn, out string? error)
+    {
+        var board = StartBoard(spawn, out var random);
+        for (int i = 0; i < Moves.Count; i++)
+            if (!Apply(board, Moves[i], out _) || random.Failed)
+            {
+                error = $"move {i + 1} of {Moves.Count} cannot be played";
+                return null;
+            }
+        if (!random.AllUsed || board.Score != EndScore || !board.CellsView.SequenceEqual(EndCells))
+        {
+            error = "it does not end on the recorded board";
+            return null;
+        }
+        error = null;
+        return board;
+    }
+
+    // ---- text form ----
+
+    /// <summary>"r1|c=…|t=…|s=0|b=0|m=P12,U2.7,H,F|d=3,0,4|e=…|es=340".</summary>
+    public string Format()
+    {
+        var sb = new StringBuilder(Version);
+        sb.Append("|c=").AppendJoin(',', StartCells);
+        sb.Append("|t=").AppendJoin(',', StartTray);
+        sb.Append("|s=").Append(StartScore.ToString(CultureInfo.InvariantCulture));
+        sb.Append("|b=").Append(StartBest.ToString(CultureInfo.InvariantCulture));
+        sb.Append("|m=");
+        for (int i = 0; i < Moves.Count; i++)
+        {
+            if (i > 0) sb.Append(',');
+            var m = Moves[i];
+            switch (m.Kind)
+            {
+                case Kind.Place: sb.Append('P').Append(m.Cell.ToString(CultureInfo.InvariantCulture)); break;
+                case Kind.Prop: sb.Append('U').Append(m.Prop.ToString(CultureInfo.InvariantCulture)).Append('.').Append(m.Cell.ToString(CultureInfo.InvariantCulture)); break;
+                case Kind.Heart: sb.Append('H'); break;
+                default: sb.Append('F'); break;
+            }
+        }
+        sb.Append("|d=").AppendJoin(',', Draws);
+        sb.Append("|e=").AppendJoin(',', EndCells);
+        sb.Append("|es=").Append(EndScore.ToString(CultureInfo.InvariantCulture));
+        return sb.ToString();
+    }
+
+    public static bool TryParse(string? text, out DragMergeReplay replay, out string? error)
+    {
+        replay = new DragMergeReplay();
+        error = null;
+        if (string.IsNullOrEmpty(text)) { error = "empty"; return false; }
+        if (text.Length > MaxChars) { error = "too long"; return false; }
+        var parts = text.Split('|');
+        string[] names = ["c=", "t=", "s=", "b=", "m=", "d=", "e=", "es="];
+        if (parts.Length != names.Length + 1 || parts[0] != Version) { error = "not a drag-merge replay"; return false; }
+        for (int i = 0; i < names.Length; i++)
+            if (!parts[i + 1].StartsWith(names[i], StringComparison.Ordinal)) { error = $"no {names[i].TrimEnd('=')} field"; return false; }
+        string Body(int i) => parts[i + 1][names[i].Length..];
+        if (!Ints(Body(0), replay.StartCells, -99, 99) || !Ints(Body(6), replay.EndCells, -99, 99)) { error = "bad board"; return false; }
+        if (!Ints(Body(1), replay.StartTray, -99, 99)) { error = "bad tray"; return false; }
+        if (!Int(Body(2), out replay.StartScore) || !Int(Body(3), out replay.StartBest) || !Int(Body(7), out replay.EndScore)) { error = "bad score"; return false; }
+        if (Body(4).Length > 0)
+            foreach (var m in Body(4).Split(','))
+            {
+                if (!TryMove(m, out var move)) { error = $"bad move {StoredText.Show(m)}"; return false; }
+                replay.Moves.Add(move);
+            }
+        if (Body(5).Length > 0)
+            foreach (var d in Body(5).Split(','))
+            {
+                if (!Int(d, out int v)) { error = "bad draw"; return false; }
+                replay.Draws.Add(v);
+            }
+        return true;
+    }
+
+    private static bool TryMove(string m, out Move move)
+    {
+        move = default;
+        if (m == "H") { move = new Move(Kind.Heart, -1, 0); return true; }
+        if (m == "F") { move = new Move(Kind.Fill, -1, 0); return true; }
+        if (m.Length >= 2 && m[0] == 'P' && Int(m[1..], out int cell) && cell < DragMergeBoard.Cells) { move = new Move(Kind.Place, cell, 0); return true; }
+        int dot = m.IndexOf('.');
+        if (m.Length >= 4 && m[0] == 'U' && dot > 1 && Int(m[1..dot], out int prop) && prop is >= 1 and <= 3
+            && Int(m[(dot + 1)..], out int at) && at < DragMergeBoard.Cells) { move = new Move(Kind.Prop, at, prop); return true; }
+        return false;
+    }
+
+    private static bool Int(string s, out int v) => StoredText.TryParseInt(s, out v) && v >= 0;
+
+    private static bool Ints(string s, int[] into, int min, int max)
+    {
+        var f = s.Split(',');
+        if (f.Length != into.Length) return false;
+        for (int i = 0; i < f.Length; i++)
+            if (!StoredText.TryParseInt(f[i], out into[i]) || into[i] < min || into[i] > max) return false;
+        return true;
+    }
+}
+
+/// <summary>Records every number a random source gives, through forks, into one list.</summary>
+public sealed class RecordingRandom(RandomSource inner, List<int> log) : RandomSource
+{
+    public List<int> Log { get; set; } = log;
+
+    public override int Range(int minInclusive, int maxExclusive)
+    {
+        int v = inner.Range(minInclusive, maxExclusive);
+        Log.Add(v);
+        return v;
+    }
+
+    public override RandomSource Fork() => new RecordingRandom(inner.Fork(), Log);
+
+    public override Rng? Generator => inner.Generator;
+}
+
+/// <summary>Gives back recorded numbers in order; one out of range or past the end marks the replay failed.</summary>
+public sealed class ReplayRandom(IReadOnlyList<int> draws) : RandomSource
+{
+    private int m_next;
+    public bool Failed { get; private set; }
+    public bool AllUsed => m_next == draws.Count && !Failed;
+
+    public override int Range(int minInclusive, int maxExclusive)
+    {
+        if (m_next >= draws.Count) { Failed = true; return minInclusive; }
+        int v = draws[m_next++];
+        if (v < minInclusive || (v >= maxExclusive && maxExclusive > minInclusive)) { Failed = true; return minInclusive; }
+        return v;
+    }
+
+    public override RandomSource Fork() => this;
+}

@@ -1,0 +1,83 @@
+using Vornik.GameManager;
+
+// The game's inputs are kept as it is played (in each move's batch), so that the best game can be
+// played again through a board; what the game shows and pays never depends on them.
+public sealed partial class M003
+{
+    /// <summary>The game in progress as a replay.</summary>
+    public const string KEY_REPLAY = "LocalData_Replay_4";
+    /// <summary>The finished game with the best score as a replay.</summary>
+    public const string KEY_REPLAY_BEST = "LocalData_Replay_4_Best";
+
+    private DragMergeReplay? m_replay;
+
+    /// <summary>The game in progress as a replay; null when it cannot be replayed (a hand-set board).</summary>
+    public DragMergeReplay? Replay => m_replay;
+
+    private void BeginReplay()
+    {
+        m_replay = null;
+        if (board.Random is not RecordingRandom rec) return;
+        m_replay = DragMergeReplay.StartingAt(board, m_maxScore);
+        rec.Log = m_replay.Draws;
+    }
+
+    /// <summary>Picks up the stored replay of a restored game when it plays through to this very board.</summary>
+    private void ResumeReplay()
+    {
+        var text = Prefs.GetString(KEY_REPLAY, "");
+        if (board.Random is RecordingRandom rec && text.Length > 0 && DragMergeReplay.TryParse(text, out var stored, out _)
+            && UpdateSpawnTable() is { } spawn && stored.PlayThrough(spawn, out _) is { } end
+            && end.CellsView.SequenceEqual(board.CellsView) && end.Tray.SequenceEqual(board.Tray) && end.Score == board.Score)
+        {
+            m_replay = stored;
+            rec.Log = stored.Draws;
+            return;
+        }
+        BeginReplay();
+    }
+
+    private SpawnTable? UpdateSpawnTable()
+    {
+        UpdateSpawn();
+        return board.Spawn;
+    }
+
+    /// <summary>A move of the player's, noted in the move's batch.</summary>
+    private void NoteMove(DragMergeReplay.Move? input)
+    {
+        if (m_replay == null) return;
+        if (input == null) { DropReplay(); return; }
+        m_replay.Moves.Add(input.Value);
+        m_replay.Ended(board);
+        var text = m_replay.Format();
+        if (text.Length > DragMergeReplay.MaxChars) { DropReplay(); return; }
+        Prefs.SetString(KEY_REPLAY, text);
+    }
+
+    // A change the replay cannot repeat: this game is no longer kept.
+    private void DropReplay()
+    {
+        m_replay = null;
+        if (Prefs.HasKey(KEY_REPLAY)) Prefs.DeleteKey(KEY_REPLAY);
+    }
+
+    /// <summary>At the game's end (in its batch): the game becomes the best replay when it scored more than the kept one.</summary>
+    public void KeepReplayIfBest()
+    {
+        if (m_replay == null || UpdateSpawnTable() is not { } spawn || m_replay.PlayThrough(spawn, out _) == null) return;
+        var kept = BestReplay(out _);
+        if (kept != null && kept.EndScore >= m_replay.EndScore) return;
+        Prefs.SetString(KEY_REPLAY_BEST, m_replay.Format());
+    }
+
+    /// <summary>The kept best game; null and why when there is none or it is damaged (logged once).</summary>
+    public static DragMergeReplay? BestReplay(out string? error)
+    {
+        error = null;
+        if (!Prefs.HasKey(KEY_REPLAY_BEST)) { error = "no game kept yet"; return null; }
+        if (DragMergeReplay.TryParse(Prefs.GetString(KEY_REPLAY_BEST, ""), out var r, out error)) return r;
+        StoredValue.Damaged(KEY_REPLAY_BEST, $"M003 {KEY_REPLAY_BEST} is not a replay ({error}), keeping none");
+        return null;
+    }
+}

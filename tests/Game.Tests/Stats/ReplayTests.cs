@@ -1,0 +1,88 @@
+using PuzzleTrio.Engine.Services;
+using PuzzleTrio.Game.Tests.DragMerge;
+using Vornik.GameManager;
+
+namespace PuzzleTrio.Game.Tests.Stats;
+
+/// <summary>A drag-merge game kept as its inputs plays again to exactly where it ended.</summary>
+public class ReplayTests
+{
+    private const string Spawn = "1:1:40 2:2:25 3:3:10 4:-1:15 5:-2:10";
+
+    // Plays a seeded game of n moves: a random cell each turn, a continue whenever the tray runs dry.
+    private static void Play(M003 m, int moves, int seed)
+    {
+        var pick = new Rng(seed);
+        int made = 0;
+        while (made < moves)
+        {
+            if (m.IsGameOver()) { m.FillLife(0); continue; }
+            if (m.HeartIndex != -1) { m.UseHeart(); continue; }
+            if (m.Place(pick.Range(0, DragMergeBoard.Cells)) != null) made++;
+        }
+    }
+
+    [Fact]
+    public void A_500_move_game_with_continues_replays_to_exactly_its_board_score_and_best_and_is_kept_as_the_best()
+    {
+        using var f = new ModelFixture(seed: 11, life3: Spawn);
+        var m = f.Model;
+        m.StartUp();
+        Play(m, 500, seed: 5);
+        Assert.Equal(m.Score, m.Replay!.EndScore);
+        Assert.True(m.Replay.Moves.Count >= 500);
+
+        // From the stored text, on a fresh board.
+        Assert.True(DragMergeReplay.TryParse(Prefs.GetString(M003.KEY_REPLAY, ""), out var stored, out var error), error);
+        var end = stored.PlayThrough(SpawnTable.From(Vornik.Config.Configs.TLife3.Values, _ => true, 1), out error);
+        Assert.True(end != null, error);
+        Assert.Equal(m.BoardToSaveText(), end!.CellsToSaveText());
+        Assert.Equal(m.TrayToSaveText(), end.TrayToSaveText());
+        Assert.Equal(m.Score, end.Score);
+        Assert.Equal(m.MaxScore, stored.Best);
+
+        m.KeepReplayIfBest();
+        Assert.Equal(stored.Format(), M003.BestReplay(out _)!.Format());
+    }
+
+    [Fact]
+    public void A_game_resumed_in_a_new_run_goes_on_recording_and_still_replays()
+    {
+        using var f = new ModelFixture(seed: 3, life3: Spawn);
+        f.Model.StartUp();
+        Play(f.Model, 40, seed: 9);
+        // A new process: a new model with another generator restores the saved game.
+        ModelFixture.ResetStores();
+        var again = new M003(new Rng(99));
+        again.StartUp();
+        Assert.True(again.Replay!.Moves.Count >= 40);
+        Play(again, 40, seed: 10);
+        var end = again.Replay.PlayThrough(SpawnTable.From(Vornik.Config.Configs.TLife3.Values, _ => true, 1), out var error);
+        Assert.True(end != null, error);
+        Assert.Equal(again.BoardToSaveText(), end!.CellsToSaveText());
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("r1|garbage")]
+    [InlineData("r2|c=1|t=1|s=0|b=0|m=|d=|e=1|es=0")]
+    [InlineData("r1|c=1,2|t=1,1,1,1,1|s=0|b=0|m=|d=|e=1,2|es=0")]
+    public void A_damaged_replay_text_is_refused_with_a_reason(string text)
+    {
+        Assert.False(DragMergeReplay.TryParse(text, out _, out var error));
+        Assert.False(string.IsNullOrEmpty(error));
+    }
+
+    [Fact]
+    public void A_replay_whose_draws_were_changed_does_not_pass_for_the_game()
+    {
+        using var f = new ModelFixture(seed: 4, life3: Spawn);
+        f.Model.StartUp();
+        Play(f.Model, 60, seed: 2);
+        var r = f.Model.Replay!;
+        r.Draws[^1] = r.Draws[^1] == 1 ? 2 : 1;
+        r.Draws.Add(1);
+        Assert.Null(r.PlayThrough(SpawnTable.From(Vornik.Config.Configs.TLife3.Values, _ => true, 1), out var error));
+        Assert.NotNull(error);
+    }
+}
