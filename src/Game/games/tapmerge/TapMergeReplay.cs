@@ -20,7 +20,7 @@ public sealed class TapMergeReplay
     public readonly List<Move> Moves = new();
     public readonly List<int> Draws = new();
     public int[] EndCells = new int[TapMergeBoard.CELLS];
-    public int EndNext, EndScore;
+    public int EndNext, EndCoin = -1, EndScore;
 
     public int Best => Math.Max(StartBest, EndScore);
 
@@ -39,6 +39,7 @@ public sealed class TapMergeReplay
     {
         for (int i = 0; i < TapMergeBoard.CELLS; i++) EndCells[i] = board[i];
         EndNext = board.Next;
+        EndCoin = board.CoinIndex;
         EndScore = board.Score;
     }
 
@@ -75,7 +76,7 @@ public sealed class TapMergeReplay
                 error = $"move {i + 1} of {Moves.Count} cannot be played";
                 return null;
             }
-        if (!random.AllUsed || board.Score != EndScore || board.Next != EndNext || !SameCells(board, EndCells))
+        if (!random.AllUsed || board.Score != EndScore || board.Next != EndNext || board.CoinIndex != EndCoin || !SameCells(board, EndCells))
         {
             error = "it does not end on the recorded board";
             return null;
@@ -93,9 +94,9 @@ public sealed class TapMergeReplay
 
     // ---- text form ----
 
-    private static readonly string[] Names = ["c=", "n=", "o=", "g=", "s=", "b=", "m=", "d=", "e=", "en=", "es="];
+    private static readonly string[] Names = ["c=", "n=", "o=", "g=", "s=", "b=", "m=", "d=", "e=", "en=", "eo=", "es="];
 
-    /// <summary>"t1|c=…|n=2|o=-1|g=0|s=0|b=0|m=S3,U2.17,C,G|d=…|e=…|en=4|es=340".</summary>
+    /// <summary>"t1|c=…|n=2|o=-1|g=0|s=0|b=0|m=S3,U2.17,C,G|d=…|e=…|en=4|eo=-1|es=340".</summary>
     public string Format()
     {
         var sb = new StringBuilder(Version);
@@ -114,7 +115,7 @@ public sealed class TapMergeReplay
                 default: sb.Append('G'); break;
             }
         }
-        sb.Field("d=", Draws).Field("e=", EndCells).Field("en=", EndNext).Field("es=", EndScore);
+        sb.Field("d=", Draws).Field("e=", EndCells).Field("en=", EndNext).Field("eo=", EndCoin).Field("es=", EndScore);
         return sb.ToString();
     }
 
@@ -126,10 +127,10 @@ public sealed class TapMergeReplay
             || !Powers(replay.StartCells) || !Powers(replay.EndCells)) { error = "bad board"; return false; }
         if (!ReplayText.Int(body[1], out replay.StartNext) || !ReplayText.Int(body[9], out replay.EndNext)
             || !TapMergeBoard.IsPowerOfTwo(replay.StartNext) || !TapMergeBoard.IsPowerOfTwo(replay.EndNext)) { error = "bad next block"; return false; }
-        if (!StoredText.TryParseInt(body[2], out replay.StartCoin) || replay.StartCoin < -1 || replay.StartCoin >= TapMergeBoard.CELLS) { error = "bad coin"; return false; }
+        if (!Coin(body[2], out replay.StartCoin) || !Coin(body[10], out replay.EndCoin)) { error = "bad coin"; return false; }
         if (body[3] is not ("0" or "1")) { error = "bad guide flag"; return false; }
         replay.StartGuided = body[3] == "1";
-        if (!ReplayText.Int(body[4], out replay.StartScore) || !ReplayText.Int(body[5], out replay.StartBest) || !ReplayText.Int(body[10], out replay.EndScore)) { error = "bad score"; return false; }
+        if (!ReplayText.Int(body[4], out replay.StartScore) || !ReplayText.Int(body[5], out replay.StartBest) || !ReplayText.Int(body[11], out replay.EndScore)) { error = "bad score"; return false; }
         if (body[6].Length > 0)
             foreach (var m in body[6].Split(','))
             {
@@ -139,6 +140,8 @@ public sealed class TapMergeReplay
         if (!ReplayText.Draws(body[7], replay.Draws)) { error = "bad draw"; return false; }
         return true;
     }
+
+    private static bool Coin(string s, out int cell) => StoredText.TryParseInt(s, out cell) && cell >= -1 && cell < TapMergeBoard.CELLS;
 
     private static bool Powers(int[] cells)
     {
