@@ -131,6 +131,11 @@ public class TapMergeReplayTests
     // A game of 40 shots on the shipped table, as the model would keep it.
     private static string KeptGame()
     {
+        // The home fixture ships no block table; the one the replay is played with is this one.
+        Vornik.Config.Configs.TLifes.Clear();
+        TapMergeModelScope.AddLife(1, 2, 50);
+        TapMergeModelScope.AddLife(2, 4, 30);
+        TapMergeModelScope.AddLife(3, 8, 20);
         var rec = new RecordingRandom(new Rng(3), new List<int>());
         var board = new TapMergeBoard(rec) { Spawn = M002.SpawnFromConfig() };
         board.FillTray();
@@ -150,13 +155,9 @@ public class TapMergeReplayTests
     [Fact]
     public void The_best_tap_merge_game_plays_from_its_section_to_its_recorded_end_and_the_store_is_left_as_it_was()
     {
-        string? kept = null;
-        using var host = Start(beforeHome: () =>
-        {
-            SkipGuide();
-            kept = KeptGame();
-            Prefs.SetString(M002.KEY_REPLAY_BEST, kept);
-        });
+        using var host = Start(beforeHome: SkipGuide);
+        string kept = KeptGame();
+        Prefs.SetString(M002.KEY_REPLAY_BEST, kept);
         StatsPageTests.ShippedTexts();
         host.Tap(StatsButton);
         host.Run(0.5f);
@@ -179,6 +180,7 @@ public class TapMergeReplayTests
         // Watching wrote nothing: not the saved game, not the score, not a reward.
         Assert.Empty(store.SetsOf);
         Assert.Equal(0, World.ExceptionCount);
+        Vornik.Config.Configs.TLifes.Clear();
     }
 
     [Theory]
