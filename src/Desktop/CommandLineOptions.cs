@@ -37,7 +37,7 @@ public sealed record DesktopOptions
     public bool NoAds { get; init; }
     /// <summary>The interface scale in percent for this run (100 to 200), over the stored setting.</summary>
     public int? Scale { get; init; }
-    /// <summary>A drag-merge replay file to watch once the home screen is up (read as outside text, bounded).</summary>
+    /// <summary>A merge-game replay file to watch once the home screen is up (read as outside text, bounded).</summary>
     public string? ReplayFile { get; init; }
 
     /// <summary>Runs driven by a script, a frame count or a screenshot step a fixed 1/60 s so they repeat exactly.</summary>
@@ -110,7 +110,7 @@ public static class DesktopCommandLine
         new("--realtime", Kind.Flag, null, "Play a scripted run (--input, --frames, --screenshot) at 60 frames a second instead of as fast as it draws"),
         new("--ads", Kind.Text, "SETTINGS", "Simulated ad network: fill=0..1, latency=SECONDS, fail=show+double+late+stray+lost (or all, none), rate=0..1, video=SECONDS, close=SECONDS"),
         new("--no-ads", Kind.Flag, null, "No interstitials and no banner this run (rewarded videos stay on offer)"),
-        new("--replay", Kind.Text, "FILE", "Watch a drag-merge replay file (the text of a kept best game) once the home screen is up"),
+        new("--replay", Kind.Text, "FILE", "Watch a merge-game replay file (the text of a kept best game, either merge game) once the home screen is up"),
         new("--scale", Kind.Text, "PERCENT", "Interface scale this run, 100 to 200 (texts grow within their layout; default: the stored setting)"),
     ];
 

@@ -73,6 +73,7 @@ public sealed class Finish : Component, IBackAction
             // The ended game joins the history in the batch that drops its save.
             GameHistory.RecordEnd(gameId, EndedScore(gameId), number, Clock.Now);
             if (gameId == M003.GAME_ID) M003.GetInstance()?.KeepReplayIfBest();
+            if (gameId == M002.GAME_ID) M002.GetInstance()?.KeepReplayIfBest();
             gm.ClearSavedGame(gameId);
             gm.SaveScore(gameId, 0);
         }

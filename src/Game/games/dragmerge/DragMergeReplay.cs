@@ -10,8 +10,7 @@ using System.Text;
 public sealed class DragMergeReplay
 {
     public const string Version = "r1";
-    /// <summary>A longer text is not a replay of ours (a bounded read).</summary>
-    public const int MaxChars = 1 << 20;
+    public const int MaxChars = ReplayText.MaxChars;
 
     public enum Kind : byte { Place, Prop, Heart, Fill }
     public readonly record struct Move(Kind Kind, int Cell, int Prop);
@@ -98,10 +97,7 @@ public sealed class DragMergeReplay
     public string Format()
     {
         var sb = new StringBuilder(Version);
-        sb.Append("|c=").AppendJoin(',', StartCells);
-        sb.Append("|t=").AppendJoin(',', StartTray);
-        sb.Append("|s=").Append(StartScore.ToString(CultureInfo.InvariantCulture));
-        sb.Append("|b=").Append(StartBest.ToString(CultureInfo.InvariantCulture));
+        sb.Field("c=", StartCells).Field("t=", StartTray).Field("s=", StartScore).Field("b=", StartBest);
         sb.Append("|m=");
         for (int i = 0; i < Moves.Count; i++)
         {
@@ -115,39 +111,26 @@ public sealed class DragMergeReplay
                 default: sb.Append('F'); break;
             }
         }
-        sb.Append("|d=").AppendJoin(',', Draws);
-        sb.Append("|e=").AppendJoin(',', EndCells);
-        sb.Append("|es=").Append(EndScore.ToString(CultureInfo.InvariantCulture));
+        sb.Field("d=", Draws).Field("e=", EndCells).Field("es=", EndScore);
         return sb.ToString();
     }
+
+    private static readonly string[] Names = ["c=", "t=", "s=", "b=", "m=", "d=", "e=", "es="];
 
     public static bool TryParse(string? text, out DragMergeReplay replay, out string? error)
     {
         replay = new DragMergeReplay();
-        error = null;
-        if (string.IsNullOrEmpty(text)) { error = "empty"; return false; }
-        if (text.Length > MaxChars) { error = "too long"; return false; }
-        var parts = text.Split('|');
-        string[] names = ["c=", "t=", "s=", "b=", "m=", "d=", "e=", "es="];
-        if (parts.Length != names.Length + 1 || parts[0] != Version) { error = "not a drag-merge replay"; return false; }
-        for (int i = 0; i < names.Length; i++)
-            if (!parts[i + 1].StartsWith(names[i], StringComparison.Ordinal)) { error = $"no {names[i].TrimEnd('=')} field"; return false; }
-        string Body(int i) => parts[i + 1][names[i].Length..];
-        if (!Ints(Body(0), replay.StartCells, -99, 99) || !Ints(Body(6), replay.EndCells, -99, 99)) { error = "bad board"; return false; }
-        if (!Ints(Body(1), replay.StartTray, -99, 99)) { error = "bad tray"; return false; }
-        if (!Int(Body(2), out replay.StartScore) || !Int(Body(3), out replay.StartBest) || !Int(Body(7), out replay.EndScore)) { error = "bad score"; return false; }
-        if (Body(4).Length > 0)
-            foreach (var m in Body(4).Split(','))
+        if (!ReplayText.Fields(text, Version, Names, "drag-merge", out var body, out error)) return false;
+        if (!Ints(body[0], replay.StartCells, -99, 99) || !Ints(body[6], replay.EndCells, -99, 99)) { error = "bad board"; return false; }
+        if (!Ints(body[1], replay.StartTray, -99, 99)) { error = "bad tray"; return false; }
+        if (!Int(body[2], out replay.StartScore) || !Int(body[3], out replay.StartBest) || !Int(body[7], out replay.EndScore)) { error = "bad score"; return false; }
+        if (body[4].Length > 0)
+            foreach (var m in body[4].Split(','))
             {
                 if (!TryMove(m, out var move)) { error = $"bad move {StoredText.Show(m)}"; return false; }
                 replay.Moves.Add(move);
             }
-        if (Body(5).Length > 0)
-            foreach (var d in Body(5).Split(','))
-            {
-                if (!Int(d, out int v)) { error = "bad draw"; return false; }
-                replay.Draws.Add(v);
-            }
+        if (!ReplayText.Draws(body[5], replay.Draws)) { error = "bad draw"; return false; }
         return true;
     }
 
@@ -163,16 +146,8 @@ public sealed class DragMergeReplay
         return false;
     }
 
-    private static bool Int(string s, out int v) => StoredText.TryParseInt(s, out v) && v >= 0;
-
-    private static bool Ints(string s, int[] into, int min, int max)
-    {
-        var f = s.Split(',');
-        if (f.Length != into.Length) return false;
-        for (int i = 0; i < f.Length; i++)
-            if (!StoredText.TryParseInt(f[i], out into[i]) || into[i] < min || into[i] > max) return false;
-        return true;
-    }
+    private static bool Int(string s, out int v) => ReplayText.Int(s, out v);
+    private static bool Ints(string s, int[] into, int min, int max) => ReplayText.Ints(s, into, min, max);
 }
 
 /// <summary>Records every number a random source gives, through forks, into one list.</summary>
@@ -208,4 +183,58 @@ public sealed class ReplayRandom(IReadOnlyList<int> draws) : RandomSource
     }
 
     public override RandomSource Fork() => this;
+}
+
+/// <summary>A drag-merge replay on the replay page: its own board, its own draws, nothing stored.</summary>
+public sealed class DragMergePlayback : IReplayPlayback
+{
+    private readonly DragMergeReplay m_replay;
+    private readonly int[] m_tray = new int[DragMergeBoard.TraySize];
+
+    private DragMergePlayback(DragMergeReplay replay, DragMergeBoard board)
+    {
+        m_replay = replay;
+        Board = board;
+    }
+
+    public DragMergeBoard Board { get; }
+
+    /// <summary>The playback of a replay that plays through; null and why otherwise.</summary>
+    public static DragMergePlayback? Of(DragMergeReplay? replay, ref string? why)
+    {
+        if (replay == null || replay.PlayThrough(Spawn(), out why) == null) return null;
+        return new DragMergePlayback(replay, replay.StartBoard(Spawn(), out _));
+    }
+
+    private static SpawnTable Spawn() => SpawnTable.From(Vornik.Config.Configs.TLife3.Values, _ => true, 1);
+
+    public int Rows => DragMergeBoard.Rows;
+    public int Cols => DragMergeBoard.Cols;
+    public int MoveCount => m_replay.Moves.Count;
+    public int this[int cell] => Board[cell];
+    public int Score => Board.Score;
+
+    public IReadOnlyList<int> Waiting
+    {
+        get
+        {
+            for (int i = 0; i < m_tray.Length; i++) m_tray[i] = i < Board.Tray.Count ? Board.Tray[i] : 0;
+            return m_tray;
+        }
+    }
+
+    public void Play(int index, HashSet<int> changed)
+    {
+        DragMergeReplay.Apply(Board, m_replay.Moves[index], out var record);
+        if (record == null) return;
+        changed.Add(record.Cell);
+        foreach (var step in record.Steps)
+            if (step is MergeStep m) { changed.Add(m.Target); foreach (var c in m.Group) changed.Add(c); }
+    }
+
+    public void Paint(Image cell, Text label, int n, bool waiting)
+    {
+        cell.color = n == 0 ? ReplayView.EmptyCell : M003.parseColorStr(M003.ColorIndexFor(n)) ?? Style.Blue.Bottom;
+        label.text = n == 0 ? "" : n > 0 && waiting ? "+" + n.ToString(CultureInfo.InvariantCulture) : n.ToString(CultureInfo.InvariantCulture);
+    }
 }

@@ -71,15 +71,15 @@ public sealed class StatsPage : Component, IBackAction
         else
         {
             PlotLine(chart.node, history.Scores, best);
-            Ui.Label(chart.node, "caption", StatsText.Format(StatsText.LAST_SCORES, history.Scores.Count), Style.TextCaption, Style.Ink,
+            Ui.Label(chart.node, "caption", history.Scores.Count == 1 ? Language.GetText(StatsText.LAST_SCORE_ONE) : StatsText.Format(StatsText.LAST_SCORES, history.Scores.Count), Style.TextCaption, Style.Ink,
                 new Vector2(240, 28), new Vector2(-ChartWidth / 2 + 120, ChartHeight / 2 - 14), TextAnchor.MiddleLeft);
         }
 
         // The kept best game can be watched from a button in the heading, clear of the line.
-        if (gameId == M003.GAME_ID && Prefs.HasKey(M003.KEY_REPLAY_BEST))
+        if (Prefs.HasKey(BestReplayKey(gameId)))
         {
             var watch = Ui.Button(section, "btnReplay", Art.Icons.Play, null, ButtonKind.Green, new Vector2(76, 50), new Vector2(100, 116));
-            watch.AddListener(() => OpenBestReplay());
+            watch.AddListener(() => OpenBestReplay(gameId));
         }
 
         var days = new int[BarDays];
@@ -143,14 +143,19 @@ public sealed class StatsPage : Component, IBackAction
         }
     }
 
-    /// <summary>Opens the best drag-merge game on its own board; a damaged one says so.</summary>
-    public static ReplayView? OpenBestReplay()
+    private static string BestReplayKey(int gameId) => gameId == M002.GAME_ID ? M002.KEY_REPLAY_BEST : M003.KEY_REPLAY_BEST;
+
+    /// <summary>Opens a merge game's best game on its own board; a damaged one says so.</summary>
+    public static ReplayView? OpenBestReplay(int gameId = M003.GAME_ID)
     {
         SoundHelper.Play("btn_click");
         var view = Utils.ShowDialog(ReplayView.TemplatePath)?.GetComponent<ReplayView>();
         if (view == null) return null;
-        var replay = M003.BestReplay(out var why);
-        view.Load(replay, why);
+        string? why;
+        IReplayPlayback? playback = gameId == M002.GAME_ID
+            ? TapMergePlayback.Of(M002.BestReplay(out why), ref why)
+            : DragMergePlayback.Of(M003.BestReplay(out why), ref why);
+        view.Load(playback, why);
         return view;
     }
 

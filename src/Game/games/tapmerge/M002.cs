@@ -9,7 +9,7 @@ using Vornik.Diagnostics;
 /// and the next block the player shoots up into a column. The model changes its state at once
 /// and reports what happened through its events; the screen animates it.
 /// </summary>
-public sealed class M002 : Component
+public sealed partial class M002 : Component
 {
     public const int GAME_ID = 2;
     public const int CONSTANT_MAP_ROW = 7;
@@ -27,7 +27,7 @@ public sealed class M002 : Component
     private static readonly RunSlot<M002?> s_instanceSlot = new();
     private static M002? s_instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
 
-    private readonly TapMergeBoard board = new(new Rng(1));
+    private readonly TapMergeBoard board = new(new RecordingRandom(RandomSource.From(new Rng(1)), new List<int>()));
     private int m_curPropId;
     private bool isPlaying;
     private bool m_isStart;
@@ -124,7 +124,7 @@ public sealed class M002 : Component
         if (m_startedUp) return;
         m_startedUp = true;
         // A restored game draws on from a fresh generator too, never from a fixed sequence.
-        board.Rng = new Rng(SeedSource());
+        board.Random = Recording(new Rng(SeedSource()));
         LoadSpawnTable();
         var gm = GM.GetInstance();
         using var batch = Batch();
@@ -157,6 +157,8 @@ public sealed class M002 : Component
         }
         SaveGame();
         gm.SetSavedGameID(GAME_ID);
+        if (restore && boardError == null) ResumeReplay();
+        else { DropReplay(); BeginReplay(); }
         OrvelHelper.StartLevel(LEVEL_NAME);
     }
 
@@ -179,6 +181,8 @@ public sealed class M002 : Component
             InitNewGame();
             FillLife();
             SaveGame();
+            DropReplay();
+            BeginReplay();
         }
         DoRefreshHandle?.Invoke();
         OrvelHelper.StartLevel(LEVEL_NAME);
@@ -189,7 +193,7 @@ public sealed class M002 : Component
     /// <summary>A fresh generator and the board's sliding offset back at the top; a game starts empty.</summary>
     public void InitNewGame()
     {
-        board.Rng = new Rng(SeedSource());
+        board.Random = Recording(new Rng(SeedSource()));
         LoadSpawnTable();
         GM.GetInstance().SaveGame(GAME_ID, "", "", 0f, 0f);
     }
@@ -203,7 +207,7 @@ public sealed class M002 : Component
             if (m_warnedRows.Add(row.ID))
                 Debugger.LogError($"M002.RandomBlood Config/Life row {row.ID} ignored: number {row.Number}, weight {row.Percent}");
         }
-        board.Spawn = SpawnTable.From(Configs.TLifes.Values, row => IsPowerOfTwo(row.Number), 1);
+        board.Spawn = SpawnFromConfig();
     }
 
     // ---- next block ----
@@ -213,6 +217,7 @@ public sealed class M002 : Component
     public int AddLife()
     {
         board.Next = board.DrawNext();
+        DropReplay();
         return NEXT_SLOT;
     }
 
@@ -231,12 +236,17 @@ public sealed class M002 : Component
     public TapMergeMove Shoot(int col)
     {
         var move = board.Shoot(col);
-        if (!move.Refused) Apply(move);
+        if (!move.Refused) Apply(move, new TapMergeReplay.Move(TapMergeReplay.Kind.Shoot, col, 0));
         return move;
     }
 
     /// <summary>Puts the next block below the column's lowest block; −1 for a full column or no column.</summary>
-    public int AddBock(int col) => board.Place(col);
+    public int AddBock(int col)
+    {
+        int row = board.Place(col);
+        if (row >= 0) DropReplay();
+        return row;
+    }
 
     /// <summary>The shot landed on this cell.</summary>
     public void Delete(int index)
@@ -279,7 +289,7 @@ public sealed class M002 : Component
         Apply(move);
     }
 
-    public void RandomCoinPosition() => Apply(board.DrawCoin());
+    public void RandomCoinPosition() => Apply(board.DrawCoin(), new TapMergeReplay.Move(TapMergeReplay.Kind.Coin, -1, 0));
 
     /// <summary>Where the coin goes once the board closed up; its own cell when it stays.</summary>
     public int GetCoinRiseIndex() => board.CoinRiseIndex();
@@ -288,7 +298,7 @@ public sealed class M002 : Component
     public List<int> Use(int idx, int id)
     {
         var move = board.Use(idx, id);
-        Apply(move);
+        Apply(move, new TapMergeReplay.Move(TapMergeReplay.Kind.Use, idx, id));
         return move.Find(TapMergeStepKind.Clear)?.Cells is List<int> cells ? cells : [];
     }
 
@@ -296,7 +306,7 @@ public sealed class M002 : Component
     /// A move's effects, once: experience, the best number, the coin's diamond, the best score
     /// and the saved game in one store transaction; then its events, in step order.
     /// </summary>
-    private void Apply(TapMergeMove move)
+    private void Apply(TapMergeMove move, TapMergeReplay.Move? input = null)
     {
         bool saves = move.Kind switch
         {
@@ -316,6 +326,7 @@ public sealed class M002 : Component
             if (move.BestAfter > move.BestBefore) gm.SaveScoreRecord(GAME_ID, move.BestAfter);
             // A shot that scored nothing leaves the stored score as the last save wrote it.
             if (saves) WriteSave(score: move.Kind != TapMergeMoveKind.Shoot || move.ScoreGained != 0);
+            NoteMove(input);
         }
         foreach (var step in move.Steps)
         {
@@ -355,6 +366,7 @@ public sealed class M002 : Component
 
     public void FinishGuide()
     {
+        if (board.Guided) NoteMove(new TapMergeReplay.Move(TapMergeReplay.Kind.GuideDone, -1, 0));
         IsFinishGuide = true;
         Prefs.SetInt(KEY_GUIDE, 1);
     }
@@ -462,9 +474,17 @@ public sealed class M002 : Component
     public string ToText() => TapMergeText.Format(board.Cells);
 
     /// <summary>Replaces the board with one in <see cref="ToText"/> form.</summary>
-    internal void LoadText(string text) => TapMergeText.Parse(text, board.Cells);
+    internal void LoadText(string text)
+    {
+        TapMergeText.Parse(text, board.Cells);
+        DropReplay();
+    }
 
-    internal void SetNext(int number) => board.Next = number;
+    internal void SetNext(int number)
+    {
+        board.Next = number;
+        DropReplay();
+    }
 
     // ---- the view pool ----
 

@@ -23,7 +23,7 @@ public sealed class TapMergeBoard
     private readonly List<int> scratch = new(CELLS);
     private readonly GridGroups groups = new(ROWS, COLS);
 
-    public TapMergeBoard(Rng rng) => Rng = rng;
+    public TapMergeBoard(RandomSource random) => Random = random;
 
     public int[,] Cells => cells;
     /// <summary>Five slots; slot 2 holds the next block, the others stay 0.</summary>
@@ -35,7 +35,8 @@ public sealed class TapMergeBoard
     public int CoinIndex { get; set; } = -1;
     /// <summary>While the guide runs every next block is a 2.</summary>
     public bool Guided { get; set; }
-    public Rng Rng { get; set; }
+    /// <summary>Where every draw comes from: the engine's generator in play, recorded draws in a replay.</summary>
+    public RandomSource Random { get; set; }
     /// <summary>What next blocks are drawn from; 1s until a table is given.</summary>
     public SpawnTable Spawn { get; set; } = new(1);
 
@@ -82,7 +83,7 @@ public sealed class TapMergeBoard
     // ---- next blocks ----
 
     /// <summary>A block by the table's weights: the first row whose running sum reaches a draw from 1 to the total.</summary>
-    public int RandomBlood() => Spawn.Draw(Rng);
+    public int RandomBlood() => Spawn.Draw(Random);
 
     /// <summary>A next block: 2 during the guide, else a drawn non-zero block.</summary>
     public int DrawNext() => Guided ? 2 : RandomBlood();
@@ -306,7 +307,7 @@ public sealed class TapMergeBoard
     {
         if (CoinIndex >= 0) return;
         // 1 to 5 name a column; 6 to 9 place nothing.
-        int a = Rng.Range(1, 10);
+        int a = Random.Range(1, 10);
         if (a >= 1 && a <= COLS)
         {
             int row = LandingRow(a - 1);

@@ -1,0 +1,68 @@
+using System.Globalization;
+using System.Text;
+
+/// <summary>
+/// The shared text form of a kept game: "version|name=body|…", every field named and in order,
+/// numbers in invariant decimal. It is outside input once saved or read from a file, so every
+/// field is checked before anything is played.
+/// </summary>
+public static class ReplayText
+{
+    /// <summary>A longer text is not a replay of ours (a bounded read).</summary>
+    public const int MaxChars = 1 << 20;
+
+    /// <summary>The bodies of the named fields; false and why when the text is not this kind of replay.</summary>
+    public static bool Fields(string? text, string version, string[] names, string what, out string[] bodies, out string? error)
+    {
+        bodies = [];
+        error = null;
+        if (string.IsNullOrEmpty(text)) { error = "empty"; return false; }
+        if (text.Length > MaxChars) { error = "too long"; return false; }
+        var parts = text.Split('|');
+        if (parts.Length != names.Length + 1 || parts[0] != version) { error = "not a " + what + " replay"; return false; }
+        bodies = new string[names.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            if (!parts[i + 1].StartsWith(names[i], StringComparison.Ordinal)) { error = $"no {names[i].TrimEnd('=')} field"; return false; }
+            bodies[i] = parts[i + 1][names[i].Length..];
+        }
+        return true;
+    }
+
+    /// <summary>The version a text claims, or "" when it has none.</summary>
+    public static string VersionOf(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return "";
+        int bar = text.IndexOf('|');
+        return bar is > 0 and <= 8 ? text[..bar] : "";
+    }
+
+    public static bool Int(string s, out int v) => StoredText.TryParseInt(s, out v) && v >= 0;
+
+    /// <summary>Exactly as many numbers as the array holds, each within [min, max].</summary>
+    public static bool Ints(string s, int[] into, int min, int max)
+    {
+        var f = s.Split(',');
+        if (f.Length != into.Length) return false;
+        for (int i = 0; i < f.Length; i++)
+            if (!StoredText.TryParseInt(f[i], out into[i]) || into[i] < min || into[i] > max) return false;
+        return true;
+    }
+
+    public static bool Draws(string s, List<int> into)
+    {
+        if (s.Length == 0) return true;
+        foreach (var d in s.Split(','))
+        {
+            if (!Int(d, out int v)) return false;
+            into.Add(v);
+        }
+        return true;
+    }
+
+    public static StringBuilder Field(this StringBuilder sb, string name, int value) =>
+        sb.Append('|').Append(name).Append(value.ToString(CultureInfo.InvariantCulture));
+
+    public static StringBuilder Field(this StringBuilder sb, string name, IEnumerable<int> values) =>
+        sb.Append('|').Append(name).AppendJoin(',', values);
+}

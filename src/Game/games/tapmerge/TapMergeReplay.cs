@@ -1,0 +1,217 @@
+using System.Globalization;
+using System.Text;
+
+/// <summary>
+/// A tap-merge game as inputs: the board, next block, coin and score it started from, the
+/// player's shots and continues in order, and every number the random source gave, so that
+/// playing it again through a board ends exactly where the game ended.
+/// </summary>
+public sealed class TapMergeReplay
+{
+    public const string Version = "t1";
+
+    public enum Kind : byte { Shoot, Use, Coin, GuideDone }
+    /// <summary>A shot into <see cref="At"/> (a column), a prop <see cref="Prop"/> at cell <see cref="At"/>, a coin draw, the guide's end.</summary>
+    public readonly record struct Move(Kind Kind, int At, int Prop);
+
+    public int[] StartCells = new int[TapMergeBoard.CELLS];
+    public int StartNext, StartCoin = -1, StartScore, StartBest;
+    public bool StartGuided;
+    public readonly List<Move> Moves = new();
+    public readonly List<int> Draws = new();
+    public int[] EndCells = new int[TapMergeBoard.CELLS];
+    public int EndNext, EndCoin = -1, EndScore;
+
+    public int Best => Math.Max(StartBest, EndScore);
+
+    public static TapMergeReplay StartingAt(TapMergeBoard board)
+    {
+        var r = new TapMergeReplay
+        {
+            StartNext = board.Next, StartCoin = board.CoinIndex, StartScore = board.Score, StartBest = board.Best, StartGuided = board.Guided,
+        };
+        for (int i = 0; i < TapMergeBoard.CELLS; i++) r.StartCells[i] = board[i];
+        r.Ended(board);
+        return r;
+    }
+
+    public void Ended(TapMergeBoard board)
+    {
+        for (int i = 0; i < TapMergeBoard.CELLS; i++) EndCells[i] = board[i];
+        EndNext = board.Next;
+        EndCoin = board.CoinIndex;
+        EndScore = board.Score;
+    }
+
+    public TapMergeBoard StartBoard(SpawnTable spawn, out ReplayRandom random)
+    {
+        random = new ReplayRandom(Draws);
+        var board = new TapMergeBoard(random)
+        {
+            Spawn = spawn, Score = StartScore, Best = StartBest, CoinIndex = StartCoin, Guided = StartGuided, Next = StartNext,
+        };
+        for (int i = 0; i < TapMergeBoard.CELLS; i++) board[i] = StartCells[i];
+        return board;
+    }
+
+    /// <summary>Plays one move on the board; false when it cannot be made there.</summary>
+    public static bool Apply(TapMergeBoard board, Move move, out TapMergeMove? record)
+    {
+        record = null;
+        switch (move.Kind)
+        {
+            case Kind.Shoot: record = board.Shoot(move.At); return !record.Refused;
+            case Kind.Use: record = board.Use(move.At, move.Prop); return true;
+            case Kind.Coin: record = board.DrawCoin(); return true;
+            default: board.Guided = false; return true;
+        }
+    }
+
+    public TapMergeBoard? PlayThrough(SpawnTable spawn, out string? error)
+    {
+        var board = StartBoard(spawn, out var random);
+        for (int i = 0; i < Moves.Count; i++)
+            if (!Apply(board, Moves[i], out _) || random.Failed)
+            {
+                error = $"move {i + 1} of {Moves.Count} cannot be played";
+                return null;
+            }
+        if (!random.AllUsed || board.Score != EndScore || board.Next != EndNext || board.CoinIndex != EndCoin || !SameCells(board, EndCells))
+        {
+            error = "it does not end on the recorded board";
+            return null;
+        }
+        error = null;
+        return board;
+    }
+
+    public static bool SameCells(TapMergeBoard board, int[] cells)
+    {
+        for (int i = 0; i < TapMergeBoard.CELLS; i++)
+            if (board[i] != cells[i]) return false;
+        return true;
+    }
+
+    // ---- text form ----
+
+    private static readonly string[] Names = ["c=", "n=", "o=", "g=", "s=", "b=", "m=", "d=", "e=", "en=", "eo=", "es="];
+
+    /// <summary>"t1|c=…|n=2|o=-1|g=0|s=0|b=0|m=S3,U2.17,C,G|d=…|e=…|en=4|eo=-1|es=340".</summary>
+    public string Format()
+    {
+        var sb = new StringBuilder(Version);
+        sb.Field("c=", StartCells).Field("n=", StartNext).Field("o=", StartCoin).Field("g=", StartGuided ? 1 : 0)
+            .Field("s=", StartScore).Field("b=", StartBest);
+        sb.Append("|m=");
+        for (int i = 0; i < Moves.Count; i++)
+        {
+            if (i > 0) sb.Append(',');
+            var m = Moves[i];
+            switch (m.Kind)
+            {
+                case Kind.Shoot: sb.Append('S').Append(m.At.ToString(CultureInfo.InvariantCulture)); break;
+                case Kind.Use: sb.Append('U').Append(m.Prop.ToString(CultureInfo.InvariantCulture)).Append('.').Append(m.At.ToString(CultureInfo.InvariantCulture)); break;
+                case Kind.Coin: sb.Append('C'); break;
+                default: sb.Append('G'); break;
+            }
+        }
+        sb.Field("d=", Draws).Field("e=", EndCells).Field("en=", EndNext).Field("eo=", EndCoin).Field("es=", EndScore);
+        return sb.ToString();
+    }
+
+    public static bool TryParse(string? text, out TapMergeReplay replay, out string? error)
+    {
+        replay = new TapMergeReplay();
+        if (!ReplayText.Fields(text, Version, Names, "tap-merge", out var body, out error)) return false;
+        if (!ReplayText.Ints(body[0], replay.StartCells, 0, TapMergeBoard.MAX_NUMBER) || !ReplayText.Ints(body[8], replay.EndCells, 0, TapMergeBoard.MAX_NUMBER)
+            || !Powers(replay.StartCells) || !Powers(replay.EndCells)) { error = "bad board"; return false; }
+        if (!ReplayText.Int(body[1], out replay.StartNext) || !ReplayText.Int(body[9], out replay.EndNext)
+            || !TapMergeBoard.IsPowerOfTwo(replay.StartNext) || !TapMergeBoard.IsPowerOfTwo(replay.EndNext)) { error = "bad next block"; return false; }
+        if (!Coin(body[2], out replay.StartCoin) || !Coin(body[10], out replay.EndCoin)) { error = "bad coin"; return false; }
+        if (body[3] is not ("0" or "1")) { error = "bad guide flag"; return false; }
+        replay.StartGuided = body[3] == "1";
+        if (!ReplayText.Int(body[4], out replay.StartScore) || !ReplayText.Int(body[5], out replay.StartBest) || !ReplayText.Int(body[11], out replay.EndScore)) { error = "bad score"; return false; }
+        if (body[6].Length > 0)
+            foreach (var m in body[6].Split(','))
+            {
+                if (!TryMove(m, out var move)) { error = $"bad move {StoredText.Show(m)}"; return false; }
+                replay.Moves.Add(move);
+            }
+        if (!ReplayText.Draws(body[7], replay.Draws)) { error = "bad draw"; return false; }
+        return true;
+    }
+
+    private static bool Coin(string s, out int cell) => StoredText.TryParseInt(s, out cell) && cell >= -1 && cell < TapMergeBoard.CELLS;
+
+    private static bool Powers(int[] cells)
+    {
+        foreach (int n in cells) if (n != 0 && !TapMergeBoard.IsPowerOfTwo(n)) return false;
+        return true;
+    }
+
+    private static bool TryMove(string m, out Move move)
+    {
+        move = default;
+        if (m == "C") { move = new Move(Kind.Coin, -1, 0); return true; }
+        if (m == "G") { move = new Move(Kind.GuideDone, -1, 0); return true; }
+        if (m.Length >= 2 && m[0] == 'S' && ReplayText.Int(m[1..], out int col) && col < TapMergeBoard.COLS) { move = new Move(Kind.Shoot, col, 0); return true; }
+        int dot = m.IndexOf('.');
+        if (m.Length >= 4 && m[0] == 'U' && dot > 1 && ReplayText.Int(m[1..dot], out int prop) && prop is >= 1 and <= 3
+            && ReplayText.Int(m[(dot + 1)..], out int at) && at < TapMergeBoard.CELLS) { move = new Move(Kind.Use, at, prop); return true; }
+        return false;
+    }
+}
+
+/// <summary>A tap-merge replay on the replay page: its own board, its own draws, nothing stored.</summary>
+public sealed class TapMergePlayback : IReplayPlayback
+{
+    private readonly TapMergeReplay m_replay;
+    private readonly int[] m_next = new int[1];
+
+    private TapMergePlayback(TapMergeReplay replay, TapMergeBoard board)
+    {
+        m_replay = replay;
+        Board = board;
+    }
+
+    public TapMergeBoard Board { get; }
+
+    /// <summary>The playback of a replay that plays through; null and why otherwise.</summary>
+    public static TapMergePlayback? Of(TapMergeReplay? replay, ref string? why)
+    {
+        if (replay == null || replay.PlayThrough(M002.SpawnFromConfig(), out why) == null) return null;
+        return new TapMergePlayback(replay, replay.StartBoard(M002.SpawnFromConfig(), out _));
+    }
+
+    public int Rows => TapMergeBoard.ROWS;
+    public int Cols => TapMergeBoard.COLS;
+    public int MoveCount => m_replay.Moves.Count;
+    public int this[int cell] => Board[cell];
+    public int Score => Board.Score;
+
+    public IReadOnlyList<int> Waiting
+    {
+        get
+        {
+            m_next[0] = Board.Next;
+            return m_next;
+        }
+    }
+
+    public void Play(int index, HashSet<int> changed)
+    {
+        TapMergeReplay.Apply(Board, m_replay.Moves[index], out var record);
+        if (record == null) return;
+        foreach (var step in record.Steps)
+        {
+            if (step.Kind is TapMergeStepKind.Land or TapMergeStepKind.Merge) changed.Add(step.Index);
+            if (step.Kind is TapMergeStepKind.Drop) foreach (var d in step.Moves) changed.Add(d.dstIdx);
+        }
+    }
+
+    public void Paint(Image cell, Text label, int n, bool waiting)
+    {
+        cell.color = n == 0 ? ReplayView.EmptyCell : G00201.ColorOf(n, G00201Template.Palette);
+        label.text = n == 0 ? "" : G00201.ExNumber(n);
+    }
+}
