@@ -24,10 +24,37 @@ public sealed class G00200 : Component, IBackAction
         }
         result.Load(score, maxScore);
         var dm = DialogManager.Instance;
-        if (dm != null && !dm.IsDestroyed) dm.show(panel, true);
-        // Without a popup stack the panel stays a root of its own, drawn over the scene.
-        else Debugger.LogWarning("G00200.Open no popup stack in this scene");
+        if (dm == null || dm.IsDestroyed)
+        {
+            // Without a popup stack the panel stays a root of its own, drawn over the scene.
+            Debugger.LogWarning("G00200.Open no popup stack in this scene");
+            return result;
+        }
+        if (Vornik.Interstitials.WantsEnter(panel.Name))
+        {
+            // The ad before the panel may answer late, after the player left the ended board or began anew.
+            panel.SetActive(false);
+            Vornik.Interstitials.ShowEnter(panel.Name, () => ShowAfterAd(panel));
+        }
+        else dm.show(panel, true, withInterstitial: false);
         return result;
+    }
+
+    // The panel opens only over the ended game it belongs to. Otherwise it stays shut: the end was
+    // recorded (history, record, cleared save) when the game ended, and clearing the save now
+    // would cost a game begun since; only its play is still counted.
+    private static void ShowAfterAd(Node panel)
+    {
+        if (panel.IsDestroyed) return;
+        var dm = DialogManager.Instance;
+        var model = M002.GetInstance();
+        if (dm != null && !dm.IsDestroyed && model is { IsDestroyed: false, IsGameOver: true } && model.node.ActiveInHierarchy)
+        {
+            dm.show(panel, true, withInterstitial: false);
+            return;
+        }
+        TaskData.GetInstance().Add(TaskData.TYPE_PLAY, 1, true);
+        Node.Destroy(panel);
     }
 
     // Answered (again or home) already: possibly in the frame it opened, before Start.
