@@ -306,6 +306,7 @@ public sealed class Toast : Component
     public Image? image;
     public Text? text;
     private Tween? m_move;
+    private bool m_hurried;
 
     private Action _done = () => { };
 
@@ -319,10 +320,11 @@ public sealed class Toast : Component
         image.DoFade(0, ToastManager.ToastLife - ToastManager.FadeDelay).SetDelay(ToastManager.FadeDelay).SetEase(Ease.InQuad).SetUpdate(true).OnComplete(done);
     }
 
-    /// <summary>Fades out at once: a newer burst needs the room.</summary>
+    /// <summary>Fades out at once: a newer burst needs the room. Once: a burst that goes on must not keep restarting the fade and so keep the toast.</summary>
     internal void Hurry()
     {
-        if (image == null) return;
+        if (image == null || m_hurried) return;
+        m_hurried = true;
         Tweens.Kill(image.node);
         if (text != null) Tweens.Kill(text.node);
         text?.DoFade(0, 0.15f).SetUpdate(true);
@@ -331,6 +333,7 @@ public sealed class Toast : Component
 
     internal void MoveTo(float x, float y, float time)
     {
+        if (m_hurried) return;
         m_move?.Kill();
         m_move = node.DoLocalMove(new Vector3(x, y, node.LocalPosition.Z), time).SetEase(Ease.OutQuad).SetUpdate(true);
     }

@@ -73,3 +73,39 @@ public class SavedGamesFlowTests
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
     }
 }
+
+public class SolvedLevelRestartTests
+{
+    [Fact]
+    public void A_level_solved_just_before_the_game_is_closed_reopens_on_the_next_level_not_on_itself()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "puzzletrio-solved-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            using (var host = Start(SkipGuide, dir))
+            {
+                var screen = OpenLevel(host, 1001);
+                var m = screen.Model;
+                foreach (var path in new[] { new[] { 0, 1, 2 }, new[] { 5, 4, 3 }, new[] { 6, 7, 8 } })
+                {
+                    m.Press(path[0]);
+                    foreach (int c in path[1..]) m.Enter(c);
+                    m.Release();
+                }
+                Assert.True(m.Board!.isWin);
+                // Closed while the win plays out, before its pass dialog.
+            }
+            using (var host = Start(null, dir))
+            {
+                Assert.Equal(1, GM.GetInstance().GetG001ScoreRecord(0));
+                host.Tap(Tile(1));
+                host.Run(1f);
+                var screen = World.FindObjectOfType<G0011>();
+                Assert.True(screen != null && screen.node.ActiveInHierarchy, "the tile opens a level");
+                Assert.Equal(1002, screen!.Model.CheckPoint);
+                Assert.Equal(0, World.ExceptionCount);
+            }
+        }
+        finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
+    }
+}

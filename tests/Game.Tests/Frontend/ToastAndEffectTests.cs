@@ -136,6 +136,22 @@ public class ToastAndEffectTests
     }
 
     [Fact]
+    public void A_toast_pushed_out_by_a_long_burst_is_gone_soon_after_not_when_the_burst_ends()
+    {
+        using var host = FrontHost.Boot();
+        // Over a full-height window only one toast has a place, so each new one pushes the others out.
+        FrontHost.Dm.show2(Templates.Load("Prefabs/WinAchive"), offset: 100);
+        host.Run(0.5f);
+        ToastManager.Show("first");
+        host.Frames(2);
+        var first = Toasts()[0];
+        for (int i = 0; i < 20; i++) { ToastManager.Show("burst " + i); host.Frames(3); }
+        Assert.True(first.IsDestroyed, "the first toast is still there, faded to nothing, while the burst goes on");
+        // The one showing and those still in their 0.15 s fade (one every 3 frames).
+        Assert.True(Toasts().Count <= 4, $"{Toasts().Count} toasts kept during the burst");
+    }
+
+    [Fact]
     public void Two_tasks_finished_at_once_get_two_banners_one_after_the_other_each_with_its_sound()
     {
         using var host = FrontHost.Boot();

@@ -115,6 +115,8 @@ public class StatsPageTests
         Assert.NotNull(drag.Find("chart/line/seg0"));
         Assert.NotNull(drag.Find("newBest"));
         Assert.Null(tap.Find("newBest"));
+        Assert.Equal("Last 12 games", tap.Find("chart/caption")!.GetComponent<Text>()!.text);
+        Assert.Equal("Last game", drag.Find("chart/caption")!.GetComponent<Text>()!.text);
         Assert.NotNull(page.Find("content/dotjoin/streak"));
         Assert.Empty(store.SetsOf);
 

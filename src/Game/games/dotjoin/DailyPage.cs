@@ -99,13 +99,15 @@ public sealed class DailyPage : Component, IConnectModel, IPageOfKind
         RefreshCalendar();
     }
 
+    public static string StreakText(int days) => days == 1 ? Ui.Tx(DailyText.STREAK_ONE) : DotJoinText.Format(DailyText.STREAK, days);
+
     /// <summary>The first date the calendar shows.</summary>
     public static DateOnly FirstDay(DateOnly today) => today.AddDays(1 - DailyProgress.CalendarDays);
 
     private void RefreshCalendar()
     {
         var today = DailyProgress.Today;
-        if (m_txt_streak != null) m_txt_streak.text = DotJoinText.Format(DailyText.STREAK, DailyProgress.Streak());
+        if (m_txt_streak != null) m_txt_streak.text = StreakText(DailyProgress.Streak());
         var first = FirstDay(today);
         int offset = DailyPuzzle.WeekdayIndex(first);
         for (int i = 0; i < m_days.Count; i++)
@@ -275,6 +277,7 @@ public static class DailyText
 {
     public const string TITLE = "TXT_NO_11020";
     public const string STREAK = "TXT_NO_11021";
+    public const string STREAK_ONE = "TXT_NO_11030";
     public const string MAKING = "TXT_NO_11022";
     public const string PLAIN = "TXT_NO_11023";
     public const string BRIDGES = "TXT_NO_11024";

@@ -13,8 +13,8 @@ public sealed record DailyBoard(DateOnly Date, bool Bridges, DotJoinLevel Level,
 /// date: a plain one and one with bridges, growing through the week.
 /// </summary>
 /// <remarks>
-/// Sizes, Monday to Sunday: plain 5, 6, 6, 7, 7, 8, 9 and bridges 6, 7, 7, 8, 8, 9, 10 cells a side
-/// (larger boards made the proof on the player's machine too slow to promise). A board has at most
+/// Sizes, Monday to Sunday: plain 5, 6, 6, 7, 8, 9, 10 and bridges 6, 7, 7, 8, 9, 9, 10 cells a side
+/// (at 11 × 11 most covers run the proof out of its budget, so a board took seconds to find). A board has at most
 /// 0.85 × its side colours (rounded up), no line shorter than three cells (four over a bridge) and
 /// no line that runs beside itself. The seed is the date's day number (days since 1 January of year 1) doubled, plus 1
 /// for the bridge kind, put through <see cref="DailyRandom.Mix"/>; sub-seed i of it is
@@ -30,9 +30,9 @@ public static class DailyPuzzle
     // Far above what a sound board needs, so a rare runaway proof moves on to the next sub-seed.
     private const long StepBudget = 40_000;
 
-    // 11 x 11 and 12 x 12 take the in-game proof past a second too often; see the remarks.
-    private static readonly int[] PlainSizes = [5, 6, 6, 7, 7, 8, 9];
-    private static readonly int[] BridgeSizes = [6, 7, 7, 8, 8, 9, 10];
+    // 10 x 10 is made and proven in under a second on one core; 11 x 11 is not (see the remarks).
+    private static readonly int[] PlainSizes = [5, 6, 6, 7, 8, 9, 10];
+    private static readonly int[] BridgeSizes = [6, 7, 7, 8, 9, 9, 10];
     private static readonly (int Min, int Max)[] BridgeCounts = [(1, 2), (1, 2), (1, 2), (2, 3), (2, 3), (2, 3), (2, 4)];
 
     /// <summary>Monday 0 to Sunday 6.</summary>

@@ -62,6 +62,13 @@ public sealed class DotJoinSolver
     private readonly int[] _queue;
     private readonly int[] _compServed;
     private readonly bool[] _compNeeds;
+    // Which colours can fill each region (linked lists), and the region each colour is matched to.
+    private readonly int[] _servHead;
+    private readonly int[] _servNext;
+    private readonly int[] _servColour;
+    private readonly int[] _matchOf;
+    private readonly int[] _tried;
+    private int _triedNow;
     private readonly int[] _stamp;
     private int _stampNow;
     private int _open;
@@ -126,6 +133,11 @@ public sealed class DotJoinSolver
         _queue = new int[_nodeCount];
         _compServed = new int[_nodeCount + 1];
         _compNeeds = new bool[_nodeCount + 1];
+        _servHead = new int[_nodeCount + 1];
+        _servNext = new int[4 * _k + 4];
+        _servColour = new int[4 * _k + 4];
+        _matchOf = new int[_k + 1];
+        _tried = new int[_k + 1];
         _stamp = new int[_k + 1];
     }
 
@@ -354,6 +366,7 @@ public sealed class DotJoinSolver
             comps++;
             _compNeeds[comps] = false;
             _compServed[comps] = 0;
+            _servHead[comps] = -1;
             int qh = 0, qt = 0;
             _queue[qt++] = s;
             _comp[s] = baseId + comps;
@@ -374,6 +387,7 @@ public sealed class DotJoinSolver
 
         // Each open colour's head and target must meet, next to each other or through one region;
         // the regions where they can meet are the ones that colour may fill.
+        int links = 0;
         for (int c = 1; c <= _k; c++)
         {
             if (_done[c]) continue;
@@ -388,14 +402,51 @@ public sealed class DotJoinSolver
                     if (_owner[q] == 0 && _comp[q] == g)
                     {
                         meet = true;
-                        _compServed[g - baseId] = c;
+                        int r = g - baseId;
+                        _compServed[r] = c;
+                        _servColour[links] = c;
+                        _servNext[links] = _servHead[r];
+                        _servHead[r] = links++;
                         break;
                     }
             }
             if (!meet) return false;
         }
+        int needing = 0;
         for (int r = 1; r <= comps; r++)
-            if (_compNeeds[r] && _compServed[r] == 0) return false;
+        {
+            if (!_compNeeds[r]) continue;
+            if (_compServed[r] == 0) return false;
+            needing++;
+        }
+        if (needing <= 1) return true;
+        // A line's free cells all lie in one region, so the regions that need filling each take a
+        // colour of their own: a matching of regions to colours must exist.
+        if (needing > _open) return false;
+        for (int c = 1; c <= _k; c++) _matchOf[c] = 0;
+        for (int r = 1; r <= comps; r++)
+        {
+            if (!_compNeeds[r]) continue;
+            _triedNow++;
+            if (!Match(r)) return false;
+        }
         return true;
+    }
+
+    // Augmenting path from region r: a free colour for it, or one whose region can move to another.
+    private bool Match(int r)
+    {
+        for (int e = _servHead[r]; e >= 0; e = _servNext[e])
+        {
+            int c = _servColour[e];
+            if (_tried[c] == _triedNow) continue;
+            _tried[c] = _triedNow;
+            if (_matchOf[c] == 0 || Match(_matchOf[c]))
+            {
+                _matchOf[c] = r;
+                return true;
+            }
+        }
+        return false;
     }
 }

@@ -269,6 +269,11 @@ public sealed class M0011 : Component, IConnectModel
             best = DotJoinRecords.Record(CheckPoint, moves, perfect);
             DotJoinRecords.RecordTime(CheckPoint, m_seconds, moves);
             DotJoinSave.Clear(CheckPoint);
+            // The level left open moves on with the win: closed before Next, the game reopens where
+            // Next leads (the next level, opened by the win if it starts a chapter), not on this one.
+            if (gm.HasSavedGame(GAME_ID) && gm.GetScore(GAME_ID) == CheckPoint && Lv_config.Next > 0 && DotJoinLevels.Row(Lv_config.Next) is { } next
+                && gm.GetG001ScoreRecord(next.Pack) >= 0)
+                gm.SaveScore(GAME_ID, Lv_config.Next);
             if (first)
             {
                 gm.AddExp(Pack_config.Exp);

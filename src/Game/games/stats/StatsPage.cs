@@ -71,7 +71,7 @@ public sealed class StatsPage : Component, IBackAction
         else
         {
             PlotLine(chart.node, history.Scores, best);
-            Ui.Label(chart.node, "caption", StatsText.Format(StatsText.LAST_SCORES, history.Scores.Count), Style.TextCaption, Style.Ink,
+            Ui.Label(chart.node, "caption", history.Scores.Count == 1 ? Language.GetText(StatsText.LAST_SCORE_ONE) : StatsText.Format(StatsText.LAST_SCORES, history.Scores.Count), Style.TextCaption, Style.Ink,
                 new Vector2(240, 28), new Vector2(-ChartWidth / 2 + 120, ChartHeight / 2 - 14), TextAnchor.MiddleLeft);
         }
 

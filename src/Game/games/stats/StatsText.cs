@@ -9,6 +9,7 @@ public static class StatsText
     public const string SOLVED = "TXT_NO_10505";
     public const string STREAK = "TXT_NO_10506";
     public const string LAST_SCORES = "TXT_NO_10507";
+    public const string LAST_SCORE_ONE = "TXT_NO_10520";
     public const string NEW_BEST = "TXT_NO_10075";
     public const string LAST_LEVEL = "TXT_NO_10515";
     public const string LAST_MOVES = "TXT_NO_10516";
