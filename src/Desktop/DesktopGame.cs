@@ -544,7 +544,7 @@ public static class DesktopGame
     {
         if (!ReplayView.CanOpen) return false;
         string? text = null;
-        if (!OutsideFile.TryReadText(path, DragMergeReplay.MaxChars, out var read, out var refusal))
+        if (!OutsideFile.TryReadText(path, ReplayText.MaxChars, out var read, out var refusal))
             Log.Warning($"--replay {refusal}");
         else text = read;
         ReplayView.OpenText(text, refusal);

@@ -167,7 +167,7 @@ public class TapMergeReplayTests
         host.Run(0.5f);
         var view = TopPopup()!.GetComponent<ReplayView>()!;
         var playback = Assert.IsType<TapMergePlayback>(view.Playback);
-        Assert.Equal(35, TopPopup()!.Find("grid")!.Children.Count);
+        Assert.Equal(35, TopPopup()!.Find("grid")!.Children.Count(c => c.Name.StartsWith('c')));
         host.Tap(PuzzleTrio.Engine.Hosting.HeadlessHost.CenterOf(TopPopup()!.Find("speed4")!));
         Assert.True(host.RunUntil(() => view.Ended, 30f));
         Assert.True(TapMergeReplay.TryParse(kept, out var replay, out _));

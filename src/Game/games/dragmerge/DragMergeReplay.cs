@@ -213,6 +213,8 @@ public sealed class DragMergePlayback : IReplayPlayback
     public int MoveCount => m_replay.Moves.Count;
     public int this[int cell] => Board[cell];
     public int Score => Board.Score;
+    public int Marked => Board.HeartIndex;
+    public string MarkIcon => Art.Icons.Heart;
 
     public IReadOnlyList<int> Waiting
     {

@@ -17,6 +17,9 @@ public interface IReplayPlayback
     /// <summary>Plays move <paramref name="index"/> and adds the cells it changed.</summary>
     void Play(int index, HashSet<int> changed);
     void Paint(Image cell, Text label, int number, bool waiting);
+    /// <summary>The cell holding the board's pickup (a coin, a heart), −1 for none, and its icon.</summary>
+    int Marked { get; }
+    string MarkIcon { get; }
 }
 
 /// <summary>
@@ -37,7 +40,7 @@ public sealed class ReplayView : Component, IBackAction
     private IReplayPlayback? m_playback;
     private readonly HashSet<int> m_changed = new();
     private int m_next;
-    private float m_clock;
+    private float m_clock, m_cell = MaxCell;
 
     public int Speed { get; private set; } = 1;
     public int MovesPlayed => m_next;
@@ -87,7 +90,7 @@ public sealed class ReplayView : Component, IBackAction
         foreach (var child in m_tray.Children.ToList()) Node.Destroy(child);
         if (m_playback == null) return;
         int rows = m_playback.Rows, cols = m_playback.Cols;
-        float cell = Math.Min(MaxCell, GridHeight / rows);
+        float cell = m_cell = Math.Min(MaxCell, GridHeight / rows);
         m_grid.SizeDelta = new Vector2(cell * cols, cell * rows);
         for (int i = 0; i < rows * cols; i++)
         {
@@ -97,6 +100,9 @@ public sealed class ReplayView : Component, IBackAction
             img.raycastTarget = false;
             Ui.OutlinedLabel(img.node, "n", "", cell >= 96 ? Style.TextHeading : Style.TextSmall, Style.OnLightOutline, new Vector2(cell - 16, 60));
         }
+        var mark = Ui.Image(m_grid, "mark", m_playback.MarkIcon, new Vector2(cell * 0.4f), Vector2.Zero);
+        mark.raycastTarget = false;
+        mark.node.SetActive(false);
         int n = m_playback.Waiting.Count;
         for (int i = 0; i < n; i++)
         {
@@ -120,6 +126,14 @@ public sealed class ReplayView : Component, IBackAction
                 if (!m_changed.Contains(i)) continue;
                 cell.LocalScale = new Vector3(0.8f);
                 cell.DoScale(1f, StepSeconds / Math.Max(1, Speed) * 0.8f).SetEase(Ease.OutBack);
+            }
+            if (m_grid.Find("mark") is { } mark)
+            {
+                var at = m_grid.Find("c" + p.Marked.ToString(CultureInfo.InvariantCulture));
+                mark.SetActive(p.Marked >= 0 && at != null);
+                // In the cell's corner, clear of its number.
+                if (at != null) mark.AnchoredPosition = at.AnchoredPosition + new Vector2(m_cell * 0.3f);
+                mark.SetAsLastSibling();
             }
             for (int i = 0; i < p.Waiting.Count; i++)
                 if (m_tray.Find("t" + i.ToString(CultureInfo.InvariantCulture)) is { } slot)

@@ -188,6 +188,8 @@ public sealed class TapMergePlayback : IReplayPlayback
     public int MoveCount => m_replay.Moves.Count;
     public int this[int cell] => Board[cell];
     public int Score => Board.Score;
+    public int Marked => Board.CoinIndex;
+    public string MarkIcon => Art.Icons.Diamond;
 
     public IReadOnlyList<int> Waiting
     {
