@@ -120,6 +120,12 @@ internal static class ScreenWalk
 
     private static void Tile(HeadlessHost h, int tile)
     {
+        // At a large text size the tiles no longer all fit: scroll the list as a player would, until the tile shows whole.
+        var list = World.Find(List.TrimEnd('/'))!;
+        var item = list.Find($"item{tile}")!;
+        var scroll = list.GetComponent<DragScroll>()!;
+        for (int i = 0; i < 100 && ShippedLayoutTests.CanvasRect(item).Y < ShippedLayoutTests.CanvasRect(list).Y; i++) scroll.Offset += 20;
+        h.Run(0.1f);
         h.Tap($"{List}item{tile}");
         h.Run(2f);
     }
