@@ -2,7 +2,7 @@ namespace PuzzleTrio.Engine;
 
 /// <summary>
 /// Makes its node as much larger as the interface scale asks, about its pivot, and no larger than keeps
-/// its rectangle inside the canvas less a margin. The texts in it grow only by what is left of the scale.
+/// its rectangle and its children's inside the canvas less a margin. The texts in it grow only by what is left of the scale.
 /// </summary>
 public sealed class GrowWithInterface : Component
 {
@@ -25,10 +25,9 @@ public sealed class GrowWithInterface : Component
         var toCanvas = n.Parent?.LocalToCanvas ?? Matrix3x2.Identity;
         var at = new Vector2(n.LocalPosition.X, n.LocalPosition.Y);
         var pivot = Vector2.Transform(at, toCanvas);
-        var r = n.LocalRect;
         var half = World.CanvasSize / 2 - new Vector2(margin);
         float g = want;
-        foreach (var corner in new[] { r.Min, r.Max, new Vector2(r.X, r.YMax), new Vector2(r.XMax, r.Y) })
+        foreach (var corner in Corners(n))
         {
             var d = Vector2.Transform(at + corner, toCanvas) - pivot;
             if (d.X > 0.5f) g = MathF.Min(g, (half.X - pivot.X) / d.X);
@@ -37,5 +36,25 @@ public sealed class GrowWithInterface : Component
             if (d.Y < -0.5f) g = MathF.Min(g, (-half.Y - pivot.Y) / d.Y);
         }
         return MathF.Max(1f, g);
+    }
+
+    // The node's rectangle and those of its children (a close button or a ribbon on a dialog's edge reach past it).
+    private static IEnumerable<Vector2> Corners(Node n)
+    {
+        var r = n.LocalRect;
+        foreach (var c in Corners(r, Matrix3x2.Identity)) yield return c;
+        foreach (var child in n.Children)
+        {
+            if (!child.ActiveSelf) continue;
+            foreach (var c in Corners(child.LocalRect, child.LocalMatrix)) yield return c;
+        }
+    }
+
+    private static IEnumerable<Vector2> Corners(Rect r, Matrix3x2 m)
+    {
+        yield return Vector2.Transform(r.Min, m);
+        yield return Vector2.Transform(r.Max, m);
+        yield return Vector2.Transform(new Vector2(r.X, r.YMax), m);
+        yield return Vector2.Transform(new Vector2(r.XMax, r.Y), m);
     }
 }

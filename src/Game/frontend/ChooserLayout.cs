@@ -40,7 +40,8 @@ public sealed class ChooserLayout : Component
         float top = node.Height / 2 + _scroll.Offset;
 
         _stats.LayoutScale = k;
-        _stats.AnchoredPosition = new Vector2(TileWidth / 2 - 40 * k, top - 70 * k);
+        // The round button sits in the title row, clear of the first tile.
+        _stats.AnchoredPosition = new Vector2(TileWidth / 2 - 40 * k, top - 54 * k);
         // A grown title keeps clear of the grown button beside it.
         float titleW = k <= 1 ? 640 : TileWidth - 8 - 80 * k;
         _title.SizeDelta = new Vector2(titleW, 62 * k);
