@@ -47,6 +47,21 @@ public class ScaledLayoutTests
         }
         var controls = Focus.LiveControls().Select(c => c.node).ToList();
         var shown = controls.Select(c => Shown(c, Rect(c))).ToList();
+        // A text that grew stays off the controls beside it (its own button's label lies on it by design).
+        var popup = DialogManager.Instance?.Top;
+        var toasts = World.FindRoot("Canvas")?.Find("Toasts");
+        foreach (var (n, t) in ScreenWalk.LiveTexts())
+        {
+            // Messages float over everything and take no touch.
+            if (toasts != null && Within(n, toasts)) continue;
+            // What is in front: the top popup, or the screen when none is open.
+            if (popup != null ? !Within(n, popup) : Within(n, DialogManager.Instance!.node)) continue;
+            if (t.ResolvedFontSize <= Math.Max(t.fontSize, Floor(n, t)) + 0.5f) continue;
+            var ink = Shown(n, Ink(n, t));
+            for (int i = 0; i < controls.Count; i++)
+                if (!Within(n, controls[i]) && !Within(controls[i], n) && Cross(ink, shown[i], 3))
+                    faults.Add($"{where}: \"{t.text}\" ({n.Path}) runs under {controls[i].Path}");
+        }
         for (int i = 0; i < controls.Count; i++)
         {
             var c = controls[i];
