@@ -9,13 +9,6 @@ public partial class LayeringTests
     private static readonly (string From, string To)[] KnownBreaks =
     [
         // core, diagnostics, progression: profile and clock side effects on events, the view files of progression in frontend
-        ("core/GM.cs", "progression/AchiveData.cs"),
-        ("core/GM.cs", "progression/RewardLedger.cs"),
-        ("core/GlobalTimer.cs", "progression/DotManager.cs"),
-        ("core/GlobalTimer.cs", "progression/TaskData.cs"),
-        ("core/GlobalTimer.cs", "progression/TaskLedger.cs"),
-        ("core/Main.cs", "progression/AchiveData.cs"),
-        ("core/Main.cs", "progression/TaskData.cs"),
         ("diagnostics/OrvelHelper.cs", "core/TaskManager.cs"),
         ("progression/VideoRewards.cs", "frontend/ToastManager.cs"),
         // the ad side: tables, context and start-up of the ad scheduler, its toasts
