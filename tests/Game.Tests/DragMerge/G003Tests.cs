@@ -299,14 +299,14 @@ public class G003Tests
         Assert.Equal("1 -3 0 0 0", string.Join(" ", s.M.BloodList));
     }
 
-    private static Finish PlayLastPiece(Screen s)
+    private static DragMergeFinish PlayLastPiece(Screen s)
     {
         s.Set(Latin + "\n| 1 0 0 0 0");
         s.M.Score = 340;
         s.M.SaveGame();
         s.DragTo(24);
         s.Settle();
-        var finish = s.G.OpenPanel?.GetComponent<Finish>();
+        var finish = s.G.OpenPanel?.GetComponent<DragMergeFinish>();
         Assert.NotNull(finish);
         return finish;
     }
@@ -579,14 +579,13 @@ public class G003Tests
     public void The_shared_finish_panel_shows_the_tap_merge_block_for_game_2_and_declining_closes_it()
     {
         using var s = new Screen();
-        Assert.True(Finish.OpenFor(2, 64));
+        Assert.True(TapMergeFinish.OpenFor(64));
         s.Host.Run(0.5f);
-        var finish = World.AllNodes().Select(n => n.GetComponent<Finish>()).First(f => f != null)!;
+        var finish = World.AllNodes().Select(n => n.GetComponent<TapMergeFinish>()).First(f => f != null)!;
 
         Assert.Equal(2, finish.GameID);
-        Assert.True(finish.m_g00201!.ActiveSelf);
-        Assert.Equal(64, finish.m_g00201.GetComponent<G00201>()!.Number);
-        Assert.False(finish.m_g00302!.node.ActiveSelf);
+        Assert.Equal(64, finish.m_g00201!.Number);
+        Assert.Empty(finish.node.GetComponentsInChildren<G00302>(true));
         Assert.Null(s.G.OpenPanel); // not the drag-merge game's panel
 
         s.Host.Run(2.5f);

@@ -163,10 +163,10 @@ public class G002Tests
         Assert.True(s.Host.RunUntil(() => s.Model.IsGameOver, 15f));
         // The lowest block sits half a cell above the end line.
         Assert.InRange(s.Screen.BoardY, -111f, -109f);
-        var finish = World.FindObjectOfType<Finish>();
+        var finish = World.FindObjectOfType<TapMergeFinish>();
         Assert.NotNull(finish);
         Assert.Equal((2, 16), (finish!.GameID, finish.Number));
-        Assert.Equal(16, finish.m_g00201!.GetComponent<G00201>()!.Number);
+        Assert.Equal(16, finish.m_g00201!.Number);
         Assert.Equal(0, GM.GetInstance().GetSavedGameID());
         Assert.Equal(0, GM.GetInstance().GetScore(2));
 

@@ -11,7 +11,6 @@ using PuzzleTrio.Engine.Tweening;
 public sealed partial class G002 : Component
 {
     public const string TEMPLATE = "Prefabs/G002";
-    public const string FINISH_TEMPLATE = "Prefabs/Finish";
     public const string COMBO_DIGIT = "Prefabs/number/combo_";
 
     // ---- from the template ----
@@ -84,7 +83,6 @@ public sealed partial class G002 : Component
         model.DoRefreshHandle += RefreshMap;
         model.DoClickBlock = OnClickBlock;
         model.DoCompMaxNumber += PlayNewNumber;
-        model.DoVedioRefresh = UseVedioRefresh;
         model.OnClickReturnHandle = OnClickReturn;
         model.OnRandomCoinHandle = OnRandomCoin;
         Application.FocusChanged += OnFocusChanged;

@@ -58,7 +58,6 @@ public sealed partial class M002 : Component
     public event Action<int>? DoCompMaxNumber;
 
     public Action<G00201>? DoClickBlock;
-    public Action? DoVedioRefresh;
     public Action<object?>? OnClickReturnHandle;
     public Action? OnRandomCoinHandle;
 

@@ -95,11 +95,10 @@ public static class TapMergeScreenBot
             G002.FindPath([0, 1, 5, 6], 0);
             Frame();
             Frame();
-            screen.FinishOpener = (id, _) =>
+            screen.FinishOpener = number =>
             {
                 _finishOpen = true;
-                GM.GetInstance().ClearSavedGame(M002.GAME_ID);
-                GM.GetInstance().SaveScore(id, 0);
+                screen.Model.EndGame(number);
                 return true;
             };
             var bot = new TapMergeBot(screen.Model, seed);
@@ -128,12 +127,12 @@ public static class TapMergeScreenBot
                 {
                     if (!_finishOpen) return;
                     _finishOpen = false;
-                    if (!continued && _rng.Next(100) < 30 && model.DoVedioRefresh != null)
+                    if (!continued && _rng.Next(100) < 30)
                     {
                         continued = true;
                         stats.Continues++;
-                        GM.GetInstance().SetSavedGameID(M002.GAME_ID);
-                        model.DoVedioRefresh();
+                        GM.GetInstance().AddDiamond(Finish.CONTINUE_PRICE, false);
+                        screen.ContinueForDiamonds(Finish.CONTINUE_PRICE);
                         continue;
                     }
                     G00200.Open(model.Score, model.MaxScore);
