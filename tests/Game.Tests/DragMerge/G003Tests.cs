@@ -416,6 +416,35 @@ public class G003Tests
         Assert.Equal(340, GM.GetInstance().GetScore(M003.GAME_ID));
     }
 
+    [Theory]
+    [InlineData("again")]
+    [InlineData("home")]
+    [InlineData("diamond")]
+    public void Each_answer_of_the_result_panel_is_one_commit_and_a_paid_continue_leaves_the_history(string answer)
+    {
+        using var s = new Screen();
+        PlayLastPiece(s);
+        s.Host.Run(10.5f);
+        var result = s.G.OpenPanel?.GetComponent<G00300>();
+        Assert.NotNull(result);
+        GM.GetInstance().AddDiamond(result.Price, false);
+        var log = CommitLog.Install();
+
+        switch (answer)
+        {
+            case "again": result.OnClickAgain(); break;
+            case "home": result.OnClickHome(); break;
+            case "diamond": result.OnClickDiamond(); break;
+        }
+        s.Host.Frames(2);
+
+        // A kill between two commits would leave the ended game neither dropped nor replaced.
+        Assert.Single(log.Commits);
+        Assert.Equal(answer == "home" ? 0 : 4, GM.GetInstance().GetSavedGameID());
+        // The continued game is not over: at its real end it counts once.
+        Assert.Equal(answer == "diamond" ? 0 : 1, GameHistory.Read(M003.GAME_ID).TotalGames);
+    }
+
     [Fact]
     public void A_saved_game_is_shown_again_after_a_restart()
     {
