@@ -86,7 +86,7 @@ public sealed partial class G003
             blocks[i] = null;
             if (v == null) continue;
             v.RemoveClick();
-            v.node.DoScale(0f, 0.1f).OnComplete(() => model.FreeBlock(v));
+            v.node.DoScale(0f, 0.1f).OnComplete(() => FreeBlock(v));
         }
         Tweens.DelayedCall(0.4f, () =>
         {

@@ -78,7 +78,7 @@ public sealed partial class M003
         var gm = GM.GetInstance();
         gm.ResetToNewGame();
         gm.ResetConsumeCount();
-        var model = s_instance;
+        var model = GetInstance();
         if (model == null) return new GameEndRecord(GameEndKind.Drop, GAME_ID);
         model.board.Score = 0;
         return new GameEndRecord(GameEndKind.Drop, GAME_ID) { Best = model.m_maxScore };

@@ -67,7 +67,7 @@ public sealed partial class G002
         if (particles != null)
         {
             particles.PlayExplodeEffic(view.node.Position, view.img_block?.color ?? Color.White);
-            model.FreeBlock(view);
+            FreeBlock(view);
             return;
         }
         // A burst in the block's colour: a copy that grows and fades while the view goes back to the pool.
@@ -76,7 +76,7 @@ public sealed partial class G002
         img.shape = ImageShape.Rounded;
         img.raycastTarget = false;
         img.color = view.img_block?.color ?? Color.White;
-        model.FreeBlock(view);
+        FreeBlock(view);
         Tweens.Sequence()
             .Append(burst.DoScale(1.6f, 0.35f).SetEase(PuzzleTrio.Engine.Tweening.Ease.OutSine))
             .Join(img.DoFade(0f, 0.35f))

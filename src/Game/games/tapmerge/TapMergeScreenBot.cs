@@ -92,7 +92,7 @@ public static class TapMergeScreenBot
         {
             HeadlessHost.Precompile(typeof(G002).Assembly, typeof(Node).Assembly);
             // Generic code of the merge paths is compiled on first use; use it once before timing.
-            G002.FindPath([0, 1, 5, 6], 0);
+            Vornik.Utils.MergePaths.Find([0, 1, 5, 6], 0, M002.CONSTANT_MAP_COL);
             Frame();
             Frame();
             screen.FinishOpener = number =>
