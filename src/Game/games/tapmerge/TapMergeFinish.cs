@@ -13,7 +13,7 @@ public sealed class TapMergeFinish : Finish
     /// </summary>
     public static bool OpenFor(int number)
     {
-        var panel = Utils.ShowDialog(TemplatePath, isIgnoreBack: true);
+        var panel = UiUtils.ShowDialog(TemplatePath, isIgnoreBack: true);
         var finish = panel?.GetComponent<TapMergeFinish>();
         if (finish == null) return false;
         // The popup stack dims the screen itself.
