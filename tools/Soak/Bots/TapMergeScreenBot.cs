@@ -1,4 +1,6 @@
 using PuzzleTrio.Engine;
+using System.Numerics;
+using Vornik.GameManager;
 using Stopwatch = System.Diagnostics.Stopwatch;
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Services;
@@ -21,7 +23,6 @@ public static class TapMergeScreenBot
     [System.Diagnostics.CodeAnalysis.RequiresUnreferencedCode("Precompiles whole assemblies before it measures: a tool's bot, not part of the trimmed game")]
     public static ScreenSoakResult PlayScreenGames(int games, int seed, string? dataDir, TapMergeStats stats, Action<long, double>? slowFrame = null)
     {
-        GameState.ResetForNewRun();
         GameServices.Reset();
         var oldLog = Debugger.EnableLocalLog;
         Debugger.EnableLocalLog = false;
@@ -49,7 +50,8 @@ public static class TapMergeScreenBot
         {
             Debugger.EnableLocalLog = oldLog;
             GameServices.Reset();
-            GameState.ResetForNewRun();
+            // What the bot's run left in the slots goes with it.
+            RunState.Begin();
         }
         return new ScreenSoakResult(run.Frames, run.MaxMs, run.Over);
     }
