@@ -8,9 +8,6 @@ public partial class LayeringTests
     // prints the same arrows with the reason for each.
     private static readonly (string From, string To)[] KnownBreaks =
     [
-        // core, diagnostics, progression: profile and clock side effects on events, the view files of progression in frontend
-        ("diagnostics/OrvelHelper.cs", "core/TaskManager.cs"),
-        ("progression/VideoRewards.cs", "frontend/ToastManager.cs"),
         // the ad side: tables, context and start-up of the ad scheduler, its toasts
         ("core/Configs.cs", "promotion/InterstitialZone.cs"),
         ("core/Configs.cs", "promotion/Order.cs"),

@@ -127,4 +127,14 @@ public partial class LayeringTests
             .ToList();
         Assert.True(bare.Count == 0, "Use AchiveData.TYPE_… / TaskData.TYPE_…:\n" + string.Join("\n", bare));
     }
+
+    [Fact]
+    public void Going_home_is_one_call()
+    {
+        var spelled = Sources()
+            .Where(f => f.Relative.Replace('\\', '/') != "core/Pages.cs")
+            .SelectMany(f => Regex.Matches(f.Text, @"EmitClickPageButtonHandle\(\s*""main""").Select(m => $"{f.Relative}: {m.Value}"))
+            .ToList();
+        Assert.True(spelled.Count == 0, "Use Pages.GoHome():\n" + string.Join("\n", spelled));
+    }
 }

@@ -67,8 +67,7 @@ public sealed class G00300 : Component, IBackAction
         if (m_done || VideoBusy) return;
         M003.Drop();
         Close();
-        GlobalEventHandle.EmitDoGoHome();
-        GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
+        Pages.GoHome();
     }
 
     private VideoButton? Video => node.Find("panel/btnAds") is { } b ? VideoButton.Attach(b) : null;

@@ -98,8 +98,7 @@ public sealed partial class G002
             model.IsPuase = false;
             model.IsStart = false;
             GM.GetInstance().ResetConsumeCount();
-            GlobalEventHandle.EmitDoGoHome();
-            GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
+            Pages.GoHome();
             World.FindObjectOfType<GameList>()?.HideTopBtn();
         }
         void Restart()

@@ -101,8 +101,7 @@ public sealed class G00200 : Component, IBackAction
         m_answered = true;
         M002.Drop();
         Close();
-        GlobalEventHandle.EmitDoGoHome();
-        GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
+        Pages.GoHome();
     }
 
     private VideoButton? Video => node.Find("btnAds") is { } b ? VideoButton.Attach(b) : null;
