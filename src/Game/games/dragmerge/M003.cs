@@ -15,7 +15,7 @@ public sealed partial class M003 : MergeModel<M003>
     public const int GAME_ID = 4;
     public const int CELLS = DragMergeBoard.Cells;
 
-    public const string KEY_GUIDE = "LocalData_guide_game0102";
+    public const string KEY_GUIDE = DragMergeKeys.Guide;
 
     public const int MAX_SAVED_NUMBER = DragMergeBoard.MaxNumberHeld;
     public const int MAX_SAVED_PIECE = DragMergeBoard.MaxPieceHeld;
@@ -216,7 +216,7 @@ public sealed partial class M003 : MergeModel<M003>
 
     private void NewBoardAndTray()
     {
-        board.NewBoard(guide: !StoredValue.Flag(KEY_GUIDE));
+        board.NewBoard(guide: !DragMergeKeys.GuideDone);
         board.FillTray(newGame: true);
     }
 

@@ -20,7 +20,7 @@ public sealed partial class M002 : MergeModel<M002>
     public const int TOP_ROW = TapMergeBoard.TOP_ROW;
     public const int NEXT_SLOT = TapMergeBoard.NEXT_SLOT;
     public const int TRAY_SIZE = TapMergeBoard.TRAY_SIZE;
-    public const string KEY_GUIDE = "LocalData_guide_game02";
+    public const string KEY_GUIDE = TapMergeKeys.Guide;
     public const string LEVEL_NAME = "Game002";
     public const int MAX_NUMBER = TapMergeBoard.MAX_NUMBER;
 
@@ -172,7 +172,7 @@ public sealed partial class M002 : MergeModel<M002>
         OrvelHelper.StartLevel(LEVEL_NAME);
     }
 
-    private static bool ReadGuideFinished() => StoredValue.Flag(KEY_GUIDE);
+    private static bool ReadGuideFinished() => TapMergeKeys.GuideDone;
 
     /// <summary>A fresh generator and the board's sliding offset back at the top; a game starts empty.</summary>
     public void InitNewGame()
@@ -350,9 +350,13 @@ public sealed partial class M002 : MergeModel<M002>
 
     public void FinishGuide()
     {
-        if (board.Guided) NoteMove(new TapMergeReplay.Move(TapMergeReplay.Kind.GuideDone, -1, 0));
+        // The replay's note and the flag together: a kill between them would replay a guide the profile never finished.
+        using (Batch())
+        {
+            if (board.Guided) NoteMove(new TapMergeReplay.Move(TapMergeReplay.Kind.GuideDone, -1, 0));
+            TapMergeKeys.FinishGuide();
+        }
         IsFinishGuide = true;
-        Prefs.SetInt(KEY_GUIDE, 1);
     }
 
     // ---- the saved game ----
