@@ -9,42 +9,57 @@ namespace PuzzleTrio.Engine;
 public sealed class GrowingRows : Component
 {
     private readonly record struct Part(Node Node, Vector2 At, Vector2 Size, bool IsText);
-    private readonly record struct Row(Node Node, float Height, Part[] Parts);
+    private readonly record struct Row(Node Node, float Height, float Above, Part[] Parts);
 
     private readonly List<Row> _rows = new();
-    private float _top, _gap, _laidFor = -1;
-    private DragScroll _scroll = null!;
+    private float _laidFor = -1;
+    private DragScroll? _scroll;
 
-    public DragScroll Scroll => _scroll;
+    public DragScroll? Scroll => _scroll;
 
-    /// <summary>Takes the rows as built (for the design size), <paramref name="top"/> above the first and <paramref name="gap"/> between.</summary>
-    public void Bind(IEnumerable<Node> rows, float top, float gap)
+    /// <summary>
+    /// Takes the rows as they are laid out for the design size, top to bottom (again after a rebuild): the
+    /// space above each and the parts in it grow with the rows.
+    /// </summary>
+    public void Bind(IEnumerable<Node> rows)
     {
-        _top = top;
-        _gap = gap;
+        _rows.Clear();
+        float above = node.Height / 2;
         foreach (var r in rows)
-            _rows.Add(new Row(r, r.SizeDelta.Y, r.Children.Select(c => new Part(c, c.AnchoredPosition, c.SizeDelta, c.GetComponent<Text>() != null)).ToArray()));
-        if (node.GetComponent<Graphic>() == null) node.AddComponent<Image>().color = Color.Clear;
-        node.AddComponent<RectMask>();
-        _scroll = node.AddComponent<DragScroll>();
-        _scroll.content = node;
-        _scroll.Scrolled += Layout;
-        Layout();
+        {
+            float h = r.SizeDelta.Y, top = r.AnchoredPosition.Y + h / 2;
+            _rows.Add(new Row(r, h, above - top, r.Children.Select(c => new Part(c, c.AnchoredPosition, c.SizeDelta, c.GetComponent<Text>() != null)).ToArray()));
+            above = top - h;
+        }
+        if (_scroll == null)
+        {
+            if (node.GetComponent<Graphic>() == null) node.AddComponent<Image>().color = Color.Clear;
+            node.AddComponent<RectMask>();
+            _scroll = node.AddComponent<DragScroll>();
+            _scroll.content = node;
+            _scroll.Scrolled += LayOut;
+        }
+        _scroll.Offset = 0;
+        LayOut();
     }
 
     protected override void LateUpdate()
     {
-        if (Text.InterfaceScale != _laidFor) Layout();
+        if (Text.InterfaceScale != _laidFor) LayOut();
     }
 
-    private void Layout()
+    /// <summary>Lays the rows out for the current scale and offset (a frame does it when the scale changes).</summary>
+    public void LayOut()
     {
+        if (_scroll == null) return;
         float k = Text.InterfaceScale;
         _laidFor = k;
-        float y = node.Height / 2 - _top * k + _scroll.Offset, height = _top * k;
+        float y = node.Height / 2 + _scroll.Offset, height = 0;
         foreach (var row in _rows)
         {
+            if (row.Node.IsDestroyed) continue;
             float h = row.Height * k;
+            y -= row.Above * k;
             row.Node.SizeDelta = new Vector2(row.Node.SizeDelta.X, h);
             row.Node.AnchoredPosition = new Vector2(row.Node.AnchoredPosition.X, y - h / 2);
             foreach (var p in row.Parts)
@@ -52,8 +67,8 @@ public sealed class GrowingRows : Component
                 p.Node.AnchoredPosition = new Vector2(p.At.X, p.At.Y * k);
                 if (p.IsText) p.Node.SizeDelta = new Vector2(p.Size.X, p.Size.Y * k);
             }
-            y -= h + _gap;
-            height += h + _gap;
+            y -= h;
+            height += (row.Above + row.Height) * k;
         }
         _scroll.ContentHeight = height;
     }

@@ -84,7 +84,7 @@ public static class ProgressionTemplates
         for (int i = 0; i < tasks.Count; i++) TaskRow(win, tasks[i], i);
         // At a larger text size the rows grow taller and the lists scroll.
         foreach (var list in new[] { win.m_list_achive, win.m_list_task })
-            list.AddComponent<GrowingRows>().Bind(list.Children.ToList(), list.Height / 2 - 380 - 60, 6);
+            list.AddComponent<GrowingRows>().Bind(list.Children.ToList());
         return root;
     }
 
