@@ -11,11 +11,22 @@ public sealed class GrowWithInterface : Component
     /// <summary>The most it grows, whatever the scale (a corner button among neighbours).</summary>
     public float most = 2;
 
+    private float _appliedFor = -1;
+
     protected override void Awake() => Apply();
-    protected override void LateUpdate() => Apply();
+
+    // Measured where it rests (when it opens, and when the scale changes), never mid-animation.
+    protected override void LateUpdate()
+    {
+        if (Text.InterfaceScale != _appliedFor) Apply();
+    }
 
     /// <summary>Sets the node's layout scale for the scale and the place it has now.</summary>
-    public void Apply() => node.LayoutScale = Growth(node, MathF.Min(Text.InterfaceScale, most), margin);
+    public void Apply()
+    {
+        _appliedFor = Text.InterfaceScale;
+        node.LayoutScale = Growth(node, MathF.Min(_appliedFor, most), margin);
+    }
 
     /// <summary>How much the node may grow towards <paramref name="want"/> before it leaves the canvas (at least 1).</summary>
     public static float Growth(Node n, float want, float margin)
