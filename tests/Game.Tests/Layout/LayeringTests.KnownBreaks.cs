@@ -17,7 +17,6 @@ public partial class LayeringTests
         ("core/Main.cs", "promotion/AdManager.cs"),
         ("promotion/AdManager.cs", "frontend/GameRegistry.cs"),
         ("promotion/AdManager.cs", "frontend/ToastManager.cs"),
-        // the merge games: shared logic without views, models without pools of views, no bot in production
         // the dot-join models without views, its chapter moment without the stats page
         ("games/dotjoin/DotJoinChapterMoment.cs", "games/stats/StatsText.cs"),
         ("games/dotjoin/M001.cs", "games/dotjoin/G00101.cs"),
