@@ -22,7 +22,7 @@ internal static class ScreenWalk
         var host = HeadlessHost.Create(resources: new FolderResources(ContentRoot));
         GameBoot.Register();
         Prefs.SetInt(GameList.KEY_GUIDE_GAMESTART, 1);
-        GM.GetInstance().SaveLanguage(languageIndex);
+        Language.StoreIndex(languageIndex);
         beforeStart?.Invoke();
         host.Start(GameBoot.HomeScene);
         host.Run(1f);
