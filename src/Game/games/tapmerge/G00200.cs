@@ -120,8 +120,6 @@ public sealed class G00200 : Component, IBackAction
         });
     }
 
-    public void OnClickShare() { }
-
     private void Close() => G002.ClosePopup(node);
 }
 
