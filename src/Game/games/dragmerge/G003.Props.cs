@@ -80,14 +80,7 @@ public sealed partial class G003
             model.IsPlaying = false;
             return;
         }
-        foreach (var i in move.Cleared)
-        {
-            var v = blocks[i];
-            blocks[i] = null;
-            if (v == null) continue;
-            v.RemoveClick();
-            v.node.DoScale(0f, 0.1f).OnComplete(() => model.FreeBlock(v));
-        }
+        Animations.Clear(move.Cleared);
         Tweens.DelayedCall(0.4f, () =>
         {
             UpdatePropButtons();

@@ -153,8 +153,8 @@ public sealed class StatsPage : Component, IBackAction
         if (view == null) return null;
         string? why;
         IReplayPlayback? playback = gameId == M002.GAME_ID
-            ? TapMergePlayback.Of(M002.BestReplay(out why), ref why)
-            : DragMergePlayback.Of(M003.BestReplay(out why), ref why);
+            ? TapMergeReplayPlayer.Of(M002.BestReplay(out why), ref why)
+            : DragMergeReplayPlayer.Of(M003.BestReplay(out why), ref why);
         view.Load(playback, why);
         return view;
     }
