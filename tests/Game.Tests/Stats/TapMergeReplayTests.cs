@@ -77,6 +77,26 @@ public class TapMergeReplayTests
     }
 
     [Fact]
+    public void A_game_restored_without_its_coin_goes_on_recording_and_its_record_says_the_coin_went()
+    {
+        using var scope = new TapMergeModelScope();
+        var m = scope.Start(seed: 5);
+        var pick = new Rng(2);
+        for (int i = 0; i < 400 && m.CoinIndex < 0; i++) Play(m, 1, seed: pick.Range(0, 1000));
+        Assert.True(m.CoinIndex >= 0, "no coin came");
+        int moves = m.Replay!.Moves.Count;
+        // The save keeps no coin: the game comes back without it.
+        var again = scope.Start(seed: 99);
+        Assert.Equal(-1, again.CoinIndex);
+        Assert.Equal(moves + 1, again.Replay!.Moves.Count);
+        Assert.Equal(TapMergeReplay.Kind.CoinGone, again.Replay.Moves[^1].Kind);
+        Play(again, 30, seed: 4);
+        var end = again.Replay.PlayThrough(M002.SpawnFromConfig(), out var error);
+        Assert.True(end != null, error);
+        AssertSameGame(again, end!);
+    }
+
+    [Fact]
     public void The_guide_s_game_and_its_end_are_recorded_too()
     {
         using var scope = new TapMergeModelScope(guideFinished: false);

@@ -31,7 +31,8 @@ public sealed partial class M003
             && DragMergeReplay.TryAssemble(start, chunks, out var stored, out _) && UpdateSpawnTable() is { } spawn)
         {
             stored.Ended(board);
-            if (stored.PlayThrough(spawn, out _, drawsBefore) is { } end && end.Tray.SequenceEqual(board.Tray))
+            var end = stored.PlayThrough(spawn, out _, drawsBefore);
+            if (end != null && end.Tray.SequenceEqual(board.Tray))
             {
                 m_replay = stored;
                 rec.Log = stored.Draws;

@@ -38,7 +38,15 @@ public sealed partial class M002
             && TapMergeReplay.TryAssemble(start, chunks, out var stored, out _))
         {
             stored.Ended(board);
-            if (stored.PlayThrough(board.Spawn, out _, drawsBefore) is { } end && end.Guided == board.Guided)
+            var end = stored.PlayThrough(board.Spawn, out _, drawsBefore);
+            if (end == null && board.CoinIndex == -1)
+            {
+                // The save keeps no coin: the record says it went, and goes on from the board as restored.
+                stored.Moves.Add(new TapMergeReplay.Move(TapMergeReplay.Kind.CoinGone, -1, 0));
+                drawsBefore.Clear();
+                end = stored.PlayThrough(board.Spawn, out _, drawsBefore);
+            }
+            if (end != null && end.Guided == board.Guided)
             {
                 m_replay = stored;
                 rec.Log = stored.Draws;

@@ -10,7 +10,8 @@ public sealed class TapMergeReplay
 {
     public const string Version = "t1";
 
-    public enum Kind : byte { Shoot, Use, Coin, GuideDone }
+    /// <summary>CoinGone: a restored game comes back without the coin it had (the save keeps none).</summary>
+    public enum Kind : byte { Shoot, Use, Coin, GuideDone, CoinGone }
     /// <summary>A shot into <see cref="At"/> (a column), a prop <see cref="Prop"/> at cell <see cref="At"/>, a coin draw, the guide's end.</summary>
     public readonly record struct Move(Kind Kind, int At, int Prop);
 
@@ -63,6 +64,7 @@ public sealed class TapMergeReplay
             case Kind.Shoot: record = board.Shoot(move.At); return !record.Refused;
             case Kind.Use: record = board.Use(move.At, move.Prop); return true;
             case Kind.Coin: record = board.DrawCoin(); return true;
+            case Kind.CoinGone: board.CoinIndex = -1; return true;
             default: board.Guided = false; return true;
         }
     }
@@ -99,7 +101,7 @@ public sealed class TapMergeReplay
 
     private static readonly string[] Names = ["c=", "n=", "o=", "g=", "s=", "b=", "m=", "d=", "e=", "en=", "eo=", "es="];
 
-    /// <summary>"t1|c=…|n=2|o=-1|g=0|s=0|b=0|m=S3,U2.17,C,G|d=…|e=…|en=4|eo=-1|es=340".</summary>
+    /// <summary>"t1|c=…|n=2|o=-1|g=0|s=0|b=0|m=S3,U2.17,C,G,X|d=…|e=…|en=4|eo=-1|es=340".</summary>
     public string Format()
     {
         var sb = Head();
@@ -135,6 +137,7 @@ public sealed class TapMergeReplay
                 case Kind.Shoot: sb.Append('S').Append(m.At.ToString(CultureInfo.InvariantCulture)); break;
                 case Kind.Use: sb.Append('U').Append(m.Prop.ToString(CultureInfo.InvariantCulture)).Append('.').Append(m.At.ToString(CultureInfo.InvariantCulture)); break;
                 case Kind.Coin: sb.Append('C'); break;
+                case Kind.CoinGone: sb.Append('X'); break;
                 default: sb.Append('G'); break;
             }
         }
@@ -194,6 +197,7 @@ public sealed class TapMergeReplay
         move = default;
         if (m == "C") { move = new Move(Kind.Coin, -1, 0); return true; }
         if (m == "G") { move = new Move(Kind.GuideDone, -1, 0); return true; }
+        if (m == "X") { move = new Move(Kind.CoinGone, -1, 0); return true; }
         if (m.Length >= 2 && m[0] == 'S' && ReplayText.Int(m[1..], out int col) && col < TapMergeBoard.COLS) { move = new Move(Kind.Shoot, col, 0); return true; }
         int dot = m.IndexOf('.');
         if (m.Length >= 4 && m[0] == 'U' && dot > 1 && ReplayText.Int(m[1..dot], out int prop) && prop is >= 1 and <= 3

@@ -110,7 +110,9 @@ public sealed class TapMergeReplayPlayer : IReplayPlayback, TapMergeAnimations.I
     public void Play(int index)
     {
         var input = m_replay.Moves[index];
-        if (!TapMergeReplay.Apply(Board, input, out var record) || record == null) return;
+        if (!TapMergeReplay.Apply(Board, input, out var record)) return;
+        if (input.Kind == TapMergeReplay.Kind.CoinGone) TapMergeAnimations.ShowCoin(m_coin, -1);
+        if (record == null) return;
         m_running++;
         if (input.Kind == TapMergeReplay.Kind.Shoot) Fly(record);
         else Steps(record, 0);
