@@ -2,7 +2,7 @@ using PuzzleTrio.Engine.Audio;
 using PuzzleTrio.Engine.Hosting;
 using Vornik;
 using Vornik.GameManager;
-using Utils = Vornik.Utils.Utils;
+using UiUtils = Vornik.Utils.UiUtils;
 
 namespace PuzzleTrio.Game.Tests.Frontend;
 
@@ -12,7 +12,7 @@ public class SettingTests
 
     private static Setting Open(HeadlessHost host)
     {
-        var s = Utils.ShowSet()!;
+        var s = UiUtils.ShowSet()!;
         host.Settle();
         return s;
     }
@@ -62,7 +62,7 @@ public class SettingTests
         Assert.False(host.Get($"{Dialog}/selectLang/Panel").ActiveSelf);
         Assert.Equal("繁體中文", host.Get($"{Dialog}/selectLang/Button/Text").GetComponent<Text>()!.text);
         Assert.Equal(Language.CODE_CHINESE_TRADITIONAL, Language.GetInstance().Id);
-        Assert.Equal(3, Prefs.GetInt(GM.KEY_LANGUAGE_ID, 0));
+        Assert.Equal(3, Prefs.GetInt(Language.KEY_LANGUAGE_ID, 0));
         // Texts on screen follow in the same frame, the dialog's own and the page's.
         Assert.Equal("設定", host.Get($"{Dialog}/txtTitle").GetComponent<Text>()!.text);
         Assert.Equal("確定", label.text);
@@ -136,7 +136,7 @@ public class SettingTests
     {
         using var host = FrontHost.Boot();
         Style.ReduceMotion = true;
-        Utils.ShowConfirm(null, "x", false);
+        UiUtils.ShowConfirm(null, "x", false);
         host.Run(Style.ReducedTime + 0.02f);
         Assert.Equal(1f, FrontHost.Dm.Top!.LocalScale.X, 3);
     }

@@ -1,12 +1,6 @@
 using PuzzleTrio.Engine.Rendering;
 using PuzzleTrio.Engine.Tweening;
 using EngineNode = PuzzleTrio.Engine.Node;
-using PathNode = Vornik.Utils.Node;
-using Grid = Vornik.Utils.Grid;
-using AStar = Vornik.Utils.AStar;
-using AVec2 = Vornik.Utils.AVec2;
-using DiagonalMovement = Vornik.Utils.DiagonalMovement;
-using HeuristicType = Vornik.Utils.HeuristicType;
 
 /// <summary>
 /// Plays a drag-merge move's record on a board of pieces, step by step: each merge along its
@@ -34,19 +28,6 @@ public sealed class DragMergeAnimations(DragMergeAnimations.IPieces pieces)
         void OnJoined(MergeStep step);
     }
 
-    /// <summary>One absorbed block's path to the merge target.</summary>
-    public sealed class PathRDM
-    {
-        public List<PathNode> paths = new();
-        public int index;
-    }
-
-    /// <summary>A group cell in board and grid coordinates.</summary>
-    public struct sGridRMD
-    {
-        public int gameRow, gameCol, gridRow, gridCol;
-    }
-
     /// <summary>Plays the record's steps from <paramref name="from"/> in order, then calls <paramref name="done"/>.</summary>
     public void Play(MoveRecord move, Action done, int from = 0)
     {
@@ -67,7 +48,7 @@ public sealed class DragMergeAnimations(DragMergeAnimations.IPieces pieces)
         var blocks = pieces.Blocks;
         pieces.OnMerge(step);
         if (step.HeartDrawn) ShowHeart(step.Target);
-        var paths = FindPath(step.Group, step.Target);
+        var paths = Vornik.Utils.MergePaths.Find(step.Group, step.Target, M003.CONSTANT_MAP_COL);
         int longest = paths.Count > 0 ? paths[0].paths.Count : 0;
         var seq = Tweens.Sequence();
         foreach (var p in paths)
@@ -97,35 +78,6 @@ public sealed class DragMergeAnimations(DragMergeAnimations.IPieces pieces)
                 next();
             })
             .SetTarget(pieces.Owner);
-    }
-
-    /// <summary>Paths from every absorbed block to the target through the group's cells only, longest first.</summary>
-    public static List<PathRDM> FindPath(List<int> list, int index)
-    {
-        int minRow = int.MaxValue, maxRow = int.MinValue, minCol = int.MaxValue, maxCol = int.MinValue;
-        foreach (var i in list)
-        {
-            int r = M003.GetRow(i), c = M003.GetCol(i);
-            minRow = Math.Min(minRow, r); maxRow = Math.Max(maxRow, r);
-            minCol = Math.Min(minCol, c); maxCol = Math.Max(maxCol, c);
-        }
-        var grid = new Grid(maxCol - minCol + 1, maxRow - minRow + 1);
-        var cells = new List<sGridRMD>();
-        for (int y = 0; y <= maxRow - minRow; y++)
-            for (int x = 0; x <= maxCol - minCol; x++)
-            {
-                int idx = M003.GetIndex(minRow + y, minCol + x);
-                if (!list.Contains(idx)) continue;
-                grid.setWalk(x, y, true);
-                if (idx != index) cells.Add(new sGridRMD { gameRow = minRow + y, gameCol = minCol + x, gridRow = y, gridCol = x });
-            }
-        var end = new AVec2(M003.GetCol(index) - minCol, M003.GetRow(index) - minRow);
-        var search = new AStar(grid, DiagonalMovement.NEVER, HeuristicType.MANHATTAN);
-        var result = new List<PathRDM>(cells.Count);
-        foreach (var c in cells)
-            result.Add(new PathRDM { paths = search.Find(new AVec2(c.gridCol, c.gridRow), end), index = M003.GetIndex(c.gameRow, c.gameCol) });
-        // Stable: equal lengths keep the scan order.
-        return result.OrderByDescending(p => p.paths.Count).ToList();
     }
 
     /// <summary>Cells fall to their new rows and refilled cells drop in from above the board.</summary>

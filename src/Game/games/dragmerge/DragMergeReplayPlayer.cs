@@ -78,7 +78,7 @@ public sealed class DragMergeReplayPlayer : IReplayPlayback, DragMergeAnimations
             m_slots[i] = Ui.Slot(tray, "pos" + i.ToString(CultureInfo.InvariantCulture), new Vector2(G00301Template.Size + 8), pos).node;
             m_slots[i].LocalScale = new Vector3(scale, scale, 1);
         }
-        m_heart = DragMergeUi.Picture(m_root, "heart", Art.Icons.Heart, new Vector2(84, 84)).node;
+        m_heart = PanelUi.Picture(m_root, "heart", Art.Icons.Heart, new Vector2(84, 84)).node;
         m_heart.SetActive(false);
         m_layer = new EngineNode("layer", m_root).Stretch();
         for (int i = 0; i < DragMergeBoard.Cells; i++)

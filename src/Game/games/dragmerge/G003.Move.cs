@@ -75,7 +75,7 @@ public sealed partial class G003 : DragMergeAnimations.IPieces
                 var view = blocks[cell];
                 if (n <= 0)
                 {
-                    if (view != null) model.FreeBlock(view);
+                    if (view != null) FreeBlock(view);
                     blocks[cell] = null;
                 }
                 else view?.setNum(n);
@@ -119,15 +119,12 @@ public sealed partial class G003 : DragMergeAnimations.IPieces
     private DragMergeAnimations? m_animations;
     private DragMergeAnimations Animations => m_animations ??= new DragMergeAnimations(this);
 
-    /// <summary>Paths from every absorbed block to the target through the group's cells only, longest first.</summary>
-    public static List<DragMergeAnimations.PathRDM> FindPath(List<int> list, int index) => DragMergeAnimations.FindPath(list, index);
-
     G00302?[] DragMergeAnimations.IPieces.Blocks => blocks;
     EngineNode DragMergeAnimations.IPieces.Owner => node;
     EngineNode DragMergeAnimations.IPieces.Layer => layer;
     EngineNode DragMergeAnimations.IPieces.Heart => m_img_heart;
-    G00302 DragMergeAnimations.IPieces.CreateBlock(int number, int cell) => model.CreateBlock(number, cell, gameBox);
-    void DragMergeAnimations.IPieces.FreeBlock(G00302 piece) => model.FreeBlock(piece);
+    G00302 DragMergeAnimations.IPieces.CreateBlock(int number, int cell) => CreateBlock(number, cell, gameBox);
+    void DragMergeAnimations.IPieces.FreeBlock(G00302 piece) => FreeBlock(piece);
 
     void DragMergeAnimations.IPieces.OnMerge(MergeStep step)
     {

@@ -1,3 +1,4 @@
+using Vornik.Utils;
 using System.Globalization;
 using PuzzleTrio.Engine.Tweening;
 
@@ -78,7 +79,7 @@ public sealed partial class G002 : TapMergeAnimations.IPieces
     private void Fly(TapMergeMove move)
     {
         int index = move.Index;
-        var view = model.CreateBlock(move.Steps[0].Number, index, bloodPosList[move.Col]);
+        var view = CreateBlock(move.Steps[0].Number, index, bloodPosList[move.Col]);
         if (view == null)
         {
             // No view to animate: show the board as the model has it.
@@ -155,11 +156,8 @@ public sealed partial class G002 : TapMergeAnimations.IPieces
 
     // ---- merges ----
 
-    /// <summary>Paths of the group's blocks to the target inside the group's bounding box, longest first.</summary>
-    public static List<TapMergeAnimations.PathRDM> FindPath(IReadOnlyList<int> list, int index) => TapMergeAnimations.FindPath(list, index);
-
     G00201?[] TapMergeAnimations.IPieces.Blocks => blocks;
-    void TapMergeAnimations.IPieces.FreeBlock(G00201 block) => model.FreeBlock(block);
+    void TapMergeAnimations.IPieces.FreeBlock(G00201 block) => FreeBlock(block);
     Node? TapMergeAnimations.IPieces.Coin => m_img_coin?.node;
 
     /// <summary>Each absorbed block steps one cell toward the target along its path, longest path first, then goes.</summary>

@@ -1,6 +1,5 @@
 using Vornik.Utils;
 using PuzzleTrio.Engine.Tweening;
-using GridNode = Vornik.Utils.Node;
 
 /// <summary>
 /// Turns a tap-merge shot's record into tweens on the board's blocks: the flight, each merge
@@ -19,9 +18,6 @@ public static class TapMergeAnimations
         PuzzleTrio.Engine.Node? Coin { get; }
     }
 
-    /// <summary>A path from a merged block to the landed cell, and the block's cell.</summary>
-    public readonly record struct PathRDM(List<GridNode> paths, int index);
-
     /// <summary>The shot's block flies up from its pad to its cell, never longer than the game allows.</summary>
     public static Tween Flight(G00201 view, int index, float upSpeed)
     {
@@ -30,40 +26,12 @@ public static class TapMergeAnimations
         return view.node.DoAnchorPos(target, duration).SetEase(Ease.Linear);
     }
 
-    /// <summary>Paths of the group's blocks to the target inside the group's bounding box, longest first.</summary>
-    public static List<PathRDM> FindPath(IReadOnlyList<int> list, int index)
-    {
-        int minRow = int.MaxValue, maxRow = int.MinValue, minCol = int.MaxValue, maxCol = int.MinValue;
-        foreach (int i in list)
-        {
-            int r = M002.GetRow(i), c = M002.GetCol(i);
-            minRow = Math.Min(minRow, r); maxRow = Math.Max(maxRow, r);
-            minCol = Math.Min(minCol, c); maxCol = Math.Max(maxCol, c);
-        }
-        var result = new List<PathRDM>();
-        if (list.Count == 0) return result;
-        var grid = new Grid(maxCol - minCol + 1, maxRow - minRow + 1);
-        foreach (int i in list) grid.setWalk(M002.GetCol(i) - minCol, M002.GetRow(i) - minRow, true);
-        var search = new AStar(grid, DiagonalMovement.NEVER, HeuristicType.MANHATTAN);
-        var end = new AVec2(M002.GetCol(index) - minCol, M002.GetRow(index) - minRow);
-        for (int r = minRow; r <= maxRow; r++)
-            for (int c = minCol; c <= maxCol; c++)
-            {
-                int cell = M002.GetIndex(r, c);
-                if (cell == index || !list.Contains(cell)) continue;
-                var path = search.Find(new AVec2(c - minCol, r - minRow), end);
-                result.Add(new PathRDM(path, cell));
-            }
-        // Stable: equal lengths keep the scan order.
-        return [.. result.OrderByDescending(p => p.paths.Count)];
-    }
-
     /// <summary>Each absorbed block steps one cell toward the target along its path, longest path first, then goes.</summary>
     public static Sequence Merge(IPieces pieces, TapMergeStep step)
     {
         var blocks = pieces.Blocks;
         int index = step.Index;
-        var paths = FindPath(step.Cells, index);
+        var paths = MergePaths.Find(step.Cells, index, M002.CONSTANT_MAP_COL);
         int longest = paths.Count > 0 ? paths[0].paths.Count : 0;
         var seq = Tweens.Sequence();
         foreach (var p in paths)
