@@ -15,6 +15,9 @@ public sealed partial class M003
     /// <summary>The game in progress as a replay; null when it cannot be replayed (a hand-set board).</summary>
     public DragMergeReplay? Replay => m_replay;
 
+    /// <summary>True when the saved game has had no move yet: its record starts with its first move.</summary>
+    public static bool NoMoveYet => !Prefs.HasKey(KEY_REPLAY);
+
     private void BeginReplay()
     {
         m_replay = null;

@@ -87,7 +87,7 @@ public sealed class StatsPage : Component, IBackAction
         PlotBars(section, days, new Vector2(0, -84));
 
         int month = days.Sum();
-        Ui.Label(section, "games", StatsText.Format(StatsText.GAMES, days[^1], month, history.TotalGames), Style.TextCaption, Style.Ink,
+        Ui.Label(section, "games", StatsText.Format(StatsText.GAMES, days[^1], month, AllGames(gameId, history)), Style.TextCaption, Style.Ink,
             new Vector2(400, 30), new Vector2(-110, -124), TextAnchor.MiddleLeft);
         Ui.Label(section, "highest", StatsText.Format(StatsText.HIGHEST, Ui.FormatNumber(history.HighestNumber)), Style.TextCaption, Style.Ink,
             new Vector2(210, 30), new Vector2(205, -124), TextAnchor.MiddleRight);
@@ -142,6 +142,9 @@ public sealed class StatsPage : Component, IBackAction
             bar.raycastTarget = false;
         }
     }
+
+    /// <summary>Every game played, as the game's card counts them (a game counts at its first move); never fewer than those finished.</summary>
+    public static int AllGames(int gameId, GameHistory history) => Math.Max(GameList.PlayCount(gameId), history.TotalGames);
 
     private static string BestReplayKey(int gameId) => gameId == M002.GAME_ID ? M002.KEY_REPLAY_BEST : M003.KEY_REPLAY_BEST;
 

@@ -16,6 +16,9 @@ public sealed partial class M002
     /// <summary>The game in progress as a replay; null when it cannot be replayed (a hand-set board).</summary>
     public TapMergeReplay? Replay => m_replay;
 
+    /// <summary>True when the saved game has had no move yet: its record starts with its first move.</summary>
+    public static bool NoMoveYet => !Prefs.HasKey(KEY_REPLAY);
+
     // The draws pass through unchanged; only a copy of each is kept.
     private static RecordingRandom Recording(Rng rng) => new(RandomSource.From(rng), new List<int>());
 
