@@ -276,7 +276,8 @@ public sealed class GameList : Component
             // A merge game's screen starts its model itself; the others start at the tile's level.
             if (!entry.ResumesSavedGame && value != 0) entry.StartNewGame(screen, value);
             m_gameDict[id] = screen;
-            if (!restoring) CountPlayed(id);
+            // A saved game left untouched in an earlier run is still to be played: its first move counts.
+            if (!restoring || entry.NoMoveYet?.Invoke(screen) == true) CountPlayed(id);
             // Restarts inside the game count too; the model says when it starts one.
             if (entry.WatchNewGames(screen, () => CountPlayed(id))) m_watched.Add(id);
         }

@@ -23,11 +23,5 @@ public partial class LayeringTests
         ("games/dotjoin/M001.cs", "games/dotjoin/G00102.cs"),
         ("games/dotjoin/M0011.cs", "frontend/GameList.cs"),
         ("games/dotjoin/M0011.cs", "frontend/ToastManager.cs"),
-        // the replays and the statistics page
-        ("games/dragmerge/DragMergeReplay.cs", "games/stats/ReplayView.cs"),
-        ("games/tapmerge/M002.Replay.cs", "games/dragmerge/DragMergeReplay.cs"),
-        ("games/tapmerge/M002.cs", "games/dragmerge/DragMergeReplay.cs"),
-        ("games/tapmerge/TapMergeReplay.cs", "games/dragmerge/DragMergeReplay.cs"),
-        ("games/tapmerge/TapMergeReplay.cs", "games/stats/ReplayView.cs"),
     ];
 }
