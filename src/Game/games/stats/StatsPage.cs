@@ -30,6 +30,8 @@ public sealed class StatsPage : Component, IBackAction
         for (int i = 0; i < MergeGames.Length; i++)
             MergeSection(m_content, MergeGames[i].GameId, MergeGames[i].NameId, 470 - 300 * i, today);
         DotJoinSection(m_content, -140);
+        // At a larger text size the sections grow taller and the page scrolls.
+        (m_content.GetComponent<GrowingRows>() ?? m_content.AddComponent<GrowingRows>()).Bind(m_content.Children.Where(c => !c.IsDestroyed).ToList());
     }
 
     public void OnBtnClose()
