@@ -1,3 +1,4 @@
+using Vornik.Config;
 using System.Collections;
 using PuzzleTrio.Engine.Ads;
 using PuzzleTrio.Engine.Audio;
@@ -145,7 +146,7 @@ public class AdMobNewVideoImpl : Video
         TaskManager.ExecuteOnMainThread(() =>
         {
             if (sender != admob || status != AdUnitStatus.Show) return;
-            OrvelHelper.logEvent("impression_v3", "delay", targetZone, networkAdapterName, AdManager.AdType.VIDEO, Time.realtimeSinceStartup - showInvokeTime);
+            OrvelHelper.logEvent("impression_v3", "delay", targetZone, networkAdapterName, AdType.VIDEO, Time.realtimeSinceStartup - showInvokeTime);
         });
     }
 
@@ -185,7 +186,7 @@ public class AdMobNewVideoImpl : Video
     private void End(bool failedToShow)
     {
         bool rewarded = isCompleteShow || (admob?.RewardEarned ?? false);
-        OrvelHelper.logEvent("impression_v3", rewarded ? "success" : "fail", targetZone, networkAdapterName, AdManager.AdType.VIDEO);
+        OrvelHelper.logEvent("impression_v3", rewarded ? "success" : "fail", targetZone, networkAdapterName, AdType.VIDEO);
         status = AdUnitStatus.Init;
         AudioListener.pause = alBak;
         Report(rewarded, failedToShow && !rewarded);

@@ -26,7 +26,7 @@ public class Configuration
 
     public static Configuration? GetConfig()
     {
-        var c = new Configuration { order = Configs.TOrders };
+        var c = new Configuration { order = Configs.TOrders.Select(Order.From).ToList() };
         c.UpdateZoneList();
         bool valid = c.IsValidConfiguration();
         Debugger.Assert(valid, "Configuration.LoadFromJson Configuration is not Valid");
@@ -57,7 +57,7 @@ public class Configuration
 
     public bool IsMatchCondition(string zoneName, bool isEnter) => GetZoneByCondition(zoneName, isEnter) != null;
 
-    public List<Order>? GetOrdersByFilter(AdManager.AdType typeFilter, string? networkFilter)
+    public List<Order>? GetOrdersByFilter(AdType typeFilter, string? networkFilter)
     {
         if (order == null) return null;
         var found = order.Where(o => o.adType == typeFilter && (networkFilter == null || o.adNetwork == networkFilter)).ToList();

@@ -1,6 +1,7 @@
 using PuzzleTrio.Engine.Ads;
 using PuzzleTrio.Engine.Hosting;
 using Vornik.GameManager;
+using Vornik.Config;
 using Vornik.Promotion;
 
 namespace PuzzleTrio.Game.Tests.Promotion;
@@ -219,7 +220,7 @@ public class AdFlowTests
         var screen = DotJoin.DotJoinFixture.OpenLevel(host, 1006);
         Assert.True(AdsFixture.InterstitialReady(host, "DialogPass"));
         int shown = 0;
-        AdsFixture.Ads.OnShown += t => { if (t == AdManager.AdType.INTERSTITIAL) shown++; };
+        AdsFixture.Ads.OnShown += t => { if (t == AdType.INTERSTITIAL) shown++; };
         var pass = DotJoin.DotJoinFixture.Win(host, screen);
         host.Run(1f);
         Assert.Null(host.Find("AdOverlay/Interstitial"));

@@ -1,4 +1,5 @@
 using PuzzleTrio.Engine.Hosting;
+using Vornik.Config;
 using Vornik.Promotion;
 using static Vornik.Promotion.InterstitialZone;
 
@@ -18,8 +19,8 @@ public class ConfigurationTests
         ],
         order =
         [
-            new() { adType = AdManager.AdType.BANNER, adNetwork = "admob" },
-            new() { adType = AdManager.AdType.INTERSTITIAL, adNetwork = "other" },
+            new() { adType = AdType.BANNER, adNetwork = "admob" },
+            new() { adType = AdType.INTERSTITIAL, adNetwork = "other" },
         ],
     };
 
@@ -40,12 +41,12 @@ public class ConfigurationTests
     }
 
     [Theory]
-    [InlineData(AdManager.AdType.VIDEO, null, 0)]
-    [InlineData(AdManager.AdType.BANNER, null, 1)]
-    [InlineData(AdManager.AdType.BANNER, "admob", 1)]
-    [InlineData(AdManager.AdType.INTERSTITIAL, "admob", 0)]
-    [InlineData(AdManager.AdType.INTERSTITIAL, "other", 1)]
-    public void Orders_by_type_and_network_give_null_rather_than_an_empty_list(AdManager.AdType type, string? network, int count)
+    [InlineData(AdType.VIDEO, null, 0)]
+    [InlineData(AdType.BANNER, null, 1)]
+    [InlineData(AdType.BANNER, "admob", 1)]
+    [InlineData(AdType.INTERSTITIAL, "admob", 0)]
+    [InlineData(AdType.INTERSTITIAL, "other", 1)]
+    public void Orders_by_type_and_network_give_null_rather_than_an_empty_list(AdType type, string? network, int count)
     {
         var found = Config().GetOrdersByFilter(type, network);
         if (count == 0) Assert.Null(found);
