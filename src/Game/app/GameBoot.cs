@@ -19,6 +19,7 @@ public static class GameBoot
         Text.ReadableFloor = Style.TextReadable;
         Text.ReadableFloorWide = Style.TextReadableWide;
         Style.ApplyUiScale();
+        AdManager.Host = new FrontAdHost();
         RegisterScenes();
         Vornik.FrontEnd.Register();
         HomeTemplates.Register();
@@ -41,7 +42,7 @@ public static class GameBoot
     private static void BuildHome()
     {
         Looks.ApplyChoice();
-        var ads = new Node("AdManager").AddComponent<AdManager>();
+        var ads = AdManager.Install();
         VideoRewards.Attach(ads);
         RewardLedger.Attach(ads);
         new Node("Main").AddComponent<Main>();

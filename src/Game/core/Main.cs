@@ -1,5 +1,3 @@
-using Vornik.Diagnostics;
-
 namespace Vornik.GameManager;
 
 /// <summary>
@@ -21,17 +19,6 @@ public sealed class Main : Component
         AchiveData.Initialize();
         TaskData.Initialize();
         GlobalTimer.Initialize();
-    }
-
-    protected override void Start()
-    {
-        var ads = Context.AdManager;
-        if (ads == null)
-        {
-            Debugger.LogError("Main.Start no ad scheduler woke before the start-up object");
-            return;
-        }
-        ads.Run();
     }
 
     protected override void Update() => GlobalTimer.GetInstance().Update();
