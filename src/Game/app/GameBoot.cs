@@ -43,10 +43,21 @@ public static class GameBoot
     {
         Looks.ApplyChoice();
         var ads = AdManager.Install();
-        VideoRewards.Attach(ads);
-        RewardLedger.Attach(ads);
+        WireVideoRewards(ads);
         new Node("Main").AddComponent<Main>();
         new Node("OrvelHelper").AddComponent<OrvelHelper>();
         if (Templates.Exists(MainSceneTemplate)) Templates.Load(MainSceneTemplate);
+    }
+
+    // A watched video's promise is stored before the ledger counts it; both hear every video.
+    private static void WireVideoRewards(AdManager ads)
+    {
+        ads.VideoRequested += VideoRewards.VideoRequested;
+        ads.VideoRewardEarned += VideoRewards.VideoEarned;
+        ads.VideoEnded += VideoRewards.VideoEnded;
+        ads.VideoRequested += RewardLedger.VideoRequested;
+        ads.VideoRewardEarned += RewardLedger.VideoEarned;
+        ads.VideoAnswered += RewardLedger.VideoAnswered;
+        ads.VideoEnded += RewardLedger.VideoEnded;
     }
 }

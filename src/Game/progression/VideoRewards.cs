@@ -28,14 +28,6 @@ public static class VideoRewards
     private static readonly RunSlot<bool> s_promiseLocks = new();
     private static readonly RunSlot<bool> s_showingLocks = new();
 
-    /// <summary>Ties the ad scheduler's video events to the promises.</summary>
-    public static void Attach(Vornik.Promotion.AdManager ads)
-    {
-        ads.VideoRequested += Requested;
-        ads.VideoRewardEarned += Earned;
-        ads.VideoEnded += Ended;
-    }
-
     /// <summary>A watched video will pay these diamonds (counted to the analytics under that bonus amount and source).</summary>
     public static void PromiseDiamonds(int diamonds, double bonus, int source)
     {
@@ -90,9 +82,10 @@ public static class VideoRewards
         s_promiseLocks.Value = false;
     }
 
+    /// <summary>A video request was answered: shown, or refused.</summary>
     // A promise belongs to the request made right after it, in the same frame; a refused request
     // drops it, so it can never be taken for another caller's video.
-    private static void Requested(bool shown)
+    public static void VideoRequested(bool shown)
     {
         if (shown)
         {
@@ -104,7 +97,8 @@ public static class VideoRewards
         s_promiseLocks.Value = false;
     }
 
-    private static void Earned()
+    /// <summary>The video on screen has been watched: its promise is stored, so a kill before the close cannot lose it.</summary>
+    public static void VideoEarned()
     {
         if (s_showing.Value is not { } owed) return;
         using (Prefs.Batch())
@@ -114,8 +108,8 @@ public static class VideoRewards
         }
     }
 
-    // The close has been answered: whatever its caller did with it, nothing is owed any more.
-    private static void Ended()
+    /// <summary>The close has been answered: whatever its caller did with it, nothing is owed any more.</summary>
+    public static void VideoEnded()
     {
         s_showing.Value = null;
         s_showingLocks.Value = false;
@@ -186,7 +180,8 @@ public static class VideoRewards
         }
     }
 
-    private static void CountWatched()
+    /// <summary>One more watched video for the daily task and the achievement that count them.</summary>
+    public static void CountWatched()
     {
         TaskData.GetInstance().Add(TaskData.TYPE_VIDEO, 1, true);
         AchiveData.GetInstance().Add(AchiveData.TYPE_VIDEO, 1, true);

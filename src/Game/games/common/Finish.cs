@@ -179,8 +179,7 @@ public sealed class Finish : Component, IBackAction
                 RewardLedger.PayVideo(RewardLedger.ContinueVideo, 1);
                 VideoRewards.Settled();
                 Close();
-                TaskData.GetInstance().Add(TaskData.TYPE_VIDEO, 1, true);
-                AchiveData.GetInstance().Add(AchiveData.TYPE_VIDEO, 1, true);
+                VideoRewards.CountWatched();
                 ContinueGame();
             }
         });
