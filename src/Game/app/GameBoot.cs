@@ -19,7 +19,7 @@ public static class GameBoot
         Text.ReadableFloor = Style.TextReadable;
         Text.ReadableFloorWide = Style.TextReadableWide;
         Style.ApplyUiScale();
-        AdManager.Host = new FrontAdHost();
+        AdManager.Host = new AppAdHost();
         RegisterScenes();
         Vornik.FrontEnd.Register();
         HomeTemplates.Register();

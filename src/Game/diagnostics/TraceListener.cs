@@ -16,9 +16,6 @@ public static class TraceListener
     public static string postURL => ErrorReportHost.Length == 0 ? "" : "https://" + ErrorReportHost + "/faultbin/errlog.php";
     public static string postRemoteURL => ErrorReportHost.Length == 0 ? "" : "https://" + ErrorReportHost + "/faultbin/errlog2.php";
 
-    public static volatile bool enableLocalLog = true;
-    public static volatile bool enableRemoteLog;
-
     public static readonly Filter[] filters =
     [
         new(5, 2, FilterType.Duplicate),

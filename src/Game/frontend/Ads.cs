@@ -44,11 +44,3 @@ internal static class Ads
 
     public static void SkipInterstitial(float seconds) => Context.AdManager?.SkipInterstitial(seconds);
 }
-
-/// <summary>The front end's answers to the ad scheduler: whether a game's move is under way, and its toasts.</summary>
-internal sealed class FrontAdHost : IAdHost
-{
-    public bool MoveUnderWay => GameRegistry.IsMoveUnderWay();
-
-    public void Toast(string textId) => ToastManager.Show(textId, true);
-}

@@ -108,7 +108,7 @@ public partial class AdManager : Component
     {
         Context.AdManager = this;
         PuzzleTrio.Engine.Hosting.Application.Quitting += PayEarnedVideoOnQuit;
-        _firstSession = !Prefs.HasKey(GM.KEY_INIT_TIME);
+        _firstSession = Host?.IsFirstRun ?? false;
         Configs.LoadConfig(admobIsTest);
         Config = Configuration.GetConfig();
         if (Config == null)
