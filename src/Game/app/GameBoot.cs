@@ -21,6 +21,7 @@ public static class GameBoot
         Style.ApplyUiScale();
         AdManager.Host = new AppAdHost();
         RegisterScenes();
+        Main.StartStores = ProfileEffects.Start;
         Vornik.FrontEnd.Register();
         HomeTemplates.Register();
         DragMergeTemplates.Register();

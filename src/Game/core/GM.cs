@@ -153,7 +153,7 @@ public sealed class GM
         {
             exp -= row.Exp;
             lv += 1;
-            AchiveData.GetInstance().Add(AchiveData.TYPE_LEVEL, 1, true);
+            GlobalEventHandle.EmitLevelGainedHandle(lv);
             if (lv >= Constant.CONSTANT_MAXLV)
             {
                 exp = Math.Min(exp, TopLevelExp());
@@ -168,7 +168,7 @@ public sealed class GM
             // With the level, so a quit before the dialog is collected still owes the levels' diamonds.
             Prefs.SetInt(KEY_REWARDED_LV, m_rewardedLv);
             for (int l = reachedFrom + 1; l <= lv; l++)
-                if (Configs.TPlayers.TryGetValue(Key(l), out var reached)) RewardLedger.Earn(RewardLedger.LevelUp, "lv" + Key(l), reached.Item);
+                if (Configs.TPlayers.TryGetValue(Key(l), out var reached)) GlobalEventHandle.EmitLevelUpEarnedHandle(l, reached.Item);
         }
         GlobalEventHandle.EmitAddExpHandle(true);
         return true;
@@ -201,7 +201,7 @@ public sealed class GM
     {
         int sum = GetLevelUpReward();
         for (int l = m_rewardedLv + 1; l <= lv; l++)
-            if (Configs.TPlayers.TryGetValue(Key(l), out var row)) RewardLedger.PayLevel("lv" + Key(l), row.Item);
+            if (Configs.TPlayers.TryGetValue(Key(l), out var row)) GlobalEventHandle.EmitLevelUpPaidHandle(l, row.Item);
         m_rewardedLv = Math.Max(m_rewardedLv, lv);
         Prefs.SetInt(KEY_REWARDED_LV, m_rewardedLv);
         return sum;

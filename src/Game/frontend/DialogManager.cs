@@ -206,11 +206,11 @@ public sealed class DialogManager : Component
     internal void MarkBackHandled() => m_backFrame = Time.frameCount;
     internal bool BackHandledThisFrame => m_backFrame == Time.frameCount;
 
-    // Pages that listen for back call Utils.BackListener themselves; this catches the press on
+    // Pages that listen for back call UiUtils.BackListener themselves; this catches the press on
     // screens that do not, so an open popup always answers the back key.
     protected override void LateUpdate()
     {
-        if (Input.backPressed && !BackHandledThisFrame) Utils.AndroidBack(null);
+        if (Input.backPressed && !BackHandledThisFrame) UiUtils.AndroidBack(null);
         // A popup destroyed by someone else takes its mask with it, so nothing stays dimmed and blocked.
         for (int i = m_childs.Count - 1; i >= 0; i--)
             if (m_childs[i].child.IsDestroyed) { var r = m_childs[i]; m_childs.RemoveAt(i); Forget(r.child); Node.Destroy(r.parent); }

@@ -29,7 +29,12 @@ public sealed class TaskData
 
     internal static void DropInstance() => s_instance = null;
 
-    public static void Initialize() => GetInstance().Read();
+    /// <summary>Reads the records; the profile's and the clock's events reach them from then on.</summary>
+    public static void Initialize()
+    {
+        ProfileEffects.Wire();
+        GetInstance().Read();
+    }
 
     public void Read()
     {

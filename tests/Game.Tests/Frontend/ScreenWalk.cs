@@ -2,7 +2,7 @@ using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Services;
 using Vornik;
 using Vornik.GameManager;
-using Utils = Vornik.Utils.Utils;
+using UiUtils = Vornik.Utils.UiUtils;
 
 namespace PuzzleTrio.Game.Tests.Frontend;
 
@@ -51,12 +51,12 @@ internal static class ScreenWalk
         }),
         ("level-up", h => { GM.GetInstance().AddExp(500); h.Run(1f); }),
         ("quit confirm", h => { h.Back(); h.Run(1f); }),
-        ("notice", h => { Utils.ShowConfirm(null, "TXT_NO_10038", true); h.Run(1f); }),
-        ("pause", h => { Utils.ShowPause(12480, null, null, null); h.Run(1f); }),
-        ("game over", h => { Utils.ShowGameover(3560, 12480, null, null, null); h.Run(1f); }),
-        ("pass", h => { Utils.ShowPass(12, 20, null, null, null, null)?.SetAdsGold("+40"); h.Run(1f); }),
-        ("rating", h => { Utils.ShowGrade(null); h.Run(1f); }),
-        ("video offer", h => { Utils.ShowVideoConfirm(50, "TXT_NO_10029", ConfirmType.VEDIO); h.Run(1f); }),
+        ("notice", h => { UiUtils.ShowConfirm(null, "TXT_NO_10038", true); h.Run(1f); }),
+        ("pause", h => { UiUtils.ShowPause(12480, null, null, null); h.Run(1f); }),
+        ("game over", h => { UiUtils.ShowGameover(3560, 12480, null, null, null); h.Run(1f); }),
+        ("pass", h => { UiUtils.ShowPass(12, 20, null, null, null, null)?.SetAdsGold("+40"); h.Run(1f); }),
+        ("rating", h => { UiUtils.ShowGrade(null); h.Run(1f); }),
+        ("video offer", h => { UiUtils.ShowVideoConfirm(50, "TXT_NO_10029", ConfirmType.VEDIO); h.Run(1f); }),
         ("toasts", h =>
         {
             ToastManager.Show("TXT_NO_10008", true);
@@ -95,7 +95,7 @@ internal static class ScreenWalk
         {
             Prefs.SetInt(M003.KEY_GUIDE, 1);
             Tile(h, 4);
-            Utils.ShowDialog(G00300.TemplatePath, true)!.GetComponent<G00300>()!.Load(340, 340);
+            UiUtils.ShowDialog(G00300.TemplatePath, true)!.GetComponent<G00300>()!.Load(340, 340);
             h.Run(1f);
         }),
         ("tap-merge continue", h =>
@@ -107,7 +107,7 @@ internal static class ScreenWalk
         ("tap-merge result", h =>
         {
             Tile(h, 2);
-            Utils.ShowDialog(G00200.TEMPLATE, true)!.GetComponent<G00200>()!.Load(1340, 1340);
+            UiUtils.ShowDialog(G00200.TEMPLATE, true)!.GetComponent<G00200>()!.Load(1340, 1340);
             h.Run(1f);
         }),
     ];

@@ -7,7 +7,7 @@ namespace PuzzleTrio.Game.Tests.Layout;
 /// The walls of the game wing, read from the compiled game: the games sit on the app's shared
 /// layers and never the other way round, and a board is plain rules.
 /// </summary>
-public class LayeringTests
+public partial class LayeringTests
 {
     private static readonly Lazy<ReferenceGraph> Graph = new(Build);
 

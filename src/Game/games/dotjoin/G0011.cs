@@ -162,7 +162,7 @@ public sealed class G0011 : Component
         {
             case "btnHome":
                 SoundHelper.Play("btn_click");
-                Utils.ShowConfirmOrCancel(GoHome, null, "TXT_NO_10039", true);
+                UiUtils.ShowConfirmOrCancel(GoHome, null, "TXT_NO_10039", true);
                 break;
             case "btnMenu":
                 SoundHelper.Play("btn_click");
@@ -277,7 +277,7 @@ public sealed class G0011 : Component
         // One pause at a time, also while the first still waits behind an ad.
         if (m_pause != null && !m_pause.IsDestroyed && !m_pause.IsClosing) return;
         int level = model.Lv_config?.Level ?? 0;
-        m_pause = Utils.ShowPause(level, () => { GoHome(); obj.HideTopBtn(); }, Refresh, null);
+        m_pause = UiUtils.ShowPause(level, () => { GoHome(); obj.HideTopBtn(); }, Refresh, null);
         m_pause?.SetTitle("TXT_NO_10002");
     }
 
@@ -310,7 +310,7 @@ public sealed class G0011 : Component
         m_victoryShown = true;
         if (win == null || model.Lv_config == null) return;
         SoundHelper.Play("victory");
-        m_pass = Utils.ShowPass(win.Level, win.Gold, OnPassNext, OnPassVideo, OnPassClose, null);
+        m_pass = UiUtils.ShowPass(win.Level, win.Gold, OnPassNext, OnPassVideo, OnPassClose, null);
         if (m_pass == null) return;
         if (m_pass.m_btn_ads != null) VideoButton.Attach(m_pass.m_btn_ads.node, CanShowVideo).Requester = ShowVideo;
         m_pass.SetAdsGold(VIDEO_REWARD.ToString(CultureInfo.InvariantCulture));
@@ -397,15 +397,15 @@ public sealed class G0011 : Component
             if (!model.StartNewGame(next)) yield break;
             GlobalEventHandle.EmitDoRefreshCheckPoint(model.Lv_config?.Pack ?? row.Pack);
             if (gm.GetGameGrade() != 1 && model.passLeves > 0 && model.passLeves % 5 == 0)
-                Utils.ShowGrade(() =>
+                UiUtils.ShowGrade(() =>
                 {
-                    Utils.LaunchAppDetail();
+                    UiUtils.LaunchAppDetail();
                     GM.GetInstance().SaveGameGrade(1);
                 });
             yield break;
         }
         // The celebration only when it is true; otherwise the chapters show what is still locked.
-        if (DotJoinLevels.AllSolved()) Utils.ShowConfirm(GoHome, "TXT_NO_10038", true);
+        if (DotJoinLevels.AllSolved()) UiUtils.ShowConfirm(GoHome, "TXT_NO_10038", true);
         else GoMenu();
     }
 }

@@ -46,7 +46,7 @@ public sealed partial class G003
             }
         };
         _ = Popups;
-        var dialog = Utils.ShowPause(model.Score, home, restart, () => { });
+        var dialog = UiUtils.ShowPause(model.Score, home, restart, () => { });
         if (dialog == null) return;
         dialog.SetTitle("TXT_NO_10016");
         m_pause = dialog.node;
