@@ -20,6 +20,10 @@ public static class VideoRewards
     /// <summary>Said at start when a continue watched before the game stopped is paid in diamonds.</summary>
     public const string TEXT_CONTINUE_PAID = "TXT_NO_10090";
 
+    /// <summary>Shows the player a text (the app sets it to a toast); without it nothing is said.</summary>
+    public static Action<string>? Tell { get => s_tell.Value; set => s_tell.Value = value; }
+    private static readonly RunSlot<Action<string>?> s_tell = new();
+
     // The promise of the next request (and the frame it was made in), and of the video on screen.
     private static readonly RunSlot<string?> s_promise = new();
     private static readonly RunSlot<int> s_promiseFrame = new();
@@ -171,7 +175,7 @@ public static class VideoRewards
                 CountWatched();
                 Prefs.DeleteKey(KEY_OWED);
             }
-            ToastManager.Show(Format(Language.GetText(TEXT_CONTINUE_PAID), worth));
+            Tell?.Invoke(Format(Language.GetText(TEXT_CONTINUE_PAID), worth));
         }
         else
         {

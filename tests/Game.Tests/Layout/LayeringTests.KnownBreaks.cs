@@ -9,17 +9,6 @@ public partial class LayeringTests
     private static readonly (string From, string To)[] KnownBreaks =
     [
         // core, diagnostics, progression: profile and clock side effects on events, the view files of progression in frontend
-        ("diagnostics/OrvelHelper.cs", "core/TaskManager.cs"),
-        ("progression/VideoRewards.cs", "frontend/ToastManager.cs"),
-        // the ad side: tables, context and start-up of the ad scheduler, its toasts
-        ("core/Configs.cs", "promotion/InterstitialZone.cs"),
-        ("core/Configs.cs", "promotion/Order.cs"),
-        ("core/Context.cs", "promotion/AdManager.AdType.cs"),
-        ("core/Context.cs", "promotion/AdManager.cs"),
-        ("core/Main.cs", "promotion/AdManager.AdType.cs"),
-        ("core/Main.cs", "promotion/AdManager.cs"),
-        ("promotion/AdManager.cs", "frontend/GameRegistry.cs"),
-        ("promotion/AdManager.cs", "frontend/ToastManager.cs"),
         // the merge games: shared logic without views, models without pools of views, no bot in production
         ("games/common/Finish.cs", "frontend/DialogManager.cs"),
         ("games/common/Finish.cs", "frontend/UiUtils.cs"),

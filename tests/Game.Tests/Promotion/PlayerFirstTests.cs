@@ -182,6 +182,17 @@ public class PlayerFirstTests
         finally { Spine.TestGame.DeleteDir(dir); }
     }
 
+    [Fact]
+    public void A_continue_watched_before_a_kill_is_paid_in_diamonds_at_the_next_start_and_the_player_is_told()
+    {
+        using var host = AdsFixture.Boot(beforeHome: () => Prefs.SetString(VideoRewards.KEY_OWED, "continue 3 25"));
+        host.Run(0.5f);
+        Assert.Equal(25, GM.GetInstance().Diamond);
+        Assert.False(Prefs.HasKey(VideoRewards.KEY_OWED));
+        var said = ToastManager.GetInstance()!.ToastList.Select(t => t.text?.text ?? "");
+        Assert.Contains(said, t => t.Contains("25 diamonds instead", StringComparison.Ordinal));
+    }
+
     // The home screen's free video button, pressed once its video is loaded, and the video on screen.
     private static void StartFreeVideo(PuzzleTrio.Engine.Hosting.HeadlessHost host)
     {
