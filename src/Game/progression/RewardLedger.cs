@@ -17,7 +17,6 @@ namespace Vornik.GameManager;
 /// </remarks>
 public static class RewardLedger
 {
-    public const string KEY = "LocalData_reward_ledger";
     public const int Window = 48;
     public const int MaxOpen = 64;
 
@@ -173,10 +172,10 @@ public static class RewardLedger
     /// <summary>The ledger as stored (a damaged one reads as empty, logged once).</summary>
     public static Book Read()
     {
-        string text = Prefs.GetString(KEY, "");
+        string text = RewardKeys.LedgerText;
         if (text.Length == 0) return new Book();
         if (TryParse(text, out var book, out string error)) return book;
-        StoredValue.Damaged(KEY, $"RewardLedger {KEY} is damaged ({error}); it starts over");
+        StoredValue.Damaged(RewardKeys.Ledger, $"RewardLedger {RewardKeys.Ledger} is damaged ({error}); it starts over");
         return new Book();
     }
 
@@ -230,7 +229,7 @@ public static class RewardLedger
         change(b);
         Trim(b);
         // One set, inside the caller's batch when there is one.
-        Prefs.SetString(KEY, Format(b));
+        RewardKeys.LedgerText = Format(b);
     }
 
     private static void EarnIn(Book b, string kind, string id, long amount, bool once)

@@ -11,8 +11,6 @@ namespace Vornik.GameManager;
 /// </summary>
 public static class VideoRewards
 {
-    public const string KEY_OWED = "LocalData_video_owed";
-
     private const string Diamonds = "diamonds";
     private const string LevelUpMultiple = "levelup";
     private const string Continue = "continue";
@@ -76,7 +74,7 @@ public static class VideoRewards
     /// <summary>The watched video's reward was given in this batch: nothing is owed for it any more.</summary>
     public static void Settled()
     {
-        if (Prefs.HasKey(KEY_OWED)) Prefs.DeleteKey(KEY_OWED);
+        RewardKeys.ClearOwed();
     }
 
     private static void Promise(string owed)
@@ -107,7 +105,7 @@ public static class VideoRewards
         if (s_showing.Value is not { } owed) return;
         using (Prefs.Batch())
         {
-            Prefs.SetString(KEY_OWED, owed);
+            RewardKeys.Owe(owed);
             if (s_showingLocks.Value) LockFreeVideo();
         }
     }
@@ -117,7 +115,7 @@ public static class VideoRewards
     {
         s_showing.Value = null;
         s_showingLocks.Value = false;
-        if (Prefs.HasKey(KEY_OWED)) Prefs.DeleteKey(KEY_OWED);
+        RewardKeys.ClearOwed();
     }
 
     /// <summary>Pays a watched video's diamonds, with its task and achievement counts, in one commit.</summary>
@@ -128,7 +126,7 @@ public static class VideoRewards
             GM.GetInstance().AddDiamond(diamonds);
             RewardLedger.PayVideo(LedgerKind(source), diamonds);
             CountWatched();
-            if (Prefs.HasKey(KEY_OWED)) Prefs.DeleteKey(KEY_OWED);
+            RewardKeys.ClearOwed();
         }
         OrvelHelper.Bonus(bonus, source);
     }
@@ -143,7 +141,7 @@ public static class VideoRewards
             if (pay > 0) GM.GetInstance().AddDiamond(Counter.Times(pay, multiple));
             if (pay > 0) RewardLedger.PayVideo(RewardLedger.LevelUpVideo, (multiple - 1L) * pay);
             CountWatched();
-            if (Prefs.HasKey(KEY_OWED)) Prefs.DeleteKey(KEY_OWED);
+            RewardKeys.ClearOwed();
         }
         if (pay > 0) OrvelHelper.Bonus(Counter.Times(pay, multiple), (int)BonusSource.LevelUp);
     }
@@ -151,8 +149,7 @@ public static class VideoRewards
     /// <summary>At start: a video watched before the game was stopped, and never answered, is paid now.</summary>
     public static void PayOwed()
     {
-        if (!Prefs.HasKey(KEY_OWED)) return;
-        string text = Prefs.GetString(KEY_OWED);
+        if (RewardKeys.Owed is not { } text) return;
         string[] f = text.Split(' ');
         if (f.Length == 4 && f[0] == Diamonds && Int(f[1], out int diamonds) && diamonds is > 0 and <= 100000
             && double.TryParse(f[2], NumberStyles.Float, CultureInfo.InvariantCulture, out double bonus) && Int(f[3], out int source))
@@ -173,14 +170,14 @@ public static class VideoRewards
                 GM.GetInstance().AddDiamond(worth);
                 RewardLedger.PayVideo(RewardLedger.ContinueVideo, 1);
                 CountWatched();
-                Prefs.DeleteKey(KEY_OWED);
+                RewardKeys.ClearOwed();
             }
             Tell?.Invoke(Format(Language.GetText(TEXT_CONTINUE_PAID), worth));
         }
         else
         {
             Debugger.LogWarning("VideoRewards.PayOwed the stored video reward \"" + text + "\" cannot be read; nothing is paid for it");
-            Prefs.DeleteKey(KEY_OWED);
+            RewardKeys.ClearOwed();
         }
     }
 

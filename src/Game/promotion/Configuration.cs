@@ -9,7 +9,6 @@ public class Configuration
 {
     public const int ADMANAGER_VERSION = 3;
     public const int DEFAULT_INTERVAL = 100;
-    public const string ExpireDateKey = "VornikAdconfExpireDate";
 
     /// <summary>The maker's ad-configuration address. Never requested: the tables are the configuration.</summary>
     public static string CONFIGURATION_URL => "http://" + AdSettings.ConfigurationHost + "/api/ad_manager3.php";
@@ -68,8 +67,7 @@ public class Configuration
     {
         get
         {
-            if (!Prefs.HasKey(ExpireDateKey)) return false;
-            var stored = Prefs.GetString(ExpireDateKey, "");
+            if (AdSettings.ConfigurationExpiry is not { } stored) return false;
             try
             {
                 return Clock.Now < DateTime.Parse(stored, CultureInfo.InvariantCulture);

@@ -79,12 +79,12 @@ public class AdFlowTests
         // Still on screen, its reward event seconds away: a kill now must neither lose the reward
         // nor leave the free video unlocked for the next start.
         Assert.NotNull(host.Find("AdOverlay/Video"));
-        Assert.Equal("diamonds 10 10 4", Prefs.GetString(VideoRewards.KEY_OWED, ""));
+        Assert.Equal("diamonds 10 10 4", Prefs.GetString(RewardKeys.OwedVideo, ""));
         Assert.NotEqual("nil", GM.GetInstance().GetVideoTimeRecord());
         host.Tap("AdOverlay/Video/btnClose");
         host.Run(10f);
         Assert.Equal(10, GM.GetInstance().Diamond);
-        Assert.False(Prefs.HasKey(VideoRewards.KEY_OWED));
+        Assert.False(Prefs.HasKey(RewardKeys.OwedVideo));
         AssertLedgerSquare();
     }
 

@@ -74,7 +74,7 @@ public class ConfigurationTests
     public void Server_configuration_expiry_reads_the_stored_date(string? stored, bool upToDate, bool logged)
     {
         using var host = HeadlessHost.Create(persist: false, now: new DateTime(2026, 3, 2, 10, 0, 0));
-        if (stored != null) Prefs.SetString(Configuration.ExpireDateKey, stored);
+        if (stored != null) Prefs.SetString(AdSettings.KeyConfigurationExpiry, stored);
         Assert.Equal(upToDate, new Configuration().IsServerConfigurationUpToDate);
         Assert.Equal(logged, host.LogLines.Contains("AdManager.IsServerConfigurationUpToDate DateTime Parse error" + stored + ", error message : "));
     }
