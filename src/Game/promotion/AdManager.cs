@@ -83,7 +83,6 @@ public partial class AdManager : Component
     public Banner? CurrentBanner { get; private set; }
     public bool HasDisplayedFullScreen => CurrentInterstitial != null || CurrentVideo != null;
     public bool IsChanceToStart => impressionCount == 0 && Now - sinceOfRun < StartInterstitialWindow;
-    public bool IsFirstSession => _firstSession;
     /// <summary>True when the last video request ended without a video on screen (none loaded, or it failed to show); a toast said so.</summary>
     public bool LastVideoFailedToShow { get; private set; }
 

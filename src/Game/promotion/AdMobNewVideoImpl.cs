@@ -39,10 +39,6 @@ public class AdMobNewVideoImpl : Video
         placementID = pID;
     }
 
-    /// <summary>The unit's own status; the base status is the order-facing one.</summary>
-    public AdUnitStatus OwnStatus => status;
-    public AdUnitStatus BaseStatus => base.status;
-
     public override void OnInit()
     {
         Debugger.Log("AdMobNewVideoImpl] Initialize()");
