@@ -20,7 +20,6 @@ public static class GameBoot
         Text.ReadableFloorWide = Style.TextReadableWide;
         Style.ApplyUiScale();
         AdManager.Host = new AppAdHost();
-        VideoRewards.Tell = text => ToastManager.Show(text);
         RegisterScenes();
         Main.StartStores = ProfileEffects.Start;
         Vornik.FrontEnd.Register();

@@ -75,6 +75,7 @@ public sealed class DialogManager : Component
         }
         var rest = obj!.LocalPosition;
         obj.SetParent(mask, false);
+        Grow(obj);
         obj.SetActive(true);
         obj.LocalPosition = new Vector3(0, -obj.Height, 0);
         Opened(new DialogData(mask, obj, isIgnoreBack), rest);
@@ -128,11 +129,21 @@ public sealed class DialogManager : Component
         if (obj.IsDestroyed || IsDestroyed) return;
         var mask = CreateMask();
         obj.SetParent(mask, false);
+        Grow(obj);
         obj.SetActive(true);
         obj.LocalScale = new Vector3(Style.PopInFrom, Style.PopInFrom, 1);
         Opened(new DialogData(mask, obj, isIgnoreBack), obj.LocalPosition);
         obj.DoScale(1f, Motion.PopTime(Style.PopInTime)).SetEase(Motion.Springy(Ease.OutBack)).SetUpdate(true)
             .OnComplete(() => Settled(obj, callback));
+    }
+
+    // A larger interface scale grows the dialog up to the screen; a popup that fills the screen grows its panel.
+    private static void Grow(Node popup)
+    {
+        var target = popup;
+        var r = popup.LocalRect;
+        if (r.Width >= World.CanvasSize.X - 1 && r.Height >= World.CanvasSize.Y / 2 && popup.Find("panel") is { } panel) target = panel;
+        (target.GetComponent<GrowWithInterface>() ?? target.AddComponent<GrowWithInterface>()).Apply();
     }
 
     private void Opened(DialogData rec, Vector3 rest)

@@ -294,8 +294,7 @@ public sealed class GameList : Component
         if (gameId == 0)
         {
             HideTopBtn();
-            GlobalEventHandle.EmitDoGoHome();
-            GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
+            Pages.GoHome();
             return;
         }
         if (m_gameDict.TryGetValue(gameId, out var screen))

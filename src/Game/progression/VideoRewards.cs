@@ -18,10 +18,6 @@ public static class VideoRewards
     /// <summary>Said at start when a continue watched before the game stopped is paid in diamonds.</summary>
     public const string TEXT_CONTINUE_PAID = "TXT_NO_10090";
 
-    /// <summary>Shows the player a text (the app sets it to a toast); without it nothing is said.</summary>
-    public static Action<string>? Tell { get => s_tell.Value; set => s_tell.Value = value; }
-    private static readonly RunSlot<Action<string>?> s_tell = new();
-
     // The promise of the next request (and the frame it was made in), and of the video on screen.
     private static readonly RunSlot<string?> s_promise = new();
     private static readonly RunSlot<int> s_promiseFrame = new();
@@ -29,6 +25,10 @@ public static class VideoRewards
     // The promise (and the video on screen) is the home screen's free video, which locks once earned.
     private static readonly RunSlot<bool> s_promiseLocks = new();
     private static readonly RunSlot<bool> s_showingLocks = new();
+    private static readonly RunSlot<Action<string>?> s_showToast = new();
+
+    /// <summary>Shows a plain toast; the toast layer sets it when it wakes. Until then a toast is only logged.</summary>
+    public static Action<string>? ShowToast { get => s_showToast.Value; set => s_showToast.Value = value; }
 
     /// <summary>A watched video will pay these diamonds (counted to the analytics under that bonus amount and source).</summary>
     public static void PromiseDiamonds(int diamonds, double bonus, int source)
@@ -172,13 +172,19 @@ public static class VideoRewards
                 CountWatched();
                 RewardKeys.ClearOwed();
             }
-            Tell?.Invoke(Format(Language.GetText(TEXT_CONTINUE_PAID), worth));
+            Toast(Format(Language.GetText(TEXT_CONTINUE_PAID), worth));
         }
         else
         {
             Debugger.LogWarning("VideoRewards.PayOwed the stored video reward \"" + text + "\" cannot be read; nothing is paid for it");
             RewardKeys.ClearOwed();
         }
+    }
+
+    private static void Toast(string message)
+    {
+        if (ShowToast is { } show) show(message);
+        else Debugger.LogWarning("VideoRewards no toast layer: " + message);
     }
 
     /// <summary>One more watched video for the daily task and the achievement that count them.</summary>

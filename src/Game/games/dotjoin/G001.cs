@@ -185,7 +185,7 @@ public sealed class G001 : Component, IPageOfKind, ILookListener
     {
         if (ScrollViewLv.ActiveSelf)
         {
-            GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
+            Pages.GoHome(resetChooser: false);
             return;
         }
         ShowList();

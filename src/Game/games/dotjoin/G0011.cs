@@ -219,8 +219,7 @@ public sealed class G0011 : Component
         var gm = GM.GetInstance();
         gm.ClearSavedGame(M0011.GAME_ID);
         gm.ResetConsumeCount();
-        GlobalEventHandle.EmitDoGoHome();
-        GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
+        Pages.GoHome();
     }
 
     public void OnClickHint()
