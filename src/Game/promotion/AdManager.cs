@@ -10,7 +10,7 @@ namespace Vornik.Promotion;
 /// The one object through which the app gets ads: it keeps an interstitial loaded, refreshes the
 /// banner, and shows interstitials at zones whose interval allows and rewarded videos on request.
 /// </summary>
-public partial class AdManager : Component
+public class AdManager : Component
 {
     public const float OrderRefreshSeconds = 0.5f;
     public const float BannerRefreshSeconds = 45f;
@@ -24,7 +24,7 @@ public partial class AdManager : Component
     private static readonly RunSlot<Configuration?> s_config = new();
     public static Configuration? Config { get => s_config.Value; set => s_config.Value = value; }
 
-    /// <summary>The screens' side: whether a move is under way, and the toasts. Without one no toast shows.</summary>
+    /// <summary>The app's side: a new player's first run, a move under way, the toasts. Without one: no toast, and neither holds an interstitial back.</summary>
     private static readonly RunSlot<IAdHost?> s_host = new();
     public static IAdHost? Host { get => s_host.Value; set => s_host.Value = value; }
 
