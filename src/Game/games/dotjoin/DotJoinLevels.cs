@@ -11,6 +11,8 @@ public sealed record OpenLevel(TG00101 Row, TG001 Chapter, DotJoinLevel Level);
 /// </summary>
 public static class DotJoinLevels
 {
+    /// <summary>The game id of dot-join in the profile's saved-game slot and score fields.</summary>
+    public const int GAME_ID = 1;
     public const string FOLDER = "joinpips/";
     public const int FIRST_PLAIN_CHAPTER = 0;
     public const int FIRST_BRIDGE_CHAPTER = 10;
@@ -70,8 +72,8 @@ public static class DotJoinLevels
     public static int? SavedLevel(int type)
     {
         var gm = GM.GetInstance();
-        if (!gm.HasSavedGame(M0011.GAME_ID)) return null;
-        int id = gm.GetScore(M0011.GAME_ID);
+        if (!gm.HasSavedGame(GAME_ID)) return null;
+        int id = gm.GetScore(GAME_ID);
         if (Row(id) is not { } row || Chapter(row.Pack) is not { } chapter) return null;
         return (chapter.Type == 0) == (type == 0) ? id : null;
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Vornik.Config;
 using Vornik.Diagnostics;
 
 /// <summary>
@@ -36,6 +37,13 @@ public static class DotJoinRecords
         int n = 0;
         foreach (char c in Flags(chapter)) if (c == '1') n++;
         return n;
+    }
+
+    /// <summary>A chapter's stars: all its levels perfect three, half or more two, else one.</summary>
+    public static int Stars(TG001 chapter)
+    {
+        int perfect = PerfectCount(chapter.ID);
+        return perfect >= chapter.Levels ? 3 : 2 * perfect >= chapter.Levels ? 2 : 1;
     }
 
     /// <summary>Keeps a win's result: fewer moves than before, and a perfect mark once earned. Returns whether it is a new best.</summary>

@@ -111,7 +111,7 @@ public sealed class G00101 : Component, ILookListener
     {
         SoundHelper.Play("btn_click");
         var model = M001.GetInstance();
-        if (m_isActivity) { model?.RaiseClickLv(this); return; }
+        if (m_isActivity) { model?.RaiseClickLv(m_id); return; }
         int coin = Coin;
         if (coin <= 0) { ToastManager.Show(TEXT_FINISH_BEFORE, true); return; }
         // Said at once, with the free way in: asking first only to refuse after OK wastes a tap.

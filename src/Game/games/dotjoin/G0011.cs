@@ -59,6 +59,7 @@ public sealed class G0011 : Component
         model.DestroyMapHandle = DestroyMapCells;
         model.DoWinHandle += OnWin;
         model.DoStepHandle += OnStep;
+        model.DoCannotOpenHandle += OnCannotOpen;
         Language.GetInstance().AddEvent(RefreshCounters);
     }
 
@@ -73,6 +74,7 @@ public sealed class G0011 : Component
         model.DoReloadMapsHandle -= ReloadMaps;
         model.DoWinHandle -= OnWin;
         model.DoStepHandle -= OnStep;
+        model.DoCannotOpenHandle -= OnCannotOpen;
         if (m_connect != null) m_connect.OnStep -= OnBoardStep;
         Language.GetInstance().RemoveEvent(RefreshCounters);
     }
@@ -105,6 +107,8 @@ public sealed class G0011 : Component
     // The board draws each step; the model then stores what it changed.
     private void OnBoardStep(DotJoinStep step) => model.Apply(step);
     private bool m_hooked;
+
+    private static void OnCannotOpen(int levelId) => ToastManager.Show(DotJoinText.CANNOT_OPEN, true);
 
     public void ReloadMaps()
     {
@@ -188,37 +192,24 @@ public sealed class G0011 : Component
     private void GoMenu()
     {
         StopNext();
-        DestroyMap();
-        var gm = GM.GetInstance();
-        gm.ClearSavedGame(M0011.GAME_ID);
-        gm.ResetConsumeCount();
-        int type = model.Pack_config?.Type ?? 0;
+        var left = model.Leave();
         GlobalEventHandle.EmitDoGoHome();
-        GlobalEventHandle.EmitClickPageButtonHandle("G001", type == 0 ? 0 : 1);
+        GlobalEventHandle.EmitClickPageButtonHandle("G001", left.Type == 0 ? 0 : 1);
     }
 
     private void Refresh()
     {
         if (model.Lv_config == null) return;
         StopNext();
-        GM.GetInstance().SetSavedGameID(M0011.GAME_ID);
-        DestroyMap();
-        // The same level from the start; the hints paid for it stay.
-        int id = model.Lv_config.ID;
-        if (model.Board is { isWin: false } board && model.Level != null && board.RestartState() is { } kept) DotJoinSave.Save(id, model.Level, kept);
-        else DotJoinSave.Clear(id);
-        model.StartNewGame(id);
+        model.Restart();
     }
 
     /// <summary>Back to the home page: after the home button, the pause dialog's home and the last-level notice.</summary>
     public void GoHome()
     {
         StopNext();
-        DestroyMap();
-        GlobalEventHandle.EmitDoRefreshCheckPoint(model.Lv_config?.Pack ?? 0);
-        var gm = GM.GetInstance();
-        gm.ClearSavedGame(M0011.GAME_ID);
-        gm.ResetConsumeCount();
+        var left = model.Leave();
+        GlobalEventHandle.EmitDoRefreshCheckPoint(left.Chapter);
         GlobalEventHandle.EmitDoGoHome();
         GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
     }
@@ -266,7 +257,7 @@ public sealed class G0011 : Component
         RefreshCounters();
     }
 
-    public void OnClickReturn(GameList obj)
+    public void OnClickReturn(object? obj)
     {
         // While the win plays out, back leads on at once: the pass dialog, not a pause over a solved board.
         if (WinPlayingOut)
@@ -277,7 +268,7 @@ public sealed class G0011 : Component
         // One pause at a time, also while the first still waits behind an ad.
         if (m_pause != null && !m_pause.IsDestroyed && !m_pause.IsClosing) return;
         int level = model.Lv_config?.Level ?? 0;
-        m_pause = Utils.ShowPause(level, () => { GoHome(); obj.HideTopBtn(); }, Refresh, null);
+        m_pause = Utils.ShowPause(level, () => { GoHome(); (obj as GameList)?.HideTopBtn(); }, Refresh, null);
         m_pause?.SetTitle("TXT_NO_10002");
     }
 
@@ -315,18 +306,8 @@ public sealed class G0011 : Component
         if (m_pass.m_btn_ads != null) VideoButton.Attach(m_pass.m_btn_ads.node, CanShowVideo).Requester = ShowVideo;
         m_pass.SetAdsGold(VIDEO_REWARD.ToString(CultureInfo.InvariantCulture));
         // With no level left to play the button no longer promises a next one.
-        if (NextLevelId() == 0) Ui.Localize(m_pass.node.Find("btnNext/Text")?.GetComponent<Text>(), "TXT_NO_61001");
+        if (win.NextLevel == 0) Ui.Localize(m_pass.node.Find("btnNext/Text")?.GetComponent<Text>(), "TXT_NO_61001");
         DotJoinPassExtras.Show(m_pass, win);
-    }
-
-    // The level after this one: the next in its chapter's chain, or after the last of a kind the
-    // first one still to solve; 0 when none is left.
-    private int NextLevelId()
-    {
-        var row = model.Lv_config;
-        if (row == null) return 0;
-        if (row.Next != 0) return row.Next;
-        return DotJoinLevels.FirstToSolve(model.Pack_config?.Type ?? 0) ?? 0;
     }
 
     private void OnPassNext()
@@ -361,11 +342,8 @@ public sealed class G0011 : Component
 
     private void OnPassClose()
     {
-        DestroyMap();
-        var gm = GM.GetInstance();
-        gm.ClearSavedGame(M0011.GAME_ID);
-        gm.ResetConsumeCount();
-        GlobalEventHandle.EmitDoRefreshCheckPoint(model.Lv_config?.Pack ?? 0);
+        var left = model.Leave();
+        GlobalEventHandle.EmitDoRefreshCheckPoint(left.Chapter);
         GlobalEventHandle.EmitDoGoHome();
         GlobalEventHandle.EmitClickPageButtonHandle("G001", 0);
     }
@@ -388,19 +366,16 @@ public sealed class G0011 : Component
         yield return new WaitSeconds(0.3f);
         m_next = null;
         var row = model.Lv_config;
-        if (row == null) yield break;
-        int next = NextLevelId();
-        if (next != 0)
+        if (row == null || model.LastWin is not { } win) yield break;
+        if (win.NextLevel != 0)
         {
-            var gm = GM.GetInstance();
-            gm.SetSavedGameID(M0011.GAME_ID);
-            if (!model.StartNewGame(next)) yield break;
+            if (!model.OpenNext(win)) yield break;
             GlobalEventHandle.EmitDoRefreshCheckPoint(model.Lv_config?.Pack ?? row.Pack);
-            if (gm.GetGameGrade() != 1 && model.passLeves > 0 && model.passLeves % 5 == 0)
+            if (win.AsksRating)
                 Utils.ShowGrade(() =>
                 {
                     Utils.LaunchAppDetail();
-                    GM.GetInstance().SaveGameGrade(1);
+                    model.AcceptRating();
                 });
             yield break;
         }

@@ -15,8 +15,10 @@ public sealed class M001 : Component
     /// <summary>Chapter id (as text) → record: −1 locked, 0 unlocked, n the highest level passed.</summary>
     public readonly Dictionary<string, int> Lv_score = new();
 
-    public event Action<G00101>? DoClickLvHandler;
-    public event Action<G00102>? DoClickCheckPointHandler;
+    /// <summary>A chapter button was pressed on an open chapter (its id).</summary>
+    public event Action<int>? DoClickLvHandler;
+    /// <summary>A level button was pressed on a playable level (its key).</summary>
+    public event Action<string>? DoClickCheckPointHandler;
 
     private bool m_setUp;
 
@@ -79,8 +81,8 @@ public sealed class M001 : Component
 
     public int GetLvCount() => Config_G001.Count;
 
-    internal void RaiseClickLv(G00101 btn) => DoClickLvHandler?.Invoke(btn);
-    internal void RaiseClickCheckPoint(G00102 btn) => DoClickCheckPointHandler?.Invoke(btn);
+    internal void RaiseClickLv(int chapter) => DoClickLvHandler?.Invoke(chapter);
+    internal void RaiseClickCheckPoint(string key) => DoClickCheckPointHandler?.Invoke(key);
 
     private static string Key(int id) => id.ToString(CultureInfo.InvariantCulture);
 }

@@ -6,9 +6,9 @@ using Vornik.Diagnostics;
 /// The dot-join level model: opens one level, holds the board state the board reads, and
 /// records the player's progress when the level is won. Sits on the play screen's node.
 /// </summary>
-public sealed class M0011 : Component, IConnectModel
+public sealed partial class M0011 : Component, IConnectModel
 {
-    public const int GAME_ID = 1;
+    public const int GAME_ID = DotJoinLevels.GAME_ID;
     /// <summary>Price of one hint in diamonds.</summary>
     private static readonly RunSlot<int> s_hintCousnmeSlot = new(() => 50);
     public static int HintCousnme { get => s_hintCousnmeSlot.Value; set => s_hintCousnmeSlot.Value = value; }
@@ -37,18 +37,20 @@ public sealed class M0011 : Component, IConnectModel
 
     // ---- level ----
     public int CheckPoint;
-    public int TopCheckPoint;
     public TG00101? Lv_config;
     public TG001? Pack_config;
     /// <summary>The level's parsed record.</summary>
     public DotJoinLevel? Level;
     /// <summary>Levels won since the model was created; not stored.</summary>
-    public int passLeves;
+    private int passLeves;
 
     public event Action? DoReloadMapsHandle;
     /// <summary>Raised once per won level, after its effects are stored.</summary>
     public event Action<DotJoinWin>? DoWinHandle;
-    public Action<GameList>? OnClickReturnHandle;
+    /// <summary>Raised with the level id when a level cannot be opened (the player stays where they are).</summary>
+    public event Action<int>? DoCannotOpenHandle;
+    /// <summary>What the chooser's return button does while a level is open (the chooser passes itself).</summary>
+    public Action<object?>? OnClickReturnHandle;
     /// <summary>The play screen's victory flow; the board calls <see cref="showVictory"/> once its win pulse ends.</summary>
     public Action? ShowVictoryHandle;
     /// <summary>Destroys the previous level's cells (the screen sets it).</summary>
@@ -84,16 +86,23 @@ public sealed class M0011 : Component, IConnectModel
     public event Action<DotJoinStep>? DoStepHandle;
 
     /// <summary>Opens the level with id idx; false (with a message, nothing changed) when it cannot be read.</summary>
-    public bool StartNewGame(int idx)
+    public bool StartNewGame(int idx) => Open(idx, null);
+
+    // The level's opening is one store batch with what leads to it (a restart's kept hints).
+    private bool Open(int idx, Action? before)
     {
         if (!DotJoinLevels.TryLoad(idx, out var open) || open == null)
         {
-            ToastManager.Show(DotJoinText.CANNOT_OPEN, true);
+            DoCannotOpenHandle?.Invoke(idx);
             return false;
         }
-        SaveGame(idx);
-        RelodConfig(open);
-        ResetData();
+        using (Prefs.Batch())
+        {
+            before?.Invoke();
+            SaveGame(idx);
+            RelodConfig(open);
+            ResetData();
+        }
         DestroyMap();
         DoReloadMapsHandle?.Invoke();
         OrvelHelper.StartLevel("Game001_" + idx.ToString(CultureInfo.InvariantCulture));
@@ -102,23 +111,12 @@ public sealed class M0011 : Component, IConnectModel
         return true;
     }
 
-    public void SaveGame(int idx)
+    private void SaveGame(int idx)
     {
         CheckPoint = idx;
         var gm = GM.GetInstance();
-        using (Prefs.Batch())
-        {
-            gm.SetSavedGameID(GAME_ID);
-            gm.SaveScore(GAME_ID, idx);
-        }
-    }
-
-    /// <summary>Reads the level's rows and record; false when it cannot be read (logged).</summary>
-    public bool RelodConfig(int idx)
-    {
-        if (!DotJoinLevels.TryLoad(idx, out var open) || open == null) return false;
-        RelodConfig(open);
-        return true;
+        gm.SetSavedGameID(GAME_ID);
+        gm.SaveScore(GAME_ID, idx);
     }
 
     private void RelodConfig(OpenLevel open)
@@ -234,11 +232,10 @@ public sealed class M0011 : Component, IConnectModel
     }
 
     /// <summary>Records the won level: chapter record, the chooser's counts, the next chapter, the daily task.</summary>
-    public void SaveScore()
+    private void SaveScore()
     {
         if (Lv_config == null) return;
         var gm = GM.GetInstance();
-        TopCheckPoint = Lv_config.Level;
         gm.SaveG001ScoreRecord(Lv_config.Pack, Lv_config.Level);
         gm.SaveScoreRecord(1, GetPassPoint(0));
         gm.SaveScoreRecord(3, GetPassPoint(1));
@@ -263,10 +260,12 @@ public sealed class M0011 : Component, IConnectModel
         int gold = first ? Pack_config.Item : 0;
         bool perfect = moves <= Colours;
         bool best;
+        DotJoinChapterDone? done;
         using (Prefs.Batch())
         {
             SaveScore();
             best = DotJoinRecords.Record(CheckPoint, moves, perfect);
+            done = ChapterDone(first);
             DotJoinRecords.RecordTime(CheckPoint, m_seconds, moves);
             DotJoinSave.Clear(CheckPoint);
             // The level left open moves on with the win: closed before Next, the game reopens where
@@ -283,7 +282,13 @@ public sealed class M0011 : Component, IConnectModel
         }
         if (first) OrvelHelper.Bonus(Pack_config.Item, FIRST_PASS_BONUS_SOURCE);
         passLeves += 1;
-        LastWin = new DotJoinWin(CheckPoint, Lv_config.Level, first, gold, moves, perfect, best, DotJoinRecords.BestMoves(CheckPoint));
+        LastWin = new DotJoinWin(CheckPoint, Lv_config.Level, first, gold, moves, perfect, best, DotJoinRecords.BestMoves(CheckPoint))
+        {
+            NextLevel = NextLevelId(),
+            ChapterDone = done,
+            // Every fifth win of the run, until the player has rated once.
+            AsksRating = gm.GetGameGrade() != 1 && passLeves % 5 == 0,
+        };
         DoWinHandle?.Invoke(LastWin);
         return LastWin;
     }
@@ -300,6 +305,3 @@ public sealed class M0011 : Component, IConnectModel
         ShowVictoryHandle?.Invoke();
     }
 }
-
-/// <summary>What a won level paid and how it went.</summary>
-public sealed record DotJoinWin(int LevelId, int Level, bool First, int Gold, int Moves, bool Perfect, bool NewBest, int BestMoves);
