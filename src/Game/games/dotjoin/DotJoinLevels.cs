@@ -13,6 +13,8 @@ public static class DotJoinLevels
 {
     /// <summary>The game id of dot-join in the profile's saved-game slot and score fields.</summary>
     public const int GAME_ID = 1;
+    /// <summary>The analytics source of what dot-join pays (first passes, the puzzle of the day, the pass video).</summary>
+    public const int BONUS_SOURCE = 7;
     public const string FOLDER = "joinpips/";
     public const int FIRST_PLAIN_CHAPTER = 0;
     public const int FIRST_BRIDGE_CHAPTER = 10;

@@ -1,6 +1,9 @@
 /// <summary>The dot-join colours by colour id, as colour texts parsed once.</summary>
 public static class DotJoinPalette
 {
+    /// <summary>Colour symbols come on by themselves from this many colours (unless the player chose).</summary>
+    public const int SYMBOLS_FROM_COLOURS = 12;
+
     /// <summary>
     /// Ids 1 to 17 are the level colours; 18 to 25 are spares so a board with more colours still
     /// draws every path; id 0 (and anything outside the table) is no colour.

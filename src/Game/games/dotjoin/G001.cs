@@ -75,7 +75,7 @@ public sealed class G001 : Component, IPageOfKind, ILookListener
     public void OnClickDaily()
     {
         SoundHelper.Play("btn_click");
-        GlobalEventHandle.EmitClickPageButtonHandle(DailyPage.PAGE, current_type);
+        GlobalEventHandle.EmitClickPageButtonHandle(DailyProgress.PAGE, current_type);
     }
 
     public void SetType(int value)

@@ -12,9 +12,6 @@ public sealed class G0011 : Component
 {
     public const string TEMPLATE = "Prefabs/G0011";
     public const int VIDEO_REWARD = 40;
-    public const string KEY_SYMBOLS = "LocalData_G001_Symbols";
-    /// <summary>Colour symbols come on by themselves from this many colours (unless the player chose).</summary>
-    public const int SYMBOLS_FROM_COLOURS = 12;
 
     // ---- from the template ----
     public Node m_panel_area = null!;
@@ -243,15 +240,15 @@ public sealed class G0011 : Component
 
     public bool SymbolsOn()
     {
-        int chosen = Prefs.GetInt(KEY_SYMBOLS, -1);
+        int chosen = Prefs.GetInt(DotJoinKeys.SYMBOLS, -1);
         if (chosen is 0 or 1) return chosen == 1;
-        return model.Colours >= SYMBOLS_FROM_COLOURS;
+        return model.Colours >= DotJoinPalette.SYMBOLS_FROM_COLOURS;
     }
 
     private void ToggleSymbols()
     {
         bool on = !SymbolsOn();
-        Prefs.SetInt(KEY_SYMBOLS, on ? 1 : 0);
+        DotJoinKeys.SetSymbols(on);
         m_play?.SetSymbols(on);
         ToastManager.Show(on ? DotJoinText.SYMBOLS_ON : DotJoinText.SYMBOLS_OFF, true);
         RefreshCounters();
@@ -328,13 +325,13 @@ public sealed class G0011 : Component
         if (button == null) return;
         var video = VideoButton.Attach(button, CanShowVideo);
         video.Requester = ShowVideo;
-        VideoRewards.PromiseDiamonds(VIDEO_REWARD, VIDEO_REWARD, (int)M0011.FIRST_PASS_BONUS_SOURCE);
+        VideoRewards.PromiseDiamonds(VIDEO_REWARD, VIDEO_REWARD, DotJoinLevels.BONUS_SOURCE);
         video.Watch("videoBox", outcome =>
         {
             SkipInterstitial(30);
             // Not shown: the pass dialog and its offer stay as they were.
             if (outcome == VideoOutcome.NotShown) return;
-            if (outcome == VideoOutcome.Watched) VideoRewards.PayDiamonds(VIDEO_REWARD, VIDEO_REWARD, (int)M0011.FIRST_PASS_BONUS_SOURCE);
+            if (outcome == VideoOutcome.Watched) VideoRewards.PayDiamonds(VIDEO_REWARD, VIDEO_REWARD, DotJoinLevels.BONUS_SOURCE);
             if (PassDialog != null) DialogManager.Instance?.Close(PassDialog.node);
             StartNext();
         });

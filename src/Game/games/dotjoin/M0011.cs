@@ -12,7 +12,6 @@ public sealed partial class M0011 : Component, IConnectModel
     /// <summary>Price of one hint in diamonds.</summary>
     private static readonly RunSlot<int> s_hintCousnmeSlot = new(() => 50);
     public static int HintCousnme { get => s_hintCousnmeSlot.Value; set => s_hintCousnmeSlot.Value = value; }
-    public const int FIRST_PASS_BONUS_SOURCE = 7;
 
     private static readonly RunSlot<M0011?> s_instanceSlot = new();
     private static M0011? s_instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
@@ -160,13 +159,13 @@ public sealed partial class M0011 : Component, IConnectModel
                 if (hints == 0) DotJoinSave.Clear(CheckPoint);
             }
             else
-                StoredValue.Damaged(DotJoinSave.Key(CheckPoint), $"M0011.ResetData kept board of level {CheckPoint} discarded ({error}); the level starts empty{paid}");
+                StoredValue.Damaged(DotJoinKeys.OldGame(CheckPoint), $"M0011.ResetData kept board of level {CheckPoint} discarded ({error}); the level starts empty{paid}");
             if (hints > 0 && !Board.isWin) DotJoinSave.Save(CheckPoint, Level, Board.SaveState());
         }
         if (restored) m_seconds = DotJoinSave.LoadTime(CheckPoint);
         // The moves of a kept board can still be taken back; a board started again (no moves) has none.
         if (restored && Board.Moves > 0 && !Board.isWin && !Board.TryLoadUndo(DotJoinSave.LoadUndo(CheckPoint), out var undoError))
-            StoredValue.Damaged(DotJoinSave.UndoKey(CheckPoint), $"M0011.ResetData {DotJoinSave.UndoKey(CheckPoint)} discarded ({undoError}); undo starts from here");
+            StoredValue.Damaged(DotJoinKeys.Undo(CheckPoint), $"M0011.ResetData {DotJoinKeys.Undo(CheckPoint)} discarded ({undoError}); undo starts from here");
         // A kept board that is already solved was never paid for: its win is played out when the level opens.
         if (loaded is { Win: true })
         {
@@ -280,7 +279,7 @@ public sealed partial class M0011 : Component, IConnectModel
                 RewardLedger.Collect(RewardLedger.FirstPass, "c" + CheckPoint.ToString(System.Globalization.CultureInfo.InvariantCulture), Pack_config.Item);
             }
         }
-        if (first) OrvelHelper.Bonus(Pack_config.Item, FIRST_PASS_BONUS_SOURCE);
+        if (first) OrvelHelper.Bonus(Pack_config.Item, DotJoinLevels.BONUS_SOURCE);
         passLeves += 1;
         LastWin = new DotJoinWin(CheckPoint, Lv_config.Level, first, gold, moves, perfect, best, DotJoinRecords.BestMoves(CheckPoint))
         {
