@@ -62,7 +62,8 @@ for side in sides:
                 vals[k].append(float(v))
     print(f"== {side} ({len(glob.glob(f'{work}/out.{side}.*'))} runs; medians)")
     for k, v in vals.items():
-        if k.endswith(('frame_p50_ms', 'frame_p99_ms', 'frame_max_ms', 'frames_over_16_7ms', 'update_max_ms')) or k.endswith('frames'):
+        if k.endswith(('frame_p50_ms', 'frame_p99_ms', 'frame_max_ms', 'frames_over_16_7ms', 'update_max_ms',
+                       'own_p50_ms', 'own_p99_ms', 'own_max_ms', 'own_over_16_7ms', 'present_p99_ms', 'present_max_ms')) or k.endswith('frames'):
             print(f"  {k}={statistics.median(v):g}  (all: {' '.join(f'{x:g}' for x in v)})")
 PY
 echo "load average: $(cut -d' ' -f1-3 /proc/loadavg)"

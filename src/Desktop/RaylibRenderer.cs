@@ -182,7 +182,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     }
 
     /// <summary>
-    /// Ends the frame (in place of EndDrawing). Drawn into the window, only what changed is shown, or all
+    /// Ends the frame (in place of EndDrawing; the window's events are read by the frame loop). Drawn into the window, only what changed is shown, or all
     /// of it when <paramref name="whole"/> (now and then, in case the window was uncovered).
     /// </summary>
     /// <returns>True when the whole window was shown.</returns>
@@ -197,7 +197,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             _bufferW = _windowW;
             _bufferH = _windowH;
             _changed.Clear();
-            Raylib.EndDrawing();
+            // Not EndDrawing: it reads the window's events too, and the frame loop reads them at the
+            // start of the next frame, after its wait.
+            Rlgl.DrawRenderBatchActive();
+            Raylib.SwapScreenBuffer();
             return true;
         }
         Rlgl.DrawRenderBatchActive();
@@ -205,7 +208,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (whole) _windowCopy.Show(0, 0, _windowW, _windowH, _windowH);
         else foreach (var (x, y, w, h) in _changed) _windowCopy.Show(x, y, w, h, _windowH);
         _changed.Clear();
-        Raylib.PollInputEvents();
         return whole;
     }
 

@@ -132,11 +132,12 @@ public sealed class Text : Graphic
     {
         var size = node.Size;
         float floor = Floor();
-        var key = (_text, MathF.Max(_fontSize, floor), size.X, size.Y, FontName, Fonts.Version, wrap, bestFit, MathF.Max(minFontSize, floor), noLoneLastWord, s_interfaceScale);
+        float grow = GrowthLeft();
+        var key = (_text, MathF.Max(_fontSize, floor), size.X, size.Y, FontName, Fonts.Version, wrap, bestFit, MathF.Max(minFontSize, floor), noLoneLastWord, grow);
         if (key == _laidOut && _lines.Count > 0) return;
         _laidOut = key;
         float s = key.Item2, min = key.Item9;
-        if (s_interfaceScale > 1f && _text.Length > 0 && Grow(s, size)) return;
+        if (grow > 1f && _text.Length > 0 && Grow(s, size, grow)) return;
         while (true)
         {
             BreakLines(s, size.X);
@@ -145,6 +146,15 @@ public sealed class Text : Graphic
             s = MathF.Max(min, s - 1);
         }
         _usedSize = s;
+    }
+
+    // The interface scale less what the areas around the text already grew by (a grown dialog).
+    private float GrowthLeft()
+    {
+        if (s_interfaceScale <= 1f) return 1f;
+        float g = 1f;
+        for (var n = node; n != null; n = n.Parent) g *= n.LayoutScale;
+        return MathF.Max(1f, s_interfaceScale / g);
     }
 
     // Set by the last line breaking when a word had to be cut where it has no break.
@@ -159,9 +169,9 @@ public sealed class Text : Graphic
 
     // The largest whole size up to the interface scale that the rectangle holds without cutting a word;
     // false (nothing laid out) when even the design size does not, which then keeps its usual layout.
-    private bool Grow(float design, Vector2 box)
+    private bool Grow(float design, Vector2 box, float scale)
     {
-        float hi = MathF.Floor(design * s_interfaceScale);
+        float hi = MathF.Floor(design * scale);
         if (hi <= design) return false;
         BreakLines(design, box.X);
         if (_cutWord || !Fits(design, box)) return false;

@@ -20,6 +20,7 @@ public static class GameBoot
         Text.ReadableFloorWide = Style.TextReadableWide;
         Style.ApplyUiScale();
         RegisterScenes();
+        Main.StartStores = ProfileEffects.Start;
         Vornik.FrontEnd.Register();
         HomeTemplates.Register();
         DragMergeTemplates.Register();

@@ -10,6 +10,12 @@ public sealed class Main : Component
 {
     public const int FPS = 60;
 
+    /// <summary>
+    /// Starts the stores that hang on the profile (achievements, tasks), after the profile is read
+    /// and before the clock; the composition root sets it, the same for every run.
+    /// </summary>
+    public static Action? StartStores { get; set; }
+
     protected override void Awake()
     {
         SetFPS();
@@ -18,8 +24,7 @@ public sealed class Main : Component
         var gm = GM.GetInstance();
         gm.SaveInstallTime();
         gm.LoadLocalData();
-        AchiveData.Initialize();
-        TaskData.Initialize();
+        StartStores?.Invoke();
         GlobalTimer.Initialize();
     }
 

@@ -117,8 +117,8 @@ internal static class DialogTemplates
     private static Node BuildPause<T>(Node? parent, string name, string titleId, string titleSprite) where T : Pause, new()
     {
         bool over = typeof(T) == typeof(Gameover);
-        // The pause dialog keeps a strip at its foot for the key list.
-        float keys = over ? 0 : 110;
+        // The pause dialog keeps a strip at its foot for the key list (four lines of Chinese at its floor).
+        float keys = over ? 0 : 140;
         var size = new Vector2(600, (over ? 720 : 660) + keys);
         var root = Ui.Panel(parent!, name, size).node;
         var p = root.AddComponent<T>();

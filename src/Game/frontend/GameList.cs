@@ -60,7 +60,7 @@ public sealed class GameList : Component
     protected override void Update()
     {
         WatchIdle();
-        Utils.BackListener(node, _onBack ??= OnBack);
+        UiUtils.BackListener(node, _onBack ??= OnBack);
         if (m_uncounted.Count == 0) return;
         foreach (int game in m_uncounted.ToArray())
         {
@@ -294,8 +294,7 @@ public sealed class GameList : Component
         if (gameId == 0)
         {
             HideTopBtn();
-            GlobalEventHandle.EmitDoGoHome();
-            GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
+            Pages.GoHome();
             return;
         }
         if (m_gameDict.TryGetValue(gameId, out var screen))
@@ -310,7 +309,7 @@ public sealed class GameList : Component
     private void OnBack()
     {
         if (content.ActiveSelf) { OnClickReturn(); return; }
-        Utils.ShowConfirmOrCancel(Utils.ExitGame, null, "TXT_NO_10029", true);
+        UiUtils.ShowConfirmOrCancel(UiUtils.ExitGame, null, "TXT_NO_10029", true);
     }
 
     public void ShowTopBtn() => m_btn_return.node.SetActive(true);

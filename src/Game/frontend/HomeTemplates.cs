@@ -192,9 +192,11 @@ public static class HomeTemplates
     private static GameList BuildChooser(Node page)
     {
         var root = Ui.Fill(page, "GameContral");
+        // The list clips its tiles a little above the menu bar, where the video button's notice shows.
+        const float listFoot = BarHeight + 40;
         var list = Ui.Fill(root, "list");
-        list.SizeDelta = new Vector2(0, -BarHeight);
-        list.AnchoredPosition = new Vector2(0, BarHeight / 2);
+        list.SizeDelta = new Vector2(0, -listFoot);
+        list.AnchoredPosition = new Vector2(0, listFoot / 2);
         var content = Ui.Fill(root, "content");
         var chooser = root.AddComponent<GameList>();
         chooser.gamelist = list;
@@ -224,6 +226,7 @@ public static class HomeTemplates
             resume.node.SetActive(false);
             chooser.m_item_list.Add(tile);
         }
+        list.AddComponent<ChooserLayout>().Bind(title.node, statsBtn.node, chooser.m_item_list);
         chooser.m_txt_maxScore01 = scores[0];
         chooser.m_txt_maxScore02 = scores[1];
         chooser.m_txt_maxScore03 = scores[2];

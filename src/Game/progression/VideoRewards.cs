@@ -27,6 +27,10 @@ public static class VideoRewards
     // The promise (and the video on screen) is the home screen's free video, which locks once earned.
     private static readonly RunSlot<bool> s_promiseLocks = new();
     private static readonly RunSlot<bool> s_showingLocks = new();
+    private static readonly RunSlot<Action<string>?> s_showToast = new();
+
+    /// <summary>Shows a plain toast; the toast layer sets it when it wakes. Until then a toast is only logged.</summary>
+    public static Action<string>? ShowToast { get => s_showToast.Value; set => s_showToast.Value = value; }
 
     /// <summary>Ties the ad scheduler's video events to the promises.</summary>
     public static void Attach(Vornik.Promotion.AdManager ads)
@@ -177,13 +181,19 @@ public static class VideoRewards
                 CountWatched();
                 Prefs.DeleteKey(KEY_OWED);
             }
-            ToastManager.Show(Format(Language.GetText(TEXT_CONTINUE_PAID), worth));
+            Toast(Format(Language.GetText(TEXT_CONTINUE_PAID), worth));
         }
         else
         {
             Debugger.LogWarning("VideoRewards.PayOwed the stored video reward \"" + text + "\" cannot be read; nothing is paid for it");
             Prefs.DeleteKey(KEY_OWED);
         }
+    }
+
+    private static void Toast(string message)
+    {
+        if (ShowToast is { } show) show(message);
+        else Debugger.LogWarning("VideoRewards no toast layer: " + message);
     }
 
     private static void CountWatched()

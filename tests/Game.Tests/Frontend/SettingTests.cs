@@ -2,7 +2,7 @@ using PuzzleTrio.Engine.Audio;
 using PuzzleTrio.Engine.Hosting;
 using Vornik;
 using Vornik.GameManager;
-using Utils = Vornik.Utils.Utils;
+using UiUtils = Vornik.Utils.UiUtils;
 
 namespace PuzzleTrio.Game.Tests.Frontend;
 
@@ -12,7 +12,7 @@ public class SettingTests
 
     private static Setting Open(HeadlessHost host)
     {
-        var s = Utils.ShowSet()!;
+        var s = UiUtils.ShowSet()!;
         host.Settle();
         return s;
     }
@@ -136,7 +136,7 @@ public class SettingTests
     {
         using var host = FrontHost.Boot();
         Style.ReduceMotion = true;
-        Utils.ShowConfirm(null, "x", false);
+        UiUtils.ShowConfirm(null, "x", false);
         host.Run(Style.ReducedTime + 0.02f);
         Assert.Equal(1f, FrontHost.Dm.Top!.LocalScale.X, 3);
     }

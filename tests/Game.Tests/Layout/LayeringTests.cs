@@ -7,7 +7,7 @@ namespace PuzzleTrio.Game.Tests.Layout;
 /// The walls of the game wing, read from the compiled game: the games sit on the app's shared
 /// layers and never the other way round, and a board is plain rules.
 /// </summary>
-public class LayeringTests
+public partial class LayeringTests
 {
     private static readonly Lazy<ReferenceGraph> Graph = new(Build);
 
@@ -126,5 +126,15 @@ public class LayeringTests
             .SelectMany(f => Regex.Matches(f.Text, @"(?:AchiveData|TaskData)\.GetInstance\(\)\.\w+\(\d+").Select(m => $"{f.Relative}: {m.Value}"))
             .ToList();
         Assert.True(bare.Count == 0, "Use AchiveData.TYPE_… / TaskData.TYPE_…:\n" + string.Join("\n", bare));
+    }
+
+    [Fact]
+    public void Going_home_is_one_call()
+    {
+        var spelled = Sources()
+            .Where(f => f.Relative.Replace('\\', '/') != "core/Pages.cs")
+            .SelectMany(f => Regex.Matches(f.Text, @"EmitClickPageButtonHandle\(\s*""main""").Select(m => $"{f.Relative}: {m.Value}"))
+            .ToList();
+        Assert.True(spelled.Count == 0, "Use Pages.GoHome():\n" + string.Join("\n", spelled));
     }
 }

@@ -22,6 +22,7 @@ public class RunStateTests
         ["Vornik.Diagnostics.TraceListener.<ErrorReportHost>k__BackingField"] = "a setting: the host of the error-report addresses",
         ["Vornik.Diagnostics.OrvelHelper.AppKey"] = "a setting of the analytics service",
         ["Vornik.Diagnostics.OrvelHelper.Channel"] = "a setting of the analytics service",
+        ["Vornik.GameManager.Main.<StartStores>k__BackingField"] = "start-up wiring set from code by the boot, the same in every run",
         ["Vornik.Diagnostics.OrvelHelper.analyticsLogURL"] = "a setting: analytics address",
         ["Vornik.Diagnostics.OrvelHelper.analytics2LogURL"] = "a setting: analytics address",
         ["Vornik.Config.Configs.TLifes"] = "configuration: each start reloads the tables from the packed files",

@@ -1,3 +1,4 @@
+using UiUtils = Vornik.Utils.UiUtils;
 using PuzzleTrio.Engine.Ads;
 using PuzzleTrio.Engine.Hosting;
 using Vornik.GameManager;
@@ -146,7 +147,7 @@ public class AdFlowTests
                 host.Run(1f);
                 return Named("DialogLevelup").Find("btnVideo")!;
             default:
-                var pass = Vornik.Utils.Utils.ShowPass(6, 10, null, null, null, null)!;
+                var pass = UiUtils.ShowPass(6, 10, null, null, null, null)!;
                 host.Run(1f);
                 return pass.m_btn_ads!.node;
         }
@@ -204,7 +205,7 @@ public class AdFlowTests
         Assert.True(AdsFixture.VideoReady(host));
         host.Run(1f);
         // Several video buttons look at the scheduler all through the video.
-        Vornik.Utils.Utils.ShowPass(6, 10, null, null, null, null);
+        UiUtils.ShowPass(6, 10, null, null, null, null);
         AdsFixture.Ads.ShowVideo("videoBox", _ => { }, 0);
         AdsFixture.WatchToEnd(host);
         Assert.Equal(1, AdsFixture.Count(host, "CurrentVideo is not null"));

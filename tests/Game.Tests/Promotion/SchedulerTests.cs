@@ -1,3 +1,4 @@
+using UiUtils = Vornik.Utils.UiUtils;
 using PuzzleTrio.Engine.Ads;
 using Vornik.GameManager;
 using Vornik.Promotion;
@@ -163,7 +164,7 @@ public class SchedulerTests
     {
         using var host = AdsFixture.Boot(zones: "DialogPause,IN,60");
         Assert.True(AdsFixture.InterstitialReady(host, "DialogPause"));
-        var popup = Vornik.Utils.Utils.ShowDialog("Prefabs/DialogPause")!;
+        var popup = UiUtils.ShowDialog("Prefabs/DialogPause")!;
         host.Run(0.5f);
         Assert.NotNull(host.Find("AdOverlay/Interstitial"));
         Assert.False(DialogManager.GetInstance()!.Contains(popup));

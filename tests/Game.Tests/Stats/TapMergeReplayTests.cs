@@ -45,7 +45,9 @@ public class TapMergeReplayTests
         Assert.True(m.Replay!.Moves.Count >= 500 + continues);
 
         // From the stored text, on a fresh board.
-        Assert.True(TapMergeReplay.TryParse(Prefs.GetString(M002.KEY_REPLAY, ""), out var stored, out var error), error);
+        var log = new ReplayLog(M002.KEY_REPLAY).Read()!.Value;
+        Assert.True(TapMergeReplay.TryAssemble(log.Start, log.Chunks, out var stored, out var error), error);
+        stored.Ended(m.Board);
         var end = stored.PlayThrough(M002.SpawnFromConfig(), out error);
         Assert.True(end != null, error);
         AssertSameGame(m, end!);

@@ -56,7 +56,7 @@ public sealed class Finish : Component, IBackAction
     /// </summary>
     public static bool OpenFor(int gameId, int number)
     {
-        var panel = Utils.ShowDialog(SharedTemplatePath, isIgnoreBack: true);
+        var panel = UiUtils.ShowDialog(SharedTemplatePath, isIgnoreBack: true);
         var finish = panel?.GetComponent<Finish>();
         if (finish == null) return false;
         // The popup stack dims the screen itself.

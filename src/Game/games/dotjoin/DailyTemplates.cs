@@ -27,8 +27,7 @@ public static class DailyTemplates
         home.AddListener(() =>
         {
             SoundHelper.Play("btn_click");
-            GlobalEventHandle.EmitDoGoHome();
-            GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
+            Pages.GoHome();
         });
         page.m_txt_title = Ui.OutlinedLabel(body, "m_txt_title", "", Style.TextHeading, Style.Blue.Lip, new Vector2(480, 64), new Vector2(0, 512));
 

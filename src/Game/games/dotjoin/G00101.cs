@@ -123,7 +123,7 @@ public sealed class G00101 : Component, ILookListener
         string message;
         try { message = string.Format(CultureInfo.InvariantCulture, Language.GetText("TXT_NO_10035"), coin); }
         catch (FormatException) { message = Language.GetText("TXT_NO_10035"); }
-        Utils.ShowConfirmOrCancel(() => Buy(coin), null, message + "\n" + Language.GetText(TEXT_FINISH_BEFORE), false);
+        UiUtils.ShowConfirmOrCancel(() => Buy(coin), null, message + "\n" + Language.GetText(TEXT_FINISH_BEFORE), false);
     }
 
     /// <summary>"Finish the previous chapter to unlock this one."</summary>

@@ -163,7 +163,7 @@ public sealed class G0011 : Component
         {
             case "btnHome":
                 SoundHelper.Play("btn_click");
-                Utils.ShowConfirmOrCancel(GoHome, null, "TXT_NO_10039", true);
+                UiUtils.ShowConfirmOrCancel(GoHome, null, "TXT_NO_10039", true);
                 break;
             case "btnMenu":
                 SoundHelper.Play("btn_click");
@@ -207,8 +207,7 @@ public sealed class G0011 : Component
         StopNext();
         var left = model.Leave();
         GlobalEventHandle.EmitDoRefreshCheckPoint(left.Chapter);
-        GlobalEventHandle.EmitDoGoHome();
-        GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
+        Pages.GoHome();
     }
 
     public void OnClickHint()
@@ -265,7 +264,7 @@ public sealed class G0011 : Component
         // One pause at a time, also while the first still waits behind an ad.
         if (m_pause != null && !m_pause.IsDestroyed && !m_pause.IsClosing) return;
         int level = model.Lv_config?.Level ?? 0;
-        m_pause = Utils.ShowPause(level, () => { GoHome(); (obj as GameList)?.HideTopBtn(); }, Refresh, null);
+        m_pause = UiUtils.ShowPause(level, () => { GoHome(); (obj as GameList)?.HideTopBtn(); }, Refresh, null);
         m_pause?.SetTitle("TXT_NO_10002");
     }
 
@@ -298,7 +297,7 @@ public sealed class G0011 : Component
         m_victoryShown = true;
         if (win == null || model.Lv_config == null) return;
         SoundHelper.Play("victory");
-        m_pass = Utils.ShowPass(win.Level, win.Gold, OnPassNext, OnPassVideo, OnPassClose, null);
+        m_pass = UiUtils.ShowPass(win.Level, win.Gold, OnPassNext, OnPassVideo, OnPassClose, null);
         if (m_pass == null) return;
         if (m_pass.m_btn_ads != null) VideoButton.Attach(m_pass.m_btn_ads.node, CanShowVideo).Requester = ShowVideo;
         m_pass.SetAdsGold(VIDEO_REWARD.ToString(CultureInfo.InvariantCulture));
@@ -369,15 +368,15 @@ public sealed class G0011 : Component
             if (!model.OpenNext(win)) yield break;
             GlobalEventHandle.EmitDoRefreshCheckPoint(model.Lv_config?.Pack ?? row.Pack);
             if (win.AsksRating)
-                Utils.ShowGrade(() =>
+                UiUtils.ShowGrade(() =>
                 {
-                    Utils.LaunchAppDetail();
+                    UiUtils.LaunchAppDetail();
                     model.AcceptRating();
                 });
             yield break;
         }
         // The celebration only when it is true; otherwise the chapters show what is still locked.
-        if (DotJoinLevels.AllSolved()) Utils.ShowConfirm(GoHome, "TXT_NO_10038", true);
+        if (DotJoinLevels.AllSolved()) UiUtils.ShowConfirm(GoHome, "TXT_NO_10038", true);
         else GoMenu();
     }
 }

@@ -28,8 +28,7 @@ public sealed partial class G003
             // The game in progress stays saved: its tile resumes it where it was left.
             var gm = GM.GetInstance();
             gm.ResetConsumeCount();
-            GlobalEventHandle.EmitDoGoHome();
-            GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
+            Pages.GoHome();
             (node.GetComponentInParent<GameList>() ?? World.FindObjectOfType<GameList>())?.HideTopBtn();
         };
         Action restart = () =>
@@ -46,7 +45,7 @@ public sealed partial class G003
             }
         };
         _ = Popups;
-        var dialog = Utils.ShowPause(model.Score, home, restart, () => { });
+        var dialog = UiUtils.ShowPause(model.Score, home, restart, () => { });
         if (dialog == null) return;
         dialog.SetTitle("TXT_NO_10016");
         m_pause = dialog.node;

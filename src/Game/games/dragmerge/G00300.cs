@@ -94,8 +94,7 @@ public sealed class G00300 : Component, IBackAction
         if (model != null) model.Score = 0;
         ResetProfile();
         Close();
-        GlobalEventHandle.EmitDoGoHome();
-        GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
+        Pages.GoHome();
     }
 
     private VideoButton? Video => node.Find("panel/btnAds") is { } b ? VideoButton.Attach(b) : null;

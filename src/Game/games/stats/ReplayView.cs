@@ -161,7 +161,7 @@ public sealed class ReplayView : Component, IBackAction
     /// <summary>Watches a replay given as text (from a file) of either game; anything else says so and plays nothing.</summary>
     public static ReplayView? OpenText(string? text, string? refusal)
     {
-        var view = Utils.ShowDialog(TemplatePath)?.GetComponent<ReplayView>();
+        var view = UiUtils.ShowDialog(TemplatePath)?.GetComponent<ReplayView>();
         if (view == null) return null;
         string? why = refusal;
         IReplayPlayback? playback = null;

@@ -149,7 +149,7 @@ public sealed class StatsPage : Component, IBackAction
     public static ReplayView? OpenBestReplay(int gameId = M003.GAME_ID)
     {
         SoundHelper.Play("btn_click");
-        var view = Utils.ShowDialog(ReplayView.TemplatePath)?.GetComponent<ReplayView>();
+        var view = UiUtils.ShowDialog(ReplayView.TemplatePath)?.GetComponent<ReplayView>();
         if (view == null) return null;
         string? why;
         IReplayPlayback? playback = gameId == M002.GAME_ID

@@ -90,8 +90,7 @@ public sealed partial class G002
             model.IsPuase = false;
             model.IsStart = false;
             GM.GetInstance().ResetConsumeCount();
-            GlobalEventHandle.EmitDoGoHome();
-            GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
+            Pages.GoHome();
             World.FindObjectOfType<GameList>()?.HideTopBtn();
         }
         void Restart()
@@ -111,7 +110,7 @@ public sealed partial class G002
             m_pauseDialog = null;
             model.IsPuase = false;
         }
-        var pause = DialogManager.Instance != null ? Utils.ShowPause(model.Score, Home, Restart, Continue) : null;
+        var pause = DialogManager.Instance != null ? UiUtils.ShowPause(model.Score, Home, Restart, Continue) : null;
         pause?.SetTitle("TXT_NO_10016");
         m_pauseDialog = pause?.node;
         // No popup stack to hold the dialog: play on rather than stay paused behind nothing.

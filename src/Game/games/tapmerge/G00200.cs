@@ -112,8 +112,7 @@ public sealed class G00200 : Component, IBackAction
         GM.GetInstance().ResetToNewGame();
         GM.GetInstance().ResetConsumeCount();
         Close();
-        GlobalEventHandle.EmitDoGoHome();
-        GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
+        Pages.GoHome();
     }
 
     private VideoButton? Video => node.Find("btnAds") is { } b ? VideoButton.Attach(b) : null;

@@ -67,15 +67,18 @@ public sealed class TapMergeReplay
         }
     }
 
-    public TapMergeBoard? PlayThrough(SpawnTable spawn, out string? error)
+    public TapMergeBoard? PlayThrough(SpawnTable spawn, out string? error, List<int>? drawsBefore = null)
     {
         var board = StartBoard(spawn, out var random);
         for (int i = 0; i < Moves.Count; i++)
+        {
+            drawsBefore?.Add(random.Used);
             if (!Apply(board, Moves[i], out _) || random.Failed)
             {
                 error = $"move {i + 1} of {Moves.Count} cannot be played";
                 return null;
             }
+        }
         if (!random.AllUsed || board.Score != EndScore || board.Next != EndNext || board.CoinIndex != EndCoin || !SameCells(board, EndCells))
         {
             error = "it does not end on the recorded board";
@@ -99,13 +102,33 @@ public sealed class TapMergeReplay
     /// <summary>"t1|c=…|n=2|o=-1|g=0|s=0|b=0|m=S3,U2.17,C,G|d=…|e=…|en=4|eo=-1|es=340".</summary>
     public string Format()
     {
-        var sb = new StringBuilder(Version);
-        sb.Field("c=", StartCells).Field("n=", StartNext).Field("o=", StartCoin).Field("g=", StartGuided ? 1 : 0)
-            .Field("s=", StartScore).Field("b=", StartBest);
+        var sb = Head();
         sb.Append("|m=");
-        for (int i = 0; i < Moves.Count; i++)
+        AppendMoves(sb, 0, Moves.Count);
+        sb.Field("d=", Draws).Field("e=", EndCells).Field("en=", EndNext).Field("eo=", EndCoin).Field("es=", EndScore);
+        return sb.ToString();
+    }
+
+    /// <summary>The start alone, as a replay of no moves.</summary>
+    public string FormatStart() =>
+        Head().Append("|m=|d=").Field("e=", StartCells).Field("en=", StartNext).Field("eo=", StartCoin).Field("es=", StartScore).ToString();
+
+    private StringBuilder Head() => new StringBuilder(Version).Field("c=", StartCells).Field("n=", StartNext).Field("o=", StartCoin)
+        .Field("g=", StartGuided ? 1 : 0).Field("s=", StartScore).Field("b=", StartBest);
+
+    /// <summary>Moves [from, to) and the draws from <paramref name="drawFrom"/> on: "m=S3,C|d=3,0".</summary>
+    public string FormatChunk(int from, int to, int drawFrom)
+    {
+        var sb = new StringBuilder("m=");
+        AppendMoves(sb, from, to);
+        return sb.Field("d=", Draws.Skip(drawFrom)).ToString();
+    }
+
+    private void AppendMoves(StringBuilder sb, int from, int to)
+    {
+        for (int i = from; i < to; i++)
         {
-            if (i > 0) sb.Append(',');
+            if (i > from) sb.Append(',');
             var m = Moves[i];
             switch (m.Kind)
             {
@@ -115,8 +138,30 @@ public sealed class TapMergeReplay
                 default: sb.Append('G'); break;
             }
         }
-        sb.Field("d=", Draws).Field("e=", EndCells).Field("en=", EndNext).Field("eo=", EndCoin).Field("es=", EndScore);
-        return sb.ToString();
+    }
+
+    /// <summary>A replay from its stored start and chunks; the end is left at the start for the caller to set.</summary>
+    public static bool TryAssemble(string start, IReadOnlyList<string> chunks, out TapMergeReplay replay, out string? error)
+    {
+        if (!TryParse(start, out replay, out error)) return false;
+        foreach (var chunk in chunks)
+            if (!ReplayText.Chunk(chunk, out var moves, out var draws) || !AddMoves(moves, replay) || !ReplayText.Draws(draws, replay.Draws))
+            {
+                error = "bad chunk " + StoredText.Show(chunk);
+                return false;
+            }
+        return true;
+    }
+
+    private static bool AddMoves(string body, TapMergeReplay replay)
+    {
+        if (body.Length == 0) return true;
+        foreach (var m in body.Split(','))
+        {
+            if (!TryMove(m, out var move)) return false;
+            replay.Moves.Add(move);
+        }
+        return true;
     }
 
     public static bool TryParse(string? text, out TapMergeReplay replay, out string? error)
@@ -131,12 +176,7 @@ public sealed class TapMergeReplay
         if (body[3] is not ("0" or "1")) { error = "bad guide flag"; return false; }
         replay.StartGuided = body[3] == "1";
         if (!ReplayText.Int(body[4], out replay.StartScore) || !ReplayText.Int(body[5], out replay.StartBest) || !ReplayText.Int(body[11], out replay.EndScore)) { error = "bad score"; return false; }
-        if (body[6].Length > 0)
-            foreach (var m in body[6].Split(','))
-            {
-                if (!TryMove(m, out var move)) { error = $"bad move {StoredText.Show(m)}"; return false; }
-                replay.Moves.Add(move);
-            }
+        if (!AddMoves(body[6], replay)) { error = "bad move"; return false; }
         if (!ReplayText.Draws(body[7], replay.Draws)) { error = "bad draw"; return false; }
         return true;
     }

@@ -67,8 +67,9 @@ public static class ProgressionTemplates
         var win = root.AddComponent<AchiveAndTask>();
 
         var group = root.AddComponent<ToggleGroup>();
-        win.m_tab_achive = Tab(root, "tabAchive", -158, HomeText.TAB_ACHIVE, group, out win.m_dot_achive);
-        win.m_tab_task = Tab(root, "tabTask", 158, HomeText.TAB_TASK, group, out win.m_dot_task);
+        // The tabs leave the close button in the corner room of its own.
+        win.m_tab_achive = Tab(root, "tabAchive", -140, HomeText.TAB_ACHIVE, group, out win.m_dot_achive);
+        win.m_tab_task = Tab(root, "tabTask", 140, HomeText.TAB_TASK, group, out win.m_dot_task);
 
         var close = Ui.CloseButton(root);
         close.AddListener(win.OnBtnClose);
@@ -86,11 +87,11 @@ public static class ProgressionTemplates
 
     private static Toggle Tab(Node root, string name, float x, string labelId, ToggleGroup group, out Node dot)
     {
-        var tab = new Node(name, root) { SizeDelta = new Vector2(300, 86), AnchoredPosition = new Vector2(x, 450) };
-        var back = Ui.Image(tab, "Background", Art.Rounded, new Vector2(300, 86), Vector2.Zero, Looks.Current.ChipOff);
+        var tab = new Node(name, root) { SizeDelta = new Vector2(264, 86), AnchoredPosition = new Vector2(x, 450) };
+        var back = Ui.Image(tab, "Background", Art.Rounded, new Vector2(264, 86), Vector2.Zero, Looks.Current.ChipOff);
         back.raycastTarget = true;
-        LangLabel(tab, "Label", labelId, Style.TextHeading, Color.White, new Vector2(270, 60), Vector2.Zero);
-        dot = Ui.Icon(tab, "dot", Art.Dot, 30, new Vector2(100, 30), Style.Red.Bottom).node; // clear of the close button over the right tab
+        LangLabel(tab, "Label", labelId, Style.TextHeading, Color.White, new Vector2(240, 60), Vector2.Zero);
+        dot = Ui.Icon(tab, "dot", Art.Dot, 30, new Vector2(96, 30), Style.Red.Bottom).node; // clear of the close button over the right tab
         dot.SetActive(false);
         var t = tab.AddComponent<Toggle>();
         group.Add(t);

@@ -1,0 +1,80 @@
+namespace PuzzleTrio.Engine.Tests.Rendering;
+
+public class GrowWithInterfaceTests : IDisposable
+{
+    public void Dispose() => Text.InterfaceScale = 1f;
+
+    private static Node Box(float w, float h, float x = 0, float y = 0)
+    {
+        var canvas = new Node("canvas").Stretch();
+        return new Node("box", canvas) { SizeDelta = new Vector2(w, h), AnchoredPosition = new Vector2(x, y) };
+    }
+
+    // The canvas is 720 x 1280; 16 is kept free at its edges.
+    [Theory]
+    [InlineData(200, 100, 0, 0, 1.5f, 1.5f)]       // room to spare: the whole scale
+    [InlineData(400, 300, 0, 0, 2f, 1.72f)]        // as wide as the canvas allows
+    [InlineData(300, 1000, 0, 0, 2f, 1.248f)]      // as tall as it allows
+    [InlineData(200, 200, 200, 0, 2f, 1.44f)]      // off centre: the near edge stops it
+    [InlineData(700, 200, 0, 0, 2f, 1f)]           // already past the room: never shrunk
+    [InlineData(200, 100, 0, 0, 1f, 1f)]
+    public void A_node_grows_by_the_scale_as_far_as_the_canvas_lets_it(float w, float h, float x, float y, float scale, float expected)
+    {
+        Text.InterfaceScale = scale;
+        var box = Box(w, h, x, y);
+        box.AddComponent<GrowWithInterface>();
+        Assert.Equal(expected, box.LayoutScale, 3);
+        var r = box.LocalRect;
+        var max = box.LocalToCanvasPoint(r.Max);
+        Assert.True(MathF.Abs(max.X) <= 344.01f && MathF.Abs(max.Y) <= 624.01f || expected == 1f, $"{max}");
+    }
+
+    [Fact]
+    public void A_pop_in_animating_the_scale_does_not_move_the_growth_and_the_growth_follows_the_setting()
+    {
+        Text.InterfaceScale = 2f;
+        var box = Box(400, 300);
+        var grow = box.AddComponent<GrowWithInterface>();
+        box.LocalScale = new Vector3(0.7f);
+        grow.Apply();
+        Assert.Equal(1.72f, box.LayoutScale, 3);
+        Assert.Equal(0.7f * 1.72f, box.LossyScale.X, 3);
+        Text.InterfaceScale = 1f;
+        grow.Apply();
+        Assert.Equal(1f, box.LayoutScale);
+    }
+
+    [Fact]
+    public void A_text_in_a_grown_node_grows_only_by_what_is_left_of_the_scale()
+    {
+        Text.InterfaceScale = 2f;
+        var box = Box(400, 300);
+        box.AddComponent<GrowWithInterface>();
+        var t = new Node("t", box) { SizeDelta = new Vector2(300, 100) }.AddComponent<Text>();
+        t.fontSize = 10;
+        t.text = "abcd";
+        // 2 / 1.72 of the design size on the node, twice it on the screen.
+        Assert.Equal(11f, t.ResolvedFontSize);
+        box.LayoutScale = 1f;
+        Assert.Equal(20f, t.ResolvedFontSize);
+    }
+
+    [Fact]
+    public void A_list_that_is_its_own_viewport_keeps_its_offset_in_range_and_says_when_it_moves()
+    {
+        var list = Box(100, 200);
+        var scroll = list.AddComponent<DragScroll>();
+        scroll.content = list;
+        scroll.ContentHeight = 500;
+        int moved = 0;
+        scroll.Scrolled += () => moved++;
+        scroll.Offset = 120;
+        scroll.Offset = 120;
+        Assert.Equal((120f, 1), (scroll.Offset, moved));
+        scroll.Offset = 900;
+        Assert.Equal(300f, scroll.Offset);
+        scroll.Offset = -5;
+        Assert.Equal((0f, 3), (scroll.Offset, moved));
+        Assert.Equal(Vector2.Zero, list.AnchoredPosition);
+    }
+}
