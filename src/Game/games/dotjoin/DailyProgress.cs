@@ -51,8 +51,6 @@ public static class DailyProgress
     public static DateOnly Today => DateOnly.FromDateTime(Clock.Now);
 
     public static bool IsSolved(DateOnly date, bool bridges) => (Read().GetValueOrDefault(date) & Solved(bridges)) != 0;
-    public static bool IsPerfect(DateOnly date, bool bridges) => (Read().GetValueOrDefault(date) & Perfect(bridges)) != 0;
-    public static bool IsPaid(DateOnly date, bool bridges) => (Read().GetValueOrDefault(date) & Paid(bridges)) != 0;
 
     /// <summary>Notes that a puzzle was opened; on its own date that keeps its reward past midnight.</summary>
     public static void Opened(DateOnly date, bool bridges)

@@ -25,9 +25,6 @@ public static class DotJoinLevels
     private static readonly RunSlot<Dictionary<string, string[]?>> s_filesSlot = new(() => new());
     private static Dictionary<string, string[]?> s_files => s_filesSlot.Value;
 
-    /// <summary>Forgets the read files (tests swap resources between runs).</summary>
-    internal static void ClearCache() => s_files.Clear();
-
     public static bool TryLoad(int levelId, out OpenLevel? open)
     {
         open = null;

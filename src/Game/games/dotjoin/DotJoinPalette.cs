@@ -19,8 +19,6 @@ public static class DotJoinPalette
 
     private static readonly Color[] Parsed = ColorStrings.Select(ColorUtils.parseColorStr).ToArray();
 
-    public static int Count => ColorStrings.Length;
-
     /// <summary>Fully transparent black for 0, negative ids and ids past the table.</summary>
     public static Color GetColor(int no) => no >= 1 && no < Parsed.Length ? Parsed[no] : Color.Clear;
 

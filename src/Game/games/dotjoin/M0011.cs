@@ -36,12 +36,14 @@ public sealed partial class M0011 : Component, IConnectModel
 
     // ---- level ----
     public int CheckPoint;
+    /// <summary>The level number written by the last <see cref="SaveScore"/>.</summary>
+    public int TopCheckPoint;
     public TG00101? Lv_config;
     public TG001? Pack_config;
     /// <summary>The level's parsed record.</summary>
     public DotJoinLevel? Level;
     /// <summary>Levels won since the model was created; not stored.</summary>
-    private int passLeves;
+    public int passLeves;
 
     public event Action? DoReloadMapsHandle;
     /// <summary>Raised once per won level, after its effects are stored.</summary>
@@ -110,12 +112,23 @@ public sealed partial class M0011 : Component, IConnectModel
         return true;
     }
 
-    private void SaveGame(int idx)
+    public void SaveGame(int idx)
     {
         CheckPoint = idx;
         var gm = GM.GetInstance();
-        gm.SetSavedGameID(GAME_ID);
-        gm.SaveScore(GAME_ID, idx);
+        using (Prefs.Batch())
+        {
+            gm.SetSavedGameID(GAME_ID);
+            gm.SaveScore(GAME_ID, idx);
+        }
+    }
+
+    /// <summary>Reads the level's rows and record; false when it cannot be read (logged).</summary>
+    public bool RelodConfig(int idx)
+    {
+        if (!DotJoinLevels.TryLoad(idx, out var open) || open == null) return false;
+        RelodConfig(open);
+        return true;
     }
 
     private void RelodConfig(OpenLevel open)
@@ -231,10 +244,11 @@ public sealed partial class M0011 : Component, IConnectModel
     }
 
     /// <summary>Records the won level: chapter record, the chooser's counts, the next chapter, the daily task.</summary>
-    private void SaveScore()
+    public void SaveScore()
     {
         if (Lv_config == null) return;
         var gm = GM.GetInstance();
+        TopCheckPoint = Lv_config.Level;
         gm.SaveG001ScoreRecord(Lv_config.Pack, Lv_config.Level);
         gm.SaveScoreRecord(1, GetPassPoint(0));
         gm.SaveScoreRecord(3, GetPassPoint(1));
