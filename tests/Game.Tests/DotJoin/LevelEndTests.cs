@@ -8,8 +8,9 @@ using static PuzzleTrio.Game.Tests.HomeScreen.HomeFixture;
 namespace PuzzleTrio.Game.Tests.DotJoin;
 
 /// <summary>
-/// How a level ends (won, started again, left, followed by the next) reaches the store in one
-/// commit each: a kill lands before it or after it, never between the saved-game slot and the board.
+/// How a level ends (won, started again, left, followed by the next), and a paid hint, reach the
+/// store in one commit each: a kill lands before it or after it, never between the saved-game slot
+/// and the board or between a hint and its price.
 /// </summary>
 public class LevelEndTests
 {
@@ -21,6 +22,7 @@ public class LevelEndTests
     // What each end must write together.
     private static string[] KeysOf(string end) => end switch
     {
+        "hint" => [GM.KEY_DIAMOND, RewardLedger.KEY, DotJoinKeys.OldGame(1002)],
         "win" => [GM.KEY_G001_RECORD_PREFIX + "0", GM.KEY_DIAMOND, DotJoinKeys.Best(1002), DotJoinKeys.LAST],
         "restart" => [GM.KEY_GAME_ID, GM.KEY_OLD_SCORE, DotJoinKeys.OldGame(1002)],
         "next" => [GM.KEY_GAME_ID, GM.KEY_OLD_SCORE],
@@ -29,15 +31,16 @@ public class LevelEndTests
     };
 
     [Theory]
+    [InlineData("hint")]
     [InlineData("win")]
     [InlineData("restart")]
     [InlineData("next")]
     [InlineData("home")]
     [InlineData("menu")]
     [InlineData("close the pass")]
-    public void Each_end_of_a_level_is_one_commit(string end)
+    public void Each_end_of_a_level_and_a_paid_hint_is_one_commit(string end)
     {
-        using var host = Start(() => { SkipGuide(); Prefs.SetInt(GM.KEY_DIAMOND, 50); });
+        using var host = Start(() => { SkipGuide(); Prefs.SetInt(GM.KEY_DIAMOND, 2 * M0011.HintCousnme); });
         var screen = OpenLevel(host, 1002, []);
         // A paid hint, so a restart has a board to keep.
         host.Tap(HeadlessHost.CenterOf(host.Get(screen.node.Path + "/m_panel_area/m_game_body/btnHint")));
@@ -46,6 +49,7 @@ public class LevelEndTests
 
         switch (end)
         {
+            case "hint": screen.OnClickHint(); break;
             case "win": screen.Model.ApplyWin(3); break;
             case "restart": host.Tap(HeadlessHost.CenterOf(host.Get(screen.node.Path + "/m_panel_area/m_game_body/btnRefresh"))); break;
             case "next": Press(host, pass!.m_btn_next); break;

@@ -34,6 +34,9 @@ public static class DotJoinKeys
     public static string BestTime(int levelId) => BEST_TIME_PREFIX + Id(levelId);
     public static string Perfect(int chapter) => PERFECT_PREFIX + Id(chapter);
 
+    /// <summary>Seconds as they are stored: whole tenths, never negative.</summary>
+    public static int Tenths(float seconds) => (int)Math.Clamp(MathF.Round(seconds * 10f), 0, int.MaxValue);
+
     public static void Set(string key, string value) => Prefs.SetString(key, value);
 
     public static void SetSymbols(bool on) => Prefs.SetInt(SYMBOLS, on ? 1 : 0);

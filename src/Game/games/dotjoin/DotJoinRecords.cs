@@ -74,8 +74,6 @@ public static class DotJoinRecords
         return text;
     }
 
-    public static int Tenths(float seconds) => (int)Math.Clamp(MathF.Round(seconds * 10f), 0, int.MaxValue);
-
     /// <summary>Fastest win of the level in seconds; 0 when none is kept (or it is damaged, logged).</summary>
     public static float BestSeconds(int levelId)
     {
@@ -90,9 +88,9 @@ public static class DotJoinRecords
     /// <summary>Keeps a win's time (the fastest only) and the win as the last one played.</summary>
     public static void RecordTime(int levelId, float seconds, int moves)
     {
-        int tenths = Math.Max(1, Tenths(seconds));
+        int tenths = Math.Max(1, DotJoinKeys.Tenths(seconds));
         float best = BestSeconds(levelId);
-        if (best <= 0 || tenths < Tenths(best)) DotJoinKeys.Set(DotJoinKeys.BestTime(levelId), Key(tenths));
+        if (best <= 0 || tenths < DotJoinKeys.Tenths(best)) DotJoinKeys.Set(DotJoinKeys.BestTime(levelId), Key(tenths));
         DotJoinKeys.Set(DotJoinKeys.LAST, Key(levelId) + "," + Key(tenths) + "," + Key(moves));
     }
 

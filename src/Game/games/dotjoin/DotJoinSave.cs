@@ -22,7 +22,7 @@ public static class DotJoinSave
     public static string LoadUndo(int levelId) => Prefs.GetString(DotJoinKeys.Undo(levelId), "");
 
     public static void SaveTime(int levelId, float seconds) =>
-        DotJoinKeys.Set(DotJoinKeys.Time(levelId), DotJoinRecords.Tenths(seconds).ToString(CultureInfo.InvariantCulture));
+        DotJoinKeys.Set(DotJoinKeys.Time(levelId), DotJoinKeys.Tenths(seconds).ToString(CultureInfo.InvariantCulture));
 
     /// <summary>The kept board's time; 0 when none is kept or it is damaged (logged).</summary>
     public static float LoadTime(int levelId)

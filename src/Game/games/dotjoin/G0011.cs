@@ -213,21 +213,12 @@ public sealed class G0011 : Component
     public void OnClickHint()
     {
         SoundHelper.Play("btn_click");
-        var gm = GM.GetInstance();
-        if (gm.Diamond < M0011.HintCousnme)
+        var play = m_play;
+        switch (model.BuyHint(() => play != null && play.Hint()))
         {
-            ToastManager.Show("TXT_NO_10033", true);
-            return;
+            case HintPurchase.TooFewDiamonds: ToastManager.Show("TXT_NO_10033", true); break;
+            case HintPurchase.Bought: play?.AfterChange(); break;
         }
-        if (m_play == null) return;
-        // The hint and its price are kept together, so a kill never keeps one without the other.
-        using (Prefs.Batch())
-        {
-            if (!m_play.Hint()) return;
-            gm.AddDiamond(-M0011.HintCousnme, false);
-            RewardLedger.CollectNew(RewardLedger.Hint, "c" + model.CheckPoint.ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
-        }
-        m_play.AfterChange();
     }
 
     public void OnClickUndo()

@@ -77,7 +77,25 @@ public sealed class M001 : Component
         GlobalEventHandle.EmitClickPageButtonHandle("Game01", row.ID);
     }
 
-    public void UnlockLv(int lv) => GM.GetInstance().SaveG001ScoreRecord(lv, 0);
+    public static void UnlockLv(int lv) => GM.GetInstance().SaveG001ScoreRecord(lv, 0);
+
+    /// <summary>
+    /// Buys a locked chapter: its price and the unlock in one batch. The price is checked here, at the
+    /// moment of buying, since a dialog asking first may have stayed open while diamonds changed.
+    /// </summary>
+    public static ChapterPurchase BuyChapter(int chapter, int price)
+    {
+        var gm = GM.GetInstance();
+        if (gm.GetG001ScoreRecord(chapter) >= 0) return ChapterPurchase.AlreadyOpen;
+        if (!gm.isFullGEM(price)) return ChapterPurchase.TooFewDiamonds;
+        using (Prefs.Batch())
+        {
+            gm.AddDiamond(-price, false);
+            RewardLedger.Collect(RewardLedger.Chapter, "p" + Key(chapter), 1);
+            UnlockLv(chapter);
+        }
+        return ChapterPurchase.Bought;
+    }
 
     public int GetLvCount() => Config_G001.Count;
 
@@ -86,3 +104,6 @@ public sealed class M001 : Component
 
     private static string Key(int id) => id.ToString(CultureInfo.InvariantCulture);
 }
+
+/// <summary>What buying a chapter did.</summary>
+public enum ChapterPurchase { Bought, AlreadyOpen, TooFewDiamonds }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Vornik.Config;
 
 // How a level ends: won (ApplyWin), started again, left, or followed by the next. Each is one
@@ -32,6 +33,23 @@ public sealed partial class M0011
         using (Prefs.Batch()) gm.ClearSavedGame(GAME_ID);
         gm.ResetConsumeCount();
         return new DotJoinLeave(CheckPoint, Lv_config?.Pack ?? 0, Pack_config?.Type ?? 0);
+    }
+
+    /// <summary>
+    /// A hint and its price, kept together so a kill never keeps one without the other. reveal draws
+    /// the hint on the board and says whether there was one; without one nothing is charged.
+    /// </summary>
+    public HintPurchase BuyHint(Func<bool> reveal)
+    {
+        var gm = GM.GetInstance();
+        if (gm.Diamond < HintCousnme) return HintPurchase.TooFewDiamonds;
+        using (Prefs.Batch())
+        {
+            if (!reveal()) return HintPurchase.NoHint;
+            gm.AddDiamond(-HintCousnme, false);
+            RewardLedger.CollectNew(RewardLedger.Hint, "c" + CheckPoint.ToString(CultureInfo.InvariantCulture), 1);
+        }
+        return HintPurchase.Bought;
     }
 
     /// <summary>The player took the rating prompt: it is never offered again.</summary>
@@ -71,6 +89,9 @@ public sealed record DotJoinWin(int LevelId, int Level, bool First, int Gold, in
 
 /// <summary>A chapter completed: its stars (all levels perfect three, half or more two, else one) and the chapter the win opened.</summary>
 public sealed record DotJoinChapterDone(TG001 Chapter, int Stars, TG001? Unlocked);
+
+/// <summary>What a tap on the hint button did.</summary>
+public enum HintPurchase { Bought, NoHint, TooFewDiamonds }
 
 /// <summary>The level left, its chapter and the chapter's type (0 plain, else bridges).</summary>
 public sealed record DotJoinLeave(int LevelId, int Chapter, int Type);
