@@ -356,11 +356,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private Texture2D TextureOf(Sprite sprite)
     {
         if (sprite.BackendHandle is Texture2D t) return t;
-        var bmp = sprite.Rasterize();
-        var tex = Upload(bmp.Pixels, bmp.Width, bmp.Height);
+        var tex = sprite.UploadOnce(bmp => Upload(bmp.Pixels, bmp.Width, bmp.Height));
         _spriteTextures.Add(tex);
         sprite.BackendHandle = tex;
-        sprite.ReleasePixels();
         return tex;
     }
 

@@ -72,6 +72,9 @@ public sealed class Language
 
     public static void StoreIndex(int index) => Prefs.SetInt(KEY_LANGUAGE_ID, index);
 
+    /// <summary>Switches to the stored language (English when none was chosen).</summary>
+    public void LoadStored() => SetByIndex(StoredIndex());
+
     public void SetByIndex(int index) => Set(index switch
     {
         2 => CODE_CHINESE,

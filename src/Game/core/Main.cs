@@ -24,6 +24,7 @@ public sealed class Main : Component
         var gm = GM.GetInstance();
         gm.SaveInstallTime();
         gm.LoadLocalData();
+        Language.GetInstance().LoadStored();
         StartStores?.Invoke();
         GlobalTimer.Initialize();
     }

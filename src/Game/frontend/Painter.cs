@@ -143,18 +143,27 @@ public sealed class Painter
     public Vector2 Size => new(Width, Height);
     public Vector2 Center => Size / 2;
 
-    private Painter(Bitmap bitmap)
+    private Painter(Bitmap bitmap, float[] px)
     {
         _bitmap = bitmap;
-        _px = new float[bitmap.Width * bitmap.Height * 4];
+        _px = px;
     }
 
     /// <summary>Runs the drawing and stores the result in the bitmap.</summary>
     public static void Paint(Bitmap bitmap, Action<Painter> draw)
     {
-        var p = new Painter(bitmap);
-        draw(p);
-        p.Commit();
+        // A borrowed buffer: a fresh one per sprite (a quarter to half a megabyte each) filled the
+        // large-object heap and set off full collections while a screen opened.
+        int n = bitmap.Width * bitmap.Height * 4;
+        var px = System.Buffers.ArrayPool<float>.Shared.Rent(n);
+        try
+        {
+            Array.Clear(px, 0, n);
+            var p = new Painter(bitmap, px);
+            draw(p);
+            p.Commit();
+        }
+        finally { System.Buffers.ArrayPool<float>.Shared.Return(px); }
     }
 
     public void Fill(Sdf shape, Color color) => Fill(shape, Fills.Solid(color));

@@ -12,6 +12,9 @@ public static class UiUtils
     public const string KEY_STORE_PAGE = "Settings.storePageUrl";
     public const string DefaultStorePage = "https://puzzletrio.vornik.example/store";
 
+    /// <summary>Address of the game's store page (a setting).</summary>
+    public static string StorePageAddress => Prefs.GetString(KEY_STORE_PAGE, DefaultStorePage);
+
     /// <summary>A message with one button; OK and back-dismiss aside, both handlers are confirmCallFunc.</summary>
     public static void ShowConfirm(Action? confirmCallFunc, string text, bool isID)
     {
@@ -116,7 +119,7 @@ public static class UiUtils
     public static void LaunchAppDetail()
     {
         Log.Info("launchAppDetail============");
-        var address = Prefs.GetString(KEY_STORE_PAGE, DefaultStorePage);
+        var address = StorePageAddress;
         if (!Device.OpenUrl(address)) Log.Warning($"UiUtils.LaunchAppDetail could not open the store page {address}");
     }
 

@@ -78,3 +78,38 @@ public class GrowWithInterfaceTests : IDisposable
         Assert.Equal(Vector2.Zero, list.AnchoredPosition);
     }
 }
+
+public class SameTextSizeTests : IDisposable
+{
+    public void Dispose() => Text.InterfaceScale = 1f;
+
+    private static Text Label(Node parent, string text, float width)
+    {
+        var t = new Node("t", parent) { SizeDelta = new Vector2(width, 40) }.AddComponent<Text>();
+        t.fontSize = 10;
+        t.bestFit = true;
+        t.wrap = false;
+        t.minFontSize = 6;
+        t.text = text;
+        return t;
+    }
+
+    // Size 10 with the stand-in measurer: 5.5 units a Latin character; a grown line keeps 4 % of its box as air.
+    [Theory]
+    [InlineData(1f, "ab", "abcdefghij", 10f)]    // the long word fits at the design size: all stay there
+    [InlineData(1f, "ab", "abcdefghijkl", 9f)]   // it fits only smaller: its neighbour comes down with it
+    [InlineData(2f, "ab", "abcdef", 17f)]        // at twice the scale the short one grows only as far as the long one can
+    public void A_row_of_labels_takes_the_largest_size_every_one_of_them_fits(float scale, string shortWord, string longWord, float size)
+    {
+        Text.InterfaceScale = scale;
+        var row = new Node("row").Stretch();
+        var a = Label(row, shortWord, 60);
+        var b = Label(row, longWord, 60);
+        var same = row.AddComponent<SameTextSize>().Add(a).Add(b);
+        same.Apply();
+        Assert.Equal((size, size), (a.ResolvedFontSize, b.ResolvedFontSize));
+        b.text = "x";
+        same.Apply();
+        Assert.True(a.ResolvedFontSize >= size, "a shorter neighbour lets the row grow again");
+    }
+}

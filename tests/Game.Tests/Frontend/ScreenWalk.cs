@@ -22,7 +22,7 @@ internal static class ScreenWalk
         var host = HeadlessHost.Create(resources: new FolderResources(ContentRoot));
         GameBoot.Register();
         Prefs.SetInt(GameList.KEY_GUIDE_GAMESTART, 1);
-        GM.GetInstance().SaveLanguage(languageIndex);
+        Language.StoreIndex(languageIndex);
         beforeStart?.Invoke();
         host.Start(GameBoot.HomeScene);
         host.Run(1f);
@@ -93,8 +93,8 @@ internal static class ScreenWalk
         {
             Prefs.SetInt(M003.KEY_GUIDE, 1);
             Tile(h, 4);
-            var panel = World.FindObjectOfType<G003>()!.ShowPanel(Finish.TemplatePath);
-            panel!.GetComponent<Finish>()!.Load(M003.GAME_ID, 5);
+            var panel = World.FindObjectOfType<G003>()!.ShowPanel(DragMergeFinish.TemplatePath);
+            panel!.GetComponent<DragMergeFinish>()!.Load(5);
             h.Run(1f);
         }),
         ("drag-merge result", h =>
@@ -107,7 +107,7 @@ internal static class ScreenWalk
         ("tap-merge continue", h =>
         {
             Tile(h, 2);
-            Finish.OpenFor(M002.GAME_ID, 64);
+            TapMergeFinish.OpenFor(64);
             h.Run(1f);
         }),
         ("tap-merge result", h =>

@@ -62,7 +62,7 @@ public class SettingTests
         Assert.False(host.Get($"{Dialog}/selectLang/Panel").ActiveSelf);
         Assert.Equal("繁體中文", host.Get($"{Dialog}/selectLang/Button/Text").GetComponent<Text>()!.text);
         Assert.Equal(Language.CODE_CHINESE_TRADITIONAL, Language.GetInstance().Id);
-        Assert.Equal(3, Prefs.GetInt(GM.KEY_LANGUAGE_ID, 0));
+        Assert.Equal(3, Prefs.GetInt(Language.KEY_LANGUAGE_ID, 0));
         // Texts on screen follow in the same frame, the dialog's own and the page's.
         Assert.Equal("設定", host.Get($"{Dialog}/txtTitle").GetComponent<Text>()!.text);
         Assert.Equal("確定", label.text);

@@ -62,8 +62,8 @@ public class StatsPageTests
         model.Score = 340;
         var store = new CountingStore(Prefs.Store);
         Prefs.Store = store;
-        var finish = new Node("finish").AddComponent<Finish>();
-        finish.Load(M003.GAME_ID, 7);
+        var finish = new Node("finish").AddComponent<DragMergeFinish>();
+        finish.Load(7);
         Assert.Equal(1, store.Commits);
         Assert.Equal([340], GameHistory.Read(4).Scores);
         Assert.Equal(7, GameHistory.Read(4).HighestNumber);

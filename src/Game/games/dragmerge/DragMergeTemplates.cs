@@ -19,7 +19,7 @@ public static class DragMergeTemplates
         G00302Template.Register();
         G00301Template.Register();
         Templates.Register(ScorePopTemplate.Path, ScorePopTemplate.Build);
-        FinishTemplate.Register();
+        Templates.Register(DragMergeFinish.TemplatePath, DragMergeFinish.Build);
         Templates.Register(G00300.TemplatePath, DragMergePanelTemplates.BuildResult);
         DragMergeUi.RegisterSprites();
         // The game's art is painted ahead when the game first opens, not at start.

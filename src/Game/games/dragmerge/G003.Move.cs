@@ -3,31 +3,12 @@ using System.Globalization;
 using PuzzleTrio.Engine.Tweening;
 using Vornik.Diagnostics;
 using EngineNode = PuzzleTrio.Engine.Node;
-using PathNode = Vornik.Utils.Node;
-using Grid = Vornik.Utils.Grid;
-using AStar = Vornik.Utils.AStar;
-using AVec2 = Vornik.Utils.AVec2;
-using DiagonalMovement = Vornik.Utils.DiagonalMovement;
-using HeuristicType = Vornik.Utils.HeuristicType;
 
 // Playing a move: the model resolves and saves it at once; the screen then animates its record
 // step by step (the piece's flight, each merge along its paths, each settle, the heart) and
 // lets input in again when the last step ends.
 public sealed partial class G003
 {
-    /// <summary>One absorbed block's path to the merge target.</summary>
-    public sealed class PathRDM
-    {
-        public List<PathNode> paths = new();
-        public int index;
-    }
-
-    /// <summary>A group cell in board and grid coordinates.</summary>
-    public struct sGridRMD
-    {
-        public int gameRow, gameCol, gridRow, gridCol;
-    }
-
     private readonly List<EngineNode> m_comboDigits = new();
 
     /// <summary>A tap on a board piece: places the next piece there, or applies the chosen prop.</summary>
@@ -94,7 +75,7 @@ public sealed partial class G003
                 var view = blocks[cell];
                 if (n <= 0)
                 {
-                    if (view != null) model.FreeBlock(view);
+                    if (view != null) FreeBlock(view);
                     blocks[cell] = null;
                 }
                 else view?.setNum(n);
@@ -150,7 +131,7 @@ public sealed partial class G003
     {
         GameServices.Play("btn_bubble");
         if (step.HeartDrawn) ShowHeart(step.Target);
-        var paths = FindPath(step.Group, step.Target);
+        var paths = Vornik.Utils.MergePaths.Find(step.Group, step.Target, M003.CONSTANT_MAP_COL);
         m_dobleTotal += 1;
         int longest = paths.Count > 0 ? paths[0].paths.Count : 0;
         var seq = Tweens.Sequence();
@@ -162,7 +143,7 @@ public sealed partial class G003
             blocks[p.index] = null;
             if (p.paths.Count < 2)
             {
-                model.FreeBlock(v);
+                FreeBlock(v);
                 continue;
             }
             int dx = p.paths[1].x - p.paths[0].x, dy = p.paths[1].y - p.paths[0].y;
@@ -179,37 +160,6 @@ public sealed partial class G003
             })
             .SetTarget(node);
         RefreshScore(true, step.ScoreAfter);
-    }
-
-    /// <summary>Paths from every absorbed block to the target through the group's cells only, longest first.</summary>
-    public static List<PathRDM> FindPath(List<int> list, int index)
-    {
-        int minRow = int.MaxValue, maxRow = int.MinValue, minCol = int.MaxValue, maxCol = int.MinValue;
-        foreach (var i in list)
-        {
-            int r = M003.GetRow(i), c = M003.GetCol(i);
-            minRow = Math.Min(minRow, r); maxRow = Math.Max(maxRow, r);
-            minCol = Math.Min(minCol, c); maxCol = Math.Max(maxCol, c);
-        }
-        var grid = new Grid(maxCol - minCol + 1, maxRow - minRow + 1);
-        var cells = new List<sGridRMD>();
-        for (int y = 0; y <= maxRow - minRow; y++)
-        {
-            for (int x = 0; x <= maxCol - minCol; x++)
-            {
-                int idx = M003.GetIndex(minRow + y, minCol + x);
-                if (!list.Contains(idx)) continue;
-                grid.setWalk(x, y, true);
-                if (idx != index) cells.Add(new sGridRMD { gameRow = minRow + y, gameCol = minCol + x, gridRow = y, gridCol = x });
-            }
-        }
-        var end = new AVec2(M003.GetCol(index) - minCol, M003.GetRow(index) - minRow);
-        var search = new AStar(grid, DiagonalMovement.NEVER, HeuristicType.MANHATTAN);
-        var result = new List<PathRDM>(cells.Count);
-        foreach (var c in cells)
-            result.Add(new PathRDM { paths = search.Find(new AVec2(c.gridCol, c.gridRow), end), index = M003.GetIndex(c.gameRow, c.gameCol) });
-        // Stable: equal lengths keep the scan order.
-        return result.OrderByDescending(p => p.paths.Count).ToList();
     }
 
     // ---- settling ----
@@ -232,7 +182,7 @@ public sealed partial class G003
         for (int i = 0; i < step.Refills.Count; i++)
         {
             int idx = step.Refills[i], col = M003.GetCol(idx);
-            var v = model.CreateBlock(step.RefillNumbers[i], idx, gameBox);
+            var v = CreateBlock(step.RefillNumbers[i], idx, gameBox);
             v.SetPosition(M003.CONSTANT_MAP_ROW + above[col]++, col);
             blocks[idx] = v;
             seq.Insert(0, v.Move(idx));

@@ -1,7 +1,6 @@
 using Vornik.Utils;
 using System.Globalization;
 using PuzzleTrio.Engine.Tweening;
-using GridNode = Vornik.Utils.Node;
 
 /// <summary>
 /// A shot as the player sees it: the model decides the whole shot at the tap, then its record
@@ -80,7 +79,7 @@ public sealed partial class G002
     private void Fly(TapMergeMove move)
     {
         int index = move.Index;
-        var view = model.CreateBlock(move.Steps[0].Number, index, bloodPosList[move.Col]);
+        var view = CreateBlock(move.Steps[0].Number, index, bloodPosList[move.Col]);
         if (view == null)
         {
             // No view to animate: show the board as the model has it.
@@ -159,42 +158,11 @@ public sealed partial class G002
 
     // ---- merges ----
 
-    /// <summary>A path from a merged block to the landed cell, and the block's cell.</summary>
-    public readonly record struct PathRDM(List<GridNode> paths, int index);
-
-    /// <summary>Paths of the group's blocks to the target inside the group's bounding box, longest first.</summary>
-    public static List<PathRDM> FindPath(IReadOnlyList<int> list, int index)
-    {
-        int minRow = int.MaxValue, maxRow = int.MinValue, minCol = int.MaxValue, maxCol = int.MinValue;
-        foreach (int i in list)
-        {
-            int r = M002.GetRow(i), c = M002.GetCol(i);
-            minRow = Math.Min(minRow, r); maxRow = Math.Max(maxRow, r);
-            minCol = Math.Min(minCol, c); maxCol = Math.Max(maxCol, c);
-        }
-        var result = new List<PathRDM>();
-        if (list.Count == 0) return result;
-        var grid = new Grid(maxCol - minCol + 1, maxRow - minRow + 1);
-        foreach (int i in list) grid.setWalk(M002.GetCol(i) - minCol, M002.GetRow(i) - minRow, true);
-        var search = new AStar(grid, DiagonalMovement.NEVER, HeuristicType.MANHATTAN);
-        var end = new AVec2(M002.GetCol(index) - minCol, M002.GetRow(index) - minRow);
-        for (int r = minRow; r <= maxRow; r++)
-            for (int c = minCol; c <= maxCol; c++)
-            {
-                int cell = M002.GetIndex(r, c);
-                if (cell == index || !list.Contains(cell)) continue;
-                var path = search.Find(new AVec2(c - minCol, r - minRow), end);
-                result.Add(new PathRDM(path, cell));
-            }
-        // Stable: equal lengths keep the scan order.
-        return [.. result.OrderByDescending(p => p.paths.Count)];
-    }
-
     /// <summary>Each absorbed block steps one cell toward the target along its path, longest path first, then goes.</summary>
     private void AnimateMerge(TapMergeStep step)
     {
         int index = step.Index;
-        var paths = FindPath(step.Cells, index);
+        var paths = MergePaths.Find(step.Cells, index, M002.CONSTANT_MAP_COL);
         m_dobleTotal += 1;
         int longest = paths.Count > 0 ? paths[0].paths.Count : 0;
         var seq = Tweens.Sequence();
@@ -211,7 +179,7 @@ public sealed partial class G002
             var to = G00201.CellPosition(row + dy, col + dx);
             float delay = (longest - p.paths.Count) * 0.1f;
             seq.Insert(delay, view.node.DoAnchorPos(to, 0.1f));
-            seq.InsertCallback(delay + 0.1f, () => model.FreeBlock(view));
+            seq.InsertCallback(delay + 0.1f, () => FreeBlock(view));
         }
         seq.AppendCallback(() =>
         {

@@ -53,7 +53,7 @@ public sealed class G00200 : Component, IBackAction
             dm.show(panel, true, withInterstitial: false);
             return;
         }
-        TaskData.GetInstance().Add(TaskData.TYPE_PLAY, 1, true);
+        M002.ResultOpened(answered: true);
         Node.Destroy(panel);
     }
 
@@ -63,12 +63,7 @@ public sealed class G00200 : Component, IBackAction
     protected override void Start()
     {
         // A next game started in the frame the panel opened is already saved: it stays.
-        if (!m_answered)
-        {
-            GM.GetInstance().ClearSavedGame(M002.GAME_ID);
-            GM.GetInstance().SaveScore(gameID, 0);
-        }
-        TaskData.GetInstance().Add(TaskData.TYPE_PLAY, 1, true);
+        M002.ResultOpened(m_answered);
         GameServices.Play("gameover");
     }
 
@@ -93,8 +88,7 @@ public sealed class G00200 : Component, IBackAction
     {
         if (VideoBusy) return;
         m_answered = true;
-        GM.GetInstance().SetSavedGameID(M002.GAME_ID);
-        M002.GetInstance()?.StartNewGame();
+        M002.GetInstance()?.Restart();
         Close();
     }
 
@@ -105,12 +99,7 @@ public sealed class G00200 : Component, IBackAction
     {
         if (VideoBusy) return;
         m_answered = true;
-        var model = M002.GetInstance();
-        if (model != null) model.Score = 0;
-        GM.GetInstance().SaveScore(M002.GAME_ID, 0);
-        GM.GetInstance().ClearSavedGame(M002.GAME_ID);
-        GM.GetInstance().ResetToNewGame();
-        GM.GetInstance().ResetConsumeCount();
+        M002.Drop();
         Close();
         Pages.GoHome();
     }

@@ -89,23 +89,6 @@ public static class TapMergeTemplates
         Templates.Register(G00201Template.SCORE_TEMPLATE, G00201Template.BuildScore);
         Templates.Register(G002.TEMPLATE, G002Template.Build);
         Templates.Register(G00200.TEMPLATE, G00200Template.Build);
-        Templates.Register(G002.FINISH_TEMPLATE, BuildFinish);
-    }
-
-    // The shared finish panel, showing the largest number as one of this game's blocks.
-    private static Node BuildFinish(Node? parent)
-    {
-        var root = FinishTemplate.Build(parent);
-        var finish = root.GetComponent<Finish>()!;
-        var holder = root.Find("panel");
-        if (holder != null)
-        {
-            var block = G00201Template.BuildBlock(holder);
-            block.AnchoredPosition = new Vector2(0, 140);
-            block.LocalScale = new Vector3(1.4f, 1.4f, 1);
-            block.GetComponent<G00201>()!.RemoveClick();
-            finish.m_g00201 = block;
-        }
-        return root;
+        Templates.Register(TapMergeFinish.TemplatePath, TapMergeFinish.Build);
     }
 }

@@ -1,4 +1,6 @@
 using PuzzleTrio.Engine;
+using System.Numerics;
+using Vornik.GameManager;
 using Stopwatch = System.Diagnostics.Stopwatch;
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Services;
@@ -21,7 +23,6 @@ public static class TapMergeScreenBot
     [System.Diagnostics.CodeAnalysis.RequiresUnreferencedCode("Precompiles whole assemblies before it measures: a tool's bot, not part of the trimmed game")]
     public static ScreenSoakResult PlayScreenGames(int games, int seed, string? dataDir, TapMergeStats stats, Action<long, double>? slowFrame = null)
     {
-        GameState.ResetForNewRun();
         GameServices.Reset();
         var oldLog = Debugger.EnableLocalLog;
         Debugger.EnableLocalLog = false;
@@ -49,7 +50,8 @@ public static class TapMergeScreenBot
         {
             Debugger.EnableLocalLog = oldLog;
             GameServices.Reset();
-            GameState.ResetForNewRun();
+            // What the bot's run left in the slots goes with it.
+            RunState.Begin();
         }
         return new ScreenSoakResult(run.Frames, run.MaxMs, run.Over);
     }
@@ -92,14 +94,13 @@ public static class TapMergeScreenBot
         {
             HeadlessHost.Precompile(typeof(G002).Assembly, typeof(Node).Assembly);
             // Generic code of the merge paths is compiled on first use; use it once before timing.
-            G002.FindPath([0, 1, 5, 6], 0);
+            Vornik.Utils.MergePaths.Find([0, 1, 5, 6], 0, M002.CONSTANT_MAP_COL);
             Frame();
             Frame();
-            screen.FinishOpener = (id, _) =>
+            screen.FinishOpener = number =>
             {
                 _finishOpen = true;
-                GM.GetInstance().ClearSavedGame(M002.GAME_ID);
-                GM.GetInstance().SaveScore(id, 0);
+                screen.Model.EndGame(number);
                 return true;
             };
             var bot = new TapMergeBot(screen.Model, seed);
@@ -128,12 +129,12 @@ public static class TapMergeScreenBot
                 {
                     if (!_finishOpen) return;
                     _finishOpen = false;
-                    if (!continued && _rng.Next(100) < 30 && model.DoVedioRefresh != null)
+                    if (!continued && _rng.Next(100) < 30)
                     {
                         continued = true;
                         stats.Continues++;
-                        GM.GetInstance().SetSavedGameID(M002.GAME_ID);
-                        model.DoVedioRefresh();
+                        GM.GetInstance().AddDiamond(Finish.CONTINUE_PRICE, false);
+                        screen.ContinueForDiamonds(Finish.CONTINUE_PRICE);
                         continue;
                     }
                     G00200.Open(model.Score, model.MaxScore);
