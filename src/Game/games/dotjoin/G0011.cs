@@ -299,14 +299,9 @@ public sealed class G0011 : Component
 
     private void OnPassNext()
     {
-        var row = model.Lv_config;
-        if (row == null) return;
-        if ((row.Pack == DotJoinLevels.FIRST_PLAIN_CHAPTER || row.Pack == DotJoinLevels.FIRST_BRIDGE_CHAPTER) && row.Level <= 5)
-        {
-            StartNext();
-            return;
-        }
-        ShowInterstitial("level", _ => StartNext());
+        if (model.LastWin is not { } win) return;
+        if (win.AsksInterstitial) ShowInterstitial("level", _ => StartNext());
+        else StartNext();
     }
 
     private void OnPassVideo()
@@ -367,7 +362,7 @@ public sealed class G0011 : Component
             yield break;
         }
         // The celebration only when it is true; otherwise the chapters show what is still locked.
-        if (DotJoinLevels.AllSolved()) UiUtils.ShowConfirm(GoHome, "TXT_NO_10038", true);
+        if (win.AllSolved) UiUtils.ShowConfirm(GoHome, "TXT_NO_10038", true);
         else GoMenu();
     }
 }

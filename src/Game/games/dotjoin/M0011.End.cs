@@ -79,8 +79,12 @@ public sealed partial class M0011
 /// <summary>What a won level paid and how it went, and what the win flow offers next.</summary>
 public sealed record DotJoinWin(int LevelId, int Level, bool First, int Gold, int Moves, bool Perfect, bool NewBest, int BestMoves)
 {
-    /// <summary>The level "next" opens; 0 when every level is solved.</summary>
+    /// <summary>The level "next" opens; 0 when none is left to play.</summary>
     public int NextLevel { get; init; }
+    /// <summary>Every level of every chapter is passed (with none left to play, the rest may still be locked).</summary>
+    public bool AllSolved { get; init; }
+    /// <summary>"Next" asks for an interstitial first: all but levels 1 to 5 of the first chapters.</summary>
+    public bool AsksInterstitial { get; init; }
     /// <summary>The chapter this win completed, or null.</summary>
     public DotJoinChapterDone? ChapterDone { get; init; }
     /// <summary>The rating prompt follows the next level's opening.</summary>

@@ -295,9 +295,12 @@ public sealed partial class M0011 : Component, IConnectModel
         }
         if (first) OrvelHelper.Bonus(Pack_config.Item, DotJoinLevels.BONUS_SOURCE);
         passLeves += 1;
+        int nextId = NextLevelId();
         LastWin = new DotJoinWin(CheckPoint, Lv_config.Level, first, gold, moves, perfect, best, DotJoinRecords.BestMoves(CheckPoint))
         {
-            NextLevel = NextLevelId(),
+            NextLevel = nextId,
+            AllSolved = nextId == 0 && DotJoinLevels.AllSolved(),
+            AsksInterstitial = !(Lv_config.Pack is DotJoinLevels.FIRST_PLAIN_CHAPTER or DotJoinLevels.FIRST_BRIDGE_CHAPTER && Lv_config.Level <= 5),
             ChapterDone = done,
             // Every fifth win of the run, until the player has rated once.
             AsksRating = gm.GetGameGrade() != 1 && passLeves % 5 == 0,
