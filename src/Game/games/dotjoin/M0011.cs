@@ -3,8 +3,9 @@ using Vornik.Config;
 using Vornik.Diagnostics;
 
 /// <summary>
-/// The dot-join level model: opens one level, holds the board state the board reads, and
-/// records the player's progress when the level is won. Sits on the play screen's node.
+/// The dot-join level model: opens one level, holds the board state the board reads, records
+/// the player's progress when the level is won, and ends it (M0011.End.cs). Sits on the play
+/// screen's node.
 /// </summary>
 public sealed partial class M0011 : Component, IConnectModel
 {
