@@ -67,6 +67,28 @@ public class LevelEndTests
         Assert.Equal(0, World.ExceptionCount);
     }
 
+    [Theory]
+    [InlineData("0:7 1:1", 1102, 1, 2, 2)]      // the chapter's last level, first time: its stars and the chapter it opened
+    [InlineData("0:7 1:2", 1102, -1, 0, -1)]    // passed before: no moment
+    [InlineData("0:7 10:1", 1152, 10, 1, -1)]   // the last chapter of its kind opens none
+    [InlineData("", 1001, -1, 0, -1)]           // not a chapter's last level
+    public void The_win_records_the_chapter_it_completes(string records, int level, int chapter, int stars, int unlocked)
+    {
+        using var host = Start(() =>
+        {
+            SkipGuide();
+            foreach (var r in records.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+                GM.GetInstance().SaveG001ScoreRecord(int.Parse(r.Split(':')[0]), int.Parse(r.Split(':')[1]));
+        });
+        var screen = OpenLevel(host, level);
+
+        var done = screen.Model.ApplyWin(3)!.ChapterDone;
+
+        Assert.Equal(chapter, done?.Chapter.ID ?? -1);
+        Assert.Equal(stars, done?.Stars ?? 0);
+        Assert.Equal(unlocked, done?.Unlocked?.ID ?? -1);
+    }
+
     [Fact]
     public void A_level_that_cannot_be_read_says_so_and_leaves_the_open_level_and_its_slot_as_they_were()
     {
