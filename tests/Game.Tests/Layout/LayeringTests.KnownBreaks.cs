@@ -27,7 +27,6 @@ public partial class LayeringTests
         // the replays and the statistics page
         ("games/dragmerge/DragMergeReplay.cs", "games/stats/ReplayView.cs"),
         ("games/tapmerge/M002.Replay.cs", "games/dragmerge/DragMergeReplay.cs"),
-        ("games/tapmerge/M002.cs", "games/dragmerge/DragMergeReplay.cs"),
         ("games/tapmerge/TapMergeReplay.cs", "games/dragmerge/DragMergeReplay.cs"),
         ("games/tapmerge/TapMergeReplay.cs", "games/stats/ReplayView.cs"),
     ];
