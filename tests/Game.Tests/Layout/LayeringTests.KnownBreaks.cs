@@ -8,11 +8,5 @@ public partial class LayeringTests
     // prints the same arrows with the reason for each.
     private static readonly (string From, string To)[] KnownBreaks =
     [
-        // the dot-join models without views, its chapter moment without the stats page
-        ("games/dotjoin/DotJoinChapterMoment.cs", "games/stats/StatsText.cs"),
-        ("games/dotjoin/M001.cs", "games/dotjoin/G00101.cs"),
-        ("games/dotjoin/M001.cs", "games/dotjoin/G00102.cs"),
-        ("games/dotjoin/M0011.cs", "frontend/GameList.cs"),
-        ("games/dotjoin/M0011.cs", "frontend/ToastManager.cs"),
     ];
 }
