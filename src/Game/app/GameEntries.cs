@@ -18,9 +18,7 @@ internal static class GameEntries
             // interstitial or level-up cuts into either.
             MoveUnderWay = () => M0011.GetInstance() is { IsDestroyed: false } m && m.node.ActiveInHierarchy
                 && (m.isHolding || m.node.GetComponent<G0011>()?.WinPlayingOut == true),
-            ReturnHandler = screen => screen.GetComponent<M0011>()?.OnClickReturnHandle is { } h
-                ? chooser => { if (chooser is GameList list) h(list); }
-                : null,
+            ReturnHandler = screen => screen.GetComponent<M0011>()?.OnClickReturnHandle,
         });
         GameRegistry.Register(new GameEntry
         {

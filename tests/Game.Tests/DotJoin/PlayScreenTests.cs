@@ -217,7 +217,7 @@ public class PlayScreenTests
         Assert.False(screen.m_connect.showSymbols);
         host.Tap(HeadlessHost.CenterOf(host.Get(screen.node.Path + "/m_panel_area/m_game_body/btnSymbols")));
         Assert.True(screen.m_connect.showSymbols);
-        Assert.Equal(1, Prefs.GetInt(G0011.KEY_SYMBOLS, -1));
+        Assert.Equal(1, Prefs.GetInt(DotJoinKeys.SYMBOLS, -1));
         screen.Model.StartNewGame(1002);
         Assert.True(screen.m_connect.showSymbols);
     }
@@ -247,7 +247,7 @@ public class PlayScreenTests
         }
         Assert.Equal(0, GM.GetInstance().GetSavedGameID());
         // What was drawn stays with the level for the next visit.
-        Assert.True(Prefs.HasKey(DotJoinSave.Key(level)));
+        Assert.True(Prefs.HasKey(DotJoinKeys.OldGame(level)));
         Assert.Equal(0, World.ExceptionCount);
     }
 }

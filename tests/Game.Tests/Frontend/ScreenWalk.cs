@@ -83,7 +83,7 @@ internal static class ScreenWalk
         ("drag-merge", h => { Tile(h, 4); }),
         ("dot-join 12x12 with letters", h =>
         {
-            Prefs.SetInt(G0011.KEY_SYMBOLS, 1);
+            Prefs.SetInt(DotJoinKeys.SYMBOLS, 1);
             Tile(h, 3);
             GM.GetInstance().SaveG001ScoreRecord(22, 0);
             GlobalEventHandle.EmitClickPageButtonHandle("Game01", 2051);

@@ -8,21 +8,5 @@ public partial class LayeringTests
     // prints the same arrows with the reason for each.
     private static readonly (string From, string To)[] KnownBreaks =
     [
-        // the ad side: tables, context and start-up of the ad scheduler, its toasts
-        ("core/Configs.cs", "promotion/InterstitialZone.cs"),
-        ("core/Configs.cs", "promotion/Order.cs"),
-        ("core/Context.cs", "promotion/AdManager.AdType.cs"),
-        ("core/Context.cs", "promotion/AdManager.cs"),
-        ("core/Main.cs", "promotion/AdManager.AdType.cs"),
-        ("core/Main.cs", "promotion/AdManager.cs"),
-        ("promotion/AdManager.cs", "frontend/GameRegistry.cs"),
-        ("promotion/AdManager.cs", "frontend/ToastManager.cs"),
-        // the merge games: shared logic without views, models without pools of views, no bot in production
-        // the dot-join models without views, its chapter moment without the stats page
-        ("games/dotjoin/DotJoinChapterMoment.cs", "games/stats/StatsText.cs"),
-        ("games/dotjoin/M001.cs", "games/dotjoin/G00101.cs"),
-        ("games/dotjoin/M001.cs", "games/dotjoin/G00102.cs"),
-        ("games/dotjoin/M0011.cs", "frontend/GameList.cs"),
-        ("games/dotjoin/M0011.cs", "frontend/ToastManager.cs"),
     ];
 }

@@ -26,8 +26,8 @@ public class GameEndCommitTests
     private static string[] KeysOf(int game, string op) => op switch
     {
         "end" => [GameHistory.Key(game), GM.KEY_OLD_SCORE, GM.KEY_GAME_ID],
-        "continue for diamonds" => [GM.KEY_DIAMOND, RewardLedger.KEY, GM.KEY_GAME_ID, GameHistory.Key(game), GM.KEY_OLD_SCORE, GM.KeyOldGame(game), GM.KeyOldLife(game)],
-        "continue for a video" => [RewardLedger.KEY, GM.KEY_GAME_ID, GameHistory.Key(game), GM.KEY_OLD_SCORE, GM.KeyOldGame(game), GM.KeyOldLife(game)],
+        "continue for diamonds" => [GM.KEY_DIAMOND, RewardKeys.Ledger, GM.KEY_GAME_ID, GameHistory.Key(game), GM.KEY_OLD_SCORE, GM.KeyOldGame(game), GM.KeyOldLife(game)],
+        "continue for a video" => [RewardKeys.Ledger, GM.KEY_GAME_ID, GameHistory.Key(game), GM.KEY_OLD_SCORE, GM.KeyOldGame(game), GM.KeyOldLife(game)],
         "continue from the result" => [GM.KEY_DIAMOND, GM.KEY_GAME_ID, GameHistory.Key(game), GM.KEY_OLD_SCORE, GM.KeyOldLife(game)],
         "restart" => [GM.KEY_GAME_ID, GM.KEY_OLD_SCORE, GM.KeyOldGame(game), GM.KeyOldLife(game)],
         "drop" => [GM.KEY_OLD_SCORE, GM.KEY_GAME_ID],
@@ -105,6 +105,11 @@ public class GameEndCommitTests
             Assert.Equal(0, GameHistory.Read(id).TotalGames);
             Assert.Equal(150 - record.DiamondsPaid, GM.GetInstance().Diamond);
             Assert.Equal(op.EndsWith("video", StringComparison.Ordinal), record.VideoCounted);
+            // The game goes on with what the record says: a full new tray, or the rows it cleared emptied.
+            if (game.Drag != null) Assert.Equal(game.Drag.BloodList, record.Tray);
+            if (game.Drag != null) Assert.DoesNotContain(0, record.Tray);
+            if (game.Tap != null) Assert.Equal(Enumerable.Range(0, 15), record.Cleared.Order()); // the bottom three rows
+            if (game.Tap != null) Assert.All(record.Cleared, c => Assert.Equal(0, game.Tap.GetNumber(c)));
         }
         else Assert.Equal(op == "drop" ? 0 : 1, GameHistory.Read(id).TotalGames);
     }

@@ -38,7 +38,7 @@ public class StatsPageTests
         Prefs.SetString(GameHistory.Key(2), text);
         Prefs.SetString(GameHistory.Key(4), text);
         for (int level = 1001; level <= 1006; level++) DotJoinRecords.RecordTime(level, 3599.9f, int.MaxValue);
-        string[] keys = [GameHistory.Key(2), GameHistory.Key(4), DotJoinRecords.KEY_RECENT, DotJoinRecords.KEY_LAST];
+        string[] keys = [GameHistory.Key(2), GameHistory.Key(4), DotJoinKeys.RECENT, DotJoinKeys.LAST];
         long bytes = keys.Sum(k => (long)System.Text.Encoding.UTF8.GetByteCount(k + Prefs.GetString(k, "")));
         Assert.True(bytes < 1_000_000, $"{bytes} bytes");
     }
@@ -140,7 +140,7 @@ public class StatsPageTests
         using var host = DotJoin.DotJoinFixture.Start(beforeHome: () =>
         {
             SkipGuide();
-            Prefs.SetString(DailyProgress.KEY_STREAK, Day.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture) + ",8");
+            Prefs.SetString(DotJoinKeys.DAILY_STREAK, Day.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture) + ",8");
         });
         Assert.True(DotJoinRecords.Record(1101, 6, perfect: false));
         DotJoinRecords.RecordTime(1101, 40, 6);
@@ -170,9 +170,9 @@ public class StatsPageTests
     public void A_damaged_list_of_recent_levels_logs_once_and_reads_as_none_and_the_next_win_writes_a_sound_one(string stored)
     {
         using var host = DotJoin.DotJoinFixture.Start(beforeHome: SkipGuide);
-        Prefs.SetString(DotJoinRecords.KEY_RECENT, stored);
+        Prefs.SetString(DotJoinKeys.RECENT, stored);
         Assert.Empty(DotJoinRecords.Recent());
-        Assert.Single(host.LogLines.Lines, l => l.Message.Contains(DotJoinRecords.KEY_RECENT, StringComparison.Ordinal));
+        Assert.Single(host.LogLines.Lines, l => l.Message.Contains(DotJoinKeys.RECENT, StringComparison.Ordinal));
         DotJoinRecords.RecordTime(1102, 20, 4);
         Assert.Equal([(1102, 20f, 4)], DotJoinRecords.Recent());
     }

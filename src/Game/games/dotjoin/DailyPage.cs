@@ -9,7 +9,6 @@ using System.Globalization;
 public sealed class DailyPage : Component, IConnectModel, IPageOfKind
 {
     public const string TEMPLATE = "Prefabs/Daily";
-    public const string PAGE = "Daily";
 
     public enum View { Calendar, Making, Play }
 
@@ -176,7 +175,7 @@ public sealed class DailyPage : Component, IConnectModel, IPageOfKind
         making.SetActive(false);
         play.SetActive(true);
         m_connect.init();
-        m_connect.SetSymbols(level.Colours >= G0011.SYMBOLS_FROM_COLOURS);
+        m_connect.SetSymbols(level.Colours >= DotJoinPalette.SYMBOLS_FROM_COLOURS);
         if (m_txt_play_title != null)
         {
             string kind = DotJoinText.Format(daily.Bridges ? DailyText.BRIDGES : DailyText.PLAIN, level.Size);

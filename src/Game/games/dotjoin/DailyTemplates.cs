@@ -11,7 +11,7 @@ public static class DailyTemplates
 
     private static Node Build(Node? parent)
     {
-        var root = new Node(DailyPage.PAGE, parent);
+        var root = new Node(DailyProgress.PAGE, parent);
         root.Stretch();
         var page = root.AddComponent<DailyPage>();
         // Swallows taps so nothing behind the page reacts.

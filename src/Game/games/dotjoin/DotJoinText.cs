@@ -16,13 +16,12 @@ public static class DotJoinText
     public const string SYMBOLS = "TXT_NO_11011";
     public const string SYMBOLS_ON = "TXT_NO_11012";
     public const string SYMBOLS_OFF = "TXT_NO_11013";
-    public const string CHAPTERS = "TXT_NO_11014";
 
-    /// <summary>A table text with one number; broken placeholders show the text as it stands.</summary>
-    public static string Format(string id, int value)
+    /// <summary>A table text with its values; broken placeholders show the text as it stands.</summary>
+    public static string Format(string id, params object[] args)
     {
         var text = Language.GetText(id);
-        try { return string.Format(CultureInfo.InvariantCulture, text, value); }
+        try { return string.Format(CultureInfo.InvariantCulture, text, args); }
         catch (FormatException) { return text; }
     }
 }

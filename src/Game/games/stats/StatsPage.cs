@@ -30,6 +30,8 @@ public sealed class StatsPage : Component, IBackAction
         for (int i = 0; i < MergeGames.Length; i++)
             MergeSection(m_content, MergeGames[i].GameId, MergeGames[i].NameId, 470 - 300 * i, today);
         DotJoinSection(m_content, -140);
+        // At a larger text size the sections grow taller and the page scrolls.
+        (m_content.GetComponent<GrowingRows>() ?? m_content.AddComponent<GrowingRows>()).Bind(m_content.Children.Where(c => !c.IsDestroyed).ToList());
     }
 
     public void OnBtnClose()
@@ -221,7 +223,7 @@ public sealed class StatsPage : Component, IBackAction
             int bestMoves = DotJoinRecords.BestMoves(level);
             Ui.Label(section, name, StatsText.Format(StatsText.LEVEL_TIME, where, MinSec(seconds), MinSec(best))
                 + " · " + StatsText.Format(StatsText.LAST_MOVES, moves, bestMoves), Style.TextCaption, Style.InkMuted, new Vector2(470, 28), new Vector2(-65, y), TextAnchor.MiddleLeft);
-            if (DotJoinRecords.Tenths(seconds) <= DotJoinRecords.Tenths(best) || moves <= bestMoves)
+            if (DotJoinKeys.Tenths(seconds) <= DotJoinKeys.Tenths(best) || moves <= bestMoves)
                 Tag(section, name + "Best", Language.GetText(StatsText.NEW_BEST), new Vector2(130, 28), new Vector2(240, y), Style.Orange.Bottom);
             shown++;
         }
