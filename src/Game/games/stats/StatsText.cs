@@ -13,6 +13,8 @@ public static class StatsText
     public const string NEW_BEST = "TXT_NO_10075";
     public const string LAST_LEVEL = "TXT_NO_10515";
     public const string LAST_MOVES = "TXT_NO_10516";
+    public const string LEVEL_TIME = "TXT_NO_10521";
+    public const string STREAK_MILESTONE = "TXT_NO_10522";
     public const string REPLAY_TITLE = "TXT_NO_10508";
     public const string REPLAY_MOVE = "TXT_NO_10509";
     public const string REPLAY_END = "TXT_NO_10510";
