@@ -28,6 +28,7 @@ internal static class GameEntries
             ResumesSavedGame = true,
             CountsGames = true,
             StartNewGame = (screen, _) => screen.GetComponent<M003>()?.StartNewGame(),
+            NoMoveYet = _ => M003.NoMoveYet,
             ReturnHandler = screen => screen.GetComponent<M003>()?.OnClickReturnHandle,
             WatchNewGames = (screen, onNew) =>
             {
@@ -46,6 +47,7 @@ internal static class GameEntries
             ResumesSavedGame = true,
             CountsGames = true,
             StartNewGame = (screen, _) => screen.GetComponent<M002>()?.StartNewGame(),
+            NoMoveYet = _ => M002.NoMoveYet,
             ReturnHandler = screen => screen.GetComponent<M002>()?.OnClickReturnHandle,
             WatchNewGames = (screen, onNew) =>
             {

@@ -44,8 +44,8 @@ public sealed class ChooserLayout : Component
         _stats.AnchoredPosition = new Vector2(TileWidth / 2 - 40 * k, top - 54 * k);
         // A grown title keeps clear of the grown button beside it.
         float titleW = k <= 1 ? 640 : TileWidth - 8 - 80 * k;
-        _title.SizeDelta = new Vector2(titleW, 62 * k);
-        _title.AnchoredPosition = new Vector2(k <= 1 ? 0 : -(TileWidth - titleW) / 2, top - 74 * k);
+        _title.SizeDelta = new Vector2(titleW, 56 * k);
+        _title.AnchoredPosition = new Vector2(k <= 1 ? 0 : -(TileWidth - titleW) / 2, top - 66 * k);
 
         float left = -TileWidth / 2 + 23 + 150 * k + 27, right = TileWidth / 2 - 30;
         float w = right - left, cx = (left + right) / 2;

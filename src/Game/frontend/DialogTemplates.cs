@@ -165,7 +165,7 @@ internal static class DialogTemplates
         p.m_btn_ads = Ui.Button(root, "btnAds", Art.Icons.Video, "", ButtonKind.Orange, wide, new Vector2(0, top - 580));
         p.m_txt_Adsgold = p.m_btn_ads.node.Find("Text")?.GetComponent<Text>();
         VideoButton.Attach(p.m_btn_ads.node);
-        Ui.Icon(p.m_btn_ads.node, "diamond", Art.Icons.Diamond, 52, new Vector2(wide.X / 2 - 56, 3));
+        Ui.TrailingIcon(p.m_btn_ads, "diamond", Art.Icons.Diamond, 52, 56);
         p.m_btn_next = LabelledButton(root, "btnNext", Art.Icons.Play, "TXT_NO_10006", ButtonKind.Green, wide, new Vector2(0, top - 695));
         p.m_btn_close = Ui.CloseButton(root);
         return root;

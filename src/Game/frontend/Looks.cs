@@ -168,8 +168,6 @@ public static class Looks
 
     // ---- the player's choice ----
 
-    /// <summary>Stored choice: -1 follows the desktop, 0 light, 1 dark.</summary>
-    public const string KEY_DARK_LOOK = "Settings.darkLook";
     public const int FollowDesktop = -1, ChooseLight = 0, ChooseDark = 1;
 
     /// <summary>The stored choice; a damaged value (anything but -1, 0 or 1) reads as following the desktop.</summary>
@@ -177,17 +175,13 @@ public static class Looks
     {
         get
         {
-            int v = Prefs.GetInt(KEY_DARK_LOOK, FollowDesktop);
+            int v = SettingsStore.Int(SettingsStore.KEY_DARK_LOOK, FollowDesktop);
             return v is FollowDesktop or ChooseLight or ChooseDark ? v : FollowDesktop;
         }
         set
         {
             int v = value is ChooseLight or ChooseDark ? value : FollowDesktop;
-            if (Prefs.GetInt(KEY_DARK_LOOK, FollowDesktop) != v || !Prefs.HasKey(KEY_DARK_LOOK))
-            {
-                Prefs.SetInt(KEY_DARK_LOOK, v);
-                Prefs.Save();
-            }
+            SettingsStore.SetInt(SettingsStore.KEY_DARK_LOOK, v);
             ApplyChoice();
         }
     }

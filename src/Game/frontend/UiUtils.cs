@@ -8,12 +8,6 @@ namespace Vornik.Utils;
 // The standard dialogs, the back key, the store page and the exit.
 public static class UiUtils
 {
-    /// <summary>Stored setting: the address of the game's store page.</summary>
-    public const string KEY_STORE_PAGE = "Settings.storePageUrl";
-    public const string DefaultStorePage = "https://puzzletrio.vornik.example/store";
-
-    /// <summary>Address of the game's store page (a setting).</summary>
-    public static string StorePageAddress => Prefs.GetString(KEY_STORE_PAGE, DefaultStorePage);
 
     /// <summary>A message with one button; OK and back-dismiss aside, both handlers are confirmCallFunc.</summary>
     public static void ShowConfirm(Action? confirmCallFunc, string text, bool isID)
@@ -119,7 +113,7 @@ public static class UiUtils
     public static void LaunchAppDetail()
     {
         Log.Info("launchAppDetail============");
-        var address = StorePageAddress;
+        var address = SettingsStore.StorePageAddress;
         if (!Device.OpenUrl(address)) Log.Warning($"UiUtils.LaunchAppDetail could not open the store page {address}");
     }
 

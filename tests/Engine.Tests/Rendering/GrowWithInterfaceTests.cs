@@ -113,3 +113,38 @@ public class SameTextSizeTests : IDisposable
         Assert.True(a.ResolvedFontSize >= size, "a shorter neighbour lets the row grow again");
     }
 }
+
+public class GrowingRowsTests : IDisposable
+{
+    public void Dispose() => Text.InterfaceScale = 1f;
+
+    [Fact]
+    public void Rows_grow_taller_with_their_text_boxes_keep_their_spacing_in_step_and_scroll_once_past_the_list()
+    {
+        // A list 300 tall: a row of 100 ten below its top, a second 30 under it, each with a text and an icon.
+        var list = new Node("list", new Node("canvas").Stretch()) { SizeDelta = new Vector2(200, 300) };
+        var rows = new List<Node>();
+        foreach (var y in new[] { 90f, -40f })
+        {
+            var row = new Node("row", list) { SizeDelta = new Vector2(200, 100), AnchoredPosition = new Vector2(0, y) };
+            new Node("txt", row) { SizeDelta = new Vector2(150, 30), AnchoredPosition = new Vector2(10, 20) }.AddComponent<Text>().text = "x";
+            new Node("icon", row) { SizeDelta = new Vector2(40, 40), AnchoredPosition = new Vector2(-70, -20) };
+            rows.Add(row);
+        }
+        var grow = list.AddComponent<GrowingRows>();
+        grow.Bind(rows);
+        Assert.Equal((90f, -40f, 0f), (rows[0].AnchoredPosition.Y, rows[1].AnchoredPosition.Y, grow.Scroll!.MaxOffset));
+
+        Text.InterfaceScale = 2f;
+        grow.LayOut();
+        var txt = rows[1].Find("txt")!;
+        var icon = rows[1].Find("icon")!;
+        // The space above and the rows doubled.
+        Assert.Equal((200f, 150f - 20 - 200 - 60 - 100), (rows[1].SizeDelta.Y, rows[1].AnchoredPosition.Y));
+        Assert.Equal((new Vector2(150, 60), new Vector2(10, 40)), (txt.SizeDelta, txt.AnchoredPosition));
+        Assert.Equal((new Vector2(40, 40), new Vector2(-70, -40)), (icon.SizeDelta, icon.AnchoredPosition));
+        Assert.Equal(2 * (10 + 100 + 30 + 100) - 300f, grow.Scroll.MaxOffset);
+        grow.Scroll.Offset = 50;
+        Assert.Equal(150f - 20 - 200 - 60 - 100 + 50, rows[1].AnchoredPosition.Y);
+    }
+}

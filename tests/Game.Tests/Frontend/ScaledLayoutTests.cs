@@ -18,6 +18,8 @@ public class ScaledLayoutTests
     private static bool Inside((float L, float B, float R, float T) inner, (float L, float B, float R, float T) outer, float slack) =>
         inner.L >= outer.L - slack && inner.R <= outer.R + slack && inner.B >= outer.B - slack && inner.T <= outer.T + slack;
 
+    private static float Area((float L, float B, float R, float T) b) => (b.R - b.L) * (b.T - b.B);
+
     private static bool Within(Node n, Node root)
     {
         for (Node? p = n; p != null; p = p.Parent) if (p == root) return true;
@@ -47,6 +49,27 @@ public class ScaledLayoutTests
         }
         var controls = Focus.LiveControls().Select(c => c.node).ToList();
         var shown = controls.Select(c => Shown(c, Rect(c))).ToList();
+        // A text that grew stays off the controls beside it (its own button's label lies on it by design).
+        var popup = DialogManager.Instance?.Top;
+        var toasts = World.FindRoot("Canvas")?.Find("Toasts");
+        foreach (var (n, t) in ScreenWalk.LiveTexts())
+        {
+            // Messages float over everything and take no touch.
+            if (toasts != null && Within(n, toasts)) continue;
+            // What is in front: the top popup, or the screen when none is open.
+            if (popup != null ? !Within(n, popup) : Within(n, DialogManager.Instance!.node)) continue;
+            if (t.ResolvedFontSize <= Math.Max(t.fontSize, Floor(n, t)) + 0.5f) continue;
+            var ink = Shown(n, Ink(n, t));
+            // Nor under an icon beside it on its own button (a picture smaller than the button, not its face).
+            if (n.Parent is { } owner && owner.GetComponent<Button>() != null)
+                foreach (var icon in owner.Children)
+                    if (icon != n && icon.ActiveInHierarchy && icon.GetComponent<Image>() is { enabled: true } img && img.sprite != null
+                        && Area(Rect(icon)) < Area(Rect(owner)) / 2 && Cross(ink, Rect(icon), 3))
+                        faults.Add($"{where}: \"{t.text}\" ({n.Path}) runs under the icon {icon.Name}");
+            for (int i = 0; i < controls.Count; i++)
+                if (!Within(n, controls[i]) && !Within(controls[i], n) && Cross(ink, shown[i], 3))
+                    faults.Add($"{where}: \"{t.text}\" ({n.Path}) runs under {controls[i].Path}");
+        }
         for (int i = 0; i < controls.Count; i++)
         {
             var c = controls[i];

@@ -17,11 +17,5 @@ public partial class LayeringTests
         ("core/Main.cs", "promotion/AdManager.cs"),
         ("promotion/AdManager.cs", "frontend/GameRegistry.cs"),
         ("promotion/AdManager.cs", "frontend/ToastManager.cs"),
-        // the replays and the statistics page
-        ("games/dragmerge/DragMergeReplay.cs", "games/stats/ReplayView.cs"),
-        ("games/tapmerge/M002.Replay.cs", "games/dragmerge/DragMergeReplay.cs"),
-        ("games/tapmerge/M002.cs", "games/dragmerge/DragMergeReplay.cs"),
-        ("games/tapmerge/TapMergeReplay.cs", "games/dragmerge/DragMergeReplay.cs"),
-        ("games/tapmerge/TapMergeReplay.cs", "games/stats/ReplayView.cs"),
     ];
 }

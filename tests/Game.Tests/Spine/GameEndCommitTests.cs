@@ -105,6 +105,11 @@ public class GameEndCommitTests
             Assert.Equal(0, GameHistory.Read(id).TotalGames);
             Assert.Equal(150 - record.DiamondsPaid, GM.GetInstance().Diamond);
             Assert.Equal(op.EndsWith("video", StringComparison.Ordinal), record.VideoCounted);
+            // The game goes on with what the record says: a full new tray, or the rows it cleared emptied.
+            if (game.Drag != null) Assert.Equal(game.Drag.BloodList, record.Tray);
+            if (game.Drag != null) Assert.DoesNotContain(0, record.Tray);
+            if (game.Tap != null) Assert.Equal(Enumerable.Range(0, 15), record.Cleared.Order()); // the bottom three rows
+            if (game.Tap != null) Assert.All(record.Cleared, c => Assert.Equal(0, game.Tap.GetNumber(c)));
         }
         else Assert.Equal(op == "drop" ? 0 : 1, GameHistory.Read(id).TotalGames);
     }

@@ -177,22 +177,34 @@ public class StatsPageTests
         host.Run(0.5f);
         var view = TopPopup()!.GetComponent<ReplayView>()!;
         Assert.InRange(view.MovesPlayed, 0, 1);
-        host.Run(2f);
+        // The game's own board pieces, all 25 of them, on the replay's own board.
+        var box = TopPopup()!.Find("board/dragmerge/gameBox")!;
+        Assert.Equal(DragMergeBoard.Cells, box.Children.Count(c => c.GetComponent<G00302>() != null));
+        bool sawTween = false;
+        for (int i = 0; i < 120; i++)
+        {
+            host.Frames(1);
+            sawTween |= box.Children.Any(c => c.GetComponent<G00302>() != null && PuzzleTrio.Engine.Tweening.Tweens.IsTweening(c));
+        }
+        Assert.True(sawTween, "no board piece moved the way the game moves it");
         int atOne = view.MovesPlayed;
-        Assert.InRange(atOne, 3, 6);
+        Assert.InRange(atOne, 2, 5);
         host.Tap(PuzzleTrio.Engine.Hosting.HeadlessHost.CenterOf(TopPopup()!.Find("speed4")!));
-        host.Run(1f);
-        Assert.InRange(view.MovesPlayed - atOne, 7, 9);
+        int from = view.MovesPlayed;
+        host.Run(2f);
+        // Four times the beat and four times the tweens.
+        Assert.InRange(view.MovesPlayed - from, 3 * atOne, 5 * atOne + 2);
         Assert.True(host.RunUntil(() => view.Ended, 30f));
         Assert.True(DragMergeReplay.TryParse(kept, out var replay, out _));
-        Assert.Equal(replay.EndCells, view.Board!.CellsView.ToArray());
-        Assert.Equal(replay.EndScore, view.Board.Score);
+        Assert.Equal(replay.EndCells, view.Playback!.Shown());
         Assert.Equal(Vornik.Ui.FormatNumber(replay.EndScore), TopPopup()!.Find("score")!.GetComponent<Text>()!.text);
+        Assert.EndsWith(Vornik.Ui.FormatNumber(replay.Best), TopPopup()!.Find("best")!.GetComponent<Text>()!.text);
         host.Back();
         host.Run(0.6f);
         Assert.Equal("Stats", TopPopup()?.Name);
-        // Watching wrote nothing: not the saved game, not the score, not a reward.
+        // Watching wrote nothing: not the saved game, not the score, not a reward, not the ledger.
         Assert.Empty(store.SetsOf);
+        Assert.Empty(store.Deleted);
         Assert.Equal(0, World.ExceptionCount);
     }
 
@@ -206,7 +218,7 @@ public class StatsPageTests
         host.Tap(TopPopup()!.Find("content/game4/btnReplay")!.Path);
         host.Run(2f);
         var view = TopPopup()!.GetComponent<ReplayView>()!;
-        Assert.Null(view.Board);
+        Assert.Null(view.Playback);
         Assert.StartsWith("This replay cannot be played", TopPopup()!.Find("message")!.GetComponent<Text>()!.text);
         Assert.Single(host.LogLines.Lines, l => l.Message.Contains(M003.KEY_REPLAY_BEST, StringComparison.Ordinal));
     }

@@ -62,7 +62,6 @@ public static class TapMergeScreenBot
         private readonly Stopwatch _watch = new();
         private readonly Rng _rng = new(seed ^ 0x5bd1e995);
         // A stand-in finish panel: like the shared one it clears the slot, then offers a continue or the result.
-        private bool _finishOpen;
 
         public long Frames, Over;
         public double MaxMs;
@@ -97,12 +96,6 @@ public static class TapMergeScreenBot
             Vornik.Utils.MergePaths.Find([0, 1, 5, 6], 0, M002.CONSTANT_MAP_COL);
             Frame();
             Frame();
-            screen.FinishOpener = number =>
-            {
-                _finishOpen = true;
-                screen.Model.EndGame(number);
-                return true;
-            };
             var bot = new TapMergeBot(screen.Model, seed);
             int exceptionsBefore = World.ExceptionCount;
             for (int g = 0; g < games; g++)
@@ -127,17 +120,18 @@ public static class TapMergeScreenBot
                 if (!WaitIdle(screen)) { stats.Fail("a shot's animation never ended"); return; }
                 if (model.IsGameOver)
                 {
-                    if (!_finishOpen) return;
-                    _finishOpen = false;
+                    // The finish panel, answered as a player would: now and then a continue for diamonds, else no.
+                    var finish = World.FindObjectOfType<TapMergeFinish>();
+                    if (finish == null) return;
                     if (!continued && _rng.Next(100) < 30)
                     {
                         continued = true;
                         stats.Continues++;
                         GM.GetInstance().AddDiamond(Finish.CONTINUE_PRICE, false);
-                        screen.ContinueForDiamonds(Finish.CONTINUE_PRICE);
+                        finish.OnClickContiune();
                         continue;
                     }
-                    G00200.Open(model.Score, model.MaxScore);
+                    finish.OnClickAgain();
                     return;
                 }
                 // A moment to aim, as a player would; the board slides meanwhile.

@@ -28,8 +28,4 @@ public readonly record struct GridAddress(int Rows, int Cols)
     public int Index(int row, int col) => row * Cols + col;
     public int Row(int idx) => idx / Cols;
     public int Col(int idx) => idx % Cols;
-    public int Left(int idx) => Col(idx) > 0 ? idx - 1 : -1;
-    public int Right(int idx) => Col(idx) < Cols - 1 ? idx + 1 : -1;
-    public int Up(int idx) => Row(idx) < Rows - 1 ? idx + Cols : -1;
-    public int Down(int idx) => Row(idx) > 0 ? idx - Cols : -1;
 }

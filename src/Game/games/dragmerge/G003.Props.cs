@@ -88,14 +88,7 @@ public sealed partial class G003
             return;
         }
         GameServices.Play(PropSound(move.Prop));
-        foreach (var i in move.Cleared)
-        {
-            var v = blocks[i];
-            blocks[i] = null;
-            if (v == null) continue;
-            v.RemoveClick();
-            v.node.DoScale(0f, 0.1f).OnComplete(() => FreeBlock(v));
-        }
+        Animations.Clear(move.Cleared);
         Tweens.DelayedCall(0.4f, () =>
         {
             UpdatePropButtons();

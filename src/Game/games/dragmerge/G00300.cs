@@ -101,8 +101,6 @@ public sealed class G00300 : Component, IBackAction
         Close();
     }
 
-    public void OnClickShare() { }
-
     public void PlayTips()
     {
         if (m_img_circle != null)

@@ -169,8 +169,7 @@ public static class DragMergePanelTemplates
         var ads = Ui.Button(panel, "btnAds", Art.Icons.Video, "+40", ButtonKind.Orange, half, new Vector2(-115, top - 624));
         ads.AddListener(() => r.OnClickAds());
         VideoButton.Attach(ads.node);
-        Ui.Icon(ads.node, "diamond", Art.Icons.Diamond, 40, new Vector2(half.X / 2 - 40, 3));
-        ads.node.Find("Text")!.AnchoredPosition += new Vector2(-18, 0);
+        Ui.TrailingIcon(ads, "diamond", Art.Icons.Diamond, 40, 40);
         PanelUi.Button(panel, "btnHome", Art.Icons.Home, "TXT_NO_61010", ButtonKind.Blue, half, new Vector2(115, top - 624), () => r.OnClickHome());
         var tipAnchor = PanelUi.Empty("tip0", panel, new Vector2(24, 24), new Vector2(-240, top - 730));
         var marker = PanelUi.Picture(panel, "img_circle", Art.Icons.Hint, new Vector2(44, 44), new Vector2(-240, top - 730), Style.Gold);

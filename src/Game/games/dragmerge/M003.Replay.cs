@@ -15,6 +15,9 @@ public sealed partial class M003
     /// <summary>The game in progress as a replay; null when it cannot be replayed (a hand-set board).</summary>
     public DragMergeReplay? Replay => m_replay;
 
+    /// <summary>True when the saved game has had no move yet: its record starts with its first move.</summary>
+    public static bool NoMoveYet => !Prefs.HasKey(KEY_REPLAY);
+
     private void BeginReplay()
     {
         m_replay = null;
@@ -31,7 +34,8 @@ public sealed partial class M003
             && DragMergeReplay.TryAssemble(start, chunks, out var stored, out _) && UpdateSpawnTable() is { } spawn)
         {
             stored.Ended(board);
-            if (stored.PlayThrough(spawn, out _, drawsBefore) is { } end && end.Tray.SequenceEqual(board.Tray))
+            var end = stored.PlayThrough(spawn, out _, drawsBefore);
+            if (end != null && end.Tray.SequenceEqual(board.Tray))
             {
                 m_replay = stored;
                 rec.Log = stored.Draws;

@@ -92,10 +92,6 @@ public sealed partial class M003 : MergeModel<M003>
     public static int GetIndex(int row, int col) => Grid.Index(row, col);
     public static int GetRow(int idx) => Grid.Row(idx);
     public static int GetCol(int idx) => Grid.Col(idx);
-    public static int GetLeftIdx(int idx) => Grid.Left(idx);
-    public static int GetRightIdx(int idx) => Grid.Right(idx);
-    public static int GetUpIdx(int idx) => Grid.Up(idx);
-    public static int GetDownIdx(int idx) => Grid.Down(idx);
 
     public int GetNumber(int row, int col) => board[GetIndex(row, col)];
     public int GetNumber(int idx) => board[idx];
@@ -278,16 +274,6 @@ public sealed partial class M003 : MergeModel<M003>
     }
 
     // ---- groups ----
-
-    /// <summary>The cell's group of equal edge-connected numbers, the cell first, in flood-fill order.</summary>
-    public List<int> GetDeletList(int idx)
-    {
-        var list = new List<int>(8);
-        board.GroupOf(idx, list);
-        return list;
-    }
-
-    public void FillDeleteList(int idx, List<int> list) => board.GroupOf(idx, list);
 
     /// <summary>Size of the cell's group without building the list.</summary>
     public int CountGroup(int idx) => board.GroupSize(idx);

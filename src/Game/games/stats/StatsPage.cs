@@ -30,6 +30,8 @@ public sealed class StatsPage : Component, IBackAction
         for (int i = 0; i < MergeGames.Length; i++)
             MergeSection(m_content, MergeGames[i].GameId, MergeGames[i].NameId, 470 - 300 * i, today);
         DotJoinSection(m_content, -140);
+        // At a larger text size the sections grow taller and the page scrolls.
+        (m_content.GetComponent<GrowingRows>() ?? m_content.AddComponent<GrowingRows>()).Bind(m_content.Children.Where(c => !c.IsDestroyed).ToList());
     }
 
     public void OnBtnClose()
@@ -87,7 +89,7 @@ public sealed class StatsPage : Component, IBackAction
         PlotBars(section, days, new Vector2(0, -84));
 
         int month = days.Sum();
-        Ui.Label(section, "games", StatsText.Format(StatsText.GAMES, days[^1], month, history.TotalGames), Style.TextCaption, Style.Ink,
+        Ui.Label(section, "games", StatsText.Format(StatsText.GAMES, days[^1], month, AllGames(gameId, history)), Style.TextCaption, Style.Ink,
             new Vector2(400, 30), new Vector2(-110, -124), TextAnchor.MiddleLeft);
         Ui.Label(section, "highest", StatsText.Format(StatsText.HIGHEST, Ui.FormatNumber(history.HighestNumber)), Style.TextCaption, Style.Ink,
             new Vector2(210, 30), new Vector2(205, -124), TextAnchor.MiddleRight);
@@ -143,6 +145,9 @@ public sealed class StatsPage : Component, IBackAction
         }
     }
 
+    /// <summary>Every game played, as the game's card counts them (a game counts at its first move); never fewer than those finished.</summary>
+    public static int AllGames(int gameId, GameHistory history) => Math.Max(GameList.PlayCount(gameId), history.TotalGames);
+
     private static string BestReplayKey(int gameId) => gameId == M002.GAME_ID ? M002.KEY_REPLAY_BEST : M003.KEY_REPLAY_BEST;
 
     /// <summary>Opens a merge game's best game on its own board; a damaged one says so.</summary>
@@ -153,8 +158,8 @@ public sealed class StatsPage : Component, IBackAction
         if (view == null) return null;
         string? why;
         IReplayPlayback? playback = gameId == M002.GAME_ID
-            ? TapMergePlayback.Of(M002.BestReplay(out why), ref why)
-            : DragMergePlayback.Of(M003.BestReplay(out why), ref why);
+            ? TapMergeReplayPlayer.Of(M002.BestReplay(out why), ref why)
+            : DragMergeReplayPlayer.Of(M003.BestReplay(out why), ref why);
         view.Load(playback, why);
         return view;
     }

@@ -15,12 +15,9 @@ public sealed partial class G002
 
     // ---- the end of a game ----
 
-    /// <summary>Opens the finish panel with the game's largest number; false when there is none. Tools may put a stand-in here.</summary>
-    public Func<int, bool> FinishOpener { get; set; } = TapMergeFinish.OpenFor;
-
     private void OpenFinish()
     {
-        if (FinishOpener(model.GetMapMaxNumber())) return;
+        if (TapMergeFinish.OpenFor(model.GetMapMaxNumber())) return;
         // Without the finish panel the game goes straight to its result.
         G00200.Open(model.Score, model.MaxScore);
     }

@@ -120,8 +120,6 @@ public sealed class G00200 : Component, IBackAction
         });
     }
 
-    public void OnClickShare() { }
-
     private void Close() => G002.ClosePopup(node);
 }
 
@@ -149,7 +147,7 @@ public static class G00200Template
         var ads = Labelled(panel, "btnAds", Art.Icons.Video, "TXT_NO_62016", ButtonKind.Orange, wide, new Vector2(0, y - 115), c.OnClickAds);
         VideoButton.Attach(ads.node);
         // The video pays diamonds: say so with the diamond, not only with the colour.
-        Ui.Icon(ads.node, "diamond", Art.Icons.Diamond, 48, new Vector2(wide.X / 2 - 48, 3));
+        Ui.TrailingIcon(ads, "diamond", Art.Icons.Diamond, 48, 48);
         Labelled(panel, "btnHome", Art.Icons.Home, "TXT_NO_61010", ButtonKind.Blue, wide, new Vector2(0, y - 230), c.OnClickHome);
         return panel;
     }

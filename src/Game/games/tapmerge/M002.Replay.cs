@@ -16,6 +16,9 @@ public sealed partial class M002
     /// <summary>The game in progress as a replay; null when it cannot be replayed (a hand-set board).</summary>
     public TapMergeReplay? Replay => m_replay;
 
+    /// <summary>True when the saved game has had no move yet: its record starts with its first move.</summary>
+    public static bool NoMoveYet => !Prefs.HasKey(KEY_REPLAY);
+
     // The draws pass through unchanged; only a copy of each is kept.
     private static RecordingRandom Recording(Rng rng) => new(RandomSource.From(rng), new List<int>());
 
@@ -38,7 +41,15 @@ public sealed partial class M002
             && TapMergeReplay.TryAssemble(start, chunks, out var stored, out _))
         {
             stored.Ended(board);
-            if (stored.PlayThrough(board.Spawn, out _, drawsBefore) is { } end && end.Guided == board.Guided)
+            var end = stored.PlayThrough(board.Spawn, out _, drawsBefore);
+            if (end == null && board.CoinIndex == -1)
+            {
+                // The save keeps no coin: the record says it went, and goes on from the board as restored.
+                stored.Moves.Add(new TapMergeReplay.Move(TapMergeReplay.Kind.CoinGone, -1, 0));
+                drawsBefore.Clear();
+                end = stored.PlayThrough(board.Spawn, out _, drawsBefore);
+            }
+            if (end != null && end.Guided == board.Guided)
             {
                 m_replay = stored;
                 rec.Log = stored.Draws;

@@ -83,10 +83,6 @@ public sealed partial class M002 : MergeModel<M002>
     public static int GetIndex(int row, int col) => Grid.Index(row, col);
     public static int GetRow(int idx) => Grid.Row(idx);
     public static int GetCol(int idx) => Grid.Col(idx);
-    public static int GetUpIdx(int idx) => Grid.Up(idx);
-    public static int GetDownIdx(int idx) => Grid.Down(idx);
-    public static int GetLeftIdx(int idx) => Grid.Left(idx);
-    public static int GetRightIdx(int idx) => Grid.Right(idx);
     public static bool IsIndex(int idx) => TapMergeBoard.IsIndex(idx);
 
     public int GetNumber(int row, int col) => board.Cells[row, col];
@@ -240,9 +236,6 @@ public sealed partial class M002 : MergeModel<M002>
         Apply(move);
     }
 
-    /// <summary>The edge-connected cells holding the same number as this one, this one first.</summary>
-    public List<int> GetDeletList(int index) => board.Group(index);
-
     /// <summary>The number a group of k equal blocks leaves in its target: doubled once per two blocks, rounded up.</summary>
     public static int MergedNumber(int number, int k) => TapMergeBoard.MergedNumber(number, k);
 
@@ -274,9 +267,6 @@ public sealed partial class M002 : MergeModel<M002>
     }
 
     public void RandomCoinPosition() => Apply(board.DrawCoin(), new TapMergeReplay.Move(TapMergeReplay.Kind.Coin, -1, 0));
-
-    /// <summary>Where the coin goes once the board closed up; its own cell when it stays.</summary>
-    public int GetCoinRiseIndex() => board.CoinRiseIndex();
 
     /// <summary>Clears cells for a prop and returns them: 3 every cell of idx's number, 2 up to three rows from idx's row, 1 idx alone.</summary>
     public List<int> Use(int idx, int id)
