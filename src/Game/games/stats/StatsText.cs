@@ -19,7 +19,6 @@ public static class StatsText
     public const string REPLAY_MOVE = "TXT_NO_10509";
     public const string REPLAY_END = "TXT_NO_10510";
     public const string REPLAY_BAD = "TXT_NO_10511";
-    public const string REPLAY_WATCH = "TXT_NO_10512";
 
     /// <summary>A table text with its numbers; broken placeholders show the text as it stands.</summary>
     public static string Format(string id, params object[] args)
