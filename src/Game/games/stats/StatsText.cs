@@ -21,10 +21,5 @@ public static class StatsText
     public const string REPLAY_BAD = "TXT_NO_10511";
 
     /// <summary>A table text with its numbers; broken placeholders show the text as it stands.</summary>
-    public static string Format(string id, params object[] args)
-    {
-        var text = Language.GetText(id);
-        try { return string.Format(System.Globalization.CultureInfo.InvariantCulture, text, args); }
-        catch (FormatException) { return text; }
-    }
+    public static string Format(string id, params object[] args) => TableText.Format(id, args);
 }
