@@ -1,5 +1,3 @@
-using Vornik.Diagnostics;
-
 namespace Vornik.GameManager;
 
 /// <summary>
@@ -27,17 +25,6 @@ public sealed class Main : Component
         Language.GetInstance().LoadStored();
         StartStores?.Invoke();
         GlobalTimer.Initialize();
-    }
-
-    protected override void Start()
-    {
-        var ads = Context.AdManager;
-        if (ads == null)
-        {
-            Debugger.LogError("Main.Start no ad scheduler woke before the start-up object");
-            return;
-        }
-        ads.Run();
     }
 
     protected override void Update() => GlobalTimer.GetInstance().Update();

@@ -53,11 +53,11 @@ public sealed class DialogManager : Component
     {
         if (!Usable(obj, "show")) return;
         var zone = obj!.Name;
-        if (withInterstitial && Interstitials.WantsEnter(zone))
+        if (withInterstitial && Ads.WantsEnterInterstitial(zone))
         {
             // Keep the popup out of sight while the ad runs; it appears when the ad closes.
             obj.SetActive(false);
-            Interstitials.ShowEnter(zone, () => PopIn(obj, isIgnoreBack, callback));
+            Ads.ShowInterstitial(zone, true, _ => PopIn(obj, isIgnoreBack, callback));
             return;
         }
         PopIn(obj, isIgnoreBack, callback);

@@ -124,7 +124,7 @@ public static class UiUtils
         dm?.MarkBackHandled();
         // A video asked for is under way (about to show, or its close still to come): its flow
         // decides what happens next, so back must not walk out of that flow beside it.
-        if (Context.AdManager?.IsProcessingVideo == true) return;
+        if (Ads.VideoUnderWay) return;
         if (dm != null && dm.IsShow())
         {
             // Back takes the popup's own way out (a pause resumes, a pass dialog leads on), so

@@ -120,7 +120,7 @@ public sealed class TaskData
         {
             if (!Finish(type)) return 0;
             if (item > 0) GM.GetInstance().AddDiamond(item);
-            if (item > 0) RewardLedger.Collect(RewardLedger.Task, RewardLedger.Dated(data.key), item);
+            if (item > 0) RewardLedger.Collect(RewardLedger.Task, RewardLedger.Dated(data.key, GlobalTimer.GetInstance().TaskDate), item);
         }
         return item;
     }

@@ -22,7 +22,7 @@ public class LevelEndTests
     // What each end must write together.
     private static string[] KeysOf(string end) => end switch
     {
-        "hint" => [GM.KEY_DIAMOND, RewardLedger.KEY, DotJoinKeys.OldGame(1002)],
+        "hint" => [GM.KEY_DIAMOND, RewardKeys.Ledger, DotJoinKeys.OldGame(1002)],
         "win" => [GM.KEY_G001_RECORD_PREFIX + "0", GM.KEY_DIAMOND, DotJoinKeys.Best(1002), DotJoinKeys.LAST],
         "restart" => [GM.KEY_GAME_ID, GM.KEY_OLD_SCORE, DotJoinKeys.OldGame(1002)],
         "next" => [GM.KEY_GAME_ID, GM.KEY_OLD_SCORE],

@@ -8,14 +8,5 @@ public partial class LayeringTests
     // prints the same arrows with the reason for each.
     private static readonly (string From, string To)[] KnownBreaks =
     [
-        // the ad side: tables, context and start-up of the ad scheduler, its toasts
-        ("core/Configs.cs", "promotion/InterstitialZone.cs"),
-        ("core/Configs.cs", "promotion/Order.cs"),
-        ("core/Context.cs", "promotion/AdManager.AdType.cs"),
-        ("core/Context.cs", "promotion/AdManager.cs"),
-        ("core/Main.cs", "promotion/AdManager.AdType.cs"),
-        ("core/Main.cs", "promotion/AdManager.cs"),
-        ("promotion/AdManager.cs", "frontend/GameRegistry.cs"),
-        ("promotion/AdManager.cs", "frontend/ToastManager.cs"),
     ];
 }

@@ -26,8 +26,8 @@ public class GameEndCommitTests
     private static string[] KeysOf(int game, string op) => op switch
     {
         "end" => [GameHistory.Key(game), GM.KEY_OLD_SCORE, GM.KEY_GAME_ID],
-        "continue for diamonds" => [GM.KEY_DIAMOND, RewardLedger.KEY, GM.KEY_GAME_ID, GameHistory.Key(game), GM.KEY_OLD_SCORE, GM.KeyOldGame(game), GM.KeyOldLife(game)],
-        "continue for a video" => [RewardLedger.KEY, GM.KEY_GAME_ID, GameHistory.Key(game), GM.KEY_OLD_SCORE, GM.KeyOldGame(game), GM.KeyOldLife(game)],
+        "continue for diamonds" => [GM.KEY_DIAMOND, RewardKeys.Ledger, GM.KEY_GAME_ID, GameHistory.Key(game), GM.KEY_OLD_SCORE, GM.KeyOldGame(game), GM.KeyOldLife(game)],
+        "continue for a video" => [RewardKeys.Ledger, GM.KEY_GAME_ID, GameHistory.Key(game), GM.KEY_OLD_SCORE, GM.KeyOldGame(game), GM.KeyOldLife(game)],
         "continue from the result" => [GM.KEY_DIAMOND, GM.KEY_GAME_ID, GameHistory.Key(game), GM.KEY_OLD_SCORE, GM.KeyOldLife(game)],
         "restart" => [GM.KEY_GAME_ID, GM.KEY_OLD_SCORE, GM.KeyOldGame(game), GM.KeyOldLife(game)],
         "drop" => [GM.KEY_OLD_SCORE, GM.KEY_GAME_ID],

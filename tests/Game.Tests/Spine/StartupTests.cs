@@ -46,7 +46,7 @@ public class StartupTests
         using var host = TestGame.Boot(beforeStart: () =>
             Scenes.Register("ProbeHome", () =>
             {
-                new Node("AdManager").AddComponent<AdManager>();
+                AdManager.Install();
                 new Node("Probe").AddComponent<WakeProbe>();
                 new Node("Main").AddComponent<Main>();
             }), scene: "ProbeHome");

@@ -83,8 +83,7 @@ public static class GameLife
     {
         RewardLedger.PayVideo(RewardLedger.ContinueVideo, 1);
         VideoRewards.Settled();
-        TaskData.GetInstance().Add(TaskData.TYPE_VIDEO, 1, true);
-        AchiveData.GetInstance().Add(AchiveData.TYPE_VIDEO, 1, true);
+        VideoRewards.CountWatched();
     }
 
     /// <summary>A continued game has not ended: the slot is its again and it leaves the history until its real end.</summary>

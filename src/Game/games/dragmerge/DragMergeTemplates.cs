@@ -10,7 +10,7 @@ public static class DragMergeTemplates
     {
         Scenes.Register(SceneName, () =>
         {
-            new EngineNode("AdManager").AddComponent<Vornik.Promotion.AdManager>();
+            Vornik.Promotion.AdManager.Install();
             new EngineNode("Main").AddComponent<Main>();
             var canvas = new EngineNode("Canvas") { SizeDelta = World.CanvasSize };
             Templates.Load(G003.TemplatePath, canvas);

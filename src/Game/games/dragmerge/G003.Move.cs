@@ -35,8 +35,7 @@ public sealed partial class G003 : DragMergeAnimations.IPieces
                 {
                     GameServices.SkipInterstitial(30f);
                     if (outcome != VideoOutcome.Watched) return;
-                    TaskData.GetInstance().Add(TaskData.TYPE_VIDEO, 1, true);
-                    AchiveData.GetInstance().Add(AchiveData.TYPE_VIDEO, 1, true);
+                    VideoRewards.CountWatched();
                     model.IsPlaying = true;
                     ControlPropsPannel(1);
                     UseProps(block);

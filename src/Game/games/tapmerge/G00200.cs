@@ -30,11 +30,11 @@ public sealed class G00200 : Component, IBackAction
             Debugger.LogWarning("G00200.Open no popup stack in this scene");
             return result;
         }
-        if (Vornik.Interstitials.WantsEnter(panel.Name))
+        if (Ads.WantsEnterInterstitial(panel.Name))
         {
             // The ad before the panel may answer late, after the player left the ended board or began anew.
             panel.SetActive(false);
-            Vornik.Interstitials.ShowEnter(panel.Name, () => ShowAfterAd(panel));
+            Ads.ShowInterstitial(panel.Name, true, _ => ShowAfterAd(panel));
         }
         else dm.show(panel, true, withInterstitial: false);
         return result;

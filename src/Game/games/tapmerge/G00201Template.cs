@@ -78,7 +78,7 @@ public static class TapMergeTemplates
     {
         Scenes.Register(SCENE, () =>
         {
-            new Node("AdManager").AddComponent<Vornik.Promotion.AdManager>();
+            Vornik.Promotion.AdManager.Install();
             new Node("Main").AddComponent<Main>();
             new Node("OrvelHelper").AddComponent<Vornik.Diagnostics.OrvelHelper>();
             var canvas = new Node("Canvas") { SizeDelta = World.CanvasSize };
