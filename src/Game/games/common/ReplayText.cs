@@ -60,9 +60,10 @@ public static class ReplayText
         return sb;
     }
 
-    /// <summary>A stored chunk: moves [from, to) and the draws from <paramref name="drawFrom"/> on, "m=…|d=…".</summary>
-    public static string FormatChunk<TMove>(IReadOnlyList<TMove> moves, int from, int to, IReadOnlyList<int> draws, int drawFrom, Action<StringBuilder, TMove> write) =>
-        new StringBuilder("m=").AppendMoves(moves, from, to, write).Field("d=", draws.Skip(drawFrom)).ToString();
+    /// <summary>A stored chunk: moves [from, to) and draws [drawFrom, drawTo), "m=…|d=…".</summary>
+    public static string FormatChunk<TMove>(IReadOnlyList<TMove> moves, int from, int to, IReadOnlyList<int> draws, int drawFrom, int drawTo,
+        Action<StringBuilder, TMove> write) =>
+        new StringBuilder("m=").AppendMoves(moves, from, to, write).Field("d=", draws.Skip(drawFrom).Take(drawTo - drawFrom)).ToString();
 
     /// <summary>Reads one move's token; false when it is not one.</summary>
     public delegate bool MoveReader<TMove>(string token, out TMove move);
