@@ -61,16 +61,21 @@ public sealed class DesktopDeviceServices : IDeviceServices
 
     public bool IsNetworkReachable => true;
 
-    private bool? _prefersDark;
-    private bool _asked;
+    private Task<bool?>? _prefersDark;
 
-    /// <summary>Asked of the desktop once, on first use: reading it may start a small process.</summary>
+    /// <summary>
+    /// Starts asking the desktop for its look on a worker: reading it may start a small process, which
+    /// took a frame's worth of time (10 ms) when the home screen asked for it as it was built.
+    /// </summary>
+    public void AskAhead() => _prefersDark ??= Task.Run(DesktopLookPreference.Read);
+
+    /// <summary>Asked of the desktop once (ahead, or on first use).</summary>
     public bool? PrefersDarkLook
     {
         get
         {
-            if (!_asked) { _asked = true; _prefersDark = DesktopLookPreference.Read(); }
-            return _prefersDark;
+            AskAhead();
+            return _prefersDark!.GetAwaiter().GetResult();
         }
     }
 }

@@ -32,6 +32,8 @@ public static class DesktopGame
     private const float MaxFrameTime = 0.1f;
     private const int RefreshFrames = 30;
     private static volatile bool _interrupted;
+    // The frame log, where inputs are noted beside the frame they arrived in.
+    private static FrameDetail? _log;
     private const string PrefWindowWidth = "Desktop.WindowWidth", PrefWindowHeight = "Desktop.WindowHeight";
     private const string PrefWindowX = "Desktop.WindowX", PrefWindowY = "Desktop.WindowY";
 
@@ -161,12 +163,14 @@ public static class DesktopGame
                 if (adProblem != null) Log.Warning(adProblem);
                 if (o.Ads != null && AdNetworkSettings.TryParse(o.Ads, adSettings, out var fromLine, out _)) adSettings = fromLine;
                 Log.Info($"Ad network (simulated, local): {adSettings}" + (o.NoAds ? "; no interstitials or banner this run" : ""));
+                var device = new DesktopDeviceServices();
+                device.AskAhead();
                 using var host = new GameHost(new HostOptions
                 {
                     Prefs = prefs,
                     Resources = resources,
                     Seed = o.Seed,
-                    Device = new DesktopDeviceServices(),
+                    Device = device,
                     Analytics = new FileAnalyticsSink(o.DataDir),
                     Log = Log.Sink,
                     Audio = audio,
@@ -290,6 +294,7 @@ public static class DesktopGame
         Raylib.SetTargetFPS(0);
         var pacer = new FramePacer();
         var stats = new FrameStats { Detail = FrameDetail.FromEnvironment(out var detailPath) };
+        _log = stats.Detail;
         bool overlay = false;
         string overlayText = "";
         // A run driven by a script, a frame count or a screenshot steps 1/60 s a frame whatever the wall
@@ -302,7 +307,7 @@ public static class DesktopGame
         int frame = 0;
         double elapsed = 0;
         Vector2 lastPointer = new(float.NaN);
-        var keys = new DesktopKeys();
+        var keys = new DesktopKeys { Log = _log };
         bool screenshotDone = false, reportSize = false, scriptQuit = false;
         int fontsVersion = -1, lastW = -1, lastH = -1;
         int exit = DesktopCommandLine.ExitOk;
@@ -312,11 +317,15 @@ public static class DesktopGame
 
         _interrupted = false;
         bool replayShown = o.ReplayFile == null;
-        while (!Raylib.WindowShouldClose() && !host.QuitRequested && !_interrupted)
+        while (!host.QuitRequested && !_interrupted)
         {
             if (!replayShown) replayShown = ShowReplayFile(o.ReplayFile!);
             double realDt = pacer.Tick();
             stats.BeginFrame();
+            // The window's events are read here, after the wait for this frame's turn rather than before
+            // it: a key pressed or a click made during the wait is answered in this frame, not the next.
+            Raylib.PollInputEvents();
+            if (Raylib.WindowShouldClose()) break;
             // Once the first frame is up, off the way to it: the splash gives this two seconds.
             if (frame == 1)
             {
@@ -416,11 +425,14 @@ public static class DesktopGame
             if (changed)
             {
                 stats.Detail?.Redrew(DrawList.FullDamage, DrawList.DamageRects);
+                long filled = renderer.Filled;
                 renderer.RenderCanvas(host);
+                stats.Detail?.Filled(renderer.Filled - filled);
                 redraws++;
                 fontsVersion = Fonts.Version; lastW = sw; lastH = sh;
             }
             stats.Detail?.Mark(FramePhase.Render);
+            stats.EndOwnWork();
 
             // Showing the picture is most of an idle frame's cost under a software renderer, so an
             // unchanged picture is not shown again, only refreshed whole now and then in case the window
@@ -440,11 +452,7 @@ public static class DesktopGame
                 sinceWhole = renderer.EndPresent(refresh) ? 0 : sinceWhole + 1;
                 if (presents++ == 0) Log.Info($"First frame shown after {Environment.TickCount64 - _startedAt} ms; {renderer.PresentMode}");
             }
-            else
-            {
-                Raylib.PollInputEvents();
-                sinceWhole++;
-            }
+            else sinceWhole++;
             stats.Detail?.Mark(FramePhase.Swap);
 
             stats.EndFrame();
@@ -503,6 +511,10 @@ public static class DesktopGame
     private static void Send(GameHost host, InputRecorder? recorded, int frame, InputEventKind kind, Vector2 canvas)
     {
         host.Enqueue(new InputEvent(kind, canvas));
+        if (_log != null && (kind != InputEventKind.Move || Engine.Input.GetMouseButton(0))) _log.Input(kind switch
+        {
+            InputEventKind.Down => "down", InputEventKind.Up => "up", _ => "drag",
+        });
         // Over a bar the pointer is off the canvas; a script keeps to the canvas.
         var p = Vector2.Clamp(canvas, Vector2.Zero, new Vector2(GameHost.CanvasWidth, GameHost.CanvasHeight));
         recorded?.Record(frame, new InputEvent(kind, p));
@@ -512,6 +524,7 @@ public static class DesktopGame
     {
         var e = new InputEvent(kind, default, key);
         host.Enqueue(e);
+        if (kind == InputEventKind.Key) _log?.Input(key);
         recorded?.Record(frame, e);
     }
 

@@ -47,9 +47,13 @@ public sealed class DesktopKeys
 
     public DesktopKeys() => _send = Send;
 
+    /// <summary>The frame log, where each key press is noted beside its frame.</summary>
+    public FrameDetail? Log { get; init; }
+
     private void Send(InputEvent e)
     {
         _host?.Enqueue(e);
+        if (e.Kind == InputEventKind.Key && e.Key != null) Log?.Input(e.Key);
         _recorder?.Record(_frame, e);
     }
 

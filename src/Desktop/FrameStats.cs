@@ -5,8 +5,9 @@ using System.Text;
 namespace PuzzleTrio.Desktop;
 
 /// <summary>
-/// The game's own frame times: update (the host's step) and whole-frame work (everything but the
-/// pacer's sleep). Kept in fixed buffers so measuring allocates nothing per frame. A script can
+/// The game's own frame times: update (the host's step), the frame's own work (input, update, building
+/// and handing over the drawing) and whole-frame work (everything but the pacer's sleep; the rest of it
+/// is showing the picture, which a software renderer does on the processor). Kept in fixed buffers so measuring allocates nothing per frame. A script can
 /// mark named sections (the frames of a dialog's opening, say); each is summarised on its own.
 /// </summary>
 public sealed class FrameStats
@@ -17,10 +18,12 @@ public sealed class FrameStats
     // Grown by doubling as the run goes on: a short run should not hold five hours' worth.
     private float[] _update = new float[4096];
     private float[] _work = new float[4096];
+    private float[] _own = new float[4096];
     private long _frames;
-    private long _over;
-    private float _maxUpdate, _maxWork;
+    private long _over, _ownOver;
+    private float _maxUpdate, _maxWork, _maxOwn, _maxPresent;
     private long _frameStart, _updateStart;
+    private float _ownNow = -1;
 
     // Frame ranges [Start, End) by section name, in the order the names first appeared.
     private readonly List<(string Name, long Start, long End)> _sections = new();
@@ -53,6 +56,9 @@ public sealed class FrameStats
         Detail?.Mark(FramePhase.Update);
     }
 
+    /// <summary>The frame's own work ends here: what is left is showing the picture.</summary>
+    public void EndOwnWork() => _ownNow = (float)Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
+
     public void EndFrame()
     {
         long now = Stopwatch.GetTimestamp();
@@ -61,6 +67,12 @@ public sealed class FrameStats
         _work[i] = ms;
         if (ms > _maxWork) _maxWork = ms;
         if (ms > BudgetMs) _over++;
+        float own = _ownNow < 0 ? ms : Math.Min(_ownNow, ms);
+        _ownNow = -1;
+        _own[i] = own;
+        if (own > _maxOwn) _maxOwn = own;
+        if (own > BudgetMs) _ownOver++;
+        if (ms - own > _maxPresent) _maxPresent = ms - own;
         Detail?.End(_frames, _open, now);
         _frames++;
     }
@@ -99,6 +111,7 @@ public sealed class FrameStats
             int size = Math.Min(_work.Length * 2, Capacity);
             Array.Resize(ref _update, size);
             Array.Resize(ref _work, size);
+            Array.Resize(ref _own, size);
         }
         return i;
     }
@@ -110,12 +123,31 @@ public sealed class FrameStats
         if (window > 0) n = Math.Min(n, window);
         var u = Last(_update, n);
         var w = Last(_work, n);
+        var o = Last(_own, n);
+        var p = LastPresent(n);
         bool whole = window == 0;
         return new Summary(
             whole ? _frames : n,
             Percentile(u, 0.50), Percentile(u, 0.99), whole ? _maxUpdate : Max(u),
             Percentile(w, 0.50), Percentile(w, 0.99), whole ? _maxWork : Max(w),
-            whole ? _over : w.Count(x => x > BudgetMs));
+            whole ? _over : w.Count(x => x > BudgetMs),
+            Percentile(o, 0.50), Percentile(o, 0.99), whole ? _maxOwn : Max(o),
+            whole ? _ownOver : o.Count(x => x > BudgetMs),
+            Percentile(p, 0.50), Percentile(p, 0.99), whole ? _maxPresent : Max(p));
+    }
+
+    // The time spent showing the picture in each of the last n frames, sorted.
+    private float[] LastPresent(int n)
+    {
+        var copy = new float[n];
+        long end = _frames;
+        for (int i = 0; i < n; i++)
+        {
+            long f = (end - n + i) % Capacity;
+            copy[i] = _work[f] - _own[f];
+        }
+        Array.Sort(copy);
+        return copy;
     }
 
     /// <summary>Each section's frames (the open one up to now), by name in the order first started.</summary>
@@ -128,6 +160,7 @@ public sealed class FrameStats
         {
             var u = new List<float>();
             var w = new List<float>();
+            var o = new List<float>();
             foreach (var r in ranges.Where(r => r.Name == name))
             {
                 // Frames that wrapped out of the buffers are no longer there to count.
@@ -135,16 +168,23 @@ public sealed class FrameStats
                 {
                     u.Add(_update[f % Capacity]);
                     w.Add(_work[f % Capacity]);
+                    o.Add(_own[f % Capacity]);
                 }
             }
+            var ps = w.Zip(o, (whole, own) => whole - own).ToArray();
             var us = u.ToArray();
             var ws = w.ToArray();
+            var os = o.ToArray();
             Array.Sort(us);
             Array.Sort(ws);
+            Array.Sort(os);
+            Array.Sort(ps);
             result.Add((name, new Summary(ws.Length,
                 Percentile(us, 0.50), Percentile(us, 0.99), Max(us),
                 Percentile(ws, 0.50), Percentile(ws, 0.99), Max(ws),
-                ws.Count(x => x > BudgetMs))));
+                ws.Count(x => x > BudgetMs),
+                Percentile(os, 0.50), Percentile(os, 0.99), Max(os), os.Count(x => x > BudgetMs),
+                Percentile(ps, 0.50), Percentile(ps, 0.99), Max(ps))));
         }
         return result;
     }
@@ -173,7 +213,9 @@ public sealed class FrameStats
 
     public readonly record struct Summary(
         long Frames, float UpdateP50, float UpdateP99, float UpdateMax,
-        float WorkP50, float WorkP99, float WorkMax, long Over)
+        float WorkP50, float WorkP99, float WorkMax, long Over,
+        float OwnP50 = 0, float OwnP99 = 0, float OwnMax = 0, long OwnOver = 0,
+        float PresentP50 = 0, float PresentP99 = 0, float PresentMax = 0)
     {
         /// <summary>One key=value line per figure, milliseconds; <paramref name="prefix"/> goes before each key.</summary>
         public string ToLines(string prefix = "")
@@ -187,12 +229,19 @@ public sealed class FrameStats
                 string.Format(c, "{0}frame_p50_ms={1:0.000}", prefix, WorkP50),
                 string.Format(c, "{0}frame_p99_ms={1:0.000}", prefix, WorkP99),
                 string.Format(c, "{0}frame_max_ms={1:0.000}", prefix, WorkMax),
-                $"{prefix}frames_over_16_7ms={Over}");
+                $"{prefix}frames_over_16_7ms={Over}",
+                string.Format(c, "{0}own_p50_ms={1:0.000}", prefix, OwnP50),
+                string.Format(c, "{0}own_p99_ms={1:0.000}", prefix, OwnP99),
+                string.Format(c, "{0}own_max_ms={1:0.000}", prefix, OwnMax),
+                $"{prefix}own_over_16_7ms={OwnOver}",
+                string.Format(c, "{0}present_p50_ms={1:0.000}", prefix, PresentP50),
+                string.Format(c, "{0}present_p99_ms={1:0.000}", prefix, PresentP99),
+                string.Format(c, "{0}present_max_ms={1:0.000}", prefix, PresentMax));
         }
 
         public string ToOverlay() => string.Format(CultureInfo.InvariantCulture,
-            "update p50 {0:0.00} p99 {1:0.00} max {2:0.00} ms\nframe  p50 {3:0.00} p99 {4:0.00} max {5:0.00} ms\nover 16.7 ms: {6} of {7}",
-            UpdateP50, UpdateP99, UpdateMax, WorkP50, WorkP99, WorkMax, Over, Frames);
+            "update p50 {0:0.00} p99 {1:0.00} max {2:0.00} ms\nown    p50 {8:0.00} p99 {9:0.00} max {10:0.00} ms\nframe  p50 {3:0.00} p99 {4:0.00} max {5:0.00} ms\nover 16.7 ms: {6} of {7}",
+            UpdateP50, UpdateP99, UpdateMax, WorkP50, WorkP99, WorkMax, Over, Frames, OwnP50, OwnP99, OwnMax);
     }
 }
 
@@ -225,9 +274,11 @@ public sealed class FrameDetail
     private long _allocated;
     private int _damage;
     private string? _damageAt;
+    private string? _inputs;
+    private long _filled;
 
     private readonly record struct Row(long Frame, string? Section, long Start, float Input, float Update, float Render, float Present,
-        float Swap, float Total, int Gc0, int Gc1, int Gc2, long Allocated, int Damage, string? DamageAt);
+        float Swap, float Total, int Gc0, int Gc1, int Gc2, long Allocated, int Damage, string? DamageAt, string? Inputs, long Filled);
 
     /// <summary>The breakdown when PUZZLETRIO_FRAME_LOG names a file, else null.</summary>
     public static FrameDetail? FromEnvironment(out string? path)
@@ -249,7 +300,18 @@ public sealed class FrameDetail
         _allocated = GC.GetAllocatedBytesForCurrentThread();
         _damage = 0;
         _damageAt = null;
+        _inputs = null;
+        _filled = 0;
     }
+
+    /// <summary>Pixels this frame asked the rasteriser to fill (see the renderer).</summary>
+    public void Filled(long pixels) => _filled = pixels;
+
+    /// <summary>
+    /// An input this frame handed to the game (a key's name, "down", "up", "drag"), so the log shows how
+    /// many frames passed before its effect was drawn.
+    /// </summary>
+    public void Input(string what) => _inputs = _inputs == null ? what : _inputs + " " + what;
 
     /// <summary>What this frame redrew: canvas pixels (-1 for all of it) and where the largest part was.</summary>
     public void Redrew(bool whole, IReadOnlyList<PuzzleTrio.Engine.Rect> regions)
@@ -283,18 +345,18 @@ public sealed class FrameDetail
             (float)Ms(_at[3], _at[4]),
             (float)Ms(_start, now),
             GC.CollectionCount(0) - _gc0, GC.CollectionCount(1) - _gc1, GC.CollectionCount(2) - _gc2,
-            GC.GetAllocatedBytesForCurrentThread() - _allocated, _damage, _damageAt));
+            GC.GetAllocatedBytesForCurrentThread() - _allocated, _damage, _damageAt, _inputs, _filled));
     }
 
     public string ToCsv()
     {
         var c = CultureInfo.InvariantCulture;
-        var sb = new StringBuilder("frame,section,input_ms,update_ms,render_ms,present_ms,swap_ms,other_ms,total_ms,gc0,gc1,gc2,allocated_bytes,start_ticks,redrawn_px,largest_redrawn\n");
+        var sb = new StringBuilder("frame,section,input_ms,update_ms,render_ms,present_ms,swap_ms,other_ms,total_ms,gc0,gc1,gc2,allocated_bytes,start_ticks,redrawn_px,largest_redrawn,inputs,filled_px\n");
         foreach (var r in _rows)
         {
             float other = r.Total - r.Input - r.Update - r.Render - r.Present - r.Swap;
-            sb.Append(string.Format(c, "{0},{1},{2:0.000},{3:0.000},{4:0.000},{5:0.000},{6:0.000},{7:0.000},{8:0.000},{9},{10},{11},{12},{13},{14},{15}\n",
-                r.Frame, r.Section, r.Input, r.Update, r.Render, r.Present, r.Swap, other, r.Total, r.Gc0, r.Gc1, r.Gc2, r.Allocated, r.Start, r.Damage, r.DamageAt));
+            sb.Append(string.Format(c, "{0},{1},{2:0.000},{3:0.000},{4:0.000},{5:0.000},{6:0.000},{7:0.000},{8:0.000},{9},{10},{11},{12},{13},{14},{15},{16},{17}\n",
+                r.Frame, r.Section, r.Input, r.Update, r.Render, r.Present, r.Swap, other, r.Total, r.Gc0, r.Gc1, r.Gc2, r.Allocated, r.Start, r.Damage, r.DamageAt, r.Inputs, r.Filled));
         }
         return sb.ToString();
     }

@@ -49,6 +49,34 @@ public class FrameStatsTests
     }
 
     [Fact]
+    public void The_frames_own_work_is_reported_apart_from_showing_the_picture()
+    {
+        var stats = new FrameStats();
+        stats.BeginSection("open");
+        for (int i = 0; i < 20; i++)
+        {
+            stats.BeginFrame();
+            stats.BeginUpdate();
+            stats.EndUpdate();
+            if (i % 2 == 0) stats.EndOwnWork(); // a frame that never marks it is all its own work
+            System.Threading.Thread.SpinWait(2000);
+            stats.EndFrame();
+        }
+        foreach (var s in new[] { stats.Summarise(), stats.SummariseSections().Single().Summary, stats.Summarise(10) })
+        {
+            Assert.True(s.OwnMax <= s.WorkMax && s.OwnP99 <= s.WorkP99, "own work is part of the frame");
+            Assert.True(s.PresentMax > 0 && s.PresentMax <= s.WorkMax, "the rest is the showing");
+            Assert.True(s.OwnOver <= s.Over);
+        }
+        var report = stats.Report().Split('\n');
+        foreach (var key in new[] { "own_p50_ms", "own_p99_ms", "own_max_ms", "own_over_16_7ms", "present_p99_ms", "present_max_ms" })
+        {
+            Assert.Contains(report, l => l.StartsWith(key + "=", StringComparison.Ordinal));
+            Assert.Contains(report, l => l.StartsWith("open." + key + "=", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
     public void The_breakdown_writes_a_line_per_frame_with_its_section()
     {
         var stats = new FrameStats { Detail = new FrameDetail() };

@@ -5,20 +5,22 @@ using System.Text.RegularExpressions;
 using System.Xml.Linq;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
-using Microsoft.CodeAnalysis.CSharp.Syntax;
+using PuzzleTrio.Deps;
 
-// Usage: Deps [--root DIR] [--edges FILE]
+// Usage: Deps [--root DIR] [--edges FILE] [--breaks]
 // Prints the dependency figures of a checkout as key=value lines (see README.md beside this file).
 string root = Directory.GetCurrentDirectory();
 string? edgesOut = null;
+bool listBreaks = false;
 for (int i = 0; i < args.Length; i++)
 {
     switch (args[i])
     {
         case "--root" when i + 1 < args.Length: root = args[++i]; break;
         case "--edges" when i + 1 < args.Length: edgesOut = args[++i]; break;
+        case "--breaks": listBreaks = true; break;
         default:
-            Console.Error.WriteLine($"unknown option '{args[i]}'\nusage: Deps [--root DIR] [--edges FILE]");
+            Console.Error.WriteLine($"unknown option '{args[i]}'\nusage: Deps [--root DIR] [--edges FILE] [--breaks]");
             return 2;
     }
 }
@@ -31,7 +33,7 @@ var edges = Graph.Edges(root, projects);
 if (edgesOut != null)
     File.WriteAllLines(edgesOut, edges.OrderBy(e => e.Key.From, StringComparer.Ordinal).ThenBy(e => e.Key.To, StringComparer.Ordinal)
         .Select(e => $"{e.Key.From}\t{e.Key.To}\t{string.Join(",", e.Value.Order(StringComparer.Ordinal))}"));
-foreach (var line in Figures.Lines(root, edges)) Console.WriteLine(line);
+foreach (var line in Figures.Lines(root, edges, listBreaks)) Console.WriteLine(line);
 return 0;
 
 /// <summary>A project of the solution as MSBuild sees it: files, references, assembly settings.</summary>
@@ -137,27 +139,8 @@ static class Graph
         return edges;
     }
 
-    private static List<(string From, string To, string Name)> FileArrows(string root, CSharpCompilation c, SyntaxTree t)
-    {
-        var model = c.GetSemanticModel(t);
-        string from = Rel(root, t.FilePath);
-        var res = new List<(string, string, string)>();
-        foreach (var sn in t.GetRoot().DescendantNodes().OfType<SimpleNameSyntax>())
-        {
-            var info = model.GetSymbolInfo(sn);
-            var sym = info.Symbol ?? info.CandidateSymbols.FirstOrDefault();
-            if (sym == null || sym is INamespaceSymbol) continue;
-            var def = sym.OriginalDefinition;
-            string label = sym is INamedTypeSymbol ? sym.Name : sym.ContainingType?.Name + "." + sym.Name;
-            foreach (var loc in def.Locations)
-            {
-                if (!loc.IsInSource || loc.SourceTree!.FilePath == "<generated>") continue;
-                string to = Rel(root, loc.SourceTree.FilePath);
-                if (to != from) res.Add((from, to, label));
-            }
-        }
-        return res;
-    }
+    private static List<(string From, string To, string Name)> FileArrows(string root, CSharpCompilation c, SyntaxTree t) =>
+        Layers.FileArrows(c, t, path => path == "<generated>" ? null : Rel(root, path));
 
     private static string Rel(string root, string path) => Path.GetRelativePath(root, path).Replace('\\', '/');
 }
@@ -194,7 +177,7 @@ static partial class Figures
         return Regex.IsMatch(text, @"partial\s+(class|struct|record)\s+" + Regex.Escape(m.Groups[1].Value) + @"\b") ? main : f;
     }
 
-    public static IEnumerable<string> Lines(string root, Dictionary<(string From, string To), HashSet<string>> edges)
+    public static IEnumerable<string> Lines(string root, Dictionary<(string From, string To), HashSet<string>> edges, bool listBreaks)
     {
         var prod = edges.Keys.Where(e => Prod(e.From) && Prod(e.To)).ToList();
         var files = Directory.GetFiles(Path.Combine(root, "src"), "*.cs", SearchOption.AllDirectories)
@@ -215,6 +198,15 @@ static partial class Figures
         var circles = Scc.Find(fadj).Where(c => c.Count > 1).OrderByDescending(c => c.Count).ThenBy(c => c[0], StringComparer.Ordinal).ToList();
         yield return $"folder_circles={circles.Count}";
         for (int i = 0; i < circles.Count; i++) yield return $"folder_circle.{i + 1}={circles[i].Count}:{string.Join(",", circles[i])}";
+        var game = circles.Where(c => c[0].StartsWith("src/Game/", StringComparison.Ordinal)).ToList();
+        yield return $"game.folder_circles={game.Count}";
+        // Arrows against the game wing's layer order (the layering tests hold the same list).
+        const string gameRoot = "src/Game/";
+        var breaks = Layers.Breaks(prod.Where(e => e.From.StartsWith(gameRoot, StringComparison.Ordinal) && e.To.StartsWith(gameRoot, StringComparison.Ordinal))
+            .Select(e => (e.From[gameRoot.Length..], e.To[gameRoot.Length..])));
+        yield return $"game.layer_breaks={breaks.Count}";
+        if (listBreaks)
+            foreach (var b in breaks) yield return $"game.layer_break={b.From} -> {b.To}: {b.Why}";
         var engine = circles.Where(c => c[0].StartsWith("src/Engine/", StringComparison.Ordinal)).ToList();
         yield return $"engine.folder_circles={engine.Count}";
         yield return $"engine.folder_circle_max={(engine.Count == 0 ? 0 : engine.Max(c => c.Count))}";
@@ -232,7 +224,7 @@ static partial class Figures
         yield return $"game.file_circle_max_merged={Largest(uadj)}";
 
         // Reach: files used transitively over production arrows, the class's own parts not counted.
-        var named = new List<string> { "GM", "M002", "M003", "M0011", "DragMergeBoard", "TapMergeBoard", "DotJoinBoard" };
+        var named = new List<string> { "GM", "M002", "M003", "M0011", "DragMergeBoard", "TapMergeBoard", "DotJoinBoard", "Configs", "Order", "AdManager" };
         var screens = files.Where(f => f.StartsWith("src/Game/games/", StringComparison.Ordinal) && unitOf[f] == f
             && Regex.IsMatch(Path.GetFileName(f), @"^G\d+\.cs$")).Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal);
         foreach (var name in named.Concat(screens))

@@ -77,6 +77,39 @@ public sealed class Sprite(string name, int width, int height, Action<Bitmap> pa
         }
     }
 
+    /// <summary>
+    /// Hands the sprite's pixels to <paramref name="upload"/> in a borrowed buffer, then drops them as
+    /// <see cref="ReleasePixels"/> does. A backend that uploads each sprite once leaves no bitmap behind:
+    /// a fresh one per sprite filled the large-object heap and set off full collections mid-game.
+    /// </summary>
+    public T UploadOnce<T>(Func<Bitmap, T> upload)
+    {
+        lock (_gate)
+        {
+            if (_bitmap != null)
+            {
+                var kept = upload(_bitmap);
+                ReleasePixels();
+                return kept;
+            }
+            int bytes = Width * Height * 4;
+            var buffer = System.Buffers.ArrayPool<byte>.Shared.Rent(bytes);
+            try
+            {
+                if (_packed != null) PixelRuns.Unpack(_packed, buffer);
+                else
+                {
+                    Array.Clear(buffer, 0, bytes);
+                    painter(new Bitmap(Width, Height, buffer));
+                }
+                var result = upload(new Bitmap(Width, Height, buffer));
+                ReleasePixels();
+                return result;
+            }
+            finally { System.Buffers.ArrayPool<byte>.Shared.Return(buffer); }
+        }
+    }
+
     /// <summary>Drops the pixels once the backend has uploaded them.</summary>
     public void ReleasePixels()
     {

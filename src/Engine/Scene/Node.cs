@@ -41,6 +41,23 @@ public sealed class Node
     /// <summary>The pivot's offset from the anchor reference point.</summary>
     public Vector2 AnchoredPosition { get; set; }
     public Vector3 LocalScale { get; set; } = Vector3.One;
+
+    private float _layoutScale = 1f;
+    /// <summary>
+    /// A uniform scale the layout gives the node on top of <see cref="LocalScale"/>, which animations own
+    /// (the interface scale: a dialog pops in from 0.7 to 1 of its grown size).
+    /// </summary>
+    public float LayoutScale
+    {
+        get => _layoutScale;
+        set
+        {
+            float v = float.IsFinite(value) && value > 0 ? value : 1f;
+            if (v == _layoutScale) return;
+            _layoutScale = v;
+            World.Touch();
+        }
+    }
     /// <summary>Rotation about the pivot in degrees, counter-clockwise.</summary>
     public float LocalRotation { get; set; }
     /// <summary>Kept for callers that set a depth; drawing ignores it.</summary>
@@ -92,7 +109,7 @@ public sealed class Node
         get
         {
             var lp = LocalPosition;
-            return Matrix3x2.CreateScale(LocalScale.X, LocalScale.Y)
+            return Matrix3x2.CreateScale(LocalScale.X * _layoutScale, LocalScale.Y * _layoutScale)
                  * Matrix3x2.CreateRotation(LocalRotation * (MathF.PI / 180f))
                  * Matrix3x2.CreateTranslation(lp.X, lp.Y);
         }
@@ -113,7 +130,7 @@ public sealed class Node
     /// <summary>Product of the scales up the tree.</summary>
     public Vector3 LossyScale
     {
-        get { var s = LocalScale; for (var p = Parent; p != null; p = p.Parent) s *= p.LocalScale; return s; }
+        get { var s = LocalScale * _layoutScale; for (var p = Parent; p != null; p = p.Parent) s *= p.LocalScale * p._layoutScale; return s; }
     }
 
     /// <summary>Canvas point (pixels from the centre, y up) to this node's local space.</summary>
@@ -186,7 +203,8 @@ public sealed class Node
             if (p == this) throw new InvalidOperationException($"cannot parent {Name} under its own descendant");
         bool wasActive = ActiveInHierarchy;
         Vector3 world = default, scale = default; float rot = 0;
-        if (worldPositionStays) { world = Position; scale = LossyScale; rot = WorldRotation; }
+        // The layout scale stays the node's own; only the animated scale takes up the difference.
+        if (worldPositionStays) { world = Position; scale = LossyScale / _layoutScale; rot = WorldRotation; }
 
         if (Parent != null) Parent._children.Remove(this); else World.Roots.Remove(this);
         Parent = newParent;

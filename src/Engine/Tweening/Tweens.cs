@@ -8,6 +8,8 @@ public static class Tweens
 {
     private static readonly List<Tween> Active = new();
     private static bool _updating;
+    // Subtrees whose tweens run faster or slower than the frame (a replay watched at 2×); few at a time.
+    private static readonly List<(Node Root, float Scale)> Scaled = new();
     private static int _killing; // completion callbacks may kill more tweens while we walk the list
 
     // Destroying a node or component kills its tweens. Any tween is made through this class, so the
@@ -50,7 +52,9 @@ public static class Tweens
                 var t = Active[i];
                 if (!t.IsActive || t._detached) continue;
                 if (t.Node is { IsDestroyed: true } || t.Target is Component { IsDestroyed: true }) { t.MarkKilled(); continue; }
-                try { t.Advance(t.IsUnscaled ? unscaledDt : dt); }
+                float step = t.IsUnscaled ? unscaledDt : dt;
+                if (Scaled.Count > 0) step *= ScaleOf(t.Node);
+                try { t.Advance(step); }
                 catch (Exception e) { World.ReportException(e); t.MarkKilled(); }
             }
         }
@@ -59,6 +63,29 @@ public static class Tweens
             _updating = false;
             Compact();
         }
+    }
+
+    /// <summary>
+    /// Every tween bound to <paramref name="root"/> or a node below it runs <paramref name="scale"/>
+    /// times as fast, those made later included; 1 ends it. Destroying the node ends it too.
+    /// </summary>
+    public static void SetTimeScale(Node root, float scale)
+    {
+        ArgumentNullException.ThrowIfNull(root);
+        if (!(scale > 0) || float.IsInfinity(scale)) throw new ArgumentOutOfRangeException(nameof(scale), scale, "a time scale is a positive number");
+        Scaled.RemoveAll(s => s.Root == root || s.Root.IsDestroyed);
+        if (scale != 1f) Scaled.Add((root, scale));
+    }
+
+    /// <summary>The time scale set on the node or the nearest scaled node above it; 1 when none is.</summary>
+    public static float TimeScaleOf(Node? node) => Scaled.Count == 0 ? 1f : ScaleOf(node);
+
+    private static float ScaleOf(Node? node)
+    {
+        for (var n = node; n != null; n = n.Parent)
+            for (int i = 0; i < Scaled.Count; i++)
+                if (Scaled[i].Root == n) return Scaled[i].Scale;
+        return 1f;
     }
 
     private static void Compact()
@@ -102,6 +129,7 @@ public static class Tweens
     {
         for (int i = 0; i < Active.Count; i++) Active[i].MarkKilled();
         if (!_updating && _killing == 0) Active.Clear();
+        Scaled.Clear();
     }
 
     /// <summary>True while a tween (on its own or inside a sequence) still animates the target.</summary>

@@ -17,14 +17,29 @@ public sealed class DragScroll : Component, IBeginDragHandler, IDragHandler, IEn
         set { _contentHeight = value; Offset = Offset; }
     }
 
+    private float _ownOffset;
+
+    /// <summary>
+    /// Raised when the offset changes. A list whose content is the viewport itself places its rows from
+    /// <see cref="Offset"/> here (its rows keep their paths, and the viewport clips them).
+    /// </summary>
+    public event Action? Scrolled;
+
     /// <summary>How far the content is scrolled up, from 0 (top) to <see cref="MaxOffset"/>.</summary>
     public float Offset
     {
-        get => content == null ? 0 : content.AnchoredPosition.Y;
+        get => content == null ? 0 : content == node ? _ownOffset : content.AnchoredPosition.Y;
         set
         {
             if (content == null) return;
-            content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, Math.Clamp(value, 0, MaxOffset));
+            float v = Math.Clamp(value, 0, MaxOffset);
+            if (content == node)
+            {
+                if (v == _ownOffset) return;
+                _ownOffset = v;
+            }
+            else content.AnchoredPosition = new Vector2(content.AnchoredPosition.X, v);
+            Scrolled?.Invoke();
         }
     }
 

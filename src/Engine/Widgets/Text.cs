@@ -13,7 +13,7 @@ public sealed class Text : Graphic
     private string _text = "";
     private float _fontSize = 32;
     private readonly List<string> _lines = new();
-    private (string text, float size, float width, float height, string font, int fontVersion, bool wrap, bool fit, float min, bool noLone, float scale) _laidOut;
+    private (string text, float size, float width, float height, string font, int fontVersion, bool wrap, bool fit, float min, bool noLone, float scale, float cap) _laidOut;
     private float _usedSize;
 
     public string text { get => _text; set { value ??= ""; if (_text != value) { _text = value; World.Touch(); } } }
@@ -32,6 +32,10 @@ public sealed class Text : Graphic
     public float outlineWidth { get; set; } = 2f;
     public Color? shadowColor { get; set; }
     public Vector2 shadowOffset { get; set; } = new(0, -3);
+
+    private float _sizeCap = float.PositiveInfinity;
+    /// <summary>The largest size it is laid out at (a row of labels kept at one size); no cap by default.</summary>
+    public float sizeCap { get => _sizeCap; set { float v = float.IsNaN(value) || value <= 0 ? float.PositiveInfinity : value; if (v != _sizeCap) { _sizeCap = v; World.Touch(); } } }
 
     public string FontName => font ?? Fonts.Current;
 
@@ -111,7 +115,7 @@ public sealed class Text : Graphic
         h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(_text));
         h.Add(_text.Length);
         h.Add(_fontSize); h.Add(alignment); h.Add(wrap); h.Add(bestFit); h.Add(lineSpacing); h.Add(letterSpacing);
-        h.Add(FontName); h.Add(Fonts.Version); h.Add(s_interfaceScale); h.Add(outlineColor); h.Add(outlineWidth); h.Add(shadowColor); h.Add(shadowOffset);
+        h.Add(FontName); h.Add(Fonts.Version); h.Add(s_interfaceScale); h.Add(_sizeCap); h.Add(outlineColor); h.Add(outlineWidth); h.Add(shadowColor); h.Add(shadowOffset);
         return h.ToHashCode();
     }
 
@@ -132,11 +136,16 @@ public sealed class Text : Graphic
     {
         var size = node.Size;
         float floor = Floor();
-        var key = (_text, MathF.Max(_fontSize, floor), size.X, size.Y, FontName, Fonts.Version, wrap, bestFit, MathF.Max(minFontSize, floor), noLoneLastWord, s_interfaceScale);
+        float grow = GrowthLeft();
+        var key = (_text, MathF.Max(_fontSize, floor), size.X, size.Y, FontName, Fonts.Version, wrap, bestFit, MathF.Max(minFontSize, floor), noLoneLastWord, grow, _sizeCap);
         if (key == _laidOut && _lines.Count > 0) return;
         _laidOut = key;
         float s = key.Item2, min = key.Item9;
-        if (s_interfaceScale > 1f && _text.Length > 0 && Grow(s, size)) return;
+        // A cap never takes a text under its floor.
+        float cap = MathF.Max(_sizeCap, min);
+        if (cap < s) { s = cap; grow = 1f; }
+        else if (grow > 1f && cap < s * grow) grow = cap / s;
+        if (grow > 1f && _text.Length > 0 && Grow(s, size, grow)) return;
         while (true)
         {
             BreakLines(s, size.X);
@@ -145,6 +154,15 @@ public sealed class Text : Graphic
             s = MathF.Max(min, s - 1);
         }
         _usedSize = s;
+    }
+
+    // The interface scale less what the areas around the text already grew by (a grown dialog).
+    private float GrowthLeft()
+    {
+        if (s_interfaceScale <= 1f) return 1f;
+        float g = 1f;
+        for (var n = node; n != null; n = n.Parent) g *= n.LayoutScale;
+        return MathF.Max(1f, s_interfaceScale / g);
     }
 
     // Set by the last line breaking when a word had to be cut where it has no break.
@@ -159,9 +177,9 @@ public sealed class Text : Graphic
 
     // The largest whole size up to the interface scale that the rectangle holds without cutting a word;
     // false (nothing laid out) when even the design size does not, which then keeps its usual layout.
-    private bool Grow(float design, Vector2 box)
+    private bool Grow(float design, Vector2 box, float scale)
     {
-        float hi = MathF.Floor(design * s_interfaceScale);
+        float hi = MathF.Floor(design * scale);
         if (hi <= design) return false;
         BreakLines(design, box.X);
         if (_cutWord || !Fits(design, box)) return false;

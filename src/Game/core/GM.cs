@@ -37,7 +37,6 @@ public sealed class GM
     public const string KEY_OLD_SCORE = "LocalData_OldScore";
     public const string KEY_RECORD_SCORE = "LocalData_Record_Score";
     public const string KEY_G001_RECORD_PREFIX = "LocalData_G001_Record_Score_";
-    public const string KEY_LANGUAGE_ID = "LocalData_LanguageId";
     public const string KEY_SKIN_ID = "LocalData_SkinID";
     public const string KEY_VIEW_TIME = "LocalData_view_time";
     public const string KEY_GAME_GRADE = "LocalData_game_grade";
@@ -103,7 +102,6 @@ public sealed class GM
         m_skinID = GetLocalSkinID();
         // A reward left unpaid by a quit or a kill is still owed; a store from before the key owes nothing.
         m_rewardedLv = Math.Clamp(StoredValue.Int(KEY_REWARDED_LV, lv), 1, lv);
-        Language.GetInstance().SetByIndex(GetLanguage());
     }
 
     // ---- install date ----
@@ -153,7 +151,7 @@ public sealed class GM
         {
             exp -= row.Exp;
             lv += 1;
-            AchiveData.GetInstance().Add(AchiveData.TYPE_LEVEL, 1, true);
+            GlobalEventHandle.EmitLevelGainedHandle(lv);
             if (lv >= Constant.CONSTANT_MAXLV)
             {
                 exp = Math.Min(exp, TopLevelExp());
@@ -168,7 +166,7 @@ public sealed class GM
             // With the level, so a quit before the dialog is collected still owes the levels' diamonds.
             Prefs.SetInt(KEY_REWARDED_LV, m_rewardedLv);
             for (int l = reachedFrom + 1; l <= lv; l++)
-                if (Configs.TPlayers.TryGetValue(Key(l), out var reached)) RewardLedger.Earn(RewardLedger.LevelUp, "lv" + Key(l), reached.Item);
+                if (Configs.TPlayers.TryGetValue(Key(l), out var reached)) GlobalEventHandle.EmitLevelUpEarnedHandle(l, reached.Item);
         }
         GlobalEventHandle.EmitAddExpHandle(true);
         return true;
@@ -201,7 +199,7 @@ public sealed class GM
     {
         int sum = GetLevelUpReward();
         for (int l = m_rewardedLv + 1; l <= lv; l++)
-            if (Configs.TPlayers.TryGetValue(Key(l), out var row)) RewardLedger.PayLevel("lv" + Key(l), row.Item);
+            if (Configs.TPlayers.TryGetValue(Key(l), out var row)) GlobalEventHandle.EmitLevelUpPaidHandle(l, row.Item);
         m_rewardedLv = Math.Max(m_rewardedLv, lv);
         Prefs.SetInt(KEY_REWARDED_LV, m_rewardedLv);
         return sum;
@@ -443,9 +441,6 @@ public sealed class GM
     }
 
     // ---- settings kept in the profile ----
-
-    public int GetLanguage() => StoredValue.Int(KEY_LANGUAGE_ID, 0);
-    public void SaveLanguage(int id) => Prefs.SetInt(KEY_LANGUAGE_ID, id);
 
     public int GetLocalSkinID() => StoredValue.Int(KEY_SKIN_ID, 1);
 

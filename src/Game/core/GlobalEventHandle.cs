@@ -20,6 +20,12 @@ public static class GlobalEventHandle
         public Action<bool, IReadOnlyList<object>?>? doUseProps;
         public Action<float>? adsLayoutHandle;
         public Action? doChangeSize;
+        public Action<int>? levelGainedHandle;
+        public Action<int, int>? levelUpEarnedHandle;
+        public Action<int, int>? levelUpPaidHandle;
+        public Action<DateTime>? taskDateTakenHandle;
+        public Action<DateTime>? taskDateChangedHandle;
+        public Action? dayChangedHandle;
     }
 
     private static readonly RunSlot<Listeners> s_listeners = new(() => new());
@@ -50,6 +56,19 @@ public static class GlobalEventHandle
     /// <summary>The home screen resized its content area.</summary>
     public static event Action? DoChangeSize { add => L.doChangeSize += value; remove => L.doChangeSize -= value; }
 
+    /// <summary>The profile reached a level (once per level, inside the store batch of the experience).</summary>
+    public static event Action<int>? LevelGainedHandle { add => L.levelGainedHandle += value; remove => L.levelGainedHandle -= value; }
+    /// <summary>A reached level's diamonds are owed (level, diamonds); raised inside the batch that stores the level.</summary>
+    public static event Action<int, int>? LevelUpEarnedHandle { add => L.levelUpEarnedHandle += value; remove => L.levelUpEarnedHandle -= value; }
+    /// <summary>A level's owed diamonds were taken (level, diamonds); raised inside the caller's paying batch.</summary>
+    public static event Action<int, int>? LevelUpPaidHandle { add => L.levelUpPaidHandle += value; remove => L.levelUpPaidHandle -= value; }
+    /// <summary>The clock started on the date the daily tasks belong to.</summary>
+    public static event Action<DateTime>? TaskDateTakenHandle { add => L.taskDateTakenHandle += value; remove => L.taskDateTakenHandle -= value; }
+    /// <summary>The daily tasks move to another date; raised inside the batch that stores the date.</summary>
+    public static event Action<DateTime>? TaskDateChangedHandle { add => L.taskDateChangedHandle += value; remove => L.taskDateChangedHandle -= value; }
+    /// <summary>A new local day was noticed (after the clock's own listeners ran).</summary>
+    public static event Action? DayChangedHandle { add => L.dayChangedHandle += value; remove => L.dayChangedHandle -= value; }
+
     public static void EmitGetDiamondHandle(int number, bool isPlayAni) => L.getDiamondHandle?.Invoke(number, isPlayAni);
     public static void EmitConsumeDiamondHandle(int number) => L.consumeDiamondHandle?.Invoke(number);
     public static void EmitAddExpHandle(bool isLevelUp) => L.addExpHandle?.Invoke(isLevelUp);
@@ -62,6 +81,12 @@ public static class GlobalEventHandle
     public static void EmitDoUseProps(bool isDel, IReadOnlyList<object>? objs) => L.doUseProps?.Invoke(isDel, objs);
     public static void EmitAdsLayoutHandle(float height) => L.adsLayoutHandle?.Invoke(height);
     public static void EmitDoChangeSize() => L.doChangeSize?.Invoke();
+    public static void EmitLevelGainedHandle(int level) => L.levelGainedHandle?.Invoke(level);
+    public static void EmitLevelUpEarnedHandle(int level, int diamonds) => L.levelUpEarnedHandle?.Invoke(level, diamonds);
+    public static void EmitLevelUpPaidHandle(int level, int diamonds) => L.levelUpPaidHandle?.Invoke(level, diamonds);
+    public static void EmitTaskDateTakenHandle(DateTime date) => L.taskDateTakenHandle?.Invoke(date);
+    public static void EmitTaskDateChangedHandle(DateTime date) => L.taskDateChangedHandle?.Invoke(date);
+    public static void EmitDayChangedHandle() => L.dayChangedHandle?.Invoke();
 
     /// <summary>Drops every listener of this run.</summary>
     internal static void ClearAll() => s_listeners.Reset();

@@ -43,8 +43,8 @@ public sealed class GlobalTimer
         var last = t.m_saveTimer.Date;
         t.m_taskDate = StoredDate.Read(KEY_TASK_DATE, last, last);
         if (!Prefs.HasKey(KEY_TASK_DATE)) Prefs.SetString(KEY_TASK_DATE, StoredDate.Format(t.m_taskDate));
-        // A store from before the ledger: the records' date with the tasks collected on it.
-        if (!TaskLedger.Seen(t.m_taskDate)) TaskLedger.Enter(t.m_taskDate, TaskData.GetInstance().Received());
+        // The task ledger enters a date it has not seen (a store from before it) with the tasks collected on it.
+        GlobalEventHandle.EmitTaskDateTakenHandle(t.m_taskDate);
         t.SaveTime();
     }
 
@@ -56,8 +56,6 @@ public sealed class GlobalTimer
         if (s_instance == null) Initialize();
         return s_instance!;
     }
-
-    internal static void DropInstance() => s_instance = null;
 
     public void Update()
     {
@@ -79,13 +77,13 @@ public sealed class GlobalTimer
         {
             using (Prefs.Batch())
             {
-                TaskData.GetInstance().EnterDate(now.Date);
+                GlobalEventHandle.EmitTaskDateChangedHandle(now.Date);
                 m_taskDate = now.Date;
                 Prefs.SetString(KEY_TASK_DATE, StoredDate.Format(m_taskDate));
             }
         }
         m_refreshHandle?.Invoke();
-        DotManager.Refresh();
+        GlobalEventHandle.EmitDayChangedHandle();
     }
 
     public void SaveTime() => Prefs.SetString(KEY_TIMER, StoredDate.Format(Clock.Now));

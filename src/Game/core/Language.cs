@@ -17,6 +17,9 @@ public sealed class Language
     public const int CODE_CHINESE_SIMPLIFIED = 40;
     public const int CODE_CHINESE_TRADITIONAL = 41;
 
+    /// <summary>Stored setting: the index of the chosen language (0 none chosen, 1 English, 2 simplified, 3 traditional Chinese).</summary>
+    public const string KEY_LANGUAGE_ID = "LocalData_LanguageId";
+
     /// <summary>Fonts that carry the Chinese glyphs; English uses the engine's default font.</summary>
     public const string FONT_SIMPLIFIED = "sc";
     public const string FONT_TRADITIONAL = "tc";
@@ -28,9 +31,6 @@ public sealed class Language
     private event Action? m_transformHandle;
 
     public static Language GetInstance() => s_instance ??= new Language();
-
-    /// <summary>Forgets the instance, as a new process would; for tests.</summary>
-    internal static void DropInstance() => s_instance = null;
 
     /// <summary>The current language code.</summary>
     public int Id => m_id;
@@ -54,7 +54,7 @@ public sealed class Language
     public void Set(int systemLanguage)
     {
         m_id = systemLanguage;
-        GM.GetInstance().SaveLanguage(GetLaguageIndex(systemLanguage));
+        StoreIndex(GetLaguageIndex(systemLanguage));
         string font = FontFor(systemLanguage);
         if (Fonts.Current != font)
         {
@@ -63,6 +63,14 @@ public sealed class Language
         }
         m_transformHandle?.Invoke();
     }
+
+    /// <summary>The stored language index; 0 when none was chosen.</summary>
+    public static int StoredIndex() => StoredValue.Int(KEY_LANGUAGE_ID, 0);
+
+    public static void StoreIndex(int index) => Prefs.SetInt(KEY_LANGUAGE_ID, index);
+
+    /// <summary>Switches to the stored language (English when none was chosen).</summary>
+    public void LoadStored() => SetByIndex(StoredIndex());
 
     public void SetByIndex(int index) => Set(index switch
     {

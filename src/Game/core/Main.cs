@@ -1,5 +1,3 @@
-using Vornik.Diagnostics;
-
 namespace Vornik.GameManager;
 
 /// <summary>
@@ -10,6 +8,12 @@ public sealed class Main : Component
 {
     public const int FPS = 60;
 
+    /// <summary>
+    /// Starts the stores that hang on the profile (achievements, tasks), after the profile is read
+    /// and before the clock; the composition root sets it, the same for every run.
+    /// </summary>
+    public static Action? StartStores { get; set; }
+
     protected override void Awake()
     {
         SetFPS();
@@ -18,20 +22,9 @@ public sealed class Main : Component
         var gm = GM.GetInstance();
         gm.SaveInstallTime();
         gm.LoadLocalData();
-        AchiveData.Initialize();
-        TaskData.Initialize();
+        Language.GetInstance().LoadStored();
+        StartStores?.Invoke();
         GlobalTimer.Initialize();
-    }
-
-    protected override void Start()
-    {
-        var ads = Context.AdManager;
-        if (ads == null)
-        {
-            Debugger.LogError("Main.Start no ad scheduler woke before the start-up object");
-            return;
-        }
-        ads.Run();
     }
 
     protected override void Update() => GlobalTimer.GetInstance().Update();

@@ -1,7 +1,7 @@
 namespace Vornik.Utils;
 
 /// <summary>Small helpers shared by screens and services.</summary>
-public static partial class Utils
+public static class Utils
 {
     // Optional callbacks are only invoked when someone set them.
     public static void SafeCallback(Action? callback) => callback?.Invoke();

@@ -96,7 +96,8 @@ public sealed class OrvelHelper : Component
             request.AppendFormat(CultureInfo.InvariantCulture, "&v{0}={1}", i + 1, EscapeQueryValue(text));
             debug.AppendFormat(CultureInfo.InvariantCulture, " v{0}:{1}", i + 1, text);
         }
-        TaskManager.StartCoroutine(SendLog(analyticsLogURL, request.ToString(), false));
+        // The request is shaped for remote delivery, which sends nothing yet (see SendLog): nothing to schedule.
+        _ = request;
         LogEventToFirebase(eventName, ps);
         Debugger.Log(debug.ToString());
     }

@@ -53,11 +53,11 @@ public sealed class DialogManager : Component
     {
         if (!Usable(obj, "show")) return;
         var zone = obj!.Name;
-        if (withInterstitial && Interstitials.WantsEnter(zone))
+        if (withInterstitial && Ads.WantsEnterInterstitial(zone))
         {
             // Keep the popup out of sight while the ad runs; it appears when the ad closes.
             obj.SetActive(false);
-            Interstitials.ShowEnter(zone, () => PopIn(obj, isIgnoreBack, callback));
+            Ads.ShowInterstitial(zone, true, _ => PopIn(obj, isIgnoreBack, callback));
             return;
         }
         PopIn(obj, isIgnoreBack, callback);
@@ -75,6 +75,7 @@ public sealed class DialogManager : Component
         }
         var rest = obj!.LocalPosition;
         obj.SetParent(mask, false);
+        Grow(obj);
         obj.SetActive(true);
         obj.LocalPosition = new Vector3(0, -obj.Height, 0);
         Opened(new DialogData(mask, obj, isIgnoreBack), rest);
@@ -128,11 +129,25 @@ public sealed class DialogManager : Component
         if (obj.IsDestroyed || IsDestroyed) return;
         var mask = CreateMask();
         obj.SetParent(mask, false);
+        Grow(obj);
         obj.SetActive(true);
         obj.LocalScale = new Vector3(Style.PopInFrom, Style.PopInFrom, 1);
         Opened(new DialogData(mask, obj, isIgnoreBack), obj.LocalPosition);
         obj.DoScale(1f, Motion.PopTime(Style.PopInTime)).SetEase(Motion.Springy(Ease.OutBack)).SetUpdate(true)
             .OnComplete(() => Settled(obj, callback));
+    }
+
+    // A larger interface scale grows the dialog up to the screen; a popup that fills the screen grows its panel.
+    private static void Grow(Node popup)
+    {
+        var target = popup;
+        var r = popup.LocalRect;
+        if (r.Width >= World.CanvasSize.X - 1 && r.Height >= World.CanvasSize.Y / 2 && popup.Find("panel") is { } panel) target = panel;
+        // One that its template grows in a way of its own keeps that way; the others also grow taller.
+        if (target.GetComponent<GrowWithInterface>() is { } own) { own.Apply(); return; }
+        var grow = target.AddComponent<GrowWithInterface>();
+        grow.taller = true;
+        grow.Apply();
     }
 
     private void Opened(DialogData rec, Vector3 rest)
@@ -206,11 +221,11 @@ public sealed class DialogManager : Component
     internal void MarkBackHandled() => m_backFrame = Time.frameCount;
     internal bool BackHandledThisFrame => m_backFrame == Time.frameCount;
 
-    // Pages that listen for back call Utils.BackListener themselves; this catches the press on
+    // Pages that listen for back call UiUtils.BackListener themselves; this catches the press on
     // screens that do not, so an open popup always answers the back key.
     protected override void LateUpdate()
     {
-        if (Input.backPressed && !BackHandledThisFrame) Utils.AndroidBack(null);
+        if (Input.backPressed && !BackHandledThisFrame) UiUtils.AndroidBack(null);
         // A popup destroyed by someone else takes its mask with it, so nothing stays dimmed and blocked.
         for (int i = m_childs.Count - 1; i >= 0; i--)
             if (m_childs[i].child.IsDestroyed) { var r = m_childs[i]; m_childs.RemoveAt(i); Forget(r.child); Node.Destroy(r.parent); }

@@ -60,13 +60,13 @@ public sealed class GameList : Component
     protected override void Update()
     {
         WatchIdle();
-        Utils.BackListener(node, _onBack ??= OnBack);
+        UiUtils.BackListener(node, _onBack ??= OnBack);
         if (m_uncounted.Count == 0) return;
         foreach (int game in m_uncounted.ToArray())
         {
             if (GameRegistry.Get(game)?.MoveUnderWay?.Invoke() != true) continue;
             m_uncounted.Remove(game);
-            Prefs.SetInt(KEY_PLAY_COUNT_PREFIX + game.ToString(CultureInfo.InvariantCulture), Counter.Add(PlayCount(game), 1));
+            AddPlayed(game);
             RefreshTileState();
         }
     }
@@ -211,9 +211,13 @@ public sealed class GameList : Component
         catch (FormatException) { return text; }
     }
 
+    private static string PlayCountKey(int game) => KEY_PLAY_COUNT_PREFIX + game.ToString(CultureInfo.InvariantCulture);
+
+    private static void AddPlayed(int game) => Prefs.SetInt(PlayCountKey(game), Counter.Add(PlayCount(game), 1));
+
     public static int PlayCount(int game)
     {
-        int n = Prefs.GetInt(KEY_PLAY_COUNT_PREFIX + game.ToString(CultureInfo.InvariantCulture), 0);
+        int n = Prefs.GetInt(PlayCountKey(game), 0);
         return n < 0 ? 0 : n;
     }
 
@@ -223,7 +227,7 @@ public sealed class GameList : Component
         if (GameRegistry.Get(game)?.CountsGames != true) return;
         if (GameRegistry.Get(game)?.MoveUnderWay == null)
         {
-            Prefs.SetInt(KEY_PLAY_COUNT_PREFIX + game.ToString(CultureInfo.InvariantCulture), PlayCount(game) + 1);
+            AddPlayed(game);
             RefreshTileState();
             return;
         }
@@ -272,7 +276,8 @@ public sealed class GameList : Component
             // A merge game's screen starts its model itself; the others start at the tile's level.
             if (!entry.ResumesSavedGame && value != 0) entry.StartNewGame(screen, value);
             m_gameDict[id] = screen;
-            if (!restoring) CountPlayed(id);
+            // A saved game left untouched in an earlier run is still to be played: its first move counts.
+            if (!restoring || entry.NoMoveYet?.Invoke(screen) == true) CountPlayed(id);
             // Restarts inside the game count too; the model says when it starts one.
             if (entry.WatchNewGames(screen, () => CountPlayed(id))) m_watched.Add(id);
         }
@@ -294,8 +299,7 @@ public sealed class GameList : Component
         if (gameId == 0)
         {
             HideTopBtn();
-            GlobalEventHandle.EmitDoGoHome();
-            GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
+            Pages.GoHome();
             return;
         }
         if (m_gameDict.TryGetValue(gameId, out var screen))
@@ -310,7 +314,7 @@ public sealed class GameList : Component
     private void OnBack()
     {
         if (content.ActiveSelf) { OnClickReturn(); return; }
-        Utils.ShowConfirmOrCancel(Utils.ExitGame, null, "TXT_NO_10029", true);
+        UiUtils.ShowConfirmOrCancel(UiUtils.ExitGame, null, "TXT_NO_10029", true);
     }
 
     public void ShowTopBtn() => m_btn_return.node.SetActive(true);

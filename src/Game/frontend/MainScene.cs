@@ -29,7 +29,7 @@ public sealed class MainScene : Component
     public float offsetMiny;
 
     /// <summary>Address of the game's store page (a setting), appended to the share message.</summary>
-    public static string StorePageAddress => Prefs.GetString(Utils.KEY_STORE_PAGE, Utils.DefaultStorePage);
+    public static string StorePageAddress => SettingsStore.StorePageAddress;
 
     private static readonly RunSlot<MainScene?> s_instanceSlot = new();
     public static MainScene? Instance { get => s_instanceSlot.Value; private set => s_instanceSlot.Value = value; }
@@ -212,10 +212,10 @@ public sealed class MainScene : Component
         switch (btn.Name)
         {
             case "btnLevel":
-                Utils.ShowConfirm(null, "TXT_NO_10028", true);
+                UiUtils.ShowConfirm(null, "TXT_NO_10028", true);
                 break;
             case "btnSet":
-                Utils.ShowSet();
+                UiUtils.ShowSet();
                 break;
             case "btnAch":
                 var win = Templates.Load("Prefabs/WinAchive");

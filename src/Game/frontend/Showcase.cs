@@ -24,7 +24,7 @@ public static class Showcase
 
     private static void Build(string dialog, int language)
     {
-        new Node("AdManager").AddComponent<AdManager>();
+        AdManager.Install();
         new Node("Main").AddComponent<Main>();
         if (Templates.Exists("Prefabs/MainScene")) Templates.Load("Prefabs/MainScene");
         if (DialogManager.Instance == null && World.FindRoot("Canvas") == null)
@@ -56,15 +56,15 @@ public static class Showcase
             Language.GetInstance().Set(language);
             switch (dialog)
             {
-                case "DialogConfirm": Utils.Utils.ShowConfirmOrCancel(null, null, "TXT_NO_10029", true); break;
-                case "DialogConfirm2": Utils.Utils.ShowVideoConfirm(50, "TXT_NO_10029", ConfirmType.VEDIO); break;
-                case "DialogGrade": Utils.Utils.ShowGrade(Utils.Utils.LaunchAppDetail); break;
-                case "DialogPause": Utils.Utils.ShowPause(12480, null, null, null); break;
-                case "DialogGameover": Utils.Utils.ShowGameover(3560, 12480, null, null, null); break;
-                case "DialogPass": Utils.Utils.ShowPass(12, 20, null, null, null, null)?.SetAdsGold("+60"); break;
-                case "DialogSet": Utils.Utils.ShowSet(); break;
+                case "DialogConfirm": UiUtils.ShowConfirmOrCancel(null, null, "TXT_NO_10029", true); break;
+                case "DialogConfirm2": UiUtils.ShowVideoConfirm(50, "TXT_NO_10029", ConfirmType.VEDIO); break;
+                case "DialogGrade": UiUtils.ShowGrade(UiUtils.LaunchAppDetail); break;
+                case "DialogPause": UiUtils.ShowPause(12480, null, null, null); break;
+                case "DialogGameover": UiUtils.ShowGameover(3560, 12480, null, null, null); break;
+                case "DialogPass": UiUtils.ShowPass(12, 20, null, null, null, null)?.SetAdsGold("+60"); break;
+                case "DialogSet": UiUtils.ShowSet(); break;
                 case "DialogSetLanguages":
-                    var set = Utils.Utils.ShowSet();
+                    var set = UiUtils.ShowSet();
                     if (set?.m_lang_btn != null) set.m_lang_btn.isOn = true;
                     break;
                 case "Toasts":

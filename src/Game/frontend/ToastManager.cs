@@ -58,6 +58,7 @@ public sealed class ToastManager : Component
         s_instance = this;
         m_parent ??= node;
         AchiveData.ShowToast = ShowAT;
+        VideoRewards.ShowToast = msg => Show(msg);
     }
 
     protected override void OnDestroy()
@@ -65,6 +66,7 @@ public sealed class ToastManager : Component
         if (s_instance != this) return;
         s_instance = null;
         AchiveData.ShowToast = null;
+        VideoRewards.ShowToast = null;
     }
 
     /// <summary>Shows a toast; with isID the message is a text id.</summary>

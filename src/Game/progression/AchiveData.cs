@@ -24,6 +24,8 @@ public sealed class AchiveData
     public const int TYPE_PROPS = 7;
 
     public const string KEY_FORMAT = "LocalData_Achive_{0}";
+    // One record per kind, under the kind.
+    private static readonly LocalDataStore Records = new(KEY_FORMAT, nameof(AchiveData));
 
     /// <summary>
     /// Shows the "step reached" toast: (0 for achievements or 1 for tasks, kind or task id). The
@@ -41,7 +43,12 @@ public sealed class AchiveData
 
     internal static void DropInstance() => s_instance = null;
 
-    public static void Initialize() => GetInstance().Read();
+    /// <summary>Reads the records; the profile's and the clock's events reach them from then on.</summary>
+    public static void Initialize()
+    {
+        ProfileEffects.Wire();
+        GetInstance().Read();
+    }
 
     public void Read()
     {
@@ -175,29 +182,19 @@ public sealed class AchiveData
 
     public void Reset()
     {
-        foreach (var row in Configs.TAchives.Values) Prefs.SetString(GetLocalKey(row.Type), LocalData.NIL);
+        foreach (var row in Configs.TAchives.Values) Records.Clear(row.Type);
         achives.Clear();
         Read();
     }
 
-    public void SetLocalData(int type, int value, int id, int status) =>
-        Prefs.SetString(GetLocalKey(type), new LocalData(type, value, id, status).ToString());
+    public string GetLocalKey(int kind) => Records.Key(kind);
 
-    public LocalData GetLocalData(int type) => LocalDataStore.Read(GetLocalKey(type), "AchiveData.GetLocalData");
-
-    public string GetLocalKey(int key) => LocalDataStore.Key(KEY_FORMAT, key);
-
-    public LocalData ConvertLocalData(string str)
-    {
-        if (LocalData.TryParse(str, out var data)) return data;
-        Debugger.LogError($"AchiveData.ConvertLocalData \"{str}\" is not a record");
-        return default;
-    }
+    private LocalData GetLocalData(int kind) => Records.Read(kind);
 
     private void Store(LocalData d)
     {
         achives[Key(d.type)] = d;
-        SetLocalData(d.type, d.value, d.key, d.status);
+        Records.Write(d.type, d);
     }
 
     private static string Key(int id) => id.ToString(CultureInfo.InvariantCulture);

@@ -43,16 +43,25 @@ public struct LocalData
     }
 }
 
-/// <summary>Reads and writes progress records under one key prefix; damaged records read as "none" with one log line.</summary>
-internal static class LocalDataStore
+/// <summary>
+/// The stored records of one progress store (achievements or daily tasks): their keys, reads and
+/// writes. A damaged record reads as none, with one log line naming its owner.
+/// </summary>
+internal sealed class LocalDataStore(string format, string owner)
 {
-    public static string Key(string format, int id) => string.Format(CultureInfo.InvariantCulture, format, id);
+    public string Key(int id) => string.Format(CultureInfo.InvariantCulture, format, id);
 
-    public static LocalData Read(string key, string owner)
+    public LocalData Read(int id)
     {
+        string key = Key(id);
         string text = Prefs.GetString(key, LocalData.NIL);
         if (LocalData.TryParse(text, out var data)) return data;
-        StoredValue.Damaged(key, $"{owner} {key} holds {StoredText.Show(text)}, starting that record over");
+        StoredValue.Damaged(key, $"{owner}.GetLocalData {key} holds {StoredText.Show(text)}, starting that record over");
         return default;
     }
+
+    public void Write(int id, LocalData data) => Prefs.SetString(Key(id), data.ToString());
+
+    /// <summary>Forgets a record: it reads as none until written again.</summary>
+    public void Clear(int id) => Prefs.SetString(Key(id), LocalData.NIL);
 }

@@ -19,6 +19,8 @@ public sealed class TaskData
     public const int TYPE_SHARE = 100103;
 
     public const string KEY_FORMAT = "LocalData_Task_{0}";
+    // One record per task, under the task id (a task record's type is always -1).
+    private static readonly LocalDataStore Records = new(KEY_FORMAT, nameof(TaskData));
 
     private static readonly RunSlot<TaskData?> s_instanceSlot = new();
     private static TaskData? s_instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
@@ -27,9 +29,12 @@ public sealed class TaskData
 
     public static TaskData GetInstance() => s_instance ??= new TaskData();
 
-    internal static void DropInstance() => s_instance = null;
-
-    public static void Initialize() => GetInstance().Read();
+    /// <summary>Reads the records; the profile's and the clock's events reach them from then on.</summary>
+    public static void Initialize()
+    {
+        ProfileEffects.Wire();
+        GetInstance().Read();
+    }
 
     public void Read()
     {
@@ -50,7 +55,7 @@ public sealed class TaskData
             if (stored.type == 0)
             {
                 stored = new LocalData(-1, 0, row.ID, TASK_STATUS_FINISHING);
-                Prefs.SetString(GetLocalKey(row.ID), stored.ToString());
+                Records.Write(row.ID, stored);
             }
             tasks[Key(row.ID)] = stored;
         }
@@ -113,7 +118,7 @@ public sealed class TaskData
         {
             if (!Finish(type)) return 0;
             if (item > 0) GM.GetInstance().AddDiamond(item);
-            if (item > 0) RewardLedger.Collect(RewardLedger.Task, RewardLedger.Dated(data.key), item);
+            if (item > 0) RewardLedger.Collect(RewardLedger.Task, RewardLedger.Dated(data.key, GlobalTimer.GetInstance().TaskDate), item);
         }
         return item;
     }
@@ -153,29 +158,18 @@ public sealed class TaskData
     public void Reset()
     {
         tasks.Clear();
-        foreach (var row in Configs.TTasks.Values) SetLocalData(-1, 0, row.ID, TASK_STATUS_FINISHING);
+        foreach (var row in Configs.TTasks.Values) Records.Write(row.ID, new LocalData(-1, 0, row.ID, TASK_STATUS_FINISHING));
         Read();
     }
 
-    /// <summary>Stores a record under the task id (not the type).</summary>
-    public void SetLocalData(int type, int value, int id, int status) =>
-        Prefs.SetString(GetLocalKey(id), new LocalData(type, value, id, status).ToString());
+    public string GetLocalKey(int task) => Records.Key(task);
 
-    public LocalData GetLocalData(int type) => LocalDataStore.Read(GetLocalKey(type), "TaskData.GetLocalData");
-
-    public string GetLocalKey(int key) => LocalDataStore.Key(KEY_FORMAT, key);
-
-    public LocalData ConvertLocalData(string str)
-    {
-        if (LocalData.TryParse(str, out var data)) return data;
-        Debugger.LogError($"TaskData.ConvertLocalData \"{str}\" is not a record");
-        return default;
-    }
+    private LocalData GetLocalData(int task) => Records.Read(task);
 
     private void Store(LocalData d)
     {
         tasks[Key(d.key)] = d;
-        SetLocalData(d.type, d.value, d.key, d.status);
+        Records.Write(d.key, d);
     }
 
     private static string Key(int id) => id.ToString(CultureInfo.InvariantCulture);

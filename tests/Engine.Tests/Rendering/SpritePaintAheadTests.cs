@@ -97,4 +97,29 @@ public class SpritePaintAheadTests
         Assert.Equal(direct.Rasterize().Pixels, ahead.Rasterize().Pixels);
         Assert.Same(ahead.Rasterize(), ahead.Rasterize());
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_upload_sees_the_painted_pixels_and_leaves_no_bitmap_of_its_own(bool paintedAhead)
+    {
+        static void Paint(Bitmap b)
+        {
+            for (int y = 0; y < b.Height; y += 3)
+            for (int x = 0; x < b.Width; x += 5) b.Set(x, y, new Color(x / 256f, 0.25f, y / 256f, 1f));
+        }
+        var want = new Sprite("want", 256, 256, Paint).Rasterize().Pixels;
+        byte[]? Upload(Sprite s) => s.UploadOnce(b => b.Pixels.AsSpan(0, b.Width * b.Height * 4).SequenceEqual(want) ? Array.Empty<byte>() : null);
+        Sprite Make() { var s = new Sprite("art", 256, 256, Paint); if (paintedAhead) s.PaintAhead(); return s; }
+        Assert.NotNull(Upload(Make())); // the first borrows its buffer
+
+        var sprite = Make();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.NotNull(Upload(sprite));
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        // A bitmap of its own would be 256 KiB on the large-object heap, which fills up and sets off full collections.
+        Assert.True(allocated < 64 * 1024, $"{allocated} bytes allocated for one upload");
+        // Uploaded: nothing is kept, and asking again paints afresh rather than handing out freed pixels.
+        Assert.Equal(want, sprite.Rasterize().Pixels);
+    }
 }

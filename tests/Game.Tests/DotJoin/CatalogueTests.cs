@@ -34,7 +34,7 @@ public class CatalogueTests
         Assert.Equal("Start", page.m_txt_title!.text);
         Assert.Equal([(true, true), (false, false), (false, false), (false, false), (false, false), (false, false), (false, false)], Grid(page));
 
-        GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
+        Pages.GoHome(resetChooser: false);
         var bridges = OpenCatalogue(host, 1);
         Assert.False(bridges.ShowingGrid);
         Assert.Equal([10], bridges.m_lvs.Select(b => b.m_id));
@@ -223,7 +223,7 @@ public class ShippedCatalogueTests
         Assert.True(DialogManager.Instance!.IsShow() || ToastManager.GetInstance()!.ToastList.Count > 0, "the scrolled-to chapter does not answer a tap");
 
         // Back on the list, it starts from the top again.
-        GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
+        Pages.GoHome(resetChooser: false);
         DialogManager.Instance!.Close();
         host.Run(0.6f);
         page = Bridges(host);

@@ -1,5 +1,5 @@
 using Vornik;
-using Utils = Vornik.Utils.Utils;
+using UiUtils = Vornik.Utils.UiUtils;
 using PuzzleTrio.Engine.Services;
 
 namespace PuzzleTrio.Game.Tests.Frontend;
@@ -10,12 +10,12 @@ public class DialogStackTests
     private sealed class BackPage : Component
     {
         public int Backs;
-        protected override void Update() => Utils.BackListener(this, () => Backs++);
+        protected override void Update() => UiUtils.BackListener(this, () => Backs++);
     }
 
     private static Node OpenConfirm(string text)
     {
-        Utils.ShowConfirmOrCancel(null, null, text, false);
+        UiUtils.ShowConfirmOrCancel(null, null, text, false);
         return FrontHost.Dm.Top!;
     }
 
@@ -83,15 +83,15 @@ public class DialogStackTests
     {
         using var host = FrontHost.Boot();
         var seen = new List<string>();
-        Utils.ShowConfirmOrCancel(() => seen.Add("ok"), () => seen.Add("cancel"), "sure?", false);
+        UiUtils.ShowConfirmOrCancel(() => seen.Add("ok"), () => seen.Add("cancel"), "sure?", false);
         host.Settle();
         host.Back();
         host.Settle();
-        Utils.ShowPause(5, () => seen.Add("home"), () => seen.Add("restart"), () => seen.Add("continue"));
+        UiUtils.ShowPause(5, () => seen.Add("home"), () => seen.Add("restart"), () => seen.Add("continue"));
         host.Settle();
         host.Back();
         host.Settle();
-        Utils.ShowPass(3, 10, () => seen.Add("next"), () => seen.Add("video"), () => seen.Add("close"), null);
+        UiUtils.ShowPass(3, 10, () => seen.Add("next"), () => seen.Add("video"), () => seen.Add("close"), null);
         host.Settle();
         host.Back();
         host.Settle();
@@ -132,8 +132,8 @@ public class DialogStackTests
     {
         using var host = FrontHost.Boot();
         int before = host.LogLines.Lines.Count(l => l.Message.Contains("Prefabs/DialogNowhere"));
-        Assert.Null(Utils.ShowDialog("Prefabs/DialogNowhere"));
-        Assert.Null(Utils.ShowDialog("Prefabs/DialogNowhere"));
+        Assert.Null(UiUtils.ShowDialog("Prefabs/DialogNowhere"));
+        Assert.Null(UiUtils.ShowDialog("Prefabs/DialogNowhere"));
         host.Settle();
         Assert.False(FrontHost.Dm.IsShow());
         Assert.Equal(0, FrontHost.Masks);

@@ -1,3 +1,4 @@
+using UiUtils = Vornik.Utils.UiUtils;
 using static PuzzleTrio.Game.Tests.HomeScreen.HomeFixture;
 
 namespace PuzzleTrio.Game.Tests.Frontend;
@@ -22,7 +23,7 @@ public class NewBestTests
     public void The_result_panel_celebrates_only_a_new_best(string template, int score, int best, bool celebrates)
     {
         using var host = Start(beforeHome: SkipGuide);
-        var panel = Vornik.Utils.Utils.ShowDialog(template, true)!;
+        var panel = UiUtils.ShowDialog(template, true)!;
         panel.GetComponent<G00300>()?.Load(score, best);
         panel.GetComponent<G00200>()?.Load(score, best);
         host.Run(1f);

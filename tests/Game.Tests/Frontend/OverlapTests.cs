@@ -30,6 +30,18 @@ public class OverlapTests
         return Box(n, x, y, x + w, y + h);
     }
 
+    /// <summary>The part of a box that the clipping lists around the node leave in sight (empty when scrolled out).</summary>
+    internal static (float L, float B, float R, float T) Shown(Node n, (float L, float B, float R, float T) box)
+    {
+        for (var p = n.Parent; p != null; p = p.Parent)
+        {
+            if (p.GetComponent<RectMask>() == null) continue;
+            var v = Rect(p);
+            box = (Math.Max(box.L, v.L), Math.Max(box.B, v.B), Math.Min(box.R, v.R), Math.Min(box.T, v.T));
+        }
+        return box;
+    }
+
     internal static (float L, float B, float R, float T) Box(Node n, float x0, float y0, float x1, float y1)
     {
         var a = n.LocalToCanvasPoint(new Vector2(x0, y0));
@@ -64,7 +76,8 @@ public class OverlapTests
         var texts = ScreenWalk.LiveTexts()
             .Where(x => popup == null ? !Within(x.Node, DialogManager.Instance!.node) : Within(x.Node, popup))
             .Where(x => toasts == null || !Within(x.Node, toasts))
-            .Select(x => (x.Node, x.Text, Ink: Ink(x.Node, x.Text)))
+            .Select(x => (x.Node, x.Text, Ink: Shown(x.Node, Ink(x.Node, x.Text))))
+            .Where(x => x.Ink.R > x.Ink.L && x.Ink.T > x.Ink.B)
             .ToList();
         for (int i = 0; i < texts.Count; i++)
             for (int j = i + 1; j < texts.Count; j++)

@@ -2,7 +2,7 @@ using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Services;
 using Vornik;
 using Vornik.GameManager;
-using Utils = Vornik.Utils.Utils;
+using UiUtils = Vornik.Utils.UiUtils;
 
 namespace PuzzleTrio.Game.Tests.Frontend;
 
@@ -22,7 +22,7 @@ internal static class ScreenWalk
         var host = HeadlessHost.Create(resources: new FolderResources(ContentRoot));
         GameBoot.Register();
         Prefs.SetInt(GameList.KEY_GUIDE_GAMESTART, 1);
-        GM.GetInstance().SaveLanguage(languageIndex);
+        Language.StoreIndex(languageIndex);
         beforeStart?.Invoke();
         host.Start(GameBoot.HomeScene);
         host.Run(1f);
@@ -51,18 +51,24 @@ internal static class ScreenWalk
         }),
         ("level-up", h => { GM.GetInstance().AddExp(500); h.Run(1f); }),
         ("quit confirm", h => { h.Back(); h.Run(1f); }),
-        ("notice", h => { Utils.ShowConfirm(null, "TXT_NO_10038", true); h.Run(1f); }),
-        ("pause", h => { Utils.ShowPause(12480, null, null, null); h.Run(1f); }),
-        ("game over", h => { Utils.ShowGameover(3560, 12480, null, null, null); h.Run(1f); }),
-        ("pass", h => { Utils.ShowPass(12, 20, null, null, null, null)?.SetAdsGold("+40"); h.Run(1f); }),
-        ("rating", h => { Utils.ShowGrade(null); h.Run(1f); }),
-        ("video offer", h => { Utils.ShowVideoConfirm(50, "TXT_NO_10029", ConfirmType.VEDIO); h.Run(1f); }),
+        ("notice", h => { UiUtils.ShowConfirm(null, "TXT_NO_10038", true); h.Run(1f); }),
+        ("pause", h => { UiUtils.ShowPause(12480, null, null, null); h.Run(1f); }),
+        ("game over", h => { UiUtils.ShowGameover(3560, 12480, null, null, null); h.Run(1f); }),
+        ("pass", h => { UiUtils.ShowPass(12, 20, null, null, null, null)?.SetAdsGold("+40"); h.Run(1f); }),
+        ("rating", h => { UiUtils.ShowGrade(null); h.Run(1f); }),
+        ("video offer", h => { UiUtils.ShowVideoConfirm(50, "TXT_NO_10029", ConfirmType.VEDIO); h.Run(1f); }),
         ("toasts", h =>
         {
             ToastManager.Show("TXT_NO_10008", true);
             ToastManager.Show("TXT_NO_10033", true);
             ToastManager.ShowAT(1, 100101);
             h.Run(0.5f);
+        }),
+        ("statistics", h => { h.Tap("MainScene/panel_content/gamelist/GameContral/list/btnStats"); h.Run(1f); }),
+        ("daily page", h =>
+        {
+            Chapters(h, 0);
+            h.Tap(World.FindObjectOfType<G001>()!.node.Find("btnDaily")!.Path); h.Run(1f);
         }),
         ("plain chapters", h => { Chapters(h, 0); }),
         ("bridge chapters", h => { Chapters(h, 1); }),
@@ -77,7 +83,7 @@ internal static class ScreenWalk
         ("drag-merge", h => { Tile(h, 4); }),
         ("dot-join 12x12 with letters", h =>
         {
-            Prefs.SetInt(G0011.KEY_SYMBOLS, 1);
+            Prefs.SetInt(DotJoinKeys.SYMBOLS, 1);
             Tile(h, 3);
             GM.GetInstance().SaveG001ScoreRecord(22, 0);
             GlobalEventHandle.EmitClickPageButtonHandle("Game01", 2051);
@@ -87,27 +93,27 @@ internal static class ScreenWalk
         {
             Prefs.SetInt(M003.KEY_GUIDE, 1);
             Tile(h, 4);
-            var panel = World.FindObjectOfType<G003>()!.ShowPanel(Finish.TemplatePath);
-            panel!.GetComponent<Finish>()!.Load(M003.GAME_ID, 5);
+            var panel = World.FindObjectOfType<G003>()!.ShowPanel(DragMergeFinish.TemplatePath);
+            panel!.GetComponent<DragMergeFinish>()!.Load(5);
             h.Run(1f);
         }),
         ("drag-merge result", h =>
         {
             Prefs.SetInt(M003.KEY_GUIDE, 1);
             Tile(h, 4);
-            Utils.ShowDialog(G00300.TemplatePath, true)!.GetComponent<G00300>()!.Load(340, 340);
+            UiUtils.ShowDialog(G00300.TemplatePath, true)!.GetComponent<G00300>()!.Load(340, 340);
             h.Run(1f);
         }),
         ("tap-merge continue", h =>
         {
             Tile(h, 2);
-            Finish.OpenFor(M002.GAME_ID, 64);
+            TapMergeFinish.OpenFor(64);
             h.Run(1f);
         }),
         ("tap-merge result", h =>
         {
             Tile(h, 2);
-            Utils.ShowDialog(G00200.TEMPLATE, true)!.GetComponent<G00200>()!.Load(1340, 1340);
+            UiUtils.ShowDialog(G00200.TEMPLATE, true)!.GetComponent<G00200>()!.Load(1340, 1340);
             h.Run(1f);
         }),
     ];
@@ -120,6 +126,12 @@ internal static class ScreenWalk
 
     private static void Tile(HeadlessHost h, int tile)
     {
+        // At a large text size the tiles no longer all fit: scroll the list as a player would, until the tile shows whole.
+        var list = World.Find(List.TrimEnd('/'))!;
+        var item = list.Find($"item{tile}")!;
+        var scroll = list.GetComponent<DragScroll>()!;
+        for (int i = 0; i < 100 && ShippedLayoutTests.CanvasRect(item).Y < ShippedLayoutTests.CanvasRect(list).Y; i++) scroll.Offset += 20;
+        h.Run(0.1f);
         h.Tap($"{List}item{tile}");
         h.Run(2f);
     }
@@ -138,6 +150,21 @@ internal static class ScreenWalk
         var d = new TheoryData<string, int, int>();
         foreach (var lang in new[] { English, Chinese })
             foreach (var (name, _) in Stops) d.Add(name, lang, Style.UiScaleMax);
+        return d;
+    }
+
+    /// <summary>Every stop at the smallest, a middle and the largest interface scale, in English and Chinese and in both looks.</summary>
+    public static TheoryData<string, int, int, bool> ScaledCases()
+    {
+        var d = new TheoryData<string, int, int, bool>();
+        foreach (var (name, _) in Stops)
+            foreach (var lang in new[] { English, Chinese })
+            {
+                foreach (int scale in new[] { Style.UiScaleMin, Style.UiScaleMax })
+                    foreach (bool dark in new[] { false, true })
+                        d.Add(name, lang, scale, dark);
+                d.Add(name, lang, (Style.UiScaleMin + Style.UiScaleMax) / 2, false);
+            }
         return d;
     }
 

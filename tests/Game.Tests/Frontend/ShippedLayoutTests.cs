@@ -1,3 +1,4 @@
+using UiUtils = Vornik.Utils.UiUtils;
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Services;
 using Vornik;
@@ -124,7 +125,7 @@ public class ShippedLayoutTests
     public void A_result_panel_tip_reads_at_the_readable_size_and_leaves_no_word_alone_on_a_line(int language, string id)
     {
         using var host = OpenTile(4, language);
-        var panel = Vornik.Utils.Utils.ShowDialog(G00300.TemplatePath, true)!;
+        var panel = UiUtils.ShowDialog(G00300.TemplatePath, true)!;
         host.Run(0.5f);
         var tips = panel.GetComponent<G00300>()!.m_txt_tips!;
         tips.text = Language.GetText(id);

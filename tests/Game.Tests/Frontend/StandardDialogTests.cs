@@ -1,6 +1,6 @@
 using PuzzleTrio.Engine.Services;
 using Vornik;
-using Utils = Vornik.Utils.Utils;
+using UiUtils = Vornik.Utils.UiUtils;
 
 namespace PuzzleTrio.Game.Tests.Frontend;
 
@@ -14,7 +14,7 @@ public class StandardDialogTests
     public void Confirm_shows_the_buttons_of_its_type(ConfirmType type, string shown)
     {
         using var host = FrontHost.Boot();
-        Utils.ShowVideoConfirm(10, "TXT_NO_61003", type);
+        UiUtils.ShowVideoConfirm(10, "TXT_NO_61003", type);
         host.Settle();
         var popup = FrontHost.Dm.Top!;
         var visible = new[] { "btnOk", "btnCancel", "btnConfirm", "btnVideo" }.Where(b => popup.Find(b)!.ActiveSelf).OrderBy(b => b);
@@ -27,7 +27,7 @@ public class StandardDialogTests
     {
         using var host = FrontHost.Boot();
         int calls = 0;
-        Utils.ShowConfirm(() => calls++, "TXT_NO_10029", true);
+        UiUtils.ShowConfirm(() => calls++, "TXT_NO_10029", true);
         host.Settle();
         Assert.Equal("Quit the game?", FrontHost.Dm.Top!.Find("txtContent")!.GetComponent<Text>()!.text);
         // Its one button is its only way out: back takes it, so what the notice leads to still happens.
@@ -35,7 +35,7 @@ public class StandardDialogTests
         host.Settle();
         Assert.Equal(1, calls);
 
-        Utils.ShowConfirm(() => calls++, "plain words", false);
+        UiUtils.ShowConfirm(() => calls++, "plain words", false);
         host.Settle();
         Assert.Equal("plain words", FrontHost.Dm.Top!.Find("txtContent")!.GetComponent<Text>()!.text);
         host.Tap("Canvas/Popups/DialogMask/DialogConfirm/btnConfirm");
@@ -51,18 +51,18 @@ public class StandardDialogTests
         var seen = new List<string>();
 
         Node? popup = null;
-        Utils.ShowPause(1234, () => seen.Add("home open=" + FrontHost.Dm.Contains(popup!)), null, null);
+        UiUtils.ShowPause(1234, () => seen.Add("home open=" + FrontHost.Dm.Contains(popup!)), null, null);
         popup = FrontHost.Dm.Top;
         host.Settle();
         Assert.Equal("1,234", popup!.FindDeep("txtScoreValue")!.GetComponent<Text>()!.text);
         host.Tap("Canvas/Popups/DialogMask/DialogPause/btnHome");
 
-        Utils.ShowConfirmOrCancel(() => seen.Add("ok open=" + FrontHost.Dm.IsShow()), () => seen.Add("cancel open=" + FrontHost.Dm.IsShow()), "x", false);
+        UiUtils.ShowConfirmOrCancel(() => seen.Add("ok open=" + FrontHost.Dm.IsShow()), () => seen.Add("cancel open=" + FrontHost.Dm.IsShow()), "x", false);
         host.Settle();
         host.Tap("Canvas/Popups/DialogMask/DialogConfirm/btnCancel");
         host.Settle();
 
-        Utils.ShowPass(7, 20, () => seen.Add("next open=" + FrontHost.Dm.IsShow()), null, null, null);
+        UiUtils.ShowPass(7, 20, () => seen.Add("next open=" + FrontHost.Dm.IsShow()), null, null, null);
         host.Settle();
         host.Tap("Canvas/Popups/DialogMask/DialogPass/btnNext");
         host.Settle();
@@ -76,7 +76,7 @@ public class StandardDialogTests
     {
         using var host = FrontHost.Boot();
         int ads = 0, shown = 0;
-        var pass = Utils.ShowPass(7, 20, null, () => ads++, null, () => shown++)!;
+        var pass = UiUtils.ShowPass(7, 20, null, () => ads++, null, () => shown++)!;
         host.Settle();
         Assert.Equal(1, shown);
         Assert.Equal("Level 7", pass.m_txt_level!.text);
@@ -98,13 +98,13 @@ public class StandardDialogTests
     public void Rating_opens_the_store_address_from_the_setting_in_the_browser(string? setting, bool opens)
     {
         using var host = FrontHost.Boot();
-        if (setting != null) Prefs.SetString(Utils.KEY_STORE_PAGE, setting);
-        Utils.ShowGrade(Utils.LaunchAppDetail);
+        if (setting != null) Prefs.SetString(SettingsStore.KEY_STORE_PAGE, setting);
+        UiUtils.ShowGrade(UiUtils.LaunchAppDetail);
         host.Settle();
         host.Tap("Canvas/Popups/DialogMask/DialogGrade/btnOk");
         host.Settle();
         var device = (FakeDeviceServices)Device.Services;
-        Assert.Equal(opens ? [setting ?? Utils.DefaultStorePage] : Array.Empty<string>(), device.Opened);
+        Assert.Equal(opens ? [setting ?? SettingsStore.DefaultStorePage] : Array.Empty<string>(), device.Opened);
         Assert.True(host.LogLines.Contains("launchAppDetail============"));
         Assert.Equal(opens, !host.LogLines.Contains("could not open the store page"));
     }

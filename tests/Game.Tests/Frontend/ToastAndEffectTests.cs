@@ -1,6 +1,6 @@
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Audio;
-using Utils = Vornik.Utils.Utils;
+using UiUtils = Vornik.Utils.UiUtils;
 using Vornik;
 
 namespace PuzzleTrio.Game.Tests.Frontend;
@@ -76,12 +76,12 @@ public class ToastAndEffectTests
     {
         switch (dialog)
         {
-            case "pause": Utils.ShowPause(120, null, null, null); break;
-            case "confirm": Utils.ShowConfirmOrCancel(null, null, "Quit the game?", false); break;
-            case "settings": Utils.ShowSet(); break;
+            case "pause": UiUtils.ShowPause(120, null, null, null); break;
+            case "confirm": UiUtils.ShowConfirmOrCancel(null, null, "Quit the game?", false); break;
+            case "settings": UiUtils.ShowSet(); break;
             // As the home screen opens it: over a mask that leaves the menu bar uncovered.
             case "achievements": FrontHost.Dm.show2(Templates.Load("Prefabs/WinAchive"), offset: 100); break;
-            default: Utils.ShowPass(3, 20, null, null, null, null); break;
+            default: UiUtils.ShowPass(3, 20, null, null, null, null); break;
         }
     }
 

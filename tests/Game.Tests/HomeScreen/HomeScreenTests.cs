@@ -66,7 +66,7 @@ public class HomeScreenTests
         var bar = host.Get("MainScene/panel_content/menubar");
         var share = host.Get(Bar("btnShare"));
 
-        GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
+        Pages.GoHome(resetChooser: false);
         Assert.Equal(1, home);
         Assert.Equal(-200, share.LocalPosition.Y, 1); // the bar's entrance starts again
         host.Run(0.5f);

@@ -7,7 +7,7 @@ namespace PuzzleTrio.Game.Tests.Layout;
 /// The walls of the game wing, read from the compiled game: the games sit on the app's shared
 /// layers and never the other way round, and a board is plain rules.
 /// </summary>
-public class LayeringTests
+public partial class LayeringTests
 {
     private static readonly Lazy<ReferenceGraph> Graph = new(Build);
 
@@ -126,5 +126,29 @@ public class LayeringTests
             .SelectMany(f => Regex.Matches(f.Text, @"(?:AchiveData|TaskData)\.GetInstance\(\)\.\w+\(\d+").Select(m => $"{f.Relative}: {m.Value}"))
             .ToList();
         Assert.True(bare.Count == 0, "Use AchiveData.TYPE_… / TaskData.TYPE_…:\n" + string.Join("\n", bare));
+    }
+
+    [Fact]
+    public void Going_home_is_one_call()
+    {
+        var spelled = Sources()
+            .Where(f => f.Relative.Replace('\\', '/') != "core/Pages.cs")
+            .SelectMany(f => Regex.Matches(f.Text, @"EmitClickPageButtonHandle\(\s*""main""").Select(m => $"{f.Relative}: {m.Value}"))
+            .ToList();
+        Assert.True(spelled.Count == 0, "Use Pages.GoHome():\n" + string.Join("\n", spelled));
+    }
+
+    [Fact]
+    public void The_lower_floors_write_the_store_only_under_their_own_keys()
+    {
+        // A key belongs to the class that names it; others ask that class, so one place reads and writes it.
+        string[] floors = ["core", "diagnostics", "util", "progression", "frontend"];
+        var foreign = Sources()
+            .Where(f => floors.Contains(ReferenceGraph.FolderOf(f.Relative)))
+            .SelectMany(f => Regex.Matches(f.Text, @"Prefs\.\w+\(\s*(\w+)\.(?:KEY|Key)\w*")
+                .Where(m => m.Groups[1].Value != Path.GetFileNameWithoutExtension(f.Relative).Split('.')[0])
+                .Select(m => $"{f.Relative}: {m.Value}"))
+            .ToList();
+        Assert.True(foreign.Count == 0, "Read or write another class's key through that class:\n" + string.Join("\n", foreign));
     }
 }

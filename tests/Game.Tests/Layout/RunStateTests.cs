@@ -17,11 +17,12 @@ public class RunStateTests
     private static readonly Dictionary<string, string> NotRunState = new()
     {
         ["Vornik.Diagnostics.Debugger+Application._logCallback"] = "log plumbing for the whole process, swapped atomically from any thread, like the engine's log sink",
-        ["Vornik.Diagnostics.TraceListener.enableLocalLog"] = "process log switch; tools turn it off around a whole soak",
-        ["Vornik.Diagnostics.TraceListener.enableRemoteLog"] = "process log switch",
+        ["Vornik.Diagnostics.Debugger.enableLocalLog"] = "process log switch; tools turn it off around a whole soak",
+        ["Vornik.Diagnostics.Debugger.enableRemoteLog"] = "process log switch",
         ["Vornik.Diagnostics.TraceListener.<ErrorReportHost>k__BackingField"] = "a setting: the host of the error-report addresses",
         ["Vornik.Diagnostics.OrvelHelper.AppKey"] = "a setting of the analytics service",
         ["Vornik.Diagnostics.OrvelHelper.Channel"] = "a setting of the analytics service",
+        ["Vornik.GameManager.Main.<StartStores>k__BackingField"] = "start-up wiring set from code by the boot, the same in every run",
         ["Vornik.Diagnostics.OrvelHelper.analyticsLogURL"] = "a setting: analytics address",
         ["Vornik.Diagnostics.OrvelHelper.analytics2LogURL"] = "a setting: analytics address",
         ["Vornik.Config.Configs.TLifes"] = "configuration: each start reloads the tables from the packed files",

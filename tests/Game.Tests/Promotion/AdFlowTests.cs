@@ -1,6 +1,8 @@
+using UiUtils = Vornik.Utils.UiUtils;
 using PuzzleTrio.Engine.Ads;
 using PuzzleTrio.Engine.Hosting;
 using Vornik.GameManager;
+using Vornik.Config;
 using Vornik.Promotion;
 
 namespace PuzzleTrio.Game.Tests.Promotion;
@@ -77,12 +79,12 @@ public class AdFlowTests
         // Still on screen, its reward event seconds away: a kill now must neither lose the reward
         // nor leave the free video unlocked for the next start.
         Assert.NotNull(host.Find("AdOverlay/Video"));
-        Assert.Equal("diamonds 10 10 4", Prefs.GetString(VideoRewards.KEY_OWED, ""));
+        Assert.Equal("diamonds 10 10 4", Prefs.GetString(RewardKeys.OwedVideo, ""));
         Assert.NotEqual("nil", GM.GetInstance().GetVideoTimeRecord());
         host.Tap("AdOverlay/Video/btnClose");
         host.Run(10f);
         Assert.Equal(10, GM.GetInstance().Diamond);
-        Assert.False(Prefs.HasKey(VideoRewards.KEY_OWED));
+        Assert.False(Prefs.HasKey(RewardKeys.OwedVideo));
         AssertLedgerSquare();
     }
 
@@ -146,7 +148,7 @@ public class AdFlowTests
                 host.Run(1f);
                 return Named("DialogLevelup").Find("btnVideo")!;
             default:
-                var pass = Vornik.Utils.Utils.ShowPass(6, 10, null, null, null, null)!;
+                var pass = UiUtils.ShowPass(6, 10, null, null, null, null)!;
                 host.Run(1f);
                 return pass.m_btn_ads!.node;
         }
@@ -204,7 +206,7 @@ public class AdFlowTests
         Assert.True(AdsFixture.VideoReady(host));
         host.Run(1f);
         // Several video buttons look at the scheduler all through the video.
-        Vornik.Utils.Utils.ShowPass(6, 10, null, null, null, null);
+        UiUtils.ShowPass(6, 10, null, null, null, null);
         AdsFixture.Ads.ShowVideo("videoBox", _ => { }, 0);
         AdsFixture.WatchToEnd(host);
         Assert.Equal(1, AdsFixture.Count(host, "CurrentVideo is not null"));
@@ -219,7 +221,7 @@ public class AdFlowTests
         var screen = DotJoin.DotJoinFixture.OpenLevel(host, 1006);
         Assert.True(AdsFixture.InterstitialReady(host, "DialogPass"));
         int shown = 0;
-        AdsFixture.Ads.OnShown += t => { if (t == AdManager.AdType.INTERSTITIAL) shown++; };
+        AdsFixture.Ads.OnShown += t => { if (t == AdType.INTERSTITIAL) shown++; };
         var pass = DotJoin.DotJoinFixture.Win(host, screen);
         host.Run(1f);
         Assert.Null(host.Find("AdOverlay/Interstitial"));

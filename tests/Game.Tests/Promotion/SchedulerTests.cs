@@ -1,5 +1,7 @@
+using UiUtils = Vornik.Utils.UiUtils;
 using PuzzleTrio.Engine.Ads;
 using Vornik.GameManager;
+using Vornik.Config;
 using Vornik.Promotion;
 
 namespace PuzzleTrio.Game.Tests.Promotion;
@@ -87,8 +89,8 @@ public class SchedulerTests
             ["Config/AdConfig"] = "#adType,adNetwork,primaryKey,placementID\nINTERSTITIAL,admob,unit-a,x\nINTERSTITIAL,admob,unit-b,x\nVIDEO,admob,unit-v,x\n",
         };
         using var host = AdsFixture.Boot(AdsFixture.Silent, tables: tables);
-        var a = AdsFixture.OrderOf(AdManager.AdType.INTERSTITIAL, 0);
-        var b = AdsFixture.OrderOf(AdManager.AdType.INTERSTITIAL, 1);
+        var a = AdsFixture.OrderOf(AdType.INTERSTITIAL, 0);
+        var b = AdsFixture.OrderOf(AdType.INTERSTITIAL, 1);
         host.Run(1f);
         Assert.Equal(Order.STATE.Loading, a.State);
         Assert.Equal(Order.STATE.None, b.State);
@@ -163,7 +165,7 @@ public class SchedulerTests
     {
         using var host = AdsFixture.Boot(zones: "DialogPause,IN,60");
         Assert.True(AdsFixture.InterstitialReady(host, "DialogPause"));
-        var popup = Vornik.Utils.Utils.ShowDialog("Prefabs/DialogPause")!;
+        var popup = UiUtils.ShowDialog("Prefabs/DialogPause")!;
         host.Run(0.5f);
         Assert.NotNull(host.Find("AdOverlay/Interstitial"));
         Assert.False(DialogManager.GetInstance()!.Contains(popup));

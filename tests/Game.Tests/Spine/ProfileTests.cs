@@ -34,6 +34,30 @@ public class ProfileTests
         if (wantUp) Assert.Equal(wantLv, Prefs.GetInt(GM.KEY_LV, -1));
     }
 
+    [Fact]
+    public void A_level_up_reaches_the_achievement_and_the_ledger_once_however_often_the_stores_start()
+    {
+        using var host = TestGame.Boot();
+        host.Frame();
+        // A second start in the same run (the home scene built again) must not hang the effects twice.
+        ProfileEffects.Start();
+        var gm = GM.GetInstance();
+        gm.Lv = 1;
+        gm.Exp = 90;
+        int before = AchiveData.GetInstance().Get(AchiveData.TYPE_LEVEL).value;
+
+        Assert.True(gm.AddExp(11));
+        Assert.Equal(before + 1, AchiveData.GetInstance().Get(AchiveData.TYPE_LEVEL).value);
+        var owed = RewardLedger.Read().Find(RewardLedger.LevelUp, "lv2");
+        Assert.NotNull(owed);
+        Assert.Equal(0L, owed!.Paid);
+
+        using (Prefs.Batch()) gm.AddDiamond(gm.TakeLevelUpReward());
+        var paid = RewardLedger.Read().Find(RewardLedger.LevelUp, "lv2")!;
+        Assert.Equal(paid.Earned, paid.Paid);
+        Assert.True(paid.Earned > 0);
+    }
+
     [Theory]
     // stored text (null: absent), game, score → stored text afterwards, best-score event
     [InlineData(null, 4, 75, "0,0,0,75", "0,0,0,75")]

@@ -32,8 +32,11 @@ public class ReplayTests
         Assert.Equal(m.Score, m.Replay!.EndScore);
         Assert.True(m.Replay.Moves.Count >= 500);
 
-        // From the stored text, on a fresh board.
-        Assert.True(DragMergeReplay.TryParse(Prefs.GetString(M003.KEY_REPLAY, ""), out var stored, out var error), error);
+        // From the stored start and chunks, on a fresh board, to the board the model stands on.
+        var log = new ReplayLog(M003.KEY_REPLAY).Read()!.Value;
+        Assert.True(log.Chunks.Count > 500 / ReplayLog.ChunkMoves, $"{log.Chunks.Count} chunks");
+        Assert.True(DragMergeReplay.TryAssemble(log.Start, log.Chunks, out var stored, out var error), error);
+        stored.Ended(m.Board);
         var end = stored.PlayThrough(SpawnTable.From(Vornik.Config.Configs.TLife3.Values, _ => true, 1), out error);
         Assert.True(end != null, error);
         Assert.Equal(m.BoardToSaveText(), end!.CellsToSaveText());
@@ -46,20 +49,36 @@ public class ReplayTests
     }
 
     [Fact]
-    public void A_game_resumed_in_a_new_run_goes_on_recording_and_still_replays()
+    public void A_game_resumed_in_a_new_run_mid_chunk_goes_on_recording_and_still_replays()
     {
         using var f = new ModelFixture(seed: 3, life3: Spawn);
         f.Model.StartUp();
-        Play(f.Model, 40, seed: 9);
+        Play(f.Model, 70, seed: 9);
         // A new process: a new model with another generator restores the saved game.
         ModelFixture.ResetStores();
         var again = new M003(new Rng(99));
         again.StartUp();
-        Assert.True(again.Replay!.Moves.Count >= 40);
-        Play(again, 40, seed: 10);
+        Assert.True(again.Replay!.Moves.Count >= 70);
+        Play(again, 70, seed: 10);
         var end = again.Replay.PlayThrough(SpawnTable.From(Vornik.Config.Configs.TLife3.Values, _ => true, 1), out var error);
         Assert.True(end != null, error);
         Assert.Equal(again.BoardToSaveText(), end!.CellsToSaveText());
+    }
+
+    [Fact]
+    public void A_move_late_in_a_long_game_writes_only_its_own_small_chunk_of_the_record()
+    {
+        using var f = new ModelFixture(seed: 6, life3: Spawn);
+        f.Model.StartUp();
+        Play(f.Model, 300, seed: 4);
+        var store = new CountingStore(Prefs.Store);
+        Prefs.Store = store;
+        Play(f.Model, 1, seed: 8);
+        var log = new ReplayLog(M003.KEY_REPLAY);
+        int chunk = (f.Model.Replay!.Moves.Count - 1) / ReplayLog.ChunkMoves;
+        var replayKeys = store.SetsOf.Keys.Where(k => k.StartsWith(M003.KEY_REPLAY, StringComparison.Ordinal)).ToList();
+        Assert.Equal([log.ChunkKey(chunk)], replayKeys);
+        Assert.InRange(Prefs.GetString(log.ChunkKey(chunk), "").Length, 1, 2000);
     }
 
     [Theory]

@@ -37,6 +37,18 @@ public static class ReplayText
         return bar is > 0 and <= 8 ? text[..bar] : "";
     }
 
+    /// <summary>A stored chunk "m=…|d=…": its moves and its draws.</summary>
+    public static bool Chunk(string text, out string moves, out string draws)
+    {
+        moves = draws = "";
+        int bar = text.IndexOf('|');
+        if (!text.StartsWith("m=", StringComparison.Ordinal) || bar < 0 || string.CompareOrdinal(text, bar + 1, "d=", 0, 2) != 0
+            || text.IndexOf('|', bar + 1) >= 0) return false;
+        moves = text[2..bar];
+        draws = text[(bar + 3)..];
+        return true;
+    }
+
     public static bool Int(string s, out int v) => StoredText.TryParseInt(s, out v) && v >= 0;
 
     /// <summary>Exactly as many numbers as the array holds, each within [min, max].</summary>

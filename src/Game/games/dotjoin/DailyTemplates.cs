@@ -11,7 +11,7 @@ public static class DailyTemplates
 
     private static Node Build(Node? parent)
     {
-        var root = new Node(DailyPage.PAGE, parent);
+        var root = new Node(DailyProgress.PAGE, parent);
         root.Stretch();
         var page = root.AddComponent<DailyPage>();
         // Swallows taps so nothing behind the page reacts.
@@ -27,8 +27,7 @@ public static class DailyTemplates
         home.AddListener(() =>
         {
             SoundHelper.Play("btn_click");
-            GlobalEventHandle.EmitDoGoHome();
-            GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
+            Pages.GoHome();
         });
         page.m_txt_title = Ui.OutlinedLabel(body, "m_txt_title", "", Style.TextHeading, Style.Blue.Lip, new Vector2(480, 64), new Vector2(0, 512));
 

@@ -1,4 +1,3 @@
-using PuzzleTrio.Engine.Services;
 using System.Globalization;
 using System.Text;
 
@@ -73,15 +72,18 @@ public sealed class DragMergeReplay
     }
 
     /// <summary>Plays the whole replay; null and a reason when it does not end where the game ended.</summary>
-    public DragMergeBoard? PlayThrough(SpawnTable spawn, out string? error)
+    public DragMergeBoard? PlayThrough(SpawnTable spawn, out string? error, List<int>? drawsBefore = null)
     {
         var board = StartBoard(spawn, out var random);
         for (int i = 0; i < Moves.Count; i++)
+        {
+            drawsBefore?.Add(random.Used);
             if (!Apply(board, Moves[i], out _) || random.Failed)
             {
                 error = $"move {i + 1} of {Moves.Count} cannot be played";
                 return null;
             }
+        }
         if (!random.AllUsed || board.Score != EndScore || !board.CellsView.SequenceEqual(EndCells))
         {
             error = "it does not end on the recorded board";
@@ -99,9 +101,33 @@ public sealed class DragMergeReplay
         var sb = new StringBuilder(Version);
         sb.Field("c=", StartCells).Field("t=", StartTray).Field("s=", StartScore).Field("b=", StartBest);
         sb.Append("|m=");
-        for (int i = 0; i < Moves.Count; i++)
+        AppendMoves(sb, 0, Moves.Count);
+        sb.Field("d=", Draws).Field("e=", EndCells).Field("es=", EndScore);
+        return sb.ToString();
+    }
+
+    /// <summary>The start alone, as a replay of no moves.</summary>
+    public string FormatStart()
+    {
+        var sb = new StringBuilder(Version);
+        sb.Field("c=", StartCells).Field("t=", StartTray).Field("s=", StartScore).Field("b=", StartBest)
+            .Append("|m=|d=").Field("e=", StartCells).Field("es=", StartScore);
+        return sb.ToString();
+    }
+
+    /// <summary>Moves [from, to) and the draws from <paramref name="drawFrom"/> on: "m=P12,F|d=3,0".</summary>
+    public string FormatChunk(int from, int to, int drawFrom)
+    {
+        var sb = new StringBuilder("m=");
+        AppendMoves(sb, from, to);
+        return sb.Field("d=", Draws.Skip(drawFrom)).ToString();
+    }
+
+    private void AppendMoves(StringBuilder sb, int from, int to)
+    {
+        for (int i = from; i < to; i++)
         {
-            if (i > 0) sb.Append(',');
+            if (i > from) sb.Append(',');
             var m = Moves[i];
             switch (m.Kind)
             {
@@ -111,8 +137,30 @@ public sealed class DragMergeReplay
                 default: sb.Append('F'); break;
             }
         }
-        sb.Field("d=", Draws).Field("e=", EndCells).Field("es=", EndScore);
-        return sb.ToString();
+    }
+
+    /// <summary>A replay from its stored start and chunks; the end is left at the start for the caller to set.</summary>
+    public static bool TryAssemble(string start, IReadOnlyList<string> chunks, out DragMergeReplay replay, out string? error)
+    {
+        if (!TryParse(start, out replay, out error)) return false;
+        foreach (var chunk in chunks)
+            if (!ReplayText.Chunk(chunk, out var moves, out var draws) || !AddMoves(moves, replay) || !ReplayText.Draws(draws, replay.Draws))
+            {
+                error = "bad chunk " + StoredText.Show(chunk);
+                return false;
+            }
+        return true;
+    }
+
+    private static bool AddMoves(string body, DragMergeReplay replay)
+    {
+        if (body.Length == 0) return true;
+        foreach (var m in body.Split(','))
+        {
+            if (!TryMove(m, out var move)) return false;
+            replay.Moves.Add(move);
+        }
+        return true;
     }
 
     private static readonly string[] Names = ["c=", "t=", "s=", "b=", "m=", "d=", "e=", "es="];
@@ -124,12 +172,7 @@ public sealed class DragMergeReplay
         if (!Ints(body[0], replay.StartCells, -99, 99) || !Ints(body[6], replay.EndCells, -99, 99)) { error = "bad board"; return false; }
         if (!Ints(body[1], replay.StartTray, -99, 99)) { error = "bad tray"; return false; }
         if (!Int(body[2], out replay.StartScore) || !Int(body[3], out replay.StartBest) || !Int(body[7], out replay.EndScore)) { error = "bad score"; return false; }
-        if (body[4].Length > 0)
-            foreach (var m in body[4].Split(','))
-            {
-                if (!TryMove(m, out var move)) { error = $"bad move {StoredText.Show(m)}"; return false; }
-                replay.Moves.Add(move);
-            }
+        if (!AddMoves(body[4], replay)) { error = "bad move"; return false; }
         if (!ReplayText.Draws(body[5], replay.Draws)) { error = "bad draw"; return false; }
         return true;
     }
@@ -148,95 +191,4 @@ public sealed class DragMergeReplay
 
     private static bool Int(string s, out int v) => ReplayText.Int(s, out v);
     private static bool Ints(string s, int[] into, int min, int max) => ReplayText.Ints(s, into, min, max);
-}
-
-/// <summary>Records every number a random source gives, through forks, into one list.</summary>
-public sealed class RecordingRandom(RandomSource inner, List<int> log) : RandomSource
-{
-    public List<int> Log { get; set; } = log;
-
-    public override int Range(int minInclusive, int maxExclusive)
-    {
-        int v = inner.Range(minInclusive, maxExclusive);
-        Log.Add(v);
-        return v;
-    }
-
-    public override RandomSource Fork() => new RecordingRandom(inner.Fork(), Log);
-
-    public override Rng? Generator => inner.Generator;
-}
-
-/// <summary>Gives back recorded numbers in order; one out of range or past the end marks the replay failed.</summary>
-public sealed class ReplayRandom(IReadOnlyList<int> draws) : RandomSource
-{
-    private int m_next;
-    public bool Failed { get; private set; }
-    public bool AllUsed => m_next == draws.Count && !Failed;
-
-    public override int Range(int minInclusive, int maxExclusive)
-    {
-        if (m_next >= draws.Count) { Failed = true; return minInclusive; }
-        int v = draws[m_next++];
-        if (v < minInclusive || (v >= maxExclusive && maxExclusive > minInclusive)) { Failed = true; return minInclusive; }
-        return v;
-    }
-
-    public override RandomSource Fork() => this;
-}
-
-/// <summary>A drag-merge replay on the replay page: its own board, its own draws, nothing stored.</summary>
-public sealed class DragMergePlayback : IReplayPlayback
-{
-    private readonly DragMergeReplay m_replay;
-    private readonly int[] m_tray = new int[DragMergeBoard.TraySize];
-
-    private DragMergePlayback(DragMergeReplay replay, DragMergeBoard board)
-    {
-        m_replay = replay;
-        Board = board;
-    }
-
-    public DragMergeBoard Board { get; }
-
-    /// <summary>The playback of a replay that plays through; null and why otherwise.</summary>
-    public static DragMergePlayback? Of(DragMergeReplay? replay, ref string? why)
-    {
-        if (replay == null || replay.PlayThrough(Spawn(), out why) == null) return null;
-        return new DragMergePlayback(replay, replay.StartBoard(Spawn(), out _));
-    }
-
-    private static SpawnTable Spawn() => SpawnTable.From(Vornik.Config.Configs.TLife3.Values, _ => true, 1);
-
-    public int Rows => DragMergeBoard.Rows;
-    public int Cols => DragMergeBoard.Cols;
-    public int MoveCount => m_replay.Moves.Count;
-    public int this[int cell] => Board[cell];
-    public int Score => Board.Score;
-    public int Marked => Board.HeartIndex;
-    public string MarkIcon => Art.Icons.Heart;
-
-    public IReadOnlyList<int> Waiting
-    {
-        get
-        {
-            for (int i = 0; i < m_tray.Length; i++) m_tray[i] = i < Board.Tray.Count ? Board.Tray[i] : 0;
-            return m_tray;
-        }
-    }
-
-    public void Play(int index, HashSet<int> changed)
-    {
-        DragMergeReplay.Apply(Board, m_replay.Moves[index], out var record);
-        if (record == null) return;
-        changed.Add(record.Cell);
-        foreach (var step in record.Steps)
-            if (step is MergeStep m) { changed.Add(m.Target); foreach (var c in m.Group) changed.Add(c); }
-    }
-
-    public void Paint(Image cell, Text label, int n, bool waiting)
-    {
-        cell.color = n == 0 ? ReplayView.EmptyCell : M003.parseColorStr(M003.ColorIndexFor(n)) ?? Style.Blue.Bottom;
-        label.text = n == 0 ? "" : n > 0 && waiting ? "+" + n.ToString(CultureInfo.InvariantCulture) : n.ToString(CultureInfo.InvariantCulture);
-    }
 }

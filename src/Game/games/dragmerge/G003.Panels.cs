@@ -15,8 +15,8 @@ public sealed partial class G003
     public void GameOver()
     {
         if (model.IsPlaying || model.HeartIndex != -1 || !model.IsGameOver() || IsOpen(m_finish)) return;
-        var panel = ShowPanel(Finish.TemplatePath);
-        panel?.GetComponent<Finish>()?.Load(M003.GAME_ID, model.GetMapMaxNumber());
+        var panel = ShowPanel(DragMergeFinish.TemplatePath);
+        panel?.GetComponent<DragMergeFinish>()?.Load(model.GetMapMaxNumber());
     }
 
     public void OnClickReturn(object? obj)
@@ -28,25 +28,12 @@ public sealed partial class G003
             // The game in progress stays saved: its tile resumes it where it was left.
             var gm = GM.GetInstance();
             gm.ResetConsumeCount();
-            GlobalEventHandle.EmitDoGoHome();
-            GlobalEventHandle.EmitClickPageButtonHandle("main", 0);
+            Pages.GoHome();
             (node.GetComponentInParent<GameList>() ?? World.FindObjectOfType<GameList>())?.HideTopBtn();
         };
-        Action restart = () =>
-        {
-            var gm = GM.GetInstance();
-            using (Prefs.Batch())
-            {
-                gm.SaveScore(M003.GAME_ID, 0);
-                gm.ClearSavedGame(M003.GAME_ID);
-                gm.ResetToNewGame();
-                gm.ResetConsumeCount();
-                model.Score = 0;
-                model.StartNewGame();
-            }
-        };
+        Action restart = () => model.Restart();
         _ = Popups;
-        var dialog = Utils.ShowPause(model.Score, home, restart, () => { });
+        var dialog = UiUtils.ShowPause(model.Score, home, restart, () => { });
         if (dialog == null) return;
         dialog.SetTitle("TXT_NO_10016");
         m_pause = dialog.node;

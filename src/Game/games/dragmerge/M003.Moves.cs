@@ -156,7 +156,6 @@ public sealed partial class M003
             WriteSave(saveScore: move.ScoreGained != 0);
             NoteMove(input);
         }
-        if (move.Kind == MoveKind.Prop) GameServices.Play(PropSound(move.Prop));
         if (announce != null) foreach (var n in announce) DoCompMaxNumber?.Invoke(n);
         foreach (var step in move.Steps)
         {
@@ -175,13 +174,6 @@ public sealed partial class M003
             }
         }
     }
-
-    private static string PropSound(int prop) => prop switch
-    {
-        3 => "eff_item_star",
-        2 => "eff_item_hammer",
-        _ => "eff_item_bomb",
-    };
 
     /// <summary>The best score follows the score up, written only when it rises.</summary>
     private void SaveBestScore()

@@ -10,9 +10,13 @@ public sealed partial class M003
     public const string KEY_REPLAY_BEST = "LocalData_Replay_4_Best";
 
     private DragMergeReplay? m_replay;
+    private readonly ReplayLog m_replayLog = new(KEY_REPLAY);
 
     /// <summary>The game in progress as a replay; null when it cannot be replayed (a hand-set board).</summary>
     public DragMergeReplay? Replay => m_replay;
+
+    /// <summary>True when the saved game has had no move yet: its record starts with its first move.</summary>
+    public static bool NoMoveYet => !Prefs.HasKey(KEY_REPLAY);
 
     private void BeginReplay()
     {
@@ -25,15 +29,22 @@ public sealed partial class M003
     /// <summary>Picks up the stored replay of a restored game when it plays through to this very board.</summary>
     private void ResumeReplay()
     {
-        var text = Prefs.GetString(KEY_REPLAY, "");
-        if (board.Random is RecordingRandom rec && text.Length > 0 && DragMergeReplay.TryParse(text, out var stored, out _)
-            && UpdateSpawnTable() is { } spawn && stored.PlayThrough(spawn, out _) is { } end
-            && end.CellsView.SequenceEqual(board.CellsView) && end.Tray.SequenceEqual(board.Tray) && end.Score == board.Score)
+        var drawsBefore = new List<int>();
+        if (board.Random is RecordingRandom rec && m_replayLog.Read() is var (start, chunks)
+            && DragMergeReplay.TryAssemble(start, chunks, out var stored, out _) && UpdateSpawnTable() is { } spawn)
         {
-            m_replay = stored;
-            rec.Log = stored.Draws;
-            return;
+            stored.Ended(board);
+            var end = stored.PlayThrough(spawn, out _, drawsBefore);
+            if (end != null && end.Tray.SequenceEqual(board.Tray))
+            {
+                m_replay = stored;
+                rec.Log = stored.Draws;
+                // Written afresh, so that a record kept by an older form goes on in chunks too.
+                m_replayLog.WriteAll(stored.Moves.Count, stored.Draws.Count, i => drawsBefore[i], stored.FormatStart, stored.FormatChunk);
+                return;
+            }
         }
+        DropReplay();
         BeginReplay();
     }
 
@@ -43,23 +54,22 @@ public sealed partial class M003
         return board.Spawn;
     }
 
-    /// <summary>A move of the player's, noted in the move's batch.</summary>
+    /// <summary>A move of the player's, noted in the move's batch; only the move's chunk is written.</summary>
     private void NoteMove(DragMergeReplay.Move? input)
     {
         if (m_replay == null) return;
         if (input == null) { DropReplay(); return; }
         m_replay.Moves.Add(input.Value);
         m_replay.Ended(board);
-        var text = m_replay.Format();
-        if (text.Length > DragMergeReplay.MaxChars) { DropReplay(); return; }
-        Prefs.SetString(KEY_REPLAY, text);
+        m_replayLog.Noted(m_replay.Moves.Count, m_replay.Draws.Count, m_replay.FormatStart, m_replay.FormatChunk);
+        if (m_replayLog.StoredChars > DragMergeReplay.MaxChars) DropReplay();
     }
 
     // A change the replay cannot repeat: this game is no longer kept.
     private void DropReplay()
     {
         m_replay = null;
-        if (Prefs.HasKey(KEY_REPLAY)) Prefs.DeleteKey(KEY_REPLAY);
+        m_replayLog.Delete();
     }
 
     /// <summary>At the game's end (in its batch): the game becomes the best replay when it scored more than the kept one.</summary>

@@ -11,9 +11,13 @@ public sealed partial class M002
     public const string KEY_REPLAY_BEST = "LocalData_Replay_2_Best";
 
     private TapMergeReplay? m_replay;
+    private readonly ReplayLog m_replayLog = new(KEY_REPLAY);
 
     /// <summary>The game in progress as a replay; null when it cannot be replayed (a hand-set board).</summary>
     public TapMergeReplay? Replay => m_replay;
+
+    /// <summary>True when the saved game has had no move yet: its record starts with its first move.</summary>
+    public static bool NoMoveYet => !Prefs.HasKey(KEY_REPLAY);
 
     // The draws pass through unchanged; only a copy of each is kept.
     private static RecordingRandom Recording(Rng rng) => new(RandomSource.From(rng), new List<int>());
@@ -32,36 +36,48 @@ public sealed partial class M002
     /// <summary>Picks up the stored replay of a restored game when it plays through to this very board.</summary>
     private void ResumeReplay()
     {
-        var text = Prefs.GetString(KEY_REPLAY, "");
-        if (board.Random is RecordingRandom rec && text.Length > 0 && TapMergeReplay.TryParse(text, out var stored, out _)
-            && stored.PlayThrough(board.Spawn, out _) is { } end
-            && end.Cells.Cast<int>().SequenceEqual(board.Cells.Cast<int>()) && end.Next == board.Next && end.Score == board.Score
-            && end.CoinIndex == board.CoinIndex && end.Guided == board.Guided)
+        var drawsBefore = new List<int>();
+        if (board.Random is RecordingRandom rec && m_replayLog.Read() is var (start, chunks)
+            && TapMergeReplay.TryAssemble(start, chunks, out var stored, out _))
         {
-            m_replay = stored;
-            rec.Log = stored.Draws;
-            return;
+            stored.Ended(board);
+            var end = stored.PlayThrough(board.Spawn, out _, drawsBefore);
+            if (end == null && board.CoinIndex == -1)
+            {
+                // The save keeps no coin: the record says it went, and goes on from the board as restored.
+                stored.Moves.Add(new TapMergeReplay.Move(TapMergeReplay.Kind.CoinGone, -1, 0));
+                drawsBefore.Clear();
+                end = stored.PlayThrough(board.Spawn, out _, drawsBefore);
+            }
+            if (end != null && end.Guided == board.Guided)
+            {
+                m_replay = stored;
+                rec.Log = stored.Draws;
+                // Written afresh, so that a record kept by an older form goes on in chunks too.
+                m_replayLog.WriteAll(stored.Moves.Count, stored.Draws.Count, i => drawsBefore[i], stored.FormatStart, stored.FormatChunk);
+                return;
+            }
         }
+        DropReplay();
         BeginReplay();
     }
 
-    /// <summary>A move of the player's, noted in the move's batch; a change without one ends the record.</summary>
+    /// <summary>A move of the player's, noted in the move's batch (only its chunk is written); a change without one ends the record.</summary>
     private void NoteMove(TapMergeReplay.Move? input)
     {
         if (m_replay == null) return;
         if (input == null) { DropReplay(); return; }
         m_replay.Moves.Add(input.Value);
         m_replay.Ended(board);
-        var text = m_replay.Format();
-        if (text.Length > ReplayText.MaxChars) { DropReplay(); return; }
-        Prefs.SetString(KEY_REPLAY, text);
+        m_replayLog.Noted(m_replay.Moves.Count, m_replay.Draws.Count, m_replay.FormatStart, m_replay.FormatChunk);
+        if (m_replayLog.StoredChars > ReplayText.MaxChars) DropReplay();
     }
 
     private void DropReplay()
     {
         m_replay = null;
         if (board.Random is RecordingRandom rec) rec.Log = new List<int>();
-        if (Prefs.HasKey(KEY_REPLAY)) Prefs.DeleteKey(KEY_REPLAY);
+        m_replayLog.Delete();
     }
 
     /// <summary>At the game's end (in its batch): the game becomes the best replay when it scored more than the kept one.</summary>

@@ -67,8 +67,9 @@ public static class ProgressionTemplates
         var win = root.AddComponent<AchiveAndTask>();
 
         var group = root.AddComponent<ToggleGroup>();
-        win.m_tab_achive = Tab(root, "tabAchive", -158, HomeText.TAB_ACHIVE, group, out win.m_dot_achive);
-        win.m_tab_task = Tab(root, "tabTask", 158, HomeText.TAB_TASK, group, out win.m_dot_task);
+        // The tabs leave the close button in the corner room of its own.
+        win.m_tab_achive = Tab(root, "tabAchive", -140, HomeText.TAB_ACHIVE, group, out win.m_dot_achive);
+        win.m_tab_task = Tab(root, "tabTask", 140, HomeText.TAB_TASK, group, out win.m_dot_task);
 
         var close = Ui.CloseButton(root);
         close.AddListener(win.OnBtnClose);
@@ -81,16 +82,19 @@ public static class ProgressionTemplates
         for (int i = 0; i < kinds.Count; i++) AchiveRow(win, kinds[i], i);
         var tasks = Configs.TTasks.Values.Select(t => t.ID).Distinct().OrderBy(t => t).ToList();
         for (int i = 0; i < tasks.Count; i++) TaskRow(win, tasks[i], i);
+        // At a larger text size the rows grow taller and the lists scroll.
+        foreach (var list in new[] { win.m_list_achive, win.m_list_task })
+            list.AddComponent<GrowingRows>().Bind(list.Children.ToList());
         return root;
     }
 
     private static Toggle Tab(Node root, string name, float x, string labelId, ToggleGroup group, out Node dot)
     {
-        var tab = new Node(name, root) { SizeDelta = new Vector2(300, 86), AnchoredPosition = new Vector2(x, 450) };
-        var back = Ui.Image(tab, "Background", Art.Rounded, new Vector2(300, 86), Vector2.Zero, Looks.Current.ChipOff);
+        var tab = new Node(name, root) { SizeDelta = new Vector2(264, 86), AnchoredPosition = new Vector2(x, 450) };
+        var back = Ui.Image(tab, "Background", Art.Rounded, new Vector2(264, 86), Vector2.Zero, Looks.Current.ChipOff);
         back.raycastTarget = true;
-        LangLabel(tab, "Label", labelId, Style.TextHeading, Color.White, new Vector2(270, 60), Vector2.Zero);
-        dot = Ui.Icon(tab, "dot", Art.Dot, 30, new Vector2(100, 30), Style.Red.Bottom).node; // clear of the close button over the right tab
+        LangLabel(tab, "Label", labelId, Style.TextHeading, Color.White, new Vector2(240, 60), Vector2.Zero);
+        dot = Ui.Icon(tab, "dot", Art.Dot, 30, new Vector2(96, 30), Style.Red.Bottom).node; // clear of the close button over the right tab
         dot.SetActive(false);
         var t = tab.AddComponent<Toggle>();
         group.Add(t);
@@ -139,6 +143,8 @@ public static class ProgressionTemplates
         gem.AnchoredPosition = new Vector2(126, 30);
         var awards = Ui.Label(row, "txtAwards", "", Style.TextCaption, Style.Ink, new Vector2(124, 28), new Vector2(122, -6), TextAnchor.MiddleCenter);
         awards.minFontSize = Style.TextReadable;
+        // Its box reaches under the button beside it: it keeps its size while the row's words grow.
+        awards.sizeCap = Style.TextCaption;
         var (get, go, done) = RowButtons(row);
         var item = row.AddComponent<AchiveItem>();
         item.m_win = win; item.type = kind; item.sprites = KindColors;

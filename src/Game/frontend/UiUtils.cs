@@ -1,14 +1,13 @@
+// Screens everywhere open dialogs and listen for the back key through this one door.
+global using UiUtils = Vornik.Utils.UiUtils;
 using PuzzleTrio.Engine.Logging;
 using EngineNode = PuzzleTrio.Engine.Node;
 
 namespace Vornik.Utils;
 
 // The standard dialogs, the back key, the store page and the exit.
-public static partial class Utils
+public static class UiUtils
 {
-    /// <summary>Stored setting: the address of the game's store page.</summary>
-    public const string KEY_STORE_PAGE = "Settings.storePageUrl";
-    public const string DefaultStorePage = "https://puzzletrio.vornik.example/store";
 
     /// <summary>A message with one button; OK and back-dismiss aside, both handlers are confirmCallFunc.</summary>
     public static void ShowConfirm(Action? confirmCallFunc, string text, bool isID)
@@ -103,7 +102,7 @@ public static partial class Utils
     public static EngineNode? ShowDialog(string template, bool isIgnoreBack = false, Action? callback = null)
     {
         var dm = DialogManager.Instance;
-        if (dm == null) { Log.Warning($"Utils.ShowDialog {template}: no popup stack in this scene"); return null; }
+        if (dm == null) { Log.Warning($"UiUtils.ShowDialog {template}: no popup stack in this scene"); return null; }
         var n = Templates.Load(template, dm.m_parent ?? dm.node);
         if (n == null) return null;
         dm.show(n, isIgnoreBack, callback);
@@ -114,8 +113,8 @@ public static partial class Utils
     public static void LaunchAppDetail()
     {
         Log.Info("launchAppDetail============");
-        var address = Prefs.GetString(KEY_STORE_PAGE, DefaultStorePage);
-        if (!Device.OpenUrl(address)) Log.Warning($"Utils.LaunchAppDetail could not open the store page {address}");
+        var address = SettingsStore.StorePageAddress;
+        if (!Device.OpenUrl(address)) Log.Warning($"UiUtils.LaunchAppDetail could not open the store page {address}");
     }
 
     /// <summary>Back pressed: the top popup's own way out, else it closes unless held open; with none open, runs the page's action.</summary>
@@ -125,7 +124,7 @@ public static partial class Utils
         dm?.MarkBackHandled();
         // A video asked for is under way (about to show, or its close still to come): its flow
         // decides what happens next, so back must not walk out of that flow beside it.
-        if (Context.AdManager?.IsProcessingVideo == true) return;
+        if (Ads.VideoUnderWay) return;
         if (dm != null && dm.IsShow())
         {
             // Back takes the popup's own way out (a pause resumes, a pass dialog leads on), so
@@ -134,7 +133,7 @@ public static partial class Utils
             else if (!dm.isIgnoreBack()) dm.Close();
             return;
         }
-        SafeCallback(action);
+        Utils.SafeCallback(action);
     }
 
     /// <summary>Called every frame by a page: back released while the page is active goes to <see cref="AndroidBack"/>.</summary>
@@ -152,13 +151,13 @@ public static partial class Utils
     private static T? Build<T>(string template) where T : Component
     {
         var dm = DialogManager.Instance;
-        if (dm == null) { Log.Warning($"Utils.Show {template}: no popup stack in this scene"); return null; }
+        if (dm == null) { Log.Warning($"UiUtils.Show {template}: no popup stack in this scene"); return null; }
         var n = Templates.Load(template, dm.m_parent ?? dm.node);
         if (n == null) return null; // the loader logged the missing template
         var c = n.GetComponent<T>();
         if (c == null)
         {
-            Log.Warning($"Utils.Show {template} has no {typeof(T).Name}");
+            Log.Warning($"UiUtils.Show {template} has no {typeof(T).Name}");
             EngineNode.DestroyImmediate(n);
         }
         return c;
