@@ -100,7 +100,7 @@ public class DailyPageTests
         Solve(host, page);
         Assert.True(page.LastWin!.Paid);
         Assert.Equal(diamonds + DailyProgress.Reward(12, bridges).Gold, gm.Diamond);
-        Assert.True(DailyProgress.IsPerfect(DateOnly.FromDateTime(sunday), bridges));
+        Assert.Equal(DailyDayState.Perfect, DailyProgress.State(DateOnly.FromDateTime(sunday)));
     }
 
     [Fact]
