@@ -51,9 +51,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _windowCopy = TextureOnly ? null : WindowCopy.TryOpen();
     }
 
-    /// <summary>Texture pixels per canvas pixel (1 unless the window shows the canvas larger).</summary>
-    public float ResolutionScale => _scale;
-
     /// <summary>How frames reach the window, for the log.</summary>
     public string PresentMode => _windowCopy != null
         ? $"drawn into the window, changed parts shown ({WindowCopy.RendererName})"

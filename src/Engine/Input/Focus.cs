@@ -90,14 +90,6 @@ public static class Focus
         Hide();
     }
 
-    /// <summary>Puts the focus on a control (shown once the keyboard is in use).</summary>
-    public static void Set(Component? control)
-    {
-        if (control is not IFocusable) return;
-        _current = control;
-        _checkedVersion = -1;
-    }
-
     /// <summary>True when a tap on the control's centre would reach it and it is enabled.</summary>
     public static bool IsLive(Component c)
     {

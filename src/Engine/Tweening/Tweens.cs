@@ -157,9 +157,6 @@ public static class Tweens
     public static Tweener To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) =>
         Add(new Tweener(() => new Vector4(getter(), 0, 0), v => setter(new Vector2(v.X, v.Y)), new Vector4(end, 0, 0), duration));
 
-    public static Tweener To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
-        Add(new Tweener(() => new Vector4(getter(), 0), v => setter(new Vector3(v.X, v.Y, v.Z)), new Vector4(end, 0), duration));
-
     public static Tweener To(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
         Add(new Tweener(() => ToVector(getter()), v => setter(new Color(v.X, v.Y, v.Z, v.W)), ToVector(end), duration));
 
