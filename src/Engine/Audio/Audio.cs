@@ -17,7 +17,7 @@ public static class Audio
     public static IAudioBackend Backend { get; set; } = new SilentAudioBackend();
 
     /// <summary>Voices sounding now.</summary>
-    public static int PlayingCount
+    internal static int PlayingCount
     {
         get
         {

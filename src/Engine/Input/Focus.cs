@@ -39,7 +39,7 @@ public static class Focus
 
     /// <summary>The focused control (a <see cref="IFocusable"/> component), or null.</summary>
     public static Component? Current => _current != null && !_current.IsDestroyed ? _current : null;
-    public static Node? CurrentNode => Current?.node;
+    internal static Node? CurrentNode => Current?.node;
     /// <summary>True while the ring shows: the keyboard is in use and a live control is focused.</summary>
     public static bool Visible => Active && Current != null;
     /// <summary>The keyboard is in use (from its first navigation key until the pointer is used).</summary>
@@ -98,7 +98,7 @@ public static class Focus
     }
 
     /// <summary>The live controls in reading order (top to bottom, then left to right).</summary>
-    public static List<Component> LiveControls()
+    internal static List<Component> LiveControls()
     {
         var list = new List<Component>();
         CollectLive(list);

@@ -17,7 +17,7 @@ public static class Tweens
     static Tweens() => World.Destroyed += target => Kill(target);
 
     /// <summary>Tweens running on their own (sequences count once, not their parts).</summary>
-    public static int ActiveCount
+    internal static int ActiveCount
     {
         get
         {
@@ -78,7 +78,7 @@ public static class Tweens
     }
 
     /// <summary>The time scale set on the node or the nearest scaled node above it; 1 when none is.</summary>
-    public static float TimeScaleOf(Node? node) => Scaled.Count == 0 ? 1f : ScaleOf(node);
+    internal static float TimeScaleOf(Node? node) => Scaled.Count == 0 ? 1f : ScaleOf(node);
 
     private static float ScaleOf(Node? node)
     {
