@@ -43,6 +43,8 @@ public static class Tweens
 
     public static void Update(float dt, float unscaledDt)
     {
+        // A scaled subtree that was destroyed is forgotten, so its node is not held.
+        if (Scaled.Count > 0) Scaled.RemoveAll(s => s.Root.IsDestroyed);
         _updating = true;
         try
         {
