@@ -22,6 +22,8 @@ public sealed class ToastManager : Component
     private const float BottomMargin = 120; // clear of the banner strip
     private Node? m_laidOutOver;
     private bool m_laidOutOpening;
+    private (Vector2 Min, Vector2 Max) m_laidOutBounds;
+    private float m_laidOutScale = -1;
 
     private static readonly RunSlot<ToastManager?> s_instanceSlot = new();
     private static ToastManager? s_instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
@@ -134,15 +136,30 @@ public sealed class ToastManager : Component
         var dm = DialogManager.Instance;
         m_laidOutOver = dm?.Top;
         m_laidOutOpening = m_laidOutOver != null && dm!.IsOpening(m_laidOutOver);
+        m_laidOutBounds = m_laidOutOver != null ? Bounds(m_laidOutOver) : default;
+        m_laidOutScale = Text.InterfaceScale;
         var (baseY, slots, x) = StackBase();
-        for (int i = 0; i < ToastList.Count; i++)
+        var popup = m_laidOutOver;
+        var controls = popup != null && m_parent != null ? Controls(popup, dm!.RestPosition(popup)).ToList() : null;
+        var toasts = ToastList.ToList();
+        for (int i = 0; i < toasts.Count; i++)
         {
-            var t = ToastList[i];
-            // An older toast with no room left beside a popup gives way to the newer ones.
-            if (i >= slots) { t.Hurry(); continue; }
-            float h = t.image?.node.Height ?? t.node.Height;
-            t.MoveTo(x, baseY + (i + 1) * (h + ToastGap), time);
+            var t = toasts[i];
+            float h = t.image?.node.Height ?? t.node.Height, w = t.image?.node.Width ?? t.node.Width;
+            float y = baseY + (i + 1) * (h + ToastGap);
+            // An older toast with no room left beside a popup gives way to the newer ones, and so does
+            // one whose place would still cover a control; when the popup jumped to a new shape (time 0)
+            // it goes at once, as it cannot slide off its buttons.
+            if (i >= slots || (time <= 0 && t.Hurried) || Covers(controls, x, y, w, h)) { if (time <= 0) t.Drop(); else t.Hurry(); continue; }
+            t.MoveTo(x, y, time);
         }
+    }
+
+    private bool Covers(List<(float MinX, float MinY, float MaxX, float MaxY)>? controls, float x, float y, float w, float h)
+    {
+        if (controls == null || m_parent == null) return false;
+        var c = m_parent.LocalToCanvasPoint(new Vector2(x, y));
+        return controls.Any(r => r.MinX < c.X + w / 2 && r.MaxX > c.X - w / 2 && r.MinY < c.Y + h / 2 && r.MaxY > c.Y - h / 2);
     }
 
     // A popup opened or closed under toasts already showing: they move clear of its buttons at
@@ -152,9 +169,25 @@ public sealed class ToastManager : Component
         if (ToastList.Count == 0) return;
         var dm = DialogManager.Instance;
         var top = dm?.Top;
+        // A new text size re-lays the popup in its own late step, which may come after this one.
+        if (top != null && Text.InterfaceScale != m_laidOutScale)
+            foreach (var grow in top.GetComponentsInChildren<GrowWithInterface>()) grow.Refresh();
         if (!ReferenceEquals(top, m_laidOutOver) || (m_laidOutOpening && top != null && !dm!.IsOpening(top)))
             ToastMove(Style.ToastMoveTime);
+        // It jumped to its new shape, so the toasts jump with it rather than slide across its buttons.
+        else if (top != null && !m_laidOutOpening && !dm!.IsOpening(top) && Moved(Bounds(top), m_laidOutBounds))
+            ToastMove(0);
     }
+
+    // A popup at rest can still change shape (a larger text size re-lays it): toasts follow it.
+    private static (Vector2 Min, Vector2 Max) Bounds(Node popup)
+    {
+        var r = popup.LocalRect;
+        return (popup.LocalToCanvasPoint(new Vector2(r.X, r.Y)), popup.LocalToCanvasPoint(new Vector2(r.X + r.Width, r.Y + r.Height)));
+    }
+
+    private static bool Moved((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+        Vector2.Distance(a.Min, b.Min) > 0.5f || Vector2.Distance(a.Max, b.Max) > 0.5f;
 
     // Slots rise from the layer's anchor; over an open popup they start above its top edge, or
     // below its bottom edge when the space above is too small, so a toast never sits on a button
@@ -171,8 +204,10 @@ public sealed class ToastManager : Component
         // Where the popup comes to rest (scale 1, the end of its slide), so its pop-in or slide
         // from below does not leave the toasts where its buttons will be.
         var rest = dm.RestPosition(popup);
-        Vector2 Canvas(float y) => popup.Parent?.LocalToCanvasPoint(new Vector2(rest.X, rest.Y + y))
-                                   ?? new Vector2(0, rest.Y + y);
+        // At rest the popup's own scale is the one the layout gave it (a larger text size grows it).
+        float grown = popup.LayoutScale;
+        Vector2 Canvas(float y) => popup.Parent?.LocalToCanvasPoint(new Vector2(rest.X, rest.Y + y * grown))
+                                   ?? new Vector2(0, rest.Y + y * grown);
         float top = Canvas(high).Y, bottom = Canvas(low).Y;
         float anchor = m_parent.LocalToCanvasPoint(Vector2.Zero).Y;
         int above = (int)MathF.Floor((TopBarBottom - (top + PopupGap) + ToastGap) / step);
@@ -187,14 +222,15 @@ public sealed class ToastManager : Component
             float lowestCentre = bottom - PopupGap - h / 2 - (n - 1) * step;
             return (lowestCentre - anchor - step, n, 0);
         }
-        var place = ClearBand(popup, rest, h);
+        // No place covers none of its controls: the toasts give way rather than hide one.
+        if (ClearBand(popup, rest, h) is not Vector2 place) return (0, 0, 0);
         return (place.Y - anchor - step, 1, place.X - m_parent.LocalToCanvasPoint(Vector2.Zero).X);
     }
 
     // For a popup that fills the screen: the highest place for one toast that covers none of its
     // controls, up to the screen's top edge (the top bar lies under the popup's mask then), moved
-    // aside where a control stands at one end of it; the top of the screen when every place covers one.
-    private Vector2 ClearBand(Node popup, Vector3 rest, float h)
+    // aside where a control stands at one end of it; none when every place covers one.
+    private Vector2? ClearBand(Node popup, Vector3 rest, float h)
     {
         float w = ToastList[0].image?.node.Width ?? ToastList[0].node.Width;
         float centre = m_parent!.LocalToCanvasPoint(Vector2.Zero).X;
@@ -219,7 +255,7 @@ public sealed class ToastManager : Component
             if (best is float bx) return new Vector2(bx, y);
             y = hit.Min(c => c.MinY) - ControlGap - h / 2;
         }
-        return new Vector2(centre, highest);
+        return null;
     }
 
     private const float ScreenEdgeGap = 6;
@@ -228,8 +264,9 @@ public sealed class ToastManager : Component
     // The canvas rectangles of the popup's visible controls where it comes to rest.
     private static IEnumerable<(float MinX, float MinY, float MaxX, float MaxY)> Controls(Node popup, Vector3 rest)
     {
-        Vector2 AtRest(Vector2 local) => popup.Parent?.LocalToCanvasPoint(new Vector2(rest.X + local.X, rest.Y + local.Y))
-                                         ?? new Vector2(rest.X + local.X, rest.Y + local.Y);
+        float grown = popup.LayoutScale;
+        Vector2 AtRest(Vector2 local) => popup.Parent?.LocalToCanvasPoint(new Vector2(rest.X + local.X * grown, rest.Y + local.Y * grown))
+                                         ?? new Vector2(rest.X + local.X * grown, rest.Y + local.Y * grown);
         foreach (var c in popup.GetComponentsInChildren<IFocusable>())
         {
             if (c is not Component { node: var n } || !n.ActiveInHierarchy || Clipped(n)) continue;
@@ -333,11 +370,32 @@ public sealed class Toast : Component
         image.DoFade(0, 0.15f).SetUpdate(true).OnComplete(_done);
     }
 
+    internal bool Hurried => m_hurried;
+
+    /// <summary>On its way to a new place (it slides clear of a popup that opened or came to rest).</summary>
+    public bool Moving => m_move is { IsActive: true };
+
+    /// <summary>Gone this frame.</summary>
+    internal void Drop()
+    {
+        if (IsDestroyed) return;
+        Tweens.Kill(node);
+        if (image != null) Tweens.Kill(image.node);
+        if (text != null) Tweens.Kill(text.node);
+        node.SetActive(false);
+        var done = _done;
+        _done = () => { };
+        done();
+    }
+
     internal void MoveTo(float x, float y, float time)
     {
         if (m_hurried) return;
         m_move?.Kill();
-        m_move = node.DoLocalMove(new Vector3(x, y, node.LocalPosition.Z), time).SetEase(Ease.OutQuad).SetUpdate(true);
+        var to = new Vector3(x, y, node.LocalPosition.Z);
+        // A jump lands this frame, not at the tweens' next step.
+        if (time <= 0) { m_move = null; node.LocalPosition = to; return; }
+        m_move = node.DoLocalMove(to, time).SetEase(Ease.OutQuad).SetUpdate(true);
     }
 }
 

@@ -220,6 +220,8 @@ public sealed partial class Exploration
             foreach (var obj in _toastsBeforeTop)
             {
                 if (obj is not Component { IsDestroyed: false } toast || !toast.node.ActiveInHierarchy) continue;
+                // One sliding clear is on its way; where it comes to rest is checked after the next input.
+                if (toast is Toast { Moving: true }) continue;
                 var tr = Rect(toast.node);
                 foreach (var b in top.GetComponentsInChildren<Button>())
                     if (b.interactable && b.node.ActiveInHierarchy && Shown(b.node) && Overlaps(tr, Rect(b.node)))
