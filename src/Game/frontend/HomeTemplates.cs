@@ -7,18 +7,6 @@ public static class HomeTemplates
     /// <summary>The statistics page; a game-wing template, opened by its path.</summary>
     public const string StatsPagePath = "Prefabs/Stats";
 
-    /// <summary>Colour of each chooser tile, in tile order.</summary>
-    public static readonly Color[] TileColors =
-    [
-        Color.FromHex("#4CC9B8"),
-        Color.FromHex("#FF8A7A"),
-        Color.FromHex("#9C8CE0"),
-        Color.FromHex("#FFB347"),
-    ];
-
-    /// <summary>The tile colour darkened until its best-score label reads on the cream tile.</summary>
-    public static Color TileScoreColor(int tile) => TileColors[tile] * Color.FromRgb(150, 150, 150);
-
     public static void Register()
     {
         Templates.Register(MainScenePath, BuildMainScene);
@@ -217,7 +205,7 @@ public static class HomeTemplates
         {
             var tile = Ui.Panel(list, "item" + (i + 1), new Vector2(660, 186), new Vector2(0, 285 - 200 * i)).node;
             tile.AddComponent<Button>().pressScale = 0.97f;
-            Box(tile, "stripe", new Vector2(150, 150), new Vector2(-232, 0), TileColors[i]);
+            Box(tile, "stripe", new Vector2(150, 150), new Vector2(-232, 0), Style.TileColors[i]);
             var cover = BuildCover(tile, i);
             cover.AnchoredPosition = new Vector2(-232, 0);
             LangLabel(tile, "name", HomeText.TileName(i + 1), Style.TextHeading, Style.Ink, new Vector2(430, 54), new Vector2(85, 46), TextAnchor.MiddleLeft);
@@ -266,7 +254,7 @@ public static class HomeTemplates
                     {
                         var cell = Box(cover, $"c{r}{c}", new Vector2(52, 52), new Vector2(-28 + 56 * c, 28 - 56 * r), white.WithAlpha(r == c ? 1f : 0.75f)).node;
                         string mark = index == 1 ? (r == c ? "2" : "4") : (r == c ? "3" : "+1");
-                        Ui.Label(cell, "n", mark, Style.TextSmall, TileColors[index] * Color.FromRgb(200, 200, 200), new Vector2(48, 40));
+                        Ui.Label(cell, "n", mark, Style.TextSmall, Style.TileColors[index] * Color.FromRgb(200, 200, 200), new Vector2(48, 40));
                     }
                 break;
         }

@@ -215,7 +215,7 @@ public sealed class MainScene : Component
                 UiUtils.ShowConfirm(null, "TXT_NO_10028", true);
                 break;
             case "btnSet":
-                UiUtils.ShowSet();
+                Setting.Show();
                 break;
             case "btnAch":
                 var win = Templates.Load("Prefabs/WinAchive");

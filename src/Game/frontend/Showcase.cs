@@ -62,9 +62,9 @@ public static class Showcase
                 case "DialogPause": UiUtils.ShowPause(12480, null, null, null); break;
                 case "DialogGameover": UiUtils.ShowGameover(3560, 12480, null, null, null); break;
                 case "DialogPass": UiUtils.ShowPass(12, 20, null, null, null, null)?.SetAdsGold("+60"); break;
-                case "DialogSet": UiUtils.ShowSet(); break;
+                case "DialogSet": Setting.Show(); break;
                 case "DialogSetLanguages":
-                    var set = UiUtils.ShowSet();
+                    var set = Setting.Show();
                     if (set?.m_lang_btn != null) set.m_lang_btn.isOn = true;
                     break;
                 case "Toasts":

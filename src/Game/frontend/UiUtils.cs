@@ -78,12 +78,12 @@ public static class UiUtils
         return p;
     }
 
-    public static Setting? ShowSet()
+    /// <summary>Opens a popup template whose root carries <typeparamref name="T"/>; null when it cannot be built.</summary>
+    public static T? ShowDialog<T>(string template) where T : Component
     {
-        var s = Build<Setting>("Prefabs/DialogSet");
-        if (s == null) return null;
-        Open(s.node);
-        return s;
+        var c = Build<T>(template);
+        if (c != null) Open(c.node);
+        return c;
     }
 
     /// <summary>Offers a video for double the value; a finished video pays it.</summary>
