@@ -4,9 +4,10 @@
 # each run on a fresh data folder, all under one virtual display, and prints the median of every
 # section's figures from --frame-stats for A and for B. SCENARIO is a script here without .txt;
 # "seed: KIND" in its first comment names the seed.sh kind (plain when none).
-# -w plays in a window of that size (default 540x960); -x passes more options to the game (--scale 200).
+# -w plays in a window of that size (default 540x960); -x passes more options to the game (--scale 200);
+# -l DIR keeps each run's frame log there (SIDE.RUN.csv).
 set -eu
-pairs=5 pace=--realtime window=540x960 extra=
+pairs=5 pace=--realtime window=540x960 extra= logs=
 # Played at 60 frames a second, as a player sees it: work done ahead on workers (fonts, sprites,
 # compiling) gets the time it has in play. -f plays as fast as frames are drawn.
 while :; do
@@ -15,6 +16,7 @@ while :; do
     -f) pace=; shift ;;
     -w) window=$2; shift 2 ;;
     -x) extra=$2; shift 2 ;;
+    -l) logs=$(mkdir -p "$2" && cd "$2" && pwd); shift 2 ;;
     *) break ;;
   esac
 done
@@ -43,7 +45,7 @@ for i in \$(seq $pairs); do
   for side in A${b:+ B}; do
     game=$a; [ \$side = B ] && game=$b
     rm -rf "$work/d"; cp -r "$work/seed" "$work/d"
-    "\$game" --data-dir "$work/d" --input "$script" --frame-stats --no-ads --seed 1 --window $window $extra $pace > "$work/out.\$side.\$i" 2>/dev/null
+    ${logs:+PUZZLETRIO_FRAME_LOG="$logs/\$side.\$i.csv"} "\$game" --data-dir "$work/d" --input "$script" --frame-stats --no-ads --seed 1 --window $window $extra $pace > "$work/out.\$side.\$i" 2>/dev/null
   done
 done
 INNER

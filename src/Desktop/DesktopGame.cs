@@ -425,7 +425,9 @@ public static class DesktopGame
             if (changed)
             {
                 stats.Detail?.Redrew(DrawList.FullDamage, DrawList.DamageRects);
+                long filled = renderer.Filled;
                 renderer.RenderCanvas(host);
+                stats.Detail?.Filled(renderer.Filled - filled);
                 redraws++;
                 fontsVersion = Fonts.Version; lastW = sw; lastH = sh;
             }

@@ -275,9 +275,10 @@ public sealed class FrameDetail
     private int _damage;
     private string? _damageAt;
     private string? _inputs;
+    private long _filled;
 
     private readonly record struct Row(long Frame, string? Section, long Start, float Input, float Update, float Render, float Present,
-        float Swap, float Total, int Gc0, int Gc1, int Gc2, long Allocated, int Damage, string? DamageAt, string? Inputs);
+        float Swap, float Total, int Gc0, int Gc1, int Gc2, long Allocated, int Damage, string? DamageAt, string? Inputs, long Filled);
 
     /// <summary>The breakdown when PUZZLETRIO_FRAME_LOG names a file, else null.</summary>
     public static FrameDetail? FromEnvironment(out string? path)
@@ -300,7 +301,11 @@ public sealed class FrameDetail
         _damage = 0;
         _damageAt = null;
         _inputs = null;
+        _filled = 0;
     }
+
+    /// <summary>Pixels this frame asked the rasteriser to fill (see the renderer).</summary>
+    public void Filled(long pixels) => _filled = pixels;
 
     /// <summary>
     /// An input this frame handed to the game (a key's name, "down", "up", "drag"), so the log shows how
@@ -340,18 +345,18 @@ public sealed class FrameDetail
             (float)Ms(_at[3], _at[4]),
             (float)Ms(_start, now),
             GC.CollectionCount(0) - _gc0, GC.CollectionCount(1) - _gc1, GC.CollectionCount(2) - _gc2,
-            GC.GetAllocatedBytesForCurrentThread() - _allocated, _damage, _damageAt, _inputs));
+            GC.GetAllocatedBytesForCurrentThread() - _allocated, _damage, _damageAt, _inputs, _filled));
     }
 
     public string ToCsv()
     {
         var c = CultureInfo.InvariantCulture;
-        var sb = new StringBuilder("frame,section,input_ms,update_ms,render_ms,present_ms,swap_ms,other_ms,total_ms,gc0,gc1,gc2,allocated_bytes,start_ticks,redrawn_px,largest_redrawn,inputs\n");
+        var sb = new StringBuilder("frame,section,input_ms,update_ms,render_ms,present_ms,swap_ms,other_ms,total_ms,gc0,gc1,gc2,allocated_bytes,start_ticks,redrawn_px,largest_redrawn,inputs,filled_px\n");
         foreach (var r in _rows)
         {
             float other = r.Total - r.Input - r.Update - r.Render - r.Present - r.Swap;
-            sb.Append(string.Format(c, "{0},{1},{2:0.000},{3:0.000},{4:0.000},{5:0.000},{6:0.000},{7:0.000},{8:0.000},{9},{10},{11},{12},{13},{14},{15},{16}\n",
-                r.Frame, r.Section, r.Input, r.Update, r.Render, r.Present, r.Swap, other, r.Total, r.Gc0, r.Gc1, r.Gc2, r.Allocated, r.Start, r.Damage, r.DamageAt, r.Inputs));
+            sb.Append(string.Format(c, "{0},{1},{2:0.000},{3:0.000},{4:0.000},{5:0.000},{6:0.000},{7:0.000},{8:0.000},{9},{10},{11},{12},{13},{14},{15},{16},{17}\n",
+                r.Frame, r.Section, r.Input, r.Update, r.Render, r.Present, r.Swap, other, r.Total, r.Gc0, r.Gc1, r.Gc2, r.Allocated, r.Start, r.Damage, r.DamageAt, r.Inputs, r.Filled));
         }
         return sb.ToString();
     }

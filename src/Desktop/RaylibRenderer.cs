@@ -51,6 +51,28 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         _windowCopy = TextureOnly ? null : WindowCopy.TryOpen();
     }
 
+    /// <summary>
+    /// Pixels the frames drawn so far asked the rasteriser to fill (each shape's box within its clip, and
+    /// each clear): under a software renderer the picture's cost, counted the same however busy the machine.
+    /// </summary>
+    public long Filled { get; private set; }
+
+    // A shape's box in canvas pixels, within the clip, in drawn pixels.
+    private void Fills(in DrawQuad q)
+    {
+        var box = new ERect(q.TopLeft.X, q.TopLeft.Y, q.Size.X, q.Size.Y);
+        if (q.Rotation != 0)
+        {
+            // Turned: the box round it.
+            float r = MathF.Sqrt(q.Size.X * q.Size.X + q.Size.Y * q.Size.Y);
+            box = new ERect(q.Pivot.X - r, q.Pivot.Y - r, 2 * r, 2 * r);
+        }
+        if (_clips.Count > 0) box = Intersect(_clips.Peek(), box);
+        Filled += (long)(MathF.Max(0, box.Width) * MathF.Max(0, box.Height) * _scale * _scale);
+    }
+
+    private void Clears(int windowPixels) => Filled += _clips.Count > 0 ? (long)(_clips.Peek().Width * _clips.Peek().Height * _scale * _scale) : windowPixels;
+
     /// <summary>Texture pixels per canvas pixel (1 unless the window shows the canvas larger).</summary>
     public float ResolutionScale => _scale;
 
@@ -139,12 +161,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             if (_direct)
             {
-                // The bars, then the canvas inside them: the window is its own canvas now.
-                Raylib.ClearBackground(BarColor);
+                // The bars, then the canvas inside them: the window is its own canvas now. Only the bars
+                // get the bar colour, so no pixel is cleared twice.
+                ClearBars();
                 PushClip(new ERect(0, 0, GameHost.CanvasWidth, GameHost.CanvasHeight));
                 _changed.Add((0, 0, _windowW, _windowH));
             }
             Raylib.ClearBackground(CanvasClearColor);
+            Clears(PixelWidth * PixelHeight);
             Raylib.BeginBlendMode(BlendMode.CustomSeparate);
             host.Render(this);
             while (_clips.Count > 0) PopClip();
@@ -159,6 +183,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 PushClip(damage[i]);
                 if (_direct) _changed.Add(WindowPixels(damage[i]));
                 Raylib.ClearBackground(CanvasClearColor);
+                Clears(0);
                 Raylib.BeginBlendMode(BlendMode.CustomSeparate);
                 host.RenderRegion(this, damage[i]);
                 while (_clips.Count > 0) PopClip();
@@ -168,6 +193,24 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         }
         Raylib.EndMode2D();
         if (!_direct) Raylib.EndTextureMode();
+    }
+
+    // The window outside the canvas, in bands above, below and beside it.
+    private void ClearBars()
+    {
+        int x0 = _originX, y0 = _originY, x1 = _originX + PixelWidth, y1 = _originY + PixelHeight;
+        void Band(int x, int y, int w, int h)
+        {
+            if (w <= 0 || h <= 0) return;
+            Raylib.BeginScissorMode(x, y, w, h);
+            Raylib.ClearBackground(BarColor);
+            Filled += (long)w * h;
+        }
+        Band(0, 0, _windowW, y0);
+        Band(0, y1, _windowW, _windowH - y1);
+        Band(0, y0, x0, y1 - y0);
+        Band(x1, y0, _windowW - x1, y1 - y0);
+        Raylib.EndScissorMode();
     }
 
     /// <summary>
@@ -248,6 +291,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void DrawRect(in DrawQuad quad, EColor color)
     {
         if (color.A <= 0) return;
+        Fills(quad);
         Raylib.DrawRectanglePro(Dest(quad), quad.Origin, quad.Rotation, ToRaylib(color));
     }
 
@@ -269,6 +313,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         const float grow = 1f;
         var q = quad;
         var dest = new Rectangle(q.Pivot.X, q.Pivot.Y, q.Size.X + 2 * grow, q.Size.Y + 2 * grow);
+        Fills(quad);
         Raylib.DrawTextureNPatch(tex, info, dest, q.Origin + new Vector2(grow, grow), q.Rotation, ToRaylib(color));
     }
 
@@ -288,6 +333,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         if (color.A <= 0 || fillAmount <= 0 || quad.Size.X <= 0 || quad.Size.Y <= 0) return;
         var tint = ToRaylib(color);
+        Fills(quad);
         if (fillAmount >= 1f)
         {
             var src = new Rectangle(0, 0, _circle.Width, _circle.Height);
@@ -337,6 +383,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         if (tint.A <= 0 || quad.Size.X <= 0 || quad.Size.Y <= 0) return;
         var tex = TextureOf(sprite);
         var c = ToRaylib(tint);
+        Fills(quad);
         if (!sprite.Border.IsEmpty)
         {
             var b = sprite.Border;
@@ -365,6 +412,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void DrawText(string text, string font, float size, float spacing, in DrawQuad quad, EColor color)
     {
         if (string.IsNullOrEmpty(text) || color.A <= 0 || size <= 0) return;
+        Fills(quad);
         Raylib.DrawTextPro(_fonts.Get(font, size), text, quad.Pivot, quad.Origin, quad.Rotation, size, spacing, ToRaylib(color));
     }
 
@@ -448,6 +496,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         else dest = Dest(quad) with { Width = quad.Size.X * size.X / rect.Width, Height = quad.Size.Y * size.Y / rect.Height };
         // The picture's colours are already multiplied by their coverage.
         byte a = (byte)Math.Clamp((int)MathF.Round(tint.A * 255f), 0, 255);
+        Fills(quad);
         Rlgl.SetBlendFactorsSeparate(GlOne, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         Raylib.DrawTexturePro(rt.Texture, src, dest, origin, quad.Rotation, new RColor(a, a, a, a));

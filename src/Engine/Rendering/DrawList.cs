@@ -539,8 +539,12 @@ public static class DrawList
         }
         float area = 0;
         for (int i = 0; i < Damage.Count; i++) area += Damage[i].Width * Damage[i].Height;
-        // Past about half the canvas one whole pass is cheaper than several clipped ones.
-        if (area > 0.5f * canvas.Width * canvas.Height) { FullDamage = true; Damage.Clear(); return false; }
+        // Past about half the canvas in several regions one whole pass is cheaper than several clipped
+        // ones. One region is drawn clipped until it is nearly all of it: the same draws, fewer pixels (a
+        // dialog's pop-in covers a little over half the canvas, and under a software renderer the pixels
+        // are the cost).
+        float whole = Damage.Count == 1 ? 0.9f : 0.5f;
+        if (area > whole * canvas.Width * canvas.Height) { FullDamage = true; Damage.Clear(); return false; }
         return true;
     }
 

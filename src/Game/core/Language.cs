@@ -32,9 +32,6 @@ public sealed class Language
 
     public static Language GetInstance() => s_instance ??= new Language();
 
-    /// <summary>Forgets the instance, as a new process would; for tests.</summary>
-    internal static void DropInstance() => s_instance = null;
-
     /// <summary>The current language code.</summary>
     public int Id => m_id;
 

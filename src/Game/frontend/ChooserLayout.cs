@@ -11,8 +11,6 @@ public sealed class ChooserLayout : Component
     private DragScroll _scroll = null!;
     private float _laidFor = -1;
 
-    public DragScroll Scroll => _scroll;
-
     internal void Bind(Node title, Node stats, IEnumerable<Node> tiles)
     {
         _title = title;

@@ -143,7 +143,11 @@ public sealed class DialogManager : Component
         var target = popup;
         var r = popup.LocalRect;
         if (r.Width >= World.CanvasSize.X - 1 && r.Height >= World.CanvasSize.Y / 2 && popup.Find("panel") is { } panel) target = panel;
-        (target.GetComponent<GrowWithInterface>() ?? target.AddComponent<GrowWithInterface>()).Apply();
+        // One that its template grows in a way of its own keeps that way; the others also grow taller.
+        if (target.GetComponent<GrowWithInterface>() is { } own) { own.Apply(); return; }
+        var grow = target.AddComponent<GrowWithInterface>();
+        grow.taller = true;
+        grow.Apply();
     }
 
     private void Opened(DialogData rec, Vector3 rest)

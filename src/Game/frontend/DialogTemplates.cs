@@ -157,7 +157,7 @@ internal static class DialogTemplates
         Ui.Icon(root, "starL", Art.Icons.Star, 70, new Vector2(-130, top - 210));
         Ui.Icon(root, "starR", Art.Icons.Star, 70, new Vector2(130, top - 210));
         p.m_txt_level = Ui.Label(root, "txtLevel", "", Style.TextHeading, Style.Ink, new Vector2(500, 56), new Vector2(0, top - 310));
-        Ui.Label(root, "txtDesc", "", Style.TextSmall, Style.InkMuted, new Vector2(500, 70), new Vector2(0, top - 370));
+        Ui.Label(root, "txtDesc", "", Style.TextSmall, Style.InkMuted, new Vector2(500, 64), new Vector2(0, top - 370));
         var slot = Ui.Slot(root, "gold", new Vector2(280, 96), new Vector2(0, top - 460));
         Ui.Icon(slot.node, "icon", Art.Icons.Diamond, 68, new Vector2(-80, 0));
         p.m_txt_gold = Ui.Label(slot.node, "txtGold", "+0", Style.TextHeading, Style.Ink, new Vector2(160, 60), new Vector2(40, 0));

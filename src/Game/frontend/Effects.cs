@@ -13,7 +13,6 @@ public sealed class OverlayNumber : Component
     private Text? m_text;
 
     public long StartNumber => startNumber;
-    public long EndNumber => endNumber;
 
     private Text? Label => m_text ??= GetComponent<Text>();
 

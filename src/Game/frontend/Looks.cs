@@ -47,9 +47,6 @@ public sealed record Look(
     public Color TapBody { get; init; }
     public Color TapInk { get; init; }
     public Color TapPad { get; init; }
-    /// <summary>The keyboard focus ring and its edge: amber on a dark edge reads over both looks, so both keep the ring's own.</summary>
-    public Color FocusRing { get; init; } = Focus.RingColor;
-    public Color FocusEdge { get; init; } = Focus.RingEdge;
 
     public Color TileScoreColor(int tile)
     {
@@ -205,15 +202,6 @@ public static class Looks
         t.Follow(g, colour);
         return g;
     }
-
-    /// <summary>Sets a text's outline from the look and keeps it following the look.</summary>
-    public static Text Outline(Text t, Func<Look, Color> colour)
-    {
-        t.outlineColor = colour(Current);
-        var lt = t.node.GetComponent<LookTint>() ?? t.node.AddComponent<LookTint>();
-        lt.FollowOutline(t, colour);
-        return t;
-    }
 }
 
 /// <summary>A component that shows a state in the look's colours and shows it again when the look changes.</summary>
@@ -226,7 +214,6 @@ public interface ILookListener
 public sealed class LookTint : Component
 {
     private readonly List<(Graphic G, Func<Look, Color> Of)> _fills = new();
-    private readonly List<(Text T, Func<Look, Color> Of)> _outlines = new();
     private int _seen = Looks.Version;
     private Look _applied = Looks.Current;
 
@@ -234,14 +221,6 @@ public sealed class LookTint : Component
     {
         _fills.RemoveAll(f => f.G == g);
         _fills.Add((g, of));
-        _seen = Looks.Version;
-        _applied = Looks.Current;
-    }
-
-    internal void FollowOutline(Text t, Func<Look, Color> of)
-    {
-        _outlines.RemoveAll(f => f.T == t);
-        _outlines.Add((t, of));
         _seen = Looks.Version;
         _applied = Looks.Current;
     }
@@ -263,7 +242,6 @@ public sealed class LookTint : Component
             // A fade under way scaled the look's alpha; the new colour keeps that share.
             g.color = before > 0 ? c.WithAlpha(Math.Clamp(c.A * g.color.A / before, 0, 1)) : c;
         }
-        foreach (var (t, of) in _outlines) t.outlineColor = of(look);
     }
 
     private static bool SameRgb(Color a, Color b) =>

@@ -15,7 +15,6 @@ public static class Style
     public static readonly Color OnColor = Color.White;
     /// <summary>The outline of white labels drawn straight on light colours (tiles, the sky), where the colour alone is too pale behind them.</summary>
     public static readonly Color OnLightOutline = Color.FromHex("#3A3156");
-    public static readonly Color Diamond = Color.FromHex("#4FD6F0");
     public static readonly Color Gold = Color.FromHex("#FFCB3D");
     public static readonly Color Mask = Color.FromHex("#1B1530").WithAlpha(0.6f);
     public static readonly Color ToastBg = Color.FromHex("#2E2648").WithAlpha(0.88f);
@@ -68,8 +67,6 @@ public static class Style
     }
 
     // ---- shapes ----
-    public const float RadiusSmall = 12;
-    public const float RadiusMedium = 24;
     public const float RadiusLarge = 40;
     public const float ButtonHeight = 96;
     public const float ButtonLip = 6;
@@ -91,10 +88,8 @@ public static class Style
 
     // ---- spacing (8 px grid) ----
     public const float Space1 = 8;
-    public const float Space2 = 16;
     public const float Space3 = 24;
     public const float Space4 = 32;
-    public const float Space6 = 48;
     public const float DialogPadding = 48;
 
     // ---- motion ----

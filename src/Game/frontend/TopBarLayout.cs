@@ -11,9 +11,6 @@ public sealed class TopBarLayout : Component
     private Node _content = null!, _strip = null!, _level = null!, _exp = null!, _fill = null!, _gold = null!, _set = null!;
     private float _laidFor = -1;
 
-    /// <summary>The bar's height at the current scale.</summary>
-    public float BarHeight => Height * Growth;
-
     private static float Growth => MathF.Min(Text.InterfaceScale, MostGrowth);
 
     internal void Bind(Node content, Node strip, Node level, Node exp, Node fill, Node gold, Node set)

@@ -29,8 +29,6 @@ public sealed class TaskData
 
     public static TaskData GetInstance() => s_instance ??= new TaskData();
 
-    internal static void DropInstance() => s_instance = null;
-
     /// <summary>Reads the records; the profile's and the clock's events reach them from then on.</summary>
     public static void Initialize()
     {

@@ -182,6 +182,27 @@ public class DamageTests
         Assert.True(DrawList.FullDamage);
     }
 
+    // Canvas 720 x 1280: a panel of 620 x 800 (a dialog popping in) is 54 % of it; the boxes stay apart.
+    [Theory]
+    [InlineData(new[] { 620f, 800f }, false)]            // one region over half the canvas: drawn clipped, fewer pixels
+    [InlineData(new[] { 700f, 1200f }, true)]            // one region of nearly all of it: whole
+    [InlineData(new[] { 420f, 580f, 420f, 580f }, true)] // two regions over half of it: one whole pass
+    [InlineData(new[] { 300f, 400f, 300f, 400f }, false)]
+    public void One_large_change_is_drawn_in_its_region_and_several_over_half_the_canvas_whole(float[] sizes, bool whole)
+    {
+        var (host, a, b, _) = Open();
+        using var _h = host;
+        a.AnchoredPosition = new Vector2(0, sizes.Length > 2 ? 300 : 0);
+        b.AnchoredPosition = new Vector2(0, -330);
+        Rendered(host);
+        a.SizeDelta = new Vector2(sizes[0], sizes[1]);
+        if (sizes.Length > 2) b.SizeDelta = new Vector2(sizes[2], sizes[3]);
+        host.Frame();
+        Assert.True(host.NeedsRedraw);
+        Assert.Equal(whole, DrawList.FullDamage);
+        if (!whole) Assert.Equal(sizes.Length / 2, DrawList.DamageRects.Count);
+    }
+
     [Theory]
     [InlineData(true, 1f, 0)]   // a round glow looks the same at any angle: turning it redraws nothing
     [InlineData(true, 0.5f, 12)] // half filled, the cut turns with it

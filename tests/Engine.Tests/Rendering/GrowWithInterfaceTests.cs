@@ -45,6 +45,36 @@ public class GrowWithInterfaceTests : IDisposable
     }
 
     [Fact]
+    public void Grown_taller_it_takes_in_height_what_the_width_left_of_the_scale_and_gives_it_back_at_100()
+    {
+        Text.InterfaceScale = 2f;
+        var box = Box(400, 300);
+        var text = new Node("t", box) { SizeDelta = new Vector2(300, 40), AnchoredPosition = new Vector2(0, 100) };
+        text.AddComponent<Text>().text = "a";
+        var icon = new Node("icon", box) { SizeDelta = new Vector2(50, 50), AnchoredPosition = new Vector2(0, -100) };
+        var grow = box.AddComponent<GrowWithInterface>();
+        grow.taller = true;
+        grow.Apply();
+        // 1.72 as wide as the canvas allows; 2 / 1.72 taller on top of it.
+        float v = 2f / box.LayoutScale;
+        Assert.Equal(1.72f, box.LayoutScale, 3);
+        Assert.Equal((300 * v, 40 * v, 100 * v), (box.SizeDelta.Y, text.SizeDelta.Y, text.AnchoredPosition.Y), new Near());
+        Assert.Equal((50f, -100 * v), (icon.SizeDelta.Y, icon.AnchoredPosition.Y), new Near());
+        Text.InterfaceScale = 1f;
+        grow.Apply();
+        Assert.Equal((300f, 40f, 100f, -100f), (box.SizeDelta.Y, text.SizeDelta.Y, text.AnchoredPosition.Y, icon.AnchoredPosition.Y));
+    }
+
+    private sealed class Near : IEqualityComparer<(float, float, float)>, IEqualityComparer<(float, float)>
+    {
+        private static bool Eq(float a, float b) => MathF.Abs(a - b) < 0.01f;
+        public bool Equals((float, float, float) a, (float, float, float) b) => Eq(a.Item1, b.Item1) && Eq(a.Item2, b.Item2) && Eq(a.Item3, b.Item3);
+        public bool Equals((float, float) a, (float, float) b) => Eq(a.Item1, b.Item1) && Eq(a.Item2, b.Item2);
+        public int GetHashCode((float, float, float) o) => 0;
+        public int GetHashCode((float, float) o) => 0;
+    }
+
+    [Fact]
     public void A_text_in_a_grown_node_grows_only_by_what_is_left_of_the_scale()
     {
         Text.InterfaceScale = 2f;

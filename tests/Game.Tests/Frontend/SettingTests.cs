@@ -242,4 +242,27 @@ public class SettingTests
         Assert.Null(FrontHost.Dm.Top);
         Assert.Equal(0, World.ExceptionCount);
     }
+
+    [Fact]
+    public void Stepping_the_size_with_the_dialog_open_grows_the_dialog_and_the_home_screen_at_once_and_back()
+    {
+        using var host = ScreenWalk.Home(ScreenWalk.English);
+        const string Tile = "MainScene/panel_content/gamelist/GameContral/list/item1";
+        host.Tap("MainScene/top/btnSet");
+        host.Run(1f);
+        var dialog = host.Get(Dialog);
+        Assert.Equal((1f, 186f, 130f), (dialog.LayoutScale, host.Get(Tile).SizeDelta.Y, host.Get("MainScene/top").SizeDelta.Y));
+
+        for (int i = 0; i < 4; i++) host.Tap($"{Dialog}/btnScaleUp");
+        host.Run(0.5f);
+        Assert.True(dialog.LayoutScale > 1.02f, $"the dialog grew by {dialog.LayoutScale}");
+        Assert.Equal((372f, 169f), (host.Get(Tile).SizeDelta.Y, host.Get("MainScene/top").SizeDelta.Y));
+        var faults = ScaledLayoutTests.Faults("settings stepped to 200%");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+
+        for (int i = 0; i < 4; i++) host.Tap($"{Dialog}/btnScaleDown");
+        host.Run(0.5f);
+        Assert.Equal((1f, 186f, 130f), (dialog.LayoutScale, host.Get(Tile).SizeDelta.Y, host.Get("MainScene/top").SizeDelta.Y));
+        Assert.Equal(0, World.ExceptionCount);
+    }
 }

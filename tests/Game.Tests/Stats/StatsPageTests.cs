@@ -34,6 +34,13 @@ public class StatsPageTests
         Assert.True(text.Length < 100_000, $"{text.Length} chars");
         Assert.True(GameHistory.TryParse(text, out var back, out var error), error);
         Assert.Equal(text, back.Format());
+        // Everything the page reads from, for both merge games and dot-join, stays under a megabyte.
+        Prefs.SetString(GameHistory.Key(2), text);
+        Prefs.SetString(GameHistory.Key(4), text);
+        for (int level = 1001; level <= 1006; level++) DotJoinRecords.RecordTime(level, 3599.9f, int.MaxValue);
+        string[] keys = [GameHistory.Key(2), GameHistory.Key(4), DotJoinKeys.RECENT, DotJoinKeys.LAST];
+        long bytes = keys.Sum(k => (long)System.Text.Encoding.UTF8.GetByteCount(k + Prefs.GetString(k, "")));
+        Assert.True(bytes < 1_000_000, $"{bytes} bytes");
     }
 
     [Theory]
@@ -126,6 +133,58 @@ public class StatsPageTests
         Assert.Null(TopPopup());
         Assert.Equal(0, World.ExceptionCount);
     }
+
+    [Fact]
+    public void The_dot_join_section_lists_the_last_levels_against_their_best_and_marks_a_best_and_a_streak_milestone()
+    {
+        using var host = DotJoin.DotJoinFixture.Start(beforeHome: () =>
+        {
+            SkipGuide();
+            Prefs.SetString(DotJoinKeys.DAILY_STREAK, Day.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture) + ",8");
+        });
+        Assert.True(DotJoinRecords.Record(1101, 6, perfect: false));
+        DotJoinRecords.RecordTime(1101, 40, 6);
+        DotJoinRecords.RecordTime(1101, 75, 9); // slower, more moves: no best
+        Assert.True(DotJoinRecords.Record(1102, 4, perfect: true));
+        DotJoinRecords.RecordTime(1102, 20, 4);
+        ShippedTexts();
+        host.Tap(StatsButton);
+        host.Run(0.5f);
+        var dj = TopPopup()!.Find("content/dotjoin")!;
+        string Row(int i) => dj.Find("level" + i)!.GetComponent<Text>()!.text;
+        Assert.EndsWith("#2: 0:20 (best 0:20) · 4 moves (best 4)", Row(0));
+        Assert.EndsWith("#1: 1:15 (best 0:40) · 9 moves (best 6)", Row(1));
+        Assert.NotNull(dj.Find("level0Best"));
+        Assert.Null(dj.Find("level1Best"));
+        Assert.Null(dj.Find("level2"));
+        Assert.Equal("Daily streak 8", dj.Find("streak")!.GetComponent<Text>()!.text);
+        Assert.Equal("7-day streak!", dj.Find("streakMilestone/Text")!.GetComponent<Text>()!.text);
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
+    [Theory]
+    [InlineData("1101,40")]
+    [InlineData("1101,40,6;x")]
+    [InlineData("1101,-4,6")]
+    [InlineData("1,1,1;2,2,2;3,3,3;4,4,4;5,5,5;6,6,6")]
+    public void A_damaged_list_of_recent_levels_logs_once_and_reads_as_none_and_the_next_win_writes_a_sound_one(string stored)
+    {
+        using var host = DotJoin.DotJoinFixture.Start(beforeHome: SkipGuide);
+        Prefs.SetString(DotJoinKeys.RECENT, stored);
+        Assert.Empty(DotJoinRecords.Recent());
+        Assert.Single(host.LogLines.Lines, l => l.Message.Contains(DotJoinKeys.RECENT, StringComparison.Ordinal));
+        DotJoinRecords.RecordTime(1102, 20, 4);
+        Assert.Equal([(1102, 20f, 4)], DotJoinRecords.Recent());
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(6, 0)]
+    [InlineData(7, 7)]
+    [InlineData(99, 30)]
+    [InlineData(4000, 365)]
+    public void A_streak_is_marked_by_the_longest_milestone_it_reached(int streak, int milestone) =>
+        Assert.Equal(milestone, StatsPage.StreakMilestone(streak));
 
     [Fact]
     public void With_no_finished_game_each_chart_says_so()

@@ -29,11 +29,21 @@ public static class DailyPuzzle
     private const int MaxRepairs = 12;
     // Far above what a sound board needs, so a rare runaway proof moves on to the next sub-seed.
     private const long StepBudget = 40_000;
+    // A board the second edition's solver cannot settle in this many choices is passed over: a proof
+    // that short is also what keeps 12 x 12 within a second.
+    private const long SecondStepBudget = 600;
 
-    // 10 x 10 is made and proven in under a second on one core; 11 x 11 is not (see the remarks).
+    /// <summary>The first day of the second edition: larger boards, proven by <see cref="DotJoinSolver"/>.</summary>
+    public static readonly DateOnly SecondEdition = new(2027, 1, 11);
+
+    // The first edition, frozen: 10 x 10 was as far as its solver reached in a second.
     private static readonly int[] PlainSizes = [5, 6, 6, 7, 8, 9, 10];
     private static readonly int[] BridgeSizes = [6, 7, 7, 8, 9, 9, 10];
     private static readonly (int Min, int Max)[] BridgeCounts = [(1, 2), (1, 2), (1, 2), (2, 3), (2, 3), (2, 3), (2, 4)];
+
+    private static readonly int[] PlainSizes2 = [6, 7, 8, 9, 10, 11, 12];
+    private static readonly int[] BridgeSizes2 = [7, 8, 9, 10, 11, 12, 12];
+    private static readonly (int Min, int Max)[] BridgeCounts2 = [(1, 2), (1, 2), (1, 2), (2, 3), (2, 3), (2, 3), (2, 3)];
 
     /// <summary>Monday 0 to Sunday 6.</summary>
     public static int WeekdayIndex(DateOnly date) => ((int)date.DayOfWeek + 6) % 7;
@@ -41,10 +51,14 @@ public static class DailyPuzzle
     public static DailySpec SpecFor(DateOnly date, bool bridges)
     {
         int day = WeekdayIndex(date);
-        int size = bridges ? BridgeSizes[day] : PlainSizes[day];
+        bool second = date >= SecondEdition;
+        int size = bridges ? (second ? BridgeSizes2 : BridgeSizes)[day] : (second ? PlainSizes2 : PlainSizes)[day];
         int max = (85 * size + 99) / 100;
+        // More, shorter lines keep a large board's proof short; each bridge also starts two short
+        // lines that a large board cannot always merge away.
+        if (second && size >= 11) max += bridges ? 4 : 3;
         int min = (60 * size + 99) / 100;
-        var (bMin, bMax) = bridges ? BridgeCounts[day] : (0, 0);
+        var (bMin, bMax) = bridges ? (second ? BridgeCounts2 : BridgeCounts)[day] : (0, 0);
         return new DailySpec(size, min, max, bMin, bMax);
     }
 
@@ -59,7 +73,7 @@ public static class DailyPuzzle
         ulong seed = Seed(date, bridges);
         for (int i = 0; i < MaxSubSeeds; i++)
         {
-            var forge = new Forge(spec, new DailyRandom(SubSeed(seed, i)));
+            var forge = new Forge(spec, new DailyRandom(SubSeed(seed, i)), date >= SecondEdition);
             if (forge.Make() is { } level) return new DailyBoard(date, bridges, level, i, forge.Repairs);
         }
         return null;
@@ -115,8 +129,11 @@ public static class DailyPuzzle
 
         public int Repairs { get; private set; }
 
-        public Forge(DailySpec spec, DailyRandom rng)
+        private readonly bool _second;
+
+        public Forge(DailySpec spec, DailyRandom rng, bool second)
         {
+            _second = second;
             _spec = spec;
             _rng = rng;
             _n = spec.Size;
@@ -134,7 +151,8 @@ public static class DailyPuzzle
             {
                 var level = new DotJoinLevel(_n, bridges.ToArray(), _lines.Select(l => l.ToArray()).ToArray());
                 if (CheckRules(level, _spec) != null) return null;
-                var result = DotJoinSolver.Solve(level, 2, StepBudget);
+                if (_second) return DotJoinSolver.Solve(level, 2, SecondStepBudget).Verdict == DotJoinVerdict.Unique ? level : null;
+                var result = PathGrowthSolver.Solve(level, 2, StepBudget);
                 if (result.Verdict == DotJoinVerdict.Unique) return level;
                 if (result.Verdict != DotJoinVerdict.Several || round == MaxRepairs) return null;
                 var other = result.Solutions.FirstOrDefault(s => !Same(s, level.Paths));

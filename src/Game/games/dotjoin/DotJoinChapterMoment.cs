@@ -23,7 +23,7 @@ public static class DotJoinChapterMoment
             star.node.DoScale(1f, 0.3f).SetDelay(0.3f + 0.2f * i).SetEase(Ease.OutBack);
         }
         if (done.Unlocked is { } next)
-            Ui.Label(card.node, "unlocked", DotJoinText.Format(UNLOCKED, Language.GetText(next.Name) + " " + next.Mark), Style.TextSmall, Style.OnColor, new Vector2(520, 36), new Vector2(0, -54));
+            Ui.Label(card.node, "unlocked", TableText.Format(UNLOCKED, Language.GetText(next.Name) + " " + next.Mark), Style.TextSmall, Style.OnColor, new Vector2(520, 36), new Vector2(0, -54));
         SoundHelper.Play("addstar");
         return card.node;
     }

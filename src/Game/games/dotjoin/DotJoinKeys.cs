@@ -20,6 +20,8 @@ public static class DotJoinKeys
     public const string BEST_TIME_PREFIX = "LocalData_G001_BestTime_";
     /// <summary>The last level won: "level,tenths of seconds,moves".</summary>
     public const string LAST = "LocalData_G001_Last";
+    /// <summary>The last levels won, one entry per level, oldest first: "level,tenths,moves;…".</summary>
+    public const string RECENT = "LocalData_G001_Recent";
     /// <summary>The player's choice of colour symbols: 1 on, 0 off, none for the colours to decide.</summary>
     public const string SYMBOLS = "LocalData_G001_Symbols";
     /// <summary>The puzzles of the day: "yyyy-MM-dd=flags" joined by ";".</summary>

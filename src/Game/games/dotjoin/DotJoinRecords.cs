@@ -92,6 +92,34 @@ public static class DotJoinRecords
         float best = BestSeconds(levelId);
         if (best <= 0 || tenths < DotJoinKeys.Tenths(best)) DotJoinKeys.Set(DotJoinKeys.BestTime(levelId), Key(tenths));
         DotJoinKeys.Set(DotJoinKeys.LAST, Key(levelId) + "," + Key(tenths) + "," + Key(moves));
+        var recent = Recent();
+        recent.RemoveAll(r => r.Level == levelId);
+        recent.Add((levelId, tenths / 10f, moves));
+        if (recent.Count > RecentKept) recent.RemoveRange(0, recent.Count - RecentKept);
+        DotJoinKeys.Set(DotJoinKeys.RECENT, string.Join(";", recent.Select(r => Key(r.Level) + "," + Key(DotJoinKeys.Tenths(r.Seconds)) + "," + Key(r.Moves))));
+    }
+
+    /// <summary>How many of the last levels won are kept.</summary>
+    public const int RecentKept = 5;
+
+    /// <summary>The last levels won with their time and moves, oldest first; empty when none or damaged (logged).</summary>
+    public static List<(int Level, float Seconds, int Moves)> Recent()
+    {
+        var list = new List<(int Level, float Seconds, int Moves)>();
+        string text = Prefs.GetString(DotJoinKeys.RECENT, "");
+        if (text.Length == 0) return list;
+        foreach (var entry in text.Split(';'))
+        {
+            var f = entry.Split(',');
+            if (list.Count >= RecentKept || f.Length != 3 || !StoredText.TryParseInt(f[0], out int level) || !StoredText.TryParseInt(f[1], out int tenths)
+                || tenths < 0 || !StoredText.TryParseInt(f[2], out int moves) || moves < 0)
+            {
+                StoredValue.Damaged(DotJoinKeys.RECENT, $"DotJoinRecords {DotJoinKeys.RECENT} holds {StoredText.Show(text)}, reading none");
+                return new();
+            }
+            list.Add((level, tenths / 10f, moves));
+        }
+        return list;
     }
 
     /// <summary>The last level won, its time and moves; null when none or damaged (logged).</summary>

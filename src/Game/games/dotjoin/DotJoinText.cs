@@ -1,5 +1,3 @@
-using System.Globalization;
-
 /// <summary>Text ids of the dot-join screens beyond the shared dialogs.</summary>
 public static class DotJoinText
 {
@@ -17,11 +15,4 @@ public static class DotJoinText
     public const string SYMBOLS_ON = "TXT_NO_11012";
     public const string SYMBOLS_OFF = "TXT_NO_11013";
 
-    /// <summary>A table text with its values; broken placeholders show the text as it stands.</summary>
-    public static string Format(string id, params object[] args)
-    {
-        var text = Language.GetText(id);
-        try { return string.Format(CultureInfo.InvariantCulture, text, args); }
-        catch (FormatException) { return text; }
-    }
 }

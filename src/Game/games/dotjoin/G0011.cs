@@ -143,8 +143,8 @@ public sealed class G0011 : Component
     public void RefreshCounters()
     {
         if (m_play == null) return;
-        if (m_txt_moves != null) m_txt_moves.text = DotJoinText.Format(DotJoinText.MOVES, m_play.Moves);
-        if (m_txt_filled != null) m_txt_filled.text = DotJoinText.Format(DotJoinText.FILLED, m_play.FilledPercent);
+        if (m_txt_moves != null) m_txt_moves.text = TableText.Format(DotJoinText.MOVES, m_play.Moves);
+        if (m_txt_filled != null) m_txt_filled.text = TableText.Format(DotJoinText.FILLED, m_play.FilledPercent);
         if (m_btn_undo != null) m_btn_undo.interactable = m_play.CanUndo;
         var undoImage = m_btn_undo?.GetComponent<Image>();
         if (undoImage != null) undoImage.alpha = m_play.CanUndo ? 1f : 0.5f;

@@ -39,10 +39,12 @@ public static class G0011Template
         screen.m_txt_level = title;
         Ui.Localize(title, "TXT_NO_10002");
 
-        var info = Looks.Tint(Ui.Image(body, "info", Art.Rounded, new Vector2(520, 56), new Vector2(0, 432)), l => l.Panel.WithAlpha(0.85f));
+        // The counters' boxes leave room for a larger text size between the title and the board.
+        var info = Looks.Tint(Ui.Image(body, "info", Art.Rounded, new Vector2(520, 64), new Vector2(0, 430)), l => l.Panel.WithAlpha(0.85f));
         info.raycastTarget = false;
-        screen.m_txt_moves = Ui.Label(info.node, "m_txt_moves", "", Style.TextSmall, Style.Ink, new Vector2(240, 44), new Vector2(-126, 0));
-        screen.m_txt_filled = Ui.Label(info.node, "m_txt_filled", "", Style.TextSmall, Style.Ink, new Vector2(240, 44), new Vector2(126, 0));
+        screen.m_txt_moves = Ui.Label(info.node, "m_txt_moves", "", Style.TextSmall, Style.Ink, new Vector2(240, 56), new Vector2(-126, 0));
+        screen.m_txt_filled = Ui.Label(info.node, "m_txt_filled", "", Style.TextSmall, Style.Ink, new Vector2(240, 56), new Vector2(126, 0));
+        info.node.AddComponent<SameTextSize>().Add(screen.m_txt_moves).Add(screen.m_txt_filled);
 
         var connect = ConnectTemplates.BuildConnect(body, BOARD_SIZE);
         connect.node.AnchoredPosition = new Vector2(0, BOARD_Y);

@@ -60,9 +60,7 @@ public sealed class StatsPage : Component, IBackAction
         bool newBest = history.Scores.Count > 0 && history.Scores[^1] > 0 && history.Scores[^1] >= best;
         if (newBest)
         {
-            var tag = Ui.Image(section, "newBest", Art.Toast, new Vector2(150, 34), new Vector2(-20, 116), Style.Orange.Bottom);
-            tag.raycastTarget = false;
-            Ui.Label(tag.node, "Text", Language.GetText(StatsText.NEW_BEST), Style.TextCaption, Style.OnColor, new Vector2(140, 30));
+            Tag(section, "newBest", Language.GetText(StatsText.NEW_BEST), new Vector2(150, 34), new Vector2(-20, 116), Style.Orange.Bottom);
         }
 
         // The well follows the look: its muted caption is light ink in the dark look.
@@ -186,7 +184,7 @@ public sealed class StatsPage : Component, IBackAction
 
         // A cell per chapter, filled as far as it is solved: plain chapters first, then bridges.
         const int perRow = 10;
-        const float cw = 58, ch = 52;
+        const float cw = 58, ch = 46;
         for (int i = 0; i < cells.Count; i++)
         {
             var (row, solved) = cells[i];
@@ -203,14 +201,53 @@ public sealed class StatsPage : Component, IBackAction
             Ui.Label(cell.node, "n", solved.ToString(CultureInfo.InvariantCulture), Style.TextCaption, Style.Ink, new Vector2(cw - 8, 30));
         }
         int rows = (cells.Count + perRow - 1) / perRow;
-        if (DotJoinRecords.Last() is { } last && DotJoinLevels.Row(last.Level) is { } lastRow)
+        float streakY = 36 - ch * rows - 12;
+        int streak = DailyProgress.Streak();
+        Ui.Label(section, "streak", StatsText.Format(StatsText.STREAK, streak), Style.TextSmall, Style.Ink,
+            new Vector2(300, 40), new Vector2(-150, streakY), TextAnchor.MiddleLeft);
+        if (StreakMilestone(streak) is int milestone and > 0)
+            Tag(section, "streakMilestone", StatsText.Format(StatsText.STREAK_MILESTONE, milestone), new Vector2(200, 36), new Vector2(-40, streakY), Style.Green.Bottom);
+
+        // The last levels won, newest first, each against its best; a result that is the best is marked.
+        var recent = DotJoinRecords.Recent();
+        if (recent.Count == 0 && DotJoinRecords.Last() is { } last) recent.Add(last);
+        int shown = 0;
+        for (int i = recent.Count - 1; i >= 0 && shown < RecentShown; i--)
         {
-            string where = (DotJoinLevels.Chapter(lastRow.Pack)?.Mark ?? "") + " #" + lastRow.Level.ToString(CultureInfo.InvariantCulture);
-            Ui.Label(section, "lastLevel", StatsText.Format(StatsText.LAST_LEVEL, where, MinSec(last.Seconds), MinSec(DotJoinRecords.BestSeconds(last.Level)))
-                + " · " + StatsText.Format(StatsText.LAST_MOVES, last.Moves, DotJoinRecords.BestMoves(last.Level)), Style.TextCaption, Style.InkMuted, new Vector2(600, 34), new Vector2(0, 36 - ch * rows - 52), TextAnchor.MiddleLeft);
+            var (level, seconds, moves) = recent[i];
+            if (DotJoinLevels.Row(level) is not { } row) continue;
+            float y = streakY - 34 - 28 * shown;
+            string name = "level" + shown.ToString(CultureInfo.InvariantCulture);
+            string where = (DotJoinLevels.Chapter(row.Pack)?.Mark ?? "") + " #" + row.Level.ToString(CultureInfo.InvariantCulture);
+            float best = DotJoinRecords.BestSeconds(level);
+            int bestMoves = DotJoinRecords.BestMoves(level);
+            Ui.Label(section, name, StatsText.Format(StatsText.LEVEL_TIME, where, MinSec(seconds), MinSec(best))
+                + " · " + StatsText.Format(StatsText.LAST_MOVES, moves, bestMoves), Style.TextCaption, Style.InkMuted, new Vector2(470, 28), new Vector2(-65, y), TextAnchor.MiddleLeft);
+            if (DotJoinKeys.Tenths(seconds) <= DotJoinKeys.Tenths(best) || moves <= bestMoves)
+                Tag(section, name + "Best", Language.GetText(StatsText.NEW_BEST), new Vector2(130, 28), new Vector2(240, y), Style.Orange.Bottom);
+            shown++;
         }
-        Ui.Label(section, "streak", StatsText.Format(StatsText.STREAK, DailyProgress.Streak()), Style.TextSmall, Style.Ink,
-            new Vector2(600, 40), new Vector2(0, 36 - ch * rows - 12), TextAnchor.MiddleLeft);
+    }
+
+    /// <summary>The dot-join results listed under the chapters.</summary>
+    public const int RecentShown = 3;
+
+    /// <summary>Streak lengths worth a mark.</summary>
+    public static readonly int[] StreakMilestones = [7, 30, 100, 365];
+
+    /// <summary>The longest milestone the streak has reached, 0 for none.</summary>
+    public static int StreakMilestone(int streak)
+    {
+        int reached = 0;
+        foreach (int m in StreakMilestones) if (streak >= m) reached = m;
+        return reached;
+    }
+
+    private static void Tag(Node parent, string name, string text, Vector2 size, Vector2 pos, Color color)
+    {
+        var tag = Ui.Image(parent, name, Art.Toast, size, pos, color);
+        tag.raycastTarget = false;
+        Ui.Label(tag.node, "Text", text, Style.TextCaption, Style.OnColor, size - new Vector2(10, 4));
     }
 
     /// <summary>Seconds as m:ss.</summary>

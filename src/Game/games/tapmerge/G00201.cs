@@ -6,6 +6,8 @@ using PuzzleTrio.Engine.Tweening;
 public sealed class G00201 : Component, IFocusable, IPointerClickHandler
 {
     public const string TEMPLATE = "Prefabs/G00201";
+    /// <summary>The "+score" pop-up of a merge.</summary>
+    public const string SCORE_TEMPLATE = "Prefabs/G00201_score";
 
     private int number = 1;
     private int index = -1;
@@ -18,7 +20,7 @@ public sealed class G00201 : Component, IFocusable, IPointerClickHandler
     public Image? img_block;
     public Text? txt_number;
     /// <summary>Template of the score pop-up.</summary>
-    public string scoreTemplate = G00201Template.SCORE_TEMPLATE;
+    public string scoreTemplate = SCORE_TEMPLATE;
 
     public int Number => number;
     /// <summary>The pool this block belongs to.</summary>

@@ -1,8 +1,6 @@
-
 /// <summary>Builds the block view and its score pop-up.</summary>
 public static class G00201Template
 {
-    public const string SCORE_TEMPLATE = "Prefabs/G00201_score";
     public const string SCORE_NAME = "G00201_score";
     public const float BLOCK_SIZE = 102f;
 

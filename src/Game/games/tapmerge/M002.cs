@@ -26,7 +26,7 @@ public sealed partial class M002 : MergeModel<M002>
 
     private static readonly GridAddress Grid = new(CONSTANT_MAP_ROW, CONSTANT_MAP_COL);
 
-    private readonly TapMergeBoard board = new(new RecordingRandom(RandomSource.From(new Rng(1)), new List<int>()));
+    private readonly TapMergeBoard board = new(Recording(new Rng(1)));
     private int m_curPropId;
     private bool isPlaying;
     private bool m_isStart;

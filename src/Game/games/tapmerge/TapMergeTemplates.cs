@@ -16,7 +16,7 @@ public static class TapMergeTemplates
             Vornik.FrontEnd.Install(canvas);
         });
         Templates.Register(G00201.TEMPLATE, G00201Template.BuildBlock);
-        Templates.Register(G00201Template.SCORE_TEMPLATE, G00201Template.BuildScore);
+        Templates.Register(G00201.SCORE_TEMPLATE, G00201Template.BuildScore);
         Templates.Register(G002.TEMPLATE, G002Template.Build);
         Templates.Register(G00200.TEMPLATE, G00200Template.Build);
         Templates.Register(TapMergeFinish.TemplatePath, TapMergeFinish.Build);

@@ -18,6 +18,8 @@ public static class FinishTemplate
     {
         var root = new EngineNode("finish", parent).Stretch();
         var panel = PanelUi.Dialog(root, new Vector2(580, 720), "TXT_NO_62001");
+        // It grows with the text size but no taller, so the game's score above it stays in sight.
+        panel.AddComponent<GrowWithInterface>();
         // Below the middle, so the score the player is deciding about stays in sight above it.
         panel.AnchoredPosition = new Vector2(0, ScoreRoom);
         var light = PanelUi.Picture(panel, "m_img_light", Art.Glow, new Vector2(280, 280), PieceAt).node;
