@@ -57,7 +57,7 @@ public static class Showcase
             switch (dialog)
             {
                 case "DialogConfirm": UiUtils.ShowConfirmOrCancel(null, null, "TXT_NO_10029", true); break;
-                case "DialogConfirm2": UiUtils.ShowVideoConfirm(50, "TXT_NO_10029", ConfirmType.VEDIO); break;
+                case "DialogConfirm2": Vornik.VideoReward.ShowConfirm(50, "TXT_NO_10029", ConfirmType.VEDIO); break;
                 case "DialogGrade": UiUtils.ShowGrade(UiUtils.LaunchAppDetail); break;
                 case "DialogPause": UiUtils.ShowPause(12480, null, null, null); break;
                 case "DialogGameover": UiUtils.ShowGameover(3560, 12480, null, null, null); break;

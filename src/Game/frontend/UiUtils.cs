@@ -79,23 +79,13 @@ public static class UiUtils
     }
 
     /// <summary>Opens a popup template whose root carries <typeparamref name="T"/>; null when it cannot be built.</summary>
-    public static T? ShowDialog<T>(string template) where T : Component
+    public static T? ShowDialog<T>(string template, Action<T>? setUp = null) where T : Component
     {
         var c = Build<T>(template);
-        if (c != null) Open(c.node);
-        return c;
-    }
-
-    /// <summary>Offers a video for double the value; a finished video pays it.</summary>
-    public static void ShowVideoConfirm(int value, string txtID, ConfirmType type)
-    {
-        var c = Build<Confirm>("Prefabs/DialogConfirm2");
-        if (c == null) return;
-        c.SetText(txtID, true);
-        c.SetValue(value * 2);
-        c.SetType(type);
-        c.SetCallFunc(() => VideoReward.Ask(value), null);
+        if (c == null) return null;
+        setUp?.Invoke(c);
         Open(c.node);
+        return c;
     }
 
     /// <summary>Opens any popup template through the stack; null (the loader logs one line) when there is no such template.</summary>
