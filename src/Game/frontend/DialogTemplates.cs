@@ -207,6 +207,7 @@ public static class FrontEnd
         var anchor = Ui.Node(toasts, "anchor", new Vector2(10), new Vector2(0, -360));
         var tm = toasts.AddComponent<ToastManager>();
         tm.m_parent = anchor;
+        toasts.AddComponent<ProgressToasts>();
 
         Ui.Node(canvas, "Particles", new Vector2(10)).AddComponent<ParticlesControl>();
         SoundHelper.PlayBGM(SoundBank.Music, 0, true);

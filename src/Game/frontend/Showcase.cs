@@ -70,7 +70,7 @@ public static class Showcase
                 case "Toasts":
                     ToastManager.Show("TXT_NO_10008", true);
                     ToastManager.Show("TXT_NO_61019", true);
-                    ToastManager.ShowAT(1, 100101);
+                    ProgressToasts.ShowAT(1, 100101);
                     IndicatorWithMessage.Hide();
                     break;
             }

@@ -107,35 +107,6 @@ public static class UiUtils
         if (!Device.OpenUrl(address)) Log.Warning($"UiUtils.LaunchAppDetail could not open the store page {address}");
     }
 
-    /// <summary>Back pressed: the top popup's own way out, else it closes unless held open; with none open, runs the page's action.</summary>
-    public static void AndroidBack(Action? action)
-    {
-        var dm = DialogManager.Instance;
-        dm?.MarkBackHandled();
-        // A video asked for is under way (about to show, or its close still to come): its flow
-        // decides what happens next, so back must not walk out of that flow beside it.
-        if (Ads.VideoUnderWay) return;
-        if (dm != null && dm.IsShow())
-        {
-            // Back takes the popup's own way out (a pause resumes, a pass dialog leads on), so
-            // nothing is left waiting on a button that was never pressed; a plain popup just closes.
-            if (dm.Top?.GetComponent<IBackAction>() is { } own) own.OnBack();
-            else if (!dm.isIgnoreBack()) dm.Close();
-            return;
-        }
-        Utils.SafeCallback(action);
-    }
-
-    /// <summary>Called every frame by a page: back released while the page is active goes to <see cref="AndroidBack"/>.</summary>
-    public static void BackListener(EngineNode? activty, Action? action)
-    {
-        if (activty == null || !activty.ActiveInHierarchy || !Input.backPressed) return;
-        if (DialogManager.Instance?.BackHandledThisFrame == true) return;
-        AndroidBack(action);
-    }
-
-    public static void BackListener(Component? activty, Action? action) => BackListener(activty?.node, action);
-
     public static void ExitGame() => PuzzleTrio.Engine.Hosting.Application.Quit();
 
     private static T? Build<T>(string template) where T : Component

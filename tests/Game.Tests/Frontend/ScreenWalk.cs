@@ -61,7 +61,7 @@ internal static class ScreenWalk
         {
             ToastManager.Show("TXT_NO_10008", true);
             ToastManager.Show("TXT_NO_10033", true);
-            ToastManager.ShowAT(1, 100101);
+            ProgressToasts.ShowAT(1, 100101);
             h.Run(0.5f);
         }),
         ("statistics", h => { h.Tap("MainScene/panel_content/gamelist/GameContral/list/btnStats"); h.Run(1f); }),

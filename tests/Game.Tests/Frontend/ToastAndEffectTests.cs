@@ -157,8 +157,8 @@ public class ToastAndEffectTests
         using var host = FrontHost.Boot();
         var rec = new RecordingAudioBackend();
         Audio.Backend = rec;
-        ToastManager.ShowAT(1, 100101);
-        ToastManager.ShowAT(1, 100102);
+        ProgressToasts.ShowAT(1, 100101);
+        ProgressToasts.ShowAT(1, 100102);
         host.Frame();
         var banners = () => host.Get("Canvas/Toasts/anchor").Children.Where(c => c.Name == "Tenesmus" && !c.IsDestroyed).ToList();
         Assert.Single(banners());
