@@ -247,6 +247,6 @@ public sealed partial class G002 : Component
 
     private void RefreshBest()
     {
-        if (txt_best != null) txt_best.text = Language.GetText("TXT_NO_10003") + " " + TapMergePanels.FormatScore(m_shownBest);
+        if (txt_best != null) txt_best.text = Language.GetText("TXT_NO_10003") + " " + ScoreText.Format(m_shownBest);
     }
 }

@@ -1,5 +1,3 @@
-using System.Globalization;
-
 /// <summary>What the tap-merge screen and its panels share, so a panel need not reach back into the screen.</summary>
 internal static class TapMergePanels
 {
@@ -10,7 +8,4 @@ internal static class TapMergePanels
         if (dm != null && !dm.IsDestroyed && dm.Contains(panel)) dm.Close(panel);
         else if (!panel.IsDestroyed) Node.Destroy(panel);
     }
-
-    public static string FormatScore(int score) =>
-        score < 1000 ? score.ToString(CultureInfo.InvariantCulture) : string.Format(CultureInfo.InvariantCulture, "{0:0,00}", score);
 }
