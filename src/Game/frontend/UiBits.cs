@@ -39,6 +39,6 @@ public static class UiBits
         n.AnchoredPosition = new Vector2(n.AnchoredPosition.X, h + sy * n.Pivot.Y);
     }
 
-    public static float BottomOffset(Node n) => n.AnchoredPosition.Y - n.SizeDelta.Y * n.Pivot.Y;
+    internal static float BottomOffset(Node n) => n.AnchoredPosition.Y - n.SizeDelta.Y * n.Pivot.Y;
     public static float LeftOffset(Node n) => n.AnchoredPosition.X - n.SizeDelta.X * n.Pivot.X;
 }

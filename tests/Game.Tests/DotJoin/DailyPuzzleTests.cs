@@ -39,25 +39,42 @@ public class DailyPuzzleTests
         Assert.Equal(record, board!.Record);
     }
 
-    [Fact]
-    public void Each_weekday_has_its_size_and_the_week_grows()
+    // Monday to Sunday, plain then bridges; the sizes are part of each date's promise too.
+    public static TheoryData<string, int[], int[]> Weeks() => new()
     {
-        var monday = Date("2027-01-04");
-        int lastPlain = 0, lastBridge = 0;
+        { "2027-01-04", [5, 6, 6, 7, 8, 9, 10], [6, 7, 7, 8, 9, 9, 10] },
+        { "2027-01-11", [6, 7, 8, 9, 10, 11, 12], [7, 8, 9, 10, 11, 12, 12] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Weeks))]
+    public void Each_weekday_has_its_size_and_the_week_grows(string mondayText, int[] plainSizes, int[] bridgeSizes)
+    {
+        var monday = Date(mondayText);
         for (int d = 0; d < 7; d++)
         {
             var date = monday.AddDays(d);
             Assert.Equal(d, DailyPuzzle.WeekdayIndex(date));
             var plain = DailyPuzzle.SpecFor(date, false);
             var bridge = DailyPuzzle.SpecFor(date, true);
-            Assert.True(plain.Size >= lastPlain && bridge.Size >= lastBridge);
-            Assert.Equal((int)Math.Ceiling(0.85 * bridge.Size), bridge.MaxColours);
+            Assert.Equal((plainSizes[d], bridgeSizes[d]), (plain.Size, bridge.Size));
+            Assert.True(plain.MaxColours >= (int)Math.Ceiling(0.85 * plain.Size) && plain.MaxColours <= DotJoinLevel.MaxColours);
+            Assert.True(bridge.MaxColours <= DotJoinLevel.MaxColours && plain.MinColours <= plain.MaxColours);
             Assert.Equal(0, plain.MaxBridges);
             Assert.True(bridge.MinBridges >= 1);
-            lastPlain = plain.Size;
-            lastBridge = bridge.Size;
         }
-        Assert.True(DailyPuzzle.SpecFor(monday.AddDays(6), true).Size > DailyPuzzle.SpecFor(monday, true).Size);
+    }
+
+    [Fact]
+    public void The_second_edition_starts_on_its_monday_and_leaves_the_days_before_it_alone()
+    {
+        var first = DailyPuzzle.SecondEdition;
+        Assert.Equal(DayOfWeek.Monday, first.DayOfWeek);
+        Assert.Equal(10, DailyPuzzle.SpecFor(first.AddDays(-1), false).Size);
+        Assert.Equal(6, DailyPuzzle.SpecFor(first, false).Size);
+        // The first edition kept to 0.85 of the side; the board it made for its last Sunday still does.
+        var lastSunday = DailyPuzzle.Make(first.AddDays(-1), true)!;
+        Assert.Null(DailyPuzzle.CheckRules(lastSunday.Level, new DailySpec(10, 6, 9, 2, 4)));
     }
 
     [Fact]
@@ -114,11 +131,25 @@ public class DailyPuzzleTests
             Assert.Null(new DotJoinLevel(level!.Size, level.Bridges, solution).Validate() is { } fault && !fault.StartsWith("bridge", StringComparison.Ordinal) ? fault : null);
     }
 
-    [Fact]
-    public void Crossed_dots_have_no_solution()
+    // Dots that cannot be joined, or that a damaged record put where no dot can be, have no solution.
+    public static TheoryData<string, int, int[], (int, int)[]> Unsolvable() => new()
     {
-        var solver = new DotJoinSolver(2, [], [(0, 3), (1, 2)]);
-        Assert.Equal(DotJoinVerdict.None, solver.Count().Verdict);
+        { "crossed", 2, [], [(0, 3), (1, 2)] },
+        { "dot on a bridge", 3, [4], [(4, 0)] },
+        { "one cell twice", 3, [], [(0, 0)] },
+        { "two colours on one cell", 3, [], [(0, 8), (8, 2)] },
+        { "off the board", 3, [], [(0, 9)] },
+        { "no colours", 3, [], [] },
+        // The long colour must take the bridge down the middle and leave two corners empty.
+        { "corners no line can reach", 3, [4], [(3, 5), (0, 8)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unsolvable))]
+    public void Boards_without_a_solution_say_so(string name, int size, int[] bridges, (int, int)[] dots)
+    {
+        var result = new DotJoinSolver(size, bridges, dots).Count();
+        Assert.True(result.Verdict == DotJoinVerdict.None, $"{name}: {result.Verdict}");
     }
 
     [Fact]

@@ -26,6 +26,7 @@ public sealed class ModelFixture : IDisposable
     public static void ResetStores()
     {
         GameState.ResetForNewRun();
+        ProfileEffects.Wire();
         AchiveData.Initialize();
         TaskData.Initialize();
     }

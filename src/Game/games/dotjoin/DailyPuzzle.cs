@@ -13,15 +13,18 @@ public sealed record DailyBoard(DateOnly Date, bool Bridges, DotJoinLevel Level,
 /// date: a plain one and one with bridges, growing through the week.
 /// </summary>
 /// <remarks>
-/// Sizes, Monday to Sunday: plain 5, 6, 6, 7, 8, 9, 10 and bridges 6, 7, 7, 8, 9, 9, 10 cells a side
-/// (at 11 × 11 most covers run the proof out of its budget, so a board took seconds to find). A board has at most
-/// 0.85 × its side colours (rounded up), no line shorter than three cells (four over a bridge) and
-/// no line that runs beside itself. The seed is the date's day number (days since 1 January of year 1) doubled, plus 1
-/// for the bridge kind, put through <see cref="DailyRandom.Mix"/>; sub-seed i of it is
-/// Mix(seed + i × 0x9E3779B97F4A7C15). A sub-seed grows a cover of the board by lines and repairs
-/// it a few times where the exact solver finds a second solution; when it still is not unique the
-/// next sub-seed starts afresh. Nothing here may change once shipped: a date's board is part of the
-/// game's promise that every player and every later version see the same puzzle.
+/// Two editions, chosen by the date. Before <see cref="SecondEdition"/> sizes, Monday to Sunday, are
+/// plain 5, 6, 6, 7, 8, 9, 10 and bridges 6, 7, 7, 8, 9, 9, 10, proven by the frozen
+/// <see cref="PathGrowthSolver"/> with repairs; from it plain 6 to 12 and bridges 7 to 12, proven by
+/// <see cref="DotJoinSolver"/> without repairs (a cover it cannot settle in a few hundred choices is
+/// passed over). A board has at most 0.85 × its side colours (rounded up; three more at 11 and 12, four
+/// with bridges), no line shorter than three cells (four over a bridge) and no line that runs beside
+/// itself. The seed is the date's day number (days since 1 January of year 1) doubled, plus 1 for the
+/// bridge kind, put through <see cref="DailyRandom.Mix"/>; sub-seed i of it is
+/// Mix(seed + i × 0x9E3779B97F4A7C15). A sub-seed grows a cover of the board by lines; when the solver
+/// finds it not unique the next sub-seed starts afresh. Nothing here may change once shipped, nor
+/// may either solver's search: a date's board is part of the game's promise that every player and
+/// every later version see the same puzzle. A change needs a new edition from a later Monday.
 /// </remarks>
 public static class DailyPuzzle
 {
@@ -41,9 +44,9 @@ public static class DailyPuzzle
     private static readonly int[] BridgeSizes = [6, 7, 7, 8, 9, 9, 10];
     private static readonly (int Min, int Max)[] BridgeCounts = [(1, 2), (1, 2), (1, 2), (2, 3), (2, 3), (2, 3), (2, 4)];
 
-    private static readonly int[] PlainSizes2 = [6, 7, 8, 9, 10, 11, 12];
-    private static readonly int[] BridgeSizes2 = [7, 8, 9, 10, 11, 12, 12];
-    private static readonly (int Min, int Max)[] BridgeCounts2 = [(1, 2), (1, 2), (1, 2), (2, 3), (2, 3), (2, 3), (2, 3)];
+    private static readonly int[] SecondPlainSizes = [6, 7, 8, 9, 10, 11, 12];
+    private static readonly int[] SecondBridgeSizes = [7, 8, 9, 10, 11, 12, 12];
+    private static readonly (int Min, int Max)[] SecondBridgeCounts = [(1, 2), (1, 2), (1, 2), (2, 3), (2, 3), (2, 3), (2, 3)];
 
     /// <summary>Monday 0 to Sunday 6.</summary>
     public static int WeekdayIndex(DateOnly date) => ((int)date.DayOfWeek + 6) % 7;
@@ -52,13 +55,13 @@ public static class DailyPuzzle
     {
         int day = WeekdayIndex(date);
         bool second = date >= SecondEdition;
-        int size = bridges ? (second ? BridgeSizes2 : BridgeSizes)[day] : (second ? PlainSizes2 : PlainSizes)[day];
+        int size = bridges ? (second ? SecondBridgeSizes : BridgeSizes)[day] : (second ? SecondPlainSizes : PlainSizes)[day];
         int max = (85 * size + 99) / 100;
         // More, shorter lines keep a large board's proof short; each bridge also starts two short
         // lines that a large board cannot always merge away.
         if (second && size >= 11) max += bridges ? 4 : 3;
         int min = (60 * size + 99) / 100;
-        var (bMin, bMax) = bridges ? (second ? BridgeCounts2 : BridgeCounts)[day] : (0, 0);
+        var (bMin, bMax) = bridges ? (second ? SecondBridgeCounts : BridgeCounts)[day] : (0, 0);
         return new DailySpec(size, min, max, bMin, bMax);
     }
 

@@ -30,6 +30,8 @@ public sealed record DotJoinSolveResult(DotJoinVerdict Verdict, IReadOnlyList<in
 /// its routes pass is that colour's. Only then does the search choose, at the open line end with the
 /// fewest ways on, which way that line goes; the choices exclude each other, so each solution is
 /// counted once and counting stops exactly at the limit.
+/// The puzzles of the day are accepted by its step counts within a budget, so a change to what it
+/// deduces or the order it searches changes those boards: such a change belongs in a new class.
 /// </remarks>
 public sealed class DotJoinSolver
 {
