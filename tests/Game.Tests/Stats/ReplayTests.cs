@@ -63,6 +63,14 @@ public class ReplayTests
         var end = again.Replay.PlayThrough(SpawnTable.From(Vornik.Config.Configs.TLife3.Values, _ => true, 1), out var error);
         Assert.True(end != null, error);
         Assert.Equal(again.BoardToSaveText(), end!.CellsToSaveText());
+
+        // A third run reads back what the second one stored: every chunk whole, no draw twice.
+        int moves = again.Replay.Moves.Count;
+        ModelFixture.ResetStores();
+        var third = new M003(new Rng(5));
+        third.StartUp();
+        Assert.Equal(moves, third.Replay!.Moves.Count);
+        Assert.Equal(again.Replay.Draws, third.Replay.Draws);
     }
 
     [Theory]

@@ -60,9 +60,10 @@ public static class ReplayText
         return sb;
     }
 
-    /// <summary>A stored chunk: moves [from, to) and the draws from <paramref name="drawFrom"/> on, "m=…|d=…".</summary>
-    public static string FormatChunk<TMove>(IReadOnlyList<TMove> moves, int from, int to, IReadOnlyList<int> draws, int drawFrom, Action<StringBuilder, TMove> write) =>
-        new StringBuilder("m=").AppendMoves(moves, from, to, write).Field("d=", draws.Skip(drawFrom)).ToString();
+    /// <summary>A stored chunk: moves [from, to) and draws [drawFrom, drawTo), "m=…|d=…".</summary>
+    public static string FormatChunk<TMove>(IReadOnlyList<TMove> moves, int from, int to, IReadOnlyList<int> draws, int drawFrom, int drawTo,
+        Action<StringBuilder, TMove> write) =>
+        new StringBuilder("m=").AppendMoves(moves, from, to, write).Field("d=", draws, drawFrom, drawTo).ToString();
 
     /// <summary>Reads one move's token; false when it is not one.</summary>
     public delegate bool MoveReader<TMove>(string token, out TMove move);
@@ -117,6 +118,18 @@ public static class ReplayText
 
     public static StringBuilder Field(this StringBuilder sb, string name, int value) =>
         sb.Append('|').Append(name).Append(value.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Values [from, to) of a list, without copying them out first.</summary>
+    public static StringBuilder Field(this StringBuilder sb, string name, IReadOnlyList<int> values, int from, int to)
+    {
+        sb.Append('|').Append(name);
+        for (int i = from; i < to; i++)
+        {
+            if (i > from) sb.Append(',');
+            sb.Append(values[i].ToString(CultureInfo.InvariantCulture));
+        }
+        return sb;
+    }
 
     public static StringBuilder Field(this StringBuilder sb, string name, IEnumerable<int> values) =>
         sb.Append('|').Append(name).AppendJoin(',', values);

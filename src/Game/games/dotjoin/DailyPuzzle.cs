@@ -171,15 +171,17 @@ public static class DailyPuzzle
         {
             if (!PlaceBridges()) return false;
             // Every bridge is a cell of two lines.
-            double mean = (double)(_cells + _lines.Count / 2) / ((_spec.MinColours + _spec.MaxColours) / 2.0);
-            for (int k = 0; k < _lines.Count; k++) Grow(k, Target(mean));
+            // The mean line length is twice the cells over the sum of the colour bounds.
+            int cellsTwice = 2 * (_cells + _lines.Count / 2), bounds = _spec.MinColours + _spec.MaxColours;
+            double mean = (double)(_cells + _lines.Count / 2) / (bounds / 2.0);
+            for (int k = 0; k < _lines.Count; k++) Grow(k, Target(mean, cellsTwice, bounds));
             while (true)
             {
                 int start = FreeCellWithFewestFreeNeighbours();
                 if (start < 0) break;
                 _lines.Add(new List<int> { start });
                 _owner[start] = _lines.Count;
-                Grow(_lines.Count - 1, Target(mean));
+                Grow(_lines.Count - 1, Target(mean, cellsTwice, bounds));
             }
             for (int k = 0; k < _lines.Count; k++)
             {
@@ -194,9 +196,12 @@ public static class DailyPuzzle
             return true;
         }
 
-        private int Target(double mean)
+        // Half to 1.6 times the mean; the second edition reckons it in whole numbers, so no machine's
+        // rounding can move a board.
+        private int Target(double mean, int cellsTwice, int bounds)
         {
-            int lo = Math.Max(3, (int)(mean * 0.5)), hi = Math.Max(lo + 1, (int)(mean * 1.6));
+            int lo = Math.Max(3, _second ? cellsTwice / (2 * bounds) : (int)(mean * 0.5));
+            int hi = Math.Max(lo + 1, _second ? 16 * cellsTwice / (10 * bounds) : (int)(mean * 1.6));
             return _rng.Between(lo, hi);
         }
 

@@ -53,6 +53,9 @@ public sealed class DotJoinSolver
     private readonly int[] _otherHalf;
     private readonly int[] _eu, _ev;
     private readonly int[][] _nodeEdges;
+    // The node at the other end of each of a node's links, in the same order.
+    private readonly int[][] _nodeNext;
+    private readonly int[] _cuts;
     private readonly int[] _dotA, _dotB;
     private readonly bool _sound;
 
@@ -126,6 +129,8 @@ public sealed class DotJoinSolver
         _eu = eu.ToArray();
         _ev = ev.ToArray();
         _nodeEdges = lists.Select(l => l.ToArray()).ToArray();
+        _nodeNext = new int[_nodeCount][];
+        for (int n = 0; n < _nodeCount; n++) _nodeNext[n] = _nodeEdges[n].Select(e => _eu[e] == n ? _ev[e] : _eu[e]).ToArray();
 
         _dotA = new int[_k + 1];
         _dotB = new int[_k + 1];
@@ -153,6 +158,7 @@ public sealed class DotJoinSolver
         _parentEdge = new int[_nodeCount];
         _cutNext = new int[_nodeCount];
         _holdsB = new bool[_nodeCount];
+        _cuts = new int[_nodeCount];
         _isDot = taken;
     }
 
@@ -260,9 +266,9 @@ public sealed class DotJoinSolver
     private void Save()
     {
         (byte[] Edge, ulong[] Col, int[] End) s = _spare.Count > 0 ? _spare.Pop() : (new byte[_edge.Length], new ulong[_col.Length], new int[_end.Length]);
-        Array.Copy(_edge, s.Edge, _edge.Length);
-        Array.Copy(_col, s.Col, _col.Length);
-        Array.Copy(_end, s.End, _end.Length);
+        _edge.AsSpan().CopyTo(s.Edge);
+        _col.AsSpan().CopyTo(s.Col);
+        _end.AsSpan().CopyTo(s.End);
         _saved.Push(s);
     }
 
@@ -413,22 +419,7 @@ public sealed class DotJoinSolver
             if ((_dirty & bit) == 0) continue;
             _dirty &= ~bit;
             int a = _dotA[c], b = _dotB[c];
-            _seenNow++;
-            int count = 0;
-            _bfs[count++] = a;
-            _seen[a] = _seenNow;
-            for (int i = 0; i < count; i++)
-            {
-                int n = _bfs[i];
-                foreach (var e in _nodeEdges[n])
-                {
-                    if (_edge[e] == Off) continue;
-                    int m = _eu[e] == n ? _ev[e] : _eu[e];
-                    if (_seen[m] == _seenNow || (_col[m] & bit) == 0) continue;
-                    _seen[m] = _seenNow;
-                    _bfs[count++] = m;
-                }
-            }
+            int cuts = Walk(bit, a, b);
             if (_seen[b] != _seenNow) return -1;
             for (int n = 0; n < _nodeCount; n++)
             {
@@ -436,45 +427,43 @@ public sealed class DotJoinSolver
                 if (!SetColours(n, _col[n] & ~bit)) return -1;
                 changed++;
             }
-            int cuts = MarkCuts(c, a, b);
-            if (cuts < 0) return -1;
+            for (int i = 0; i < cuts; i++)
+                if (!SetColours(_cuts[i], bit)) return -1;
             changed += cuts;
         }
         return changed;
     }
 
-    // Nodes that separate the two dots of colour c in the graph it may use: a depth-first walk from
-    // the first dot; a node on the walk's path to the second dot whose subtree holding that dot
-    // cannot climb above it is a cut.
-    private int MarkCuts(int c, int a, int b)
+    // A depth-first walk from the first dot through the nodes that may take the colour: it marks what
+    // it reaches, and lists (in the order the walk leaves them) the nodes that separate the two dots:
+    // a node on the path to the second dot whose subtree holding that dot cannot climb above it.
+    private int Walk(ulong bit, int a, int b)
     {
-        ulong bit = 1UL << c;
         _seenNow++;
-        int time = 0;
+        int time = 0, cuts = 0;
         // An explicit stack; _cutNext holds each node's next link to look at.
         var stack = _bfs;
         int top = 0;
-        stack[top] = a;
+        stack[top++] = a;
         _cutNext[a] = 0;
         _seen[a] = _seenNow;
         _order[a] = _lowOf[a] = ++time;
         _parentEdge[a] = -1;
         _holdsB[a] = false;
-        top++;
-        int changed = 0;
         while (top > 0)
         {
             int n = stack[top - 1];
             var edges = _nodeEdges[n];
             if (_cutNext[n] < edges.Length)
             {
-                int e = edges[_cutNext[n]++];
+                int i = _cutNext[n]++;
+                int e = edges[i];
                 if (_edge[e] == Off || e == _parentEdge[n]) continue;
-                int m = _eu[e] == n ? _ev[e] : _eu[e];
+                int m = _nodeNext[n][i];
                 if ((_col[m] & bit) == 0) continue;
                 if (_seen[m] == _seenNow)
                 {
-                    _lowOf[n] = Math.Min(_lowOf[n], _order[m]);
+                    if (_order[m] < _lowOf[n]) _lowOf[n] = _order[m];
                     continue;
                 }
                 _seen[m] = _seenNow;
@@ -488,19 +477,15 @@ public sealed class DotJoinSolver
             top--;
             if (top == 0) break;
             int p = stack[top - 1];
-            _lowOf[p] = Math.Min(_lowOf[p], _lowOf[n]);
+            if (_lowOf[n] < _lowOf[p]) _lowOf[p] = _lowOf[n];
             if (_holdsB[n])
             {
                 // The subtree under n holds the second dot and cannot climb past p: every route passes p.
-                if (_lowOf[n] >= _order[p] && p != a && (_col[p] & ~Unused) != bit)
-                {
-                    if (!SetColours(p, bit)) return -1;
-                    changed++;
-                }
+                if (_lowOf[n] >= _order[p] && p != a && (_col[p] & ~Unused) != bit) _cuts[cuts++] = p;
                 _holdsB[p] = true;
             }
         }
-        return changed;
+        return cuts;
     }
 
     // Untouched nodes (no link on yet, no dot) form regions through open links. Every line through a

@@ -115,8 +115,8 @@ public sealed class DragMergeReplay
         return sb.ToString();
     }
 
-    /// <summary>Moves [from, to) and the draws from <paramref name="drawFrom"/> on: "m=P12,F|d=3,0".</summary>
-    public string FormatChunk(int from, int to, int drawFrom) => ReplayText.FormatChunk(Moves, from, to, Draws, drawFrom, Write);
+    /// <summary>Moves [from, to) and draws [drawFrom, drawTo): "m=P12,F|d=3,0".</summary>
+    public string FormatChunk(int from, int to, int drawFrom, int drawTo) => ReplayText.FormatChunk(Moves, from, to, Draws, drawFrom, drawTo, Write);
 
     private static void Write(StringBuilder sb, Move m)
     {

@@ -118,8 +118,8 @@ public sealed class TapMergeReplay
     private StringBuilder Head() => new StringBuilder(Version).Field("c=", StartCells).Field("n=", StartNext).Field("o=", StartCoin)
         .Field("g=", StartGuided ? 1 : 0).Field("s=", StartScore).Field("b=", StartBest);
 
-    /// <summary>Moves [from, to) and the draws from <paramref name="drawFrom"/> on: "m=S3,C|d=3,0".</summary>
-    public string FormatChunk(int from, int to, int drawFrom) => ReplayText.FormatChunk(Moves, from, to, Draws, drawFrom, Write);
+    /// <summary>Moves [from, to) and draws [drawFrom, drawTo): "m=S3,C|d=3,0".</summary>
+    public string FormatChunk(int from, int to, int drawFrom, int drawTo) => ReplayText.FormatChunk(Moves, from, to, Draws, drawFrom, drawTo, Write);
 
     private static void Write(StringBuilder sb, Move m)
     {
