@@ -99,8 +99,8 @@ public sealed partial class G002
             model.IsPuase = false;
             model.IsStart = false;
             GM.GetInstance().ResetConsumeCount();
+            // Going home resets the chooser, its return button too.
             Pages.GoHome();
-            World.FindObjectOfType<GameList>()?.HideTopBtn();
         }
         void Restart()
         {
