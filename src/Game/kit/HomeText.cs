@@ -12,7 +12,7 @@ public static class HomeText
     public const string RESUME = "TXT_NO_10052";
     public const string STATS_GAMES = "TXT_NO_10054";
     public const string STATS_LEVELS = "TXT_NO_10055";
-    public const string VIDEO_UNAVAILABLE = UiText.VideoUnavailable;
+    public const string VIDEO_UNAVAILABLE = "TXT_NO_10056";
     public const string TITLE = "TXT_NO_10057";
     public const string LEVELUP_TITLE = "TXT_NO_10067";
     public const string COLLECT = "TXT_NO_10068";

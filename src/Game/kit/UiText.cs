@@ -26,8 +26,6 @@ public static class UiText
     public const string LookDark = "TXT_NO_61024";
     public const string LookSystem = "TXT_NO_61025";
     public const string TextSize = "TXT_NO_61040";
-    /// <summary>Under a video button while no video can be shown (a row the home screen adds to older tables).</summary>
-    public const string VideoUnavailable = "TXT_NO_10056";
     /// <summary>The keyboard's and pad's keys, in the pause dialog.</summary>
     public const string KeyList = "TXT_NO_63001";
 }

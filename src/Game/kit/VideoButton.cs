@@ -114,7 +114,7 @@ public sealed class VideoButton : Component
             text.raycastTarget = false;
             // Wider than its button and above it, where the dialog's other buttons may sit: it does not grow.
             text.sizeCap = Style.TextSmall;
-            Ui.Localize(text, UiText.VideoUnavailable);
+            Ui.Localize(text, HomeText.VIDEO_UNAVAILABLE);
             m_label = text.node;
         }
         m_label?.SetActive(dim);
