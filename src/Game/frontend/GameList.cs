@@ -60,7 +60,7 @@ public sealed class GameList : Component
     protected override void Update()
     {
         WatchIdle();
-        UiUtils.BackListener(node, _onBack ??= OnBack);
+        DialogManager.BackListener(node, _onBack ??= OnBack);
         if (m_uncounted.Count == 0) return;
         foreach (int game in m_uncounted.ToArray())
         {

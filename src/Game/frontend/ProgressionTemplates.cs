@@ -1,6 +1,6 @@
 using PuzzleTrio.Engine.Rendering;
 using Vornik.Config;
-using static HomeTemplates;
+using static UiBits;
 
 /// <summary>Builds the level-up dialog and the achievements and tasks window.</summary>
 public static class ProgressionTemplates

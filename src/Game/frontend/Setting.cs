@@ -8,6 +8,9 @@ public sealed class Setting : DialogBase
 {
     public const string LangItemTemplate = "Prefabs/LangItem";
 
+    /// <summary>Opens the settings dialog over the page.</summary>
+    public static Setting? Show() => UiUtils.ShowDialog<Setting>("Prefabs/DialogSet");
+
     public Toggle? m_toggle_music, m_toggle_sound, m_toggle_motion;
     public Slider? m_slider_music, m_slider_sound;
     public Node? m_select_lang;

@@ -113,7 +113,7 @@ public class G003Tests
         Assert.False(s.G.m_mask.ActiveInHierarchy);
         Assert.Equal(1, Prefs.GetInt(M003.KEY_GUIDE));
         Assert.True(s.M.Score >= 100);
-        Assert.Equal(G003.FormatScore(s.M.Score), s.G.txt_score.text);
+        Assert.Equal(ScoreText.Format(s.M.Score), s.G.txt_score.text);
         for (int i = 0; i < 25; i++)
         {
             Assert.Equal(s.M.GetNumber(i), s.G.blocks[i]!.number);
@@ -209,9 +209,9 @@ public class G003Tests
         Assert.Equal(s.M.Score, GM.GetInstance().GetScore(4));
         for (int i = 0; i < 25; i++) Assert.Equal(s.M.GetNumber(i), s.G.blocks[i]!.number);
         Assert.Equal(25, s.G.gameBox.Children.Count(c => c.GetComponent<G00302>() != null && c.ActiveSelf));
-        Assert.Equal(G003.FormatScore(s.M.Score), s.G.txt_score.text);
+        Assert.Equal(ScoreText.Format(s.M.Score), s.G.txt_score.text);
         // The record shows during play too, raised by this game's score.
-        Assert.EndsWith(" " + G003.FormatScore(s.M.Score), s.G.txt_best!.text);
+        Assert.EndsWith(" " + ScoreText.Format(s.M.Score), s.G.txt_best!.text);
         Assert.NotNull(s.G.bloodList[0]); // the merge drew a new piece behind the 2
     }
 
@@ -344,7 +344,7 @@ public class G003Tests
         var result = s.G.OpenPanel?.GetComponent<G00300>();
         Assert.NotNull(result);
         Assert.Equal("340", result.m_txt_score_value.text);
-        Assert.EndsWith(" " + G003.FormatScore(s.M.MaxScore), result.m_txt_record_value.text);
+        Assert.EndsWith(" " + ScoreText.Format(s.M.MaxScore), result.m_txt_record_value.text);
         Assert.Equal(1, TaskData.GetInstance().Get(TaskData.TYPE_PLAY).value);
 
         s.Host.Tap(HeadlessHost.CenterOf(result.node.Find("panel/btnAgain")!));

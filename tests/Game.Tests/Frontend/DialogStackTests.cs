@@ -10,7 +10,7 @@ public class DialogStackTests
     private sealed class BackPage : Component
     {
         public int Backs;
-        protected override void Update() => UiUtils.BackListener(this, () => Backs++);
+        protected override void Update() => DialogManager.BackListener(this, () => Backs++);
     }
 
     private static Node OpenConfirm(string text)

@@ -12,7 +12,7 @@ public class SettingTests
 
     private static Setting Open(HeadlessHost host)
     {
-        var s = UiUtils.ShowSet()!;
+        var s = Setting.Show()!;
         host.Settle();
         return s;
     }

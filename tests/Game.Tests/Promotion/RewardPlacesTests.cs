@@ -22,7 +22,7 @@ public class RewardPlacesTests
             () => World.FindObjectOfType<LevelUp>()!.multiple * GM.GetInstance().GetLevelUpReward(), () => GM.GetInstance().GetLevelUpReward(),
             // Its video button shows that it is unavailable, rather than a toast.
             () => HeadlessHost.FindByName("DialogLevelup")!.Find("btnVideo/unavailable")!.ActiveInHierarchy),
-        ["double reward confirm"] = new("double reward confirm", () => UiUtils.ShowVideoConfirm(50, "TXT_NO_10029", ConfirmType.VEDIO), "DialogConfirm2/btnVideo", () => 100),
+        ["double reward confirm"] = new("double reward confirm", () => Vornik.VideoReward.ShowConfirm(50, "TXT_NO_10029", ConfirmType.VEDIO), "DialogConfirm2/btnVideo", () => 100),
         ["drag-merge result"] = new("drag-merge result", () => Result(G00300.TemplatePath), "G00300/btnAds", () => 40, Marked: true),
         ["tap-merge result"] = new("tap-merge result", () => Result(G00200.TEMPLATE), "G00200/btnAds", () => G00200.VIDEO_DIAMONDS, Marked: true),
     };

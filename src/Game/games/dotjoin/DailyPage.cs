@@ -57,7 +57,7 @@ public sealed class DailyPage : Component, IConnectModel, IPageOfKind
 
     protected override void Update()
     {
-        UiUtils.BackListener(node, _onBack ??= OnClickReturn);
+        DialogManager.BackListener(node, _onBack ??= OnClickReturn);
         FitBody();
         // Left open over midnight, the calendar moves on to the new day.
         if (Current == View.Calendar && m_shownToday != DailyProgress.Today) ShowCalendar(DailyProgress.Today);

@@ -69,7 +69,7 @@ public sealed class G001 : Component, IPageOfKind, ILookListener
     // Kept so that registering the back key every frame allocates nothing.
     private Action? _onBack;
 
-    protected override void Update() => UiUtils.BackListener(node, _onBack ??= OnClickReturn);
+    protected override void Update() => DialogManager.BackListener(node, _onBack ??= OnClickReturn);
 
     /// <summary>The puzzle-of-the-day page, which returns here with this page's type.</summary>
     public void OnClickDaily()

@@ -263,7 +263,7 @@ public sealed class G0011 : Component
         // One pause at a time, also while the first still waits behind an ad.
         if (m_pause != null && !m_pause.IsDestroyed && !m_pause.IsClosing) return;
         int level = model.Lv_config?.Level ?? 0;
-        m_pause = UiUtils.ShowPause(level, () => { GoHome(); (obj as GameList)?.HideTopBtn(); }, Refresh, null);
+        m_pause = UiUtils.ShowPause(level, GoHome, Refresh, null);
         m_pause?.SetTitle("TXT_NO_10002");
     }
 

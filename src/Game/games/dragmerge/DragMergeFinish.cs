@@ -9,7 +9,7 @@ public sealed class DragMergeFinish : Finish
 
     public override int GameID => M003.GAME_ID;
 
-    private G003? Screen => node.GetComponentInParent<G003>() ?? M003.GetInstance()?.GetComponent<G003>();
+    private IDragMergeScreen? Screen => node.GetComponentInParent<IDragMergeScreen>() ?? M003.GetInstance()?.GetComponent<IDragMergeScreen>();
     private M003? Model => Screen?.Model ?? M003.GetInstance();
 
     protected override void EndGame(int number)

@@ -28,8 +28,8 @@ public sealed partial class G003
             // The game in progress stays saved: its tile resumes it where it was left.
             var gm = GM.GetInstance();
             gm.ResetConsumeCount();
+            // Going home resets the chooser, its return button too.
             Pages.GoHome();
-            (node.GetComponentInParent<GameList>() ?? World.FindObjectOfType<GameList>())?.HideTopBtn();
         };
         Action restart = () => model.Restart();
         _ = Popups;

@@ -78,24 +78,14 @@ public static class UiUtils
         return p;
     }
 
-    public static Setting? ShowSet()
+    /// <summary>Opens a popup template whose root carries <typeparamref name="T"/>; null when it cannot be built.</summary>
+    public static T? ShowDialog<T>(string template, Action<T>? setUp = null) where T : Component
     {
-        var s = Build<Setting>("Prefabs/DialogSet");
-        if (s == null) return null;
-        Open(s.node);
-        return s;
-    }
-
-    /// <summary>Offers a video for double the value; a finished video pays it.</summary>
-    public static void ShowVideoConfirm(int value, string txtID, ConfirmType type)
-    {
-        var c = Build<Confirm>("Prefabs/DialogConfirm2");
-        if (c == null) return;
-        c.SetText(txtID, true);
-        c.SetValue(value * 2);
-        c.SetType(type);
-        c.SetCallFunc(() => VideoReward.Ask(value), null);
+        var c = Build<T>(template);
+        if (c == null) return null;
+        setUp?.Invoke(c);
         Open(c.node);
+        return c;
     }
 
     /// <summary>Opens any popup template through the stack; null (the loader logs one line) when there is no such template.</summary>
@@ -116,35 +106,6 @@ public static class UiUtils
         var address = SettingsStore.StorePageAddress;
         if (!Device.OpenUrl(address)) Log.Warning($"UiUtils.LaunchAppDetail could not open the store page {address}");
     }
-
-    /// <summary>Back pressed: the top popup's own way out, else it closes unless held open; with none open, runs the page's action.</summary>
-    public static void AndroidBack(Action? action)
-    {
-        var dm = DialogManager.Instance;
-        dm?.MarkBackHandled();
-        // A video asked for is under way (about to show, or its close still to come): its flow
-        // decides what happens next, so back must not walk out of that flow beside it.
-        if (Ads.VideoUnderWay) return;
-        if (dm != null && dm.IsShow())
-        {
-            // Back takes the popup's own way out (a pause resumes, a pass dialog leads on), so
-            // nothing is left waiting on a button that was never pressed; a plain popup just closes.
-            if (dm.Top?.GetComponent<IBackAction>() is { } own) own.OnBack();
-            else if (!dm.isIgnoreBack()) dm.Close();
-            return;
-        }
-        Utils.SafeCallback(action);
-    }
-
-    /// <summary>Called every frame by a page: back released while the page is active goes to <see cref="AndroidBack"/>.</summary>
-    public static void BackListener(EngineNode? activty, Action? action)
-    {
-        if (activty == null || !activty.ActiveInHierarchy || !Input.backPressed) return;
-        if (DialogManager.Instance?.BackHandledThisFrame == true) return;
-        AndroidBack(action);
-    }
-
-    public static void BackListener(Component? activty, Action? action) => BackListener(activty?.node, action);
 
     public static void ExitGame() => PuzzleTrio.Engine.Hosting.Application.Quit();
 

@@ -30,6 +30,18 @@ public static class Style
     public static readonly Swatch Red = new(Color.FromHex("#FF8E80"), Color.FromHex("#EE5A55"), Color.FromHex("#B23A3A"));
     public static readonly Swatch Grey = new(Color.FromHex("#D6D2E3"), Color.FromHex("#B2ADC6"), Color.FromHex("#767289"));
 
+    /// <summary>Colour of each chooser tile, in tile order.</summary>
+    public static readonly Color[] TileColors =
+    [
+        Color.FromHex("#4CC9B8"),
+        Color.FromHex("#FF8A7A"),
+        Color.FromHex("#9C8CE0"),
+        Color.FromHex("#FFB347"),
+    ];
+
+    /// <summary>The tile colour darkened until its best-score label reads on the cream tile.</summary>
+    public static Color TileScoreColor(int tile) => TileColors[tile] * Color.FromRgb(150, 150, 150);
+
     public static Swatch SwatchOf(ButtonKind kind) => kind switch
     {
         ButtonKind.Green => Green,
@@ -50,8 +62,8 @@ public static class Style
         yield return ("white label outlined on a light colour", OnColor, OnLightOutline);
         foreach (var (name, sw) in new[] { ("green", Green), ("blue", Blue), ("orange", Orange), ("red", Red), ("grey", Grey) })
             yield return ($"label on a {name} button", OnColor, sw.Lip);
-        for (int i = 0; i < HomeTemplates.TileColors.Length; i++)
-            yield return ($"best score on tile {i + 1}", HomeTemplates.TileScoreColor(i), Panel);
+        for (int i = 0; i < TileColors.Length; i++)
+            yield return ($"best score on tile {i + 1}", TileScoreColor(i), Panel);
     }
 
     // ---- shapes ----

@@ -26,29 +26,29 @@ internal static class Ads
 
     public static void RequestVideo(string zone, Action<VideoOutcome> onEnd) => s_seams.Value.RequestVideo(zone, onEnd);
 
-    private static bool DefaultCanShowVideo() => Context.AdManager?.IsPossibleToShowVideo() ?? false;
+    private static bool DefaultCanShowVideo() => AdDoor.Current?.IsPossibleToShowVideo() ?? false;
 
     private static void DefaultRequestVideo(string zone, Action<VideoOutcome> onEnd)
     {
-        if (Context.AdManager == null) { onEnd(VideoOutcome.NotShown); return; }
-        Context.AdManager.RequestVideo(zone, onEnd);
+        if (AdDoor.Current == null) { onEnd(VideoOutcome.NotShown); return; }
+        AdDoor.Current.RequestVideo(zone, onEnd);
     }
 
     /// <summary>Runs onClose once the interstitial is over (the scheduler answers every request, a refusal too).</summary>
     public static void ShowInterstitial(string zone, bool isEnter, Action<bool> onClose)
     {
-        if (Context.AdManager == null) { onClose(false); return; }
+        if (AdDoor.Current == null) { onClose(false); return; }
         bool called = false;
-        Context.AdManager.ShowInterstitial(zone, isEnter, r => { if (called) return; called = true; onClose(r); });
+        AdDoor.Current.ShowInterstitial(zone, isEnter, r => { if (called) return; called = true; onClose(r); });
     }
 
-    public static void SkipInterstitial(float seconds) => Context.AdManager?.SkipInterstitial(seconds);
+    public static void SkipInterstitial(float seconds) => AdDoor.Current?.SkipInterstitial(seconds);
 
     /// <summary>Whether an ad scheduler is awake in this scene.</summary>
-    public static bool HasScheduler => Context.AdManager != null;
+    public static bool HasScheduler => AdDoor.Current != null;
 
     /// <summary>A video asked for is under way: about to show, or its close still to come.</summary>
-    public static bool VideoUnderWay => Context.AdManager?.IsProcessingVideo == true;
+    public static bool VideoUnderWay => AdDoor.Current?.IsProcessingVideo == true;
 
     /// <summary>
     /// True when an entering interstitial may be shown for the zone now (before a popup named like
@@ -57,7 +57,7 @@ internal static class Ads
     /// </summary>
     public static bool WantsEnterInterstitial(string zone)
     {
-        var ads = Context.AdManager;
+        var ads = AdDoor.Current;
         return ads != null && !ads.IsProcessingInterstitial && !ads.IsProcessingVideo && ads.IsPossibleToShowInterstitial(zone, true);
     }
 }

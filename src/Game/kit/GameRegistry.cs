@@ -76,9 +76,10 @@ public static class GameRegistry
     /// <summary>The catalogue type a tile opens its game with; 0 when the tile's game is not registered.</summary>
     public static int CatalogueTypeOfTile(int tile)
     {
-        var entry = Get(GameList.GameIdOfTile(tile));
-        if (entry == null) return 0;
-        foreach (var (t, type) in entry.Tiles) if (t == tile) return type;
+        GameEntry[] entries;
+        lock (s_entries) entries = s_entries.Values.ToArray();
+        foreach (var e in entries)
+            foreach (var (t, type) in e.Tiles) if (t == tile) return type;
         return 0;
     }
 }

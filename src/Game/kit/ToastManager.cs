@@ -1,6 +1,4 @@
-using System.Globalization;
 using PuzzleTrio.Engine.Tweening;
-using Vornik.Config;
 using Vornik.Diagnostics;
 
 /// <summary>
@@ -35,6 +33,8 @@ public sealed class ToastManager : Component
     public readonly List<Toast> ToastList = new();
     /// <summary>Banner texts waiting; the first is on screen once <see cref="BannerShowing"/>.</summary>
     public readonly List<string> TenesmusList = new();
+    /// <summary>True while banners must wait (a move is still animating); set by whoever wires the layer.</summary>
+    public Func<bool>? HoldBanners;
     /// <summary>True while an achievement banner is on screen.</summary>
     public bool BannerShowing { get; private set; }
 
@@ -48,7 +48,7 @@ public sealed class ToastManager : Component
     protected override void Update()
     {
         // A banner waits for the move that earned it to finish animating.
-        if (!BannerShowing && TenesmusList.Count > 0 && !GameRegistry.IsMoveUnderWay()) CreatTenesmus();
+        if (!BannerShowing && TenesmusList.Count > 0 && HoldBanners?.Invoke() != true) CreatTenesmus();
         int failures = Prefs.SaveFailures;
         if (failures == m_saveFailuresShown) return;
         m_saveFailuresShown = failures;
@@ -59,16 +59,12 @@ public sealed class ToastManager : Component
     {
         s_instance = this;
         m_parent ??= node;
-        AchiveData.ShowToast = ShowAT;
-        VideoRewards.ShowToast = msg => Show(msg);
     }
 
     protected override void OnDestroy()
     {
         if (s_instance != this) return;
         s_instance = null;
-        AchiveData.ShowToast = null;
-        VideoRewards.ShowToast = null;
     }
 
     /// <summary>Shows a toast; with isID the message is a text id.</summary>
@@ -79,44 +75,8 @@ public sealed class ToastManager : Component
         m.CreatToast(isID ? Language.GetText(msg) : msg ?? "");
     }
 
-    /// <summary>Announces a finished achievement (type 0, id = its kind) or daily task (other types, id = the task).</summary>
-    public static void ShowAT(int type, int id)
-    {
-        var m = s_instance;
-        if (m == null) return;
-        var text = type == 0 ? AchievementText(id) : TaskText(id);
-        if (text == null) return;
-        // Shown from the next frame on, when no move is animating.
-        m.TenesmusList.Add(text);
-    }
-
-    private static string? TaskText(int id)
-    {
-        if (!Configs.TTasks.TryGetValue(id.ToString(CultureInfo.InvariantCulture), out var row))
-        {
-            Debugger.LogWarning($"ToastManager.ShowAT no task {id}");
-            return null;
-        }
-        return Format(Language.GetText("TXT_NO_10044"), Format(Language.GetText(row.Desc), row.Value));
-    }
-
-    private static string? AchievementText(int kind)
-    {
-        if (!AchiveData.GetInstance().TryGet(kind, out var rec)
-            || !Configs.TAchives.TryGetValue(rec.key.ToString(CultureInfo.InvariantCulture), out var row))
-        {
-            Debugger.LogWarning($"ToastManager.ShowAT no achievement of kind {kind}");
-            return null;
-        }
-        return Format(Language.GetText("TXT_NO_10043"), Format(Language.GetText(row.Title), row.Value));
-    }
-
-    // A text with broken placeholders shows as written rather than not at all.
-    private static string Format(string pattern, object arg)
-    {
-        try { return string.Format(CultureInfo.InvariantCulture, pattern, arg); }
-        catch (FormatException) { return pattern; }
-    }
+    /// <summary>Queues a banner; it shows from the next frame on, once nothing holds it back.</summary>
+    public static void ShowBanner(string text) => s_instance?.TenesmusList.Add(text);
 
     private void CreatToast(string str)
     {

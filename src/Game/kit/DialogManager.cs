@@ -221,11 +221,40 @@ public sealed class DialogManager : Component
     internal void MarkBackHandled() => m_backFrame = Time.frameCount;
     internal bool BackHandledThisFrame => m_backFrame == Time.frameCount;
 
-    // Pages that listen for back call UiUtils.BackListener themselves; this catches the press on
+    /// <summary>Back pressed: the top popup's own way out, else it closes unless held open; with none open, runs the page's action.</summary>
+    public static void AndroidBack(Action? action)
+    {
+        var dm = Instance;
+        dm?.MarkBackHandled();
+        // A video asked for is under way (about to show, or its close still to come): its flow
+        // decides what happens next, so back must not walk out of that flow beside it.
+        if (Ads.VideoUnderWay) return;
+        if (dm != null && dm.IsShow())
+        {
+            // Back takes the popup's own way out (a pause resumes, a pass dialog leads on), so
+            // nothing is left waiting on a button that was never pressed; a plain popup just closes.
+            if (dm.Top?.GetComponent<IBackAction>() is { } own) own.OnBack();
+            else if (!dm.isIgnoreBack()) dm.Close();
+            return;
+        }
+        Utils.SafeCallback(action);
+    }
+
+    /// <summary>Called every frame by a page: back released while the page is active goes to <see cref="AndroidBack"/>.</summary>
+    public static void BackListener(Node? activty, Action? action)
+    {
+        if (activty == null || !activty.ActiveInHierarchy || !Input.backPressed) return;
+        if (Instance?.BackHandledThisFrame == true) return;
+        AndroidBack(action);
+    }
+
+    public static void BackListener(Component? activty, Action? action) => BackListener(activty?.node, action);
+
+    // Pages that listen for back call BackListener themselves; this catches the press on
     // screens that do not, so an open popup always answers the back key.
     protected override void LateUpdate()
     {
-        if (Input.backPressed && !BackHandledThisFrame) UiUtils.AndroidBack(null);
+        if (Input.backPressed && !BackHandledThisFrame) AndroidBack(null);
         // A popup destroyed by someone else takes its mask with it, so nothing stays dimmed and blocked.
         for (int i = m_childs.Count - 1; i >= 0; i--)
             if (m_childs[i].child.IsDestroyed) { var r = m_childs[i]; m_childs.RemoveAt(i); Forget(r.child); Node.Destroy(r.parent); }

@@ -50,7 +50,7 @@ public sealed record Look(
 
     public Color TileScoreColor(int tile)
     {
-        var c = HomeTemplates.TileColors[tile];
+        var c = Style.TileColors[tile];
         return new Color(c.R * TileScoreShade, c.G * TileScoreShade, c.B * TileScoreShade, c.A);
     }
 
@@ -65,7 +65,7 @@ public sealed record Look(
         yield return ("white label outlined on a light colour", Style.OnColor, OnLightOutline);
         foreach (var (name, sw) in new[] { ("green", Style.Green), ("blue", Style.Blue), ("orange", Style.Orange), ("red", Style.Red), ("grey", Style.Grey) })
             yield return ($"label on a {name} button", Style.OnColor, sw.Lip);
-        for (int i = 0; i < HomeTemplates.TileColors.Length; i++)
+        for (int i = 0; i < Style.TileColors.Length; i++)
             yield return ($"best score on tile {i + 1}", TileScoreColor(i), Panel);
     }
 }

@@ -5,6 +5,16 @@ namespace Vornik;
 /// <summary>The video offered by the double-reward confirm: a finished video pays double.</summary>
 internal static class VideoReward
 {
+    /// <summary>Offers a video for double the value; a finished video pays it.</summary>
+    public static void ShowConfirm(int value, string txtID, ConfirmType type) =>
+        UiUtils.ShowDialog<Confirm>("Prefabs/DialogConfirm2", c =>
+        {
+            c.SetText(txtID, true);
+            c.SetValue(value * 2);
+            c.SetType(type);
+            c.SetCallFunc(() => Ask(value), null);
+        });
+
     public static void Ask(int value)
     {
         if (!Ads.HasScheduler) { Debugger.LogWarning("VideoReward.Ask no ad scheduler"); return; }
