@@ -17,7 +17,7 @@ public static partial class Layers
     public static readonly string[][] Order =
     [
         ["diagnostics"], ["core"], ["util"], ["promotion"], ["progression"], ["kit"], ["frontend"],
-        ["games/common"], ["games/ui"], ["games/pathsearch"],
+        ["games/common"], ["games/pieces"], ["games/pathsearch"],
         ["games/dotjoin", "games/dragmerge", "games/tapmerge"],
         ["games/stats"], ["app"],
     ];
@@ -54,7 +54,7 @@ public static partial class Layers
 
     /// <summary>Something drawn: the base kit, the front end, the screens' shared pieces, a screen or piece (G…), a template.</summary>
     public static bool IsView(string file) =>
-        Folder(file) is "kit" or "frontend" or "games/ui" || ViewFile().IsMatch(Name(file));
+        Folder(file) is "kit" or "frontend" or "games/pieces" || ViewFile().IsMatch(Name(file));
 
     /// <summary>Why an arrow between two files of src/Game is against the order; null when it is not.</summary>
     public static string? Why(string from, string to)

@@ -1,5 +1,6 @@
+using PuzzleTrio.Game.Kit;
 
-namespace Vornik;
+namespace PuzzleTrio.Game.Frontend;
 
 /// <summary>The standard dialogs' templates, built with the shared widgets.</summary>
 internal static class DialogTemplates

@@ -1,5 +1,10 @@
 using PuzzleTrio.Engine.Rendering;
-using static UiBits;
+using static PuzzleTrio.Game.Kit.UiBits;
+using PuzzleTrio.Game.Kit;
+using PuzzleTrio.Game.Progression;
+
+namespace PuzzleTrio.Game.Frontend;
+
 
 /// <summary>Builds the home screen and its chooser.</summary>
 public static class HomeTemplates

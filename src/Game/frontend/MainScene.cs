@@ -1,8 +1,12 @@
 using System.Globalization;
 using PuzzleTrio.Engine.Logging;
 using PuzzleTrio.Engine.Tweening;
-using Vornik.Diagnostics;
-using Vornik.Config;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Kit;
+using PuzzleTrio.Game.Progression;
+
+namespace PuzzleTrio.Game.Frontend;
+
 
 /// <summary>
 /// The home screen: top bar (diamonds, level, experience), the content area with one page at a

@@ -1,6 +1,11 @@
 using System.Globalization;
-using Vornik.Config;
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
+using PuzzleTrio.Game.Kit;
+using PuzzleTrio.Game.Progression;
+
+namespace PuzzleTrio.Game.Frontend;
+
 
 /// <summary>
 /// Ties the progress stores to the toast layer beside it: a finished achievement or daily task

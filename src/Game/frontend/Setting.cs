@@ -1,4 +1,9 @@
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Frontend;
+
 
 /// <summary>
 /// The settings dialog: music and sound switches with their volumes, reduce motion, the look

@@ -1,6 +1,8 @@
-using Vornik.Promotion;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Kit;
+using PuzzleTrio.Game.Promotion;
 
-namespace Vornik;
+namespace PuzzleTrio.Game.Frontend;
 
 /// <summary>
 /// Developer scenes that open one standard dialog over the home screen in a chosen language,
@@ -57,7 +59,7 @@ public static class Showcase
             switch (dialog)
             {
                 case "DialogConfirm": UiUtils.ShowConfirmOrCancel(null, null, "TXT_NO_10029", true); break;
-                case "DialogConfirm2": Vornik.VideoReward.ShowConfirm(50, "TXT_NO_10029", ConfirmType.VEDIO); break;
+                case "DialogConfirm2": PuzzleTrio.Game.Kit.VideoReward.ShowConfirm(50, "TXT_NO_10029", ConfirmType.VEDIO); break;
                 case "DialogGrade": UiUtils.ShowGrade(UiUtils.LaunchAppDetail); break;
                 case "DialogPause": UiUtils.ShowPause(12480, null, null, null); break;
                 case "DialogGameover": UiUtils.ShowGameover(3560, 12480, null, null, null); break;

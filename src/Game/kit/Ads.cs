@@ -1,4 +1,8 @@
-using Vornik.Promotion;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Promotion;
+
+namespace PuzzleTrio.Game.Kit;
+
 
 /// <summary>
 /// The app's door to the ad scheduler. With no scheduler awake a video is simply not available

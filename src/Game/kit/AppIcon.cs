@@ -1,7 +1,7 @@
 using PuzzleTrio.Engine.Rendering;
-using static Vornik.Shapes;
+using static PuzzleTrio.Game.Kit.Shapes;
 
-namespace Vornik;
+namespace PuzzleTrio.Game.Kit;
 
 /// <summary>
 /// The game's icon, for the window and the installed file: the three games on the sky backdrop, two

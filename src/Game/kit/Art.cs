@@ -1,7 +1,7 @@
 using PuzzleTrio.Engine.Rendering;
-using static Vornik.Shapes;
+using static PuzzleTrio.Game.Kit.Shapes;
 
-namespace Vornik;
+namespace PuzzleTrio.Game.Kit;
 
 /// <summary>
 /// Every sprite of the game, drawn in code and rasterised on first use. Panels and buttons are

@@ -1,5 +1,9 @@
 using PuzzleTrio.Engine.Logging;
 using PuzzleTrio.Engine.Tweening;
+using PuzzleTrio.Game.Core;
+
+namespace PuzzleTrio.Game.Kit;
+
 
 /// <summary>What a popup opened as not closable does on the back key (its own way out).</summary>
 public interface IBackAction { void OnBack(); }

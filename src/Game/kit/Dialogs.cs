@@ -1,3 +1,7 @@
+using PuzzleTrio.Game.Core;
+
+namespace PuzzleTrio.Game.Kit;
+
 
 public enum ConfirmType
 {

@@ -1,7 +1,10 @@
 using PuzzleTrio.Engine.Tweening;
 using System.Globalization;
 using PuzzleTrio.Engine.Rendering;
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Diagnostics;
+
+namespace PuzzleTrio.Game.Kit;
+
 
 /// <summary>Rolls a number text from the value shown to a new one over about thirty frames.</summary>
 public sealed class OverlayNumber : Component
@@ -67,7 +70,7 @@ public sealed class ParticleBurst : Component
     public float speed = 520f;
     public float lifetime = 0.7f;
     public float gravity = -900f;
-    public string sprite = Vornik.Art.Soft;
+    public string sprite = PuzzleTrio.Game.Kit.Art.Soft;
     private readonly List<P> m_live = new();
 
     internal bool IsPlaying => m_live.Count > 0;
@@ -76,7 +79,7 @@ public sealed class ParticleBurst : Component
     {
         Clear();
         var spr = Sprites.Load(sprite);
-        var spark = Sprites.Load(Vornik.Art.Spark);
+        var spark = Sprites.Load(PuzzleTrio.Game.Kit.Art.Spark);
         for (int i = 0; i < count; i++)
         {
             float a = i * MathF.Tau / count + Rand.Range(-0.25f, 0.25f);
@@ -135,7 +138,7 @@ public sealed class ParticlesControl : Component
     /// <summary>One burst at a world position in a colour; nothing when the player asked for less motion.</summary>
     public void PlayExplodeEffic(Vector3 pos, Color color)
     {
-        if (!Vornik.Motion.Effects) return;
+        if (!PuzzleTrio.Game.Kit.Motion.Effects) return;
         var eff = Templates.Load(EffectTemplate, null);
         if (eff == null) return;
         eff.SetParent(node.Parent, true);
@@ -231,10 +234,10 @@ public sealed class IndicatorWithMessage : Component
     private void Build()
     {
         if (message != null) return;
-        var panel = Vornik.Ui.Fill(node, "Panel");
+        var panel = PuzzleTrio.Game.Kit.Ui.Fill(node, "Panel");
         var bg = panel.AddComponent<Image>();
         bg.color = Color.Black.WithAlpha(0.8f);
-        m_spinner = Vornik.Ui.Image(panel, "Spinner", Vornik.Art.Spinner, new Vector2(120), new Vector2(0, 90)).node;
+        m_spinner = PuzzleTrio.Game.Kit.Ui.Image(panel, "Spinner", PuzzleTrio.Game.Kit.Art.Spinner, new Vector2(120), new Vector2(0, 90)).node;
         m_spinner.GetComponent<Image>()!.raycastTarget = false;
         var textNode = new Node("Text", panel) { AnchorMin = new Vector2(0, 0.5f), AnchorMax = new Vector2(1, 0.5f), SizeDelta = new Vector2(-48, 80), AnchoredPosition = new Vector2(0, -30) };
         message = textNode.AddComponent<Text>();

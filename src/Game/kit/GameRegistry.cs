@@ -1,3 +1,5 @@
+namespace PuzzleTrio.Game.Kit;
+
 /// <summary>
 /// How the chooser reaches one game: its screen template and what it asks of the game's model.
 /// Entries are made by the composition root, so the chooser knows no game type.

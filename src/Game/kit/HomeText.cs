@@ -1,4 +1,7 @@
-using Vornik.Config;
+using PuzzleTrio.Game.Core;
+
+namespace PuzzleTrio.Game.Kit;
+
 
 /// <summary>
 /// Texts the home screen adds to the language table. A table that lacks them gets these rows

@@ -1,4 +1,4 @@
-namespace Vornik;
+namespace PuzzleTrio.Game.Kit;
 
 /// <summary>
 /// One look of the game: the colours of its surfaces and texts, as a table. The light look is what

@@ -1,6 +1,6 @@
 using PuzzleTrio.Engine.Tweening;
 
-namespace Vornik;
+namespace PuzzleTrio.Game.Kit;
 
 /// <summary>Interface motion after the reduce-motion setting.</summary>
 public static class Motion

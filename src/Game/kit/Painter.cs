@@ -1,6 +1,6 @@
 using PuzzleTrio.Engine.Rendering;
 
-namespace Vornik;
+namespace PuzzleTrio.Game.Kit;
 
 /// <summary>Signed distance in bitmap pixels (x right, y down): negative inside, positive outside.</summary>
 public delegate float Sdf(Vector2 p);

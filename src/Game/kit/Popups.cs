@@ -1,4 +1,7 @@
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Diagnostics;
+
+namespace PuzzleTrio.Game.Kit;
+
 
 /// <summary>The home screen's calls on the popup stack; a popup with no stack to open on is dropped, not left floating.</summary>
 internal static class Popups

@@ -1,4 +1,4 @@
-namespace Vornik;
+namespace PuzzleTrio.Game.Kit;
 
 /// <summary>
 /// The front end's stored settings, by key: sound, motion, interface scale, look and the store

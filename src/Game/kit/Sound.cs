@@ -1,7 +1,7 @@
 using PuzzleTrio.Engine.Audio;
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Diagnostics;
 
-namespace Vornik;
+namespace PuzzleTrio.Game.Kit;
 
 /// <summary>
 /// The sound player: the game's clips and the audio sources made for them, under one holder

@@ -1,6 +1,6 @@
 using PuzzleTrio.Engine.Audio;
 
-namespace Vornik;
+namespace PuzzleTrio.Game.Kit;
 
 /// <summary>
 /// The game's sounds, synthesised on first use. Effects share one loudness (RMS) so none

@@ -1,6 +1,9 @@
 using PuzzleTrio.Engine.Audio;
 using PuzzleTrio.Engine.Storage;
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Diagnostics;
+
+namespace PuzzleTrio.Game.Kit;
+
 
 /// <summary>
 /// The sound facade every screen calls: applies the stored switches and volumes and writes

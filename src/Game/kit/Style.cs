@@ -1,4 +1,6 @@
-namespace Vornik;
+using PuzzleTrio.Game.Diagnostics;
+
+namespace PuzzleTrio.Game.Kit;
 
 /// <summary>The game's visual language in numbers; STYLE.md explains each choice.</summary>
 public static class Style
@@ -131,7 +133,7 @@ public static class Style
             if (UiScaleThisRun != 0) return UiScaleThisRun;
             int v = SettingsStore.Int(SettingsStore.KEY_UI_SCALE, UiScaleMin);
             if (IsUiScale(v)) return v;
-            Vornik.Diagnostics.Debugger.LogWarning($"Style.UiScale stored value {v} is not 100-200, using 100");
+            PuzzleTrio.Game.Diagnostics.Debugger.LogWarning($"Style.UiScale stored value {v} is not 100-200, using 100");
             return UiScaleMin;
         }
         set

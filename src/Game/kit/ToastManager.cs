@@ -1,5 +1,9 @@
 using PuzzleTrio.Engine.Tweening;
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
+
+namespace PuzzleTrio.Game.Kit;
+
 
 /// <summary>
 /// Short messages that need no answer (toasts, stacked above each other, each living 2.5 s) and

@@ -1,6 +1,7 @@
 using PuzzleTrio.Engine.Rendering;
+using PuzzleTrio.Game.Core;
 
-namespace Vornik;
+namespace PuzzleTrio.Game.Kit;
 
 /// <summary>
 /// Builders for templates, so every screen gets the same panels, buttons and type. Positions

@@ -1,5 +1,8 @@
 using PuzzleTrio.Engine.Rendering;
 
+namespace PuzzleTrio.Game.Kit;
+
+
 /// <summary>Small builders the home pages and the game screens share, beside <see cref="Ui"/>.</summary>
 public static class UiBits
 {

@@ -1,4 +1,4 @@
-namespace Vornik;
+namespace PuzzleTrio.Game.Kit;
 
 /// <summary>Text ids of the front end's own labels (rows of the language table).</summary>
 public static class UiText

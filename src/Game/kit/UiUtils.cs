@@ -1,9 +1,9 @@
 // Screens everywhere open dialogs and listen for the back key through this one door.
-global using UiUtils = Vornik.Utils.UiUtils;
+global using UiUtils = PuzzleTrio.Game.Kit.UiUtils;
 using PuzzleTrio.Engine.Logging;
 using EngineNode = PuzzleTrio.Engine.Node;
 
-namespace Vornik.Utils;
+namespace PuzzleTrio.Game.Kit;
 
 // The standard dialogs, the back key, the store page and the exit.
 public static class UiUtils

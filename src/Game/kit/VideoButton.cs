@@ -1,4 +1,7 @@
-using Vornik.Promotion;
+using PuzzleTrio.Game.Core;
+
+namespace PuzzleTrio.Game.Kit;
+
 
 /// <summary>
 /// The one rule of every rewarded-video button: while no video can be shown it is dimmed and

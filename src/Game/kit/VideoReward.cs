@@ -1,6 +1,8 @@
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
+using PuzzleTrio.Game.Progression;
 
-namespace Vornik;
+namespace PuzzleTrio.Game.Kit;
 
 /// <summary>The video offered by the double-reward confirm: a finished video pays double.</summary>
 internal static class VideoReward
@@ -22,7 +24,7 @@ internal static class VideoReward
         Ads.RequestVideo("videoBox", outcome =>
         {
             Ads.SkipInterstitial(30);
-            if (outcome == Vornik.Promotion.VideoOutcome.Watched) VideoRewards.PayDiamonds(value * 2, value, (int)BonusSource.Video);
+            if (outcome == PuzzleTrio.Game.Core.VideoOutcome.Watched) VideoRewards.PayDiamonds(value * 2, value, (int)BonusSource.Video);
         });
     }
 }

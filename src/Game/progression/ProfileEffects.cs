@@ -1,6 +1,7 @@
 using System.Globalization;
+using PuzzleTrio.Game.Core;
 
-namespace Vornik.GameManager;
+namespace PuzzleTrio.Game.Progression;
 
 /// <summary>
 /// What the profile and the clock set off in the progress stores: the level achievement, the

@@ -1,7 +1,8 @@
 using System.Globalization;
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
 
-namespace Vornik.GameManager;
+namespace PuzzleTrio.Game.Progression;
 
 /// <summary>
 /// What a watched video pays, kept safe between the moment the video is earned and the moment its

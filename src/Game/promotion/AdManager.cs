@@ -1,10 +1,10 @@
 using System.Collections;
 using System.Globalization;
 using PuzzleTrio.Engine.Ads;
-using Vornik.Config;
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
 
-namespace Vornik.Promotion;
+namespace PuzzleTrio.Game.Promotion;
 
 /// <summary>
 /// The one object through which the app gets ads: it keeps an interstitial loaded, refreshes the

@@ -1,6 +1,5 @@
-using Vornik.Promotion;
 
-namespace Vornik;
+namespace PuzzleTrio.Game.Promotion;
 
 /// <summary>Services that publish themselves when they wake, for everyone else to reach.</summary>
 public static class Context

@@ -1,4 +1,6 @@
-namespace Vornik.Promotion;
+using PuzzleTrio.Game.Core;
+
+namespace PuzzleTrio.Game.Promotion;
 
 /// <summary>What the screens ask of the ad scheduler, so they need not know how it schedules.</summary>
 public interface IAdScheduler

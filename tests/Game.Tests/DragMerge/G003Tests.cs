@@ -1,8 +1,14 @@
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Tweening;
 using PuzzleTrio.Game.Tests.Spine;
-using Vornik.Config;
-using Vornik.GameManager;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Frontend;
+using PuzzleTrio.Game.Games.Common;
+using PuzzleTrio.Game.Games.DragMerge;
+using PuzzleTrio.Game.Games.Pieces;
+using PuzzleTrio.Game.Games.TapMerge;
+using PuzzleTrio.Game.Kit;
+using PuzzleTrio.Game.Progression;
 
 namespace PuzzleTrio.Game.Tests.DragMerge;
 
@@ -98,7 +104,7 @@ public class G003Tests
         Assert.True(s.G.IsGuideRunning);
         Assert.True(s.G.m_mask.ActiveInHierarchy);
         // The tip names the one cell the guide accepts.
-        Assert.Equal("TXT_NO_10076", s.G.m_mask.Find("txt_guide")!.GetComponent<Vornik.LanguageComponent>()!.m_id);
+        Assert.Equal("TXT_NO_10076", s.G.m_mask.Find("txt_guide")!.GetComponent<PuzzleTrio.Game.Core.LanguageComponent>()!.m_id);
         var before = s.M.BoardToText();
 
         s.DragTo(11);
@@ -630,7 +636,7 @@ public class G003Tests
         using var s = new Screen();
         string? zone = null;
         GameServices.IsPossibleToShowVideo = () => true;
-        GameServices.ShowVideo = (z, done) => { zone = z; done(Vornik.Promotion.VideoOutcome.Watched); };
+        GameServices.ShowVideo = (z, done) => { zone = z; done(PuzzleTrio.Game.Core.VideoOutcome.Watched); };
         try
         {
             var finish = PlayLastPiece(s);

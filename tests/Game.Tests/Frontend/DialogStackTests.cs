@@ -1,6 +1,6 @@
-using Vornik;
-using UiUtils = Vornik.Utils.UiUtils;
+using UiUtils = PuzzleTrio.Game.Kit.UiUtils;
 using PuzzleTrio.Engine.Services;
+using PuzzleTrio.Game.Kit;
 
 namespace PuzzleTrio.Game.Tests.Frontend;
 

@@ -1,9 +1,15 @@
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Services;
-using Vornik;
-using Vornik.GameManager;
-using UiUtils = Vornik.Utils.UiUtils;
+using UiUtils = PuzzleTrio.Game.Kit.UiUtils;
 using PuzzleTrio.Game.Tests.Spine;
+using PuzzleTrio.Game.App;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Frontend;
+using PuzzleTrio.Game.Games.DotJoin;
+using PuzzleTrio.Game.Games.DragMerge;
+using PuzzleTrio.Game.Games.Pieces;
+using PuzzleTrio.Game.Games.TapMerge;
+using PuzzleTrio.Game.Kit;
 
 namespace PuzzleTrio.Game.Tests.Frontend;
 

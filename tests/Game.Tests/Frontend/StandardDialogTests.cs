@@ -1,6 +1,6 @@
 using PuzzleTrio.Engine.Services;
-using Vornik;
-using UiUtils = Vornik.Utils.UiUtils;
+using UiUtils = PuzzleTrio.Game.Kit.UiUtils;
+using PuzzleTrio.Game.Kit;
 
 namespace PuzzleTrio.Game.Tests.Frontend;
 

@@ -1,7 +1,8 @@
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Audio;
-using UiUtils = Vornik.Utils.UiUtils;
-using Vornik;
+using UiUtils = PuzzleTrio.Game.Kit.UiUtils;
+using PuzzleTrio.Game.Frontend;
+using PuzzleTrio.Game.Kit;
 
 namespace PuzzleTrio.Game.Tests.Frontend;
 

@@ -85,7 +85,7 @@ public partial class LayeringTests
         { "frontend/MainScene.cs", "kit/DialogManager.cs", null },
         { "kit/UiUtils.cs", "frontend/Setting.cs", "uses a folder above it" },
         { "games/dotjoin/M001.cs", "games/dotjoin/CatalogueTemplates.cs", "a model or board names a view" },
-        { "games/common/SavedText.cs", "games/ui/NewBest.cs", "the games' shared logic names a view" },
+        { "games/common/SavedText.cs", "games/pieces/NewBest.cs", "the games' shared logic names a view" },
     };
 
     [Theory]

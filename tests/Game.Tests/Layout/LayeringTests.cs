@@ -1,5 +1,5 @@
 using System.Text.RegularExpressions;
-using Vornik.GameManager;
+using PuzzleTrio.Game.Core;
 
 namespace PuzzleTrio.Game.Tests.Layout;
 

@@ -1,3 +1,7 @@
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.DotJoin;
+
 /// <summary>Builds the catalogue page, its chapter buttons and its level buttons, and lays them out.</summary>
 public static class CatalogueTemplates
 {

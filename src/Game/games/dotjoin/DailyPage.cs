@@ -1,5 +1,11 @@
-using Vornik.Diagnostics;
 using System.Globalization;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
+using PuzzleTrio.Game.Games.Common;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.DotJoin;
+
 
 /// <summary>
 /// The puzzle-of-the-day page, opened from the dot-join chapter list: a calendar of the last 30

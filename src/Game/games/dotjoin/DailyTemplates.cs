@@ -1,3 +1,8 @@
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.DotJoin;
+
 /// <summary>Builds the puzzle-of-the-day page: the calendar, the making state and the board.</summary>
 public static class DailyTemplates
 {

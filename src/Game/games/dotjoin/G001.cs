@@ -1,4 +1,9 @@
 using System.Globalization;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.DotJoin;
+
 
 /// <summary>
 /// The level catalogue page: the chapter list of one type, then a chapter's level grid. Created

@@ -1,7 +1,12 @@
 using System.Collections;
 using System.Globalization;
-using Vornik.Diagnostics;
-using Vornik.Promotion;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.Common;
+using PuzzleTrio.Game.Kit;
+using PuzzleTrio.Game.Progression;
+
+namespace PuzzleTrio.Game.Games.DotJoin;
+
 
 /// <summary>
 /// The dot-join play screen: the board, the level title, moves and filled share, hint, undo,

@@ -1,4 +1,10 @@
 using EngineNode = PuzzleTrio.Engine.Node;
+using PuzzleTrio.Game.Games.Common;
+using PuzzleTrio.Game.Games.Pieces;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.DragMerge;
+
 
 /// <summary>The drag-merge game's finish panel: the shared offer over the screen's model, its largest number as a board piece.</summary>
 public sealed class DragMergeFinish : Finish

@@ -1,6 +1,12 @@
 using PuzzleTrio.Engine.Rendering;
 using PuzzleTrio.Engine.Tweening;
 using EngineNode = PuzzleTrio.Engine.Node;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.Pieces;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.DragMerge;
+
 
 /// <summary>
 /// The drag-merge screen: builds the board and tray views from the model, turns drags and taps

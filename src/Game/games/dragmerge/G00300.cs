@@ -1,8 +1,15 @@
-using Vornik.Promotion;
 using System.Globalization;
 using PuzzleTrio.Engine.Tweening;
-using Vornik.Diagnostics;
 using EngineNode = PuzzleTrio.Engine.Node;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
+using PuzzleTrio.Game.Games.Common;
+using PuzzleTrio.Game.Games.Pieces;
+using PuzzleTrio.Game.Kit;
+using PuzzleTrio.Game.Progression;
+
+namespace PuzzleTrio.Game.Games.DragMerge;
+
 
 /// <summary>The result panel of a finished drag-merge game: score, record, play again or go home.</summary>
 public sealed class G00300 : Component, IBackAction

@@ -1,5 +1,8 @@
 using EngineNode = PuzzleTrio.Engine.Node;
 
+namespace PuzzleTrio.Game.Games.DragMerge;
+
+
 /// <summary>The drag-merge screen as its panels see it, so a panel never names the screen itself.</summary>
 public interface IDragMergeScreen
 {

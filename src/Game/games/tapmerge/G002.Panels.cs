@@ -1,5 +1,11 @@
 using PuzzleTrio.Engine.Tweening;
 using System.Globalization;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.Common;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.TapMerge;
+
 
 /// <summary>
 /// What opens over the board, all through the popup stack: the finish panel at the end and the

@@ -1,5 +1,11 @@
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Tweening;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.Pieces;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.TapMerge;
+
 
 /// <summary>
 /// The tap-merge screen: the board hanging from the top and sliding down, the launch pads and the

@@ -1,5 +1,12 @@
-using Vornik.Promotion;
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
+using PuzzleTrio.Game.Games.Common;
+using PuzzleTrio.Game.Games.Pieces;
+using PuzzleTrio.Game.Kit;
+using PuzzleTrio.Game.Progression;
+
+namespace PuzzleTrio.Game.Games.TapMerge;
+
 
 /// <summary>The result panel after a tap-merge game: the score, the record, play again, home, a video for diamonds.</summary>
 public sealed class G00200 : Component, IBackAction

@@ -1,4 +1,9 @@
 using System.Globalization;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.TapMerge;
+
 
 /// <summary>Passes pointer events of a node to whoever listens.</summary>
 public sealed class G002Touch : Component, IPointerDownHandler, IPointerUpHandler, IDragHandler, IPointerClickHandler

@@ -1,3 +1,9 @@
+using PuzzleTrio.Game.Games.Common;
+using PuzzleTrio.Game.Games.Pieces;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.TapMerge;
+
 /// <summary>The tap-merge game's finish panel: the shared offer over the game's model, its largest number as a block.</summary>
 public sealed class TapMergeFinish : Finish
 {

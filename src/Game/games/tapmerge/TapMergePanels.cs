@@ -1,3 +1,7 @@
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.TapMerge;
+
 /// <summary>What the tap-merge screen and its panels share, so a panel need not reach back into the screen.</summary>
 internal static class TapMergePanels
 {

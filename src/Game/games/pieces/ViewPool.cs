@@ -1,5 +1,8 @@
 using EngineNode = PuzzleTrio.Engine.Node;
 
+namespace PuzzleTrio.Game.Games.Pieces;
+
+
 /// <summary>
 /// A screen's first-in-first-out pool of piece views: a freed view waits hidden until a new piece
 /// needs one; a view freed twice is queued once. The screen that owns the pool hears the taps of

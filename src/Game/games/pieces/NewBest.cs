@@ -1,4 +1,8 @@
 using PuzzleTrio.Engine.Tweening;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.Pieces;
+
 
 /// <summary>The moment a finished game beat the record: a "New best!" ribbon on the result panel and a fanfare.</summary>
 public static class NewBest

@@ -1,4 +1,8 @@
 using EngineNode = PuzzleTrio.Engine.Node;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.Pieces;
+
 
 /// <summary>The builders the merge games' templates and their shared panels are made of, over the shared style.</summary>
 public static class PanelUi

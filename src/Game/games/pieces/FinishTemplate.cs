@@ -1,6 +1,10 @@
 using PuzzleTrio.Engine.Rendering;
 using System.Globalization;
 using EngineNode = PuzzleTrio.Engine.Node;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.Pieces;
+
 
 /// <summary>The finish panel's body, the same in both merge games; each game adds its own number piece and panel.</summary>
 public static class FinishTemplate

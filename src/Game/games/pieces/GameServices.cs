@@ -1,4 +1,8 @@
-using Vornik.Promotion;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.Pieces;
+
 
 /// <summary>
 /// Where the merge games reach the app's shared services: sound, toasts, texts and rewarded

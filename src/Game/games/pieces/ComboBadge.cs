@@ -1,5 +1,8 @@
 using EngineNode = PuzzleTrio.Engine.Node;
 
+namespace PuzzleTrio.Game.Games.Pieces;
+
+
 /// <summary>Where a merge game shows its combo badge: never over the "+score" floaters of the move that made it.</summary>
 public static class ComboBadge
 {

@@ -1,6 +1,11 @@
-using Vornik.Promotion;
 using PuzzleTrio.Engine.Tweening;
 using EngineNode = PuzzleTrio.Engine.Node;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Kit;
+using PuzzleTrio.Game.Progression;
+
+namespace PuzzleTrio.Game.Games.Pieces;
+
 
 /// <summary>
 /// The finish panel's offer, the same in both merge games: for 10 s a continue (for 100 diamonds,

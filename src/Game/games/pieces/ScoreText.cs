@@ -1,5 +1,8 @@
 using System.Globalization;
 
+namespace PuzzleTrio.Game.Games.Pieces;
+
+
 /// <summary>How the game screens and their panels write a score.</summary>
 public static class ScoreText
 {
