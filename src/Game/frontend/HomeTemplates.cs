@@ -132,6 +132,13 @@ public static class HomeTemplates
                 var badge = Looks.Tint(Ui.Image(n, "time", Art.Toast, new Vector2(112, 40), new Vector2(0, 70)), l => l.ToastBg);
                 badge.raycastTarget = false;
                 Ui.Label(badge.node, "Text", "05:00", Style.TextCaption, Style.OnColor, new Vector2(100, 34));
+                // Its "no video" word is a tag like its neighbours' "soon": above the bar it lies on the
+                // bare page (or a tile scrolled under it), where plain ink does not read.
+                var none = Looks.Tint(Ui.Image(n, VideoButton.LABEL, Art.Toast, new Vector2(210, 40), new Vector2(0, 70)), l => l.ToastBg);
+                none.raycastTarget = false;
+                var noneText = LangLabel(none.node, "Text", HomeText.VIDEO_UNAVAILABLE, Style.TextCaption, Style.OnColor, new Vector2(198, 34), Vector2.Zero);
+                noneText.sizeCap = Style.TextCaption;
+                none.node.SetActive(false);
                 VideoButton.Attach(n);
                 var video = n.AddComponent<BtnVideo>();
                 video.m_time = badge.node;
