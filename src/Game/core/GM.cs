@@ -33,7 +33,7 @@ public sealed class GM
     public const string KEY_OLD_POS_X = "LocalData_OldPosX";
     public const string KEY_OLD_POS_Y = "LocalData_OldPosY";
     /// <summary>The games that keep a saved game.</summary>
-    public static readonly int[] SavedGameIds = [1, 2, 4];
+    internal static readonly int[] SavedGameIds = [1, 2, 4];
     public const string KEY_OLD_SCORE = "LocalData_OldScore";
     public const string KEY_RECORD_SCORE = "LocalData_Record_Score";
     public const string KEY_G001_RECORD_PREFIX = "LocalData_G001_Record_Score_";

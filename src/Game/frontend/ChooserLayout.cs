@@ -57,7 +57,14 @@ public sealed class ChooserLayout : Component
             Place(tile, "name", w, 54 * k, cx, 46 * k);
             Place(tile, "txtScore", w, 40 * k, cx, -4 * k);
             Place(tile, "stats", w, 34 * k, cx, -48 * k);
-            if (tile.Find("resume") is { } resume) { resume.LayoutScale = k; resume.AnchoredPosition = new Vector2(right - 75 * k, 52 * k); }
+            if (tile.Find("resume") is { } resume)
+            {
+                // Grown, the text column has no corner to spare: the badge sits on the picture's foot instead.
+                float b = MathF.Min(k, 1.3f);
+                resume.LayoutScale = b;
+                resume.AnchoredPosition = k <= 1 ? new Vector2(right - 75, 52)
+                    : new Vector2(-TileWidth / 2 + 23 + 75 * k, -TileHeight / 2 * k + 26 * b + 10);
+            }
         }
     }
 

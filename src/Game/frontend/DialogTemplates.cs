@@ -205,6 +205,8 @@ public static class FrontEnd
         // Messages never take a touch meant for the game.
         toasts.AddComponent<CanvasGroup>().blocksRaycasts = false;
         var anchor = Ui.Node(toasts, "anchor", new Vector2(10), new Vector2(0, -360));
+        // Messages grow with the text size as far as the widest (the 640 banner) stays on screen.
+        anchor.AddComponent<GrowWithInterface>().most = (World.CanvasSize.X - 32) / 640;
         var tm = toasts.AddComponent<ToastManager>();
         tm.m_parent = anchor;
 

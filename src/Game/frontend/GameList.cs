@@ -55,7 +55,7 @@ public sealed class GameList : Component
     private Vector3 m_lastPointer;
 
     /// <summary>True once the covers have been told to come to rest (until the next input).</summary>
-    public bool CoversAtRest => m_coversAtRest;
+    internal bool CoversAtRest => m_coversAtRest;
 
     protected override void Update()
     {

@@ -63,7 +63,7 @@ public static class HomeTemplates
         n.AnchoredPosition = new Vector2(n.AnchoredPosition.X, h + sy * n.Pivot.Y);
     }
 
-    public static float BottomOffset(Node n) => n.AnchoredPosition.Y - n.SizeDelta.Y * n.Pivot.Y;
+    internal static float BottomOffset(Node n) => n.AnchoredPosition.Y - n.SizeDelta.Y * n.Pivot.Y;
     public static float LeftOffset(Node n) => n.AnchoredPosition.X - n.SizeDelta.X * n.Pivot.X;
 
     // ---- the home screen ----
@@ -113,7 +113,7 @@ public static class HomeTemplates
         var set = Ui.RoundButton(top, "btnSet", Art.Icons.Settings, ButtonKind.Blue, 88, new Vector2(300, -4));
         set.AddListener(() => scene.OnClickButton(set.node));
 
-        top.AddComponent<TopBarLayout>().Bind(panel, strip.node, lvBtn, expBack.node, fill.node, goldBack, set.node);
+        top.AddComponent<TopBarLayout>().Bind(panel, strip.node, lvBtn, expBack.node, fill.node, goldBack, set.node, () => chooser.gamelist.ActiveInHierarchy);
 
         var ads = new Node("AdsPosition", root) { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = Vector2.Zero, SizeDelta = Vector2.Zero };
 

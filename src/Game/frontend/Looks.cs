@@ -55,7 +55,7 @@ public sealed record Look(
     }
 
     /// <summary>Every text colour beside what it is drawn on, by the same uses as <see cref="Style.TextColourPairs"/>.</summary>
-    public IEnumerable<(string Use, Color Text, Color Background)> TextColourPairs()
+    internal IEnumerable<(string Use, Color Text, Color Background)> TextColourPairs()
     {
         yield return ("ink on panel", Ink, Panel);
         yield return ("muted ink on panel", InkMuted, Panel);
@@ -122,7 +122,7 @@ public static class Looks
         TapBody = Color.FromHex("#211D31"), TapInk = Color.FromHex("#F2EEFF"), TapPad = Color.FromHex("#3A3452"),
     };
 
-    public static readonly Look[] All = [Light, Dark];
+    internal static readonly Look[] All = [Light, Dark];
 
     /// <summary>The look every screen draws in; <see cref="Apply"/> changes it and repaints what is live.</summary>
     public static Look Current { get => s_current.Value ?? Light; private set => s_current.Value = value; }

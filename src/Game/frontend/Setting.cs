@@ -336,7 +336,7 @@ internal static class SettingTemplate
         for (int i = 0; i < words.Length; i++)
         {
             var b = Ui.Button(root, "btnLook" + i, null, null, ButtonKind.Grey, new Vector2(w, 72), new Vector2(from + w / 2 + i * (w + gap), y));
-            var label = Ui.OutlinedLabel(b.node, "Text", "", Style.TextBody, Style.Grey.Lip, new Vector2(w - 28, 48), new Vector2(0, Style.ButtonLip / 2));
+            var label = Ui.OutlinedLabel(b.node, "Text", "", Style.TextBody, Style.Grey.Lip, new Vector2(w - 40, 48), new Vector2(0, Style.ButtonLip / 2));
             Ui.Localize(label, words[i]);
             same.Add(label);
             var tick = Ui.Image(b.node, "tick", Art.RoundButton(ButtonKind.Green), new Vector2(36), new Vector2(w / 2 - 8, 28));

@@ -40,7 +40,7 @@ public static class Style
     };
 
     /// <summary>Every text colour the game draws with, beside what it is drawn on (for white labels on buttons, the outline around the glyphs).</summary>
-    public static IEnumerable<(string Use, Color Text, Color Background)> TextColourPairs()
+    internal static IEnumerable<(string Use, Color Text, Color Background)> TextColourPairs()
     {
         yield return ("ink on panel", Ink, Panel);
         yield return ("muted ink on panel", InkMuted, Panel);

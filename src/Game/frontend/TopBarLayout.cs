@@ -1,7 +1,7 @@
 /// <summary>
 /// Lays the home screen's top bar out for the interface scale: the bar grows taller with its buttons and
 /// counters (as far as a row of them still fits the width), the experience bar takes the width left over,
-/// and the content below gives up the height the bar takes.
+/// and the content below gives up the height the bar takes. Over a game it keeps its design size.
 /// </summary>
 public sealed class TopBarLayout : Component
 {
@@ -11,11 +11,14 @@ public sealed class TopBarLayout : Component
     private Node _content = null!, _strip = null!, _level = null!, _exp = null!, _fill = null!, _gold = null!, _set = null!;
     private float _laidFor = -1;
 
-    private static float Growth => MathF.Min(Text.InterfaceScale, MostGrowth);
+    private Func<bool> _grows = () => true;
 
-    internal void Bind(Node content, Node strip, Node level, Node exp, Node fill, Node gold, Node set)
+    // A game's board needs every pixel of the height: the bar grows over the chooser only.
+    private float Growth => _grows() ? MathF.Min(Text.InterfaceScale, MostGrowth) : 1f;
+
+    internal void Bind(Node content, Node strip, Node level, Node exp, Node fill, Node gold, Node set, Func<bool> grows)
     {
-        (_content, _strip, _level, _exp, _fill, _gold, _set) = (content, strip, level, exp, fill, gold, set);
+        (_content, _strip, _level, _exp, _fill, _gold, _set, _grows) = (content, strip, level, exp, fill, gold, set, grows);
         Layout();
     }
 

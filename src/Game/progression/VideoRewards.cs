@@ -71,12 +71,6 @@ public static class VideoRewards
         Promise(string.Join(' ', Continue, Num(gameId), Num(worth)));
     }
 
-    /// <summary>The watched video's reward was given in this batch: nothing is owed for it any more.</summary>
-    public static void Settled()
-    {
-        RewardKeys.ClearOwed();
-    }
-
     private static void Promise(string owed)
     {
         s_promise.Value = owed;

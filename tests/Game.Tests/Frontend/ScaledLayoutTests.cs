@@ -1,4 +1,5 @@
 using Vornik;
+using Vornik.GameManager;
 using static PuzzleTrio.Game.Tests.Frontend.OverlapTests;
 
 namespace PuzzleTrio.Game.Tests.Frontend;
@@ -97,6 +98,32 @@ public class ScaledLayoutTests
         Assert.Equal(dark ? Looks.Dark : Looks.Light, Looks.Current);
         var faults = Faults($"{stop} at {scale}%{(dark ? " dark" : "")}");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
+    [Theory]
+    [InlineData("tap-merge", "G002/m_panel_area/m_game_body")]
+    [InlineData("drag-merge", "G003/m_adapt_body")]
+    [InlineData("dot-join", "G0011/m_panel_area/m_game_body")]
+    public void The_top_bar_grows_over_the_chooser_and_gives_a_game_its_whole_height_back(string stop, string body)
+    {
+        float BodyScale()
+        {
+            var n = World.Find("MainScene/panel_content/gamelist/GameContral/content/" + body)!;
+            return n.LocalScale.Y * n.LayoutScale;
+        }
+        float atDesign;
+        using (ScreenWalk.At(stop, ScreenWalk.English)) atDesign = BodyScale();
+        using var host = ScreenWalk.At("home", ScreenWalk.English, Style.UiScaleMax);
+        var top = World.Find("MainScene/top")!;
+        Assert.True(top.SizeDelta.Y > 130.5f, "the bar grows over the chooser");
+        ScreenWalk.Stops.First(s => s.Name == stop).Go(host);
+        host.Run(0.5f);
+        Assert.Equal(130f, top.SizeDelta.Y);
+        Assert.Equal(atDesign, BodyScale(), 3);
+        GlobalEventHandle.EmitDoGoHome();
+        host.Run(1.5f);
+        Assert.True(top.SizeDelta.Y > 130.5f, "and again once back on the chooser");
         Assert.Equal(0, World.ExceptionCount);
     }
 }

@@ -3,6 +3,7 @@ using PuzzleTrio.Engine.Services;
 using Vornik;
 using Vornik.GameManager;
 using UiUtils = Vornik.Utils.UiUtils;
+using PuzzleTrio.Game.Tests.Spine;
 
 namespace PuzzleTrio.Game.Tests.Frontend;
 

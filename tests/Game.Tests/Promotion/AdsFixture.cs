@@ -4,6 +4,7 @@ using PuzzleTrio.Engine.Services;
 using Vornik.Config;
 using Vornik.GameManager;
 using Vornik.Promotion;
+using PuzzleTrio.Game.Tests.Spine;
 
 namespace PuzzleTrio.Game.Tests.Promotion;
 

@@ -66,6 +66,7 @@ public class ReplayToEndTests
         Assert.NotNull(cells);
         var store = new DragMerge.CountingStore(Prefs.Store);
         Prefs.Store = store;
+        string ledger = Prefs.GetString(Vornik.GameManager.RewardKeys.Ledger, "");
 
         var view = ReplayView.OpenText(text, null)!;
         Assert.NotNull(view.Playback);
@@ -74,8 +75,10 @@ public class ReplayToEndTests
         Assert.Equal(cells, view.Playback!.Shown());
         Assert.Equal(Vornik.Ui.FormatNumber(score), view.node.Find("score")!.GetComponent<Text>()!.text);
         Assert.EndsWith(Vornik.Ui.FormatNumber(best), view.node.Find("best")!.GetComponent<Text>()!.text);
+        // Nothing was written or deleted: every stored key, the ledger among them, is as it was.
         Assert.Empty(store.SetsOf);
         Assert.Empty(store.Deleted);
+        Assert.Equal(ledger, Prefs.GetString(Vornik.GameManager.RewardKeys.Ledger, ""));
         Assert.Equal(0, World.ExceptionCount);
         Vornik.Config.Configs.TLifes.Clear();
     }

@@ -57,7 +57,7 @@ public static class GameLife
     }
 
     /// <summary>One more game played, for the daily task.</summary>
-    public static void CountPlayed() => TaskData.GetInstance().Add(TaskData.TYPE_PLAY, 1, true);
+    public static void CountPlayed() => Progress.AddTask(Progress.TaskPlay, 1, true);
 
     /// <summary>The finish panel's continue for diamonds; false (nothing written) when the player has too few.</summary>
     public static bool PayContinue(int gameId, int price)
@@ -82,8 +82,8 @@ public static class GameLife
     public static void PayContinueVideo()
     {
         RewardLedger.PayVideo(RewardLedger.ContinueVideo, 1);
-        VideoRewards.Settled();
-        VideoRewards.CountWatched();
+        RewardKeys.ClearOwed();
+        Progress.VideoWatched();
     }
 
     /// <summary>A continued game has not ended: the slot is its again and it leaves the history until its real end.</summary>

@@ -80,7 +80,8 @@ public static class DailyTemplates
         ring.raycastTarget = false;
         cell.m_ring = ring.node;
         cell.m_bg = HomeTemplates.Box(n, "bg", new Vector2(DaySize - 4), Vector2.Zero, DailyDayCell.MissedColor);
-        cell.m_text = Ui.OutlinedLabel(n, "Text", "", Style.TextBody, Style.OnLightOutline, new Vector2(DaySize - 12, 48));
+        // The whole square, so a larger text size can grow the day's number.
+        cell.m_text = Ui.OutlinedLabel(n, "Text", "", Style.TextBody, Style.OnLightOutline, new Vector2(DaySize - 12, DaySize - 12));
         var button = n.AddComponent<Button>();
         button.pressScale = Style.ButtonPress;
         button.AddListener(cell.OnClick);

@@ -63,6 +63,8 @@ public sealed class G0011 : Component
     protected override void Start()
     {
         LoadUI();
+        // The room changes when the banner or the top bar takes more or less of it.
+        GlobalEventHandle.DoChangeSize += FitBody;
         m_started = true;
     }
 
@@ -73,6 +75,7 @@ public sealed class G0011 : Component
         model.DoStepHandle -= OnStep;
         model.DoCannotOpenHandle -= OnCannotOpen;
         if (m_connect != null) m_connect.OnStep -= OnBoardStep;
+        GlobalEventHandle.DoChangeSize -= FitBody;
         Language.GetInstance().RemoveEvent(RefreshCounters);
     }
 
@@ -89,6 +92,12 @@ public sealed class G0011 : Component
 
     public void LoadUI()
     {
+        FitBody();
+        if (m_txt_consume != null) m_txt_consume.text = M0011.HintCousnme.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void FitBody()
+    {
         var screen = node.Size;
         var body = m_game_body.SizeDelta;
         if (body.X > 0 && body.Y > 0)
@@ -96,7 +105,6 @@ public sealed class G0011 : Component
             float s = MathF.Min(MathF.Min(screen.X / body.X, screen.Y / body.Y), 1f);
             if (s > 0) m_game_body.LocalScale = new Vector3(s, s, 1);
         }
-        if (m_txt_consume != null) m_txt_consume.text = M0011.HintCousnme.ToString(CultureInfo.InvariantCulture);
     }
 
     // ---- level ----

@@ -257,9 +257,9 @@ public sealed partial class M0011 : Component, IConnectModel
             && gm.GetG001ScoreRecord(next.Pack) == -1)
         {
             gm.SaveG001ScoreRecord(next.Pack, 0);
-            AchiveData.GetInstance().Add(AchiveData.TYPE_CONNECT, 1, true);
+            Progress.AddAchievement(Progress.AchieveConnect, 1, true);
         }
-        TaskData.GetInstance().Add(TaskData.TYPE_PLAY, 1, true);
+        Progress.AddTask(Progress.TaskPlay, 1, true);
     }
 
     /// <summary>

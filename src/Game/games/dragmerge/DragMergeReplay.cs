@@ -101,7 +101,7 @@ public sealed class DragMergeReplay
         var sb = new StringBuilder(Version);
         sb.Field("c=", StartCells).Field("t=", StartTray).Field("s=", StartScore).Field("b=", StartBest);
         sb.Append("|m=");
-        AppendMoves(sb, 0, Moves.Count);
+        sb.AppendMoves(Moves, 0, Moves.Count, Write);
         sb.Field("d=", Draws).Field("e=", EndCells).Field("es=", EndScore);
         return sb.ToString();
     }
@@ -115,53 +115,23 @@ public sealed class DragMergeReplay
         return sb.ToString();
     }
 
-    /// <summary>Moves [from, to) and the draws from <paramref name="drawFrom"/> on: "m=P12,F|d=3,0".</summary>
-    public string FormatChunk(int from, int to, int drawFrom)
-    {
-        var sb = new StringBuilder("m=");
-        AppendMoves(sb, from, to);
-        return sb.Field("d=", Draws.Skip(drawFrom)).ToString();
-    }
+    /// <summary>Moves [from, to) and draws [drawFrom, drawTo): "m=P12,F|d=3,0".</summary>
+    public string FormatChunk(int from, int to, int drawFrom, int drawTo) => ReplayText.FormatChunk(Moves, from, to, Draws, drawFrom, drawTo, Write);
 
-    private void AppendMoves(StringBuilder sb, int from, int to)
+    private static void Write(StringBuilder sb, Move m)
     {
-        for (int i = from; i < to; i++)
+        switch (m.Kind)
         {
-            if (i > from) sb.Append(',');
-            var m = Moves[i];
-            switch (m.Kind)
-            {
-                case Kind.Place: sb.Append('P').Append(m.Cell.ToString(CultureInfo.InvariantCulture)); break;
-                case Kind.Prop: sb.Append('U').Append(m.Prop.ToString(CultureInfo.InvariantCulture)).Append('.').Append(m.Cell.ToString(CultureInfo.InvariantCulture)); break;
-                case Kind.Heart: sb.Append('H'); break;
-                default: sb.Append('F'); break;
-            }
+            case Kind.Place: sb.Append('P').Append(m.Cell.ToString(CultureInfo.InvariantCulture)); break;
+            case Kind.Prop: sb.Append('U').Append(m.Prop.ToString(CultureInfo.InvariantCulture)).Append('.').Append(m.Cell.ToString(CultureInfo.InvariantCulture)); break;
+            case Kind.Heart: sb.Append('H'); break;
+            default: sb.Append('F'); break;
         }
     }
 
     /// <summary>A replay from its stored start and chunks; the end is left at the start for the caller to set.</summary>
-    public static bool TryAssemble(string start, IReadOnlyList<string> chunks, out DragMergeReplay replay, out string? error)
-    {
-        if (!TryParse(start, out replay, out error)) return false;
-        foreach (var chunk in chunks)
-            if (!ReplayText.Chunk(chunk, out var moves, out var draws) || !AddMoves(moves, replay) || !ReplayText.Draws(draws, replay.Draws))
-            {
-                error = "bad chunk " + StoredText.Show(chunk);
-                return false;
-            }
-        return true;
-    }
-
-    private static bool AddMoves(string body, DragMergeReplay replay)
-    {
-        if (body.Length == 0) return true;
-        foreach (var m in body.Split(','))
-        {
-            if (!TryMove(m, out var move)) return false;
-            replay.Moves.Add(move);
-        }
-        return true;
-    }
+    public static bool TryAssemble(string start, IReadOnlyList<string> chunks, out DragMergeReplay replay, out string? error) =>
+        TryParse(start, out replay, out error) && ReplayText.Chunks(chunks, TryMove, replay.Moves, replay.Draws, out error);
 
     private static readonly string[] Names = ["c=", "t=", "s=", "b=", "m=", "d=", "e=", "es="];
 
@@ -172,7 +142,7 @@ public sealed class DragMergeReplay
         if (!Ints(body[0], replay.StartCells, -99, 99) || !Ints(body[6], replay.EndCells, -99, 99)) { error = "bad board"; return false; }
         if (!Ints(body[1], replay.StartTray, -99, 99)) { error = "bad tray"; return false; }
         if (!Int(body[2], out replay.StartScore) || !Int(body[3], out replay.StartBest) || !Int(body[7], out replay.EndScore)) { error = "bad score"; return false; }
-        if (!AddMoves(body[4], replay)) { error = "bad move"; return false; }
+        if (!ReplayText.Moves(body[4], TryMove, replay.Moves)) { error = "bad move"; return false; }
         if (!ReplayText.Draws(body[5], replay.Draws)) { error = "bad draw"; return false; }
         return true;
     }

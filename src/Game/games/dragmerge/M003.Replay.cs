@@ -30,8 +30,9 @@ public sealed partial class M003
     private void ResumeReplay()
     {
         var drawsBefore = new List<int>();
+        string? why = null;
         if (board.Random is RecordingRandom rec && m_replayLog.Read() is var (start, chunks)
-            && DragMergeReplay.TryAssemble(start, chunks, out var stored, out _) && UpdateSpawnTable() is { } spawn)
+            && DragMergeReplay.TryAssemble(start, chunks, out var stored, out why) && UpdateSpawnTable() is { } spawn)
         {
             stored.Ended(board);
             var end = stored.PlayThrough(spawn, out _, drawsBefore);
@@ -44,6 +45,8 @@ public sealed partial class M003
                 return;
             }
         }
+        // A damaged record only costs the replay of this game; the game itself goes on.
+        if (why != null) StoredValue.Damaged(KEY_REPLAY, $"M003 {KEY_REPLAY} is not a replay ({why}), recording this game afresh");
         DropReplay();
         BeginReplay();
     }

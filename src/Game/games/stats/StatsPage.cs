@@ -188,7 +188,7 @@ public sealed class StatsPage : Component, IBackAction
         for (int i = 0; i < cells.Count; i++)
         {
             var (row, solved) = cells[i];
-            var pos = new Vector2(-cw * perRow / 2 + cw * (i % perRow + 0.5f), 36 - ch * (i / perRow));
+            var pos = new Vector2(-cw * perRow / 2 + cw * (i % perRow + 0.5f), GridTop - ch * (i / perRow));
             var cell = Looks.Tint(Ui.Image(section, "chapter" + row.ID.ToString(CultureInfo.InvariantCulture), Art.Rounded, new Vector2(cw - 6, ch - 6), pos), l => l.DayMissed);
             cell.raycastTarget = false;
             if (solved > 0 && row.Levels > 0)
@@ -201,7 +201,7 @@ public sealed class StatsPage : Component, IBackAction
             Ui.Label(cell.node, "n", solved.ToString(CultureInfo.InvariantCulture), Style.TextCaption, Style.Ink, new Vector2(cw - 8, 30));
         }
         int rows = (cells.Count + perRow - 1) / perRow;
-        float streakY = 36 - ch * rows - 12;
+        float streakY = GridTop - ch * rows - 12;
         int streak = DailyProgress.Streak();
         Ui.Label(section, "streak", StatsText.Format(StatsText.STREAK, streak), Style.TextSmall, Style.Ink,
             new Vector2(300, 40), new Vector2(-150, streakY), TextAnchor.MiddleLeft);
@@ -216,7 +216,7 @@ public sealed class StatsPage : Component, IBackAction
         {
             var (level, seconds, moves) = recent[i];
             if (DotJoinLevels.Row(level) is not { } row) continue;
-            float y = streakY - 34 - 28 * shown;
+            float y = streakY - 32 - 27 * shown;
             string name = "level" + shown.ToString(CultureInfo.InvariantCulture);
             string where = (DotJoinLevels.Chapter(row.Pack)?.Mark ?? "") + " #" + row.Level.ToString(CultureInfo.InvariantCulture);
             float best = DotJoinRecords.BestSeconds(level);
@@ -228,6 +228,9 @@ public sealed class StatsPage : Component, IBackAction
             shown++;
         }
     }
+
+    // The chapters' top row, under the two solved lines.
+    private const float GridTop = 46;
 
     /// <summary>The dot-join results listed under the chapters.</summary>
     public const int RecentShown = 3;

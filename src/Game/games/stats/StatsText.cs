@@ -11,7 +11,6 @@ public static class StatsText
     public const string LAST_SCORES = "TXT_NO_10507";
     public const string LAST_SCORE_ONE = "TXT_NO_10520";
     public const string NEW_BEST = "TXT_NO_10075";
-    public const string LAST_LEVEL = "TXT_NO_10515";
     public const string LAST_MOVES = "TXT_NO_10516";
     public const string LEVEL_TIME = "TXT_NO_10521";
     public const string STREAK_MILESTONE = "TXT_NO_10522";

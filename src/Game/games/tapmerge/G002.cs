@@ -87,6 +87,8 @@ public sealed partial class G002 : Component
         model.OnClickReturnHandle = OnClickReturn;
         model.OnRandomCoinHandle = OnRandomCoin;
         Application.FocusChanged += OnFocusChanged;
+        // The room changes when the banner or the top bar takes more or less of it.
+        GlobalEventHandle.DoChangeSize += FitBody;
         // "Best" is built from a text id plus a number, so it is redrawn when the language changes.
         Language.GetInstance().AddEvent(RefreshBest);
         OnRandomCoin();
@@ -96,6 +98,7 @@ public sealed partial class G002 : Component
     protected override void OnDestroy()
     {
         Application.FocusChanged -= OnFocusChanged;
+        GlobalEventHandle.DoChangeSize -= FitBody;
         Language.GetInstance().RemoveEvent(RefreshBest);
         KillRunning();
     }

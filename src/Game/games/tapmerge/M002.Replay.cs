@@ -37,8 +37,9 @@ public sealed partial class M002
     private void ResumeReplay()
     {
         var drawsBefore = new List<int>();
+        string? why = null;
         if (board.Random is RecordingRandom rec && m_replayLog.Read() is var (start, chunks)
-            && TapMergeReplay.TryAssemble(start, chunks, out var stored, out _))
+            && TapMergeReplay.TryAssemble(start, chunks, out var stored, out why))
         {
             stored.Ended(board);
             var end = stored.PlayThrough(board.Spawn, out _, drawsBefore);
@@ -58,6 +59,8 @@ public sealed partial class M002
                 return;
             }
         }
+        // A damaged record only costs the replay of this game; the game itself goes on.
+        if (why != null) StoredValue.Damaged(KEY_REPLAY, $"M002 {KEY_REPLAY} is not a replay ({why}), recording this game afresh");
         DropReplay();
         BeginReplay();
     }

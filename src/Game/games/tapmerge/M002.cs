@@ -317,9 +317,9 @@ public sealed partial class M002 : MergeModel<M002>
     private void ApplyMerges(TapMergeMove move, GM gm)
     {
         // A table without this kind keeps no best number, so there is nothing to beat.
-        var achive = AchiveData.GetInstance();
-        bool tracked = achive.TryGet(AchiveData.TYPE_COMBINE, out var record);
-        int best = record.value;
+        int? record = Progress.Achievement(Progress.AchieveCombine);
+        bool tracked = record.HasValue;
+        int best = record ?? 0;
         foreach (var step in move.Steps)
         {
             if (step.Kind != TapMergeStepKind.Merge) continue;
@@ -334,7 +334,7 @@ public sealed partial class M002 : MergeModel<M002>
                 for (int i = 1; i < step.Cells.Count; i++) Debugger.Log(e);
             }
         }
-        if (tracked && best > record.value) achive.Add(AchiveData.TYPE_COMBINE, best, false);
+        if (tracked && best > record!.Value) Progress.AddAchievement(Progress.AchieveCombine, best, false);
         if (move.ExpGained > 0) gm.AddExp(move.ExpGained);
     }
 

@@ -106,7 +106,7 @@ public sealed class TapMergeReplay
     {
         var sb = Head();
         sb.Append("|m=");
-        AppendMoves(sb, 0, Moves.Count);
+        sb.AppendMoves(Moves, 0, Moves.Count, Write);
         sb.Field("d=", Draws).Field("e=", EndCells).Field("en=", EndNext).Field("eo=", EndCoin).Field("es=", EndScore);
         return sb.ToString();
     }
@@ -118,54 +118,24 @@ public sealed class TapMergeReplay
     private StringBuilder Head() => new StringBuilder(Version).Field("c=", StartCells).Field("n=", StartNext).Field("o=", StartCoin)
         .Field("g=", StartGuided ? 1 : 0).Field("s=", StartScore).Field("b=", StartBest);
 
-    /// <summary>Moves [from, to) and the draws from <paramref name="drawFrom"/> on: "m=S3,C|d=3,0".</summary>
-    public string FormatChunk(int from, int to, int drawFrom)
-    {
-        var sb = new StringBuilder("m=");
-        AppendMoves(sb, from, to);
-        return sb.Field("d=", Draws.Skip(drawFrom)).ToString();
-    }
+    /// <summary>Moves [from, to) and draws [drawFrom, drawTo): "m=S3,C|d=3,0".</summary>
+    public string FormatChunk(int from, int to, int drawFrom, int drawTo) => ReplayText.FormatChunk(Moves, from, to, Draws, drawFrom, drawTo, Write);
 
-    private void AppendMoves(StringBuilder sb, int from, int to)
+    private static void Write(StringBuilder sb, Move m)
     {
-        for (int i = from; i < to; i++)
+        switch (m.Kind)
         {
-            if (i > from) sb.Append(',');
-            var m = Moves[i];
-            switch (m.Kind)
-            {
-                case Kind.Shoot: sb.Append('S').Append(m.At.ToString(CultureInfo.InvariantCulture)); break;
-                case Kind.Use: sb.Append('U').Append(m.Prop.ToString(CultureInfo.InvariantCulture)).Append('.').Append(m.At.ToString(CultureInfo.InvariantCulture)); break;
-                case Kind.Coin: sb.Append('C'); break;
-                case Kind.CoinGone: sb.Append('X'); break;
-                default: sb.Append('G'); break;
-            }
+            case Kind.Shoot: sb.Append('S').Append(m.At.ToString(CultureInfo.InvariantCulture)); break;
+            case Kind.Use: sb.Append('U').Append(m.Prop.ToString(CultureInfo.InvariantCulture)).Append('.').Append(m.At.ToString(CultureInfo.InvariantCulture)); break;
+            case Kind.Coin: sb.Append('C'); break;
+            case Kind.CoinGone: sb.Append('X'); break;
+            default: sb.Append('G'); break;
         }
     }
 
     /// <summary>A replay from its stored start and chunks; the end is left at the start for the caller to set.</summary>
-    public static bool TryAssemble(string start, IReadOnlyList<string> chunks, out TapMergeReplay replay, out string? error)
-    {
-        if (!TryParse(start, out replay, out error)) return false;
-        foreach (var chunk in chunks)
-            if (!ReplayText.Chunk(chunk, out var moves, out var draws) || !AddMoves(moves, replay) || !ReplayText.Draws(draws, replay.Draws))
-            {
-                error = "bad chunk " + StoredText.Show(chunk);
-                return false;
-            }
-        return true;
-    }
-
-    private static bool AddMoves(string body, TapMergeReplay replay)
-    {
-        if (body.Length == 0) return true;
-        foreach (var m in body.Split(','))
-        {
-            if (!TryMove(m, out var move)) return false;
-            replay.Moves.Add(move);
-        }
-        return true;
-    }
+    public static bool TryAssemble(string start, IReadOnlyList<string> chunks, out TapMergeReplay replay, out string? error) =>
+        TryParse(start, out replay, out error) && ReplayText.Chunks(chunks, TryMove, replay.Moves, replay.Draws, out error);
 
     public static bool TryParse(string? text, out TapMergeReplay replay, out string? error)
     {
@@ -179,7 +149,7 @@ public sealed class TapMergeReplay
         if (body[3] is not ("0" or "1")) { error = "bad guide flag"; return false; }
         replay.StartGuided = body[3] == "1";
         if (!ReplayText.Int(body[4], out replay.StartScore) || !ReplayText.Int(body[5], out replay.StartBest) || !ReplayText.Int(body[11], out replay.EndScore)) { error = "bad score"; return false; }
-        if (!AddMoves(body[6], replay)) { error = "bad move"; return false; }
+        if (!ReplayText.Moves(body[6], TryMove, replay.Moves)) { error = "bad move"; return false; }
         if (!ReplayText.Draws(body[7], replay.Draws)) { error = "bad draw"; return false; }
         return true;
     }
