@@ -18,7 +18,7 @@ public sealed record DailyBoard(DateOnly Date, bool Bridges, DotJoinLevel Level,
 /// <see cref="PathGrowthSolver"/> with repairs; from it plain 6 to 12 and bridges 7 to 12, proven by
 /// <see cref="DotJoinSolver"/> without repairs (a cover it cannot settle in a few hundred choices is
 /// passed over, and so is one its deductions fill without a single choice). A board has at most
-/// 0.85 × its side colours (rounded up; three more at 11 and 12, four with bridges), no line shorter
+/// 0.85 × its side colours (rounded up; four more at 11 and 12), no line shorter
 /// than three cells (four over a bridge) and no line that runs beside itself. The seed is the date's day number (days since 1 January of year 1) doubled, plus 1 for the
 /// bridge kind, put through <see cref="DailyRandom.Mix"/>; sub-seed i of it is
 /// Mix(seed + i × 0x9E3779B97F4A7C15). A sub-seed grows a cover of the board by lines; when the solver
@@ -59,7 +59,7 @@ public static class DailyPuzzle
         int max = (85 * size + 99) / 100;
         // More, shorter lines keep a large board's proof short; each bridge also starts two short
         // lines that a large board cannot always merge away.
-        if (second && size >= 11) max += bridges ? 4 : 3;
+        if (second && size >= 11) max += 4;
         int min = (60 * size + 99) / 100;
         var (bMin, bMax) = bridges ? (second ? SecondBridgeCounts : BridgeCounts)[day] : (0, 0);
         return new DailySpec(size, min, max, bMin, bMax);
