@@ -19,9 +19,9 @@ public sealed record DailyBoard(DateOnly Date, bool Bridges, DotJoinLevel Level,
 /// plain 5, 6, 6, 7, 8, 9, 10 and bridges 6, 7, 7, 8, 9, 9, 10, proven by the frozen
 /// <see cref="PathGrowthSolver"/> with repairs; from it plain 6 to 12 and bridges 7 to 12, proven by
 /// <see cref="DotJoinSolver"/> without repairs (a cover it cannot settle in a few hundred choices is
-/// passed over). A board has at most 0.85 × its side colours (rounded up; three more at 11 and 12, four
-/// with bridges), no line shorter than three cells (four over a bridge) and no line that runs beside
-/// itself. The seed is the date's day number (days since 1 January of year 1) doubled, plus 1 for the
+/// passed over, and so is one its deductions fill without a single choice). A board has at most
+/// 0.85 × its side colours (rounded up; four more at 11 and 12), no line shorter
+/// than three cells (four over a bridge) and no line that runs beside itself. The seed is the date's day number (days since 1 January of year 1) doubled, plus 1 for the
 /// bridge kind, put through <see cref="DailyRandom.Mix"/>; sub-seed i of it is
 /// Mix(seed + i × 0x9E3779B97F4A7C15). A sub-seed grows a cover of the board by lines; when the solver
 /// finds it not unique the next sub-seed starts afresh. Nothing here may change once shipped, nor
@@ -61,7 +61,7 @@ public static class DailyPuzzle
         int max = (85 * size + 99) / 100;
         // More, shorter lines keep a large board's proof short; each bridge also starts two short
         // lines that a large board cannot always merge away.
-        if (second && size >= 11) max += bridges ? 4 : 3;
+        if (second && size >= 11) max += 4;
         int min = (60 * size + 99) / 100;
         var (bMin, bMax) = bridges ? (second ? SecondBridgeCounts : BridgeCounts)[day] : (0, 0);
         return new DailySpec(size, min, max, bMin, bMax);
@@ -156,7 +156,12 @@ public static class DailyPuzzle
             {
                 var level = new DotJoinLevel(_n, bridges.ToArray(), _lines.Select(l => l.ToArray()).ToArray());
                 if (CheckRules(level, _spec) != null) return null;
-                if (_second) return DotJoinSolver.Solve(level, 2, SecondStepBudget).Verdict == DotJoinVerdict.Unique ? level : null;
+                if (_second)
+                {
+                    // A board the first round of deductions fills without one choice is too plain to offer.
+                    var proof = DotJoinSolver.Solve(level, 2, SecondStepBudget);
+                    return proof.Verdict == DotJoinVerdict.Unique && proof.Steps > 1 ? level : null;
+                }
                 var result = PathGrowthSolver.Solve(level, 2, StepBudget);
                 if (result.Verdict == DotJoinVerdict.Unique) return level;
                 if (result.Verdict != DotJoinVerdict.Several || round == MaxRepairs) return null;
