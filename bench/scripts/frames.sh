@@ -30,8 +30,13 @@ for size in $sizes; do
   [ "$size" != "$window" ] && extra="--scale ${size#*@}"
   for scenario in "$@"; do
     # NAME@SCALE.txt plays NAME at that interface scale, where the home list and dialogs are laid out larger.
+    # Elsewhere only a script marked "any scale" (it taps nothing the scale moves) is played as it is.
     played=$scenario
-    [ -n "$extra" ] && [ -f "$here/$scenario@${size#*@}.txt" ] && played=$scenario@${size#*@}
+    if [ -n "$extra" ]; then
+      if [ -f "$here/$scenario@${size#*@}.txt" ]; then played=$scenario@${size#*@}
+      elif ! grep -q '^# .*any scale' "$here/$scenario.txt"; then echo "$scenario is not played at $size (no $scenario@${size#*@}.txt)" >&2; continue
+      fi
+    fi
     "$here/run.sh" -n "$runs" -w "$window" -x "$extra" -l "$out/logs/$scenario.$size" "$played" "$game" > "$out/$scenario.$size" || echo "$scenario at $size failed" >&2
   done
 done
