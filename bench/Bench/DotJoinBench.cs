@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using PuzzleTrio.Engine;
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Game;
+using Vornik;
 
 namespace PuzzleTrio.Bench;
 
@@ -29,7 +30,7 @@ public class DotJoinBench
     public void Setup()
     {
         _host = HeadlessHost.Create(persist: false);
-        Prefs.SetInt(SoundHelper.KEY_ENABLE_SFX, 0);
+        Prefs.SetInt(SettingsStore.KEY_ENABLE_SFX, 0);
         GameBoot.Register();
         _screenBoard = Drawn();
         _rulesBoard = Drawn();

@@ -111,7 +111,7 @@ public static class DesktopCommandLine
         new("--ads", Kind.Text, "SETTINGS", "Simulated ad network: fill=0..1, latency=SECONDS, fail=show+double+late+stray+lost (or all, none), rate=0..1, video=SECONDS, close=SECONDS"),
         new("--no-ads", Kind.Flag, null, "No interstitials and no banner this run (rewarded videos stay on offer)"),
         new("--replay", Kind.Text, "FILE", "Watch a merge-game replay file (the text of a kept best game, either merge game) once the home screen is up"),
-        new("--scale", Kind.Text, "PERCENT", "Interface scale this run, 100 to 200 (texts grow within their layout; default: the stored setting)"),
+        new("--scale", Kind.Text, "PERCENT", "Interface scale this run, 100 to 200 (dialogs, bars, tiles, rows and texts grow; lists scroll; default: the stored setting)"),
     ];
 
     private static readonly string[] HelpNames = ["-?", "-h", "--help"];

@@ -21,5 +21,5 @@ public readonly record struct Letterbox(float Scale, float OffsetX, float Offset
     public Vector2 WindowToCanvas(Vector2 window) =>
         Scale <= 0 ? Vector2.Zero : new Vector2((window.X - OffsetX) / Scale, (window.Y - OffsetY) / Scale);
 
-    public Vector2 CanvasToWindow(Vector2 canvas) => new(OffsetX + canvas.X * Scale, OffsetY + canvas.Y * Scale);
+    internal Vector2 CanvasToWindow(Vector2 canvas) => new(OffsetX + canvas.X * Scale, OffsetY + canvas.Y * Scale);
 }

@@ -73,9 +73,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     private void Clears(int windowPixels) => Filled += _clips.Count > 0 ? (long)(_clips.Peek().Width * _clips.Peek().Height * _scale * _scale) : windowPixels;
 
-    /// <summary>Texture pixels per canvas pixel (1 unless the window shows the canvas larger).</summary>
-    public float ResolutionScale => _scale;
-
     /// <summary>How frames reach the window, for the log.</summary>
     public string PresentMode => _windowCopy != null
         ? $"drawn into the window, changed parts shown ({WindowCopy.RendererName})"

@@ -41,9 +41,6 @@ public sealed class ReplayScript
 
     private ReplayScript(List<ScriptAction> actions) => Actions = actions;
 
-    /// <summary>Last frame that has an action, or -1 for an empty script.</summary>
-    public int LastFrame => Actions.Count == 0 ? -1 : Actions[^1].Frame;
-
     /// <summary>Largest script read: an hour of recorded input is a few megabytes.</summary>
     public const long MaxBytes = 32L << 20;
 

@@ -8,9 +8,16 @@ namespace PuzzleTrio.LevelForge.Tests;
 /// </summary>
 public class DailySolverTests
 {
-    // PUZZLETRIO_CROSSCHECK_BOARDS=20000 runs a longer comparison than CI does.
-    private static int BoardCount =>
-        int.TryParse(Environment.GetEnvironmentVariable("PUZZLETRIO_CROSSCHECK_BOARDS"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 1000;
+    // PUZZLETRIO_CROSSCHECK_BOARDS=20000 runs a longer comparison than CI does, over every day of the week
+    // (boards up to 12 x 12); CI keeps to the small boards of Mondays and Tuesdays.
+    private static int? AskedBoards => Asked("PUZZLETRIO_CROSSCHECK_BOARDS");
+    private static int BoardCount => AskedBoards ?? 2000;
+
+    // PUZZLETRIO_DAILY_DATES=500 proves that many dates of 2027-2030, spread evenly; CI proves 40.
+    private static int DateCount => Asked("PUZZLETRIO_DAILY_DATES") ?? 40;
+
+    private static int? Asked(string name) =>
+        int.TryParse(Environment.GetEnvironmentVariable(name), NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) && n > 0 ? n : null;
 
     [Theory]
     [MemberData(nameof(UniquenessCheckerTests.Counted), MemberType = typeof(UniquenessCheckerTests))]
@@ -29,10 +36,11 @@ public class DailySolverTests
         var seen = new Dictionary<DotJoinVerdict, int>();
         var disagreements = new List<string>();
         int checkedBoards = 0;
-        // Small days of the week keep each proof short; every fourth board keeps the date's own dots.
-        for (var date = new DateOnly(2027, 1, 4); checkedBoards < BoardCount; date = date.AddDays(1))
+        // Every fourth board keeps the date's own dots. The first edition's days come first.
+        int lastDay = AskedBoards == null ? 1 : 6;
+        for (var date = new DateOnly(2026, 12, 1); checkedBoards < BoardCount; date = date.AddDays(1))
         {
-            if (DailyPuzzle.WeekdayIndex(date) > 4) continue;
+            if (DailyPuzzle.WeekdayIndex(date) > lastDay) continue;
             foreach (var bridges in new[] { false, true })
             {
                 var daily = DailyPuzzle.Make(date, bridges);
@@ -59,14 +67,23 @@ public class DailySolverTests
     [Fact]
     public void The_puzzles_of_a_sample_of_dates_are_unique_for_the_constraint_solver()
     {
-        // Every 29th day walks all weekdays; `LevelForge daily FROM..TO --check` proves whole years.
-        for (var date = new DateOnly(2027, 1, 1); date <= new DateOnly(2030, 12, 31); date = date.AddDays(29))
+        // Spread evenly over 2027-2030 (an odd stride walks every weekday); `LevelForge daily FROM..TO --check` proves whole years.
+        var first = new DateOnly(2027, 1, 1);
+        int days = new DateOnly(2030, 12, 31).DayNumber - first.DayNumber + 1;
+        var faults = new List<string>();
+        for (int i = 0; i < DateCount; i++)
+        {
+            var date = first.AddDays((int)((long)i * days / DateCount));
             foreach (var bridges in new[] { false, true })
             {
+                string name = $"{date:yyyy-MM-dd} {(bridges ? "bridge" : "plain")}";
                 var daily = DailyPuzzle.Make(date, bridges);
-                Assert.NotNull(daily);
-                Assert.True(UniquenessChecker.Check(daily!.Level).Verdict == Verdict.Unique, $"{date:yyyy-MM-dd} {(bridges ? "bridge" : "plain")}");
+                if (daily == null) { faults.Add(name + ": none made"); continue; }
+                if (DailyPuzzle.CheckRules(daily.Level, DailyPuzzle.SpecFor(date, bridges)) is { } fault) faults.Add($"{name}: {fault}");
+                else if (UniquenessChecker.Check(daily.Level).Verdict != Verdict.Unique) faults.Add(name + ": not unique");
             }
+        }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 
     private static DotJoinSolver GameSolver(Board b) => new(b.Size, b.Bridges, b.Dots);

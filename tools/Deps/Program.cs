@@ -224,7 +224,7 @@ static partial class Figures
         yield return $"game.file_circle_max_merged={Largest(uadj)}";
 
         // Reach: files used transitively over production arrows, the class's own parts not counted.
-        var named = new List<string> { "GM", "M002", "M003", "M0011", "DragMergeBoard", "TapMergeBoard", "DotJoinBoard" };
+        var named = new List<string> { "GM", "M002", "M003", "M0011", "DragMergeBoard", "TapMergeBoard", "DotJoinBoard", "Configs", "Order", "AdManager" };
         var screens = files.Where(f => f.StartsWith("src/Game/games/", StringComparison.Ordinal) && unitOf[f] == f
             && Regex.IsMatch(Path.GetFileName(f), @"^G\d+\.cs$")).Select(f => Path.GetFileNameWithoutExtension(f)).Order(StringComparer.Ordinal);
         foreach (var name in named.Concat(screens))

@@ -16,7 +16,7 @@ internal static class DailyCommand
               the game makes for each DATE (yyyy-MM-dd, or FROM..TO for every date between).
               --check also proves each one unique with the constraint solver and checks the daily
               rules; exits 1 on any fault. --time prints, instead of the records, how long making each
-              took (one core) and the median and worst over all dates.
+              took (one core; by the clock and in CPU time) and the median and worst over all dates.
         """;
 
     public static int Run(string[] args)
@@ -33,13 +33,18 @@ internal static class DailyCommand
         if (dates.Count == 0) throw new ArgumentException("daily needs at least one date (yyyy-MM-dd)");
 
         int faults = 0;
-        var seconds = new List<(double S, DateOnly Date, bool Bridges)>();
+        var seconds = new List<(double S, DateOnly Date, bool Bridges, double Cpu)>();
+        using var self = Process.GetCurrentProcess();
         foreach (var date in dates)
             foreach (var bridges in new[] { false, true })
             {
+                self.Refresh();
+                var cpuBefore = self.TotalProcessorTime;
                 var watch = Stopwatch.StartNew();
                 var board = DailyPuzzle.Make(date, bridges);
-                seconds.Add((watch.Elapsed.TotalSeconds, date, bridges));
+                double wall = watch.Elapsed.TotalSeconds;
+                self.Refresh();
+                seconds.Add((wall, date, bridges, (self.TotalProcessorTime - cpuBefore).TotalSeconds));
                 string kind = bridges ? "bridge" : "plain";
                 if (board == null)
                 {
@@ -64,15 +69,18 @@ internal static class DailyCommand
 
         if (time)
         {
-            foreach (var (s, date, bridges) in seconds)
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{date:yyyy-MM-dd} {(bridges ? "bridge" : "plain")} {DailyPuzzle.SpecFor(date, bridges).Size} {s * 1000:F1} ms"));
+            // CPU time beside the clock's: on a busy machine the clock also counts time spent waiting for a core.
+            foreach (var (s, date, bridges, cpu) in seconds)
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{date:yyyy-MM-dd} {(bridges ? "bridge" : "plain")} {DailyPuzzle.SpecFor(date, bridges).Size} {s * 1000:F1} ms cpu {cpu * 1000:F1} ms"));
             foreach (var group in new[] { ("all", seconds), ("largest", seconds.Where(t => DailyPuzzle.SpecFor(t.Date, t.Bridges).Size == seconds.Max(u => DailyPuzzle.SpecFor(u.Date, u.Bridges).Size)).ToList()) })
             {
                 var sorted = group.Item2.Select(t => t.S).Order().ToList();
                 if (sorted.Count == 0) continue;
                 var worst = group.Item2.MaxBy(t => t.S);
+                var cpuSorted = group.Item2.Select(t => t.Cpu).Order().ToList();
+                var cpuWorst = group.Item2.MaxBy(t => t.Cpu);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{group.Item1}: boards={sorted.Count} median_ms={sorted[sorted.Count / 2] * 1000:F1} worst_ms={worst.S * 1000:F1} ({worst.Date:yyyy-MM-dd} {(worst.Bridges ? "bridge" : "plain")})"));
+                    $"{group.Item1}: boards={sorted.Count} median_ms={sorted[sorted.Count / 2] * 1000:F1} worst_ms={worst.S * 1000:F1} ({worst.Date:yyyy-MM-dd} {(worst.Bridges ? "bridge" : "plain")}) cpu_median_ms={cpuSorted[cpuSorted.Count / 2] * 1000:F1} cpu_worst_ms={cpuWorst.Cpu * 1000:F1} ({cpuWorst.Date:yyyy-MM-dd} {(cpuWorst.Bridges ? "bridge" : "plain")})"));
             }
         }
         if (check || faults > 0) Console.WriteLine($"dates={dates.Count} faults={faults}");

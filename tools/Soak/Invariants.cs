@@ -84,5 +84,7 @@ public static class Invariants
         restored.StartUp();
         if (restored.ToText() != m.ToText() || restored.Score != m.Score)
             report.Break("restored game differs", m.ToText() + "\nrestored:\n" + restored.ToText());
+        if (m.Replay != null && restored.Replay?.Moves.Count != m.Replay.Moves.Count)
+            report.Break("restored replay differs", $"{restored.Replay?.Moves.Count} of {m.Replay.Moves.Count} moves");
     }
 }

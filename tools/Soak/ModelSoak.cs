@@ -92,6 +92,7 @@ public static class Spawn
         if (Configs.TTasks.Count == 0)
             foreach (var id in new[] { TaskData.TYPE_PLAY, TaskData.TYPE_VIDEO, TaskData.TYPE_SHARE })
                 Configs.TTasks.Add(id.ToString(), new TTask { ID = id, Value = 3, Item = 10 });
+        ProfileEffects.Wire();
         AchiveData.Initialize();
         TaskData.Initialize();
         if (Configs.TLife3.Count == 0)

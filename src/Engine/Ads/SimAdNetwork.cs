@@ -36,7 +36,7 @@ public sealed class SimAdNetwork : IDisposable
     }
 
     public AdNetworkSettings Settings { get; set; }
-    public int? WorkerThreadId => _worker?.ManagedThreadId;
+    internal int? WorkerThreadId => _worker?.ManagedThreadId;
     public bool IsInitialized { get; private set; }
     public string? AppId { get; private set; }
     /// <summary>What the network draws in the window (banner strip, full-screen ads).</summary>

@@ -17,7 +17,7 @@ public static class Audio
     public static IAudioBackend Backend { get; set; } = new SilentAudioBackend();
 
     /// <summary>Voices sounding now.</summary>
-    public static int PlayingCount
+    internal static int PlayingCount
     {
         get
         {
@@ -26,15 +26,6 @@ public static class Audio
             for (int i = 0; i < Voices.Count; i++) if (Voices[i].IsSounding(now)) n++;
             return n;
         }
-    }
-
-    /// <summary>True while some voice plays the named clip.</summary>
-    public static bool IsPlaying(string clipName)
-    {
-        float now = Time.realtimeSinceStartup;
-        for (int i = 0; i < Voices.Count; i++)
-            if (Voices[i].Clip.Name == clipName && Voices[i].IsSounding(now)) return true;
-        return false;
     }
 
     /// <summary>Once a frame: ends voices that have played out and lets the backend run.</summary>
@@ -54,11 +45,6 @@ public static class Audio
 
     // Apart from Update's loop, so the loop's voice is not captured (a closure per voice, per frame).
     private static void TellStopped(int id) => Call(b => b.Stop(id));
-
-    public static void StopAll()
-    {
-        for (int i = Voices.Count - 1; i >= 0; i--) StopVoice(Voices[i]);
-    }
 
     internal static Voice Start(AudioSource? source, AudioClip clip, float volumeScale, bool loop)
     {

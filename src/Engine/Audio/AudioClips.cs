@@ -33,8 +33,6 @@ public static class AudioClips
         Recipes[name] = synthesise;
     }
 
-    public static IEnumerable<string> Names => Ready.Keys.Concat(Recipes.Keys).Order(StringComparer.Ordinal);
-
     /// <summary>The clip with its samples made, or null for a name nobody registered (or whose recipe failed, logged once).</summary>
     public static AudioClip? Get(string? name)
     {

@@ -28,7 +28,6 @@ public sealed class AudioClip
     public bool IsMade => _samples.IsValueCreated;
     public int SampleRate { get; }
     public float Length => Samples.Length / (float)SampleRate;
-    public object? BackendHandle { get; set; }
 }
 
 /// <summary>

@@ -195,8 +195,6 @@ public sealed class HeadlessHost : GameHost
         PointerUp(to);
     }
 
-    public void Drag(string fromPath, string toPath, int steps = 8) => Drag(CenterOf(Get(fromPath)), CenterOf(Get(toPath)), steps);
-
     // ---- keys and gamepad (names as in Keys) ----
 
     /// <summary>Presses and releases the key within one frame.</summary>

@@ -7,8 +7,6 @@ public sealed class PointerEventData
     public Vector2 position { get; internal set; }
     public Vector2 pressPosition { get; internal set; }
     public Vector2 delta { get; internal set; }
-    public Vector3 worldPosition => EventSystem.ScreenToWorld(position);
-    public Vector3 pressWorldPosition => EventSystem.ScreenToWorld(pressPosition);
     public Node? pointerCurrentRaycast { get; internal set; }
     public Node? pointerPress { get; internal set; }
     public Node? pointerDrag { get; internal set; }

@@ -39,7 +39,7 @@ public static class Focus
 
     /// <summary>The focused control (a <see cref="IFocusable"/> component), or null.</summary>
     public static Component? Current => _current != null && !_current.IsDestroyed ? _current : null;
-    public static Node? CurrentNode => Current?.node;
+    internal static Node? CurrentNode => Current?.node;
     /// <summary>True while the ring shows: the keyboard is in use and a live control is focused.</summary>
     public static bool Visible => Active && Current != null;
     /// <summary>The keyboard is in use (from its first navigation key until the pointer is used).</summary>
@@ -90,14 +90,6 @@ public static class Focus
         Hide();
     }
 
-    /// <summary>Puts the focus on a control (shown once the keyboard is in use).</summary>
-    public static void Set(Component? control)
-    {
-        if (control is not IFocusable) return;
-        _current = control;
-        _checkedVersion = -1;
-    }
-
     /// <summary>True when a tap on the control's centre would reach it and it is enabled.</summary>
     public static bool IsLive(Component c)
     {
@@ -106,7 +98,7 @@ public static class Focus
     }
 
     /// <summary>The live controls in reading order (top to bottom, then left to right).</summary>
-    public static List<Component> LiveControls()
+    internal static List<Component> LiveControls()
     {
         var list = new List<Component>();
         CollectLive(list);

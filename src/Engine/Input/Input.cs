@@ -17,8 +17,6 @@ public static class Input
     public static bool GetMouseButtonDown(int button) => button == 0 && _buttonDown;
     public static bool GetMouseButtonUp(int button) => button == 0 && _buttonUp;
     public static bool GetKeyDown(string name) => KeysDown.Contains(name);
-    /// <summary>True while the key is held (also on the frame it went down).</summary>
-    public static bool GetKey(string name) => KeysHeld.Contains(name);
     public static bool GetKeyUp(string name) => KeysUp.Contains(name);
     /// <summary>The back key (Escape on the desktop) was pressed this frame.</summary>
     public static bool backPressed => KeysDown.Contains("back");

@@ -40,8 +40,6 @@ public static class DrawList
     private static int _builtFrame = -1;
     private static int _seq;
 
-    public static int Count => Entries.Count;
-
     /// <summary>
     /// Builds the list from the scene. The host asks once a frame whether to redraw and then draws:
     /// both use one build. Pointer hits (<paramref name="force"/>) always look at the scene as it is
@@ -584,18 +582,5 @@ public static class DrawList
         for (int c = clip; c >= 0; c = Clips[c].parent)
             if (!Clips[c].local.Contains(Vector2.Transform(canvas, Clips[c].inverse))) return false;
         return true;
-    }
-
-    /// <summary>Graphics in draw order (tests).</summary>
-    public static IEnumerable<Graphic> Graphics()
-    {
-        Build(force: true);
-        foreach (var e in Entries)
-        {
-            if (e.Kind != Kind.Graphic) continue;
-            yield return e.Graphic!;
-            if (e.Graphic is ILayerPicture layer)
-                foreach (var c in layer.Content) yield return c.Graphic;
-        }
     }
 }

@@ -305,5 +305,4 @@ public static class Fonts
 
     /// <summary>A hint that text in <paramref name="name"/> of <paramref name="size"/> canvas pixels will be drawn soon.</summary>
     public static void Prepare(string name, float size) => Preparer?.Invoke(name, size);
-    public static IEnumerable<FontInfo> All => Registered.Values;
 }

@@ -21,7 +21,6 @@ public abstract class Component
 
     public Node node { get; internal set; } = null!;
     public bool IsDestroyed { get; private set; }
-    public string name => node.Name;
 
     /// <summary>True while the component is enabled and its node active.</summary>
     public bool isActiveAndEnabled => _active;
@@ -117,7 +116,6 @@ public abstract class Component
     // ---- conveniences ----
     public T? GetComponent<T>() where T : class => node.GetComponent<T>();
     public T AddComponent<T>() where T : Component, new() => node.AddComponent<T>();
-    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => node.GetComponentInChildren<T>(includeInactive);
 
     /// <summary>
     /// Starts a routine bound to this component: it runs at once up to its first wait and stops

@@ -35,7 +35,7 @@ public sealed class RoutineRunner
     private readonly List<Routine> _routines = new();
     private readonly List<Routine> _added = new();
 
-    public int Count => _routines.Count + _added.Count;
+    internal int Count => _routines.Count + _added.Count;
 
     public Routine Start(IEnumerator body, object? owner)
     {

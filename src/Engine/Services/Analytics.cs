@@ -42,7 +42,6 @@ namespace PuzzleTrio.Engine.Services
         public void StartLevel(string level) => Add(new AnalyticsEvent(AnalyticsEventKind.LevelStart, level));
         public void FinishLevel(string level) => Add(new AnalyticsEvent(AnalyticsEventKind.LevelFinish, level));
         public void Bonus(double amount, int source) => Add(new AnalyticsEvent(AnalyticsEventKind.Bonus, "", amount, source));
-        public void Clear() { lock (_events) _events.Clear(); }
 
         private void Add(AnalyticsEvent e) { lock (_events) _events.Add(e); }
     }

@@ -78,7 +78,6 @@ public static class Rand
     public static Rng Source { get; set; } = new(Environment.TickCount);
     public static int Range(int minInclusive, int maxExclusive) => Source.Range(minInclusive, maxExclusive);
     public static float Range(float min, float max) => Source.Range(min, max);
-    public static float Value => (float)Source.NextDouble();
 }
 
 /// <summary>Device services: sharing, web addresses, display metrics, reachability.</summary>
@@ -87,6 +86,5 @@ public static class Device
     public static IDeviceServices Services { get; set; } = new FakeDeviceServices();
     public static bool ShareText(string title, string message) => Services.ShareText(title, message);
     public static bool OpenUrl(string url) => Services.OpenUrl(url);
-    public static DisplayMetrics Display => Services.Display;
     public static bool IsNetworkReachable => Services.IsNetworkReachable;
 }

@@ -1,10 +1,6 @@
 namespace PuzzleTrio.Engine.Services;
 
-public readonly record struct DisplayMetrics(int WidthPx, int HeightPx, float WidthMm, float HeightMm)
-{
-    /// <summary>Dots per inch across the width; 160 when the physical size is unknown.</summary>
-    public float Dpi => WidthMm > 0 ? WidthPx / (WidthMm / 25.4f) : 160f;
-}
+public readonly record struct DisplayMetrics(int WidthPx, int HeightPx, float WidthMm, float HeightMm);
 
 /// <summary>What the game asks of the device beyond drawing and input.</summary>
 public interface IDeviceServices

@@ -19,6 +19,5 @@ public sealed class Rng
     /// <summary>A float in [min, max].</summary>
     public float Range(float min, float max) => min + (float)_random.NextDouble() * (max - min);
 
-    public double NextDouble() => _random.NextDouble();
     public int Next(int maxExclusive) => _random.Next(maxExclusive);
 }

@@ -408,7 +408,9 @@ public sealed partial class SqlitePrefs : IPrefs, IDisposable
                 // wait (its next transaction sleeps in the busy handler), so past a size it waits for a
                 // quiet moment of the game's own, which play always has between moves.
                 SqliteNative.Exec(db, $"PRAGMA journal_size_limit = {JournalSizeLimit}; PRAGMA wal_checkpoint(PASSIVE);");
-                for (int wait = 0; wait < 20 && !_disposed && WalBytes(path) > WalRestartBytes; wait++)
+                // It waits as long as the writer keeps going: giving up mid-burst left the log big
+                // until the next write came along, however quiet the game was by then.
+                while (!_disposed && WalBytes(path) > WalRestartBytes)
                 {
                     Thread.Sleep(QuietBeforeRestart);
                     if (System.Diagnostics.Stopwatch.GetElapsedTime(Volatile.Read(ref _lastWrite)) < QuietBeforeRestart) continue;

@@ -31,15 +31,7 @@ public abstract class Tween
 
     /// <summary>Seconds of one loop, without the delay.</summary>
     public abstract float Duration { get; }
-    public float Delay => _delay;
-    /// <summary>-1 loops for ever.</summary>
-    public int Loops => _loops;
-    public LoopType LoopType => _loopType;
-    public Ease Ease => _ease;
     public bool IsUnscaled => _unscaled;
-    public bool IsRelative => _relative;
-    /// <summary>Seconds run so far, delay included.</summary>
-    public float Elapsed => _elapsed;
     public bool IsStarted => _started;
     public bool IsComplete { get; private set; }
     /// <summary>True until it completes or is killed.</summary>

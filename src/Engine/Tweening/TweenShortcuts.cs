@@ -19,9 +19,6 @@ public static class TweenShortcuts
     public static Tweener DoMove(this Node n, Vector3 to, float duration) =>
         Tweens.On(n, () => V(n.Position), v => n.Position = V3(v), V(to), duration);
 
-    public static Tweener DoMoveX(this Node n, float to, float duration) =>
-        Tweens.On(n, () => V(n.Position.X), v => { var p = n.Position; p.X = v.X; n.Position = p; }, V(to), duration);
-
     public static Tweener DoMoveY(this Node n, float to, float duration) =>
         Tweens.On(n, () => V(n.Position.Y), v => { var p = n.Position; p.Y = v.X; n.Position = p; }, V(to), duration);
 
@@ -36,9 +33,6 @@ public static class TweenShortcuts
 
     public static Tweener DoAnchorPos(this Node n, Vector2 to, float duration) =>
         Tweens.On(n, () => V(n.AnchoredPosition), v => n.AnchoredPosition = V2(v), V(to), duration);
-
-    public static Tweener DoAnchorPosX(this Node n, float to, float duration) =>
-        Tweens.On(n, () => V(n.AnchoredPosition.X), v => n.AnchoredPosition = n.AnchoredPosition with { X = v.X }, V(to), duration);
 
     public static Tweener DoAnchorPosY(this Node n, float to, float duration) =>
         Tweens.On(n, () => V(n.AnchoredPosition.Y), v => n.AnchoredPosition = n.AnchoredPosition with { Y = v.X }, V(to), duration);

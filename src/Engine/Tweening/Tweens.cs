@@ -17,7 +17,7 @@ public static class Tweens
     static Tweens() => World.Destroyed += target => Kill(target);
 
     /// <summary>Tweens running on their own (sequences count once, not their parts).</summary>
-    public static int ActiveCount
+    internal static int ActiveCount
     {
         get
         {
@@ -43,6 +43,8 @@ public static class Tweens
 
     public static void Update(float dt, float unscaledDt)
     {
+        // A scaled subtree that was destroyed is forgotten, so its node is not held.
+        if (Scaled.Count > 0) Scaled.RemoveAll(s => s.Root.IsDestroyed);
         _updating = true;
         try
         {
@@ -78,7 +80,7 @@ public static class Tweens
     }
 
     /// <summary>The time scale set on the node or the nearest scaled node above it; 1 when none is.</summary>
-    public static float TimeScaleOf(Node? node) => Scaled.Count == 0 ? 1f : ScaleOf(node);
+    internal static float TimeScaleOf(Node? node) => Scaled.Count == 0 ? 1f : ScaleOf(node);
 
     private static float ScaleOf(Node? node)
     {
@@ -156,9 +158,6 @@ public static class Tweens
 
     public static Tweener To(Func<Vector2> getter, Action<Vector2> setter, Vector2 end, float duration) =>
         Add(new Tweener(() => new Vector4(getter(), 0, 0), v => setter(new Vector2(v.X, v.Y)), new Vector4(end, 0, 0), duration));
-
-    public static Tweener To(Func<Vector3> getter, Action<Vector3> setter, Vector3 end, float duration) =>
-        Add(new Tweener(() => new Vector4(getter(), 0), v => setter(new Vector3(v.X, v.Y, v.Z)), new Vector4(end, 0), duration));
 
     public static Tweener To(Func<Color> getter, Action<Color> setter, Color end, float duration) =>
         Add(new Tweener(() => ToVector(getter()), v => setter(new Color(v.X, v.Y, v.Z, v.W)), ToVector(end), duration));

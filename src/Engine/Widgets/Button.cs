@@ -12,8 +12,6 @@ public sealed class Button : Component, IFocusable, IPointerDownHandler, IPointe
     public float pressScale { get; set; } = 0.94f;
 
     public void AddListener(Action a) => _listeners.Add(a);
-    public void RemoveListener(Action a) => _listeners.Remove(a);
-    public void RemoveAllListeners() => _listeners.Clear();
 
     /// <summary>Clicks as if the player did (tests and keyboard shortcuts).</summary>
     public void Click()
@@ -78,7 +76,6 @@ public sealed class Toggle : Component, IFocusable, IPointerClickHandler
     }
 
     public void AddListener(Action<bool> a) => _listeners.Add(a);
-    public void RemoveAllListeners() => _listeners.Clear();
 
     bool IFocusable.CanFocus => interactable;
     void IFocusable.Press() => OnPointerClick(EventSystem.Pointer);

@@ -13,7 +13,7 @@ public sealed class Text : Graphic
     private string _text = "";
     private float _fontSize = 32;
     private readonly List<string> _lines = new();
-    private (string text, float size, float width, float height, string font, int fontVersion, bool wrap, bool fit, float min, bool noLone, float scale) _laidOut;
+    private (string text, float size, float width, float height, string font, int fontVersion, bool wrap, bool fit, float min, bool noLone, float scale, float cap) _laidOut;
     private float _usedSize;
 
     public string text { get => _text; set { value ??= ""; if (_text != value) { _text = value; World.Touch(); } } }
@@ -32,6 +32,10 @@ public sealed class Text : Graphic
     public float outlineWidth { get; set; } = 2f;
     public Color? shadowColor { get; set; }
     public Vector2 shadowOffset { get; set; } = new(0, -3);
+
+    private float _sizeCap = float.PositiveInfinity;
+    /// <summary>The largest size it is laid out at (a row of labels kept at one size); no cap by default.</summary>
+    public float sizeCap { get => _sizeCap; set { float v = float.IsNaN(value) || value <= 0 ? float.PositiveInfinity : value; if (v != _sizeCap) { _sizeCap = v; World.Touch(); } } }
 
     public string FontName => font ?? Fonts.Current;
 
@@ -111,7 +115,7 @@ public sealed class Text : Graphic
         h.Add(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(_text));
         h.Add(_text.Length);
         h.Add(_fontSize); h.Add(alignment); h.Add(wrap); h.Add(bestFit); h.Add(lineSpacing); h.Add(letterSpacing);
-        h.Add(FontName); h.Add(Fonts.Version); h.Add(s_interfaceScale); h.Add(outlineColor); h.Add(outlineWidth); h.Add(shadowColor); h.Add(shadowOffset);
+        h.Add(FontName); h.Add(Fonts.Version); h.Add(s_interfaceScale); h.Add(_sizeCap); h.Add(outlineColor); h.Add(outlineWidth); h.Add(shadowColor); h.Add(shadowOffset);
         return h.ToHashCode();
     }
 
@@ -133,10 +137,14 @@ public sealed class Text : Graphic
         var size = node.Size;
         float floor = Floor();
         float grow = GrowthLeft();
-        var key = (_text, MathF.Max(_fontSize, floor), size.X, size.Y, FontName, Fonts.Version, wrap, bestFit, MathF.Max(minFontSize, floor), noLoneLastWord, grow);
+        var key = (_text, MathF.Max(_fontSize, floor), size.X, size.Y, FontName, Fonts.Version, wrap, bestFit, MathF.Max(minFontSize, floor), noLoneLastWord, grow, _sizeCap);
         if (key == _laidOut && _lines.Count > 0) return;
         _laidOut = key;
         float s = key.Item2, min = key.Item9;
+        // A cap never takes a text under its floor.
+        float cap = MathF.Max(_sizeCap, min);
+        if (cap < s) { s = cap; grow = 1f; }
+        else if (grow > 1f && cap < s * grow) grow = cap / s;
         if (grow > 1f && _text.Length > 0 && Grow(s, size, grow)) return;
         while (true)
         {

@@ -19,6 +19,7 @@ public static class GameBoot
         Text.ReadableFloor = Style.TextReadable;
         Text.ReadableFloorWide = Style.TextReadableWide;
         Style.ApplyUiScale();
+        AdManager.Host = new AppAdHost();
         RegisterScenes();
         Main.StartStores = ProfileEffects.Start;
         Vornik.FrontEnd.Register();
@@ -42,11 +43,22 @@ public static class GameBoot
     private static void BuildHome()
     {
         Looks.ApplyChoice();
-        var ads = new Node("AdManager").AddComponent<AdManager>();
-        VideoRewards.Attach(ads);
-        RewardLedger.Attach(ads);
+        var ads = AdManager.Install();
+        WireVideoRewards(ads);
         new Node("Main").AddComponent<Main>();
         new Node("OrvelHelper").AddComponent<OrvelHelper>();
         if (Templates.Exists(MainSceneTemplate)) Templates.Load(MainSceneTemplate);
+    }
+
+    // A watched video's promise is stored before the ledger counts it; both hear every video.
+    private static void WireVideoRewards(AdManager ads)
+    {
+        ads.VideoRequested += VideoRewards.VideoRequested;
+        ads.VideoRewardEarned += VideoRewards.VideoEarned;
+        ads.VideoEnded += VideoRewards.VideoEnded;
+        ads.VideoRequested += RewardLedger.VideoRequested;
+        ads.VideoRewardEarned += RewardLedger.VideoEarned;
+        ads.VideoAnswered += RewardLedger.VideoAnswered;
+        ads.VideoEnded += RewardLedger.VideoEnded;
     }
 }

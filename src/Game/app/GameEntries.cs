@@ -18,9 +18,7 @@ internal static class GameEntries
             // interstitial or level-up cuts into either.
             MoveUnderWay = () => M0011.GetInstance() is { IsDestroyed: false } m && m.node.ActiveInHierarchy
                 && (m.isHolding || m.node.GetComponent<G0011>()?.WinPlayingOut == true),
-            ReturnHandler = screen => screen.GetComponent<M0011>()?.OnClickReturnHandle is { } h
-                ? chooser => { if (chooser is GameList list) h(list); }
-                : null,
+            ReturnHandler = screen => screen.GetComponent<M0011>()?.OnClickReturnHandle,
         });
         GameRegistry.Register(new GameEntry
         {
@@ -30,6 +28,7 @@ internal static class GameEntries
             ResumesSavedGame = true,
             CountsGames = true,
             StartNewGame = (screen, _) => screen.GetComponent<M003>()?.StartNewGame(),
+            NoMoveYet = _ => M003.NoMoveYet,
             ReturnHandler = screen => screen.GetComponent<M003>()?.OnClickReturnHandle,
             WatchNewGames = (screen, onNew) =>
             {
@@ -48,6 +47,7 @@ internal static class GameEntries
             ResumesSavedGame = true,
             CountsGames = true,
             StartNewGame = (screen, _) => screen.GetComponent<M002>()?.StartNewGame(),
+            NoMoveYet = _ => M002.NoMoveYet,
             ReturnHandler = screen => screen.GetComponent<M002>()?.OnClickReturnHandle,
             WatchNewGames = (screen, onNew) =>
             {

@@ -21,7 +21,7 @@ public static class Configs
     public static readonly OrderedDictionary<string, TLanguage> TLanguages = new();
     public static readonly OrderedDictionary<string, TG001> TG001 = new();
     public static readonly OrderedDictionary<string, TG00101> TG00101 = new();
-    public static readonly List<Order> TOrders = new();
+    public static readonly List<TOrder> TOrders = new();
     public static readonly List<InterstitialZone> TInterstitialZones = new();
 
     /// <summary>Loads every table. A missing or damaged table never stops the start-up.</summary>
@@ -65,7 +65,7 @@ public static class Configs
 
     /// <summary>The test table holds the ad network's test unit ids.</summary>
     public static void LoadAdConfig(bool admobIsTest = false) =>
-        LoadList(nameof(LoadAdConfig), admobIsTest ? "Config/AdConfig_Test" : "Config/AdConfig", TOrders, Order.FromRow);
+        LoadList(nameof(LoadAdConfig), admobIsTest ? "Config/AdConfig_Test" : "Config/AdConfig", TOrders, TOrder.FromRow);
 
     public static void LoadInterstitialZone() =>
         LoadList(nameof(LoadInterstitialZone), "Config/InterstitialZone", TInterstitialZones, InterstitialZone.FromRow,

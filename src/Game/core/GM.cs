@@ -33,11 +33,10 @@ public sealed class GM
     public const string KEY_OLD_POS_X = "LocalData_OldPosX";
     public const string KEY_OLD_POS_Y = "LocalData_OldPosY";
     /// <summary>The games that keep a saved game.</summary>
-    public static readonly int[] SavedGameIds = [1, 2, 4];
+    internal static readonly int[] SavedGameIds = [1, 2, 4];
     public const string KEY_OLD_SCORE = "LocalData_OldScore";
     public const string KEY_RECORD_SCORE = "LocalData_Record_Score";
     public const string KEY_G001_RECORD_PREFIX = "LocalData_G001_Record_Score_";
-    public const string KEY_LANGUAGE_ID = Language.KEY_LANGUAGE_ID;
     public const string KEY_SKIN_ID = "LocalData_SkinID";
     public const string KEY_VIEW_TIME = "LocalData_view_time";
     public const string KEY_GAME_GRADE = "LocalData_game_grade";
@@ -103,7 +102,6 @@ public sealed class GM
         m_skinID = GetLocalSkinID();
         // A reward left unpaid by a quit or a kill is still owed; a store from before the key owes nothing.
         m_rewardedLv = Math.Clamp(StoredValue.Int(KEY_REWARDED_LV, lv), 1, lv);
-        Language.GetInstance().SetByIndex(GetLanguage());
     }
 
     // ---- install date ----
@@ -443,9 +441,6 @@ public sealed class GM
     }
 
     // ---- settings kept in the profile ----
-
-    public int GetLanguage() => Language.StoredIndex();
-    public void SaveLanguage(int id) => Language.StoreIndex(id);
 
     public int GetLocalSkinID() => StoredValue.Int(KEY_SKIN_ID, 1);
 

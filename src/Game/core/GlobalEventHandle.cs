@@ -26,6 +26,7 @@ public static class GlobalEventHandle
         public Action<DateTime>? taskDateTakenHandle;
         public Action<DateTime>? taskDateChangedHandle;
         public Action? dayChangedHandle;
+        public Action? progressChangedHandle;
     }
 
     private static readonly RunSlot<Listeners> s_listeners = new(() => new());
@@ -68,6 +69,8 @@ public static class GlobalEventHandle
     public static event Action<DateTime>? TaskDateChangedHandle { add => L.taskDateChangedHandle += value; remove => L.taskDateChangedHandle -= value; }
     /// <summary>A new local day was noticed (after the clock's own listeners ran).</summary>
     public static event Action? DayChangedHandle { add => L.dayChangedHandle += value; remove => L.dayChangedHandle -= value; }
+    /// <summary>An achievement's or a task's record changed (what can be collected may have too).</summary>
+    public static event Action? ProgressChangedHandle { add => L.progressChangedHandle += value; remove => L.progressChangedHandle -= value; }
 
     public static void EmitGetDiamondHandle(int number, bool isPlayAni) => L.getDiamondHandle?.Invoke(number, isPlayAni);
     public static void EmitConsumeDiamondHandle(int number) => L.consumeDiamondHandle?.Invoke(number);
@@ -87,6 +90,7 @@ public static class GlobalEventHandle
     public static void EmitTaskDateTakenHandle(DateTime date) => L.taskDateTakenHandle?.Invoke(date);
     public static void EmitTaskDateChangedHandle(DateTime date) => L.taskDateChangedHandle?.Invoke(date);
     public static void EmitDayChangedHandle() => L.dayChangedHandle?.Invoke();
+    public static void EmitProgressChangedHandle() => L.progressChangedHandle?.Invoke();
 
     /// <summary>Drops every listener of this run.</summary>
     internal static void ClearAll() => s_listeners.Reset();

@@ -57,8 +57,6 @@ public sealed class GlobalTimer
         return s_instance!;
     }
 
-    internal static void DropInstance() => s_instance = null;
-
     public void Update()
     {
         float dt = Time.deltaTime;

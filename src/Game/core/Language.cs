@@ -32,9 +32,6 @@ public sealed class Language
 
     public static Language GetInstance() => s_instance ??= new Language();
 
-    /// <summary>Forgets the instance, as a new process would; for tests.</summary>
-    internal static void DropInstance() => s_instance = null;
-
     /// <summary>The current language code.</summary>
     public int Id => m_id;
 
@@ -71,6 +68,9 @@ public sealed class Language
     public static int StoredIndex() => StoredValue.Int(KEY_LANGUAGE_ID, 0);
 
     public static void StoreIndex(int index) => Prefs.SetInt(KEY_LANGUAGE_ID, index);
+
+    /// <summary>Switches to the stored language (English when none was chosen).</summary>
+    public void LoadStored() => SetByIndex(StoredIndex());
 
     public void SetByIndex(int index) => Set(index switch
     {

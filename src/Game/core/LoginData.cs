@@ -17,8 +17,6 @@ public sealed class LoginData
 
     public static LoginData GetInstance() => s_instance ??= new LoginData();
 
-    internal static void DropInstance() => s_instance = null;
-
     public void Initialize()
     {
         if (!GM.GetInstance().IsNewUser()) RunSerialDay();

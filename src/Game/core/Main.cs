@@ -1,5 +1,3 @@
-using Vornik.Diagnostics;
-
 namespace Vornik.GameManager;
 
 /// <summary>
@@ -24,19 +22,9 @@ public sealed class Main : Component
         var gm = GM.GetInstance();
         gm.SaveInstallTime();
         gm.LoadLocalData();
+        Language.GetInstance().LoadStored();
         StartStores?.Invoke();
         GlobalTimer.Initialize();
-    }
-
-    protected override void Start()
-    {
-        var ads = Context.AdManager;
-        if (ads == null)
-        {
-            Debugger.LogError("Main.Start no ad scheduler woke before the start-up object");
-            return;
-        }
-        ads.Run();
     }
 
     protected override void Update() => GlobalTimer.GetInstance().Update();

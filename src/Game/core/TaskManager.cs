@@ -101,12 +101,6 @@ public sealed class TaskRunner
             else s_early.Enqueue(act);
         }
     }
-
-    /// <summary>Forgets the runner and any early work, as a new process would; for tests.</summary>
-    internal static void DropInstance()
-    {
-        lock (s_gate) { s_instance = null; s_early.Clear(); }
-    }
 }
 
 /// <summary>The runner node's component: hosts routines and runs handed-over actions once a frame.</summary>
@@ -131,8 +125,6 @@ public sealed class MonoTask : Component
     {
         lock (executeOnMainThreadQueue) executeOnMainThreadQueue.Enqueue(action);
     }
-
-    internal int Pending { get { lock (executeOnMainThreadQueue) return executeOnMainThreadQueue.Count; } }
 
     // Hooked before the frame's updates. Only what was queued when the drain began runs now, so an
     // action that queues more work cannot keep the frame from ending.

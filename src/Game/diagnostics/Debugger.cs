@@ -15,16 +15,19 @@ public static class Debugger
 {
     public static readonly string assertPrefix = "[ASSERT] ";
 
+    private static volatile bool enableLocalLog = true;
+    private static volatile bool enableRemoteLog;
+
     public static bool EnableLocalLog
     {
-        get => TraceListener.enableLocalLog;
-        set => TraceListener.enableLocalLog = value;
+        get => enableLocalLog;
+        set => enableLocalLog = value;
     }
 
     public static bool EnableRemoteLog
     {
-        get => TraceListener.enableRemoteLog;
-        set => TraceListener.enableRemoteLog = value;
+        get => enableRemoteLog;
+        set => enableRemoteLog = value;
     }
 
     public static void Log(string message)

@@ -16,9 +16,6 @@ public static class TraceListener
     public static string postURL => ErrorReportHost.Length == 0 ? "" : "https://" + ErrorReportHost + "/faultbin/errlog.php";
     public static string postRemoteURL => ErrorReportHost.Length == 0 ? "" : "https://" + ErrorReportHost + "/faultbin/errlog2.php";
 
-    public static volatile bool enableLocalLog = true;
-    public static volatile bool enableRemoteLog;
-
     public static readonly Filter[] filters =
     [
         new(5, 2, FilterType.Duplicate),
@@ -34,6 +31,7 @@ public static class TraceListener
     public static List<EventLog> queueMsg => s_queueMsg.Value;
     public static Dictionary<string, string> defaultTable => s_defaultTable.Value;
 
+    // Listeners may attach; no request is ever made, so they never fire.
     private static readonly RunSlot<Action<string>?> s_request = new(), s_response = new();
     public static event Action<string>? wwwRequestCallback { add => s_request.Value += value; remove => s_request.Value -= value; }
     public static event Action<string>? wwwResponseCallback { add => s_response.Value += value; remove => s_response.Value -= value; }
@@ -61,8 +59,4 @@ public static class TraceListener
         lock (queueMsg)
             foreach (var f in filters) f.Remove(queueMsg);
     }
-
-    // Kept so listeners can be attached; no request is ever made, so they never fire.
-    internal static void RaiseRequest(string s) => s_request.Value?.Invoke(s);
-    internal static void RaiseResponse(string s) => s_response.Value?.Invoke(s);
 }

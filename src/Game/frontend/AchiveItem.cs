@@ -66,13 +66,8 @@ public sealed class AchiveItem : Component
             case -3: return;
             case -1: Popups.Close2(); return;
             case -2:
-                // The collected step and its diamonds in one commit: a kill never keeps one without the other.
-                using (Prefs.Batch())
-                {
-                    if (!AchiveData.GetInstance().Finish(type)) return;
-                    GM.GetInstance().AddDiamond(step.Item);
-                    RewardLedger.Collect(RewardLedger.Achievement, "s" + step.ID.ToString(CultureInfo.InvariantCulture), step.Item);
-                }
+                // A step that pays nothing still collects; 0 from one that pays means nothing was collected.
+                if (AchiveData.GetInstance().Collect(type) == 0 && step.Item > 0) return;
                 OrvelHelper.Bonus(step.Item, 6);
                 BindDataToUI();
                 SoundHelper.Play("btn_click");

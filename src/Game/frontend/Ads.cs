@@ -43,4 +43,21 @@ internal static class Ads
     }
 
     public static void SkipInterstitial(float seconds) => Context.AdManager?.SkipInterstitial(seconds);
+
+    /// <summary>Whether an ad scheduler is awake in this scene.</summary>
+    public static bool HasScheduler => Context.AdManager != null;
+
+    /// <summary>A video asked for is under way: about to show, or its close still to come.</summary>
+    public static bool VideoUnderWay => Context.AdManager?.IsProcessingVideo == true;
+
+    /// <summary>
+    /// True when an entering interstitial may be shown for the zone now (before a popup named like
+    /// it). Not while another ad request is under way (a popup opened from a video's close): the
+    /// scheduler would only refuse it, and the popup opens at once instead.
+    /// </summary>
+    public static bool WantsEnterInterstitial(string zone)
+    {
+        var ads = Context.AdManager;
+        return ads != null && !ads.IsProcessingInterstitial && !ads.IsProcessingVideo && ads.IsPossibleToShowInterstitial(zone, true);
+    }
 }

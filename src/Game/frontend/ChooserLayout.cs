@@ -11,8 +11,6 @@ public sealed class ChooserLayout : Component
     private DragScroll _scroll = null!;
     private float _laidFor = -1;
 
-    public DragScroll Scroll => _scroll;
-
     internal void Bind(Node title, Node stats, IEnumerable<Node> tiles)
     {
         _title = title;
@@ -44,8 +42,8 @@ public sealed class ChooserLayout : Component
         _stats.AnchoredPosition = new Vector2(TileWidth / 2 - 40 * k, top - 54 * k);
         // A grown title keeps clear of the grown button beside it.
         float titleW = k <= 1 ? 640 : TileWidth - 8 - 80 * k;
-        _title.SizeDelta = new Vector2(titleW, 62 * k);
-        _title.AnchoredPosition = new Vector2(k <= 1 ? 0 : -(TileWidth - titleW) / 2, top - 74 * k);
+        _title.SizeDelta = new Vector2(titleW, 56 * k);
+        _title.AnchoredPosition = new Vector2(k <= 1 ? 0 : -(TileWidth - titleW) / 2, top - 66 * k);
 
         float left = -TileWidth / 2 + 23 + 150 * k + 27, right = TileWidth / 2 - 30;
         float w = right - left, cx = (left + right) / 2;
@@ -59,7 +57,14 @@ public sealed class ChooserLayout : Component
             Place(tile, "name", w, 54 * k, cx, 46 * k);
             Place(tile, "txtScore", w, 40 * k, cx, -4 * k);
             Place(tile, "stats", w, 34 * k, cx, -48 * k);
-            if (tile.Find("resume") is { } resume) { resume.LayoutScale = k; resume.AnchoredPosition = new Vector2(right - 75 * k, 52 * k); }
+            if (tile.Find("resume") is { } resume)
+            {
+                // Grown, the text column has no corner to spare: the badge sits on the picture's foot instead.
+                float b = MathF.Min(k, 1.3f);
+                resume.LayoutScale = b;
+                resume.AnchoredPosition = k <= 1 ? new Vector2(right - 75, 52)
+                    : new Vector2(-TileWidth / 2 + 23 + 75 * k, -TileHeight / 2 * k + 26 * b + 10);
+            }
         }
     }
 

@@ -53,11 +53,11 @@ public sealed class DialogManager : Component
     {
         if (!Usable(obj, "show")) return;
         var zone = obj!.Name;
-        if (withInterstitial && Interstitials.WantsEnter(zone))
+        if (withInterstitial && Ads.WantsEnterInterstitial(zone))
         {
             // Keep the popup out of sight while the ad runs; it appears when the ad closes.
             obj.SetActive(false);
-            Interstitials.ShowEnter(zone, () => PopIn(obj, isIgnoreBack, callback));
+            Ads.ShowInterstitial(zone, true, _ => PopIn(obj, isIgnoreBack, callback));
             return;
         }
         PopIn(obj, isIgnoreBack, callback);
@@ -143,7 +143,11 @@ public sealed class DialogManager : Component
         var target = popup;
         var r = popup.LocalRect;
         if (r.Width >= World.CanvasSize.X - 1 && r.Height >= World.CanvasSize.Y / 2 && popup.Find("panel") is { } panel) target = panel;
-        (target.GetComponent<GrowWithInterface>() ?? target.AddComponent<GrowWithInterface>()).Apply();
+        // One that its template grows in a way of its own keeps that way; the others also grow taller.
+        if (target.GetComponent<GrowWithInterface>() is { } own) { own.Apply(); return; }
+        var grow = target.AddComponent<GrowWithInterface>();
+        grow.taller = true;
+        grow.Apply();
     }
 
     private void Opened(DialogData rec, Vector3 rest)

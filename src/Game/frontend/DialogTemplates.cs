@@ -157,7 +157,7 @@ internal static class DialogTemplates
         Ui.Icon(root, "starL", Art.Icons.Star, 70, new Vector2(-130, top - 210));
         Ui.Icon(root, "starR", Art.Icons.Star, 70, new Vector2(130, top - 210));
         p.m_txt_level = Ui.Label(root, "txtLevel", "", Style.TextHeading, Style.Ink, new Vector2(500, 56), new Vector2(0, top - 310));
-        Ui.Label(root, "txtDesc", "", Style.TextSmall, Style.InkMuted, new Vector2(500, 70), new Vector2(0, top - 370));
+        Ui.Label(root, "txtDesc", "", Style.TextSmall, Style.InkMuted, new Vector2(500, 64), new Vector2(0, top - 370));
         var slot = Ui.Slot(root, "gold", new Vector2(280, 96), new Vector2(0, top - 460));
         Ui.Icon(slot.node, "icon", Art.Icons.Diamond, 68, new Vector2(-80, 0));
         p.m_txt_gold = Ui.Label(slot.node, "txtGold", "+0", Style.TextHeading, Style.Ink, new Vector2(160, 60), new Vector2(40, 0));
@@ -165,7 +165,7 @@ internal static class DialogTemplates
         p.m_btn_ads = Ui.Button(root, "btnAds", Art.Icons.Video, "", ButtonKind.Orange, wide, new Vector2(0, top - 580));
         p.m_txt_Adsgold = p.m_btn_ads.node.Find("Text")?.GetComponent<Text>();
         VideoButton.Attach(p.m_btn_ads.node);
-        Ui.Icon(p.m_btn_ads.node, "diamond", Art.Icons.Diamond, 52, new Vector2(wide.X / 2 - 56, 3));
+        Ui.TrailingIcon(p.m_btn_ads, "diamond", Art.Icons.Diamond, 52, 56);
         p.m_btn_next = LabelledButton(root, "btnNext", Art.Icons.Play, "TXT_NO_10006", ButtonKind.Green, wide, new Vector2(0, top - 695));
         p.m_btn_close = Ui.CloseButton(root);
         return root;
@@ -205,6 +205,8 @@ public static class FrontEnd
         // Messages never take a touch meant for the game.
         toasts.AddComponent<CanvasGroup>().blocksRaycasts = false;
         var anchor = Ui.Node(toasts, "anchor", new Vector2(10), new Vector2(0, -360));
+        // Messages grow with the text size as far as the widest (the 640 banner) stays on screen.
+        anchor.AddComponent<GrowWithInterface>().most = (World.CanvasSize.X - 32) / 640;
         var tm = toasts.AddComponent<ToastManager>();
         tm.m_parent = anchor;
 

@@ -13,7 +13,6 @@ public sealed class OverlayNumber : Component
     private Text? m_text;
 
     public long StartNumber => startNumber;
-    public long EndNumber => endNumber;
 
     private Text? Label => m_text ??= GetComponent<Text>();
 
@@ -71,7 +70,7 @@ public sealed class ParticleBurst : Component
     public string sprite = Vornik.Art.Soft;
     private readonly List<P> m_live = new();
 
-    public bool IsPlaying => m_live.Count > 0;
+    internal bool IsPlaying => m_live.Count > 0;
 
     public void Play()
     {

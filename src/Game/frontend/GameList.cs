@@ -55,7 +55,7 @@ public sealed class GameList : Component
     private Vector3 m_lastPointer;
 
     /// <summary>True once the covers have been told to come to rest (until the next input).</summary>
-    public bool CoversAtRest => m_coversAtRest;
+    internal bool CoversAtRest => m_coversAtRest;
 
     protected override void Update()
     {
@@ -66,7 +66,7 @@ public sealed class GameList : Component
         {
             if (GameRegistry.Get(game)?.MoveUnderWay?.Invoke() != true) continue;
             m_uncounted.Remove(game);
-            Prefs.SetInt(KEY_PLAY_COUNT_PREFIX + game.ToString(CultureInfo.InvariantCulture), Counter.Add(PlayCount(game), 1));
+            AddPlayed(game);
             RefreshTileState();
         }
     }
@@ -211,9 +211,13 @@ public sealed class GameList : Component
         catch (FormatException) { return text; }
     }
 
+    private static string PlayCountKey(int game) => KEY_PLAY_COUNT_PREFIX + game.ToString(CultureInfo.InvariantCulture);
+
+    private static void AddPlayed(int game) => Prefs.SetInt(PlayCountKey(game), Counter.Add(PlayCount(game), 1));
+
     public static int PlayCount(int game)
     {
-        int n = Prefs.GetInt(KEY_PLAY_COUNT_PREFIX + game.ToString(CultureInfo.InvariantCulture), 0);
+        int n = Prefs.GetInt(PlayCountKey(game), 0);
         return n < 0 ? 0 : n;
     }
 
@@ -223,7 +227,7 @@ public sealed class GameList : Component
         if (GameRegistry.Get(game)?.CountsGames != true) return;
         if (GameRegistry.Get(game)?.MoveUnderWay == null)
         {
-            Prefs.SetInt(KEY_PLAY_COUNT_PREFIX + game.ToString(CultureInfo.InvariantCulture), PlayCount(game) + 1);
+            AddPlayed(game);
             RefreshTileState();
             return;
         }
@@ -272,7 +276,8 @@ public sealed class GameList : Component
             // A merge game's screen starts its model itself; the others start at the tile's level.
             if (!entry.ResumesSavedGame && value != 0) entry.StartNewGame(screen, value);
             m_gameDict[id] = screen;
-            if (!restoring) CountPlayed(id);
+            // A saved game left untouched in an earlier run is still to be played: its first move counts.
+            if (!restoring || entry.NoMoveYet?.Invoke(screen) == true) CountPlayed(id);
             // Restarts inside the game count too; the model says when it starts one.
             if (entry.WatchNewGames(screen, () => CountPlayed(id))) m_watched.Add(id);
         }

@@ -23,6 +23,8 @@ public sealed class GameEntry
     public Action<Node, int> StartNewGame { get; init; } = (_, _) => { };
     /// <summary>The screen's return action (its leave dialog), or null when it set none.</summary>
     public Func<Node, Action<object?>?> ReturnHandler { get; init; } = _ => null;
+    /// <summary>True when the saved game a screen resumed has had no move yet, so its first move still counts a game played.</summary>
+    public Func<Node, bool>? NoMoveYet { get; init; }
     /// <summary>Calls the action each time the model starts a new game; false when the model cannot tell.</summary>
     public Func<Node, Action, bool> WatchNewGames { get; init; } = (_, _) => false;
     /// <summary>Holds the board still while a dialog covers it, or lets it go; null for a game that does not move by itself.</summary>

@@ -63,7 +63,7 @@ public static class HomeTemplates
         n.AnchoredPosition = new Vector2(n.AnchoredPosition.X, h + sy * n.Pivot.Y);
     }
 
-    public static float BottomOffset(Node n) => n.AnchoredPosition.Y - n.SizeDelta.Y * n.Pivot.Y;
+    internal static float BottomOffset(Node n) => n.AnchoredPosition.Y - n.SizeDelta.Y * n.Pivot.Y;
     public static float LeftOffset(Node n) => n.AnchoredPosition.X - n.SizeDelta.X * n.Pivot.X;
 
     // ---- the home screen ----
@@ -113,6 +113,8 @@ public static class HomeTemplates
         var set = Ui.RoundButton(top, "btnSet", Art.Icons.Settings, ButtonKind.Blue, 88, new Vector2(300, -4));
         set.AddListener(() => scene.OnClickButton(set.node));
 
+        top.AddComponent<TopBarLayout>().Bind(panel, strip.node, lvBtn, expBack.node, fill.node, goldBack, set.node, () => chooser.gamelist.ActiveInHierarchy);
+
         var ads = new Node("AdsPosition", root) { AnchorMin = Vector2.Zero, AnchorMax = Vector2.Zero, Pivot = Vector2.Zero, SizeDelta = Vector2.Zero };
 
         var layer = Ui.Fill(root, "layer");
@@ -155,6 +157,7 @@ public static class HomeTemplates
             ("btnShare", "share", Art.Icons.Share, ButtonKind.Blue),
             ("btnSkin", "skin", Art.Icons.Star, ButtonKind.Grey),
         ];
+        var same = bar.AddComponent<SameTextSize>();
         for (int i = 0; i < buttons.Length; i++)
         {
             var (name, label, iconPath, kind) = buttons[i];
@@ -164,9 +167,11 @@ public static class HomeTemplates
             n.LocalPosition = new Vector3(-264 + 132 * i, 120, 0);
             var b = n.AddComponent<Button>();
             b.pressScale = Style.ButtonPress;
-            Ui.Icon(n, "Icon", iconPath, 60, new Vector2(0, 18));
-            var caption = Ui.OutlinedLabel(n, "Text", "", Style.TextCaption, Style.SwatchOf(kind).Lip, new Vector2(112, 32), new Vector2(0, -34));
+            Ui.Icon(n, "Icon", iconPath, 60, new Vector2(0, 18)).node.AddComponent<GrowWithInterface>().most = 1.2f;
+            // The caption's box reaches the button's lip, so a larger text size has room to grow it.
+            var caption = Ui.OutlinedLabel(n, "Text", "", Style.TextCaption, Style.SwatchOf(kind).Lip, new Vector2(116, 40), new Vector2(0, -38));
             Ui.Localize(caption, HomeText.BarLabel(label));
+            same.Add(caption);
             b.AddListener(() => scene.OnClickButton(n));
             if (name is "btnShop" or "btnSkin") SoonTag(n, new Vector2(0, 70));
             if (name == "btnAds")

@@ -18,9 +18,6 @@ public sealed class LevelUp : Component, IBackAction
     private int reward;
     private bool closed, watching, offered;
 
-    /// <summary>Diamonds the plain collect button pays.</summary>
-    public int Reward => reward;
-
     protected override void Start() => InitUI();
 
     // Dismissed with the back key: no button ran, so it pays what collect pays and lets the paused

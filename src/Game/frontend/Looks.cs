@@ -47,9 +47,6 @@ public sealed record Look(
     public Color TapBody { get; init; }
     public Color TapInk { get; init; }
     public Color TapPad { get; init; }
-    /// <summary>The keyboard focus ring and its edge: amber on a dark edge reads over both looks, so both keep the ring's own.</summary>
-    public Color FocusRing { get; init; } = Focus.RingColor;
-    public Color FocusEdge { get; init; } = Focus.RingEdge;
 
     public Color TileScoreColor(int tile)
     {
@@ -58,7 +55,7 @@ public sealed record Look(
     }
 
     /// <summary>Every text colour beside what it is drawn on, by the same uses as <see cref="Style.TextColourPairs"/>.</summary>
-    public IEnumerable<(string Use, Color Text, Color Background)> TextColourPairs()
+    internal IEnumerable<(string Use, Color Text, Color Background)> TextColourPairs()
     {
         yield return ("ink on panel", Ink, Panel);
         yield return ("muted ink on panel", InkMuted, Panel);
@@ -125,7 +122,7 @@ public static class Looks
         TapBody = Color.FromHex("#211D31"), TapInk = Color.FromHex("#F2EEFF"), TapPad = Color.FromHex("#3A3452"),
     };
 
-    public static readonly Look[] All = [Light, Dark];
+    internal static readonly Look[] All = [Light, Dark];
 
     /// <summary>The look every screen draws in; <see cref="Apply"/> changes it and repaints what is live.</summary>
     public static Look Current { get => s_current.Value ?? Light; private set => s_current.Value = value; }
@@ -168,8 +165,6 @@ public static class Looks
 
     // ---- the player's choice ----
 
-    /// <summary>Stored choice: -1 follows the desktop, 0 light, 1 dark.</summary>
-    public const string KEY_DARK_LOOK = "Settings.darkLook";
     public const int FollowDesktop = -1, ChooseLight = 0, ChooseDark = 1;
 
     /// <summary>The stored choice; a damaged value (anything but -1, 0 or 1) reads as following the desktop.</summary>
@@ -177,17 +172,13 @@ public static class Looks
     {
         get
         {
-            int v = Prefs.GetInt(KEY_DARK_LOOK, FollowDesktop);
+            int v = SettingsStore.Int(SettingsStore.KEY_DARK_LOOK, FollowDesktop);
             return v is FollowDesktop or ChooseLight or ChooseDark ? v : FollowDesktop;
         }
         set
         {
             int v = value is ChooseLight or ChooseDark ? value : FollowDesktop;
-            if (Prefs.GetInt(KEY_DARK_LOOK, FollowDesktop) != v || !Prefs.HasKey(KEY_DARK_LOOK))
-            {
-                Prefs.SetInt(KEY_DARK_LOOK, v);
-                Prefs.Save();
-            }
+            SettingsStore.SetInt(SettingsStore.KEY_DARK_LOOK, v);
             ApplyChoice();
         }
     }
@@ -211,15 +202,6 @@ public static class Looks
         t.Follow(g, colour);
         return g;
     }
-
-    /// <summary>Sets a text's outline from the look and keeps it following the look.</summary>
-    public static Text Outline(Text t, Func<Look, Color> colour)
-    {
-        t.outlineColor = colour(Current);
-        var lt = t.node.GetComponent<LookTint>() ?? t.node.AddComponent<LookTint>();
-        lt.FollowOutline(t, colour);
-        return t;
-    }
 }
 
 /// <summary>A component that shows a state in the look's colours and shows it again when the look changes.</summary>
@@ -232,7 +214,6 @@ public interface ILookListener
 public sealed class LookTint : Component
 {
     private readonly List<(Graphic G, Func<Look, Color> Of)> _fills = new();
-    private readonly List<(Text T, Func<Look, Color> Of)> _outlines = new();
     private int _seen = Looks.Version;
     private Look _applied = Looks.Current;
 
@@ -240,14 +221,6 @@ public sealed class LookTint : Component
     {
         _fills.RemoveAll(f => f.G == g);
         _fills.Add((g, of));
-        _seen = Looks.Version;
-        _applied = Looks.Current;
-    }
-
-    internal void FollowOutline(Text t, Func<Look, Color> of)
-    {
-        _outlines.RemoveAll(f => f.T == t);
-        _outlines.Add((t, of));
         _seen = Looks.Version;
         _applied = Looks.Current;
     }
@@ -269,7 +242,6 @@ public sealed class LookTint : Component
             // A fade under way scaled the look's alpha; the new colour keeps that share.
             g.color = before > 0 ? c.WithAlpha(Math.Clamp(c.A * g.color.A / before, 0, 1)) : c;
         }
-        foreach (var (t, of) in _outlines) t.outlineColor = of(look);
     }
 
     private static bool SameRgb(Color a, Color b) =>

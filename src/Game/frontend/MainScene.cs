@@ -29,7 +29,7 @@ public sealed class MainScene : Component
     public float offsetMiny;
 
     /// <summary>Address of the game's store page (a setting), appended to the share message.</summary>
-    public static string StorePageAddress => Prefs.GetString(UiUtils.KEY_STORE_PAGE, UiUtils.DefaultStorePage);
+    public static string StorePageAddress => SettingsStore.StorePageAddress;
 
     private static readonly RunSlot<MainScene?> s_instanceSlot = new();
     public static MainScene? Instance { get => s_instanceSlot.Value; private set => s_instanceSlot.Value = value; }

@@ -87,13 +87,6 @@ public static class Shapes
 
     public static Sdf Ring(Vector2 c, float r, float thickness) => p => MathF.Abs(Vector2.Distance(p, c) - r) - thickness / 2;
 
-    /// <summary>The part of s on the left of the directed line through a and b (y down: the right on screen for a downward line).</summary>
-    public static Sdf HalfPlane(Vector2 a, Vector2 b) => p =>
-    {
-        var n = Vector2.Normalize(new Vector2(b.Y - a.Y, a.X - b.X));
-        return Vector2.Dot(p - a, n);
-    };
-
     public static Sdf Union(Sdf a, Sdf b) => p => MathF.Min(a(p), b(p));
     public static Sdf Union(params Sdf[] all) => p => { float d = float.MaxValue; foreach (var s in all) d = MathF.Min(d, s(p)); return d; };
     public static Sdf Subtract(Sdf a, Sdf cut) => p => MathF.Max(a(p), -cut(p));
@@ -195,9 +188,6 @@ public sealed class Painter
                 Blend(x, y, color, cov);
             }
     }
-
-    public void Stroke(Sdf shape, float width, Color color) =>
-        Fill(p => MathF.Abs(shape(p)) - width / 2, color);
 
     /// <summary>A light band across the top part of a shape, for the glossy look of buttons.</summary>
     public void Gloss(Sdf shape, float fromY, float toY, float strength = 0.35f)

@@ -17,7 +17,6 @@ internal static class Popups
         dm.show2(popup, isIgnoreBack, callback, offset);
     }
 
-    public static void Close() => DialogManager.GetInstance()?.Close();
     public static void Close2() => DialogManager.GetInstance()?.Close2();
 
     private static void Drop(Node popup, string op)

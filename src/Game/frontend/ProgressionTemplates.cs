@@ -82,6 +82,9 @@ public static class ProgressionTemplates
         for (int i = 0; i < kinds.Count; i++) AchiveRow(win, kinds[i], i);
         var tasks = Configs.TTasks.Values.Select(t => t.ID).Distinct().OrderBy(t => t).ToList();
         for (int i = 0; i < tasks.Count; i++) TaskRow(win, tasks[i], i);
+        // At a larger text size the rows grow taller and the lists scroll.
+        foreach (var list in new[] { win.m_list_achive, win.m_list_task })
+            list.AddComponent<GrowingRows>().Bind(list.Children.ToList());
         return root;
     }
 
@@ -140,6 +143,8 @@ public static class ProgressionTemplates
         gem.AnchoredPosition = new Vector2(126, 30);
         var awards = Ui.Label(row, "txtAwards", "", Style.TextCaption, Style.Ink, new Vector2(124, 28), new Vector2(122, -6), TextAnchor.MiddleCenter);
         awards.minFontSize = Style.TextReadable;
+        // Its box reaches under the button beside it: it keeps its size while the row's words grow.
+        awards.sizeCap = Style.TextCaption;
         var (get, go, done) = RowButtons(row);
         var item = row.AddComponent<AchiveItem>();
         item.m_win = win; item.type = kind; item.sprites = KindColors;

@@ -329,13 +329,16 @@ internal static class SettingTemplate
         Ui.Icon(chip.node, "Icon", Art.Icons.Moon, 42, new Vector2(0, 2));
         string[] words = [UiText.LookLight, UiText.LookDark, UiText.LookSystem];
         var looks = new Button[words.Length];
+        // The three words read as one choice, at one size, however long the longest is.
+        var same = root.AddComponent<SameTextSize>();
         const float from = -Width / 2 + 48 + 72 + 18, gap = 10;
         const float w = (Width / 2 - 48 - from - 2 * gap) / 3;
         for (int i = 0; i < words.Length; i++)
         {
             var b = Ui.Button(root, "btnLook" + i, null, null, ButtonKind.Grey, new Vector2(w, 72), new Vector2(from + w / 2 + i * (w + gap), y));
-            var label = Ui.OutlinedLabel(b.node, "Text", "", Style.TextBody, Style.Grey.Lip, new Vector2(w - 16, 48), new Vector2(0, Style.ButtonLip / 2));
+            var label = Ui.OutlinedLabel(b.node, "Text", "", Style.TextBody, Style.Grey.Lip, new Vector2(w - 40, 48), new Vector2(0, Style.ButtonLip / 2));
             Ui.Localize(label, words[i]);
+            same.Add(label);
             var tick = Ui.Image(b.node, "tick", Art.RoundButton(ButtonKind.Green), new Vector2(36), new Vector2(w / 2 - 8, 28));
             tick.raycastTarget = false;
             Ui.Icon(tick.node, "Icon", Art.Icons.Check, 24, new Vector2(0, 1));

@@ -24,7 +24,7 @@ public static class Showcase
 
     private static void Build(string dialog, int language)
     {
-        new Node("AdManager").AddComponent<AdManager>();
+        AdManager.Install();
         new Node("Main").AddComponent<Main>();
         if (Templates.Exists("Prefabs/MainScene")) Templates.Load("Prefabs/MainScene");
         if (DialogManager.Instance == null && World.FindRoot("Canvas") == null)

@@ -8,12 +8,6 @@ using Vornik.Diagnostics;
 /// </summary>
 public static class SoundHelper
 {
-    public const string KEY_ENABLE_SFX = "Sound.enableSFX";
-    public const string KEY_ENABLE_BGM = "Sound.enableBGM";
-    public const string KEY_VOLUME_MASTER = "Sound.volumeMaster";
-    public const string KEY_VOLUME_SFX = "Sound.volumeSFX";
-    public const string KEY_VOLUME_BGM = "Sound.volumeBGM";
-
     // What the store holds, read once per run and kept while the store stays the same.
     private sealed class Settings
     {
@@ -35,23 +29,16 @@ public static class SoundHelper
         if (s_readFrom == Prefs.Store && s_sound != null && ReferenceEquals(s_sound, Sound.Instance)) return;
         s_readFrom = Prefs.Store;
         s_unknown.Clear();
-        S.enableSFX = Prefs.GetInt(KEY_ENABLE_SFX, 1) == 1;
-        S.enableBGM = Prefs.GetInt(KEY_ENABLE_BGM, 1) == 1;
-        S.volumeMaster = ReadVolume(KEY_VOLUME_MASTER);
-        S.volumeSFX = ReadVolume(KEY_VOLUME_SFX);
-        S.volumeBGM = ReadVolume(KEY_VOLUME_BGM);
+        S.enableSFX = SettingsStore.Switch(SettingsStore.KEY_ENABLE_SFX, true);
+        S.enableBGM = SettingsStore.Switch(SettingsStore.KEY_ENABLE_BGM, true);
+        S.volumeMaster = SettingsStore.Volume(SettingsStore.KEY_VOLUME_MASTER);
+        S.volumeSFX = SettingsStore.Volume(SettingsStore.KEY_VOLUME_SFX);
+        S.volumeBGM = SettingsStore.Volume(SettingsStore.KEY_VOLUME_BGM);
         s_sound = Sound.Instance;
         s_sound.Initialize();
         s_sound.SetVolumeSFX(S.volumeSFX);
         s_sound.SetVolumeBGM(S.volumeBGM);
         AudioListener.volume = S.volumeMaster;
-    }
-
-    // A damaged volume (not a number, out of range) reads as full volume rather than silence or noise.
-    private static float ReadVolume(string key)
-    {
-        float v = Prefs.GetFloat(key, 1f);
-        return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : 1f;
     }
 
     /// <summary>Plays an effect when effects are on. The group is accepted and not used: effects play ungrouped.</summary>
@@ -93,8 +80,7 @@ public static class SoundHelper
             EnsureLoaded();
             if (S.enableSFX == value) return;
             S.enableSFX = value;
-            Prefs.SetInt(KEY_ENABLE_SFX, value ? 1 : 0);
-            Prefs.Save();
+            SettingsStore.SetSwitch(SettingsStore.KEY_ENABLE_SFX, value);
         }
     }
 
@@ -106,8 +92,7 @@ public static class SoundHelper
             EnsureLoaded();
             if (S.enableBGM == value) return;
             S.enableBGM = value;
-            Prefs.SetInt(KEY_ENABLE_BGM, value ? 1 : 0);
-            Prefs.Save();
+            SettingsStore.SetSwitch(SettingsStore.KEY_ENABLE_BGM, value);
             if (!value) s_sound!.StopBGMAll(false);
         }
     }
@@ -121,8 +106,7 @@ public static class SoundHelper
             value = Clamp(value);
             if (S.volumeMaster == value) return;
             S.volumeMaster = value;
-            Prefs.SetFloat(KEY_VOLUME_MASTER, value);
-            Prefs.Save();
+            SettingsStore.SetVolume(SettingsStore.KEY_VOLUME_MASTER, value);
             AudioListener.volume = value;
         }
     }
@@ -136,8 +120,7 @@ public static class SoundHelper
             value = Clamp(value);
             if (S.volumeSFX == value) return;
             S.volumeSFX = value;
-            Prefs.SetFloat(KEY_VOLUME_SFX, value);
-            Prefs.Save();
+            SettingsStore.SetVolume(SettingsStore.KEY_VOLUME_SFX, value);
             s_sound!.SetVolumeSFX(value);
         }
     }
@@ -151,8 +134,7 @@ public static class SoundHelper
             value = Clamp(value);
             if (S.volumeBGM == value) return;
             S.volumeBGM = value;
-            Prefs.SetFloat(KEY_VOLUME_BGM, value);
-            Prefs.Save();
+            SettingsStore.SetVolume(SettingsStore.KEY_VOLUME_BGM, value);
             s_sound!.SetVolumeBGM(value);
         }
     }

@@ -15,7 +15,6 @@ public static class Style
     public static readonly Color OnColor = Color.White;
     /// <summary>The outline of white labels drawn straight on light colours (tiles, the sky), where the colour alone is too pale behind them.</summary>
     public static readonly Color OnLightOutline = Color.FromHex("#3A3156");
-    public static readonly Color Diamond = Color.FromHex("#4FD6F0");
     public static readonly Color Gold = Color.FromHex("#FFCB3D");
     public static readonly Color Mask = Color.FromHex("#1B1530").WithAlpha(0.6f);
     public static readonly Color ToastBg = Color.FromHex("#2E2648").WithAlpha(0.88f);
@@ -41,7 +40,7 @@ public static class Style
     };
 
     /// <summary>Every text colour the game draws with, beside what it is drawn on (for white labels on buttons, the outline around the glyphs).</summary>
-    public static IEnumerable<(string Use, Color Text, Color Background)> TextColourPairs()
+    internal static IEnumerable<(string Use, Color Text, Color Background)> TextColourPairs()
     {
         yield return ("ink on panel", Ink, Panel);
         yield return ("muted ink on panel", InkMuted, Panel);
@@ -56,8 +55,6 @@ public static class Style
     }
 
     // ---- shapes ----
-    public const float RadiusSmall = 12;
-    public const float RadiusMedium = 24;
     public const float RadiusLarge = 40;
     public const float ButtonHeight = 96;
     public const float ButtonLip = 6;
@@ -79,10 +76,8 @@ public static class Style
 
     // ---- spacing (8 px grid) ----
     public const float Space1 = 8;
-    public const float Space2 = 16;
     public const float Space3 = 24;
     public const float Space4 = 32;
-    public const float Space6 = 48;
     public const float DialogPadding = 48;
 
     // ---- motion ----
@@ -96,24 +91,18 @@ public static class Style
     public const float ButtonPress = 0.94f;
     public const float ReducedTime = 0.12f;
 
-    /// <summary>Stored switch: shorter pop-ins, no bursts and no shakes.</summary>
-    public const string KEY_REDUCE_MOTION = "Settings.reduceMotion";
-
     public static bool ReduceMotion
     {
-        get => Prefs.GetInt(KEY_REDUCE_MOTION, 0) == 1;
+        get => SettingsStore.Switch(SettingsStore.KEY_REDUCE_MOTION, false);
         set
         {
             if (ReduceMotion == value) return;
-            Prefs.SetInt(KEY_REDUCE_MOTION, value ? 1 : 0);
-            Prefs.Save();
+            SettingsStore.SetSwitch(SettingsStore.KEY_REDUCE_MOTION, value);
         }
     }
 
     // ---- interface scale ----
 
-    /// <summary>Stored percent (100 to 200) by which texts may grow within their layout.</summary>
-    public const string KEY_UI_SCALE = "Settings.uiScale";
     public const int UiScaleMin = 100, UiScaleMax = 200, UiScaleStep = 25;
 
     /// <summary>Set for one run by the command line (--scale); 0 when the stored value holds.</summary>
@@ -128,7 +117,7 @@ public static class Style
         get
         {
             if (UiScaleThisRun != 0) return UiScaleThisRun;
-            int v = Prefs.GetInt(KEY_UI_SCALE, UiScaleMin);
+            int v = SettingsStore.Int(SettingsStore.KEY_UI_SCALE, UiScaleMin);
             if (IsUiScale(v)) return v;
             Vornik.Diagnostics.Debugger.LogWarning($"Style.UiScale stored value {v} is not 100-200, using 100");
             return UiScaleMin;
@@ -138,11 +127,7 @@ public static class Style
             int v = Math.Clamp(value, UiScaleMin, UiScaleMax);
             // The player's own choice outlasts the run's.
             UiScaleThisRun = 0;
-            if (Prefs.GetInt(KEY_UI_SCALE, -1) != v)
-            {
-                Prefs.SetInt(KEY_UI_SCALE, v);
-                Prefs.Save();
-            }
+            SettingsStore.SetInt(SettingsStore.KEY_UI_SCALE, v);
             ApplyUiScale();
         }
     }

@@ -67,7 +67,7 @@ public sealed class TaskItem : Component
                     {
                         if (!TaskData.GetInstance().Finish(id)) { Popups.Close2(); return; }
                         GM.GetInstance().AddDiamond(row.Item);
-                        RewardLedger.Collect(RewardLedger.Task, RewardLedger.Dated(row.ID), row.Item);
+                        RewardLedger.Collect(RewardLedger.Task, RewardLedger.Dated(row.ID, GlobalTimer.GetInstance().TaskDate), row.Item);
                     }
                     OrvelHelper.Bonus(row.Item, 5);
                     if (!IsDestroyed) BindDataToUI();

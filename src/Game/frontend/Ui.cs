@@ -120,6 +120,28 @@ public static class Ui
         return btn;
     }
 
+    /// <summary>
+    /// An icon at the right end of a button (what it pays), inset by <paramref name="inset"/> from the edge;
+    /// the label gives up the room it takes, so a grown label never runs under it.
+    /// </summary>
+    public static Image TrailingIcon(Button button, string name, string icon, float size, float inset)
+    {
+        var b = button.node;
+        var img = Icon(b, name, icon, size, new Vector2(b.Width / 2 - inset, 3));
+        if (b.Find("Text") is { } label)
+        {
+            float iconLeft = b.Width / 2 - inset - size / 2 - Style.Space1;
+            float right = label.AnchoredPosition.X + label.SizeDelta.X / 2;
+            if (right > iconLeft)
+            {
+                float left = right - label.SizeDelta.X;
+                label.SizeDelta = new Vector2(iconLeft - left, label.SizeDelta.Y);
+                label.AnchoredPosition = new Vector2((left + iconLeft) / 2, label.AnchoredPosition.Y);
+            }
+        }
+        return img;
+    }
+
     /// <summary>A round button with a glyph, for close, pause, home, settings.</summary>
     public static Button RoundButton(Node parent, string name, string icon, ButtonKind kind = ButtonKind.Blue, float diameter = 96, Vector2 pos = default)
     {

@@ -20,12 +20,8 @@ public static class UiText
     public const string RateTitle = "TXT_NO_61015";
     public const string RateMessage = "TXT_NO_61016";
     public const string Rate = "TXT_NO_61017";
-    public const string Volume = "TXT_NO_61018";
-    public const string Loading = "TXT_NO_61019";
     public const string Score = "TXT_NO_61020";
-    public const string Close = "TXT_NO_61021";
-    /// <summary>The look row of the settings and its three choices.</summary>
-    public const string Look = "TXT_NO_61022";
+    /// <summary>The three choices of the settings' look row.</summary>
     public const string LookLight = "TXT_NO_61023";
     public const string LookDark = "TXT_NO_61024";
     public const string LookSystem = "TXT_NO_61025";

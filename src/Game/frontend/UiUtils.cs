@@ -8,9 +8,6 @@ namespace Vornik.Utils;
 // The standard dialogs, the back key, the store page and the exit.
 public static class UiUtils
 {
-    /// <summary>Stored setting: the address of the game's store page.</summary>
-    public const string KEY_STORE_PAGE = "Settings.storePageUrl";
-    public const string DefaultStorePage = "https://puzzletrio.vornik.example/store";
 
     /// <summary>A message with one button; OK and back-dismiss aside, both handlers are confirmCallFunc.</summary>
     public static void ShowConfirm(Action? confirmCallFunc, string text, bool isID)
@@ -116,7 +113,7 @@ public static class UiUtils
     public static void LaunchAppDetail()
     {
         Log.Info("launchAppDetail============");
-        var address = Prefs.GetString(KEY_STORE_PAGE, DefaultStorePage);
+        var address = SettingsStore.StorePageAddress;
         if (!Device.OpenUrl(address)) Log.Warning($"UiUtils.LaunchAppDetail could not open the store page {address}");
     }
 
@@ -127,7 +124,7 @@ public static class UiUtils
         dm?.MarkBackHandled();
         // A video asked for is under way (about to show, or its close still to come): its flow
         // decides what happens next, so back must not walk out of that flow beside it.
-        if (Context.AdManager?.IsProcessingVideo == true) return;
+        if (Ads.VideoUnderWay) return;
         if (dm != null && dm.IsShow())
         {
             // Back takes the popup's own way out (a pause resumes, a pass dialog leads on), so

@@ -112,6 +112,8 @@ public sealed class VideoButton : Component
         {
             var text = Ui.Label(node, LABEL, "", Style.TextSmall, Style.Ink, new Vector2(node.Width + 60, 34), new Vector2(0, node.Height / 2 + 20));
             text.raycastTarget = false;
+            // Wider than its button and above it, where the dialog's other buttons may sit: it does not grow.
+            text.sizeCap = Style.TextSmall;
             Ui.Localize(text, HomeText.VIDEO_UNAVAILABLE);
             m_label = text.node;
         }

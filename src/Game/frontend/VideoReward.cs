@@ -7,12 +7,11 @@ internal static class VideoReward
 {
     public static void Ask(int value)
     {
-        var ads = Context.AdManager;
-        if (ads == null) { Debugger.LogWarning("VideoReward.Ask no ad scheduler"); return; }
+        if (!Ads.HasScheduler) { Debugger.LogWarning("VideoReward.Ask no ad scheduler"); return; }
         VideoRewards.PromiseDiamonds(value * 2, value, (int)BonusSource.Video);
         Ads.RequestVideo("videoBox", outcome =>
         {
-            ads.SkipInterstitial(30);
+            Ads.SkipInterstitial(30);
             if (outcome == Vornik.Promotion.VideoOutcome.Watched) VideoRewards.PayDiamonds(value * 2, value, (int)BonusSource.Video);
         });
     }

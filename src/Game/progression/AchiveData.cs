@@ -15,13 +15,13 @@ public sealed class AchiveData
     public const int ACHIVE_STATUS_RECEIVED = -3;
 
     public const int TYPE_LEVEL = 1;
-    public const int TYPE_COMBINE = 2;
-    public const int TYPE_CONNECT = 3;
+    public const int TYPE_COMBINE = Progress.AchieveCombine;
+    public const int TYPE_CONNECT = Progress.AchieveConnect;
     public const int TYPE_BRIDGE = 4;
     public const int TYPE_VIDEO = 5;
-    public const int TYPE_MERGEPLUS = 6;
+    public const int TYPE_MERGEPLUS = Progress.AchieveMergePlus;
     /// <summary>Props used in the drag-merge game.</summary>
-    public const int TYPE_PROPS = 7;
+    public const int TYPE_PROPS = Progress.AchieveProps;
 
     public const string KEY_FORMAT = "LocalData_Achive_{0}";
     // One record per kind, under the kind.
@@ -43,10 +43,9 @@ public sealed class AchiveData
 
     internal static void DropInstance() => s_instance = null;
 
-    /// <summary>Reads the records; the profile's and the clock's events reach them from then on.</summary>
+    /// <summary>Reads the records (the events reach them once `ProfileEffects.Wire` has run).</summary>
     public static void Initialize()
     {
-        ProfileEffects.Wire();
         GetInstance().Read();
     }
 
@@ -92,7 +91,7 @@ public sealed class AchiveData
         data.value = isMerge ? Counter.Add(data.value, value) : Math.Max(0, value);
         Store(data);
         GlobalEventHandle.EmitRefreshAchiveHandle(type);
-        DotManager.Refresh();
+        GlobalEventHandle.EmitProgressChangedHandle();
         if (data.status != ACHIVE_STATUS_FINISHING) return;
 
         if (Configs.TAchives.TryGetValue(Key(data.key), out var step) && data.value >= step.Value)
@@ -102,7 +101,7 @@ public sealed class AchiveData
             Store(data);
             GlobalEventHandle.EmitRefreshAchiveHandle(type);
             // Light the dot now rather than at the next report.
-            DotManager.Refresh();
+            GlobalEventHandle.EmitProgressChangedHandle();
             return;
         }
         Store(data);
@@ -131,7 +130,7 @@ public sealed class AchiveData
         }
         data = Advance(data, step, ACHIVE_STATUS_RECEIVED);
         Store(data);
-        DotManager.Refresh();
+        GlobalEventHandle.EmitProgressChangedHandle();
         return true;
     }
 

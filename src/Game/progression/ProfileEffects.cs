@@ -25,11 +25,25 @@ public static class ProfileEffects
         GlobalEventHandle.TaskDateChangedHandle += OnTaskDateChanged;
         GlobalEventHandle.DayChangedHandle -= DotManager.Refresh;
         GlobalEventHandle.DayChangedHandle += DotManager.Refresh;
+        GlobalEventHandle.ProgressChangedHandle -= DotManager.Refresh;
+        GlobalEventHandle.ProgressChangedHandle += DotManager.Refresh;
+        Progress.Port = Stores.Instance;
+    }
+
+    // The games' reports, answered by the progress stores.
+    private sealed class Stores : IProgressPort
+    {
+        public static readonly Stores Instance = new();
+        public int? Achievement(int kind) => AchiveData.GetInstance().TryGet(kind, out var record) ? record.value : null;
+        public void AddAchievement(int kind, int value, bool isMerge) => AchiveData.GetInstance().Add(kind, value, isMerge);
+        public void AddTask(int kind, int value, bool isMerge) => TaskData.GetInstance().Add(kind, value, isMerge);
+        public void VideoWatched() => VideoRewards.CountWatched();
     }
 
     /// <summary>The start-up of the progress stores: the handlers, then the records from the store.</summary>
     public static void Start()
     {
+        Wire();
         AchiveData.Initialize();
         TaskData.Initialize();
     }

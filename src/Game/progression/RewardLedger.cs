@@ -17,7 +17,6 @@ namespace Vornik.GameManager;
 /// </remarks>
 public static class RewardLedger
 {
-    public const string KEY = "LocalData_reward_ledger";
     public const int Window = 48;
     public const int MaxOpen = 64;
 
@@ -101,7 +100,7 @@ public static class RewardLedger
     });
 
     /// <summary>An id that holds for one date (a daily task): the date the task records belong to, that of the last day change.</summary>
-    public static string Dated(int id) => id.ToString(CultureInfo.InvariantCulture) + "_" + GlobalTimer.GetInstance().TaskDate.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
+    public static string Dated(int id, DateTime taskDate) => id.ToString(CultureInfo.InvariantCulture) + "_" + taskDate.ToString("yyyyMMdd", CultureInfo.InvariantCulture);
 
     /// <summary>The game will pay no more for this entry: what it earned beyond what was paid is lost.</summary>
     public static void GiveUp(string kind, string id) => Change(b =>
@@ -124,33 +123,36 @@ public static class RewardLedger
     /// </summary>
     public static void ExpectVideo(string kind, int amount) => s_expected.Value = (kind, amount, Time.frameCount);
 
-    /// <summary>Ties the ledger to the ad scheduler's video events.</summary>
-    public static void Attach(Vornik.Promotion.AdManager ads)
+    /// <summary>A video request was answered: shown, or refused. A shown one opens an entry for the promise made this frame.</summary>
+    public static void VideoRequested(bool shown)
     {
-        ads.VideoRequested += shown =>
-        {
-            var x = s_expected.Value;
-            s_expected.Value = null;
-            if (!shown || x == null || x.Value.Frame != Time.frameCount) return;
-            // A new entry per show; the sequence number makes its id.
-            string? id = null;
-            Change(b => id = "v" + (b.NextSeq++).ToString(CultureInfo.InvariantCulture));
-            s_showing.Value = (x.Value.Kind, id!, x.Value.Amount);
-        };
-        ads.VideoRewardEarned += VideoEarned;
-        ads.VideoAnswered += rewarded => { if (rewarded) VideoEarned(); };
-        ads.VideoEnded += () =>
-        {
-            // The close has been answered: whatever was not paid for it by now will never be.
-            if (s_showing.Value is { } v) GiveUp(v.Kind, v.Id);
-            s_showing.Value = null;
-        };
+        var x = s_expected.Value;
+        s_expected.Value = null;
+        if (!shown || x == null || x.Value.Frame != Time.frameCount) return;
+        // A new entry per show; the sequence number makes its id.
+        string? id = null;
+        Change(b => id = "v" + (b.NextSeq++).ToString(CultureInfo.InvariantCulture));
+        s_showing.Value = (x.Value.Kind, id!, x.Value.Amount);
     }
 
-    private static void VideoEarned()
+    /// <summary>The video on screen has been watched: its entry has earned what was promised.</summary>
+    public static void VideoEarned()
     {
         if (s_showing.Value is not { } v) return;
         EarnOnce(v.Kind, v.Id, v.Amount);
+    }
+
+    /// <summary>The close of the video on screen is being answered; a rewarded close has earned too (its earned event may never have come).</summary>
+    public static void VideoAnswered(bool rewarded)
+    {
+        if (rewarded) VideoEarned();
+    }
+
+    /// <summary>The close has been answered: whatever was not paid for it by now will never be.</summary>
+    public static void VideoEnded()
+    {
+        if (s_showing.Value is { } v) GiveUp(v.Kind, v.Id);
+        s_showing.Value = null;
     }
 
     /// <summary>
@@ -170,10 +172,10 @@ public static class RewardLedger
     /// <summary>The ledger as stored (a damaged one reads as empty, logged once).</summary>
     public static Book Read()
     {
-        string text = Prefs.GetString(KEY, "");
+        string text = RewardKeys.LedgerText;
         if (text.Length == 0) return new Book();
         if (TryParse(text, out var book, out string error)) return book;
-        StoredValue.Damaged(KEY, $"RewardLedger {KEY} is damaged ({error}); it starts over");
+        StoredValue.Damaged(RewardKeys.Ledger, $"RewardLedger {RewardKeys.Ledger} is damaged ({error}); it starts over");
         return new Book();
     }
 
@@ -227,7 +229,7 @@ public static class RewardLedger
         change(b);
         Trim(b);
         // One set, inside the caller's batch when there is one.
-        Prefs.SetString(KEY, Format(b));
+        RewardKeys.LedgerText = Format(b);
     }
 
     private static void EarnIn(Book b, string kind, string id, long amount, bool once)

@@ -14,7 +14,7 @@ public sealed class TaskData
     public const int TASK_STATUS_FINISHED = -2;
     public const int TASK_STATUS_RECEIVED = -3;
 
-    public const int TYPE_PLAY = 100101;
+    public const int TYPE_PLAY = Progress.TaskPlay;
     public const int TYPE_VIDEO = 100102;
     public const int TYPE_SHARE = 100103;
 
@@ -29,12 +29,9 @@ public sealed class TaskData
 
     public static TaskData GetInstance() => s_instance ??= new TaskData();
 
-    internal static void DropInstance() => s_instance = null;
-
-    /// <summary>Reads the records; the profile's and the clock's events reach them from then on.</summary>
+    /// <summary>Reads the records (the events reach them once `ProfileEffects.Wire` has run).</summary>
     public static void Initialize()
     {
-        ProfileEffects.Wire();
         GetInstance().Read();
     }
 
@@ -77,7 +74,7 @@ public sealed class TaskData
             data.status = TASK_STATUS_FINISHED;
         }
         Store(data);
-        DotManager.Refresh();
+        GlobalEventHandle.EmitProgressChangedHandle();
         GlobalEventHandle.EmitRefreshTaskHandle(type);
     }
 
@@ -103,11 +100,11 @@ public sealed class TaskData
         Store(data);
         if (paidBefore)
         {
-            DotManager.Refresh();
+            GlobalEventHandle.EmitProgressChangedHandle();
             return false;
         }
         TaskLedger.MarkPaid(date, data.key);
-        DotManager.Refresh();
+        GlobalEventHandle.EmitProgressChangedHandle();
         return true;
     }
 
@@ -120,7 +117,7 @@ public sealed class TaskData
         {
             if (!Finish(type)) return 0;
             if (item > 0) GM.GetInstance().AddDiamond(item);
-            if (item > 0) RewardLedger.Collect(RewardLedger.Task, RewardLedger.Dated(data.key), item);
+            if (item > 0) RewardLedger.Collect(RewardLedger.Task, RewardLedger.Dated(data.key, GlobalTimer.GetInstance().TaskDate), item);
         }
         return item;
     }
@@ -153,7 +150,7 @@ public sealed class TaskData
             }
             TaskLedger.Enter(date);
         }
-        DotManager.Refresh();
+        GlobalEventHandle.EmitProgressChangedHandle();
     }
 
     /// <summary>The day change: every task back to nothing done.</summary>

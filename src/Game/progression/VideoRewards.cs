@@ -11,8 +11,6 @@ namespace Vornik.GameManager;
 /// </summary>
 public static class VideoRewards
 {
-    public const string KEY_OWED = "LocalData_video_owed";
-
     private const string Diamonds = "diamonds";
     private const string LevelUpMultiple = "levelup";
     private const string Continue = "continue";
@@ -31,14 +29,6 @@ public static class VideoRewards
 
     /// <summary>Shows a plain toast; the toast layer sets it when it wakes. Until then a toast is only logged.</summary>
     public static Action<string>? ShowToast { get => s_showToast.Value; set => s_showToast.Value = value; }
-
-    /// <summary>Ties the ad scheduler's video events to the promises.</summary>
-    public static void Attach(Vornik.Promotion.AdManager ads)
-    {
-        ads.VideoRequested += Requested;
-        ads.VideoRewardEarned += Earned;
-        ads.VideoEnded += Ended;
-    }
 
     /// <summary>A watched video will pay these diamonds (counted to the analytics under that bonus amount and source).</summary>
     public static void PromiseDiamonds(int diamonds, double bonus, int source)
@@ -81,12 +71,6 @@ public static class VideoRewards
         Promise(string.Join(' ', Continue, Num(gameId), Num(worth)));
     }
 
-    /// <summary>The watched video's reward was given in this batch: nothing is owed for it any more.</summary>
-    public static void Settled()
-    {
-        if (Prefs.HasKey(KEY_OWED)) Prefs.DeleteKey(KEY_OWED);
-    }
-
     private static void Promise(string owed)
     {
         s_promise.Value = owed;
@@ -94,9 +78,10 @@ public static class VideoRewards
         s_promiseLocks.Value = false;
     }
 
+    /// <summary>A video request was answered: shown, or refused.</summary>
     // A promise belongs to the request made right after it, in the same frame; a refused request
     // drops it, so it can never be taken for another caller's video.
-    private static void Requested(bool shown)
+    public static void VideoRequested(bool shown)
     {
         if (shown)
         {
@@ -108,22 +93,23 @@ public static class VideoRewards
         s_promiseLocks.Value = false;
     }
 
-    private static void Earned()
+    /// <summary>The video on screen has been watched: its promise is stored, so a kill before the close cannot lose it.</summary>
+    public static void VideoEarned()
     {
         if (s_showing.Value is not { } owed) return;
         using (Prefs.Batch())
         {
-            Prefs.SetString(KEY_OWED, owed);
+            RewardKeys.Owe(owed);
             if (s_showingLocks.Value) LockFreeVideo();
         }
     }
 
-    // The close has been answered: whatever its caller did with it, nothing is owed any more.
-    private static void Ended()
+    /// <summary>The close has been answered: whatever its caller did with it, nothing is owed any more.</summary>
+    public static void VideoEnded()
     {
         s_showing.Value = null;
         s_showingLocks.Value = false;
-        if (Prefs.HasKey(KEY_OWED)) Prefs.DeleteKey(KEY_OWED);
+        RewardKeys.ClearOwed();
     }
 
     /// <summary>Pays a watched video's diamonds, with its task and achievement counts, in one commit.</summary>
@@ -134,7 +120,7 @@ public static class VideoRewards
             GM.GetInstance().AddDiamond(diamonds);
             RewardLedger.PayVideo(LedgerKind(source), diamonds);
             CountWatched();
-            if (Prefs.HasKey(KEY_OWED)) Prefs.DeleteKey(KEY_OWED);
+            RewardKeys.ClearOwed();
         }
         OrvelHelper.Bonus(bonus, source);
     }
@@ -149,7 +135,7 @@ public static class VideoRewards
             if (pay > 0) GM.GetInstance().AddDiamond(Counter.Times(pay, multiple));
             if (pay > 0) RewardLedger.PayVideo(RewardLedger.LevelUpVideo, (multiple - 1L) * pay);
             CountWatched();
-            if (Prefs.HasKey(KEY_OWED)) Prefs.DeleteKey(KEY_OWED);
+            RewardKeys.ClearOwed();
         }
         if (pay > 0) OrvelHelper.Bonus(Counter.Times(pay, multiple), (int)BonusSource.LevelUp);
     }
@@ -157,8 +143,7 @@ public static class VideoRewards
     /// <summary>At start: a video watched before the game was stopped, and never answered, is paid now.</summary>
     public static void PayOwed()
     {
-        if (!Prefs.HasKey(KEY_OWED)) return;
-        string text = Prefs.GetString(KEY_OWED);
+        if (RewardKeys.Owed is not { } text) return;
         string[] f = text.Split(' ');
         if (f.Length == 4 && f[0] == Diamonds && Int(f[1], out int diamonds) && diamonds is > 0 and <= 100000
             && double.TryParse(f[2], NumberStyles.Float, CultureInfo.InvariantCulture, out double bonus) && Int(f[3], out int source))
@@ -179,14 +164,14 @@ public static class VideoRewards
                 GM.GetInstance().AddDiamond(worth);
                 RewardLedger.PayVideo(RewardLedger.ContinueVideo, 1);
                 CountWatched();
-                Prefs.DeleteKey(KEY_OWED);
+                RewardKeys.ClearOwed();
             }
             Toast(Format(Language.GetText(TEXT_CONTINUE_PAID), worth));
         }
         else
         {
             Debugger.LogWarning("VideoRewards.PayOwed the stored video reward \"" + text + "\" cannot be read; nothing is paid for it");
-            Prefs.DeleteKey(KEY_OWED);
+            RewardKeys.ClearOwed();
         }
     }
 
@@ -196,7 +181,8 @@ public static class VideoRewards
         else Debugger.LogWarning("VideoRewards no toast layer: " + message);
     }
 
-    private static void CountWatched()
+    /// <summary>One more watched video for the daily task and the achievement that count them.</summary>
+    public static void CountWatched()
     {
         TaskData.GetInstance().Add(TaskData.TYPE_VIDEO, 1, true);
         AchiveData.GetInstance().Add(AchiveData.TYPE_VIDEO, 1, true);

@@ -10,17 +10,36 @@ namespace Vornik.Promotion;
 /// The one object through which the app gets ads: it keeps an interstitial loaded, refreshes the
 /// banner, and shows interstitials at zones whose interval allows and rewarded videos on request.
 /// </summary>
-public partial class AdManager : Component
+public class AdManager : Component
 {
     public const float OrderRefreshSeconds = 0.5f;
     public const float BannerRefreshSeconds = 45f;
     public const float StartInterstitialWindow = 10f;
     public const string BannerZone = "banner";
+    /// <summary>Said when a video was asked for and none could be shown.</summary>
+    public const string NoVideoText = "TXT_NO_10046";
 
     public static int Version => 3;
 
     private static readonly RunSlot<Configuration?> s_config = new();
     public static Configuration? Config { get => s_config.Value; set => s_config.Value = value; }
+
+    /// <summary>The app's side: a new player's first run, a move under way, the toasts. Without one: no toast, and neither holds an interstitial back.</summary>
+    private static readonly RunSlot<IAdHost?> s_host = new();
+    public static IAdHost? Host { get => s_host.Value; set => s_host.Value = value; }
+
+    /// <summary>
+    /// Puts the scheduler into the scene being built. Make it first: it loads the tables as it wakes,
+    /// before anything that reads them; it starts running once the scene has woken.
+    /// </summary>
+    public static AdManager Install()
+    {
+        var ads = new Node("AdManager").AddComponent<AdManager>();
+        ads.runOnStart = true;
+        return ads;
+    }
+
+    private bool runOnStart;
 
     /// <summary>Use the ad network's test units and the test order table.</summary>
     public bool admobIsTest;
@@ -64,7 +83,6 @@ public partial class AdManager : Component
     public Banner? CurrentBanner { get; private set; }
     public bool HasDisplayedFullScreen => CurrentInterstitial != null || CurrentVideo != null;
     public bool IsChanceToStart => impressionCount == 0 && Now - sinceOfRun < StartInterstitialWindow;
-    public bool IsFirstSession => _firstSession;
     /// <summary>True when the last video request ended without a video on screen (none loaded, or it failed to show); a toast said so.</summary>
     public bool LastVideoFailedToShow { get; private set; }
 
@@ -89,7 +107,7 @@ public partial class AdManager : Component
     {
         Context.AdManager = this;
         PuzzleTrio.Engine.Hosting.Application.Quitting += PayEarnedVideoOnQuit;
-        _firstSession = !Prefs.HasKey(GM.KEY_INIT_TIME);
+        _firstSession = Host?.IsFirstRun ?? false;
         Configs.LoadConfig(admobIsTest);
         Config = Configuration.GetConfig();
         if (Config == null)
@@ -102,6 +120,11 @@ public partial class AdManager : Component
         else net.Initialize(admobIsTest ? AdSettings.SampleAppId : AdSettings.AppId);
         InvalidateOrderList();
         LoadVideo();
+    }
+
+    protected override void Start()
+    {
+        if (runOnStart) Run();
     }
 
     protected override void OnDestroy()
@@ -308,7 +331,7 @@ public partial class AdManager : Component
             _warnedInterstitialOnScreen = true;
             return false;
         }
-        if (!AdSettings.InterstitialsAndBanners || _firstSession || GameRegistry.IsMoveUnderWay()) return false;
+        if (!AdSettings.InterstitialsAndBanners || _firstSession || Host?.MoveUnderWay == true) return false;
         if (!IsTimeToShow(zone, isEnter)) return false;
         return GetLoadedOrderByType(AdType.INTERSTITIAL) != null;
     }
@@ -374,7 +397,7 @@ public partial class AdManager : Component
         {
             // Said here once for every button that offers a video without asking first.
             LastVideoFailedToShow = true;
-            ToastManager.Show("TXT_NO_10046", true);
+            Host?.Toast(NoVideoText);
             VideoRequested?.Invoke(false);
             if (onEnd != null) TaskManager.DoNextFrame(() => onEnd(VideoOutcome.NotShown), 1);
             return;
@@ -385,7 +408,7 @@ public partial class AdManager : Component
         var close = Once(rewarded =>
         {
             bool notShown = !rewarded && LastVideoFailedToShow;
-            if (notShown) ToastManager.Show("TXT_NO_10046", true);
+            if (notShown) Host?.Toast(NoVideoText);
             VideoAnswered?.Invoke(rewarded);
             try { onEnd?.Invoke(rewarded ? VideoOutcome.Watched : notShown ? VideoOutcome.NotShown : VideoOutcome.NotWatched); }
             finally

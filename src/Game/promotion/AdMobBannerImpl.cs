@@ -1,3 +1,4 @@
+using Vornik.Config;
 using System.Globalization;
 using PuzzleTrio.Engine.Ads;
 using Vornik.Diagnostics;
@@ -133,7 +134,7 @@ public class AdMobBannerImpl : Banner
         if (sender != admob) return;
         Debugger.Log("AdMobBannerImpl] OnAdClosed");
         var name = networkAdapterName;
-        TaskManager.ExecuteOnMainThread(() => OrvelHelper.logEvent("impression_v3", "success", "banner", name, AdManager.AdType.BANNER));
+        TaskManager.ExecuteOnMainThread(() => OrvelHelper.logEvent("impression_v3", "success", "banner", name, AdType.BANNER));
     }
 
     private void OnLeavingApplication(object? sender, EventArgs e)
@@ -142,7 +143,7 @@ public class AdMobBannerImpl : Banner
         if (sender != admob) return;
         var name = networkAdapterName;
         Debugger.Log("AdMobBannerImpl] OnAdLeavingApplication - AdapterClassName : " + name);
-        TaskManager.ExecuteOnMainThread(() => OrvelHelper.logEvent("impression_v3", "delay", "banner", name, AdManager.AdType.BANNER, 0));
+        TaskManager.ExecuteOnMainThread(() => OrvelHelper.logEvent("impression_v3", "delay", "banner", name, AdType.BANNER, 0));
     }
 }
 

@@ -1,3 +1,4 @@
+using Vornik.Config;
 using System.Collections;
 using PuzzleTrio.Engine.Ads;
 using PuzzleTrio.Engine.Audio;
@@ -67,7 +68,7 @@ public class AdMobInterstitialImpl : Interstitial
     {
         if (sender != admob || status != AdUnitStatus.Loading) return;
         networkAdapterName = AdapterName.Of(networkInConfig, admob!.AdapterClassName);
-        OrvelHelper.logEvent("impression_v3", "loaded", "", networkAdapterName, AdManager.AdType.INTERSTITIAL);
+        OrvelHelper.logEvent("impression_v3", "loaded", "", networkAdapterName, AdType.INTERSTITIAL);
         // Loaded before the handler runs: the handler may show it at once (the start interstitial).
         didClicked = false;
         status = AdUnitStatus.Loaded;
@@ -101,7 +102,7 @@ public class AdMobInterstitialImpl : Interstitial
         bool loaded = admob != null && admob.IsLoaded;
         Debugger.Assert(admob != null, "AdMobInterstitialImpl] OnShow() : admob is null" + status);
         Debugger.Assert(loaded, "AdMobInterstitialImpl] OnShow() : admob is not loaded");
-        OrvelHelper.logEvent("impression_v3", "chance", zone, networkAdapterName, AdManager.AdType.INTERSTITIAL);
+        OrvelHelper.logEvent("impression_v3", "chance", zone, networkAdapterName, AdType.INTERSTITIAL);
         Debugger.Log("name = " + networkInConfig + ", networkAdapterName : " + networkAdapterName);
         Debugger.Log(GetType().Name + "] Interstitial.Show");
         status = AdUnitStatus.Show;
@@ -130,7 +131,7 @@ public class AdMobInterstitialImpl : Interstitial
         TaskManager.ExecuteOnMainThread(() =>
         {
             if (sender != admob || status != AdUnitStatus.Show) return;
-            OrvelHelper.logEvent("impression_v3", "delay", targetZone, networkAdapterName, AdManager.AdType.INTERSTITIAL, Time.realtimeSinceStartup - showInvokeTime);
+            OrvelHelper.logEvent("impression_v3", "delay", targetZone, networkAdapterName, AdType.INTERSTITIAL, Time.realtimeSinceStartup - showInvokeTime);
             AudioListener.pause = true;
             admanagerCallback.OnAdShown?.Invoke();
         });
@@ -154,7 +155,7 @@ public class AdMobInterstitialImpl : Interstitial
     {
         if (status != AdUnitStatus.Show || (fromNetwork && sender != admob)) return;
         bool clicked = didClicked;
-        OrvelHelper.logEvent("impression_v3", clicked ? "success" : "fail", targetZone, networkAdapterName, AdManager.AdType.INTERSTITIAL);
+        OrvelHelper.logEvent("impression_v3", clicked ? "success" : "fail", targetZone, networkAdapterName, AdType.INTERSTITIAL);
         status = AdUnitStatus.Init;
         AudioListener.pause = alBak;
         var closed = admanagerCallback.OnAdClosed;

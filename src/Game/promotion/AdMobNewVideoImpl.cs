@@ -1,3 +1,4 @@
+using Vornik.Config;
 using System.Collections;
 using PuzzleTrio.Engine.Ads;
 using PuzzleTrio.Engine.Audio;
@@ -37,10 +38,6 @@ public class AdMobNewVideoImpl : Video
         videoKey = key;
         placementID = pID;
     }
-
-    /// <summary>The unit's own status; the base status is the order-facing one.</summary>
-    public AdUnitStatus OwnStatus => status;
-    public AdUnitStatus BaseStatus => base.status;
 
     public override void OnInit()
     {
@@ -145,7 +142,7 @@ public class AdMobNewVideoImpl : Video
         TaskManager.ExecuteOnMainThread(() =>
         {
             if (sender != admob || status != AdUnitStatus.Show) return;
-            OrvelHelper.logEvent("impression_v3", "delay", targetZone, networkAdapterName, AdManager.AdType.VIDEO, Time.realtimeSinceStartup - showInvokeTime);
+            OrvelHelper.logEvent("impression_v3", "delay", targetZone, networkAdapterName, AdType.VIDEO, Time.realtimeSinceStartup - showInvokeTime);
         });
     }
 
@@ -185,7 +182,7 @@ public class AdMobNewVideoImpl : Video
     private void End(bool failedToShow)
     {
         bool rewarded = isCompleteShow || (admob?.RewardEarned ?? false);
-        OrvelHelper.logEvent("impression_v3", rewarded ? "success" : "fail", targetZone, networkAdapterName, AdManager.AdType.VIDEO);
+        OrvelHelper.logEvent("impression_v3", rewarded ? "success" : "fail", targetZone, networkAdapterName, AdType.VIDEO);
         status = AdUnitStatus.Init;
         AudioListener.pause = alBak;
         Report(rewarded, failedToShow && !rewarded);

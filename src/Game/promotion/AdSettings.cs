@@ -5,6 +5,7 @@ namespace Vornik.Promotion;
 /// <summary>
 /// The ad ids and switches, as stored settings with fixed defaults (none of them is a secret, and
 /// none is hard-wired into the code that uses it). A damaged stored value reads as its default.
+/// Every store key of the ad side is here, and so is every read under them.
 /// </summary>
 public static class AdSettings
 {
@@ -14,6 +15,8 @@ public static class AdSettings
     public const string KeyConfigurationHost = "Ads.configurationHost";
     /// <summary>1: interstitials and banners on (rewarded videos are always offered).</summary>
     public const string KeyInterstitialsAndBanners = "Ads.interstitialsAndBanners";
+    /// <summary>Until when a served ad configuration would hold; nothing writes it.</summary>
+    public const string KeyConfigurationExpiry = "VornikAdconfExpireDate";
 
     public const string DefaultAppId = "local-app-7302915846210937~5128463097";
     public const string DefaultSampleAppId = "local-app-1000000000000001~1000000001";
@@ -39,6 +42,9 @@ public static class AdSettings
             return v != 0;
         }
     }
+
+    /// <summary>The stored expiry text of a served configuration; null when there is none.</summary>
+    public static string? ConfigurationExpiry => Prefs.HasKey(KeyConfigurationExpiry) ? Prefs.GetString(KeyConfigurationExpiry, "") : null;
 
     private static string Read(string key, string fallback, Func<string, bool> valid)
     {

@@ -1,3 +1,4 @@
+using Vornik.Config;
 using Vornik.Diagnostics;
 
 namespace Vornik.Promotion;
@@ -7,7 +8,7 @@ public abstract class Banner
 {
     public bool bannerOnBottom = true;
     public AdManagerCallbackListener admanagerCallback = new();
-    public AdManager.AdType AdType => AdManager.AdType.BANNER;
+    public AdType AdType => AdType.BANNER;
     public float viewHeight, viewWidth;
 
     public virtual void Destroy() => Debugger.Assert(false, "Vornik.Promotion.Banner.Destroy(). You have to override this method");

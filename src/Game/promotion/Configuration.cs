@@ -9,7 +9,6 @@ public class Configuration
 {
     public const int ADMANAGER_VERSION = 3;
     public const int DEFAULT_INTERVAL = 100;
-    public const string ExpireDateKey = "VornikAdconfExpireDate";
 
     /// <summary>The maker's ad-configuration address. Never requested: the tables are the configuration.</summary>
     public static string CONFIGURATION_URL => "http://" + AdSettings.ConfigurationHost + "/api/ad_manager3.php";
@@ -26,7 +25,7 @@ public class Configuration
 
     public static Configuration? GetConfig()
     {
-        var c = new Configuration { order = Configs.TOrders };
+        var c = new Configuration { order = Configs.TOrders.Select(Order.From).ToList() };
         c.UpdateZoneList();
         bool valid = c.IsValidConfiguration();
         Debugger.Assert(valid, "Configuration.LoadFromJson Configuration is not Valid");
@@ -57,7 +56,7 @@ public class Configuration
 
     public bool IsMatchCondition(string zoneName, bool isEnter) => GetZoneByCondition(zoneName, isEnter) != null;
 
-    public List<Order>? GetOrdersByFilter(AdManager.AdType typeFilter, string? networkFilter)
+    public List<Order>? GetOrdersByFilter(AdType typeFilter, string? networkFilter)
     {
         if (order == null) return null;
         var found = order.Where(o => o.adType == typeFilter && (networkFilter == null || o.adNetwork == networkFilter)).ToList();
@@ -68,8 +67,7 @@ public class Configuration
     {
         get
         {
-            if (!Prefs.HasKey(ExpireDateKey)) return false;
-            var stored = Prefs.GetString(ExpireDateKey, "");
+            if (AdSettings.ConfigurationExpiry is not { } stored) return false;
             try
             {
                 return Clock.Now < DateTime.Parse(stored, CultureInfo.InvariantCulture);

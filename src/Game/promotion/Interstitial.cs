@@ -1,3 +1,4 @@
+using Vornik.Config;
 using Vornik.Diagnostics;
 
 namespace Vornik.Promotion;
@@ -5,7 +6,7 @@ namespace Vornik.Promotion;
 /// <summary>A full-screen ad unit; the network adapter fills in the operations.</summary>
 public abstract class Interstitial
 {
-    public AdManager.AdType AdType => AdManager.AdType.INTERSTITIAL;
+    public AdType AdType => AdType.INTERSTITIAL;
     public AdManagerCallbackListener admanagerCallback = new();
 
     public virtual void Destroy() => Debugger.Assert(false, "Vornik.Promotion.Interstitial.Destroy(). You have to override this metdho");

@@ -1,7 +1,6 @@
 using System.Collections;
 using Vornik.Config;
 using Vornik.Diagnostics;
-using Vornik.ReadWriteCsv;
 
 namespace Vornik.Promotion;
 
@@ -21,7 +20,7 @@ public class Order
     /// <summary>Seconds a video order waits for its unit to become available.</summary>
     public const float VideoPollLimit = 60f;
 
-    public AdManager.AdType adType;
+    public AdType adType;
     public string adNetwork = "";
     public string primaryKey = "";
     public List<string> placementID = new();
@@ -29,12 +28,13 @@ public class Order
     public object? instance;
     private STATE state = STATE.None;
 
-    public static Order FromRow(CsvRow r) => new()
+    /// <summary>A fresh order for a table row; its unit is made by <see cref="Create"/>.</summary>
+    public static Order From(TOrder row) => new()
     {
-        adType = ConfigField.Enum<AdManager.AdType>(r, 0, nameof(adType)),
-        adNetwork = ConfigField.Text(r, 1, nameof(adNetwork)),
-        primaryKey = ConfigField.Text(r, 2, nameof(primaryKey)),
-        placementID = ConfigField.Text(r, 3, nameof(placementID)).Split('#').ToList(),
+        adType = row.adType,
+        adNetwork = row.adNetwork,
+        primaryKey = row.primaryKey,
+        placementID = row.placementID.ToList(),
     };
 
     public STATE State
@@ -42,7 +42,7 @@ public class Order
         get => state;
         set
         {
-            if (adType == AdManager.AdType.INTERSTITIAL && value != STATE.Init)
+            if (adType == AdType.INTERSTITIAL && value != STATE.Init)
             {
                 bool expected = state == STATE.Loading
                     ? value is STATE.Loaded or STATE.LoadFailed
@@ -67,18 +67,18 @@ public class Order
         get
         {
             if (instance == null) { Debugger.Log("AdManager.Order.IsLoaded instance is null"); return false; }
-            if (adType == AdManager.AdType.VIDEO) return Video?.IsLoaded ?? false;
+            if (adType == AdType.VIDEO) return Video?.IsLoaded ?? false;
             if (state != STATE.Loaded) return false;
             switch (adType)
             {
-                case AdManager.AdType.BANNER: return Banner?.IsLoaded ?? false;
-                case AdManager.AdType.INTERSTITIAL: return Interstitial?.IsLoaded ?? false;
+                case AdType.BANNER: return Banner?.IsLoaded ?? false;
+                case AdType.INTERSTITIAL: return Interstitial?.IsLoaded ?? false;
                 default: Debugger.Assert(false, "AdManager.Order.IsLoaded adtype unknown " + adType); return false;
             }
         }
     }
 
-    public T? GetInstance<T>(AdManager.AdType type) where T : class
+    public T? GetInstance<T>(AdType type) where T : class
     {
         Debugger.Assert(type == adType, "Order.GetInstance adtype is not match.");
         return instance as T;
@@ -89,9 +89,9 @@ public class Order
         Debugger.Assert(instance == null, "Order.Create instance is not null");
         instance = adType switch
         {
-            AdManager.AdType.INTERSTITIAL => Interstitial.Create(adNetwork, primaryKey, placementID),
-            AdManager.AdType.BANNER => Banner.Create(adNetwork, primaryKey, true),
-            AdManager.AdType.VIDEO => Video.Create(adNetwork, primaryKey, placementID),
+            AdType.INTERSTITIAL => Interstitial.Create(adNetwork, primaryKey, placementID),
+            AdType.BANNER => Banner.Create(adNetwork, primaryKey, true),
+            AdType.VIDEO => Video.Create(adNetwork, primaryKey, placementID),
             _ => null,
         };
         Debugger.Assert(instance != null, "Order.CreateInstance inst is null type : " + adType);
@@ -101,9 +101,9 @@ public class Order
     {
         switch (adType)
         {
-            case AdManager.AdType.INTERSTITIAL: Interstitial?.Initialize(); break;
-            case AdManager.AdType.BANNER: Banner?.Initialize(); break;
-            case AdManager.AdType.VIDEO: Video?.Initialize(); break;
+            case AdType.INTERSTITIAL: Interstitial?.Initialize(); break;
+            case AdType.BANNER: Banner?.Initialize(); break;
+            case AdType.VIDEO: Video?.Initialize(); break;
             default: Debugger.Assert(false, "Order.Initialize adType is not valid"); return;
         }
         State = STATE.Init;
@@ -117,19 +117,19 @@ public class Order
         State = STATE.Loading;
         switch (adType)
         {
-            case AdManager.AdType.VIDEO:
+            case AdType.VIDEO:
                 var ads = Context.AdManager;
                 Debugger.Assert(ads != null, "Order.Load Context.AdManager is null");
                 ads?.StartRoutine(CoCheckVideoAvailablity(callback));
                 return;
-            case AdManager.AdType.BANNER:
+            case AdType.BANNER:
                 Banner!.Load(success =>
                 {
                     State = success ? STATE.Loaded : STATE.LoadFailed;
                     callback?.Invoke(success);
                 });
                 return;
-            case AdManager.AdType.INTERSTITIAL:
+            case AdType.INTERSTITIAL:
                 Interstitial!.Load(success =>
                 {
                     // The unit loads its next ad by itself right after a close and answers here;
@@ -190,7 +190,7 @@ public class Order
         Debugger.Log("AdManager.Order.CoShow - COND(" + zone + ") " + this);
         switch (adType)
         {
-            case AdManager.AdType.VIDEO:
+            case AdType.VIDEO:
                 if (shownCallback != null) TaskManager.DoNextFrame(shownCallback, 1);
                 Video!.Show(zone, success =>
                 {
@@ -198,11 +198,11 @@ public class Order
                     State = STATE.Init;
                 });
                 break;
-            case AdManager.AdType.BANNER:
+            case AdType.BANNER:
                 Banner!.Show();
                 if (shownCallback != null) TaskManager.DoNextFrame(shownCallback, 1);
                 break;
-            case AdManager.AdType.INTERSTITIAL:
+            case AdType.INTERSTITIAL:
                 Interstitial!.Show(zone, shownCallback, success =>
                 {
                     closeCallback?.Invoke(success, null);

@@ -1,3 +1,4 @@
+using Vornik.Config;
 using Vornik.Diagnostics;
 
 namespace Vornik.Promotion;
@@ -10,7 +11,7 @@ public abstract class Video
     public static Dictionary<string, Video> videoInstance => s_videoInstance.Value;
 
     public string zoneId = "";
-    public AdManager.AdType AdType => AdManager.AdType.VIDEO;
+    public AdType AdType => AdType.VIDEO;
     public AdManagerCallbackListener admanagerCallback = new();
     public AdUnitStatus status = AdUnitStatus.None;
 

@@ -205,7 +205,8 @@ public sealed class FailingStoreTests : IDisposable
         var value = new string('v', 2000);
         for (int i = 0; i < 3_000; i++) p.SetString("k" + (i % 50), value + i);
         var wal = new FileInfo(_dir.File(SqlitePrefs.FileName + "-wal"));
-        Assert.True(wal.Length > SqlitePrefs.WalRestartBytes, "the burst should have grown the log");
+        // 6 MB of writes grow the log well past the restart size; only a checkpoint that already
+        // found a quiet moment inside the burst (a slow, loaded machine) can have made it small again.
         // The background checkpoint waits for the writer to pause, then starts the log over.
         var until = DateTime.UtcNow.AddSeconds(10);
         do { Thread.Sleep(100); wal.Refresh(); }

@@ -60,7 +60,7 @@ public class ShippedTablesTests : IDisposable
         Configs.LoadAdConfig(test);
         Assert.DoesNotContain(_log.Lines, l => l.Level == LogLevel.Error);
         Assert.Equal(
-            [AdManager.AdType.INTERSTITIAL, AdManager.AdType.BANNER, AdManager.AdType.VIDEO],
+            [AdType.INTERSTITIAL, AdType.BANNER, AdType.VIDEO],
             Configs.TOrders.Select(o => o.adType).Order());
         Assert.All(Configs.TOrders, o =>
         {

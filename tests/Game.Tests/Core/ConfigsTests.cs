@@ -55,8 +55,8 @@ public class ConfigsTests : IDisposable
 
         Assert.Equal(3, Configs.TOrders.Count);
         Assert.Equal(["p1", "p2"], Configs.TOrders[0].placementID);
-        Assert.Equal(AdManager.AdType.VIDEO, Configs.TOrders[1].adType);
-        Assert.Equal(AdManager.AdType.VIDEO, Configs.TOrders[2].adType);
+        Assert.Equal(AdType.VIDEO, Configs.TOrders[1].adType);
+        Assert.Equal(AdType.VIDEO, Configs.TOrders[2].adType);
 
         Assert.Equal(["start", "task"], Configs.TInterstitialZones.Select(z => z.Name));
         Assert.Equal(InterstitialZone.WHEN.OUT, Configs.TInterstitialZones[1].When);

@@ -2,6 +2,7 @@ using PuzzleTrio.Engine.Hosting;
 using Vornik;
 using PuzzleTrio.Game;
 using Vornik.GameManager;
+using PuzzleTrio.Game.Tests.Spine;
 
 namespace PuzzleTrio.Game.Tests.DotJoin;
 

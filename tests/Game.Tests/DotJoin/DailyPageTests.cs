@@ -8,10 +8,12 @@ public class DailyPageTests
     private static readonly DateTime Noon = new(2027, 3, 10, 12, 0, 0);
     private static DateOnly Today => DateOnly.FromDateTime(Noon);
 
-    private static (HeadlessHost Host, DailyPage Page) OpenDaily()
+    private static (HeadlessHost Host, DailyPage Page) OpenDaily() => OpenDaily(Noon);
+
+    private static (HeadlessHost Host, DailyPage Page) OpenDaily(DateTime now)
     {
         var host = DotJoinFixture.Start();
-        host.ManualClock.Now = Noon;
+        host.ManualClock.Now = now;
         var catalogue = DotJoinFixture.OpenCatalogue(host, 0);
         host.Tap(HeadlessHost.CenterOf(catalogue.node.Find("btnDaily")!));
         host.Run(0.5f);
@@ -81,6 +83,24 @@ public class DailyPageTests
         Assert.False(page.LastWin!.Paid);
         host.Run(3f);
         Assert.Equal(after, gm.Diamond);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_sundays_12_x_12_puzzle_plays_to_its_win_and_pays(bool bridges)
+    {
+        var sunday = new DateTime(2027, 3, 14, 12, 0, 0);
+        var (host, page) = OpenDaily(sunday);
+        using var _ = host;
+        var gm = GM.GetInstance();
+        int diamonds = gm.Diamond;
+        Play(host, page, bridges);
+        Assert.Equal(12, page.Board!.bsize);
+        Solve(host, page);
+        Assert.True(page.LastWin!.Paid);
+        Assert.Equal(diamonds + DailyProgress.Reward(12, bridges).Gold, gm.Diamond);
+        Assert.Equal(DailyDayState.Perfect, DailyProgress.State(DateOnly.FromDateTime(sunday)));
     }
 
     [Fact]

@@ -88,18 +88,18 @@ public class DailyProgressTests
             host.ManualClock.Now = Noon.AddDays(d);
             DailyProgress.RecordWin(Day(d), false, 5, perfect: false);
         }
-        Assert.Equal(DailyProgress.Window, Prefs.GetString(DailyProgress.KEY_DAYS).Split(';').Length);
+        Assert.Equal(DailyProgress.Window, Prefs.GetString(DotJoinKeys.DAILY_DAYS).Split(';').Length);
         Assert.True(DailyProgress.IsSolved(Day(DailyProgress.Window + 9), false));
         Assert.False(DailyProgress.IsSolved(Day(0), false));
         Assert.Equal(DailyProgress.Window + 10, DailyProgress.Streak());
     }
 
     [Theory]
-    [InlineData(DailyProgress.KEY_DAYS, "2027-03-09=1;garbage")]
-    [InlineData(DailyProgress.KEY_DAYS, "2027-03-09=99999")]
-    [InlineData(DailyProgress.KEY_DAYS, "2027-02-30=1")]
-    [InlineData(DailyProgress.KEY_STREAK, "2027-03-09,-4")]
-    [InlineData(DailyProgress.KEY_STREAK, "yesterday")]
+    [InlineData(DotJoinKeys.DAILY_DAYS, "2027-03-09=1;garbage")]
+    [InlineData(DotJoinKeys.DAILY_DAYS, "2027-03-09=99999")]
+    [InlineData(DotJoinKeys.DAILY_DAYS, "2027-02-30=1")]
+    [InlineData(DotJoinKeys.DAILY_STREAK, "2027-03-09,-4")]
+    [InlineData(DotJoinKeys.DAILY_STREAK, "yesterday")]
     public void A_damaged_record_is_logged_and_reads_as_nothing_played(string key, string value)
     {
         using var host = TestGame.Boot(now: Noon, beforeStart: () => Prefs.SetString(key, value));

@@ -275,7 +275,7 @@ public class LevelResumeTests
             SkipGuide();
             GM.GetInstance().SetSavedGameID(1);
             GM.GetInstance().SaveScore(1, 1001);
-            Prefs.SetString(DotJoinSave.Key(1001), kept);
+            Prefs.SetString(DotJoinKeys.OldGame(1001), kept);
         });
         host.Tap(Tile(1));
         host.Run(0.5f);
@@ -295,7 +295,7 @@ public class LevelResumeTests
         m.Press(0);
         m.Enter(1);
         m.Release();
-        Assert.StartsWith(Stamped(""), Prefs.GetString(DotJoinSave.Key(1001), ""), StringComparison.Ordinal);
+        Assert.StartsWith(Stamped(""), Prefs.GetString(DotJoinKeys.OldGame(1001), ""), StringComparison.Ordinal);
         m.StartNewGame(1002);
         m.StartNewGame(1001);
         Assert.Equal([0, 1, 2], m.paths[1]);
@@ -348,14 +348,14 @@ public class KeptBoardTests
             SkipGuide();
             GM.GetInstance().SetSavedGameID(1);
             GM.GetInstance().SaveScore(1, 1001);
-            Prefs.SetString(DotJoinSave.Key(1001), Stamped("3,0;0,1,2;5,4,3;6,7,8"));
+            Prefs.SetString(DotJoinKeys.OldGame(1001), Stamped("3,0;0,1,2;5,4,3;6,7,8"));
         });
         host.Tap(Tile(1));
         var screen = World.FindObjectOfType<G0011>()!;
         Assert.True(host.RunUntil(() => screen.PassDialog != null, 5f));
         Assert.Equal(1, GM.GetInstance().GetG001ScoreRecord(0));
         Assert.Equal(10, GM.GetInstance().Diamond);
-        Assert.False(Prefs.HasKey(DotJoinSave.Key(1001)));
+        Assert.False(Prefs.HasKey(DotJoinKeys.OldGame(1001)));
         Assert.True(host.LogLines.Contains("kept board of level 1001 is already solved"));
         Press(host, screen.PassDialog!.m_btn_next);
         Assert.True(host.RunUntil(() => screen.Model.CheckPoint == 1002, 2f));
@@ -370,7 +370,7 @@ public class KeptBoardTests
             SkipGuide();
             GM.GetInstance().SetSavedGameID(1);
             GM.GetInstance().SaveScore(1, 1001);
-            Prefs.SetString(DotJoinSave.Key(1001), "4,1;0,3,6;1,4;");
+            Prefs.SetString(DotJoinKeys.OldGame(1001), "4,1;0,3,6;1,4;");
         });
         host.Tap(Tile(1));
         host.Run(0.5f);
@@ -379,7 +379,7 @@ public class KeptBoardTests
         Assert.Equal([0, 1, 2], m.paths[1]);
         Assert.Empty(m.paths[2]);
         Assert.Equal(1, host.LogLines.Lines.Count(l => l.Message.Contains("dropped: it was kept for the level's earlier record; the level starts empty but for its 1 paid hints", StringComparison.Ordinal)));
-        Assert.StartsWith(Stamped(""), Prefs.GetString(DotJoinSave.Key(1001), ""), StringComparison.Ordinal);
+        Assert.StartsWith(Stamped(""), Prefs.GetString(DotJoinKeys.OldGame(1001), ""), StringComparison.Ordinal);
         Assert.Equal(0, World.ExceptionCount);
     }
 
@@ -391,7 +391,7 @@ public class KeptBoardTests
             SkipGuide();
             GM.GetInstance().SetSavedGameID(1);
             GM.GetInstance().SaveScore(1, 1001);
-            Prefs.SetString(DotJoinSave.Key(1001), Stamped("4,1;0,1,2;5,4;x"));
+            Prefs.SetString(DotJoinKeys.OldGame(1001), Stamped("4,1;0,1,2;5,4;x"));
         });
         host.Tap(Tile(1));
         host.Run(0.5f);
@@ -418,7 +418,7 @@ public class KeptBoardTests
         Assert.Equal([0, 1, 2], screen.Model.paths[1]);
 
         Win(host, screen);
-        Assert.False(Prefs.HasKey(DotJoinSave.Key(1001)));
-        Assert.True(Prefs.HasKey(DotJoinSave.Key(1002)));
+        Assert.False(Prefs.HasKey(DotJoinKeys.OldGame(1001)));
+        Assert.True(Prefs.HasKey(DotJoinKeys.OldGame(1002)));
     }
 }

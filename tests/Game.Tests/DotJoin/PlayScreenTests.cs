@@ -45,11 +45,11 @@ public class PlayScreenTests
         var screen = World.FindObjectOfType<G0011>()!;
         Assert.Equal(1001, screen.Model.CheckPoint);
         Assert.Equal(9, screen.m_connect.itemList.Count);
-        Assert.Equal(DotJoinText.Format(DotJoinText.MOVES, 0), screen.m_txt_moves!.text);
+        Assert.Equal(TableText.Format(DotJoinText.MOVES, 0), screen.m_txt_moves!.text);
 
         DragThrough(host, screen, 0, 1);
         Assert.Equal([0, 1, 2], screen.Model.paths[1]);
-        Assert.Equal(DotJoinText.Format(DotJoinText.FILLED, 33), screen.m_txt_filled!.text);
+        Assert.Equal(TableText.Format(DotJoinText.FILLED, 33), screen.m_txt_filled!.text);
         DragThrough(host, screen, 5, 4, 3);
         DragThrough(host, screen, 6, 7, 8);
         Assert.True(screen.Model.isWin);
@@ -59,7 +59,7 @@ public class PlayScreenTests
         Assert.True(host.RunUntil(() => screen.PassDialog != null, 5f));
         host.Run(0.5f);
         var pass = screen.PassDialog!;
-        Assert.Equal(DotJoinText.Format(DotJoinText.SOLVED_IN, 3) + "  " + Language.GetText(DotJoinText.PERFECT), pass.node.Find("txtMoves")!.GetComponent<Text>()!.text);
+        Assert.Equal(TableText.Format(DotJoinText.SOLVED_IN, 3) + "  " + Language.GetText(DotJoinText.PERFECT), pass.node.Find("txtMoves")!.GetComponent<Text>()!.text);
         Assert.Contains("victory", host.Sounds.Played);
         host.Tap(HeadlessHost.CenterOf(pass.m_btn_next!.node));
         host.Run(1f);
@@ -217,7 +217,7 @@ public class PlayScreenTests
         Assert.False(screen.m_connect.showSymbols);
         host.Tap(HeadlessHost.CenterOf(host.Get(screen.node.Path + "/m_panel_area/m_game_body/btnSymbols")));
         Assert.True(screen.m_connect.showSymbols);
-        Assert.Equal(1, Prefs.GetInt(G0011.KEY_SYMBOLS, -1));
+        Assert.Equal(1, Prefs.GetInt(DotJoinKeys.SYMBOLS, -1));
         screen.Model.StartNewGame(1002);
         Assert.True(screen.m_connect.showSymbols);
     }
@@ -247,7 +247,7 @@ public class PlayScreenTests
         }
         Assert.Equal(0, GM.GetInstance().GetSavedGameID());
         // What was drawn stays with the level for the next visit.
-        Assert.True(Prefs.HasKey(DotJoinSave.Key(level)));
+        Assert.True(Prefs.HasKey(DotJoinKeys.OldGame(level)));
         Assert.Equal(0, World.ExceptionCount);
     }
 }

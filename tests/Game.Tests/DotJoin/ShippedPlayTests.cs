@@ -2,6 +2,7 @@ using PuzzleTrio.Engine.Hosting;
 using Vornik.Config;
 using Vornik.GameManager;
 using static PuzzleTrio.Game.Tests.HomeScreen.HomeFixture;
+using PuzzleTrio.Game.Tests.Spine;
 
 namespace PuzzleTrio.Game.Tests.DotJoin;
 

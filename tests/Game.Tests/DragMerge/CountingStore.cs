@@ -7,6 +7,7 @@ internal sealed class CountingStore(IPrefs inner) : IPrefs
 {
     public int Commits, SetsOutsideBatch, Reads;
     public readonly Dictionary<string, int> SetsOf = new();
+    public readonly List<string> Deleted = new();
     private int m_depth;
 
     private void Set(string key)
@@ -22,7 +23,7 @@ internal sealed class CountingStore(IPrefs inner) : IPrefs
     public void SetInt(string key, int v) { Set(key); inner.SetInt(key, v); }
     public void SetFloat(string key, float v) { Set(key); inner.SetFloat(key, v); }
     public void SetString(string key, string v) { Set(key); inner.SetString(key, v); }
-    public void DeleteKey(string key) => inner.DeleteKey(key);
+    public void DeleteKey(string key) { Deleted.Add(key); inner.DeleteKey(key); }
     public void DeleteAll() => inner.DeleteAll();
     public void Save() => inner.Save();
 

@@ -299,14 +299,14 @@ public class G003Tests
         Assert.Equal("1 -3 0 0 0", string.Join(" ", s.M.BloodList));
     }
 
-    private static Finish PlayLastPiece(Screen s)
+    private static DragMergeFinish PlayLastPiece(Screen s)
     {
         s.Set(Latin + "\n| 1 0 0 0 0");
         s.M.Score = 340;
         s.M.SaveGame();
         s.DragTo(24);
         s.Settle();
-        var finish = s.G.OpenPanel?.GetComponent<Finish>();
+        var finish = s.G.OpenPanel?.GetComponent<DragMergeFinish>();
         Assert.NotNull(finish);
         return finish;
     }
@@ -414,6 +414,35 @@ public class G003Tests
         // A kill between two commits would have taken the diamonds and left an empty tray behind a live slot.
         Assert.NotNull(log.CommitWith(GM.KEY_DIAMOND, GM.KEY_GAME_ID, GM.KeyOldLife(4), GM.KEY_OLD_SCORE));
         Assert.Equal(340, GM.GetInstance().GetScore(M003.GAME_ID));
+    }
+
+    [Theory]
+    [InlineData("again")]
+    [InlineData("home")]
+    [InlineData("diamond")]
+    public void Each_answer_of_the_result_panel_is_one_commit_and_a_paid_continue_leaves_the_history(string answer)
+    {
+        using var s = new Screen();
+        PlayLastPiece(s);
+        s.Host.Run(10.5f);
+        var result = s.G.OpenPanel?.GetComponent<G00300>();
+        Assert.NotNull(result);
+        GM.GetInstance().AddDiamond(result.Price, false);
+        var log = CommitLog.Install();
+
+        switch (answer)
+        {
+            case "again": result.OnClickAgain(); break;
+            case "home": result.OnClickHome(); break;
+            case "diamond": result.OnClickDiamond(); break;
+        }
+        s.Host.Frames(2);
+
+        // A kill between two commits would leave the ended game neither dropped nor replaced.
+        Assert.Single(log.Commits);
+        Assert.Equal(answer == "home" ? 0 : 4, GM.GetInstance().GetSavedGameID());
+        // The continued game is not over: at its real end it counts once.
+        Assert.Equal(answer == "diamond" ? 0 : 1, GameHistory.Read(M003.GAME_ID).TotalGames);
     }
 
     [Fact]
@@ -579,14 +608,13 @@ public class G003Tests
     public void The_shared_finish_panel_shows_the_tap_merge_block_for_game_2_and_declining_closes_it()
     {
         using var s = new Screen();
-        Assert.True(Finish.OpenFor(2, 64));
+        Assert.True(TapMergeFinish.OpenFor(64));
         s.Host.Run(0.5f);
-        var finish = World.AllNodes().Select(n => n.GetComponent<Finish>()).First(f => f != null)!;
+        var finish = World.AllNodes().Select(n => n.GetComponent<TapMergeFinish>()).First(f => f != null)!;
 
         Assert.Equal(2, finish.GameID);
-        Assert.True(finish.m_g00201!.ActiveSelf);
-        Assert.Equal(64, finish.m_g00201.GetComponent<G00201>()!.Number);
-        Assert.False(finish.m_g00302!.node.ActiveSelf);
+        Assert.Equal(64, finish.m_g00201!.Number);
+        Assert.Empty(finish.node.GetComponentsInChildren<G00302>(true));
         Assert.Null(s.G.OpenPanel); // not the drag-merge game's panel
 
         s.Host.Run(2.5f);

@@ -2,6 +2,7 @@ using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Services;
 using Vornik.Config;
 using Vornik.GameManager;
+using PuzzleTrio.Game.Tests.Spine;
 
 namespace PuzzleTrio.Game.Tests.DragMerge;
 
@@ -26,6 +27,7 @@ public sealed class ModelFixture : IDisposable
     public static void ResetStores()
     {
         GameState.ResetForNewRun();
+        ProfileEffects.Wire();
         AchiveData.Initialize();
         TaskData.Initialize();
     }

@@ -46,7 +46,7 @@ internal static class FrontHost
     // tests see only the popup, toast and sound layers.
     private static void BuildScene()
     {
-        new Node("AdManager").AddComponent<Vornik.Promotion.AdManager>();
+        Vornik.Promotion.AdManager.Install();
         new Node("Main").AddComponent<Vornik.GameManager.Main>();
         FrontEnd.Install(new Node("Canvas").Stretch());
     }

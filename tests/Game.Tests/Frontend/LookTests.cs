@@ -19,9 +19,9 @@ public class LookTests
     public void The_stored_choice_reads_back_and_a_damaged_value_follows_the_desktop(int stored, int read)
     {
         using var host = HeadlessHost.Create(persist: false);
-        Prefs.SetInt(Looks.KEY_DARK_LOOK, stored);
+        Prefs.SetInt(SettingsStore.KEY_DARK_LOOK, stored);
         Assert.Equal(read, Looks.Choice);
-        Prefs.SetString(Looks.KEY_DARK_LOOK, "dark");
+        Prefs.SetString(SettingsStore.KEY_DARK_LOOK, "dark");
         Assert.Equal(Looks.FollowDesktop, Looks.Choice);
     }
 
@@ -63,7 +63,7 @@ public class LookTests
         host.Run(0.2f);
 
         Assert.Same(Looks.Dark, Looks.Current);
-        Assert.Equal(Looks.ChooseDark, Prefs.GetInt(Looks.KEY_DARK_LOOK, -1));
+        Assert.Equal(Looks.ChooseDark, Prefs.GetInt(SettingsStore.KEY_DARK_LOOK, -1));
         Assert.Same(Sprites.Load(Art.ForLook(Art.Backdrop)), backdrop.sprite);
         Assert.NotSame(Sprites.Load(Art.Backdrop), backdrop.sprite);
         Assert.Same(Sprites.Load(Art.ForLook(Art.Panel)), host.Get(Dialog).GetComponent<Image>()!.sprite);
@@ -100,7 +100,7 @@ public class LookTests
     [MemberData(nameof(Screens))]
     public void Every_text_a_screen_draws_reads_against_what_lies_under_it_at_4_5_to_1(string look, string stop)
     {
-        void Choose() => Prefs.SetInt(Looks.KEY_DARK_LOOK, look == "dark" ? Looks.ChooseDark : Looks.ChooseLight);
+        void Choose() => Prefs.SetInt(SettingsStore.KEY_DARK_LOOK, look == "dark" ? Looks.ChooseDark : Looks.ChooseLight);
         using var host = stop is DailyStop or StatsStop ? ScreenWalk.Home(ScreenWalk.English, Choose) : ScreenWalk.At(stop, ScreenWalk.English, beforeStart: Choose);
         if (stop == DailyStop)
         {

@@ -1,4 +1,5 @@
 using Vornik;
+using Vornik.GameManager;
 using static PuzzleTrio.Game.Tests.Frontend.OverlapTests;
 
 namespace PuzzleTrio.Game.Tests.Frontend;
@@ -17,6 +18,8 @@ public class ScaledLayoutTests
 
     private static bool Inside((float L, float B, float R, float T) inner, (float L, float B, float R, float T) outer, float slack) =>
         inner.L >= outer.L - slack && inner.R <= outer.R + slack && inner.B >= outer.B - slack && inner.T <= outer.T + slack;
+
+    private static float Area((float L, float B, float R, float T) b) => (b.R - b.L) * (b.T - b.B);
 
     private static bool Within(Node n, Node root)
     {
@@ -47,6 +50,27 @@ public class ScaledLayoutTests
         }
         var controls = Focus.LiveControls().Select(c => c.node).ToList();
         var shown = controls.Select(c => Shown(c, Rect(c))).ToList();
+        // A text that grew stays off the controls beside it (its own button's label lies on it by design).
+        var popup = DialogManager.Instance?.Top;
+        var toasts = World.FindRoot("Canvas")?.Find("Toasts");
+        foreach (var (n, t) in ScreenWalk.LiveTexts())
+        {
+            // Messages float over everything and take no touch.
+            if (toasts != null && Within(n, toasts)) continue;
+            // What is in front: the top popup, or the screen when none is open.
+            if (popup != null ? !Within(n, popup) : Within(n, DialogManager.Instance!.node)) continue;
+            if (t.ResolvedFontSize <= Math.Max(t.fontSize, Floor(n, t)) + 0.5f) continue;
+            var ink = Shown(n, Ink(n, t));
+            // Nor under an icon beside it on its own button (a picture smaller than the button, not its face).
+            if (n.Parent is { } owner && owner.GetComponent<Button>() != null)
+                foreach (var icon in owner.Children)
+                    if (icon != n && icon.ActiveInHierarchy && icon.GetComponent<Image>() is { enabled: true } img && img.sprite != null
+                        && Area(Rect(icon)) < Area(Rect(owner)) / 2 && Cross(ink, Rect(icon), 3))
+                        faults.Add($"{where}: \"{t.text}\" ({n.Path}) runs under the icon {icon.Name}");
+            for (int i = 0; i < controls.Count; i++)
+                if (!Within(n, controls[i]) && !Within(controls[i], n) && Cross(ink, shown[i], 3))
+                    faults.Add($"{where}: \"{t.text}\" ({n.Path}) runs under {controls[i].Path}");
+        }
         for (int i = 0; i < controls.Count; i++)
         {
             var c = controls[i];
@@ -74,6 +98,32 @@ public class ScaledLayoutTests
         Assert.Equal(dark ? Looks.Dark : Looks.Light, Looks.Current);
         var faults = Faults($"{stop} at {scale}%{(dark ? " dark" : "")}");
         Assert.True(faults.Count == 0, string.Join("\n", faults));
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
+    [Theory]
+    [InlineData("tap-merge", "G002/m_panel_area/m_game_body")]
+    [InlineData("drag-merge", "G003/m_adapt_body")]
+    [InlineData("dot-join", "G0011/m_panel_area/m_game_body")]
+    public void The_top_bar_grows_over_the_chooser_and_gives_a_game_its_whole_height_back(string stop, string body)
+    {
+        float BodyScale()
+        {
+            var n = World.Find("MainScene/panel_content/gamelist/GameContral/content/" + body)!;
+            return n.LocalScale.Y * n.LayoutScale;
+        }
+        float atDesign;
+        using (ScreenWalk.At(stop, ScreenWalk.English)) atDesign = BodyScale();
+        using var host = ScreenWalk.At("home", ScreenWalk.English, Style.UiScaleMax);
+        var top = World.Find("MainScene/top")!;
+        Assert.True(top.SizeDelta.Y > 130.5f, "the bar grows over the chooser");
+        ScreenWalk.Stops.First(s => s.Name == stop).Go(host);
+        host.Run(0.5f);
+        Assert.Equal(130f, top.SizeDelta.Y);
+        Assert.Equal(atDesign, BodyScale(), 3);
+        GlobalEventHandle.EmitDoGoHome();
+        host.Run(1.5f);
+        Assert.True(top.SizeDelta.Y > 130.5f, "and again once back on the chooser");
         Assert.Equal(0, World.ExceptionCount);
     }
 }

@@ -3,6 +3,7 @@ using PuzzleTrio.Engine.Services;
 using Vornik;
 using Vornik.GameManager;
 using UiUtils = Vornik.Utils.UiUtils;
+using PuzzleTrio.Game.Tests.Spine;
 
 namespace PuzzleTrio.Game.Tests.Frontend;
 
@@ -22,7 +23,7 @@ internal static class ScreenWalk
         var host = HeadlessHost.Create(resources: new FolderResources(ContentRoot));
         GameBoot.Register();
         Prefs.SetInt(GameList.KEY_GUIDE_GAMESTART, 1);
-        GM.GetInstance().SaveLanguage(languageIndex);
+        Language.StoreIndex(languageIndex);
         beforeStart?.Invoke();
         host.Start(GameBoot.HomeScene);
         host.Run(1f);
@@ -83,7 +84,7 @@ internal static class ScreenWalk
         ("drag-merge", h => { Tile(h, 4); }),
         ("dot-join 12x12 with letters", h =>
         {
-            Prefs.SetInt(G0011.KEY_SYMBOLS, 1);
+            Prefs.SetInt(DotJoinKeys.SYMBOLS, 1);
             Tile(h, 3);
             GM.GetInstance().SaveG001ScoreRecord(22, 0);
             GlobalEventHandle.EmitClickPageButtonHandle("Game01", 2051);
@@ -93,8 +94,8 @@ internal static class ScreenWalk
         {
             Prefs.SetInt(M003.KEY_GUIDE, 1);
             Tile(h, 4);
-            var panel = World.FindObjectOfType<G003>()!.ShowPanel(Finish.TemplatePath);
-            panel!.GetComponent<Finish>()!.Load(M003.GAME_ID, 5);
+            var panel = World.FindObjectOfType<G003>()!.ShowPanel(DragMergeFinish.TemplatePath);
+            panel!.GetComponent<DragMergeFinish>()!.Load(5);
             h.Run(1f);
         }),
         ("drag-merge result", h =>
@@ -107,7 +108,7 @@ internal static class ScreenWalk
         ("tap-merge continue", h =>
         {
             Tile(h, 2);
-            Finish.OpenFor(M002.GAME_ID, 64);
+            TapMergeFinish.OpenFor(64);
             h.Run(1f);
         }),
         ("tap-merge result", h =>

@@ -18,13 +18,13 @@ public class SettingTests
     }
 
     [Theory]
-    [InlineData("toggleMusic", SoundHelper.KEY_ENABLE_BGM)]
-    [InlineData("toggleSound", SoundHelper.KEY_ENABLE_SFX)]
-    [InlineData("toggleMotion", Style.KEY_REDUCE_MOTION)]
+    [InlineData("toggleMusic", SettingsStore.KEY_ENABLE_BGM)]
+    [InlineData("toggleSound", SettingsStore.KEY_ENABLE_SFX)]
+    [InlineData("toggleMotion", SettingsStore.KEY_REDUCE_MOTION)]
     public void A_switch_shows_the_stored_state_stores_a_flip_at_once_and_reopens_flipped(string toggle, string key)
     {
         using var host = FrontHost.Boot();
-        bool initial = key != Style.KEY_REDUCE_MOTION;   // sound starts on, reduce motion off
+        bool initial = key != SettingsStore.KEY_REDUCE_MOTION;   // sound starts on, reduce motion off
         Open(host);
         var sw = host.Get($"{Dialog}/{toggle}");
         Assert.Equal(initial, sw.Find("on")!.ActiveSelf);
@@ -62,7 +62,7 @@ public class SettingTests
         Assert.False(host.Get($"{Dialog}/selectLang/Panel").ActiveSelf);
         Assert.Equal("繁體中文", host.Get($"{Dialog}/selectLang/Button/Text").GetComponent<Text>()!.text);
         Assert.Equal(Language.CODE_CHINESE_TRADITIONAL, Language.GetInstance().Id);
-        Assert.Equal(3, Prefs.GetInt(GM.KEY_LANGUAGE_ID, 0));
+        Assert.Equal(3, Prefs.GetInt(Language.KEY_LANGUAGE_ID, 0));
         // Texts on screen follow in the same frame, the dialog's own and the page's.
         Assert.Equal("設定", host.Get($"{Dialog}/txtTitle").GetComponent<Text>()!.text);
         Assert.Equal("確定", label.text);
@@ -109,7 +109,7 @@ public class SettingTests
         float w = slider.Width;
         host.Drag(c + new Vector2(w * 0.3f, 0), c - new Vector2(w / 4, 0));   // to a quarter of the track
         Assert.Equal(0.25f, SoundHelper.VolumeBGM, 2);
-        Assert.Equal(0.25f, Prefs.GetFloat(SoundHelper.KEY_VOLUME_BGM, -1), 2);
+        Assert.Equal(0.25f, Prefs.GetFloat(SettingsStore.KEY_VOLUME_BGM, -1), 2);
         Assert.Equal(1f, SoundHelper.VolumeSFX);
 
         host.Tap(HeadlessHost.CenterOf(host.Get($"{Dialog}/sliderSound")) + new Vector2(w / 2 + 40, 0));  // past the end: full
@@ -169,8 +169,8 @@ public class SettingTests
         using var host = FrontHost.Boot(beforeStart: () =>
         {
             if (stored == null) return;
-            if (int.TryParse(stored, out var v)) Prefs.SetInt(Style.KEY_UI_SCALE, v);
-            else Prefs.SetString(Style.KEY_UI_SCALE, stored);
+            if (int.TryParse(stored, out var v)) Prefs.SetInt(SettingsStore.KEY_UI_SCALE, v);
+            else Prefs.SetString(SettingsStore.KEY_UI_SCALE, stored);
         });
         Assert.Equal(read, Style.UiScale);
         Assert.Equal(read / 100f, Text.InterfaceScale);
@@ -191,31 +191,31 @@ public class SettingTests
         Assert.False(host.Get($"{Dialog}/btnScaleDown").GetComponent<Button>()!.interactable);
 
         host.Tap($"{Dialog}/btnScaleUp");
-        Assert.Equal(125, Prefs.GetInt(Style.KEY_UI_SCALE, -1));
+        Assert.Equal(125, Prefs.GetInt(SettingsStore.KEY_UI_SCALE, -1));
         Assert.Equal("125%", value.text);
         Assert.Equal(37f, label.ResolvedFontSize);
         for (int i = 0; i < 5; i++) host.Tap($"{Dialog}/btnScaleUp");
-        Assert.Equal(200, Prefs.GetInt(Style.KEY_UI_SCALE, -1));
+        Assert.Equal(200, Prefs.GetInt(SettingsStore.KEY_UI_SCALE, -1));
         Assert.Equal(60f, label.ResolvedFontSize);
         Assert.False(host.Get($"{Dialog}/btnScaleUp").GetComponent<Button>()!.interactable);
         Assert.True(host.Get($"{Dialog}/btnScaleDown").GetComponent<Button>()!.interactable);
 
         host.Tap($"{Dialog}/btnScaleDown");
-        Assert.Equal(175, Prefs.GetInt(Style.KEY_UI_SCALE, -1));
+        Assert.Equal(175, Prefs.GetInt(SettingsStore.KEY_UI_SCALE, -1));
         Assert.Equal(0, World.ExceptionCount);
     }
 
     [Fact]
     public void A_text_size_given_for_the_run_shows_until_the_player_picks_one_which_is_stored()
     {
-        using var host = FrontHost.Boot(beforeStart: () => Prefs.SetInt(Style.KEY_UI_SCALE, 125));
+        using var host = FrontHost.Boot(beforeStart: () => Prefs.SetInt(SettingsStore.KEY_UI_SCALE, 125));
         Style.UiScaleThisRun = 200;
         Assert.Equal(2f, Text.InterfaceScale);
-        Assert.Equal(125, Prefs.GetInt(Style.KEY_UI_SCALE, -1));
+        Assert.Equal(125, Prefs.GetInt(SettingsStore.KEY_UI_SCALE, -1));
         Open(host);
         host.Tap($"{Dialog}/btnScaleDown");
         Assert.Equal(175, Style.UiScale);
-        Assert.Equal(175, Prefs.GetInt(Style.KEY_UI_SCALE, -1));
+        Assert.Equal(175, Prefs.GetInt(SettingsStore.KEY_UI_SCALE, -1));
     }
 
     [Fact]
@@ -240,6 +240,29 @@ public class SettingTests
         Assert.Equal(diamonds, GM.GetInstance().Diamond);
         Assert.True(score.ResolvedFontSize >= before);
         Assert.Null(FrontHost.Dm.Top);
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
+    [Fact]
+    public void Stepping_the_size_with_the_dialog_open_grows_the_dialog_and_the_home_screen_at_once_and_back()
+    {
+        using var host = ScreenWalk.Home(ScreenWalk.English);
+        const string Tile = "MainScene/panel_content/gamelist/GameContral/list/item1";
+        host.Tap("MainScene/top/btnSet");
+        host.Run(1f);
+        var dialog = host.Get(Dialog);
+        Assert.Equal((1f, 186f, 130f), (dialog.LayoutScale, host.Get(Tile).SizeDelta.Y, host.Get("MainScene/top").SizeDelta.Y));
+
+        for (int i = 0; i < 4; i++) host.Tap($"{Dialog}/btnScaleUp");
+        host.Run(0.5f);
+        Assert.True(dialog.LayoutScale > 1.02f, $"the dialog grew by {dialog.LayoutScale}");
+        Assert.Equal((372f, 169f), (host.Get(Tile).SizeDelta.Y, host.Get("MainScene/top").SizeDelta.Y));
+        var faults = ScaledLayoutTests.Faults("settings stepped to 200%");
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+
+        for (int i = 0; i < 4; i++) host.Tap($"{Dialog}/btnScaleDown");
+        host.Run(0.5f);
+        Assert.Equal((1f, 186f, 130f), (dialog.LayoutScale, host.Get(Tile).SizeDelta.Y, host.Get("MainScene/top").SizeDelta.Y));
         Assert.Equal(0, World.ExceptionCount);
     }
 }

@@ -3,6 +3,7 @@ using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Services;
 using Vornik;
 using Vornik.GameManager;
+using PuzzleTrio.Game.Tests.Spine;
 
 namespace PuzzleTrio.Game.Tests.Frontend;
 

@@ -44,14 +44,14 @@ public class SoundTests
     [InlineData(-1, false)]
     public void The_stored_effects_switch_decides_whether_effects_play(int? stored, bool plays)
     {
-        var (host, rec) = Boot(() => { if (stored is { } v) Prefs.SetInt(SoundHelper.KEY_ENABLE_SFX, v); });
+        var (host, rec) = Boot(() => { if (stored is { } v) Prefs.SetInt(SettingsStore.KEY_ENABLE_SFX, v); });
         using var _ = host;
         Assert.Equal(plays, SoundHelper.EnableSFX);
         SoundHelper.Play("coin");
         Assert.Equal(plays ? 1 : 0, rec.PlayCount("coin"));
 
         SoundHelper.EnableSFX = !plays;              // later plays follow the switch, stored at once
-        Assert.Equal(!plays ? 1 : 0, Prefs.GetInt(SoundHelper.KEY_ENABLE_SFX, -9));
+        Assert.Equal(!plays ? 1 : 0, Prefs.GetInt(SettingsStore.KEY_ENABLE_SFX, -9));
         SoundHelper.Play("addstar");
         Assert.Equal(!plays ? 1 : 0, rec.PlayCount("addstar"));
     }
@@ -68,7 +68,7 @@ public class SoundTests
 
         SoundHelper.EnableBGM = false;
         Assert.Empty(rec.Playing);
-        Assert.Equal(0, Prefs.GetInt(SoundHelper.KEY_ENABLE_BGM, -9));
+        Assert.Equal(0, Prefs.GetInt(SettingsStore.KEY_ENABLE_BGM, -9));
         SoundHelper.PlayBGM(SoundBank.Music, 0);
         Assert.Empty(rec.Playing);
 
@@ -84,8 +84,8 @@ public class SoundTests
         using var _ = host;
         SoundHelper.VolumeSFX = 1f;
         SoundHelper.VolumeMaster = 1f;
-        Assert.False(Prefs.HasKey(SoundHelper.KEY_VOLUME_SFX));
-        Assert.False(Prefs.HasKey(SoundHelper.KEY_VOLUME_MASTER));
+        Assert.False(Prefs.HasKey(SettingsStore.KEY_VOLUME_SFX));
+        Assert.False(Prefs.HasKey(SettingsStore.KEY_VOLUME_MASTER));
 
         SoundHelper.PlayBGM(SoundBank.Music);
         SoundHelper.VolumeSFX = 0.5f;
@@ -94,8 +94,8 @@ public class SoundTests
         SoundHelper.Play("coin");
         Assert.Equal(0.5f * 0.8f, rec.Playing.Single(v => v.Clip == "coin").Volume, 3);
         Assert.Equal(0.25f * 0.8f, rec.Playing.Single(v => v.Clip == SoundBank.Music).Volume, 3);
-        Assert.Equal(0.5f, Prefs.GetFloat(SoundHelper.KEY_VOLUME_SFX, -1), 3);
-        Assert.Equal(0.25f, Prefs.GetFloat(SoundHelper.KEY_VOLUME_BGM, -1), 3);
+        Assert.Equal(0.5f, Prefs.GetFloat(SettingsStore.KEY_VOLUME_SFX, -1), 3);
+        Assert.Equal(0.25f, Prefs.GetFloat(SettingsStore.KEY_VOLUME_BGM, -1), 3);
     }
 
     [Fact]

@@ -98,13 +98,13 @@ public class StandardDialogTests
     public void Rating_opens_the_store_address_from_the_setting_in_the_browser(string? setting, bool opens)
     {
         using var host = FrontHost.Boot();
-        if (setting != null) Prefs.SetString(UiUtils.KEY_STORE_PAGE, setting);
+        if (setting != null) Prefs.SetString(SettingsStore.KEY_STORE_PAGE, setting);
         UiUtils.ShowGrade(UiUtils.LaunchAppDetail);
         host.Settle();
         host.Tap("Canvas/Popups/DialogMask/DialogGrade/btnOk");
         host.Settle();
         var device = (FakeDeviceServices)Device.Services;
-        Assert.Equal(opens ? [setting ?? UiUtils.DefaultStorePage] : Array.Empty<string>(), device.Opened);
+        Assert.Equal(opens ? [setting ?? SettingsStore.DefaultStorePage] : Array.Empty<string>(), device.Opened);
         Assert.True(host.LogLines.Contains("launchAppDetail============"));
         Assert.Equal(opens, !host.LogLines.Contains("could not open the store page"));
     }

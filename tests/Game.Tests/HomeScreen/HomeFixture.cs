@@ -2,6 +2,7 @@ using Vornik.GameManager;
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Services;
 using Node = PuzzleTrio.Engine.Node;
+using PuzzleTrio.Game.Tests.Spine;
 
 namespace PuzzleTrio.Game.Tests.HomeScreen;
 

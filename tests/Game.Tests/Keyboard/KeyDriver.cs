@@ -1,5 +1,6 @@
 using PuzzleTrio.Engine.Hosting;
 using Vornik.GameManager;
+using PuzzleTrio.Game.Tests.Spine;
 
 namespace PuzzleTrio.Game.Tests.Keyboard;
 

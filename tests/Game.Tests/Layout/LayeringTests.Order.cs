@@ -25,7 +25,7 @@ public partial class LayeringTests
         var src = SourceRoot();
         var opts = new CSharpParseOptions(LanguageVersion.Preview);
         var trees = Sources().Select(f => CSharpSyntaxTree.ParseText(f.Text, opts, path: Path.Combine(src, f.Relative))).ToList();
-        trees.Add(CSharpSyntaxTree.ParseText(ImplicitUsings, opts, path: "<generated>"));
+        trees.Add(CSharpSyntaxTree.ParseText(ImplicitUsings + ProjectUsings(src), opts, path: "<generated>"));
         var runtime = Path.GetDirectoryName(typeof(object).Assembly.Location)!;
         var refs = Directory.GetFiles(runtime, "*.dll").Where(IsManaged)
             .Append(typeof(Node).Assembly.Location)
@@ -39,6 +39,11 @@ public partial class LayeringTests
             .SelectMany(t => Layers.FileArrows(comp, t, Rel))
             .Select(a => (a.From, a.To)).Distinct().ToList();
     }
+
+    // Usings the project file adds for every source (<Using Include="…" />).
+    private static string ProjectUsings(string src) =>
+        string.Concat(System.Text.RegularExpressions.Regex.Matches(File.ReadAllText(Path.Combine(src, "Game.csproj")), @"<Using\s+Include=""([\w.]+)""\s*/>")
+            .Select(m => $"\nglobal using global::{m.Groups[1].Value};"));
 
     private static bool IsManaged(string dll)
     {

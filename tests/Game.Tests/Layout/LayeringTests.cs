@@ -137,4 +137,18 @@ public partial class LayeringTests
             .ToList();
         Assert.True(spelled.Count == 0, "Use Pages.GoHome():\n" + string.Join("\n", spelled));
     }
+
+    [Fact]
+    public void The_lower_floors_write_the_store_only_under_their_own_keys()
+    {
+        // A key belongs to the class that names it; others ask that class, so one place reads and writes it.
+        string[] floors = ["core", "diagnostics", "util", "progression", "frontend"];
+        var foreign = Sources()
+            .Where(f => floors.Contains(ReferenceGraph.FolderOf(f.Relative)))
+            .SelectMany(f => Regex.Matches(f.Text, @"Prefs\.\w+\(\s*(\w+)\.(?:KEY|Key)\w*")
+                .Where(m => m.Groups[1].Value != Path.GetFileNameWithoutExtension(f.Relative).Split('.')[0])
+                .Select(m => $"{f.Relative}: {m.Value}"))
+            .ToList();
+        Assert.True(foreign.Count == 0, "Read or write another class's key through that class:\n" + string.Join("\n", foreign));
+    }
 }

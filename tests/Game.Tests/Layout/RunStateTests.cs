@@ -17,8 +17,8 @@ public class RunStateTests
     private static readonly Dictionary<string, string> NotRunState = new()
     {
         ["Vornik.Diagnostics.Debugger+Application._logCallback"] = "log plumbing for the whole process, swapped atomically from any thread, like the engine's log sink",
-        ["Vornik.Diagnostics.TraceListener.enableLocalLog"] = "process log switch; tools turn it off around a whole soak",
-        ["Vornik.Diagnostics.TraceListener.enableRemoteLog"] = "process log switch",
+        ["Vornik.Diagnostics.Debugger.enableLocalLog"] = "process log switch; tools turn it off around a whole soak",
+        ["Vornik.Diagnostics.Debugger.enableRemoteLog"] = "process log switch",
         ["Vornik.Diagnostics.TraceListener.<ErrorReportHost>k__BackingField"] = "a setting: the host of the error-report addresses",
         ["Vornik.Diagnostics.OrvelHelper.AppKey"] = "a setting of the analytics service",
         ["Vornik.Diagnostics.OrvelHelper.Channel"] = "a setting of the analytics service",

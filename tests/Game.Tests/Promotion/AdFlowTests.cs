@@ -2,6 +2,7 @@ using UiUtils = Vornik.Utils.UiUtils;
 using PuzzleTrio.Engine.Ads;
 using PuzzleTrio.Engine.Hosting;
 using Vornik.GameManager;
+using Vornik.Config;
 using Vornik.Promotion;
 
 namespace PuzzleTrio.Game.Tests.Promotion;
@@ -78,12 +79,12 @@ public class AdFlowTests
         // Still on screen, its reward event seconds away: a kill now must neither lose the reward
         // nor leave the free video unlocked for the next start.
         Assert.NotNull(host.Find("AdOverlay/Video"));
-        Assert.Equal("diamonds 10 10 4", Prefs.GetString(VideoRewards.KEY_OWED, ""));
+        Assert.Equal("diamonds 10 10 4", Prefs.GetString(RewardKeys.OwedVideo, ""));
         Assert.NotEqual("nil", GM.GetInstance().GetVideoTimeRecord());
         host.Tap("AdOverlay/Video/btnClose");
         host.Run(10f);
         Assert.Equal(10, GM.GetInstance().Diamond);
-        Assert.False(Prefs.HasKey(VideoRewards.KEY_OWED));
+        Assert.False(Prefs.HasKey(RewardKeys.OwedVideo));
         AssertLedgerSquare();
     }
 
@@ -220,7 +221,7 @@ public class AdFlowTests
         var screen = DotJoin.DotJoinFixture.OpenLevel(host, 1006);
         Assert.True(AdsFixture.InterstitialReady(host, "DialogPass"));
         int shown = 0;
-        AdsFixture.Ads.OnShown += t => { if (t == AdManager.AdType.INTERSTITIAL) shown++; };
+        AdsFixture.Ads.OnShown += t => { if (t == AdType.INTERSTITIAL) shown++; };
         var pass = DotJoin.DotJoinFixture.Win(host, screen);
         host.Run(1f);
         Assert.Null(host.Find("AdOverlay/Interstitial"));

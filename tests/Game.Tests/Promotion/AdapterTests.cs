@@ -2,6 +2,7 @@ using PuzzleTrio.Engine.Ads;
 using PuzzleTrio.Engine.Audio;
 using Vornik.GameManager;
 using Vornik.Promotion;
+using PuzzleTrio.Game.Tests.Spine;
 
 namespace PuzzleTrio.Game.Tests.Promotion;
 

@@ -4,6 +4,7 @@ using PuzzleTrio.Engine.Services;
 using Vornik.Config;
 using Vornik.GameManager;
 using Vornik.Promotion;
+using PuzzleTrio.Game.Tests.Spine;
 
 namespace PuzzleTrio.Game.Tests.Promotion;
 
@@ -54,9 +55,9 @@ internal static class AdsFixture
     public static AdManager Ads => Vornik.Context.AdManager!;
     public static AdOverlay Overlay(HeadlessHost host) => host.AdNetwork.Overlay;
 
-    public static Order OrderOf(AdManager.AdType type, int nth = 0) => AdManager.Config!.order!.Where(o => o.adType == type).ElementAt(nth);
-    public static AdMobInterstitialImpl InterstitialUnit(int nth = 0) => (AdMobInterstitialImpl)OrderOf(AdManager.AdType.INTERSTITIAL, nth).Interstitial!;
-    public static AdMobNewVideoImpl VideoUnit() => (AdMobNewVideoImpl)OrderOf(AdManager.AdType.VIDEO).Video!;
+    public static Order OrderOf(AdType type, int nth = 0) => AdManager.Config!.order!.Where(o => o.adType == type).ElementAt(nth);
+    public static AdMobInterstitialImpl InterstitialUnit(int nth = 0) => (AdMobInterstitialImpl)OrderOf(AdType.INTERSTITIAL, nth).Interstitial!;
+    public static AdMobNewVideoImpl VideoUnit() => (AdMobNewVideoImpl)OrderOf(AdType.VIDEO).Video!;
 
     public static bool VideoReady(HeadlessHost host) => host.RunUntil(() => Ads.IsPossibleToShowVideo(), 5);
     public static bool InterstitialReady(HeadlessHost host, string zone = "task") => host.RunUntil(() => Ads.IsPossibleToShowInterstitial(zone, true), 5);

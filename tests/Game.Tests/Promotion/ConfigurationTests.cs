@@ -1,4 +1,5 @@
 using PuzzleTrio.Engine.Hosting;
+using Vornik.Config;
 using Vornik.Promotion;
 using static Vornik.Promotion.InterstitialZone;
 
@@ -18,8 +19,8 @@ public class ConfigurationTests
         ],
         order =
         [
-            new() { adType = AdManager.AdType.BANNER, adNetwork = "admob" },
-            new() { adType = AdManager.AdType.INTERSTITIAL, adNetwork = "other" },
+            new() { adType = AdType.BANNER, adNetwork = "admob" },
+            new() { adType = AdType.INTERSTITIAL, adNetwork = "other" },
         ],
     };
 
@@ -40,12 +41,12 @@ public class ConfigurationTests
     }
 
     [Theory]
-    [InlineData(AdManager.AdType.VIDEO, null, 0)]
-    [InlineData(AdManager.AdType.BANNER, null, 1)]
-    [InlineData(AdManager.AdType.BANNER, "admob", 1)]
-    [InlineData(AdManager.AdType.INTERSTITIAL, "admob", 0)]
-    [InlineData(AdManager.AdType.INTERSTITIAL, "other", 1)]
-    public void Orders_by_type_and_network_give_null_rather_than_an_empty_list(AdManager.AdType type, string? network, int count)
+    [InlineData(AdType.VIDEO, null, 0)]
+    [InlineData(AdType.BANNER, null, 1)]
+    [InlineData(AdType.BANNER, "admob", 1)]
+    [InlineData(AdType.INTERSTITIAL, "admob", 0)]
+    [InlineData(AdType.INTERSTITIAL, "other", 1)]
+    public void Orders_by_type_and_network_give_null_rather_than_an_empty_list(AdType type, string? network, int count)
     {
         var found = Config().GetOrdersByFilter(type, network);
         if (count == 0) Assert.Null(found);
@@ -73,7 +74,7 @@ public class ConfigurationTests
     public void Server_configuration_expiry_reads_the_stored_date(string? stored, bool upToDate, bool logged)
     {
         using var host = HeadlessHost.Create(persist: false, now: new DateTime(2026, 3, 2, 10, 0, 0));
-        if (stored != null) Prefs.SetString(Configuration.ExpireDateKey, stored);
+        if (stored != null) Prefs.SetString(AdSettings.KeyConfigurationExpiry, stored);
         Assert.Equal(upToDate, new Configuration().IsServerConfigurationUpToDate);
         Assert.Equal(logged, host.LogLines.Contains("AdManager.IsServerConfigurationUpToDate DateTime Parse error" + stored + ", error message : "));
     }

@@ -111,7 +111,7 @@ public class DragMergeVideoTests
             Assert.Equal(before + global::Finish.CONTINUE_PRICE, GM.GetInstance().Diamond);
             Assert.Contains(AdsFixture.Toasts(), t => t.Contains(global::Finish.CONTINUE_PRICE.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
             Assert.Equal(1, TaskData.GetInstance().Get(TaskData.TYPE_VIDEO).value);
-            Assert.False(Prefs.HasKey(VideoRewards.KEY_OWED));
+            Assert.False(Prefs.HasKey(RewardKeys.OwedVideo));
             AdFlowTests.AssertLedgerSquare();
             Assert.Equal(0, World.ExceptionCount);
         }

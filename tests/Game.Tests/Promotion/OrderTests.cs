@@ -1,3 +1,4 @@
+using Vornik.Config;
 using Vornik.Promotion;
 using static Vornik.Promotion.Order;
 
@@ -46,14 +47,14 @@ public class OrderTests
     public void Interstitial_state_changes_off_the_path_are_reported_and_still_made(STATE from, STATE to, bool expected)
     {
         using var host = AdsFixture.Boot(AdsFixture.Silent);
-        var o = new Order { adType = AdManager.AdType.INTERSTITIAL };
+        var o = new Order { adType = AdType.INTERSTITIAL };
         // Walk to the starting state along the path, then forget what that logged.
         foreach (var s in new[] { STATE.Init, STATE.Loading, from == STATE.LoadFailed ? STATE.LoadFailed : STATE.Loaded, STATE.Show })
         {
             if (o.State == from) break;
             o.State = s;
         }
-        if (from == STATE.None) o = new Order { adType = AdManager.AdType.INTERSTITIAL };
+        if (from == STATE.None) o = new Order { adType = AdType.INTERSTITIAL };
         Assert.Equal(from, o.State);
         host.LogLines.Clear();
         o.State = to;
@@ -66,7 +67,7 @@ public class OrderTests
     {
         using var host = AdsFixture.Boot(AdsFixture.Silent);
         var unit = new FakeInterstitial();
-        var o = new Order { adType = AdManager.AdType.INTERSTITIAL, instance = unit };
+        var o = new Order { adType = AdType.INTERSTITIAL, instance = unit };
         var results = new List<bool>();
         host.LogLines.Clear();
         o.Load(results.Add);
@@ -85,7 +86,7 @@ public class OrderTests
         using var host = AdsFixture.Boot(AdsFixture.Silent);
         var unit = new FakeVideo { AvailableOnPoll = availableOnPoll };
         unit.Initialize();
-        var o = new Order { adType = AdManager.AdType.VIDEO, instance = unit };
+        var o = new Order { adType = AdType.VIDEO, instance = unit };
         var results = new List<bool>();
         o.Load(results.Add);
         host.Run(59f);
@@ -103,7 +104,7 @@ public class OrderTests
     public void A_show_without_a_zone_starts_nothing_and_calls_nothing()
     {
         using var host = AdsFixture.Boot(AdsFixture.Silent);
-        var o = new Order { adType = AdManager.AdType.INTERSTITIAL, instance = new FakeInterstitial { ready = true } };
+        var o = new Order { adType = AdType.INTERSTITIAL, instance = new FakeInterstitial { ready = true } };
         o.State = STATE.Init; o.State = STATE.Loading; o.State = STATE.Loaded;
         int calls = 0;
         Assert.False(o.Show("", () => calls++, (_, _) => calls++));
@@ -117,7 +118,7 @@ public class OrderTests
     {
         using var host = AdsFixture.Boot(AdsFixture.Silent);
         var banner = new FakeBanner();
-        var o = new Order { adType = AdManager.AdType.BANNER, instance = banner };
+        var o = new Order { adType = AdType.BANNER, instance = banner };
         o.State = STATE.Loaded;
         var seen = new List<string>();
         Assert.True(o.Show("banner", () => seen.Add($"shown after {banner.Shown}"), (_, _) => seen.Add("closed")));
@@ -141,7 +142,7 @@ public class OrderTests
     public void SetInit_at_or_below_init_changes_and_logs_nothing(STATE from)
     {
         using var host = AdsFixture.Boot(AdsFixture.Silent);
-        var o = new Order { adType = AdManager.AdType.BANNER };
+        var o = new Order { adType = AdType.BANNER };
         if (from == STATE.Init) o.State = STATE.Init;
         host.LogLines.Clear();
         o.SetInit();

@@ -124,15 +124,15 @@ public class PlayerFirstTests
     {
         using var host = AdsFixture.Boot();
         StartFreeVideo(host);
-        Assert.False(Prefs.HasKey(VideoRewards.KEY_OWED));
+        Assert.False(Prefs.HasKey(RewardKeys.OwedVideo));
         host.Run((float)host.AdNetwork.Settings.VideoLength + 0.5f);
         // Watched, not yet closed: a kill now must not lose the reward.
         Assert.Equal(0, GM.GetInstance().Diamond);
-        Assert.Equal("diamonds 10 10 4", Prefs.GetString(VideoRewards.KEY_OWED));
+        Assert.Equal("diamonds 10 10 4", Prefs.GetString(RewardKeys.OwedVideo));
         AdsFixture.WatchToEnd(host);
         host.Run(1f);
         Assert.Equal(10, GM.GetInstance().Diamond);
-        Assert.False(Prefs.HasKey(VideoRewards.KEY_OWED));
+        Assert.False(Prefs.HasKey(RewardKeys.OwedVideo));
     }
 
     [Fact]
@@ -143,12 +143,12 @@ public class PlayerFirstTests
         AdsFixture.CloseEarly(host);
         host.Run(1f);
         Assert.Equal(0, GM.GetInstance().Diamond);
-        Assert.False(Prefs.HasKey(VideoRewards.KEY_OWED));
+        Assert.False(Prefs.HasKey(RewardKeys.OwedVideo));
         // A later video whose caller promised nothing does not take the old promise.
         Assert.True(AdsFixture.VideoReady(host));
         AdsFixture.Ads.ShowVideo("videoBox", _ => { }, 0);
         host.Run((float)host.AdNetwork.Settings.VideoLength + 0.5f);
-        Assert.False(Prefs.HasKey(VideoRewards.KEY_OWED));
+        Assert.False(Prefs.HasKey(RewardKeys.OwedVideo));
     }
 
     [Theory]
@@ -165,7 +165,7 @@ public class PlayerFirstTests
         {
             using (var host = AdsFixture.Boot(dataDir: dir, beforeHome: () =>
             {
-                Prefs.SetString(VideoRewards.KEY_OWED, owed);
+                Prefs.SetString(RewardKeys.OwedVideo, owed);
                 if (diamonds >= 0) return;
                 GM.GetInstance().AddExp(101);
                 diamonds = -diamonds * GM.GetInstance().GetLevelUpReward();
@@ -174,12 +174,23 @@ public class PlayerFirstTests
                 Assert.True(diamonds > 0 || !owed.StartsWith("levelup", StringComparison.Ordinal));
                 Assert.Null(World.FindObjectOfType<LevelUp>());
                 Assert.Equal(diamonds, GM.GetInstance().Diamond);
-                Assert.False(Prefs.HasKey(VideoRewards.KEY_OWED));
+                Assert.False(Prefs.HasKey(RewardKeys.OwedVideo));
             }
             using var again = AdsFixture.Boot(dataDir: dir);
             Assert.Equal(diamonds, GM.GetInstance().Diamond);
         }
         finally { Spine.TestGame.DeleteDir(dir); }
+    }
+
+    [Fact]
+    public void A_continue_watched_before_a_kill_is_paid_in_diamonds_at_the_next_start_and_the_player_is_told()
+    {
+        using var host = AdsFixture.Boot(beforeHome: () => Prefs.SetString(RewardKeys.OwedVideo, "continue 3 25"));
+        host.Run(0.5f);
+        Assert.Equal(25, GM.GetInstance().Diamond);
+        Assert.False(Prefs.HasKey(RewardKeys.OwedVideo));
+        var said = ToastManager.GetInstance()!.ToastList.Select(t => t.text?.text ?? "");
+        Assert.Contains(said, t => t.Contains("25 diamonds instead", StringComparison.Ordinal));
     }
 
     // The home screen's free video button, pressed once its video is loaded, and the video on screen.

@@ -72,7 +72,7 @@ public class RewardLedgerTests
     public void A_damaged_ledger_starts_over_and_the_payment_still_goes_through(string stored)
     {
         using var host = HeadlessHost.Create(persist: false);
-        Prefs.SetString(RewardLedger.KEY, stored);
+        Prefs.SetString(RewardKeys.Ledger, stored);
         int before = GM.GetInstance().Diamond;
         using (Prefs.Batch())
         {
@@ -82,6 +82,6 @@ public class RewardLedgerTests
         Assert.Equal(before + 20, GM.GetInstance().Diamond);
         var e = Assert.Single(RewardLedger.Read().Entries);
         Assert.Equal((20L, 20L), (e.Earned, e.Paid));
-        if (stored.Length > 0) Assert.Contains(host.LogLines.Lines, l => l.Message.Contains(RewardLedger.KEY));
+        if (stored.Length > 0) Assert.Contains(host.LogLines.Lines, l => l.Message.Contains(RewardKeys.Ledger));
     }
 }

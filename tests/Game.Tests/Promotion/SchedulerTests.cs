@@ -1,6 +1,7 @@
 using UiUtils = Vornik.Utils.UiUtils;
 using PuzzleTrio.Engine.Ads;
 using Vornik.GameManager;
+using Vornik.Config;
 using Vornik.Promotion;
 
 namespace PuzzleTrio.Game.Tests.Promotion;
@@ -88,8 +89,8 @@ public class SchedulerTests
             ["Config/AdConfig"] = "#adType,adNetwork,primaryKey,placementID\nINTERSTITIAL,admob,unit-a,x\nINTERSTITIAL,admob,unit-b,x\nVIDEO,admob,unit-v,x\n",
         };
         using var host = AdsFixture.Boot(AdsFixture.Silent, tables: tables);
-        var a = AdsFixture.OrderOf(AdManager.AdType.INTERSTITIAL, 0);
-        var b = AdsFixture.OrderOf(AdManager.AdType.INTERSTITIAL, 1);
+        var a = AdsFixture.OrderOf(AdType.INTERSTITIAL, 0);
+        var b = AdsFixture.OrderOf(AdType.INTERSTITIAL, 1);
         host.Run(1f);
         Assert.Equal(Order.STATE.Loading, a.State);
         Assert.Equal(Order.STATE.None, b.State);

@@ -52,7 +52,7 @@ public class CounterTests
                 break;
             case "pass video": VideoRewards.PayDiamonds(40, 40, 1); break;
             case "owed video":
-                Prefs.SetString(VideoRewards.KEY_OWED, "diamonds 40 40 1");
+                Prefs.SetString(RewardKeys.OwedVideo, "diamonds 40 40 1");
                 VideoRewards.PayOwed();
                 break;
             case "spend more than held":

@@ -1,5 +1,6 @@
 using PuzzleTrio.Engine.Services;
 using Vornik.Diagnostics;
+using Vornik.Config;
 using Vornik.Promotion;
 
 namespace PuzzleTrio.Game.Tests.Spine;
@@ -7,7 +8,7 @@ namespace PuzzleTrio.Game.Tests.Spine;
 public class EventLogTests
 {
     [Theory]
-    [InlineData("fillrate_v3", new object?[] { "request", "admob", AdManager.AdType.BANNER, null }, "OrvelHelper.logEvent:fillrate_v3 v1:request v2:admob v3:BANNER v4:")]
+    [InlineData("fillrate_v3", new object?[] { "request", "admob", AdType.BANNER, null }, "OrvelHelper.logEvent:fillrate_v3 v1:request v2:admob v3:BANNER v4:")]
     [InlineData("impression_v3", new object?[] { "chance", "videoBox", null }, "OrvelHelper.logEvent:impression_v3 v1:chance v2:videoBox v3:")]
     [InlineData("clearinfo", new object?[] { 1.5f, 3 }, "OrvelHelper.logEvent:clearinfo v1:1.5 v2:3")]
     [InlineData("empty", new object?[0], "OrvelHelper.logEvent:empty")]

@@ -32,7 +32,7 @@ public class LanguageTests
         Language.GetInstance().Set(code);
 
         Assert.Equal(want, text.text);
-        Assert.Equal(index, GM.GetInstance().GetLanguage());
+        Assert.Equal(index, Language.StoredIndex());
         Assert.Equal(font, Fonts.Current);
         Assert.Equal(font, text.FontName);
     }
@@ -40,12 +40,12 @@ public class LanguageTests
     [Fact]
     public void Stored_index_three_starts_in_traditional_chinese_and_keeps_the_index()
     {
-        using var host = TestGame.Boot(beforeStart: () => Prefs.SetInt(GM.KEY_LANGUAGE_ID, 3));
+        using var host = TestGame.Boot(beforeStart: () => Prefs.SetInt(Language.KEY_LANGUAGE_ID, 3));
         var (text, _) = Label("label", "TXT_NO_10003", ": 12");
         host.Frame();
         Assert.Equal(Language.CODE_CHINESE_TRADITIONAL, Language.GetInstance().Id);
         Assert.Equal("最佳紀錄: 12", text.text);
-        Assert.Equal(3, Prefs.GetInt(GM.KEY_LANGUAGE_ID, 0));
+        Assert.Equal(3, Prefs.GetInt(Language.KEY_LANGUAGE_ID, 0));
     }
 
     [Fact]

@@ -46,7 +46,7 @@ public class StartupTests
         using var host = TestGame.Boot(beforeStart: () =>
             Scenes.Register("ProbeHome", () =>
             {
-                new Node("AdManager").AddComponent<AdManager>();
+                AdManager.Install();
                 new Node("Probe").AddComponent<WakeProbe>();
                 new Node("Main").AddComponent<Main>();
             }), scene: "ProbeHome");
@@ -92,7 +92,7 @@ public class StartupTests
         Assert.Equal("2026-03-02", Prefs.GetString(GlobalTimer.KEY_TIMER, "-1"));
         Assert.Equal((1, 0, 0, 0), (gm.Lv, gm.Exp, gm.Diamond, gm.GameId));
         Assert.Equal(Language.CODE_ENGLISH, Language.GetInstance().Id);
-        Assert.Equal(1, Prefs.GetInt(GM.KEY_LANGUAGE_ID, 0));
+        Assert.Equal(1, Prefs.GetInt(Language.KEY_LANGUAGE_ID, 0));
         Assert.True(gm.IsNewUser());
         // Fresh records: kind 1 starts at 1, the others at 0, all on their first step.
         Assert.Equal("1,1,101,-1", Prefs.GetString("LocalData_Achive_1"));
@@ -128,7 +128,7 @@ public class StartupTests
             Assert.Equal("2026-03-02", Prefs.GetString(GM.KEY_INIT_TIME));
             Assert.False(again.IsNewUser());
             Assert.Equal(Language.CODE_CHINESE_TRADITIONAL, Language.GetInstance().Id);
-            Assert.Equal(3, again.GetLanguage());
+            Assert.Equal(3, Language.StoredIndex());
             Assert.Equal(Language.FONT_TRADITIONAL, PuzzleTrio.Engine.Rendering.Fonts.Current);
             // Two levels gained in the first run were reported to the level achievement.
             Assert.Equal(3, AchiveData.GetInstance().Get(AchiveData.TYPE_LEVEL).value);

@@ -24,7 +24,7 @@ public class ChapterMomentTests
         Assert.Contains("addstar", host.Sounds.Played);
         // One of its two levels solved perfectly: two stars of three.
         host.Run(1.5f);
-        Assert.Equal(2, DotJoinChapterMoment.Stars(DotJoinLevels.Chapter(1)!));
+        Assert.Equal(2, DotJoinRecords.Stars(DotJoinLevels.Chapter(1)!));
         Assert.Equal("Unlocked: Broken 0", moment!.Find("unlocked")!.GetComponent<Text>()!.text);
         Assert.Equal(1f, moment.Find("star3")!.LocalScale.X, 3);
         Assert.Equal(0, World.ExceptionCount);

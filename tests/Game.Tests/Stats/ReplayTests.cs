@@ -63,6 +63,36 @@ public class ReplayTests
         var end = again.Replay.PlayThrough(SpawnTable.From(Vornik.Config.Configs.TLife3.Values, _ => true, 1), out var error);
         Assert.True(end != null, error);
         Assert.Equal(again.BoardToSaveText(), end!.CellsToSaveText());
+
+        // A third run reads back what the second one stored: every chunk whole, no draw twice.
+        int moves = again.Replay.Moves.Count;
+        ModelFixture.ResetStores();
+        var third = new M003(new Rng(5));
+        third.StartUp();
+        Assert.Equal(moves, third.Replay!.Moves.Count);
+        Assert.Equal(again.Replay.Draws, third.Replay.Draws);
+    }
+
+    [Theory]
+    [InlineData("_0", "m=P1,Q9|d=1")]
+    [InlineData("_0", "no chunk at all")]
+    [InlineData("", "r1|c=1")]
+    public void A_damaged_stored_record_logs_once_and_the_restored_game_is_recorded_afresh(string suffix, string damage)
+    {
+        using var f = new ModelFixture(seed: 3, life3: Spawn);
+        f.Model.StartUp();
+        Play(f.Model, 20, seed: 9);
+        string board = f.Model.BoardToSaveText();
+        Prefs.SetString(M003.KEY_REPLAY + suffix, damage);
+        ModelFixture.ResetStores();
+        var again = new M003(new Rng(99));
+        again.StartUp();
+        // The game is as it was; only its replay starts over from here.
+        Assert.Equal(board, again.BoardToSaveText());
+        Assert.Empty(again.Replay!.Moves);
+        Assert.Single(f.Host.LogLines.Lines, l => l.Message.Contains(M003.KEY_REPLAY, StringComparison.Ordinal));
+        Play(again, 5, seed: 1);
+        Assert.NotNull(again.Replay.PlayThrough(SpawnTable.From(Vornik.Config.Configs.TLife3.Values, _ => true, 1), out _));
     }
 
     [Fact]

@@ -34,6 +34,13 @@ public class StatsPageTests
         Assert.True(text.Length < 100_000, $"{text.Length} chars");
         Assert.True(GameHistory.TryParse(text, out var back, out var error), error);
         Assert.Equal(text, back.Format());
+        // Everything the page reads from, for both merge games and dot-join, stays under a megabyte.
+        Prefs.SetString(GameHistory.Key(2), text);
+        Prefs.SetString(GameHistory.Key(4), text);
+        for (int level = 1001; level <= 1006; level++) DotJoinRecords.RecordTime(level, 3599.9f, int.MaxValue);
+        string[] keys = [GameHistory.Key(2), GameHistory.Key(4), DotJoinKeys.RECENT, DotJoinKeys.LAST];
+        long bytes = keys.Sum(k => (long)System.Text.Encoding.UTF8.GetByteCount(k + Prefs.GetString(k, "")));
+        Assert.True(bytes < 1_000_000, $"{bytes} bytes");
     }
 
     [Theory]
@@ -62,8 +69,8 @@ public class StatsPageTests
         model.Score = 340;
         var store = new CountingStore(Prefs.Store);
         Prefs.Store = store;
-        var finish = new Node("finish").AddComponent<Finish>();
-        finish.Load(M003.GAME_ID, 7);
+        var finish = new Node("finish").AddComponent<DragMergeFinish>();
+        finish.Load(7);
         Assert.Equal(1, store.Commits);
         Assert.Equal([340], GameHistory.Read(4).Scores);
         Assert.Equal(7, GameHistory.Read(4).HighestNumber);
@@ -128,6 +135,58 @@ public class StatsPageTests
     }
 
     [Fact]
+    public void The_dot_join_section_lists_the_last_levels_against_their_best_and_marks_a_best_and_a_streak_milestone()
+    {
+        using var host = DotJoin.DotJoinFixture.Start(beforeHome: () =>
+        {
+            SkipGuide();
+            Prefs.SetString(DotJoinKeys.DAILY_STREAK, Day.ToString("yyyy-MM-dd", System.Globalization.CultureInfo.InvariantCulture) + ",8");
+        });
+        Assert.True(DotJoinRecords.Record(1101, 6, perfect: false));
+        DotJoinRecords.RecordTime(1101, 40, 6);
+        DotJoinRecords.RecordTime(1101, 75, 9); // slower, more moves: no best
+        Assert.True(DotJoinRecords.Record(1102, 4, perfect: true));
+        DotJoinRecords.RecordTime(1102, 20, 4);
+        ShippedTexts();
+        host.Tap(StatsButton);
+        host.Run(0.5f);
+        var dj = TopPopup()!.Find("content/dotjoin")!;
+        string Row(int i) => dj.Find("level" + i)!.GetComponent<Text>()!.text;
+        Assert.EndsWith("#2: 0:20 (best 0:20) · 4 moves (best 4)", Row(0));
+        Assert.EndsWith("#1: 1:15 (best 0:40) · 9 moves (best 6)", Row(1));
+        Assert.NotNull(dj.Find("level0Best"));
+        Assert.Null(dj.Find("level1Best"));
+        Assert.Null(dj.Find("level2"));
+        Assert.Equal("Daily streak 8", dj.Find("streak")!.GetComponent<Text>()!.text);
+        Assert.Equal("7-day streak!", dj.Find("streakMilestone/Text")!.GetComponent<Text>()!.text);
+        Assert.Equal(0, World.ExceptionCount);
+    }
+
+    [Theory]
+    [InlineData("1101,40")]
+    [InlineData("1101,40,6;x")]
+    [InlineData("1101,-4,6")]
+    [InlineData("1,1,1;2,2,2;3,3,3;4,4,4;5,5,5;6,6,6")]
+    public void A_damaged_list_of_recent_levels_logs_once_and_reads_as_none_and_the_next_win_writes_a_sound_one(string stored)
+    {
+        using var host = DotJoin.DotJoinFixture.Start(beforeHome: SkipGuide);
+        Prefs.SetString(DotJoinKeys.RECENT, stored);
+        Assert.Empty(DotJoinRecords.Recent());
+        Assert.Single(host.LogLines.Lines, l => l.Message.Contains(DotJoinKeys.RECENT, StringComparison.Ordinal));
+        DotJoinRecords.RecordTime(1102, 20, 4);
+        Assert.Equal([(1102, 20f, 4)], DotJoinRecords.Recent());
+    }
+
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(6, 0)]
+    [InlineData(7, 7)]
+    [InlineData(99, 30)]
+    [InlineData(4000, 365)]
+    public void A_streak_is_marked_by_the_longest_milestone_it_reached(int streak, int milestone) =>
+        Assert.Equal(milestone, StatsPage.StreakMilestone(streak));
+
+    [Fact]
     public void With_no_finished_game_each_chart_says_so()
     {
         using var host = Start(beforeHome: SkipGuide);
@@ -177,22 +236,34 @@ public class StatsPageTests
         host.Run(0.5f);
         var view = TopPopup()!.GetComponent<ReplayView>()!;
         Assert.InRange(view.MovesPlayed, 0, 1);
-        host.Run(2f);
+        // The game's own board pieces, all 25 of them, on the replay's own board.
+        var box = TopPopup()!.Find("board/dragmerge/gameBox")!;
+        Assert.Equal(DragMergeBoard.Cells, box.Children.Count(c => c.GetComponent<G00302>() != null));
+        bool sawTween = false;
+        for (int i = 0; i < 120; i++)
+        {
+            host.Frames(1);
+            sawTween |= box.Children.Any(c => c.GetComponent<G00302>() != null && PuzzleTrio.Engine.Tweening.Tweens.IsTweening(c));
+        }
+        Assert.True(sawTween, "no board piece moved the way the game moves it");
         int atOne = view.MovesPlayed;
-        Assert.InRange(atOne, 3, 6);
+        Assert.InRange(atOne, 2, 5);
         host.Tap(PuzzleTrio.Engine.Hosting.HeadlessHost.CenterOf(TopPopup()!.Find("speed4")!));
-        host.Run(1f);
-        Assert.InRange(view.MovesPlayed - atOne, 7, 9);
+        int from = view.MovesPlayed;
+        host.Run(2f);
+        // Four times the beat and four times the tweens.
+        Assert.InRange(view.MovesPlayed - from, 3 * atOne, 5 * atOne + 2);
         Assert.True(host.RunUntil(() => view.Ended, 30f));
         Assert.True(DragMergeReplay.TryParse(kept, out var replay, out _));
-        Assert.Equal(replay.EndCells, view.Board!.CellsView.ToArray());
-        Assert.Equal(replay.EndScore, view.Board.Score);
+        Assert.Equal(replay.EndCells, view.Playback!.Shown());
         Assert.Equal(Vornik.Ui.FormatNumber(replay.EndScore), TopPopup()!.Find("score")!.GetComponent<Text>()!.text);
+        Assert.EndsWith(Vornik.Ui.FormatNumber(replay.Best), TopPopup()!.Find("best")!.GetComponent<Text>()!.text);
         host.Back();
         host.Run(0.6f);
         Assert.Equal("Stats", TopPopup()?.Name);
-        // Watching wrote nothing: not the saved game, not the score, not a reward.
+        // Watching wrote nothing: not the saved game, not the score, not a reward, not the ledger.
         Assert.Empty(store.SetsOf);
+        Assert.Empty(store.Deleted);
         Assert.Equal(0, World.ExceptionCount);
     }
 
@@ -206,7 +277,7 @@ public class StatsPageTests
         host.Tap(TopPopup()!.Find("content/game4/btnReplay")!.Path);
         host.Run(2f);
         var view = TopPopup()!.GetComponent<ReplayView>()!;
-        Assert.Null(view.Board);
+        Assert.Null(view.Playback);
         Assert.StartsWith("This replay cannot be played", TopPopup()!.Find("message")!.GetComponent<Text>()!.text);
         Assert.Single(host.LogLines.Lines, l => l.Message.Contains(M003.KEY_REPLAY_BEST, StringComparison.Ordinal));
     }

@@ -77,6 +77,26 @@ public class TapMergeReplayTests
     }
 
     [Fact]
+    public void A_game_restored_without_its_coin_goes_on_recording_and_its_record_says_the_coin_went()
+    {
+        using var scope = new TapMergeModelScope();
+        var m = scope.Start(seed: 5);
+        var pick = new Rng(2);
+        for (int i = 0; i < 400 && m.CoinIndex < 0; i++) Play(m, 1, seed: pick.Range(0, 1000));
+        Assert.True(m.CoinIndex >= 0, "no coin came");
+        int moves = m.Replay!.Moves.Count;
+        // The save keeps no coin: the game comes back without it.
+        var again = scope.Start(seed: 99);
+        Assert.Equal(-1, again.CoinIndex);
+        Assert.Equal(moves + 1, again.Replay!.Moves.Count);
+        Assert.Equal(TapMergeReplay.Kind.CoinGone, again.Replay.Moves[^1].Kind);
+        Play(again, 30, seed: 4);
+        var end = again.Replay.PlayThrough(M002.SpawnFromConfig(), out var error);
+        Assert.True(end != null, error);
+        AssertSameGame(again, end!);
+    }
+
+    [Fact]
     public void The_guide_s_game_and_its_end_are_recorded_too()
     {
         using var scope = new TapMergeModelScope(guideFinished: false);
@@ -168,19 +188,23 @@ public class TapMergeReplayTests
         host.Tap(TopPopup()!.Find("content/game2/btnReplay")!.Path);
         host.Run(0.5f);
         var view = TopPopup()!.GetComponent<ReplayView>()!;
-        var playback = Assert.IsType<TapMergePlayback>(view.Playback);
-        Assert.Equal(35, TopPopup()!.Find("grid")!.Children.Count(c => c.Name.StartsWith('c')));
+        var playback = Assert.IsType<TapMergeReplayPlayer>(view.Playback);
+        Assert.Equal(TapMergeBoard.CELLS, TopPopup()!.Find("board/tapmerge/play/m_map")!.Children.Count(c => c.Name.StartsWith("slot", StringComparison.Ordinal)));
         host.Tap(PuzzleTrio.Engine.Hosting.HeadlessHost.CenterOf(TopPopup()!.Find("speed4")!));
+        // A shot is the game's own block flying up from its pad.
+        Assert.True(host.RunUntil(() => TopPopup()!.Find("board/tapmerge/play/m_map")!.Children.Any(c => c.GetComponent<G00201>() != null && PuzzleTrio.Engine.Tweening.Tweens.IsTweening(c)), 5f));
         Assert.True(host.RunUntil(() => view.Ended, 30f));
         Assert.True(TapMergeReplay.TryParse(kept, out var replay, out _));
+        Assert.Equal(replay.EndCells, playback.Shown());
         Assert.True(TapMergeReplay.SameCells(playback.Board, replay.EndCells));
-        Assert.Equal(replay.EndScore, playback.Board.Score);
         Assert.Equal(Vornik.Ui.FormatNumber(replay.EndScore), TopPopup()!.Find("score")!.GetComponent<Text>()!.text);
+        Assert.EndsWith(Vornik.Ui.FormatNumber(replay.Best), TopPopup()!.Find("best")!.GetComponent<Text>()!.text);
         host.Back();
         host.Run(0.6f);
         Assert.Equal("Stats", TopPopup()?.Name);
-        // Watching wrote nothing: not the saved game, not the score, not a reward.
+        // Watching wrote nothing: not the saved game, not the score, not a reward, not the ledger.
         Assert.Empty(store.SetsOf);
+        Assert.Empty(store.Deleted);
         Assert.Equal(0, World.ExceptionCount);
         Vornik.Config.Configs.TLifes.Clear();
     }

@@ -51,12 +51,12 @@ public class UndoResumeTests
         {
             using (var host = DotJoinFixture.Start(HomeScreen.HomeFixture.SkipGuide, dir))
                 Drag(DotJoinFixture.OpenLevel(host, 1001), "0,0 1,0 2,0");
-            using (var host = DotJoinFixture.Start(() => { HomeScreen.HomeFixture.SkipGuide(); Prefs.SetString(DotJoinSave.UndoKey(1001), stored); }, dir))
+            using (var host = DotJoinFixture.Start(() => { HomeScreen.HomeFixture.SkipGuide(); Prefs.SetString(DotJoinKeys.Undo(1001), stored); }, dir))
             {
                 var board = DotJoinFixture.OpenLevel(host, 1001).Model.Board!;
                 Assert.Equal("0,0 1,0 2,0", board.PathText(1));
                 Assert.False(board.CanUndo);
-                Assert.Single(host.LogLines.Lines, l => l.Message.Contains(DotJoinSave.UndoKey(1001), StringComparison.Ordinal));
+                Assert.Single(host.LogLines.Lines, l => l.Message.Contains(DotJoinKeys.Undo(1001), StringComparison.Ordinal));
             }
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }
@@ -93,7 +93,7 @@ public class UndoResumeTests
                 Assert.InRange(last.Seconds, resumed + 1.9f, resumed + 2.1f);
                 Assert.Equal(last.Seconds, DotJoinRecords.BestSeconds(1001), 1);
                 Assert.Equal(3, last.Moves);
-                Assert.False(Prefs.HasKey(DotJoinSave.TimeKey(1001)));
+                Assert.False(Prefs.HasKey(DotJoinKeys.Time(1001)));
             }
         }
         finally { try { Directory.Delete(dir, true); } catch (IOException) { } }

@@ -33,17 +33,17 @@ public class G00201Tests
         using var host = HeadlessHost.Create(persist: false);
         TapMergeTemplates.Register();
         var root = new Node("root");
-        var model = root.AddComponent<M002>();
-        var a = model.CreateBlock(2, 30, root)!;
-        var b = model.CreateBlock(4, 31, root)!;
+        var pool = new G00201Pool();
+        var a = pool.Create(2, 30, root)!;
+        var b = pool.Create(4, 31, root)!;
 
-        model.FreeBlock(a);
-        model.FreeBlock(a);
-        model.FreeBlock(b);
+        pool.Free(a);
+        pool.Free(a);
+        pool.Free(b);
 
-        Assert.Equal(2, model.PoolCount);
+        Assert.Equal(2, pool.Count);
         Assert.False(a.node.ActiveSelf);
-        var again = model.CreateBlock(8, 0, root)!;
+        var again = pool.Create(8, 0, root)!;
         Assert.Same(a, again);
         Assert.True(again.node.ActiveSelf);
         Assert.Equal((8, 0), (again.Number, again.Index));
@@ -58,9 +58,10 @@ public class G00201Tests
         var root = new Node("root");
         var model = root.AddComponent<M002>();
         host.Frame();
-        var block = model.CreateBlock(2, 30, root)!;
+        var pool = new G00201Pool();
+        var block = pool.Create(2, 30, root)!;
         int taps = 0;
-        model.DoClickBlock = _ => taps++;
+        pool.Clicked = _ => taps++;
 
         block.OnClick();
         model.IsPuase = true;

@@ -163,10 +163,10 @@ public class G002Tests
         Assert.True(s.Host.RunUntil(() => s.Model.IsGameOver, 15f));
         // The lowest block sits half a cell above the end line.
         Assert.InRange(s.Screen.BoardY, -111f, -109f);
-        var finish = World.FindObjectOfType<Finish>();
+        var finish = World.FindObjectOfType<TapMergeFinish>();
         Assert.NotNull(finish);
         Assert.Equal((2, 16), (finish!.GameID, finish.Number));
-        Assert.Equal(16, finish.m_g00201!.GetComponent<G00201>()!.Number);
+        Assert.Equal(16, finish.m_g00201!.Number);
         Assert.Equal(0, GM.GetInstance().GetSavedGameID());
         Assert.Equal(0, GM.GetInstance().GetScore(2));
 
@@ -185,6 +185,29 @@ public class G002Tests
         Assert.Equal(0f, s.Screen.BoardY);
         s.AssertViewsMatchModel();
         Assert.Equal(0, World.ExceptionCount);
+    }
+
+    [Theory]
+    [InlineData("again")]
+    [InlineData("home")]
+    public void Each_answer_of_the_result_panel_is_one_commit(string answer)
+    {
+        using var s = TapMergeScreen.Open(saved: "2 . . . .\n4 . . . .\n2 . . . .\n4 . . . .\n2 . . . .\n4 . . . .\n128 . . . .", next: 16);
+        s.Shoot(4);
+        Assert.True(s.Host.RunUntil(() => s.Model.IsGameOver, 20f));
+        s.Host.Run(10.5f);
+        var result = World.FindObjectOfType<G00200>()!;
+        s.Host.Run(1f);
+        var log = CommitLog.Install();
+
+        if (answer == "again") result.OnClickAgain();
+        else result.OnClickHome();
+        s.Host.Frames(2);
+
+        // A kill between two commits would leave the ended game neither dropped nor replaced.
+        Assert.Single(log.Commits);
+        Assert.Equal(answer == "home" ? 0 : 2, GM.GetInstance().GetSavedGameID());
+        Assert.Equal(0, GM.GetInstance().GetScore(M002.GAME_ID));
     }
 
     [Fact]

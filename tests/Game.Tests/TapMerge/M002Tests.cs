@@ -55,6 +55,22 @@ public class M002Tests
     }
 
     [Fact]
+    public void Finishing_the_guide_notes_it_in_the_replay_and_the_profile_in_one_commit()
+    {
+        using var scope = new TapMergeModelScope(guideFinished: false);
+        var m = scope.Start();
+        var log = Spine.CommitLog.Install();
+
+        m.FinishGuide();
+
+        // A kill between the two would replay a guide the profile never finished.
+        var commit = Assert.Single(log.Commits);
+        Assert.Contains(M002.KEY_GUIDE, commit);
+        Assert.Contains(commit, k => k.StartsWith(M002.KEY_REPLAY, StringComparison.Ordinal));
+        Assert.True(m.IsFinishGuide);
+    }
+
+    [Fact]
     public void A_game_given_up_for_another_game_lends_its_score_to_no_new_board()
     {
         using var scope = new TapMergeModelScope();

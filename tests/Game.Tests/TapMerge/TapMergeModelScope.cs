@@ -29,6 +29,7 @@ internal sealed class TapMergeModelScope : IDisposable
         if (guideFinished) Prefs.SetInt(M002.KEY_GUIDE, 1);
         Configs.TAchives.Clear();
         Configs.TAchives.Add("201", new TAchive { ID = 201, Type = AchiveData.TYPE_COMBINE, Next = 0, Value = 2048 });
+        ProfileEffects.Wire();
         AchiveData.Initialize();
     }
 

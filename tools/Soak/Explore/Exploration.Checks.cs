@@ -161,7 +161,7 @@ public sealed partial class Exploration
 
     private void CheckLedger()
     {
-        string text = _store.GetString(RewardLedger.KEY, "");
+        string text = _store.GetString(RewardKeys.Ledger, "");
         if (ReferenceEquals(text, _lastLedger) || text == _lastLedger) return;
         _lastLedger = text;
         if (text.Length == 0) return;
@@ -179,7 +179,7 @@ public sealed partial class Exploration
         try
         {
             var values = StoreFile.Read(_dir);
-            if (!values.TryGetValue(RewardLedger.KEY, out var raw)) return;
+            if (!values.TryGetValue(RewardKeys.Ledger, out var raw)) return;
             string text = System.Text.Encoding.UTF8.GetString(Convert.FromHexString(raw.Value));
             if (!RewardLedger.TryParse(text, out var book, out _)) return;
             foreach (var e in book.Entries)

@@ -19,9 +19,9 @@ public sealed class ReplayLog(string key)
     /// <summary>
     /// Move number <paramref name="moves"/> (counting from one) was noted: writes the start with
     /// the first move and the chunk it falls in. <paramref name="chunk"/> formats moves [from, to)
-    /// and draws [drawFrom, end).
+    /// and draws [drawFrom, drawTo).
     /// </summary>
-    public void Noted(int moves, int draws, Func<string> start, Func<int, int, int, string> chunk)
+    public void Noted(int moves, int draws, Func<string> start, Func<int, int, int, int, string> chunk)
     {
         int k = (moves - 1) / ChunkMoves, from = k * ChunkMoves;
         if (moves == 1)
@@ -37,7 +37,7 @@ public sealed class ReplayLog(string key)
             m_closedChars += Prefs.GetString(ChunkKey(k - 1), "").Length;
             m_chunkDraws = DrawsBefore;
         }
-        var text = chunk(from, moves, m_chunkDraws);
+        var text = chunk(from, moves, m_chunkDraws, draws);
         Prefs.SetString(ChunkKey(k), text);
         StoredChars = m_closedChars + text.Length;
         DrawsBefore = draws;
@@ -50,7 +50,7 @@ public sealed class ReplayLog(string key)
     /// Writes a whole replay afresh (a game picked up in a new run): <paramref name="drawsBefore"/>
     /// gives how many draws came before move i.
     /// </summary>
-    public void WriteAll(int moves, int draws, Func<int, int> drawsBefore, Func<string> start, Func<int, int, int, string> chunk)
+    public void WriteAll(int moves, int draws, Func<int, int> drawsBefore, Func<string> start, Func<int, int, int, int, string> chunk)
     {
         Delete();
         if (moves == 0) return;
@@ -62,7 +62,9 @@ public sealed class ReplayLog(string key)
         {
             m_closedChars += text.Length;
             m_chunkDraws = drawsBefore(from);
-            text = chunk(from, Math.Min(moves, from + ChunkMoves), m_chunkDraws);
+            int to = Math.Min(moves, from + ChunkMoves);
+            // A closed chunk's draws end where the next chunk's begin.
+            text = chunk(from, to, m_chunkDraws, to < moves ? drawsBefore(to) : draws);
             Prefs.SetString(ChunkKey(from / ChunkMoves), text);
         }
         StoredChars = m_closedChars + text.Length;

@@ -49,6 +49,50 @@ public static class ReplayText
         return true;
     }
 
+    /// <summary>Moves [from, to), comma separated, each written by <paramref name="write"/>.</summary>
+    public static StringBuilder AppendMoves<TMove>(this StringBuilder sb, IReadOnlyList<TMove> moves, int from, int to, Action<StringBuilder, TMove> write)
+    {
+        for (int i = from; i < to; i++)
+        {
+            if (i > from) sb.Append(',');
+            write(sb, moves[i]);
+        }
+        return sb;
+    }
+
+    /// <summary>A stored chunk: moves [from, to) and draws [drawFrom, drawTo), "m=…|d=…".</summary>
+    public static string FormatChunk<TMove>(IReadOnlyList<TMove> moves, int from, int to, IReadOnlyList<int> draws, int drawFrom, int drawTo,
+        Action<StringBuilder, TMove> write) =>
+        new StringBuilder("m=").AppendMoves(moves, from, to, write).Field("d=", draws, drawFrom, drawTo).ToString();
+
+    /// <summary>Reads one move's token; false when it is not one.</summary>
+    public delegate bool MoveReader<TMove>(string token, out TMove move);
+
+    /// <summary>The moves of a "m=" body, comma separated, added in order; false at the first that is not one.</summary>
+    public static bool Moves<TMove>(string body, MoveReader<TMove> read, List<TMove> into)
+    {
+        if (body.Length == 0) return true;
+        foreach (var token in body.Split(','))
+        {
+            if (!read(token, out var move)) return false;
+            into.Add(move);
+        }
+        return true;
+    }
+
+    /// <summary>Adds each stored chunk's moves and draws in order; false and why at the first damaged chunk.</summary>
+    public static bool Chunks<TMove>(IReadOnlyList<string> chunks, MoveReader<TMove> read, List<TMove> moves, List<int> draws, out string? error)
+    {
+        error = null;
+        foreach (var chunk in chunks)
+            if (!Chunk(chunk, out var m, out var d) || !Moves(m, read, moves) || !Draws(d, draws))
+            {
+                error = "bad chunk " + StoredText.Show(chunk);
+                return false;
+            }
+        return true;
+    }
+
     public static bool Int(string s, out int v) => StoredText.TryParseInt(s, out v) && v >= 0;
 
     /// <summary>Exactly as many numbers as the array holds, each within [min, max].</summary>
@@ -74,6 +118,18 @@ public static class ReplayText
 
     public static StringBuilder Field(this StringBuilder sb, string name, int value) =>
         sb.Append('|').Append(name).Append(value.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>Values [from, to) of a list, without copying them out first.</summary>
+    public static StringBuilder Field(this StringBuilder sb, string name, IReadOnlyList<int> values, int from, int to)
+    {
+        sb.Append('|').Append(name);
+        for (int i = from; i < to; i++)
+        {
+            if (i > from) sb.Append(',');
+            sb.Append(values[i].ToString(CultureInfo.InvariantCulture));
+        }
+        return sb;
+    }
 
     public static StringBuilder Field(this StringBuilder sb, string name, IEnumerable<int> values) =>
         sb.Append('|').Append(name).AppendJoin(',', values);

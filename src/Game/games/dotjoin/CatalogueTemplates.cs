@@ -169,17 +169,25 @@ public static class CatalogueTemplates
         return root;
     }
 
-    /// <summary>Two columns from the top of the list, a full step apart; rows past the area's bottom are scrolled to.</summary>
+    /// <summary>
+    /// Two columns from the top of the list, a full step apart; rows past the area's bottom are scrolled to.
+    /// At a larger text size the buttons grow with it and stand in one column, as two no longer fit side by side.
+    /// </summary>
     public static void LayOutChapters(Node box, List<G00101> buttons)
     {
-        const float margin = 24, step = ChapterHeight + 16;
-        int rows = (buttons.Count + 1) / 2;
+        const float margin = 24, gap = 16;
+        float grow = MathF.Min(Text.InterfaceScale, (AreaWidth - 30) / ChapterWidth);
+        int cols = grow > 1.01f ? 1 : 2;
+        float step = ChapterHeight * grow + gap;
+        int rows = (buttons.Count + cols - 1) / cols;
         for (int i = 0; i < buttons.Count; i++)
         {
             // Held to the top edge, so a banner that shortens the area moves nothing.
             var n = buttons[i].node;
             n.AnchorMin = n.AnchorMax = new Vector2(0.5f, 1);
-            n.AnchoredPosition = new Vector2(i % 2 == 0 ? -176 : 176, -margin - ChapterHeight / 2 - (i / 2) * step);
+            n.LayoutScale = cols == 1 ? grow : 1;
+            float x = cols == 1 ? 0 : i % 2 == 0 ? -176 : 176;
+            n.AnchoredPosition = new Vector2(x, -margin - ChapterHeight * grow / 2 - (i / cols) * step);
         }
         if (box.Parent?.GetComponent<DragScroll>() is { } scroll)
         {

@@ -4,7 +4,6 @@ using PuzzleTrio.Engine.Rendering;
 public static class ConnectTemplates
 {
     public static readonly Color BoardColor = Color.FromHex("#FFF9EF");
-    public static readonly Color BoardRim = Color.FromHex("#EAD9C0");
 
     public static void Register()
     {

@@ -9,7 +9,6 @@ using System.Globalization;
 public sealed class DailyPage : Component, IConnectModel, IPageOfKind
 {
     public const string TEMPLATE = "Prefabs/Daily";
-    public const string PAGE = "Daily";
 
     public enum View { Calendar, Making, Play }
 
@@ -99,7 +98,7 @@ public sealed class DailyPage : Component, IConnectModel, IPageOfKind
         RefreshCalendar();
     }
 
-    public static string StreakText(int days) => days == 1 ? Ui.Tx(DailyText.STREAK_ONE) : DotJoinText.Format(DailyText.STREAK, days);
+    public static string StreakText(int days) => days == 1 ? Ui.Tx(DailyText.STREAK_ONE) : TableText.Format(DailyText.STREAK, days);
 
     /// <summary>The first date the calendar shows.</summary>
     public static DateOnly FirstDay(DateOnly today) => today.AddDays(1 - DailyProgress.CalendarDays);
@@ -128,7 +127,7 @@ public sealed class DailyPage : Component, IConnectModel, IPageOfKind
         var label = button?.node.Find("Text")?.GetComponent<Text>();
         if (label == null) return;
         int size = DailyPuzzle.SpecFor(Selected, bridges).Size;
-        string text = DotJoinText.Format(id, size);
+        string text = TableText.Format(id, size);
         if (DailyProgress.IsSolved(Selected, bridges)) text += " (" + Ui.Tx(DailyText.SOLVED) + ")";
         label.text = text;
     }
@@ -176,10 +175,10 @@ public sealed class DailyPage : Component, IConnectModel, IPageOfKind
         making.SetActive(false);
         play.SetActive(true);
         m_connect.init();
-        m_connect.SetSymbols(level.Colours >= G0011.SYMBOLS_FROM_COLOURS);
+        m_connect.SetSymbols(level.Colours >= DotJoinPalette.SYMBOLS_FROM_COLOURS);
         if (m_txt_play_title != null)
         {
-            string kind = DotJoinText.Format(daily.Bridges ? DailyText.BRIDGES : DailyText.PLAIN, level.Size);
+            string kind = TableText.Format(daily.Bridges ? DailyText.BRIDGES : DailyText.PLAIN, level.Size);
             m_txt_play_title.text = daily.Date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + "  " + kind;
         }
         OrvelHelper.StartLevel("Daily_" + daily.Date.ToString("yyyyMMdd", CultureInfo.InvariantCulture) + (daily.Bridges ? "b" : "p"));

@@ -22,9 +22,8 @@ public sealed record DailyWin(DateOnly Date, bool Bridges, bool Paid, int Gold, 
 /// </remarks>
 public static class DailyProgress
 {
-    public const string KEY_DAYS = "LocalData_Daily_Days";
-    /// <summary>"yyyy-MM-dd,n": the last date solved on the day and the streak that date reached.</summary>
-    public const string KEY_STREAK = "LocalData_Daily_Streak";
+    /// <summary>The home screen's page of the puzzles of the day.</summary>
+    public const string PAGE = "Daily";
     /// <summary>Dates kept: the calendar's 30 days with room to spare.</summary>
     public const int Window = 60;
     public const int CalendarDays = 30;
@@ -52,8 +51,6 @@ public static class DailyProgress
     public static DateOnly Today => DateOnly.FromDateTime(Clock.Now);
 
     public static bool IsSolved(DateOnly date, bool bridges) => (Read().GetValueOrDefault(date) & Solved(bridges)) != 0;
-    public static bool IsPerfect(DateOnly date, bool bridges) => (Read().GetValueOrDefault(date) & Perfect(bridges)) != 0;
-    public static bool IsPaid(DateOnly date, bool bridges) => (Read().GetValueOrDefault(date) & Paid(bridges)) != 0;
 
     /// <summary>Notes that a puzzle was opened; on its own date that keeps its reward past midnight.</summary>
     public static void Opened(DateOnly date, bool bridges)
@@ -113,7 +110,7 @@ public static class DailyProgress
                 RewardLedger.Collect(RewardLedger.FirstPass, "daily" + date.ToString("yyyyMMdd", CultureInfo.InvariantCulture) + (bridges ? "b" : "p"), gold);
             }
         }
-        if (pay) OrvelHelper.Bonus(gold, M0011.FIRST_PASS_BONUS_SOURCE);
+        if (pay) OrvelHelper.Bonus(gold, DotJoinLevels.BONUS_SOURCE);
         return new DailyWin(date, bridges, pay, pay ? gold : 0, pay ? exp : 0, perfect, Streak());
     }
 
@@ -122,17 +119,17 @@ public static class DailyProgress
         var (last, count) = ReadStreak();
         if (last is { } l && l >= date) return;
         count = last is { } prev && prev.DayNumber == date.DayNumber - 1 ? count + 1 : 1;
-        Prefs.SetString(KEY_STREAK, Format(date) + "," + count.ToString(CultureInfo.InvariantCulture));
+        DotJoinKeys.Set(DotJoinKeys.DAILY_STREAK, Format(date) + "," + count.ToString(CultureInfo.InvariantCulture));
     }
 
     private static (DateOnly? Last, int Count) ReadStreak()
     {
-        string text = Prefs.GetString(KEY_STREAK, "");
+        string text = Prefs.GetString(DotJoinKeys.DAILY_STREAK, "");
         if (text.Length == 0) return (null, 0);
         var parts = text.Split(',');
         if (parts.Length == 2 && TryDate(parts[0], out var date) && StoredText.TryParseInt(parts[1], out int n) && n > 0)
             return (date, n);
-        StoredValue.Damaged(KEY_STREAK, $"DailyProgress.Streak {KEY_STREAK} holds {StoredText.Show(text)}, reading no streak");
+        StoredValue.Damaged(DotJoinKeys.DAILY_STREAK, $"DailyProgress.Streak {DotJoinKeys.DAILY_STREAK} holds {StoredText.Show(text)}, reading no streak");
         return (null, 0);
     }
 
@@ -140,7 +137,7 @@ public static class DailyProgress
     private static SortedDictionary<DateOnly, Day> Read()
     {
         var days = new SortedDictionary<DateOnly, Day>();
-        string text = Prefs.GetString(KEY_DAYS, "");
+        string text = Prefs.GetString(DotJoinKeys.DAILY_DAYS, "");
         if (text.Length == 0) return days;
         foreach (var entry in text.Split(';'))
         {
@@ -148,7 +145,7 @@ public static class DailyProgress
             if (kv.Length != 2 || !TryDate(kv[0], out var date) || !StoredText.TryParseInt(kv[1], out int flags)
                 || flags < 0 || (flags & ~(int)Day.All) != 0 || days.ContainsKey(date))
             {
-                StoredValue.Damaged(KEY_DAYS, $"DailyProgress.Read {KEY_DAYS} holds {StoredText.Show(text)}, reading no days");
+                StoredValue.Damaged(DotJoinKeys.DAILY_DAYS, $"DailyProgress.Read {DotJoinKeys.DAILY_DAYS} holds {StoredText.Show(text)}, reading no days");
                 days.Clear();
                 return days;
             }
@@ -166,7 +163,7 @@ public static class DailyProgress
             if (sb.Length > 0) sb.Append(';');
             sb.Append(Format(date)).Append('=').Append(((int)flags).ToString(CultureInfo.InvariantCulture));
         }
-        Prefs.SetString(KEY_DAYS, sb.ToString());
+        DotJoinKeys.Set(DotJoinKeys.DAILY_DAYS, sb.ToString());
     }
 
     private static string Format(DateOnly date) => date.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture);

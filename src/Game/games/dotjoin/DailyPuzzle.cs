@@ -13,15 +13,18 @@ public sealed record DailyBoard(DateOnly Date, bool Bridges, DotJoinLevel Level,
 /// date: a plain one and one with bridges, growing through the week.
 /// </summary>
 /// <remarks>
-/// Sizes, Monday to Sunday: plain 5, 6, 6, 7, 8, 9, 10 and bridges 6, 7, 7, 8, 9, 9, 10 cells a side
-/// (at 11 × 11 most covers run the proof out of its budget, so a board took seconds to find). A board has at most
-/// 0.85 × its side colours (rounded up), no line shorter than three cells (four over a bridge) and
-/// no line that runs beside itself. The seed is the date's day number (days since 1 January of year 1) doubled, plus 1
-/// for the bridge kind, put through <see cref="DailyRandom.Mix"/>; sub-seed i of it is
-/// Mix(seed + i × 0x9E3779B97F4A7C15). A sub-seed grows a cover of the board by lines and repairs
-/// it a few times where the exact solver finds a second solution; when it still is not unique the
-/// next sub-seed starts afresh. Nothing here may change once shipped: a date's board is part of the
-/// game's promise that every player and every later version see the same puzzle.
+/// Two editions, chosen by the date. Before <see cref="SecondEdition"/> sizes, Monday to Sunday, are
+/// plain 5, 6, 6, 7, 8, 9, 10 and bridges 6, 7, 7, 8, 9, 9, 10, proven by the frozen
+/// <see cref="PathGrowthSolver"/> with repairs; from it plain 6 to 12 and bridges 7 to 12, proven by
+/// <see cref="DotJoinSolver"/> without repairs (a cover it cannot settle in a few hundred choices is
+/// passed over). A board has at most 0.85 × its side colours (rounded up; three more at 11 and 12, four
+/// with bridges), no line shorter than three cells (four over a bridge) and no line that runs beside
+/// itself. The seed is the date's day number (days since 1 January of year 1) doubled, plus 1 for the
+/// bridge kind, put through <see cref="DailyRandom.Mix"/>; sub-seed i of it is
+/// Mix(seed + i × 0x9E3779B97F4A7C15). A sub-seed grows a cover of the board by lines; when the solver
+/// finds it not unique the next sub-seed starts afresh. Nothing here may change once shipped, nor
+/// may either solver's search: a date's board is part of the game's promise that every player and
+/// every later version see the same puzzle. A change needs a new edition from a later Monday.
 /// </remarks>
 public static class DailyPuzzle
 {
@@ -29,11 +32,21 @@ public static class DailyPuzzle
     private const int MaxRepairs = 12;
     // Far above what a sound board needs, so a rare runaway proof moves on to the next sub-seed.
     private const long StepBudget = 40_000;
+    // A board the second edition's solver cannot settle in this many choices is passed over: a proof
+    // that short is also what keeps 12 x 12 within a second.
+    private const long SecondStepBudget = 600;
 
-    // 10 x 10 is made and proven in under a second on one core; 11 x 11 is not (see the remarks).
+    /// <summary>The first day of the second edition: larger boards, proven by <see cref="DotJoinSolver"/>.</summary>
+    public static readonly DateOnly SecondEdition = new(2027, 1, 11);
+
+    // The first edition, frozen: 10 x 10 was as far as its solver reached in a second.
     private static readonly int[] PlainSizes = [5, 6, 6, 7, 8, 9, 10];
     private static readonly int[] BridgeSizes = [6, 7, 7, 8, 9, 9, 10];
     private static readonly (int Min, int Max)[] BridgeCounts = [(1, 2), (1, 2), (1, 2), (2, 3), (2, 3), (2, 3), (2, 4)];
+
+    private static readonly int[] SecondPlainSizes = [6, 7, 8, 9, 10, 11, 12];
+    private static readonly int[] SecondBridgeSizes = [7, 8, 9, 10, 11, 12, 12];
+    private static readonly (int Min, int Max)[] SecondBridgeCounts = [(1, 2), (1, 2), (1, 2), (2, 3), (2, 3), (2, 3), (2, 3)];
 
     /// <summary>Monday 0 to Sunday 6.</summary>
     public static int WeekdayIndex(DateOnly date) => ((int)date.DayOfWeek + 6) % 7;
@@ -41,10 +54,14 @@ public static class DailyPuzzle
     public static DailySpec SpecFor(DateOnly date, bool bridges)
     {
         int day = WeekdayIndex(date);
-        int size = bridges ? BridgeSizes[day] : PlainSizes[day];
+        bool second = date >= SecondEdition;
+        int size = bridges ? (second ? SecondBridgeSizes : BridgeSizes)[day] : (second ? SecondPlainSizes : PlainSizes)[day];
         int max = (85 * size + 99) / 100;
+        // More, shorter lines keep a large board's proof short; each bridge also starts two short
+        // lines that a large board cannot always merge away.
+        if (second && size >= 11) max += bridges ? 4 : 3;
         int min = (60 * size + 99) / 100;
-        var (bMin, bMax) = bridges ? BridgeCounts[day] : (0, 0);
+        var (bMin, bMax) = bridges ? (second ? SecondBridgeCounts : BridgeCounts)[day] : (0, 0);
         return new DailySpec(size, min, max, bMin, bMax);
     }
 
@@ -59,7 +76,7 @@ public static class DailyPuzzle
         ulong seed = Seed(date, bridges);
         for (int i = 0; i < MaxSubSeeds; i++)
         {
-            var forge = new Forge(spec, new DailyRandom(SubSeed(seed, i)));
+            var forge = new Forge(spec, new DailyRandom(SubSeed(seed, i)), date >= SecondEdition);
             if (forge.Make() is { } level) return new DailyBoard(date, bridges, level, i, forge.Repairs);
         }
         return null;
@@ -115,8 +132,11 @@ public static class DailyPuzzle
 
         public int Repairs { get; private set; }
 
-        public Forge(DailySpec spec, DailyRandom rng)
+        private readonly bool _second;
+
+        public Forge(DailySpec spec, DailyRandom rng, bool second)
         {
+            _second = second;
             _spec = spec;
             _rng = rng;
             _n = spec.Size;
@@ -134,7 +154,8 @@ public static class DailyPuzzle
             {
                 var level = new DotJoinLevel(_n, bridges.ToArray(), _lines.Select(l => l.ToArray()).ToArray());
                 if (CheckRules(level, _spec) != null) return null;
-                var result = DotJoinSolver.Solve(level, 2, StepBudget);
+                if (_second) return DotJoinSolver.Solve(level, 2, SecondStepBudget).Verdict == DotJoinVerdict.Unique ? level : null;
+                var result = PathGrowthSolver.Solve(level, 2, StepBudget);
                 if (result.Verdict == DotJoinVerdict.Unique) return level;
                 if (result.Verdict != DotJoinVerdict.Several || round == MaxRepairs) return null;
                 var other = result.Solutions.FirstOrDefault(s => !Same(s, level.Paths));
@@ -150,15 +171,17 @@ public static class DailyPuzzle
         {
             if (!PlaceBridges()) return false;
             // Every bridge is a cell of two lines.
-            double mean = (double)(_cells + _lines.Count / 2) / ((_spec.MinColours + _spec.MaxColours) / 2.0);
-            for (int k = 0; k < _lines.Count; k++) Grow(k, Target(mean));
+            // The mean line length is twice the cells over the sum of the colour bounds.
+            int cellsTwice = 2 * (_cells + _lines.Count / 2), bounds = _spec.MinColours + _spec.MaxColours;
+            double mean = (double)(_cells + _lines.Count / 2) / (bounds / 2.0);
+            for (int k = 0; k < _lines.Count; k++) Grow(k, Target(mean, cellsTwice, bounds));
             while (true)
             {
                 int start = FreeCellWithFewestFreeNeighbours();
                 if (start < 0) break;
                 _lines.Add(new List<int> { start });
                 _owner[start] = _lines.Count;
-                Grow(_lines.Count - 1, Target(mean));
+                Grow(_lines.Count - 1, Target(mean, cellsTwice, bounds));
             }
             for (int k = 0; k < _lines.Count; k++)
             {
@@ -173,9 +196,12 @@ public static class DailyPuzzle
             return true;
         }
 
-        private int Target(double mean)
+        // Half to 1.6 times the mean; the second edition reckons it in whole numbers, so no machine's
+        // rounding can move a board.
+        private int Target(double mean, int cellsTwice, int bounds)
         {
-            int lo = Math.Max(3, (int)(mean * 0.5)), hi = Math.Max(lo + 1, (int)(mean * 1.6));
+            int lo = Math.Max(3, _second ? cellsTwice / (2 * bounds) : (int)(mean * 0.5));
+            int hi = Math.Max(lo + 1, _second ? 16 * cellsTwice / (10 * bounds) : (int)(mean * 1.6));
             return _rng.Between(lo, hi);
         }
 

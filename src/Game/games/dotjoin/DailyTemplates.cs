@@ -11,7 +11,7 @@ public static class DailyTemplates
 
     private static Node Build(Node? parent)
     {
-        var root = new Node(DailyPage.PAGE, parent);
+        var root = new Node(DailyProgress.PAGE, parent);
         root.Stretch();
         var page = root.AddComponent<DailyPage>();
         // Swallows taps so nothing behind the page reacts.
@@ -80,7 +80,8 @@ public static class DailyTemplates
         ring.raycastTarget = false;
         cell.m_ring = ring.node;
         cell.m_bg = HomeTemplates.Box(n, "bg", new Vector2(DaySize - 4), Vector2.Zero, DailyDayCell.MissedColor);
-        cell.m_text = Ui.OutlinedLabel(n, "Text", "", Style.TextBody, Style.OnLightOutline, new Vector2(DaySize - 12, 48));
+        // The whole square, so a larger text size can grow the day's number.
+        cell.m_text = Ui.OutlinedLabel(n, "Text", "", Style.TextBody, Style.OnLightOutline, new Vector2(DaySize - 12, DaySize - 12));
         var button = n.AddComponent<Button>();
         button.pressScale = Style.ButtonPress;
         button.AddListener(cell.OnClick);

@@ -127,7 +127,6 @@ public sealed partial class DotJoinBoard
 
     public bool IsBridge(int id) => _bridge[id];
     public bool IsHinted(int id) => _hinted[id];
-    public bool IsDot(int id) => _dotColorData[id] != 0;
     public int[] Line(int color) => (int[])_lines[color - 1].Clone();
     public CellLook Look(int id) => _looks[id];
 

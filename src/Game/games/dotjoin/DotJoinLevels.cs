@@ -11,6 +11,10 @@ public sealed record OpenLevel(TG00101 Row, TG001 Chapter, DotJoinLevel Level);
 /// </summary>
 public static class DotJoinLevels
 {
+    /// <summary>The game id of dot-join in the profile's saved-game slot and score fields.</summary>
+    public const int GAME_ID = 1;
+    /// <summary>The analytics source of what dot-join pays (first passes, the puzzle of the day, the pass video).</summary>
+    public const int BONUS_SOURCE = 7;
     public const string FOLDER = "joinpips/";
     public const int FIRST_PLAIN_CHAPTER = 0;
     public const int FIRST_BRIDGE_CHAPTER = 10;
@@ -20,9 +24,6 @@ public static class DotJoinLevels
     // Parsed records by file and position; level files never change during a run.
     private static readonly RunSlot<Dictionary<string, string[]?>> s_filesSlot = new(() => new());
     private static Dictionary<string, string[]?> s_files => s_filesSlot.Value;
-
-    /// <summary>Forgets the read files (tests swap resources between runs).</summary>
-    internal static void ClearCache() => s_files.Clear();
 
     public static bool TryLoad(int levelId, out OpenLevel? open)
     {
@@ -70,8 +71,8 @@ public static class DotJoinLevels
     public static int? SavedLevel(int type)
     {
         var gm = GM.GetInstance();
-        if (!gm.HasSavedGame(M0011.GAME_ID)) return null;
-        int id = gm.GetScore(M0011.GAME_ID);
+        if (!gm.HasSavedGame(GAME_ID)) return null;
+        int id = gm.GetScore(GAME_ID);
         if (Row(id) is not { } row || Chapter(row.Pack) is not { } chapter) return null;
         return (chapter.Type == 0) == (type == 0) ? id : null;
     }

@@ -1,6 +1,9 @@
 /// <summary>The dot-join colours by colour id, as colour texts parsed once.</summary>
 public static class DotJoinPalette
 {
+    /// <summary>Colour symbols come on by themselves from this many colours (unless the player chose).</summary>
+    public const int SYMBOLS_FROM_COLOURS = 12;
+
     /// <summary>
     /// Ids 1 to 17 are the level colours; 18 to 25 are spares so a board with more colours still
     /// draws every path; id 0 (and anything outside the table) is no colour.
@@ -15,8 +18,6 @@ public static class DotJoinPalette
     ];
 
     private static readonly Color[] Parsed = ColorStrings.Select(ColorUtils.parseColorStr).ToArray();
-
-    public static int Count => ColorStrings.Length;
 
     /// <summary>Fully transparent black for 0, negative ids and ids past the table.</summary>
     public static Color GetColor(int no) => no >= 1 && no < Parsed.Length ? Parsed[no] : Color.Clear;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Vornik.Config;
 using Vornik.Diagnostics;
 
 /// <summary>
@@ -8,14 +9,10 @@ using Vornik.Diagnostics;
 /// </summary>
 public static class DotJoinRecords
 {
-    public const string KEY_BEST_PREFIX = "LocalData_G001_Best_";
-    /// <summary>Per chapter: one '1' or '0' per level number, from level 1.</summary>
-    public const string KEY_PERFECT_PREFIX = "LocalData_G001_Perfect_";
-
     /// <summary>Fewest moves a win of the level took; 0 when never won.</summary>
     public static int BestMoves(int levelId)
     {
-        string key = KEY_BEST_PREFIX + Key(levelId);
+        string key = DotJoinKeys.Best(levelId);
         if (!Prefs.HasKey(key)) return 0;
         string text = Prefs.GetString(key, "0");
         if (StoredText.TryParseInt(text, out int v) && v >= 0) return v;
@@ -38,6 +35,13 @@ public static class DotJoinRecords
         return n;
     }
 
+    /// <summary>A chapter's stars: all its levels perfect three, half or more two, else one.</summary>
+    public static int Stars(TG001 chapter)
+    {
+        int perfect = PerfectCount(chapter.ID);
+        return perfect >= chapter.Levels ? 3 : 2 * perfect >= chapter.Levels ? 2 : 1;
+    }
+
     /// <summary>Keeps a win's result: fewer moves than before, and a perfect mark once earned. Returns whether it is a new best.</summary>
     public static bool Record(int levelId, int moves, bool perfect)
     {
@@ -45,13 +49,13 @@ public static class DotJoinRecords
         if (row == null) return false;
         int best = BestMoves(levelId);
         bool improved = best == 0 || moves < best;
-        if (improved) Prefs.SetString(KEY_BEST_PREFIX + Key(levelId), Key(moves));
+        if (improved) DotJoinKeys.Set(DotJoinKeys.Best(levelId), Key(moves));
         if (perfect && row.Level >= 1 && !IsPerfect(levelId))
         {
             var flags = new StringBuilder(Flags(row.Pack));
             while (flags.Length < row.Level) flags.Append('0');
             flags[row.Level - 1] = '1';
-            Prefs.SetString(KEY_PERFECT_PREFIX + Key(row.Pack), flags.ToString());
+            DotJoinKeys.Set(DotJoinKeys.Perfect(row.Pack), flags.ToString());
         }
         return improved;
     }
@@ -59,7 +63,7 @@ public static class DotJoinRecords
     // A damaged flag string reads as no perfect levels rather than stopping the screen.
     private static string Flags(int chapter)
     {
-        string key = KEY_PERFECT_PREFIX + Key(chapter);
+        string key = DotJoinKeys.Perfect(chapter);
         string text = Prefs.GetString(key, "");
         foreach (char c in text)
             if (c is not ('0' or '1'))
@@ -70,16 +74,10 @@ public static class DotJoinRecords
         return text;
     }
 
-    public const string KEY_BEST_TIME_PREFIX = "LocalData_G001_BestTime_";
-    /// <summary>The last level won: "level,tenths of seconds,moves".</summary>
-    public const string KEY_LAST = "LocalData_G001_Last";
-
-    public static int Tenths(float seconds) => (int)Math.Clamp(MathF.Round(seconds * 10f), 0, int.MaxValue);
-
     /// <summary>Fastest win of the level in seconds; 0 when none is kept (or it is damaged, logged).</summary>
     public static float BestSeconds(int levelId)
     {
-        string key = KEY_BEST_TIME_PREFIX + Key(levelId);
+        string key = DotJoinKeys.BestTime(levelId);
         if (!Prefs.HasKey(key)) return 0;
         string text = Prefs.GetString(key, "0");
         if (StoredText.TryParseInt(text, out int v) && v > 0) return v / 10f;
@@ -90,22 +88,50 @@ public static class DotJoinRecords
     /// <summary>Keeps a win's time (the fastest only) and the win as the last one played.</summary>
     public static void RecordTime(int levelId, float seconds, int moves)
     {
-        int tenths = Math.Max(1, Tenths(seconds));
+        int tenths = Math.Max(1, DotJoinKeys.Tenths(seconds));
         float best = BestSeconds(levelId);
-        if (best <= 0 || tenths < Tenths(best)) Prefs.SetString(KEY_BEST_TIME_PREFIX + Key(levelId), Key(tenths));
-        Prefs.SetString(KEY_LAST, Key(levelId) + "," + Key(tenths) + "," + Key(moves));
+        if (best <= 0 || tenths < DotJoinKeys.Tenths(best)) DotJoinKeys.Set(DotJoinKeys.BestTime(levelId), Key(tenths));
+        DotJoinKeys.Set(DotJoinKeys.LAST, Key(levelId) + "," + Key(tenths) + "," + Key(moves));
+        var recent = Recent();
+        recent.RemoveAll(r => r.Level == levelId);
+        recent.Add((levelId, tenths / 10f, moves));
+        if (recent.Count > RecentKept) recent.RemoveRange(0, recent.Count - RecentKept);
+        DotJoinKeys.Set(DotJoinKeys.RECENT, string.Join(";", recent.Select(r => Key(r.Level) + "," + Key(DotJoinKeys.Tenths(r.Seconds)) + "," + Key(r.Moves))));
+    }
+
+    /// <summary>How many of the last levels won are kept.</summary>
+    public const int RecentKept = 5;
+
+    /// <summary>The last levels won with their time and moves, oldest first; empty when none or damaged (logged).</summary>
+    public static List<(int Level, float Seconds, int Moves)> Recent()
+    {
+        var list = new List<(int Level, float Seconds, int Moves)>();
+        string text = Prefs.GetString(DotJoinKeys.RECENT, "");
+        if (text.Length == 0) return list;
+        foreach (var entry in text.Split(';'))
+        {
+            var f = entry.Split(',');
+            if (list.Count >= RecentKept || f.Length != 3 || !StoredText.TryParseInt(f[0], out int level) || !StoredText.TryParseInt(f[1], out int tenths)
+                || tenths < 0 || !StoredText.TryParseInt(f[2], out int moves) || moves < 0)
+            {
+                StoredValue.Damaged(DotJoinKeys.RECENT, $"DotJoinRecords {DotJoinKeys.RECENT} holds {StoredText.Show(text)}, reading none");
+                return new();
+            }
+            list.Add((level, tenths / 10f, moves));
+        }
+        return list;
     }
 
     /// <summary>The last level won, its time and moves; null when none or damaged (logged).</summary>
     public static (int Level, float Seconds, int Moves)? Last()
     {
-        if (!Prefs.HasKey(KEY_LAST)) return null;
-        string text = Prefs.GetString(KEY_LAST, "");
+        if (!Prefs.HasKey(DotJoinKeys.LAST)) return null;
+        string text = Prefs.GetString(DotJoinKeys.LAST, "");
         var f = text.Split(',');
         if (f.Length == 3 && StoredText.TryParseInt(f[0], out int level) && StoredText.TryParseInt(f[1], out int tenths) && tenths >= 0
             && StoredText.TryParseInt(f[2], out int moves) && moves >= 0)
             return (level, tenths / 10f, moves);
-        StoredValue.Damaged(KEY_LAST, $"DotJoinRecords {KEY_LAST} holds {StoredText.Show(text)}, reading none");
+        StoredValue.Damaged(DotJoinKeys.LAST, $"DotJoinRecords {DotJoinKeys.LAST} holds {StoredText.Show(text)}, reading none");
         return null;
     }
 

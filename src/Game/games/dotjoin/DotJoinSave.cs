@@ -13,33 +13,21 @@ using System.Globalization;
 /// </remarks>
 public static class DotJoinSave
 {
-    public const string KEY_PREFIX = "LocalData_G001_OldGame_";
-
-    /// <summary>The undo history of the kept board, written with it.</summary>
-    public const string KEY_UNDO_PREFIX = "LocalData_G001_Undo_";
-
-    public static string Key(int levelId) => KEY_PREFIX + levelId.ToString(CultureInfo.InvariantCulture);
-    public static string UndoKey(int levelId) => KEY_UNDO_PREFIX + levelId.ToString(CultureInfo.InvariantCulture);
-
     public static void SaveUndo(int levelId, string undo)
     {
-        if (undo.Length > 0) Prefs.SetString(UndoKey(levelId), undo);
-        else if (Prefs.HasKey(UndoKey(levelId))) Prefs.DeleteKey(UndoKey(levelId));
+        if (undo.Length > 0) DotJoinKeys.Set(DotJoinKeys.Undo(levelId), undo);
+        else DotJoinKeys.Drop(DotJoinKeys.Undo(levelId));
     }
 
-    public static string LoadUndo(int levelId) => Prefs.GetString(UndoKey(levelId), "");
-
-    /// <summary>Seconds played on the kept board, in tenths, written with it.</summary>
-    public const string KEY_TIME_PREFIX = "LocalData_G001_Time_";
-    public static string TimeKey(int levelId) => KEY_TIME_PREFIX + levelId.ToString(CultureInfo.InvariantCulture);
+    public static string LoadUndo(int levelId) => Prefs.GetString(DotJoinKeys.Undo(levelId), "");
 
     public static void SaveTime(int levelId, float seconds) =>
-        Prefs.SetString(TimeKey(levelId), DotJoinRecords.Tenths(seconds).ToString(CultureInfo.InvariantCulture));
+        DotJoinKeys.Set(DotJoinKeys.Time(levelId), DotJoinKeys.Tenths(seconds).ToString(CultureInfo.InvariantCulture));
 
     /// <summary>The kept board's time; 0 when none is kept or it is damaged (logged).</summary>
     public static float LoadTime(int levelId)
     {
-        string key = TimeKey(levelId);
+        string key = DotJoinKeys.Time(levelId);
         if (!Prefs.HasKey(key)) return 0;
         string text = Prefs.GetString(key, "");
         if (StoredText.TryParseInt(text, out int tenths) && tenths >= 0) return tenths / 10f;
@@ -49,13 +37,13 @@ public static class DotJoinSave
 
     public static string Stamp(DotJoinLevel level) => "@" + level.Fingerprint() + ":";
 
-    public static void Save(int levelId, DotJoinLevel level, string state) => Prefs.SetString(Key(levelId), Stamp(level) + state);
+    public static void Save(int levelId, DotJoinLevel level, string state) => DotJoinKeys.Set(DotJoinKeys.OldGame(levelId), Stamp(level) + state);
 
     public static void Clear(int levelId)
     {
-        if (Prefs.HasKey(Key(levelId))) Prefs.DeleteKey(Key(levelId));
-        if (Prefs.HasKey(UndoKey(levelId))) Prefs.DeleteKey(UndoKey(levelId));
-        if (Prefs.HasKey(TimeKey(levelId))) Prefs.DeleteKey(TimeKey(levelId));
+        DotJoinKeys.Drop(DotJoinKeys.OldGame(levelId));
+        DotJoinKeys.Drop(DotJoinKeys.Undo(levelId));
+        DotJoinKeys.Drop(DotJoinKeys.Time(levelId));
     }
 
     /// <summary>
@@ -66,7 +54,7 @@ public static class DotJoinSave
     public static string? Load(int levelId, DotJoinLevel level, out string? stale)
     {
         stale = null;
-        string text = Prefs.GetString(Key(levelId), "");
+        string text = Prefs.GetString(DotJoinKeys.OldGame(levelId), "");
         if (text.Length == 0) return null;
         string stamp = Stamp(level);
         if (text.StartsWith(stamp, StringComparison.Ordinal)) return text[stamp.Length..];

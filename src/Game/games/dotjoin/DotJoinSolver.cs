@@ -20,60 +20,63 @@ public sealed record DotJoinSolveResult(DotJoinVerdict Verdict, IReadOnlyList<in
 /// it, lines cross a bridge straight and never cross themselves.
 /// </summary>
 /// <remarks>
-/// The board is a graph of nodes: one per plain cell and two per bridge (its across half keeps
-/// the cell id and links only left and right, its down half gets an id past the cells and links
-/// only up and down), so "straight over a bridge" is the graph itself. The search grows each
-/// colour's line from both dots, one step at a time at the open end with the fewest ways on (a
-/// forced move costs no branching), and drops a state as soon as an empty cell is a dead end, a colour's
-/// two ends no longer share an empty region, or an empty region is left that no colour can reach.
-/// Each solution is one leaf of the search, so counting stops exactly at the limit.
-/// A step changes only two nodes, so the dead-end test after it looks only at their neighbours, and
-/// open ends and region ids are kept in place rather than rebuilt; the search itself visits the same
-/// states in the same order as a full re-check would, so step counts and budgets mean the same.
+/// The board is a graph of nodes: one per plain cell and two per bridge (its across half keeps the
+/// cell id and links only left and right, its down half gets an id past the cells and links only up
+/// and down). Each link between neighbours is on, off or open, and each node keeps the colours it may
+/// still take. Deductions run to a fixed point before any choice: a dot takes one link and every other
+/// node two (a bridge half none or two, straight through), a link joins two nodes of one colour, no link
+/// closes a loop, the two halves of a bridge never share a colour and one of them is used, and a colour
+/// lives only where its first dot can reach through nodes that may take it, while every node that all
+/// its routes pass is that colour's. Only then does the search choose, at the open line end with the
+/// fewest ways on, which way that line goes; the choices exclude each other, so each solution is
+/// counted once and counting stops exactly at the limit.
+/// The puzzles of the day are accepted by its step counts within a budget, so a change to what it
+/// deduces or the order it searches changes those boards: such a change belongs in a new class.
 /// </remarks>
 public sealed class DotJoinSolver
 {
-    /// <summary>Enough for every board the game makes; a runaway search says Unknown instead of hanging.</summary>
+    /// <summary>Far more than any board the game makes needs; a runaway search says Unknown instead of hanging.</summary>
     public const long DefaultStepBudget = 2_000_000;
+
+    /// <summary>Colours one board may have (one bit each beside the "unused" bit of a bridge half).</summary>
+    public const int MaxColours = 62;
+
+    private const byte Open = 0, On = 1, Off = 2;
+    // A bridge half may stay empty when the other half is crossed.
+    private const ulong Unused = 1UL;
 
     private readonly int _size;
     private readonly int _cells;
     private readonly int _nodeCount;
+    private readonly int _k;
     private readonly int[] _cellOf;
     private readonly int[] _otherHalf;
-    private readonly int[][] _adj;
-    private readonly bool[] _isBridgeHalf;
-    private readonly int _k;
-    private readonly int[] _start;
-    private readonly int[] _target;
+    private readonly int[] _eu, _ev;
+    private readonly int[][] _nodeEdges;
+    // The node at the other end of each of a node's links, in the same order.
+    private readonly int[][] _nodeNext;
+    private readonly int[] _cuts;
+    private readonly int[] _dotA, _dotB;
+    private readonly bool _sound;
 
-    // Search state.
-    private readonly int[] _owner;
-    private readonly int[] _prev;
-    // Each open colour grows from both dots; the lines meet when one end steps onto the other.
-    private readonly int[] _headA;
-    private readonly int[] _headB;
-    private readonly bool[] _done;
-    // The node is the open end of a colour still being drawn: kept step by step rather than looked up.
-    private readonly bool[] _isEnd;
-    // Region ids of the latest flood are above _compBase, so the array never needs clearing.
-    private readonly int[] _comp;
-    private int _compBase;
-    private readonly int[] _queue;
-    private readonly int[] _compServed;
-    private readonly bool[] _compNeeds;
-    // Which colours can fill each region (linked lists), and the region each colour is matched to.
-    private readonly int[] _servHead;
-    private readonly int[] _servNext;
-    private readonly int[] _servColour;
-    private readonly int[] _matchOf;
-    private readonly int[] _tried;
-    private int _triedNow;
-    private readonly int[] _stamp;
-    private int _stampNow;
-    private int _open;
-    private long _steps;
-    private long _budget;
+    private byte[] _edge;
+    private ulong[] _col;
+    // For a node at the end of a run of on links, the node at the run's other end.
+    private int[] _end;
+    private readonly Stack<(byte[] Edge, ulong[] Col, int[] End)> _spare = new();
+
+    private readonly int[] _work;
+    private readonly bool[] _queued;
+    private int _workHead, _workCount;
+    private readonly int[] _bfs;
+    private readonly int[] _seen;
+    private int _seenNow;
+    private readonly int[] _order, _lowOf, _parentEdge, _cutNext;
+    private readonly bool[] _holdsB;
+    private readonly bool[] _isDot;
+
+    private ulong _dirty;
+    private long _steps, _budget;
     private int _limit;
     private bool _gaveUp;
     private readonly List<int[][]> _found = new();
@@ -81,67 +84,83 @@ public sealed class DotJoinSolver
     /// <summary>A solver for a board: its size, its bridge cells and each colour's two dots (cell ids).</summary>
     public DotJoinSolver(int size, IReadOnlyList<int> bridges, IReadOnlyList<(int A, int B)> dots)
     {
+        if (dots.Count > MaxColours) throw new ArgumentException($"at most {MaxColours} colours, not {dots.Count}", nameof(dots));
         _size = size;
         _cells = size * size;
-        _nodeCount = _cells + bridges.Count;
-        _cellOf = new int[_nodeCount];
-        _otherHalf = new int[_nodeCount];
-        _isBridgeHalf = new bool[_nodeCount];
-        Array.Fill(_otherHalf, -1);
+        _k = dots.Count;
         var downOf = new int[_cells];
         Array.Fill(downOf, -1);
+        var distinct = new List<int>();
+        foreach (var b in bridges)
+            if (b >= 0 && b < _cells && downOf[b] < 0)
+            {
+                downOf[b] = _cells + distinct.Count;
+                distinct.Add(b);
+            }
+        _nodeCount = _cells + distinct.Count;
+        _cellOf = new int[_nodeCount];
+        _otherHalf = new int[_nodeCount];
+        Array.Fill(_otherHalf, -1);
         for (int c = 0; c < _cells; c++) _cellOf[c] = c;
-        for (int i = 0; i < bridges.Count; i++)
+        foreach (var b in distinct)
         {
-            int b = bridges[i], down = _cells + i;
-            downOf[b] = down;
-            _cellOf[down] = b;
-            _otherHalf[b] = down;
-            _otherHalf[down] = b;
-            _isBridgeHalf[b] = _isBridgeHalf[down] = true;
+            _cellOf[downOf[b]] = b;
+            _otherHalf[b] = downOf[b];
+            _otherHalf[downOf[b]] = b;
         }
 
-        var adj = new List<int>[_nodeCount];
-        for (int n = 0; n < _nodeCount; n++) adj[n] = new List<int>(4);
+        var eu = new List<int>();
+        var ev = new List<int>();
+        var lists = new List<int>[_nodeCount];
+        for (int n = 0; n < _nodeCount; n++) lists[n] = new List<int>(4);
+        void Link(int a, int b)
+        {
+            lists[a].Add(eu.Count);
+            lists[b].Add(eu.Count);
+            eu.Add(a);
+            ev.Add(b);
+        }
         for (int c = 0; c < _cells; c++)
         {
-            int x = c % size, y = c / size;
-            // Up, down, left, right; vertical steps use the down half of a bridge at either end.
-            if (y > 0) adj[V(c, downOf)].Add(V(c - size, downOf));
-            if (y < size - 1) adj[V(c, downOf)].Add(V(c + size, downOf));
-            if (x > 0) adj[c].Add(c - 1);
-            if (x < size - 1) adj[c].Add(c + 1);
+            // Across links use a bridge's own cell id, down links its down half.
+            if (c % size < size - 1) Link(c, c + 1);
+            if (c + size < _cells) Link(downOf[c] >= 0 ? downOf[c] : c, downOf[c + size] >= 0 ? downOf[c + size] : c + size);
         }
-        _adj = new int[_nodeCount][];
-        for (int n = 0; n < _nodeCount; n++) _adj[n] = adj[n].ToArray();
+        _eu = eu.ToArray();
+        _ev = ev.ToArray();
+        _nodeEdges = lists.Select(l => l.ToArray()).ToArray();
+        _nodeNext = new int[_nodeCount][];
+        for (int n = 0; n < _nodeCount; n++) _nodeNext[n] = _nodeEdges[n].Select(e => _eu[e] == n ? _ev[e] : _eu[e]).ToArray();
 
-        _k = dots.Count;
-        _start = new int[_k + 1];
-        _target = new int[_k + 1];
-        _headA = new int[_k + 1];
-        _headB = new int[_k + 1];
-        _done = new bool[_k + 1];
-        _owner = new int[_nodeCount];
-        _isEnd = new bool[_nodeCount];
-        _prev = new int[_nodeCount];
+        _dotA = new int[_k + 1];
+        _dotB = new int[_k + 1];
+        var taken = new bool[_cells];
+        _sound = _k > 0;
         for (int c = 1; c <= _k; c++)
         {
-            _start[c] = dots[c - 1].A;
-            _target[c] = dots[c - 1].B;
+            var (a, b) = dots[c - 1];
+            _dotA[c] = a;
+            _dotB[c] = b;
+            if (a < 0 || b < 0 || a >= _cells || b >= _cells || a == b || taken[a] || taken[b] || _otherHalf[a] >= 0 || _otherHalf[b] >= 0)
+                _sound = false;
+            else taken[a] = taken[b] = true;
         }
-        _comp = new int[_nodeCount];
-        _queue = new int[_nodeCount];
-        _compServed = new int[_nodeCount + 1];
-        _compNeeds = new bool[_nodeCount + 1];
-        _servHead = new int[_nodeCount + 1];
-        _servNext = new int[4 * _k + 4];
-        _servColour = new int[4 * _k + 4];
-        _matchOf = new int[_k + 1];
-        _tried = new int[_k + 1];
-        _stamp = new int[_k + 1];
-    }
 
-    private static int V(int cell, int[] downOf) => downOf[cell] >= 0 ? downOf[cell] : cell;
+        _edge = new byte[_eu.Length];
+        _col = new ulong[_nodeCount];
+        _end = new int[_nodeCount];
+        _work = new int[_nodeCount];
+        _queued = new bool[_nodeCount];
+        _bfs = new int[_nodeCount];
+        _seen = new int[_nodeCount];
+        _order = new int[_nodeCount];
+        _lowOf = new int[_nodeCount];
+        _parentEdge = new int[_nodeCount];
+        _cutNext = new int[_nodeCount];
+        _holdsB = new bool[_nodeCount];
+        _cuts = new int[_nodeCount];
+        _isDot = taken;
+    }
 
     /// <summary>Counts a level's solutions, from its dots and bridges alone.</summary>
     public static DotJoinSolveResult Solve(DotJoinLevel level, int limit = 2, long stepBudget = DefaultStepBudget) =>
@@ -155,35 +174,36 @@ public sealed class DotJoinSolver
         _budget = stepBudget;
         _steps = 0;
         _gaveUp = false;
-        Array.Clear(_owner);
-        Array.Clear(_isEnd);
-        Array.Clear(_comp);
-        _compBase = 0;
-        Array.Fill(_prev, -1);
-        _open = 0;
-        bool sound = _k > 0;
-        for (int c = 1; c <= _k && sound; c++)
-        {
-            int a = _start[c], b = _target[c];
-            if (a < 0 || b < 0 || a >= _cells || b >= _cells || a == b || _owner[a] != 0 || _owner[b] != 0 || _isBridgeHalf[a] || _isBridgeHalf[b])
-                sound = false;
-            else
-            {
-                _owner[a] = c;
-                _owner[b] = c;
-                _headA[c] = a;
-                _headB[c] = b;
-                _isEnd[a] = _isEnd[b] = true;
-                _done[c] = false;
-                _open++;
-            }
-        }
-        if (sound && Feasible()) Search();
+        if (_sound && Start()) Search();
         var verdict = _found.Count >= 2 ? DotJoinVerdict.Several
             : _gaveUp ? DotJoinVerdict.Unknown
             : _found.Count == 1 ? DotJoinVerdict.Unique
             : DotJoinVerdict.None;
         return new DotJoinSolveResult(verdict, _found.ToArray(), _steps);
+    }
+
+    private bool Start()
+    {
+        Array.Clear(_edge);
+        ulong all = ((1UL << (_k + 1)) - 1) & ~Unused;
+        for (int n = 0; n < _nodeCount; n++)
+        {
+            _end[n] = n;
+            _col[n] = _otherHalf[n] >= 0 ? all | Unused : all;
+        }
+        for (int c = 1; c <= _k; c++) _col[_dotA[c]] = _col[_dotB[c]] = 1UL << c;
+        // A bridge half on the board's edge has one neighbour along its axis and is never crossed.
+        for (int n = 0; n < _nodeCount; n++)
+            if (_otherHalf[n] >= 0 && _nodeEdges[n].Length < 2)
+            {
+                _col[n] = Unused;
+                foreach (var e in _nodeEdges[n]) _edge[e] = Off;
+            }
+        _workHead = _workCount = 0;
+        Array.Clear(_queued);
+        _dirty = ulong.MaxValue;
+        for (int n = 0; n < _nodeCount; n++) Enqueue(n);
+        return Propagate();
     }
 
     // True to stop the whole search (enough solutions, or out of budget).
@@ -194,87 +214,369 @@ public sealed class DotJoinSolver
             _gaveUp = true;
             return true;
         }
-        if (_open == 0)
+
+        // The open line end with the fewest ways on.
+        int best = -1, bestWays = int.MaxValue;
+        bool anyOpen = false;
+        // One way on is forced and already taken, so two is the fewest left.
+        for (int n = 0; n < _nodeCount && bestWays > 2; n++)
         {
-            if (Covered()) _found.Add(Lines());
+            int on = 0, open = 0;
+            foreach (var e in _nodeEdges[n])
+            {
+                if (_edge[e] == On) on++;
+                else if (_edge[e] == Open) open++;
+            }
+            if (open == 0) continue;
+            anyOpen = true;
+            if (on != Need(n) - 1) continue;
+            if (open < bestWays) { best = n; bestWays = open; }
+        }
+        if (!anyOpen)
+        {
+            _found.Add(Lines());
             return _found.Count >= _limit;
         }
-
-        // The open end with the fewest ways on; an end with none ends this branch.
-        int best = -1, bestMoves = int.MaxValue;
-        bool bestB = false;
-        for (int c = 1; c <= _k && bestMoves > 1; c++)
+        if (best < 0)
         {
-            if (_done[c]) continue;
-            int a = Moves(c, _headA[c]);
-            if (a == 0) return false;
-            int b = Moves(c, _headB[c]);
-            if (b == 0) return false;
-            if (a < bestMoves) { best = c; bestMoves = a; bestB = false; }
-            if (b < bestMoves) { best = c; bestMoves = b; bestB = true; }
+            // Every line is joined: what is still open can only be left empty, which only a bridge half may be.
+            Save();
+            bool stop = false;
+            for (int e = 0; e < _edge.Length; e++)
+                if (_edge[e] == Open) SetEdge(e, Off);
+            if (Propagate()) stop = Search();
+            Restore();
+            return stop;
         }
 
-        int head = bestB ? _headB[best] : _headA[best];
-        int meet = bestB ? _headA[best] : _headB[best];
-        foreach (int n in _adj[head])
+        foreach (var e in _nodeEdges[best])
         {
-            if (!CanStep(best, n)) continue;
-            bool stop;
-            if (n == meet)
-            {
-                _done[best] = true;
-                _isEnd[head] = _isEnd[meet] = false;
-                _open--;
-                stop = Feasible(head, meet) && Search();
-                _open++;
-                _isEnd[head] = _isEnd[meet] = true;
-                _done[best] = false;
-            }
-            else
-            {
-                _owner[n] = best;
-                _prev[n] = head;
-                _isEnd[head] = false;
-                _isEnd[n] = true;
-                if (bestB) _headB[best] = n; else _headA[best] = n;
-                stop = Feasible(head, n) && Search();
-                if (bestB) _headB[best] = head; else _headA[best] = head;
-                _isEnd[n] = false;
-                _isEnd[head] = true;
-                _prev[n] = -1;
-                _owner[n] = 0;
-            }
+            if (_edge[e] != Open) continue;
+            Save();
+            bool stop = SetEdge(e, On) && Propagate() && Search();
+            Restore();
             if (stop) return true;
         }
         return false;
     }
 
-    private bool CanStep(int c, int n)
+    // A dot takes one link, a plain cell two, a bridge half two unless it is left empty.
+    private int Need(int n) => n < _cells && _isDot[n] ? 1 : 2;
+
+    private void Save()
     {
-        if (n == _headA[c] || n == _headB[c]) return true;
-        if (_owner[n] != 0) return false;
-        // A line never crosses itself on a bridge.
-        int other = _otherHalf[n];
-        return other < 0 || _owner[other] != c;
+        (byte[] Edge, ulong[] Col, int[] End) s = _spare.Count > 0 ? _spare.Pop() : (new byte[_edge.Length], new ulong[_col.Length], new int[_end.Length]);
+        _edge.AsSpan().CopyTo(s.Edge);
+        _col.AsSpan().CopyTo(s.Col);
+        _end.AsSpan().CopyTo(s.End);
+        _saved.Push(s);
     }
 
-    private int Moves(int c, int end)
+    private void Restore()
     {
-        int m = 0;
-        foreach (int n in _adj[end]) if (n != end && CanStep(c, n)) m++;
-        return m;
+        var s = _saved.Pop();
+        (_edge, s.Edge) = (s.Edge, _edge);
+        (_col, s.Col) = (s.Col, _col);
+        (_end, s.End) = (s.End, _end);
+        _spare.Push(s);
+        _dirty = 0;
+        _workHead = _workCount = 0;
+        Array.Clear(_queued);
     }
 
-    // Every plain cell is on a line and every bridge is crossed at least once.
-    private bool Covered()
+    private readonly Stack<(byte[] Edge, ulong[] Col, int[] End)> _saved = new();
+
+    private void Enqueue(int n)
     {
-        for (int n = 0; n < _cells; n++)
+        if (_queued[n]) return;
+        _queued[n] = true;
+        _work[(_workHead + _workCount++) % _work.Length] = n;
+    }
+
+    private bool SetEdge(int e, byte state)
+    {
+        if (_edge[e] == state) return true;
+        if (_edge[e] != Open) return false;
+        _edge[e] = state;
+        int u = _eu[e], v = _ev[e];
+        Enqueue(u);
+        Enqueue(v);
+        if (state != On)
         {
-            if (_owner[n] != 0) continue;
-            int other = _otherHalf[n];
-            if (other < 0 || _owner[other] == 0) return false;
+            _dirty |= _col[u] & _col[v];
+            return true;
+        }
+        int a = _end[u], b = _end[v];
+        // The two ends of one run: this link would close a loop.
+        if (a == v) return false;
+        _end[a] = b;
+        _end[b] = a;
+        // The link between the new run's two ends would close it into a loop.
+        foreach (var f in _nodeEdges[a])
+            if (_edge[f] == Open && (_eu[f] == b || _ev[f] == b) && !SetEdge(f, Off)) return false;
+        return true;
+    }
+
+    private bool SetColours(int n, ulong colours)
+    {
+        if (_col[n] == colours) return true;
+        if (colours == 0) return false;
+        _dirty |= _col[n] & ~colours;
+        _col[n] = colours;
+        Enqueue(n);
+        foreach (var e in _nodeEdges[n]) Enqueue(_eu[e] == n ? _ev[e] : _eu[e]);
+        if (_otherHalf[n] >= 0) Enqueue(_otherHalf[n]);
+        return true;
+    }
+
+    private bool Propagate()
+    {
+        while (true)
+        {
+            while (_workCount > 0)
+            {
+                int n = _work[_workHead];
+                _workHead = (_workHead + 1) % _work.Length;
+                _workCount--;
+                _queued[n] = false;
+                if (!Examine(n)) return false;
+            }
+            int changed = Reach();
+            if (changed == 0) changed = Regions();
+            if (changed < 0) return false;
+            if (changed == 0) return true;
+        }
+    }
+
+    // The local rules at one node: its links' colours, how many links it takes, its bridge partner.
+    private bool Examine(int n)
+    {
+        int on = 0, open = 0;
+        foreach (var e in _nodeEdges[n])
+        {
+            int m = _eu[e] == n ? _ev[e] : _eu[e];
+            if (_edge[e] == Off) continue;
+            ulong shared = _col[n] & _col[m] & ~Unused;
+            if (_edge[e] == On)
+            {
+                if (!SetColours(n, shared) || !SetColours(m, shared)) return false;
+                on++;
+            }
+            else if (shared == 0) { if (!SetEdge(e, Off)) return false; }
+            else open++;
+        }
+        // Links set off above may have changed the counts; count again.
+        on = open = 0;
+        foreach (var e in _nodeEdges[n])
+        {
+            if (_edge[e] == On) on++;
+            else if (_edge[e] == Open) open++;
+        }
+
+        int half = _otherHalf[n];
+        if (half >= 0)
+        {
+            if (on > 0 && !SetColours(n, _col[n] & ~Unused)) return false;
+            int off = _nodeEdges[n].Length - on - open;
+            if (off > 0 && !SetColours(n, _col[n] & Unused)) return false;
+            if (_col[n] == Unused)
+            {
+                foreach (var e in _nodeEdges[n]) if (!SetEdge(e, Off)) return false;
+            }
+            else if ((_col[n] & Unused) == 0)
+            {
+                foreach (var e in _nodeEdges[n]) if (!SetEdge(e, On)) return false;
+            }
+            // One of the two halves is crossed, and a line never crosses itself.
+            if (_col[n] == Unused && !SetColours(half, _col[half] & ~Unused)) return false;
+            ulong mine = _col[n] & ~Unused;
+            if ((_col[n] & Unused) == 0 && (mine & (mine - 1)) == 0 && !SetColours(half, _col[half] & ~mine)) return false;
+            return true;
+        }
+
+        int need = Need(n);
+        if (on > need || on + open < need) return false;
+        if (open == 0) return true;
+        if (on == need || on + open == need)
+        {
+            byte to = on == need ? Off : On;
+            foreach (var e in _nodeEdges[n])
+                if (_edge[e] == Open && !SetEdge(e, to)) return false;
         }
         return true;
+    }
+
+    // For each colour: the nodes its first dot reaches through nodes that may take it. The second dot
+    // must be among them, the rest lose the colour, and a node every route passes takes it.
+    // -1 on a contradiction, else how many nodes changed.
+    private int Reach()
+    {
+        int changed = 0;
+        for (int c = 1; c <= _k; c++)
+        {
+            ulong bit = 1UL << c;
+            // Only a colour that lost a node or a link since it was last looked at can reach less.
+            if ((_dirty & bit) == 0) continue;
+            _dirty &= ~bit;
+            int a = _dotA[c], b = _dotB[c];
+            int cuts = Walk(bit, a, b);
+            if (_seen[b] != _seenNow) return -1;
+            for (int n = 0; n < _nodeCount; n++)
+            {
+                if ((_col[n] & bit) == 0 || _seen[n] == _seenNow) continue;
+                if (!SetColours(n, _col[n] & ~bit)) return -1;
+                changed++;
+            }
+            for (int i = 0; i < cuts; i++)
+                if (!SetColours(_cuts[i], bit)) return -1;
+            changed += cuts;
+        }
+        return changed;
+    }
+
+    // A depth-first walk from the first dot through the nodes that may take the colour: it marks what
+    // it reaches, and lists (in the order the walk leaves them) the nodes that separate the two dots:
+    // a node on the path to the second dot whose subtree holding that dot cannot climb above it.
+    private int Walk(ulong bit, int a, int b)
+    {
+        _seenNow++;
+        int time = 0, cuts = 0;
+        // An explicit stack; _cutNext holds each node's next link to look at.
+        var stack = _bfs;
+        int top = 0;
+        stack[top++] = a;
+        _cutNext[a] = 0;
+        _seen[a] = _seenNow;
+        _order[a] = _lowOf[a] = ++time;
+        _parentEdge[a] = -1;
+        _holdsB[a] = false;
+        while (top > 0)
+        {
+            int n = stack[top - 1];
+            var edges = _nodeEdges[n];
+            if (_cutNext[n] < edges.Length)
+            {
+                int i = _cutNext[n]++;
+                int e = edges[i];
+                if (_edge[e] == Off || e == _parentEdge[n]) continue;
+                int m = _nodeNext[n][i];
+                if ((_col[m] & bit) == 0) continue;
+                if (_seen[m] == _seenNow)
+                {
+                    if (_order[m] < _lowOf[n]) _lowOf[n] = _order[m];
+                    continue;
+                }
+                _seen[m] = _seenNow;
+                _order[m] = _lowOf[m] = ++time;
+                _parentEdge[m] = e;
+                _cutNext[m] = 0;
+                _holdsB[m] = m == b;
+                stack[top++] = m;
+                continue;
+            }
+            top--;
+            if (top == 0) break;
+            int p = stack[top - 1];
+            if (_lowOf[n] < _lowOf[p]) _lowOf[p] = _lowOf[n];
+            if (_holdsB[n])
+            {
+                // The subtree under n holds the second dot and cannot climb past p: every route passes p.
+                if (_lowOf[n] >= _order[p] && p != a && (_col[p] & ~Unused) != bit) _cuts[cuts++] = p;
+                _holdsB[p] = true;
+            }
+        }
+        return cuts;
+    }
+
+    // Untouched nodes (no link on yet, no dot) form regions through open links. Every line through a
+    // region leaves it at both sides through open line ends beside it, and each end serves one line:
+    // a region to fill needs two ends that may join, and with only two it is one line's, whose cells
+    // alternate on the checkerboard. -1 on a contradiction, else how many nodes changed.
+    private int Regions()
+    {
+        _seenNow++;
+        int regionMark = _seenNow;
+        int changed = 0;
+        for (int s = 0; s < _nodeCount; s++)
+        {
+            if (_seen[s] == regionMark || !Untouched(s)) continue;
+            int count = 0;
+            _bfs[count++] = s;
+            _seen[s] = regionMark;
+            bool mustFill = false, halves = false;
+            int balance = 0;
+            int ends = 0, endA = -1, endB = -1;
+            bool pair = false;
+            _regionEnds.Clear();
+            for (int i = 0; i < count; i++)
+            {
+                int n = _bfs[i];
+                if (_otherHalf[n] >= 0)
+                {
+                    halves = true;
+                    if ((_col[n] & Unused) == 0) mustFill = true;
+                }
+                else mustFill = true;
+                int cell = _cellOf[n];
+                balance += ((cell % _size + cell / _size) & 1) == 0 ? 1 : -1;
+                foreach (var e in _nodeEdges[n])
+                {
+                    if (_edge[e] != Open) continue;
+                    int m = _eu[e] == n ? _ev[e] : _eu[e];
+                    if (Untouched(m))
+                    {
+                        if (_seen[m] != regionMark)
+                        {
+                            _seen[m] = regionMark;
+                            _bfs[count++] = m;
+                        }
+                        continue;
+                    }
+                    if (_regionEnds.Contains(m)) continue;
+                    _regionEnds.Add(m);
+                }
+            }
+            if (!mustFill) continue;
+            ends = _regionEnds.Count;
+            for (int i = 0; i < ends && !pair; i++)
+                for (int j = i + 1; j < ends; j++)
+                {
+                    int x = _regionEnds[i], y = _regionEnds[j];
+                    if ((_col[x] & _col[y] & ~Unused) != 0 && _end[x] != y) { pair = true; endA = x; endB = y; break; }
+                }
+            if (!pair) return -1;
+            if (ends != 2) continue;
+            ulong shared = _col[endA] & _col[endB] & ~Unused;
+            if (!halves)
+            {
+                int cx = _cellOf[endA], cy = _cellOf[endB];
+                int px = (cx % _size + cx / _size) & 1, py = (cy % _size + cy / _size) & 1;
+                // The line's first and last cells in the region are the other shade from its two ends.
+                int want = px != py ? 0 : px == 0 ? -1 : 1;
+                if (balance != want) return -1;
+            }
+            for (int i = 0; i < count; i++)
+            {
+                int n = _bfs[i];
+                ulong keep = _col[n] & (shared | Unused);
+                if (_otherHalf[n] < 0) keep &= ~Unused;
+                if (keep == _col[n]) continue;
+                if (!SetColours(n, keep)) return -1;
+                changed++;
+            }
+        }
+        return changed;
+    }
+
+    private readonly List<int> _regionEnds = new();
+
+    // No link on yet and no dot: a node some line has still to reach.
+    private bool Untouched(int n)
+    {
+        if (n < _cells && _isDot[n]) return false;
+        foreach (var e in _nodeEdges[n])
+            if (_edge[e] == On) return false;
+        return _col[n] != Unused;
     }
 
     private int[][] Lines()
@@ -283,170 +585,25 @@ public sealed class DotJoinSolver
         var cells = new List<int>();
         for (int c = 1; c <= _k; c++)
         {
-            // From the first dot to where the lines met, then on to the second dot.
             cells.Clear();
-            for (int n = _headA[c]; n >= 0; n = n == _start[c] ? -1 : _prev[n]) cells.Add(_cellOf[n]);
-            cells.Reverse();
-            for (int n = _headB[c]; n >= 0; n = n == _target[c] ? -1 : _prev[n]) cells.Add(_cellOf[n]);
+            int prev = -1, n = _dotA[c];
+            while (true)
+            {
+                cells.Add(_cellOf[n]);
+                if (n == _dotB[c]) break;
+                int step = -1;
+                foreach (var e in _nodeEdges[n])
+                {
+                    if (_edge[e] != On) continue;
+                    int m = _eu[e] == n ? _ev[e] : _eu[e];
+                    if (m != prev) { step = m; break; }
+                }
+                if (step < 0) break;
+                prev = n;
+                n = step;
+            }
             lines[c - 1] = cells.ToArray();
         }
         return lines;
-    }
-
-    private bool IsOpenEnd(int n, out int colour)
-    {
-        colour = _owner[n];
-        return _isEnd[n];
-    }
-
-    // A node that must be covered can still get a line through it.
-    private bool CanPass(int node)
-    {
-        int empty = 0;
-        bool end = false;
-        foreach (int m in _adj[node])
-        {
-            if (_owner[m] == 0) empty++;
-            else if (IsOpenEnd(m, out _)) end = true;
-        }
-        if (empty >= 2) return true;
-        if (empty == 1) return end;
-        // Walled in: only a colour whose head and target both touch it can pass.
-        _stampNow++;
-        foreach (int m in _adj[node])
-        {
-            if (!IsOpenEnd(m, out int c)) continue;
-            if (_stamp[c] == _stampNow) return true;
-            _stamp[c] = _stampNow;
-        }
-        return false;
-    }
-
-    // The whole board, for the first state.
-    private bool Feasible()
-    {
-        for (int n = 0; n < _cells; n++)
-            if (DeadEnd(n)) return false;
-        return Regions();
-    }
-
-    // After one step from a state that passed: only cells next to the two nodes that changed can have
-    // become dead ends, so only they are looked at again.
-    private bool Feasible(int changedA, int changedB)
-    {
-        foreach (int m in _adj[changedA])
-            if (DeadEnd(_cellOf[m])) return false;
-        foreach (int m in _adj[changedB])
-            if (DeadEnd(_cellOf[m])) return false;
-        return Regions();
-    }
-
-    // An empty cell no line can pass through any more (a bridge needs one of its halves passable).
-    private bool DeadEnd(int n)
-    {
-        if (_owner[n] != 0) return false;
-        int other = _otherHalf[n];
-        if (other < 0) return !CanPass(n);
-        return _owner[other] == 0 && !CanPass(n) && !CanPass(other);
-    }
-
-    private bool Regions()
-    {
-
-        // Empty regions.
-        if (_compBase > int.MaxValue - _nodeCount - 2)
-        {
-            Array.Clear(_comp);
-            _compBase = 0;
-        }
-        int baseId = _compBase, comps = 0;
-        for (int s = 0; s < _nodeCount; s++)
-        {
-            if (_owner[s] != 0 || _comp[s] > baseId) continue;
-            comps++;
-            _compNeeds[comps] = false;
-            _compServed[comps] = 0;
-            _servHead[comps] = -1;
-            int qh = 0, qt = 0;
-            _queue[qt++] = s;
-            _comp[s] = baseId + comps;
-            while (qh < qt)
-            {
-                int n = _queue[qh++];
-                if (!_isBridgeHalf[n]) _compNeeds[comps] = true;
-                foreach (int m in _adj[n])
-                    if (_owner[m] == 0 && _comp[m] <= baseId)
-                    {
-                        _comp[m] = baseId + comps;
-                        _queue[qt++] = m;
-                    }
-            }
-        }
-
-        _compBase = baseId + comps;
-
-        // Each open colour's head and target must meet, next to each other or through one region;
-        // the regions where they can meet are the ones that colour may fill.
-        int links = 0;
-        for (int c = 1; c <= _k; c++)
-        {
-            if (_done[c]) continue;
-            int h = _headA[c], t = _headB[c];
-            bool meet = false;
-            foreach (int m in _adj[h])
-            {
-                if (m == t) { meet = true; continue; }
-                int g = _comp[m];
-                if (_owner[m] != 0 || g <= baseId) continue;
-                foreach (int q in _adj[t])
-                    if (_owner[q] == 0 && _comp[q] == g)
-                    {
-                        meet = true;
-                        int r = g - baseId;
-                        _compServed[r] = c;
-                        _servColour[links] = c;
-                        _servNext[links] = _servHead[r];
-                        _servHead[r] = links++;
-                        break;
-                    }
-            }
-            if (!meet) return false;
-        }
-        int needing = 0;
-        for (int r = 1; r <= comps; r++)
-        {
-            if (!_compNeeds[r]) continue;
-            if (_compServed[r] == 0) return false;
-            needing++;
-        }
-        if (needing <= 1) return true;
-        // A line's free cells all lie in one region, so the regions that need filling each take a
-        // colour of their own: a matching of regions to colours must exist.
-        if (needing > _open) return false;
-        for (int c = 1; c <= _k; c++) _matchOf[c] = 0;
-        for (int r = 1; r <= comps; r++)
-        {
-            if (!_compNeeds[r]) continue;
-            _triedNow++;
-            if (!Match(r)) return false;
-        }
-        return true;
-    }
-
-    // Augmenting path from region r: a free colour for it, or one whose region can move to another.
-    private bool Match(int r)
-    {
-        for (int e = _servHead[r]; e >= 0; e = _servNext[e])
-        {
-            int c = _servColour[e];
-            if (_tried[c] == _triedNow) continue;
-            _tried[c] = _triedNow;
-            if (_matchOf[c] == 0 || Match(_matchOf[c]))
-            {
-                _matchOf[c] = r;
-                return true;
-            }
-        }
-        return false;
     }
 }

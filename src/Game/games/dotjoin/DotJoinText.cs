@@ -1,5 +1,3 @@
-using System.Globalization;
-
 /// <summary>Text ids of the dot-join screens beyond the shared dialogs.</summary>
 public static class DotJoinText
 {
@@ -16,13 +14,5 @@ public static class DotJoinText
     public const string SYMBOLS = "TXT_NO_11011";
     public const string SYMBOLS_ON = "TXT_NO_11012";
     public const string SYMBOLS_OFF = "TXT_NO_11013";
-    public const string CHAPTERS = "TXT_NO_11014";
 
-    /// <summary>A table text with one number; broken placeholders show the text as it stands.</summary>
-    public static string Format(string id, int value)
-    {
-        var text = Language.GetText(id);
-        try { return string.Format(CultureInfo.InvariantCulture, text, value); }
-        catch (FormatException) { return text; }
-    }
 }

@@ -75,7 +75,7 @@ public sealed class G001 : Component, IPageOfKind, ILookListener
     public void OnClickDaily()
     {
         SoundHelper.Play("btn_click");
-        GlobalEventHandle.EmitClickPageButtonHandle(DailyPage.PAGE, current_type);
+        GlobalEventHandle.EmitClickPageButtonHandle(DailyProgress.PAGE, current_type);
     }
 
     public void SetType(int value)
@@ -126,13 +126,13 @@ public sealed class G001 : Component, IPageOfKind, ILookListener
         }
     }
 
-    public void DoClickLv(G00101 btn)
+    public void DoClickLv(int chapter)
     {
         ScrollView.SetActive(true);
         ScrollViewLv.SetActive(false);
         m_tab_group?.SetActive(false);
         m_txt_title?.node.SetActive(true);
-        UpdateCheckPoint(btn.m_id);
+        UpdateCheckPoint(chapter);
     }
 
     public void UpdateCheckPoint(int lv)
@@ -169,15 +169,15 @@ public sealed class G001 : Component, IPageOfKind, ILookListener
         UpdateLv();
     }
 
-    public void DoClickCheckPoint(G00102 btn)
+    public void DoClickCheckPoint(string key)
     {
         // A level that cannot be read keeps the player on the grid.
-        if (!int.TryParse(btn.key, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) || !DotJoinLevels.TryLoad(id, out _))
+        if (!int.TryParse(key, NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) || !DotJoinLevels.TryLoad(id, out _))
         {
             ToastManager.Show(DotJoinText.CANNOT_OPEN, true);
             return;
         }
-        model.StartNewGame(btn.key, current_type);
+        model.StartNewGame(key, current_type);
         node.SetActive(false);
     }
 

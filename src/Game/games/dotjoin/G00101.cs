@@ -111,7 +111,7 @@ public sealed class G00101 : Component, ILookListener
     {
         SoundHelper.Play("btn_click");
         var model = M001.GetInstance();
-        if (m_isActivity) { model?.RaiseClickLv(this); return; }
+        if (m_isActivity) { model?.RaiseClickLv(m_id); return; }
         int coin = Coin;
         if (coin <= 0) { ToastManager.Show(TEXT_FINISH_BEFORE, true); return; }
         // Said at once, with the free way in: asking first only to refuse after OK wastes a tap.
@@ -131,19 +131,13 @@ public sealed class G00101 : Component, ILookListener
     /// <summary>"Not enough diamonds!"</summary>
     public const string TEXT_NOT_ENOUGH = "TXT_NO_10033";
 
-    // The price is read again at OK: the dialog may have stayed open while diamonds changed.
     private void Buy(int coin)
     {
-        var gm = GM.GetInstance();
-        if (IsDestroyed || GM.GetInstance().GetG001ScoreRecord(m_id) >= 0) return;
-        if (!gm.isFullGEM(coin)) { ToastManager.Show(TEXT_NOT_ENOUGH, true); return; }
-        using (Prefs.Batch())
+        if (IsDestroyed) return;
+        switch (M001.BuyChapter(m_id, coin))
         {
-            gm.AddDiamond(-coin, false);
-            RewardLedger.Collect(RewardLedger.Chapter, "p" + m_id.ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
-            M001.GetInstance()?.UnlockLv(m_id);
-            if (M001.GetInstance() == null) gm.SaveG001ScoreRecord(m_id, 0);
+            case ChapterPurchase.TooFewDiamonds: ToastManager.Show(TEXT_NOT_ENOUGH, true); break;
+            case ChapterPurchase.Bought: GlobalEventHandle.EmitDoRefreshCheckPoint(m_id); break;
         }
-        GlobalEventHandle.EmitDoRefreshCheckPoint(m_id);
     }
 }

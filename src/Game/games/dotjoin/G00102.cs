@@ -40,7 +40,7 @@ public sealed class G00102 : Component, ILookListener
     public void OnClick()
     {
         if (!activity) return;
-        M001.GetInstance()?.RaiseClickCheckPoint(this);
+        M001.GetInstance()?.RaiseClickCheckPoint(key);
         SoundHelper.Play("btn_click");
     }
 }

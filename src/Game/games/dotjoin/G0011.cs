@@ -12,9 +12,6 @@ public sealed class G0011 : Component
 {
     public const string TEMPLATE = "Prefabs/G0011";
     public const int VIDEO_REWARD = 40;
-    public const string KEY_SYMBOLS = "LocalData_G001_Symbols";
-    /// <summary>Colour symbols come on by themselves from this many colours (unless the player chose).</summary>
-    public const int SYMBOLS_FROM_COLOURS = 12;
 
     // ---- from the template ----
     public Node m_panel_area = null!;
@@ -59,12 +56,15 @@ public sealed class G0011 : Component
         model.DestroyMapHandle = DestroyMapCells;
         model.DoWinHandle += OnWin;
         model.DoStepHandle += OnStep;
+        model.DoCannotOpenHandle += OnCannotOpen;
         Language.GetInstance().AddEvent(RefreshCounters);
     }
 
     protected override void Start()
     {
         LoadUI();
+        // The room changes when the banner or the top bar takes more or less of it.
+        GlobalEventHandle.DoChangeSize += FitBody;
         m_started = true;
     }
 
@@ -73,7 +73,9 @@ public sealed class G0011 : Component
         model.DoReloadMapsHandle -= ReloadMaps;
         model.DoWinHandle -= OnWin;
         model.DoStepHandle -= OnStep;
+        model.DoCannotOpenHandle -= OnCannotOpen;
         if (m_connect != null) m_connect.OnStep -= OnBoardStep;
+        GlobalEventHandle.DoChangeSize -= FitBody;
         Language.GetInstance().RemoveEvent(RefreshCounters);
     }
 
@@ -90,6 +92,12 @@ public sealed class G0011 : Component
 
     public void LoadUI()
     {
+        FitBody();
+        if (m_txt_consume != null) m_txt_consume.text = M0011.HintCousnme.ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void FitBody()
+    {
         var screen = node.Size;
         var body = m_game_body.SizeDelta;
         if (body.X > 0 && body.Y > 0)
@@ -97,7 +105,6 @@ public sealed class G0011 : Component
             float s = MathF.Min(MathF.Min(screen.X / body.X, screen.Y / body.Y), 1f);
             if (s > 0) m_game_body.LocalScale = new Vector3(s, s, 1);
         }
-        if (m_txt_consume != null) m_txt_consume.text = M0011.HintCousnme.ToString(CultureInfo.InvariantCulture);
     }
 
     // ---- level ----
@@ -105,6 +112,8 @@ public sealed class G0011 : Component
     // The board draws each step; the model then stores what it changed.
     private void OnBoardStep(DotJoinStep step) => model.Apply(step);
     private bool m_hooked;
+
+    private static void OnCannotOpen(int levelId) => ToastManager.Show(DotJoinText.CANNOT_OPEN, true);
 
     public void ReloadMaps()
     {
@@ -142,8 +151,8 @@ public sealed class G0011 : Component
     public void RefreshCounters()
     {
         if (m_play == null) return;
-        if (m_txt_moves != null) m_txt_moves.text = DotJoinText.Format(DotJoinText.MOVES, m_play.Moves);
-        if (m_txt_filled != null) m_txt_filled.text = DotJoinText.Format(DotJoinText.FILLED, m_play.FilledPercent);
+        if (m_txt_moves != null) m_txt_moves.text = TableText.Format(DotJoinText.MOVES, m_play.Moves);
+        if (m_txt_filled != null) m_txt_filled.text = TableText.Format(DotJoinText.FILLED, m_play.FilledPercent);
         if (m_btn_undo != null) m_btn_undo.interactable = m_play.CanUndo;
         var undoImage = m_btn_undo?.GetComponent<Image>();
         if (undoImage != null) undoImage.alpha = m_play.CanUndo ? 1f : 0.5f;
@@ -188,58 +197,36 @@ public sealed class G0011 : Component
     private void GoMenu()
     {
         StopNext();
-        DestroyMap();
-        var gm = GM.GetInstance();
-        gm.ClearSavedGame(M0011.GAME_ID);
-        gm.ResetConsumeCount();
-        int type = model.Pack_config?.Type ?? 0;
+        var left = model.Leave();
         GlobalEventHandle.EmitDoGoHome();
-        GlobalEventHandle.EmitClickPageButtonHandle("G001", type == 0 ? 0 : 1);
+        GlobalEventHandle.EmitClickPageButtonHandle("G001", left.Type == 0 ? 0 : 1);
     }
 
     private void Refresh()
     {
         if (model.Lv_config == null) return;
         StopNext();
-        GM.GetInstance().SetSavedGameID(M0011.GAME_ID);
-        DestroyMap();
-        // The same level from the start; the hints paid for it stay.
-        int id = model.Lv_config.ID;
-        if (model.Board is { isWin: false } board && model.Level != null && board.RestartState() is { } kept) DotJoinSave.Save(id, model.Level, kept);
-        else DotJoinSave.Clear(id);
-        model.StartNewGame(id);
+        model.Restart();
     }
 
     /// <summary>Back to the home page: after the home button, the pause dialog's home and the last-level notice.</summary>
     public void GoHome()
     {
         StopNext();
-        DestroyMap();
-        GlobalEventHandle.EmitDoRefreshCheckPoint(model.Lv_config?.Pack ?? 0);
-        var gm = GM.GetInstance();
-        gm.ClearSavedGame(M0011.GAME_ID);
-        gm.ResetConsumeCount();
+        var left = model.Leave();
+        GlobalEventHandle.EmitDoRefreshCheckPoint(left.Chapter);
         Pages.GoHome();
     }
 
     public void OnClickHint()
     {
         SoundHelper.Play("btn_click");
-        var gm = GM.GetInstance();
-        if (gm.Diamond < M0011.HintCousnme)
+        var play = m_play;
+        switch (model.BuyHint(() => play != null && play.Hint()))
         {
-            ToastManager.Show("TXT_NO_10033", true);
-            return;
+            case HintPurchase.TooFewDiamonds: ToastManager.Show("TXT_NO_10033", true); break;
+            case HintPurchase.Bought: play?.AfterChange(); break;
         }
-        if (m_play == null) return;
-        // The hint and its price are kept together, so a kill never keeps one without the other.
-        using (Prefs.Batch())
-        {
-            if (!m_play.Hint()) return;
-            gm.AddDiamond(-M0011.HintCousnme, false);
-            RewardLedger.CollectNew(RewardLedger.Hint, "c" + model.CheckPoint.ToString(System.Globalization.CultureInfo.InvariantCulture), 1);
-        }
-        m_play.AfterChange();
     }
 
     public void OnClickUndo()
@@ -251,21 +238,21 @@ public sealed class G0011 : Component
 
     public bool SymbolsOn()
     {
-        int chosen = Prefs.GetInt(KEY_SYMBOLS, -1);
+        int chosen = Prefs.GetInt(DotJoinKeys.SYMBOLS, -1);
         if (chosen is 0 or 1) return chosen == 1;
-        return model.Colours >= SYMBOLS_FROM_COLOURS;
+        return model.Colours >= DotJoinPalette.SYMBOLS_FROM_COLOURS;
     }
 
     private void ToggleSymbols()
     {
         bool on = !SymbolsOn();
-        Prefs.SetInt(KEY_SYMBOLS, on ? 1 : 0);
+        DotJoinKeys.SetSymbols(on);
         m_play?.SetSymbols(on);
         ToastManager.Show(on ? DotJoinText.SYMBOLS_ON : DotJoinText.SYMBOLS_OFF, true);
         RefreshCounters();
     }
 
-    public void OnClickReturn(GameList obj)
+    public void OnClickReturn(object? obj)
     {
         // While the win plays out, back leads on at once: the pass dialog, not a pause over a solved board.
         if (WinPlayingOut)
@@ -276,7 +263,7 @@ public sealed class G0011 : Component
         // One pause at a time, also while the first still waits behind an ad.
         if (m_pause != null && !m_pause.IsDestroyed && !m_pause.IsClosing) return;
         int level = model.Lv_config?.Level ?? 0;
-        m_pause = UiUtils.ShowPause(level, () => { GoHome(); obj.HideTopBtn(); }, Refresh, null);
+        m_pause = UiUtils.ShowPause(level, () => { GoHome(); (obj as GameList)?.HideTopBtn(); }, Refresh, null);
         m_pause?.SetTitle("TXT_NO_10002");
     }
 
@@ -314,30 +301,15 @@ public sealed class G0011 : Component
         if (m_pass.m_btn_ads != null) VideoButton.Attach(m_pass.m_btn_ads.node, CanShowVideo).Requester = ShowVideo;
         m_pass.SetAdsGold(VIDEO_REWARD.ToString(CultureInfo.InvariantCulture));
         // With no level left to play the button no longer promises a next one.
-        if (NextLevelId() == 0) Ui.Localize(m_pass.node.Find("btnNext/Text")?.GetComponent<Text>(), "TXT_NO_61001");
+        if (win.NextLevel == 0) Ui.Localize(m_pass.node.Find("btnNext/Text")?.GetComponent<Text>(), "TXT_NO_61001");
         DotJoinPassExtras.Show(m_pass, win);
-    }
-
-    // The level after this one: the next in its chapter's chain, or after the last of a kind the
-    // first one still to solve; 0 when none is left.
-    private int NextLevelId()
-    {
-        var row = model.Lv_config;
-        if (row == null) return 0;
-        if (row.Next != 0) return row.Next;
-        return DotJoinLevels.FirstToSolve(model.Pack_config?.Type ?? 0) ?? 0;
     }
 
     private void OnPassNext()
     {
-        var row = model.Lv_config;
-        if (row == null) return;
-        if ((row.Pack == DotJoinLevels.FIRST_PLAIN_CHAPTER || row.Pack == DotJoinLevels.FIRST_BRIDGE_CHAPTER) && row.Level <= 5)
-        {
-            StartNext();
-            return;
-        }
-        ShowInterstitial("level", _ => StartNext());
+        if (model.LastWin is not { } win) return;
+        if (win.AsksInterstitial) ShowInterstitial("level", _ => StartNext());
+        else StartNext();
     }
 
     private void OnPassVideo()
@@ -346,13 +318,13 @@ public sealed class G0011 : Component
         if (button == null) return;
         var video = VideoButton.Attach(button, CanShowVideo);
         video.Requester = ShowVideo;
-        VideoRewards.PromiseDiamonds(VIDEO_REWARD, VIDEO_REWARD, (int)M0011.FIRST_PASS_BONUS_SOURCE);
+        VideoRewards.PromiseDiamonds(VIDEO_REWARD, VIDEO_REWARD, DotJoinLevels.BONUS_SOURCE);
         video.Watch("videoBox", outcome =>
         {
             SkipInterstitial(30);
             // Not shown: the pass dialog and its offer stay as they were.
             if (outcome == VideoOutcome.NotShown) return;
-            if (outcome == VideoOutcome.Watched) VideoRewards.PayDiamonds(VIDEO_REWARD, VIDEO_REWARD, (int)M0011.FIRST_PASS_BONUS_SOURCE);
+            if (outcome == VideoOutcome.Watched) VideoRewards.PayDiamonds(VIDEO_REWARD, VIDEO_REWARD, DotJoinLevels.BONUS_SOURCE);
             if (PassDialog != null) DialogManager.Instance?.Close(PassDialog.node);
             StartNext();
         });
@@ -360,11 +332,8 @@ public sealed class G0011 : Component
 
     private void OnPassClose()
     {
-        DestroyMap();
-        var gm = GM.GetInstance();
-        gm.ClearSavedGame(M0011.GAME_ID);
-        gm.ResetConsumeCount();
-        GlobalEventHandle.EmitDoRefreshCheckPoint(model.Lv_config?.Pack ?? 0);
+        var left = model.Leave();
+        GlobalEventHandle.EmitDoRefreshCheckPoint(left.Chapter);
         GlobalEventHandle.EmitDoGoHome();
         GlobalEventHandle.EmitClickPageButtonHandle("G001", 0);
     }
@@ -387,24 +356,21 @@ public sealed class G0011 : Component
         yield return new WaitSeconds(0.3f);
         m_next = null;
         var row = model.Lv_config;
-        if (row == null) yield break;
-        int next = NextLevelId();
-        if (next != 0)
+        if (row == null || model.LastWin is not { } win) yield break;
+        if (win.NextLevel != 0)
         {
-            var gm = GM.GetInstance();
-            gm.SetSavedGameID(M0011.GAME_ID);
-            if (!model.StartNewGame(next)) yield break;
+            if (!model.OpenNext(win)) yield break;
             GlobalEventHandle.EmitDoRefreshCheckPoint(model.Lv_config?.Pack ?? row.Pack);
-            if (gm.GetGameGrade() != 1 && model.passLeves > 0 && model.passLeves % 5 == 0)
+            if (win.AsksRating)
                 UiUtils.ShowGrade(() =>
                 {
                     UiUtils.LaunchAppDetail();
-                    GM.GetInstance().SaveGameGrade(1);
+                    model.AcceptRating();
                 });
             yield break;
         }
         // The celebration only when it is true; otherwise the chapters show what is still locked.
-        if (DotJoinLevels.AllSolved()) UiUtils.ShowConfirm(GoHome, "TXT_NO_10038", true);
+        if (win.AllSolved) UiUtils.ShowConfirm(GoHome, "TXT_NO_10038", true);
         else GoMenu();
     }
 }

@@ -39,10 +39,12 @@ public static class G0011Template
         screen.m_txt_level = title;
         Ui.Localize(title, "TXT_NO_10002");
 
-        var info = Looks.Tint(Ui.Image(body, "info", Art.Rounded, new Vector2(520, 56), new Vector2(0, 432)), l => l.Panel.WithAlpha(0.85f));
+        // The counters' boxes leave room for a larger text size between the title and the board.
+        var info = Looks.Tint(Ui.Image(body, "info", Art.Rounded, new Vector2(520, 64), new Vector2(0, 430)), l => l.Panel.WithAlpha(0.85f));
         info.raycastTarget = false;
-        screen.m_txt_moves = Ui.Label(info.node, "m_txt_moves", "", Style.TextSmall, Style.Ink, new Vector2(240, 44), new Vector2(-126, 0));
-        screen.m_txt_filled = Ui.Label(info.node, "m_txt_filled", "", Style.TextSmall, Style.Ink, new Vector2(240, 44), new Vector2(126, 0));
+        screen.m_txt_moves = Ui.Label(info.node, "m_txt_moves", "", Style.TextSmall, Style.Ink, new Vector2(240, 56), new Vector2(-126, 0));
+        screen.m_txt_filled = Ui.Label(info.node, "m_txt_filled", "", Style.TextSmall, Style.Ink, new Vector2(240, 56), new Vector2(126, 0));
+        info.node.AddComponent<SameTextSize>().Add(screen.m_txt_moves).Add(screen.m_txt_filled);
 
         var connect = ConnectTemplates.BuildConnect(body, BOARD_SIZE);
         connect.node.AnchoredPosition = new Vector2(0, BOARD_Y);
@@ -52,14 +54,15 @@ public static class G0011Template
         float y = -430;
         var refresh = Ui.RoundButton(body, "btnRefresh", Art.Icons.Refresh, ButtonKind.Blue, 104, new Vector2(-258, y));
         refresh.AddListener(() => screen.OnClickBtns(refresh.node));
-        Caption(refresh.node, DotJoinText.RESTART);
+        var same = body.AddComponent<SameTextSize>();
+        same.Add(Caption(refresh.node, DotJoinText.RESTART));
         var undo = Ui.RoundButton(body, "btnUndo", Art.Icons.Back, ButtonKind.Blue, 104, new Vector2(-98, y));
         undo.AddListener(() => screen.OnClickBtns(undo.node));
-        Caption(undo.node, DotJoinText.UNDO);
+        same.Add(Caption(undo.node, DotJoinText.UNDO));
         screen.m_btn_undo = undo;
         var symbols = Ui.RoundButton(body, "btnSymbols", Art.Icons.Star, ButtonKind.Grey, 104, new Vector2(62, y));
         symbols.AddListener(() => screen.OnClickBtns(symbols.node));
-        Caption(symbols.node, DotJoinText.SYMBOLS);
+        same.Add(Caption(symbols.node, DotJoinText.SYMBOLS));
         screen.m_btn_symbols = symbols.GetComponent<Image>();
 
         var hint = Ui.Button(body, "btnHint", Art.Icons.Hint, null, ButtonKind.Orange, new Vector2(190, 104), new Vector2(238, y));
@@ -67,14 +70,16 @@ public static class G0011Template
         hint.node.Find("Icon")!.AnchoredPosition = new Vector2(-48, 3);
         Ui.Icon(hint.node, "diamond", Art.Icons.Diamond, 36, new Vector2(14, 3));
         screen.m_txt_consume = Ui.OutlinedLabel(hint.node, "m_txt_consume", "50", Style.TextHeading, Style.Orange.Lip, new Vector2(70, 56), new Vector2(58, 4));
-        Caption(hint.node, DotJoinText.HINT);
+        same.Add(Caption(hint.node, DotJoinText.HINT));
         return root;
     }
 
-    private static void Caption(Node button, string id)
+    // Taller than the caption needs, so a larger text size has room to grow it.
+    private static Text Caption(Node button, string id)
     {
-        var t = Ui.LabelId(button, "caption", id, Style.TextCaption, Style.OnColor, new Vector2(180, 34), new Vector2(0, -78));
+        var t = Ui.LabelId(button, "caption", id, Style.TextCaption, Style.OnColor, new Vector2(156, 48), new Vector2(0, -85));
         t.outlineColor = Style.OnLightOutline;
         t.outlineWidth = Style.LabelOutline;
+        return t;
     }
 }

@@ -15,8 +15,10 @@ public sealed class M001 : Component
     /// <summary>Chapter id (as text) → record: −1 locked, 0 unlocked, n the highest level passed.</summary>
     public readonly Dictionary<string, int> Lv_score = new();
 
-    public event Action<G00101>? DoClickLvHandler;
-    public event Action<G00102>? DoClickCheckPointHandler;
+    /// <summary>A chapter button was pressed on an open chapter (its id).</summary>
+    public event Action<int>? DoClickLvHandler;
+    /// <summary>A level button was pressed on a playable level (its key).</summary>
+    public event Action<string>? DoClickCheckPointHandler;
 
     private bool m_setUp;
 
@@ -75,12 +77,33 @@ public sealed class M001 : Component
         GlobalEventHandle.EmitClickPageButtonHandle("Game01", row.ID);
     }
 
-    public void UnlockLv(int lv) => GM.GetInstance().SaveG001ScoreRecord(lv, 0);
+    public static void UnlockLv(int lv) => GM.GetInstance().SaveG001ScoreRecord(lv, 0);
+
+    /// <summary>
+    /// Buys a locked chapter: its price and the unlock in one batch. The price is checked here, at the
+    /// moment of buying, since a dialog asking first may have stayed open while diamonds changed.
+    /// </summary>
+    public static ChapterPurchase BuyChapter(int chapter, int price)
+    {
+        var gm = GM.GetInstance();
+        if (gm.GetG001ScoreRecord(chapter) >= 0) return ChapterPurchase.AlreadyOpen;
+        if (!gm.isFullGEM(price)) return ChapterPurchase.TooFewDiamonds;
+        using (Prefs.Batch())
+        {
+            gm.AddDiamond(-price, false);
+            RewardLedger.Collect(RewardLedger.Chapter, "p" + Key(chapter), 1);
+            UnlockLv(chapter);
+        }
+        return ChapterPurchase.Bought;
+    }
 
     public int GetLvCount() => Config_G001.Count;
 
-    internal void RaiseClickLv(G00101 btn) => DoClickLvHandler?.Invoke(btn);
-    internal void RaiseClickCheckPoint(G00102 btn) => DoClickCheckPointHandler?.Invoke(btn);
+    internal void RaiseClickLv(int chapter) => DoClickLvHandler?.Invoke(chapter);
+    internal void RaiseClickCheckPoint(string key) => DoClickCheckPointHandler?.Invoke(key);
 
     private static string Key(int id) => id.ToString(CultureInfo.InvariantCulture);
 }
+
+/// <summary>What buying a chapter did.</summary>
+public enum ChapterPurchase { Bought, AlreadyOpen, TooFewDiamonds }

@@ -3,16 +3,16 @@ using Vornik.Config;
 using Vornik.Diagnostics;
 
 /// <summary>
-/// The dot-join level model: opens one level, holds the board state the board reads, and
-/// records the player's progress when the level is won. Sits on the play screen's node.
+/// The dot-join level model: opens one level, holds the board state the board reads, records
+/// the player's progress when the level is won, and ends it (M0011.End.cs). Sits on the play
+/// screen's node.
 /// </summary>
-public sealed class M0011 : Component, IConnectModel
+public sealed partial class M0011 : Component, IConnectModel
 {
-    public const int GAME_ID = 1;
+    public const int GAME_ID = DotJoinLevels.GAME_ID;
     /// <summary>Price of one hint in diamonds.</summary>
     private static readonly RunSlot<int> s_hintCousnmeSlot = new(() => 50);
     public static int HintCousnme { get => s_hintCousnmeSlot.Value; set => s_hintCousnmeSlot.Value = value; }
-    public const int FIRST_PASS_BONUS_SOURCE = 7;
 
     private static readonly RunSlot<M0011?> s_instanceSlot = new();
     private static M0011? s_instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
@@ -37,6 +37,7 @@ public sealed class M0011 : Component, IConnectModel
 
     // ---- level ----
     public int CheckPoint;
+    /// <summary>The level number written by the last <see cref="SaveScore"/>.</summary>
     public int TopCheckPoint;
     public TG00101? Lv_config;
     public TG001? Pack_config;
@@ -48,7 +49,10 @@ public sealed class M0011 : Component, IConnectModel
     public event Action? DoReloadMapsHandle;
     /// <summary>Raised once per won level, after its effects are stored.</summary>
     public event Action<DotJoinWin>? DoWinHandle;
-    public Action<GameList>? OnClickReturnHandle;
+    /// <summary>Raised with the level id when a level cannot be opened (the player stays where they are).</summary>
+    public event Action<int>? DoCannotOpenHandle;
+    /// <summary>What the chooser's return button does while a level is open (the chooser passes itself).</summary>
+    public Action<object?>? OnClickReturnHandle;
     /// <summary>The play screen's victory flow; the board calls <see cref="showVictory"/> once its win pulse ends.</summary>
     public Action? ShowVictoryHandle;
     /// <summary>Destroys the previous level's cells (the screen sets it).</summary>
@@ -84,16 +88,23 @@ public sealed class M0011 : Component, IConnectModel
     public event Action<DotJoinStep>? DoStepHandle;
 
     /// <summary>Opens the level with id idx; false (with a message, nothing changed) when it cannot be read.</summary>
-    public bool StartNewGame(int idx)
+    public bool StartNewGame(int idx) => Open(idx, null);
+
+    // The level's opening is one store batch with what leads to it (a restart's kept hints).
+    private bool Open(int idx, Action? before)
     {
         if (!DotJoinLevels.TryLoad(idx, out var open) || open == null)
         {
-            ToastManager.Show(DotJoinText.CANNOT_OPEN, true);
+            DoCannotOpenHandle?.Invoke(idx);
             return false;
         }
-        SaveGame(idx);
-        RelodConfig(open);
-        ResetData();
+        using (Prefs.Batch())
+        {
+            before?.Invoke();
+            SaveGame(idx);
+            RelodConfig(open);
+            ResetData();
+        }
         DestroyMap();
         DoReloadMapsHandle?.Invoke();
         OrvelHelper.StartLevel("Game001_" + idx.ToString(CultureInfo.InvariantCulture));
@@ -162,13 +173,13 @@ public sealed class M0011 : Component, IConnectModel
                 if (hints == 0) DotJoinSave.Clear(CheckPoint);
             }
             else
-                StoredValue.Damaged(DotJoinSave.Key(CheckPoint), $"M0011.ResetData kept board of level {CheckPoint} discarded ({error}); the level starts empty{paid}");
+                StoredValue.Damaged(DotJoinKeys.OldGame(CheckPoint), $"M0011.ResetData kept board of level {CheckPoint} discarded ({error}); the level starts empty{paid}");
             if (hints > 0 && !Board.isWin) DotJoinSave.Save(CheckPoint, Level, Board.SaveState());
         }
         if (restored) m_seconds = DotJoinSave.LoadTime(CheckPoint);
         // The moves of a kept board can still be taken back; a board started again (no moves) has none.
         if (restored && Board.Moves > 0 && !Board.isWin && !Board.TryLoadUndo(DotJoinSave.LoadUndo(CheckPoint), out var undoError))
-            StoredValue.Damaged(DotJoinSave.UndoKey(CheckPoint), $"M0011.ResetData {DotJoinSave.UndoKey(CheckPoint)} discarded ({undoError}); undo starts from here");
+            StoredValue.Damaged(DotJoinKeys.Undo(CheckPoint), $"M0011.ResetData {DotJoinKeys.Undo(CheckPoint)} discarded ({undoError}); undo starts from here");
         // A kept board that is already solved was never paid for: its win is played out when the level opens.
         if (loaded is { Win: true })
         {
@@ -246,9 +257,9 @@ public sealed class M0011 : Component, IConnectModel
             && gm.GetG001ScoreRecord(next.Pack) == -1)
         {
             gm.SaveG001ScoreRecord(next.Pack, 0);
-            AchiveData.GetInstance().Add(AchiveData.TYPE_CONNECT, 1, true);
+            Progress.AddAchievement(Progress.AchieveConnect, 1, true);
         }
-        TaskData.GetInstance().Add(TaskData.TYPE_PLAY, 1, true);
+        Progress.AddTask(Progress.TaskPlay, 1, true);
     }
 
     /// <summary>
@@ -263,10 +274,12 @@ public sealed class M0011 : Component, IConnectModel
         int gold = first ? Pack_config.Item : 0;
         bool perfect = moves <= Colours;
         bool best;
+        DotJoinChapterDone? done;
         using (Prefs.Batch())
         {
             SaveScore();
             best = DotJoinRecords.Record(CheckPoint, moves, perfect);
+            done = ChapterDone(first);
             DotJoinRecords.RecordTime(CheckPoint, m_seconds, moves);
             DotJoinSave.Clear(CheckPoint);
             // The level left open moves on with the win: closed before Next, the game reopens where
@@ -281,9 +294,18 @@ public sealed class M0011 : Component, IConnectModel
                 RewardLedger.Collect(RewardLedger.FirstPass, "c" + CheckPoint.ToString(System.Globalization.CultureInfo.InvariantCulture), Pack_config.Item);
             }
         }
-        if (first) OrvelHelper.Bonus(Pack_config.Item, FIRST_PASS_BONUS_SOURCE);
+        if (first) OrvelHelper.Bonus(Pack_config.Item, DotJoinLevels.BONUS_SOURCE);
         passLeves += 1;
-        LastWin = new DotJoinWin(CheckPoint, Lv_config.Level, first, gold, moves, perfect, best, DotJoinRecords.BestMoves(CheckPoint));
+        int nextId = NextLevelId();
+        LastWin = new DotJoinWin(CheckPoint, Lv_config.Level, first, gold, moves, perfect, best, DotJoinRecords.BestMoves(CheckPoint))
+        {
+            NextLevel = nextId,
+            AllSolved = nextId == 0 && DotJoinLevels.AllSolved(),
+            AsksInterstitial = !(Lv_config.Pack is DotJoinLevels.FIRST_PLAIN_CHAPTER or DotJoinLevels.FIRST_BRIDGE_CHAPTER && Lv_config.Level <= 5),
+            ChapterDone = done,
+            // Every fifth win of the run, until the player has rated once.
+            AsksRating = gm.GetGameGrade() != 1 && passLeves % 5 == 0,
+        };
         DoWinHandle?.Invoke(LastWin);
         return LastWin;
     }
@@ -300,6 +322,3 @@ public sealed class M0011 : Component, IConnectModel
         ShowVictoryHandle?.Invoke();
     }
 }
-
-/// <summary>What a won level paid and how it went.</summary>
-public sealed record DotJoinWin(int LevelId, int Level, bool First, int Gold, int Moves, bool Perfect, bool NewBest, int BestMoves);

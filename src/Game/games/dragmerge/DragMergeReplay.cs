@@ -1,4 +1,3 @@
-using PuzzleTrio.Engine.Services;
 using System.Globalization;
 using System.Text;
 
@@ -102,7 +101,7 @@ public sealed class DragMergeReplay
         var sb = new StringBuilder(Version);
         sb.Field("c=", StartCells).Field("t=", StartTray).Field("s=", StartScore).Field("b=", StartBest);
         sb.Append("|m=");
-        AppendMoves(sb, 0, Moves.Count);
+        sb.AppendMoves(Moves, 0, Moves.Count, Write);
         sb.Field("d=", Draws).Field("e=", EndCells).Field("es=", EndScore);
         return sb.ToString();
     }
@@ -116,53 +115,23 @@ public sealed class DragMergeReplay
         return sb.ToString();
     }
 
-    /// <summary>Moves [from, to) and the draws from <paramref name="drawFrom"/> on: "m=P12,F|d=3,0".</summary>
-    public string FormatChunk(int from, int to, int drawFrom)
-    {
-        var sb = new StringBuilder("m=");
-        AppendMoves(sb, from, to);
-        return sb.Field("d=", Draws.Skip(drawFrom)).ToString();
-    }
+    /// <summary>Moves [from, to) and draws [drawFrom, drawTo): "m=P12,F|d=3,0".</summary>
+    public string FormatChunk(int from, int to, int drawFrom, int drawTo) => ReplayText.FormatChunk(Moves, from, to, Draws, drawFrom, drawTo, Write);
 
-    private void AppendMoves(StringBuilder sb, int from, int to)
+    private static void Write(StringBuilder sb, Move m)
     {
-        for (int i = from; i < to; i++)
+        switch (m.Kind)
         {
-            if (i > from) sb.Append(',');
-            var m = Moves[i];
-            switch (m.Kind)
-            {
-                case Kind.Place: sb.Append('P').Append(m.Cell.ToString(CultureInfo.InvariantCulture)); break;
-                case Kind.Prop: sb.Append('U').Append(m.Prop.ToString(CultureInfo.InvariantCulture)).Append('.').Append(m.Cell.ToString(CultureInfo.InvariantCulture)); break;
-                case Kind.Heart: sb.Append('H'); break;
-                default: sb.Append('F'); break;
-            }
+            case Kind.Place: sb.Append('P').Append(m.Cell.ToString(CultureInfo.InvariantCulture)); break;
+            case Kind.Prop: sb.Append('U').Append(m.Prop.ToString(CultureInfo.InvariantCulture)).Append('.').Append(m.Cell.ToString(CultureInfo.InvariantCulture)); break;
+            case Kind.Heart: sb.Append('H'); break;
+            default: sb.Append('F'); break;
         }
     }
 
     /// <summary>A replay from its stored start and chunks; the end is left at the start for the caller to set.</summary>
-    public static bool TryAssemble(string start, IReadOnlyList<string> chunks, out DragMergeReplay replay, out string? error)
-    {
-        if (!TryParse(start, out replay, out error)) return false;
-        foreach (var chunk in chunks)
-            if (!ReplayText.Chunk(chunk, out var moves, out var draws) || !AddMoves(moves, replay) || !ReplayText.Draws(draws, replay.Draws))
-            {
-                error = "bad chunk " + StoredText.Show(chunk);
-                return false;
-            }
-        return true;
-    }
-
-    private static bool AddMoves(string body, DragMergeReplay replay)
-    {
-        if (body.Length == 0) return true;
-        foreach (var m in body.Split(','))
-        {
-            if (!TryMove(m, out var move)) return false;
-            replay.Moves.Add(move);
-        }
-        return true;
-    }
+    public static bool TryAssemble(string start, IReadOnlyList<string> chunks, out DragMergeReplay replay, out string? error) =>
+        TryParse(start, out replay, out error) && ReplayText.Chunks(chunks, TryMove, replay.Moves, replay.Draws, out error);
 
     private static readonly string[] Names = ["c=", "t=", "s=", "b=", "m=", "d=", "e=", "es="];
 
@@ -173,7 +142,7 @@ public sealed class DragMergeReplay
         if (!Ints(body[0], replay.StartCells, -99, 99) || !Ints(body[6], replay.EndCells, -99, 99)) { error = "bad board"; return false; }
         if (!Ints(body[1], replay.StartTray, -99, 99)) { error = "bad tray"; return false; }
         if (!Int(body[2], out replay.StartScore) || !Int(body[3], out replay.StartBest) || !Int(body[7], out replay.EndScore)) { error = "bad score"; return false; }
-        if (!AddMoves(body[4], replay)) { error = "bad move"; return false; }
+        if (!ReplayText.Moves(body[4], TryMove, replay.Moves)) { error = "bad move"; return false; }
         if (!ReplayText.Draws(body[5], replay.Draws)) { error = "bad draw"; return false; }
         return true;
     }
@@ -192,97 +161,4 @@ public sealed class DragMergeReplay
 
     private static bool Int(string s, out int v) => ReplayText.Int(s, out v);
     private static bool Ints(string s, int[] into, int min, int max) => ReplayText.Ints(s, into, min, max);
-}
-
-/// <summary>Records every number a random source gives, through forks, into one list.</summary>
-public sealed class RecordingRandom(RandomSource inner, List<int> log) : RandomSource
-{
-    public List<int> Log { get; set; } = log;
-
-    public override int Range(int minInclusive, int maxExclusive)
-    {
-        int v = inner.Range(minInclusive, maxExclusive);
-        Log.Add(v);
-        return v;
-    }
-
-    public override RandomSource Fork() => new RecordingRandom(inner.Fork(), Log);
-
-    public override Rng? Generator => inner.Generator;
-}
-
-/// <summary>Gives back recorded numbers in order; one out of range or past the end marks the replay failed.</summary>
-public sealed class ReplayRandom(IReadOnlyList<int> draws) : RandomSource
-{
-    private int m_next;
-    public bool Failed { get; private set; }
-    /// <summary>How many numbers were given so far.</summary>
-    public int Used => m_next;
-    public bool AllUsed => m_next == draws.Count && !Failed;
-
-    public override int Range(int minInclusive, int maxExclusive)
-    {
-        if (m_next >= draws.Count) { Failed = true; return minInclusive; }
-        int v = draws[m_next++];
-        if (v < minInclusive || (v >= maxExclusive && maxExclusive > minInclusive)) { Failed = true; return minInclusive; }
-        return v;
-    }
-
-    public override RandomSource Fork() => this;
-}
-
-/// <summary>A drag-merge replay on the replay page: its own board, its own draws, nothing stored.</summary>
-public sealed class DragMergePlayback : IReplayPlayback
-{
-    private readonly DragMergeReplay m_replay;
-    private readonly int[] m_tray = new int[DragMergeBoard.TraySize];
-
-    private DragMergePlayback(DragMergeReplay replay, DragMergeBoard board)
-    {
-        m_replay = replay;
-        Board = board;
-    }
-
-    public DragMergeBoard Board { get; }
-
-    /// <summary>The playback of a replay that plays through; null and why otherwise.</summary>
-    public static DragMergePlayback? Of(DragMergeReplay? replay, ref string? why)
-    {
-        if (replay == null || replay.PlayThrough(Spawn(), out why) == null) return null;
-        return new DragMergePlayback(replay, replay.StartBoard(Spawn(), out _));
-    }
-
-    private static SpawnTable Spawn() => SpawnTable.From(Vornik.Config.Configs.TLife3.Values, _ => true, 1);
-
-    public int Rows => DragMergeBoard.Rows;
-    public int Cols => DragMergeBoard.Cols;
-    public int MoveCount => m_replay.Moves.Count;
-    public int this[int cell] => Board[cell];
-    public int Score => Board.Score;
-    public int Marked => Board.HeartIndex;
-    public string MarkIcon => Art.Icons.Heart;
-
-    public IReadOnlyList<int> Waiting
-    {
-        get
-        {
-            for (int i = 0; i < m_tray.Length; i++) m_tray[i] = i < Board.Tray.Count ? Board.Tray[i] : 0;
-            return m_tray;
-        }
-    }
-
-    public void Play(int index, HashSet<int> changed)
-    {
-        DragMergeReplay.Apply(Board, m_replay.Moves[index], out var record);
-        if (record == null) return;
-        changed.Add(record.Cell);
-        foreach (var step in record.Steps)
-            if (step is MergeStep m) { changed.Add(m.Target); foreach (var c in m.Group) changed.Add(c); }
-    }
-
-    public void Paint(Image cell, Text label, int n, bool waiting)
-    {
-        cell.color = n == 0 ? ReplayView.EmptyCell : M003.parseColorStr(M003.ColorIndexFor(n)) ?? Style.Blue.Bottom;
-        label.text = n == 0 ? "" : n > 0 && waiting ? "+" + n.ToString(CultureInfo.InvariantCulture) : n.ToString(CultureInfo.InvariantCulture);
-    }
 }

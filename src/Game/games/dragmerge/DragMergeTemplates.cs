@@ -10,7 +10,7 @@ public static class DragMergeTemplates
     {
         Scenes.Register(SceneName, () =>
         {
-            new EngineNode("AdManager").AddComponent<Vornik.Promotion.AdManager>();
+            Vornik.Promotion.AdManager.Install();
             new EngineNode("Main").AddComponent<Main>();
             var canvas = new EngineNode("Canvas") { SizeDelta = World.CanvasSize };
             Templates.Load(G003.TemplatePath, canvas);
@@ -19,7 +19,7 @@ public static class DragMergeTemplates
         G00302Template.Register();
         G00301Template.Register();
         Templates.Register(ScorePopTemplate.Path, ScorePopTemplate.Build);
-        FinishTemplate.Register();
+        Templates.Register(DragMergeFinish.TemplatePath, DragMergeFinish.Build);
         Templates.Register(G00300.TemplatePath, DragMergePanelTemplates.BuildResult);
         DragMergeUi.RegisterSprites();
         // The game's art is painted ahead when the game first opens, not at start.

@@ -21,7 +21,7 @@ public sealed partial class G003
 
     private void RunGuide()
     {
-        m_guideStatus = StoredValue.Flag(M003.KEY_GUIDE) ? 1 : 0;
+        m_guideStatus = DragMergeKeys.GuideDone ? 1 : 0;
         ShowScores(m_guideStatus != 0);
         if (m_guideStatus != 0)
         {
@@ -66,7 +66,7 @@ public sealed partial class G003
     {
         m_guideStatus = 1;
         ShowScores(true);
-        Prefs.SetInt(M003.KEY_GUIDE, 1);
+        DragMergeKeys.FinishGuide();
         Tweens.Kill(m_figner);
         m_figner.SetActive(false);
         m_mask.SetActive(false);

@@ -3,31 +3,12 @@ using System.Globalization;
 using PuzzleTrio.Engine.Tweening;
 using Vornik.Diagnostics;
 using EngineNode = PuzzleTrio.Engine.Node;
-using PathNode = Vornik.Utils.Node;
-using Grid = Vornik.Utils.Grid;
-using AStar = Vornik.Utils.AStar;
-using AVec2 = Vornik.Utils.AVec2;
-using DiagonalMovement = Vornik.Utils.DiagonalMovement;
-using HeuristicType = Vornik.Utils.HeuristicType;
 
 // Playing a move: the model resolves and saves it at once; the screen then animates its record
 // step by step (the piece's flight, each merge along its paths, each settle, the heart) and
 // lets input in again when the last step ends.
-public sealed partial class G003
+public sealed partial class G003 : DragMergeAnimations.IPieces
 {
-    /// <summary>One absorbed block's path to the merge target.</summary>
-    public sealed class PathRDM
-    {
-        public List<PathNode> paths = new();
-        public int index;
-    }
-
-    /// <summary>A group cell in board and grid coordinates.</summary>
-    public struct sGridRMD
-    {
-        public int gameRow, gameCol, gridRow, gridCol;
-    }
-
     private readonly List<EngineNode> m_comboDigits = new();
 
     /// <summary>A tap on a board piece: places the next piece there, or applies the chosen prop.</summary>
@@ -54,8 +35,7 @@ public sealed partial class G003
                 {
                     GameServices.SkipInterstitial(30f);
                     if (outcome != VideoOutcome.Watched) return;
-                    TaskData.GetInstance().Add(TaskData.TYPE_VIDEO, 1, true);
-                    AchiveData.GetInstance().Add(AchiveData.TYPE_VIDEO, 1, true);
+                    VideoRewards.CountWatched();
                     model.IsPlaying = true;
                     ControlPropsPannel(1);
                     UseProps(block);
@@ -94,7 +74,7 @@ public sealed partial class G003
                 var view = blocks[cell];
                 if (n <= 0)
                 {
-                    if (view != null) model.FreeBlock(view);
+                    if (view != null) FreeBlock(view);
                     blocks[cell] = null;
                 }
                 else view?.setNum(n);
@@ -124,120 +104,38 @@ public sealed partial class G003
         model.IsPlaying = true;
     }
 
-    /// <summary>Animates step <paramref name="i"/> of a move and then the next; after the last, input is let in again.</summary>
+    /// <summary>Animates a move's steps from <paramref name="i"/>; after the last, input is let in again.</summary>
     private void PlaySteps(MoveRecord move, int i)
     {
-        if (i >= move.Steps.Count)
+        model.IsPlaying = true;
+        Animations.Play(move, () =>
         {
             model.IsPlaying = false;
             GameOver();
-            return;
-        }
-        model.IsPlaying = true;
-        Action next = () => PlaySteps(move, i + 1);
-        switch (move.Steps[i])
-        {
-            case MergeStep m: PlayMerge(m, next); break;
-            case SettleStep s: PlaySettle(s, next); break;
-            case HeartStep h: PlayHeart(h, next); break;
-        }
+        }, i);
     }
 
-    // ---- merging ----
+    private DragMergeAnimations? m_animations;
+    private DragMergeAnimations Animations => m_animations ??= new DragMergeAnimations(this);
 
-    /// <summary>The absorbed blocks step toward the target along their paths, the farthest first.</summary>
-    private void PlayMerge(MergeStep step, Action next)
+    G00302?[] DragMergeAnimations.IPieces.Blocks => blocks;
+    EngineNode DragMergeAnimations.IPieces.Owner => node;
+    EngineNode DragMergeAnimations.IPieces.Layer => layer;
+    EngineNode DragMergeAnimations.IPieces.Heart => m_img_heart;
+    G00302 DragMergeAnimations.IPieces.CreateBlock(int number, int cell) => CreateBlock(number, cell, gameBox);
+    void DragMergeAnimations.IPieces.FreeBlock(G00302 piece) => FreeBlock(piece);
+
+    void DragMergeAnimations.IPieces.OnMerge(MergeStep step)
     {
         GameServices.Play("btn_bubble");
-        if (step.HeartDrawn) ShowHeart(step.Target);
-        var paths = FindPath(step.Group, step.Target);
         m_dobleTotal += 1;
-        int longest = paths.Count > 0 ? paths[0].paths.Count : 0;
-        var seq = Tweens.Sequence();
-        foreach (var p in paths)
-        {
-            var v = blocks[p.index];
-            if (v == null) continue;
-            v.ShowScore();
-            blocks[p.index] = null;
-            if (p.paths.Count < 2)
-            {
-                model.FreeBlock(v);
-                continue;
-            }
-            int dx = p.paths[1].x - p.paths[0].x, dy = p.paths[1].y - p.paths[0].y;
-            int to = M003.GetIndex(M003.GetRow(p.index) + dy, M003.GetCol(p.index) + dx);
-            seq.Insert(0, v.DelayMove(to, (longest - p.paths.Count) * 0.1f));
-        }
-        seq.AppendInterval(0.1f)
-            .AppendCallback(() =>
-            {
-                PlayDoubleAni();
-                blocks[step.Target]?.setNum(step.To);
-                AddNewLife(step.NewSlot, step.NewPiece);
-                next();
-            })
-            .SetTarget(node);
         RefreshScore(true, step.ScoreAfter);
     }
 
-    /// <summary>Paths from every absorbed block to the target through the group's cells only, longest first.</summary>
-    public static List<PathRDM> FindPath(List<int> list, int index)
+    void DragMergeAnimations.IPieces.OnJoined(MergeStep step)
     {
-        int minRow = int.MaxValue, maxRow = int.MinValue, minCol = int.MaxValue, maxCol = int.MinValue;
-        foreach (var i in list)
-        {
-            int r = M003.GetRow(i), c = M003.GetCol(i);
-            minRow = Math.Min(minRow, r); maxRow = Math.Max(maxRow, r);
-            minCol = Math.Min(minCol, c); maxCol = Math.Max(maxCol, c);
-        }
-        var grid = new Grid(maxCol - minCol + 1, maxRow - minRow + 1);
-        var cells = new List<sGridRMD>();
-        for (int y = 0; y <= maxRow - minRow; y++)
-        {
-            for (int x = 0; x <= maxCol - minCol; x++)
-            {
-                int idx = M003.GetIndex(minRow + y, minCol + x);
-                if (!list.Contains(idx)) continue;
-                grid.setWalk(x, y, true);
-                if (idx != index) cells.Add(new sGridRMD { gameRow = minRow + y, gameCol = minCol + x, gridRow = y, gridCol = x });
-            }
-        }
-        var end = new AVec2(M003.GetCol(index) - minCol, M003.GetRow(index) - minRow);
-        var search = new AStar(grid, DiagonalMovement.NEVER, HeuristicType.MANHATTAN);
-        var result = new List<PathRDM>(cells.Count);
-        foreach (var c in cells)
-            result.Add(new PathRDM { paths = search.Find(new AVec2(c.gridCol, c.gridRow), end), index = M003.GetIndex(c.gameRow, c.gameCol) });
-        // Stable: equal lengths keep the scan order.
-        return result.OrderByDescending(p => p.paths.Count).ToList();
-    }
-
-    // ---- settling ----
-
-    /// <summary>Cells fall to their new rows and refilled cells drop in from above the board.</summary>
-    private void PlaySettle(SettleStep step, Action next)
-    {
-        var seq = Tweens.Sequence();
-        foreach (var d in step.Moves)
-        {
-            var v = blocks[d.srcIdx];
-            blocks[d.srcIdx] = null;
-            blocks[d.dstIdx] = v;
-            if (v == null) continue;
-            v.Index = d.dstIdx;
-            Tweens.Kill(v.node);
-            seq.Insert(0, v.Move(d.dstIdx));
-        }
-        Span<int> above = stackalloc int[M003.CONSTANT_MAP_COL];
-        for (int i = 0; i < step.Refills.Count; i++)
-        {
-            int idx = step.Refills[i], col = M003.GetCol(idx);
-            var v = model.CreateBlock(step.RefillNumbers[i], idx, gameBox);
-            v.SetPosition(M003.CONSTANT_MAP_ROW + above[col]++, col);
-            blocks[idx] = v;
-            seq.Insert(0, v.Move(idx));
-        }
-        seq.AppendInterval(0.2f).AppendCallback(next.Invoke).SetTarget(node);
+        PlayDoubleAni();
+        AddNewLife(step.NewSlot, step.NewPiece);
     }
 
     // ---- combo ----
@@ -286,49 +184,5 @@ public sealed partial class G003
     // ---- hearts ----
 
     /// <summary>The heart a merge left appears on its target and pulses until it is used.</summary>
-    public void ShowHeart(int cell)
-    {
-        var at = cell >= 0 ? blocks[cell] : null;
-        Tweens.Kill(m_img_heart);
-        m_img_heart.SetActive(true);
-        if (at != null) m_img_heart.Position = at.node.Position;
-        m_img_heart.LocalScale = new Vector3(0.2f);
-        Tweens.Sequence()
-            .Append(m_img_heart.DoScale(1.1f, 0.5f))
-            .Append(m_img_heart.DoScale(1f, 0.3f))
-            .AppendCallback(() => m_img_heart.DoScale(1.1f, 0.5f).SetLoops(-1, LoopType.Yoyo))
-            .SetTarget(m_img_heart);
-    }
-
-    /// <summary>The heart jumps onto the raised cell, which shows its new number and flashes.</summary>
-    private void PlayHeart(HeartStep step, Action next)
-    {
-        int idx = step.Cell;
-        Tweens.Kill(m_img_heart);
-        m_img_heart.SetActive(true);
-        m_img_heart.LocalScale = Vector3.One;
-        var view = blocks[idx];
-        var to = view?.node.Position ?? m_img_heart.Position;
-        m_img_heart.DoJump(to, 0.1f, 1, 0.5f).OnComplete(() =>
-        {
-            blocks[idx]?.setNum(step.Number);
-            m_img_heart.SetActive(false);
-            var copyNode = G00302Template.Build(layer);
-            var copy = copyNode.GetComponent<G00302>()!;
-            copy.Init(step.Number, idx);
-            copy.RemoveClick();
-            PassThrough(copyNode);
-            copyNode.Position = to;
-            GameServices.Play("btn_bubble");
-            Tweens.Sequence()
-                .Join(copyNode.DoScale(1.5f, 0.5f))
-                .Join(copy.FadeOut())
-                .AppendCallback(() =>
-                {
-                    EngineNode.Destroy(copyNode);
-                    next();
-                })
-                .SetTarget(node);
-        }).SetTarget(node);
-    }
+    public void ShowHeart(int cell) => Animations.ShowHeart(cell);
 }

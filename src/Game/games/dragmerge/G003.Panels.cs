@@ -15,8 +15,8 @@ public sealed partial class G003
     public void GameOver()
     {
         if (model.IsPlaying || model.HeartIndex != -1 || !model.IsGameOver() || IsOpen(m_finish)) return;
-        var panel = ShowPanel(Finish.TemplatePath);
-        panel?.GetComponent<Finish>()?.Load(M003.GAME_ID, model.GetMapMaxNumber());
+        var panel = ShowPanel(DragMergeFinish.TemplatePath);
+        panel?.GetComponent<DragMergeFinish>()?.Load(model.GetMapMaxNumber());
     }
 
     public void OnClickReturn(object? obj)
@@ -31,19 +31,7 @@ public sealed partial class G003
             Pages.GoHome();
             (node.GetComponentInParent<GameList>() ?? World.FindObjectOfType<GameList>())?.HideTopBtn();
         };
-        Action restart = () =>
-        {
-            var gm = GM.GetInstance();
-            using (Prefs.Batch())
-            {
-                gm.SaveScore(M003.GAME_ID, 0);
-                gm.ClearSavedGame(M003.GAME_ID);
-                gm.ResetToNewGame();
-                gm.ResetConsumeCount();
-                model.Score = 0;
-                model.StartNewGame();
-            }
-        };
+        Action restart = () => model.Restart();
         _ = Popups;
         var dialog = UiUtils.ShowPause(model.Score, home, restart, () => { });
         if (dialog == null) return;

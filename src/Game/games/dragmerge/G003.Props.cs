@@ -72,6 +72,13 @@ public sealed partial class G003
         return null;
     }
 
+    private static string PropSound(int prop) => prop switch
+    {
+        3 => "eff_item_star",
+        2 => "eff_item_hammer",
+        _ => "eff_item_bomb",
+    };
+
     private void UseProps(G00302 block) => PlayUseProp(block, model.CurPropId, () =>
     {
         var move = model.UseProp(block.Index);
@@ -80,14 +87,8 @@ public sealed partial class G003
             model.IsPlaying = false;
             return;
         }
-        foreach (var i in move.Cleared)
-        {
-            var v = blocks[i];
-            blocks[i] = null;
-            if (v == null) continue;
-            v.RemoveClick();
-            v.node.DoScale(0f, 0.1f).OnComplete(() => model.FreeBlock(v));
-        }
+        GameServices.Play(PropSound(move.Prop));
+        Animations.Clear(move.Cleared);
         Tweens.DelayedCall(0.4f, () =>
         {
             UpdatePropButtons();

@@ -41,6 +41,7 @@ public sealed partial class G003 : Component
 
     private M003 model = null!;
     private float m_shownScore;
+    private readonly G00302Pool m_pool = new();
 
     public M003 Model => model;
     /// <summary>True while a move, its animations or a heart are under way.</summary>
@@ -59,7 +60,7 @@ public sealed partial class G003 : Component
 
         model.DoRefreshHandle += RefreshMap;
         model.DoCompMaxNumber += PlayNewNumber;
-        model.DoClickBlock = OnClickBlock;
+        m_pool.Clicked = OnClickBlock;
         model.DoFillLife = InitLife;
         model.OnClickReturnHandle = OnClickReturn;
         GlobalEventHandle.DoChangeSize += ChangeSize;
@@ -102,9 +103,13 @@ public sealed partial class G003 : Component
 
     // ---- board views ----
 
+    private G00302 CreateBlock(int number, int idx, EngineNode parent) => m_pool.Create(number, idx, parent)!;
+
+    private void FreeBlock(G00302 view) => m_pool.Free(view);
+
     private void LoadBlock()
     {
-        for (int i = 0; i < M003.CELLS; i++) blocks[i] = model.CreateBlock(model.GetNumber(i), i, gameBox);
+        for (int i = 0; i < M003.CELLS; i++) blocks[i] = CreateBlock(model.GetNumber(i), i, gameBox);
     }
 
     public void RefreshMap()
@@ -118,13 +123,13 @@ public sealed partial class G003 : Component
         UpdatePropButtons();
         for (int i = 0; i < M003.CELLS; i++)
         {
-            if (blocks[i] != null) model.FreeBlock(blocks[i]!);
+            if (blocks[i] != null) FreeBlock(blocks[i]!);
             blocks[i] = null;
         }
         // Pieces caught half-way by the restart: absorbed blocks still stepping, a placed piece
         // still flying or fading, a heart's copy, a prop in flight.
         foreach (var child in gameBox.Children.ToArray())
-            if (child.GetComponent<G00302>() is { } stray && child.ActiveSelf) model.FreeBlock(stray);
+            if (child.GetComponent<G00302>() is { } stray && child.ActiveSelf) FreeBlock(stray);
         foreach (var child in layer.Children.ToArray())
             if (child.GetComponent<G00301>() != null || child.GetComponent<G00302>() != null) EngineNode.Destroy(child);
         foreach (var img in m_img_props) img.SetActive(false);

@@ -24,18 +24,9 @@ public sealed class G00300 : Component, IBackAction
 
     protected override void Start()
     {
-        var gm = GM.GetInstance();
-        using (Prefs.Batch())
-        {
-            // Answered in the frame it opened: the game it ended was cleared then, and a next game
-            // may already be under way and saved.
-            if (!m_done)
-            {
-                gm.ClearSavedGame(M003.GAME_ID);
-                gm.SaveScore(M003.GAME_ID, 0);
-            }
-            TaskData.GetInstance().Add(TaskData.TYPE_PLAY, 1, true);
-        }
+        // Answered in the frame it opened: the game it ended was cleared then, and a next game
+        // may already be under way and saved.
+        M003.ResultOpened(answered: m_done);
         GameServices.Play("gameover");
         if (m_txt_needGEM != null) m_txt_needGEM.text = Price.ToString(CultureInfo.InvariantCulture);
         PlayTips();
@@ -51,18 +42,6 @@ public sealed class G00300 : Component, IBackAction
         Ui.Localize(m_txt_record_value, "TXT_NO_10003", " " + G003.FormatScore(maxScore));
     }
 
-    private static void ResetProfile()
-    {
-        var gm = GM.GetInstance();
-        using (Prefs.Batch())
-        {
-            gm.SaveScore(M003.GAME_ID, 0);
-            gm.ClearSavedGame(M003.GAME_ID);
-        }
-        gm.ResetToNewGame();
-        gm.ResetConsumeCount();
-    }
-
     private void Close()
     {
         m_done = true;
@@ -74,13 +53,9 @@ public sealed class G00300 : Component, IBackAction
     public void OnClickAgain()
     {
         if (m_done || VideoBusy) return;
-        ResetProfile();
         var model = Screen?.Model ?? M003.GetInstance();
-        if (model != null)
-        {
-            model.Score = 0;
-            model.StartNewGame();
-        }
+        if (model != null) model.Restart();
+        else M003.Drop();
         Close();
     }
 
@@ -90,9 +65,7 @@ public sealed class G00300 : Component, IBackAction
     public void OnClickHome()
     {
         if (m_done || VideoBusy) return;
-        var model = Screen?.Model ?? M003.GetInstance();
-        if (model != null) model.Score = 0;
-        ResetProfile();
+        M003.Drop();
         Close();
         Pages.GoHome();
     }
@@ -117,26 +90,16 @@ public sealed class G00300 : Component, IBackAction
     public void OnClickDiamond()
     {
         if (m_done || VideoBusy) return;
-        int price = Price;
-        var gm = GM.GetInstance();
-        if (!gm.isFullGEM(price))
+        var model = Screen?.Model ?? M003.GetInstance();
+        if (model == null) return;
+        if (model.ContinueFromResult(Price).Refused)
         {
             GameServices.ShowToast("TXT_NO_50001");
             return;
         }
-        var model = Screen?.Model ?? M003.GetInstance();
-        // The price and the new tray are kept together: a kill between them must not take the diamonds only.
-        using (Prefs.Batch())
-        {
-            gm.SetSavedGameID(M003.GAME_ID);
-            gm.ConsumeGEM(price);
-            model?.FillLife(0);
-        }
-        model?.DoFillLife?.Invoke();
+        model.DoFillLife?.Invoke();
         Close();
     }
-
-    public void OnClickShare() { }
 
     public void PlayTips()
     {

@@ -17,8 +17,8 @@ public sealed class G00302 : Component, IPointerClickHandler
     public Image? img_mask;
     private bool m_clickable;
 
-    /// <summary>The model whose pool this piece belongs to.</summary>
-    public M003? Owner { get; set; }
+    /// <summary>The pool this piece belongs to.</summary>
+    public G00302Pool? Owner { get; set; }
 
     public int Index { get => index; set { index = value; node.Name = "block" + value.ToString(CultureInfo.InvariantCulture); } }
 
@@ -68,7 +68,7 @@ public sealed class G00302 : Component, IPointerClickHandler
         return Tweens.Sequence()
             .AppendInterval(time)
             .Append(node.DoLocalMove(GetToPosition(index), 0.1f))
-            .AppendCallback(() => (Owner ?? M003.GetInstance())?.FreeBlock(this))
+            .AppendCallback(() => Owner?.Free(this))
             .SetTarget(node);
     }
 
@@ -111,10 +111,32 @@ public sealed class G00302 : Component, IPointerClickHandler
     public void OnClick()
     {
         if (!m_clickable) return;
-        var model = Owner ?? M003.GetInstance();
+        var model = M003.GetInstance();
         if (model == null || model.IsPlaying || model.HeartIndex != -1 || model.IsGameOver()) return;
         GameServices.Play("btn_bo");
-        model.DoClickBlock?.Invoke(this);
+        Owner?.Clicked?.Invoke(this);
+    }
+}
+
+/// <summary>The drag-merge screen's pool of board pieces.</summary>
+public sealed class G00302Pool : ViewPool<G00302>
+{
+    protected override G00302 Make(EngineNode parent) =>
+        (Templates.Load(G00302.TemplatePath, parent) ?? G00302Template.Build(parent)).GetComponent<G00302>()!;
+
+    protected override void Ready(G00302 block, int number, int idx, EngineNode parent)
+    {
+        block.Owner = this;
+        block.node.SetActive(true);
+        block.Init(number, idx);
+        block.node.SetParent(parent, false);
+    }
+
+    protected override void Stop(G00302 block)
+    {
+        Tweens.Kill(block.node);
+        block.RemoveClick();
+        block.StopFade();
     }
 }
 

@@ -20,15 +20,15 @@ public static class G003Template
         var root = new EngineNode("G003", parent).Stretch();
         Ui.Backdrop(root);
 
-        var body = DragMergeUi.Empty("m_adapt_body", root, World.CanvasSize, Vector2.Zero);
+        var body = PanelUi.Empty("m_adapt_body", root, World.CanvasSize, Vector2.Zero);
         var game = new EngineNode("GameBody", body).Stretch();
 
         var caption = Ui.LabelId(game, "txt_score_title", "TXT_NO_61020", Style.TextBody, Style.OnColor, new Vector2(300, 44), new Vector2(0, 592));
         caption.outlineColor = Style.Blue.Lip;
         caption.outlineWidth = Style.LabelOutline;
-        var score = DragMergeUi.Outlined(game, "txt_score", "0", 84, Style.Blue.Lip, new Vector2(520, 100), new Vector2(0, 517));
+        var score = PanelUi.Outlined(game, "txt_score", "0", 84, Style.Blue.Lip, new Vector2(520, 100), new Vector2(0, 517));
         score.outlineWidth = 4;
-        var best = DragMergeUi.Outlined(game, "txt_best", "", Style.TextSmall, Style.Blue.Lip, new Vector2(360, 36), new Vector2(0, 452));
+        var best = PanelUi.Outlined(game, "txt_best", "", Style.TextSmall, Style.Blue.Lip, new Vector2(360, 36), new Vector2(0, 452));
         var menu = Ui.RoundButton(game, "btnMenu", Art.Icons.Pause, ButtonKind.Blue, 88, new Vector2(290, 550));
 
         // The frame is drawn apart from the board so that the board's clip stops inside it:
@@ -44,9 +44,9 @@ public static class G003Template
         var highlight = new EngineNode("highlight", box).Stretch();
         for (int i = 0; i < M003.CELLS; i++)
         {
-            var hl = DragMergeUi.Picture(highlight, "hl" + i.ToString(CultureInfo.InvariantCulture), DragMergeUi.Ring, new Vector2(134, 134),
+            var hl = PanelUi.Picture(highlight, "hl" + i.ToString(CultureInfo.InvariantCulture), DragMergeUi.Ring, new Vector2(134, 134),
                 ToV2(G00302.GetToPosition(i)), HighlightCell);
-            DragMergeUi.Picture(hl.node, "mark", DragMergeUi.Cross, new Vector2(44, 44), new Vector2(46, 46)).node.SetActive(false);
+            PanelUi.Picture(hl.node, "mark", DragMergeUi.Cross, new Vector2(44, 44), new Vector2(46, 46)).node.SetActive(false);
             hl.node.SetActive(false);
         }
 
@@ -61,9 +61,9 @@ public static class G003Template
             anchors.Add(slot);
         }
         // The next piece's slot stands out from the queue behind it.
-        DragMergeUi.Picture(anchors[0], "ring", DragMergeUi.Ring, new Vector2(G00301Template.Size + 20, G00301Template.Size + 20), Vector2.Zero, Style.Gold);
+        PanelUi.Picture(anchors[0], "ring", DragMergeUi.Ring, new Vector2(G00301Template.Size + 20, G00301Template.Size + 20), Vector2.Zero, Style.Gold);
 
-        var props = DragMergeUi.Empty("img_pros", game, new Vector2(640, 130), new Vector2(0, -525));
+        var props = PanelUi.Empty("img_pros", game, new Vector2(640, 130), new Vector2(0, -525));
         var propIcons = new[] { Art.Icons.Bomb, Art.Icons.Hammer, Art.Icons.Star };
         for (int i = 1; i <= 3; i++)
         {
@@ -73,7 +73,7 @@ public static class G003Template
             b.AddListener(() => root.GetComponent<G003>()?.OnClickProp(type));
             float lift = Style.ButtonLip / 2;
             Ui.Icon(b.node, "Icon", propIcons[i - 1], 76, new Vector2(-44, lift));
-            var tag = DragMergeUi.Picture(b.node, "price", Art.Rounded, new Vector2(92, 62), new Vector2(42, lift), Style.Blue.Lip.WithAlpha(0.45f)).node;
+            var tag = PanelUi.Picture(b.node, "price", Art.Rounded, new Vector2(92, 62), new Vector2(42, lift), Style.Blue.Lip.WithAlpha(0.45f)).node;
             if (cost == 0)
             {
                 Ui.Icon(tag, "video", Art.Icons.Video, 46);
@@ -82,40 +82,40 @@ public static class G003Template
             else
             {
                 Ui.Icon(tag, "diamond", Art.Icons.Diamond, 34, new Vector2(-22, 0));
-                DragMergeUi.Outlined(tag, "txt", cost.ToString(CultureInfo.InvariantCulture), Style.TextBody, Style.Blue.Lip, new Vector2(50, 44), new Vector2(16, 0));
+                PanelUi.Outlined(tag, "txt", cost.ToString(CultureInfo.InvariantCulture), Style.TextBody, Style.Blue.Lip, new Vector2(50, 44), new Vector2(16, 0));
             }
             // Chosen: a gold ring and a tick, so the state never rests on colour alone.
-            var sel = DragMergeUi.Picture(b.node, "selected", DragMergeUi.RingBold, new Vector2(212, 128), new Vector2(0, 1), Style.Gold).node;
-            DragMergeUi.Picture(sel, "tick", DragMergeUi.Check, new Vector2(44, 44), new Vector2(88, 50));
+            var sel = PanelUi.Picture(b.node, "selected", DragMergeUi.RingBold, new Vector2(212, 128), new Vector2(0, 1), Style.Gold).node;
+            PanelUi.Picture(sel, "tick", DragMergeUi.Check, new Vector2(44, 44), new Vector2(88, 50));
             sel.SetActive(false);
         }
 
         // Pops over the board's top row, clear of the "Best" line even at its overshoot.
         var combo = Ui.Image(game, "m_img_double", Art.Button(ButtonKind.Orange), new Vector2(280, 84), G003.ComboHome).node;
         combo.GetComponent<Image>()!.raycastTarget = false;
-        var comboTitle = DragMergeUi.Outlined(combo, "title", "", Style.TextHeading, Style.Orange.Lip, new Vector2(150, 60), new Vector2(-50, 3));
+        var comboTitle = PanelUi.Outlined(combo, "title", "", Style.TextHeading, Style.Orange.Lip, new Vector2(150, 60), new Vector2(-50, 3));
         Ui.Localize(comboTitle, "TXT_NO_62005");
-        DragMergeUi.Empty("num", combo, new Vector2(48, 70), new Vector2(60, 3));
+        PanelUi.Empty("num", combo, new Vector2(48, 70), new Vector2(60, 3));
 
-        var heart = DragMergeUi.Picture(game, "m_img_heart", Art.Icons.Heart, new Vector2(84, 84)).node;
-        DragMergeUi.Outlined(heart, "txt", "+1", Style.TextSmall, Color.FromHex("#B8334C"), new Vector2(60, 40), new Vector2(0, 4));
+        var heart = PanelUi.Picture(game, "m_img_heart", Art.Icons.Heart, new Vector2(84, 84)).node;
+        PanelUi.Outlined(heart, "txt", "+1", Style.TextSmall, Color.FromHex("#B8334C"), new Vector2(60, 40), new Vector2(0, 4));
 
         var layer = new EngineNode("layer", game).Stretch();
         var propImages = new EngineNode[3];
         for (int i = 0; i < 3; i++)
         {
-            var p = DragMergeUi.Picture(layer, "prop" + (i + 1).ToString(CultureInfo.InvariantCulture), propIcons[i], new Vector2(104, 104)).node;
+            var p = PanelUi.Picture(layer, "prop" + (i + 1).ToString(CultureInfo.InvariantCulture), propIcons[i], new Vector2(104, 104)).node;
             p.SetActive(false);
             propImages[i] = p;
         }
 
         // Wider than the body, which shrinks to fit, so the dimming reaches the screen's edges.
         var mask = Ui.Mask(body, "m_mask").node.Stretch(-400);
-        var guideTip = DragMergeUi.Outlined(mask, "txt_guide", "", Style.TextHeading, Style.Ink, new Vector2(640, 100), new Vector2(0, 440));
+        var guideTip = PanelUi.Outlined(mask, "txt_guide", "", Style.TextHeading, Style.Ink, new Vector2(640, 100), new Vector2(0, 440));
         // The guide accepts only the centre cell, so its tip names it; the general tip stays for later.
         Ui.Localize(guideTip, "TXT_NO_10076");
-        DragMergeUi.Picture(mask, "box", DragMergeUi.RingBold, new Vector2(132, 132), Vector2.Zero, Style.Gold);
-        var finger = DragMergeUi.Picture(mask, "m_figner", DragMergeUi.Finger, new Vector2(96, 96)).node;
+        PanelUi.Picture(mask, "box", DragMergeUi.RingBold, new Vector2(132, 132), Vector2.Zero, Style.Gold);
+        var finger = PanelUi.Picture(mask, "m_figner", DragMergeUi.Finger, new Vector2(96, 96)).node;
 
         var panels = new EngineNode("panels", root).Stretch();
 
@@ -150,7 +150,7 @@ public static class DragMergePanelTemplates
     public static EngineNode BuildResult(EngineNode? parent)
     {
         var root = new EngineNode("G00300", parent).Stretch();
-        var panel = DragMergeUi.Dialog(root, new Vector2(600, 820), "TXT_NO_61014");
+        var panel = PanelUi.Dialog(root, new Vector2(600, 820), "TXT_NO_61014");
         float top = 410;
         Ui.LabelId(panel, "txt_title", "TXT_NO_61020", Style.TextHeading, Style.InkMuted, new Vector2(460, 56), new Vector2(0, top - 120));
         var slot = Ui.Slot(panel, "score", new Vector2(400, 120), new Vector2(0, top - 210));
@@ -160,8 +160,8 @@ public static class DragMergePanelTemplates
         Ui.Icon(panel, "trophy", Art.Icons.Trophy, 44, new Vector2(-110, top - 305));
         G00300 r = null!;
         var wide = new Vector2(440, Style.ButtonHeight);
-        DragMergeUi.Button(panel, "btnAgain", Art.Icons.Refresh, "TXT_NO_62003", ButtonKind.Green, wide, new Vector2(0, top - 400), () => r.OnClickAgain());
-        var diamond = DragMergeUi.PriceButton(panel, "btnDiamond", "TXT_NO_61012", Art.Icons.Diamond, "100", ButtonKind.Orange, wide, new Vector2(0, top - 512), () => r.OnClickDiamond());
+        PanelUi.Button(panel, "btnAgain", Art.Icons.Refresh, "TXT_NO_62003", ButtonKind.Green, wide, new Vector2(0, top - 400), () => r.OnClickAgain());
+        var diamond = PanelUi.PriceButton(panel, "btnDiamond", "TXT_NO_61012", Art.Icons.Diamond, "100", ButtonKind.Orange, wide, new Vector2(0, top - 512), () => r.OnClickDiamond());
         // The price the button asks; read from here so the panel and the charge agree.
         var need = Ui.Label(diamond.node, "needGEM", "100", 1, Color.Clear, new Vector2(10, 10));
         var needText = diamond.node.Find("tag/Price")!.GetComponent<Text>()!;
@@ -169,11 +169,10 @@ public static class DragMergePanelTemplates
         var ads = Ui.Button(panel, "btnAds", Art.Icons.Video, "+40", ButtonKind.Orange, half, new Vector2(-115, top - 624));
         ads.AddListener(() => r.OnClickAds());
         VideoButton.Attach(ads.node);
-        Ui.Icon(ads.node, "diamond", Art.Icons.Diamond, 40, new Vector2(half.X / 2 - 40, 3));
-        ads.node.Find("Text")!.AnchoredPosition += new Vector2(-18, 0);
-        DragMergeUi.Button(panel, "btnHome", Art.Icons.Home, "TXT_NO_61010", ButtonKind.Blue, half, new Vector2(115, top - 624), () => r.OnClickHome());
-        var tipAnchor = DragMergeUi.Empty("tip0", panel, new Vector2(24, 24), new Vector2(-240, top - 730));
-        var marker = DragMergeUi.Picture(panel, "img_circle", Art.Icons.Hint, new Vector2(44, 44), new Vector2(-240, top - 730), Style.Gold);
+        Ui.TrailingIcon(ads, "diamond", Art.Icons.Diamond, 40, 40);
+        PanelUi.Button(panel, "btnHome", Art.Icons.Home, "TXT_NO_61010", ButtonKind.Blue, half, new Vector2(115, top - 624), () => r.OnClickHome());
+        var tipAnchor = PanelUi.Empty("tip0", panel, new Vector2(24, 24), new Vector2(-240, top - 730));
+        var marker = PanelUi.Picture(panel, "img_circle", Art.Icons.Hint, new Vector2(44, 44), new Vector2(-240, top - 730), Style.Gold);
         var tips = Ui.Label(panel, "txt_tips", "", Style.TextCaption, Style.InkMuted, new Vector2(460, 76), new Vector2(30, top - 730), TextAnchor.MiddleLeft);
         tips.noLoneLastWord = true;
         r = root.AddComponent<G00300>();

@@ -135,28 +135,26 @@ public sealed partial class M003
             if (move.Kind == MoveKind.Prop)
             {
                 gm.ConsumeGEM(Constant.COMMON_CONFIG_PROP[move.Prop - 1]);
-                AchiveData.GetInstance().Add(AchiveData.TYPE_PROPS, 1, true);
+                Progress.AddAchievement(Progress.AchieveProps, 1, true);
             }
             if (move.Merges > 0)
             {
                 m_merges += move.Merges;
                 if (move.ExpGained > 0) gm.AddExp(move.ExpGained);
-                var achive = AchiveData.GetInstance();
-                int best = achive.Get(AchiveData.TYPE_MERGEPLUS).value, was = best;
+                int best = Progress.Achievement(Progress.AchieveMergePlus) ?? 0, was = best;
                 foreach (var made in move.Made)
                 {
                     if (made <= best) continue;
                     best = made;
                     if (made >= 6) (announce ??= new()).Add(made);
                 }
-                if (best > was) achive.Add(AchiveData.TYPE_MERGEPLUS, best, false);
+                if (best > was) Progress.AddAchievement(Progress.AchieveMergePlus, best, false);
             }
             SaveBestScore();
             // A move that scored nothing leaves the stored score as it was: it already holds this game's score.
             WriteSave(saveScore: move.ScoreGained != 0);
             NoteMove(input);
         }
-        if (move.Kind == MoveKind.Prop) GameServices.Play(PropSound(move.Prop));
         if (announce != null) foreach (var n in announce) DoCompMaxNumber?.Invoke(n);
         foreach (var step in move.Steps)
         {
@@ -175,13 +173,6 @@ public sealed partial class M003
             }
         }
     }
-
-    private static string PropSound(int prop) => prop switch
-    {
-        3 => "eff_item_star",
-        2 => "eff_item_hammer",
-        _ => "eff_item_bomb",
-    };
 
     /// <summary>The best score follows the score up, written only when it rises.</summary>
     private void SaveBestScore()

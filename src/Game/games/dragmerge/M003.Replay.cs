@@ -15,6 +15,9 @@ public sealed partial class M003
     /// <summary>The game in progress as a replay; null when it cannot be replayed (a hand-set board).</summary>
     public DragMergeReplay? Replay => m_replay;
 
+    /// <summary>True when the saved game has had no move yet: its record starts with its first move.</summary>
+    public static bool NoMoveYet => !Prefs.HasKey(KEY_REPLAY);
+
     private void BeginReplay()
     {
         m_replay = null;
@@ -27,11 +30,13 @@ public sealed partial class M003
     private void ResumeReplay()
     {
         var drawsBefore = new List<int>();
+        string? why = null;
         if (board.Random is RecordingRandom rec && m_replayLog.Read() is var (start, chunks)
-            && DragMergeReplay.TryAssemble(start, chunks, out var stored, out _) && UpdateSpawnTable() is { } spawn)
+            && DragMergeReplay.TryAssemble(start, chunks, out var stored, out why) && UpdateSpawnTable() is { } spawn)
         {
             stored.Ended(board);
-            if (stored.PlayThrough(spawn, out _, drawsBefore) is { } end && end.Tray.SequenceEqual(board.Tray))
+            var end = stored.PlayThrough(spawn, out _, drawsBefore);
+            if (end != null && end.Tray.SequenceEqual(board.Tray))
             {
                 m_replay = stored;
                 rec.Log = stored.Draws;
@@ -40,6 +45,8 @@ public sealed partial class M003
                 return;
             }
         }
+        // A damaged record only costs the replay of this game; the game itself goes on.
+        if (why != null) StoredValue.Damaged(KEY_REPLAY, $"M003 {KEY_REPLAY} is not a replay ({why}), recording this game afresh");
         DropReplay();
         BeginReplay();
     }

@@ -2,22 +2,20 @@ using System.Text;
 using PuzzleTrio.Engine.Services;
 using Vornik.Config;
 using Vornik.Diagnostics;
-using EngineNode = PuzzleTrio.Engine.Node;
 
 /// <summary>
 /// The drag-merge game's model component: holds the board (<see cref="DragMergeBoard"/>, the
 /// rules), the chosen prop and the move flag, applies what a move earned (profile,
-/// achievements, saved game) once per move in one store batch, raises the events, and keeps
-/// the pool of board-piece views its screen borrows.
+/// achievements, saved game) once per move in one store batch, and raises the events.
 /// </summary>
-public sealed partial class M003 : Component
+public sealed partial class M003 : MergeModel<M003>
 {
     public const int CONSTANT_MAP_ROW = DragMergeBoard.Rows;
     public const int CONSTANT_MAP_COL = DragMergeBoard.Cols;
     public const int GAME_ID = 4;
     public const int CELLS = DragMergeBoard.Cells;
 
-    public const string KEY_GUIDE = "LocalData_guide_game0102";
+    public const string KEY_GUIDE = DragMergeKeys.Guide;
 
     public const int MAX_SAVED_NUMBER = DragMergeBoard.MaxNumberHeld;
     public const int MAX_SAVED_PIECE = DragMergeBoard.MaxPieceHeld;
@@ -29,15 +27,13 @@ public sealed partial class M003 : Component
         "#d16b59", "#9d55be", "#7783cf", "#fb9b58", "#ed2b70",
     ];
 
-    private static readonly RunSlot<M003?> s_instanceSlot = new();
-    private static M003? s_instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
+    private static readonly GridAddress Grid = new(CONSTANT_MAP_ROW, CONSTANT_MAP_COL);
 
     private readonly DragMergeBoard board;
     private int m_maxScore;
     private int m_curPropId;
     private bool isPlaying;
     private bool m_started;
-    internal readonly Queue<G00302> m_blockPool = new();
 
     private readonly StringBuilder m_text = new(128);
     private bool m_warnedTable;
@@ -49,8 +45,6 @@ public sealed partial class M003 : Component
 
     /// <summary>A model drawing from <paramref name="random"/>; by default a generator seeded from the game's random source.</summary>
     public M003(Rng? random) => board = new DragMergeBoard(new RecordingRandom(RandomSource.From(random ?? new Rng(Rand.Range(0, int.MaxValue))), new List<int>()));
-
-    public static M003? GetInstance() => s_instance;
 
     // ---- state ----
 
@@ -88,30 +82,16 @@ public sealed partial class M003 : Component
     public event Action<List<sDropData>, List<int>>? DoDropHandle;
     public event Action<int>? DoCompMaxNumber;
 
-    public Action<G00302>? DoClickBlock;
     public Action? DoFillLife;
     public Action? OnRandomHeartHandle;
     public Action<int>? OnUseHeartHandle;
     public Action<object?>? OnClickReturnHandle;
 
-    protected override void Awake() => s_instance = this;
-
-    protected override void Start() => StartUp();
-
-    protected override void OnDestroy()
-    {
-        if (s_instance == this) s_instance = null;
-    }
-
     // ---- addressing ----
 
-    public static int GetIndex(int row, int col) => row * CONSTANT_MAP_COL + col;
-    public static int GetRow(int idx) => idx / CONSTANT_MAP_COL;
-    public static int GetCol(int idx) => idx % CONSTANT_MAP_COL;
-    public static int GetLeftIdx(int idx) => GetCol(idx) > 0 ? idx - 1 : -1;
-    public static int GetRightIdx(int idx) => GetCol(idx) < CONSTANT_MAP_COL - 1 ? idx + 1 : -1;
-    public static int GetUpIdx(int idx) => GetRow(idx) < CONSTANT_MAP_ROW - 1 ? idx + CONSTANT_MAP_COL : -1;
-    public static int GetDownIdx(int idx) => GetRow(idx) > 0 ? idx - CONSTANT_MAP_COL : -1;
+    public static int GetIndex(int row, int col) => Grid.Index(row, col);
+    public static int GetRow(int idx) => Grid.Row(idx);
+    public static int GetCol(int idx) => Grid.Col(idx);
 
     public int GetNumber(int row, int col) => board[GetIndex(row, col)];
     public int GetNumber(int idx) => board[idx];
@@ -143,8 +123,7 @@ public sealed partial class M003 : Component
 
     // ---- start-up and new games ----
 
-    /// <summary>Restores the saved game (or makes a new one) once per run.</summary>
-    public void StartUp()
+    public override void StartUp()
     {
         if (m_started) return;
         m_started = true;
@@ -233,7 +212,7 @@ public sealed partial class M003 : Component
 
     private void NewBoardAndTray()
     {
-        board.NewBoard(guide: !StoredValue.Flag(KEY_GUIDE));
+        board.NewBoard(guide: !DragMergeKeys.GuideDone);
         board.FillTray(newGame: true);
     }
 
@@ -296,16 +275,6 @@ public sealed partial class M003 : Component
 
     // ---- groups ----
 
-    /// <summary>The cell's group of equal edge-connected numbers, the cell first, in flood-fill order.</summary>
-    public List<int> GetDeletList(int idx)
-    {
-        var list = new List<int>(8);
-        board.GroupOf(idx, list);
-        return list;
-    }
-
-    public void FillDeleteList(int idx, List<int> list) => board.GroupOf(idx, list);
-
     /// <summary>Size of the cell's group without building the list.</summary>
     public int CountGroup(int idx) => board.GroupSize(idx);
 
@@ -346,39 +315,4 @@ public sealed partial class M003 : Component
         DropReplay();
         if (!board.TrySetText(text, out var error)) throw new FormatException(error);
     }
-
-    // ---- piece pool ----
-
-    /// <summary>A board piece showing <paramref name="number"/> at cell <paramref name="idx"/>, from the pool when one is free.</summary>
-    public G00302 CreateBlock(int number, int idx, EngineNode parent)
-    {
-        G00302? block = null;
-        while (m_blockPool.Count > 0 && block == null)
-        {
-            var b = m_blockPool.Dequeue();
-            if (!b.IsDestroyed) block = b;
-        }
-        if (block == null)
-        {
-            var n = Templates.Load(G00302.TemplatePath, parent) ?? G00302Template.Build(parent);
-            block = n.GetComponent<G00302>()!;
-        }
-        block.Owner = this;
-        block.node.SetActive(true);
-        block.Init(number, idx);
-        block.node.SetParent(parent, false);
-        return block;
-    }
-
-    /// <summary>Hides a board piece and keeps it for later; a piece already pooled is not queued twice.</summary>
-    public void FreeBlock(G00302 obj)
-    {
-        obj.node.SetActive(false);
-        PuzzleTrio.Engine.Tweening.Tweens.Kill(obj.node);
-        obj.RemoveClick();
-        obj.StopFade();
-        if (!m_blockPool.Contains(obj)) m_blockPool.Enqueue(obj);
-    }
-
-    public int PoolCount => m_blockPool.Count;
 }

@@ -11,9 +11,6 @@ public sealed class AStar
     private const float DiagonalCost = 1.4f;
     private static readonly float OctileF = MathF.Sqrt(2f) - 1f;
 
-    /// <summary>Orders nodes by f, largest first.</summary>
-    public static readonly IComparer<Node> Comparison = Comparer<Node>.Create((a, b) => b.f.CompareTo(a.f));
-
     private readonly List<Node> openList;
     private readonly List<Node> neighbours = new(8);
     private readonly Grid grid;
@@ -27,10 +24,6 @@ public sealed class AStar
         this.heuristicType = heuristicType;
         openList = new List<Node>(Math.Max(4, grid.col * grid.row));
     }
-
-    public Grid Grid => grid;
-    public DiagonalMovement DiagonalMovement => diagonalMovement;
-    public HeuristicType HeuristicType => heuristicType;
 
     /// <summary>The path from start to end, both included; empty when the end cannot be reached.</summary>
     public List<Node> Find(AVec2 startPos, AVec2 endPos)

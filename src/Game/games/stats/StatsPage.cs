@@ -30,6 +30,8 @@ public sealed class StatsPage : Component, IBackAction
         for (int i = 0; i < MergeGames.Length; i++)
             MergeSection(m_content, MergeGames[i].GameId, MergeGames[i].NameId, 470 - 300 * i, today);
         DotJoinSection(m_content, -140);
+        // At a larger text size the sections grow taller and the page scrolls.
+        (m_content.GetComponent<GrowingRows>() ?? m_content.AddComponent<GrowingRows>()).Bind(m_content.Children.Where(c => !c.IsDestroyed).ToList());
     }
 
     public void OnBtnClose()
@@ -58,9 +60,7 @@ public sealed class StatsPage : Component, IBackAction
         bool newBest = history.Scores.Count > 0 && history.Scores[^1] > 0 && history.Scores[^1] >= best;
         if (newBest)
         {
-            var tag = Ui.Image(section, "newBest", Art.Toast, new Vector2(150, 34), new Vector2(-20, 116), Style.Orange.Bottom);
-            tag.raycastTarget = false;
-            Ui.Label(tag.node, "Text", Language.GetText(StatsText.NEW_BEST), Style.TextCaption, Style.OnColor, new Vector2(140, 30));
+            Tag(section, "newBest", Language.GetText(StatsText.NEW_BEST), new Vector2(150, 34), new Vector2(-20, 116), Style.Orange.Bottom);
         }
 
         // The well follows the look: its muted caption is light ink in the dark look.
@@ -87,7 +87,7 @@ public sealed class StatsPage : Component, IBackAction
         PlotBars(section, days, new Vector2(0, -84));
 
         int month = days.Sum();
-        Ui.Label(section, "games", StatsText.Format(StatsText.GAMES, days[^1], month, history.TotalGames), Style.TextCaption, Style.Ink,
+        Ui.Label(section, "games", StatsText.Format(StatsText.GAMES, days[^1], month, AllGames(gameId, history)), Style.TextCaption, Style.Ink,
             new Vector2(400, 30), new Vector2(-110, -124), TextAnchor.MiddleLeft);
         Ui.Label(section, "highest", StatsText.Format(StatsText.HIGHEST, Ui.FormatNumber(history.HighestNumber)), Style.TextCaption, Style.Ink,
             new Vector2(210, 30), new Vector2(205, -124), TextAnchor.MiddleRight);
@@ -143,6 +143,9 @@ public sealed class StatsPage : Component, IBackAction
         }
     }
 
+    /// <summary>Every game played, as the game's card counts them (a game counts at its first move); never fewer than those finished.</summary>
+    public static int AllGames(int gameId, GameHistory history) => Math.Max(GameList.PlayCount(gameId), history.TotalGames);
+
     private static string BestReplayKey(int gameId) => gameId == M002.GAME_ID ? M002.KEY_REPLAY_BEST : M003.KEY_REPLAY_BEST;
 
     /// <summary>Opens a merge game's best game on its own board; a damaged one says so.</summary>
@@ -153,8 +156,8 @@ public sealed class StatsPage : Component, IBackAction
         if (view == null) return null;
         string? why;
         IReplayPlayback? playback = gameId == M002.GAME_ID
-            ? TapMergePlayback.Of(M002.BestReplay(out why), ref why)
-            : DragMergePlayback.Of(M003.BestReplay(out why), ref why);
+            ? TapMergeReplayPlayer.Of(M002.BestReplay(out why), ref why)
+            : DragMergeReplayPlayer.Of(M003.BestReplay(out why), ref why);
         view.Load(playback, why);
         return view;
     }
@@ -181,11 +184,11 @@ public sealed class StatsPage : Component, IBackAction
 
         // A cell per chapter, filled as far as it is solved: plain chapters first, then bridges.
         const int perRow = 10;
-        const float cw = 58, ch = 52;
+        const float cw = 58, ch = 46;
         for (int i = 0; i < cells.Count; i++)
         {
             var (row, solved) = cells[i];
-            var pos = new Vector2(-cw * perRow / 2 + cw * (i % perRow + 0.5f), 36 - ch * (i / perRow));
+            var pos = new Vector2(-cw * perRow / 2 + cw * (i % perRow + 0.5f), GridTop - ch * (i / perRow));
             var cell = Looks.Tint(Ui.Image(section, "chapter" + row.ID.ToString(CultureInfo.InvariantCulture), Art.Rounded, new Vector2(cw - 6, ch - 6), pos), l => l.DayMissed);
             cell.raycastTarget = false;
             if (solved > 0 && row.Levels > 0)
@@ -198,14 +201,56 @@ public sealed class StatsPage : Component, IBackAction
             Ui.Label(cell.node, "n", solved.ToString(CultureInfo.InvariantCulture), Style.TextCaption, Style.Ink, new Vector2(cw - 8, 30));
         }
         int rows = (cells.Count + perRow - 1) / perRow;
-        if (DotJoinRecords.Last() is { } last && DotJoinLevels.Row(last.Level) is { } lastRow)
+        float streakY = GridTop - ch * rows - 12;
+        int streak = DailyProgress.Streak();
+        Ui.Label(section, "streak", StatsText.Format(StatsText.STREAK, streak), Style.TextSmall, Style.Ink,
+            new Vector2(300, 40), new Vector2(-150, streakY), TextAnchor.MiddleLeft);
+        if (StreakMilestone(streak) is int milestone and > 0)
+            Tag(section, "streakMilestone", StatsText.Format(StatsText.STREAK_MILESTONE, milestone), new Vector2(200, 36), new Vector2(-40, streakY), Style.Green.Bottom);
+
+        // The last levels won, newest first, each against its best; a result that is the best is marked.
+        var recent = DotJoinRecords.Recent();
+        if (recent.Count == 0 && DotJoinRecords.Last() is { } last) recent.Add(last);
+        int shown = 0;
+        for (int i = recent.Count - 1; i >= 0 && shown < RecentShown; i--)
         {
-            string where = (DotJoinLevels.Chapter(lastRow.Pack)?.Mark ?? "") + " #" + lastRow.Level.ToString(CultureInfo.InvariantCulture);
-            Ui.Label(section, "lastLevel", StatsText.Format(StatsText.LAST_LEVEL, where, MinSec(last.Seconds), MinSec(DotJoinRecords.BestSeconds(last.Level)))
-                + " · " + StatsText.Format(StatsText.LAST_MOVES, last.Moves, DotJoinRecords.BestMoves(last.Level)), Style.TextCaption, Style.InkMuted, new Vector2(600, 34), new Vector2(0, 36 - ch * rows - 52), TextAnchor.MiddleLeft);
+            var (level, seconds, moves) = recent[i];
+            if (DotJoinLevels.Row(level) is not { } row) continue;
+            float y = streakY - 32 - 27 * shown;
+            string name = "level" + shown.ToString(CultureInfo.InvariantCulture);
+            string where = (DotJoinLevels.Chapter(row.Pack)?.Mark ?? "") + " #" + row.Level.ToString(CultureInfo.InvariantCulture);
+            float best = DotJoinRecords.BestSeconds(level);
+            int bestMoves = DotJoinRecords.BestMoves(level);
+            Ui.Label(section, name, StatsText.Format(StatsText.LEVEL_TIME, where, MinSec(seconds), MinSec(best))
+                + " · " + StatsText.Format(StatsText.LAST_MOVES, moves, bestMoves), Style.TextCaption, Style.InkMuted, new Vector2(470, 28), new Vector2(-65, y), TextAnchor.MiddleLeft);
+            if (DotJoinKeys.Tenths(seconds) <= DotJoinKeys.Tenths(best) || moves <= bestMoves)
+                Tag(section, name + "Best", Language.GetText(StatsText.NEW_BEST), new Vector2(130, 28), new Vector2(240, y), Style.Orange.Bottom);
+            shown++;
         }
-        Ui.Label(section, "streak", StatsText.Format(StatsText.STREAK, DailyProgress.Streak()), Style.TextSmall, Style.Ink,
-            new Vector2(600, 40), new Vector2(0, 36 - ch * rows - 12), TextAnchor.MiddleLeft);
+    }
+
+    // The chapters' top row, under the two solved lines.
+    private const float GridTop = 46;
+
+    /// <summary>The dot-join results listed under the chapters.</summary>
+    public const int RecentShown = 3;
+
+    /// <summary>Streak lengths worth a mark.</summary>
+    public static readonly int[] StreakMilestones = [7, 30, 100, 365];
+
+    /// <summary>The longest milestone the streak has reached, 0 for none.</summary>
+    public static int StreakMilestone(int streak)
+    {
+        int reached = 0;
+        foreach (int m in StreakMilestones) if (streak >= m) reached = m;
+        return reached;
+    }
+
+    private static void Tag(Node parent, string name, string text, Vector2 size, Vector2 pos, Color color)
+    {
+        var tag = Ui.Image(parent, name, Art.Toast, size, pos, color);
+        tag.raycastTarget = false;
+        Ui.Label(tag.node, "Text", text, Style.TextCaption, Style.OnColor, size - new Vector2(10, 4));
     }
 
     /// <summary>Seconds as m:ss.</summary>

@@ -11,19 +11,14 @@ public static class StatsText
     public const string LAST_SCORES = "TXT_NO_10507";
     public const string LAST_SCORE_ONE = "TXT_NO_10520";
     public const string NEW_BEST = "TXT_NO_10075";
-    public const string LAST_LEVEL = "TXT_NO_10515";
     public const string LAST_MOVES = "TXT_NO_10516";
+    public const string LEVEL_TIME = "TXT_NO_10521";
+    public const string STREAK_MILESTONE = "TXT_NO_10522";
     public const string REPLAY_TITLE = "TXT_NO_10508";
     public const string REPLAY_MOVE = "TXT_NO_10509";
     public const string REPLAY_END = "TXT_NO_10510";
     public const string REPLAY_BAD = "TXT_NO_10511";
-    public const string REPLAY_WATCH = "TXT_NO_10512";
 
     /// <summary>A table text with its numbers; broken placeholders show the text as it stands.</summary>
-    public static string Format(string id, params object[] args)
-    {
-        var text = Language.GetText(id);
-        try { return string.Format(System.Globalization.CultureInfo.InvariantCulture, text, args); }
-        catch (FormatException) { return text; }
-    }
+    public static string Format(string id, params object[] args) => TableText.Format(id, args);
 }

@@ -15,42 +15,47 @@ public sealed partial class G002
 
     // ---- the end of a game ----
 
-    /// <summary>Opens the finish panel for a game and its largest number; false when there is none. Tools may put a stand-in here.</summary>
-    public Func<int, int, bool> FinishOpener { get; set; } = Finish.OpenFor;
-
     private void OpenFinish()
     {
-        if (FinishOpener(M002.GAME_ID, model.GetMapMaxNumber())) return;
-        // Without the shared finish panel the game goes straight to its result.
+        if (TapMergeFinish.OpenFor(model.GetMapMaxNumber())) return;
+        // Without the finish panel the game goes straight to its result.
         G00200.Open(model.Score, model.MaxScore);
     }
 
-    /// <summary>A continue after the end: clears the crossing block's row and up to two above, pushes the board back.</summary>
-    public void UseVedioRefresh()
+    /// <summary>The continue for diamonds, paid and played; refused (nothing changed) when the player has too few.</summary>
+    public GameEndRecord ContinueForDiamonds(int price)
     {
-        // The finish panel zeroed the stored score; the game goes on, so it is stored again with the cleared board.
-        using (M002.Batch())
+        int crossing = CrossingCell();
+        return PlayContinue(model.ContinueForDiamonds(price, crossing), crossing);
+    }
+
+    /// <summary>The continue a watched video bought, played.</summary>
+    public GameEndRecord ContinueForVideo()
+    {
+        int crossing = CrossingCell();
+        return PlayContinue(model.ContinueForVideo(crossing), crossing);
+    }
+
+    // The block that reached the end line, while the mask has not slid all the way; −1 otherwise.
+    private int CrossingCell() => m_mask.AnchoredPosition.Y > 0 ? FirstCrossingView() : -1;
+
+    // The cleared cells burst, the board is pushed back.
+    private GameEndRecord PlayContinue(GameEndRecord record, int crossing)
+    {
+        if (record.Refused) return record;
+        if (crossing >= 0)
         {
-            if (m_mask.AnchoredPosition.Y > 0)
+            foreach (int cell in record.Cleared)
             {
-                int first = FirstCrossingView();
-                if (first >= 0)
-                {
-                    foreach (int cell in model.Use(first, 2))
-                    {
-                        var view = blocks[cell];
-                        blocks[cell] = null;
-                        if (view == null) continue;
-                        Explode(view);
-                    }
-                    OnRandomCoin();
-                }
+                var view = blocks[cell];
+                blocks[cell] = null;
+                if (view == null) continue;
+                Explode(view);
             }
-            model.SaveGame();
+            OnRandomCoin();
         }
         BackMap(3);
-        model.IsStart = true;
-        model.IsGameOver = false;
+        return record;
     }
 
     private void Explode(G00201 view)
@@ -59,7 +64,7 @@ public sealed partial class G002
         if (particles != null)
         {
             particles.PlayExplodeEffic(view.node.Position, view.img_block?.color ?? Color.White);
-            model.FreeBlock(view);
+            FreeBlock(view);
             return;
         }
         // A burst in the block's colour: a copy that grows and fades while the view goes back to the pool.
@@ -68,7 +73,7 @@ public sealed partial class G002
         img.shape = ImageShape.Rounded;
         img.raycastTarget = false;
         img.color = view.img_block?.color ?? Color.White;
-        model.FreeBlock(view);
+        FreeBlock(view);
         Tweens.Sequence()
             .Append(burst.DoScale(1.6f, 0.35f).SetEase(PuzzleTrio.Engine.Tweening.Ease.OutSine))
             .Join(img.DoFade(0f, 0.35f))
@@ -96,14 +101,7 @@ public sealed partial class G002
         void Restart()
         {
             m_pauseDialog = null;
-            using (M002.Batch())
-            {
-                GM.GetInstance().SaveScore(M002.GAME_ID, 0);
-                GM.GetInstance().ClearSavedGame(M002.GAME_ID);
-                GM.GetInstance().ResetConsumeCount();
-                model.Score = 0;
-                model.StartNewGame();
-            }
+            model.Restart();
         }
         void Continue()
         {

@@ -1,14 +1,13 @@
 using Vornik.Utils;
 using System.Globalization;
 using PuzzleTrio.Engine.Tweening;
-using GridNode = Vornik.Utils.Node;
 
 /// <summary>
 /// A shot as the player sees it: the model decides the whole shot at the tap, then its record
 /// plays step by step: the flight, the landing, each merge along its paths, each closing-up,
 /// the combo badge and the coin.
 /// </summary>
-public sealed partial class G002
+public sealed partial class G002 : TapMergeAnimations.IPieces
 {
     /// <summary>The move being played, and the index of its next step.</summary>
     private TapMergeMove? m_move;
@@ -80,7 +79,7 @@ public sealed partial class G002
     private void Fly(TapMergeMove move)
     {
         int index = move.Index;
-        var view = model.CreateBlock(move.Steps[0].Number, index, bloodPosList[move.Col]);
+        var view = CreateBlock(move.Steps[0].Number, index, bloodPosList[move.Col]);
         if (view == null)
         {
             // No view to animate: show the board as the model has it.
@@ -94,9 +93,7 @@ public sealed partial class G002
         m_stepAt = 1;
         view.node.AnchoredPosition = Vector2.Zero;
         view.node.SetParent(m_map, true);
-        var target = G00201.CellPosition(index);
-        float duration = Math.Clamp((target.Y - view.node.AnchoredPosition.Y) / m_upSpeed, 0.05f, TapMergeGeometry.MAX_FLIGHT_TIME);
-        var flight = view.node.DoAnchorPos(target, duration).SetEase(Ease.Linear)
+        var flight = TapMergeAnimations.Flight(view, index, m_upSpeed)
             .OnStart(() => RefreshNext(move.Next))
             .OnComplete(() => Land(view, index));
         Track(flight);
@@ -159,71 +156,20 @@ public sealed partial class G002
 
     // ---- merges ----
 
-    /// <summary>A path from a merged block to the landed cell, and the block's cell.</summary>
-    public readonly record struct PathRDM(List<GridNode> paths, int index);
-
-    /// <summary>Paths of the group's blocks to the target inside the group's bounding box, longest first.</summary>
-    public static List<PathRDM> FindPath(IReadOnlyList<int> list, int index)
-    {
-        int minRow = int.MaxValue, maxRow = int.MinValue, minCol = int.MaxValue, maxCol = int.MinValue;
-        foreach (int i in list)
-        {
-            int r = M002.GetRow(i), c = M002.GetCol(i);
-            minRow = Math.Min(minRow, r); maxRow = Math.Max(maxRow, r);
-            minCol = Math.Min(minCol, c); maxCol = Math.Max(maxCol, c);
-        }
-        var result = new List<PathRDM>();
-        if (list.Count == 0) return result;
-        var grid = new Grid(maxCol - minCol + 1, maxRow - minRow + 1);
-        foreach (int i in list) grid.setWalk(M002.GetCol(i) - minCol, M002.GetRow(i) - minRow, true);
-        var search = new AStar(grid, DiagonalMovement.NEVER, HeuristicType.MANHATTAN);
-        var end = new AVec2(M002.GetCol(index) - minCol, M002.GetRow(index) - minRow);
-        for (int r = minRow; r <= maxRow; r++)
-            for (int c = minCol; c <= maxCol; c++)
-            {
-                int cell = M002.GetIndex(r, c);
-                if (cell == index || !list.Contains(cell)) continue;
-                var path = search.Find(new AVec2(c - minCol, r - minRow), end);
-                result.Add(new PathRDM(path, cell));
-            }
-        // Stable: equal lengths keep the scan order.
-        return [.. result.OrderByDescending(p => p.paths.Count)];
-    }
+    G00201?[] TapMergeAnimations.IPieces.Blocks => blocks;
+    void TapMergeAnimations.IPieces.FreeBlock(G00201 block) => FreeBlock(block);
+    Node? TapMergeAnimations.IPieces.Coin => m_img_coin?.node;
 
     /// <summary>Each absorbed block steps one cell toward the target along its path, longest path first, then goes.</summary>
     private void AnimateMerge(TapMergeStep step)
     {
-        int index = step.Index;
-        var paths = FindPath(step.Cells, index);
         m_dobleTotal += 1;
-        int longest = paths.Count > 0 ? paths[0].paths.Count : 0;
-        var seq = Tweens.Sequence();
-        foreach (var p in paths)
-        {
-            var view = blocks[p.index];
-            blocks[p.index] = null;
-            if (view == null) continue;
-            view.ShowScore();
-            int row = M002.GetRow(p.index), col = M002.GetCol(p.index);
-            int dx, dy;
-            if (p.paths.Count >= 2) { dx = p.paths[1].x - p.paths[0].x; dy = p.paths[1].y - p.paths[0].y; }
-            else { dx = Math.Sign(M002.GetCol(index) - col); dy = Math.Sign(M002.GetRow(index) - row); }
-            var to = G00201.CellPosition(row + dy, col + dx);
-            float delay = (longest - p.paths.Count) * 0.1f;
-            seq.Insert(delay, view.node.DoAnchorPos(to, 0.1f));
-            seq.InsertCallback(delay + 0.1f, () => model.FreeBlock(view));
-        }
+        var seq = TapMergeAnimations.Merge(this, step);
         seq.AppendCallback(() =>
         {
             PlayDoubleAni();
             BackMap(2);
-            var target = blocks[index];
-            if (target != null)
-            {
-                target.setNum(step.Number);
-                target.node.LocalScale = new Vector3(1.2f, 1.2f, 1);
-                target.node.DoScale(1f, 0.15f).SetEase(Ease.OutBack);
-            }
+            TapMergeAnimations.Joined(this, step);
             PlaySteps();
         });
         Track(seq);
@@ -235,18 +181,7 @@ public sealed partial class G002
     /// <summary>Blocks move up to close their columns in 0.3 s, the coin rising with them.</summary>
     private void AnimateDrop(TapMergeStep step)
     {
-        var seq = Tweens.Sequence();
-        foreach (var d in step.Moves)
-        {
-            var view = blocks[d.srcIdx];
-            blocks[d.srcIdx] = null;
-            blocks[d.dstIdx] = view;
-            if (view == null) continue;
-            view.Index = d.dstIdx;
-            seq.Join(view.Move(d.dstIdx));
-        }
-        if (step.CoinTo != step.CoinFrom && step.CoinTo >= 0 && m_img_coin != null)
-            seq.Join(m_img_coin.node.DoAnchorPos(G00201.CellPosition(step.CoinTo), 0.3f));
+        var seq = TapMergeAnimations.Drop(this, step);
         seq.AppendCallback(() =>
         {
             model.IsPlaying = false;
@@ -315,14 +250,6 @@ public sealed partial class G002
     }
 
     /// <summary>Shows the coin at a cell, popping in; −1 hides it.</summary>
-    private void ShowCoin(int index)
-    {
-        if (m_img_coin == null) return;
-        bool placed = index != -1;
-        m_img_coin.node.SetActive(placed);
-        if (!placed) return;
-        m_img_coin.node.AnchoredPosition = G00201.CellPosition(index);
-        m_img_coin.node.LocalScale = new Vector3(0.3f, 0.3f, 1);
-        m_img_coin.node.DoScale(1f, 0.3f).SetEase(Ease.OutBack);
-    }
+    private void ShowCoin(int index) => TapMergeAnimations.ShowCoin(m_img_coin?.node, index);
+
 }

@@ -11,7 +11,6 @@ using PuzzleTrio.Engine.Tweening;
 public sealed partial class G002 : Component
 {
     public const string TEMPLATE = "Prefabs/G002";
-    public const string FINISH_TEMPLATE = "Prefabs/Finish";
     public const string COMBO_DIGIT = "Prefabs/number/combo_";
 
     // ---- from the template ----
@@ -53,6 +52,7 @@ public sealed partial class G002 : Component
     private readonly G00201?[] bloodList = new G00201?[M002.TRAY_SIZE];
     private readonly List<Tween> m_running = new();
     private M002 model = null!;
+    private readonly G00201Pool m_pool = new();
     private bool m_started;
     // The best score as shown: it follows the merges as they play, not the model's final number.
     private int m_shownBest;
@@ -82,12 +82,13 @@ public sealed partial class G002 : Component
         LoadUI();
         LoadBlock();
         model.DoRefreshHandle += RefreshMap;
-        model.DoClickBlock = OnClickBlock;
+        m_pool.Clicked = OnClickBlock;
         model.DoCompMaxNumber += PlayNewNumber;
-        model.DoVedioRefresh = UseVedioRefresh;
         model.OnClickReturnHandle = OnClickReturn;
         model.OnRandomCoinHandle = OnRandomCoin;
         Application.FocusChanged += OnFocusChanged;
+        // The room changes when the banner or the top bar takes more or less of it.
+        GlobalEventHandle.DoChangeSize += FitBody;
         // "Best" is built from a text id plus a number, so it is redrawn when the language changes.
         Language.GetInstance().AddEvent(RefreshBest);
         OnRandomCoin();
@@ -97,18 +98,23 @@ public sealed partial class G002 : Component
     protected override void OnDestroy()
     {
         Application.FocusChanged -= OnFocusChanged;
+        GlobalEventHandle.DoChangeSize -= FitBody;
         Language.GetInstance().RemoveEvent(RefreshBest);
         KillRunning();
     }
 
     // ---- building ----
 
+    private G00201? CreateBlock(int number, int idx, Node parent) => m_pool.Create(number, idx, parent);
+
+    private void FreeBlock(G00201? view) => m_pool.Free(view);
+
     private void LoadBlock()
     {
         for (int idx = 0; idx < M002.CELL_COUNT; idx++)
         {
             int n = model.GetNumber(idx);
-            blocks[idx] = n == 0 ? null : model.CreateBlock(n, idx, m_map);
+            blocks[idx] = n == 0 ? null : CreateBlock(n, idx, m_map);
         }
     }
 
@@ -143,7 +149,7 @@ public sealed partial class G002 : Component
         {
             int n = model.BloodList[i];
             if (n == 0 || i >= bloodPosList.Count) continue;
-            var view = model.CreateBlock(n, -1, bloodPosList[i]);
+            var view = CreateBlock(n, -1, bloodPosList[i]);
             if (view == null) continue;
             view.node.AnchoredPosition = Vector2.Zero;
             bloodList[i] = view;
@@ -205,9 +211,9 @@ public sealed partial class G002 : Component
     // Every view back to the pool, also those cut off mid-flight or mid-merge, which belong to no cell.
     private void FreeViews()
     {
-        for (int i = 0; i < blocks.Length; i++) { model.FreeBlock(blocks[i]); blocks[i] = null; }
-        foreach (var stray in m_map.GetComponentsInChildren<G00201>()) model.FreeBlock(stray);
-        for (int i = 0; i < bloodList.Length; i++) { model.FreeBlock(bloodList[i]); bloodList[i] = null; }
+        for (int i = 0; i < blocks.Length; i++) { FreeBlock(blocks[i]); blocks[i] = null; }
+        foreach (var stray in m_map.GetComponentsInChildren<G00201>()) FreeBlock(stray);
+        for (int i = 0; i < bloodList.Length; i++) { FreeBlock(bloodList[i]); bloodList[i] = null; }
     }
 
     private void KillRunning()

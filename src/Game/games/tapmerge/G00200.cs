@@ -30,11 +30,11 @@ public sealed class G00200 : Component, IBackAction
             Debugger.LogWarning("G00200.Open no popup stack in this scene");
             return result;
         }
-        if (Vornik.Interstitials.WantsEnter(panel.Name))
+        if (Ads.WantsEnterInterstitial(panel.Name))
         {
             // The ad before the panel may answer late, after the player left the ended board or began anew.
             panel.SetActive(false);
-            Vornik.Interstitials.ShowEnter(panel.Name, () => ShowAfterAd(panel));
+            Ads.ShowInterstitial(panel.Name, true, _ => ShowAfterAd(panel));
         }
         else dm.show(panel, true, withInterstitial: false);
         return result;
@@ -53,7 +53,7 @@ public sealed class G00200 : Component, IBackAction
             dm.show(panel, true, withInterstitial: false);
             return;
         }
-        TaskData.GetInstance().Add(TaskData.TYPE_PLAY, 1, true);
+        M002.ResultOpened(answered: true);
         Node.Destroy(panel);
     }
 
@@ -63,12 +63,7 @@ public sealed class G00200 : Component, IBackAction
     protected override void Start()
     {
         // A next game started in the frame the panel opened is already saved: it stays.
-        if (!m_answered)
-        {
-            GM.GetInstance().ClearSavedGame(M002.GAME_ID);
-            GM.GetInstance().SaveScore(gameID, 0);
-        }
-        TaskData.GetInstance().Add(TaskData.TYPE_PLAY, 1, true);
+        M002.ResultOpened(m_answered);
         GameServices.Play("gameover");
     }
 
@@ -93,8 +88,7 @@ public sealed class G00200 : Component, IBackAction
     {
         if (VideoBusy) return;
         m_answered = true;
-        GM.GetInstance().SetSavedGameID(M002.GAME_ID);
-        M002.GetInstance()?.StartNewGame();
+        M002.GetInstance()?.Restart();
         Close();
     }
 
@@ -105,12 +99,7 @@ public sealed class G00200 : Component, IBackAction
     {
         if (VideoBusy) return;
         m_answered = true;
-        var model = M002.GetInstance();
-        if (model != null) model.Score = 0;
-        GM.GetInstance().SaveScore(M002.GAME_ID, 0);
-        GM.GetInstance().ClearSavedGame(M002.GAME_ID);
-        GM.GetInstance().ResetToNewGame();
-        GM.GetInstance().ResetConsumeCount();
+        M002.Drop();
         Close();
         Pages.GoHome();
     }
@@ -130,8 +119,6 @@ public sealed class G00200 : Component, IBackAction
             OnClickAgain();
         });
     }
-
-    public void OnClickShare() { }
 
     private void Close() => G002.ClosePopup(node);
 }
@@ -160,7 +147,7 @@ public static class G00200Template
         var ads = Labelled(panel, "btnAds", Art.Icons.Video, "TXT_NO_62016", ButtonKind.Orange, wide, new Vector2(0, y - 115), c.OnClickAds);
         VideoButton.Attach(ads.node);
         // The video pays diamonds: say so with the diamond, not only with the colour.
-        Ui.Icon(ads.node, "diamond", Art.Icons.Diamond, 48, new Vector2(wide.X / 2 - 48, 3));
+        Ui.TrailingIcon(ads, "diamond", Art.Icons.Diamond, 48, 48);
         Labelled(panel, "btnHome", Art.Icons.Home, "TXT_NO_61010", ButtonKind.Blue, wide, new Vector2(0, y - 230), c.OnClickHome);
         return panel;
     }

@@ -2,10 +2,12 @@ using System.Globalization;
 using System.Numerics;
 using PuzzleTrio.Engine.Tweening;
 
-/// <summary>A block of the tap-merge board: a coloured tile with its number, pooled by the model.</summary>
+/// <summary>A block of the tap-merge board: a coloured tile with its number, pooled by the screen.</summary>
 public sealed class G00201 : Component, IFocusable, IPointerClickHandler
 {
     public const string TEMPLATE = "Prefabs/G00201";
+    /// <summary>The "+score" pop-up of a merge.</summary>
+    public const string SCORE_TEMPLATE = "Prefabs/G00201_score";
 
     private int number = 1;
     private int index = -1;
@@ -18,9 +20,11 @@ public sealed class G00201 : Component, IFocusable, IPointerClickHandler
     public Image? img_block;
     public Text? txt_number;
     /// <summary>Template of the score pop-up.</summary>
-    public string scoreTemplate = G00201Template.SCORE_TEMPLATE;
+    public string scoreTemplate = SCORE_TEMPLATE;
 
     public int Number => number;
+    /// <summary>The pool this block belongs to.</summary>
+    public G00201Pool? Owner { get; set; }
     public int Index { get => index; set => index = value; }
 
     public void Init(int number, int idx)
@@ -108,7 +112,7 @@ public sealed class G00201 : Component, IFocusable, IPointerClickHandler
         Tweens.Sequence()
             .AppendInterval(time)
             .Append(node.DoAnchorPos(CellPosition(index), 0.1f))
-            .AppendCallback(() => M002.GetInstance()?.FreeBlock(this))
+            .AppendCallback(() => Owner?.Free(this))
             .SetTarget(node);
 
     /// <summary>A "+score" pop-up on the layer above the board that rises and goes.</summary>
@@ -150,6 +154,31 @@ public sealed class G00201 : Component, IFocusable, IPointerClickHandler
     {
         var model = M002.GetInstance();
         if (model == null || !model.IsPuase || model.IsPlaying) return;
-        Utils.SafeCallback(model.DoClickBlock, this);
+        Utils.SafeCallback(Owner?.Clicked, this);
+    }
+}
+
+/// <summary>The tap-merge screen's pool of block views.</summary>
+public sealed class G00201Pool : ViewPool<G00201>
+{
+    protected override G00201? Make(Node parent)
+    {
+        var block = Templates.Load(G00201.TEMPLATE, parent)?.GetComponent<G00201>();
+        if (block == null) Vornik.Diagnostics.Debugger.LogError($"G00201Pool no block view at {G00201.TEMPLATE}");
+        return block;
+    }
+
+    protected override void Ready(G00201 block, int number, int idx, Node parent)
+    {
+        block.Owner = this;
+        block.node.SetParent(parent, false);
+        block.node.SetActive(true);
+        block.Init(number, idx);
+    }
+
+    protected override void Stop(G00201 block)
+    {
+        block.StopAnimations();
+        block.RemoveClick();
     }
 }

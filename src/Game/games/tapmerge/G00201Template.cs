@@ -1,8 +1,6 @@
-
 /// <summary>Builds the block view and its score pop-up.</summary>
 public static class G00201Template
 {
-    public const string SCORE_TEMPLATE = "Prefabs/G00201_score";
     public const string SCORE_NAME = "G00201_score";
     public const float BLOCK_SIZE = 102f;
 
@@ -64,48 +62,6 @@ public static class G00201Template
         txt.outlineColor = new Color(0.35f, 0.2f, 0.05f, 0.9f);
         txt.raycastTarget = false;
         txt.wrap = false;
-        return root;
-    }
-}
-
-/// <summary>Registers every template of the tap-merge game.</summary>
-public static class TapMergeTemplates
-{
-    /// <summary>A scene with just the start-up services, the popup layer and the game, for looking at it on its own.</summary>
-    public const string SCENE = "TapMerge";
-
-    public static void Register()
-    {
-        Scenes.Register(SCENE, () =>
-        {
-            new Node("AdManager").AddComponent<Vornik.Promotion.AdManager>();
-            new Node("Main").AddComponent<Main>();
-            new Node("OrvelHelper").AddComponent<Vornik.Diagnostics.OrvelHelper>();
-            var canvas = new Node("Canvas") { SizeDelta = World.CanvasSize };
-            Templates.Load(G002.TEMPLATE, canvas);
-            Vornik.FrontEnd.Install(canvas);
-        });
-        Templates.Register(G00201.TEMPLATE, G00201Template.BuildBlock);
-        Templates.Register(G00201Template.SCORE_TEMPLATE, G00201Template.BuildScore);
-        Templates.Register(G002.TEMPLATE, G002Template.Build);
-        Templates.Register(G00200.TEMPLATE, G00200Template.Build);
-        Templates.Register(G002.FINISH_TEMPLATE, BuildFinish);
-    }
-
-    // The shared finish panel, showing the largest number as one of this game's blocks.
-    private static Node BuildFinish(Node? parent)
-    {
-        var root = FinishTemplate.Build(parent);
-        var finish = root.GetComponent<Finish>()!;
-        var holder = root.Find("panel");
-        if (holder != null)
-        {
-            var block = G00201Template.BuildBlock(holder);
-            block.AnchoredPosition = new Vector2(0, 140);
-            block.LocalScale = new Vector3(1.4f, 1.4f, 1);
-            block.GetComponent<G00201>()!.RemoveClick();
-            finish.m_g00201 = block;
-        }
         return root;
     }
 }

@@ -102,7 +102,8 @@ public static class G002Template
         // The left corner stays free for the home screen's back button.
         var score = new Node("txt_score", top) { SizeDelta = new(236, 70), AnchoredPosition = new(-82, 12) };
         screen.txt_score = Looks.Tint(Label(score, "0", 60, InkColor), l => l.TapInk);
-        var best = new Node("txt_best", top) { SizeDelta = new(236, 32), AnchoredPosition = new(-82, -38) };
+        // As tall as the bar lets it, so a larger text size can grow the record.
+        var best = new Node("txt_best", top) { SizeDelta = new(236, 38), AnchoredPosition = new(-82, -41) };
         screen.txt_best = Looks.Tint(Label(best, "", 24, InkColor.WithAlpha(0.7f)), l => l.TapInk.WithAlpha(0.7f));
 
         var props = new Node("m_pannel_props", top) { SizeDelta = new(222, 120), AnchoredPosition = new(150, 0) };

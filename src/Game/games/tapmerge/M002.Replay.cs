@@ -16,6 +16,9 @@ public sealed partial class M002
     /// <summary>The game in progress as a replay; null when it cannot be replayed (a hand-set board).</summary>
     public TapMergeReplay? Replay => m_replay;
 
+    /// <summary>True when the saved game has had no move yet: its record starts with its first move.</summary>
+    public static bool NoMoveYet => !Prefs.HasKey(KEY_REPLAY);
+
     // The draws pass through unchanged; only a copy of each is kept.
     private static RecordingRandom Recording(Rng rng) => new(RandomSource.From(rng), new List<int>());
 
@@ -34,11 +37,20 @@ public sealed partial class M002
     private void ResumeReplay()
     {
         var drawsBefore = new List<int>();
+        string? why = null;
         if (board.Random is RecordingRandom rec && m_replayLog.Read() is var (start, chunks)
-            && TapMergeReplay.TryAssemble(start, chunks, out var stored, out _))
+            && TapMergeReplay.TryAssemble(start, chunks, out var stored, out why))
         {
             stored.Ended(board);
-            if (stored.PlayThrough(board.Spawn, out _, drawsBefore) is { } end && end.Guided == board.Guided)
+            var end = stored.PlayThrough(board.Spawn, out _, drawsBefore);
+            if (end == null && board.CoinIndex == -1)
+            {
+                // The save keeps no coin: the record says it went, and goes on from the board as restored.
+                stored.Moves.Add(new TapMergeReplay.Move(TapMergeReplay.Kind.CoinGone, -1, 0));
+                drawsBefore.Clear();
+                end = stored.PlayThrough(board.Spawn, out _, drawsBefore);
+            }
+            if (end != null && end.Guided == board.Guided)
             {
                 m_replay = stored;
                 rec.Log = stored.Draws;
@@ -47,6 +59,8 @@ public sealed partial class M002
                 return;
             }
         }
+        // A damaged record only costs the replay of this game; the game itself goes on.
+        if (why != null) StoredValue.Damaged(KEY_REPLAY, $"M002 {KEY_REPLAY} is not a replay ({why}), recording this game afresh");
         DropReplay();
         BeginReplay();
     }

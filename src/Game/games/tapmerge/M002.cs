@@ -9,7 +9,7 @@ using Vornik.Diagnostics;
 /// and the next block the player shoots up into a column. The model changes its state at once
 /// and reports what happened through its events; the screen animates it.
 /// </summary>
-public sealed partial class M002 : Component
+public sealed partial class M002 : MergeModel<M002>
 {
     public const int GAME_ID = 2;
     public const int CONSTANT_MAP_ROW = 7;
@@ -20,21 +20,19 @@ public sealed partial class M002 : Component
     public const int TOP_ROW = TapMergeBoard.TOP_ROW;
     public const int NEXT_SLOT = TapMergeBoard.NEXT_SLOT;
     public const int TRAY_SIZE = TapMergeBoard.TRAY_SIZE;
-    public const string KEY_GUIDE = "LocalData_guide_game02";
+    public const string KEY_GUIDE = TapMergeKeys.Guide;
     public const string LEVEL_NAME = "Game002";
     public const int MAX_NUMBER = TapMergeBoard.MAX_NUMBER;
 
-    private static readonly RunSlot<M002?> s_instanceSlot = new();
-    private static M002? s_instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
+    private static readonly GridAddress Grid = new(CONSTANT_MAP_ROW, CONSTANT_MAP_COL);
 
-    private readonly TapMergeBoard board = new(new RecordingRandom(RandomSource.From(new Rng(1)), new List<int>()));
+    private readonly TapMergeBoard board = new(Recording(new Rng(1)));
     private int m_curPropId;
     private bool isPlaying;
     private bool m_isStart;
     private bool m_isPuase;
     private bool m_isGameOver;
     private bool m_isFinishGuide;
-    private readonly Queue<G00201> m_blockPool = new();
     private bool m_startedUp;
     // Config/Life rows already reported as unusable, so each is reported once.
     private readonly HashSet<int> m_warnedRows = new();
@@ -57,12 +55,8 @@ public sealed partial class M002 : Component
     /// <summary>A new best number above 64.</summary>
     public event Action<int>? DoCompMaxNumber;
 
-    public Action<G00201>? DoClickBlock;
-    public Action? DoVedioRefresh;
     public Action<object?>? OnClickReturnHandle;
     public Action? OnRandomCoinHandle;
-
-    public static M002? GetInstance() => s_instance;
 
     // ---- state ----
 
@@ -83,26 +77,12 @@ public sealed partial class M002 : Component
         get => m_isFinishGuide;
         set { m_isFinishGuide = value; board.Guided = !value; }
     }
-    internal int PoolCount => m_blockPool.Count;
-
-    protected override void Awake() => s_instance = this;
-
-    protected override void Start() => StartUp();
-
-    protected override void OnDestroy()
-    {
-        if (s_instance == this) s_instance = null;
-    }
 
     // ---- addressing ----
 
-    public static int GetIndex(int row, int col) => row * CONSTANT_MAP_COL + col;
-    public static int GetRow(int idx) => idx / CONSTANT_MAP_COL;
-    public static int GetCol(int idx) => idx % CONSTANT_MAP_COL;
-    public static int GetUpIdx(int idx) => GetRow(idx) < TOP_ROW ? idx + CONSTANT_MAP_COL : -1;
-    public static int GetDownIdx(int idx) => GetRow(idx) > 0 ? idx - CONSTANT_MAP_COL : -1;
-    public static int GetLeftIdx(int idx) => GetCol(idx) > 0 ? idx - 1 : -1;
-    public static int GetRightIdx(int idx) => GetCol(idx) < CONSTANT_MAP_COL - 1 ? idx + 1 : -1;
+    public static int GetIndex(int row, int col) => Grid.Index(row, col);
+    public static int GetRow(int idx) => Grid.Row(idx);
+    public static int GetCol(int idx) => Grid.Col(idx);
     public static bool IsIndex(int idx) => TapMergeBoard.IsIndex(idx);
 
     public int GetNumber(int row, int col) => board.Cells[row, col];
@@ -119,7 +99,7 @@ public sealed partial class M002 : Component
     // ---- start-up and new games ----
 
     /// <summary>Loads the profile's game once per run; the screen calls it before its first build.</summary>
-    public void StartUp()
+    public override void StartUp()
     {
         if (m_startedUp) return;
         m_startedUp = true;
@@ -188,7 +168,7 @@ public sealed partial class M002 : Component
         OrvelHelper.StartLevel(LEVEL_NAME);
     }
 
-    private static bool ReadGuideFinished() => StoredValue.Flag(KEY_GUIDE);
+    private static bool ReadGuideFinished() => TapMergeKeys.GuideDone;
 
     /// <summary>A fresh generator and the board's sliding offset back at the top; a game starts empty.</summary>
     public void InitNewGame()
@@ -256,9 +236,6 @@ public sealed partial class M002 : Component
         Apply(move);
     }
 
-    /// <summary>The edge-connected cells holding the same number as this one, this one first.</summary>
-    public List<int> GetDeletList(int index) => board.Group(index);
-
     /// <summary>The number a group of k equal blocks leaves in its target: doubled once per two blocks, rounded up.</summary>
     public static int MergedNumber(int number, int k) => TapMergeBoard.MergedNumber(number, k);
 
@@ -290,9 +267,6 @@ public sealed partial class M002 : Component
     }
 
     public void RandomCoinPosition() => Apply(board.DrawCoin(), new TapMergeReplay.Move(TapMergeReplay.Kind.Coin, -1, 0));
-
-    /// <summary>Where the coin goes once the board closed up; its own cell when it stays.</summary>
-    public int GetCoinRiseIndex() => board.CoinRiseIndex();
 
     /// <summary>Clears cells for a prop and returns them: 3 every cell of idx's number, 2 up to three rows from idx's row, 1 idx alone.</summary>
     public List<int> Use(int idx, int id)
@@ -343,9 +317,9 @@ public sealed partial class M002 : Component
     private void ApplyMerges(TapMergeMove move, GM gm)
     {
         // A table without this kind keeps no best number, so there is nothing to beat.
-        var achive = AchiveData.GetInstance();
-        bool tracked = achive.TryGet(AchiveData.TYPE_COMBINE, out var record);
-        int best = record.value;
+        int? record = Progress.Achievement(Progress.AchieveCombine);
+        bool tracked = record.HasValue;
+        int best = record ?? 0;
         foreach (var step in move.Steps)
         {
             if (step.Kind != TapMergeStepKind.Merge) continue;
@@ -360,15 +334,19 @@ public sealed partial class M002 : Component
                 for (int i = 1; i < step.Cells.Count; i++) Debugger.Log(e);
             }
         }
-        if (tracked && best > record.value) achive.Add(AchiveData.TYPE_COMBINE, best, false);
+        if (tracked && best > record!.Value) Progress.AddAchievement(Progress.AchieveCombine, best, false);
         if (move.ExpGained > 0) gm.AddExp(move.ExpGained);
     }
 
     public void FinishGuide()
     {
-        if (board.Guided) NoteMove(new TapMergeReplay.Move(TapMergeReplay.Kind.GuideDone, -1, 0));
+        // The replay's note and the flag together: a kill between them would replay a guide the profile never finished.
+        using (Batch())
+        {
+            if (board.Guided) NoteMove(new TapMergeReplay.Move(TapMergeReplay.Kind.GuideDone, -1, 0));
+            TapMergeKeys.FinishGuide();
+        }
         IsFinishGuide = true;
-        Prefs.SetInt(KEY_GUIDE, 1);
     }
 
     // ---- the saved game ----
@@ -484,41 +462,5 @@ public sealed partial class M002 : Component
     {
         board.Next = number;
         DropReplay();
-    }
-
-    // ---- the view pool ----
-
-    /// <summary>A block view for a cell: the oldest pooled one, or a new one from its template.</summary>
-    public G00201? CreateBlock(int number, int idx, Node parent)
-    {
-        G00201? block = null;
-        while (block == null && m_blockPool.Count > 0)
-        {
-            var pooled = m_blockPool.Dequeue();
-            if (!pooled.IsDestroyed && !pooled.node.IsDestroyed) block = pooled;
-        }
-        if (block == null)
-        {
-            var n = Templates.Load(G00201.TEMPLATE, parent);
-            block = n?.GetComponent<G00201>();
-            if (block == null)
-            {
-                Debugger.LogError($"M002.CreateBlock no block view at {G00201.TEMPLATE}");
-                return null;
-            }
-        }
-        block.node.SetParent(parent, false);
-        block.node.SetActive(true);
-        block.Init(number, idx);
-        return block;
-    }
-
-    public void FreeBlock(G00201? obj)
-    {
-        if (obj == null || obj.IsDestroyed) return;
-        obj.node.SetActive(false);
-        obj.StopAnimations();
-        obj.RemoveClick();
-        if (!m_blockPool.Contains(obj)) m_blockPool.Enqueue(obj);
     }
 }

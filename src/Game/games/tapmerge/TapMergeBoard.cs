@@ -318,14 +318,6 @@ public sealed class TapMergeBoard
 
     // ---- groups ----
 
-    /// <summary>The edge-connected cells holding the same number as this one, this one first.</summary>
-    public List<int> Group(int idx)
-    {
-        var list = new List<int>();
-        if (IsIndex(idx)) FillGroup(list, idx);
-        return list;
-    }
-
     // Depth first: left, right, below, above; cells are stored row by row, so the board is one span.
     private void FillGroup(List<int> list, int idx)
     {

@@ -10,7 +10,8 @@ public sealed class TapMergeReplay
 {
     public const string Version = "t1";
 
-    public enum Kind : byte { Shoot, Use, Coin, GuideDone }
+    /// <summary>CoinGone: a restored game comes back without the coin it had (the save keeps none).</summary>
+    public enum Kind : byte { Shoot, Use, Coin, GuideDone, CoinGone }
     /// <summary>A shot into <see cref="At"/> (a column), a prop <see cref="Prop"/> at cell <see cref="At"/>, a coin draw, the guide's end.</summary>
     public readonly record struct Move(Kind Kind, int At, int Prop);
 
@@ -63,6 +64,7 @@ public sealed class TapMergeReplay
             case Kind.Shoot: record = board.Shoot(move.At); return !record.Refused;
             case Kind.Use: record = board.Use(move.At, move.Prop); return true;
             case Kind.Coin: record = board.DrawCoin(); return true;
+            case Kind.CoinGone: board.CoinIndex = -1; return true;
             default: board.Guided = false; return true;
         }
     }
@@ -99,12 +101,12 @@ public sealed class TapMergeReplay
 
     private static readonly string[] Names = ["c=", "n=", "o=", "g=", "s=", "b=", "m=", "d=", "e=", "en=", "eo=", "es="];
 
-    /// <summary>"t1|c=…|n=2|o=-1|g=0|s=0|b=0|m=S3,U2.17,C,G|d=…|e=…|en=4|eo=-1|es=340".</summary>
+    /// <summary>"t1|c=…|n=2|o=-1|g=0|s=0|b=0|m=S3,U2.17,C,G,X|d=…|e=…|en=4|eo=-1|es=340".</summary>
     public string Format()
     {
         var sb = Head();
         sb.Append("|m=");
-        AppendMoves(sb, 0, Moves.Count);
+        sb.AppendMoves(Moves, 0, Moves.Count, Write);
         sb.Field("d=", Draws).Field("e=", EndCells).Field("en=", EndNext).Field("eo=", EndCoin).Field("es=", EndScore);
         return sb.ToString();
     }
@@ -116,53 +118,24 @@ public sealed class TapMergeReplay
     private StringBuilder Head() => new StringBuilder(Version).Field("c=", StartCells).Field("n=", StartNext).Field("o=", StartCoin)
         .Field("g=", StartGuided ? 1 : 0).Field("s=", StartScore).Field("b=", StartBest);
 
-    /// <summary>Moves [from, to) and the draws from <paramref name="drawFrom"/> on: "m=S3,C|d=3,0".</summary>
-    public string FormatChunk(int from, int to, int drawFrom)
-    {
-        var sb = new StringBuilder("m=");
-        AppendMoves(sb, from, to);
-        return sb.Field("d=", Draws.Skip(drawFrom)).ToString();
-    }
+    /// <summary>Moves [from, to) and draws [drawFrom, drawTo): "m=S3,C|d=3,0".</summary>
+    public string FormatChunk(int from, int to, int drawFrom, int drawTo) => ReplayText.FormatChunk(Moves, from, to, Draws, drawFrom, drawTo, Write);
 
-    private void AppendMoves(StringBuilder sb, int from, int to)
+    private static void Write(StringBuilder sb, Move m)
     {
-        for (int i = from; i < to; i++)
+        switch (m.Kind)
         {
-            if (i > from) sb.Append(',');
-            var m = Moves[i];
-            switch (m.Kind)
-            {
-                case Kind.Shoot: sb.Append('S').Append(m.At.ToString(CultureInfo.InvariantCulture)); break;
-                case Kind.Use: sb.Append('U').Append(m.Prop.ToString(CultureInfo.InvariantCulture)).Append('.').Append(m.At.ToString(CultureInfo.InvariantCulture)); break;
-                case Kind.Coin: sb.Append('C'); break;
-                default: sb.Append('G'); break;
-            }
+            case Kind.Shoot: sb.Append('S').Append(m.At.ToString(CultureInfo.InvariantCulture)); break;
+            case Kind.Use: sb.Append('U').Append(m.Prop.ToString(CultureInfo.InvariantCulture)).Append('.').Append(m.At.ToString(CultureInfo.InvariantCulture)); break;
+            case Kind.Coin: sb.Append('C'); break;
+            case Kind.CoinGone: sb.Append('X'); break;
+            default: sb.Append('G'); break;
         }
     }
 
     /// <summary>A replay from its stored start and chunks; the end is left at the start for the caller to set.</summary>
-    public static bool TryAssemble(string start, IReadOnlyList<string> chunks, out TapMergeReplay replay, out string? error)
-    {
-        if (!TryParse(start, out replay, out error)) return false;
-        foreach (var chunk in chunks)
-            if (!ReplayText.Chunk(chunk, out var moves, out var draws) || !AddMoves(moves, replay) || !ReplayText.Draws(draws, replay.Draws))
-            {
-                error = "bad chunk " + StoredText.Show(chunk);
-                return false;
-            }
-        return true;
-    }
-
-    private static bool AddMoves(string body, TapMergeReplay replay)
-    {
-        if (body.Length == 0) return true;
-        foreach (var m in body.Split(','))
-        {
-            if (!TryMove(m, out var move)) return false;
-            replay.Moves.Add(move);
-        }
-        return true;
-    }
+    public static bool TryAssemble(string start, IReadOnlyList<string> chunks, out TapMergeReplay replay, out string? error) =>
+        TryParse(start, out replay, out error) && ReplayText.Chunks(chunks, TryMove, replay.Moves, replay.Draws, out error);
 
     public static bool TryParse(string? text, out TapMergeReplay replay, out string? error)
     {
@@ -176,7 +149,7 @@ public sealed class TapMergeReplay
         if (body[3] is not ("0" or "1")) { error = "bad guide flag"; return false; }
         replay.StartGuided = body[3] == "1";
         if (!ReplayText.Int(body[4], out replay.StartScore) || !ReplayText.Int(body[5], out replay.StartBest) || !ReplayText.Int(body[11], out replay.EndScore)) { error = "bad score"; return false; }
-        if (!AddMoves(body[6], replay)) { error = "bad move"; return false; }
+        if (!ReplayText.Moves(body[6], TryMove, replay.Moves)) { error = "bad move"; return false; }
         if (!ReplayText.Draws(body[7], replay.Draws)) { error = "bad draw"; return false; }
         return true;
     }
@@ -194,66 +167,11 @@ public sealed class TapMergeReplay
         move = default;
         if (m == "C") { move = new Move(Kind.Coin, -1, 0); return true; }
         if (m == "G") { move = new Move(Kind.GuideDone, -1, 0); return true; }
+        if (m == "X") { move = new Move(Kind.CoinGone, -1, 0); return true; }
         if (m.Length >= 2 && m[0] == 'S' && ReplayText.Int(m[1..], out int col) && col < TapMergeBoard.COLS) { move = new Move(Kind.Shoot, col, 0); return true; }
         int dot = m.IndexOf('.');
         if (m.Length >= 4 && m[0] == 'U' && dot > 1 && ReplayText.Int(m[1..dot], out int prop) && prop is >= 1 and <= 3
             && ReplayText.Int(m[(dot + 1)..], out int at) && at < TapMergeBoard.CELLS) { move = new Move(Kind.Use, at, prop); return true; }
         return false;
-    }
-}
-
-/// <summary>A tap-merge replay on the replay page: its own board, its own draws, nothing stored.</summary>
-public sealed class TapMergePlayback : IReplayPlayback
-{
-    private readonly TapMergeReplay m_replay;
-    private readonly int[] m_next = new int[1];
-
-    private TapMergePlayback(TapMergeReplay replay, TapMergeBoard board)
-    {
-        m_replay = replay;
-        Board = board;
-    }
-
-    public TapMergeBoard Board { get; }
-
-    /// <summary>The playback of a replay that plays through; null and why otherwise.</summary>
-    public static TapMergePlayback? Of(TapMergeReplay? replay, ref string? why)
-    {
-        if (replay == null || replay.PlayThrough(M002.SpawnFromConfig(), out why) == null) return null;
-        return new TapMergePlayback(replay, replay.StartBoard(M002.SpawnFromConfig(), out _));
-    }
-
-    public int Rows => TapMergeBoard.ROWS;
-    public int Cols => TapMergeBoard.COLS;
-    public int MoveCount => m_replay.Moves.Count;
-    public int this[int cell] => Board[cell];
-    public int Score => Board.Score;
-    public int Marked => Board.CoinIndex;
-    public string MarkIcon => Art.Icons.Diamond;
-
-    public IReadOnlyList<int> Waiting
-    {
-        get
-        {
-            m_next[0] = Board.Next;
-            return m_next;
-        }
-    }
-
-    public void Play(int index, HashSet<int> changed)
-    {
-        TapMergeReplay.Apply(Board, m_replay.Moves[index], out var record);
-        if (record == null) return;
-        foreach (var step in record.Steps)
-        {
-            if (step.Kind is TapMergeStepKind.Land or TapMergeStepKind.Merge) changed.Add(step.Index);
-            if (step.Kind is TapMergeStepKind.Drop) foreach (var d in step.Moves) changed.Add(d.dstIdx);
-        }
-    }
-
-    public void Paint(Image cell, Text label, int n, bool waiting)
-    {
-        cell.color = n == 0 ? ReplayView.EmptyCell : G00201.ColorOf(n, G00201Template.Palette);
-        label.text = n == 0 ? "" : G00201.ExNumber(n);
     }
 }

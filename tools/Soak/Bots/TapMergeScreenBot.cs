@@ -1,4 +1,6 @@
 using PuzzleTrio.Engine;
+using System.Numerics;
+using Vornik.GameManager;
 using Stopwatch = System.Diagnostics.Stopwatch;
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Services;
@@ -21,7 +23,6 @@ public static class TapMergeScreenBot
     [System.Diagnostics.CodeAnalysis.RequiresUnreferencedCode("Precompiles whole assemblies before it measures: a tool's bot, not part of the trimmed game")]
     public static ScreenSoakResult PlayScreenGames(int games, int seed, string? dataDir, TapMergeStats stats, Action<long, double>? slowFrame = null)
     {
-        GameState.ResetForNewRun();
         GameServices.Reset();
         var oldLog = Debugger.EnableLocalLog;
         Debugger.EnableLocalLog = false;
@@ -49,7 +50,8 @@ public static class TapMergeScreenBot
         {
             Debugger.EnableLocalLog = oldLog;
             GameServices.Reset();
-            GameState.ResetForNewRun();
+            // What the bot's run left in the slots goes with it.
+            RunState.Begin();
         }
         return new ScreenSoakResult(run.Frames, run.MaxMs, run.Over);
     }
@@ -60,7 +62,6 @@ public static class TapMergeScreenBot
         private readonly Stopwatch _watch = new();
         private readonly Rng _rng = new(seed ^ 0x5bd1e995);
         // A stand-in finish panel: like the shared one it clears the slot, then offers a continue or the result.
-        private bool _finishOpen;
 
         public long Frames, Over;
         public double MaxMs;
@@ -92,16 +93,9 @@ public static class TapMergeScreenBot
         {
             HeadlessHost.Precompile(typeof(G002).Assembly, typeof(Node).Assembly);
             // Generic code of the merge paths is compiled on first use; use it once before timing.
-            G002.FindPath([0, 1, 5, 6], 0);
+            Vornik.Utils.MergePaths.Find([0, 1, 5, 6], 0, M002.CONSTANT_MAP_COL);
             Frame();
             Frame();
-            screen.FinishOpener = (id, _) =>
-            {
-                _finishOpen = true;
-                GM.GetInstance().ClearSavedGame(M002.GAME_ID);
-                GM.GetInstance().SaveScore(id, 0);
-                return true;
-            };
             var bot = new TapMergeBot(screen.Model, seed);
             int exceptionsBefore = World.ExceptionCount;
             for (int g = 0; g < games; g++)
@@ -126,17 +120,18 @@ public static class TapMergeScreenBot
                 if (!WaitIdle(screen)) { stats.Fail("a shot's animation never ended"); return; }
                 if (model.IsGameOver)
                 {
-                    if (!_finishOpen) return;
-                    _finishOpen = false;
-                    if (!continued && _rng.Next(100) < 30 && model.DoVedioRefresh != null)
+                    // The finish panel, answered as a player would: now and then a continue for diamonds, else no.
+                    var finish = World.FindObjectOfType<TapMergeFinish>();
+                    if (finish == null) return;
+                    if (!continued && _rng.Next(100) < 30)
                     {
                         continued = true;
                         stats.Continues++;
-                        GM.GetInstance().SetSavedGameID(M002.GAME_ID);
-                        model.DoVedioRefresh();
+                        GM.GetInstance().AddDiamond(Finish.CONTINUE_PRICE, false);
+                        finish.OnClickContiune();
                         continue;
                     }
-                    G00200.Open(model.Score, model.MaxScore);
+                    finish.OnClickAgain();
                     return;
                 }
                 // A moment to aim, as a player would; the board slides meanwhile.

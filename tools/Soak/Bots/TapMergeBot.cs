@@ -1,3 +1,4 @@
+using Vornik.GameManager;
 using PuzzleTrio.Engine.Services;
 
 /// <summary>Totals of bot play.</summary>

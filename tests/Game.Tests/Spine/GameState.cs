@@ -1,7 +1,6 @@
 using PuzzleTrio.Engine.Rendering;
-using Vornik.Diagnostics;
 
-namespace Vornik.GameManager;
+namespace PuzzleTrio.Game.Tests.Spine;
 
 /// <summary>
 /// Starts a fresh run without a new host (a new host starts one itself): every per-run value
