@@ -2,7 +2,9 @@ using BenchmarkDotNet.Attributes;
 using PuzzleTrio.Engine;
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Game;
-using Vornik;
+using PuzzleTrio.Game.App;
+using PuzzleTrio.Game.Games.DotJoin;
+using PuzzleTrio.Game.Kit;
 
 namespace PuzzleTrio.Bench;
 

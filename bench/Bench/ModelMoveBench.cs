@@ -2,7 +2,8 @@ using BenchmarkDotNet.Attributes;
 using PuzzleTrio.Engine;
 using PuzzleTrio.Engine.Services;
 using PuzzleTrio.Engine.Storage;
-using Vornik.Config;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.DragMerge;
 
 namespace PuzzleTrio.Bench;
 

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Vornik.Utils;
+using PuzzleTrio.Game.Games.PathSearch;
 
 namespace PuzzleTrio.Bench;
 

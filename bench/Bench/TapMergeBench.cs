@@ -1,8 +1,9 @@
 using BenchmarkDotNet.Attributes;
 using PuzzleTrio.Engine;
 using PuzzleTrio.Engine.Storage;
-using Vornik.Config;
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
+using PuzzleTrio.Game.Games.TapMerge;
 
 namespace PuzzleTrio.Bench;
 

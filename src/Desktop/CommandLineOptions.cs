@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using System.Text;
+using PuzzleTrio.Game.App;
 
 namespace PuzzleTrio.Desktop;
 
@@ -86,7 +87,7 @@ public static class DesktopCommandLine
         """;
 
     /// <summary>The scenes --scene can start.</summary>
-    public static readonly string[] SceneNames = [PuzzleTrio.Game.GameBoot.SplashScene, PuzzleTrio.Game.GameBoot.HomeScene, DrawCheckScene.Name, JoinCheckScene.Name, JoinCheckScene.Name12, JoinCheckScene.NameLevel];
+    public static readonly string[] SceneNames = [PuzzleTrio.Game.App.GameBoot.SplashScene, PuzzleTrio.Game.App.GameBoot.HomeScene, DrawCheckScene.Name, JoinCheckScene.Name, JoinCheckScene.Name12, JoinCheckScene.NameLevel];
 
     private enum Kind { Text, Whole, Seconds, Flag }
 

@@ -10,6 +10,11 @@ using PuzzleTrio.Engine.Storage;
 using PuzzleTrio.Game;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using PuzzleTrio.Game.App;
+using PuzzleTrio.Game.Games.Common;
+using PuzzleTrio.Game.Games.Stats;
+using PuzzleTrio.Game.Kit;
+using PuzzleTrio.Game.Promotion;
 
 namespace PuzzleTrio.Desktop;
 
@@ -102,7 +107,7 @@ public static class DesktopGame
                 // The splash title's glyphs, rasterised while the window opens.
                 fonts.Prepare(null, RaylibFonts.BaseSize);
                 audio = RaylibAudioBackend.Open();
-                return new Groundwork { Resources = resources, Fonts = fonts, Audio = audio, Prefs = new SqlitePrefs(o.DataDir), Icon = Vornik.AppIcon.Paint(64) };
+                return new Groundwork { Resources = resources, Fonts = fonts, Audio = audio, Prefs = new SqlitePrefs(o.DataDir), Icon = PuzzleTrio.Game.Kit.AppIcon.Paint(64) };
             }
             catch
             {
@@ -179,9 +184,9 @@ public static class DesktopGame
                 });
                 Text.Measurer = new RaylibTextMeasurer(fonts);
                 Fonts.Preparer = fonts.Prepare;
-                Vornik.Promotion.AdSettings.NoAdsThisRun = o.NoAds;
+                PuzzleTrio.Game.Promotion.AdSettings.NoAdsThisRun = o.NoAds;
                 GameBoot.Register();
-                if (o.Scale is { } scale) Vornik.Style.UiScaleThisRun = scale;
+                if (o.Scale is { } scale) PuzzleTrio.Game.Kit.Style.UiScaleThisRun = scale;
                 DrawCheckScene.Register();
                 JoinCheckScene.Register();
                 var first = o.Scene ?? (Scenes.Exists("Splash") ? "Splash" : Scenes.Exists("Home") ? "Home" : null);

@@ -1,5 +1,6 @@
 using PuzzleTrio.Engine;
-using Vornik;
+using PuzzleTrio.Game.Games.DotJoin;
+using PuzzleTrio.Game.Kit;
 
 namespace PuzzleTrio.Desktop;
 

@@ -1,5 +1,6 @@
 using Raylib_cs;
-using Style = Vornik.Style;
+using Style = PuzzleTrio.Game.Kit.Style;
+using PuzzleTrio.Game.Kit;
 
 namespace PuzzleTrio.Desktop;
 

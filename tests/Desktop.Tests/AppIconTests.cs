@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using Vornik;
+using PuzzleTrio.Game.Kit;
 
 namespace PuzzleTrio.Desktop.Tests;
 

@@ -1,3 +1,5 @@
+using PuzzleTrio.Game.Core;
+
 namespace PuzzleTrio.Desktop.Tests;
 
 public class DeviceAndFontTests
@@ -53,8 +55,8 @@ public class FontPreparationTests
         // CPU work only: no window is needed until a font is uploaded.
         using var fonts = new RaylibFonts(ContentFile);
         fonts.Prepare("default");
-        fonts.Prepare(Vornik.Language.FONT_SIMPLIFIED);      // the default font's file, but all its glyphs
-        fonts.Prepare(Vornik.Language.FONT_TRADITIONAL, 20); // only the small rasterisation
+        fonts.Prepare(PuzzleTrio.Game.Core.Language.FONT_SIMPLIFIED);      // the default font's file, but all its glyphs
+        fonts.Prepare(PuzzleTrio.Game.Core.Language.FONT_TRADITIONAL, 20); // only the small rasterisation
         fonts.Prepare("default");                            // already under way
         Assert.Equal(5, fonts.Pending);
         Assert.True(fonts.WaitPrepared());

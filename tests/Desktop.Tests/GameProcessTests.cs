@@ -1,5 +1,6 @@
 using PuzzleTrio.Engine;
 using PuzzleTrio.Engine.Storage;
+using PuzzleTrio.Game.App;
 
 namespace PuzzleTrio.Desktop.Tests;
 
@@ -121,8 +122,8 @@ public class WindowTests
     // The home screen shows content once its frame template is registered; until then it is an empty scene.
     private static bool HomeHasContent()
     {
-        PuzzleTrio.Game.GameBoot.Register();
-        return Templates.Exists(PuzzleTrio.Game.GameBoot.MainSceneTemplate);
+        PuzzleTrio.Game.App.GameBoot.Register();
+        return Templates.Exists(PuzzleTrio.Game.App.GameBoot.MainSceneTemplate);
     }
 
     private static Png Shoot(TempDir dir, string name, params string[] args)

@@ -1,3 +1,5 @@
+using PuzzleTrio.Game.Games.DotJoin;
+
 namespace PuzzleTrio.LevelForge.Tests;
 
 public class QualityTests

@@ -1,3 +1,5 @@
+using PuzzleTrio.Game.Games.DotJoin;
+
 namespace PuzzleTrio.LevelForge.Tests;
 
 /// <summary>The verifier on a small forged content folder, whole and with one fault at a time.</summary>

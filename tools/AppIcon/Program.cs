@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
-using Vornik;
+using PuzzleTrio.Game.Kit;
 
 // dotnet run --project tools/AppIcon [-- FOLDER]   (default: src/Desktop/Icon)
 // Writes PuzzleTrio.png (256 px) and PuzzleTrio.ico (16 to 256 px) from AppIcon.Paint.

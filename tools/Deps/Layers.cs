@@ -16,8 +16,8 @@ public static partial class Layers
     /// </summary>
     public static readonly string[][] Order =
     [
-        ["diagnostics"], ["core"], ["util"], ["promotion"], ["progression"], ["frontend"],
-        ["games/common"], ["games/ui"], ["games/pathsearch"],
+        ["diagnostics"], ["core"], ["util"], ["promotion"], ["progression"], ["kit"], ["frontend"],
+        ["games/common"], ["games/pieces"], ["games/pathsearch"],
         ["games/dotjoin", "games/dragmerge", "games/tapmerge"],
         ["games/stats"], ["app"],
     ];
@@ -52,9 +52,9 @@ public static partial class Layers
     public static bool IsModelOrBoard(string file) =>
         Folder(file).StartsWith("games/", StringComparison.Ordinal) && (ModelFile().IsMatch(Name(file)) || BoardFile().IsMatch(Name(file)));
 
-    /// <summary>Something drawn: the front end, the screens' shared pieces, a screen or piece (G…), a template.</summary>
+    /// <summary>Something drawn: the base kit, the front end, the screens' shared pieces, a screen or piece (G…), a template.</summary>
     public static bool IsView(string file) =>
-        Folder(file) is "frontend" or "games/ui" || ViewFile().IsMatch(Name(file));
+        Folder(file) is "kit" or "frontend" or "games/pieces" || ViewFile().IsMatch(Name(file));
 
     /// <summary>Why an arrow between two files of src/Game is against the order; null when it is not.</summary>
     public static string? Why(string from, string to)

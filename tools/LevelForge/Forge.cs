@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using PuzzleTrio.Game.Games.DotJoin;
 
 namespace PuzzleTrio.LevelForge;
 

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using PuzzleTrio.Game.Games.DotJoin;
 
 namespace PuzzleTrio.LevelForge;
 

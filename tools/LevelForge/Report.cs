@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Vornik.Config;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.DotJoin;
 
 namespace PuzzleTrio.LevelForge;
 

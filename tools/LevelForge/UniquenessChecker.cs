@@ -1,4 +1,5 @@
 using Google.OrTools.Sat;
+using PuzzleTrio.Game.Games.DotJoin;
 
 namespace PuzzleTrio.LevelForge;
 

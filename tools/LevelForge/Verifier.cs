@@ -1,8 +1,8 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text;
-using Vornik.Config;
-using Vornik.ReadWriteCsv;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.DotJoin;
 
 namespace PuzzleTrio.LevelForge;
 

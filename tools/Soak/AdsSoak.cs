@@ -4,10 +4,10 @@ using PuzzleTrio.Engine;
 using PuzzleTrio.Engine.Ads;
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Game;
-using Vornik;
-using Vornik.Config;
-using Vornik.GameManager;
-using Vornik.Promotion;
+using PuzzleTrio.Game.App;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Frontend;
+using PuzzleTrio.Game.Promotion;
 
 namespace PuzzleTrio.Soak;
 

@@ -1,4 +1,5 @@
 using PuzzleTrio.Engine.Services;
+using PuzzleTrio.Game.Games.DragMerge;
 
 namespace PuzzleTrio.Soak;
 

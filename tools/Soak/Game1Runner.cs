@@ -3,8 +3,8 @@ using System.Globalization;
 using PuzzleTrio.Engine;
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Services;
-using Vornik.Config;
-using Vornik.GameManager;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.DotJoin;
 
 namespace PuzzleTrio.Soak;
 

@@ -4,8 +4,11 @@ using PuzzleTrio.Engine;
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Services;
 using PuzzleTrio.Game;
-using Vornik.Config;
-using Vornik.GameManager;
+using PuzzleTrio.Game.App;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Frontend;
+using PuzzleTrio.Game.Games.DotJoin;
+using PuzzleTrio.Game.Kit;
 
 namespace PuzzleTrio.Soak;
 

@@ -2,9 +2,9 @@ using System.Globalization;
 using Stopwatch = System.Diagnostics.Stopwatch;
 using PuzzleTrio.Engine;
 using PuzzleTrio.Engine.Hosting;
-using Vornik.Config;
-using Vornik.Diagnostics;
-using Vornik.GameManager;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
+using PuzzleTrio.Game.Games.TapMerge;
 
 namespace PuzzleTrio.Soak;
 

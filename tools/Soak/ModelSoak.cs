@@ -2,8 +2,9 @@ using System.Diagnostics;
 using PuzzleTrio.Engine;
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Services;
-using Vornik.Config;
-using Vornik.GameManager;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.DragMerge;
+using PuzzleTrio.Game.Progression;
 
 namespace PuzzleTrio.Soak;
 

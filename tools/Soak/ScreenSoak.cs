@@ -5,7 +5,11 @@ using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Services;
 using PuzzleTrio.Engine.Tweening;
 using PuzzleTrio.Game;
-using Vornik.GameManager;
+using PuzzleTrio.Game.App;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.DragMerge;
+using PuzzleTrio.Game.Games.Pieces;
+using PuzzleTrio.Game.Kit;
 
 namespace PuzzleTrio.Soak;
 

@@ -25,10 +25,16 @@ public sealed class GrowWithInterface : Component
     // Measured where it rests (when it opens, and when the scale changes), never mid-animation.
     protected override void LateUpdate()
     {
-        if (Text.InterfaceScale != _appliedFor) Apply();
+        Refresh();
     }
 
     /// <summary>Sets the node's layout scale for the scale and the place it has now.</summary>
+    /// <summary>Grows it now if the scale moved since it last did (for a caller laying out against it this frame).</summary>
+    public void Refresh()
+    {
+        if (Text.InterfaceScale != _appliedFor) Apply();
+    }
+
     public void Apply()
     {
         _appliedFor = Text.InterfaceScale;

@@ -1,6 +1,8 @@
-using Vornik.Promotion;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Kit;
+using PuzzleTrio.Game.Promotion;
 
-namespace PuzzleTrio.Game;
+namespace PuzzleTrio.Game.App;
 
 /// <summary>The app's answers to the ad scheduler: a new player's first run, a game's move under way, the toasts.</summary>
 internal sealed class AppAdHost : IAdHost

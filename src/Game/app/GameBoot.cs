@@ -1,7 +1,15 @@
-using Vornik.Diagnostics;
-using Vornik.Promotion;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
+using PuzzleTrio.Game.Frontend;
+using PuzzleTrio.Game.Games.DotJoin;
+using PuzzleTrio.Game.Games.DragMerge;
+using PuzzleTrio.Game.Games.Stats;
+using PuzzleTrio.Game.Games.TapMerge;
+using PuzzleTrio.Game.Kit;
+using PuzzleTrio.Game.Progression;
+using PuzzleTrio.Game.Promotion;
 
-namespace PuzzleTrio.Game;
+namespace PuzzleTrio.Game.App;
 
 /// <summary>
 /// The composition root: registers the scenes, the templates of every screen and the games the
@@ -22,7 +30,7 @@ public static class GameBoot
         AdManager.Host = new AppAdHost();
         RegisterScenes();
         Main.StartStores = ProfileEffects.Start;
-        Vornik.FrontEnd.Register();
+        PuzzleTrio.Game.Frontend.FrontEnd.Register();
         HomeTemplates.Register();
         DragMergeTemplates.Register();
         TapMergeTemplates.Register();

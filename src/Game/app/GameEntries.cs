@@ -1,4 +1,10 @@
-namespace PuzzleTrio.Game;
+using PuzzleTrio.Game.Games.Common;
+using PuzzleTrio.Game.Games.DotJoin;
+using PuzzleTrio.Game.Games.DragMerge;
+using PuzzleTrio.Game.Games.TapMerge;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.App;
 
 /// <summary>One entry per game for the chooser. A new game adds its entry here and nowhere else.</summary>
 internal static class GameEntries

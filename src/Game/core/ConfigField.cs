@@ -1,7 +1,6 @@
 using System.Globalization;
-using Vornik.ReadWriteCsv;
 
-namespace Vornik.Config;
+namespace PuzzleTrio.Game.Core;
 
 /// <summary>A table row that cannot be read; the loader logs it and skips the row.</summary>
 public sealed class ConfigRowException(string message) : Exception(message);

@@ -1,11 +1,9 @@
 using System.Globalization;
 using System.Text;
 using PuzzleTrio.Engine;
-using Vornik.Diagnostics;
-using Vornik.Promotion;
-using Vornik.ReadWriteCsv;
+using PuzzleTrio.Game.Diagnostics;
 
-namespace Vornik.Config;
+namespace PuzzleTrio.Game.Core;
 
 /// <summary>
 /// Every tuning table, loaded once at start-up. Maps keep file order: the spawn draws and the
@@ -60,8 +58,8 @@ public static class Configs
     public static void LoadAchives() => LoadMap(nameof(LoadAchives), "Config/Achive", TAchives, TAchive.FromRow, r => Key(r.ID), CheckAchive);
     public static void LoadTasks() => LoadMap(nameof(LoadTasks), "Config/Task", TTasks, TTask.FromRow, r => Key(r.ID), CheckTask);
     public static void LoadLanguage() => LoadMap(nameof(LoadLanguage), "Config/Language", TLanguages, TLanguage.FromRow, r => r.ID);
-    public static void LoadG001() => LoadMap(nameof(LoadG001), "Config/TG001", TG001, Config.TG001.FromRow, r => Key(r.ID));
-    public static void LoadG00101() => LoadMap(nameof(LoadG00101), "Config/TG00101", TG00101, Config.TG00101.FromRow, r => Key(r.ID));
+    public static void LoadG001() => LoadMap(nameof(LoadG001), "Config/TG001", TG001, global::PuzzleTrio.Game.Core.TG001.FromRow, r => Key(r.ID));
+    public static void LoadG00101() => LoadMap(nameof(LoadG00101), "Config/TG00101", TG00101, global::PuzzleTrio.Game.Core.TG00101.FromRow, r => Key(r.ID));
 
     /// <summary>The test table holds the ad network's test unit ids.</summary>
     public static void LoadAdConfig(bool admobIsTest = false) =>

@@ -1,4 +1,4 @@
-namespace Vornik.GameManager;
+namespace PuzzleTrio.Game.Core;
 
 /// <summary>Numbers the whole game shares.</summary>
 public static class Constant

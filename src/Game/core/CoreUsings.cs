@@ -1,8 +1,4 @@
-// The profile, its constants and the event hub are used by nearly every screen.
-global using Vornik.GameManager;
-global using Vornik;
-// The path-search namespace has its own Node, so only the helper class is imported everywhere.
-global using Utils = Vornik.Utils.Utils;
+// Every file of the game wing works in vectors and on the engine's scene.
 global using System.Numerics;
 global using PuzzleTrio.Engine;
 // Screens mean the scene node; the path search's own Node stays inside its namespace.

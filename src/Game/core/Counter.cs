@@ -1,4 +1,4 @@
-namespace Vornik.GameManager;
+namespace PuzzleTrio.Game.Core;
 
 /// <summary>
 /// Sums of the player's counters (diamonds, experience, scores, counts): a total stays within

@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Vornik.ReadWriteCsv;
+namespace PuzzleTrio.Game.Core;
 
 /// <summary>One line of a table: its fields in order, plus the line it came from.</summary>
 public class CsvRow : List<string>

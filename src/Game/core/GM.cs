@@ -1,9 +1,8 @@
 using System.Globalization;
 using PuzzleTrio.Engine;
-using Vornik.Config;
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Diagnostics;
 
-namespace Vornik.GameManager;
+namespace PuzzleTrio.Game.Core;
 
 /// <summary>
 /// The player profile. Every value is written to the stored-settings store the moment it

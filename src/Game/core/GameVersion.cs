@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Vornik;
+namespace PuzzleTrio.Game.Core;
 
 /// <summary>The build's version, "1.0.0+" and the commit it was built from.</summary>
 public static class GameVersion

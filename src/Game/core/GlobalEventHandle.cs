@@ -1,4 +1,4 @@
-namespace Vornik.GameManager;
+namespace PuzzleTrio.Game.Core;
 
 /// <summary>
 /// The app-wide event hub. Listeners run synchronously, in the order they subscribed, inside the

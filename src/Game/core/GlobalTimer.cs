@@ -1,7 +1,7 @@
 using System.Globalization;
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Diagnostics;
 
-namespace Vornik.GameManager;
+namespace PuzzleTrio.Game.Core;
 
 /// <summary>
 /// The app's clock: adds up play time every frame and notices a new local day, which starts the

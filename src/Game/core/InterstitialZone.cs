@@ -1,8 +1,6 @@
 using System.Globalization;
-using Vornik.Config;
-using Vornik.ReadWriteCsv;
 
-namespace Vornik.Promotion;
+namespace PuzzleTrio.Game.Core;
 
 /// <summary>One interstitial rule: where, on entering or leaving, and how often.</summary>
 public class InterstitialZone

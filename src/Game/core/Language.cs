@@ -1,7 +1,6 @@
 using PuzzleTrio.Engine.Rendering;
-using Vornik.Config;
 
-namespace Vornik;
+namespace PuzzleTrio.Game.Core;
 
 /// <summary>
 /// The display language and text lookups. A language is known by the system-language code;

@@ -1,6 +1,7 @@
 using System.Text;
+using PuzzleTrio.Game.Diagnostics;
 
-namespace Vornik;
+namespace PuzzleTrio.Game.Core;
 
 /// <summary>
 /// Shows a text id (plus a fixed suffix) on the node's text and rewrites it whenever the
@@ -52,7 +53,7 @@ public sealed class LanguageComponent : Component
 
     public void CreateLink()
     {
-        Vornik.Diagnostics.Debugger.Log("Dl");
+        PuzzleTrio.Game.Diagnostics.Debugger.Log("Dl");
         if (m_txt_underline != null) Node.DestroyImmediate(m_txt_underline);
         m_txt_underline = null;
         m_text ??= GetComponent<Text>();

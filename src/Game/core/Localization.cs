@@ -1,6 +1,6 @@
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Diagnostics;
 
-namespace Vornik;
+namespace PuzzleTrio.Game.Core;
 
 /// <summary>
 /// Texts placed in scenes by key. Each language file is a text asset of "key = value" lines,

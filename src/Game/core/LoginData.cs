@@ -1,7 +1,7 @@
 using System.Globalization;
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Diagnostics;
 
-namespace Vornik.GameManager;
+namespace PuzzleTrio.Game.Core;
 
 /// <summary>A seven-day sign-in streak kept in the store.</summary>
 public sealed class LoginData

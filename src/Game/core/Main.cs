@@ -1,4 +1,4 @@
-namespace Vornik.GameManager;
+namespace PuzzleTrio.Game.Core;
 
 /// <summary>
 /// The start-up object of the home scene. The ad scheduler wakes before it and has loaded the

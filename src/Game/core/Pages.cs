@@ -1,4 +1,4 @@
-namespace Vornik.GameManager;
+namespace PuzzleTrio.Game.Core;
 
 /// <summary>Page changes every screen asks for, by name, so no screen spells the event underneath.</summary>
 public static class Pages

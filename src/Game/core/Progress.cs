@@ -1,4 +1,4 @@
-namespace Vornik.GameManager;
+namespace PuzzleTrio.Game.Core;
 
 /// <summary>What the games report to the achievements and the daily tasks, and what they ask of them.</summary>
 public interface IProgressPort

@@ -1,6 +1,6 @@
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Diagnostics;
 
-namespace Vornik;
+namespace PuzzleTrio.Game.Core;
 
 /// <summary>
 /// Base of scene components that exist once and are reached from anywhere. A second copy that

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Vornik;
+namespace PuzzleTrio.Game.Core;
 
 /// <summary>The splash screen: the logo fades in, then the home scene loads.</summary>
 public sealed class StartSplash : Component

@@ -1,7 +1,7 @@
 using System.Globalization;
 using PuzzleTrio.Engine.Storage;
 
-namespace Vornik.GameManager;
+namespace PuzzleTrio.Game.Core;
 
 /// <summary>
 /// Helpers for stored texts that read no store, so that rules code (a board reading its saved

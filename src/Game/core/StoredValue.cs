@@ -1,9 +1,9 @@
 using System.Globalization;
 using PuzzleTrio.Engine;
 using PuzzleTrio.Engine.Storage;
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Diagnostics;
 
-namespace Vornik.GameManager;
+namespace PuzzleTrio.Game.Core;
 
 /// <summary>
 /// Reads of the stored-settings store that notice damaged values: a hand-edited or corrupted

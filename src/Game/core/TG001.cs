@@ -1,6 +1,5 @@
-using Vornik.ReadWriteCsv;
 
-namespace Vornik.Config;
+namespace PuzzleTrio.Game.Core;
 
 /// <summary>One dot-join chapter.</summary>
 public sealed class TG001

@@ -1,6 +1,5 @@
-using Vornik.ReadWriteCsv;
 
-namespace Vornik.Config;
+namespace PuzzleTrio.Game.Core;
 
 /// <summary>One text in every language the table carries.</summary>
 public sealed class TLanguage

@@ -1,6 +1,5 @@
-using Vornik.ReadWriteCsv;
 
-namespace Vornik.Config;
+namespace PuzzleTrio.Game.Core;
 
 /// <summary>One weighted number of a merge game's spawn table.</summary>
 public sealed class TLife

@@ -1,6 +1,5 @@
-using Vornik.ReadWriteCsv;
 
-namespace Vornik.Config;
+namespace PuzzleTrio.Game.Core;
 
 /// <summary>The kind of an ad unit.</summary>
 public enum AdType

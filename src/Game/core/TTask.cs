@@ -1,6 +1,5 @@
-using Vornik.ReadWriteCsv;
 
-namespace Vornik.Config;
+namespace PuzzleTrio.Game.Core;
 
 /// <summary>One daily task.</summary>
 public sealed class TTask

@@ -1,8 +1,8 @@
 using System.Collections;
 using PuzzleTrio.Engine.Hosting;
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Diagnostics;
 
-namespace Vornik;
+namespace PuzzleTrio.Game.Core;
 
 /// <summary>
 /// Delayed actions, routines that outlive a screen, and the hand-off of work from other threads

@@ -1,4 +1,4 @@
-namespace Vornik.Utils;
+namespace PuzzleTrio.Game.Core;
 
 /// <summary>Small helpers shared by screens and services.</summary>
 public static class Utils

@@ -1,4 +1,4 @@
-namespace Vornik.Promotion;
+namespace PuzzleTrio.Game.Core;
 
 /// <summary>How a rewarded-video request ended.</summary>
 public enum VideoOutcome

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using PuzzleTrio.Engine.Logging;
 using EngineLog = PuzzleTrio.Engine.Logging.Log;
 
-namespace Vornik.Diagnostics;
+namespace PuzzleTrio.Game.Diagnostics;
 
 /// <summary>Receives every line the engine logs.</summary>
 public delegate void LogCallback(string condition, string stackTrace, LogLevel type);
@@ -89,7 +89,7 @@ public static class Debugger
         {
             if (handler == null)
             {
-                LogError("Vornik.Diagnostics.Debugger.Application::RegisterLogCallback - invalid handle, register : " + (register ? "True" : "False"));
+                LogError("PuzzleTrio.Game.Diagnostics.Debugger.Application::RegisterLogCallback - invalid handle, register : " + (register ? "True" : "False"));
                 return;
             }
             Swap(handler, register);

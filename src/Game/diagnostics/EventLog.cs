@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Vornik.Diagnostics;
+namespace PuzzleTrio.Game.Diagnostics;
 
 /// <summary>One message of the error-report queue.</summary>
 public sealed class EventLog(string condition, string stacktrace, string type)

@@ -1,4 +1,4 @@
-namespace Vornik.Diagnostics;
+namespace PuzzleTrio.Game.Diagnostics;
 
 /// <summary>One rate limit of the error-report queue.</summary>
 public sealed class Filter(float time, int count, FilterType _type)

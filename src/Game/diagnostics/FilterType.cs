@@ -1,4 +1,4 @@
-namespace Vornik.Diagnostics;
+namespace PuzzleTrio.Game.Diagnostics;
 
 public enum FilterType
 {

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
 
-namespace Vornik.Diagnostics;
+namespace PuzzleTrio.Game.Diagnostics;
 
 /// <summary>Where a diamond reward came from, as reported with it.</summary>
 public enum BonusSource

@@ -1,6 +1,6 @@
 using PuzzleTrio.Engine;
 
-namespace Vornik.Diagnostics;
+namespace PuzzleTrio.Game.Diagnostics;
 
 /// <summary>
 /// A rate-limited queue of log messages meant for a remote error report. Nothing feeds it

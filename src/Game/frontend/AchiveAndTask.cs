@@ -1,3 +1,8 @@
+using PuzzleTrio.Game.Kit;
+using PuzzleTrio.Game.Progression;
+
+namespace PuzzleTrio.Game.Frontend;
+
 /// <summary>The achievements and daily tasks window: two tabs, each with a list of rows.</summary>
 public sealed class AchiveAndTask : Component, IBackAction, ILookListener
 {

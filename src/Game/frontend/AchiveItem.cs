@@ -1,6 +1,11 @@
 using System.Globalization;
-using Vornik.Config;
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
+using PuzzleTrio.Game.Kit;
+using PuzzleTrio.Game.Progression;
+
+namespace PuzzleTrio.Game.Frontend;
+
 
 /// <summary>One achievement kind in the window: the current step's progress and its button.</summary>
 public sealed class AchiveItem : Component

@@ -2,8 +2,13 @@ using System.Collections;
 using System.Globalization;
 using PuzzleTrio.Engine.Logging;
 using PuzzleTrio.Engine.Tweening;
-using Vornik.Diagnostics;
-using Vornik.Promotion;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
+using PuzzleTrio.Game.Kit;
+using PuzzleTrio.Game.Progression;
+
+namespace PuzzleTrio.Game.Frontend;
+
 
 /// <summary>
 /// Pays 10 diamonds for a watched video, then locks itself for five minutes with a countdown;

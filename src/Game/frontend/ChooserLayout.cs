@@ -1,3 +1,5 @@
+namespace PuzzleTrio.Game.Frontend;
+
 /// <summary>
 /// Lays the chooser's title and tiles out for the interface scale: a tile grows taller with its picture
 /// and texts, its text column gives the picture the width it takes, and the list scrolls once the tiles

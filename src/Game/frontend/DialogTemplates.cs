@@ -1,5 +1,6 @@
+using PuzzleTrio.Game.Kit;
 
-namespace Vornik;
+namespace PuzzleTrio.Game.Frontend;
 
 /// <summary>The standard dialogs' templates, built with the shared widgets.</summary>
 internal static class DialogTemplates
@@ -209,6 +210,7 @@ public static class FrontEnd
         anchor.AddComponent<GrowWithInterface>().most = (World.CanvasSize.X - 32) / 640;
         var tm = toasts.AddComponent<ToastManager>();
         tm.m_parent = anchor;
+        toasts.AddComponent<ProgressToasts>();
 
         Ui.Node(canvas, "Particles", new Vector2(10)).AddComponent<ParticlesControl>();
         SoundHelper.PlayBGM(SoundBank.Music, 0, true);

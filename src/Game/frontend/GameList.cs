@@ -1,6 +1,11 @@
 using System.Globalization;
 using PuzzleTrio.Engine.Logging;
 using PuzzleTrio.Engine.Tweening;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Frontend;
+
 
 /// <summary>
 /// The game chooser: four tiles with the player's records, and the area where the chosen game's
@@ -60,7 +65,7 @@ public sealed class GameList : Component
     protected override void Update()
     {
         WatchIdle();
-        UiUtils.BackListener(node, _onBack ??= OnBack);
+        DialogManager.BackListener(node, _onBack ??= OnBack);
         if (m_uncounted.Count == 0) return;
         foreach (int game in m_uncounted.ToArray())
         {
@@ -98,7 +103,7 @@ public sealed class GameList : Component
             }
             tile.GetComponent<Button>()?.AddListener(() => OnClickChoseGame(id));
         }
-        if (!Vornik.GameManager.StoredValue.Flag(KEY_GUIDE_GAMESTART))
+        if (!PuzzleTrio.Game.Core.StoredValue.Flag(KEY_GUIDE_GAMESTART))
         {
             Prefs.SetInt(KEY_GUIDE_GAMESTART, 1);
             OnClickChoseGame(4);

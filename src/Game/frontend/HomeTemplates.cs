@@ -1,70 +1,23 @@
 using PuzzleTrio.Engine.Rendering;
+using static PuzzleTrio.Game.Kit.UiBits;
+using PuzzleTrio.Game.Kit;
+using PuzzleTrio.Game.Progression;
 
-/// <summary>Builds the home screen and its chooser, and the small widgets they share.</summary>
+namespace PuzzleTrio.Game.Frontend;
+
+
+/// <summary>Builds the home screen and its chooser.</summary>
 public static class HomeTemplates
 {
     public const string MainScenePath = "Prefabs/MainScene";
     /// <summary>The statistics page; a game-wing template, opened by its path.</summary>
     public const string StatsPagePath = "Prefabs/Stats";
 
-    /// <summary>Colour of each chooser tile, in tile order.</summary>
-    public static readonly Color[] TileColors =
-    [
-        Color.FromHex("#4CC9B8"),
-        Color.FromHex("#FF8A7A"),
-        Color.FromHex("#9C8CE0"),
-        Color.FromHex("#FFB347"),
-    ];
-
-    /// <summary>The tile colour darkened until its best-score label reads on the cream tile.</summary>
-    public static Color TileScoreColor(int tile) => TileColors[tile] * Color.FromRgb(150, 150, 150);
-
     public static void Register()
     {
         Templates.Register(MainScenePath, BuildMainScene);
         ProgressionTemplates.Register();
     }
-
-    // ---- small builders ----
-
-    /// <summary>A tinted rounded box (or circle) that takes no touches.</summary>
-    public static Image Box(Node parent, string name, Vector2 size, Vector2 pos, Color color, bool circle = false)
-    {
-        var img = Ui.Image(parent, name, circle ? Art.Circle : Art.Rounded, size, pos, color);
-        img.raycastTarget = false;
-        return img;
-    }
-
-    /// <summary>A label that shows a text id and follows the language.</summary>
-    public static Text LangLabel(Node parent, string name, string id, float size, Color color, Vector2 box, Vector2 pos, TextAnchor align = TextAnchor.MiddleCenter)
-    {
-        var t = Ui.Label(parent, name, "", size, color, box, pos, align);
-        Ui.Localize(t, id);
-        return t;
-    }
-
-    // Buttons that only say "coming soon" carry the same tag, so none of them looks alive.
-    internal static void SoonTag(Node button, Vector2 at)
-    {
-        var tag = Looks.Tint(Ui.Image(button, "soon", Art.Toast, new Vector2(112, 36), at), l => l.ToastBg);
-        tag.raycastTarget = false;
-        LangLabel(tag.node, "Text", HomeText.SOON_TAG, Style.TextCaption, Style.OnColor, new Vector2(104, 32), Vector2.Zero);
-    }
-
-    /// <summary>The diamond icon (also the flying coin).</summary>
-    public static Node BuildDiamond(Node parent, string name, float size = 60f) => Ui.Icon(parent, name, Art.Icons.Diamond, size).node;
-
-    /// <summary>Keeps the top edge of a stretched node and moves its bottom edge to h above the parent's bottom.</summary>
-    public static void SetBottomOffset(Node n, float h)
-    {
-        float top = n.AnchoredPosition.Y + n.SizeDelta.Y * (1 - n.Pivot.Y);
-        float sy = top - h;
-        n.SizeDelta = new Vector2(n.SizeDelta.X, sy);
-        n.AnchoredPosition = new Vector2(n.AnchoredPosition.X, h + sy * n.Pivot.Y);
-    }
-
-    internal static float BottomOffset(Node n) => n.AnchoredPosition.Y - n.SizeDelta.Y * n.Pivot.Y;
-    public static float LeftOffset(Node n) => n.AnchoredPosition.X - n.SizeDelta.X * n.Pivot.X;
 
     // ---- the home screen ----
 
@@ -217,7 +170,7 @@ public static class HomeTemplates
         {
             var tile = Ui.Panel(list, "item" + (i + 1), new Vector2(660, 186), new Vector2(0, 285 - 200 * i)).node;
             tile.AddComponent<Button>().pressScale = 0.97f;
-            Box(tile, "stripe", new Vector2(150, 150), new Vector2(-232, 0), TileColors[i]);
+            Box(tile, "stripe", new Vector2(150, 150), new Vector2(-232, 0), Style.TileColors[i]);
             var cover = BuildCover(tile, i);
             cover.AnchoredPosition = new Vector2(-232, 0);
             LangLabel(tile, "name", HomeText.TileName(i + 1), Style.TextHeading, Style.Ink, new Vector2(430, 54), new Vector2(85, 46), TextAnchor.MiddleLeft);
@@ -266,7 +219,7 @@ public static class HomeTemplates
                     {
                         var cell = Box(cover, $"c{r}{c}", new Vector2(52, 52), new Vector2(-28 + 56 * c, 28 - 56 * r), white.WithAlpha(r == c ? 1f : 0.75f)).node;
                         string mark = index == 1 ? (r == c ? "2" : "4") : (r == c ? "3" : "+1");
-                        Ui.Label(cell, "n", mark, Style.TextSmall, TileColors[index] * Color.FromRgb(200, 200, 200), new Vector2(48, 40));
+                        Ui.Label(cell, "n", mark, Style.TextSmall, Style.TileColors[index] * Color.FromRgb(200, 200, 200), new Vector2(48, 40));
                     }
                 break;
         }

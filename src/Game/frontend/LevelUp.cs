@@ -1,8 +1,12 @@
 using System.Globalization;
 using PuzzleTrio.Engine.Tweening;
-using Vornik.Config;
-using Vornik.Diagnostics;
-using Vornik.Promotion;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
+using PuzzleTrio.Game.Kit;
+using PuzzleTrio.Game.Progression;
+
+namespace PuzzleTrio.Game.Frontend;
+
 
 /// <summary>
 /// The level-up dialog: pays the diamonds of the levels just reached, or a multiple of them for

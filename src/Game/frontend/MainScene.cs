@@ -1,8 +1,12 @@
 using System.Globalization;
 using PuzzleTrio.Engine.Logging;
 using PuzzleTrio.Engine.Tweening;
-using Vornik.Diagnostics;
-using Vornik.Config;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Kit;
+using PuzzleTrio.Game.Progression;
+
+namespace PuzzleTrio.Game.Frontend;
+
 
 /// <summary>
 /// The home screen: top bar (diamonds, level, experience), the content area with one page at a
@@ -215,7 +219,7 @@ public sealed class MainScene : Component
                 UiUtils.ShowConfirm(null, "TXT_NO_10028", true);
                 break;
             case "btnSet":
-                UiUtils.ShowSet();
+                Setting.Show();
                 break;
             case "btnAch":
                 var win = Templates.Load("Prefabs/WinAchive");
@@ -307,7 +311,7 @@ public sealed class MainScene : Component
         int arrived = 0;
         for (int i = 0; i < count; i++)
         {
-            var coin = HomeTemplates.BuildDiamond(m_layer, "coin");
+            var coin = UiBits.BuildDiamond(m_layer, "coin");
             coin.LocalPosition = Vector3.Zero;
             var hop = new Vector2(Rand.Range(-70, 70), Rand.Range(0, 70));
             float fly = Rand.Range(100, 160) / 100f;
@@ -371,8 +375,8 @@ public sealed class MainScene : Component
     {
         float s = node.LossyScale.Y == 0 ? 1 : node.LossyScale.Y;
         float h = height / s;
-        HomeTemplates.SetBottomOffset(panel_cotent, h);
-        AdsPosition.SizeDelta = new Vector2(HomeTemplates.LeftOffset(panel_cotent), h);
+        UiBits.SetBottomOffset(panel_cotent, h);
+        AdsPosition.SizeDelta = new Vector2(UiBits.LeftOffset(panel_cotent), h);
         offsetMiny = h;
         GlobalEventHandle.EmitDoChangeSize();
     }

@@ -1,6 +1,10 @@
 using PuzzleTrio.Engine.Rendering;
-using Vornik.Config;
-using static HomeTemplates;
+using static PuzzleTrio.Game.Kit.UiBits;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Frontend;
+
 
 /// <summary>Builds the level-up dialog and the achievements and tasks window.</summary>
 public static class ProgressionTemplates

@@ -1,4 +1,9 @@
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Frontend;
+
 
 /// <summary>
 /// The settings dialog: music and sound switches with their volumes, reduce motion, the look
@@ -7,6 +12,9 @@ using Vornik.Diagnostics;
 public sealed class Setting : DialogBase
 {
     public const string LangItemTemplate = "Prefabs/LangItem";
+
+    /// <summary>Opens the settings dialog over the page.</summary>
+    public static Setting? Show() => UiUtils.ShowDialog<Setting>("Prefabs/DialogSet");
 
     public Toggle? m_toggle_music, m_toggle_sound, m_toggle_motion;
     public Slider? m_slider_music, m_slider_sound;

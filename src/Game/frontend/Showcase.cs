@@ -1,6 +1,8 @@
-using Vornik.Promotion;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Kit;
+using PuzzleTrio.Game.Promotion;
 
-namespace Vornik;
+namespace PuzzleTrio.Game.Frontend;
 
 /// <summary>
 /// Developer scenes that open one standard dialog over the home screen in a chosen language,
@@ -57,20 +59,20 @@ public static class Showcase
             switch (dialog)
             {
                 case "DialogConfirm": UiUtils.ShowConfirmOrCancel(null, null, "TXT_NO_10029", true); break;
-                case "DialogConfirm2": UiUtils.ShowVideoConfirm(50, "TXT_NO_10029", ConfirmType.VEDIO); break;
+                case "DialogConfirm2": PuzzleTrio.Game.Kit.VideoReward.ShowConfirm(50, "TXT_NO_10029", ConfirmType.VEDIO); break;
                 case "DialogGrade": UiUtils.ShowGrade(UiUtils.LaunchAppDetail); break;
                 case "DialogPause": UiUtils.ShowPause(12480, null, null, null); break;
                 case "DialogGameover": UiUtils.ShowGameover(3560, 12480, null, null, null); break;
                 case "DialogPass": UiUtils.ShowPass(12, 20, null, null, null, null)?.SetAdsGold("+60"); break;
-                case "DialogSet": UiUtils.ShowSet(); break;
+                case "DialogSet": Setting.Show(); break;
                 case "DialogSetLanguages":
-                    var set = UiUtils.ShowSet();
+                    var set = Setting.Show();
                     if (set?.m_lang_btn != null) set.m_lang_btn.isOn = true;
                     break;
                 case "Toasts":
                     ToastManager.Show("TXT_NO_10008", true);
                     ToastManager.Show("TXT_NO_61019", true);
-                    ToastManager.ShowAT(1, 100101);
+                    ProgressToasts.ShowAT(1, 100101);
                     IndicatorWithMessage.Hide();
                     break;
             }

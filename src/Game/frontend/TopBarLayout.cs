@@ -1,3 +1,7 @@
+using PuzzleTrio.Game.Core;
+
+namespace PuzzleTrio.Game.Frontend;
+
 /// <summary>
 /// Lays the home screen's top bar out for the interface scale: the bar grows taller with its buttons and
 /// counters (as far as a row of them still fits the width), the experience bar takes the width left over,

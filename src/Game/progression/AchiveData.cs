@@ -1,8 +1,8 @@
 using System.Globalization;
-using Vornik.Config;
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
 
-namespace Vornik.GameManager;
+namespace PuzzleTrio.Game.Progression;
 
 /// <summary>
 /// Achievement progress: one record per kind, walking that kind's chain of steps in the
@@ -96,7 +96,7 @@ public sealed class AchiveData
 
         if (Configs.TAchives.TryGetValue(Key(data.key), out var step) && data.value >= step.Value)
         {
-            Utils.Utils.SafeCallback(ShowToast, 0, type);
+            Utils.SafeCallback(ShowToast, 0, type);
             data.status = ACHIVE_STATUS_FINISHED;
             Store(data);
             GlobalEventHandle.EmitRefreshAchiveHandle(type);

@@ -1,4 +1,6 @@
-namespace Vornik.GameManager;
+using PuzzleTrio.Game.Core;
+
+namespace PuzzleTrio.Game.Progression;
 
 /// <summary>Lights the red dot on the home screen's achievements button while something can be collected.</summary>
 public sealed class DotManager : Component

@@ -1,6 +1,7 @@
 using System.Globalization;
+using PuzzleTrio.Game.Core;
 
-namespace Vornik.GameManager;
+namespace PuzzleTrio.Game.Progression;
 
 /// <summary>
 /// The progress record of one achievement kind or one daily task, stored as "type,value,key,status".

@@ -1,6 +1,7 @@
 using System.Globalization;
+using PuzzleTrio.Game.Core;
 
-namespace Vornik.GameManager;
+namespace PuzzleTrio.Game.Progression;
 
 /// <summary>
 /// What the profile and the clock set off in the progress stores: the level achievement, the
@@ -37,7 +38,11 @@ public static class ProfileEffects
         public int? Achievement(int kind) => AchiveData.GetInstance().TryGet(kind, out var record) ? record.value : null;
         public void AddAchievement(int kind, int value, bool isMerge) => AchiveData.GetInstance().Add(kind, value, isMerge);
         public void AddTask(int kind, int value, bool isMerge) => TaskData.GetInstance().Add(kind, value, isMerge);
-        public void VideoWatched() => VideoRewards.CountWatched();
+        public void VideoWatched()
+        {
+            TaskData.GetInstance().Add(TaskData.TYPE_VIDEO, 1, true);
+            AchiveData.GetInstance().Add(AchiveData.TYPE_VIDEO, 1, true);
+        }
     }
 
     /// <summary>The start-up of the progress stores: the handlers, then the records from the store.</summary>

@@ -1,4 +1,4 @@
-namespace Vornik.GameManager;
+namespace PuzzleTrio.Game.Progression;
 
 /// <summary>The store keys of the reward ledger and of a watched video not paid yet, with every read and write under them.</summary>
 public static class RewardKeys

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text;
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
 
-namespace Vornik.GameManager;
+namespace PuzzleTrio.Game.Progression;
 
 /// <summary>
 /// What the player earned and what was paid for it, one entry per reward (a level reached, a

@@ -1,8 +1,8 @@
 using System.Globalization;
-using Vornik.Config;
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
 
-namespace Vornik.GameManager;
+namespace PuzzleTrio.Game.Progression;
 
 /// <summary>
 /// Daily task progress: one record per task, every task collectable once a day; the clock starts
@@ -70,7 +70,7 @@ public sealed class TaskData
 
         if (Configs.TTasks.TryGetValue(Key(data.key), out var row) && data.value >= row.Value)
         {
-            Utils.Utils.SafeCallback(AchiveData.ShowToast, 1, data.key);
+            Utils.SafeCallback(AchiveData.ShowToast, 1, data.key);
             data.status = TASK_STATUS_FINISHED;
         }
         Store(data);

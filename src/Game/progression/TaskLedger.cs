@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text;
+using PuzzleTrio.Game.Core;
 
-namespace Vornik.GameManager;
+namespace PuzzleTrio.Game.Progression;
 
 /// <summary>
 /// The dates whose daily tasks were started, each with the tasks paid on it, newest use last: a

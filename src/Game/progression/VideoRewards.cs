@@ -1,7 +1,8 @@
 using System.Globalization;
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
 
-namespace Vornik.GameManager;
+namespace PuzzleTrio.Game.Progression;
 
 /// <summary>
 /// What a watched video pays, kept safe between the moment the video is earned and the moment its
@@ -181,12 +182,8 @@ public static class VideoRewards
         else Debugger.LogWarning("VideoRewards no toast layer: " + message);
     }
 
-    /// <summary>One more watched video for the daily task and the achievement that count them.</summary>
-    public static void CountWatched()
-    {
-        TaskData.GetInstance().Add(TaskData.TYPE_VIDEO, 1, true);
-        AchiveData.GetInstance().Add(AchiveData.TYPE_VIDEO, 1, true);
-    }
+    /// <summary>One more watched video for the daily task and the achievement that count them (through the progress port).</summary>
+    public static void CountWatched() => Progress.VideoWatched();
 
     // A text with broken placeholders shows as written rather than not at all.
     private static string Format(string pattern, int arg)

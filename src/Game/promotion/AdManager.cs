@@ -1,16 +1,16 @@
 using System.Collections;
 using System.Globalization;
 using PuzzleTrio.Engine.Ads;
-using Vornik.Config;
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
 
-namespace Vornik.Promotion;
+namespace PuzzleTrio.Game.Promotion;
 
 /// <summary>
 /// The one object through which the app gets ads: it keeps an interstitial loaded, refreshes the
 /// banner, and shows interstitials at zones whose interval allows and rewarded videos on request.
 /// </summary>
-public class AdManager : Component
+public class AdManager : Component, IAdScheduler
 {
     public const float OrderRefreshSeconds = 0.5f;
     public const float BannerRefreshSeconds = 45f;

@@ -1,4 +1,4 @@
-namespace Vornik.Promotion;
+namespace PuzzleTrio.Game.Promotion;
 
 /// <summary>The slots through which an ad unit reports to its order.</summary>
 public class AdManagerCallbackListener

@@ -1,9 +1,9 @@
-using Vornik.Config;
 using System.Globalization;
 using PuzzleTrio.Engine.Ads;
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
 
-namespace Vornik.Promotion;
+namespace PuzzleTrio.Game.Promotion;
 
 /// <summary>The banner unit over the network's banner view.</summary>
 public class AdMobBannerImpl : Banner

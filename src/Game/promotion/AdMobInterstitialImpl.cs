@@ -1,10 +1,10 @@
-using Vornik.Config;
 using System.Collections;
 using PuzzleTrio.Engine.Ads;
 using PuzzleTrio.Engine.Audio;
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
 
-namespace Vornik.Promotion;
+namespace PuzzleTrio.Game.Promotion;
 
 /// <summary>The interstitial unit over the network's interstitial ad; a fresh ad object per load.</summary>
 public class AdMobInterstitialImpl : Interstitial

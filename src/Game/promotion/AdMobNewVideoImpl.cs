@@ -1,10 +1,10 @@
-using Vornik.Config;
 using System.Collections;
 using PuzzleTrio.Engine.Ads;
 using PuzzleTrio.Engine.Audio;
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
 
-namespace Vornik.Promotion;
+namespace PuzzleTrio.Game.Promotion;
 
 /// <summary>
 /// The rewarded-video unit over the network's rewarded ad. Each show ends exactly once: on the

@@ -1,6 +1,7 @@
 using PuzzleTrio.Engine.Ads;
+using PuzzleTrio.Game.Diagnostics;
 
-namespace Vornik.Promotion;
+namespace PuzzleTrio.Game.Promotion;
 
 /// <summary>
 /// The ad ids and switches, as stored settings with fixed defaults (none of them is a secret, and
@@ -50,7 +51,7 @@ public static class AdSettings
     {
         var v = Prefs.GetString(key, fallback);
         if (valid(v)) return v;
-        Vornik.Diagnostics.Debugger.LogWarning($"AdSettings {key} holds \"{v}\", using {fallback}");
+        PuzzleTrio.Game.Diagnostics.Debugger.LogWarning($"AdSettings {key} holds \"{v}\", using {fallback}");
         return fallback;
     }
 

@@ -1,4 +1,4 @@
-namespace Vornik.Promotion;
+namespace PuzzleTrio.Game.Promotion;
 
 /// <summary>What the ad scheduler asks of the screens around it; the composition root fills it in.</summary>
 public interface IAdHost

@@ -1,7 +1,7 @@
-using Vornik.Config;
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
 
-namespace Vornik.Promotion;
+namespace PuzzleTrio.Game.Promotion;
 
 /// <summary>A full-screen ad unit; the network adapter fills in the operations.</summary>
 public abstract class Interstitial
@@ -9,12 +9,12 @@ public abstract class Interstitial
     public AdType AdType => AdType.INTERSTITIAL;
     public AdManagerCallbackListener admanagerCallback = new();
 
-    public virtual void Destroy() => Debugger.Assert(false, "Vornik.Promotion.Interstitial.Destroy(). You have to override this metdho");
-    public virtual void Initialize() => Debugger.Assert(false, "Vornik.Promotion.Interstitial.Initialize(). You have to override this method");
-    public virtual bool IsLoadableImpl() { Debugger.Assert(false, "Vornik.Promotion.Interstitial.IsLoadableImpl(). You have to override this method."); return false; }
-    public virtual bool IsLoadedImpl() { Debugger.Assert(false, "Vornik.Promotion.Interstitial.IsLoadedImpl(). You have to override this method."); return false; }
-    public virtual void Load(Action<bool>? onLoaded) => Debugger.Assert(false, "Vornik.Promotion.Interstitial.Load(). You have to override this method");
-    public virtual void Show(string zone, Action? onShown, Action<bool>? onClosed) => Debugger.Assert(false, "Vornik.Promotion.Interstitial.Show(). You have to override this method");
+    public virtual void Destroy() => Debugger.Assert(false, "PuzzleTrio.Game.Promotion.Interstitial.Destroy(). You have to override this metdho");
+    public virtual void Initialize() => Debugger.Assert(false, "PuzzleTrio.Game.Promotion.Interstitial.Initialize(). You have to override this method");
+    public virtual bool IsLoadableImpl() { Debugger.Assert(false, "PuzzleTrio.Game.Promotion.Interstitial.IsLoadableImpl(). You have to override this method."); return false; }
+    public virtual bool IsLoadedImpl() { Debugger.Assert(false, "PuzzleTrio.Game.Promotion.Interstitial.IsLoadedImpl(). You have to override this method."); return false; }
+    public virtual void Load(Action<bool>? onLoaded) => Debugger.Assert(false, "PuzzleTrio.Game.Promotion.Interstitial.Load(). You have to override this method");
+    public virtual void Show(string zone, Action? onShown, Action<bool>? onClosed) => Debugger.Assert(false, "PuzzleTrio.Game.Promotion.Interstitial.Show(). You have to override this method");
 
     public bool IsLoaded => IsLoadedImpl();
     public bool IsLoadable => IsLoadableImpl();

@@ -1,8 +1,8 @@
 using System.Collections;
-using Vornik.Config;
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
 
-namespace Vornik.Promotion;
+namespace PuzzleTrio.Game.Promotion;
 
 /// <summary>One ad order: a row of the order table, the unit it owns and where that unit stands.</summary>
 public class Order

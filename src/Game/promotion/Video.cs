@@ -1,7 +1,7 @@
-using Vornik.Config;
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
 
-namespace Vornik.Promotion;
+namespace PuzzleTrio.Game.Promotion;
 
 /// <summary>A rewarded-video unit; the network adapter fills in the operations.</summary>
 public abstract class Video
@@ -15,13 +15,13 @@ public abstract class Video
     public AdManagerCallbackListener admanagerCallback = new();
     public AdUnitStatus status = AdUnitStatus.None;
 
-    public virtual void Destroy() => Debugger.Assert(false, "Vornik.Promotion.Video.Destroy(). You have to override this method.");
-    public virtual bool IsAvailableImpl() { Debugger.Assert(false, "Vornik.Promotion.Video.IsAvailable(). You have to override this method."); return false; }
-    public virtual bool IsLoadableImpl() { Debugger.Assert(false, "Vornik.Promotion.Video.IsLoadable(). You have to override this method"); return false; }
-    public virtual bool IsLoadedImpl() { Debugger.Assert(false, "Vornik.Promotion.Video.IsLoaded(). You have to override this method."); return false; }
-    public virtual void Load(Action<bool>? onLoaded) => Debugger.Assert(false, "Vornik.Promotion.Video.Load(). You have to override this method.");
-    public virtual void OnInit() => Debugger.Assert(false, "Vornik.Promotion.Video.Init called : " + GetType().FullName);
-    public virtual void OnShow(Action<bool>? onClosed) => Debugger.Assert(false, "Vornik.Promotion.Video.Show called : " + GetType().FullName);
+    public virtual void Destroy() => Debugger.Assert(false, "PuzzleTrio.Game.Promotion.Video.Destroy(). You have to override this method.");
+    public virtual bool IsAvailableImpl() { Debugger.Assert(false, "PuzzleTrio.Game.Promotion.Video.IsAvailable(). You have to override this method."); return false; }
+    public virtual bool IsLoadableImpl() { Debugger.Assert(false, "PuzzleTrio.Game.Promotion.Video.IsLoadable(). You have to override this method"); return false; }
+    public virtual bool IsLoadedImpl() { Debugger.Assert(false, "PuzzleTrio.Game.Promotion.Video.IsLoaded(). You have to override this method."); return false; }
+    public virtual void Load(Action<bool>? onLoaded) => Debugger.Assert(false, "PuzzleTrio.Game.Promotion.Video.Load(). You have to override this method.");
+    public virtual void OnInit() => Debugger.Assert(false, "PuzzleTrio.Game.Promotion.Video.Init called : " + GetType().FullName);
+    public virtual void OnShow(Action<bool>? onClosed) => Debugger.Assert(false, "PuzzleTrio.Game.Promotion.Video.Show called : " + GetType().FullName);
 
     public bool IsLoaded => IsLoadedImpl();
     public bool IsLoadable => IsLoadableImpl();

@@ -1,9 +1,9 @@
 using System.Globalization;
 using PuzzleTrio.Engine.Rendering;
 using PuzzleTrio.Engine.Services;
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Diagnostics;
 
-namespace Vornik;
+namespace PuzzleTrio.Game.Util;
 
 /// <summary>The screen as the device reports it: pixels and dots per inch on each axis (0 when unknown).</summary>
 public readonly record struct ScreenMetrics(int widthPixels, int heightPixels, float xdpi, float ydpi)

@@ -1,4 +1,4 @@
-namespace Vornik;
+namespace PuzzleTrio.Game.Util;
 
 /// <summary>Colour texts as written in the tables and palettes: "#" and hex digits, or a colour name.</summary>
 public static class ColorUtils

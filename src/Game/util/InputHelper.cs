@@ -1,4 +1,4 @@
-namespace Vornik;
+namespace PuzzleTrio.Game.Util;
 
 /// <summary>The current touches; the mouse is the one finger on the desktop.</summary>
 public static class InputHelper

@@ -1,4 +1,4 @@
-namespace Vornik;
+namespace PuzzleTrio.Game.Util;
 
 /// <summary>
 /// Turns the pointer events of one element into press, release, click, long press, enter, exit

@@ -1,4 +1,4 @@
-namespace Vornik;
+namespace PuzzleTrio.Game.Util;
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 

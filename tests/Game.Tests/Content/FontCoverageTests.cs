@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.RegularExpressions;
 using PuzzleTrio.Engine.Services;
-using Vornik.Config;
+using PuzzleTrio.Game.Core;
 
 namespace PuzzleTrio.Game.Tests.Content;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using PuzzleTrio.Engine.Services;
-using Vornik.Config;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.DotJoin;
 
 namespace PuzzleTrio.Game.Tests.Content;
 

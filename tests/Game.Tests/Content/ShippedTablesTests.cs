@@ -2,8 +2,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using PuzzleTrio.Engine.Logging;
 using PuzzleTrio.Engine.Services;
-using Vornik.Config;
-using Vornik.Promotion;
+using PuzzleTrio.Game.Core;
 
 namespace PuzzleTrio.Game.Tests.Content;
 

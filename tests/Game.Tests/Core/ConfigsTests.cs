@@ -1,8 +1,8 @@
 using PuzzleTrio.Engine;
 using PuzzleTrio.Engine.Logging;
 using PuzzleTrio.Engine.Services;
-using Vornik.Config;
-using Vornik.Promotion;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.DragMerge;
 
 namespace PuzzleTrio.Game.Tests.Core;
 

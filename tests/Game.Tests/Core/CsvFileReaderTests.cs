@@ -1,5 +1,5 @@
 using System.Text;
-using Vornik.ReadWriteCsv;
+using PuzzleTrio.Game.Core;
 
 namespace PuzzleTrio.Game.Tests.Core;
 

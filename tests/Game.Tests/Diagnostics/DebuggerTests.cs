@@ -1,5 +1,5 @@
 using PuzzleTrio.Engine.Logging;
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Diagnostics;
 
 namespace PuzzleTrio.Game.Tests.Diagnostics;
 

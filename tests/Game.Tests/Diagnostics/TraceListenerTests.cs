@@ -1,4 +1,4 @@
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Diagnostics;
 
 namespace PuzzleTrio.Game.Tests.Diagnostics;
 

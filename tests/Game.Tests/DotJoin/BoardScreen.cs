@@ -1,8 +1,8 @@
 using PuzzleTrio.Engine.Hosting;
-using Vornik;
 using PuzzleTrio.Game;
-using Vornik.GameManager;
 using PuzzleTrio.Game.Tests.Spine;
+using PuzzleTrio.Game.App;
+using PuzzleTrio.Game.Games.DotJoin;
 
 namespace PuzzleTrio.Game.Tests.DotJoin;
 

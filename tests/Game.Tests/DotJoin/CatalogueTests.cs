@@ -1,7 +1,10 @@
-using Vornik;
-using Vornik.GameManager;
 using static PuzzleTrio.Game.Tests.DotJoin.DotJoinFixture;
 using static PuzzleTrio.Game.Tests.HomeScreen.HomeFixture;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Frontend;
+using PuzzleTrio.Game.Games.DotJoin;
+using PuzzleTrio.Game.Kit;
+using PuzzleTrio.Game.Util;
 
 namespace PuzzleTrio.Game.Tests.DotJoin;
 

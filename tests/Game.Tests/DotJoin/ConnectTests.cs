@@ -1,3 +1,5 @@
+using PuzzleTrio.Game.Games.DotJoin;
+
 namespace PuzzleTrio.Game.Tests.DotJoin;
 
 /// <summary>The board on screen, driven by real pointer slides through the headless host.</summary>

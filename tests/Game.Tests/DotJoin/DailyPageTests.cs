@@ -1,5 +1,7 @@
 using PuzzleTrio.Engine.Hosting;
-using Vornik.GameManager;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.DotJoin;
+using PuzzleTrio.Game.Kit;
 
 namespace PuzzleTrio.Game.Tests.DotJoin;
 

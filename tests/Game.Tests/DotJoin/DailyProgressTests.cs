@@ -1,6 +1,7 @@
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Game.Tests.Spine;
-using Vornik.GameManager;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.DotJoin;
 
 namespace PuzzleTrio.Game.Tests.DotJoin;
 

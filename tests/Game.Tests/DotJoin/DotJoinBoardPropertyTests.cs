@@ -1,4 +1,5 @@
 using CsCheck;
+using PuzzleTrio.Game.Games.DotJoin;
 
 namespace PuzzleTrio.Game.Tests.DotJoin;
 

@@ -1,3 +1,5 @@
+using PuzzleTrio.Game.Games.DotJoin;
+
 namespace PuzzleTrio.Game.Tests.DotJoin;
 
 /// <summary>Board rules on small pictures: a board, a drag as a list of cells, the picture after it.</summary>

@@ -1,8 +1,11 @@
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Services;
-using Vornik.GameManager;
 using static PuzzleTrio.Game.Tests.HomeScreen.HomeFixture;
 using PuzzleTrio.Game.Tests.Spine;
+using PuzzleTrio.Game.App;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.DotJoin;
+using PuzzleTrio.Game.Kit;
 
 namespace PuzzleTrio.Game.Tests.DotJoin;
 
@@ -88,7 +91,7 @@ internal static class DotJoinFixture
         {
             screen.ShowInterstitial = (zone, done) => { ads.Add("interstitial " + zone); done(false); };
             screen.CanShowVideo = () => true;
-            screen.ShowVideo = (zone, done) => { ads.Add("video " + zone); done(Vornik.Promotion.VideoOutcome.Watched); };
+            screen.ShowVideo = (zone, done) => { ads.Add("video " + zone); done(PuzzleTrio.Game.Core.VideoOutcome.Watched); };
         }
         return screen;
     }

@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using PuzzleTrio.Game.Games.DotJoin;
 
 namespace PuzzleTrio.Game.Tests.DotJoin;
 

@@ -1,3 +1,5 @@
+using PuzzleTrio.Game.Games.DotJoin;
+
 namespace PuzzleTrio.Game.Tests.DotJoin;
 
 public class DotJoinLevelTests

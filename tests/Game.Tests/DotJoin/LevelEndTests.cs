@@ -1,9 +1,11 @@
-using Vornik;
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Game.Tests.Spine;
-using Vornik.GameManager;
 using static PuzzleTrio.Game.Tests.DotJoin.DotJoinFixture;
 using static PuzzleTrio.Game.Tests.HomeScreen.HomeFixture;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.DotJoin;
+using PuzzleTrio.Game.Kit;
+using PuzzleTrio.Game.Progression;
 
 namespace PuzzleTrio.Game.Tests.DotJoin;
 

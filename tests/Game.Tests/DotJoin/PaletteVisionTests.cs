@@ -1,4 +1,5 @@
-using Vornik;
+using PuzzleTrio.Game.Games.DotJoin;
+using PuzzleTrio.Game.Kit;
 
 namespace PuzzleTrio.Game.Tests.DotJoin;
 

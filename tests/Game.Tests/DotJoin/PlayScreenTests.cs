@@ -1,8 +1,11 @@
-using Vornik;
-using Vornik.GameManager;
 using PuzzleTrio.Engine.Hosting;
 using static PuzzleTrio.Game.Tests.DotJoin.DotJoinFixture;
 using static PuzzleTrio.Game.Tests.HomeScreen.HomeFixture;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Frontend;
+using PuzzleTrio.Game.Games.Common;
+using PuzzleTrio.Game.Games.DotJoin;
+using PuzzleTrio.Game.Kit;
 
 namespace PuzzleTrio.Game.Tests.DotJoin;
 

@@ -1,8 +1,10 @@
 using PuzzleTrio.Engine.Hosting;
-using Vornik.Config;
-using Vornik.GameManager;
 using static PuzzleTrio.Game.Tests.HomeScreen.HomeFixture;
 using PuzzleTrio.Game.Tests.Spine;
+using PuzzleTrio.Game.App;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Frontend;
+using PuzzleTrio.Game.Games.DotJoin;
 
 namespace PuzzleTrio.Game.Tests.DotJoin;
 

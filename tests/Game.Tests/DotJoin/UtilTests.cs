@@ -1,6 +1,7 @@
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Services;
-using Vornik;
+using PuzzleTrio.Game.Games.DotJoin;
+using PuzzleTrio.Game.Util;
 
 namespace PuzzleTrio.Game.Tests.DotJoin;
 

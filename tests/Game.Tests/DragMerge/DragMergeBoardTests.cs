@@ -1,4 +1,7 @@
 using CsCheck;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.Common;
+using PuzzleTrio.Game.Games.DragMerge;
 
 namespace PuzzleTrio.Game.Tests.DragMerge;
 

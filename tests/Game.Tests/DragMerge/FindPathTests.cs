@@ -1,3 +1,6 @@
+using PuzzleTrio.Game.Games.DragMerge;
+using PuzzleTrio.Game.Games.PathSearch;
+
 namespace PuzzleTrio.Game.Tests.DragMerge;
 
 public class FindPathTests
@@ -10,7 +13,7 @@ public class FindPathTests
     public void Paths_lead_through_the_group_to_the_target_longest_first(string group, int target, string expected)
     {
         var cells = group.Split(' ').Select(int.Parse).ToList();
-        var paths = Vornik.Utils.MergePaths.Find(cells, target, M003.CONSTANT_MAP_COL);
+        var paths = PuzzleTrio.Game.Games.PathSearch.MergePaths.Find(cells, target, M003.CONSTANT_MAP_COL);
 
         var described = paths.Select(p =>
         {

@@ -1,8 +1,14 @@
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Tweening;
 using PuzzleTrio.Game.Tests.Spine;
-using Vornik.Config;
-using Vornik.GameManager;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Frontend;
+using PuzzleTrio.Game.Games.Common;
+using PuzzleTrio.Game.Games.DragMerge;
+using PuzzleTrio.Game.Games.Pieces;
+using PuzzleTrio.Game.Games.TapMerge;
+using PuzzleTrio.Game.Kit;
+using PuzzleTrio.Game.Progression;
 
 namespace PuzzleTrio.Game.Tests.DragMerge;
 
@@ -98,7 +104,7 @@ public class G003Tests
         Assert.True(s.G.IsGuideRunning);
         Assert.True(s.G.m_mask.ActiveInHierarchy);
         // The tip names the one cell the guide accepts.
-        Assert.Equal("TXT_NO_10076", s.G.m_mask.Find("txt_guide")!.GetComponent<Vornik.LanguageComponent>()!.m_id);
+        Assert.Equal("TXT_NO_10076", s.G.m_mask.Find("txt_guide")!.GetComponent<PuzzleTrio.Game.Core.LanguageComponent>()!.m_id);
         var before = s.M.BoardToText();
 
         s.DragTo(11);
@@ -113,7 +119,7 @@ public class G003Tests
         Assert.False(s.G.m_mask.ActiveInHierarchy);
         Assert.Equal(1, Prefs.GetInt(M003.KEY_GUIDE));
         Assert.True(s.M.Score >= 100);
-        Assert.Equal(G003.FormatScore(s.M.Score), s.G.txt_score.text);
+        Assert.Equal(ScoreText.Format(s.M.Score), s.G.txt_score.text);
         for (int i = 0; i < 25; i++)
         {
             Assert.Equal(s.M.GetNumber(i), s.G.blocks[i]!.number);
@@ -209,9 +215,9 @@ public class G003Tests
         Assert.Equal(s.M.Score, GM.GetInstance().GetScore(4));
         for (int i = 0; i < 25; i++) Assert.Equal(s.M.GetNumber(i), s.G.blocks[i]!.number);
         Assert.Equal(25, s.G.gameBox.Children.Count(c => c.GetComponent<G00302>() != null && c.ActiveSelf));
-        Assert.Equal(G003.FormatScore(s.M.Score), s.G.txt_score.text);
+        Assert.Equal(ScoreText.Format(s.M.Score), s.G.txt_score.text);
         // The record shows during play too, raised by this game's score.
-        Assert.EndsWith(" " + G003.FormatScore(s.M.Score), s.G.txt_best!.text);
+        Assert.EndsWith(" " + ScoreText.Format(s.M.Score), s.G.txt_best!.text);
         Assert.NotNull(s.G.bloodList[0]); // the merge drew a new piece behind the 2
     }
 
@@ -344,7 +350,7 @@ public class G003Tests
         var result = s.G.OpenPanel?.GetComponent<G00300>();
         Assert.NotNull(result);
         Assert.Equal("340", result.m_txt_score_value.text);
-        Assert.EndsWith(" " + G003.FormatScore(s.M.MaxScore), result.m_txt_record_value.text);
+        Assert.EndsWith(" " + ScoreText.Format(s.M.MaxScore), result.m_txt_record_value.text);
         Assert.Equal(1, TaskData.GetInstance().Get(TaskData.TYPE_PLAY).value);
 
         s.Host.Tap(HeadlessHost.CenterOf(result.node.Find("panel/btnAgain")!));
@@ -630,7 +636,7 @@ public class G003Tests
         using var s = new Screen();
         string? zone = null;
         GameServices.IsPossibleToShowVideo = () => true;
-        GameServices.ShowVideo = (z, done) => { zone = z; done(Vornik.Promotion.VideoOutcome.Watched); };
+        GameServices.ShowVideo = (z, done) => { zone = z; done(PuzzleTrio.Game.Core.VideoOutcome.Watched); };
         try
         {
             var finish = PlayLastPiece(s);

@@ -1,5 +1,7 @@
 using PuzzleTrio.Engine.Storage;
-using Vornik.GameManager;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.DragMerge;
+using PuzzleTrio.Game.Progression;
 
 namespace PuzzleTrio.Game.Tests.DragMerge;
 

@@ -1,7 +1,8 @@
 using CsCheck;
 using PuzzleTrio.Engine.Services;
 using PuzzleTrio.Engine.Storage;
-using Vornik.GameManager;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.DragMerge;
 
 namespace PuzzleTrio.Game.Tests.DragMerge;
 

@@ -1,5 +1,8 @@
 using PuzzleTrio.Engine.Logging;
-using Vornik.GameManager;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.Common;
+using PuzzleTrio.Game.Games.DragMerge;
+using PuzzleTrio.Game.Progression;
 
 namespace PuzzleTrio.Game.Tests.DragMerge;
 

@@ -1,8 +1,9 @@
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Services;
-using Vornik.Config;
-using Vornik.GameManager;
 using PuzzleTrio.Game.Tests.Spine;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.DragMerge;
+using PuzzleTrio.Game.Progression;
 
 namespace PuzzleTrio.Game.Tests.DragMerge;
 

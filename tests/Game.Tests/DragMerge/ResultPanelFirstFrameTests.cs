@@ -1,6 +1,11 @@
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Game.Tests.Spine;
-using Vornik.GameManager;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Frontend;
+using PuzzleTrio.Game.Games.Common;
+using PuzzleTrio.Game.Games.DragMerge;
+using PuzzleTrio.Game.Games.TapMerge;
+using PuzzleTrio.Game.Progression;
 
 namespace PuzzleTrio.Game.Tests.DragMerge;
 

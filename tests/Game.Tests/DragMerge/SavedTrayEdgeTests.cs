@@ -1,4 +1,5 @@
-using Vornik.GameManager;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.DragMerge;
 
 namespace PuzzleTrio.Game.Tests.DragMerge;
 

@@ -1,6 +1,6 @@
-using Vornik;
-using UiUtils = Vornik.Utils.UiUtils;
+using UiUtils = PuzzleTrio.Game.Kit.UiUtils;
 using PuzzleTrio.Engine.Services;
+using PuzzleTrio.Game.Kit;
 
 namespace PuzzleTrio.Game.Tests.Frontend;
 
@@ -10,7 +10,7 @@ public class DialogStackTests
     private sealed class BackPage : Component
     {
         public int Backs;
-        protected override void Update() => UiUtils.BackListener(this, () => Backs++);
+        protected override void Update() => DialogManager.BackListener(this, () => Backs++);
     }
 
     private static Node OpenConfirm(string text)

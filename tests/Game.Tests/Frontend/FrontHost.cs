@@ -1,8 +1,11 @@
-using Vornik;
-using Utils = Vornik.Utils.Utils;
+using Utils = PuzzleTrio.Game.Core.Utils;
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Services;
 using PuzzleTrio.Game.Tests.Spine;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Frontend;
+using PuzzleTrio.Game.Kit;
+using PuzzleTrio.Game.Promotion;
 
 namespace PuzzleTrio.Game.Tests.Frontend;
 
@@ -46,8 +49,8 @@ internal static class FrontHost
     // tests see only the popup, toast and sound layers.
     private static void BuildScene()
     {
-        Vornik.Promotion.AdManager.Install();
-        new Node("Main").AddComponent<Vornik.GameManager.Main>();
+        PuzzleTrio.Game.Promotion.AdManager.Install();
+        new Node("Main").AddComponent<PuzzleTrio.Game.Core.Main>();
         FrontEnd.Install(new Node("Canvas").Stretch());
     }
 

@@ -1,8 +1,12 @@
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Rendering;
 using PuzzleTrio.Engine.Services;
-using Vornik;
-using Vornik.GameManager;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.Common;
+using PuzzleTrio.Game.Games.DotJoin;
+using PuzzleTrio.Game.Games.DragMerge;
+using PuzzleTrio.Game.Kit;
+using PuzzleTrio.Game.Util;
 
 namespace PuzzleTrio.Game.Tests.Frontend;
 

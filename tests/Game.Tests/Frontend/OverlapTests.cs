@@ -1,4 +1,6 @@
-using Vornik;
+using PuzzleTrio.Game.Games.DragMerge;
+using PuzzleTrio.Game.Games.Pieces;
+using PuzzleTrio.Game.Kit;
 
 namespace PuzzleTrio.Game.Tests.Frontend;
 

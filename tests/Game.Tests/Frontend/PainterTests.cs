@@ -1,5 +1,5 @@
 using PuzzleTrio.Engine.Rendering;
-using Vornik;
+using PuzzleTrio.Game.Kit;
 
 namespace PuzzleTrio.Game.Tests.Frontend;
 

@@ -1,7 +1,9 @@
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Services;
-using Vornik;
-using Vornik.GameManager;
+using PuzzleTrio.Game.Games.DotJoin;
+using PuzzleTrio.Game.Games.TapMerge;
+using PuzzleTrio.Game.Kit;
+using PuzzleTrio.Game.Util;
 
 namespace PuzzleTrio.Game.Tests.Frontend;
 

@@ -1,6 +1,6 @@
-using Vornik;
-using Vornik.GameManager;
 using static PuzzleTrio.Game.Tests.Frontend.OverlapTests;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Kit;
 
 namespace PuzzleTrio.Game.Tests.Frontend;
 

@@ -1,9 +1,15 @@
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Services;
-using Vornik;
-using Vornik.GameManager;
-using UiUtils = Vornik.Utils.UiUtils;
+using UiUtils = PuzzleTrio.Game.Kit.UiUtils;
 using PuzzleTrio.Game.Tests.Spine;
+using PuzzleTrio.Game.App;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Frontend;
+using PuzzleTrio.Game.Games.DotJoin;
+using PuzzleTrio.Game.Games.DragMerge;
+using PuzzleTrio.Game.Games.Pieces;
+using PuzzleTrio.Game.Games.TapMerge;
+using PuzzleTrio.Game.Kit;
 
 namespace PuzzleTrio.Game.Tests.Frontend;
 
@@ -57,12 +63,12 @@ internal static class ScreenWalk
         ("game over", h => { UiUtils.ShowGameover(3560, 12480, null, null, null); h.Run(1f); }),
         ("pass", h => { UiUtils.ShowPass(12, 20, null, null, null, null)?.SetAdsGold("+40"); h.Run(1f); }),
         ("rating", h => { UiUtils.ShowGrade(null); h.Run(1f); }),
-        ("video offer", h => { UiUtils.ShowVideoConfirm(50, "TXT_NO_10029", ConfirmType.VEDIO); h.Run(1f); }),
+        ("video offer", h => { VideoReward.ShowConfirm(50, "TXT_NO_10029", ConfirmType.VEDIO); h.Run(1f); }),
         ("toasts", h =>
         {
             ToastManager.Show("TXT_NO_10008", true);
             ToastManager.Show("TXT_NO_10033", true);
-            ToastManager.ShowAT(1, 100101);
+            ProgressToasts.ShowAT(1, 100101);
             h.Run(0.5f);
         }),
         ("statistics", h => { h.Tap("MainScene/panel_content/gamelist/GameContral/list/btnStats"); h.Run(1f); }),

@@ -1,8 +1,10 @@
 using PuzzleTrio.Engine.Audio;
 using PuzzleTrio.Engine.Hosting;
-using Vornik;
-using Vornik.GameManager;
-using UiUtils = Vornik.Utils.UiUtils;
+using UiUtils = PuzzleTrio.Game.Kit.UiUtils;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Frontend;
+using PuzzleTrio.Game.Games.DragMerge;
+using PuzzleTrio.Game.Kit;
 
 namespace PuzzleTrio.Game.Tests.Frontend;
 
@@ -12,7 +14,7 @@ public class SettingTests
 
     private static Setting Open(HeadlessHost host)
     {
-        var s = UiUtils.ShowSet()!;
+        var s = Setting.Show()!;
         host.Settle();
         return s;
     }

@@ -1,9 +1,13 @@
-using UiUtils = Vornik.Utils.UiUtils;
+using UiUtils = PuzzleTrio.Game.Kit.UiUtils;
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Services;
-using Vornik;
-using Vornik.GameManager;
 using PuzzleTrio.Game.Tests.Spine;
+using PuzzleTrio.Game.App;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Frontend;
+using PuzzleTrio.Game.Games.DragMerge;
+using PuzzleTrio.Game.Games.TapMerge;
+using PuzzleTrio.Game.Kit;
 
 namespace PuzzleTrio.Game.Tests.Frontend;
 

@@ -1,6 +1,6 @@
 using PuzzleTrio.Engine.Audio;
 using PuzzleTrio.Engine.Logging;
-using Vornik;
+using PuzzleTrio.Game.Kit;
 
 namespace PuzzleTrio.Game.Tests.Frontend;
 

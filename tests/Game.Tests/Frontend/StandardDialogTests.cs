@@ -1,6 +1,6 @@
 using PuzzleTrio.Engine.Services;
-using Vornik;
-using UiUtils = Vornik.Utils.UiUtils;
+using UiUtils = PuzzleTrio.Game.Kit.UiUtils;
+using PuzzleTrio.Game.Kit;
 
 namespace PuzzleTrio.Game.Tests.Frontend;
 
@@ -14,7 +14,7 @@ public class StandardDialogTests
     public void Confirm_shows_the_buttons_of_its_type(ConfirmType type, string shown)
     {
         using var host = FrontHost.Boot();
-        UiUtils.ShowVideoConfirm(10, "TXT_NO_61003", type);
+        VideoReward.ShowConfirm(10, "TXT_NO_61003", type);
         host.Settle();
         var popup = FrontHost.Dm.Top!;
         var visible = new[] { "btnOk", "btnCancel", "btnConfirm", "btnVideo" }.Where(b => popup.Find(b)!.ActiveSelf).OrderBy(b => b);

@@ -1,7 +1,8 @@
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Audio;
-using UiUtils = Vornik.Utils.UiUtils;
-using Vornik;
+using UiUtils = PuzzleTrio.Game.Kit.UiUtils;
+using PuzzleTrio.Game.Frontend;
+using PuzzleTrio.Game.Kit;
 
 namespace PuzzleTrio.Game.Tests.Frontend;
 
@@ -78,7 +79,7 @@ public class ToastAndEffectTests
         {
             case "pause": UiUtils.ShowPause(120, null, null, null); break;
             case "confirm": UiUtils.ShowConfirmOrCancel(null, null, "Quit the game?", false); break;
-            case "settings": UiUtils.ShowSet(); break;
+            case "settings": Setting.Show(); break;
             // As the home screen opens it: over a mask that leaves the menu bar uncovered.
             case "achievements": FrontHost.Dm.show2(Templates.Load("Prefabs/WinAchive"), offset: 100); break;
             default: UiUtils.ShowPass(3, 20, null, null, null, null); break;
@@ -157,8 +158,8 @@ public class ToastAndEffectTests
         using var host = FrontHost.Boot();
         var rec = new RecordingAudioBackend();
         Audio.Backend = rec;
-        ToastManager.ShowAT(1, 100101);
-        ToastManager.ShowAT(1, 100102);
+        ProgressToasts.ShowAT(1, 100101);
+        ProgressToasts.ShowAT(1, 100102);
         host.Frame();
         var banners = () => host.Get("Canvas/Toasts/anchor").Children.Where(c => c.Name == "Tenesmus" && !c.IsDestroyed).ToList();
         Assert.Single(banners());

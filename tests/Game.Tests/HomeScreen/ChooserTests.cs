@@ -1,6 +1,8 @@
-using Vornik.GameManager;
 using PuzzleTrio.Engine.Services;
 using static PuzzleTrio.Game.Tests.HomeScreen.HomeFixture;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Frontend;
+using PuzzleTrio.Game.Progression;
 
 namespace PuzzleTrio.Game.Tests.HomeScreen;
 

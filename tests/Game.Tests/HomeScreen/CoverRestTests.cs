@@ -1,5 +1,6 @@
 using PuzzleTrio.Engine.Hosting;
 using static PuzzleTrio.Game.Tests.HomeScreen.HomeFixture;
+using PuzzleTrio.Game.Frontend;
 
 namespace PuzzleTrio.Game.Tests.HomeScreen;
 

@@ -1,8 +1,10 @@
-using Vornik.GameManager;
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Services;
 using Node = PuzzleTrio.Engine.Node;
 using PuzzleTrio.Game.Tests.Spine;
+using PuzzleTrio.Game.App;
+using PuzzleTrio.Game.Frontend;
+using PuzzleTrio.Game.Kit;
 
 namespace PuzzleTrio.Game.Tests.HomeScreen;
 

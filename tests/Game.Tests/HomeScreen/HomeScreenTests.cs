@@ -1,5 +1,9 @@
-using Vornik.GameManager;
 using static PuzzleTrio.Game.Tests.HomeScreen.HomeFixture;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Frontend;
+using PuzzleTrio.Game.Games.DotJoin;
+using PuzzleTrio.Game.Games.DragMerge;
+using PuzzleTrio.Game.Kit;
 
 namespace PuzzleTrio.Game.Tests.HomeScreen;
 
@@ -16,7 +20,7 @@ public class HomeScreenTests
 
         GlobalEventHandle.EmitAdsLayoutHandle(96);
 
-        Assert.Equal(96, HomeTemplates.BottomOffset(panel), 3);
+        Assert.Equal(96, UiBits.BottomOffset(panel), 3);
         Assert.Equal(top, panel.AnchoredPosition.Y + panel.SizeDelta.Y / 2, 3); // the top edge stays
         Assert.Equal(96, host.Get("MainScene/AdsPosition").SizeDelta.Y, 3);
         Assert.Equal(96, Home(host).offsetMiny, 3);
@@ -33,11 +37,11 @@ public class HomeScreenTests
 
         GlobalEventHandle.EmitAdsLayoutHandle(96);
         host.Frames(3);
-        Assert.Equal(0, HomeTemplates.BottomOffset(panel), 3); // nothing moves under the finger
+        Assert.Equal(0, UiBits.BottomOffset(panel), 3); // nothing moves under the finger
 
         host.PointerUp(new Vector2(300, 300));
         host.Frames(2);
-        Assert.Equal(96, HomeTemplates.BottomOffset(panel), 3);
+        Assert.Equal(96, UiBits.BottomOffset(panel), 3);
     }
 
     [Fact]

@@ -1,5 +1,7 @@
-using Vornik.GameManager;
 using static PuzzleTrio.Game.Tests.HomeScreen.HomeFixture;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Frontend;
+using PuzzleTrio.Game.Games.TapMerge;
 
 namespace PuzzleTrio.Game.Tests.HomeScreen;
 
@@ -80,7 +82,7 @@ public class RewardTests
     public void The_video_multiplier_lifts_small_rewards_to_about_forty(int item, int multiple)
     {
         using var host = Start(beforeHome: SkipGuide);
-        Vornik.Config.Configs.TPlayers["2"].Item = item;
+        PuzzleTrio.Game.Core.Configs.TPlayers["2"].Item = item;
         GM.GetInstance().AddExp(101);
         host.Frame();
         host.Frame();

@@ -1,7 +1,9 @@
 using PuzzleTrio.Engine.Services;
 using PuzzleTrio.Engine.Storage;
-using Vornik.GameManager;
 using static PuzzleTrio.Game.Tests.HomeScreen.HomeFixture;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Kit;
+using PuzzleTrio.Game.Progression;
 
 namespace PuzzleTrio.Game.Tests.HomeScreen;
 

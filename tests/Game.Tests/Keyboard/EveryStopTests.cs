@@ -1,5 +1,6 @@
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Game.Tests.Frontend;
+using PuzzleTrio.Game.Kit;
 
 namespace PuzzleTrio.Game.Tests.Keyboard;
 

@@ -1,6 +1,9 @@
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Rendering;
-using Vornik.GameManager;
+using PuzzleTrio.Game.Games.DotJoin;
+using PuzzleTrio.Game.Games.DragMerge;
+using PuzzleTrio.Game.Games.TapMerge;
+using PuzzleTrio.Game.Kit;
 
 namespace PuzzleTrio.Game.Tests.Keyboard;
 

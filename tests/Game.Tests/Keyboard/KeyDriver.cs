@@ -1,6 +1,7 @@
 using PuzzleTrio.Engine.Hosting;
-using Vornik.GameManager;
 using PuzzleTrio.Game.Tests.Spine;
+using PuzzleTrio.Game.App;
+using PuzzleTrio.Game.Frontend;
 
 namespace PuzzleTrio.Game.Tests.Keyboard;
 

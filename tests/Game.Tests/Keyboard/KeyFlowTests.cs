@@ -1,5 +1,9 @@
 using PuzzleTrio.Engine.Hosting;
-using Vornik.GameManager;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.DotJoin;
+using PuzzleTrio.Game.Games.DragMerge;
+using PuzzleTrio.Game.Games.TapMerge;
+using PuzzleTrio.Game.Kit;
 
 namespace PuzzleTrio.Game.Tests.Keyboard;
 
@@ -12,7 +16,7 @@ public class KeyFlowTests
         {
             d.Choose("btnSet");
             Assert.Equal("DialogSet", Top());
-            var music = World.FindObjectOfType<Vornik.Slider>()!;
+            var music = World.FindObjectOfType<PuzzleTrio.Game.Kit.Slider>()!;
             float before = music.value;
             d.FocusOn(music.node.Name);
             d.Left();

@@ -80,9 +80,12 @@ public partial class LayeringTests
         { "games/stray/Thing.cs", "core/GM.cs", "folder games/stray has no place in the layer order" },
         // A model, a board or the shared logic names no view, even in its own folder or below it.
         { "games/dragmerge/M003.Moves.cs", "games/dragmerge/G00302.cs", "a model or board names a view" },
-        { "games/tapmerge/TapMergeBoard.cs", "frontend/Ui.cs", "a model or board names a view" },
+        { "games/tapmerge/TapMergeBoard.cs", "kit/Ui.cs", "a model or board names a view" },
+        // The base kit serves every page and never uses one.
+        { "frontend/MainScene.cs", "kit/DialogManager.cs", null },
+        { "kit/UiUtils.cs", "frontend/Setting.cs", "uses a folder above it" },
         { "games/dotjoin/M001.cs", "games/dotjoin/CatalogueTemplates.cs", "a model or board names a view" },
-        { "games/common/SavedText.cs", "games/ui/NewBest.cs", "the games' shared logic names a view" },
+        { "games/common/SavedText.cs", "games/pieces/NewBest.cs", "the games' shared logic names a view" },
     };
 
     [Theory]

@@ -1,5 +1,5 @@
 using System.Text.RegularExpressions;
-using Vornik.GameManager;
+using PuzzleTrio.Game.Core;
 
 namespace PuzzleTrio.Game.Tests.Layout;
 
@@ -56,18 +56,18 @@ public partial class LayeringTests
     {
         var g = Graph.Value;
         var bad = g.Circles()
-            .Where(c => c.Any(f => f.StartsWith("games/", StringComparison.Ordinal)) && (c.Contains("frontend") || c.Contains("progression")))
+            .Where(c => c.Any(f => f.StartsWith("games/", StringComparison.Ordinal)) && (c.Contains("kit") || c.Contains("frontend") || c.Contains("progression")))
             .ToList();
         Assert.True(bad.Count == 0, "Circles: " + string.Join(" | ", bad.Select(c => string.Join(", ", c.OrderBy(x => x))))
             + "\nThe shared layers reach a game only through its entry in app/GameEntries.cs.\n"
-            + string.Join("\n", g.Edges.Keys.Where(e => e.From is "frontend" or "progression" && e.To.StartsWith("games/", StringComparison.Ordinal)).Select(e => Describe(g, e.From, e.To))));
+            + string.Join("\n", g.Edges.Keys.Where(e => e.From is "kit" or "frontend" or "progression" && e.To.StartsWith("games/", StringComparison.Ordinal)).Select(e => Describe(g, e.From, e.To))));
     }
 
     [Fact]
     public void The_core_uses_no_screen_game_or_boot()
     {
         var g = Graph.Value;
-        var bad = g.Edges.Keys.Where(e => e.From == "core" && (e.To is "app" or "frontend" || e.To.StartsWith("games/", StringComparison.Ordinal))).ToList();
+        var bad = g.Edges.Keys.Where(e => e.From == "core" && (e.To is "app" or "kit" or "frontend" || e.To.StartsWith("games/", StringComparison.Ordinal))).ToList();
         Assert.True(bad.Count == 0, string.Join("\n", bad.Select(e => Describe(g, e.From, e.To))));
     }
 
@@ -142,7 +142,7 @@ public partial class LayeringTests
     public void The_lower_floors_write_the_store_only_under_their_own_keys()
     {
         // A key belongs to the class that names it; others ask that class, so one place reads and writes it.
-        string[] floors = ["core", "diagnostics", "util", "progression", "frontend"];
+        string[] floors = ["core", "diagnostics", "util", "progression", "kit", "frontend"];
         var foreign = Sources()
             .Where(f => floors.Contains(ReferenceGraph.FolderOf(f.Relative)))
             .SelectMany(f => Regex.Matches(f.Text, @"Prefs\.\w+\(\s*(\w+)\.(?:KEY|Key)\w*")

@@ -2,8 +2,9 @@ using System.Collections;
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using PuzzleTrio.Engine.Hosting;
-using Vornik.Diagnostics;
-using Vornik.GameManager;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
+using PuzzleTrio.Game.Progression;
 
 namespace PuzzleTrio.Game.Tests.Layout;
 
@@ -16,30 +17,30 @@ public class RunStateTests
     // Statics that are not game state, each with the reason.
     private static readonly Dictionary<string, string> NotRunState = new()
     {
-        ["Vornik.Diagnostics.Debugger+Application._logCallback"] = "log plumbing for the whole process, swapped atomically from any thread, like the engine's log sink",
-        ["Vornik.Diagnostics.Debugger.enableLocalLog"] = "process log switch; tools turn it off around a whole soak",
-        ["Vornik.Diagnostics.Debugger.enableRemoteLog"] = "process log switch",
-        ["Vornik.Diagnostics.TraceListener.<ErrorReportHost>k__BackingField"] = "a setting: the host of the error-report addresses",
-        ["Vornik.Diagnostics.OrvelHelper.AppKey"] = "a setting of the analytics service",
-        ["Vornik.Diagnostics.OrvelHelper.Channel"] = "a setting of the analytics service",
-        ["Vornik.GameManager.Main.<StartStores>k__BackingField"] = "start-up wiring set from code by the boot, the same in every run",
-        ["Vornik.Diagnostics.OrvelHelper.analyticsLogURL"] = "a setting: analytics address",
-        ["Vornik.Diagnostics.OrvelHelper.analytics2LogURL"] = "a setting: analytics address",
-        ["Vornik.Config.Configs.TLifes"] = "configuration: each start reloads the tables from the packed files",
-        ["Vornik.Config.Configs.TLife3"] = "configuration",
-        ["Vornik.Config.Configs.TPlayers"] = "configuration",
-        ["Vornik.Config.Configs.TAchives"] = "configuration",
-        ["Vornik.Config.Configs.TTasks"] = "configuration",
-        ["Vornik.Config.Configs.TLanguages"] = "configuration",
-        ["Vornik.Config.Configs.TG001"] = "configuration",
-        ["Vornik.Config.Configs.TG00101"] = "configuration",
-        ["Vornik.Config.Configs.TOrders"] = "configuration",
-        ["Vornik.Config.Configs.TInterstitialZones"] = "configuration",
-        ["GameRegistry.s_entries"] = "filled from code by the boot, the same in every run",
-        ["Vornik.SoundBank.Made"] = "cache of synthesized samples, a pure function of the recipe",
-        ["Vornik.SoundBank.s_recipes"] = "sound recipes registered from code, the same in every run",
-        ["Vornik.Art.LookPaths"] = "the sprites painted per look, registered from code, the same in every run",
-        ["Vornik.Art.LookOf"] = "which look each registered sprite was painted for, a pure function of the registration",
+        ["PuzzleTrio.Game.Diagnostics.Debugger+Application._logCallback"] = "log plumbing for the whole process, swapped atomically from any thread, like the engine's log sink",
+        ["PuzzleTrio.Game.Diagnostics.Debugger.enableLocalLog"] = "process log switch; tools turn it off around a whole soak",
+        ["PuzzleTrio.Game.Diagnostics.Debugger.enableRemoteLog"] = "process log switch",
+        ["PuzzleTrio.Game.Diagnostics.TraceListener.<ErrorReportHost>k__BackingField"] = "a setting: the host of the error-report addresses",
+        ["PuzzleTrio.Game.Diagnostics.OrvelHelper.AppKey"] = "a setting of the analytics service",
+        ["PuzzleTrio.Game.Diagnostics.OrvelHelper.Channel"] = "a setting of the analytics service",
+        ["PuzzleTrio.Game.Core.Main.<StartStores>k__BackingField"] = "start-up wiring set from code by the boot, the same in every run",
+        ["PuzzleTrio.Game.Diagnostics.OrvelHelper.analyticsLogURL"] = "a setting: analytics address",
+        ["PuzzleTrio.Game.Diagnostics.OrvelHelper.analytics2LogURL"] = "a setting: analytics address",
+        ["PuzzleTrio.Game.Core.Configs.TLifes"] = "configuration: each start reloads the tables from the packed files",
+        ["PuzzleTrio.Game.Core.Configs.TLife3"] = "configuration",
+        ["PuzzleTrio.Game.Core.Configs.TPlayers"] = "configuration",
+        ["PuzzleTrio.Game.Core.Configs.TAchives"] = "configuration",
+        ["PuzzleTrio.Game.Core.Configs.TTasks"] = "configuration",
+        ["PuzzleTrio.Game.Core.Configs.TLanguages"] = "configuration",
+        ["PuzzleTrio.Game.Core.Configs.TG001"] = "configuration",
+        ["PuzzleTrio.Game.Core.Configs.TG00101"] = "configuration",
+        ["PuzzleTrio.Game.Core.Configs.TOrders"] = "configuration",
+        ["PuzzleTrio.Game.Core.Configs.TInterstitialZones"] = "configuration",
+        ["PuzzleTrio.Game.Kit.GameRegistry.s_entries"] = "filled from code by the boot, the same in every run",
+        ["PuzzleTrio.Game.Kit.SoundBank.Made"] = "cache of synthesized samples, a pure function of the recipe",
+        ["PuzzleTrio.Game.Kit.SoundBank.s_recipes"] = "sound recipes registered from code, the same in every run",
+        ["PuzzleTrio.Game.Kit.Art.LookPaths"] = "the sprites painted per look, registered from code, the same in every run",
+        ["PuzzleTrio.Game.Kit.Art.LookOf"] = "which look each registered sprite was painted for, a pure function of the registration",
     };
 
     private static IEnumerable<(string Name, FieldInfo Field)> StaticFields()

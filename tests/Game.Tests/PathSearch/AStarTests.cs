@@ -1,5 +1,5 @@
-using Vornik.Utils;
-using Node = Vornik.Utils.Node;
+using Node = PuzzleTrio.Game.Games.PathSearch.Node;
+using PuzzleTrio.Game.Games.PathSearch;
 
 namespace PuzzleTrio.Game.Tests.PathSearch;
 

@@ -1,9 +1,12 @@
-using UiUtils = Vornik.Utils.UiUtils;
+using UiUtils = PuzzleTrio.Game.Kit.UiUtils;
 using PuzzleTrio.Engine.Ads;
 using PuzzleTrio.Engine.Hosting;
-using Vornik.GameManager;
-using Vornik.Config;
-using Vornik.Promotion;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Frontend;
+using PuzzleTrio.Game.Games.DotJoin;
+using PuzzleTrio.Game.Kit;
+using PuzzleTrio.Game.Progression;
+using PuzzleTrio.Game.Promotion;
 
 namespace PuzzleTrio.Game.Tests.Promotion;
 
@@ -18,8 +21,8 @@ public class AdFlowTests
     // The level-up of level 2 pays 10, so its video pays x4.
     private static LevelUp OpenLevelUp(HeadlessHost host)
     {
-        Vornik.Config.Configs.TPlayers["2"].Item = 10;
-        GM.GetInstance().AddExp(Vornik.Config.Configs.TPlayers["1"].Exp + 1);
+        PuzzleTrio.Game.Core.Configs.TPlayers["2"].Item = 10;
+        GM.GetInstance().AddExp(PuzzleTrio.Game.Core.Configs.TPlayers["1"].Exp + 1);
         host.Run(1f);
         var dlg = World.FindObjectOfType<LevelUp>()!;
         Assert.Equal(4, dlg.multiple);
@@ -144,7 +147,7 @@ public class AdFlowTests
         {
             case "free video": return Named("btnAds");
             case "level-up":
-                GM.GetInstance().AddExp(Vornik.Config.Configs.TPlayers["1"].Exp + 1);
+                GM.GetInstance().AddExp(PuzzleTrio.Game.Core.Configs.TPlayers["1"].Exp + 1);
                 host.Run(1f);
                 return Named("DialogLevelup").Find("btnVideo")!;
             default:

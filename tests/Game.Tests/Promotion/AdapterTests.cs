@@ -1,8 +1,8 @@
 using PuzzleTrio.Engine.Ads;
 using PuzzleTrio.Engine.Audio;
-using Vornik.GameManager;
-using Vornik.Promotion;
 using PuzzleTrio.Game.Tests.Spine;
+using PuzzleTrio.Game.App;
+using PuzzleTrio.Game.Promotion;
 
 namespace PuzzleTrio.Game.Tests.Promotion;
 

@@ -1,10 +1,12 @@
 using PuzzleTrio.Engine.Ads;
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Services;
-using Vornik.Config;
-using Vornik.GameManager;
-using Vornik.Promotion;
 using PuzzleTrio.Game.Tests.Spine;
+using PuzzleTrio.Game.App;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Frontend;
+using PuzzleTrio.Game.Kit;
+using PuzzleTrio.Game.Promotion;
 
 namespace PuzzleTrio.Game.Tests.Promotion;
 
@@ -52,7 +54,7 @@ internal static class AdsFixture
         }
     }
 
-    public static AdManager Ads => Vornik.Context.AdManager!;
+    public static AdManager Ads => PuzzleTrio.Game.Promotion.Context.AdManager!;
     public static AdOverlay Overlay(HeadlessHost host) => host.AdNetwork.Overlay;
 
     public static Order OrderOf(AdType type, int nth = 0) => AdManager.Config!.order!.Where(o => o.adType == type).ElementAt(nth);

@@ -1,7 +1,7 @@
 using PuzzleTrio.Engine.Hosting;
-using Vornik.Config;
-using Vornik.Promotion;
-using static Vornik.Promotion.InterstitialZone;
+using static PuzzleTrio.Game.Core.InterstitialZone;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Promotion;
 
 namespace PuzzleTrio.Game.Tests.Promotion;
 

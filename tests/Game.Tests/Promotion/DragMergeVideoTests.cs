@@ -1,7 +1,11 @@
 using PuzzleTrio.Engine.Ads;
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Tweening;
-using Vornik.GameManager;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.DragMerge;
+using PuzzleTrio.Game.Games.Pieces;
+using PuzzleTrio.Game.Progression;
+using PuzzleTrio.Game.Promotion;
 
 namespace PuzzleTrio.Game.Tests.Promotion;
 
@@ -45,7 +49,7 @@ public class DragMergeVideoTests
     }
 
     // The last tray piece placed, no move left: the finish panel with its 10 s offer.
-    private static global::Finish PlayToFinish(HeadlessHost host, G003 g)
+    private static global::PuzzleTrio.Game.Games.Pieces.Finish PlayToFinish(HeadlessHost host, G003 g)
     {
         var m = g.Model;
         m.SetText(Latin + "\n| 1 0 0 0 0");
@@ -54,7 +58,7 @@ public class DragMergeVideoTests
         host.Frame();
         host.Drag(HeadlessHost.CenterOf(g.bloodList[0]!.node), HeadlessHost.CenterOf(g.blocks[24]!.node));
         Settle(host, g);
-        var finish = g.OpenPanel?.GetComponent<global::Finish>();
+        var finish = g.OpenPanel?.GetComponent<global::PuzzleTrio.Game.Games.Pieces.Finish>();
         Assert.NotNull(finish);
         // "No thanks" grows in after 2 s.
         host.Run(2.5f);
@@ -108,8 +112,8 @@ public class DragMergeVideoTests
             // The game-over board is gone, so the continue comes back as what it costs.
             using var again = AdsFixture.Boot(dataDir: dir);
             again.Run(1f);
-            Assert.Equal(before + global::Finish.CONTINUE_PRICE, GM.GetInstance().Diamond);
-            Assert.Contains(AdsFixture.Toasts(), t => t.Contains(global::Finish.CONTINUE_PRICE.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
+            Assert.Equal(before + global::PuzzleTrio.Game.Games.Pieces.Finish.CONTINUE_PRICE, GM.GetInstance().Diamond);
+            Assert.Contains(AdsFixture.Toasts(), t => t.Contains(global::PuzzleTrio.Game.Games.Pieces.Finish.CONTINUE_PRICE.ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal));
             Assert.Equal(1, TaskData.GetInstance().Get(TaskData.TYPE_VIDEO).value);
             Assert.False(Prefs.HasKey(RewardKeys.OwedVideo));
             AdFlowTests.AssertLedgerSquare();
@@ -127,7 +131,7 @@ public class DragMergeVideoTests
         host.Tap(HeadlessHost.CenterOf(finish.m_btn_video.node));
         host.Run(1f);
         Assert.Same(finish.node, g.OpenPanel);
-        host.Run(global::Finish.COUNTDOWN);
+        host.Run(global::PuzzleTrio.Game.Games.Pieces.Finish.COUNTDOWN);
         Assert.NotNull(g.OpenPanel?.GetComponent<G00300>());
         Assert.Equal(0, GM.GetInstance().GetSavedGameID());
     }
@@ -149,7 +153,7 @@ public class DragMergeVideoTests
         host.Frame();
         host.Drag(HeadlessHost.CenterOf(g.bloodList[0]!.node), HeadlessHost.CenterOf(g.blocks[24]!.node));
         Settle(host, g);
-        var finish = g.OpenPanel?.GetComponent<global::Finish>();
+        var finish = g.OpenPanel?.GetComponent<global::PuzzleTrio.Game.Games.Pieces.Finish>();
         Assert.NotNull(finish);
         if (outcome == RewardPlacesTests.Outcome.Unavailable)
         {

@@ -1,6 +1,6 @@
-using Vornik.Config;
-using Vornik.Promotion;
-using static Vornik.Promotion.Order;
+using static PuzzleTrio.Game.Promotion.Order;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Promotion;
 
 namespace PuzzleTrio.Game.Tests.Promotion;
 

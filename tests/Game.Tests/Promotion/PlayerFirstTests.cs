@@ -1,6 +1,9 @@
 using PuzzleTrio.Engine.Ads;
-using Vornik.GameManager;
-using Vornik.Promotion;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Frontend;
+using PuzzleTrio.Game.Kit;
+using PuzzleTrio.Game.Progression;
+using PuzzleTrio.Game.Promotion;
 
 namespace PuzzleTrio.Game.Tests.Promotion;
 

@@ -1,5 +1,7 @@
 using PuzzleTrio.Engine.Hosting;
-using Vornik.GameManager;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Frontend;
+using PuzzleTrio.Game.Progression;
 
 namespace PuzzleTrio.Game.Tests.Promotion;
 
@@ -13,7 +15,7 @@ public class RewardLedgerTests
     {
         using var host = AdsFixture.Boot();
         Assert.True(AdsFixture.VideoReady(host));
-        GM.GetInstance().AddExp(Vornik.Config.Configs.TPlayers["1"].Exp + 1);
+        GM.GetInstance().AddExp(PuzzleTrio.Game.Core.Configs.TPlayers["1"].Exp + 1);
         Assert.True(host.RunUntil(() => HeadlessHost.FindByName("DialogLevelup") is { ActiveInHierarchy: true }, 3));
         var dialog = HeadlessHost.FindByName("DialogLevelup")!;
         if (atOnce) dialog.GetComponent<LevelUp>()!.OnClickVideo();

@@ -1,6 +1,6 @@
 using CsCheck;
 using PuzzleTrio.Engine.Ads;
-using Vornik.Promotion;
+using PuzzleTrio.Game.Promotion;
 
 namespace PuzzleTrio.Game.Tests.Promotion;
 

@@ -1,7 +1,11 @@
-using UiUtils = Vornik.Utils.UiUtils;
+using UiUtils = PuzzleTrio.Game.Kit.UiUtils;
 using PuzzleTrio.Engine.Hosting;
-using Vornik.GameManager;
-using Vornik.Promotion;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Frontend;
+using PuzzleTrio.Game.Games.DragMerge;
+using PuzzleTrio.Game.Games.TapMerge;
+using PuzzleTrio.Game.Kit;
+using PuzzleTrio.Game.Promotion;
 
 namespace PuzzleTrio.Game.Tests.Promotion;
 
@@ -22,7 +26,7 @@ public class RewardPlacesTests
             () => World.FindObjectOfType<LevelUp>()!.multiple * GM.GetInstance().GetLevelUpReward(), () => GM.GetInstance().GetLevelUpReward(),
             // Its video button shows that it is unavailable, rather than a toast.
             () => HeadlessHost.FindByName("DialogLevelup")!.Find("btnVideo/unavailable")!.ActiveInHierarchy),
-        ["double reward confirm"] = new("double reward confirm", () => UiUtils.ShowVideoConfirm(50, "TXT_NO_10029", ConfirmType.VEDIO), "DialogConfirm2/btnVideo", () => 100),
+        ["double reward confirm"] = new("double reward confirm", () => PuzzleTrio.Game.Kit.VideoReward.ShowConfirm(50, "TXT_NO_10029", ConfirmType.VEDIO), "DialogConfirm2/btnVideo", () => 100),
         ["drag-merge result"] = new("drag-merge result", () => Result(G00300.TemplatePath), "G00300/btnAds", () => 40, Marked: true),
         ["tap-merge result"] = new("tap-merge result", () => Result(G00200.TEMPLATE), "G00200/btnAds", () => G00200.VIDEO_DIAMONDS, Marked: true),
     };
@@ -30,7 +34,7 @@ public class RewardPlacesTests
     private static void LevelUp()
     {
         var gm = GM.GetInstance();
-        gm.AddExp(Vornik.Config.Configs.TPlayers["1"].Exp + 1);
+        gm.AddExp(PuzzleTrio.Game.Core.Configs.TPlayers["1"].Exp + 1);
     }
 
     private static void Result(string template)

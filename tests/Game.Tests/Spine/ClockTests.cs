@@ -1,5 +1,7 @@
 using PuzzleTrio.Engine.Hosting;
-using Vornik.GameManager;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Frontend;
+using PuzzleTrio.Game.Progression;
 
 namespace PuzzleTrio.Game.Tests.Spine;
 

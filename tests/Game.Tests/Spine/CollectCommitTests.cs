@@ -1,7 +1,9 @@
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Storage;
-using Vornik.GameManager;
 using static PuzzleTrio.Game.Tests.HomeScreen.HomeFixture;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Frontend;
+using PuzzleTrio.Game.Progression;
 
 namespace PuzzleTrio.Game.Tests.Spine;
 

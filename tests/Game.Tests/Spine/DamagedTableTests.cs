@@ -1,4 +1,4 @@
-using Vornik.GameManager;
+using PuzzleTrio.Game.Progression;
 
 namespace PuzzleTrio.Game.Tests.Spine;
 

@@ -1,7 +1,6 @@
 using PuzzleTrio.Engine.Services;
-using Vornik.Diagnostics;
-using Vornik.Config;
-using Vornik.Promotion;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
 
 namespace PuzzleTrio.Game.Tests.Spine;
 

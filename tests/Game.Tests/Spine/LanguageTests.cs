@@ -1,6 +1,5 @@
 using PuzzleTrio.Engine.Rendering;
-using Vornik;
-using Vornik.GameManager;
+using PuzzleTrio.Game.Core;
 
 namespace PuzzleTrio.Game.Tests.Spine;
 

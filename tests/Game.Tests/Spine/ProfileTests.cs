@@ -1,5 +1,6 @@
 using PuzzleTrio.Engine.Logging;
-using Vornik.GameManager;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Progression;
 
 namespace PuzzleTrio.Game.Tests.Spine;
 

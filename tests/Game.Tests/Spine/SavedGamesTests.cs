@@ -1,6 +1,6 @@
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Logging;
-using Vornik.GameManager;
+using PuzzleTrio.Game.Core;
 
 namespace PuzzleTrio.Game.Tests.Spine;
 

@@ -1,5 +1,6 @@
 using System.Collections;
-using Vornik;
+using PuzzleTrio.Game.App;
+using PuzzleTrio.Game.Core;
 
 namespace PuzzleTrio.Game.Tests.Spine;
 

@@ -1,7 +1,7 @@
-using Vornik;
-using Vornik.Config;
-using Vornik.GameManager;
-using Vornik.Promotion;
+using PuzzleTrio.Game.App;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Progression;
+using PuzzleTrio.Game.Promotion;
 
 namespace PuzzleTrio.Game.Tests.Spine;
 

@@ -1,6 +1,8 @@
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Services;
-using Vornik.Config;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.DragMerge;
+using PuzzleTrio.Game.Games.TapMerge;
 
 namespace PuzzleTrio.Game.Tests.Spine;
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text;
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Services;
-using Vornik.GameManager;
+using PuzzleTrio.Game.App;
 
 namespace PuzzleTrio.Game.Tests.Spine;
 

@@ -1,6 +1,8 @@
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Game.Tests.DotJoin;
-using Vornik.GameManager;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.DotJoin;
+using PuzzleTrio.Game.Kit;
 
 namespace PuzzleTrio.Game.Tests.Stats;
 

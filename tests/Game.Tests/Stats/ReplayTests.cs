@@ -1,6 +1,8 @@
 using PuzzleTrio.Engine.Services;
 using PuzzleTrio.Game.Tests.DragMerge;
-using Vornik.GameManager;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.Common;
+using PuzzleTrio.Game.Games.DragMerge;
 
 namespace PuzzleTrio.Game.Tests.Stats;
 
@@ -37,7 +39,7 @@ public class ReplayTests
         Assert.True(log.Chunks.Count > 500 / ReplayLog.ChunkMoves, $"{log.Chunks.Count} chunks");
         Assert.True(DragMergeReplay.TryAssemble(log.Start, log.Chunks, out var stored, out var error), error);
         stored.Ended(m.Board);
-        var end = stored.PlayThrough(SpawnTable.From(Vornik.Config.Configs.TLife3.Values, _ => true, 1), out error);
+        var end = stored.PlayThrough(SpawnTable.From(PuzzleTrio.Game.Core.Configs.TLife3.Values, _ => true, 1), out error);
         Assert.True(end != null, error);
         Assert.Equal(m.BoardToSaveText(), end!.CellsToSaveText());
         Assert.Equal(m.TrayToSaveText(), end.TrayToSaveText());
@@ -60,7 +62,7 @@ public class ReplayTests
         again.StartUp();
         Assert.True(again.Replay!.Moves.Count >= 70);
         Play(again, 70, seed: 10);
-        var end = again.Replay.PlayThrough(SpawnTable.From(Vornik.Config.Configs.TLife3.Values, _ => true, 1), out var error);
+        var end = again.Replay.PlayThrough(SpawnTable.From(PuzzleTrio.Game.Core.Configs.TLife3.Values, _ => true, 1), out var error);
         Assert.True(end != null, error);
         Assert.Equal(again.BoardToSaveText(), end!.CellsToSaveText());
 
@@ -92,7 +94,7 @@ public class ReplayTests
         Assert.Empty(again.Replay!.Moves);
         Assert.Single(f.Host.LogLines.Lines, l => l.Message.Contains(M003.KEY_REPLAY, StringComparison.Ordinal));
         Play(again, 5, seed: 1);
-        Assert.NotNull(again.Replay.PlayThrough(SpawnTable.From(Vornik.Config.Configs.TLife3.Values, _ => true, 1), out _));
+        Assert.NotNull(again.Replay.PlayThrough(SpawnTable.From(PuzzleTrio.Game.Core.Configs.TLife3.Values, _ => true, 1), out _));
     }
 
     [Fact]
@@ -131,7 +133,7 @@ public class ReplayTests
         var r = f.Model.Replay!;
         r.Draws[^1] = r.Draws[^1] == 1 ? 2 : 1;
         r.Draws.Add(1);
-        Assert.Null(r.PlayThrough(SpawnTable.From(Vornik.Config.Configs.TLife3.Values, _ => true, 1), out var error));
+        Assert.Null(r.PlayThrough(SpawnTable.From(PuzzleTrio.Game.Core.Configs.TLife3.Values, _ => true, 1), out var error));
         Assert.NotNull(error);
     }
 }

@@ -1,6 +1,13 @@
 using PuzzleTrio.Engine.Services;
 using PuzzleTrio.Game.Tests.TapMerge;
 using static PuzzleTrio.Game.Tests.HomeScreen.HomeFixture;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.Common;
+using PuzzleTrio.Game.Games.DragMerge;
+using PuzzleTrio.Game.Games.Stats;
+using PuzzleTrio.Game.Games.TapMerge;
+using PuzzleTrio.Game.Kit;
+using PuzzleTrio.Game.Progression;
 
 namespace PuzzleTrio.Game.Tests.Stats;
 
@@ -12,7 +19,7 @@ public class ReplayToEndTests
     // A drag-merge game of 500 moves on a board, as the model keeps it: a random cell, a fill when the tray runs dry.
     private static string DragMergeGame()
     {
-        var board = new DragMergeBoard(new RecordingRandom(new Rng(3), new List<int>()), SpawnTable.From(Vornik.Config.Configs.TLife3.Values, _ => true, 1));
+        var board = new DragMergeBoard(new RecordingRandom(new Rng(3), new List<int>()), SpawnTable.From(PuzzleTrio.Game.Core.Configs.TLife3.Values, _ => true, 1));
         board.NewBoard(guide: false);
         board.FillTray(newGame: true);
         var replay = DragMergeReplay.StartingAt(board, 120);
@@ -31,7 +38,7 @@ public class ReplayToEndTests
     // A tap-merge game of 500 moves: shots into random columns, the continue whenever every column is full.
     private static string TapMergeGame()
     {
-        Vornik.Config.Configs.TLifes.Clear();
+        PuzzleTrio.Game.Core.Configs.TLifes.Clear();
         TapMergeModelScope.AddLife(1, 2, 50);
         TapMergeModelScope.AddLife(2, 4, 30);
         TapMergeModelScope.AddLife(3, 8, 20);
@@ -66,20 +73,20 @@ public class ReplayToEndTests
         Assert.NotNull(cells);
         var store = new DragMerge.CountingStore(Prefs.Store);
         Prefs.Store = store;
-        string ledger = Prefs.GetString(Vornik.GameManager.RewardKeys.Ledger, "");
+        string ledger = Prefs.GetString(PuzzleTrio.Game.Progression.RewardKeys.Ledger, "");
 
         var view = ReplayView.OpenText(text, null)!;
         Assert.NotNull(view.Playback);
         view.SetSpeed(4);
         Assert.True(host.RunUntil(() => view.Ended, 600f), $"{view.MovesPlayed} of {Moves} moves played");
         Assert.Equal(cells, view.Playback!.Shown());
-        Assert.Equal(Vornik.Ui.FormatNumber(score), view.node.Find("score")!.GetComponent<Text>()!.text);
-        Assert.EndsWith(Vornik.Ui.FormatNumber(best), view.node.Find("best")!.GetComponent<Text>()!.text);
+        Assert.Equal(PuzzleTrio.Game.Kit.Ui.FormatNumber(score), view.node.Find("score")!.GetComponent<Text>()!.text);
+        Assert.EndsWith(PuzzleTrio.Game.Kit.Ui.FormatNumber(best), view.node.Find("best")!.GetComponent<Text>()!.text);
         // Nothing was written or deleted: every stored key, the ledger among them, is as it was.
         Assert.Empty(store.SetsOf);
         Assert.Empty(store.Deleted);
-        Assert.Equal(ledger, Prefs.GetString(Vornik.GameManager.RewardKeys.Ledger, ""));
+        Assert.Equal(ledger, Prefs.GetString(PuzzleTrio.Game.Progression.RewardKeys.Ledger, ""));
         Assert.Equal(0, World.ExceptionCount);
-        Vornik.Config.Configs.TLifes.Clear();
+        PuzzleTrio.Game.Core.Configs.TLifes.Clear();
     }
 }

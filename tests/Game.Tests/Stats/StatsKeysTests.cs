@@ -1,4 +1,7 @@
 using PuzzleTrio.Game.Tests.Keyboard;
+using PuzzleTrio.Game.Games.DragMerge;
+using PuzzleTrio.Game.Games.Stats;
+using PuzzleTrio.Game.Kit;
 
 namespace PuzzleTrio.Game.Tests.Stats;
 

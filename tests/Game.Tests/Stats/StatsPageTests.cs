@@ -1,8 +1,14 @@
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Game.Tests.DragMerge;
 using PuzzleTrio.Game.Tests.Spine;
-using Vornik.GameManager;
 using static PuzzleTrio.Game.Tests.HomeScreen.HomeFixture;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.Common;
+using PuzzleTrio.Game.Games.DotJoin;
+using PuzzleTrio.Game.Games.DragMerge;
+using PuzzleTrio.Game.Games.Pieces;
+using PuzzleTrio.Game.Games.Stats;
+using PuzzleTrio.Game.Kit;
 
 namespace PuzzleTrio.Game.Tests.Stats;
 
@@ -89,7 +95,7 @@ public class StatsPageTests
         foreach (var line in csv.Where(l => l.StartsWith("TXT_NO_105", StringComparison.Ordinal) && !l.Contains('"')))
         {
             var f = line.Split(',');
-            Vornik.Config.Configs.TLanguages[f[0]] = new Vornik.Config.TLanguage { ID = f[0], L_ZH_CN = f[1], L_ZH_TW = f[2], L_EN = f[3] };
+            PuzzleTrio.Game.Core.Configs.TLanguages[f[0]] = new PuzzleTrio.Game.Core.TLanguage { ID = f[0], L_ZH_CN = f[1], L_ZH_TW = f[2], L_EN = f[3] };
         }
     }
 
@@ -209,7 +215,7 @@ public class StatsPageTests
             SkipGuide();
             // A game of 30 moves played on a board, kept as the best.
             var board = new DragMergeBoard(new RecordingRandom(new PuzzleTrio.Engine.Services.Rng(3), new List<int>()),
-                SpawnTable.From(Vornik.Config.Configs.TLife3.Values, _ => true, 1));
+                SpawnTable.From(PuzzleTrio.Game.Core.Configs.TLife3.Values, _ => true, 1));
             board.NewBoard(guide: false);
             board.FillTray(newGame: true);
             var replay = DragMergeReplay.StartingAt(board, 0);
@@ -256,8 +262,8 @@ public class StatsPageTests
         Assert.True(host.RunUntil(() => view.Ended, 30f));
         Assert.True(DragMergeReplay.TryParse(kept, out var replay, out _));
         Assert.Equal(replay.EndCells, view.Playback!.Shown());
-        Assert.Equal(Vornik.Ui.FormatNumber(replay.EndScore), TopPopup()!.Find("score")!.GetComponent<Text>()!.text);
-        Assert.EndsWith(Vornik.Ui.FormatNumber(replay.Best), TopPopup()!.Find("best")!.GetComponent<Text>()!.text);
+        Assert.Equal(PuzzleTrio.Game.Kit.Ui.FormatNumber(replay.EndScore), TopPopup()!.Find("score")!.GetComponent<Text>()!.text);
+        Assert.EndsWith(PuzzleTrio.Game.Kit.Ui.FormatNumber(replay.Best), TopPopup()!.Find("best")!.GetComponent<Text>()!.text);
         host.Back();
         host.Run(0.6f);
         Assert.Equal("Stats", TopPopup()?.Name);

@@ -1,8 +1,12 @@
 using PuzzleTrio.Engine.Services;
 using PuzzleTrio.Game.Tests.DragMerge;
 using PuzzleTrio.Game.Tests.TapMerge;
-using Vornik.GameManager;
 using static PuzzleTrio.Game.Tests.HomeScreen.HomeFixture;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.Common;
+using PuzzleTrio.Game.Games.Stats;
+using PuzzleTrio.Game.Games.TapMerge;
+using PuzzleTrio.Game.Kit;
 
 namespace PuzzleTrio.Game.Tests.Stats;
 
@@ -154,7 +158,7 @@ public class TapMergeReplayTests
     private static string KeptGame()
     {
         // The home fixture ships no block table; the one the replay is played with is this one.
-        Vornik.Config.Configs.TLifes.Clear();
+        PuzzleTrio.Game.Core.Configs.TLifes.Clear();
         TapMergeModelScope.AddLife(1, 2, 50);
         TapMergeModelScope.AddLife(2, 4, 30);
         TapMergeModelScope.AddLife(3, 8, 20);
@@ -197,8 +201,8 @@ public class TapMergeReplayTests
         Assert.True(TapMergeReplay.TryParse(kept, out var replay, out _));
         Assert.Equal(replay.EndCells, playback.Shown());
         Assert.True(TapMergeReplay.SameCells(playback.Board, replay.EndCells));
-        Assert.Equal(Vornik.Ui.FormatNumber(replay.EndScore), TopPopup()!.Find("score")!.GetComponent<Text>()!.text);
-        Assert.EndsWith(Vornik.Ui.FormatNumber(replay.Best), TopPopup()!.Find("best")!.GetComponent<Text>()!.text);
+        Assert.Equal(PuzzleTrio.Game.Kit.Ui.FormatNumber(replay.EndScore), TopPopup()!.Find("score")!.GetComponent<Text>()!.text);
+        Assert.EndsWith(PuzzleTrio.Game.Kit.Ui.FormatNumber(replay.Best), TopPopup()!.Find("best")!.GetComponent<Text>()!.text);
         host.Back();
         host.Run(0.6f);
         Assert.Equal("Stats", TopPopup()?.Name);
@@ -206,7 +210,7 @@ public class TapMergeReplayTests
         Assert.Empty(store.SetsOf);
         Assert.Empty(store.Deleted);
         Assert.Equal(0, World.ExceptionCount);
-        Vornik.Config.Configs.TLifes.Clear();
+        PuzzleTrio.Game.Core.Configs.TLifes.Clear();
     }
 
     [Theory]

@@ -1,4 +1,5 @@
 using PuzzleTrio.Game.Tests.DotJoin;
+using PuzzleTrio.Game.Games.DotJoin;
 
 namespace PuzzleTrio.Game.Tests.Stats;
 

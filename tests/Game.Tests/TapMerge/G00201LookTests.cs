@@ -1,4 +1,5 @@
 using PuzzleTrio.Engine.Hosting;
+using PuzzleTrio.Game.Games.TapMerge;
 
 namespace PuzzleTrio.Game.Tests.TapMerge;
 

@@ -1,4 +1,6 @@
 using PuzzleTrio.Engine.Hosting;
+using PuzzleTrio.Game.Games.Pieces;
+using PuzzleTrio.Game.Games.TapMerge;
 
 namespace PuzzleTrio.Game.Tests.TapMerge;
 

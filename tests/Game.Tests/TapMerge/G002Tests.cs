@@ -1,7 +1,9 @@
-using Vornik;
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Game.Tests.Spine;
-using Vornik.GameManager;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.Pieces;
+using PuzzleTrio.Game.Games.TapMerge;
+using PuzzleTrio.Game.Kit;
 
 namespace PuzzleTrio.Game.Tests.TapMerge;
 

@@ -1,5 +1,6 @@
 using CsCheck;
-using Vornik.GameManager;
+using PuzzleTrio.Game.Games.Common;
+using PuzzleTrio.Game.Games.TapMerge;
 
 namespace PuzzleTrio.Game.Tests.TapMerge;
 

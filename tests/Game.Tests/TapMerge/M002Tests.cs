@@ -1,6 +1,9 @@
 using PuzzleTrio.Engine.Storage;
 using PuzzleTrio.Engine.Logging;
-using Vornik.GameManager;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.Common;
+using PuzzleTrio.Game.Games.TapMerge;
+using PuzzleTrio.Game.Progression;
 
 namespace PuzzleTrio.Game.Tests.TapMerge;
 
@@ -301,7 +304,7 @@ public class M002Tests
     public void A_table_row_that_is_no_power_of_two_is_left_out_of_the_draw_and_reported_once()
     {
         using var scope = new TapMergeModelScope();
-        Vornik.Config.Configs.TLifes.Clear();
+        PuzzleTrio.Game.Core.Configs.TLifes.Clear();
         TapMergeModelScope.AddLife(90, 3, 50);
         TapMergeModelScope.AddLife(91, 16, 0);
         TapMergeModelScope.AddLife(92, 32, 10);

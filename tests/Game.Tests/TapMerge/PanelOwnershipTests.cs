@@ -1,5 +1,9 @@
-using Vornik.GameManager;
 using static PuzzleTrio.Game.Tests.HomeScreen.HomeFixture;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Frontend;
+using PuzzleTrio.Game.Games.Pieces;
+using PuzzleTrio.Game.Games.TapMerge;
+using PuzzleTrio.Game.Kit;
 
 namespace PuzzleTrio.Game.Tests.TapMerge;
 

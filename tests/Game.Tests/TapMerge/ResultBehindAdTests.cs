@@ -1,7 +1,11 @@
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Game.Tests.Promotion;
-using Vornik.GameManager;
 using static PuzzleTrio.Game.Tests.HomeScreen.HomeFixture;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Frontend;
+using PuzzleTrio.Game.Games.Pieces;
+using PuzzleTrio.Game.Games.TapMerge;
+using PuzzleTrio.Game.Kit;
 
 namespace PuzzleTrio.Game.Tests.TapMerge;
 

@@ -1,4 +1,6 @@
 using PuzzleTrio.Engine.Services;
+using PuzzleTrio.Game.Games.Common;
+using PuzzleTrio.Game.Games.TapMerge;
 
 namespace PuzzleTrio.Game.Tests.TapMerge;
 

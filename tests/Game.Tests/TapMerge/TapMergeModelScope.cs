@@ -1,9 +1,11 @@
 using PuzzleTrio.Engine.Logging;
 using PuzzleTrio.Engine.Services;
 using PuzzleTrio.Engine.Storage;
-using Vornik.Config;
-using Vornik.Diagnostics;
-using Vornik.GameManager;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
+using PuzzleTrio.Game.Games.Pieces;
+using PuzzleTrio.Game.Games.TapMerge;
+using PuzzleTrio.Game.Progression;
 
 namespace PuzzleTrio.Game.Tests.TapMerge;
 

@@ -1,7 +1,10 @@
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Services;
 using PuzzleTrio.Game.Tests.Spine;
-using Vornik.GameManager;
+using PuzzleTrio.Game.App;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.Pieces;
+using PuzzleTrio.Game.Games.TapMerge;
 
 namespace PuzzleTrio.Game.Tests.TapMerge;
 

@@ -1,5 +1,6 @@
-using Vornik.GameManager;
 using PuzzleTrio.Engine.Services;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.TapMerge;
 
 /// <summary>Totals of bot play.</summary>
 public sealed class TapMergeStats

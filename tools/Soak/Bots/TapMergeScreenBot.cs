@@ -1,11 +1,16 @@
 using PuzzleTrio.Engine;
 using System.Numerics;
-using Vornik.GameManager;
 using Stopwatch = System.Diagnostics.Stopwatch;
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Services;
 using PuzzleTrio.Game;
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.App;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
+using PuzzleTrio.Game.Games.PathSearch;
+using PuzzleTrio.Game.Games.Pieces;
+using PuzzleTrio.Game.Games.TapMerge;
+using Node = PuzzleTrio.Engine.Node;
 
 /// <summary>Frame figures of a screen soak.</summary>
 public readonly record struct ScreenSoakResult(long Frames, double MaxUpdateMs, long FramesOver2Ms);
@@ -93,7 +98,7 @@ public static class TapMergeScreenBot
         {
             HeadlessHost.Precompile(typeof(G002).Assembly, typeof(Node).Assembly);
             // Generic code of the merge paths is compiled on first use; use it once before timing.
-            Vornik.Utils.MergePaths.Find([0, 1, 5, 6], 0, M002.CONSTANT_MAP_COL);
+            PuzzleTrio.Game.Games.PathSearch.MergePaths.Find([0, 1, 5, 6], 0, M002.CONSTANT_MAP_COL);
             Frame();
             Frame();
             var bot = new TapMergeBot(screen.Model, seed);

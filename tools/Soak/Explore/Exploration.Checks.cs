@@ -6,7 +6,16 @@ using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Logging;
 using PuzzleTrio.Game;
 using PuzzleTrio.Soak.Reliability;
-using Vornik.GameManager;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Frontend;
+using PuzzleTrio.Game.Games.Common;
+using PuzzleTrio.Game.Games.DotJoin;
+using PuzzleTrio.Game.Games.DragMerge;
+using PuzzleTrio.Game.Games.Pieces;
+using PuzzleTrio.Game.Games.TapMerge;
+using PuzzleTrio.Game.Kit;
+using PuzzleTrio.Game.Progression;
+using PuzzleTrio.Game.Promotion;
 
 namespace PuzzleTrio.Soak.Explore;
 
@@ -56,7 +65,7 @@ public sealed partial class Exploration
         else if (_host.AdNetwork.Overlay.FullScreen == null) _winAdReported = false;
 
         // At full fill and without faults the banner is back within a refresh (45 s) of going.
-        if (_ads.Fill >= 1 && _ads.Faults == AdFault.None && Vornik.Context.AdManager is { Running: true } && Vornik.Promotion.AdSettings.InterstitialsAndBanners)
+        if (_ads.Fill >= 1 && _ads.Faults == AdFault.None && PuzzleTrio.Game.Promotion.Context.AdManager is { Running: true } && PuzzleTrio.Game.Promotion.AdSettings.InterstitialsAndBanners)
         {
             var overlay = _host.AdNetwork.Overlay;
             if (overlay.BannerShowing || overlay.FullScreen != null) _bannerGone = 0;
@@ -133,7 +142,7 @@ public sealed partial class Exploration
     {
         bool says = World.FindObjectOfType<LevelUp>() is { IsDestroyed: false } lu && lu.node.ActiveInHierarchy
             && lu.node.Find("btnVideo/unavailable") is { ActiveInHierarchy: true }
-            && _host.AdNetwork.Overlay.FullScreen == null && Vornik.Context.AdManager is { } ads && ads.IsPossibleToShowVideo();
+            && _host.AdNetwork.Overlay.FullScreen == null && PuzzleTrio.Game.Promotion.Context.AdManager is { } ads && ads.IsPossibleToShowVideo();
         if (!says) { _noVideoSince = -1; _noVideoReported = false; return; }
         if (_noVideoSince < 0) _noVideoSince = _frames;
         else if (_frames - _noVideoSince >= 180 && !_noVideoReported)
@@ -220,6 +229,8 @@ public sealed partial class Exploration
             foreach (var obj in _toastsBeforeTop)
             {
                 if (obj is not Component { IsDestroyed: false } toast || !toast.node.ActiveInHierarchy) continue;
+                // One sliding clear is on its way; where it comes to rest is checked after the next input.
+                if (toast is Toast { Moving: true }) continue;
                 var tr = Rect(toast.node);
                 foreach (var b in top.GetComponentsInChildren<Button>())
                     if (b.interactable && b.node.ActiveInHierarchy && Shown(b.node) && Overlaps(tr, Rect(b.node)))
@@ -283,7 +294,7 @@ public sealed partial class Exploration
     {
         var dm = DialogManager.Instance;
         var buttons = LiveButtons().Take(8).Select(b => b.Path);
-        var ads = Vornik.Context.AdManager;
+        var ads = PuzzleTrio.Game.Promotion.Context.AdManager;
         string requests = ads == null ? "" : $" (video request under way: {ads.IsProcessingVideo}, interstitial: {ads.IsProcessingInterstitial})";
         return $"screen game {GameScreenOpen()}, dialogs [{string.Join(", ", dm?.Open.Select(d => d.child?.Name) ?? [])}], ad {_host.AdNetwork.Overlay.FullScreen?.GetType().Name ?? "none"}{requests}, live buttons [{string.Join(", ", buttons)}]";
     }

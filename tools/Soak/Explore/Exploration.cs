@@ -6,7 +6,15 @@ using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Logging;
 using PuzzleTrio.Game;
 using PuzzleTrio.Soak.Reliability;
-using Vornik.GameManager;
+using PuzzleTrio.Game.App;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Frontend;
+using PuzzleTrio.Game.Games.Common;
+using PuzzleTrio.Game.Games.DotJoin;
+using PuzzleTrio.Game.Games.DragMerge;
+using PuzzleTrio.Game.Games.TapMerge;
+using PuzzleTrio.Game.Kit;
+using PuzzleTrio.Game.Progression;
 
 namespace PuzzleTrio.Soak.Explore;
 

@@ -5,7 +5,6 @@ using PuzzleTrio.Engine.Ads;
 using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Logging;
 using PuzzleTrio.Game;
-using Vornik.GameManager;
 
 namespace PuzzleTrio.Soak.Explore;
 

@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using PuzzleTrio.Engine;
-using Vornik.GameManager;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Frontend;
+using PuzzleTrio.Game.Progression;
 
 namespace PuzzleTrio.Soak.Reliability;
 

@@ -4,8 +4,9 @@ using PuzzleTrio.Engine.Hosting;
 using PuzzleTrio.Engine.Logging;
 using PuzzleTrio.Engine.Services;
 using PuzzleTrio.Game;
-using Vornik;
-using Vornik.GameManager;
+using PuzzleTrio.Game.App;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Kit;
 
 namespace PuzzleTrio.Soak.Reliability;
 

@@ -1,3 +1,8 @@
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Progression;
+
+namespace PuzzleTrio.Game.Games.Common;
+
 /// <summary>Which of a game's end operations a <see cref="GameEndRecord"/> reports.</summary>
 public enum GameEndKind
 {

@@ -1,5 +1,9 @@
 using System.Globalization;
 using System.Text;
+using PuzzleTrio.Game.Core;
+
+namespace PuzzleTrio.Game.Games.Common;
+
 
 /// <summary>
 /// A merge game's finished games in a compact, bounded form for the statistics page: the last

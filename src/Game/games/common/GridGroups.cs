@@ -1,3 +1,5 @@
+namespace PuzzleTrio.Game.Games.Common;
+
 /// <summary>
 /// Cell addressing and groups of equal edge-connected numbers on a merge board stored row by
 /// row (<c>idx = row × cols + col</c>, row 0 at the bottom). The flood fill visits left, right,

@@ -1,3 +1,5 @@
+namespace PuzzleTrio.Game.Games.Common;
+
 /// <summary>
 /// What the merge games' models share: one live instance per run (the one on screen, set when it
 /// wakes), the game started on its first frame, and the board's cell addressing.

@@ -1,5 +1,8 @@
 using PuzzleTrio.Engine.Services;
 
+namespace PuzzleTrio.Game.Games.Common;
+
+
 /// <summary>
 /// Where a game's rules draw their numbers: the engine's seeded generator in play, a scripted
 /// list in fixtures, so a test can say which numbers a move draws.

@@ -1,3 +1,5 @@
+namespace PuzzleTrio.Game.Games.Common;
+
 /// <summary>
 /// A game's replay kept in the store while it is played: the start once, then its moves and
 /// draws in chunks of <see cref="ChunkMoves"/> under keys of their own. A move rewrites only the

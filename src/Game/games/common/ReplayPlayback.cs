@@ -1,3 +1,5 @@
+namespace PuzzleTrio.Game.Games.Common;
+
 /// <summary>
 /// A kept game played again on a board of its own, with its game's own pieces and move
 /// animations, one move at a time. It holds no model and writes nothing.

@@ -1,5 +1,8 @@
 using PuzzleTrio.Engine.Services;
 
+namespace PuzzleTrio.Game.Games.Common;
+
+
 /// <summary>Records every number a random source gives, through forks, into one list.</summary>
 public sealed class RecordingRandom(RandomSource inner, List<int> log) : RandomSource
 {

@@ -1,5 +1,9 @@
 using System.Globalization;
 using System.Text;
+using PuzzleTrio.Game.Core;
+
+namespace PuzzleTrio.Game.Games.Common;
+
 
 /// <summary>
 /// The shared text form of a kept game: "version|name=body|…", every field named and in order,

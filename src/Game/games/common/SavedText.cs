@@ -1,5 +1,9 @@
 using System.Globalization;
 using System.Text;
+using PuzzleTrio.Game.Core;
+
+namespace PuzzleTrio.Game.Games.Common;
+
 
 /// <summary>
 /// The stored form of a board or tray: decimal integers joined by "," with no spaces. One
@@ -21,15 +25,15 @@ public static class SavedText
         if (parts.Length < minCount || parts.Length > maxCount)
         {
             error = minCount == maxCount
-                ? $"the {what} has {parts.Length} entries, not {minCount}: {Vornik.GameManager.StoredText.Show(text)}"
-                : $"the {what} has {parts.Length} entries, not {minCount} to {maxCount}: {Vornik.GameManager.StoredText.Show(text)}";
+                ? $"the {what} has {parts.Length} entries, not {minCount}: {PuzzleTrio.Game.Core.StoredText.Show(text)}"
+                : $"the {what} has {parts.Length} entries, not {minCount} to {maxCount}: {PuzzleTrio.Game.Core.StoredText.Show(text)}";
             return false;
         }
         values = new int[parts.Length];
         for (int i = 0; i < parts.Length; i++)
         {
             if (!int.TryParse(parts[i], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out values[i]))
-            { error = $"{what} entry {i} is not a number: {Vornik.GameManager.StoredText.Show(parts[i])}"; return false; }
+            { error = $"{what} entry {i} is not a number: {PuzzleTrio.Game.Core.StoredText.Show(parts[i])}"; return false; }
             if (values[i] < min || values[i] > max)
             { error = $"{what} entry {i} is out of range: {values[i]}"; return false; }
         }

@@ -1,4 +1,7 @@
-using Vornik.Config;
+using PuzzleTrio.Game.Core;
+
+namespace PuzzleTrio.Game.Games.Common;
+
 
 /// <summary>
 /// A weighted draw over a spawn table's rows in table order: the first row whose running sum

@@ -1,4 +1,8 @@
 using System.Globalization;
+using PuzzleTrio.Game.Core;
+
+namespace PuzzleTrio.Game.Games.Common;
+
 
 /// <summary>Texts of the language table with values put in.</summary>
 public static class TableText

@@ -1,4 +1,4 @@
-namespace Vornik.GameManager;
+namespace PuzzleTrio.Game.Games.Common;
 
 /// <summary>One cell's move while a merge board settles.</summary>
 public struct sDropData(int srcIdx, int dstIdx) : IEquatable<sDropData>

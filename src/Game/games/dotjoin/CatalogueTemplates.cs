@@ -1,3 +1,7 @@
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.DotJoin;
+
 /// <summary>Builds the catalogue page, its chapter buttons and its level buttons, and lays them out.</summary>
 public static class CatalogueTemplates
 {
@@ -103,7 +107,7 @@ public static class CatalogueTemplates
     {
         var n = Ui.Node(tabs, name, new Vector2(180, 64), new Vector2(x, 0));
         n.AddComponent<Image>().color = Color.Clear;
-        HomeTemplates.Box(n, "Background", new Vector2(180, 64), Vector2.Zero, Looks.Current.CatalogueTabOff);
+        UiBits.Box(n, "Background", new Vector2(180, 64), Vector2.Zero, Looks.Current.CatalogueTabOff);
         Ui.Label(n, "Label", name, Style.TextSmall, Looks.Current.CatalogueTabOffLabel, new Vector2(170, 50));
         var t = n.AddComponent<Toggle>();
         t.AddListener(_ => page.OnChangeToggle(t));
@@ -120,8 +124,8 @@ public static class CatalogueTemplates
         button.pressScale = Style.ButtonPress;
         button.AddListener(btn.OnClick);
 
-        var badge = HomeTemplates.Box(root, "m_iconcover", new Vector2(96, 96), new Vector2(-110, 0), Looks.Current.BadgeLocked, circle: true);
-        var inner = HomeTemplates.Box(badge.node, "imgInner", new Vector2(76, 76), Vector2.Zero, Color.White, circle: true);
+        var badge = UiBits.Box(root, "m_iconcover", new Vector2(96, 96), new Vector2(-110, 0), Looks.Current.BadgeLocked, circle: true);
+        var inner = UiBits.Box(badge.node, "imgInner", new Vector2(76, 76), Vector2.Zero, Color.White, circle: true);
         inner.node.SetActive(false);
         Ui.Icon(badge.node, "iconLock", Art.Icons.Lock, 50, Vector2.Zero, Style.InkMuted);
         Ui.OutlinedLabel(badge.node, "Text", "", Style.TextHeading, Style.OnLightOutline, new Vector2(80, 56));
@@ -158,10 +162,10 @@ public static class CatalogueTemplates
         var button = root.AddComponent<Button>();
         button.pressScale = Style.ButtonPress;
         button.AddListener(btn.OnClick);
-        btn.m_bg_off = Looks.Tint(HomeTemplates.Box(root, "m_bg_off", new Vector2(LevelSize - 8), Vector2.Zero, LevelOff), l => l.LevelOff).node;
-        btn.m_bg_on = HomeTemplates.Box(root, "m_bg_on", new Vector2(LevelSize - 8), Vector2.Zero, LevelOn).node;
-        var glow = HomeTemplates.Box(root, "m_bg_new", new Vector2(LevelSize - 8), Vector2.Zero, LevelNew);
-        HomeTemplates.Box(glow.node, "ring", new Vector2(LevelSize - 22), Vector2.Zero, Color.White.WithAlpha(0.35f));
+        btn.m_bg_off = Looks.Tint(UiBits.Box(root, "m_bg_off", new Vector2(LevelSize - 8), Vector2.Zero, LevelOff), l => l.LevelOff).node;
+        btn.m_bg_on = UiBits.Box(root, "m_bg_on", new Vector2(LevelSize - 8), Vector2.Zero, LevelOn).node;
+        var glow = UiBits.Box(root, "m_bg_new", new Vector2(LevelSize - 8), Vector2.Zero, LevelNew);
+        UiBits.Box(glow.node, "ring", new Vector2(LevelSize - 22), Vector2.Zero, Color.White.WithAlpha(0.35f));
         btn.m_bg_new = glow.node;
         btn.m_text = Ui.OutlinedLabel(root, "m_text", "", Style.TextHeading, Style.OnLightOutline, new Vector2(LevelSize - 16, 56), new Vector2(0, 2));
         btn.m_star = Ui.Icon(root, "star", Art.Icons.Star, 34, new Vector2(LevelSize / 2 - 16, LevelSize / 2 - 16)).node;

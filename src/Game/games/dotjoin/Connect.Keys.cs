@@ -1,3 +1,5 @@
+namespace PuzzleTrio.Game.Games.DotJoin;
+
 /// <summary>
 /// The board by keyboard or pad: a cursor over the cells. Enter picks up the dot or path end under
 /// it, the arrows draw cell by cell (straight on over a bridge), and Enter again, or letting go of

@@ -1,5 +1,10 @@
 using System.Collections;
 using PuzzleTrio.Engine.Rendering;
+using PuzzleTrio.Game.Kit;
+using PuzzleTrio.Game.Util;
+
+namespace PuzzleTrio.Game.Games.DotJoin;
+
 
 /// <summary>
 /// The dot-join board on screen: lays out the cells, turns presses and slides over them into
@@ -69,7 +74,7 @@ public sealed partial class Connect : Component
             if (cell.GetComponent<Image>() is { } img) img.cornerRadius = e * 0.16f;
             item.init(id, c, r, board.IsBridge(id));
             itemList.Add(item);
-            if (cell.GetComponent<Vornik.LongPressOrClickEventTrigger>() is { } trigger)
+            if (cell.GetComponent<PuzzleTrio.Game.Util.LongPressOrClickEventTrigger>() is { } trigger)
             {
                 trigger.onClickDown += () => OnClickItemDown(item);
                 trigger.onEnter += () => OnClickItemEnter(item);

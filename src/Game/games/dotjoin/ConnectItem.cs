@@ -1,5 +1,9 @@
 using PuzzleTrio.Engine.Rendering;
 using PuzzleTrio.Engine.Tweening;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.DotJoin;
+
 
 /// <summary>
 /// One cell of the dot-join board. It draws what the board decided: the dot, the tints of the
@@ -26,7 +30,7 @@ public sealed class ConnectItem : Component
     public int n = 1;
     public string src = JoinArt.Folder;
     /// <summary>An empty cell's colour in the current look.</summary>
-    public Color defaultColor => Vornik.Looks.Current.JoinCell;
+    public Color defaultColor => PuzzleTrio.Game.Kit.Looks.Current.JoinCell;
     public float shake;
     public bool _isShake;
 

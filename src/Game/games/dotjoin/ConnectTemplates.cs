@@ -1,4 +1,9 @@
 using PuzzleTrio.Engine.Rendering;
+using PuzzleTrio.Game.Kit;
+using PuzzleTrio.Game.Util;
+
+namespace PuzzleTrio.Game.Games.DotJoin;
+
 
 /// <summary>The dot-join cell template, its art, and the board node the play screen puts in its layout.</summary>
 public static class ConnectTemplates
@@ -20,8 +25,8 @@ public static class ConnectTemplates
         var img = n.AddComponent<Image>();
         img.shape = ImageShape.Rounded;
         img.cornerRadius = 16;
-        Vornik.Looks.Tint(img, l => l.JoinCell);
-        n.AddComponent<Vornik.LongPressOrClickEventTrigger>();
+        PuzzleTrio.Game.Kit.Looks.Tint(img, l => l.JoinCell);
+        n.AddComponent<PuzzleTrio.Game.Util.LongPressOrClickEventTrigger>();
         n.AddComponent<ConnectItem>();
         return n;
     }
@@ -38,12 +43,12 @@ public static class ConnectTemplates
         var rim = new Node("bg", n).Stretch().AddComponent<Image>();
         rim.shape = ImageShape.Rounded;
         rim.cornerRadius = 30;
-        Vornik.Looks.Tint(rim, l => l.PanelRim);
+        PuzzleTrio.Game.Kit.Looks.Tint(rim, l => l.PanelRim);
         rim.raycastTarget = false;
         var face = new Node("face", rim.node).Stretch(4).AddComponent<Image>();
         face.shape = ImageShape.Rounded;
         face.cornerRadius = 26;
-        Vornik.Looks.Tint(face, l => l.JoinBoard);
+        PuzzleTrio.Game.Kit.Looks.Tint(face, l => l.JoinBoard);
         face.raycastTarget = false;
         var container = new Node(Connect.ContainerName, n) { SizeDelta = new Vector2(width, width), Pivot = new Vector2(0, 1) };
         container.AnchoredPosition = new Vector2(-width / 2, width / 2);

@@ -1,5 +1,8 @@
-using Vornik;
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
+
+namespace PuzzleTrio.Game.Games.DotJoin;
+
 
 /// <summary>
 /// Makes puzzles of the day off the main thread: the generator and its proof run on a worker and

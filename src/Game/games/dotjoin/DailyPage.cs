@@ -1,5 +1,11 @@
-using Vornik.Diagnostics;
 using System.Globalization;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
+using PuzzleTrio.Game.Games.Common;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.DotJoin;
+
 
 /// <summary>
 /// The puzzle-of-the-day page, opened from the dot-join chapter list: a calendar of the last 30
@@ -57,7 +63,7 @@ public sealed class DailyPage : Component, IConnectModel, IPageOfKind
 
     protected override void Update()
     {
-        UiUtils.BackListener(node, _onBack ??= OnClickReturn);
+        DialogManager.BackListener(node, _onBack ??= OnClickReturn);
         FitBody();
         // Left open over midnight, the calendar moves on to the new day.
         if (Current == View.Calendar && m_shownToday != DailyProgress.Today) ShowCalendar(DailyProgress.Today);

@@ -1,6 +1,11 @@
 using System.Globalization;
 using System.Text;
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
+using PuzzleTrio.Game.Progression;
+
+namespace PuzzleTrio.Game.Games.DotJoin;
+
 
 /// <summary>How one day of the calendar looks.</summary>
 public enum DailyDayState { Open, Solved, Perfect, Missed }

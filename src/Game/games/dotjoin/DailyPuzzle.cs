@@ -1,3 +1,5 @@
+namespace PuzzleTrio.Game.Games.DotJoin;
+
 /// <summary>What the puzzle of one weekday looks like.</summary>
 public sealed record DailySpec(int Size, int MinColours, int MaxColours, int MinBridges, int MaxBridges);
 

@@ -1,3 +1,5 @@
+namespace PuzzleTrio.Game.Games.DotJoin;
+
 /// <summary>
 /// The random source of the puzzle of the day. It is written out here (SplitMix64) rather than
 /// taken from the runtime, because a date's puzzle must come out the same on every machine and in

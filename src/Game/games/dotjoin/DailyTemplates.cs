@@ -1,3 +1,8 @@
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.DotJoin;
+
 /// <summary>Builds the puzzle-of-the-day page: the calendar, the making state and the board.</summary>
 public static class DailyTemplates
 {
@@ -76,10 +81,10 @@ public static class DailyTemplates
         // The hit area: the coloured square changes, the button stays.
         n.AddComponent<Image>().color = Color.Clear;
         cell.page = page;
-        var ring = Looks.Tint(HomeTemplates.Box(n, "ring", new Vector2(DaySize + 8), Vector2.Zero, Style.Ink), l => l.Ink);
+        var ring = Looks.Tint(UiBits.Box(n, "ring", new Vector2(DaySize + 8), Vector2.Zero, Style.Ink), l => l.Ink);
         ring.raycastTarget = false;
         cell.m_ring = ring.node;
-        cell.m_bg = HomeTemplates.Box(n, "bg", new Vector2(DaySize - 4), Vector2.Zero, DailyDayCell.MissedColor);
+        cell.m_bg = UiBits.Box(n, "bg", new Vector2(DaySize - 4), Vector2.Zero, DailyDayCell.MissedColor);
         // The whole square, so a larger text size can grow the day's number.
         cell.m_text = Ui.OutlinedLabel(n, "Text", "", Style.TextBody, Style.OnLightOutline, new Vector2(DaySize - 12, DaySize - 12));
         var button = n.AddComponent<Button>();

@@ -1,3 +1,5 @@
+namespace PuzzleTrio.Game.Games.DotJoin;
+
 /// <summary>Reads a dot-join level file.</summary>
 public static class Datas
 {

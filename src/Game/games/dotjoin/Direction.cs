@@ -1,3 +1,5 @@
+namespace PuzzleTrio.Game.Games.DotJoin;
+
 /// <summary>Where a neighbouring cell lies; down is towards higher row numbers.</summary>
 public static class Direction
 {

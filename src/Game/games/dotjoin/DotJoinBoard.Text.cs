@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Text;
 
+namespace PuzzleTrio.Game.Games.DotJoin;
+
+
 /// <summary>
 /// Text forms of a board. A picture is one line per row, one character per cell (spaces between
 /// cells are allowed): <c>A</c>..<c>Q</c> the two dots of colours 1 to 17, <c>a</c>..<c>q</c> a cell on

@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Text;
 
+namespace PuzzleTrio.Game.Games.DotJoin;
+
+
 // The undo history in text, kept beside the saved board so a resumed level can still take back its moves.
 public sealed partial class DotJoinBoard
 {

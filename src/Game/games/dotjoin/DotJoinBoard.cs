@@ -1,3 +1,5 @@
+namespace PuzzleTrio.Game.Games.DotJoin;
+
 /// <summary>
 /// The rules of one dot-join board: pressing, dragging and releasing paths, cutting and restoring
 /// other colours, bridges, hints, reset, undo and the win check. Plain values only; every

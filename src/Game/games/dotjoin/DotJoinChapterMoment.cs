@@ -1,5 +1,11 @@
 using System.Numerics;
 using PuzzleTrio.Engine.Tweening;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.Common;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.DotJoin;
+
 
 /// <summary>
 /// The moment a chapter is completed: under the pass dialog, its stars, a sound, and the chapter

@@ -1,5 +1,8 @@
 using System.Globalization;
 
+namespace PuzzleTrio.Game.Games.DotJoin;
+
+
 /// <summary>
 /// The dot-join's own keys in the store, and the one way its values are written. The key texts
 /// stay as they are: stored data relies on them.

@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Text;
 
+namespace PuzzleTrio.Game.Games.DotJoin;
+
+
 /// <summary>
 /// One dot-join level as stored in a chapter's level file: the board size, the bridge cells and
 /// each colour's solution path (cell ids <c>x + y × size</c>, dot to dot). Plain values only, so the

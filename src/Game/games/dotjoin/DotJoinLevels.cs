@@ -1,6 +1,9 @@
 using System.Globalization;
-using Vornik.Config;
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
+
+namespace PuzzleTrio.Game.Games.DotJoin;
+
 
 /// <summary>One level ready to open: its table rows and its parsed record.</summary>
 public sealed record OpenLevel(TG00101 Row, TG001 Chapter, DotJoinLevel Level);

@@ -1,3 +1,7 @@
+using PuzzleTrio.Game.Util;
+
+namespace PuzzleTrio.Game.Games.DotJoin;
+
 /// <summary>The dot-join colours by colour id, as colour texts parsed once.</summary>
 public static class DotJoinPalette
 {

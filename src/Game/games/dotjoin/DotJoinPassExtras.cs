@@ -1,3 +1,9 @@
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.Common;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.DotJoin;
+
 /// <summary>The pass dialog's line for a dot-join win: how many moves it took, a perfect solve, a new best.</summary>
 public static class DotJoinPassExtras
 {

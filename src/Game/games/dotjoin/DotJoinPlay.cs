@@ -1,3 +1,5 @@
+namespace PuzzleTrio.Game.Games.DotJoin;
+
 /// <summary>The play screen's view of the board: counters, hint and undo, and colour symbols.</summary>
 public sealed class DotJoinPlay : Component
 {

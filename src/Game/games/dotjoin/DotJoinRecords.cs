@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Text;
-using Vornik.Config;
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Core;
+
+namespace PuzzleTrio.Game.Games.DotJoin;
+
 
 /// <summary>
 /// The player's results per level beyond the chapter records: fewest moves, and which levels

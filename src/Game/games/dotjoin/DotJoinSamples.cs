@@ -1,3 +1,5 @@
+namespace PuzzleTrio.Game.Games.DotJoin;
+
 /// <summary>Boards built in code for the check scenes, the benchmarks and the tests.</summary>
 public static class DotJoinSamples
 {

@@ -1,4 +1,8 @@
 using System.Globalization;
+using PuzzleTrio.Game.Core;
+
+namespace PuzzleTrio.Game.Games.DotJoin;
+
 
 /// <summary>
 /// The board of each level in play, kept after every change so a restart (or a later visit)

@@ -1,3 +1,5 @@
+namespace PuzzleTrio.Game.Games.DotJoin;
+
 /// <summary>What an exact count of a board's solutions found.</summary>
 public enum DotJoinVerdict
 {

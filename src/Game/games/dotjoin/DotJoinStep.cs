@@ -1,3 +1,5 @@
+namespace PuzzleTrio.Game.Games.DotJoin;
+
 /// <summary>What the player (or the play screen) asked the board to do.</summary>
 public enum DotJoinAction { Press, Enter, Release, Hint, Reset, Undo, Load }
 

@@ -1,3 +1,5 @@
+namespace PuzzleTrio.Game.Games.DotJoin;
+
 /// <summary>Text ids of the dot-join screens beyond the shared dialogs.</summary>
 public static class DotJoinText
 {

@@ -1,3 +1,8 @@
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.DotJoin;
+
 /// <summary>What a dot-join tile opens: the level left open, the catalogue once a chapter is played, else the first level.</summary>
 internal static class DotJoinTiles
 {

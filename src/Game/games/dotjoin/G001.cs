@@ -1,4 +1,9 @@
 using System.Globalization;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.DotJoin;
+
 
 /// <summary>
 /// The level catalogue page: the chapter list of one type, then a chapter's level grid. Created
@@ -69,7 +74,7 @@ public sealed class G001 : Component, IPageOfKind, ILookListener
     // Kept so that registering the back key every frame allocates nothing.
     private Action? _onBack;
 
-    protected override void Update() => UiUtils.BackListener(node, _onBack ??= OnClickReturn);
+    protected override void Update() => DialogManager.BackListener(node, _onBack ??= OnClickReturn);
 
     /// <summary>The puzzle-of-the-day page, which returns here with this page's type.</summary>
     public void OnClickDaily()

@@ -1,5 +1,10 @@
 using System.Globalization;
-using Vornik.Config;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Kit;
+using PuzzleTrio.Game.Util;
+
+namespace PuzzleTrio.Game.Games.DotJoin;
+
 
 /// <summary>One chapter button of the catalogue: name, label, levels passed, lock and price.</summary>
 public sealed class G00101 : Component, ILookListener

@@ -1,4 +1,8 @@
 using System.Globalization;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.DotJoin;
+
 
 /// <summary>One level button of the catalogue's grid: passed, next to play or locked.</summary>
 public sealed class G00102 : Component, ILookListener

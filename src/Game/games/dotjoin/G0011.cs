@@ -1,7 +1,12 @@
 using System.Collections;
 using System.Globalization;
-using Vornik.Diagnostics;
-using Vornik.Promotion;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.Common;
+using PuzzleTrio.Game.Kit;
+using PuzzleTrio.Game.Progression;
+
+namespace PuzzleTrio.Game.Games.DotJoin;
+
 
 /// <summary>
 /// The dot-join play screen: the board, the level title, moves and filled share, hint, undo,
@@ -263,7 +268,7 @@ public sealed class G0011 : Component
         // One pause at a time, also while the first still waits behind an ad.
         if (m_pause != null && !m_pause.IsDestroyed && !m_pause.IsClosing) return;
         int level = model.Lv_config?.Level ?? 0;
-        m_pause = UiUtils.ShowPause(level, () => { GoHome(); (obj as GameList)?.HideTopBtn(); }, Refresh, null);
+        m_pause = UiUtils.ShowPause(level, GoHome, Refresh, null);
         m_pause?.SetTitle("TXT_NO_10002");
     }
 

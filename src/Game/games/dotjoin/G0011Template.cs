@@ -1,3 +1,7 @@
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.DotJoin;
+
 /// <summary>Registers the dot-join screens' templates: the catalogue and the play screen.</summary>
 public static class DotJoinScreens
 {

@@ -1,3 +1,5 @@
+namespace PuzzleTrio.Game.Games.DotJoin;
+
 /// <summary>What the board component needs of the level model that holds it.</summary>
 public interface IConnectModel
 {

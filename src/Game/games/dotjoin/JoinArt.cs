@@ -1,5 +1,9 @@
 using PuzzleTrio.Engine.Rendering;
-using static Vornik.Shapes;
+using static PuzzleTrio.Game.Kit.Shapes;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.DotJoin;
+
 
 /// <summary>
 /// The dot-join cell art under "joinpips/sprites/", drawn in code. Tinted parts are painted in

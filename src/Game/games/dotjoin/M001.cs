@@ -1,5 +1,9 @@
 using System.Globalization;
-using Vornik.Config;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Progression;
+
+namespace PuzzleTrio.Game.Games.DotJoin;
+
 
 /// <summary>
 /// The level catalogue's model: the chapter and level tables and the chapter records.

@@ -1,5 +1,9 @@
 using System.Globalization;
-using Vornik.Config;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Progression;
+
+namespace PuzzleTrio.Game.Games.DotJoin;
+
 
 // How a level ends: won (ApplyWin), started again, left, or followed by the next. Each is one
 // store batch; the screen plays the record it returns.

@@ -1,3 +1,5 @@
+namespace PuzzleTrio.Game.Games.DotJoin;
+
 /// <summary>
 /// The first edition of the exact solver, kept unchanged because the puzzles of the days before the
 /// second edition were accepted by its step counts; nothing else should use it.

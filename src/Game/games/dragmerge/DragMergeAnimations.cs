@@ -1,6 +1,12 @@
 using PuzzleTrio.Engine.Rendering;
 using PuzzleTrio.Engine.Tweening;
 using EngineNode = PuzzleTrio.Engine.Node;
+using PuzzleTrio.Game.Games.Common;
+using PuzzleTrio.Game.Games.PathSearch;
+using PuzzleTrio.Game.Games.Pieces;
+
+namespace PuzzleTrio.Game.Games.DragMerge;
+
 
 /// <summary>
 /// Plays a drag-merge move's record on a board of pieces, step by step: each merge along its
@@ -48,7 +54,7 @@ public sealed class DragMergeAnimations(DragMergeAnimations.IPieces pieces)
         var blocks = pieces.Blocks;
         pieces.OnMerge(step);
         if (step.HeartDrawn) ShowHeart(step.Target);
-        var paths = Vornik.Utils.MergePaths.Find(step.Group, step.Target, M003.CONSTANT_MAP_COL);
+        var paths = PuzzleTrio.Game.Games.PathSearch.MergePaths.Find(step.Group, step.Target, M003.CONSTANT_MAP_COL);
         int longest = paths.Count > 0 ? paths[0].paths.Count : 0;
         var seq = Tweens.Sequence();
         foreach (var p in paths)

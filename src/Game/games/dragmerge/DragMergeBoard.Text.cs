@@ -1,5 +1,9 @@
 using System.Globalization;
 using System.Text;
+using PuzzleTrio.Game.Games.Common;
+
+namespace PuzzleTrio.Game.Games.DragMerge;
+
 
 // The text form of a position, drawn as on screen: five board lines with the top row first,
 // then an optional tray line starting with "|" and an optional score line. Used by fixtures

@@ -1,4 +1,8 @@
-using Vornik.GameManager;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.Common;
+
+namespace PuzzleTrio.Game.Games.DragMerge;
+
 
 /// <summary>
 /// The rules of the drag-merge game over plain values: a 5 × 5 board of numbers (index

@@ -1,4 +1,10 @@
 using EngineNode = PuzzleTrio.Engine.Node;
+using PuzzleTrio.Game.Games.Common;
+using PuzzleTrio.Game.Games.Pieces;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.DragMerge;
+
 
 /// <summary>The drag-merge game's finish panel: the shared offer over the screen's model, its largest number as a board piece.</summary>
 public sealed class DragMergeFinish : Finish
@@ -9,7 +15,7 @@ public sealed class DragMergeFinish : Finish
 
     public override int GameID => M003.GAME_ID;
 
-    private G003? Screen => node.GetComponentInParent<G003>() ?? M003.GetInstance()?.GetComponent<G003>();
+    private IDragMergeScreen? Screen => node.GetComponentInParent<IDragMergeScreen>() ?? M003.GetInstance()?.GetComponent<IDragMergeScreen>();
     private M003? Model => Screen?.Model ?? M003.GetInstance();
 
     protected override void EndGame(int number)

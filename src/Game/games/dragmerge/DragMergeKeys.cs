@@ -1,3 +1,7 @@
+using PuzzleTrio.Game.Core;
+
+namespace PuzzleTrio.Game.Games.DragMerge;
+
 /// <summary>
 /// The drag-merge game's own values in the store, under the key strings stored profiles already
 /// hold. The saved board, tray and score are the profile's (<see cref="GM"/>).

@@ -1,5 +1,9 @@
 using System.Globalization;
 using System.Text;
+using PuzzleTrio.Game.Games.Common;
+
+namespace PuzzleTrio.Game.Games.DragMerge;
+
 
 /// <summary>
 /// A drag-merge game as inputs: the board, tray and score it started from, the player's moves in

@@ -2,6 +2,13 @@ using PuzzleTrio.Engine.Rendering;
 using System.Globalization;
 using PuzzleTrio.Engine.Tweening;
 using EngineNode = PuzzleTrio.Engine.Node;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.Common;
+using PuzzleTrio.Game.Games.Pieces;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.DragMerge;
+
 
 /// <summary>
 /// A drag-merge replay on a board of its own: the game's own board pieces and tray pieces, each
@@ -40,7 +47,7 @@ public sealed class DragMergeReplayPlayer : IReplayPlayback, DragMergeAnimations
         return new DragMergeReplayPlayer(replay, replay.StartBoard(Spawn(), out _));
     }
 
-    private static SpawnTable Spawn() => SpawnTable.From(Vornik.Config.Configs.TLife3.Values, _ => true, 1);
+    private static SpawnTable Spawn() => SpawnTable.From(PuzzleTrio.Game.Core.Configs.TLife3.Values, _ => true, 1);
 
     public int MoveCount => m_replay.Moves.Count;
     public int Score => m_shownScore;

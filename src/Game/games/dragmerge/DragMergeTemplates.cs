@@ -1,4 +1,9 @@
 using EngineNode = PuzzleTrio.Engine.Node;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Promotion;
+
+namespace PuzzleTrio.Game.Games.DragMerge;
+
 
 /// <summary>Registers every template of the drag-merge game.</summary>
 public static class DragMergeTemplates
@@ -10,7 +15,7 @@ public static class DragMergeTemplates
     {
         Scenes.Register(SceneName, () =>
         {
-            Vornik.Promotion.AdManager.Install();
+            PuzzleTrio.Game.Promotion.AdManager.Install();
             new EngineNode("Main").AddComponent<Main>();
             var canvas = new EngineNode("Canvas") { SizeDelta = World.CanvasSize };
             Templates.Load(G003.TemplatePath, canvas);

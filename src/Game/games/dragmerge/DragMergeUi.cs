@@ -1,6 +1,10 @@
 using PuzzleTrio.Engine.Rendering;
-using static Vornik.Shapes;
+using static PuzzleTrio.Game.Kit.Shapes;
 using EngineNode = PuzzleTrio.Engine.Node;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.DragMerge;
+
 
 /// <summary>
 /// The drag-merge screens' look in one place: the few sprites of its own (tiles, rings, the

@@ -1,6 +1,10 @@
 using PuzzleTrio.Engine.Rendering;
 using PuzzleTrio.Engine.Tweening;
 using EngineNode = PuzzleTrio.Engine.Node;
+using PuzzleTrio.Game.Games.Pieces;
+
+namespace PuzzleTrio.Game.Games.DragMerge;
+
 
 // Dragging the first tray piece: it sits under the pointer, the cell under it and the group it
 // would merge light up (the board answers what a drop would do), and a release places it; a

@@ -2,6 +2,9 @@ using PuzzleTrio.Engine.Rendering;
 using PuzzleTrio.Engine.Tweening;
 using EngineNode = PuzzleTrio.Engine.Node;
 
+namespace PuzzleTrio.Game.Games.DragMerge;
+
+
 // The first-game guide: the centre cell, its two neighbours and the next piece sit above a
 // dimming mask with a bobbing finger until the first piece is placed.
 public sealed partial class G003

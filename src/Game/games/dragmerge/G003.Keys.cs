@@ -1,4 +1,9 @@
 using EngineNode = PuzzleTrio.Engine.Node;
+using PuzzleTrio.Game.Games.Pieces;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.DragMerge;
+
 
 // The board by keyboard or pad: the arrows move a cursor over the cells with the drop's preview
 // (what a drag there would merge), Enter drops the first tray piece there or aims the chosen prop,

@@ -1,8 +1,14 @@
-using Vornik.Promotion;
 using System.Globalization;
 using PuzzleTrio.Engine.Tweening;
-using Vornik.Diagnostics;
 using EngineNode = PuzzleTrio.Engine.Node;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
+using PuzzleTrio.Game.Games.Pieces;
+using PuzzleTrio.Game.Kit;
+using PuzzleTrio.Game.Progression;
+
+namespace PuzzleTrio.Game.Games.DragMerge;
+
 
 // Playing a move: the model resolves and saves it at once; the screen then animates its record
 // step by step (the piece's flight, each merge along its paths, each settle, the heart) and

@@ -1,4 +1,10 @@
 using EngineNode = PuzzleTrio.Engine.Node;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.Pieces;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.DragMerge;
+
 
 // The finish, result and pause panels. They all open on the popup stack, which blocks input
 // behind them and leaves them to the back key's rules; a scene without one gets the screen's own.
@@ -28,8 +34,8 @@ public sealed partial class G003
             // The game in progress stays saved: its tile resumes it where it was left.
             var gm = GM.GetInstance();
             gm.ResetConsumeCount();
+            // Going home resets the chooser, its return button too.
             Pages.GoHome();
-            (node.GetComponentInParent<GameList>() ?? World.FindObjectOfType<GameList>())?.HideTopBtn();
         };
         Action restart = () => model.Restart();
         _ = Popups;

@@ -2,6 +2,12 @@ using System.Globalization;
 using PuzzleTrio.Engine.Rendering;
 using PuzzleTrio.Engine.Tweening;
 using EngineNode = PuzzleTrio.Engine.Node;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.Pieces;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.DragMerge;
+
 
 // Props: choosing one lifts the board above the home screen's dimming; a tap on a cell flies
 // the prop there, the model clears and settles at once, and the screen plays the record.

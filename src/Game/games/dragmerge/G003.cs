@@ -1,7 +1,12 @@
 using PuzzleTrio.Engine.Rendering;
-using System.Globalization;
 using PuzzleTrio.Engine.Tweening;
 using EngineNode = PuzzleTrio.Engine.Node;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.Pieces;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.DragMerge;
+
 
 /// <summary>
 /// The drag-merge screen: builds the board and tray views from the model, turns drags and taps
@@ -9,7 +14,7 @@ using EngineNode = PuzzleTrio.Engine.Node;
 /// are refused. Its jobs sit in one file each: dragging (G003.Drag), playing a move
 /// (G003.Move), props (G003.Props), the guide (G003.Guide) and panels (G003.Panels).
 /// </summary>
-public sealed partial class G003 : Component
+public sealed partial class G003 : Component, IDragMergeScreen
 {
     public const string TemplatePath = "Prefabs/G003";
     public const int GUIDE_CELL = DragMergeBoard.GuideCell;
@@ -82,22 +87,19 @@ public sealed partial class G003 : Component
         m_adapt_body.LocalScale = new Vector3(s, s, 1);
     }
 
-    public static string FormatScore(int score) =>
-        score < 1000 ? score.ToString(CultureInfo.InvariantCulture) : string.Format(CultureInfo.InvariantCulture, "{0:0,00}", score);
-
     /// <summary>Shows the model's score at once, or counts up to <paramref name="to"/> (by default the model's score).</summary>
     public void RefreshScore(bool isAni, int? to = null)
     {
         int target = to ?? model.Score;
-        if (txt_best != null) Ui.Localize(txt_best, "TXT_NO_10003", " " + FormatScore(Math.Max(model.MaxScore, target)));
+        if (txt_best != null) Ui.Localize(txt_best, "TXT_NO_10003", " " + ScoreText.Format(Math.Max(model.MaxScore, target)));
         Tweens.Kill(txt_score);
         if (!isAni)
         {
             m_shownScore = target;
-            txt_score.text = FormatScore(target);
+            txt_score.text = ScoreText.Format(target);
             return;
         }
-        Tweens.To(() => m_shownScore, v => { m_shownScore = v; txt_score.text = FormatScore((int)MathF.Round(v)); }, target, 0.5f)
+        Tweens.To(() => m_shownScore, v => { m_shownScore = v; txt_score.text = ScoreText.Format((int)MathF.Round(v)); }, target, 0.5f)
             .SetTarget(txt_score);
     }
 

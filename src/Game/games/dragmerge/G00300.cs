@@ -1,13 +1,20 @@
-using Vornik.Promotion;
 using System.Globalization;
 using PuzzleTrio.Engine.Tweening;
-using Vornik.Diagnostics;
 using EngineNode = PuzzleTrio.Engine.Node;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
+using PuzzleTrio.Game.Games.Common;
+using PuzzleTrio.Game.Games.Pieces;
+using PuzzleTrio.Game.Kit;
+using PuzzleTrio.Game.Progression;
+
+namespace PuzzleTrio.Game.Games.DragMerge;
+
 
 /// <summary>The result panel of a finished drag-merge game: score, record, play again or go home.</summary>
 public sealed class G00300 : Component, IBackAction
 {
-    private G003? Screen => node.GetComponentInParent<G003>() ?? M003.GetInstance()?.GetComponent<G003>();
+    private IDragMergeScreen? Screen => node.GetComponentInParent<IDragMergeScreen>() ?? M003.GetInstance()?.GetComponent<IDragMergeScreen>();
 
     public const string TemplatePath = "Prefabs/G00300";
 
@@ -36,10 +43,10 @@ public sealed class G00300 : Component, IBackAction
 
     public void Load(int score, int maxScore)
     {
-        m_txt_score_value.text = G003.FormatScore(score);
+        m_txt_score_value.text = ScoreText.Format(score);
         var panel = node.Find("panel");
         if (panel != null) NewBest.Show(panel, panel.Find("txt_title"), score, maxScore);
-        Ui.Localize(m_txt_record_value, "TXT_NO_10003", " " + G003.FormatScore(maxScore));
+        Ui.Localize(m_txt_record_value, "TXT_NO_10003", " " + ScoreText.Format(maxScore));
     }
 
     private void Close()

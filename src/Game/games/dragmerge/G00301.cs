@@ -2,6 +2,10 @@ using PuzzleTrio.Engine.Rendering;
 using System.Globalization;
 using PuzzleTrio.Engine.Tweening;
 using EngineNode = PuzzleTrio.Engine.Node;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.DragMerge;
+
 
 /// <summary>A tray piece: the value the player drags onto the board.</summary>
 public sealed class G00301 : Component, IPointerDownHandler, IPointerUpHandler, IBeginDragHandler, IDragHandler, IEndDragHandler

@@ -2,6 +2,12 @@ using PuzzleTrio.Engine.Rendering;
 using System.Globalization;
 using PuzzleTrio.Engine.Tweening;
 using EngineNode = PuzzleTrio.Engine.Node;
+using PuzzleTrio.Game.Games.Common;
+using PuzzleTrio.Game.Games.Pieces;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.DragMerge;
+
 
 /// <summary>A board piece: a coloured square with its number, placed at its cell of the board.</summary>
 public sealed class G00302 : Component, IPointerClickHandler

@@ -1,6 +1,12 @@
 using PuzzleTrio.Engine.Rendering;
 using System.Globalization;
 using EngineNode = PuzzleTrio.Engine.Node;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.Pieces;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.DragMerge;
+
 
 /// <summary>Builds the drag-merge screen: score, board, tray, props, combo badge, heart, guide mask.</summary>
 public static class G003Template

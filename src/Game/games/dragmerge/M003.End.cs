@@ -1,3 +1,8 @@
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.Common;
+
+namespace PuzzleTrio.Game.Games.DragMerge;
+
 // The end of a game and what follows it: each operation one store batch, money and what it buys
 // together, each reported as a record the screen and the panels play.
 public sealed partial class M003

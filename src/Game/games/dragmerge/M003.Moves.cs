@@ -1,4 +1,8 @@
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
+
+namespace PuzzleTrio.Game.Games.DragMerge;
+
 
 // Moves: the board resolves them, this applies what they earned (profile, achievements, saved
 // game) once per move in one store batch and then raises the events in the order they happened.

@@ -1,4 +1,8 @@
-using Vornik.GameManager;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.Common;
+
+namespace PuzzleTrio.Game.Games.DragMerge;
+
 
 // The game's inputs are kept as it is played (in each move's batch), so that the best game can be
 // played again through a board; what the game shows and pays never depends on them.

@@ -1,7 +1,11 @@
 using System.Text;
 using PuzzleTrio.Engine.Services;
-using Vornik.Config;
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
+using PuzzleTrio.Game.Games.Common;
+
+namespace PuzzleTrio.Game.Games.DragMerge;
+
 
 /// <summary>
 /// The drag-merge game's model component: holds the board (<see cref="DragMergeBoard"/>, the

@@ -1,4 +1,4 @@
-namespace Vornik.Utils;
+namespace PuzzleTrio.Game.Games.PathSearch;
 
 /// <summary>
 /// A* over a <see cref="Grid"/>. The open list is a plain list kept sorted by f from largest to

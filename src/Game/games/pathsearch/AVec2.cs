@@ -1,4 +1,4 @@
-namespace Vornik.Utils;
+namespace PuzzleTrio.Game.Games.PathSearch;
 
 /// <summary>A grid position handed to the search.</summary>
 public struct AVec2(int x, int y) : IEquatable<AVec2>

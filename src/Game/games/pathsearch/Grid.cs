@@ -1,4 +1,4 @@
-namespace Vornik.Utils;
+namespace PuzzleTrio.Game.Games.PathSearch;
 
 /// <summary>
 /// A col × row grid of nodes, addressed (x, y) with x the column. Every node starts blocked;

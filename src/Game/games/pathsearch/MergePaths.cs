@@ -1,4 +1,4 @@
-namespace Vornik.Utils;
+namespace PuzzleTrio.Game.Games.PathSearch;
 
 /// <summary>An absorbed block's path to its merge target (grid steps, its own cell first), and the block's cell.</summary>
 public readonly record struct PathRDM(List<Node> paths, int index);

@@ -1,4 +1,4 @@
-namespace Vornik.Utils;
+namespace PuzzleTrio.Game.Games.PathSearch;
 
 /// <summary>One grid cell with its search marks.</summary>
 public sealed class Node(int x, int y, bool isWalk)

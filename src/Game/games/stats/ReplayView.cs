@@ -1,7 +1,15 @@
 using System.Globalization;
 using System.Numerics;
 using PuzzleTrio.Engine.Tweening;
-using Vornik.Config;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Frontend;
+using PuzzleTrio.Game.Games.Common;
+using PuzzleTrio.Game.Games.DragMerge;
+using PuzzleTrio.Game.Games.TapMerge;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.Stats;
+
 
 /// <summary>
 /// Watches a kept game of either merge game: it plays the replay's moves through a board of its

@@ -1,7 +1,15 @@
 using System.Globalization;
 using System.Numerics;
-using Vornik.Config;
-using Vornik.GameManager;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Frontend;
+using PuzzleTrio.Game.Games.Common;
+using PuzzleTrio.Game.Games.DotJoin;
+using PuzzleTrio.Game.Games.DragMerge;
+using PuzzleTrio.Game.Games.TapMerge;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.Stats;
+
 
 /// <summary>
 /// The statistics page, opened from the home screen on the popup stack: per merge game the last

@@ -1,4 +1,8 @@
 using System.Numerics;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.Stats;
+
 
 /// <summary>Builds the statistics page.</summary>
 public static class StatsTemplates

@@ -1,3 +1,7 @@
+using PuzzleTrio.Game.Games.Common;
+
+namespace PuzzleTrio.Game.Games.Stats;
+
 /// <summary>Text ids of the statistics page (rows of the language table).</summary>
 public static class StatsText
 {

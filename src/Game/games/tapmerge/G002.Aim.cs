@@ -1,4 +1,7 @@
 using PuzzleTrio.Engine.Hosting;
+
+namespace PuzzleTrio.Game.Games.TapMerge;
+
 /// <summary>
 /// Aiming: the pointer becomes a column in one step, through the board's own space for the play
 /// area and the pads row's space for the launch pads; the column under it is highlighted with the

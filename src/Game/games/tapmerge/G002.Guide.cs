@@ -1,4 +1,8 @@
 using PuzzleTrio.Engine.Tweening;
+using PuzzleTrio.Game.Core;
+
+namespace PuzzleTrio.Game.Games.TapMerge;
+
 
 /// <summary>
 /// The first game's guide: the first shots go to columns 2, 2 and 3 whatever the player aims at,

@@ -1,3 +1,7 @@
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.TapMerge;
+
 /// <summary>
 /// The board by keyboard or pad: 1 to 5 shoot into that column, the arrows move the aim over the
 /// launch pads, Space or Enter shoot where it aims. Each is the same shot a tap makes.

@@ -1,5 +1,11 @@
 using PuzzleTrio.Engine.Tweening;
 using System.Globalization;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.Common;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.TapMerge;
+
 
 /// <summary>
 /// What opens over the board, all through the popup stack: the finish panel at the end and the
@@ -17,7 +23,11 @@ public sealed partial class G002
 
     private void OpenFinish()
     {
-        if (TapMergeFinish.OpenFor(model.GetMapMaxNumber())) return;
+        // The panel may outlive the screen (it went home behind it): a continue then buys nothing.
+        if (TapMergeFinish.OpenFor(model.GetMapMaxNumber(),
+                price => !node.IsDestroyed && !ContinueForDiamonds(price).Refused,
+                () => { if (!node.IsDestroyed) ContinueForVideo(); }))
+            return;
         // Without the finish panel the game goes straight to its result.
         G00200.Open(model.Score, model.MaxScore);
     }
@@ -95,8 +105,8 @@ public sealed partial class G002
             model.IsPuase = false;
             model.IsStart = false;
             GM.GetInstance().ResetConsumeCount();
+            // Going home resets the chooser, its return button too.
             Pages.GoHome();
-            World.FindObjectOfType<GameList>()?.HideTopBtn();
         }
         void Restart()
         {
@@ -118,16 +128,8 @@ public sealed partial class G002
     // The pause dialog closes itself before it calls back; one still open when a new game starts is closed here.
     private void CloseOwnPause()
     {
-        if (PauseDialogOpen) ClosePopup(m_pauseDialog!);
+        if (PauseDialogOpen) TapMergePanels.ClosePopup(m_pauseDialog!);
         m_pauseDialog = null;
-    }
-
-    /// <summary>Closes a popup of this game: off the popup stack, or destroyed when it is not on one.</summary>
-    internal static void ClosePopup(Node panel)
-    {
-        var dm = DialogManager.Instance;
-        if (dm != null && !dm.IsDestroyed && dm.Contains(panel)) dm.Close(panel);
-        else if (!panel.IsDestroyed) Node.Destroy(panel);
     }
 
     // A player who switches windows must not come back to a lost game.

@@ -1,6 +1,10 @@
-using Vornik.Utils;
 using System.Globalization;
 using PuzzleTrio.Engine.Tweening;
+using PuzzleTrio.Game.Games.Pieces;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.TapMerge;
+
 
 /// <summary>
 /// A shot as the player sees it: the model decides the whole shot at the tap, then its record

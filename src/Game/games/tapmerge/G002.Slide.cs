@@ -1,5 +1,10 @@
 using PuzzleTrio.Engine.Tweening;
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
+using PuzzleTrio.Game.Games.Pieces;
+
+namespace PuzzleTrio.Game.Games.TapMerge;
+
 
 /// <summary>
 /// The board's slide: it creeps down once play began, shots and merges push it back up (never

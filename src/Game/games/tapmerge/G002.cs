@@ -1,6 +1,11 @@
 using PuzzleTrio.Engine.Hosting;
-using System.Globalization;
 using PuzzleTrio.Engine.Tweening;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.Pieces;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.TapMerge;
+
 
 /// <summary>
 /// The tap-merge screen: the board hanging from the top and sliding down, the launch pads and the
@@ -163,7 +168,7 @@ public sealed partial class G002 : Component
     {
         DropQueuedShot();
         // A pause that outlives the board (it waited behind an ad while the player went home) goes with it.
-        if (PauseDialogOpen && m_pauseDialog!.GetComponent<Pause>() is { IsClosing: false }) ClosePopup(m_pauseDialog);
+        if (PauseDialogOpen && m_pauseDialog!.GetComponent<Pause>() is { IsClosing: false }) TapMergePanels.ClosePopup(m_pauseDialog);
         m_pauseDialog = null;
     }
 
@@ -251,9 +256,6 @@ public sealed partial class G002 : Component
 
     private void RefreshBest()
     {
-        if (txt_best != null) txt_best.text = Language.GetText("TXT_NO_10003") + " " + FormatScore(m_shownBest);
+        if (txt_best != null) txt_best.text = Language.GetText("TXT_NO_10003") + " " + ScoreText.Format(m_shownBest);
     }
-
-    public static string FormatScore(int score) =>
-        score < 1000 ? score.ToString(CultureInfo.InvariantCulture) : string.Format(CultureInfo.InvariantCulture, "{0:0,00}", score);
 }

@@ -1,5 +1,12 @@
-using Vornik.Promotion;
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
+using PuzzleTrio.Game.Games.Common;
+using PuzzleTrio.Game.Games.Pieces;
+using PuzzleTrio.Game.Kit;
+using PuzzleTrio.Game.Progression;
+
+namespace PuzzleTrio.Game.Games.TapMerge;
+
 
 /// <summary>The result panel after a tap-merge game: the score, the record, play again, home, a video for diamonds.</summary>
 public sealed class G00200 : Component, IBackAction
@@ -72,7 +79,7 @@ public sealed class G00200 : Component, IBackAction
     public void Load(int score, int maxScore)
     {
         m_maxScore = maxScore;
-        if (m_txt_score_value != null) m_txt_score_value.text = G002.FormatScore(score);
+        if (m_txt_score_value != null) m_txt_score_value.text = ScoreText.Format(score);
         NewBest.Show(node, node.Find("title"), score, maxScore);
         RefreshRecord();
         Language.GetInstance().RemoveEvent(RefreshRecord);
@@ -81,7 +88,7 @@ public sealed class G00200 : Component, IBackAction
 
     private void RefreshRecord()
     {
-        if (m_txt_record_value != null) m_txt_record_value.text = Language.GetText("TXT_NO_10003") + " " + G002.FormatScore(m_maxScore);
+        if (m_txt_record_value != null) m_txt_record_value.text = Language.GetText("TXT_NO_10003") + " " + ScoreText.Format(m_maxScore);
     }
 
     public void OnClickAgain()
@@ -120,7 +127,7 @@ public sealed class G00200 : Component, IBackAction
         });
     }
 
-    private void Close() => G002.ClosePopup(node);
+    private void Close() => TapMergePanels.ClosePopup(node);
 }
 
 /// <summary>Builds the result panel in the look of the home screen's dialogs.</summary>

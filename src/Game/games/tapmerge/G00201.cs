@@ -1,6 +1,13 @@
 using System.Globalization;
 using System.Numerics;
 using PuzzleTrio.Engine.Tweening;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
+using PuzzleTrio.Game.Games.Common;
+using PuzzleTrio.Game.Games.Pieces;
+
+namespace PuzzleTrio.Game.Games.TapMerge;
+
 
 /// <summary>A block of the tap-merge board: a coloured tile with its number, pooled by the screen.</summary>
 public sealed class G00201 : Component, IFocusable, IPointerClickHandler
@@ -164,7 +171,7 @@ public sealed class G00201Pool : ViewPool<G00201>
     protected override G00201? Make(Node parent)
     {
         var block = Templates.Load(G00201.TEMPLATE, parent)?.GetComponent<G00201>();
-        if (block == null) Vornik.Diagnostics.Debugger.LogError($"G00201Pool no block view at {G00201.TEMPLATE}");
+        if (block == null) PuzzleTrio.Game.Diagnostics.Debugger.LogError($"G00201Pool no block view at {G00201.TEMPLATE}");
         return block;
     }
 

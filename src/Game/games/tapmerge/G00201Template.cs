@@ -1,3 +1,5 @@
+namespace PuzzleTrio.Game.Games.TapMerge;
+
 /// <summary>Builds the block view and its score pop-up.</summary>
 public static class G00201Template
 {

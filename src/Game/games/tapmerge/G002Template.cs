@@ -1,4 +1,9 @@
 using System.Globalization;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.TapMerge;
+
 
 /// <summary>Passes pointer events of a node to whoever listens.</summary>
 public sealed class G002Touch : Component, IPointerDownHandler, IPointerUpHandler, IDragHandler, IPointerClickHandler
@@ -124,7 +129,7 @@ public static class G002Template
         }
         // The props only say "Coming soon!" when used, so the row wears the home screen's "Soon" tag.
         // Towards the left, clear of the tag that hangs under the top bar's "+" right above the row.
-        HomeTemplates.SoonTag(holder, new Vector2(-56, 42));
+        UiBits.SoonTag(holder, new Vector2(-56, 42));
         screen.m_pannel_props = props;
 
         // The same round glyph button as the home screen's back and settings buttons.

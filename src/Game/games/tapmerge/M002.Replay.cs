@@ -1,5 +1,9 @@
 using PuzzleTrio.Engine.Services;
-using Vornik.Config;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.Common;
+
+namespace PuzzleTrio.Game.Games.TapMerge;
+
 
 // The game's inputs are kept as it is played (in each move's batch), so that the best game can be
 // played again through a board; what the game shows and pays never depends on them.

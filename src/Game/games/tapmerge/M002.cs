@@ -1,8 +1,12 @@
 using PuzzleTrio.Engine;
 using System.Globalization;
 using PuzzleTrio.Engine.Services;
-using Vornik.Config;
-using Vornik.Diagnostics;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
+using PuzzleTrio.Game.Games.Common;
+
+namespace PuzzleTrio.Game.Games.TapMerge;
+
 
 /// <summary>
 /// Rules and state of the tap-merge game: a 7 × 5 board of powers of two hanging from the top,

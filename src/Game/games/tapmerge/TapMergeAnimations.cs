@@ -1,5 +1,9 @@
-using Vornik.Utils;
 using PuzzleTrio.Engine.Tweening;
+using PuzzleTrio.Game.Games.Common;
+using PuzzleTrio.Game.Games.PathSearch;
+
+namespace PuzzleTrio.Game.Games.TapMerge;
+
 
 /// <summary>
 /// Turns a tap-merge shot's record into tweens on the board's blocks: the flight, each merge

@@ -1,6 +1,11 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using PuzzleTrio.Engine.Services;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.Common;
+
+namespace PuzzleTrio.Game.Games.TapMerge;
+
 
 /// <summary>
 /// The rules of the tap-merge game over plain values: a 7 × 5 board of powers of two hanging

@@ -1,3 +1,9 @@
+using PuzzleTrio.Game.Games.Common;
+using PuzzleTrio.Game.Games.Pieces;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.TapMerge;
+
 /// <summary>The tap-merge game's finish panel: the shared offer over the game's model, its largest number as a block.</summary>
 public sealed class TapMergeFinish : Finish
 {
@@ -7,22 +13,27 @@ public sealed class TapMergeFinish : Finish
 
     public override int GameID => M002.GAME_ID;
 
+    // The screen's continues, handed over when it opens the panel, so the panel never names the screen.
+    private Func<int, bool>? m_continueForDiamonds;
+    private Action? m_continueForVideo;
+
     /// <summary>
     /// Opens the finish panel over the tap-merge screen, which has no panel layer of its own:
-    /// through the popup stack, back key ignored. False when it cannot be shown.
+    /// through the popup stack, back key ignored. The screen passes how it plays a paid and a
+    /// watched continue (none: the offer buys nothing). False when it cannot be shown.
     /// </summary>
-    public static bool OpenFor(int number)
+    public static bool OpenFor(int number, Func<int, bool>? continueForDiamonds = null, Action? continueForVideo = null)
     {
         var panel = UiUtils.ShowDialog(TemplatePath, isIgnoreBack: true);
         var finish = panel?.GetComponent<TapMergeFinish>();
         if (finish == null) return false;
         // The popup stack dims the screen itself.
         panel!.Find("mask")?.SetActive(false);
+        finish.m_continueForDiamonds = continueForDiamonds;
+        finish.m_continueForVideo = continueForVideo;
         finish.Load(number);
         return true;
     }
-
-    private static G002? Screen => M002.GetInstance()?.GetComponent<G002>();
 
     protected override void EndGame(int number)
     {
@@ -32,9 +43,9 @@ public sealed class TapMergeFinish : Finish
 
     protected override void ShowNumber(int number) => m_g00201?.setNum(number);
 
-    protected override bool ContinueForDiamonds(int price) => Screen?.ContinueForDiamonds(price) is { Refused: false };
+    protected override bool ContinueForDiamonds(int price) => m_continueForDiamonds?.Invoke(price) == true;
 
-    protected override void ContinueForVideo() => Screen?.ContinueForVideo();
+    protected override void ContinueForVideo() => m_continueForVideo?.Invoke();
 
     protected override void ShowResult()
     {
@@ -42,7 +53,7 @@ public sealed class TapMergeFinish : Finish
         if (tapMerge != null) G00200.Open(tapMerge.Score, tapMerge.MaxScore);
     }
 
-    protected override void ClosePanel() => G002.ClosePopup(node);
+    protected override void ClosePanel() => TapMergePanels.ClosePopup(node);
 
     public static Node Build(Node? parent) => FinishTemplate.Build<TapMergeFinish>(parent, (panel, finish) =>
     {

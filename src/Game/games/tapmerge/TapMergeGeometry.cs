@@ -1,3 +1,5 @@
+namespace PuzzleTrio.Game.Games.TapMerge;
+
 /// <summary>
 /// Distances of the tap-merge play area in board units (one cell is 110), shared by the screen
 /// and the bot so both end a game at the same place.

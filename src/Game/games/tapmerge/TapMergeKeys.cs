@@ -1,3 +1,7 @@
+using PuzzleTrio.Game.Core;
+
+namespace PuzzleTrio.Game.Games.TapMerge;
+
 /// <summary>
 /// The tap-merge game's own values in the store, under the key strings stored profiles already
 /// hold. The saved board, next block, board offset and score are the profile's (<see cref="GM"/>).

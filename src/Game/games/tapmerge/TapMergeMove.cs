@@ -1,4 +1,8 @@
 using System.Text;
+using PuzzleTrio.Game.Games.Common;
+
+namespace PuzzleTrio.Game.Games.TapMerge;
+
 
 /// <summary>What kind of thing happened in one step of a tap-merge move.</summary>
 public enum TapMergeStepKind

@@ -1,5 +1,10 @@
 using System.Globalization;
 using System.Text;
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Games.Common;
+
+namespace PuzzleTrio.Game.Games.TapMerge;
+
 
 /// <summary>
 /// A tap-merge game as inputs: the board, next block, coin and score it started from, the

@@ -1,6 +1,11 @@
 using System.Globalization;
 using PuzzleTrio.Engine.Rendering;
 using PuzzleTrio.Engine.Tweening;
+using PuzzleTrio.Game.Games.Common;
+using PuzzleTrio.Game.Kit;
+
+namespace PuzzleTrio.Game.Games.TapMerge;
+
 
 /// <summary>
 /// A tap-merge replay on a board of its own: the game's own blocks, each shot flown from its pad

@@ -1,3 +1,10 @@
+using PuzzleTrio.Game.Core;
+using PuzzleTrio.Game.Diagnostics;
+using PuzzleTrio.Game.Frontend;
+using PuzzleTrio.Game.Promotion;
+
+namespace PuzzleTrio.Game.Games.TapMerge;
+
 /// <summary>Registers every template of the tap-merge game.</summary>
 public static class TapMergeTemplates
 {
@@ -8,12 +15,12 @@ public static class TapMergeTemplates
     {
         Scenes.Register(SCENE, () =>
         {
-            Vornik.Promotion.AdManager.Install();
+            PuzzleTrio.Game.Promotion.AdManager.Install();
             new Node("Main").AddComponent<Main>();
-            new Node("OrvelHelper").AddComponent<Vornik.Diagnostics.OrvelHelper>();
+            new Node("OrvelHelper").AddComponent<PuzzleTrio.Game.Diagnostics.OrvelHelper>();
             var canvas = new Node("Canvas") { SizeDelta = World.CanvasSize };
             Templates.Load(G002.TEMPLATE, canvas);
-            Vornik.FrontEnd.Install(canvas);
+            PuzzleTrio.Game.Frontend.FrontEnd.Install(canvas);
         });
         Templates.Register(G00201.TEMPLATE, G00201Template.BuildBlock);
         Templates.Register(G00201.SCORE_TEMPLATE, G00201Template.BuildScore);

@@ -1,6 +1,9 @@
 using System.Globalization;
 using System.Text;
 
+namespace PuzzleTrio.Game.Games.TapMerge;
+
+
 /// <summary>
 /// The text form of a tap-merge board: one line per row from the top row down, cells separated
 /// by spaces, "." for an empty cell, then an optional line "next 4 score 120" (with "coin 31" and
