@@ -18,7 +18,10 @@ game=$1; shift
 here=$(cd "$(dirname "$0")" && pwd)
 if [ $# -eq 0 ]; then
   set --
-  for f in "$here"/*.txt; do grep -q '^section' "$f" && grep -q '^quit' "$f" && set -- "$@" "$(basename "$f" .txt)"; done
+  for f in "$here"/*.txt; do
+    case $f in *@*) continue ;; esac # a scenario's variant for one scale, played in its place
+    grep -q '^section' "$f" && grep -q '^quit' "$f" && set -- "$@" "$(basename "$f" .txt)"
+  done
 fi
 out=$(mktemp -d /tmp/frames-table.XXXXXX)
 trap 'rm -rf "$out"' EXIT
@@ -26,7 +29,15 @@ for size in $sizes; do
   window=${size%@*} extra=
   [ "$size" != "$window" ] && extra="--scale ${size#*@}"
   for scenario in "$@"; do
-    "$here/run.sh" -n "$runs" -w "$window" -x "$extra" -l "$out/logs/$scenario.$size" "$scenario" "$game" > "$out/$scenario.$size" || echo "$scenario at $size failed" >&2
+    # NAME@SCALE.txt plays NAME at that interface scale, where the home list and dialogs are laid out larger.
+    # Elsewhere only a script marked "any scale" (it taps nothing the scale moves) is played as it is.
+    played=$scenario
+    if [ -n "$extra" ]; then
+      if [ -f "$here/$scenario@${size#*@}.txt" ]; then played=$scenario@${size#*@}
+      elif ! grep -q '^# .*any scale' "$here/$scenario.txt"; then echo "$scenario is not played at $size (no $scenario@${size#*@}.txt)" >&2; continue
+      fi
+    fi
+    "$here/run.sh" -n "$runs" -w "$window" -x "$extra" -l "$out/logs/$scenario.$size" "$played" "$game" > "$out/$scenario.$size" || echo "$scenario at $size failed" >&2
   done
 done
 python3 - "$out" <<'PY'

@@ -27,6 +27,7 @@ if [ "$scenario" = all ]; then
     # Scripts for real-time runs go on under the mouse after their last line: only those that end
     # with quit are measured here.
     grep -q '^quit' "$f" || continue
+    case $f in *@*) continue ;; esac # a variant for one interface scale
     n=$(basename "$f" .txt); echo "### $n"
     if [ -n "$pace" ]; then "$0" -n "$pairs" -w "$window" -x "$extra" "$n" "$a" ${b:+"$b"}; else "$0" -n "$pairs" -f -w "$window" -x "$extra" "$n" "$a" ${b:+"$b"}; fi
   done
