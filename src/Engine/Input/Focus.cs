@@ -123,9 +123,10 @@ public static class Focus
     {
         if (c.IsDestroyed || !c.isActiveAndEnabled || !c.node.ActiveInHierarchy || c is not IFocusable { CanFocus: true }) return false;
         var centre = CentreOf(c.node);
-        if (MathF.Abs(centre.X) > World.CanvasSize.X / 2 || MathF.Abs(centre.Y) > World.CanvasSize.Y / 2) return false;
-        if (TakesPress(DrawList.RaycastBuilt(centre)) == c.node) return true;
-        // Scrolled out of its list's view: live while the list is, and scrolled in when focused.
+        bool onCanvas = MathF.Abs(centre.X) <= World.CanvasSize.X / 2 && MathF.Abs(centre.Y) <= World.CanvasSize.Y / 2;
+        if (onCanvas && TakesPress(DrawList.RaycastBuilt(centre)) == c.node) return true;
+        // Scrolled out of its list's view (even past the canvas's edge): live while the list is, and
+        // scrolled in when focused.
         return ScrollOf(c.node) is { } scroll && IsUnder(DrawList.RaycastBuilt(CentreOf(scroll.node)), scroll.node);
     }
 

@@ -193,6 +193,37 @@ public class FocusScrollTests
         Assert.Equal("row0", Focus.CurrentNode?.Name);
         Assert.Equal(0, scroll.Offset, 3);
     }
+
+    [Fact]
+    public void Tab_reaches_a_row_scrolled_out_past_the_canvas_edge()
+    {
+        using var host = HeadlessHost.Create(persist: false);
+        DragScroll scroll = null!;
+        Scenes.Register("T", () =>
+        {
+            // The view sits on the canvas's bottom edge: its later rows lie below the canvas, as a grown
+            // chooser's last tiles do.
+            var view = new Node("view") { SizeDelta = new Vector2(300, 250), AnchoredPosition = new Vector2(0, -640 + 125) };
+            view.AddComponent<Image>().color = new Color(1, 1, 1, 0.1f);
+            view.AddComponent<RectMask>();
+            var content = new Node("content", view) { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero };
+            for (int i = 0; i < 6; i++)
+            {
+                var row = new Node("row" + i, content) { AnchorMin = new Vector2(0.5f, 1), AnchorMax = new Vector2(0.5f, 1), SizeDelta = new Vector2(280, 90), AnchoredPosition = new Vector2(0, -50 - 100 * i) };
+                row.AddComponent<Image>();
+                row.AddComponent<Button>();
+            }
+            scroll = view.AddComponent<DragScroll>();
+            scroll.content = content;
+            scroll.ContentHeight = 600;
+        });
+        host.Start("T");
+        host.Frame();
+        Assert.Equal(6, Focus.LiveControls().Count);
+        host.Keys(Keys.Tab, Keys.Tab, Keys.Tab, Keys.Tab, Keys.Tab, Keys.Tab);
+        Assert.Equal("row5", Focus.CurrentNode?.Name);
+        Assert.True(scroll.Offset > 0);
+    }
 }
 
 public class PadTests
