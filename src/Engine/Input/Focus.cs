@@ -181,13 +181,30 @@ public static class Focus
 
     private static int ReadingOrder(Component a, Component b)
     {
-        var ra = CanvasBounds(a.node);
-        var rb = CanvasBounds(b.node);
+        var (ra, ta) = OrderBox(a.node);
+        var (rb, tb) = OrderBox(b.node);
         // One row when their middles are closer than half the lower one's height.
         float tol = MathF.Min(ra.Height, rb.Height) / 2;
         float ya = ra.Center.Y, yb = rb.Center.Y;
         if (MathF.Abs(ya - yb) > tol) return yb.CompareTo(ya);
-        return ra.Center.X.CompareTo(rb.Center.X);
+        int across = ra.Center.X.CompareTo(rb.Center.X);
+        return across != 0 ? across : tb.CompareTo(ta);
+    }
+
+    // Where a control stands in reading order: one scrolled out of its list counts at the list's
+    // nearer edge, so the list's rows come one after another before what lies below the list.
+    // Also gives its true height on the canvas, which orders the rows held at one edge.
+    private static (Rect Box, float TrueY) OrderBox(Node n)
+    {
+        var r = CanvasBounds(n);
+        float y = r.Center.Y;
+        if (ScrollOf(n) is { } scroll)
+        {
+            var view = CanvasBounds(scroll.node);
+            float held = Math.Clamp(y, view.Y, view.YMax);
+            if (held != y) r = new Rect(r.X, held - r.Height / 2, r.Width, r.Height);
+        }
+        return (r, y);
     }
 
     /// <summary>One frame of keys, after the screens had theirs; the host calls this before drawing.</summary>

@@ -201,27 +201,34 @@ public class FocusScrollTests
         DragScroll scroll = null!;
         Scenes.Register("T", () =>
         {
-            // The view sits on the canvas's bottom edge: its later rows lie below the canvas, as a grown
-            // chooser's last tiles do.
-            var view = new Node("view") { SizeDelta = new Vector2(300, 250), AnchoredPosition = new Vector2(0, -640 + 125) };
+            // The view sits just above a bar at the canvas's foot: its later rows lie under the bar and
+            // past the canvas's edge, as a grown chooser's last tiles do.
+            var view = new Node("view") { SizeDelta = new Vector2(300, 200), AnchoredPosition = new Vector2(0, -415) };
+            var bar = new Node("bar") { SizeDelta = new Vector2(120, 60), AnchoredPosition = new Vector2(0, -600) };
+            bar.AddComponent<Image>();
+            bar.AddComponent<Button>();
             view.AddComponent<Image>().color = new Color(1, 1, 1, 0.1f);
             view.AddComponent<RectMask>();
             var content = new Node("content", view) { AnchorMin = Vector2.Zero, AnchorMax = Vector2.One, SizeDelta = Vector2.Zero };
             for (int i = 0; i < 6; i++)
             {
-                var row = new Node("row" + i, content) { AnchorMin = new Vector2(0.5f, 1), AnchorMax = new Vector2(0.5f, 1), SizeDelta = new Vector2(280, 90), AnchoredPosition = new Vector2(0, -50 - 100 * i) };
+                var row = new Node("row" + i, content) { AnchorMin = new Vector2(0.5f, 1), AnchorMax = new Vector2(0.5f, 1), SizeDelta = new Vector2(280, 290), AnchoredPosition = new Vector2(0, -150 - 300 * i) };
                 row.AddComponent<Image>();
                 row.AddComponent<Button>();
             }
             scroll = view.AddComponent<DragScroll>();
             scroll.content = content;
-            scroll.ContentHeight = 600;
+            scroll.ContentHeight = 1800;
         });
         host.Start("T");
         host.Frame();
-        Assert.Equal(6, Focus.LiveControls().Count);
-        host.Keys(Keys.Tab, Keys.Tab, Keys.Tab, Keys.Tab, Keys.Tab, Keys.Tab);
-        Assert.Equal("row5", Focus.CurrentNode?.Name);
+        Assert.Equal(7, Focus.LiveControls().Count);
+        // Row by row, each scrolled in on its turn, and only then the bar below the list.
+        foreach (var name in new[] { "row0", "row1", "row2", "row3", "row4", "row5", "bar" })
+        {
+            host.Key(Keys.Tab);
+            Assert.Equal(name, Focus.CurrentNode?.Name);
+        }
         Assert.True(scroll.Offset > 0);
     }
 }
