@@ -26,6 +26,7 @@ public sealed class ToastManager : Component
     private bool m_laidOutOpening;
     private (Vector2 Min, Vector2 Max) m_laidOutBounds;
     private float m_laidOutScale = -1;
+    private float m_laidOutControls;
 
     private static readonly RunSlot<ToastManager?> s_instanceSlot = new();
     private static ToastManager? s_instance { get => s_instanceSlot.Value; set => s_instanceSlot.Value = value; }
@@ -102,6 +103,7 @@ public sealed class ToastManager : Component
         m_laidOutOpening = m_laidOutOver != null && dm!.IsOpening(m_laidOutOver);
         m_laidOutBounds = m_laidOutOver != null ? Bounds(m_laidOutOver) : default;
         m_laidOutScale = Text.InterfaceScale;
+        m_laidOutControls = m_laidOutOver != null ? ControlsSignature(m_laidOutOver) : 0;
         var (baseY, slots, x) = StackBase();
         var popup = m_laidOutOver;
         var controls = popup != null && m_parent != null ? Controls(popup, dm!.RestPosition(popup)).ToList() : null;
@@ -139,7 +141,8 @@ public sealed class ToastManager : Component
         if (!ReferenceEquals(top, m_laidOutOver) || (m_laidOutOpening && top != null && !dm!.IsOpening(top)))
             ToastMove(Style.ToastMoveTime);
         // It jumped to its new shape, so the toasts jump with it rather than slide across its buttons.
-        else if (top != null && !m_laidOutOpening && !dm!.IsOpening(top) && Moved(Bounds(top), m_laidOutBounds))
+        else if (top != null && !m_laidOutOpening && !dm!.IsOpening(top)
+                 && (Moved(Bounds(top), m_laidOutBounds) || ControlsSignature(top) != m_laidOutControls))
             ToastMove(0);
     }
 
@@ -148,6 +151,14 @@ public sealed class ToastManager : Component
     {
         var r = popup.LocalRect;
         return (popup.LocalToCanvasPoint(new Vector2(r.X, r.Y)), popup.LocalToCanvasPoint(new Vector2(r.X + r.Width, r.Y + r.Height)));
+    }
+
+    // Where the popup's controls stand: a list scrolled under the toasts moves its buttons, not the popup.
+    private float ControlsSignature(Node popup)
+    {
+        float sum = 0;
+        foreach (var c in Controls(popup, DialogManager.Instance!.RestPosition(popup))) sum += c.MinX + 3 * c.MinY + 7 * c.MaxY;
+        return MathF.Round(sum, 1);
     }
 
     private static bool Moved((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>

@@ -110,6 +110,32 @@ public class ToastAndEffectTests
     }
 
     [Fact]
+    public void Toasts_keep_clear_of_the_settings_buttons_in_the_frame_each_text_size_step_re_lays_it()
+    {
+        using var host = FrontHost.Boot();
+        for (int i = 0; i < 2; i++) { ToastManager.Show("before " + i); host.Frames(3); }
+        Setting.Show();
+        host.Run(0.5f);
+        var d = FrontHost.Dm.Top!;
+        foreach (var step in new[] { "btnScaleUp", "btnScaleUp", "btnScaleUp", "btnScaleUp", "btnScaleDown", "btnScaleDown", "btnScaleDown" })
+        {
+            host.Tap(d.Find(step)!.Path);
+            host.Frames(1);
+            // A toast with no clear place left gives way; none may lie over a control meanwhile.
+            foreach (var toast in Toasts().Where(t => t.ActiveInHierarchy && t.GetComponent<Image>()!.alpha > 0.05f))
+            {
+                var s = Span(toast);
+                foreach (var button in d.GetComponentsInChildren<Button>().Where(b => b.node.ActiveInHierarchy))
+                {
+                    var b = Span(button.node);
+                    bool covers = s.Min.X + 1 < b.Max.X && b.Min.X < s.Max.X - 1 && s.Min.Y + 1 < b.Max.Y && b.Min.Y < s.Max.Y - 1;
+                    Assert.False(covers, $"after {step} at {Text.InterfaceScale:0.##}: the toast {s} covers {button.node.Name} {b}");
+                }
+            }
+        }
+    }
+
+    [Fact]
     public void The_same_message_again_replaces_the_one_showing()
     {
         using var host = FrontHost.Boot();

@@ -232,8 +232,10 @@ public sealed partial class Exploration
                 // One sliding clear is on its way; where it comes to rest is checked after the next input.
                 if (toast is Toast { Moving: true }) continue;
                 var tr = Rect(toast.node);
+                // Edges that meet are not a toast lying over a button: a pixel of overlap is.
+                var inner = (tr.Min + Vector2.One, tr.Max - Vector2.One);
                 foreach (var b in top.GetComponentsInChildren<Button>())
-                    if (b.interactable && b.node.ActiveInHierarchy && Shown(b.node) && Overlaps(tr, Rect(b.node)))
+                    if (b.interactable && b.node.ActiveInHierarchy && Shown(b.node) && Overlaps(inner, Rect(b.node)))
                     {
                         var br = Rect(b.node);
                         Fault("stale_popups", $"a toast from before {top.Path} opened lies over its button {b.node.Path} (toast {tr.Min}-{tr.Max}, button {br.Min}-{br.Max})");
