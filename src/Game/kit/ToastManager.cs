@@ -107,24 +107,31 @@ public sealed class ToastManager : Component
         var (baseY, slots, x) = StackBase();
         var popup = m_laidOutOver;
         var controls = popup != null && m_parent != null ? Controls(popup, dm!.RestPosition(popup)).ToList() : null;
+        // At rest, also where its controls stand now (a grown corner button may stand off its rest place).
+        var standing = popup != null && m_parent != null && !dm!.IsOpening(popup) ? Standing(popup).ToList() : null;
         var toasts = ToastList.ToList();
+        // The places are worked out in canvas pixels from the layer's anchor, which a larger text size grows.
+        float k = m_parent != null ? AnchorScale(m_parent) : 1;
         for (int i = 0; i < toasts.Count; i++)
         {
             var t = toasts[i];
-            float h = t.image?.node.Height ?? t.node.Height, w = t.image?.node.Width ?? t.node.Width;
+            var (w, h) = Drawn(t);
             float y = baseY + (i + 1) * (h + ToastGap);
             // An older toast with no room left beside a popup gives way to the newer ones, and so does
             // one whose place would still cover a control; when the popup jumped to a new shape (time 0)
             // it goes at once, as it cannot slide off its buttons.
-            if (i >= slots || (time <= 0 && t.Hurried) || Covers(controls, x, y, w, h)) { if (time <= 0) t.Drop(); else t.Hurry(); continue; }
-            t.MoveTo(x, y, time);
+            if (i >= slots || (time <= 0 && t.Hurried) || Covers(controls, x, y, w, h) || Covers(standing, x, y, w, h)) { if (time <= 0) t.Drop(); else t.Hurry(); continue; }
+            t.MoveTo(x / k, y / k, time);
         }
     }
+
+    private static float AnchorScale(Node anchor) =>
+        MathF.Max(1e-3f, (anchor.LocalToCanvasPoint(Vector2.UnitY) - anchor.LocalToCanvasPoint(Vector2.Zero)).Length());
 
     private bool Covers(List<(float MinX, float MinY, float MaxX, float MaxY)>? controls, float x, float y, float w, float h)
     {
         if (controls == null || m_parent == null) return false;
-        var c = m_parent.LocalToCanvasPoint(new Vector2(x, y));
+        var c = m_parent.LocalToCanvasPoint(Vector2.Zero) + new Vector2(x, y);
         return controls.Any(r => r.MinX < c.X + w / 2 && r.MaxX > c.X - w / 2 && r.MinY < c.Y + h / 2 && r.MaxY > c.Y - h / 2);
     }
 
@@ -173,7 +180,7 @@ public sealed class ToastManager : Component
         var dm = DialogManager.Instance;
         var popup = dm?.Top;
         if (dm == null || popup == null || m_parent == null || ToastList.Count == 0) return (0, MostOnScreen, 0);
-        float h = ToastList[0].image?.node.Height ?? ToastList[0].node.Height;
+        float h = Drawn(ToastList[0]).H;
         float step = h + ToastGap;
         var (low, high) = Extent(popup);
         // Where the popup comes to rest (scale 1, the end of its slide), so its pop-in or slide
@@ -207,7 +214,7 @@ public sealed class ToastManager : Component
     // aside where a control stands at one end of it; none when every place covers one.
     private Vector2? ClearBand(Node popup, Vector3 rest, float h)
     {
-        float w = ToastList[0].image?.node.Width ?? ToastList[0].node.Width;
+        float w = Drawn(ToastList[0]).W;
         float centre = m_parent!.LocalToCanvasPoint(Vector2.Zero).X;
         float left = -World.CanvasSize.X / 2 + ScreenEdgeGap, right = World.CanvasSize.X / 2 - ScreenEdgeGap;
         var controls = Controls(popup, rest).ToList();
@@ -248,6 +255,27 @@ public sealed class ToastManager : Component
             var r = n.LocalRect;
             var a = AtRest(popup.CanvasToLocal(n.LocalToCanvasPoint(new Vector2(r.X, r.Y))));
             var b = AtRest(popup.CanvasToLocal(n.LocalToCanvasPoint(new Vector2(r.X + r.Width, r.Y + r.Height))));
+            yield return (Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Max(a.X, b.X), Math.Max(a.Y, b.Y));
+        }
+    }
+
+    // A toast's size on the canvas: a larger text size grows it (its pop-in's own scale aside).
+    private static (float W, float H) Drawn(Toast t)
+    {
+        var n = t.image?.node ?? t.node;
+        float k = AnchorScale(n);
+        return (n.Width * k, n.Height * k);
+    }
+
+    // The canvas rectangles of the popup's visible controls where they are this frame.
+    private static IEnumerable<(float MinX, float MinY, float MaxX, float MaxY)> Standing(Node popup)
+    {
+        foreach (var c in popup.GetComponentsInChildren<IFocusable>())
+        {
+            if (c is not Component { node: var n } || !n.ActiveInHierarchy || Clipped(n)) continue;
+            var r = n.LocalRect;
+            var a = n.LocalToCanvasPoint(new Vector2(r.X, r.Y));
+            var b = n.LocalToCanvasPoint(new Vector2(r.X + r.Width, r.Y + r.Height));
             yield return (Math.Min(a.X, b.X), Math.Min(a.Y, b.Y), Math.Max(a.X, b.X), Math.Max(a.Y, b.Y));
         }
     }
@@ -345,7 +373,8 @@ public sealed class Toast : Component
         image.DoFade(0, 0.15f).SetUpdate(true).OnComplete(_done);
     }
 
-    internal bool Hurried => m_hurried;
+    /// <summary>Fading out early: it has given way and is leaving.</summary>
+    public bool Hurried => m_hurried;
 
     /// <summary>On its way to a new place (it slides clear of a popup that opened or came to rest).</summary>
     public bool Moving => m_move is { IsActive: true };

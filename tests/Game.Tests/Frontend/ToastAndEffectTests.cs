@@ -66,11 +66,13 @@ public class ToastAndEffectTests
         return false;
     }
 
-    public static TheoryData<string, int> Dialogs() => new()
+    public static TheoryData<string, int, float> Dialogs() => new()
     {
-        { "pause", 1 }, { "pause", 3 }, { "confirm", 3 }, { "settings", 3 }, { "pass", 2 },
+        { "pause", 1, 1 }, { "pause", 3, 1 }, { "confirm", 3, 1 }, { "settings", 3, 1 }, { "pass", 2, 1 },
         // Slides up from below the screen: laid out where it comes to rest, not where it starts.
-        { "achievements", 1 }, { "achievements", 3 },
+        { "achievements", 1, 1 }, { "achievements", 3, 1 },
+        // A larger text size grows the dialogs and the toasts' own layer with them.
+        { "pause", 2, 1.5f }, { "confirm", 2, 2 }, { "pass", 2, 2 },
     };
 
     private static void Open(string dialog)
@@ -88,9 +90,11 @@ public class ToastAndEffectTests
 
     [Theory]
     [MemberData(nameof(Dialogs))]
-    public void Toasts_over_a_dialog_keep_clear_of_its_buttons_whether_they_came_before_or_after_it(string dialog, int toasts)
+    public void Toasts_over_a_dialog_keep_clear_of_its_buttons_whether_they_came_before_or_after_it(string dialog, int toasts, float scale)
     {
         using var host = FrontHost.Boot();
+        Text.InterfaceScale = scale;
+        host.Frames(2);
         for (int i = 0; i < toasts; i++) { ToastManager.Show("before " + i); host.Frames(3); }
         Open(dialog);
         host.Run(0.5f);

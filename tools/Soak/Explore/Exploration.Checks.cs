@@ -229,8 +229,9 @@ public sealed partial class Exploration
             foreach (var obj in _toastsBeforeTop)
             {
                 if (obj is not Component { IsDestroyed: false } toast || !toast.node.ActiveInHierarchy) continue;
-                // One sliding clear is on its way; where it comes to rest is checked after the next input.
-                if (toast is Toast { Moving: true }) continue;
+                // One sliding clear is on its way (where it comes to rest is checked after the next input),
+                // and one that gave way is fading out.
+                if (toast is Toast { Moving: true } or Toast { Hurried: true }) continue;
                 var tr = Rect(toast.node);
                 // Edges that meet are not a toast lying over a button: a pixel of overlap is.
                 var inner = (tr.Min + Vector2.One, tr.Max - Vector2.One);
