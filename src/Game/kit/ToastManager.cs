@@ -235,7 +235,8 @@ public sealed class ToastManager : Component
                 from = Math.Max(from, gap.Item2);
             }
             if (best is float bx) return new Vector2(bx, y);
-            y = hit.Min(c => c.MinY) - ControlGap - h / 2;
+            // At least a pixel lower each time, however thin the toast.
+            y = MathF.Min(y - 1, hit.Min(c => c.MinY) - ControlGap - h / 2);
         }
         return null;
     }
@@ -260,10 +261,11 @@ public sealed class ToastManager : Component
     }
 
     // A toast's size on the canvas: a larger text size grows it (its pop-in's own scale aside).
-    private static (float W, float H) Drawn(Toast t)
+    // Its layer's scale and its own layout scale, not a pop-in's or a fade's passing scale.
+    private (float W, float H) Drawn(Toast t)
     {
         var n = t.image?.node ?? t.node;
-        float k = AnchorScale(n);
+        float k = (m_parent != null ? AnchorScale(m_parent) : 1) * n.LayoutScale;
         return (n.Width * k, n.Height * k);
     }
 
